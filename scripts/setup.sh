@@ -1,0 +1,61 @@
+# Shared set-up of ./run and ./test: installs only what is missing. Sourced, not run.
+# Safe to call again and again; every step checks before it installs.
+
+VELMORA_ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
+VELMORA_DEPS="$VELMORA_ROOT/.deps"
+VELMORA_FONT_PACKAGES=(raleway@0.4.2 pacifico@0.4.1 open-sans@0.4.2 lobster@0.4.1 noto-serif@0.4.2 caveat@0.4.2)
+
+_as_root() {
+    if [ "$(id -u)" -eq 0 ]; then "$@"; else sudo "$@"; fi
+}
+
+_apt_updated=0
+_apt_install() {
+    local missing=()
+    local pkg
+    for pkg in "$@"; do
+        dpkg-query -W -f='${Status}' "$pkg" 2>/dev/null | grep -q "install ok installed" || missing+=("$pkg")
+    done
+    [ ${#missing[@]} -eq 0 ] && return 0
+    echo "Installing: ${missing[*]}" >&2
+    if [ $_apt_updated -eq 0 ]; then
+        _as_root env DEBIAN_FRONTEND=noninteractive apt-get update -qq >&2
+        _apt_updated=1
+    fi
+    _as_root env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${missing[@]}" >&2
+}
+
+_install_fonts() {
+    local stamp="$VELMORA_DEPS/fonts/.installed-v1"
+    [ -f "$stamp" ] && return 0
+    command -v npm >/dev/null 2>&1 || _apt_install nodejs npm
+    local work="$VELMORA_DEPS/npm"
+    mkdir -p "$work" "$VELMORA_DEPS/fonts"
+    local specs=()
+    local name
+    for name in "${VELMORA_FONT_PACKAGES[@]}"; do specs+=("@expo-google-fonts/$name"); done
+    echo "Installing fonts: ${VELMORA_FONT_PACKAGES[*]}" >&2
+    (cd "$work" && npm install --no-save --no-audit --no-fund --loglevel=error --prefix . "${specs[@]}" >&2) || return 1
+    # Keep the four faces the text layer uses: regular, bold, italic and bold italic.
+    find "$work/node_modules/@expo-google-fonts" -name '*.ttf' \
+        \( -name '*_400Regular.ttf' -o -name '*_700Bold.ttf' -o -name '*_400Regular_Italic.ttf' -o -name '*_700Bold_Italic.ttf' \) \
+        -exec cp {} "$VELMORA_DEPS/fonts/" \; || return 1
+    touch "$stamp"
+}
+
+# Everything a build and a run need: the window under a virtual display, GL, fonts.
+velmora_setup() {
+    command -v dotnet >/dev/null 2>&1 || { echo "The .NET SDK (dotnet) is needed on PATH." >&2; return 1; }
+    _apt_install xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fontconfig fonts-dejavu-core
+    _install_fonts || { echo "Could not install the text faces." >&2; return 1; }
+    export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
+}
+
+# Runs a command on the real display when there is one, else under a virtual one.
+velmora_with_display() {
+    if [ -n "${DISPLAY:-}" ] || [ -n "${WAYLAND_DISPLAY:-}" ]; then
+        "$@"
+    else
+        xvfb-run -a -s "-screen 0 2560x2560x24" "$@"
+    fi
+}
