@@ -1,4 +1,5 @@
 using SkiaSharp;
+using Velmora.Engine.Device;
 
 namespace Velmora.Engine.Pictures;
 
@@ -48,7 +49,7 @@ internal static class PictureCodec
         // The size is checked from the header alone so a file that claims a huge size never reaches the allocator.
         if ((long)width * height > maxPixels)
         {
-            error = "The picture is " + width + "x" + height + ", more than the " + maxPixels + " pixels allowed.";
+            error = "The picture is " + Log.Num(width) + "x" + Log.Num(height) + ", more than the " + Log.Num(maxPixels) + " pixels allowed.";
             return false;
         }
         var pixels = new byte[width * height * 4];
@@ -95,7 +96,8 @@ internal static class PictureCodec
         fixed (byte* p = source.Pixels)
         {
             using var pixmap = new SKPixmap(sourceInfo, (IntPtr)p, source.Width * 4);
-            if (!pixmap.ReadPixels(from.PeekPixels()))
+            using var fromPixels = from.PeekPixels();
+            if (!pixmap.ReadPixels(fromPixels))
             {
                 throw new InvalidOperationException("The picture could not be prepared for resizing.");
             }
