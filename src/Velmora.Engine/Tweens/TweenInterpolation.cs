@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine.Rendering;
 
 namespace Velmora.Engine.Tweens;
 
@@ -23,6 +24,10 @@ public static class TweenInterpolation
 
     /// <summary>Blends two 4D vectors (colours as red, green, blue, alpha).</summary>
     public static Vector4 Vector4(Vector4 from, Vector4 to, float t) => from + ((to - from) * t);
+
+    /// <summary>Blends two colours channel by channel, alpha included.</summary>
+    public static Color Color(Color from, Color to, float t) =>
+        new(Float(from.R, to.R, t), Float(from.G, to.G, t), Float(from.B, to.B, t), Float(from.A, to.A, t));
 
     /// <summary>Blends Euler angles in degrees, each axis along the shorter way round.</summary>
     public static Vector3 EulerShortest(Vector3 from, Vector3 to, float t) =>

@@ -1,20 +1,42 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Velmora.Engine.Device;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Runtime;
 
 namespace Velmora.Engine.Tweens;
 
 /// <summary>
-/// Makes tweens and advances them once per frame. The frame loop calls <see cref="Update"/> on
-/// <see cref="Default"/> after the late update; tests make their own managers and drive them directly.
-/// Main thread only.
+/// Makes tweens and advances them once per frame. Each engine loop has its own manager, advanced in the
+/// loop's <see cref="FramePhase.AfterLateUpdate"/> phase on the same clock as the step routines; tests may
+/// also make free-standing managers and drive <see cref="Update"/> directly. Main thread only.
 /// </summary>
 public sealed class TweenManager
 {
+    private static readonly ConditionalWeakTable<EngineLoop, TweenManager> LoopManagers = [];
+    private static readonly TweenManager FreeStanding = new();
+
     private readonly List<Tween> active = [];
+    private Action<Exception>? reportError;
     private Tween[] buffer = [];
 
-    /// <summary>The manager of the app, advanced by the frame loop.</summary>
-    public static TweenManager Default { get; } = new();
+    /// <summary>
+    /// The manager of this thread's engine loop, made and hooked into its frame on first use; where no loop
+    /// runs, one free-standing manager that only advances when its <see cref="Update"/> is called.
+    /// </summary>
+    public static TweenManager Default => EngineLoop.CurrentOrNull is { } loop ? For(loop) : FreeStanding;
+
+    /// <summary>The manager of <paramref name="loop"/>, advanced after every late update of that loop.</summary>
+    public static TweenManager For(EngineLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        return LoopManagers.GetValue(loop, static l =>
+        {
+            var manager = new TweenManager { reportError = e => l.ReportError(null, "a tween", e) };
+            l.AddPhase(FramePhase.AfterLateUpdate, () => manager.Update(l.FrameTime.DeltaTime, l.FrameTime.UnscaledDeltaTime));
+            return manager;
+        });
+    }
 
     /// <summary>Number of tweens playing (not counting those inside sequences).</summary>
     public int ActiveCount => active.Count;
@@ -46,8 +68,15 @@ public sealed class TweenManager
             catch (Exception exception)
             {
                 // One faulty callback must not stop every other animation of the app.
-                Log.Error("Tween stopped after an error: " + exception);
                 tween.Kill();
+                if (reportError is null)
+                {
+                    Log.Error("Exception in a tween: " + exception);
+                }
+                else
+                {
+                    reportError(exception);
+                }
             }
             if (!tween.IsActive)
             {
@@ -101,6 +130,10 @@ public sealed class TweenManager
     /// <summary>A tween of a 4D vector, such as a colour as red, green, blue, alpha.</summary>
     public Tweener<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 endValue, float duration) =>
         To(getter, setter, endValue, duration, TweenInterpolation.Vector4);
+
+    /// <summary>A tween of a colour, channel by channel.</summary>
+    public Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
+        To(getter, setter, endValue, duration, TweenInterpolation.Color);
 
     /// <summary>A tween of any value, blended by <paramref name="interpolate"/> (start, end, eased fraction).</summary>
     public Tweener<T> To<T>(Func<T> getter, Action<T> setter, T endValue, float duration, Func<T, T, float, T> interpolate)
