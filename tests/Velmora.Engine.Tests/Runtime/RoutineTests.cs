@@ -272,7 +272,7 @@ public class RoutineTests
     public void Starting_on_an_inactive_object_logs_and_does_nothing()
     {
         using var host = new HeadlessHost();
-        using var capture = new Device.LogCapture();
+        using var capture = new Velmora.Engine.Device.LogCapture();
         var owner = NewOwner("Sleeping");
         owner.SceneObject.SetActive(false);
         var routine = owner.Run(Steps(null));
