@@ -54,7 +54,7 @@ public class LifeEventTests
     public void A_failing_update_is_reported_and_the_others_still_run()
     {
         using var host = new HeadlessHost { ThrowOnError = false };
-        using var capture = new Device.LogCapture();
+        using var capture = new Velmora.Engine.Device.LogCapture();
         var log = new List<string>();
         new SceneObject("Bad").AddComponent<ActionComponent>().OnUpdate = () => throw new InvalidOperationException("boom");
         new SceneObject("Good").AddComponent<EventRecorder>(c => c.Log = log);
