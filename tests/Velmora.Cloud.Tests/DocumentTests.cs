@@ -137,6 +137,21 @@ public class DocumentTests
     }
 
     [Fact]
+    public async Task Changing_a_map_that_was_read_changes_neither_the_snapshot_nor_the_store()
+    {
+        using var folder = new TempFolder();
+        using var backend = TestBackend.Open(folder.Path);
+        SeedCategories(backend);
+        var found = (await backend.DocumentDatabase.Collection("categories").WhereEqualTo("parent_category_id", 7).GetSnapshotAsync()).Documents.Single();
+
+        found.ToDictionary()!["sort_menu"] = 99;
+
+        Assert.Equal(1L, found.ToDictionary()!["sort_menu"]);
+        Assert.True(found.TryGetValue("sort_menu", out var sort) && sort is 1L);
+        Assert.Equal(1L, backend.Admin.GetDocument("categories", "c15")!["sort_menu"]);
+    }
+
+    [Fact]
     public void An_in_filter_counts_repeated_values_once()
     {
         using var folder = new TempFolder();
