@@ -62,26 +62,7 @@ public abstract class Collider2D : Component
     public bool Overlaps(Collider2D other)
     {
         ArgumentNullException.ThrowIfNull(other);
-        var a = GetWorldShape();
-        var b = other.GetWorldShape();
-        if (!a.BoundsOverlap(b))
-        {
-            return false;
-        }
-        if (a.IsCircle && b.IsCircle)
-        {
-            var reach = a.Radius + b.Radius;
-            return Vector2.DistanceSquared(a.Center, b.Center) <= reach * reach;
-        }
-        if (a.IsCircle)
-        {
-            return Geometry2D.CircleOverlapsPaths(a.Center, a.Radius, b.Paths!);
-        }
-        if (b.IsCircle)
-        {
-            return Geometry2D.CircleOverlapsPaths(b.Center, b.Radius, a.Paths!);
-        }
-        return Geometry2D.PathsOverlap(a.Paths!, b.Paths!);
+        return ShapesOverlap(GetWorldShape(), other.GetWorldShape());
     }
 
     /// <summary>
@@ -155,6 +136,28 @@ public abstract class Collider2D : Component
     {
         world?.Remove(this);
         world = null;
+    }
+
+    internal static bool ShapesOverlap(WorldShape2D a, WorldShape2D b)
+    {
+        if (!a.BoundsOverlap(b))
+        {
+            return false;
+        }
+        if (a.IsCircle && b.IsCircle)
+        {
+            var reach = a.Radius + b.Radius;
+            return Vector2.DistanceSquared(a.Center, b.Center) <= reach * reach;
+        }
+        if (a.IsCircle)
+        {
+            return Geometry2D.CircleOverlapsPaths(a.Center, a.Radius, b.Paths!);
+        }
+        if (b.IsCircle)
+        {
+            return Geometry2D.CircleOverlapsPaths(b.Center, b.Radius, a.Paths!);
+        }
+        return Geometry2D.PathsOverlap(a.Paths!, b.Paths!);
     }
 
     internal void RaiseTriggerEntered(Collider2D other) => TriggerEntered?.Invoke(other);

@@ -86,7 +86,8 @@ public sealed class PhysicsWorld2D
     {
         ArgumentNullException.ThrowIfNull(collider);
         ArgumentOutOfRangeException.ThrowIfNegative(capacity);
-        var found = Sorted(colliders.Where(c => !ReferenceEquals(c, collider) && Considered(c, filter) && collider.Overlaps(c)));
+        var shape = collider.GetWorldShape();
+        var found = Sorted(colliders.Where(c => !ReferenceEquals(c, collider) && Considered(c, filter) && Collider2D.ShapesOverlap(shape, c.GetWorldShape())));
         if (found.Count > capacity)
         {
             found.RemoveRange(capacity, found.Count - capacity);
@@ -128,13 +129,24 @@ public sealed class PhysicsWorld2D
     public void Step()
     {
         var now = new HashSet<(Collider2D A, Collider2D B)>();
+        var shapes = new Dictionary<Collider2D, WorldShape2D>();
+        WorldShape2D ShapeOf(Collider2D c)
+        {
+            if (!shapes.TryGetValue(c, out var shape))
+            {
+                shape = c.GetWorldShape();
+                shapes[c] = shape;
+            }
+            return shape;
+        }
         for (var i = 0; i < colliders.Count; i++)
         {
             for (var j = i + 1; j < colliders.Count; j++)
             {
                 var a = colliders[i];
                 var b = colliders[j];
-                if ((a.IsTrigger || b.IsTrigger) && (a.WantsTriggerEvents || b.WantsTriggerEvents) && LayersMeet(a, b) && a.Overlaps(b))
+                if ((a.IsTrigger || b.IsTrigger) && (a.WantsTriggerEvents || b.WantsTriggerEvents) && LayersMeet(a, b)
+                    && Collider2D.ShapesOverlap(ShapeOf(a), ShapeOf(b)))
                 {
                     now.Add(Pair(a, b));
                 }

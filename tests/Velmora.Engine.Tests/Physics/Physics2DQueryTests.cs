@@ -47,6 +47,10 @@ public sealed class Physics2DQueryTests : IDisposable
 
         disabled.Enabled = true;
         Assert.Contains(disabled, World.OverlapPointAll(Vector2.Zero));
+
+        EngineObject.Destroy(disabled);
+        host.Step();
+        Assert.DoesNotContain(disabled, World.OverlapPointAll(Vector2.Zero));
     }
 
     [Theory]
