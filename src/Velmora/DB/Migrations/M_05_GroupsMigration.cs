@@ -1,0 +1,24 @@
+using Microsoft.Data.Sqlite;
+
+namespace Velmora.DB.Migrations;
+
+public sealed class M_05_GroupsMigration : Migration
+{
+    public M_05_GroupsMigration(SqliteConnection db)
+        : base(db)
+    {
+    }
+
+    public override void Up() => SchemaGuard.Run(() =>
+    {
+        db.Exec("CREATE TABLE IF NOT EXISTS groups (id INTEGER PRIMARY KEY AUTOINCREMENT, parent_group_id INTEGER, title TEXT, created_at DATETIME DEFAULT CURRENT_TIMESTAMP, updated_at DATETIME DEFAULT CURRENT_TIMESTAMP);");
+    });
+
+    public override void Down()
+    {
+    }
+
+    public override void Seed()
+    {
+    }
+}

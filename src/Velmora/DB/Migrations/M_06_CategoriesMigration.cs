@@ -1,0 +1,24 @@
+using Microsoft.Data.Sqlite;
+
+namespace Velmora.DB.Migrations;
+
+public sealed class M_06_CategoriesMigration : Migration
+{
+    public M_06_CategoriesMigration(SqliteConnection db)
+        : base(db)
+    {
+    }
+
+    public override void Up() => SchemaGuard.Run(() =>
+    {
+        db.Exec("CREATE TABLE IF NOT EXISTS categories (id INTEGER PRIMARY KEY AUTOINCREMENT, title TEXT, created_at DATETIME DEFAULT CURRENT_TIMESTAMP, updated_at DATETIME DEFAULT CURRENT_TIMESTAMP);");
+    });
+
+    public override void Down()
+    {
+    }
+
+    public override void Seed()
+    {
+    }
+}
