@@ -20,5 +20,8 @@ public sealed class M_04_LanguagesMigration : Migration
 
     public override void Seed()
     {
+        var now = MigrationSql.Now();
+        db.Exec("INSERT INTO languages (id, language, code, created_at, updated_at) VALUES (1, 'Spanish', 'es', $1, $1)", now);
+        db.Exec("INSERT INTO languages (id, language, code, created_at, updated_at) VALUES (2, 'English', 'en', $1, $1)", now);
     }
 }

@@ -18,7 +18,16 @@ public sealed class M_05_GroupsMigration : Migration
     {
     }
 
+    private List<SeedRecord>? groupsJson;
+
     public override void Seed()
     {
+        groupsJson = SeedFile.Read(SeedFile.PATH_GROUPS_JSON);
+        foreach (var record in groupsJson)
+        {
+            CatalogueRows.InsertGroup(db, record.id, record.name[0], record.group_id, 0, 0);
+            CatalogueRows.InsertTitles(db, "groups", record.id, record.name[0], record.name[1]);
+        }
+        groupsJson = null;
     }
 }

@@ -20,5 +20,11 @@ public sealed class M_06_CategoriesMigration : Migration
 
     public override void Seed()
     {
+        string[] titles = ["Products", "Models", "Backgrounds", "Garlands"];
+        var now = MigrationSql.Now();
+        for (var i = 0; i < titles.Length; i++)
+        {
+            db.Exec("INSERT INTO categories (id, title, created_at, updated_at) VALUES ($1, $2, $3, $3)", i + 1, titles[i], now);
+        }
     }
 }

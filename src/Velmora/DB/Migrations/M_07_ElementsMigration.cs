@@ -18,7 +18,40 @@ public sealed class M_07_ElementsMigration : Migration
     {
     }
 
+    private List<SeedRecord>? productJson;
+    private List<SeedRecord>? groupJson;
+    private List<SeedRecord>? modelJson;
+    private List<SeedRecord>? backgroundJson;
+
     public override void Seed()
     {
+        productJson = SeedFile.Read(SeedFile.PATH_PRODUCTS_JSON);
+        groupJson = SeedFile.Read(SeedFile.PATH_GROUPS_JSON);
+        foreach (var record in productJson)
+        {
+            // A curtain hangs in folds, so its touch area follows its outline.
+            var type = CatalogueRows.ContainsWord(record.name[0], "cortina") ? 1 : 2;
+            InsertElement(record, 1, type);
+        }
+
+        modelJson = SeedFile.Read(SeedFile.PATH_MODELS_JSON);
+        foreach (var record in modelJson)
+        {
+            InsertElement(record, 2, 3);
+        }
+
+        backgroundJson = SeedFile.Read(SeedFile.PATH_BACKGROUNDS_JSON);
+        foreach (var record in backgroundJson)
+        {
+            InsertElement(record, 3, 0);
+        }
+        productJson = groupJson = modelJson = backgroundJson = null;
+    }
+
+    private void InsertElement(SeedRecord record, int categoryId, int type)
+    {
+        var groupId = SeedFile.FirstIdByOldId(groupJson!, record.group_id);
+        CatalogueRows.InsertElement(db, record.id, record.name[0], groupId, categoryId, type);
+        CatalogueRows.InsertTitles(db, "elements", record.id, record.name[0], record.name[1]);
     }
 }

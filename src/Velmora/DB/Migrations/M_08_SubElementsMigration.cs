@@ -18,7 +18,30 @@ public sealed class M_08_SubElementsMigration : Migration
     {
     }
 
+    private List<SeedRecord>? productJson;
+    private List<SeedRecord>? groupJson;
+
     public override void Seed()
     {
+        productJson = SeedFile.Read(SeedFile.PATH_PRODUCTS_JSON);
+        groupJson = SeedFile.Read(SeedFile.PATH_GROUPS_JSON);
+        var garlands = SeedFile.Read(SeedFile.PATH_GARLANDS_JSON);
+        foreach (var garland in garlands)
+        {
+            var groupId = SeedFile.FirstIdByOldId(groupJson, garland.group_id);
+            CatalogueRows.InsertElement(db, garland.id, garland.name[0], groupId, 4, 2);
+            CatalogueRows.InsertTitles(db, "elements", garland.id, garland.name[0], garland.name[1]);
+
+            var orderIndex = 0;
+            foreach (var balloonId in garland.garlandProducts)
+            {
+                foreach (var product in productJson.Where(p => p.id == balloonId))
+                {
+                    CatalogueRows.InsertSubElement(db, garland.id, product.id, orderIndex);
+                    orderIndex++;
+                }
+            }
+        }
+        productJson = groupJson = null;
     }
 }

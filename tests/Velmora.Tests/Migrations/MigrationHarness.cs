@@ -1,0 +1,132 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Velmora.DB;
+using Velmora.DB.Migrations;
+
+namespace Velmora.Tests.Migrations;
+
+/// <summary>
+/// A database file of its own in a fresh temporary folder, with the migration list run over it
+/// the way a launch does: every schema step first (each recorded at once), then the data steps.
+/// </summary>
+internal sealed class MigrationHarness : IDisposable
+{
+    public string Folder { get; }
+    public SqliteConnection Db { get; }
+
+    public MigrationHarness()
+    {
+        Folder = Path.Combine(Path.GetTempPath(), "velmora-mig-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        Db = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(Folder, "velmora.db"),
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        }.ToString());
+        Db.Open();
+        Exec("PRAGMA foreign_keys = ON;");
+    }
+
+    public static string NameAt(int place) => MigrationRegistry.All[place - 1](null!).GetType().Name;
+
+    /// <summary>Runs every schema step, then the data steps of the places the filter keeps.</summary>
+    public void Run(Func<int, bool> seedPlaces)
+    {
+        var migrations = MigrationRegistry.All.Select(f => f(Db)).ToList();
+        for (var i = 0; i < migrations.Count; i++)
+        {
+            migrations[i].Up();
+            Exec("INSERT INTO migration_records (migration, batch, created_at, updated_at) VALUES ($1, 1, datetime('now'), datetime('now'))",
+                migrations[i].GetType().Name);
+        }
+        for (var i = 0; i < migrations.Count; i++)
+        {
+            if (seedPlaces(i + 1))
+            {
+                // As the runner does: each data step in a transaction of its own.
+                Exec("BEGIN");
+                try
+                {
+                    migrations[i].Seed();
+                    Exec("COMMIT");
+                }
+                catch
+                {
+                    Exec("ROLLBACK");
+                    throw;
+                }
+            }
+        }
+    }
+
+    /// <summary>The schema of every table and the first catalogue, with the data steps up to the given place.</summary>
+    public void RunSeedsThrough(int lastPlace) => Run(p => p <= lastPlace);
+
+    /// <summary>Every schema step and no data step: the tables a fixture fills by hand.</summary>
+    public void RunSchemaOnly() => Run(_ => false);
+
+    public Migration Create<T>() where T : Migration => (Migration)Activator.CreateInstance(typeof(T), Db)!;
+
+    public int Exec(string sql, params object?[] args)
+    {
+        using var cmd = Command(sql, args);
+        return cmd.ExecuteNonQuery();
+    }
+
+    public long Scalar(string sql, params object?[] args)
+    {
+        using var cmd = Command(sql, args);
+        return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    public object? Value(string sql, params object?[] args)
+    {
+        using var cmd = Command(sql, args);
+        var v = cmd.ExecuteScalar();
+        return v is DBNull ? null : v;
+    }
+
+    public List<object?[]> Rows(string sql, params object?[] args)
+    {
+        using var cmd = Command(sql, args);
+        using var r = cmd.ExecuteReader();
+        var rows = new List<object?[]>();
+        while (r.Read())
+        {
+            var row = new object?[r.FieldCount];
+            for (var i = 0; i < r.FieldCount; i++)
+            {
+                row[i] = r.IsDBNull(i) ? null : r.GetValue(i);
+            }
+            rows.Add(row);
+        }
+        return rows;
+    }
+
+    public List<long> Ints(string sql, params object?[] args) =>
+        Rows(sql, args).Select(r => Convert.ToInt64(r[0], CultureInfo.InvariantCulture)).ToList();
+
+    private SqliteCommand Command(string sql, object?[] args)
+    {
+        var cmd = Db.CreateCommand();
+        cmd.CommandText = sql;
+        for (var i = 0; i < args.Length; i++)
+        {
+            cmd.Parameters.AddWithValue("$" + (i + 1).ToString(CultureInfo.InvariantCulture), args[i] ?? DBNull.Value);
+        }
+        return cmd;
+    }
+
+    public void Dispose()
+    {
+        Db.Dispose();
+        try
+        {
+            Directory.Delete(Folder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
