@@ -34,29 +34,32 @@ internal sealed class MigrationHarness : IDisposable
     public void Run(Func<int, bool> seedPlaces)
     {
         var migrations = MigrationRegistry.All.Select(f => f(Db)).ToList();
-        for (var i = 0; i < migrations.Count; i++)
+        foreach (var migration in migrations)
         {
-            migrations[i].Up();
-            Exec("INSERT INTO migration_records (migration, batch, created_at, updated_at) VALUES ($1, 1, datetime('now'), datetime('now'))",
-                migrations[i].GetType().Name);
+            migration.Up();
         }
         for (var i = 0; i < migrations.Count; i++)
         {
-            if (seedPlaces(i + 1))
+            var migration = migrations[i];
+            // As the runner does: each data step and its record in one transaction, file actions after it.
+            Exec("BEGIN");
+            try
             {
-                // As the runner does: each data step in a transaction of its own.
-                Exec("BEGIN");
-                try
+                if (seedPlaces(i + 1))
                 {
-                    migrations[i].Seed();
-                    Exec("COMMIT");
+                    migration.Seed();
                 }
-                catch
-                {
-                    Exec("ROLLBACK");
-                    throw;
-                }
+                Exec("INSERT INTO migration_records (migration, batch, created_at, updated_at) VALUES ($1, 1, datetime('now'), datetime('now'))",
+                    migration.GetType().Name);
+                Exec("COMMIT");
             }
+            catch
+            {
+                Exec("ROLLBACK");
+                migration.DiscardAfterCommit();
+                throw;
+            }
+            migration.RunAfterCommit();
         }
     }
 

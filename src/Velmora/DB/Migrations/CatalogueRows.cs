@@ -69,8 +69,4 @@ internal static class CatalogueRows
             "INSERT INTO element_attributes (type, value, element_id, created_at, updated_at) VALUES ($1, $2, $3, $4, $4)",
             type, value, elementId, now);
     }
-
-    /// <summary>Ordinal, ignore-case containment: how a title's kind is told from a word in it.</summary>
-    public static bool ContainsWord(string? text, string word) =>
-        text is not null && text.Contains(word, StringComparison.OrdinalIgnoreCase);
 }

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Velmora.Helpers;
 
 namespace Velmora.DB.Migrations;
 
@@ -30,7 +31,7 @@ public sealed class M_07_ElementsMigration : Migration
         foreach (var record in productJson)
         {
             // A curtain hangs in folds, so its touch area follows its outline.
-            var type = CatalogueRows.ContainsWord(record.name[0], "cortina") ? 1 : 2;
+            var type = Tools.ContainsWord(record.name[0], "cortina") ? 1 : 2;
             InsertElement(record, 1, type);
         }
 

@@ -45,7 +45,7 @@ public sealed class M_11_AddAvailableToGroupsMigration : Migration
         }
 
         var ids = db.Query("SELECT id FROM groups ORDER BY sort_menu DESC", r => r.Int("id"));
-        Savepoint.Run(db, () =>
+        DbTransaction.Run(db, () =>
         {
             foreach (var id in ids)
             {

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Velmora.Helpers;
 
 namespace Velmora.DB.Migrations;
 
@@ -82,7 +83,7 @@ public sealed class M_12_AddSortMenuToElementsMigration : Migration
         var hidden = hiddenElements.ToHashSet();
         var n = sortedLatex.Length;
 
-        Savepoint.Run(db, () =>
+        DbTransaction.Run(db, () =>
         {
             var i = 0;
             foreach (var row in rows)
@@ -117,6 +118,6 @@ public sealed class M_12_AddSortMenuToElementsMigration : Migration
         {
             return 0;
         }
-        return CatalogueRows.ContainsWord(title, "cortina") ? 2 : 3;
+        return Tools.ContainsWord(title ?? "", "cortina") ? 2 : 3;
     }
 }

@@ -10,7 +10,7 @@ namespace Velmora.DB.Migrations;
 internal static class MigrationSql
 {
     /// <summary>The date-time text every row written here carries ("yyyy-MM-dd HH:mm:ss", local time).</summary>
-    public static string Now() => DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+    public static string Now() => DbClock.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
 
     public static SqliteCommand Command(this SqliteConnection db, string sql, params object?[] args)
     {
