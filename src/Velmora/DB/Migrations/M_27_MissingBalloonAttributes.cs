@@ -19,5 +19,7 @@ public sealed class M_27_MissingBalloonAttributes : Migration
 
     public override void Seed()
     {
+        CatalogueRows.InsertAttribute(db, 437, 1, "latex");
+        CatalogueRows.InsertAttribute(db, 437, 2, "729848");
     }
 }
