@@ -66,10 +66,47 @@ internal sealed class MigrationHarness : IDisposable
     /// <summary>The schema of every table and the first catalogue, with the data steps up to the given place.</summary>
     public void RunSeedsThrough(int lastPlace) => Run(p => p <= lastPlace);
 
-    /// <summary>Every schema step and no data step: the tables a fixture fills by hand.</summary>
-    public void RunSchemaOnly() => Run(_ => false);
+    /// <summary>Every schema step and only the two title languages: the tables a fixture fills by hand.</summary>
+    public void RunSchemaOnly() => Run(place => place == 3);
 
     public Migration Create<T>() where T : Migration => (Migration)Activator.CreateInstance(typeof(T), Db)!;
+
+    /// <summary>Runs one data step as the runner does: its file actions only after it returned.</summary>
+    public void Seed<T>() where T : Migration
+    {
+        var migration = Create<T>();
+        migration.Seed();
+        migration.RunAfterCommit();
+    }
+
+    // Fixture rows, written with only the columns a case needs.
+    public void Group(int id, int parent = 0, int available = 1, int sortMenu = 0, string? title = null) =>
+        Exec("INSERT INTO groups (id, parent_group_id, title, available, sort_menu) VALUES ($1, $2, $3, $4, $5)", id, parent, title ?? "Grupo " + id, available, sortMenu);
+
+    public void Category(int id) => Exec("INSERT OR IGNORE INTO categories (id, title) VALUES ($1, 'c')", id);
+
+    public void Element(int id, int? group, int category = 1, double scale = 1, int available = 1, int sortMenu = 0, string? image = null, int remoteId = 0)
+    {
+        Category(category);
+        Exec("INSERT INTO elements (id, title, group_id, category_id, type, rotation_angle, available, sort_menu, scale, remote_id, image_path) VALUES ($1, 'e', $2, $3, 2, 0, $4, $5, $6, $7, $8)",
+            id, group, category, available, sortMenu, scale, remoteId, image);
+    }
+
+    public void Project(int id, int type = 2, int visible = 1, int remoteId = 0) =>
+        Exec("INSERT INTO projects (id, remote_id, title, type, visible, collection_id) VALUES ($1, $2, 'p', $3, $4, 0)", id, remoteId, type, visible);
+
+    public long Placement(int project, int element, int order = 0, double scale = 0, double x = 0, double y = 0, int flipped = 0) =>
+        Insert("INSERT INTO project_elements (project_id, element_id, x, y, z, rotation_angle, order_index, scale, is_flipped) VALUES ($1, $2, $3, $4, 0, 0, $5, $6, $7)",
+            project, element, x, y, order, scale, flipped);
+
+    public long Attribute(int element, int type, string value) =>
+        Insert("INSERT INTO element_attributes (type, value, element_id) VALUES ($1, $2, $3)", type, value, element);
+
+    public long Insert(string sql, params object?[] args)
+    {
+        Exec(sql, args);
+        return Scalar("SELECT last_insert_rowid()");
+    }
 
     public int Exec(string sql, params object?[] args)
     {
