@@ -35,8 +35,14 @@ internal static class SeedFile
     public const string PATH_BACKGROUNDS_JSON = "backgrounds_translated.json";
     public const string PATH_GARLANDS_JSON = "garlands_translated.json";
 
-    /// <summary>The folder the seed files are read from; tests point it at their own seeds.</summary>
-    public static string? ResourceFolderOverride { get; set; }
+    private static readonly AsyncLocal<string?> FolderOverride = new();
+
+    /// <summary>The folder the seed files are read from in the calling flow; tests point it at their own seeds.</summary>
+    public static string? ResourceFolderOverride
+    {
+        get => FolderOverride.Value;
+        set => FolderOverride.Value = value;
+    }
 
     public static string ResourceFolder => ResourceFolderOverride ?? Path.Combine(AppFolders.InstallPath, "Resources");
 
