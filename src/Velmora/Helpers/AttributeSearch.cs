@@ -58,7 +58,7 @@ internal static class AttributeSearch
             }
             var imagePath = candidate.image_path;
             // The continuation comes back to the caller's context, so the next query runs on the main thread again.
-            if (await Task.Run(() => files.UserFileExists(Tools.FOLDER_NAME, imagePath)))
+            if (await System.Threading.Tasks.Task.Run(() => files.UserFileExists(Tools.FOLDER_NAME, imagePath)))
             {
                 return candidate;
             }
