@@ -97,7 +97,7 @@ internal sealed class EmbeddedDocumentDatabase(
                 {
                     deviceCopy[(query.CollectionName, id)] = bytesById[id];
                 }
-                documents.Add(new DocumentSnapshot(collection.Document(id), fields, fromDeviceCopy: offline));
+                documents.Add(new DocumentSnapshot(collection.Document(id), bytesById[id], fields, fromDeviceCopy: offline));
             }
         }
         return new QuerySnapshot(documents, offline);
@@ -186,7 +186,7 @@ internal sealed class EmbeddedDocumentDatabase(
     }
 
     private static DocumentSnapshot Snapshot(DocumentReference document, byte[]? stored, bool fromDeviceCopy) =>
-        new(document, stored is null ? null : DocumentCodec.Decode(stored), fromDeviceCopy);
+        new(document, stored, null, fromDeviceCopy);
 
     private static DocumentDatabaseException Denied(string reason) =>
         new(DocumentErrorCode.PermissionDenied, DocumentDatabaseException.PermissionMessage + " (" + reason + ")");

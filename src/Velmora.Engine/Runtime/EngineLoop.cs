@@ -26,6 +26,7 @@ public sealed class EngineLoop : IDisposable
     private readonly SynchronizationContext? previousContext;
     private readonly Dictionary<Type, object> singletons = [];
     private int phaseOrderCounter;
+    private bool firstSceneLoaded;
     private bool disposed;
 
     /// <summary>Creates an engine on the calling thread, which becomes its main thread.</summary>
@@ -166,6 +167,9 @@ public sealed class EngineLoop : IDisposable
         Activate(definition);
     }
 
+    /// <summary>Raised once, just before the first scene is built (start-up stopwatches hook in here).</summary>
+    public event Action? BeforeFirstSceneLoad;
+
     /// <summary>Starts an asynchronous load of a registered scene; it replaces the active scene when done.</summary>
     public SceneLoadOperation LoadSceneAsync(int buildIndex, int? loadFrames = null)
     {
@@ -203,7 +207,6 @@ public sealed class EngineLoop : IDisposable
             MainThread.Drain();
             Delayed.Run();
             Routines.StepFrame();
-            RunStarts();
             lateUpdates.Run(this);
             RunPhase(FramePhase.AfterLateUpdate);
             RunPhase(FramePhase.UiLayout);
@@ -383,7 +386,7 @@ public sealed class EngineLoop : IDisposable
 
     private void RunStarts()
     {
-        // Start may add more components; they start in this same pass.
+        // Start may add more components; they start in this same pass, before any Update.
         for (var i = 0; i < startQueue.Count; i++)
         {
             var c = startQueue[i];
@@ -495,6 +498,18 @@ public sealed class EngineLoop : IDisposable
 
     private void Activate(SceneDefinition definition)
     {
+        if (!firstSceneLoaded)
+        {
+            firstSceneLoaded = true;
+            try
+            {
+                BeforeFirstSceneLoad?.Invoke();
+            }
+            catch (Exception e)
+            {
+                ReportError(null, "a before-first-scene hook", e);
+            }
+        }
         var old = ActiveScene;
         UnloadScene(old);
         var scene = new Scene(definition.BuildIndex, definition.Name);
@@ -620,6 +635,7 @@ public sealed class EngineLoop : IDisposable
             c.IsAlive = false;
             updates.Remove(c);
             lateUpdates.Remove(c);
+            c.CancelDestroyToken();
         }
         obj.IsAlive = false;
         obj.Transform.IsAlive = false;
@@ -644,6 +660,7 @@ public sealed class EngineLoop : IDisposable
         }
         c.IsAlive = false;
         c.SceneObject.ComponentList.Remove(c);
+        c.CancelDestroyToken();
     }
 
     // ---- Singletons ----
