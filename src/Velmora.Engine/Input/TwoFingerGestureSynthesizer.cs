@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Velmora.Engine.Runtime;
 
 namespace Velmora.Engine.Input;
@@ -33,6 +34,7 @@ public sealed class TwoFingerGestureSynthesizer
     public const float MinimumFingerDistance = 1f;
 
     private static readonly Key[] ModifierKeys = [Key.LeftControl, Key.RightControl];
+    private static readonly ConditionalWeakTable<EngineLoop, TwoFingerGestureSynthesizer> Synthesizers = [];
 
     private GestureKind kind;
     private Vector2 pivot;
@@ -41,6 +43,7 @@ public sealed class TwoFingerGestureSynthesizer
     private float restSeconds;
     private Vector2 first;
     private Vector2 second;
+    private bool endedThisFrame;
 
     /// <summary>What gesture is being made up.</summary>
     public enum GestureKind
@@ -53,8 +56,8 @@ public sealed class TwoFingerGestureSynthesizer
     /// <summary>The gesture being made up now.</summary>
     public GestureKind Current => kind;
 
-    /// <summary>True while synthetic touches are being added.</summary>
-    public bool IsActive => kind != GestureKind.None;
+    /// <summary>True in every frame this adds synthetic touches to, the frame where they end included.</summary>
+    public bool IsActive => kind != GestureKind.None || endedThisFrame;
 
     /// <summary>
     /// The screen point (pixels, bottom-left origin) a modifier drag mirrors the pointer about, asked when the
@@ -62,15 +65,22 @@ public sealed class TwoFingerGestureSynthesizer
     /// </summary>
     public Func<Vector2>? PivotProvider { get; set; }
 
-    /// <summary>Adds a synthesizer to <paramref name="loop"/>'s input phase, so every frame's input gets its touches.</summary>
-    public static TwoFingerGestureSynthesizer AttachTo(EngineLoop loop)
+    /// <summary>
+    /// The synthesizer of <paramref name="loop"/>; the first call adds it to the loop's input phase (before the
+    /// input callbacks that run at order 0), so every later frame's input gets its touches.
+    /// </summary>
+    public static TwoFingerGestureSynthesizer For(EngineLoop loop)
     {
         ArgumentNullException.ThrowIfNull(loop);
-        var synthesizer = new TwoFingerGestureSynthesizer();
-        loop.AddPhase(
-            FramePhase.Input,
-            () => synthesizer.Apply(loop.Input, loop.FrameTime.UnscaledDeltaTime, new Vector2(loop.ScreenWidth, loop.ScreenHeight)));
-        return synthesizer;
+        return Synthesizers.GetValue(loop, static l =>
+        {
+            var synthesizer = new TwoFingerGestureSynthesizer();
+            l.AddPhase(
+                FramePhase.Input,
+                () => synthesizer.Apply(l.Input, l.FrameTime.UnscaledDeltaTime, new Vector2(l.ScreenWidth, l.ScreenHeight)),
+                order: -100);
+            return synthesizer;
+        });
     }
 
     /// <summary>Two finger positions <paramref name="fingerDistance"/> apart on a horizontal line through <paramref name="center"/>.</summary>
@@ -95,6 +105,7 @@ public sealed class TwoFingerGestureSynthesizer
     public void Apply(InputState input, float deltaSeconds, Vector2 screenSize)
     {
         ArgumentNullException.ThrowIfNull(input);
+        endedThisFrame = false;
         var modifier = ModifierKeys.Any(input.GetKey);
         var wheel = input.MouseScrollDelta.Y;
         switch (kind)
@@ -181,5 +192,6 @@ public sealed class TwoFingerGestureSynthesizer
         input.AddSyntheticTouch(FirstFingerId, first, Vector2.Zero, TouchPhase.Ended);
         input.AddSyntheticTouch(SecondFingerId, second, Vector2.Zero, TouchPhase.Ended);
         kind = GestureKind.None;
+        endedThisFrame = true;
     }
 }

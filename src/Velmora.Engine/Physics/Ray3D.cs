@@ -16,8 +16,10 @@ public readonly record struct Ray3D
         Direction = Vector3.Normalize(direction);
     }
 
+    /// <summary>Where the ray starts.</summary>
     public Vector3 Origin { get; }
 
+    /// <summary>The unit direction the ray goes in.</summary>
     public Vector3 Direction { get; }
 
     /// <summary>The point at <paramref name="distance"/> along the ray.</summary>

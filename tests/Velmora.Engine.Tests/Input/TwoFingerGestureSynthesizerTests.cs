@@ -11,7 +11,7 @@ public sealed class TwoFingerGestureSynthesizerTests : IDisposable
 
     public TwoFingerGestureSynthesizerTests()
     {
-        synthesizer = TwoFingerGestureSynthesizer.AttachTo(host.Loop);
+        synthesizer = TwoFingerGestureSynthesizer.For(host.Loop);
     }
 
     public void Dispose() => host.Dispose();
@@ -41,9 +41,11 @@ public sealed class TwoFingerGestureSynthesizerTests : IDisposable
         Assert.Equal([TouchPhase.Stationary, TouchPhase.Stationary], Touches.Select(t => t.Phase));
         host.Step(2);
         Assert.Equal([TouchPhase.Ended, TouchPhase.Ended], Touches.Select(t => t.Phase));
+        Assert.True(synthesizer.IsActive);
         host.Step();
         Assert.Empty(Touches);
         Assert.False(synthesizer.IsActive);
+        Assert.Same(synthesizer, TwoFingerGestureSynthesizer.For(host.Loop));
     }
 
     [Fact]
