@@ -16,6 +16,7 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibHostOptions options;
     private readonly RaylibWindow window;
     private bool captureThisFrame;
+    private bool everFocused;
     private bool captured;
     private bool disposed;
 
@@ -81,7 +82,14 @@ public sealed class RaylibHost : IDisposable
         {
             Loop.SetScreenSize(window.Width, window.Height);
         }
-        Loop.SetFocused(window.IsFocused);
+        // A virtual display without a window manager never gives the focus; losing a focus that was
+        // never had is no event.
+        var focused = window.IsFocused;
+        everFocused |= focused;
+        if (everFocused)
+        {
+            Loop.SetFocused(focused);
+        }
         Loop.SetPaused(window.IsMinimized);
     }
 

@@ -72,6 +72,9 @@ public sealed class EngineLoop : IDisposable
     /// <summary>This frame's input.</summary>
     public InputState Input { get; } = new();
 
+    /// <summary>The random source of <see cref="RandomRange"/>; tests set a seeded one.</summary>
+    public Random Random { get; set; } = new();
+
     /// <summary>Where input comes from (null: none).</summary>
     public IInputSource? InputSource { get; set; }
 
