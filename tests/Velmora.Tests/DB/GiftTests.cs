@@ -1,6 +1,6 @@
 using Velmora.DB;
-using Velmora.DB.Models;
-using TaskRow = Velmora.DB.Models.Task;
+using Velmora.DB.Models.Rewards;
+using TaskRow = Velmora.DB.Models.Rewards.Task;
 
 namespace Velmora.Tests.DB;
 

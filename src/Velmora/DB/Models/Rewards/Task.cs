@@ -1,4 +1,4 @@
-namespace Velmora.DB.Models;
+namespace Velmora.DB.Models.Rewards;
 
 /// <summary>A task the user can complete to earn a gift.</summary>
 [Table("tasks")]

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Velmora.DB.Models;
+namespace Velmora.DB.Models.Rewards;
 
 /// <summary>A gift box in one of four slots that opens after its task's waiting time.</summary>
 [Table("gifts")]

@@ -1,4 +1,4 @@
-namespace Velmora.DB.Models;
+namespace Velmora.DB.Models.Rewards;
 
 /// <summary>A reward that a gift contains; the catalogue elements whose recompense_id names it are its content.</summary>
 [Table("recompenses")]
