@@ -12,6 +12,7 @@ namespace Velmora.Bench;
 /// decodes nothing, so the ratio is the cost of the document layer (decoding, rules, device copy, tasks).
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
 public class CloudBench

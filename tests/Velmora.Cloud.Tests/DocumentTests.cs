@@ -66,6 +66,23 @@ public class DocumentTests
         Assert.Equal(["UID", "unlocked_collections_ids", "user_role", "user_name", "user_email", "seen_surveys"], fields.Keys);
     }
 
+    public sealed class Survey
+    {
+        public string? surveyKey = "onboarding_survey";
+        public string? selectedOption = "decorator";
+        public string? comment { get; set; } = "";
+    }
+
+    [Fact]
+    public void Records_are_written_as_maps_of_their_public_fields_and_properties()
+    {
+        var written = DocumentValues.NormalizeMap(new Dictionary<string, object?> { ["seen_surveys"] = new List<Survey> { new() } });
+
+        var entry = Assert.IsType<Dictionary<string, object?>>(Assert.Single((List<object?>)written["seen_surveys"]!));
+        Assert.Equal(new Dictionary<string, object?> { ["surveyKey"] = "onboarding_survey", ["selectedOption"] = "decorator", ["comment"] = "" }, entry);
+        Assert.Throws<ArgumentException>(() => DocumentValues.NormalizeMap(new Dictionary<string, object?> { [""] = 1 }));
+    }
+
     [Fact]
     public void Nested_maps_merge_and_other_values_replace()
     {

@@ -42,7 +42,8 @@ public class RuleTests
         var ana = await TestBackend.SignUp(backend, "ana@example.com");
         var creations = backend.DocumentDatabase.Collection("creations");
         var creation = await creations.AddAsync(new Dictionary<string, object?>());
-        await creation.SetAsync(Fields("title", "Ana's arch"));
+        await creation.SetAsync(new Dictionary<string, object?> { ["title"] = "Ana's arch", ["creator_user_id"] = "0" });
+        Assert.Equal(ana.UserId, backend.Admin.GetDocument("creations", creation.Id)!["creator_user_id"]);
         await TestBackend.SignUp(backend, "bea@example.com");
 
         var refused = Assert.IsType<DocumentDatabaseException>(await TestBackend.Failure(creation.SetAsync(Fields("title", "Bea's now"))));
@@ -64,11 +65,13 @@ public class RuleTests
         var admin = await TestBackend.SignUp(backend, "admin@example.com");
         TestBackend.MakeAdmin(backend, admin.UserId);
 
-        await creation.SetAsync(Fields("title", "Fixed by the admin"));
+        await creation.SetAsync(new Dictionary<string, object?> { ["title"] = "Fixed by the admin", ["creator_user_id"] = admin.UserId });
 
         Assert.True(backend.IsAdmin(admin.UserId));
         Assert.Equal(ana.UserId, backend.Admin.OwnerOf("creations", creation.Id));
-        Assert.Equal("Fixed by the admin", backend.Admin.GetDocument("creations", creation.Id)!["title"]);
+        var stored = backend.Admin.GetDocument("creations", creation.Id)!;
+        Assert.Equal("Fixed by the admin", stored["title"]);
+        Assert.Equal(ana.UserId, stored["creator_user_id"]);
     }
 
     [Fact]

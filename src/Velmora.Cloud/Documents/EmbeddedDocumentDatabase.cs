@@ -156,9 +156,15 @@ internal sealed class EmbeddedDocumentDatabase(
             {
                 fields = changes;
             }
+            // A creation keeps the user who created it; a new one is created by the signed-in user, and the
+            // creator it names is always that user, whoever writes it and whatever the client put there.
+            var owner = existing?.OwnerUid ?? uid;
+            if (collection == DocumentRules.CreationsCollection && fields.ContainsKey(DocumentRules.CreatorField))
+            {
+                fields[DocumentRules.CreatorField] = owner;
+            }
             written = DocumentCodec.Encode(fields);
-            // A creation keeps the user who created it; a new one is created by the signed-in user.
-            return (written, existing?.OwnerUid ?? uid);
+            return (written, owner);
         });
         lock (gate)
         {
