@@ -63,7 +63,7 @@ public class DatabaseBench
         var path = Path.Combine(folder, "fresh-" + Guid.NewGuid().ToString("N") + ".db");
         var manager = new DatabaseManager(Options());
         manager.connectWithDatabase(path);
-        manager.OnDestroy();
+        manager.CloseConnection();
         File.Delete(path);
     }
 
