@@ -40,7 +40,7 @@ public sealed class EmbeddedBackend : IDisposable
             new IdTokenSigner(SecretKeyFile.LoadOrCreate(Path.Combine(DataFolder, TokenKeyFileName)), EmbeddedAuthService.TokenIssuer, settings.Clock),
             google, Path.Combine(DataFolder, "outbox"), settings.TokenLifetime);
         Func<string?> signedIn = () => auth.CurrentUser?.UserId;
-        var documents = new EmbeddedDocumentDatabase(documentTable, Simulation, dispatcher, signedIn);
+        var documents = new EmbeddedDocumentDatabase(documentTable, new DeviceCopy(store), Simulation, dispatcher, signedIn);
         DocumentDatabase = documents;
         Storage = new EmbeddedCloudStorage(objectFiles, Simulation, dispatcher, signedIn, settings.DefaultBucket);
         TestBucket = settings.TestBucket;
