@@ -46,7 +46,7 @@ internal sealed class EmbeddedDocumentDatabase(
             candidates = query.CollectionName == AccountDocuments.Collection ? [] : deviceCopy.Collection(query.CollectionName);
             if (candidates.Count == 0)
             {
-                throw new DocumentDatabaseException(DocumentErrorCode.Unavailable, DocumentDatabaseException.OfflineWriteMessage);
+                throw new DocumentDatabaseException(DocumentErrorCode.Unavailable, DocumentDatabaseException.OfflineOperationMessage);
             }
         }
         else
@@ -149,7 +149,7 @@ internal sealed class EmbeddedDocumentDatabase(
     {
         if (simulation.Offline)
         {
-            throw new DocumentDatabaseException(DocumentErrorCode.Unavailable, DocumentDatabaseException.OfflineWriteMessage);
+            throw new DocumentDatabaseException(DocumentErrorCode.Unavailable, DocumentDatabaseException.OfflineOperationMessage);
         }
         ThrowInjected(CloudOperation.DocumentWrite);
     }
