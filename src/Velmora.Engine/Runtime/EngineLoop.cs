@@ -1,0 +1,706 @@
+using Velmora.Engine.Device;
+using Velmora.Engine.Input;
+
+namespace Velmora.Engine.Runtime;
+
+/// <summary>
+/// One running engine: its scenes and objects, time, input, step routines, main-thread queue and the
+/// per-frame phases other parts register into. A host creates it on the main thread (which becomes
+/// its <see cref="Current"/>) and calls <see cref="Step"/> once per frame. Everything in it is used on
+/// that thread only, except <see cref="MainThread"/> posting.
+/// </summary>
+public sealed class EngineLoop : IDisposable
+{
+    [ThreadStatic]
+    private static EngineLoop? current;
+
+    private static EngineLoop? primary;
+
+    private readonly SortedDictionary<FramePhase, List<PhaseEntry>> phases = [];
+    private readonly BehaviourList updates = new(late: false);
+    private readonly BehaviourList lateUpdates = new(late: true);
+    private readonly List<Component> startQueue = [];
+    private readonly List<EngineObject> destroyQueue = [];
+    private readonly Dictionary<SceneDefinitionKey, SceneDefinition> definitionsByIndex = [];
+    private readonly List<SceneLoadOperation> loads = [];
+    private readonly SynchronizationContext? previousContext;
+    private readonly Dictionary<Type, object> singletons = [];
+    private int phaseOrderCounter;
+    private bool firstSceneLoaded;
+    private bool disposed;
+
+    /// <summary>Creates an engine on the calling thread, which becomes its main thread.</summary>
+    public EngineLoop(IClock? clock = null, IInputSource? input = null, int screenWidth = 540, int screenHeight = 960)
+    {
+        FrameTime = new FrameTime(clock ?? new SystemClock());
+        InputSource = input;
+        ScreenWidth = screenWidth;
+        ScreenHeight = screenHeight;
+        Routines = new RoutineScheduler(this);
+        Delayed = new DelayedCalls(this);
+        MainThread = new MainThreadContext(this, Environment.CurrentManagedThreadId);
+        PersistentScene = new Scene(-1, Scene.PersistentSceneName, persistent: true);
+        ActiveScene = new Scene(-1, "Untitled");
+        SceneForNewObjects = ActiveScene;
+        previousContext = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread);
+        current = this;
+        primary = this;
+    }
+
+    /// <summary>The engine of this thread; throws when none runs here.</summary>
+    public static EngineLoop Current => current ?? throw new InvalidOperationException("No engine loop runs on this thread.");
+
+    /// <summary>The engine of this thread, or null.</summary>
+    public static EngineLoop? CurrentOrNull => current;
+
+    /// <summary>The engine started last in the process (where other threads post main-thread work).</summary>
+    internal static EngineLoop? Primary => Volatile.Read(ref primary);
+
+    internal FrameTime FrameTime { get; }
+
+    internal RoutineScheduler Routines { get; }
+
+    internal DelayedCalls Delayed { get; }
+
+    /// <summary>The main thread's queue and synchronisation context.</summary>
+    public MainThreadContext MainThread { get; }
+
+    /// <summary>The clock the engine reads.</summary>
+    public IClock Clock => FrameTime.Clock;
+
+    /// <summary>This frame's input.</summary>
+    public InputState Input { get; } = new();
+
+    /// <summary>The random source of <see cref="RandomRange"/>; tests set a seeded one.</summary>
+    public Random Random { get; set; } = new();
+
+    /// <summary>Where input comes from (null: none).</summary>
+    public IInputSource? InputSource { get; set; }
+
+    /// <summary>The window (or virtual screen) width in pixels.</summary>
+    public int ScreenWidth { get; private set; }
+
+    /// <summary>The window (or virtual screen) height in pixels.</summary>
+    public int ScreenHeight { get; private set; }
+
+    /// <summary>Frames an asynchronous load takes to reach 0.9 (loads are simulated: scenes are built in code).</summary>
+    public int SceneLoadFrames { get; set; } = 3;
+
+    /// <summary>The scene new objects go to and whose name the app asks for.</summary>
+    public Scene ActiveScene { get; private set; }
+
+    /// <summary>The scene of the objects kept through scene changes.</summary>
+    public Scene PersistentScene { get; }
+
+    /// <summary>The active scene and the survivors' scene.</summary>
+    public IEnumerable<Scene> LoadedScenes
+    {
+        get
+        {
+            yield return ActiveScene;
+            yield return PersistentScene;
+        }
+    }
+
+    /// <summary>Raised after a scene was built and made active (after its objects woke, before they start).</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised for every exception a component, routine or callback threw; the engine logs it and goes on.</summary>
+    public event Action<Exception>? ErrorRaised;
+
+    /// <summary>True once something asked the app to quit; the host stops after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>True while the app is paused (in the background).</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>True while the app's window has the focus.</summary>
+    public bool IsFocused { get; private set; } = true;
+
+    /// <summary>True while a frame is being stepped.</summary>
+    public bool InFrame { get; private set; }
+
+    internal Scene SceneForNewObjects { get; private set; }
+
+    /// <summary>Objects with a per-frame Update that are enabled now (for diagnostics and benchmarks).</summary>
+    public int UpdatingCount => updates.LiveCount;
+
+    /// <summary>Routines running now.</summary>
+    public int RoutineCount => Routines.Count;
+
+    /// <summary>
+    /// Registers a callback for a point of the frame; callbacks of one phase run by ascending
+    /// <paramref name="order"/>, then in registration order. Dispose the handle to remove it.
+    /// </summary>
+    public IDisposable AddPhase(FramePhase phase, Action callback, int order = 0)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        if (!phases.TryGetValue(phase, out var list))
+        {
+            list = [];
+            phases[phase] = list;
+        }
+        var entry = new PhaseEntry(callback, order, phaseOrderCounter++);
+        list.Add(entry);
+        list.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
+        return new PhaseHandle(list, entry);
+    }
+
+    /// <summary>Registers a scene under its build index and name.</summary>
+    public void RegisterScene(int buildIndex, string name, Action<Scene> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        definitionsByIndex[new SceneDefinitionKey(buildIndex)] = new SceneDefinition(buildIndex, name, build);
+    }
+
+    /// <summary>The registered scene with the index, or null.</summary>
+    public SceneDefinition? FindScene(int buildIndex) => definitionsByIndex.GetValueOrDefault(new SceneDefinitionKey(buildIndex));
+
+    /// <summary>The registered scene with the name, or null.</summary>
+    public SceneDefinition? FindScene(string name) => definitionsByIndex.Values.FirstOrDefault(d => d.Name == name);
+
+    /// <summary>The registered scenes by index.</summary>
+    public IReadOnlyList<SceneDefinition> RegisteredScenes => definitionsByIndex.Values.OrderBy(d => d.BuildIndex).ToArray();
+
+    /// <summary>Builds a registered scene at once and makes it active (the host's first scene, before the first frame).</summary>
+    public void LoadSceneNow(int buildIndex)
+    {
+        var definition = FindScene(buildIndex) ?? throw new ArgumentException($"No scene is registered under index {buildIndex}.", nameof(buildIndex));
+        Activate(definition);
+    }
+
+    /// <summary>Raised once, just before the first scene is built (start-up stopwatches hook in here).</summary>
+    public event Action? BeforeFirstSceneLoad;
+
+    /// <summary>Starts an asynchronous load of a registered scene; it replaces the active scene when done.</summary>
+    public SceneLoadOperation LoadSceneAsync(int buildIndex, int? loadFrames = null)
+    {
+        var definition = FindScene(buildIndex) ?? throw new ArgumentException($"No scene is registered under index {buildIndex}.", nameof(buildIndex));
+        var op = new SceneLoadOperation(definition, loadFrames ?? SceneLoadFrames);
+        loads.Add(op);
+        return op;
+    }
+
+    /// <summary>Sets the screen size (the desktop host calls it when the window is resized).</summary>
+    public void SetScreenSize(int width, int height)
+    {
+        ScreenWidth = Math.Max(1, width);
+        ScreenHeight = Math.Max(1, height);
+    }
+
+    /// <summary>Asks the host to quit after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Steps one frame.</summary>
+    public void Step()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var previous = current;
+        current = this;
+        InFrame = true;
+        try
+        {
+            FrameTime.BeginFrame();
+            ProcessLoads();
+            Input.BeginFrame(InputSource);
+            RunPhase(FramePhase.Input);
+            RunStarts();
+            updates.Run(this);
+            MainThread.Drain();
+            Delayed.Run();
+            Routines.StepFrame();
+            lateUpdates.Run(this);
+            RunPhase(FramePhase.AfterLateUpdate);
+            RunPhase(FramePhase.UiLayout);
+            RunPhase(FramePhase.Render);
+            Routines.StepEndOfFrame();
+            RunPhase(FramePhase.EndOfFrame);
+            ProcessDestroyQueue();
+        }
+        finally
+        {
+            InFrame = false;
+            current = previous ?? this;
+        }
+    }
+
+    /// <summary>Tells every component the app was paused (true) or resumed (false).</summary>
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused)
+        {
+            return;
+        }
+        IsPaused = paused;
+        Broadcast("OnApplicationPause", c => c.RunOnApplicationPause(paused));
+    }
+
+    /// <summary>Tells every component the window gained (true) or lost (false) the focus.</summary>
+    public void SetFocused(bool focused)
+    {
+        if (IsFocused == focused)
+        {
+            return;
+        }
+        IsFocused = focused;
+        Broadcast("OnApplicationFocus", c => c.RunOnApplicationFocus(focused));
+    }
+
+    /// <summary>Tells every component the app quits, then destroys every object.</summary>
+    public void Shutdown()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        var previous = current;
+        current = this;
+        try
+        {
+            Broadcast("OnApplicationQuit", c => c.RunOnApplicationQuit());
+            UnloadScene(ActiveScene);
+            UnloadScene(PersistentScene);
+            ProcessDestroyQueue();
+        }
+        finally
+        {
+            current = previous;
+        }
+    }
+
+    /// <summary>Shuts the engine down and gives the thread its previous synchronisation context back.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        Shutdown();
+        disposed = true;
+        if (SynchronizationContext.Current == MainThread)
+        {
+            SynchronizationContext.SetSynchronizationContext(previousContext);
+        }
+        if (current == this)
+        {
+            current = null;
+        }
+        Interlocked.CompareExchange(ref primary, null, this);
+    }
+
+    // ---- Life events ----
+
+    internal void Activate(Component c)
+    {
+        if (!c.IsAlive)
+        {
+            return;
+        }
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Guard(c, "Awake", c.RunAwake);
+            if (!c.IsAlive || !c.SceneObject.ActiveInHierarchy)
+            {
+                return;
+            }
+        }
+        if (c.Enabled)
+        {
+            Enable(c);
+        }
+    }
+
+    internal void Enable(Component c)
+    {
+        if (c.IsEnabledState || !c.IsAlive)
+        {
+            return;
+        }
+        c.IsEnabledState = true;
+        var kind = BehaviourKinds.Of(c.GetType());
+        if (kind.HasUpdate)
+        {
+            updates.Add(c);
+        }
+        if (kind.HasLateUpdate)
+        {
+            lateUpdates.Add(c);
+        }
+        if (!c.Started && !c.InStartQueue)
+        {
+            c.InStartQueue = true;
+            startQueue.Add(c);
+        }
+        Guard(c, "OnEnable", c.RunOnEnable);
+    }
+
+    internal void Disable(Component c)
+    {
+        if (!c.IsEnabledState)
+        {
+            return;
+        }
+        c.IsEnabledState = false;
+        updates.Remove(c);
+        lateUpdates.Remove(c);
+        Guard(c, "OnDisable", c.RunOnDisable);
+    }
+
+    internal void ActivateTree(SceneObject obj)
+    {
+        if (!obj.IsAlive || !obj.ActiveSelf)
+        {
+            return;
+        }
+        foreach (var c in obj.ComponentList.ToArray())
+        {
+            if (obj.ActiveInHierarchy && c.SceneObject == obj)
+            {
+                Activate(c);
+            }
+        }
+        foreach (var child in obj.Transform.ChildList.ToArray())
+        {
+            if (obj.ActiveInHierarchy)
+            {
+                ActivateTree(child.SceneObject);
+            }
+        }
+    }
+
+    internal void DeactivateTree(SceneObject obj)
+    {
+        foreach (var c in obj.ComponentList.ToArray())
+        {
+            // Deactivation stops the routines of the object, even of components that are disabled.
+            c.StopAllRoutines();
+            Disable(c);
+        }
+        foreach (var child in obj.Transform.ChildList.ToArray())
+        {
+            if (child.SceneObject.ActiveSelf)
+            {
+                DeactivateTree(child.SceneObject);
+            }
+        }
+    }
+
+    private void RunStarts()
+    {
+        // Start may add more components; they start in this same pass, before any Update.
+        for (var i = 0; i < startQueue.Count; i++)
+        {
+            var c = startQueue[i];
+            c.InStartQueue = false;
+            if (!c.IsAlive || c.Started || !c.IsEnabledState || c.IsPendingDestroy || c.SceneObject.IsPendingDestroy)
+            {
+                continue;
+            }
+            c.Started = true;
+            Guard(c, "Start", c.RunStart);
+        }
+        startQueue.Clear();
+    }
+
+    private void RunPhase(FramePhase phase)
+    {
+        if (!phases.TryGetValue(phase, out var list) || list.Count == 0)
+        {
+            return;
+        }
+        foreach (var entry in list.ToArray())
+        {
+            if (entry.Removed)
+            {
+                continue;
+            }
+            try
+            {
+                entry.Callback();
+            }
+            catch (Exception e)
+            {
+                ReportError(null, $"the {phase} phase", e);
+            }
+        }
+    }
+
+    private void Broadcast(string name, Action<Component> call)
+    {
+        foreach (var scene in LoadedScenes.ToArray())
+        {
+            foreach (var root in scene.RootList.ToArray())
+            {
+                BroadcastTree(root.SceneObject, name, call);
+            }
+        }
+    }
+
+    private void BroadcastTree(SceneObject obj, string name, Action<Component> call)
+    {
+        if (!obj.IsAlive || !obj.ActiveSelf)
+        {
+            return;
+        }
+        foreach (var c in obj.ComponentList.ToArray())
+        {
+            if (c.IsAlive && c.Awoken)
+            {
+                Guard(c, name, () => call(c));
+            }
+        }
+        foreach (var child in obj.Transform.ChildList.ToArray())
+        {
+            BroadcastTree(child.SceneObject, name, call);
+        }
+    }
+
+    internal void Guard(Component? c, string what, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            ReportError(c, what, e);
+        }
+    }
+
+    internal void ReportError(Component? c, string what, Exception e)
+    {
+        var where = c is null ? what : $"{c.GetType().Name}.{what} on {c.Name}";
+        Log.Error($"Exception in {where}: {e}");
+        ErrorRaised?.Invoke(e);
+    }
+
+    // ---- Scenes ----
+
+    private void ProcessLoads()
+    {
+        if (loads.Count == 0)
+        {
+            return;
+        }
+        // Loads finish in the order they were started; a held load holds the ones behind it.
+        var op = loads[0];
+        op.FramesLoaded++;
+        op.Progress = op.LoadFrames == 0
+            ? SceneLoadOperation.ActivationProgress
+            : Math.Min(SceneLoadOperation.ActivationProgress, SceneLoadOperation.ActivationProgress * op.FramesLoaded / op.LoadFrames);
+        if (op.FramesLoaded < op.LoadFrames || !op.AllowSceneActivation)
+        {
+            return;
+        }
+        loads.RemoveAt(0);
+        Activate(op.Scene);
+        op.Complete();
+    }
+
+    private void Activate(SceneDefinition definition)
+    {
+        if (!firstSceneLoaded)
+        {
+            firstSceneLoaded = true;
+            try
+            {
+                BeforeFirstSceneLoad?.Invoke();
+            }
+            catch (Exception e)
+            {
+                ReportError(null, "a before-first-scene hook", e);
+            }
+        }
+        var old = ActiveScene;
+        UnloadScene(old);
+        var scene = new Scene(definition.BuildIndex, definition.Name);
+        ActiveScene = scene;
+        SceneForNewObjects = scene;
+        try
+        {
+            definition.Build(scene);
+        }
+        catch (Exception e)
+        {
+            ReportError(null, $"building scene {definition.Name}", e);
+        }
+        Log.Info($"[Engine] Scene loaded: {definition.Name} ({definition.BuildIndex})");
+        try
+        {
+            SceneLoaded?.Invoke(scene);
+        }
+        catch (Exception e)
+        {
+            ReportError(null, "a scene-loaded handler", e);
+        }
+    }
+
+    private void UnloadScene(Scene scene)
+    {
+        foreach (var root in scene.RootList.ToArray())
+        {
+            DestroyObjectNow(root.SceneObject);
+        }
+        scene.RootList.Clear();
+        scene.IsLoaded = scene.IsPersistent;
+    }
+
+    internal void MoveToPersistent(SceneObject root)
+    {
+        var scene = root.Scene;
+        if (scene is null || scene.IsPersistent)
+        {
+            return;
+        }
+        scene.RootList.Remove(root.Transform);
+        root.SetRootScene(PersistentScene);
+        PersistentScene.RootList.Add(root.Transform);
+    }
+
+    // ---- Destruction ----
+
+    internal void QueueDestroy(EngineObject obj) => destroyQueue.Add(obj);
+
+    private void ProcessDestroyQueue()
+    {
+        // Destroying may queue more (OnDestroy destroying others); those go in the same pass.
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            destroyQueue[i].DestroyNow();
+        }
+        destroyQueue.Clear();
+        updates.Compact();
+        lateUpdates.Compact();
+    }
+
+    internal void DestroyObjectNow(SceneObject obj)
+    {
+        if (!obj.IsAlive)
+        {
+            return;
+        }
+        obj.IsPendingDestroy = true;
+        if (obj.ActiveInHierarchy)
+        {
+            DeactivateTree(obj);
+        }
+        else
+        {
+            StopRoutinesTree(obj);
+        }
+        CallOnDestroyTree(obj);
+        var parent = obj.Transform.Parent;
+        if (parent is not null)
+        {
+            parent.ChildList.Remove(obj.Transform);
+            obj.NotifyHierarchyChanged(parent);
+        }
+        else
+        {
+            obj.Scene?.RootList.Remove(obj.Transform);
+        }
+        MarkDeadTree(obj);
+    }
+
+    private static void StopRoutinesTree(SceneObject obj)
+    {
+        foreach (var c in obj.ComponentList.ToArray())
+        {
+            c.StopAllRoutines();
+        }
+        foreach (var child in obj.Transform.ChildList.ToArray())
+        {
+            StopRoutinesTree(child.SceneObject);
+        }
+    }
+
+    private void CallOnDestroyTree(SceneObject obj)
+    {
+        foreach (var c in obj.ComponentList.ToArray())
+        {
+            if (c.IsAlive && c.Awoken)
+            {
+                Guard(c, "OnDestroy", c.RunOnDestroy);
+            }
+        }
+        foreach (var child in obj.Transform.ChildList.ToArray())
+        {
+            CallOnDestroyTree(child.SceneObject);
+        }
+    }
+
+    private void MarkDeadTree(SceneObject obj)
+    {
+        foreach (var c in obj.ComponentList)
+        {
+            c.IsAlive = false;
+            updates.Remove(c);
+            lateUpdates.Remove(c);
+            c.CancelDestroyToken();
+        }
+        obj.IsAlive = false;
+        obj.Transform.IsAlive = false;
+        foreach (var child in obj.Transform.ChildList)
+        {
+            MarkDeadTree(child.SceneObject);
+        }
+    }
+
+    internal void DestroyComponentNow(Component c)
+    {
+        if (!c.IsAlive)
+        {
+            return;
+        }
+        c.IsPendingDestroy = true;
+        c.StopAllRoutines();
+        Disable(c);
+        if (c.Awoken)
+        {
+            Guard(c, "OnDestroy", c.RunOnDestroy);
+        }
+        c.IsAlive = false;
+        c.SceneObject.ComponentList.Remove(c);
+        c.CancelDestroyToken();
+    }
+
+    // ---- Singletons ----
+
+    internal object? GetSingleton(Type type) => singletons.GetValueOrDefault(type);
+
+    internal void SetSingleton(Type type, object? instance)
+    {
+        if (instance is null)
+        {
+            singletons.Remove(type);
+        }
+        else
+        {
+            singletons[type] = instance;
+        }
+    }
+
+    private readonly record struct SceneDefinitionKey(int Index);
+
+    private sealed class PhaseEntry(Action callback, int order, int sequence)
+    {
+        public Action Callback { get; } = callback;
+
+        public int Order { get; } = order;
+
+        public int Sequence { get; } = sequence;
+
+        public bool Removed { get; set; }
+    }
+
+    private sealed class PhaseHandle(List<PhaseEntry> list, PhaseEntry entry) : IDisposable
+    {
+        public void Dispose()
+        {
+            entry.Removed = true;
+            list.Remove(entry);
+        }
+    }
+}

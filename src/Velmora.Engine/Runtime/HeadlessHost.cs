@@ -1,0 +1,147 @@
+using System.Numerics;
+using Velmora.Engine.Input;
+
+namespace Velmora.Engine.Runtime;
+
+/// <summary>
+/// Runs the engine without a window: a manual clock that moves one fixed step per frame and input
+/// injected by code. Tests and benchmarks drive it as a user would: press here, step ten frames,
+/// expect this. Create it on the thread that steps it. By default an exception thrown by a component
+/// fails the step that raised it (<see cref="ThrowOnError"/>), so a test cannot pass over a fault.
+/// The host installs the main-thread synchronisation context on its thread, so a test body must not
+/// <c>await</c> while the host lives (the continuation would wait for a frame that never comes):
+/// write such tests synchronously and step frames until the awaited work is done.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly List<Exception> errors = [];
+
+    public HeadlessHost(int width = 540, int height = 960, float frameSeconds = 1f / 60f, DateTime? utcStart = null)
+    {
+        Clock = new ManualClock(utcStart);
+        Input = new InjectedInputSource();
+        FrameSeconds = frameSeconds;
+        Loop = new EngineLoop(Clock, Input, width, height);
+        Loop.ErrorRaised += e =>
+        {
+            lock (errors)
+            {
+                errors.Add(e);
+            }
+        };
+    }
+
+    /// <summary>The engine.</summary>
+    public EngineLoop Loop { get; }
+
+    /// <summary>The clock; each frame advances it by <see cref="FrameSeconds"/>.</summary>
+    public ManualClock Clock { get; }
+
+    /// <summary>Where injected input waits for the next frame.</summary>
+    public InjectedInputSource Input { get; }
+
+    /// <summary>Seconds each frame takes.</summary>
+    public float FrameSeconds { get; set; }
+
+    /// <summary>When true, a step rethrows the first exception a component raised during it.</summary>
+    public bool ThrowOnError { get; set; } = true;
+
+    /// <summary>Every exception raised so far.</summary>
+    public IReadOnlyList<Exception> Errors
+    {
+        get
+        {
+            lock (errors)
+            {
+                return errors.ToArray();
+            }
+        }
+    }
+
+    /// <summary>Registers a scene (see <see cref="SceneManager.Register"/>).</summary>
+    public HeadlessHost WithScene(int buildIndex, string name, Action<Scene> build)
+    {
+        Loop.RegisterScene(buildIndex, name, build);
+        return this;
+    }
+
+    /// <summary>Builds a registered scene at once, before any frame.</summary>
+    public void LoadFirstScene(int buildIndex = 0) => Loop.LoadSceneNow(buildIndex);
+
+    /// <summary>Steps frames, each after moving the clock by <see cref="FrameSeconds"/>.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Clock.Advance(FrameSeconds);
+            var before = errors.Count;
+            Loop.Step();
+            if (ThrowOnError && errors.Count > before)
+            {
+                throw new InvalidOperationException("A component failed during the frame.", errors[before]);
+            }
+        }
+    }
+
+    /// <summary>Steps frames until at least the given seconds of clock time have passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        var frames = (int)Math.Ceiling((seconds / FrameSeconds) - 1e-4);
+        Step(Math.Max(1, frames));
+    }
+
+    /// <summary>Steps until the condition holds; fails after <paramref name="maxFrames"/>.</summary>
+    public int StepUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return i;
+            }
+            Step();
+        }
+        if (condition())
+        {
+            return maxFrames;
+        }
+        throw new TimeoutException($"The condition did not hold within {maxFrames} frames.");
+    }
+
+    /// <summary>Presses the left mouse button at a screen point (bottom-left origin) in the next frame.</summary>
+    public void Press(float x, float y) => Input.PressMouse(new Vector2(x, y));
+
+    /// <summary>Moves the pointer in the next frame.</summary>
+    public void Move(float x, float y) => Input.MoveMouse(new Vector2(x, y));
+
+    /// <summary>Releases the left mouse button (where the pointer is, or at a point) in the next frame.</summary>
+    public void Release(float? x = null, float? y = null) =>
+        Input.ReleaseMouse(x is null || y is null ? null : new Vector2(x.Value, y.Value));
+
+    /// <summary>Presses and releases the left button at a point over two frames.</summary>
+    public void Click(float x, float y)
+    {
+        Press(x, y);
+        Step();
+        Release();
+        Step();
+    }
+
+    /// <summary>Types text in the next frame.</summary>
+    public void TypeText(string text) => Input.TypeText(text);
+
+    /// <summary>Presses a key in the next frame.</summary>
+    public void PressKey(Key key) => Input.PressKey(key);
+
+    /// <summary>Releases a key in the next frame.</summary>
+    public void ReleaseKey(Key key) => Input.ReleaseKey(key);
+
+    /// <summary>Sends the app to the background (true) or back (false).</summary>
+    public void Pause(bool paused) => Loop.SetPaused(paused);
+
+    /// <summary>Takes the focus away (false) or gives it back (true).</summary>
+    public void Focus(bool focused) => Loop.SetFocused(focused);
+
+    /// <summary>Quits: OnApplicationQuit, then every object is destroyed; the host ends.</summary>
+    public void Dispose() => Loop.Dispose();
+}

@@ -1,0 +1,279 @@
+using System.Collections;
+using Microsoft.Data.Sqlite;
+using Velmora.DB.Models;
+using Velmora.Engine.Device;
+
+namespace Velmora.DB;
+
+/// <summary>
+/// Owns the one connection to velmora.db for the whole process: copies the prepared file on the first
+/// launch, opens it with foreign keys enforced, brings it up to date with the migrations and then
+/// raises <see cref="isLoaded"/>. Nothing may use a row type before that flag is up.
+/// </summary>
+public sealed class DatabaseManager
+{
+    public const string DatabaseFileName = "velmora.db";
+
+    private const string ConnectedLog = "Conexión con la base de datos establecida correctamente.";
+    private const string ConnectErrorLog = "Error al conectar con la base de datos: ";
+    private const string BatchErrorLog = "Error al obtener el número de lote actual: ";
+
+    private readonly DatabaseOptions options;
+
+    public DatabaseManager(DatabaseOptions? options = null)
+    {
+        this.options = options ?? new DatabaseOptions();
+    }
+
+    /// <summary>The surviving instance; set by the first instance when it is created.</summary>
+    public static DatabaseManager? Instance { get; private set; }
+
+    /// <summary>True once the surviving instance has opened the database and run every migration step of this launch.</summary>
+    public static bool isLoaded => Instance?.IsLoaded == true;
+
+    /// <summary>The shared connection; none until <see cref="connectWithDatabase"/> has created it.</summary>
+    public SqliteConnection? dbConnection { get; private set; }
+
+    /// <summary>The migration objects of this launch, in run order.</summary>
+    public List<Migration> migrations { get; private set; } = [];
+
+    /// <summary>True once this instance's connection is open and migrated; never reset.</summary>
+    public bool IsLoaded { get; private set; }
+
+    /// <summary>True when this instance gave way to an earlier one.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>The live database file.</summary>
+    public string DatabasePath => Path.Combine(options.PersistentDataPath, DatabaseFileName);
+
+    /// <summary>
+    /// The launch sequence, run when the owner is created: the first instance becomes <see cref="Instance"/>
+    /// and opens the live file, or returns the copy routine to be stepped once per frame when there is
+    /// none yet; a later instance destroys itself and leaves the first one's connection alone.
+    /// </summary>
+    public IEnumerator? Launch()
+    {
+        if (Instance is null)
+        {
+            Instance = this;
+            if (File.Exists(DatabasePath))
+            {
+                connectWithDatabase(DatabasePath);
+                return null;
+            }
+            return CopyFileToPersistentDataPath(DatabaseFileName);
+        }
+        if (Instance != this)
+        {
+            IsDestroyed = true;
+        }
+        return null;
+    }
+
+    /// <summary>Closes the connection; called when the owner is destroyed.</summary>
+    public void OnDestroy()
+    {
+        dbConnection?.Close();
+        dbConnection?.Dispose();
+    }
+
+    /// <summary>Opens the file, switches foreign keys on, runs the migrations and raises the loaded flag.</summary>
+    public void connectWithDatabase(string path)
+    {
+        try
+        {
+            var settings = new SqliteConnectionStringBuilder
+            {
+                DataSource = path,
+                Mode = SqliteOpenMode.ReadWriteCreate,
+                // Pooled handles would keep the file open after the owner is gone.
+                Pooling = false,
+            };
+            dbConnection = new SqliteConnection(settings.ToString());
+            dbConnection.Open();
+            RowMapper.Execute(dbConnection, "PRAGMA foreign_keys = ON;");
+            InitializeMigrations();
+            RunMigrations();
+            IsLoaded = true;
+            Log.Info(ConnectedLog);
+        }
+        catch (Exception e)
+        {
+            Log.Error(ConnectErrorLog + e.Message);
+        }
+    }
+
+    /// <summary>Copies the prepared file from the install folder when the live one is missing, then connects.</summary>
+    public IEnumerator CopyFileToPersistentDataPath(string fileName)
+    {
+        var destination = Path.Combine(options.PersistentDataPath, fileName);
+        if (File.Exists(destination))
+        {
+            Log.Info("El archivo .db ya existe en " + destination);
+            connectWithDatabase(destination);
+            yield break;
+        }
+        var source = Path.Combine(options.InstallPath, fileName);
+        Log.Info("Buscar en " + source);
+        if (source.Contains("://", StringComparison.Ordinal) || source.Contains(":///", StringComparison.Ordinal))
+        {
+            var download = options.UrlReader(source);
+            while (!download.IsCompleted)
+            {
+                yield return null;
+            }
+            if (!download.IsCompletedSuccessfully)
+            {
+                Log.Error("Error al cargar el archivo: " + ErrorText(download.Exception));
+                yield break;
+            }
+            if (!TryWrite(destination, tmp => File.WriteAllBytes(tmp, download.Result)))
+            {
+                yield break;
+            }
+            Log.Info("COPIANDO!");
+            connectWithDatabase(destination);
+            yield break;
+        }
+        if (!File.Exists(source))
+        {
+            Log.Info("NO SE ENCONTRO!");
+            yield break;
+        }
+        if (!TryWrite(destination, tmp => File.Copy(source, tmp, overwrite: true)))
+        {
+            yield break;
+        }
+        Log.Info("COPIANDO!");
+        connectWithDatabase(destination);
+    }
+
+    /// <summary>Builds this launch's migration objects in run order; every constructor runs at every launch.</summary>
+    public void InitializeMigrations()
+    {
+        var connection = RequireConnection();
+        migrations = options.Migrations.Select(create => create(connection)).ToList();
+    }
+
+    /// <summary>
+    /// Runs every pending schema step, then every pending data step, in list order. A data step runs in
+    /// its own transaction together with the record of its migration, so a migration counts as applied
+    /// only when both of its steps succeeded; a failure stops the run and the next launch retries it.
+    /// </summary>
+    public void RunMigrations()
+    {
+        var connection = RequireConnection();
+        using var scope = SharedConnection.Use(connection);
+        var batch = GetCurrentBatchNumber() + 1;
+        var tableExists = CheckIfMigrationTableExists();
+        var applied = tableExists
+            ? RowMapper.Query<MigrationRecords>(connection, "SELECT * FROM migration_records")
+                .Select(r => r.migration).OfType<string>().ToHashSet(StringComparer.Ordinal)
+            : [];
+        var pending = migrations.Where(m => !(tableExists && applied.Contains(m.GetType().Name))).ToList();
+
+        foreach (var migration in pending)
+        {
+            migration.Up();
+        }
+        foreach (var migration in pending)
+        {
+            try
+            {
+                DbTransaction.Run(connection, () =>
+                {
+                    migration.Seed();
+                    RegisterMigration(migration.GetType().Name, batch);
+                });
+            }
+            catch
+            {
+                migration.DiscardAfterCommit();
+                throw;
+            }
+            migration.RunAfterCommit();
+        }
+    }
+
+    /// <summary>The batch of the latest record, 0 when there is none or the table is missing.</summary>
+    public int GetCurrentBatchNumber()
+    {
+        try
+        {
+            var last = RowMapper.QueryFirst<MigrationRecords>(RequireConnection(), "SELECT * FROM migration_records ORDER BY batch DESC LIMIT 1");
+            return last?.batch ?? 0;
+        }
+        catch (SqliteException e)
+        {
+            Log.Error(BatchErrorLog + e.Message);
+            return 0;
+        }
+    }
+
+    /// <summary>Whether migration_records can be read.</summary>
+    public bool CheckIfMigrationTableExists()
+    {
+        try
+        {
+            RowMapper.Scalar(RequireConnection(), "SELECT COUNT(*) FROM migration_records");
+            return true;
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Records a migration as applied in the given batch, stamped with the current local time.</summary>
+    public void RegisterMigration(string migrationName, int batch)
+    {
+        var now = DbClock.Now;
+        RowMapper.Insert(RequireConnection(), new MigrationRecords
+        {
+            id = null,
+            migration = migrationName,
+            batch = batch,
+            created_at = now,
+            updated_at = now,
+        });
+    }
+
+    /// <summary>Forgets the surviving instance (tests of the launch sequence start from a clean process state).</summary>
+    internal static void ResetInstance() => Instance = null;
+
+    private SqliteConnection RequireConnection() =>
+        dbConnection ?? throw new InvalidOperationException("The database connection is not open.");
+
+    /// <summary>Writes the live file through a temporary one, so an interrupted copy never looks like a database.</summary>
+    private static bool TryWrite(string destination, Action<string> write)
+    {
+        var temporary = destination + ".part";
+        try
+        {
+            write(temporary);
+            File.Move(temporary, destination, overwrite: false);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("Error al cargar el archivo: " + e.Message);
+            TryDelete(temporary);
+            return false;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+            // A stale partial file is replaced by the next attempt.
+        }
+    }
+
+    private static string ErrorText(AggregateException? error) =>
+        error?.InnerException?.Message ?? error?.Message ?? "unknown error";
+}

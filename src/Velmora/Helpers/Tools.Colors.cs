@@ -1,0 +1,72 @@
+using System.Globalization;
+using Velmora.Engine.Device;
+using Velmora.Engine.Rendering;
+
+namespace Velmora.Helpers;
+
+public static partial class Tools
+{
+    private const string HexLengthError = "El formato HEX debe tener 6 o 8 caracteres. Recibido: ";
+    private const string HexInvalidError = "El formato HEX no es válido: ";
+    private const string ColorOrRendererMissingError = "Debes proporcionar un Color o un SpriteRenderer.";
+
+    /// <summary>
+    /// Reads RRGGBB or RRGGBBAA (one leading "#" allowed, digits in either case; alpha 1 when absent).
+    /// Bad input is logged as an error and gives no value.
+    /// </summary>
+    public static Color? HexToColor(string hex)
+    {
+        var rest = hex.StartsWith('#') ? hex[1..] : hex;
+        if (rest.Length != 6 && rest.Length != 8)
+        {
+            Log.Error(HexLengthError + rest);
+            return null;
+        }
+        Span<byte> bytes = stackalloc byte[4];
+        bytes[3] = 255;
+        for (var i = 0; i < rest.Length / 2; i++)
+        {
+            if (!byte.TryParse(rest.AsSpan(i * 2, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out bytes[i]))
+            {
+                Log.Error(HexInvalidError + rest);
+                return null;
+            }
+        }
+        return new Color(bytes[0] / 255f, bytes[1] / 255f, bytes[2] / 255f, bytes[3] / 255f);
+    }
+
+    /// <summary>
+    /// The colour as RRGGBB upper-case hexadecimal digits, with AA appended only when the alpha byte is not 255.
+    /// No "#" is written; stored attribute values add it.
+    /// </summary>
+    public static string ColorToHex(Color color)
+    {
+        var r = ChannelByte(color.R);
+        var g = ChannelByte(color.G);
+        var b = ChannelByte(color.B);
+        var a = ChannelByte(color.A);
+        var text = string.Create(CultureInfo.InvariantCulture, $"{r:X2}{g:X2}{b:X2}");
+        return a == 255 ? text : text + a.ToString("X2", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// Strips leading "#" and an opaque "FF" alpha (upper case only), so colours compare regardless of both.
+    /// An empty or absent text is returned as it is.
+    /// </summary>
+    public static string? NormalizeHex(string? hex)
+    {
+        if (string.IsNullOrEmpty(hex))
+        {
+            return hex;
+        }
+        var rest = hex.TrimStart('#');
+        return rest.Length == 8 && rest.EndsWith("FF", StringComparison.Ordinal) ? rest[..6] : rest;
+    }
+
+    /// <summary>A channel clamped to 0..1 and scaled to a byte, the product in single precision rounded half to even.</summary>
+    private static byte ChannelByte(float channel)
+    {
+        var scaled = Math.Clamp(channel, 0f, 1f) * 255f;
+        return (byte)Math.Round((double)scaled, MidpointRounding.ToEven);
+    }
+}
