@@ -1,3 +1,5 @@
+using Velmora.Engine.Runtime;
+
 namespace Velmora.Cloud.Tests;
 
 public class BackendTests
@@ -40,6 +42,29 @@ public class BackendTests
             context.RunAll();
             Assert.Equal(DependencyStatus.Available, await check);
         }
+    }
+
+    [Fact]
+    public void Inside_the_engine_a_sign_up_reports_on_the_engines_main_thread_during_a_frame()
+    {
+        using var folder = new TempFolder();
+        using var host = new HeadlessHost();
+        using var backend = EmbeddedBackend.Open(new CloudSettings { DataFolder = folder.Path, LoadSeed = false, PasswordIterations = 1000 });
+        var steps = new List<string>();
+        backend.Auth.StateChanged += (_, _) => steps.Add(host.Loop.MainThread.IsMainThread ? "event on main" : "event elsewhere");
+
+        var signUp = backend.Auth.CreateUserWithEmailAndPasswordAsync("ana@example.com", TestBackend.Password);
+        _ = signUp.ContinueWith(_ => steps.Add("continuation"), TaskContinuationOptions.ExecuteSynchronously);
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!signUp.IsCompleted && DateTime.UtcNow < deadline)
+        {
+            // The hashing runs on a worker; frames drain its result when it is posted.
+            host.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal(["event on main", "continuation"], steps);
+        Assert.Equal("ana@example.com", backend.Auth.CurrentUser?.Email);
     }
 
     private sealed class QueueContext : SynchronizationContext
