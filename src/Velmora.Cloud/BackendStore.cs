@@ -94,26 +94,6 @@ internal sealed class BackendStore : IDisposable
         return command;
     }
 
-    /// <summary>Starts a transaction for a step that writes many rows.</summary>
-    public SqliteTransaction BeginTransaction()
-    {
-        var transaction = connection.BeginTransaction();
-        foreach (var command in prepared.Values)
-        {
-            command.Transaction = transaction;
-        }
-        return transaction;
-    }
-
-    /// <summary>Detaches the prepared commands from a finished transaction.</summary>
-    public void EndTransaction()
-    {
-        foreach (var command in prepared.Values)
-        {
-            command.Transaction = null;
-        }
-    }
-
     public string? GetMeta(string key)
     {
         lock (Gate)

@@ -97,7 +97,7 @@ internal sealed class EmbeddedDocumentDatabase(
                 {
                     deviceCopy[(query.CollectionName, id)] = bytesById[id];
                 }
-                documents.Add(new DocumentSnapshot(collection.Document(id), fields, fromDeviceCopy: offline));
+                documents.Add(new DocumentSnapshot(collection.Document(id), bytesById[id], fields, fromDeviceCopy: offline));
             }
         }
         return new QuerySnapshot(documents, offline);
@@ -156,9 +156,15 @@ internal sealed class EmbeddedDocumentDatabase(
             {
                 fields = changes;
             }
+            // A creation keeps the user who created it; a new one is created by the signed-in user, and the
+            // creator it names is always that user, whoever writes it and whatever the client put there.
+            var owner = existing?.OwnerUid ?? uid;
+            if (collection == DocumentRules.CreationsCollection && fields.ContainsKey(DocumentRules.CreatorField))
+            {
+                fields[DocumentRules.CreatorField] = owner;
+            }
             written = DocumentCodec.Encode(fields);
-            // A creation keeps the user who created it; a new one is created by the signed-in user.
-            return (written, existing?.OwnerUid ?? uid);
+            return (written, owner);
         });
         lock (gate)
         {
@@ -186,7 +192,7 @@ internal sealed class EmbeddedDocumentDatabase(
     }
 
     private static DocumentSnapshot Snapshot(DocumentReference document, byte[]? stored, bool fromDeviceCopy) =>
-        new(document, stored is null ? null : DocumentCodec.Decode(stored), fromDeviceCopy);
+        new(document, stored, null, fromDeviceCopy);
 
     private static DocumentDatabaseException Denied(string reason) =>
         new(DocumentErrorCode.PermissionDenied, DocumentDatabaseException.PermissionMessage + " (" + reason + ")");

@@ -51,7 +51,7 @@ internal static class AttributeSearch
             if (checkForExistingImage)
             {
                 // The continuation comes back to the caller's context, so the next query runs on the main thread again.
-                if (!await Task.Run(() => files.UserFileExists(Tools.FOLDER_NAME, imagePath)))
+                if (!await System.Threading.Tasks.Task.Run(() => files.UserFileExists(Tools.FOLDER_NAME, imagePath)))
                 {
                     continue;
                 }

@@ -1,3 +1,4 @@
+using Task = System.Threading.Tasks.Task;
 using Microsoft.Data.Sqlite;
 using Velmora.DB;
 using Velmora.DB.Models;
