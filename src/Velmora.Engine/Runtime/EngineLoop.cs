@@ -16,7 +16,7 @@ public sealed class EngineLoop : IDisposable
 
     private static EngineLoop? primary;
 
-    private readonly SortedDictionary<FramePhase, List<PhaseEntry>> phases = [];
+    private readonly SortedDictionary<FramePhase, PhaseList> phases = [];
     private readonly BehaviourList updates = new(late: false);
     private readonly BehaviourList lateUpdates = new(late: true);
     private readonly List<Component> startQueue = [];
@@ -26,6 +26,7 @@ public sealed class EngineLoop : IDisposable
     private readonly SynchronizationContext? previousContext;
     private readonly Dictionary<Type, object> singletons = [];
     private int phaseOrderCounter;
+    private bool firstSceneLoaded;
     private bool disposed;
 
     /// <summary>Creates an engine on the calling thread, which becomes its main thread.</summary>
@@ -70,6 +71,9 @@ public sealed class EngineLoop : IDisposable
 
     /// <summary>This frame's input.</summary>
     public InputState Input { get; } = new();
+
+    /// <summary>The random source of <see cref="RandomRange"/>; tests set a seeded one.</summary>
+    public Random Random { get; set; } = new();
 
     /// <summary>Where input comes from (null: none).</summary>
     public IInputSource? InputSource { get; set; }
@@ -134,12 +138,11 @@ public sealed class EngineLoop : IDisposable
         ArgumentNullException.ThrowIfNull(callback);
         if (!phases.TryGetValue(phase, out var list))
         {
-            list = [];
+            list = new PhaseList();
             phases[phase] = list;
         }
         var entry = new PhaseEntry(callback, order, phaseOrderCounter++);
         list.Add(entry);
-        list.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
         return new PhaseHandle(list, entry);
     }
 
@@ -165,6 +168,9 @@ public sealed class EngineLoop : IDisposable
         var definition = FindScene(buildIndex) ?? throw new ArgumentException($"No scene is registered under index {buildIndex}.", nameof(buildIndex));
         Activate(definition);
     }
+
+    /// <summary>Raised once, just before the first scene is built (start-up stopwatches hook in here).</summary>
+    public event Action? BeforeFirstSceneLoad;
 
     /// <summary>Starts an asynchronous load of a registered scene; it replaces the active scene when done.</summary>
     public SceneLoadOperation LoadSceneAsync(int buildIndex, int? loadFrames = null)
@@ -203,7 +209,6 @@ public sealed class EngineLoop : IDisposable
             MainThread.Drain();
             Delayed.Run();
             Routines.StepFrame();
-            RunStarts();
             lateUpdates.Run(this);
             RunPhase(FramePhase.AfterLateUpdate);
             RunPhase(FramePhase.UiLayout);
@@ -383,7 +388,7 @@ public sealed class EngineLoop : IDisposable
 
     private void RunStarts()
     {
-        // Start may add more components; they start in this same pass.
+        // Start may add more components; they start in this same pass, before any Update.
         for (var i = 0; i < startQueue.Count; i++)
         {
             var c = startQueue[i];
@@ -400,11 +405,11 @@ public sealed class EngineLoop : IDisposable
 
     private void RunPhase(FramePhase phase)
     {
-        if (!phases.TryGetValue(phase, out var list) || list.Count == 0)
+        if (!phases.TryGetValue(phase, out var list))
         {
             return;
         }
-        foreach (var entry in list.ToArray())
+        foreach (var entry in list.Snapshot())
         {
             if (entry.Removed)
             {
@@ -495,8 +500,24 @@ public sealed class EngineLoop : IDisposable
 
     private void Activate(SceneDefinition definition)
     {
+        if (!firstSceneLoaded)
+        {
+            firstSceneLoaded = true;
+            try
+            {
+                BeforeFirstSceneLoad?.Invoke();
+            }
+            catch (Exception e)
+            {
+                ReportError(null, "a before-first-scene hook", e);
+            }
+        }
         var old = ActiveScene;
-        UnloadScene(old);
+        // Objects made while the old scene goes (by its destroy events) go with it.
+        for (var pass = 0; pass < 8 && old.RootList.Count > 0; pass++)
+        {
+            UnloadScene(old);
+        }
         var scene = new Scene(definition.BuildIndex, definition.Name);
         ActiveScene = scene;
         SceneForNewObjects = scene;
@@ -620,6 +641,7 @@ public sealed class EngineLoop : IDisposable
             c.IsAlive = false;
             updates.Remove(c);
             lateUpdates.Remove(c);
+            c.CancelDestroyToken();
         }
         obj.IsAlive = false;
         obj.Transform.IsAlive = false;
@@ -644,6 +666,7 @@ public sealed class EngineLoop : IDisposable
         }
         c.IsAlive = false;
         c.SceneObject.ComponentList.Remove(c);
+        c.CancelDestroyToken();
     }
 
     // ---- Singletons ----
@@ -675,12 +698,32 @@ public sealed class EngineLoop : IDisposable
         public bool Removed { get; set; }
     }
 
-    private sealed class PhaseHandle(List<PhaseEntry> list, PhaseEntry entry) : IDisposable
+    // The callbacks of one phase in running order, with a copy that is rebuilt only after a change,
+    // so that a frame allocates nothing and a callback may add or remove others while the phase runs.
+    private sealed class PhaseList
     {
-        public void Dispose()
+        private readonly List<PhaseEntry> entries = [];
+        private PhaseEntry[]? snapshot;
+
+        public void Add(PhaseEntry entry)
+        {
+            entries.Add(entry);
+            entries.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
+            snapshot = null;
+        }
+
+        public void Remove(PhaseEntry entry)
         {
             entry.Removed = true;
-            list.Remove(entry);
+            entries.Remove(entry);
+            snapshot = null;
         }
+
+        public PhaseEntry[] Snapshot() => snapshot ??= [.. entries];
+    }
+
+    private sealed class PhaseHandle(PhaseList list, PhaseEntry entry) : IDisposable
+    {
+        public void Dispose() => list.Remove(entry);
     }
 }

@@ -34,6 +34,16 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Waiting_for_the_physics_step_resumes_next_frame()
+    {
+        using var host = new HeadlessHost();
+        host.Step();
+        NewOwner().Run(Steps(WaitForFixedUpdate.Instance, 1));
+        host.Step();
+        Assert.Equal(["step 0 @1", "end @2"], log);
+    }
+
+    [Fact]
     public void End_of_frame_resumes_after_drawing_in_the_same_frame()
     {
         using var host = new HeadlessHost();
