@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine.Input;
+using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 
 namespace Velmora.Helpers;
@@ -42,8 +43,8 @@ public sealed class TouchHandlerExtended : SingletonComponent<TouchHandlerExtend
     public static TouchHandlerExtended? instance => Instance;
 
     /// <summary>
-    /// The main camera's conversion of a screen point (pixels, bottom-left origin) to a world point at
-    /// depth 0; null while the scene has no main camera, in which case no touch is dispatched.
+    /// Turns a screen point (pixels, bottom-left origin) into a world point; when null, the main camera's
+    /// conversion at depth 0 is used, and without a main camera no touch is dispatched that frame.
     /// </summary>
     public Func<Vector2, Vector3>? ScreenToWorld { get; set; }
 
@@ -118,7 +119,7 @@ public sealed class TouchHandlerExtended : SingletonComponent<TouchHandlerExtend
 
     private void ReadTouches()
     {
-        if (!active || !IsActiveAndEnabled || loop is null || ScreenToWorld is not { } toWorld)
+        if (!active || !IsActiveAndEnabled || loop is null || WorldConversion() is not { } toWorld)
         {
             return;
         }
@@ -152,6 +153,15 @@ public sealed class TouchHandlerExtended : SingletonComponent<TouchHandlerExtend
             var world = toWorld(input.MousePosition);
             Dispatch(MouseFingerId, new Vector2(world.X, world.Y), TouchPhase.Ended);
         }
+    }
+
+    private Func<Vector2, Vector3>? WorldConversion()
+    {
+        if (ScreenToWorld is { } custom)
+        {
+            return custom;
+        }
+        return Camera.Main is { } camera ? p => camera.ScreenToWorldPoint(new Vector3(p, 0f)) : null;
     }
 
     /// <summary>Hands one touch to the callbacks and listeners of its phase, in the hub's fixed order.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Helpers;
 
@@ -181,6 +182,23 @@ public sealed class TouchHandlerTests : IDisposable
         host.Press(5, 5);
         host.Step();
         Assert.Empty(journal);
+    }
+
+    [Fact]
+    public void WithoutAConversionOfItsOwnTheHubUsesTheMainCamera()
+    {
+        Listener("A");
+        hub.ScreenToWorld = null;
+        var camera = new SceneObject("main camera") { Tag = Camera.MainCameraTag };
+        camera.Transform.Position = new Vector3(2, 3, -10);
+        camera.AddComponent<Camera>(c => c.OrthographicSize = 4.8f);
+        host.Step();
+
+        host.Input.TouchDown(1, new Vector2(270, 480 + 100));
+        host.Step();
+
+        // 960 pixels show 9.6 units, so 100 pixels above the centre is one unit above the camera.
+        Assert.Contains("A.began 1 (2, 4)", journal);
     }
 
     [Fact]
