@@ -1,7 +1,9 @@
 using Velmora.Cloud.Analytics;
 using Velmora.Common.CommonComponents;
 using Velmora.Common.CommonModules;
+using Velmora.DecoEditionScene.DecoEditionModules;
 using Velmora.Engine.Device;
+using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Firebase;
 using Velmora.Tests.Helpers;
@@ -242,6 +244,36 @@ public sealed class SurveysTests : IDisposable
 
         Assert.Equal(0, sent);
         Assert.Contains("Opción seleccionada fuera de rango: 3. Respuestas disponibles: 3", log.Messages);
+    }
+
+    [Fact]
+    public void ASatisfactionPanelShowsAFreshSnapshotOfTheStageWhileItsLoaderShows()
+    {
+        var backend = new RecordingRenderBackend();
+        RenderWorld.Current.Attach(backend);
+        new SceneObject("main camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        new SceneObject("deco edition").AddComponent<DecoEditionModule>();
+        host.Step();
+
+        satisfactionPanel.Init(Deco);
+        Assert.True(satisfactionPanel.ImageLoaderShown);
+        Assert.Null(satisfactionPanel.decoImage);
+        host.Step(2);
+
+        Assert.False(satisfactionPanel.ImageLoaderShown);
+        var snapshot = satisfactionPanel.decoImage!;
+        Assert.Equal((540f, 960f), (snapshot.Rect.Width, snapshot.Rect.Height));
+        Assert.Equal(System.Numerics.Vector2.Zero, snapshot.Pivot);
+        Assert.Same(snapshot.Texture, backend.Passes.Last(p => p.View.Target is not null).View.Target!.Texture);
+    }
+
+    [Fact]
+    public void OutsideTheEditorASatisfactionPanelOpensWithoutASnapshot()
+    {
+        satisfactionPanel.Init(Deco);
+
+        Assert.False(satisfactionPanel.ImageLoaderShown);
+        Assert.Null(satisfactionPanel.decoImage);
     }
 
     [Fact]

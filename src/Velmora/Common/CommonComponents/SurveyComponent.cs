@@ -1,5 +1,8 @@
 using System.Globalization;
+using System.Collections;
+using Velmora.DecoEditionScene.DecoEditionModules;
 using Velmora.Engine.Device;
+using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Helpers;
 
@@ -34,6 +37,12 @@ public sealed class SurveyComponent : Component
 
     private Action<string, string, string>? onCallSendSurvey;
     private Action<string>? onCallSeenNoResponseSurvey;
+
+    /// <summary>The snapshot of the decoration a satisfaction panel shows.</summary>
+    public Sprite? decoImage { get; private set; }
+
+    /// <summary>True while the decoration snapshot is being taken.</summary>
+    public bool ImageLoaderShown { get; private set; }
 
     /// <summary>True while the question page shows.</summary>
     public bool QuestionPageShown { get; private set; }
@@ -74,6 +83,20 @@ public sealed class SurveyComponent : Component
         SendCoverShown = true;
         // The comment block starts where the scene placed it: hidden only once "Sí" is chosen.
         CommentBlockShown = true;
+        if (surveyType == SurveyType.Satisfaction)
+        {
+            ImageLoaderShown = true;
+            StartRoutine(LoadDecoImage());
+        }
+    }
+
+    private IEnumerator LoadDecoImage()
+    {
+        if (DecoEditionModule.instance is { } module)
+        {
+            yield return module.StartRoutine(module.SetDecoSpriteToImageCorutine(sprite => decoImage = sprite));
+        }
+        ImageLoaderShown = false;
     }
 
     /// <summary>Chooses an option.</summary>
