@@ -9,7 +9,7 @@ public sealed class M_11_AddAvailableToGroupsMigration : Migration
     {
     }
 
-    public override void Up() => SchemaGuard.Run(() =>
+    public override void Up() => SchemaGuard.Run(db, () =>
     {
         if (!HasColumn("groups", "available"))
         {

@@ -10,7 +10,7 @@ public sealed class M_12_AddSortMenuToElementsMigration : Migration
     {
     }
 
-    public override void Up() => SchemaGuard.Run(() =>
+    public override void Up() => SchemaGuard.Run(db, () =>
     {
         if (!HasColumn("elements", "available"))
         {
