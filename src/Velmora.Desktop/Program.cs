@@ -1,13 +1,53 @@
 using Velmora.Engine.Device;
+using Velmora.Engine.Raylib;
+using Velmora.Engine.Runtime;
+using Velmora.Scenes;
 
 namespace Velmora.Desktop;
 
-/// <summary>Entry point of the desktop program.</summary>
+/// <summary>Entry point of the desktop program: reads the options, opens the window and runs the app from its first scene.</summary>
 public static class Program
 {
+    private const int BadUsage = 2;
+
+    /// <summary>The colour behind everything, the splash's own background tone.</summary>
+    private static readonly DrawColor BrandBackground = DrawColor.FromHex("#FFF3F7");
+
     public static int Main(string[] args)
     {
-        Log.Info("Velmora");
-        return 0;
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return BadUsage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+        try
+        {
+            AppFolders.PersistentDataPath = options.DataDir ?? AppFolders.DefaultPersistentDataPath();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"The data folder cannot be used: {options.DataDir} ({e.Message})");
+            return BadUsage;
+        }
+
+        using var host = new RaylibHost(new RaylibHostOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            MaxFrames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            ClearColor = BrandBackground,
+        });
+        AppScenes.Register(host.Loop);
+        SurfacePainting.Attach(host.Loop, host.DrawSurface);
+        host.Loop.LoadSceneNow(AppScenes.FIRST_SCENE);
+        return host.Run();
     }
 }

@@ -1,5 +1,5 @@
-using System.Net.Http.Headers;
 using System.Text;
+using Velmora.Engine.Runtime;
 
 namespace Velmora.Engine.Device;
 
@@ -10,7 +10,7 @@ namespace Velmora.Engine.Device;
 /// (no charset is added to a Content-Type). The reply is read whole into memory. The request never
 /// throws for network or server faults: they end in a <see cref="WebResult"/> of the matching kind.
 /// </summary>
-public sealed class HttpRequest : IDisposable
+public sealed class HttpRequest : IAbortableOperation, IDisposable
 {
     private readonly HttpService service;
     private readonly List<KeyValuePair<string, string>> headers = [];

@@ -37,27 +37,34 @@ internal sealed class BehaviourList(bool late)
     public void Run(EngineLoop loop)
     {
         var count = items.Count;
-        for (var i = 0; i < count; i++)
+        var i = 0;
+        while (i < count)
         {
-            var c = items[i];
-            if (c is null || !c.Started)
-            {
-                continue;
-            }
+            // The guard sits outside the inner loop so the common path is a plain loop; a failure
+            // reports that one component and the pass goes on with the next.
             try
             {
-                if (late)
+                for (; i < count; i++)
                 {
-                    c.RunLateUpdate();
-                }
-                else
-                {
-                    c.RunUpdate();
+                    var c = items[i];
+                    if (c is null || !c.Started)
+                    {
+                        continue;
+                    }
+                    if (late)
+                    {
+                        c.RunLateUpdate();
+                    }
+                    else
+                    {
+                        c.RunUpdate();
+                    }
                 }
             }
             catch (Exception e)
             {
-                loop.ReportError(c, late ? "LateUpdate" : "Update", e);
+                loop.ReportError(items[i], late ? "LateUpdate" : "Update", e);
+                i++;
             }
         }
     }

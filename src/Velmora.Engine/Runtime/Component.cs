@@ -14,6 +14,7 @@ public abstract class Component : EngineObject
 {
     private bool enabled = true;
     private List<Routine>? routines;
+    private CancellationTokenSource? destroyCancellation;
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject { get; private set; } = null!;
@@ -63,6 +64,23 @@ public abstract class Component : EngineObject
         }
     }
 
+    /// <summary>
+    /// A token cancelled when this component is destroyed, for asynchronous work that must not
+    /// outlive it (an awaited backend call, a download).
+    /// </summary>
+    public CancellationToken DestroyCancellationToken
+    {
+        get
+        {
+            if (!IsAlive)
+            {
+                return new CancellationToken(canceled: true);
+            }
+            destroyCancellation ??= new CancellationTokenSource();
+            return destroyCancellation.Token;
+        }
+    }
+
     /// <summary>True when the component is enabled and its object is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => IsEnabledState;
 
@@ -93,6 +111,7 @@ public abstract class Component : EngineObject
         copy.UpdateSlot = -1;
         copy.LateUpdateSlot = -1;
         copy.routines = null;
+        copy.destroyCancellation = null;
         return copy;
     }
 
@@ -244,6 +263,24 @@ public abstract class Component : EngineObject
     internal void RunOnApplicationFocus(bool focused) => OnApplicationFocus(focused);
 
     internal void RoutineEnded(Routine routine) => routines?.Remove(routine);
+
+    internal void CancelDestroyToken()
+    {
+        if (destroyCancellation is null)
+        {
+            return;
+        }
+        try
+        {
+            destroyCancellation.Cancel();
+        }
+        catch (AggregateException e)
+        {
+            Device.Log.Error($"A cancellation callback of {Name} failed: {e.InnerException?.Message}");
+        }
+        destroyCancellation.Dispose();
+        destroyCancellation = null;
+    }
 
     internal override void DestroyNow() => SceneObject.Loop.DestroyComponentNow(this);
 }

@@ -26,6 +26,7 @@ public sealed class EngineLoop : IDisposable
     private readonly SynchronizationContext? previousContext;
     private readonly Dictionary<Type, object> singletons = [];
     private int phaseOrderCounter;
+    private bool firstSceneLoaded;
     private bool disposed;
 
     /// <summary>Creates an engine on the calling thread, which becomes its main thread.</summary>
@@ -70,6 +71,9 @@ public sealed class EngineLoop : IDisposable
 
     /// <summary>This frame's input.</summary>
     public InputState Input { get; } = new();
+
+    /// <summary>The random source of <see cref="RandomRange"/>; tests set a seeded one.</summary>
+    public Random Random { get; set; } = new();
 
     /// <summary>Where input comes from (null: none).</summary>
     public IInputSource? InputSource { get; set; }
@@ -166,6 +170,9 @@ public sealed class EngineLoop : IDisposable
         Activate(definition);
     }
 
+    /// <summary>Raised once, just before the first scene is built (start-up stopwatches hook in here).</summary>
+    public event Action? BeforeFirstSceneLoad;
+
     /// <summary>Starts an asynchronous load of a registered scene; it replaces the active scene when done.</summary>
     public SceneLoadOperation LoadSceneAsync(int buildIndex, int? loadFrames = null)
     {
@@ -203,7 +210,6 @@ public sealed class EngineLoop : IDisposable
             MainThread.Drain();
             Delayed.Run();
             Routines.StepFrame();
-            RunStarts();
             lateUpdates.Run(this);
             RunPhase(FramePhase.AfterLateUpdate);
             RunPhase(FramePhase.UiLayout);
@@ -383,7 +389,7 @@ public sealed class EngineLoop : IDisposable
 
     private void RunStarts()
     {
-        // Start may add more components; they start in this same pass.
+        // Start may add more components; they start in this same pass, before any Update.
         for (var i = 0; i < startQueue.Count; i++)
         {
             var c = startQueue[i];
@@ -495,6 +501,18 @@ public sealed class EngineLoop : IDisposable
 
     private void Activate(SceneDefinition definition)
     {
+        if (!firstSceneLoaded)
+        {
+            firstSceneLoaded = true;
+            try
+            {
+                BeforeFirstSceneLoad?.Invoke();
+            }
+            catch (Exception e)
+            {
+                ReportError(null, "a before-first-scene hook", e);
+            }
+        }
         var old = ActiveScene;
         UnloadScene(old);
         var scene = new Scene(definition.BuildIndex, definition.Name);
@@ -620,6 +638,7 @@ public sealed class EngineLoop : IDisposable
             c.IsAlive = false;
             updates.Remove(c);
             lateUpdates.Remove(c);
+            c.CancelDestroyToken();
         }
         obj.IsAlive = false;
         obj.Transform.IsAlive = false;
@@ -644,6 +663,7 @@ public sealed class EngineLoop : IDisposable
         }
         c.IsAlive = false;
         c.SceneObject.ComponentList.Remove(c);
+        c.CancelDestroyToken();
     }
 
     // ---- Singletons ----

@@ -8,6 +8,9 @@ namespace Velmora.Engine.Runtime;
 /// injected by code. Tests and benchmarks drive it as a user would: press here, step ten frames,
 /// expect this. Create it on the thread that steps it. By default an exception thrown by a component
 /// fails the step that raised it (<see cref="ThrowOnError"/>), so a test cannot pass over a fault.
+/// The host installs the main-thread synchronisation context on its thread, so a test body must not
+/// <c>await</c> while the host lives (the continuation would wait for a frame that never comes):
+/// write such tests synchronously and step frames until the awaited work is done.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {

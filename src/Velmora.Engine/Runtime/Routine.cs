@@ -5,7 +5,7 @@ namespace Velmora.Engine.Runtime;
 /// <summary>
 /// A running step routine: a C# iterator resumed once per frame by the engine, owned by a component.
 /// What it yields says how long it waits: null (one frame), <see cref="WaitForEndOfFrame"/>,
-/// <see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>, <see cref="WaitUntil"/>,
+/// <see cref="WaitForSeconds"/>, <see cref="WaitForSecondsRealtime"/>, <see cref="WaitForFixedUpdate"/>, <see cref="WaitUntil"/>,
 /// <see cref="WaitWhile"/>, any <see cref="IWaitCondition"/>, another iterator (run to its end
 /// inside this one), another <see cref="Routine"/> (until it ends), a <see cref="Task"/> (until
 /// completed, faulted or cancelled) or an <see cref="IAbortableOperation"/> (aborted if the routine

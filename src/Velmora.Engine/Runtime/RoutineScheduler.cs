@@ -155,6 +155,9 @@ internal sealed class RoutineScheduler(EngineLoop loop)
             case null:
                 r.Kind = WaitKind.NextFrame;
                 break;
+            case WaitForFixedUpdate:
+                r.Kind = WaitKind.NextFrame;
+                break;
             case WaitForEndOfFrame:
                 r.Kind = WaitKind.EndOfFrame;
                 // Yielded during the end-of-frame phase itself: the end of the next frame.

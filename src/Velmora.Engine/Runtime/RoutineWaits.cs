@@ -24,3 +24,13 @@ public sealed class WaitWhile(Func<bool> condition) : IWaitCondition
 {
     public bool KeepWaiting => condition();
 }
+
+/// <summary>
+/// Yielded by a step routine: resume after the next physics step. Physics here is queries only, with
+/// no simulation of its own, so the next step is the next frame's routine phase.
+/// </summary>
+public sealed class WaitForFixedUpdate
+{
+    /// <summary>One shared instance; the wait has no state.</summary>
+    public static readonly WaitForFixedUpdate Instance = new();
+}

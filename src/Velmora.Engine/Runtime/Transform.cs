@@ -297,15 +297,28 @@ public sealed class Transform : EngineObject
         localScale = ScaleOf(world * parentInverse, localRotation);
     }
 
-    // The scale that, before the given rotation, comes nearest to the matrix: the diagonal of
-    // matrix × rotationᵀ. When the matrix mirrors and the rotation cannot, the mirror lands in x.
+    // The scale that, before the given (kept) rotation, comes nearest to the matrix: the lengths of its
+    // axes. A mirror (negative determinant) cannot live in a rotation, so it is folded into x; a double
+    // mirror that amounts to a half turn keeps its signs, read from matrix × rotationᵀ.
     private static Vector3 ScaleOf(Matrix4x4 m, Quaternion rotation)
     {
+        var ax = new Vector3(m.M11, m.M12, m.M13);
+        var ay = new Vector3(m.M21, m.M22, m.M23);
+        var az = new Vector3(m.M31, m.M32, m.M33);
+        var size = new Vector3(ax.Length(), ay.Length(), az.Length());
+        var det = Vector3.Dot(Vector3.Cross(ax, ay), az);
+        if (det < 0f)
+        {
+            return new Vector3(-size.X, size.Y, size.Z);
+        }
         var r = Matrix4x4.CreateFromQuaternion(rotation);
-        var sx = (m.M11 * r.M11) + (m.M12 * r.M12) + (m.M13 * r.M13);
-        var sy = (m.M21 * r.M21) + (m.M22 * r.M22) + (m.M23 * r.M23);
-        var sz = (m.M31 * r.M31) + (m.M32 * r.M32) + (m.M33 * r.M33);
-        return new Vector3(sx, sy, sz);
+        var sx = MathF.Sign(Vector3.Dot(ax, new Vector3(r.M11, r.M12, r.M13)));
+        var sy = MathF.Sign(Vector3.Dot(ay, new Vector3(r.M21, r.M22, r.M23)));
+        var sz = MathF.Sign(Vector3.Dot(az, new Vector3(r.M31, r.M32, r.M33)));
+        var negatives = (sx < 0 ? 1 : 0) + (sy < 0 ? 1 : 0) + (sz < 0 ? 1 : 0);
+        return negatives % 2 == 0
+            ? new Vector3(sx < 0 ? -size.X : size.X, sy < 0 ? -size.Y : size.Y, sz < 0 ? -size.Z : size.Z)
+            : size;
     }
 
     internal static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale) =>

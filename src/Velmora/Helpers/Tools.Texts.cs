@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
+using Velmora.Engine.Device;
 
 namespace Velmora.Helpers;
 
@@ -55,7 +55,7 @@ public static partial class Tools
     }
 
     /// <summary>The SHA-256 digest of the bytes as 64 lower-case hexadecimal digits.</summary>
-    public static string GetSHA256Hash(byte[] data) => Convert.ToHexStringLower(SHA256.HashData(data));
+    public static string GetSHA256Hash(byte[] data) => Sha256Hex.Of(data);
 
     /// <summary>The SHA-256 digest of the text's UTF-8 bytes as 64 lower-case hexadecimal digits.</summary>
     public static string GetSHA256Hash(string data) => GetSHA256Hash(Encoding.UTF8.GetBytes(data));

@@ -39,6 +39,10 @@ public class HttpRequestTests : IDisposable
         Assert.Equal("second", sent.Header("X-Trace"));
         Assert.Single(sent.Headers, h => h.Name.Equals("X-Trace", StringComparison.OrdinalIgnoreCase));
         Assert.Equal("{\"palette\":\"ñ\"}", sent.BodyText);
+        // Nothing is added beyond what HTTP itself needs.
+        Assert.Equal(
+            ["authorization", "content-length", "content-type", "host", "x-trace"],
+            sent.Headers.Select(h => h.Name.ToLowerInvariant()).Order(StringComparer.Ordinal));
     }
 
     [Fact]

@@ -129,6 +129,22 @@ public class JsonMapperTests
         Assert.Equal("{\"version\":\"1\",\"name\":\"\",\"elements\":[],\"Included\":\"yes\"}", JsonMapper.ToJson((object)frame));
     }
 
+    public class GenericFrame<T>
+    {
+        public string? version;
+        public string? name;
+        public List<T> elements = [];
+    }
+
+    [Fact]
+    public void A_generic_frame_reads_and_writes_its_elements_in_order()
+    {
+        const string json = "{\"version\":\"2\",\"name\":\"ui\",\"elements\":[{\"color\":\"#FFFFFF\",\"material\":1,\"balloons\":[]}]}";
+        var frame = JsonMapper.FromJson<GenericFrame<BlockRecord>>(json)!;
+        Assert.Equal("#FFFFFF", frame.elements[0].color);
+        Assert.Equal(json, JsonMapper.ToJson(frame));
+    }
+
     [Theory]
     [InlineData(0.1f, "0.1")]
     [InlineData(1f, "1")]

@@ -1,0 +1,68 @@
+using Velmora.Cloud.Documents;
+using Velmora.Cloud.Storage;
+
+namespace Velmora.Cloud;
+
+/// <summary>
+/// The trusted side of the backend, which the real one would run on its servers: writes that no rule
+/// checks. Only the seed loader and tests use it; the app talks to the client-facing services.
+/// </summary>
+internal sealed class BackendAdmin(DocumentTable documents, ObjectFiles objects, string defaultBucket)
+{
+    public void SetDocument(string collection, string id, IReadOnlyDictionary<string, object?> fields)
+    {
+        CheckPath(collection, id);
+        documents.Write(collection, id, DocumentCodec.Encode(DocumentValues.NormalizeMap(fields)), documents.Read(collection, id)?.OwnerUid);
+    }
+
+    public void MergeDocument(string collection, string id, IReadOnlyDictionary<string, object?> fields)
+    {
+        CheckPath(collection, id);
+        var changes = DocumentValues.NormalizeMap(fields);
+        documents.Update(collection, id, existing =>
+        {
+            var merged = existing is { } stored ? DocumentCodec.Decode(stored.Fields) : [];
+            DocumentTable.Merge(merged, changes);
+            return (DocumentCodec.Encode(merged), existing?.OwnerUid);
+        });
+    }
+
+    public Dictionary<string, object?>? GetDocument(string collection, string id)
+    {
+        CheckPath(collection, id);
+        return documents.Read(collection, id) is { } stored ? DocumentCodec.Decode(stored.Fields) : null;
+    }
+
+    /// <summary>The user recorded as the creator of a document, or null.</summary>
+    public string? OwnerOf(string collection, string id) => documents.Read(collection, id)?.OwnerUid;
+
+    public bool DeleteDocument(string collection, string id)
+    {
+        CheckPath(collection, id);
+        return documents.Delete(collection, id);
+    }
+
+    public IReadOnlyList<string> DocumentIds(string collection)
+    {
+        CloudNames.Check(collection, "collection name");
+        return documents.ReadCollection(collection).Select(d => d.Id).ToList();
+    }
+
+    /// <summary>Stores an object in the default bucket.</summary>
+    public StorageMetadata PutObject(string path, byte[] bytes, string? contentType) =>
+        objects.Write(ObjectFiles.BucketName(defaultBucket), path, bytes, contentType);
+
+    public byte[]? ReadObject(string path)
+    {
+        var bucket = ObjectFiles.BucketName(defaultBucket);
+        return objects.SizeOf(bucket, path) is null ? null : objects.Read(bucket, path);
+    }
+
+    public string? ContentTypeOf(string path) => objects.ContentTypeOf(ObjectFiles.BucketName(defaultBucket), path);
+
+    private static void CheckPath(string collection, string id)
+    {
+        CloudNames.Check(collection, "collection name");
+        CloudNames.Check(id, "document id");
+    }
+}

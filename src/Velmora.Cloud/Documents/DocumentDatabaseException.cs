@@ -1,0 +1,26 @@
+namespace Velmora.Cloud.Documents;
+
+/// <summary>Kinds of document-database failure.</summary>
+public enum DocumentErrorCode
+{
+    Unknown,
+    Unavailable,
+    PermissionDenied,
+    NotFound,
+    InvalidArgument,
+}
+
+/// <summary>A failed read, query or write. The offline failure's message contains "client is offline".</summary>
+public sealed class DocumentDatabaseException(DocumentErrorCode code, string message) : Exception(message)
+{
+    /// <summary>The message of every read that fails because the backend cannot be reached and the device holds no copy.</summary>
+    public const string OfflineMessage = "Failed to get document because the client is offline.";
+
+    /// <summary>The message of a write or query refused while offline.</summary>
+    public const string OfflineWriteMessage = "The operation could not be completed because the client is offline.";
+
+    /// <summary>The message of an operation the backend's rules refuse.</summary>
+    public const string PermissionMessage = "Missing or insufficient permissions.";
+
+    public DocumentErrorCode Code { get; } = code;
+}

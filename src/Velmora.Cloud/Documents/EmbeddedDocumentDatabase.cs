@@ -1,0 +1,201 @@
+using System.Security.Cryptography;
+
+namespace Velmora.Cloud.Documents;
+
+/// <summary>
+/// The client-facing document database of the embedded backend. It acts for the signed-in user, enforces
+/// the backend's rules, keeps the device's copy of every document it has read or written (the answer while
+/// offline), and delivers results through the main-thread queue.
+/// </summary>
+internal sealed class EmbeddedDocumentDatabase(
+    DocumentTable table, BackendSimulation simulation, CloudDispatcher dispatcher, Func<string?> signedInUid) : IDocumentDatabase
+{
+    private const string AutoIdAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
+    private const int AutoIdLength = 20;
+
+    private readonly Lock gate = new();
+
+    // Encoded fields by collection and id; a null entry records that the document did not exist.
+    private readonly Dictionary<(string Collection, string Id), byte[]?> deviceCopy = [];
+
+    public string Host => "velmora-embedded";
+
+    /// <summary>How many times the caller re-enabled the network.</summary>
+    public int NetworkEnableCount { get; private set; }
+
+    public Task<DocumentSnapshot> GetDocumentAsync(DocumentReference document) => dispatcher.Run(() =>
+    {
+        var key = (document.Parent.Id, document.Id);
+        if (simulation.Offline)
+        {
+            lock (gate)
+            {
+                return deviceCopy.TryGetValue(key, out var copy)
+                    ? Snapshot(document, copy, fromDeviceCopy: true)
+                    : throw new DocumentDatabaseException(DocumentErrorCode.Unavailable, DocumentDatabaseException.OfflineMessage);
+            }
+        }
+        ThrowInjected(CloudOperation.DocumentRead);
+        if (!DocumentRules.CanRead(signedInUid(), document.Parent.Id, document.Id))
+        {
+            throw Denied("the account document belongs to another user");
+        }
+        var stored = table.Read(document.Parent.Id, document.Id)?.Fields;
+        lock (gate)
+        {
+            deviceCopy[key] = stored;
+        }
+        return Snapshot(document, stored, fromDeviceCopy: false);
+    });
+
+    public Task<QuerySnapshot> RunQueryAsync(Query query) => dispatcher.Run(() =>
+    {
+        var collection = new CollectionReference(this, query.CollectionName);
+        List<StoredDocument> candidates;
+        var offline = simulation.Offline;
+        if (offline)
+        {
+            lock (gate)
+            {
+                candidates = deviceCopy
+                    .Where(p => p.Key.Collection == query.CollectionName && p.Value is not null)
+                    .Select(p => new StoredDocument(p.Key.Id, p.Value!, null))
+                    .ToList();
+            }
+            if (candidates.Count == 0)
+            {
+                throw new DocumentDatabaseException(DocumentErrorCode.Unavailable, DocumentDatabaseException.OfflineWriteMessage);
+            }
+        }
+        else
+        {
+            ThrowInjected(CloudOperation.DocumentQuery);
+            if (query.CollectionName == AccountDocuments.Collection)
+            {
+                throw Denied("account documents cannot be queried");
+            }
+            candidates = table.ReadCollection(query.CollectionName);
+        }
+        var matches = new List<(string Id, Dictionary<string, object?> Fields)>();
+        var bytesById = new Dictionary<string, byte[]>();
+        foreach (var candidate in candidates)
+        {
+            var fields = DocumentCodec.Decode(candidate.Fields);
+            if (query.Matches(fields))
+            {
+                matches.Add((candidate.Id, fields));
+                bytesById[candidate.Id] = candidate.Fields;
+            }
+        }
+        var ordered = query.Order(matches);
+        var documents = new List<DocumentSnapshot>(ordered.Count);
+        lock (gate)
+        {
+            foreach (var (id, fields) in ordered)
+            {
+                if (!offline)
+                {
+                    deviceCopy[(query.CollectionName, id)] = bytesById[id];
+                }
+                documents.Add(new DocumentSnapshot(collection.Document(id), bytesById[id], fields, fromDeviceCopy: offline));
+            }
+        }
+        return new QuerySnapshot(documents, offline);
+    });
+
+    public Task SetDocumentAsync(DocumentReference document, IReadOnlyDictionary<string, object?> data, SetOptions options) => dispatcher.Run(() =>
+    {
+        var changes = DocumentValues.NormalizeMap(data);
+        Write(document.Parent.Id, document.Id, changes, options.Merge);
+    });
+
+    public Task<DocumentReference> AddDocumentAsync(CollectionReference collection, IReadOnlyDictionary<string, object?> data) => dispatcher.Run(() =>
+    {
+        var fields = DocumentValues.NormalizeMap(data);
+        ThrowIfOfflineOrInjected();
+        var uid = signedInUid();
+        var problem = DocumentRules.AddProblem(uid, collection.Id);
+        if (problem is not null)
+        {
+            throw Denied(problem);
+        }
+        var id = NewAutoId();
+        var encoded = DocumentCodec.Encode(fields);
+        table.Write(collection.Id, id, encoded, uid);
+        lock (gate)
+        {
+            deviceCopy[(collection.Id, id)] = encoded;
+        }
+        return collection.Document(id);
+    });
+
+    public Task EnableNetworkAsync() => dispatcher.Run(() =>
+    {
+        NetworkEnableCount++;
+    });
+
+    private void Write(string collection, string id, Dictionary<string, object?> changes, bool merge)
+    {
+        ThrowIfOfflineOrInjected();
+        var uid = signedInUid();
+        byte[]? written = null;
+        table.Update(collection, id, existing =>
+        {
+            var problem = DocumentRules.WriteProblem(uid, collection, id, changes, merge, existing, table.IsAdmin);
+            if (problem is not null)
+            {
+                throw Denied(problem);
+            }
+            Dictionary<string, object?> fields;
+            if (merge && existing is { } stored)
+            {
+                fields = DocumentCodec.Decode(stored.Fields);
+                DocumentTable.Merge(fields, changes);
+            }
+            else
+            {
+                fields = changes;
+            }
+            // A creation keeps the user who created it; a new one is created by the signed-in user, and the
+            // creator it names is always that user, whoever writes it and whatever the client put there.
+            var owner = existing?.OwnerUid ?? uid;
+            if (collection == DocumentRules.CreationsCollection && fields.ContainsKey(DocumentRules.CreatorField))
+            {
+                fields[DocumentRules.CreatorField] = owner;
+            }
+            written = DocumentCodec.Encode(fields);
+            return (written, owner);
+        });
+        lock (gate)
+        {
+            deviceCopy[(collection, id)] = written;
+        }
+    }
+
+    private void ThrowIfOfflineOrInjected()
+    {
+        if (simulation.Offline)
+        {
+            throw new DocumentDatabaseException(DocumentErrorCode.Unavailable, DocumentDatabaseException.OfflineWriteMessage);
+        }
+        ThrowInjected(CloudOperation.DocumentWrite);
+    }
+
+    private void ThrowInjected(string operation)
+    {
+        var message = simulation.TakeFailure(operation);
+        if (message is not null)
+        {
+            throw new DocumentDatabaseException(
+                message.Contains("client is offline", StringComparison.OrdinalIgnoreCase) ? DocumentErrorCode.Unavailable : DocumentErrorCode.Unknown, message);
+        }
+    }
+
+    private static DocumentSnapshot Snapshot(DocumentReference document, byte[]? stored, bool fromDeviceCopy) =>
+        new(document, stored, null, fromDeviceCopy);
+
+    private static DocumentDatabaseException Denied(string reason) =>
+        new(DocumentErrorCode.PermissionDenied, DocumentDatabaseException.PermissionMessage + " (" + reason + ")");
+
+    private static string NewAutoId() => RandomNumberGenerator.GetString(AutoIdAlphabet, AutoIdLength);
+}

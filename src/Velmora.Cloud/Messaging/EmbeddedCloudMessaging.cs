@@ -1,0 +1,209 @@
+using System.Security.Cryptography;
+using System.Text.Json;
+using Velmora.Engine.Device;
+
+namespace Velmora.Cloud.Messaging;
+
+/// <summary>
+/// Push messages of the embedded backend. A message is a JSON file dropped into the inbox folder
+/// ({"message_id", "from", "notification": {"title", "body"}, "data": {text: text}, "notification_opened"});
+/// the inbox is polled and each file is delivered once and removed. A file named "initial_message.json" is
+/// the message that opened the app. Tests inject messages directly.
+/// </summary>
+internal sealed class EmbeddedCloudMessaging : ICloudMessaging, IDisposable
+{
+    public const string InitialMessageFile = "initial_message.json";
+    private const string TokenFile = "messaging_token";
+
+    private readonly string inbox;
+    private readonly string tokenPath;
+    private readonly BackendSimulation simulation;
+    private readonly CloudDispatcher dispatcher;
+    private readonly Lock gate = new();
+    private Timer? pollTimer;
+    private bool initialTaken;
+    private bool tokenAnnounced;
+
+    public EmbeddedCloudMessaging(string dataFolder, BackendSimulation simulation, CloudDispatcher dispatcher)
+    {
+        inbox = Path.Combine(dataFolder, "inbox");
+        tokenPath = Path.Combine(dataFolder, TokenFile);
+        this.simulation = simulation;
+        this.dispatcher = dispatcher;
+        Directory.CreateDirectory(inbox);
+    }
+
+    public event EventHandler<TokenReceivedEventArgs>? TokenReceived;
+
+    public event EventHandler<MessageReceivedEventArgs>? MessageReceived;
+
+    /// <summary>The inbox folder messages are dropped into.</summary>
+    public string InboxFolder => inbox;
+
+    /// <summary>True once the app asked for the notification permission.</summary>
+    public bool PermissionRequested { get; private set; }
+
+    public Task<string> GetTokenAsync() => dispatcher.Run(() =>
+    {
+        if (simulation.Offline)
+        {
+            throw new InvalidOperationException("The registration token cannot be obtained: the client is offline.");
+        }
+        var injected = simulation.TakeFailure(CloudOperation.MessagingToken);
+        return injected is not null ? throw new InvalidOperationException(injected) : LoadOrCreateToken();
+    }, AnnounceToken);
+
+    public Task<CloudMessage?> GetInitialMessageAsync() => dispatcher.Run(() =>
+    {
+        lock (gate)
+        {
+            if (initialTaken)
+            {
+                return null;
+            }
+            initialTaken = true;
+        }
+        var path = Path.Combine(inbox, InitialMessageFile);
+        return File.Exists(path) ? TakeFile(path) is { } message ? message with { NotificationOpened = true } : null : null;
+    });
+
+    public Task<bool> RequestPermissionAsync() => dispatcher.Run(() =>
+    {
+        // A desktop shows notifications without asking.
+        PermissionRequested = true;
+        return true;
+    });
+
+    /// <summary>Delivers a message as if the backend had pushed it (on the main thread).</summary>
+    public void Inject(CloudMessage message) => dispatcher.Post(() => MessageReceived?.Invoke(this, new MessageReceivedEventArgs(message)));
+
+    /// <summary>Delivers every message file waiting in the inbox, oldest first, and removes them.</summary>
+    public int PollInbox()
+    {
+        var delivered = 0;
+        foreach (var path in Directory.EnumerateFiles(inbox, "*.json").Where(p => Path.GetFileName(p) != InitialMessageFile)
+                     .OrderBy(File.GetLastWriteTimeUtc).ThenBy(p => p, StringComparer.Ordinal).ToList())
+        {
+            if (TakeFile(path) is { } message)
+            {
+                Inject(message);
+                delivered++;
+            }
+        }
+        return delivered;
+    }
+
+    /// <summary>Polls the inbox at the given interval until disposed.</summary>
+    public void StartPolling(TimeSpan interval)
+    {
+        lock (gate)
+        {
+            pollTimer ??= new Timer(_ => PollSafely(), null, interval, interval);
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            pollTimer?.Dispose();
+            pollTimer = null;
+        }
+    }
+
+    /// <summary>Reads a message from the JSON text of a message file.</summary>
+    internal static CloudMessage Parse(string json)
+    {
+        using var document = JsonDocument.Parse(json);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw new InvalidDataException("A message must be a JSON object.");
+        }
+        CloudNotification? notification = null;
+        if (root.TryGetProperty("notification", out var n) && n.ValueKind == JsonValueKind.Object)
+        {
+            notification = new CloudNotification(TextOf(n, "title"), TextOf(n, "body"));
+        }
+        var data = new List<KeyValuePair<string, string>>();
+        if (root.TryGetProperty("data", out var d) && d.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var entry in d.EnumerateObject())
+            {
+                data.Add(new(entry.Name, entry.Value.ValueKind == JsonValueKind.String ? entry.Value.GetString()! : entry.Value.GetRawText()));
+            }
+        }
+        var opened = root.TryGetProperty("notification_opened", out var o) && o.ValueKind == JsonValueKind.True;
+        return new CloudMessage(TextOf(root, "message_id"), TextOf(root, "from"), notification, data, opened);
+    }
+
+    private CloudMessage? TakeFile(string path)
+    {
+        string json;
+        try
+        {
+            json = File.ReadAllText(path);
+        }
+        catch (IOException)
+        {
+            // Still being written; the next poll takes it.
+            return null;
+        }
+        try
+        {
+            var message = Parse(json);
+            File.Delete(path);
+            return message;
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException)
+        {
+            Log.Warning("[EmbeddedBackend] Message file " + Path.GetFileName(path) + " is not a message: " + e.Message);
+            File.Move(path, path + ".rejected", overwrite: true);
+            return null;
+        }
+    }
+
+    private void PollSafely()
+    {
+        try
+        {
+            PollInbox();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("[EmbeddedBackend] The message inbox could not be read: " + e.Message);
+        }
+    }
+
+    private string LoadOrCreateToken()
+    {
+        lock (gate)
+        {
+            if (File.Exists(tokenPath))
+            {
+                var kept = File.ReadAllText(tokenPath).Trim();
+                if (kept.Length > 0)
+                {
+                    return kept;
+                }
+            }
+            var token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+            File.WriteAllText(tokenPath, token);
+            return token;
+        }
+    }
+
+    // The first token of a run is also announced through the event, as a push service does after registering.
+    private void AnnounceToken(string token)
+    {
+        if (tokenAnnounced)
+        {
+            return;
+        }
+        tokenAnnounced = true;
+        TokenReceived?.Invoke(this, new TokenReceivedEventArgs(token));
+    }
+
+    private static string? TextOf(JsonElement element, string name) =>
+        element.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+}

@@ -1,0 +1,62 @@
+namespace Velmora.Cloud.Storage;
+
+/// <summary>
+/// The client-facing storage of the embedded backend: anyone may download; uploads need a signed-in user.
+/// Downloads larger than the caller's cap fail without reading the object.
+/// </summary>
+internal sealed class EmbeddedCloudStorage(
+    ObjectFiles files, BackendSimulation simulation, CloudDispatcher dispatcher, Func<string?> signedInUid, string defaultBucket) : ICloudStorage
+{
+    public string DefaultBucket { get; } = defaultBucket;
+
+    public StorageReference GetReferenceFromUrl(string bucketUrl) => new(this, ObjectFiles.BucketName(bucketUrl), "");
+
+    public Task<byte[]> GetBytesAsync(StorageReference reference, long maxDownloadSizeBytes) => dispatcher.Run(() =>
+    {
+        CheckReachable(CloudOperation.Download);
+        if (reference.Path.Length == 0)
+        {
+            throw new StorageException(StorageErrorCode.InvalidArgument, "A bucket's root is not an object.");
+        }
+        var size = files.SizeOf(reference.Bucket, reference.Path)
+            ?? throw new StorageException(StorageErrorCode.ObjectNotFound, "Object does not exist at location " + reference + ".");
+        if (size > maxDownloadSizeBytes)
+        {
+            throw new StorageException(StorageErrorCode.DownloadSizeExceeded,
+                $"The object at {reference} is {size} bytes, more than the allowed {maxDownloadSizeBytes}.");
+        }
+        var bytes = files.Read(reference.Bucket, reference.Path);
+        // The object may have grown between the size check and the read.
+        return bytes.LongLength <= maxDownloadSizeBytes
+            ? bytes
+            : throw new StorageException(StorageErrorCode.DownloadSizeExceeded, $"The object at {reference} is larger than the allowed {maxDownloadSizeBytes} bytes.");
+    });
+
+    public Task<StorageMetadata> PutBytesAsync(StorageReference reference, byte[] bytes, string? contentType) => dispatcher.Run(() =>
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        CheckReachable(CloudOperation.Upload);
+        if (signedInUid() is null)
+        {
+            throw new StorageException(StorageErrorCode.Unauthenticated, "Uploads need a signed-in user.");
+        }
+        if (reference.Path.Length == 0)
+        {
+            throw new StorageException(StorageErrorCode.InvalidArgument, "A bucket's root is not an object.");
+        }
+        return files.Write(reference.Bucket, reference.Path, bytes, contentType);
+    });
+
+    private void CheckReachable(string operation)
+    {
+        if (simulation.Offline)
+        {
+            throw new StorageException(StorageErrorCode.Unavailable, "The storage backend cannot be reached: the client is offline.");
+        }
+        var injected = simulation.TakeFailure(operation);
+        if (injected is not null)
+        {
+            throw new StorageException(StorageErrorCode.Unknown, injected);
+        }
+    }
+}

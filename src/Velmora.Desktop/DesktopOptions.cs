@@ -1,0 +1,95 @@
+using System.Globalization;
+
+namespace Velmora.Desktop;
+
+/// <summary>The command-line options of the desktop program.</summary>
+public sealed record DesktopOptions
+{
+    public const string Usage =
+        "Usage: Velmora [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE]\n" +
+        "  --data-dir DIR   the persistent data folder (default ~/.local/share/Velmora)\n" +
+        "  --size WxH       the window size (default 540x960)\n" +
+        "  --frames N       quit cleanly after N frames\n" +
+        "  --screenshot F   write the last frame to F as PNG before quitting";
+
+    public string? DataDir { get; init; }
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public int? Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public bool Help { get; init; }
+
+    /// <summary>Reads the arguments; on a bad one returns null and the message to show.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var options = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            if (arg is "--help" or "-h")
+            {
+                return options with { Help = true };
+            }
+            if (arg is not ("--data-dir" or "--size" or "--frames" or "--screenshot"))
+            {
+                error = $"Unknown option: {args[i]}";
+                return null;
+            }
+            var value = inline ?? (i + 1 < args.Count ? args[++i] : null);
+            if (string.IsNullOrWhiteSpace(value))
+            {
+                error = $"The option {arg} needs a value.";
+                return null;
+            }
+            switch (arg)
+            {
+                case "--data-dir":
+                    options = options with { DataDir = value };
+                    break;
+                case "--screenshot":
+                    options = options with { Screenshot = value };
+                    break;
+                case "--frames":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    {
+                        error = $"--frames needs a whole number of at least 1, not \"{value}\".";
+                        return null;
+                    }
+                    options = options with { Frames = frames };
+                    break;
+                default:
+                    if (!TryParseSize(value, out var w, out var h))
+                    {
+                        error = $"--size needs WIDTHxHEIGHT in pixels between 100 and 8192 (for example 540x960), not \"{value}\".";
+                        return null;
+                    }
+                    options = options with { Width = w, Height = h };
+                    break;
+            }
+        }
+        return options;
+    }
+
+    private static bool TryParseSize(string value, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = value.ToLowerInvariant().Split('x');
+        return parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= 100 and <= 8192 && height is >= 100 and <= 8192;
+    }
+}

@@ -1,0 +1,189 @@
+using System.Globalization;
+using Velmora.DB.Models;
+
+namespace Velmora.Helpers.Multilanguage;
+
+/// <summary>
+/// The interface language of the app, the interface text table in six languages, and the labels of
+/// the open scenes, which are rewritten when the user changes the language.
+/// </summary>
+public sealed class MultilanguageManager
+{
+    public const int SPA = 0;
+    public const int ENG = 1;
+    public const int POR = 2;
+    public const int FRA = 3;
+    public const int ITA = 4;
+    public const int GER = 5;
+
+    public const string LANG_KEY = "LANGUAGE";
+    public const string PATH_UI_JSON = "ui_translated.json";
+    public const string InvalidDateText = "Fecha inválida";
+
+    private static readonly string[] Prefixes = ["es", "en", "pt", "fr", "it", "de"];
+    private static readonly AsyncLocal<MultilanguageManager?> Scoped = new();
+    private static MultilanguageManager? registered;
+
+    private readonly LanguagePreferences preferences;
+    private int lang;
+
+    /// <summary>
+    /// Creates a manager: loads the text table and takes the stored language, or the device's default
+    /// when none (or no valid one) is stored. It is not registered until <see cref="Awake"/>.
+    /// </summary>
+    public MultilanguageManager(LanguagePreferences? preferences = null, CultureInfo? deviceCulture = null)
+    {
+        this.preferences = preferences ?? LanguagePreferences.Default;
+        uiJson = new GameJSON<UiJson>(PATH_UI_JSON);
+        var stored = this.preferences.ReadInt(LANG_KEY);
+        LANG = stored is >= SPA and <= GER ? stored.Value : DefaultLanguage(deviceCulture ?? CultureInfo.CurrentUICulture);
+    }
+
+    /// <summary>The one manager of the process (or of the calling test), none before it exists.</summary>
+    public static MultilanguageManager? instance => Scoped.Value ?? registered;
+
+    /// <summary>Set once <see cref="Init"/> has run or a manager has registered.</summary>
+    public static bool initFlag { get; private set; }
+
+    /// <summary>The interface text table.</summary>
+    public GameJSON<UiJson> uiJson { get; }
+
+    /// <summary>The registered labels, in registration order.</summary>
+    public List<MultilanguageText> multilanguageTexts { get; } = [];
+
+    /// <summary>The interface language id, 0 to 5; any other id is refused.</summary>
+    public int LANG
+    {
+        get => lang;
+        set
+        {
+            if (value is < SPA or > GER)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "An interface language id is 0 to 5.");
+            }
+            lang = value;
+        }
+    }
+
+    /// <summary>Creates the process's manager on the first call when none exists; later calls do nothing.</summary>
+    public static void Init()
+    {
+        if (initFlag)
+        {
+            return;
+        }
+        initFlag = true;
+        if (instance is null)
+        {
+            new MultilanguageManager().Awake();
+        }
+    }
+
+    /// <summary>Registers as the process's manager; false when another one exists (this one then gives way).</summary>
+    public bool Awake()
+    {
+        if (registered is null)
+        {
+            registered = this;
+            initFlag = true;
+            return true;
+        }
+        return registered == this;
+    }
+
+    /// <summary>Makes the calling flow (a test) see this manager as <see cref="instance"/> until disposed.</summary>
+    public IDisposable UseInCurrentFlow()
+    {
+        var previous = Scoped.Value;
+        Scoped.Value = this;
+        return new Restore(() => Scoped.Value = previous);
+    }
+
+    /// <summary>The device language's interface language: Spanish, Portuguese, French, Italian, German, else English.</summary>
+    public static int DefaultLanguage(CultureInfo deviceCulture) => deviceCulture.TwoLetterISOLanguageName switch
+    {
+        "es" => SPA,
+        "pt" => POR,
+        "fr" => FRA,
+        "it" => ITA,
+        "de" => GER,
+        _ => ENG,
+    };
+
+    /// <summary>The text of the first row with that id in the current language; empty when there is none.</summary>
+    public string GetUiName(int id)
+    {
+        foreach (var row in uiJson.getElements())
+        {
+            if (row.id == id)
+            {
+                return LANG < row.name.Length ? row.name[LANG] ?? "" : "";
+            }
+        }
+        return "";
+    }
+
+    /// <summary>Switches the interface language, stores it for the next launch and rewrites every living label.</summary>
+    public void ChangeLanguage(int languageId)
+    {
+        LANG = languageId;
+        preferences.WriteInt(LANG_KEY, languageId);
+        foreach (var label in multilanguageTexts.ToArray())
+        {
+            if (label.IsAlive)
+            {
+                label.updateText(GetUiName(label.nameID));
+            }
+        }
+    }
+
+    /// <summary>Writes the label's text at once and keeps it for language changes.</summary>
+    public void addMultilanguageText(MultilanguageText mt)
+    {
+        mt.updateText(GetUiName(mt.nameID));
+        multilanguageTexts.Add(mt);
+    }
+
+    /// <summary>Forgets the label's first registration.</summary>
+    public void removeMultilanguageText(MultilanguageText mt) => multilanguageTexts.Remove(mt);
+
+    /// <summary>The two-letter code of the interface language.</summary>
+    public string GetLangPrefix() => LANG is >= SPA and <= GER ? Prefixes[LANG] : "en";
+
+    public int language() => LANG;
+
+    /// <summary>The catalogue title of an element in the interface language, or none.</summary>
+    public string? ChangeElementsText(int id) => TranslatedTexts.GetTranslatedText("elements", "title", LANG + 1, id);
+
+    /// <summary>A date and time given as text, written as a date of the interface language; "Fecha inválida" when it is none.</summary>
+    public string FormatISODateByLanguage(string? isoDate)
+    {
+        if (!DateTime.TryParse(isoDate, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces | DateTimeStyles.RoundtripKind, out var date))
+        {
+            return InvalidDateText;
+        }
+        var (culture, format) = LANG switch
+        {
+            SPA => ("es-ES", "dd/MMMM/yyyy"),
+            ENG => ("en-US", "dd MMMM yyyy"),
+            POR => ("pt-PT", "dd 'de' MMMM 'de' yyyy"),
+            FRA => ("fr-FR", "dd MMMM yyyy"),
+            ITA => ("it-IT", "dd MMMM yyyy"),
+            GER => ("de-DE", "dd. MMMM yyyy"),
+            _ => ("", "dd MMMM yyyy"),
+        };
+        return date.ToString(format, CultureInfo.GetCultureInfo(culture));
+    }
+
+    /// <summary>Forgets the process's manager (tests of start-up begin from a clean state).</summary>
+    internal static void ResetProcessState()
+    {
+        registered = null;
+        initFlag = false;
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
+    }
+}

@@ -1,0 +1,34 @@
+using Velmora.Engine.Runtime;
+
+namespace Velmora.Scenes;
+
+/// <summary>The app's scenes by build index, and their registration with the engine.</summary>
+public static class AppScenes
+{
+    /// <summary>The first scene: splash and the app-wide objects; entered only at launch.</summary>
+    public const int FIRST_SCENE = 0;
+
+    /// <summary>Sign-in.</summary>
+    public const int AUTH_SCENE = 1;
+
+    /// <summary>Home.</summary>
+    public const int HOME_SCENE = 2;
+
+    /// <summary>The decoration editor.</summary>
+    public const int DECO_EDITION_SCENE = 3;
+
+    public const string FirstSceneName = "LoadingScene";
+    public const string AuthSceneName = "AuthScene";
+    public const string HomeSceneName = "HomeScene";
+    public const string DecoEditionSceneName = "DecoEditionScene";
+
+    /// <summary>Registers the four scenes with their builders.</summary>
+    public static void Register(EngineLoop loop)
+    {
+        loop.RegisterScene(FIRST_SCENE, FirstSceneName, FirstSceneBuilder.Build);
+        // Sign-in, home and the editor get their builders as their screens are built.
+        loop.RegisterScene(AUTH_SCENE, AuthSceneName, static _ => { });
+        loop.RegisterScene(HOME_SCENE, HomeSceneName, static _ => { });
+        loop.RegisterScene(DECO_EDITION_SCENE, DecoEditionSceneName, static _ => { });
+    }
+}

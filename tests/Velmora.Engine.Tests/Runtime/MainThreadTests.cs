@@ -1,0 +1,79 @@
+using Velmora.Engine.Runtime;
+
+namespace Velmora.Engine.Tests.Runtime;
+
+public class MainThreadTests
+{
+    [Fact]
+    public void An_await_on_the_main_thread_continues_there_during_a_frame()
+    {
+        using var host = new HeadlessHost();
+        var mainThread = Environment.CurrentManagedThreadId;
+        var continuedOn = -1;
+        long continuedInFrame = -1;
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        var pending = Continue();
+        // A worker completes the task; the continuation must wait for the next frame's drain.
+        var worker = new Thread(() => gate.SetResult());
+        worker.Start();
+        worker.Join();
+        SpinUntil(() => host.Loop.MainThread.PendingCount > 0);
+        Assert.Equal(-1, continuedOn);
+        host.Step();
+        Assert.Equal(mainThread, continuedOn);
+        Assert.Equal(1, continuedInFrame);
+        Assert.True(pending.IsCompleted);
+
+        async Task Continue()
+        {
+            await gate.Task;
+            continuedOn = Environment.CurrentManagedThreadId;
+            continuedInFrame = Time.FrameCount;
+        }
+    }
+
+    [Fact]
+    public void Other_threads_post_work_that_runs_on_the_main_thread_once_per_frame()
+    {
+        using var host = new HeadlessHost();
+        var threads = new List<int>();
+        var workers = Enumerable.Range(0, 4).Select(_ => new Thread(() =>
+        {
+            for (var i = 0; i < 25; i++)
+            {
+                host.Loop.MainThread.Post(_ => threads.Add(Environment.CurrentManagedThreadId), null);
+            }
+        })).ToList();
+        workers.ForEach(w => w.Start());
+        workers.ForEach(w => w.Join());
+        Assert.Empty(threads);
+        host.Step();
+        Assert.Equal(100, threads.Count);
+        Assert.All(threads, t => Assert.Equal(Environment.CurrentManagedThreadId, t));
+    }
+
+    [Fact]
+    public void Work_posted_while_draining_waits_for_the_next_frame()
+    {
+        using var host = new HeadlessHost();
+        var runs = new List<long>();
+        MainThread.Post(() =>
+        {
+            runs.Add(Time.FrameCount);
+            MainThread.Post(() => runs.Add(Time.FrameCount));
+        });
+        host.Step(2);
+        Assert.Equal([1L, 2L], runs);
+        Assert.True(MainThread.IsMainThread);
+    }
+
+    private static void SpinUntil(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (!condition() && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(1);
+        }
+    }
+}
