@@ -1,4 +1,6 @@
 using Microsoft.Data.Sqlite;
+using Velmora.DB.JsonSeeds;
+using Velmora.Helpers.Multilanguage;
 
 namespace Velmora.DB.Migrations;
 
@@ -18,12 +20,12 @@ public sealed class M_05_GroupsMigration : Migration
     {
     }
 
-    private List<SeedRecord>? groupsJson;
+    private GameJSON<GroupJson>? groupsJson;
 
     public override void Seed()
     {
-        groupsJson = SeedFile.Read(SeedFile.PATH_GROUPS_JSON);
-        foreach (var record in groupsJson)
+        groupsJson = new GameJSON<GroupJson>(SeedFile.PATH_GROUPS_JSON);
+        foreach (var record in groupsJson.getElements())
         {
             CatalogueRows.InsertGroup(db, record.id, record.name[0], record.group_id, 0, 0);
             CatalogueRows.InsertTitles(db, "groups", record.id, record.name[0], record.name[1]);

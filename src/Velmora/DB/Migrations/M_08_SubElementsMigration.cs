@@ -1,4 +1,6 @@
 using Microsoft.Data.Sqlite;
+using Velmora.DB.JsonSeeds;
+using Velmora.Helpers.Multilanguage;
 
 namespace Velmora.DB.Migrations;
 
@@ -18,30 +20,32 @@ public sealed class M_08_SubElementsMigration : Migration
     {
     }
 
-    private List<SeedRecord>? productJson;
-    private List<SeedRecord>? groupJson;
+    private GameJSON<ProductJson>? productJson;
+    private GameJSON<GroupJson>? groupJson;
 
     public override void Seed()
     {
-        productJson = SeedFile.Read(SeedFile.PATH_PRODUCTS_JSON);
-        groupJson = SeedFile.Read(SeedFile.PATH_GROUPS_JSON);
-        var garlands = SeedFile.Read(SeedFile.PATH_GARLANDS_JSON);
+        productJson = new GameJSON<ProductJson>(SeedFile.PATH_PRODUCTS_JSON);
+        groupJson = new GameJSON<GroupJson>(SeedFile.PATH_GROUPS_JSON);
+        var products = productJson.getElements();
+        var garlands = new GameJSON<GarlandJson>(SeedFile.PATH_GARLANDS_JSON).getElements();
         foreach (var garland in garlands)
         {
-            var groupId = SeedFile.FirstIdByOldId(groupJson, garland.group_id);
+            var groupId = CatalogueRows.GroupOfOldNumber(groupJson.getElements(), garland.group_id);
             CatalogueRows.InsertElement(db, garland.id, garland.name[0], groupId, 4, 2);
             CatalogueRows.InsertTitles(db, "elements", garland.id, garland.name[0], garland.name[1]);
 
             var orderIndex = 0;
             foreach (var balloonId in garland.garlandProducts)
             {
-                foreach (var product in productJson.Where(p => p.id == balloonId))
+                foreach (var product in products.Where(p => p.id == balloonId))
                 {
                     CatalogueRows.InsertSubElement(db, garland.id, product.id, orderIndex);
                     orderIndex++;
                 }
             }
         }
-        productJson = groupJson = null;
+        productJson = null;
+        groupJson = null;
     }
 }
