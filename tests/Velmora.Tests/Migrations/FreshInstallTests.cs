@@ -16,7 +16,7 @@ public class FreshInstallTests
         using (var log = new LogCapture())
         {
             first.connectWithDatabase(path);
-            Assert.Contains("Error al conectar con la base de datos: Inspiration 32 does not exist.", log.Messages);
+            Assert.Contains("Error al conectar con la base de datos: No existe la inspiración 32.", log.Messages);
         }
         Assert.False(first.IsLoaded);
         var db = first.dbConnection!;

@@ -48,7 +48,7 @@ public sealed class M_14_HideNumberAltSizesGroupsMigration : Migration
             {
                 if (!placement.HasElement)
                 {
-                    throw new InvalidOperationException("Placed element " + placement.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) + " has no element.");
+                    throw new InvalidOperationException("El elemento colocado " + placement.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) + " no tiene elemento.");
                 }
                 // Backgrounds fill the stage whatever the scale, so they keep theirs.
                 if (placement.CategoryId != 3)

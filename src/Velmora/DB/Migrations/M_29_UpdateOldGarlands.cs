@@ -93,7 +93,7 @@ public sealed class M_29_UpdateOldGarlands : Migration
                 r => (Id: r.Int("id"), SubElementId: r.Int("sub_element_id"), OrderIndex: r.Int("order_index")), placement.Id);
             // Checked before the new element exists, so a garland without a shape leaves nothing behind.
             var shape = CatalogueQueries.Attribute(db, garlandId, GARLAND_SHAPE_ATTRIBUTE)
-                ?? throw new InvalidOperationException(Format("Garland {0} has no shape attribute.", garlandId, ""));
+                ?? throw new InvalidOperationException(Format("La guirnalda {0} no tiene atributo de forma.", garlandId, ""));
 
             var newId = CreateGarlandElement(garlandScale == 0 ? 2f : garlandScale);
             CatalogueRows.InsertAttribute(db, newId, GARLAND_SHAPE_ATTRIBUTE, shape.Value ?? "");

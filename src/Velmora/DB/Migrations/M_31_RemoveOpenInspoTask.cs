@@ -29,7 +29,7 @@ public sealed class M_31_RemoveOpenInspoTask : Migration
         var changed = db.Exec("UPDATE tasks SET status = $1, updated_at = $2 WHERE id = $3", COMPLETED_STATUS, MigrationSql.Now(), OPEN_INSPIRATION_TASK);
         if (changed == 0)
         {
-            throw new InvalidOperationException("Task 3 does not exist.");
+            throw new InvalidOperationException("No existe la tarea 3.");
         }
     }
 }
