@@ -6,6 +6,8 @@ namespace Velmora.DB.Migrations;
 
 public sealed class M_05_GroupsMigration : Migration
 {
+    private GameJSON<GroupJson>? groupsJson;
+
     public M_05_GroupsMigration(SqliteConnection db)
         : base(db)
     {
@@ -19,8 +21,6 @@ public sealed class M_05_GroupsMigration : Migration
     public override void Down()
     {
     }
-
-    private GameJSON<GroupJson>? groupsJson;
 
     public override void Seed()
     {

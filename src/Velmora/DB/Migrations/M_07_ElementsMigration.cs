@@ -7,6 +7,11 @@ namespace Velmora.DB.Migrations;
 
 public sealed class M_07_ElementsMigration : Migration
 {
+    private GameJSON<ProductJson>? productJson;
+    private GameJSON<GroupJson>? groupJson;
+    private GameJSON<ModelJson>? modelJson;
+    private GameJSON<BackgroundJson>? backgroundJson;
+
     public M_07_ElementsMigration(SqliteConnection db)
         : base(db)
     {
@@ -20,11 +25,6 @@ public sealed class M_07_ElementsMigration : Migration
     public override void Down()
     {
     }
-
-    private GameJSON<ProductJson>? productJson;
-    private GameJSON<GroupJson>? groupJson;
-    private GameJSON<ModelJson>? modelJson;
-    private GameJSON<BackgroundJson>? backgroundJson;
 
     public override void Seed()
     {

@@ -6,6 +6,9 @@ namespace Velmora.DB.Migrations;
 
 public sealed class M_08_SubElementsMigration : Migration
 {
+    private GameJSON<ProductJson>? productJson;
+    private GameJSON<GroupJson>? groupJson;
+
     public M_08_SubElementsMigration(SqliteConnection db)
         : base(db)
     {
@@ -19,9 +22,6 @@ public sealed class M_08_SubElementsMigration : Migration
     public override void Down()
     {
     }
-
-    private GameJSON<ProductJson>? productJson;
-    private GameJSON<GroupJson>? groupJson;
 
     public override void Seed()
     {

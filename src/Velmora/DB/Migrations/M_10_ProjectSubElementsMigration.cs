@@ -7,20 +7,6 @@ namespace Velmora.DB.Migrations;
 
 public sealed class M_10_ProjectSubElementsMigration : Migration
 {
-    public M_10_ProjectSubElementsMigration(SqliteConnection db)
-        : base(db)
-    {
-    }
-
-    public override void Up() => SchemaGuard.Run(db, () =>
-    {
-        db.Exec("CREATE TABLE IF NOT EXISTS project_sub_elements (id INTEGER PRIMARY KEY AUTOINCREMENT, parent_element_id INTEGER NOT NULL, sub_element_id INTEGER NOT NULL, project_id INTEGER NOT NULL, x REAL, y REAL, z REAL, order_index INTEGER NOT NULL, rotation_angle REAL NOT NULL, created_at DATETIME DEFAULT CURRENT_TIMESTAMP, updated_at DATETIME DEFAULT CURRENT_TIMESTAMP, FOREIGN KEY(parent_element_id) REFERENCES project_elements(id), FOREIGN KEY(sub_element_id) REFERENCES elements(id), FOREIGN KEY(project_id) REFERENCES projects(id));");
-    });
-
-    public override void Down()
-    {
-    }
-
     public const string PATH_GROUPS_JSON = SeedFile.PATH_GROUPS_JSON;
     public const string PATH_PRODUCTS_JSON = SeedFile.PATH_PRODUCTS_JSON;
     public const string PATH_MODELS_JSON = SeedFile.PATH_MODELS_JSON;
@@ -39,6 +25,20 @@ public sealed class M_10_ProjectSubElementsMigration : Migration
     private ProductJson[] productJson = [];
     private ModelJson[] modelJson = [];
     private GarlandJson[] garlandJson = [];
+
+    public M_10_ProjectSubElementsMigration(SqliteConnection db)
+        : base(db)
+    {
+    }
+
+    public override void Up() => SchemaGuard.Run(db, () =>
+    {
+        db.Exec("CREATE TABLE IF NOT EXISTS project_sub_elements (id INTEGER PRIMARY KEY AUTOINCREMENT, parent_element_id INTEGER NOT NULL, sub_element_id INTEGER NOT NULL, project_id INTEGER NOT NULL, x REAL, y REAL, z REAL, order_index INTEGER NOT NULL, rotation_angle REAL NOT NULL, created_at DATETIME DEFAULT CURRENT_TIMESTAMP, updated_at DATETIME DEFAULT CURRENT_TIMESTAMP, FOREIGN KEY(parent_element_id) REFERENCES project_elements(id), FOREIGN KEY(sub_element_id) REFERENCES elements(id), FOREIGN KEY(project_id) REFERENCES projects(id));");
+    });
+
+    public override void Down()
+    {
+    }
 
     public override void Seed()
     {

@@ -4,6 +4,10 @@ namespace Velmora.DB.Migrations;
 
 public sealed class M_14_HideNumberAltSizesGroupsMigration : Migration
 {
+    private static readonly int[] HiddenGroups = [44, 45, 46, 59, 68, 16, 17, 18];
+
+    private const float INSPIRATION_SCALE = 2.0f;
+
     public M_14_HideNumberAltSizesGroupsMigration(SqliteConnection db)
         : base(db)
     {
@@ -16,10 +20,6 @@ public sealed class M_14_HideNumberAltSizesGroupsMigration : Migration
     public override void Down()
     {
     }
-
-    private static readonly int[] HiddenGroups = [44, 45, 46, 59, 68, 16, 17, 18];
-
-    private const float INSPIRATION_SCALE = 2.0f;
 
     public override void Seed()
     {

@@ -4,6 +4,17 @@ namespace Velmora.DB.Migrations;
 
 public sealed class M_18_ElementsAttributesMigration : Migration
 {
+    private const int INSPIRATION_REMOTE_ID = 32;
+
+    /// <summary>The balloons of the four garlands of inspiration 32, by the garland's order index.</summary>
+    private static readonly (int OrderIndex, int[] Balloons)[] GarlandBalloons =
+    [
+        (5, [436, 225, 433, 211]),
+        (10, [211, 426, 436, 225]),
+        (11, [211, 426, 436, 225]),
+        (13, [211, 426, 436, 225]),
+    ];
+
     public M_18_ElementsAttributesMigration(SqliteConnection db)
         : base(db)
     {
@@ -17,17 +28,6 @@ public sealed class M_18_ElementsAttributesMigration : Migration
     public override void Down()
     {
     }
-
-    private const int INSPIRATION_REMOTE_ID = 32;
-
-    /// <summary>The balloons of the four garlands of inspiration 32, by the garland's order index.</summary>
-    private static readonly (int OrderIndex, int[] Balloons)[] GarlandBalloons =
-    [
-        (5, [436, 225, 433, 211]),
-        (10, [211, 426, 436, 225]),
-        (11, [211, 426, 436, 225]),
-        (13, [211, 426, 436, 225]),
-    ];
 
     public override void Seed()
     {

@@ -8,19 +8,6 @@ namespace Velmora.DB.Migrations;
 
 public sealed class M_29_UpdateOldGarlands : Migration
 {
-    public M_29_UpdateOldGarlands(SqliteConnection db)
-        : base(db)
-    {
-    }
-
-    public override void Up()
-    {
-    }
-
-    public override void Down()
-    {
-    }
-
     private const int GARLANDS_GROUP = 80;
     private const int MY_GARLANDS_GROUP = 117;
     private const int GARLANDS_CATEGORY = 4;
@@ -36,6 +23,19 @@ public sealed class M_29_UpdateOldGarlands : Migration
     private sealed record Placement(int Id, float X, float Y, float Scale, int IsFlipped);
 
     private sealed record Attribute(int Id, int ElementId, string Value);
+
+    public M_29_UpdateOldGarlands(SqliteConnection db)
+        : base(db)
+    {
+    }
+
+    public override void Up()
+    {
+    }
+
+    public override void Down()
+    {
+    }
 
     public override void Seed()
     {

@@ -6,6 +6,15 @@ namespace Velmora.DB.Migrations;
 
 public sealed class M_30_UpdateColorablesAndBackdrops : Migration
 {
+    private const int MY_BACKDROPS_GROUP = 105;
+    private const int MY_CUSTOMIZED_ELEMENTS_GROUP = 120;
+    private const int BACKDROP_SHAPES_GROUP = 121;
+    private const int PRODUCTS_CATEGORY = 1;
+    private const int COLORABLE_JSON_ATTRIBUTES = 1;
+    private const int ELEMENT_COLOR_ATTRIBUTE = 2;
+    private const int COLORABLE_OFFSET = 31;
+    private const int BACKDROP_OFFSET = 3;
+
     public M_30_UpdateColorablesAndBackdrops(SqliteConnection db)
         : base(db)
     {
@@ -18,15 +27,6 @@ public sealed class M_30_UpdateColorablesAndBackdrops : Migration
     public override void Down()
     {
     }
-
-    private const int MY_BACKDROPS_GROUP = 105;
-    private const int MY_CUSTOMIZED_ELEMENTS_GROUP = 120;
-    private const int BACKDROP_SHAPES_GROUP = 121;
-    private const int PRODUCTS_CATEGORY = 1;
-    private const int COLORABLE_JSON_ATTRIBUTES = 1;
-    private const int ELEMENT_COLOR_ATTRIBUTE = 2;
-    private const int COLORABLE_OFFSET = 31;
-    private const int BACKDROP_OFFSET = 3;
 
     public override void Seed()
     {

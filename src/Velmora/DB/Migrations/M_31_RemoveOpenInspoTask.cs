@@ -4,6 +4,9 @@ namespace Velmora.DB.Migrations;
 
 public sealed class M_31_RemoveOpenInspoTask : Migration
 {
+    private const int OPEN_INSPIRATION_TASK = 3;
+    private const int COMPLETED_STATUS = 2;
+
     public M_31_RemoveOpenInspoTask(SqliteConnection db)
         : base(db)
     {
@@ -20,9 +23,6 @@ public sealed class M_31_RemoveOpenInspoTask : Migration
     public override void Down()
     {
     }
-
-    private const int OPEN_INSPIRATION_TASK = 3;
-    private const int COMPLETED_STATUS = 2;
 
     public override void Seed()
     {
