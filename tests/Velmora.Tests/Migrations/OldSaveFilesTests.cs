@@ -1,6 +1,5 @@
 using Velmora.DB.Migrations;
 using Velmora.Engine.Device;
-using Velmora.Helpers.Multilanguage;
 
 namespace Velmora.Tests.Migrations;
 
@@ -63,14 +62,14 @@ public class OldSaveFilesTests
         Directory.CreateDirectory(Path.Combine(resources, "Inspirations"));
         foreach (var name in new[] { "groups", "products", "models_translated", "backgrounds_translated", "garlands_translated" })
         {
-            File.Copy(Path.Combine(ResourceText.Folder, name + ".json"), Path.Combine(resources, name + ".json"));
+            File.Copy(Path.Combine(SeedFile.Resources.Folder, name + ".json"), Path.Combine(resources, name + ".json"));
         }
         File.WriteAllText(Path.Combine(resources, "Inspirations", "creacion_1.json"), Save(40, "", "5/10/2023 10:00:00 AM", visible: 0));
         var numbering = "[{\"id\":0,\"type\":1},{\"id\":3,\"type\":1},{\"id\":3,\"type\":2},{\"id\":1,\"type\":2}]";
         File.WriteAllText(Path.Combine(resources, "Inspirations", "creacion_2.json"), Save(41, "Números", "6/10/2023 10:00:00 AM", numbering));
         File.WriteAllText(Path.Combine(resources, "Inspirations", "Creacion_3.json"), Save(42, "Mayúscula", "7/10/2023 10:00:00 AM"));
 
-        using (ResourceText.UseFolder(resources))
+        using (SeedFile.UseFolder(resources))
         {
             h.Seed<M_10_ProjectSubElementsMigration>();
         }

@@ -1,6 +1,5 @@
 using Velmora.DB.Migrations;
 using Velmora.Engine.Device;
-using Velmora.Helpers.Multilanguage;
 
 namespace Velmora.Tests.Migrations;
 
@@ -26,7 +25,7 @@ public class SeedRulesTests
         Write(seeds, "garlands_translated",
             "{\"id\":6,\"garlandProducts\":[3,3,77,1],\"old_id\":1,\"name\":[\"Guirnalda\",\"Garland\"],\"group_id\":99}");
 
-        using (ResourceText.UseFolder(seeds))
+        using (SeedFile.UseFolder(seeds))
         {
             h.RunSeedsThrough(8);
         }
@@ -43,7 +42,7 @@ public class SeedRulesTests
     {
         using var h = new MigrationHarness();
         var empty = Directory.CreateDirectory(Path.Combine(h.Folder, "none")).FullName;
-        using (ResourceText.UseFolder(empty))
+        using (SeedFile.UseFolder(empty))
         {
             Assert.Throws<FileNotFoundException>(() => h.RunSeedsThrough(5));
         }

@@ -24,7 +24,7 @@ public sealed class M_05_GroupsMigration : Migration
 
     public override void Seed()
     {
-        groupsJson = new GameJSON<GroupJson>(SeedFile.PATH_GROUPS_JSON);
+        groupsJson = new GameJSON<GroupJson>(SeedFile.PATH_GROUPS_JSON, SeedFile.Resources);
         foreach (var record in groupsJson.getElements())
         {
             CatalogueRows.InsertGroup(db, record.id, record.name[0], record.group_id, 0, 0);

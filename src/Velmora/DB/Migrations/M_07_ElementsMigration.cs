@@ -28,8 +28,8 @@ public sealed class M_07_ElementsMigration : Migration
 
     public override void Seed()
     {
-        productJson = new GameJSON<ProductJson>(SeedFile.PATH_PRODUCTS_JSON);
-        groupJson = new GameJSON<GroupJson>(SeedFile.PATH_GROUPS_JSON);
+        productJson = new GameJSON<ProductJson>(SeedFile.PATH_PRODUCTS_JSON, SeedFile.Resources);
+        groupJson = new GameJSON<GroupJson>(SeedFile.PATH_GROUPS_JSON, SeedFile.Resources);
         foreach (var record in productJson.getElements())
         {
             // A curtain hangs in folds, so its touch area follows its outline.
@@ -37,13 +37,13 @@ public sealed class M_07_ElementsMigration : Migration
             InsertElement(record.id, record.name, record.group_id, 1, type);
         }
 
-        modelJson = new GameJSON<ModelJson>(SeedFile.PATH_MODELS_JSON);
+        modelJson = new GameJSON<ModelJson>(SeedFile.PATH_MODELS_JSON, SeedFile.Resources);
         foreach (var record in modelJson.getElements())
         {
             InsertElement(record.id, record.name, record.group_id, 2, 3);
         }
 
-        backgroundJson = new GameJSON<BackgroundJson>(SeedFile.PATH_BACKGROUNDS_JSON);
+        backgroundJson = new GameJSON<BackgroundJson>(SeedFile.PATH_BACKGROUNDS_JSON, SeedFile.Resources);
         foreach (var record in backgroundJson.getElements())
         {
             InsertElement(record.id, record.name, record.group_id, 3, 0);

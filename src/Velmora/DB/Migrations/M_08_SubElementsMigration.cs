@@ -25,10 +25,10 @@ public sealed class M_08_SubElementsMigration : Migration
 
     public override void Seed()
     {
-        productJson = new GameJSON<ProductJson>(SeedFile.PATH_PRODUCTS_JSON);
-        groupJson = new GameJSON<GroupJson>(SeedFile.PATH_GROUPS_JSON);
+        productJson = new GameJSON<ProductJson>(SeedFile.PATH_PRODUCTS_JSON, SeedFile.Resources);
+        groupJson = new GameJSON<GroupJson>(SeedFile.PATH_GROUPS_JSON, SeedFile.Resources);
         var products = productJson.getElements();
-        var garlands = new GameJSON<GarlandJson>(SeedFile.PATH_GARLANDS_JSON).getElements();
+        var garlands = new GameJSON<GarlandJson>(SeedFile.PATH_GARLANDS_JSON, SeedFile.Resources).getElements();
         foreach (var garland in garlands)
         {
             var groupId = CatalogueRows.GroupOfOldNumber(groupJson.getElements(), garland.group_id);

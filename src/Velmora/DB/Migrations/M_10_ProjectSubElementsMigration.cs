@@ -44,11 +44,11 @@ public sealed class M_10_ProjectSubElementsMigration : Migration
     {
         var persistent = MigrationFolders.PersistentDataPath(db);
         var creations = SaveJSON<ItemJson>.LoadAllWithKeyword(KEYWORD, persistent);
-        var templates = SaveJSON<ItemJson>.LoadAllTemplates(KEYWORD);
-        backgroundJson = new GameJSON<BackgroundJson>(PATH_BACKGROUNDS_JSON).getElements();
-        productJson = new GameJSON<ProductJson>(PATH_PRODUCTS_JSON).getElements();
-        modelJson = new GameJSON<ModelJson>(PATH_MODELS_JSON).getElements();
-        garlandJson = new GameJSON<GarlandJson>(PATH_GARLANDS_JSON).getElements();
+        var templates = SaveJSON<ItemJson>.LoadAllTemplates(KEYWORD, SeedFile.Resources);
+        backgroundJson = new GameJSON<BackgroundJson>(PATH_BACKGROUNDS_JSON, SeedFile.Resources).getElements();
+        productJson = new GameJSON<ProductJson>(PATH_PRODUCTS_JSON, SeedFile.Resources).getElements();
+        modelJson = new GameJSON<ModelJson>(PATH_MODELS_JSON, SeedFile.Resources).getElements();
+        garlandJson = new GameJSON<GarlandJson>(PATH_GARLANDS_JSON, SeedFile.Resources).getElements();
         var thumbnails = Path.Combine(persistent, "Thumbnails");
 
         foreach (var creation in creations)

@@ -214,7 +214,7 @@ public sealed class M_29_UpdateOldGarlands : Migration
             Log.Warning("El JSON del atributo con valor " + attribute.Value + " no es válido o no existe.");
             return false;
         }
-        var config = AttributeJson.FromJson<GarlandConfig>(row.TemplateJson)!;
+        var config = JsonMapper.FromJson<GarlandConfig>(row.TemplateJson)!;
         var elementId = attribute.ElementId;
 
         // Known to be convertible before anything about it changes: a garland without balloons keeps
@@ -272,7 +272,7 @@ public sealed class M_29_UpdateOldGarlands : Migration
             }
         }
 
-        CatalogueRows.InsertAttribute(db, elementId, GARLAND_JSON_ATTRIBUTES, AttributeJson.ToJson(config));
+        CatalogueRows.InsertAttribute(db, elementId, GARLAND_JSON_ATTRIBUTES, JsonMapper.ToJson(config));
         return true;
     }
 

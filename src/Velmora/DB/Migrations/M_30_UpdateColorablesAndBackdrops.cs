@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Velmora.DB.Models;
+using Velmora.Engine.Device;
 
 namespace Velmora.DB.Migrations;
 
@@ -103,7 +104,7 @@ public sealed class M_30_UpdateColorablesAndBackdrops : Migration
             return;
         }
         var config = ColorableAttributesUtils.CreateColorableConfig((number + offset).ToString(CultureInfo.InvariantCulture), color.Value.Value, false);
-        var json = AttributeJson.ToJson(config);
+        var json = JsonMapper.ToJson(config);
         db.Exec("DELETE FROM element_attributes WHERE element_id = $1", elementId);
         CatalogueRows.InsertAttribute(db, elementId, COLORABLE_JSON_ATTRIBUTES, json);
     }
