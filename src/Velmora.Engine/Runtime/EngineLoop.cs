@@ -72,6 +72,12 @@ public sealed class EngineLoop : IDisposable
     /// <summary>This frame's input.</summary>
     public InputState Input { get; } = new();
 
+    /// <summary>The app's version text (see <see cref="Application.Version"/>).</summary>
+    public string AppVersion { get; set; } = DefaultVersion();
+
+    /// <summary>The device kind (see <see cref="Application.Platform"/>).</summary>
+    public AppPlatform Platform { get; set; } = AppPlatform.Desktop;
+
     /// <summary>The random source of <see cref="RandomRange"/>; tests set a seeded one.</summary>
     public Random Random { get; set; } = new();
 
@@ -286,6 +292,12 @@ public sealed class EngineLoop : IDisposable
             current = null;
         }
         Interlocked.CompareExchange(ref primary, null, this);
+    }
+
+    private static string DefaultVersion()
+    {
+        var v = (System.Reflection.Assembly.GetEntryAssembly() ?? typeof(EngineLoop).Assembly).GetName().Version;
+        return v is null ? "1.0.0" : $"{v.Major}.{v.Minor}.{Math.Max(0, v.Build)}";
     }
 
     // ---- Life events ----
