@@ -40,6 +40,12 @@ internal sealed class BackendStore : IDisposable
             updated_ms INTEGER NOT NULL,
             PRIMARY KEY (bucket, path)
         ) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS device_copy (
+            collection TEXT NOT NULL,
+            id TEXT NOT NULL,
+            fields BLOB,
+            PRIMARY KEY (collection, id)
+        ) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS meta (
             key TEXT PRIMARY KEY,
             value TEXT
@@ -92,26 +98,6 @@ internal sealed class BackendStore : IDisposable
             command.Parameters[i].Value = values[i] ?? DBNull.Value;
         }
         return command;
-    }
-
-    /// <summary>Starts a transaction for a step that writes many rows.</summary>
-    public SqliteTransaction BeginTransaction()
-    {
-        var transaction = connection.BeginTransaction();
-        foreach (var command in prepared.Values)
-        {
-            command.Transaction = transaction;
-        }
-        return transaction;
-    }
-
-    /// <summary>Detaches the prepared commands from a finished transaction.</summary>
-    public void EndTransaction()
-    {
-        foreach (var command in prepared.Values)
-        {
-            command.Transaction = null;
-        }
     }
 
     public string? GetMeta(string key)

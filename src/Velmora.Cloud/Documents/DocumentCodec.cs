@@ -128,7 +128,8 @@ internal static class DocumentCodec
             case JsonTokenType.String:
                 return reader.GetString();
             case JsonTokenType.Number:
-                return reader.ValueSpan.IndexOfAny((byte)'.', (byte)'E', (byte)'e') >= 0 ? reader.GetDouble() : reader.GetInt64();
+                // Cast each branch: a conditional of double and long would widen the integer to a double.
+                return reader.ValueSpan.IndexOfAny((byte)'.', (byte)'E', (byte)'e') >= 0 ? (object)reader.GetDouble() : (object)reader.GetInt64();
             case JsonTokenType.StartArray:
                 var list = new List<object?>();
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)

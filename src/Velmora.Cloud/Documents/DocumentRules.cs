@@ -11,6 +11,9 @@ internal static class DocumentRules
     /// <summary>The collection of shared creations.</summary>
     public const string CreationsCollection = "creations";
 
+    /// <summary>The creation field that names its creator.</summary>
+    public const string CreatorField = "creator_user_id";
+
     public static bool CanRead(string? uid, string collection, string id) =>
         collection != AccountDocuments.Collection || uid == id;
 

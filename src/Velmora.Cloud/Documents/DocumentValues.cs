@@ -27,7 +27,7 @@ public static class DocumentValues
         Enum e => Convert.ToInt64(e, System.Globalization.CultureInfo.InvariantCulture),
         DateTime dt => Timestamp.FromDateTime(dt),
         DateTimeOffset dto => Timestamp.FromDateTimeOffset(dto),
-        IDictionary<string, object?> map => NormalizeMap(map),
+        IEnumerable<KeyValuePair<string, object?>> map => NormalizeMap(map),
         IDictionary map => NormalizeMap(map),
         IEnumerable list => NormalizeList(list),
         _ => NormalizeRecord(value),

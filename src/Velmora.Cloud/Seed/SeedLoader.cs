@@ -1,8 +1,86 @@
+using System.Globalization;
+using System.Text.Json;
+using Velmora.Cloud.Documents;
+using Velmora.Engine.Device;
+
 namespace Velmora.Cloud.Seed;
 
+/// <summary>
+/// Loads the content a fresh install shows (catalogue tree, garlands, palettes, configuration documents,
+/// inspirations, home notices and their pictures) from the shipped seed file, once, through the trusted
+/// side of the backend. In the seed file a number with a decimal point is a double, one without is an
+/// integer, and {"$timestamp": "ISO time"} is a timestamp.
+/// </summary>
 internal static class SeedLoader
 {
+    public const string SeedFileName = "seed.json";
+    private const string SeedVersionKey = "seed_version";
+    private const string TimestampKey = "$timestamp";
+
     public static void LoadOnFirstStart(BackendAdmin admin, BackendStore store, string folder)
     {
+        if (store.GetMeta(SeedVersionKey) is not null)
+        {
+            return;
+        }
+        var path = Path.Combine(folder, SeedFileName);
+        if (!File.Exists(path))
+        {
+            Log.Warning("[EmbeddedBackend] No seed file at " + path + "; the backend starts empty.");
+            return;
+        }
+        try
+        {
+            var version = Load(admin, File.ReadAllBytes(path));
+            store.SetMeta(SeedVersionKey, version.ToString(CultureInfo.InvariantCulture));
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or ArgumentException or IOException)
+        {
+            // Nothing is marked as loaded, so the next start tries again; documents already written are simply rewritten.
+            Log.Error("[EmbeddedBackend] The seed could not be loaded: " + e.Message);
+        }
     }
+
+    /// <summary>Writes every document and picture of the seed; gives the seed's version.</summary>
+    internal static long Load(BackendAdmin admin, byte[] json)
+    {
+        using var document = JsonDocument.Parse(json);
+        var root = document.RootElement;
+        var documents = 0;
+        foreach (var collection in root.GetProperty("documents").EnumerateObject())
+        {
+            foreach (var entry in collection.Value.EnumerateObject())
+            {
+                var fields = ToValue(entry.Value) as Dictionary<string, object?>
+                    ?? throw new InvalidDataException($"The seed document {collection.Name}/{entry.Name} is not a map.");
+                admin.SetDocument(collection.Name, entry.Name, fields);
+                documents++;
+            }
+        }
+        var pictures = 0;
+        foreach (var item in root.GetProperty("pictures").EnumerateArray())
+        {
+            var picture = new SeedPicture(
+                item.GetProperty("path").GetString()!, item.GetProperty("width").GetInt32(), item.GetProperty("height").GetInt32(),
+                item.GetProperty("shape").GetString()!, item.GetProperty("color").GetString()!, item.GetProperty("accent").GetString()!);
+            admin.PutObject(picture.Path, picture.Render(), "image/png");
+            pictures++;
+        }
+        Log.Info($"[EmbeddedBackend] Seed loaded: {documents} documents, {pictures} pictures.");
+        return root.GetProperty("version").GetInt64();
+    }
+
+    internal static object? ToValue(JsonElement element) => element.ValueKind switch
+    {
+        JsonValueKind.Null => null,
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        JsonValueKind.String => element.GetString(),
+        JsonValueKind.Number => element.GetRawText().AsSpan().IndexOfAny('.', 'e', 'E') >= 0 ? (object)element.GetDouble() : (object)element.GetInt64(),
+        JsonValueKind.Array => element.EnumerateArray().Select(ToValue).ToList(),
+        JsonValueKind.Object when element.TryGetProperty(TimestampKey, out var time) && element.EnumerateObject().Count() == 1 =>
+            Timestamp.FromDateTimeOffset(DateTimeOffset.Parse(time.GetString()!, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal)),
+        JsonValueKind.Object => element.EnumerateObject().ToDictionary(p => p.Name, p => ToValue(p.Value)),
+        _ => throw new InvalidDataException("The seed holds a value of an unknown kind."),
+    };
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Text;
 using Microsoft.Data.Sqlite;
@@ -35,13 +36,33 @@ public static class RowMapper
             command.Parameters.AddWithValue("@c" + i.ToString(CultureInfo.InvariantCulture), ToDbValue(column.GetValue(row)));
             i++;
         }
-        if (shape.Key is null)
+        command.ExecuteNonQuery();
+        shape.Key?.SetValue(row, LastInsertId(db));
+    }
+
+    /// <summary>
+    /// Inserts the rows in order through one prepared statement (the same effect as one insert per row);
+    /// auto-increment keys are set from the new row ids.
+    /// </summary>
+    public static void InsertAll<T>(SqliteConnection db, IEnumerable<T> rows) where T : class
+    {
+        var shape = ShapeOf(typeof(T));
+        using var command = db.CreateCommand();
+        command.CommandText = shape.InsertSql;
+        var parameters = new SqliteParameter[shape.InsertColumns.Count];
+        for (var i = 0; i < parameters.Length; i++)
         {
-            command.ExecuteNonQuery();
-            return;
+            parameters[i] = command.Parameters.Add(new SqliteParameter("@c" + i.ToString(CultureInfo.InvariantCulture), DBNull.Value));
         }
-        var id = command.ExecuteScalar();
-        shape.Key.SetValue(row, Convert.ToInt32(id, CultureInfo.InvariantCulture));
+        foreach (var row in rows)
+        {
+            for (var i = 0; i < parameters.Length; i++)
+            {
+                parameters[i].Value = ToDbValue(shape.InsertColumns[i].GetValue(row));
+            }
+            command.ExecuteNonQuery();
+            shape.Key?.SetValue(row, LastInsertId(db));
+        }
     }
 
     /// <summary>Writes every stored member except the key, by the row's id; the number of changed rows.</summary>
@@ -165,6 +186,9 @@ public static class RowMapper
         _ => throw new NotSupportedException("No column form for values of type " + value.GetType().Name + "."),
     };
 
+    /// <summary>The row id of the connection's latest insert.</summary>
+    private static int LastInsertId(SqliteConnection db) => checked((int)SQLitePCL.raw.sqlite3_last_insert_rowid(db.Handle));
+
     private static SqliteCommand Prepare(SqliteConnection db, string sql, object?[] args)
     {
         var command = db.CreateCommand();
@@ -251,8 +275,7 @@ public static class RowMapper
             InsertColumns = columns.Where(c => c != Key).ToArray();
             var names = InsertColumns.Select(c => "\"" + c.Name + "\"").ToArray();
             var values = InsertColumns.Select((_, i) => "@c" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
-            InsertSql = "INSERT INTO " + Table + " (" + string.Join(", ", names) + ") VALUES (" + string.Join(", ", values) + ")"
-                + (Key is null ? "" : " RETURNING id");
+            InsertSql = "INSERT INTO " + Table + " (" + string.Join(", ", names) + ") VALUES (" + string.Join(", ", values) + ")";
             UpdateSql = "UPDATE " + Table + " SET "
                 + string.Join(", ", names.Select((n, i) => n + " = " + values[i])) + " WHERE id = @key";
         }
@@ -271,27 +294,34 @@ public static class RowMapper
 
     private sealed class RowColumn
     {
-        private readonly PropertyInfo property;
         private readonly Type type;
+        private readonly Func<object, object?> getter;
+        private readonly Action<object, object?> setter;
 
         public RowColumn(PropertyInfo property)
         {
-            this.property = property;
             type = property.PropertyType;
             Name = property.Name;
+            var row = Expression.Parameter(typeof(object), "row");
+            var value = Expression.Parameter(typeof(object), "value");
+            var typed = Expression.Convert(row, property.DeclaringType!);
+            getter = Expression.Lambda<Func<object, object?>>(
+                Expression.Convert(Expression.Property(typed, property), typeof(object)), row).Compile();
+            setter = Expression.Lambda<Action<object, object?>>(
+                Expression.Assign(Expression.Property(typed, property), Expression.Convert(value, type)), row, value).Compile();
         }
 
         public string Name { get; }
 
-        public object? GetValue(object row) => property.GetValue(row);
+        public object? GetValue(object row) => getter(row);
 
-        public void SetValue(object row, object? value) => property.SetValue(row, value);
+        public void SetValue(object row, object? value) => setter(row, value);
 
         public void Read(SqliteDataReader reader, int ordinal, object row)
         {
             if (reader.IsDBNull(ordinal))
             {
-                property.SetValue(row, NullValue());
+                setter(row, NullValue());
                 return;
             }
             object value;
@@ -327,7 +357,7 @@ public static class RowMapper
             {
                 throw new NotSupportedException("No member form for column " + Name + " of type " + type.Name + ".");
             }
-            property.SetValue(row, value);
+            setter(row, value);
         }
 
         private object? NullValue()

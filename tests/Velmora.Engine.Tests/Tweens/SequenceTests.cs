@@ -143,6 +143,34 @@ public class SequenceTests
     }
 
     [Fact]
+    public void A_sequence_inside_an_endless_sequence_replays_with_it_including_delayed_steps()
+    {
+        var alpha = 1f;
+        var size = 1f;
+        var steps = new List<string>();
+        var inner = manager.Sequence()
+            .Append(manager.To(() => alpha, v => alpha = v, 0f, 1f).WithEase(Ease.Linear))
+            .Join(manager.To(() => size, v => size = v, 2f, 1f).WithEase(Ease.Linear))
+            .AppendCallback(() => steps.Add("inner end"));
+        manager.Sequence()
+            .Append(inner)
+            .Append(manager.To(() => alpha, v => alpha = v, 1f, 0.5f).WithEase(Ease.Linear).WithDelay(0.5f))
+            .AppendCallback(() => steps.Add("cycle end"))
+            .WithLoops(Tween.Infinite);
+
+        manager.Update(0.5f, 0f);
+        Assert.Equal((0.5f, 1.5f), (alpha, size));
+        manager.Update(1f, 0f);
+        Assert.Equal((0f, 2f), (alpha, size));
+        manager.Update(0.25f, 0f);
+        Assert.Equal(0.5f, alpha, 0.0001f);
+        manager.Update(0.5f, 0f);
+
+        Assert.Equal((0.75f, 1.25f), (alpha, size));
+        Assert.Equal(["inner end", "cycle end"], steps);
+    }
+
+    [Fact]
     public void A_yoyo_sequence_plays_back_in_reverse_without_repeating_its_callbacks_backwards()
     {
         var x = 0f;

@@ -48,21 +48,13 @@ public class ProjectElements
         return projectElement;
     }
 
-    public static void DeleteAllProjectElements(int ProjectId)
-    {
-        foreach (var row in RowMapper.Query<ProjectElements>("SELECT * FROM project_elements WHERE project_id = ?", ProjectId))
-        {
-            RowMapper.Delete(row);
-        }
-    }
+    /// <summary>Deletes every placement of the project (one statement with the effect of deleting them row by row).</summary>
+    public static void DeleteAllProjectElements(int ProjectId) =>
+        RowMapper.Execute("DELETE FROM project_elements WHERE project_id = ?", ProjectId);
 
-    public static void DeleteProjectElementsByElement(int elementId)
-    {
-        foreach (var row in RowMapper.Query<ProjectElements>("SELECT * FROM project_elements WHERE element_id = ?", elementId))
-        {
-            RowMapper.Delete(row);
-        }
-    }
+    /// <summary>Deletes every placement of the element; their placed sub-elements are not touched.</summary>
+    public static void DeleteProjectElementsByElement(int elementId) =>
+        RowMapper.Execute("DELETE FROM project_elements WHERE element_id = ?", elementId);
 
     /// <summary>Points every placement of one element at another, row by row.</summary>
     public static void UpdateProjectElementsByElement(int elementId, int newElementId)
@@ -129,8 +121,15 @@ public class ProjectElements
     /// <summary>Inserts a copy of a placement into a project, keeping its lock; with a new element it places that one instead.</summary>
     public static ProjectElements CreateProjectElementFromExisting(int projecId, ProjectElements projectElementToCopy, Element? newElement)
     {
+        var row = CopyForProject(projecId, projectElementToCopy, newElement);
+        RowMapper.Insert(row);
+        return row;
+    }
+
+    private static ProjectElements CopyForProject(int projecId, ProjectElements projectElementToCopy, Element? newElement)
+    {
         var now = DbClock.Now;
-        var row = new ProjectElements
+        return new ProjectElements
         {
             project_id = projecId,
             element_id = newElement is not null ? newElement.id : projectElementToCopy.element_id,
@@ -145,8 +144,6 @@ public class ProjectElements
             created_at = now,
             updated_at = now,
         };
-        RowMapper.Insert(row);
-        return row;
     }
 
     /// <summary>An unstored copy of a placement for undo entries and duplicates; a copy is never locked.</summary>
@@ -184,18 +181,10 @@ public class ProjectElements
     /// </summary>
     public static void SaveProjectElements(Project project, IReadOnlyList<ProjectElements> projectElements) => DbTransaction.Run(db, () =>
     {
-        if (ProjectSubElements.GetAllProjectSubElements(project.id).Count > 0)
-        {
-            ProjectSubElements.DeleteAllProjectSubElements(project.id);
-        }
-        if (RowMapper.Query<ProjectElements>("SELECT * FROM project_elements WHERE project_id = ? ORDER BY order_index ASC", project.id).Count > 0)
-        {
-            DeleteAllProjectElements(project.id);
-        }
-        foreach (var record in projectElements)
-        {
-            CreateProjectElementFromExisting(project.id, record, null);
-        }
+        ProjectSubElements.DeleteAllProjectSubElements(project.id);
+        DeleteAllProjectElements(project.id);
+        // Each record becomes a new row, in list order, as CreateProjectElementFromExisting would write it.
+        RowMapper.InsertAll(db, projectElements.Select(record => CopyForProject(project.id, record, null)).ToList());
         Project.UpdateProject(project);
     });
 

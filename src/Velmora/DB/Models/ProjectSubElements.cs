@@ -47,13 +47,9 @@ public class ProjectSubElements
         }
     }
 
-    public static void DeleteAllProjectSubElements(int ProjectId)
-    {
-        foreach (var row in GetAllProjectSubElements(ProjectId))
-        {
-            RowMapper.Delete(row);
-        }
-    }
+    /// <summary>Deletes every placed sub-element of the project (one statement with the effect of deleting them row by row).</summary>
+    public static void DeleteAllProjectSubElements(int ProjectId) =>
+        RowMapper.Execute("DELETE FROM project_sub_elements WHERE project_id = ?", ProjectId);
 
     public static void DeleteProjectSubElement(ProjectSubElements projectSubElement) => RowMapper.Delete(projectSubElement);
 

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Velmora.Engine.Runtime;
+
+namespace Velmora.Engine.Physics;
+
+/// <summary>
+/// A 2D shape on a scene object, used by the queries of <see cref="PhysicsWorld2D"/>. The shape lives in the
+/// object's local x–y plane (moved by <see cref="Offset"/>) and follows the object's position, rotation and
+/// scale; its depth is the object's world z. A collider takes part in queries while it is enabled on an
+/// active object. Nothing is simulated: colliders only answer questions.
+/// </summary>
+public abstract class Collider2D : Component
+{
+    private PhysicsWorld2D? world;
+
+    /// <summary>Moves the shape within the object's local plane.</summary>
+    public Vector2 Offset { get; set; }
+
+    /// <summary>A trigger reports overlaps but would not block bodies; queries include triggers unless told not to.</summary>
+    public bool IsTrigger { get; set; }
+
+    /// <summary>The object's layer (0..31), matched against query layer masks.</summary>
+    public int Layer => SceneObject.Layer;
+
+    /// <summary>The object's world z: smaller is nearer the viewer, and nearer colliders come first in queries.</summary>
+    public float WorldZ => Transform.Position.Z;
+
+    /// <summary>Raised at a physics step when another collider starts overlapping this one (one of them a trigger).</summary>
+    public event Action<Collider2D>? TriggerEntered;
+
+    /// <summary>Raised at a physics step when another collider stops overlapping this one, or leaves the queries.</summary>
+    public event Action<Collider2D>? TriggerExited;
+
+    /// <summary>The world bounds of the shape.</summary>
+    public (Vector2 Min, Vector2 Max) Bounds
+    {
+        get
+        {
+            var shape = GetWorldShape();
+            return (shape.Min, shape.Max);
+        }
+    }
+
+    internal bool WantsTriggerEvents => TriggerEntered is not null || TriggerExited is not null;
+
+    internal int RegistrationOrder { get; set; }
+
+    /// <summary>Whether the world point lies inside the shape or on its edge.</summary>
+    public bool OverlapPoint(Vector2 point)
+    {
+        var shape = GetWorldShape();
+        if (!shape.BoundsContain(point))
+        {
+            return false;
+        }
+        return shape.IsCircle
+            ? Vector2.DistanceSquared(point, shape.Center) <= shape.Radius * shape.Radius
+            : Geometry2D.PointInPaths(shape.Paths!, point);
+    }
+
+    /// <summary>Whether this shape and <paramref name="other"/> share any point (enabled or not).</summary>
+    public bool Overlaps(Collider2D other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        return ShapesOverlap(GetWorldShape(), other.GetWorldShape());
+    }
+
+    /// <summary>
+    /// Where a ray from <paramref name="origin"/> along <paramref name="direction"/> first meets the shape within
+    /// <paramref name="maxDistance"/>; a ray that starts inside hits at distance 0. Null when it misses.
+    /// </summary>
+    public RaycastHit2D? Raycast(Vector2 origin, Vector2 direction, float maxDistance = float.PositiveInfinity)
+    {
+        if (direction.LengthSquared() <= 0f)
+        {
+            return OverlapPoint(origin) ? new RaycastHit2D(this, origin, Vector2.Zero, 0f) : null;
+        }
+        var unit = Vector2.Normalize(direction);
+        var shape = GetWorldShape();
+        if (shape.IsCircle)
+        {
+            var distance = Geometry2D.RayHitsCircle(origin, unit, shape.Center, shape.Radius);
+            if (distance is not { } d || d > maxDistance)
+            {
+                return null;
+            }
+            var point = origin + (unit * d);
+            var normal = d == 0f ? Vector2.Zero : Vector2.Normalize(point - shape.Center);
+            return new RaycastHit2D(this, point, normal, d);
+        }
+        if (Geometry2D.PointInPaths(shape.Paths!, origin))
+        {
+            return new RaycastHit2D(this, origin, Vector2.Zero, 0f);
+        }
+        RaycastHit2D? best = null;
+        foreach (var path in shape.Paths!)
+        {
+            for (int i = 0, j = path.Length - 1; i < path.Length; j = i++)
+            {
+                if (Geometry2D.RayHitsSegment(origin, unit, path[j], path[i]) is { } hit
+                    && hit.Distance <= maxDistance
+                    && (best is null || hit.Distance < best.Value.Distance))
+                {
+                    best = new RaycastHit2D(this, origin + (unit * hit.Distance), hit.Normal, hit.Distance);
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Whether the segment from <paramref name="start"/> to <paramref name="end"/> touches the shape.</summary>
+    public bool IntersectsSegment(Vector2 start, Vector2 end) =>
+        Raycast(start, end - start, Vector2.Distance(start, end)) is not null;
+
+    /// <summary>The shape in world coordinates.</summary>
+    internal abstract WorldShape2D GetWorldShape();
+
+    /// <summary>A point of the object's local plane (before the offset) in world x–y.</summary>
+    protected Vector2 ToWorld(Matrix4x4 localToWorld, Vector2 local)
+    {
+        var p = local + Offset;
+        return new Vector2(
+            (localToWorld.M11 * p.X) + (localToWorld.M21 * p.Y) + localToWorld.M41,
+            (localToWorld.M12 * p.X) + (localToWorld.M22 * p.Y) + localToWorld.M42);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnEnable()
+    {
+        world = PhysicsWorld2D.For(SceneObject.Loop);
+        world.Add(this);
+    }
+
+    /// <inheritdoc/>
+    protected override void OnDisable()
+    {
+        world?.Remove(this);
+        world = null;
+    }
+
+    internal static bool ShapesOverlap(WorldShape2D a, WorldShape2D b)
+    {
+        if (!a.BoundsOverlap(b))
+        {
+            return false;
+        }
+        if (a.IsCircle && b.IsCircle)
+        {
+            var reach = a.Radius + b.Radius;
+            return Vector2.DistanceSquared(a.Center, b.Center) <= reach * reach;
+        }
+        if (a.IsCircle)
+        {
+            return Geometry2D.CircleOverlapsPaths(a.Center, a.Radius, b.Paths!);
+        }
+        if (b.IsCircle)
+        {
+            return Geometry2D.CircleOverlapsPaths(b.Center, b.Radius, a.Paths!);
+        }
+        return Geometry2D.PathsOverlap(a.Paths!, b.Paths!);
+    }
+
+    internal void RaiseTriggerEntered(Collider2D other) => TriggerEntered?.Invoke(other);
+
+    internal void RaiseTriggerExited(Collider2D other) => TriggerExited?.Invoke(other);
+
+    internal (float Z, int Layer, int Order) SortKey()
+    {
+        var source = SceneObject.GetComponent<ISortingOrderSource>();
+        return (WorldZ, source?.SortingLayerRank ?? 0, source?.SortingOrder ?? 0);
+    }
+}
+
+/// <summary>Where a ray met a collider: the point, the surface normal facing the ray (zero when it started inside) and the distance.</summary>
+public readonly record struct RaycastHit2D(Collider2D Collider, Vector2 Point, Vector2 Normal, float Distance);
+
+/// <summary>A collider's shape in world x–y: a circle, or closed paths (even-odd), with its bounds.</summary>
+internal readonly record struct WorldShape2D(IReadOnlyList<Vector2[]>? Paths, Vector2 Center, float Radius, Vector2 Min, Vector2 Max)
+{
+    public bool IsCircle => Paths is null;
+
+    public static WorldShape2D Circle(Vector2 center, float radius) =>
+        new(null, center, radius, center - new Vector2(radius), center + new Vector2(radius));
+
+    public static WorldShape2D Polygons(IReadOnlyList<Vector2[]> paths)
+    {
+        var min = new Vector2(float.PositiveInfinity);
+        var max = new Vector2(float.NegativeInfinity);
+        foreach (var path in paths)
+        {
+            foreach (var p in path)
+            {
+                min = Vector2.Min(min, p);
+                max = Vector2.Max(max, p);
+            }
+        }
+        return new(paths, Vector2.Zero, 0f, min, max);
+    }
+
+    public bool BoundsContain(Vector2 p) => p.X >= Min.X && p.X <= Max.X && p.Y >= Min.Y && p.Y <= Max.Y;
+
+    public bool BoundsOverlap(WorldShape2D other) =>
+        Min.X <= other.Max.X && other.Min.X <= Max.X && Min.Y <= other.Max.Y && other.Min.Y <= Max.Y;
+}

@@ -1,0 +1,214 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Velmora.Engine.Runtime;
+
+namespace Velmora.Engine.Physics;
+
+/// <summary>Which colliders a query considers: by layer mask, and whether triggers count.</summary>
+public readonly record struct ContactFilter2D(int LayerMask = PhysicsWorld2D.AllLayers, bool UseTriggers = true);
+
+/// <summary>
+/// The 2D colliders of one engine loop and the questions asked of them. Queries that return several colliders
+/// list them front-most first: by world z ascending (nearest the viewer), then by sorting layer rank and order
+/// descending (drawn in front), then in the order the colliders were enabled. Once per frame, after the late
+/// update, the world takes a step: it reports trigger overlaps that began or ended to colliders that listen.
+/// </summary>
+public sealed class PhysicsWorld2D
+{
+    /// <summary>A layer mask with every layer.</summary>
+    public const int AllLayers = ~0;
+
+    private static readonly ConditionalWeakTable<EngineLoop, PhysicsWorld2D> Worlds = [];
+
+    private readonly List<Collider2D> colliders = [];
+    private readonly int[] collisionMasks = Enumerable.Repeat(AllLayers, 32).ToArray();
+    private readonly HashSet<(Collider2D A, Collider2D B)> triggerContacts = [];
+    private int registrations;
+
+    /// <summary>The world of this thread's engine loop.</summary>
+    public static PhysicsWorld2D Default => For(EngineLoop.Current);
+
+    /// <summary>The world of <paramref name="loop"/>, stepped once per frame of that loop.</summary>
+    public static PhysicsWorld2D For(EngineLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        return Worlds.GetValue(loop, static l =>
+        {
+            var world = new PhysicsWorld2D();
+            // Before the tweens of the same phase, like a physics step that runs ahead of animation.
+            l.AddPhase(FramePhase.AfterLateUpdate, world.Step, order: -100);
+            return world;
+        });
+    }
+
+    /// <summary>The colliders taking part in queries, in the order they were enabled.</summary>
+    public IReadOnlyList<Collider2D> Colliders => colliders;
+
+    /// <summary>How many steps the world has taken.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>Raised after each step.</summary>
+    public event Action? Stepped;
+
+    /// <summary>The layers that colliders of <paramref name="layer"/> meet.</summary>
+    public int GetLayerCollisionMask(int layer) => collisionMasks[CheckLayer(layer)];
+
+    /// <summary>Makes colliders of two layers ignore each other in overlap queries and trigger steps (or meet again).</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        CheckLayer(layerA);
+        CheckLayer(layerB);
+        if (ignore)
+        {
+            collisionMasks[layerA] &= ~(1 << layerB);
+            collisionMasks[layerB] &= ~(1 << layerA);
+        }
+        else
+        {
+            collisionMasks[layerA] |= 1 << layerB;
+            collisionMasks[layerB] |= 1 << layerA;
+        }
+    }
+
+    /// <summary>The front-most collider at a world point (a zero-length ray), or null.</summary>
+    public Collider2D? OverlapPoint(Vector2 point, int layerMask = AllLayers, bool includeTriggers = true) =>
+        OverlapPointAll(point, layerMask, includeTriggers).FirstOrDefault();
+
+    /// <summary>Every collider at a world point, front-most first.</summary>
+    public List<Collider2D> OverlapPointAll(Vector2 point, int layerMask = AllLayers, bool includeTriggers = true) =>
+        Sorted(colliders.Where(c => Considered(c, new ContactFilter2D(layerMask, includeTriggers)) && c.OverlapPoint(point)));
+
+    /// <summary>
+    /// The other colliders that overlap <paramref name="collider"/>, front-most first, at most
+    /// <paramref name="capacity"/> of them. Use <see cref="ContactFilterFor"/> for the collider's own layer's mask.
+    /// </summary>
+    public List<Collider2D> Overlap(Collider2D collider, ContactFilter2D filter, int capacity = int.MaxValue)
+    {
+        ArgumentNullException.ThrowIfNull(collider);
+        ArgumentOutOfRangeException.ThrowIfNegative(capacity);
+        var shape = collider.GetWorldShape();
+        var found = Sorted(colliders.Where(c => !ReferenceEquals(c, collider) && Considered(c, filter) && Collider2D.ShapesOverlap(shape, c.GetWorldShape())));
+        if (found.Count > capacity)
+        {
+            found.RemoveRange(capacity, found.Count - capacity);
+        }
+        return found;
+    }
+
+    /// <summary>A filter with the layers that <paramref name="collider"/>'s layer meets.</summary>
+    public ContactFilter2D ContactFilterFor(Collider2D collider, bool useTriggers = true) =>
+        new(GetLayerCollisionMask(collider.Layer), useTriggers);
+
+    /// <summary>Every collider a ray meets within <paramref name="maxDistance"/>, nearest first (ties front-most first).</summary>
+    public List<RaycastHit2D> RaycastAll(Vector2 origin, Vector2 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool includeTriggers = true)
+    {
+        var filter = new ContactFilter2D(layerMask, includeTriggers);
+        var hits = new List<(RaycastHit2D Hit, (float, int, int) Key, int Order)>();
+        foreach (var c in colliders)
+        {
+            if (Considered(c, filter) && c.Raycast(origin, direction, maxDistance) is { } hit)
+            {
+                hits.Add((hit, c.SortKey(), c.RegistrationOrder));
+            }
+        }
+        return [.. hits.OrderBy(h => h.Hit.Distance).ThenBy(h => h.Key, FrontFirst.Instance).ThenBy(h => h.Order).Select(h => h.Hit)];
+    }
+
+    /// <summary>The nearest collider a ray meets, or null.</summary>
+    public RaycastHit2D? Raycast(Vector2 origin, Vector2 direction, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers, bool includeTriggers = true) =>
+        RaycastAll(origin, direction, maxDistance, layerMask, includeTriggers) is [var first, ..] ? first : null;
+
+    /// <summary>Every collider the segment from <paramref name="start"/> to <paramref name="end"/> meets, nearest the start first.</summary>
+    public List<RaycastHit2D> Linecast(Vector2 start, Vector2 end, int layerMask = AllLayers, bool includeTriggers = true) =>
+        RaycastAll(start, end - start, Vector2.Distance(start, end), layerMask, includeTriggers);
+
+    /// <summary>
+    /// Takes one step: finds the pairs that overlap where one is a trigger and one listens for trigger events,
+    /// and raises entered for new pairs and exited for pairs that ended (also when a collider left the queries).
+    /// </summary>
+    public void Step()
+    {
+        var now = new HashSet<(Collider2D A, Collider2D B)>();
+        var shapes = new Dictionary<Collider2D, WorldShape2D>();
+        WorldShape2D ShapeOf(Collider2D c)
+        {
+            if (!shapes.TryGetValue(c, out var shape))
+            {
+                shape = c.GetWorldShape();
+                shapes[c] = shape;
+            }
+            return shape;
+        }
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            for (var j = i + 1; j < colliders.Count; j++)
+            {
+                var a = colliders[i];
+                var b = colliders[j];
+                if ((a.IsTrigger || b.IsTrigger) && (a.WantsTriggerEvents || b.WantsTriggerEvents) && LayersMeet(a, b)
+                    && Collider2D.ShapesOverlap(ShapeOf(a), ShapeOf(b)))
+                {
+                    now.Add(Pair(a, b));
+                }
+            }
+        }
+        var ended = triggerContacts.Where(p => !now.Contains(p)).ToList();
+        var begun = now.Where(p => !triggerContacts.Contains(p)).ToList();
+        triggerContacts.Clear();
+        triggerContacts.UnionWith(now);
+        foreach (var (a, b) in ended)
+        {
+            a.RaiseTriggerExited(b);
+            b.RaiseTriggerExited(a);
+        }
+        foreach (var (a, b) in begun)
+        {
+            a.RaiseTriggerEntered(b);
+            b.RaiseTriggerEntered(a);
+        }
+        StepCount++;
+        Stepped?.Invoke();
+    }
+
+    internal void Add(Collider2D collider)
+    {
+        if (!colliders.Contains(collider))
+        {
+            collider.RegistrationOrder = registrations++;
+            colliders.Add(collider);
+        }
+    }
+
+    internal void Remove(Collider2D collider) => colliders.Remove(collider);
+
+    private bool LayersMeet(Collider2D a, Collider2D b) => (GetLayerCollisionMask(a.Layer) & (1 << b.Layer)) != 0;
+
+    private static bool Considered(Collider2D c, ContactFilter2D filter) =>
+        (filter.UseTriggers || !c.IsTrigger) && (filter.LayerMask & (1 << c.Layer)) != 0;
+
+    private static List<Collider2D> Sorted(IEnumerable<Collider2D> found) =>
+        [.. found.Select(c => (Collider: c, Key: c.SortKey())).OrderBy(x => x.Key, FrontFirst.Instance).ThenBy(x => x.Collider.RegistrationOrder).Select(x => x.Collider)];
+
+    private static (Collider2D, Collider2D) Pair(Collider2D a, Collider2D b) =>
+        a.InstanceId <= b.InstanceId ? (a, b) : (b, a);
+
+    private static int CheckLayer(int layer) =>
+        layer is >= 0 and < 32 ? layer : throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31.");
+
+    /// <summary>Nearer (smaller z) first, then higher sorting layer, then higher order.</summary>
+    private sealed class FrontFirst : IComparer<(float Z, int Layer, int Order)>
+    {
+        public static readonly FrontFirst Instance = new();
+
+        public int Compare((float Z, int Layer, int Order) x, (float Z, int Layer, int Order) y)
+        {
+            var byZ = x.Z.CompareTo(y.Z);
+            if (byZ != 0)
+            {
+                return byZ;
+            }
+            var byLayer = y.Layer.CompareTo(x.Layer);
+            return byLayer != 0 ? byLayer : y.Order.CompareTo(x.Order);
+        }
+    }
+}

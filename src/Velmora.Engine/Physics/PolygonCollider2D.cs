@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace Velmora.Engine.Physics;
+
+/// <summary>
+/// One or more closed paths in local units; a point is inside when an odd number of paths surround it, so
+/// a path inside another is a hole. Paths can be traced from a picture's alpha with
+/// <see cref="SetPathsFromAlpha"/>. A new collider has no paths and so overlaps nothing.
+/// </summary>
+public sealed class PolygonCollider2D : Collider2D
+{
+    // Paths are replaced, never changed in place, so copies of the object can share them safely.
+    private Vector2[][] paths = [];
+
+    /// <summary>How many paths the collider has.</summary>
+    public int PathCount
+    {
+        get => paths.Length;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            var resized = new Vector2[value][];
+            for (var i = 0; i < value; i++)
+            {
+                resized[i] = i < paths.Length ? paths[i] : [];
+            }
+            paths = resized;
+        }
+    }
+
+    /// <summary>A copy of the points of path <paramref name="index"/>, in local units.</summary>
+    public Vector2[] GetPath(int index) => (Vector2[])paths[index].Clone();
+
+    /// <summary>Replaces the points of path <paramref name="index"/>.</summary>
+    public void SetPath(int index, IEnumerable<Vector2> points)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        var copy = (Vector2[][])paths.Clone();
+        copy[index] = [.. points];
+        paths = copy;
+    }
+
+    /// <summary>Replaces every path.</summary>
+    public void SetPaths(IEnumerable<IEnumerable<Vector2>> newPaths)
+    {
+        ArgumentNullException.ThrowIfNull(newPaths);
+        paths = [.. newPaths.Select(p => p.ToArray())];
+    }
+
+    /// <summary>
+    /// Replaces the paths by the outlines of a picture's visible pixels (see <see cref="AlphaOutlineTracer"/>):
+    /// <paramref name="rgba"/> holds 4 bytes per pixel, the bottom row first.
+    /// </summary>
+    public void SetPathsFromAlpha(ReadOnlySpan<byte> rgba, int width, int height, float pixelsPerUnit = AlphaOutlineTracer.DefaultPixelsPerUnit) =>
+        paths = [.. AlphaOutlineTracer.TraceRgba(rgba, width, height, new AlphaTraceOptions { PixelsPerUnit = pixelsPerUnit })];
+
+    internal override WorldShape2D GetWorldShape()
+    {
+        var m = Transform.LocalToWorldMatrix;
+        var world = new Vector2[paths.Length][];
+        for (var i = 0; i < paths.Length; i++)
+        {
+            var path = paths[i];
+            var points = new Vector2[path.Length];
+            for (var k = 0; k < path.Length; k++)
+            {
+                points[k] = ToWorld(m, path[k]);
+            }
+            world[i] = points;
+        }
+        return WorldShape2D.Polygons(world);
+    }
+}

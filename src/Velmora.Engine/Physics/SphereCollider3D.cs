@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Velmora.Engine.Physics;
+
+/// <summary>A sphere; the object's largest absolute scale scales the radius.</summary>
+public sealed class SphereCollider3D : Collider3D
+{
+    /// <summary>The radius in local units.</summary>
+    public float Radius { get; set; } = 0.5f;
+
+    /// <inheritdoc/>
+    public override float? Raycast(Ray3D ray)
+    {
+        var center = Transform.TransformPoint(Center);
+        var scale = Vector3.Abs(Transform.LossyScale);
+        var radius = Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+        var toOrigin = ray.Origin - center;
+        var b = Vector3.Dot(toOrigin, ray.Direction);
+        var c = toOrigin.LengthSquared() - (radius * radius);
+        if (c <= 0f)
+        {
+            return 0f;
+        }
+        var discriminant = (b * b) - c;
+        if (discriminant < 0f || b > 0f)
+        {
+            return null;
+        }
+        return -b - MathF.Sqrt(discriminant);
+    }
+}

@@ -1,0 +1,67 @@
+using Velmora.Engine.Device;
+using Velmora.Engine.Pictures;
+
+namespace Velmora.Helpers;
+
+public static partial class Tools
+{
+    /// <summary>Folder of the user's element pictures.</summary>
+    public const string FOLDER_NAME = "elements";
+
+    /// <summary>Folder of their thumbnails (longest side 128).</summary>
+    public const string FOLDER_NAME_THUMBNAILS = "thumbnails";
+
+    /// <summary>Folder of the pictures as imported, before cropping.</summary>
+    public const string FOLDER_NAME_UNCROPPED = "uncropped-elements";
+
+    /// <summary>Folder of the overlay pictures of custom backdrops.</summary>
+    public const string FOLDER_NAME_CUSTOM_BACKDROPS = "custom-backdrops-images";
+
+    /// <summary>The longest side of a user picture's thumbnail.</summary>
+    public const int ThumbnailBaseSize = 128;
+
+    private static volatile string? persistentDataPath;
+
+    /// <summary>
+    /// The persistent data folder, captured once at start-up by <see cref="InitializePersistentDataPath"/>;
+    /// worker threads read this captured value.
+    /// </summary>
+    public static string PersistentDataPath
+    {
+        get => persistentDataPath ??= AppFolders.PersistentDataPath;
+        set => persistentDataPath = value;
+    }
+
+    /// <summary>Captures the persistent data folder; the app controller calls it when it is created.</summary>
+    public static void InitializePersistentDataPath() => PersistentDataPath = AppFolders.PersistentDataPath;
+
+    /// <summary>The user's picture files under the captured data folder.</summary>
+    internal static UserPictureFiles UserFiles => new(PersistentDataPath);
+
+    /// <summary>
+    /// Whether the folder "user-elements/Sprites/" + <paramref name="folderName"/> exists and holds a file named
+    /// exactly <paramref name="elementName"/>. Reads only the captured path and the file system: safe on a worker thread.
+    /// </summary>
+    public static bool DoesUserSpriteExistInFolder(string folderName, string? elementName) =>
+        UserFiles.UserFileExists(folderName, elementName);
+
+    /// <summary>Deletes the user picture named exactly <paramref name="elementName"/>; creates a missing folder; nothing when no file has that name.</summary>
+    public static void DeleteUserSpriteByName(string folderName, string? elementName) =>
+        UserFiles.DeleteUserFile(folderName, elementName);
+
+    /// <summary>The user picture decoded, or none when no file has that name or it does not decode.</summary>
+    public static Picture? FindUserPictureByName(string folderName, string? elementName) =>
+        UserPictures.Load(UserFiles, folderName, elementName);
+
+    /// <summary>The user picture scaled to a longest side of <paramref name="baseSize"/>, as PNG bytes; none when there is no such picture.</summary>
+    public static byte[]? GetThumbnailBytesFromSpriteByName(string folderName, string? elementName, int baseSize) =>
+        UserPictures.ThumbnailOf(UserFiles, folderName, elementName, baseSize)?.EncodePng();
+
+    /// <summary>Writes the thumbnail of the user picture into "user-elements/Sprites/thumbnails" under the same name.</summary>
+    public static void CreateThumbnailFromSpriteByName(string folderName, string? elementName, int baseSize) =>
+        UserPictures.CreateThumbnail(UserFiles, folderName, elementName, baseSize);
+
+    /// <summary>Writes the picture as PNG to <paramref name="fileName"/> inside <paramref name="path"/>, replacing any file.</summary>
+    public static void SaveThumbnail(Picture texture, string path, string fileName) =>
+        UserPictures.SavePng(texture, path, fileName);
+}

@@ -1,0 +1,123 @@
+using System.Buffers.Binary;
+using Velmora.Cloud.Documents;
+
+namespace Velmora.Cloud.Tests;
+
+public class SeedTests
+{
+    private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
+    private static async Task<Dictionary<string, object?>> Read(EmbeddedBackend backend, string collection, string id)
+    {
+        var snapshot = await backend.DocumentDatabase.Collection(collection).Document(id).GetSnapshotAsync();
+        Assert.True(snapshot.Exists, collection + "/" + id + " is missing");
+        return snapshot.ToDictionary()!;
+    }
+
+    private static IEnumerable<Dictionary<string, object?>> Nodes(List<object?> nodes)
+    {
+        foreach (var node in nodes.Cast<Dictionary<string, object?>>())
+        {
+            yield return node;
+            if (node.TryGetValue("categories", out var children))
+            {
+                foreach (var child in Nodes((List<object?>)children!))
+                {
+                    yield return child;
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public async Task A_fresh_install_serves_the_documents_the_app_reads()
+    {
+        using var folder = new TempFolder();
+        using var backend = TestBackend.Open(folder.Path, seed: true);
+
+        var tree = await Read(backend, "allCategories", "allCategoriesDoc3");
+        var roots = (List<object?>)tree["categories"]!;
+        Assert.Contains(Nodes(roots), n => n["id"] is 3L && ((List<object?>)n["initial_elements"]!).Count > 0);
+        Assert.All(roots.Cast<Dictionary<string, object?>>(), n => Assert.IsType<double>(n["version"]));
+        Assert.NotEmpty((List<object?>)tree["trending_elements"]!);
+        Assert.Equal(2L, (await Read(backend, "allGarlands", "allGarlandsDoc"))["id"]);
+        var garland = await Read(backend, "garlands", "6001");
+        Assert.Equal("garland", garland["type"]);
+        Assert.NotEmpty((List<object?>)((Dictionary<string, object?>)garland["attributes"]!)["blocks"]!);
+        Assert.NotEmpty((List<object?>)(await Read(backend, "AllPalettes", "AllPalettesDoc"))["palettes"]!);
+        Assert.Equal(true, (await Read(backend, "_config_app_view", "realism_ai"))["is_active"]);
+        Assert.Equal(true, (await Read(backend, "_config_app_view", "element_searchbar"))["is_active"]);
+        Assert.Equal(6, ((List<object?>)(await Read(backend, "_config_data", "season_banner_of_elements"))["title"]!).Count);
+        var sections = await Read(backend, "AllCreationCategories", "AllCreationCategoriesDoc");
+        Assert.Equal(["home_creations", "top_creation_categories", "displayed_creation_categories"], sections.Keys);
+        var creation = await Read(backend, "creations", "creation_birthday_pink");
+        Assert.IsType<Timestamp>(creation["modified_at"]);
+        Assert.NotEmpty((List<object?>)creation["project_elements"]!);
+        Assert.Equal("open_selector_elements", (await Read(backend, "home_notification_modal", "summer_launch"))["action_id"]);
+
+        var inCategories = await backend.DocumentDatabase.Collection("elementsInCategory").WhereIn("category_id", new[] { 3, 12, 3 }).GetSnapshotAsync();
+        Assert.Equal(2, inCategories.Count);
+        var children = await backend.DocumentDatabase.Collection("categories").WhereEqualTo("parent_category_id", 4).WhereEqualTo("available", 1)
+            .WhereLessThanOrEqualTo("version", 2.151f).OrderByDescending("sort_menu").GetSnapshotAsync();
+        Assert.Equal([5L, 8L, 61L], children.Documents.Select(d => d.ToDictionary()!["id"]));
+    }
+
+    [Fact]
+    public async Task Every_picture_the_seeded_documents_name_is_stored_as_a_png_under_the_cap()
+    {
+        using var folder = new TempFolder();
+        using var backend = TestBackend.Open(folder.Path, seed: true);
+        var names = new List<string>();
+        var tree = await Read(backend, "allCategories", "allCategoriesDoc3");
+        var garlands = await Read(backend, "allGarlands", "allGarlandsDoc");
+        foreach (var node in Nodes([.. (List<object?>)tree["categories"]!, garlands]))
+        {
+            names.Add("categories/" + node["id"] + ".png");
+            foreach (var element in ((List<object?>?)node.GetValueOrDefault("initial_elements") ?? []).Cast<Dictionary<string, object?>>())
+            {
+                names.Add("elements/" + element["id"] + ".png");
+                names.Add("elements/thumbs/" + element["id"] + ".png");
+                if (element.GetValueOrDefault("attributes") is Dictionary<string, object?> attributes && attributes.TryGetValue("colorable_id", out var colorable))
+                {
+                    names.Add("colorables/" + colorable + ".png");
+                }
+            }
+        }
+        names.Add("config/season_banner_of_elements/" + (await Read(backend, "_config_data", "season_banner_of_elements"))["image_path"] + ".png");
+        names.Add("config/home_notification_modal/" + (await Read(backend, "home_notification_modal", "summer_launch"))["image_url"] + ".png");
+        var sections = await Read(backend, "AllCreationCategories", "AllCreationCategoriesDoc");
+        foreach (var category in ((List<object?>)sections["top_creation_categories"]!).Cast<Dictionary<string, object?>>())
+        {
+            names.Add("creation-categories/" + category["id"] + ".png");
+            foreach (var listed in ((List<object?>)category["creations"]!).Cast<Dictionary<string, object?>>())
+            {
+                names.Add("creations/" + listed["id"] + ".png");
+                names.Add("creations/thumbs/" + listed["id"] + ".png");
+                names.Add("users/" + ((Dictionary<string, object?>)listed["user"]!)["id"] + ".png");
+            }
+        }
+        names.Add("users/none.png");
+
+        foreach (var name in names.Distinct())
+        {
+            var bytes = await backend.Storage.RootReference.Child(name).GetBytesAsync(2_097_152);
+            Assert.True(bytes.AsSpan(0, 8).SequenceEqual(PngSignature), name + " is not a PNG");
+            Assert.True(BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)) > 0, name + " has no width");
+            Assert.Equal("image/png", backend.Admin.ContentTypeOf(name));
+        }
+    }
+
+    [Fact]
+    public async Task The_seed_is_loaded_only_on_the_first_start()
+    {
+        using var folder = new TempFolder();
+        using (var backend = TestBackend.Open(folder.Path, seed: true))
+        {
+            backend.Admin.MergeDocument("_config_app_view", "realism_ai", new Dictionary<string, object?> { ["is_active"] = false });
+        }
+        using (var backend = TestBackend.Open(folder.Path, seed: true))
+        {
+            Assert.Equal(false, (await Read(backend, "_config_app_view", "realism_ai"))["is_active"]);
+        }
+    }
+}

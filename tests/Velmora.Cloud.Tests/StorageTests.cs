@@ -1,0 +1,94 @@
+using Velmora.Cloud.Storage;
+
+namespace Velmora.Cloud.Tests;
+
+public class StorageTests
+{
+    private const long Cap = 2_097_152;
+
+    [Theory]
+    [InlineData(Cap, true)]
+    [InlineData(Cap + 1, false)]
+    public async Task A_download_of_up_to_the_cap_succeeds_and_one_byte_more_fails(long size, bool succeeds)
+    {
+        using var folder = new TempFolder();
+        using var backend = TestBackend.Open(folder.Path);
+        var bytes = new byte[size];
+        bytes[^1] = 0x42;
+        backend.Admin.PutObject("elements/1234.png", bytes, "image/png");
+        var reference = backend.Storage.RootReference.Child("elements").Child("1234.png");
+
+        if (succeeds)
+        {
+            Assert.Equal(bytes, await reference.GetBytesAsync(Cap));
+        }
+        else
+        {
+            var error = await Assert.ThrowsAsync<StorageException>(() => reference.GetBytesAsync(Cap));
+            Assert.Equal(StorageErrorCode.DownloadSizeExceeded, error.Code);
+        }
+    }
+
+    [Fact]
+    public async Task A_missing_object_and_an_offline_download_fail()
+    {
+        using var folder = new TempFolder();
+        using var backend = TestBackend.Open(folder.Path);
+        backend.Admin.PutObject("users/none.png", [1, 2, 3], "image/png");
+        var thumbs = backend.Storage.RootReference.Child("elements/thumbs");
+
+        Assert.Equal(StorageErrorCode.ObjectNotFound, (await Assert.ThrowsAsync<StorageException>(() => thumbs.Child("9.png").GetBytesAsync(Cap))).Code);
+        backend.Simulation.Offline = true;
+        Assert.Equal(StorageErrorCode.Unavailable,
+            (await Assert.ThrowsAsync<StorageException>(() => backend.Storage.RootReference.Child("users/none.png").GetBytesAsync(Cap))).Code);
+    }
+
+    [Fact]
+    public async Task Uploads_need_a_signed_in_user_and_keep_their_content_type()
+    {
+        using var folder = new TempFolder();
+        using var backend = TestBackend.Open(folder.Path);
+        var target = backend.Storage.RootReference.Child("creations").Child("abc.png");
+
+        var anonymous = await Assert.ThrowsAsync<StorageException>(() => target.PutBytesAsync([1, 2, 3], "image/png"));
+        await TestBackend.SignUp(backend, "ana@example.com");
+        var stored = await target.PutBytesAsync([1, 2, 3], "image/png");
+
+        Assert.Equal(StorageErrorCode.Unauthenticated, anonymous.Code);
+        Assert.Equal(3, stored.SizeBytes);
+        Assert.Equal("image/png", backend.Admin.ContentTypeOf("creations/abc.png"));
+        Assert.Equal([1, 2, 3], await target.GetBytesAsync(Cap));
+    }
+
+    [Theory]
+    [InlineData("../outside.png")]
+    [InlineData("elements/../../outside.png")]
+    [InlineData("elements//x.png")]
+    [InlineData("/etc/passwd")]
+    [InlineData("elements\\..\\x.png")]
+    [InlineData("elements/./x.png")]
+    [InlineData("elements/x\n.png")]
+    public void Object_names_that_could_leave_their_folder_are_refused(string name)
+    {
+        using var folder = new TempFolder();
+        using var backend = TestBackend.Open(folder.Path);
+
+        Assert.Throws<ArgumentException>(() => backend.Storage.RootReference.Child("elements").Child(name));
+        Assert.Throws<ArgumentException>(() => backend.Admin.PutObject(name, [1], null));
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.png", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void The_test_bucket_is_a_bucket_of_its_own_with_the_same_paths()
+    {
+        using var folder = new TempFolder();
+        using var backend = TestBackend.Open(folder.Path);
+
+        var test = backend.Storage.GetReferenceFromUrl(backend.TestBucket).Child("config/season_banner_of_elements");
+        var main = backend.Storage.RootReference.Child("config/season_banner_of_elements");
+
+        Assert.Equal("config/season_banner_of_elements", test.Path);
+        Assert.Equal("season_banner_of_elements", test.Name);
+        Assert.NotEqual(main.Bucket, test.Bucket);
+    }
+}
