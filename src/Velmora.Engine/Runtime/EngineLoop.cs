@@ -14,6 +14,7 @@ public sealed class EngineLoop : IDisposable
     [ThreadStatic]
     private static EngineLoop? current;
 
+    private static readonly AsyncLocal<EngineLoop?> Flowing = new();
     private static EngineLoop? primary;
 
     private readonly SortedDictionary<FramePhase, PhaseList> phases = [];
@@ -45,6 +46,9 @@ public sealed class EngineLoop : IDisposable
         previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         current = this;
+        // Work the main thread starts (tasks, threads) carries this engine along, so that it posts
+        // back here even when several engines run in one process (parallel tests).
+        Flowing.Value = this;
         primary = this;
     }
 
@@ -54,8 +58,18 @@ public sealed class EngineLoop : IDisposable
     /// <summary>The engine of this thread, or null.</summary>
     public static EngineLoop? CurrentOrNull => current;
 
-    /// <summary>The engine started last in the process (where other threads post main-thread work).</summary>
-    internal static EngineLoop? Primary => Volatile.Read(ref primary);
+    /// <summary>
+    /// The engine other threads post main-thread work to: the one whose main thread started the
+    /// calling work, else the one started last in the process.
+    /// </summary>
+    internal static EngineLoop? ForPosting
+    {
+        get
+        {
+            var flowing = Flowing.Value;
+            return flowing is { disposed: false } ? flowing : Volatile.Read(ref primary);
+        }
+    }
 
     internal FrameTime FrameTime { get; }
 
