@@ -16,7 +16,7 @@ public sealed class EngineLoop : IDisposable
 
     private static EngineLoop? primary;
 
-    private readonly SortedDictionary<FramePhase, List<PhaseEntry>> phases = [];
+    private readonly SortedDictionary<FramePhase, PhaseList> phases = [];
     private readonly BehaviourList updates = new(late: false);
     private readonly BehaviourList lateUpdates = new(late: true);
     private readonly List<Component> startQueue = [];
@@ -138,12 +138,11 @@ public sealed class EngineLoop : IDisposable
         ArgumentNullException.ThrowIfNull(callback);
         if (!phases.TryGetValue(phase, out var list))
         {
-            list = [];
+            list = new PhaseList();
             phases[phase] = list;
         }
         var entry = new PhaseEntry(callback, order, phaseOrderCounter++);
         list.Add(entry);
-        list.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
         return new PhaseHandle(list, entry);
     }
 
@@ -406,11 +405,11 @@ public sealed class EngineLoop : IDisposable
 
     private void RunPhase(FramePhase phase)
     {
-        if (!phases.TryGetValue(phase, out var list) || list.Count == 0)
+        if (!phases.TryGetValue(phase, out var list))
         {
             return;
         }
-        foreach (var entry in list.ToArray())
+        foreach (var entry in list.Snapshot())
         {
             if (entry.Removed)
             {
@@ -514,7 +513,11 @@ public sealed class EngineLoop : IDisposable
             }
         }
         var old = ActiveScene;
-        UnloadScene(old);
+        // Objects made while the old scene goes (by its destroy events) go with it.
+        for (var pass = 0; pass < 8 && old.RootList.Count > 0; pass++)
+        {
+            UnloadScene(old);
+        }
         var scene = new Scene(definition.BuildIndex, definition.Name);
         ActiveScene = scene;
         SceneForNewObjects = scene;
@@ -695,12 +698,32 @@ public sealed class EngineLoop : IDisposable
         public bool Removed { get; set; }
     }
 
-    private sealed class PhaseHandle(List<PhaseEntry> list, PhaseEntry entry) : IDisposable
+    // The callbacks of one phase in running order, with a copy that is rebuilt only after a change,
+    // so that a frame allocates nothing and a callback may add or remove others while the phase runs.
+    private sealed class PhaseList
     {
-        public void Dispose()
+        private readonly List<PhaseEntry> entries = [];
+        private PhaseEntry[]? snapshot;
+
+        public void Add(PhaseEntry entry)
+        {
+            entries.Add(entry);
+            entries.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
+            snapshot = null;
+        }
+
+        public void Remove(PhaseEntry entry)
         {
             entry.Removed = true;
-            list.Remove(entry);
+            entries.Remove(entry);
+            snapshot = null;
         }
+
+        public PhaseEntry[] Snapshot() => snapshot ??= [.. entries];
+    }
+
+    private sealed class PhaseHandle(PhaseList list, PhaseEntry entry) : IDisposable
+    {
+        public void Dispose() => list.Remove(entry);
     }
 }

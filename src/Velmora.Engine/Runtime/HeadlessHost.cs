@@ -66,7 +66,12 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Builds a registered scene at once, before any frame.</summary>
-    public void LoadFirstScene(int buildIndex = 0) => Loop.LoadSceneNow(buildIndex);
+    public void LoadFirstScene(int buildIndex = 0)
+    {
+        var before = ErrorCount;
+        Loop.LoadSceneNow(buildIndex);
+        ThrowIfFailed(before, "while the first scene was built");
+    }
 
     /// <summary>Steps frames, each after moving the clock by <see cref="FrameSeconds"/>.</summary>
     public void Step(int frames = 1)
@@ -74,11 +79,34 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < frames; i++)
         {
             Clock.Advance(FrameSeconds);
-            var before = errors.Count;
+            var before = ErrorCount;
             Loop.Step();
-            if (ThrowOnError && errors.Count > before)
+            ThrowIfFailed(before, $"during frame {Loop.FrameTime.FrameCount}");
+        }
+    }
+
+    private int ErrorCount
+    {
+        get
+        {
+            lock (errors)
             {
-                throw new InvalidOperationException("A component failed during the frame.", errors[before]);
+                return errors.Count;
+            }
+        }
+    }
+
+    private void ThrowIfFailed(int before, string when)
+    {
+        if (!ThrowOnError)
+        {
+            return;
+        }
+        lock (errors)
+        {
+            if (errors.Count > before)
+            {
+                throw new InvalidOperationException($"A component failed {when}.", errors[before]);
             }
         }
     }
