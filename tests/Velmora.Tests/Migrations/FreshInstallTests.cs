@@ -31,7 +31,7 @@ public class FreshInstallTests
             Exec(db, "INSERT INTO project_elements (project_id, element_id, x, y, z, rotation_angle, order_index, scale, is_flipped) VALUES (1, 544, 0, 0, 0, 0, " + order + ", 0, 0)");
         }
         Exec(db, "INSERT INTO tasks (id, description, type, status) VALUES (3, 'Abre una inspiración', 1, 0)");
-        first.OnDestroy();
+        first.CloseConnection();
 
         var second = new DatabaseManager(options);
         second.connectWithDatabase(path);
@@ -53,11 +53,11 @@ public class FreshInstallTests
             third.connectWithDatabase(path);
             Assert.True(third.IsLoaded);
             Assert.Equal(39L, Count(third.dbConnection!, "SELECT COUNT(*) FROM migration_records"));
-            third.OnDestroy();
+            third.CloseConnection();
         }
         finally
         {
-            second.OnDestroy();
+            second.CloseConnection();
         }
     }
 

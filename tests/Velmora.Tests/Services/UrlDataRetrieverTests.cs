@@ -20,7 +20,7 @@ public sealed class UrlDataRetrieverTests : IDisposable
     {
         server = new LoopbackServer(r => answer(r));
         UrlDataRetrieverModule.Settings = new CloudFunctionsSettings(server.Url + "functions/", server.Url + "dev/");
-        var manager = new MultilanguageManager(new LanguagePreferences(_ => MultilanguageManager.FRA, (_, _) => { }), CultureInfo.InvariantCulture);
+        var manager = new MultilanguageManager(new Velmora.Engine.Device.PreferenceStore(Path.Combine(Path.GetTempPath(), "velmora-tests", Guid.NewGuid().ToString("N"))), CultureInfo.InvariantCulture) { LANG = MultilanguageManager.FRA };
         language = manager.UseInCurrentFlow();
     }
 
