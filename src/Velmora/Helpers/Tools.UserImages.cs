@@ -24,13 +24,16 @@ public static partial class Tools
 
     /// <summary>
     /// The persistent data folder, captured once at start-up by <see cref="InitializePersistentDataPath"/>;
-    /// worker threads read this captured value.
+    /// worker threads read this captured value. Until it is captured, the app's data folder is used.
     /// </summary>
     public static string PersistentDataPath
     {
-        get => persistentDataPath ??= AppFolders.PersistentDataPath;
+        get => persistentDataPath ?? AppFolders.PersistentDataPath;
         set => persistentDataPath = value;
     }
+
+    /// <summary>Forgets the captured folder (tests put the process back as they found it).</summary>
+    internal static void ForgetPersistentDataPath() => persistentDataPath = null;
 
     /// <summary>Captures the persistent data folder; the app controller calls it when it is created.</summary>
     public static void InitializePersistentDataPath() => PersistentDataPath = AppFolders.PersistentDataPath;
