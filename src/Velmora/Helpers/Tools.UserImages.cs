@@ -48,6 +48,14 @@ public static partial class Tools
     public static bool DoesUserSpriteExistInFolder(string folderName, string? elementName) =>
         UserFiles.UserFileExists(folderName, elementName);
 
+    /// <summary>
+    /// The cache file of a downloaded cloud picture: "sprites/" + <paramref name="currentPath"/> + "/" + <paramref name="imageName"/>
+    /// (the name with its ".png") under the data folder; none when either is not a plain file name, since names come
+    /// from backend documents.
+    /// </summary>
+    public static string? GetCloudPicturePath(string currentPath, string imageName) =>
+        UserFiles.CloudFilePath(currentPath, imageName);
+
     /// <summary>Deletes the user picture named exactly <paramref name="elementName"/>; creates a missing folder; nothing when no file has that name.</summary>
     public static void DeleteUserSpriteByName(string folderName, string? elementName) =>
         UserFiles.DeleteUserFile(folderName, elementName);
