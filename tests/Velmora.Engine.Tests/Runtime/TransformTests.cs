@@ -30,6 +30,22 @@ public class TransformTests
     }
 
     [Theory]
+    [InlineData(0f, 0f, 2f, 1f, 2f, 1f)]
+    [InlineData(90f, 0f, 2f, 1f, 2f, 1f)]
+    [InlineData(90f, 90f, 2f, 1f, 1f, 2f)]
+    [InlineData(0f, 0f, -1f, 1f, -1f, 1f)]
+    public void Lossy_scale_is_measured_along_the_objects_own_axes(float parentZ, float childZ, float parentX, float parentY, float expectedX, float expectedY)
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject("Parent").Transform;
+        parent.LocalEulerAngles = new Vector3(0, 0, parentZ);
+        parent.LocalScale = new Vector3(parentX, parentY, 1);
+        var child = new SceneObject("Child", parent).Transform;
+        child.LocalEulerAngles = new Vector3(0, 0, childZ);
+        Near(new Vector3(expectedX, expectedY, 1), child.LossyScale);
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 30f)]
     [InlineData(10f, 20f, 30f)]
     [InlineData(350f, 100f, 200f)]
