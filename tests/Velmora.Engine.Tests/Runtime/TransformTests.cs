@@ -59,6 +59,13 @@ public class TransformTests
     }
 
     [Fact]
+    public void Euler_angles_turn_about_z_then_x_then_y()
+    {
+        Near(new Vector3(0, 1, 0), Vector3.Transform(Vector3.UnitX, EulerAngles.ToQuaternion(new Vector3(0, 90, 90))));
+        Near(new Vector3(0, 0, 1), Vector3.Transform(Vector3.UnitY, EulerAngles.ToQuaternion(new Vector3(90, 0, 0))));
+    }
+
+    [Fact]
     public void Euler_z_reads_back_in_zero_to_three_sixty()
     {
         Assert.Equal(270f, EulerAngles.FromQuaternion(EulerAngles.FromZ(-90f)).Z, 3);
