@@ -52,10 +52,6 @@ public static partial class Tools
     public static void DeleteUserSpriteByName(string folderName, string? elementName) =>
         UserFiles.DeleteUserFile(folderName, elementName);
 
-    /// <summary>The user picture decoded, or none when no file has that name or it does not decode.</summary>
-    public static Picture? FindUserPictureByName(string folderName, string? elementName) =>
-        UserPictures.Load(UserFiles, folderName, elementName);
-
     /// <summary>The user picture scaled to a longest side of <paramref name="baseSize"/>, as PNG bytes; none when there is no such picture.</summary>
     public static byte[]? GetThumbnailBytesFromSpriteByName(string folderName, string? elementName, int baseSize) =>
         UserPictures.ThumbnailOf(UserFiles, folderName, elementName, baseSize)?.EncodePng();
