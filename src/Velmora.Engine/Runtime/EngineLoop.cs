@@ -143,7 +143,7 @@ public sealed class EngineLoop : IDisposable
 
     internal Scene SceneForNewObjects { get; private set; }
 
-    /// <summary>Objects with a per-frame Update that are enabled now (for diagnostics and benchmarks).</summary>
+    /// <summary>Started, enabled components with a per-frame Update (for diagnostics and benchmarks).</summary>
     public int UpdatingCount => updates.LiveCount;
 
     /// <summary>Routines running now.</summary>
@@ -344,16 +344,11 @@ public sealed class EngineLoop : IDisposable
             return;
         }
         c.IsEnabledState = true;
-        var kind = BehaviourKinds.Of(c.GetType());
-        if (kind.HasUpdate)
+        if (c.Started)
         {
-            updates.Add(c);
+            Register(c);
         }
-        if (kind.HasLateUpdate)
-        {
-            lateUpdates.Add(c);
-        }
-        if (!c.Started && !c.InStartQueue)
+        else if (!c.InStartQueue)
         {
             c.InStartQueue = true;
             startQueue.Add(c);
@@ -425,8 +420,26 @@ public sealed class EngineLoop : IDisposable
             }
             c.Started = true;
             Guard(c, "Start", c.RunStart);
+            // Per-frame events begin once started (and only if Start left the component enabled).
+            if (c.IsEnabledState && c.IsAlive)
+            {
+                Register(c);
+            }
         }
         startQueue.Clear();
+    }
+
+    private void Register(Component c)
+    {
+        var kind = BehaviourKinds.Of(c.GetType());
+        if (kind.HasUpdate)
+        {
+            updates.Add(c);
+        }
+        if (kind.HasLateUpdate)
+        {
+            lateUpdates.Add(c);
+        }
     }
 
     private void RunPhase(FramePhase phase)

@@ -156,6 +156,23 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>
+    /// Drags with the left button: press at <paramref name="from"/> and step, move in
+    /// <paramref name="steps"/> even steps (one frame each) to <paramref name="to"/>, release and step.
+    /// </summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 5)
+    {
+        Input.PressMouse(from);
+        Step();
+        for (var i = 1; i <= Math.Max(1, steps); i++)
+        {
+            Input.MoveMouse(Vector2.Lerp(from, to, i / (float)Math.Max(1, steps)));
+            Step();
+        }
+        Input.ReleaseMouse(to);
+        Step();
+    }
+
     /// <summary>Types text in the next frame.</summary>
     public void TypeText(string text) => Input.TypeText(text);
 
