@@ -1,0 +1,135 @@
+using System.Globalization;
+using Velmora.Engine.Device;
+using Velmora.Engine.Runtime;
+using Velmora.Helpers;
+
+namespace Velmora.Common.CommonComponents;
+
+/// <summary>
+/// One survey panel: a question page with three options and an optional comment, then a thank-you
+/// page. This is the panel's behaviour and the state its view shows (which page, which option looks
+/// selected, whether the send cover and the comment block show, the counter label). Answers are the
+/// Spanish answer texts whatever the interface language.
+/// </summary>
+public sealed class SurveyComponent : Component
+{
+    /// <summary>The kinds of panel.</summary>
+    public enum SurveyType
+    {
+        Utility = 0,
+        Satisfaction = 1,
+    }
+
+    public SurveyType surveyType;
+    public string surveyKey = "";
+    public int selectedOption = -1;
+    public int commentCharacterLimit = 50;
+
+    /// <summary>The answer texts of each kind, by option number.</summary>
+    public Dictionary<SurveyType, string[]> surveyOptions { get; } = new()
+    {
+        [SurveyType.Utility] = ["Sí", "No", "No estoy seguro"],
+        [SurveyType.Satisfaction] = ["Nada satisfecho", "Neutral", "Satisfecho"],
+    };
+
+    private Action<string, string, string>? onCallSendSurvey;
+    private Action<string>? onCallSeenNoResponseSurvey;
+
+    /// <summary>True while the question page shows.</summary>
+    public bool QuestionPageShown { get; private set; }
+
+    /// <summary>True once the answer was sent, until the panel closes.</summary>
+    public bool ThankYouPageShown { get; private set; }
+
+    /// <summary>True while the send button is covered (no option chosen yet).</summary>
+    public bool SendCoverShown { get; private set; }
+
+    /// <summary>The option whose selected look shows, −1 for none.</summary>
+    public int SelectedLook => selectedOption;
+
+    /// <summary>True when the comment block shows (always on a satisfaction panel; for "No" and "No estoy seguro" on a utility panel).</summary>
+    public bool CommentBlockShown { get; private set; }
+
+    /// <summary>The comment as typed, never longer than the limit.</summary>
+    public string Comment { get; private set; } = "";
+
+    /// <summary>The counter label, "{length}/{limit}"; shown only when the limit is above 0.</summary>
+    public string CommentLimitText => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Comment.Length, commentCharacterLimit);
+
+    public bool CommentLimitShown => commentCharacterLimit > 0;
+
+    public void setOnCallSendSurveyCallback(Action<string, string, string>? callback) => onCallSendSurvey = callback;
+
+    public void setOnCallSeenNoResponseSurveyCallback(Action<string>? callback) => onCallSeenNoResponseSurvey = callback;
+
+    /// <summary>Opens the panel for a survey on its question page.</summary>
+    public void Init(string key)
+    {
+        surveyKey = key;
+        selectedOption = -1;
+        SceneObject.SetActive(true);
+        Comment = "";
+        QuestionPageShown = true;
+        ThankYouPageShown = false;
+        SendCoverShown = true;
+        // The comment block starts where the scene placed it: hidden only once "Sí" is chosen.
+        CommentBlockShown = true;
+    }
+
+    /// <summary>Chooses an option.</summary>
+    public void SelectOption(int option)
+    {
+        Tools.Vibrate(Tools.VIBRATION_LIGHT);
+        selectedOption = option;
+        SendCoverShown = false;
+        if (surveyType == SurveyType.Utility)
+        {
+            CommentBlockShown = option != 0;
+        }
+    }
+
+    /// <summary>Types into the comment field; text past the character limit is not taken.</summary>
+    public void SetComment(string? text)
+    {
+        text ??= "";
+        Comment = commentCharacterLimit > 0 && text.Length > commentCharacterLimit ? text[..commentCharacterLimit] : text;
+    }
+
+    /// <summary>Sends the chosen answer and the trimmed comment, and shows the thank-you page.</summary>
+    public void OnPressSendButton()
+    {
+        if (selectedOption == -1)
+        {
+            return;
+        }
+        var comment = Comment.Trim();
+        QuestionPageShown = false;
+        ThankYouPageShown = true;
+        if (!surveyOptions.TryGetValue(surveyType, out var answers))
+        {
+            Log.Warning("No se encontraron respuestas para el tipo de encuesta: " + surveyType);
+            return;
+        }
+        if (selectedOption < 0 || selectedOption >= answers.Length)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Opción seleccionada fuera de rango: {0}. Respuestas disponibles: {1}", selectedOption, answers.Length));
+            return;
+        }
+        onCallSendSurvey?.Invoke(surveyKey, answers[selectedOption], comment);
+    }
+
+    /// <summary>Skips the survey and closes the panel.</summary>
+    public void OnPressSkipButton()
+    {
+        onCallSeenNoResponseSurvey?.Invoke(surveyKey);
+        CloseSurvey();
+    }
+
+    /// <summary>Closes the panel.</summary>
+    public void CloseSurvey()
+    {
+        QuestionPageShown = false;
+        ThankYouPageShown = false;
+        SceneObject.SetActive(false);
+    }
+}
