@@ -8,7 +8,8 @@ namespace Velmora.Helpers;
 /// <summary>
 /// The editor's touch hub: once per frame, right after input is read, it turns every touch into a point
 /// of the stage's 2D world and hands it by phase to the registered listeners. On the desktop the left
-/// mouse button acts as finger 10. One per process; it lives while the editor is open.
+/// mouse button acts as finger 10; on a phone the mouse is ignored. One per process; it lives while the
+/// editor is open.
 /// </summary>
 public sealed class TouchHandlerExtended : SingletonComponent<TouchHandlerExtended>
 {
@@ -130,6 +131,10 @@ public sealed class TouchHandlerExtended : SingletonComponent<TouchHandlerExtend
             Dispatch(touch.FingerId, new Vector2(world.X, world.Y), touch.Phase);
         }
 
+        if (loop.Platform != AppPlatform.Desktop)
+        {
+            return;
+        }
         if (input.GetMouseButtonDown(0))
         {
             var world = toWorld(input.MousePosition);

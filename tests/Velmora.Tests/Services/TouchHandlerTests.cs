@@ -102,6 +102,21 @@ public sealed class TouchHandlerTests : IDisposable
     }
 
     [Fact]
+    public void OnAPhoneTheMouseIsIgnored()
+    {
+        Listener("A");
+        Application.Platform = AppPlatform.Android;
+        host.Step();
+
+        host.Press(100, 100);
+        host.Step();
+        host.Release();
+        host.Step();
+
+        Assert.Empty(journal);
+    }
+
+    [Fact]
     public void APressWhereTheLastDragEndedSendsStationaryInsteadOfMoved()
     {
         Listener("A");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
+using Velmora.Engine.Ui;
 using Velmora.Helpers;
 
 namespace Velmora.Tests.Services;
@@ -95,6 +96,26 @@ public sealed class TouchListenerTests : IDisposable
         Assert.Equal(["A touched", "A ended 0"], journal);
         Assert.True(a.isOutOfObject);
         Assert.Empty(TouchHandlerInterface.fingerIds);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void ATouchThatBeginsOverTheInterfaceIsIgnoredUnlessForcedThrough(bool forceThroughUi, bool touched)
+    {
+        var a = Touchable("A", 1);
+        a.setThroughUI(forceThroughUi);
+        var canvas = new SceneObject("menu canvas");
+        canvas.AddComponent<Canvas>();
+        var menu = new SceneObject("menu", canvas);
+        menu.AddComponent<Image>().RectTransform.Stretch();
+        host.Move(100, 100);
+        host.Step();
+        Assert.True(a.isPointerOverUIObject());
+
+        a.onTouchBegan(0, new Vector2(1, 1));
+
+        Assert.Equal(touched, a.isTouching);
     }
 
     [Fact]
