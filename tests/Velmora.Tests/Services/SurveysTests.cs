@@ -5,6 +5,7 @@ using Velmora.DecoEditionScene.DecoEditionModules;
 using Velmora.Engine.Device;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
+using Velmora.Engine.Ui;
 using Velmora.Firebase;
 using Velmora.Tests.Helpers;
 
@@ -207,6 +208,46 @@ public sealed class SurveysTests : IDisposable
         Assert.False(utilityPanel.SendCoverShown);
         Assert.Equal(option, utilityPanel.SelectedLook);
         Assert.Equal([HapticKind.LightImpact], haptics.Played);
+    }
+
+    [Fact]
+    public void OnAUtilityPanelTheCommentBlockSlidesOutOfSightAndBackAndTheThankYouPageFadesIn()
+    {
+        var canvas = new SceneObject("survey canvas");
+        canvas.AddComponent<Canvas>();
+        var panelObject = new SceneObject("utility survey panel", canvas);
+        panelObject.AddComponent<RectTransform>().Stretch();
+        var options = new SceneObject("options", panelObject).AddComponent<RectTransform>();
+        options.AnchoredPosition = new System.Numerics.Vector2(10, -100);
+        var comments = new SceneObject("comments", panelObject).AddComponent<RectTransform>();
+        comments.AnchoredPosition = new System.Numerics.Vector2(0, -400);
+        var thankYou = new SceneObject("thank you", panelObject).AddComponent<CanvasGroup>();
+        var panel = panelObject.AddComponent<SurveyComponent>(p =>
+        {
+            p.surveyType = SurveyComponent.SurveyType.Utility;
+            p.surveyOptionsPanelRT = options;
+            p.commentsAndFooterPanelRT = comments;
+            p.surveySendPanelCanvasGroup = thankYou;
+        });
+        host.Step();
+        // Hidden place: the options' x, and their y raised by a tenth of the panel's 960-pixel height.
+        Assert.Equal(new System.Numerics.Vector2(10, -4), comments.AnchoredPosition);
+        Assert.False(panel.CommentBlockShown);
+
+        panel.Init(Search);
+        panel.SelectOption(1);
+        host.StepSeconds(0.25f);
+        Assert.Equal(-400f, comments.AnchoredPosition.Y, 3);
+        panel.SelectOption(0);
+        host.StepSeconds(0.25f);
+        Assert.Equal(-4f, comments.AnchoredPosition.Y, 3);
+
+        panel.OnPressSendButton();
+        Assert.Equal(0.9f, panelObject.Transform.LocalScale.X, 3);
+        Assert.Equal(0f, thankYou.Alpha);
+        host.StepSeconds(0.25f);
+        Assert.Equal(1f, panelObject.Transform.LocalScale.X, 3);
+        Assert.Equal(1f, thankYou.Alpha, 3);
     }
 
     [Fact]
