@@ -251,6 +251,36 @@ public sealed class SurveysTests : IDisposable
     }
 
     [Fact]
+    public void EditingTheCommentLiftsThePanelAboveTheKeyboardUntilTheKeyboardCloses()
+    {
+        var canvas = new SceneObject("survey canvas");
+        canvas.AddComponent<Canvas>();
+        var panelObject = new SceneObject("satisfaction survey panel", canvas);
+        var rect = panelObject.AddComponent<RectTransform>();
+        rect.AnchoredPosition = new System.Numerics.Vector2(5, 20);
+        var field = new SceneObject("comment", panelObject).AddComponent<RectTransform>();
+        field.SizeDelta = new System.Numerics.Vector2(300, 80);
+        var panel = panelObject.AddComponent<SurveyComponent>(p => p.commentInputRT = field);
+        var screen = UiScreen.Current;
+        screen.SafeArea = new UiRect(0, 0, 540, 900);
+        host.Step();
+
+        screen.KeyboardVisible = true;
+        panel.OnCommentSelected();
+        host.StepSeconds(0.05f);
+        Assert.Equal(new System.Numerics.Vector2(5, 20), rect.AnchoredPosition);
+        host.StepSeconds(0.1f);
+        // Lifted by the part of the screen outside the safe area (60), the field's height (80) and the offset (100).
+        Assert.Equal(new System.Numerics.Vector2(5, 60 + 20 + 80 + 100), rect.AnchoredPosition);
+
+        screen.KeyboardVisible = false;
+        host.Step();
+        Assert.Equal(new System.Numerics.Vector2(5, 20), rect.AnchoredPosition);
+        panel.OnCommentDeselected();
+        Assert.False(panel.isEditingComment);
+    }
+
+    [Fact]
     public void TheCommentStopsAtItsLimitAndIsSentTrimmed()
     {
         var sent = new List<(string, string, string)>();

@@ -41,6 +41,22 @@ public sealed class SurveyComponent : Component
     /// <summary>The thank-you page's group opacity (scene data, optional).</summary>
     public CanvasGroup? surveySendPanelCanvasGroup;
 
+    /// <summary>The rectangle lifted above the on-screen keyboard; the panel's own rectangle when not set.</summary>
+    public RectTransform? panelToMove;
+
+    /// <summary>The comment field's rectangle (scene data, optional).</summary>
+    public RectTransform? commentInputRT;
+
+    /// <summary>Extra lift above the keyboard, in pixels.</summary>
+    public float onnSelectInputYOffset = 100f;
+
+    public Vector2 originalAnchoredPosition;
+    public bool isKeyboardVisible;
+    public bool isEditingComment;
+
+    /// <summary>How long after the comment field is selected the keyboard is looked for, in seconds.</summary>
+    public const float KeyboardCheckSeconds = 0.1f;
+
     public Vector2 commentsAndFooterPanelOriginalAnchoredPosition;
     public Vector2 commentsAndFooterPanelHideAnchoredPosition;
 
@@ -93,6 +109,11 @@ public sealed class SurveyComponent : Component
     /// <summary>Remembers where the comment block sits and moves it to its hidden place under the options.</summary>
     protected override void Start()
     {
+        panelToMove ??= GetComponent<RectTransform>();
+        if (panelToMove is not null)
+        {
+            originalAnchoredPosition = panelToMove.AnchoredPosition;
+        }
         if (surveyOptionsPanelRT is { } options && commentsAndFooterPanelRT is { } comments && options.ParentRect is { } parent)
         {
             commentsAndFooterPanelHideAnchoredPosition = new Vector2(options.AnchoredPosition.X, options.AnchoredPosition.Y + (parent.Rect.Height * commentsAndFooterPanelOffsetPercent));
@@ -100,6 +121,54 @@ public sealed class SurveyComponent : Component
             comments.AnchoredPosition = commentsAndFooterPanelHideAnchoredPosition;
             CommentBlockShown = false;
         }
+    }
+
+    /// <summary>The comment field was selected: once the on-screen keyboard shows, the panel is lifted above it.</summary>
+    public void OnCommentSelected()
+    {
+        isEditingComment = true;
+        InvokeAfter(KeyboardCheckSeconds, () =>
+        {
+            var screen = UiScreen.Current;
+            if (!screen.KeyboardVisible || panelToMove is null)
+            {
+                return;
+            }
+            isKeyboardVisible = true;
+            var fieldHeight = commentInputRT?.Rect.Height ?? 0f;
+            panelToMove.AnchoredPosition = new Vector2(originalAnchoredPosition.X, GetEstimatedKeyboardHeight() + originalAnchoredPosition.Y + (fieldHeight + onnSelectInputYOffset));
+        });
+    }
+
+    /// <summary>The comment field was left: the panel goes back to its place.</summary>
+    public void OnCommentDeselected()
+    {
+        isEditingComment = false;
+        ReturnPanel();
+    }
+
+    /// <summary>The screen height minus the safe area's height, in pixels.</summary>
+    public float GetEstimatedKeyboardHeight()
+    {
+        var screen = UiScreen.Current;
+        return screen.Height - screen.SafeArea.Height;
+    }
+
+    protected override void Update()
+    {
+        if (isEditingComment && isKeyboardVisible && !UiScreen.Current.KeyboardVisible)
+        {
+            ReturnPanel();
+        }
+    }
+
+    private void ReturnPanel()
+    {
+        if (panelToMove is not null)
+        {
+            panelToMove.AnchoredPosition = originalAnchoredPosition;
+        }
+        isKeyboardVisible = false;
     }
 
     /// <summary>Opens the panel for a survey on its question page.</summary>
