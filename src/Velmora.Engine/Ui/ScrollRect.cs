@@ -251,9 +251,16 @@ public class ScrollRect : UiBehaviour, IInitializePotentialDragHandler, IBeginDr
                 if (MovementType == ScrollMovementType.Elastic && offset[axis] != 0f)
                 {
                     var speed = velocity[axis];
-                    position[axis] = SmoothDamp(position[axis], position[axis] + offset[axis], ref speed, Math.Max(0.0001f, Elasticity), dt);
+                    var target = position[axis] + offset[axis];
+                    position[axis] = SmoothDamp(position[axis], target, ref speed, Math.Max(0.0001f, Elasticity), dt);
                     if (MathF.Abs(speed) < UiInteraction.InertiaStopSpeedPixelsPerSecond)
                     {
+                        speed = 0f;
+                    }
+                    if (MathF.Abs(target - position[axis]) < UiInteraction.SpringSnapDistance)
+                    {
+                        // The spring only approaches its rest; the last sub-pixel is snapped.
+                        position[axis] = target;
                         speed = 0f;
                     }
                     velocity[axis] = speed;

@@ -73,8 +73,9 @@ public class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpHandler, I
         {
             return;
         }
-        Select();
+        // Down first, so that being selected by this press does not show as a state of its own.
         pointerDown = true;
+        Select();
         EvaluateAndTransition(instant: false);
     }
 
