@@ -296,6 +296,7 @@ public sealed class Transform : EngineObject
         MarkDirty();
         SceneObject.NotifyHierarchyChanged(oldParent);
         SceneObject.NotifyHierarchyChanged(parent);
+        SceneObject.NotifyParentChanged();
         SceneObject.ApplyActiveChange(wasActive);
     }
 

@@ -63,6 +63,8 @@ public sealed class ToolsPictureFacadeTests : IDisposable
 
         Tools.RemoveAllSpritesFromCache();
         Assert.False(thumb.Texture.IsAlive);
+        Assert.Equal(Path.Combine(data.Path, "sprites", "thumbnails", "1.png"), Tools.GetCloudPicturePath("thumbnails", "1.png"));
+        Assert.Null(Tools.GetCloudPicturePath("thumbnails", "../1.png"));
         Assert.Equal(0, Tools.spriteCache.Count);
     }
 
