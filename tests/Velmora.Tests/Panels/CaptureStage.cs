@@ -10,9 +10,13 @@ internal sealed class CaptureStage : IDisposable
 {
     public const int GarlandLayer = 9;
 
-    public CaptureStage(string folder, IRenderBackend? backend = null)
+    private readonly bool ownsHost;
+
+    /// <summary>A stage on a fresh headless engine drawing with a recording backend, or on a given engine and backend.</summary>
+    public CaptureStage(string folder, HeadlessHost? host = null, IRenderBackend? backend = null)
     {
-        Host = new HeadlessHost();
+        ownsHost = host is null;
+        Host = host ?? new HeadlessHost();
         Backend = backend ?? new RecordingRenderBackend();
         RenderWorld.Of(Host.Loop).Attach(Backend);
         var cameraObject = new SceneObject("Capture camera");
@@ -69,5 +73,11 @@ internal sealed class CaptureStage : IDisposable
         return mesh;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        if (ownsHost)
+        {
+            Host.Dispose();
+        }
+    }
 }
