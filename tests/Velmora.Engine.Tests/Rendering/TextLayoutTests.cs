@@ -18,6 +18,18 @@ public sealed class TextLayoutTests
     }
 
     [Fact]
+    public void A_no_break_space_is_as_wide_as_a_space_and_keeps_words_together()
+    {
+        Assert.Equal(Layout("a b", width: 0).PreferredWidth, Layout("a\u00A0b", width: 0).PreferredWidth, 4);
+        var word = Layout("aaaa", width: 0).PreferredWidth;
+        var spaced = Layout("aaaa bbbb", width: word * 1.5f);
+        var joined = Layout("aaaa\u00A0bbbb", width: word * 1.5f);
+        Assert.Equal(5, spaced.Lines[1].FirstCharacterIndex);
+        Assert.NotEqual(5, joined.Lines[1].FirstCharacterIndex);
+        Assert.DoesNotContain(Layout("a\u00A0b", width: 0).Glyphs, g => g.Glyph.Codepoint == '?');
+    }
+
+    [Fact]
     public void Words_wrap_at_spaces_to_fit_the_width()
     {
         var one = Layout("aaaa", width: 0);
