@@ -94,6 +94,24 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
+    public void Blit(Rendering.Texture source, RenderTarget destination)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (destination.IsReleased || !source.IsAlive)
+        {
+            return;
+        }
+        var src = TextureOf(source);
+        var dst = TargetOf(destination);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib_cs.Raylib.BeginTextureMode(dst);
+        FullQuad(src, destination.Width, destination.Height, null, null, flipV: !source.FlippedVertically);
+        Raylib_cs.Raylib.EndTextureMode();
+        Rlgl.EnableColorBlend();
+        DrawCalls++;
+    }
+
     public PixelBuffer ReadPixels(RenderTarget target)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
@@ -349,7 +367,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         DrawCalls++;
     }
 
-    private static void FullQuad(RlTexture source, int width, int height, Shader shader, Action<Shader> uniforms)
+    private static void FullQuad(RlTexture source, int width, int height, Shader? shader, Action<Shader>? uniforms, bool flipV = false)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -358,24 +376,32 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.Ortho(0, width, 0, height, -1, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Raylib_cs.Raylib.BeginShaderMode(shader);
-        uniforms(shader);
+        if (shader is { } s)
+        {
+            Raylib_cs.Raylib.BeginShaderMode(s);
+            uniforms?.Invoke(s);
+        }
+        // Render targets keep rows from the bottom, as this projection does; CPU textures keep them from the top.
+        var v0 = flipV ? 1f : 0f;
+        var v1 = flipV ? 0f : 1f;
         Rlgl.SetTexture(source.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        // Render targets keep rows from the bottom, and so does this projection: v runs with y.
-        Rlgl.TexCoord2f(0, 1);
+        Rlgl.TexCoord2f(0, v1);
         Rlgl.Vertex2f(0, height);
-        Rlgl.TexCoord2f(0, 0);
+        Rlgl.TexCoord2f(0, v0);
         Rlgl.Vertex2f(0, 0);
-        Rlgl.TexCoord2f(1, 0);
+        Rlgl.TexCoord2f(1, v0);
         Rlgl.Vertex2f(width, 0);
-        Rlgl.TexCoord2f(1, 1);
+        Rlgl.TexCoord2f(1, v1);
         Rlgl.Vertex2f(width, height);
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Raylib.EndShaderMode();
+        if (shader is not null)
+        {
+            Raylib_cs.Raylib.EndShaderMode();
+        }
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
