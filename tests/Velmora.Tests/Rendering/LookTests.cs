@@ -58,6 +58,38 @@ public sealed class LookTests(RenderingFixture gl)
     }
 
     [Fact]
+    public void A_neon_text_captured_with_the_glow_pass_looks_as_its_reference()
+    {
+        var pixels = gl.Run((host, backend) =>
+        {
+            // A glow capture: half-float target, cleared to the text's colour with alpha 0, bloom on.
+            var target = new RenderTarget(480, 160, TextureFormat.RgbaHalf);
+            var pink = new Color(1f, 0.25f, 0.7f);
+            var camera = GalleryScene.Camera(target, 0.8f, pink with { A = 0f });
+            camera.AllowHdr = true;
+            camera.Bloom.Enabled = true;
+            camera.Bloom.Tint = pink;
+            var neon = new SceneObject("Neon").AddComponent<TextRenderer>();
+            neon.Font = Fonts.Value.Get(3);
+            neon.Text = "Fiesta!";
+            neon.FontSize = 9f;
+            neon.Alignment = TextAlignment.Center;
+            neon.WordWrap = false;
+            neon.Color = new Color(1f, 0.8f, 0.94f);
+            var glow = new Material(neon.FontMaterial!);
+            glow.EnableKeyword(ShaderCatalog.GlowKeyword);
+            glow.SetColor(ShaderCatalog.GlowColorProperty, pink);
+            neon.FontMaterial = glow;
+            camera.Render();
+            var result = backend.ReadPixels(target);
+            target.Release();
+            return result;
+        });
+        // Composed over black, as the capture shows on a dark stage.
+        ReferencePictures.AssertMatches(OverBlack(pixels), "neon-capture");
+    }
+
+    [Fact]
     public void The_glow_pass_of_a_camera_lights_up_around_bright_parts_only_when_on()
     {
         var (off, on) = gl.Run((host, backend) =>
@@ -91,6 +123,20 @@ public sealed class LookTests(RenderingFixture gl)
         target.Release();
         return result;
     });
+
+    private static PixelBuffer OverBlack(PixelBuffer pixels)
+    {
+        var bytes = (byte[])pixels.ToRgba32().Clone();
+        for (var i = 0; i < bytes.Length; i += 4)
+        {
+            var a = bytes[i + 3] / 255f;
+            bytes[i] = (byte)(bytes[i] * a);
+            bytes[i + 1] = (byte)(bytes[i + 1] * a);
+            bytes[i + 2] = (byte)(bytes[i + 2] * a);
+            bytes[i + 3] = 255;
+        }
+        return new PixelBuffer(pixels.Width, pixels.Height, bytes);
+    }
 
     private static TextRenderer Label(FontAsset font, string text, Vector3 at, float size, FontStyles style)
     {
