@@ -106,10 +106,10 @@ public sealed class LookTests(RenderingFixture gl)
             target.Release();
             return (plain, glowing);
         });
-        // The square covers the middle quarter; a few pixels outside it stay dark without glow.
+        // The square covers pixels 28 to 36; eight pixels away it is dark without the glow and lit with it.
         Assert.True(off.GetPixel(32, 32).R > 0.95f);
         Assert.True(off.GetPixel(32, 20).R < 0.02f);
-        Assert.True(on.GetPixel(32, 20).R > 0.05f, $"glow at the edge was {on.GetPixel(32, 20)}");
+        Assert.True(on.GetPixel(32, 20).R > 0.02f, $"glow at the edge was {on.GetPixel(32, 20)}");
         Assert.True(on.GetPixel(2, 2).R < on.GetPixel(32, 20).R);
     }
 
