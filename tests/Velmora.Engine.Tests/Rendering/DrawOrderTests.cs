@@ -35,6 +35,21 @@ public sealed class DrawOrderTests : IDisposable
     }
 
     [Fact]
+    public void Negative_orders_and_depths_on_both_sides_of_the_camera_sort_as_numbers()
+    {
+        Camera("Main").Transform.Position = new Vector3(0f, 0f, 1f);
+        var ahead = Sprite("ahead", red, z: 3f, order: -2);
+        var behind = Sprite("behind", red, z: -4f, order: -2);
+        var level = Sprite("level", red, z: 1f, order: -2);
+        var lowest = Sprite("lowest", red, z: 0f, order: -32000);
+        var highest = Sprite("highest", red, z: 0f, order: 32000);
+
+        host.Step();
+
+        Assert.Equal([lowest, ahead, level, behind, highest], Drawn());
+    }
+
+    [Fact]
     public void Equal_keys_keep_the_order_they_were_added_in()
     {
         Camera("Main");
