@@ -27,7 +27,8 @@ _apt_install() {
 
 _install_fonts() {
     local stamp="$VELMORA_DEPS/fonts/.installed-v1"
-    [ -f "$stamp" ] && return 0
+    # The stamp counts only together with the faces themselves, so a failed install is retried.
+    if [ -f "$stamp" ] && [ "$(find "$VELMORA_DEPS/fonts" -name '*.ttf' | wc -l)" -ge 6 ]; then return 0; fi
     command -v npm >/dev/null 2>&1 || _apt_install nodejs npm
     local work="$VELMORA_DEPS/npm"
     mkdir -p "$work" "$VELMORA_DEPS/fonts"

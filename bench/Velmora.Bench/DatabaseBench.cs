@@ -22,13 +22,16 @@ public class DatabaseBench
     private IDisposable scope = null!;
     private Project project = null!;
     private List<ProjectElements> stage = [];
+    private IReadOnlyList<Func<SqliteConnection, Migration>> migrations = [];
 
     [GlobalSetup]
     public void Setup()
     {
         folder = Path.Combine(Path.GetTempPath(), "velmora-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var manager = new DatabaseManager(Options());
+        migrations = AppMigrationsLoad() ? MigrationRegistry.All : [c => new BenchSchemaMigration(c)];
+        Console.WriteLine("// Migrations measured: " + (migrations == MigrationRegistry.All ? "the app's " + MigrationRegistry.All.Count : "the benchmark's schema"));
+        var manager = new DatabaseManager(new DatabaseOptions { PersistentDataPath = folder, InstallPath = folder, Migrations = [c => new BenchSchemaMigration(c)] });
         manager.connectWithDatabase(Path.Combine(folder, "save.db"));
         db = manager.dbConnection ?? throw new InvalidOperationException("The benchmark database did not open.");
         scope = SharedConnection.Use(db);
@@ -61,9 +64,9 @@ public class DatabaseBench
     public void OpenAndMigrateFreshDatabase()
     {
         var path = Path.Combine(folder, "fresh-" + Guid.NewGuid().ToString("N") + ".db");
-        var manager = new DatabaseManager(Options());
+        var manager = new DatabaseManager(new DatabaseOptions { PersistentDataPath = folder, InstallPath = folder, Migrations = migrations });
         manager.connectWithDatabase(path);
-        manager.OnDestroy();
+        manager.CloseConnection();
         File.Delete(path);
     }
 
@@ -105,11 +108,20 @@ public class DatabaseBench
         transaction.Commit();
     }
 
-    /// <summary>The app's migrations, or, while there are none yet, one that builds the app's tables.</summary>
-    private static DatabaseOptions Options() => new()
+    /// <summary>Whether the app's migrations bring a fresh file up to date; while they cannot, the benchmark's schema is measured.</summary>
+    private bool AppMigrationsLoad()
     {
-        Migrations = MigrationRegistry.All.Count > 0 ? MigrationRegistry.All : [c => new BenchSchemaMigration(c)],
-    };
+        if (MigrationRegistry.All.Count == 0)
+        {
+            return false;
+        }
+        var path = Path.Combine(folder, "trial.db");
+        var manager = new DatabaseManager(new DatabaseOptions { PersistentDataPath = folder, InstallPath = folder, Migrations = MigrationRegistry.All });
+        manager.connectWithDatabase(path);
+        manager.CloseConnection();
+        File.Delete(path);
+        return manager.IsLoaded;
+    }
 
     /// <summary>The tables the save touches, as the migrations create them.</summary>
     private sealed class BenchSchemaMigration(SqliteConnection db) : Migration(db)

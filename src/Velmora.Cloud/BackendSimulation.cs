@@ -10,6 +10,9 @@ public sealed class BackendSimulation
     private readonly Dictionary<string, Queue<string>> failures = [];
     private volatile bool offline;
 
+    /// <summary>What the next dependency checks report; tests set a failure status to keep the backend from starting.</summary>
+    public DependencyStatus DependencyStatus { get; set; } = DependencyStatus.Available;
+
     /// <summary>True while the backend acts as unreachable.</summary>
     public bool Offline
     {
@@ -42,6 +45,15 @@ public sealed class BackendSimulation
             return failures.TryGetValue(operation, out var queue) && queue.Count > 0 ? queue.Dequeue() : null;
         }
     }
+}
+
+/// <summary>The outcome of the backend's dependency check; only <see cref="Available"/> lets the services be used.</summary>
+public enum DependencyStatus
+{
+    Available,
+    UnavailableMissing,
+    UnavailableDamaged,
+    UnavailableOther,
 }
 
 /// <summary>Names of the operations whose failures can be injected.</summary>

@@ -40,6 +40,12 @@ internal sealed class BackendStore : IDisposable
             updated_ms INTEGER NOT NULL,
             PRIMARY KEY (bucket, path)
         ) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS device_copy (
+            collection TEXT NOT NULL,
+            id TEXT NOT NULL,
+            fields BLOB,
+            PRIMARY KEY (collection, id)
+        ) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS meta (
             key TEXT PRIMARY KEY,
             value TEXT

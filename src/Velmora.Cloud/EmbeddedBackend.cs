@@ -20,6 +20,7 @@ public sealed class EmbeddedBackend : IDisposable
     private const string GoogleKeyFileName = "google_identity.key";
 
     private readonly BackendStore store;
+    private readonly CloudDispatcher dispatcher;
     private readonly EmbeddedAuthService auth;
     private readonly EmbeddedCloudMessaging messaging;
 
@@ -27,7 +28,7 @@ public sealed class EmbeddedBackend : IDisposable
     {
         DataFolder = settings.ResolvedDataFolder;
         Directory.CreateDirectory(DataFolder);
-        var dispatcher = new CloudDispatcher(settings.PostToMainThread);
+        dispatcher = new CloudDispatcher(settings.PostToMainThread);
         store = new BackendStore(Path.Combine(DataFolder, DatabaseFileName));
         var documentTable = new DocumentTable(store, settings.Clock);
         var objectFiles = new ObjectFiles(Path.Combine(DataFolder, "storage"), store, settings.Clock);
@@ -39,7 +40,7 @@ public sealed class EmbeddedBackend : IDisposable
             new IdTokenSigner(SecretKeyFile.LoadOrCreate(Path.Combine(DataFolder, TokenKeyFileName)), EmbeddedAuthService.TokenIssuer, settings.Clock),
             google, Path.Combine(DataFolder, "outbox"), settings.TokenLifetime);
         Func<string?> signedIn = () => auth.CurrentUser?.UserId;
-        var documents = new EmbeddedDocumentDatabase(documentTable, Simulation, dispatcher, signedIn);
+        var documents = new EmbeddedDocumentDatabase(documentTable, new DeviceCopy(store), Simulation, dispatcher, signedIn);
         DocumentDatabase = documents;
         Storage = new EmbeddedCloudStorage(objectFiles, Simulation, dispatcher, signedIn, settings.DefaultBucket);
         TestBucket = settings.TestBucket;
@@ -97,6 +98,10 @@ public sealed class EmbeddedBackend : IDisposable
         Log.Info("[EmbeddedBackend] Backend ready.");
         return backend;
     }
+
+    /// <summary>Checks that the backend's parts are in place; the embedded backend has nothing to fix, so it reports
+    /// <see cref="DependencyStatus.Available"/> unless a test set another status.</summary>
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => dispatcher.Run(() => Simulation.DependencyStatus);
 
     /// <summary>The claims of an identity token this backend issued to an account that still exists; throws
     /// <see cref="AuthException"/> (code <see cref="AuthErrorCode.InvalidToken"/>) for an expired, tampered or foreign one.</summary>

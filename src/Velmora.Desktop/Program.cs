@@ -37,14 +37,24 @@ public static class Program
             return BadUsage;
         }
 
-        using var host = new RaylibHost(new RaylibHostOptions
+        RaylibHost host;
+        try
         {
-            Width = options.Width,
-            Height = options.Height,
-            MaxFrames = options.Frames,
-            ScreenshotPath = options.Screenshot,
-            ClearColor = BrandBackground,
-        });
+            host = new RaylibHost(new RaylibHostOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                MaxFrames = options.Frames,
+                ScreenshotPath = options.Screenshot,
+                ClearColor = BrandBackground,
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error(e.Message);
+            return 1;
+        }
+        using var running = host;
         AppScenes.Register(host.Loop);
         SurfacePainting.Attach(host.Loop, host.DrawSurface);
         host.Loop.LoadSceneNow(AppScenes.FIRST_SCENE);

@@ -193,6 +193,14 @@ public class AccountTests
         var again = await backend.Auth.SignInWithCredentialAsync(GoogleAuthProvider.GetCredential((await backend.GoogleSignIn.SignIn()).IdToken, null));
         Assert.Equal(user.UserId, again.UserId);
 
+        await TestBackend.SignUp(backend, "carla@example.com");
+        backend.Auth.SignOut();
+        choice = new GoogleAccountChoice("Carla@example.com", null);
+        var takeover = await TestBackend.Failure(backend.Auth.SignInWithCredentialAsync(
+            GoogleAuthProvider.GetCredential((await backend.GoogleSignIn.SignIn()).IdToken, null)));
+        Assert.Equal(AuthErrorCode.AccountExistsWithDifferentCredential, Assert.IsType<AuthException>(takeover).ErrorCode);
+        Assert.Null(backend.Auth.CurrentUser);
+
         choice = null;
         var cancelled = Assert.IsType<GoogleSignInException>(await TestBackend.Failure(backend.GoogleSignIn.SignIn()));
         Assert.Equal(GoogleSignInStatus.Canceled, cancelled.Status);

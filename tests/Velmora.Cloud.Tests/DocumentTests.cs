@@ -208,6 +208,28 @@ public class DocumentTests
         Assert.True((await config.Document("element_searchbar").GetSnapshotAsync()).Exists);
     }
 
+    [Fact]
+    public async Task The_device_copy_outlives_a_restart()
+    {
+        using var folder = new TempFolder();
+        using (var backend = TestBackend.Open(folder.Path))
+        {
+            backend.Admin.SetDocument("AllPalettes", "AllPalettesDoc", new Dictionary<string, object?> { ["palettes"] = new List<object?> { 1 } });
+            await backend.DocumentDatabase.Collection("AllPalettes").Document("AllPalettesDoc").GetSnapshotAsync();
+        }
+        using (var backend = TestBackend.Open(folder.Path))
+        {
+            backend.Simulation.Offline = true;
+
+            var copy = await backend.DocumentDatabase.Collection("AllPalettes").Document("AllPalettesDoc").GetSnapshotAsync();
+            var listed = await backend.DocumentDatabase.Collection("AllPalettes").GetSnapshotAsync();
+
+            Assert.True(copy.FromDeviceCopy);
+            Assert.Equal(new List<object?> { 1L }, (List<object?>)copy.ToDictionary()!["palettes"]!);
+            Assert.Equal("AllPalettesDoc", Assert.Single(listed.Documents).Id);
+        }
+    }
+
     public static TheoryData<string> BadIds => new()
     {
         "", ".", "..", "a/b", "../UsersData", "a\\b", "tab\there", "nul\0", new string('é', 751),

@@ -15,6 +15,7 @@ public static class AuthErrorCode
     public const int InvalidToken = 33;
     public const int NetworkUnavailable = 34;
     public const int RequiresRecentLogin = 35;
+    public const int AccountExistsWithDifferentCredential = 36;
 }
 
 /// <summary>A failed authentication operation, with its numeric code.</summary>

@@ -124,7 +124,11 @@ internal sealed class EmbeddedAuthService : IAuthService
         var existing = accounts.ByEmail(claims.Email);
         if (existing is not null)
         {
-            return SignedIn(existing).User!;
+            // The desktop provider vouches for nobody's mailbox, so it never opens an account that has a password.
+            return existing.Provider == GoogleAuthProvider.ProviderId
+                ? SignedIn(existing).User!
+                : throw new AuthException(AuthErrorCode.AccountExistsWithDifferentCredential,
+                    "An account already exists for this e-mail address; sign in with its password.");
         }
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         var account = new AccountRecord(NewUid(), claims.Email, claims.Name, GoogleAuthProvider.ProviderId, null, null, 0, now, now);

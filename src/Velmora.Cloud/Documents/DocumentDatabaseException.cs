@@ -16,8 +16,8 @@ public sealed class DocumentDatabaseException(DocumentErrorCode code, string mes
     /// <summary>The message of every read that fails because the backend cannot be reached and the device holds no copy.</summary>
     public const string OfflineMessage = "Failed to get document because the client is offline.";
 
-    /// <summary>The message of a write or query refused while offline.</summary>
-    public const string OfflineWriteMessage = "The operation could not be completed because the client is offline.";
+    /// <summary>The message of a write, or of a query with nothing in the device copy, while offline.</summary>
+    public const string OfflineOperationMessage = "The operation could not be completed because the client is offline.";
 
     /// <summary>The message of an operation the backend's rules refuse.</summary>
     public const string PermissionMessage = "Missing or insufficient permissions.";

@@ -17,6 +17,12 @@ public sealed class DocumentSnapshot
         FromDeviceCopy = fromDeviceCopy;
     }
 
+    /// <summary>A snapshot of the given fields (null: the document does not exist), for stand-ins of the database.</summary>
+    public DocumentSnapshot(DocumentReference reference, IReadOnlyDictionary<string, object?>? fields)
+        : this(reference, fields is null ? null : DocumentCodec.Encode(DocumentValues.NormalizeMap(fields)), null, fromDeviceCopy: false)
+    {
+    }
+
     public DocumentReference Reference { get; }
 
     /// <summary>The document id.</summary>

@@ -8,15 +8,10 @@ namespace Velmora.Cloud.Documents;
 /// offline), and delivers results through the main-thread queue.
 /// </summary>
 internal sealed class EmbeddedDocumentDatabase(
-    DocumentTable table, BackendSimulation simulation, CloudDispatcher dispatcher, Func<string?> signedInUid) : IDocumentDatabase
+    DocumentTable table, DeviceCopy deviceCopy, BackendSimulation simulation, CloudDispatcher dispatcher, Func<string?> signedInUid) : IDocumentDatabase
 {
     private const string AutoIdAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
     private const int AutoIdLength = 20;
-
-    private readonly Lock gate = new();
-
-    // Encoded fields by collection and id; a null entry records that the document did not exist.
-    private readonly Dictionary<(string Collection, string Id), byte[]?> deviceCopy = [];
 
     public string Host => "velmora-embedded";
 
@@ -25,26 +20,19 @@ internal sealed class EmbeddedDocumentDatabase(
 
     public Task<DocumentSnapshot> GetDocumentAsync(DocumentReference document) => dispatcher.Run(() =>
     {
-        var key = (document.Parent.Id, document.Id);
-        if (simulation.Offline)
-        {
-            lock (gate)
-            {
-                return deviceCopy.TryGetValue(key, out var copy)
-                    ? Snapshot(document, copy, fromDeviceCopy: true)
-                    : throw new DocumentDatabaseException(DocumentErrorCode.Unavailable, DocumentDatabaseException.OfflineMessage);
-            }
-        }
-        ThrowInjected(CloudOperation.DocumentRead);
         if (!DocumentRules.CanRead(signedInUid(), document.Parent.Id, document.Id))
         {
             throw Denied("the account document belongs to another user");
         }
-        var stored = table.Read(document.Parent.Id, document.Id)?.Fields;
-        lock (gate)
+        if (simulation.Offline)
         {
-            deviceCopy[key] = stored;
+            return deviceCopy.TryGet(document.Parent.Id, document.Id, out var copy)
+                ? Snapshot(document, copy, fromDeviceCopy: true)
+                : throw new DocumentDatabaseException(DocumentErrorCode.Unavailable, DocumentDatabaseException.OfflineMessage);
         }
+        ThrowInjected(CloudOperation.DocumentRead);
+        var stored = table.Read(document.Parent.Id, document.Id)?.Fields;
+        deviceCopy.Remember(document.Parent.Id, document.Id, stored);
         return Snapshot(document, stored, fromDeviceCopy: false);
     });
 
@@ -55,16 +43,10 @@ internal sealed class EmbeddedDocumentDatabase(
         var offline = simulation.Offline;
         if (offline)
         {
-            lock (gate)
-            {
-                candidates = deviceCopy
-                    .Where(p => p.Key.Collection == query.CollectionName && p.Value is not null)
-                    .Select(p => new StoredDocument(p.Key.Id, p.Value!, null))
-                    .ToList();
-            }
+            candidates = query.CollectionName == AccountDocuments.Collection ? [] : deviceCopy.Collection(query.CollectionName);
             if (candidates.Count == 0)
             {
-                throw new DocumentDatabaseException(DocumentErrorCode.Unavailable, DocumentDatabaseException.OfflineWriteMessage);
+                throw new DocumentDatabaseException(DocumentErrorCode.Unavailable, DocumentDatabaseException.OfflineOperationMessage);
             }
         }
         else
@@ -89,16 +71,13 @@ internal sealed class EmbeddedDocumentDatabase(
         }
         var ordered = query.Order(matches);
         var documents = new List<DocumentSnapshot>(ordered.Count);
-        lock (gate)
+        foreach (var (id, fields) in ordered)
         {
-            foreach (var (id, fields) in ordered)
+            if (!offline)
             {
-                if (!offline)
-                {
-                    deviceCopy[(query.CollectionName, id)] = bytesById[id];
-                }
-                documents.Add(new DocumentSnapshot(collection.Document(id), bytesById[id], fields, fromDeviceCopy: offline));
+                deviceCopy.Remember(query.CollectionName, id, bytesById[id]);
             }
+            documents.Add(new DocumentSnapshot(collection.Document(id), bytesById[id], fields, fromDeviceCopy: offline));
         }
         return new QuerySnapshot(documents, offline);
     });
@@ -122,10 +101,7 @@ internal sealed class EmbeddedDocumentDatabase(
         var id = NewAutoId();
         var encoded = DocumentCodec.Encode(fields);
         table.Write(collection.Id, id, encoded, uid);
-        lock (gate)
-        {
-            deviceCopy[(collection.Id, id)] = encoded;
-        }
+        deviceCopy.Remember(collection.Id, id, encoded);
         return collection.Document(id);
     });
 
@@ -166,17 +142,14 @@ internal sealed class EmbeddedDocumentDatabase(
             written = DocumentCodec.Encode(fields);
             return (written, owner);
         });
-        lock (gate)
-        {
-            deviceCopy[(collection, id)] = written;
-        }
+        deviceCopy.Remember(collection, id, written);
     }
 
     private void ThrowIfOfflineOrInjected()
     {
         if (simulation.Offline)
         {
-            throw new DocumentDatabaseException(DocumentErrorCode.Unavailable, DocumentDatabaseException.OfflineWriteMessage);
+            throw new DocumentDatabaseException(DocumentErrorCode.Unavailable, DocumentDatabaseException.OfflineOperationMessage);
         }
         ThrowInjected(CloudOperation.DocumentWrite);
     }

@@ -15,6 +15,13 @@ public sealed class RaylibWindow : IDisposable
         {
             throw new ArgumentOutOfRangeException(nameof(width), "A window needs a positive width and height.");
         }
+        // Without a display the window library crashes the process instead of failing, so ask first.
+        if (OperatingSystem.IsLinux()
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new InvalidOperationException("There is no display to open the window on (DISPLAY is not set); ./run starts a virtual one.");
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (hidden)

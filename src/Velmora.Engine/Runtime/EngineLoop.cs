@@ -14,9 +14,10 @@ public sealed class EngineLoop : IDisposable
     [ThreadStatic]
     private static EngineLoop? current;
 
+    private static readonly AsyncLocal<EngineLoop?> Flowing = new();
     private static EngineLoop? primary;
 
-    private readonly SortedDictionary<FramePhase, List<PhaseEntry>> phases = [];
+    private readonly SortedDictionary<FramePhase, PhaseList> phases = [];
     private readonly BehaviourList updates = new(late: false);
     private readonly BehaviourList lateUpdates = new(late: true);
     private readonly List<Component> startQueue = [];
@@ -45,6 +46,9 @@ public sealed class EngineLoop : IDisposable
         previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         current = this;
+        // Work the main thread starts (tasks, threads) carries this engine along, so that it posts
+        // back here even when several engines run in one process (parallel tests).
+        Flowing.Value = this;
         primary = this;
     }
 
@@ -54,8 +58,18 @@ public sealed class EngineLoop : IDisposable
     /// <summary>The engine of this thread, or null.</summary>
     public static EngineLoop? CurrentOrNull => current;
 
-    /// <summary>The engine started last in the process (where other threads post main-thread work).</summary>
-    internal static EngineLoop? Primary => Volatile.Read(ref primary);
+    /// <summary>
+    /// The engine other threads post main-thread work to: the one whose main thread started the
+    /// calling work, else the one started last in the process.
+    /// </summary>
+    internal static EngineLoop? ForPosting
+    {
+        get
+        {
+            var flowing = Flowing.Value;
+            return flowing is { disposed: false } ? flowing : Volatile.Read(ref primary);
+        }
+    }
 
     internal FrameTime FrameTime { get; }
 
@@ -71,6 +85,12 @@ public sealed class EngineLoop : IDisposable
 
     /// <summary>This frame's input.</summary>
     public InputState Input { get; } = new();
+
+    /// <summary>The app's version text (see <see cref="Application.Version"/>).</summary>
+    public string AppVersion { get; set; } = DefaultVersion();
+
+    /// <summary>The device kind (see <see cref="Application.Platform"/>).</summary>
+    public AppPlatform Platform { get; set; } = AppPlatform.Desktop;
 
     /// <summary>The random source of <see cref="RandomRange"/>; tests set a seeded one.</summary>
     public Random Random { get; set; } = new();
@@ -123,7 +143,7 @@ public sealed class EngineLoop : IDisposable
 
     internal Scene SceneForNewObjects { get; private set; }
 
-    /// <summary>Objects with a per-frame Update that are enabled now (for diagnostics and benchmarks).</summary>
+    /// <summary>Started, enabled components with a per-frame Update (for diagnostics and benchmarks).</summary>
     public int UpdatingCount => updates.LiveCount;
 
     /// <summary>Routines running now.</summary>
@@ -138,12 +158,11 @@ public sealed class EngineLoop : IDisposable
         ArgumentNullException.ThrowIfNull(callback);
         if (!phases.TryGetValue(phase, out var list))
         {
-            list = [];
+            list = new PhaseList();
             phases[phase] = list;
         }
         var entry = new PhaseEntry(callback, order, phaseOrderCounter++);
         list.Add(entry);
-        list.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
         return new PhaseHandle(list, entry);
     }
 
@@ -289,6 +308,12 @@ public sealed class EngineLoop : IDisposable
         Interlocked.CompareExchange(ref primary, null, this);
     }
 
+    private static string DefaultVersion()
+    {
+        var v = (System.Reflection.Assembly.GetEntryAssembly() ?? typeof(EngineLoop).Assembly).GetName().Version;
+        return v is null ? "1.0.0" : $"{v.Major}.{v.Minor}.{Math.Max(0, v.Build)}";
+    }
+
     // ---- Life events ----
 
     internal void Activate(Component c)
@@ -319,16 +344,11 @@ public sealed class EngineLoop : IDisposable
             return;
         }
         c.IsEnabledState = true;
-        var kind = BehaviourKinds.Of(c.GetType());
-        if (kind.HasUpdate)
+        if (c.Started)
         {
-            updates.Add(c);
+            Register(c);
         }
-        if (kind.HasLateUpdate)
-        {
-            lateUpdates.Add(c);
-        }
-        if (!c.Started && !c.InStartQueue)
+        else if (!c.InStartQueue)
         {
             c.InStartQueue = true;
             startQueue.Add(c);
@@ -400,17 +420,35 @@ public sealed class EngineLoop : IDisposable
             }
             c.Started = true;
             Guard(c, "Start", c.RunStart);
+            // Per-frame events begin once started (and only if Start left the component enabled).
+            if (c.IsEnabledState && c.IsAlive)
+            {
+                Register(c);
+            }
         }
         startQueue.Clear();
     }
 
+    private void Register(Component c)
+    {
+        var kind = BehaviourKinds.Of(c.GetType());
+        if (kind.HasUpdate)
+        {
+            updates.Add(c);
+        }
+        if (kind.HasLateUpdate)
+        {
+            lateUpdates.Add(c);
+        }
+    }
+
     private void RunPhase(FramePhase phase)
     {
-        if (!phases.TryGetValue(phase, out var list) || list.Count == 0)
+        if (!phases.TryGetValue(phase, out var list))
         {
             return;
         }
-        foreach (var entry in list.ToArray())
+        foreach (var entry in list.Snapshot())
         {
             if (entry.Removed)
             {
@@ -514,7 +552,11 @@ public sealed class EngineLoop : IDisposable
             }
         }
         var old = ActiveScene;
-        UnloadScene(old);
+        // Objects made while the old scene goes (by its destroy events) go with it.
+        for (var pass = 0; pass < 8 && old.RootList.Count > 0; pass++)
+        {
+            UnloadScene(old);
+        }
         var scene = new Scene(definition.BuildIndex, definition.Name);
         ActiveScene = scene;
         SceneForNewObjects = scene;
@@ -695,12 +737,32 @@ public sealed class EngineLoop : IDisposable
         public bool Removed { get; set; }
     }
 
-    private sealed class PhaseHandle(List<PhaseEntry> list, PhaseEntry entry) : IDisposable
+    // The callbacks of one phase in running order, with a copy that is rebuilt only after a change,
+    // so that a frame allocates nothing and a callback may add or remove others while the phase runs.
+    private sealed class PhaseList
     {
-        public void Dispose()
+        private readonly List<PhaseEntry> entries = [];
+        private PhaseEntry[]? snapshot;
+
+        public void Add(PhaseEntry entry)
+        {
+            entries.Add(entry);
+            entries.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
+            snapshot = null;
+        }
+
+        public void Remove(PhaseEntry entry)
         {
             entry.Removed = true;
-            list.Remove(entry);
+            entries.Remove(entry);
+            snapshot = null;
         }
+
+        public PhaseEntry[] Snapshot() => snapshot ??= [.. entries];
+    }
+
+    private sealed class PhaseHandle(PhaseList list, PhaseEntry entry) : IDisposable
+    {
+        public void Dispose() => list.Remove(entry);
     }
 }

@@ -66,7 +66,12 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Builds a registered scene at once, before any frame.</summary>
-    public void LoadFirstScene(int buildIndex = 0) => Loop.LoadSceneNow(buildIndex);
+    public void LoadFirstScene(int buildIndex = 0)
+    {
+        var before = ErrorCount;
+        Loop.LoadSceneNow(buildIndex);
+        ThrowIfFailed(before, frame: null);
+    }
 
     /// <summary>Steps frames, each after moving the clock by <see cref="FrameSeconds"/>.</summary>
     public void Step(int frames = 1)
@@ -74,11 +79,35 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < frames; i++)
         {
             Clock.Advance(FrameSeconds);
-            var before = errors.Count;
+            var before = ErrorCount;
             Loop.Step();
-            if (ThrowOnError && errors.Count > before)
+            ThrowIfFailed(before, Loop.FrameTime.FrameCount);
+        }
+    }
+
+    private int ErrorCount
+    {
+        get
+        {
+            lock (errors)
             {
-                throw new InvalidOperationException("A component failed during the frame.", errors[before]);
+                return errors.Count;
+            }
+        }
+    }
+
+    private void ThrowIfFailed(int before, long? frame)
+    {
+        if (!ThrowOnError)
+        {
+            return;
+        }
+        lock (errors)
+        {
+            if (errors.Count > before)
+            {
+                var when = frame is { } f ? $"during frame {f}" : "while the first scene was built";
+                throw new InvalidOperationException($"A component failed {when}.", errors[before]);
             }
         }
     }
@@ -124,6 +153,23 @@ public sealed class HeadlessHost : IDisposable
         Press(x, y);
         Step();
         Release();
+        Step();
+    }
+
+    /// <summary>
+    /// Drags with the left button: press at <paramref name="from"/> and step, move in
+    /// <paramref name="steps"/> even steps (one frame each) to <paramref name="to"/>, release and step.
+    /// </summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 5)
+    {
+        Input.PressMouse(from);
+        Step();
+        for (var i = 1; i <= Math.Max(1, steps); i++)
+        {
+            Input.MoveMouse(Vector2.Lerp(from, to, i / (float)Math.Max(1, steps)));
+            Step();
+        }
+        Input.ReleaseMouse(to);
         Step();
     }
 

@@ -2,15 +2,17 @@ using System.Collections;
 using Microsoft.Data.Sqlite;
 using Velmora.DB.Models;
 using Velmora.Engine.Device;
+using Velmora.Engine.Runtime;
 
 namespace Velmora.DB;
 
 /// <summary>
 /// Owns the one connection to velmora.db for the whole process: copies the prepared file on the first
 /// launch, opens it with foreign keys enforced, brings it up to date with the migrations and then
-/// raises <see cref="isLoaded"/>. Nothing may use a row type before that flag is up.
+/// raises <see cref="isLoaded"/>. Nothing may use a row type before that flag is up. It lives on an
+/// object that survives scene changes; a second one destroys its own object.
 /// </summary>
-public sealed class DatabaseManager
+public sealed class DatabaseManager : Component
 {
     public const string DatabaseFileName = "velmora.db";
 
@@ -18,18 +20,33 @@ public sealed class DatabaseManager
     private const string ConnectErrorLog = "Error al conectar con la base de datos: ";
     private const string BatchErrorLog = "Error al obtener el número de lote actual: ";
 
-    private readonly DatabaseOptions options;
+    private static DatabaseManager? instance;
+    private static bool loaded;
+    private DatabaseOptions? options;
 
-    public DatabaseManager(DatabaseOptions? options = null)
+    /// <summary>An owner with the app's folders and migrations (set <see cref="Options"/> before it wakes to change them).</summary>
+    public DatabaseManager()
     {
-        this.options = options ?? new DatabaseOptions();
+    }
+
+    /// <summary>An owner with the given folders and migrations.</summary>
+    public DatabaseManager(DatabaseOptions? options)
+    {
+        this.options = options;
+    }
+
+    /// <summary>Where the files are and which migrations run; read when the owner wakes.</summary>
+    public DatabaseOptions Options
+    {
+        get => options ??= new DatabaseOptions();
+        set => options = value;
     }
 
     /// <summary>The surviving instance; set by the first instance when it is created.</summary>
-    public static DatabaseManager? Instance { get; private set; }
+    public static DatabaseManager? Instance => Volatile.Read(ref instance);
 
-    /// <summary>True once the surviving instance has opened the database and run every migration step of this launch.</summary>
-    public static bool isLoaded => Instance?.IsLoaded == true;
+    /// <summary>True once the surviving instance has opened the database and run every migration step of this launch; never reset.</summary>
+    public static bool isLoaded => Volatile.Read(ref loaded);
 
     /// <summary>The shared connection; none until <see cref="connectWithDatabase"/> has created it.</summary>
     public SqliteConnection? dbConnection { get; private set; }
@@ -44,7 +61,25 @@ public sealed class DatabaseManager
     public bool IsDestroyed { get; private set; }
 
     /// <summary>The live database file.</summary>
-    public string DatabasePath => Path.Combine(options.PersistentDataPath, DatabaseFileName);
+    public string DatabasePath => Path.Combine(Options.PersistentDataPath, DatabaseFileName);
+
+    /// <summary>Runs the launch sequence when the owner is created: connects, or starts the copy routine.</summary>
+    protected override void Awake()
+    {
+        var copy = Launch();
+        if (IsDestroyed)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        if (copy is not null)
+        {
+            StartRoutine(copy);
+        }
+    }
+
+    /// <summary>Closes the connection when the owner is destroyed.</summary>
+    protected override void OnDestroy() => CloseConnection();
 
     /// <summary>
     /// The launch sequence, run when the owner is created: the first instance becomes <see cref="Instance"/>
@@ -55,7 +90,11 @@ public sealed class DatabaseManager
     {
         if (Instance is null)
         {
-            Instance = this;
+            Volatile.Write(ref instance, this);
+            if (SceneObject is not null)
+            {
+                SceneObject.DontDestroyOnLoad(SceneObject);
+            }
             if (File.Exists(DatabasePath))
             {
                 connectWithDatabase(DatabasePath);
@@ -70,8 +109,8 @@ public sealed class DatabaseManager
         return null;
     }
 
-    /// <summary>Closes the connection; called when the owner is destroyed.</summary>
-    public void OnDestroy()
+    /// <summary>Closes the connection (the owner does so when it is destroyed).</summary>
+    public void CloseConnection()
     {
         dbConnection?.Close();
         dbConnection?.Dispose();
@@ -95,6 +134,10 @@ public sealed class DatabaseManager
             InitializeMigrations();
             RunMigrations();
             IsLoaded = true;
+            if (Instance == this)
+            {
+                Volatile.Write(ref loaded, true);
+            }
             Log.Info(ConnectedLog);
         }
         catch (Exception e)
@@ -106,18 +149,18 @@ public sealed class DatabaseManager
     /// <summary>Copies the prepared file from the install folder when the live one is missing, then connects.</summary>
     public IEnumerator CopyFileToPersistentDataPath(string fileName)
     {
-        var destination = Path.Combine(options.PersistentDataPath, fileName);
+        var destination = Path.Combine(Options.PersistentDataPath, fileName);
         if (File.Exists(destination))
         {
             Log.Info("El archivo .db ya existe en " + destination);
             connectWithDatabase(destination);
             yield break;
         }
-        var source = Path.Combine(options.InstallPath, fileName);
+        var source = Path.Combine(Options.InstallPath, fileName);
         Log.Info("Buscar en " + source);
         if (source.Contains("://", StringComparison.Ordinal) || source.Contains(":///", StringComparison.Ordinal))
         {
-            var download = options.UrlReader(source);
+            var download = Options.UrlReader(source);
             while (!download.IsCompleted)
             {
                 yield return null;
@@ -152,7 +195,7 @@ public sealed class DatabaseManager
     public void InitializeMigrations()
     {
         var connection = RequireConnection();
-        migrations = options.Migrations.Select(create => create(connection)).ToList();
+        migrations = Options.Migrations.Select(create => create(connection)).ToList();
     }
 
     /// <summary>
@@ -239,7 +282,11 @@ public sealed class DatabaseManager
     }
 
     /// <summary>Forgets the surviving instance (tests of the launch sequence start from a clean process state).</summary>
-    internal static void ResetInstance() => Instance = null;
+    internal static void ResetInstance()
+    {
+        Volatile.Write(ref instance, null);
+        Volatile.Write(ref loaded, false);
+    }
 
     private SqliteConnection RequireConnection() =>
         dbConnection ?? throw new InvalidOperationException("The database connection is not open.");

@@ -36,13 +36,8 @@ public static class RowMapper
             command.Parameters.AddWithValue("@c" + i.ToString(CultureInfo.InvariantCulture), ToDbValue(column.GetValue(row)));
             i++;
         }
-        if (shape.Key is null)
-        {
-            command.ExecuteNonQuery();
-            return;
-        }
-        var id = command.ExecuteScalar();
-        shape.Key.SetValue(row, Convert.ToInt32(id, CultureInfo.InvariantCulture));
+        command.ExecuteNonQuery();
+        shape.Key?.SetValue(row, LastInsertId(db));
     }
 
     /// <summary>
@@ -65,14 +60,8 @@ public static class RowMapper
             {
                 parameters[i].Value = ToDbValue(shape.InsertColumns[i].GetValue(row));
             }
-            if (shape.Key is null)
-            {
-                command.ExecuteNonQuery();
-            }
-            else
-            {
-                shape.Key.SetValue(row, Convert.ToInt32(command.ExecuteScalar(), CultureInfo.InvariantCulture));
-            }
+            command.ExecuteNonQuery();
+            shape.Key?.SetValue(row, LastInsertId(db));
         }
     }
 
@@ -197,6 +186,9 @@ public static class RowMapper
         _ => throw new NotSupportedException("No column form for values of type " + value.GetType().Name + "."),
     };
 
+    /// <summary>The row id of the connection's latest insert.</summary>
+    private static int LastInsertId(SqliteConnection db) => checked((int)SQLitePCL.raw.sqlite3_last_insert_rowid(db.Handle));
+
     private static SqliteCommand Prepare(SqliteConnection db, string sql, object?[] args)
     {
         var command = db.CreateCommand();
@@ -283,8 +275,7 @@ public static class RowMapper
             InsertColumns = columns.Where(c => c != Key).ToArray();
             var names = InsertColumns.Select(c => "\"" + c.Name + "\"").ToArray();
             var values = InsertColumns.Select((_, i) => "@c" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
-            InsertSql = "INSERT INTO " + Table + " (" + string.Join(", ", names) + ") VALUES (" + string.Join(", ", values) + ")"
-                + (Key is null ? "" : " RETURNING id");
+            InsertSql = "INSERT INTO " + Table + " (" + string.Join(", ", names) + ") VALUES (" + string.Join(", ", values) + ")";
             UpdateSql = "UPDATE " + Table + " SET "
                 + string.Join(", ", names.Select((n, i) => n + " = " + values[i])) + " WHERE id = @key";
         }

@@ -36,6 +36,35 @@ public static partial class Tools
     }
 
     /// <summary>
+    /// Reads the hex text like <see cref="HexToColor(string)"/>; with a renderer the colour is applied to it and no
+    /// value is returned, without one the colour is returned.
+    /// </summary>
+    public static Color? HexToColor(string hex, SpriteRenderer? spriteRenderer)
+    {
+        var color = HexToColor(hex);
+        if (color is { } c && spriteRenderer is not null)
+        {
+            spriteRenderer.Color = c;
+            return null;
+        }
+        return color;
+    }
+
+    /// <summary>
+    /// The hex text of <paramref name="color"/>, or of the renderer's colour when no colour is given; with neither
+    /// the error is logged and none is returned.
+    /// </summary>
+    public static string? ColorToHex(SpriteRenderer? spriteRenderer, Color? color)
+    {
+        if (color is null && spriteRenderer is null)
+        {
+            Log.Error(ColorOrRendererMissingError);
+            return null;
+        }
+        return ColorToHex(color ?? spriteRenderer!.Color);
+    }
+
+    /// <summary>
     /// The colour as RRGGBB upper-case hexadecimal digits, with AA appended only when the alpha byte is not 255.
     /// No "#" is written; stored attribute values add it.
     /// </summary>

@@ -11,9 +11,8 @@ public class CatalogueExtrasTests
 {
     private static MultilanguageManager Languages(int language)
     {
-        var values = new Dictionary<string, int>();
-        var manager = new MultilanguageManager(new LanguagePreferences(k => values.TryGetValue(k, out var v) ? v : null, (k, v) => values[k] = v), new CultureInfo("es-ES"));
-        manager.ChangeLanguage(language);
+        var manager = new MultilanguageManager(new Velmora.Engine.Device.PreferenceStore(Path.Combine(Path.GetTempPath(), "velmora-tests", Guid.NewGuid().ToString("N"))), new CultureInfo("es-ES"));
+        manager.LANG = language;
         return manager;
     }
 

@@ -1,5 +1,6 @@
 using Velmora.DB;
 using Velmora.Engine.Device;
+using Velmora.Engine.Runtime;
 
 namespace Velmora.Tests.DB;
 
@@ -57,7 +58,7 @@ public class DatabaseBootstrapTests
         {
             Assert.Contains(log.Entries, e => e is { Level: LogLevel.Error, Message: "Error al cargar el archivo: 404 Not Found" });
         }
-        manager.OnDestroy();
+        manager.CloseConnection();
     }
 
     [Fact]
@@ -79,25 +80,35 @@ public class DatabaseBootstrapTests
     }
 
     [Fact]
-    public void The_first_owner_survives_and_a_second_one_destroys_itself_leaving_the_connection_alone()
+    public void The_first_owner_survives_scene_changes_and_a_second_one_destroys_itself_leaving_the_connection_alone()
     {
         using var folder = new TempFolder();
         File.WriteAllBytes(Path.Combine(folder.Folder("install"), DatabaseManager.DatabaseFileName), []);
+        using var log = new LogCapture();
         DatabaseManager.ResetInstance();
         try
         {
-            var first = new DatabaseManager(Options(folder));
-            DbTestKit.RunToEnd(first.Launch());
+            using var host = new HeadlessHost();
+            var first = new SceneObject("DatabaseManager").AddComponent<DatabaseManager>(m => m.Options = Options(folder));
+            host.StepUntil(() => DatabaseManager.isLoaded, maxFrames: 10);
             Assert.Same(first, DatabaseManager.Instance);
-            Assert.True(DatabaseManager.isLoaded);
+            Assert.True(first.SceneObject.SurvivesSceneChanges);
+            Assert.Contains("COPIANDO!", log.Messages);
 
-            var second = new DatabaseManager(Options(folder));
-            Assert.Null(second.Launch());
+            var secondObject = new SceneObject("DatabaseManager");
+            var second = secondObject.AddComponent<DatabaseManager>(m => m.Options = Options(folder));
+            host.Step();
             Assert.True(second.IsDestroyed);
+            Assert.False(secondObject.IsAlive);
+            Assert.Null(second.dbConnection);
             Assert.Same(first, DatabaseManager.Instance);
             Assert.Equal(System.Data.ConnectionState.Open, first.dbConnection!.State);
             Assert.Same(first.dbConnection, SharedConnection.Current);
-            first.OnDestroy();
+
+            EngineObject.Destroy(first.SceneObject);
+            host.Step();
+            Assert.Equal(System.Data.ConnectionState.Closed, first.dbConnection.State);
+            Assert.True(DatabaseManager.isLoaded);
         }
         finally
         {
@@ -119,6 +130,6 @@ public class DatabaseBootstrapTests
         Assert.False(manager.IsLoaded);
         Assert.NotNull(manager.dbConnection);
         Assert.Contains(log.Entries, e => e is { Level: LogLevel.Error, Message: "Error al conectar con la base de datos: schema step failed" });
-        manager.OnDestroy();
+        manager.CloseConnection();
     }
 }

@@ -93,14 +93,14 @@ public class ElementAttributeTests
     public void Records_are_written_with_their_field_names_in_order_and_read_back_leniently()
     {
         var colourable = ColorableAttributesUtils.CreateColorableConfig("33", "#A1B2C3", false);
-        Assert.Equal("""{"colorolable_id":"33","hex":"#A1B2C3","wrapable":false,"over_image_meta":""}""", AttributeJson.ToJson(colourable));
-        Assert.Equal("", AttributeJson.FromJson<ColorableConfig>(AttributeJson.ToJson(colourable))!.over_image_meta);
+        Assert.Equal("""{"colorolable_id":"33","hex":"#A1B2C3","wrapable":false,"over_image_meta":""}""", JsonMapper.ToJson(colourable));
+        Assert.Equal("", JsonMapper.FromJson<ColorableConfig>(JsonMapper.ToJson(colourable))!.over_image_meta);
 
         var meta = new ImageMeta { image_name = "img_1a2b3c4d.png", x = 0.25f, y = -1.5f, scale = 2, z_angle = 90, is_flipped = true };
-        ColorableAttributesUtils.ChangeOverImageMeta(colourable, AttributeJson.ToJson(meta));
+        ColorableAttributesUtils.ChangeOverImageMeta(colourable, JsonMapper.ToJson(meta));
         Assert.Equal("""{"image_name":"img_1a2b3c4d.png","x":0.25,"y":-1.5,"scale":2,"z_angle":90,"is_flipped":true}""", colourable.over_image_meta);
 
-        var read = AttributeJson.FromJson<GarlandConfig>("""{"blocks":[{"color":"#FFF","unknown":1,"balloons":[{"position":{"x":1.5}}]}],"extra":true}""")!;
+        var read = JsonMapper.FromJson<GarlandConfig>("""{"blocks":[{"color":"#FFF","unknown":1,"balloons":[{"position":{"x":1.5}}]}],"extra":true}""")!;
         Assert.Equal(("#FFF", 0, new Vector3(1.5f, 0, 0)), (read.blocks[0].color, read.blocks[0].material, read.blocks[0].balloons[0].position));
     }
 }

@@ -40,23 +40,23 @@ public class MigrationRunnerTests
         Assert.Contains("COPIANDO!", log.Messages);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Error al obtener el número de lote actual: ", StringComparison.Ordinal));
         Assert.Contains("Conexión con la base de datos establecida correctamente.", log.Messages);
-        first.OnDestroy();
+        first.CloseConnection();
 
         plan.Calls.Clear();
-        var copiesBefore = log.Messages.Count(m => m == "COPIANDO!");
+        // The prepared file changes; a second launch must not look at it again.
+        File.WriteAllText(Path.Combine(folder.Path, "install", DatabaseManager.DatabaseFileName), "not a database");
         var second = Launch(folder, plan, "A", "B", "C");
         Assert.True(second.IsLoaded);
         Assert.Empty(plan.Calls);
-        Assert.Equal(copiesBefore, log.Messages.Count(m => m == "COPIANDO!"));
-        Assert.Contains(log.Messages, m => m.StartsWith("El archivo .db ya existe en ", StringComparison.Ordinal));
+        Assert.Contains("El archivo .db ya existe en " + second.DatabasePath, log.Messages);
         Assert.Equal(3, DbTestKit.Records(second.dbConnection!).Count);
         Assert.Equal(3, second.migrations.Count);
-        second.OnDestroy();
+        second.CloseConnection();
 
         var third = Launch(folder, plan, "A", "B", "C", "D");
         Assert.Equal(["M_D_LaterNotes.Up", "M_D_LaterNotes.Seed"], plan.Calls);
         Assert.Equal("M_D_LaterNotes:2", DbTestKit.Records(third.dbConnection!)[^1]);
-        third.OnDestroy();
+        third.CloseConnection();
     }
 
     [Fact]
@@ -72,7 +72,7 @@ public class MigrationRunnerTests
         Assert.Contains("Error al conectar con la base de datos: schema step failed", log.Messages);
         Assert.Equal(["M_A_CreateTables.Up", "M_B_AddNoteColour.Up"], plan.Calls);
         Assert.Empty(DbTestKit.Records(failed.dbConnection!));
-        failed.OnDestroy();
+        failed.CloseConnection();
 
         // The column of the failed step is already there: the retried step must not trip over it.
         plan.FailUp.Clear();
@@ -82,7 +82,7 @@ public class MigrationRunnerTests
         Assert.Equal(["M_A_CreateTables.Up", "M_B_AddNoteColour.Up", "M_C_SeedNotes.Up",
             "M_A_CreateTables.Seed", "M_B_AddNoteColour.Seed", "M_C_SeedNotes.Seed"], plan.Calls);
         Assert.Equal(["M_A_CreateTables:1", "M_B_AddNoteColour:1", "M_C_SeedNotes:1"], DbTestKit.Records(retried.dbConnection!));
-        retried.OnDestroy();
+        retried.CloseConnection();
     }
 
     [Fact]
@@ -100,7 +100,7 @@ public class MigrationRunnerTests
         Assert.Empty(DbTestKit.Column(failed.dbConnection!, "SELECT text FROM notes"));
         Assert.True(File.Exists(doomed));
         Assert.DoesNotContain("M_C_SeedNotes.Seed", plan.Calls);
-        failed.OnDestroy();
+        failed.CloseConnection();
 
         plan.FailSeed.Clear();
         plan.Calls.Clear();
@@ -110,7 +110,7 @@ public class MigrationRunnerTests
         Assert.Equal(["M_A_CreateTables:1", "M_B_AddNoteColour:2", "M_C_SeedNotes:2"], DbTestKit.Records(retried.dbConnection!));
         Assert.Equal(["from B", "from C"], DbTestKit.Column(retried.dbConnection!, "SELECT text FROM notes ORDER BY id"));
         Assert.False(File.Exists(doomed));
-        retried.OnDestroy();
+        retried.CloseConnection();
     }
 
     [Fact]
@@ -118,7 +118,7 @@ public class MigrationRunnerTests
     {
         using var folder = WithPreparedEmptyFile();
         var plan = new FakePlan();
-        Launch(folder, plan, "A").OnDestroy();
+        Launch(folder, plan, "A").CloseConnection();
         using (var db = DbTestKit.Open(Path.Combine(folder.Path, "data", DatabaseManager.DatabaseFileName)))
         {
             RowMapper.Execute(db, "INSERT INTO migration_records (migration, batch) VALUES (?, ?)", "M_Removed_Long_Ago", 4);
@@ -129,6 +129,6 @@ public class MigrationRunnerTests
         Assert.True(manager.IsLoaded);
         Assert.Equal(["M_C_SeedNotes.Up", "M_C_SeedNotes.Seed"], plan.Calls);
         Assert.Equal("M_C_SeedNotes:5", DbTestKit.Records(manager.dbConnection!)[^1]);
-        manager.OnDestroy();
+        manager.CloseConnection();
     }
 }

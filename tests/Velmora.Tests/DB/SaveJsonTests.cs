@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Velmora.DB.JsonSeeds;
 using Velmora.Engine.Device;
-using Velmora.Helpers.Multilanguage;
 
 namespace Velmora.Tests.DB;
 
@@ -53,9 +52,7 @@ public class SaveJsonTests
         File.WriteAllText(Path.Combine(inspirations, "inspiracion_1.json"), Document(31, "1/15/2024 8:00:00 AM"));
         File.WriteAllText(Path.Combine(inspirations, "inspiracion_2.json"), Document(32, "3/15/2024 8:00:00 AM"));
         File.WriteAllText(Path.Combine(inspirations, "Inspiracion_3.json"), Document(33, "5/15/2024 8:00:00 AM"));
-        using var resources = ResourceText.UseFolder(folder.Path);
-
-        var templates = SaveJSON<ItemJson>.LoadAllTemplates("inspiracion");
+        var templates = SaveJSON<ItemJson>.LoadAllTemplates("inspiracion", new TextResourceFolder(folder.Path));
 
         Assert.Equal([32, 31], templates.Select(d => d.GetId()));
         Assert.Equal(new DateTime(2024, 3, 15, 8, 0, 0, DateTimeKind.Utc), templates[0].GetModifiedDateStandard().ToUniversalTime());

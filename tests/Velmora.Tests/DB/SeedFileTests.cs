@@ -1,4 +1,5 @@
 using Velmora.DB.JsonSeeds;
+using Velmora.Engine.Device;
 using Velmora.Helpers.Multilanguage;
 
 namespace Velmora.Tests.DB;
@@ -14,14 +15,14 @@ public class SeedFileTests
               {"id":500,"garlandProducts":[10,11,10],"old_id":7,"name":["Arco","Arch"],"group_id":4,"unknown":true},
               {"id":501}]}
             """);
-        using var resources = ResourceText.UseFolder(folder.Path);
+        var resources = new TextResourceFolder(folder.Path);
 
-        var garlands = new GameJSON<GarlandJson>("garlands_translated.json");
+        var garlands = new GameJSON<GarlandJson>("garlands_translated.json", resources);
 
         Assert.Equal(("2", "garlands", 2), (garlands.getVersion(), garlands.getName(), garlands.getElements().Length));
         Assert.Equal([10, 11, 10], garlands.getElement(0).garlandProducts);
         Assert.Equal(["Arco", "Arch"], garlands.getElement(0).name);
         Assert.Empty(garlands.getElement(1).garlandProducts);
-        Assert.Throws<FileNotFoundException>(() => new GameJSON<GroupJson>("groups.json"));
+        Assert.Throws<FileNotFoundException>(() => new GameJSON<GroupJson>("groups.json", resources));
     }
 }

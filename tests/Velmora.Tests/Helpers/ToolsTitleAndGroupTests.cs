@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora.DB.Models;
+using Velmora.Engine.Device;
 using Velmora.Helpers;
 using Velmora.Helpers.Multilanguage;
 
@@ -8,7 +9,7 @@ namespace Velmora.Tests.Helpers;
 public class ToolsTitleAndGroupTests
 {
     private static MultilanguageManager Manager(string device) =>
-        new(new LanguagePreferences(_ => null, (_, _) => { }), new CultureInfo(device));
+        new(new PreferenceStore(Path.Combine(Path.GetTempPath(), "velmora-tests", Guid.NewGuid().ToString("N"))), new CultureInfo(device));
 
     [Theory]
     [InlineData("es-ES", 2026, 3, 5, 9, 7, "Proyecto 5-9:07")]

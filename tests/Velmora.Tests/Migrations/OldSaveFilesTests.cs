@@ -62,22 +62,16 @@ public class OldSaveFilesTests
         Directory.CreateDirectory(Path.Combine(resources, "Inspirations"));
         foreach (var name in new[] { "groups", "products", "models_translated", "backgrounds_translated", "garlands_translated" })
         {
-            File.Copy(Path.Combine(SeedFile.ResourceFolder, name + ".json"), Path.Combine(resources, name + ".json"));
+            File.Copy(Path.Combine(SeedFile.Resources.Folder, name + ".json"), Path.Combine(resources, name + ".json"));
         }
         File.WriteAllText(Path.Combine(resources, "Inspirations", "creacion_1.json"), Save(40, "", "5/10/2023 10:00:00 AM", visible: 0));
         var numbering = "[{\"id\":0,\"type\":1},{\"id\":3,\"type\":1},{\"id\":3,\"type\":2},{\"id\":1,\"type\":2}]";
         File.WriteAllText(Path.Combine(resources, "Inspirations", "creacion_2.json"), Save(41, "Números", "6/10/2023 10:00:00 AM", numbering));
         File.WriteAllText(Path.Combine(resources, "Inspirations", "Creacion_3.json"), Save(42, "Mayúscula", "7/10/2023 10:00:00 AM"));
 
-        var migration = h.Create<M_10_ProjectSubElementsMigration>();
-        SeedFile.ResourceFolderOverride = resources;
-        try
+        using (SeedFile.UseFolder(resources))
         {
-            migration.Seed();
-        }
-        finally
-        {
-            SeedFile.ResourceFolderOverride = null;
+            h.Seed<M_10_ProjectSubElementsMigration>();
         }
 
         Assert.Equal("1 Números 2 1 41|2 Fiesta 2 0 40", string.Join("|", h.Rows("SELECT id, title, type, visible, remote_id FROM projects ORDER BY id").Select(r => string.Join(" ", r))));

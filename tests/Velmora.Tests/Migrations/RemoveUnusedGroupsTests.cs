@@ -13,7 +13,7 @@ public class RemoveUnusedGroupsTests
         h.Element(437, 72);
         foreach (var (id, parent, sort) in new[] { (5, 0, 0), (20, 5, 3), (21, 5, 1), (30, 20, 0), (79, 79, 0), (80, 80, 0), (82, 0, 0), (90, 82, 0), (105, 105, 0), (117, 117, 0) })
         {
-            h.Group(id, parent, sortMenu: sort, title: "G" + id);
+            h.Group(id, parent, sortMenu: sort, title: "Viejo " + id);
         }
         return h;
     }
@@ -31,8 +31,8 @@ public class RemoveUnusedGroupsTests
 
         h.Seed<M_26_RemoveUnusedGroups>();
 
-        Assert.Equal(["Grupo a eliminar G30", "Grupo a eliminar G20", "Grupo a eliminar G21", "Grupo a eliminar G5", "Grupo a eliminar G79"],
-            log.Messages.Where(m => m.StartsWith("Grupo a eliminar", StringComparison.Ordinal)));
+        Assert.Equal(["Grupo a eliminar Viejo 30", "Grupo a eliminar Viejo 20", "Grupo a eliminar Viejo 21", "Grupo a eliminar Viejo 5", "Grupo a eliminar Viejo 79"],
+            log.Messages.Where(m => m.StartsWith("Grupo a eliminar Viejo ", StringComparison.Ordinal)));
         Assert.Equal([72L, 80, 82, 90, 105, 117], h.Ints("SELECT id FROM groups ORDER BY id"));
         Assert.Equal([1L, 2, 3, 4, 5], h.Ints("SELECT id FROM elements WHERE group_id IS NULL ORDER BY id"));
         Assert.Null(h.Value("SELECT group_id FROM collections WHERE id = 1"));

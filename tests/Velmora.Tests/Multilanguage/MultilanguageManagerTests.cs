@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.Engine.Device;
 using Velmora.Helpers.Multilanguage;
 using Velmora.Tests.DB;
 
@@ -6,14 +7,23 @@ namespace Velmora.Tests.Multilanguage;
 
 public class MultilanguageManagerTests
 {
-    /// <summary>A preference store that outlives the managers of one test, as the device's does between launches.</summary>
-    private sealed class FakeStore
+    /// <summary>A preference file of the test's own; a new store on the same folder is the next launch.</summary>
+    private sealed class FakeStore : IDisposable
     {
-        public Dictionary<string, int> Values { get; } = [];
+        private readonly TempFolder folder = new();
 
-        public LanguagePreferences Preferences => new(
-            key => Values.TryGetValue(key, out var v) ? v : null,
-            (key, value) => Values[key] = value);
+        public PreferenceStore Preferences { get; private set; }
+
+        public FakeStore()
+        {
+            Preferences = new PreferenceStore(folder.Path);
+        }
+
+        public bool Stored => File.Exists(Preferences.FilePath);
+
+        public PreferenceStore NextLaunch() => Preferences = new PreferenceStore(folder.Path);
+
+        public void Dispose() => folder.Dispose();
     }
 
     [Theory]
@@ -27,18 +37,19 @@ public class MultilanguageManagerTests
     [InlineData("ja-JP", 1, "en")]
     public void Without_a_stored_choice_the_language_follows_the_device_and_is_not_stored(string device, int expected, string prefix)
     {
-        var store = new FakeStore();
+        using var store = new FakeStore();
         var manager = new MultilanguageManager(store.Preferences, new CultureInfo(device));
 
         Assert.Equal(expected, manager.LANG);
         Assert.Equal(prefix, manager.GetLangPrefix());
-        Assert.Empty(store.Values);
+        Assert.False(store.Preferences.HasKey(MultilanguageManager.LANG_KEY));
+        Assert.False(store.Stored);
     }
 
     [Fact]
     public void Changing_the_language_relabels_living_labels_at_once_and_is_kept_for_the_next_launch()
     {
-        var store = new FakeStore();
+        using var store = new FakeStore();
         var manager = new MultilanguageManager(store.Preferences, new CultureInfo("es-ES"));
         using var scope = manager.UseInCurrentFlow();
         var shown = new string[3];
@@ -49,13 +60,13 @@ public class MultilanguageManagerTests
         }
         Assert.Equal(["Día", " (copia)", "Día"], shown);
 
-        labels[2].OnDestroy();
+        labels[2].End();
         shown[2] = "destroyed";
         manager.ChangeLanguage(MultilanguageManager.ITA);
 
         Assert.Equal(["Giorno", " (copia)", "destroyed"], shown);
         Assert.Equal(2, manager.multilanguageTexts.Count);
-        var nextLaunch = new MultilanguageManager(store.Preferences, new CultureInfo("de-DE"));
+        var nextLaunch = new MultilanguageManager(store.NextLaunch(), new CultureInfo("de-DE"));
         Assert.Equal(MultilanguageManager.ITA, nextLaunch.LANG);
         Assert.Equal("Giorno", nextLaunch.GetUiName(73));
     }
@@ -66,17 +77,18 @@ public class MultilanguageManagerTests
     [InlineData(99)]
     public void A_language_id_outside_zero_to_five_is_refused_and_never_stored(int id)
     {
-        var store = new FakeStore();
+        using var store = new FakeStore();
         var manager = new MultilanguageManager(store.Preferences, new CultureInfo("fr-FR"));
 
         Assert.Throws<ArgumentOutOfRangeException>(() => manager.LANG = id);
         Assert.Throws<ArgumentOutOfRangeException>(() => manager.ChangeLanguage(id));
         Assert.Equal(MultilanguageManager.FRA, manager.LANG);
-        Assert.Empty(store.Values);
+        Assert.False(store.Preferences.HasKey(MultilanguageManager.LANG_KEY));
 
         // A stored value from elsewhere that is no language falls back to the device's.
-        store.Values[MultilanguageManager.LANG_KEY] = id;
-        Assert.Equal(MultilanguageManager.FRA, new MultilanguageManager(store.Preferences, new CultureInfo("fr-FR")).LANG);
+        store.Preferences.SetInt(MultilanguageManager.LANG_KEY, id);
+        store.Preferences.Save();
+        Assert.Equal(MultilanguageManager.FRA, new MultilanguageManager(store.NextLaunch(), new CultureInfo("fr-FR")).LANG);
     }
 
     [Theory]
@@ -93,7 +105,8 @@ public class MultilanguageManagerTests
     [InlineData(0, "2025-02-30", "Fecha inválida")]
     public void Dates_are_written_the_way_each_language_writes_them(int language, string iso, string expected)
     {
-        var manager = new MultilanguageManager(new FakeStore().Preferences, new CultureInfo("en-US"));
+        using var store = new FakeStore();
+        var manager = new MultilanguageManager(store.Preferences, new CultureInfo("en-US"));
         manager.ChangeLanguage(language);
         Assert.Equal(expected, manager.FormatISODateByLanguage(iso));
     }
@@ -107,8 +120,8 @@ public class MultilanguageManagerTests
               {"id":5,"name":["uno\\ndos","one\\ntwo","um","un","uno","eins"]},
               {"id":5,"name":["otro","other","outro","autre","altro","andere"]}]}
             """);
-        using var resources = ResourceText.UseFolder(folder.Path);
-        var manager = new MultilanguageManager(new FakeStore().Preferences, new CultureInfo("en-US"));
+        using var store = new FakeStore();
+        var manager = new MultilanguageManager(store.Preferences, new CultureInfo("en-US"), new TextResourceFolder(folder.Path));
         string? shown = null;
 
         manager.addMultilanguageText(new MultilanguageText(5, t => shown = t));
@@ -124,7 +137,8 @@ public class MultilanguageManagerTests
         using var t = new TestDatabase();
         var element = t.Element();
         Velmora.DB.RowMapper.Execute(t.Db, "INSERT INTO translated_texts (\"table\", \"column\", text, language_id, table_id) VALUES ('elements', 'title', 'Globo', 1, ?), ('elements', 'title', 'Balloon', 2, ?)", element.id, element.id);
-        var manager = new MultilanguageManager(new FakeStore().Preferences, new CultureInfo("es-ES"));
+        using var store = new FakeStore();
+        var manager = new MultilanguageManager(store.Preferences, new CultureInfo("es-ES"));
 
         Assert.Equal("Globo", manager.ChangeElementsText(element.id));
         manager.ChangeLanguage(MultilanguageManager.ENG);

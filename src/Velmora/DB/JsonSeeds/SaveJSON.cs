@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Velmora.DB.Models;
 using Velmora.Engine.Device;
 using Velmora.Helpers.Multilanguage;
 
@@ -64,10 +63,13 @@ public class SaveJSON<T>
     }
 
     /// <summary>Every template resource whose name holds the keyword (case-sensitive), newest first.</summary>
-    public static List<SaveJSON<T>> LoadAllTemplates(string keyword)
+    public static List<SaveJSON<T>> LoadAllTemplates(string keyword) => LoadAllTemplates(keyword, ResourceText.Resources);
+
+    /// <summary><see cref="LoadAllTemplates(string)"/> over the given resources.</summary>
+    public static List<SaveJSON<T>> LoadAllTemplates(string keyword, TextResourceFolder resources)
     {
         var documents = new List<SaveJSON<T>>();
-        foreach (var (name, text) in ResourceText.LoadAll(TemplatesFolder))
+        foreach (var (name, text) in resources.LoadAll(TemplatesFolder))
         {
             if (name.Contains(keyword, StringComparison.Ordinal) && TryLoad(() => new SaveJSON<T>(text, true), name) is { } document)
             {
@@ -129,7 +131,7 @@ public class SaveJSON<T>
 
     private static GeneraJsonFrame<T> Parse(string text)
     {
-        var frame = AttributeJson.FromJson<GeneraJsonFrame<T>>(text) ?? new GeneraJsonFrame<T>();
+        var frame = JsonMapper.FromJson<GeneraJsonFrame<T>>(text) ?? new GeneraJsonFrame<T>();
         frame.elements ??= [];
         frame.decorationNames ??= [];
         return frame;

@@ -30,7 +30,7 @@ internal static class CatalogueQueries
         var rows = db.Query("SELECT title FROM groups WHERE id = $1 LIMIT 1", r => r.Text("title"), groupId);
         if (rows.Count == 0)
         {
-            throw new InvalidOperationException("Group " + groupId.ToString(CultureInfo.InvariantCulture) + " does not exist.");
+            throw new InvalidOperationException("No existe el grupo " + groupId.ToString(CultureInfo.InvariantCulture) + ".");
         }
         return rows[0];
     }

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Velmora.DB.JsonSeeds;
 
 namespace Velmora.DB.Migrations;
 
@@ -8,6 +9,10 @@ namespace Velmora.DB.Migrations;
 /// </summary>
 internal static class CatalogueRows
 {
+    /// <summary>The group of a seed item: the first group record whose old number matches, or none.</summary>
+    public static int? GroupOfOldNumber(IEnumerable<GroupJson> groups, int oldNumber) =>
+        groups.FirstOrDefault(g => g.old_id == oldNumber)?.id;
+
     public static int InsertGroup(SqliteConnection db, int? id, string title, int parentGroupId, int available, int sortMenu)
     {
         var now = MigrationSql.Now();

@@ -9,7 +9,7 @@ public sealed class M_01_MigrationsMigration : Migration
     {
     }
 
-    public override void Up() => SchemaGuard.Run(() =>
+    public override void Up() => SchemaGuard.Run(db, () =>
     {
         db.Exec("CREATE TABLE IF NOT EXISTS migration_records (id INTEGER PRIMARY KEY AUTOINCREMENT, migration TEXT NOT NULL, batch INTEGER NOT NULL, created_at DATETIME DEFAULT CURRENT_TIMESTAMP, updated_at DATETIME DEFAULT CURRENT_TIMESTAMP);");
     });

@@ -1,15 +1,19 @@
 using Microsoft.Data.Sqlite;
+using Velmora.DB.JsonSeeds;
+using Velmora.Helpers.Multilanguage;
 
 namespace Velmora.DB.Migrations;
 
 public sealed class M_05_GroupsMigration : Migration
 {
+    private GameJSON<GroupJson>? groupsJson;
+
     public M_05_GroupsMigration(SqliteConnection db)
         : base(db)
     {
     }
 
-    public override void Up() => SchemaGuard.Run(() =>
+    public override void Up() => SchemaGuard.Run(db, () =>
     {
         db.Exec("CREATE TABLE IF NOT EXISTS groups (id INTEGER PRIMARY KEY AUTOINCREMENT, parent_group_id INTEGER, title TEXT, created_at DATETIME DEFAULT CURRENT_TIMESTAMP, updated_at DATETIME DEFAULT CURRENT_TIMESTAMP);");
     });
@@ -18,12 +22,10 @@ public sealed class M_05_GroupsMigration : Migration
     {
     }
 
-    private List<SeedRecord>? groupsJson;
-
     public override void Seed()
     {
-        groupsJson = SeedFile.Read(SeedFile.PATH_GROUPS_JSON);
-        foreach (var record in groupsJson)
+        groupsJson = new GameJSON<GroupJson>(SeedFile.PATH_GROUPS_JSON, SeedFile.Resources);
+        foreach (var record in groupsJson.getElements())
         {
             CatalogueRows.InsertGroup(db, record.id, record.name[0], record.group_id, 0, 0);
             CatalogueRows.InsertTitles(db, "groups", record.id, record.name[0], record.name[1]);

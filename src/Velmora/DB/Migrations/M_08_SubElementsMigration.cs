@@ -1,15 +1,20 @@
 using Microsoft.Data.Sqlite;
+using Velmora.DB.JsonSeeds;
+using Velmora.Helpers.Multilanguage;
 
 namespace Velmora.DB.Migrations;
 
 public sealed class M_08_SubElementsMigration : Migration
 {
+    private GameJSON<ProductJson>? productJson;
+    private GameJSON<GroupJson>? groupJson;
+
     public M_08_SubElementsMigration(SqliteConnection db)
         : base(db)
     {
     }
 
-    public override void Up() => SchemaGuard.Run(() =>
+    public override void Up() => SchemaGuard.Run(db, () =>
     {
         db.Exec("CREATE TABLE IF NOT EXISTS sub_elements (id INTEGER PRIMARY KEY AUTOINCREMENT, parent_element_id INTEGER NOT NULL, sub_element_id INTEGER NOT NULL, x REAL, y REAL, z REAL, rotation_angle REAL NOT NULL, order_index INTEGER NOT NULL, created_at DATETIME DEFAULT CURRENT_TIMESTAMP, updated_at DATETIME DEFAULT CURRENT_TIMESTAMP, FOREIGN KEY(parent_element_id) REFERENCES elements(id), FOREIGN KEY(sub_element_id) REFERENCES elements(id));");
     });
@@ -18,30 +23,29 @@ public sealed class M_08_SubElementsMigration : Migration
     {
     }
 
-    private List<SeedRecord>? productJson;
-    private List<SeedRecord>? groupJson;
-
     public override void Seed()
     {
-        productJson = SeedFile.Read(SeedFile.PATH_PRODUCTS_JSON);
-        groupJson = SeedFile.Read(SeedFile.PATH_GROUPS_JSON);
-        var garlands = SeedFile.Read(SeedFile.PATH_GARLANDS_JSON);
+        productJson = new GameJSON<ProductJson>(SeedFile.PATH_PRODUCTS_JSON, SeedFile.Resources);
+        groupJson = new GameJSON<GroupJson>(SeedFile.PATH_GROUPS_JSON, SeedFile.Resources);
+        var products = productJson.getElements();
+        var garlands = new GameJSON<GarlandJson>(SeedFile.PATH_GARLANDS_JSON, SeedFile.Resources).getElements();
         foreach (var garland in garlands)
         {
-            var groupId = SeedFile.FirstIdByOldId(groupJson, garland.group_id);
+            var groupId = CatalogueRows.GroupOfOldNumber(groupJson.getElements(), garland.group_id);
             CatalogueRows.InsertElement(db, garland.id, garland.name[0], groupId, 4, 2);
             CatalogueRows.InsertTitles(db, "elements", garland.id, garland.name[0], garland.name[1]);
 
             var orderIndex = 0;
             foreach (var balloonId in garland.garlandProducts)
             {
-                foreach (var product in productJson.Where(p => p.id == balloonId))
+                foreach (var product in products.Where(p => p.id == balloonId))
                 {
                     CatalogueRows.InsertSubElement(db, garland.id, product.id, orderIndex);
                     orderIndex++;
                 }
             }
         }
-        productJson = groupJson = null;
+        productJson = null;
+        groupJson = null;
     }
 }

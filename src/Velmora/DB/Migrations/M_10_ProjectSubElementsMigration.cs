@@ -1,24 +1,12 @@
 using Microsoft.Data.Sqlite;
+using Velmora.DB.JsonSeeds;
 using Velmora.Engine.Device;
+using Velmora.Helpers.Multilanguage;
 
 namespace Velmora.DB.Migrations;
 
 public sealed class M_10_ProjectSubElementsMigration : Migration
 {
-    public M_10_ProjectSubElementsMigration(SqliteConnection db)
-        : base(db)
-    {
-    }
-
-    public override void Up() => SchemaGuard.Run(() =>
-    {
-        db.Exec("CREATE TABLE IF NOT EXISTS project_sub_elements (id INTEGER PRIMARY KEY AUTOINCREMENT, parent_element_id INTEGER NOT NULL, sub_element_id INTEGER NOT NULL, project_id INTEGER NOT NULL, x REAL, y REAL, z REAL, order_index INTEGER NOT NULL, rotation_angle REAL NOT NULL, created_at DATETIME DEFAULT CURRENT_TIMESTAMP, updated_at DATETIME DEFAULT CURRENT_TIMESTAMP, FOREIGN KEY(parent_element_id) REFERENCES project_elements(id), FOREIGN KEY(sub_element_id) REFERENCES elements(id), FOREIGN KEY(project_id) REFERENCES projects(id));");
-    });
-
-    public override void Down()
-    {
-    }
-
     public const string PATH_GROUPS_JSON = SeedFile.PATH_GROUPS_JSON;
     public const string PATH_PRODUCTS_JSON = SeedFile.PATH_PRODUCTS_JSON;
     public const string PATH_MODELS_JSON = SeedFile.PATH_MODELS_JSON;
@@ -33,32 +21,46 @@ public sealed class M_10_ProjectSubElementsMigration : Migration
     private const int GARLAND_ITEM = 4;
     private const string NameTakenError = "El archivo con el nuevo nombre ya existe en la carpeta.";
 
-    private List<SeedRecord> backgroundJson = [];
-    private List<SeedRecord> productJson = [];
-    private List<SeedRecord> modelJson = [];
-    private List<SeedRecord> garlandJson = [];
+    private BackgroundJson[] backgroundJson = [];
+    private ProductJson[] productJson = [];
+    private ModelJson[] modelJson = [];
+    private GarlandJson[] garlandJson = [];
+
+    public M_10_ProjectSubElementsMigration(SqliteConnection db)
+        : base(db)
+    {
+    }
+
+    public override void Up() => SchemaGuard.Run(db, () =>
+    {
+        db.Exec("CREATE TABLE IF NOT EXISTS project_sub_elements (id INTEGER PRIMARY KEY AUTOINCREMENT, parent_element_id INTEGER NOT NULL, sub_element_id INTEGER NOT NULL, project_id INTEGER NOT NULL, x REAL, y REAL, z REAL, order_index INTEGER NOT NULL, rotation_angle REAL NOT NULL, created_at DATETIME DEFAULT CURRENT_TIMESTAMP, updated_at DATETIME DEFAULT CURRENT_TIMESTAMP, FOREIGN KEY(parent_element_id) REFERENCES project_elements(id), FOREIGN KEY(sub_element_id) REFERENCES elements(id), FOREIGN KEY(project_id) REFERENCES projects(id));");
+    });
+
+    public override void Down()
+    {
+    }
 
     public override void Seed()
     {
         var persistent = MigrationFolders.PersistentDataPath(db);
-        var creations = LegacySaveFile.LoadAllWithKeyword(persistent, KEYWORD);
-        var templates = LegacySaveFile.LoadAllTemplates(SeedFile.ResourceFolder, KEYWORD);
-        backgroundJson = SeedFile.Read(PATH_BACKGROUNDS_JSON);
-        productJson = SeedFile.Read(PATH_PRODUCTS_JSON);
-        modelJson = SeedFile.Read(PATH_MODELS_JSON);
-        garlandJson = SeedFile.Read(PATH_GARLANDS_JSON);
+        var creations = SaveJSON<ItemJson>.LoadAllWithKeyword(KEYWORD, persistent);
+        var templates = SaveJSON<ItemJson>.LoadAllTemplates(KEYWORD, SeedFile.Resources);
+        backgroundJson = new GameJSON<BackgroundJson>(PATH_BACKGROUNDS_JSON, SeedFile.Resources).getElements();
+        productJson = new GameJSON<ProductJson>(PATH_PRODUCTS_JSON, SeedFile.Resources).getElements();
+        modelJson = new GameJSON<ModelJson>(PATH_MODELS_JSON, SeedFile.Resources).getElements();
+        garlandJson = new GameJSON<GarlandJson>(PATH_GARLANDS_JSON, SeedFile.Resources).getElements();
         var thumbnails = Path.Combine(persistent, "Thumbnails");
 
         foreach (var creation in creations)
         {
             var projectId = InsertProject(creation.GetNameByLanguageId(0), TYPE_PROJECT, 1, 0);
-            var oldThumbnail = Path.Combine(thumbnails, "Thumbnail_" + Num(creation.id) + ".png");
+            var oldThumbnail = Path.Combine(thumbnails, "Thumbnail_" + Num(creation.GetId()) + ".png");
             var newThumbnail = Path.Combine(thumbnails, "Thumbnail_" + Num(projectId) + ".png");
             // Renamed once the projects are committed, so a retried step still finds the old name.
             AfterCommit(() => RenameThumbnail(oldThumbnail, newThumbnail));
 
             var counter = 0;
-            foreach (var item in creation.elements)
+            foreach (var item in creation.GetElements())
             {
                 PlaceItem(projectId, item, counter, template: false);
                 counter++;
@@ -67,9 +69,9 @@ public sealed class M_10_ProjectSubElementsMigration : Migration
 
         foreach (var template in templates)
         {
-            var projectId = InsertProject(template.GetNameByLanguageId(0), TYPE_INSPIRATION, template.visible, template.id);
+            var projectId = InsertProject(template.GetNameByLanguageId(0), TYPE_INSPIRATION, template.GetVisible(), template.GetId());
             var counter = 0;
-            foreach (var item in template.elements)
+            foreach (var item in template.GetElements())
             {
                 PlaceItem(projectId, item, counter, template: true);
                 // In the shipped templates a garland shares its index with the item after it.
@@ -91,7 +93,7 @@ public sealed class M_10_ProjectSubElementsMigration : Migration
             remoteId, title, type, visible, now);
     }
 
-    private void PlaceItem(int projectId, LegacyItem item, int orderIndex, bool template)
+    private void PlaceItem(int projectId, ItemJson item, int orderIndex, bool template)
     {
         var elementId = MapElement(item, template);
         if (elementId is null || !ElementExists(elementId.Value))
@@ -104,7 +106,7 @@ public sealed class M_10_ProjectSubElementsMigration : Migration
         var placementId = db.Insert(
             "INSERT INTO project_elements (project_id, element_id, x, y, z, rotation_angle, order_index, created_at, updated_at, scale, is_flipped, is_locked) " +
             "VALUES ($1, $2, $3, $4, 0, $5, $6, $7, $7, 0, 0, 0)",
-            projectId, elementId.Value, item.lastPosition.x, item.lastPosition.y, item.zRotation, orderIndex, now);
+            projectId, elementId.Value, item.lastPosition.X, item.lastPosition.Y, item.zRotation, orderIndex, now);
 
         if (item.type == GARLAND_ITEM)
         {
@@ -125,12 +127,13 @@ public sealed class M_10_ProjectSubElementsMigration : Migration
         }
     }
 
-    private int? MapElement(LegacyItem item, bool template) => item.type switch
+    /// <summary>The element id of an old catalogue number: the first record of its file with that old number.</summary>
+    private int? MapElement(ItemJson item, bool template) => item.type switch
     {
-        BACKGROUND_ITEM => SeedFile.FirstIdByOldId(backgroundJson, template ? (item.id == 0 ? 1 : item.id + 2) : item.id),
-        MODEL_ITEM => SeedFile.FirstIdByOldId(modelJson, template ? item.id + 12 : item.id),
-        GARLAND_ITEM => SeedFile.FirstIdByOldId(garlandJson, item.id),
-        _ => SeedFile.FirstIdByOldId(productJson, item.id),
+        BACKGROUND_ITEM => backgroundJson.FirstOrDefault(r => r.old_id == (template ? (item.id == 0 ? 1 : item.id + 2) : item.id))?.id,
+        MODEL_ITEM => modelJson.FirstOrDefault(r => r.old_id == (template ? item.id + 12 : item.id))?.id,
+        GARLAND_ITEM => garlandJson.FirstOrDefault(r => r.old_id == item.id)?.id,
+        _ => productJson.FirstOrDefault(r => r.old_id == item.id)?.id,
     };
 
     private bool ElementExists(int id) => db.ScalarLong("SELECT COUNT(*) FROM elements WHERE id = $1", id) > 0;

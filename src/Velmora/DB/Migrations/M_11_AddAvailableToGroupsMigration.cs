@@ -4,12 +4,23 @@ namespace Velmora.DB.Migrations;
 
 public sealed class M_11_AddAvailableToGroupsMigration : Migration
 {
+    private static readonly (string Spanish, string English, int Parent, int Available, int SortMenu)[] RootGroups =
+    [
+        ("Modelos", "Models", 78, 1, 0),
+        ("Fondos", "Backgrounds", 79, 1, 0),
+        ("Guirnaldas", "Garlands", 80, 1, 0),
+        ("Latex", "Latex", 81, 1, 0),
+        ("Mis Elementos", "My Elements", 0, 0, 1),
+    ];
+
+    private static readonly HashSet<int> HiddenGroups = [36, 37, 39, 42, 43, 61, 58, 70, 72, 69, 82];
+
     public M_11_AddAvailableToGroupsMigration(SqliteConnection db)
         : base(db)
     {
     }
 
-    public override void Up() => SchemaGuard.Run(() =>
+    public override void Up() => SchemaGuard.Run(db, () =>
     {
         if (!HasColumn("groups", "available"))
         {
@@ -24,17 +35,6 @@ public sealed class M_11_AddAvailableToGroupsMigration : Migration
     public override void Down()
     {
     }
-
-    private static readonly (string Spanish, string English, int Parent, int Available, int SortMenu)[] RootGroups =
-    [
-        ("Modelos", "Models", 78, 1, 0),
-        ("Fondos", "Backgrounds", 79, 1, 0),
-        ("Guirnaldas", "Garlands", 80, 1, 0),
-        ("Latex", "Latex", 81, 1, 0),
-        ("Mis Elementos", "My Elements", 0, 0, 1),
-    ];
-
-    private static readonly HashSet<int> HiddenGroups = [36, 37, 39, 42, 43, 61, 58, 70, 72, 69, 82];
 
     public override void Seed()
     {

@@ -5,12 +5,34 @@ namespace Velmora.DB.Migrations;
 
 public sealed class M_12_AddSortMenuToElementsMigration : Migration
 {
+    private const int LATEX_GROUP = 72;
+
+    /// <summary>The latex balloons in menu order, first shown first.</summary>
+    private readonly int[] sortedLatex =
+    [
+        413, 429, 414, 230, 216, 421, 231, 441, 415, 223, 442, 443, 202, 427, 437, 205, 428, 228, 215, 426,
+        433, 430, 200, 416, 417, 219, 201, 435, 438, 422, 229, 423, 418, 227, 222, 436, 225, 221, 424, 425,
+        419, 211, 218, 212, 217, 208, 432, 431, 224, 220, 214, 209, 206, 213, 210, 434, 439, 203, 420, 226,
+    ];
+
+    /// <summary>Elements taken out of the menus (487 stands twice in the list kept from the catalogue).</summary>
+    private readonly int[] hiddenElements =
+    [
+        19, 28, 55, 47, 63, 90, 95, 100, 102, 104, 105, 106, 108, 109, 111, 112, 114, 118, 131, 161,
+        146, 121, 122, 123, 126, 127, 129, 132, 135, 138, 141, 143, 145, 148, 151, 157, 159, 160, 162, 164,
+        173, 170, 174, 175, 177, 181, 184, 186, 188, 189, 192, 194, 195, 197, 198, 204, 207, 232, 395, 399,
+        402, 407, 440, 449, 455, 468, 469, 473, 487, 475, 476, 481, 485, 486, 487,
+    ];
+
+    /// <summary>Menu group by position in the id-ordered catalogue; 0 keeps the element's group.</summary>
+    private readonly int[] elements = PositionTable.Build();
+
     public M_12_AddSortMenuToElementsMigration(SqliteConnection db)
         : base(db)
     {
     }
 
-    public override void Up() => SchemaGuard.Run(() =>
+    public override void Up() => SchemaGuard.Run(db, () =>
     {
         if (!HasColumn("elements", "available"))
         {
@@ -45,28 +67,6 @@ public sealed class M_12_AddSortMenuToElementsMigration : Migration
     public override void Down()
     {
     }
-
-    private const int LATEX_GROUP = 72;
-
-    /// <summary>The latex balloons in menu order, first shown first.</summary>
-    private readonly int[] sortedLatex =
-    [
-        413, 429, 414, 230, 216, 421, 231, 441, 415, 223, 442, 443, 202, 427, 437, 205, 428, 228, 215, 426,
-        433, 430, 200, 416, 417, 219, 201, 435, 438, 422, 229, 423, 418, 227, 222, 436, 225, 221, 424, 425,
-        419, 211, 218, 212, 217, 208, 432, 431, 224, 220, 214, 209, 206, 213, 210, 434, 439, 203, 420, 226,
-    ];
-
-    /// <summary>Elements taken out of the menus (487 stands twice in the list kept from the catalogue).</summary>
-    private readonly int[] hiddenElements =
-    [
-        19, 28, 55, 47, 63, 90, 95, 100, 102, 104, 105, 106, 108, 109, 111, 112, 114, 118, 131, 161,
-        146, 121, 122, 123, 126, 127, 129, 132, 135, 138, 141, 143, 145, 148, 151, 157, 159, 160, 162, 164,
-        173, 170, 174, 175, 177, 181, 184, 186, 188, 189, 192, 194, 195, 197, 198, 204, 207, 232, 395, 399,
-        402, 407, 440, 449, 455, 468, 469, 473, 487, 475, 476, 481, 485, 486, 487,
-    ];
-
-    /// <summary>Menu group by position in the id-ordered catalogue; 0 keeps the element's group.</summary>
-    private readonly int[] elements = PositionTable.Build();
 
     public override void Seed()
     {

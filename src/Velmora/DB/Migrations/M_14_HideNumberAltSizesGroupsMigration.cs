@@ -4,6 +4,10 @@ namespace Velmora.DB.Migrations;
 
 public sealed class M_14_HideNumberAltSizesGroupsMigration : Migration
 {
+    private static readonly int[] HiddenGroups = [44, 45, 46, 59, 68, 16, 17, 18];
+
+    private const float INSPIRATION_SCALE = 2.0f;
+
     public M_14_HideNumberAltSizesGroupsMigration(SqliteConnection db)
         : base(db)
     {
@@ -16,10 +20,6 @@ public sealed class M_14_HideNumberAltSizesGroupsMigration : Migration
     public override void Down()
     {
     }
-
-    private static readonly int[] HiddenGroups = [44, 45, 46, 59, 68, 16, 17, 18];
-
-    private const float INSPIRATION_SCALE = 2.0f;
 
     public override void Seed()
     {
@@ -48,7 +48,7 @@ public sealed class M_14_HideNumberAltSizesGroupsMigration : Migration
             {
                 if (!placement.HasElement)
                 {
-                    throw new InvalidOperationException("Placed element " + placement.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) + " has no element.");
+                    throw new InvalidOperationException("El elemento colocado " + placement.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) + " no tiene elemento.");
                 }
                 // Backgrounds fill the stage whatever the scale, so they keep theirs.
                 if (placement.CategoryId != 3)

@@ -10,7 +10,7 @@ public sealed class M_15_AddIsCollectionToGroupsMigration : Migration
     {
     }
 
-    public override void Up() => SchemaGuard.Run(() =>
+    public override void Up() => SchemaGuard.Run(db, () =>
     {
         db.Exec("CREATE TABLE IF NOT EXISTS collections (id INTEGER PRIMARY KEY AUTOINCREMENT, title TEXT, group_id INTEGER, available INTEGER DEFAULT 0, sort_menu INTEGER DEFAULT 0, unlock_collection_at DATETIME, created_at DATETIME DEFAULT CURRENT_TIMESTAMP, updated_at DATETIME DEFAULT CURRENT_TIMESTAMP, FOREIGN KEY(group_id) REFERENCES groups(id));");
         if (!HasColumn("groups", "is_collection"))
@@ -32,7 +32,5 @@ public sealed class M_15_AddIsCollectionToGroupsMigration : Migration
     }
 
     /// <summary>Writes the pack's constant rows, in the order the pack lists them.</summary>
-    public override void Seed()
-    {
-    }
+    public override void Seed() => Packs.FloralElegancePack.Write(db);
 }

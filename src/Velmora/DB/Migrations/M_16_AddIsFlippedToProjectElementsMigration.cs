@@ -9,7 +9,7 @@ public sealed class M_16_AddIsFlippedToProjectElementsMigration : Migration
     {
     }
 
-    public override void Up() => SchemaGuard.Run(() =>
+    public override void Up() => SchemaGuard.Run(db, () =>
     {
         if (!HasColumn("project_elements", "is_flipped"))
         {

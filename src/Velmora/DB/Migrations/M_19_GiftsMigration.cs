@@ -10,7 +10,7 @@ public sealed class M_19_GiftsMigration : Migration
     {
     }
 
-    public override void Up() => SchemaGuard.Run(() =>
+    public override void Up() => SchemaGuard.Run(db, () =>
     {
         db.Exec("CREATE TABLE IF NOT EXISTS tasks (id INTEGER PRIMARY KEY AUTOINCREMENT, description STRING, type INTEGER NOT NULL, status INTEGER DEFAULT 0, time_to_unlock_gift TIME, created_at DATETIME DEFAULT CURRENT_TIMESTAMP, updated_at DATETIME DEFAULT CURRENT_TIMESTAMP);");
         db.Exec("CREATE TABLE IF NOT EXISTS recompenses (id INTEGER PRIMARY KEY AUTOINCREMENT, status INTEGER DEFAULT 0, created_at DATETIME DEFAULT CURRENT_TIMESTAMP, updated_at DATETIME DEFAULT CURRENT_TIMESTAMP);");
@@ -26,7 +26,5 @@ public sealed class M_19_GiftsMigration : Migration
     }
 
     /// <summary>Writes the pack's constant rows, in the order the pack lists them.</summary>
-    public override void Seed()
-    {
-    }
+    public override void Seed() => Packs.GiftsPack.Write(db);
 }

@@ -5,6 +5,16 @@ namespace Velmora.DB.Migrations;
 
 public sealed class M_26_RemoveUnusedGroups : Migration
 {
+    private const int LATEX_GROUP = 72;
+    private const int BACKGROUNDS_GROUP = 79;
+    private const int GARLANDS_GROUP = 80;
+    private const int MY_ELEMENTS_GROUP = 82;
+    private const int MY_BACKDROPS_GROUP = 105;
+    private const int MY_GARLANDS_GROUP = 117;
+    private const float RESCALE_FACTOR = 4f;
+
+    private sealed record GroupRow(int Id, int ParentGroupId, string? Title);
+
     public M_26_RemoveUnusedGroups(SqliteConnection db)
         : base(db)
     {
@@ -17,16 +27,6 @@ public sealed class M_26_RemoveUnusedGroups : Migration
     public override void Down()
     {
     }
-
-    private const int LATEX_GROUP = 72;
-    private const int BACKGROUNDS_GROUP = 79;
-    private const int GARLANDS_GROUP = 80;
-    private const int MY_ELEMENTS_GROUP = 82;
-    private const int MY_BACKDROPS_GROUP = 105;
-    private const int MY_GARLANDS_GROUP = 117;
-    private const float RESCALE_FACTOR = 4f;
-
-    private sealed record GroupRow(int Id, int ParentGroupId, string? Title);
 
     public override void Seed()
     {

@@ -1,8 +1,6 @@
 using System.Globalization;
-using System.Text.Encodings.Web;
-using System.Text.Json;
-using System.Text.Json.Nodes;
 using Microsoft.Data.Sqlite;
+using Velmora.DB.Models;
 using Velmora.Engine.Device;
 using Velmora.Helpers;
 
@@ -10,19 +8,6 @@ namespace Velmora.DB.Migrations;
 
 public sealed class M_29_UpdateOldGarlands : Migration
 {
-    public M_29_UpdateOldGarlands(SqliteConnection db)
-        : base(db)
-    {
-    }
-
-    public override void Up()
-    {
-    }
-
-    public override void Down()
-    {
-    }
-
     private const int GARLANDS_GROUP = 80;
     private const int MY_GARLANDS_GROUP = 117;
     private const int GARLANDS_CATEGORY = 4;
@@ -35,11 +20,22 @@ public sealed class M_29_UpdateOldGarlands : Migration
     /// <summary>Balloons no longer in the catalogue; a garland that used one gets the white balloon instead.</summary>
     private static readonly HashSet<int> RetiredBalloons = [230, 201, 222, 218, 214, 206, 210, 220, 226];
 
-    private static readonly JsonSerializerOptions Compact = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-
     private sealed record Placement(int Id, float X, float Y, float Scale, int IsFlipped);
 
     private sealed record Attribute(int Id, int ElementId, string Value);
+
+    public M_29_UpdateOldGarlands(SqliteConnection db)
+        : base(db)
+    {
+    }
+
+    public override void Up()
+    {
+    }
+
+    public override void Down()
+    {
+    }
 
     public override void Seed()
     {
@@ -97,7 +93,7 @@ public sealed class M_29_UpdateOldGarlands : Migration
                 r => (Id: r.Int("id"), SubElementId: r.Int("sub_element_id"), OrderIndex: r.Int("order_index")), placement.Id);
             // Checked before the new element exists, so a garland without a shape leaves nothing behind.
             var shape = CatalogueQueries.Attribute(db, garlandId, GARLAND_SHAPE_ATTRIBUTE)
-                ?? throw new InvalidOperationException(Format("Garland {0} has no shape attribute.", garlandId, ""));
+                ?? throw new InvalidOperationException(Format("La guirnalda {0} no tiene atributo de forma.", garlandId, ""));
 
             var newId = CreateGarlandElement(garlandScale == 0 ? 2f : garlandScale);
             CatalogueRows.InsertAttribute(db, newId, GARLAND_SHAPE_ATTRIBUTE, shape.Value ?? "");
@@ -218,8 +214,7 @@ public sealed class M_29_UpdateOldGarlands : Migration
             Log.Warning("El JSON del atributo con valor " + attribute.Value + " no es válido o no existe.");
             return false;
         }
-        var config = JsonNode.Parse(row.TemplateJson)!.AsObject();
-        var blocks = config["blocks"]!.AsArray();
+        var config = JsonMapper.FromJson<GarlandConfig>(row.TemplateJson)!;
         var elementId = attribute.ElementId;
 
         // Known to be convertible before anything about it changes: a garland without balloons keeps
@@ -245,18 +240,18 @@ public sealed class M_29_UpdateOldGarlands : Migration
             db.Exec("UPDATE project_elements SET scale = $1, is_flipped = $2 WHERE id = $3", placement.Scale * row.ScaleFactor, flipped, placement.Id);
         }
 
-        for (var i = 0; i < blocks.Count && i < subElements.Count; i++)
+        for (var i = 0; i < config.blocks.Count && i < subElements.Count; i++)
         {
             var balloonId = subElements[i].SubElementId;
             try
             {
                 if (CatalogueQueries.Attribute(db, balloonId, GARLAND_BLOCK_MATERIAL_ATTRIBUTE) is { } material)
                 {
-                    blocks[i]!["material"] = MaterialIndex.GetIndexByMaterialName(material.Value);
+                    GarlandAttributesUtils.ChangeBlockMaterial(config, i, MaterialIndex.GetIndexByMaterialName(material.Value));
                 }
                 if (CatalogueQueries.Attribute(db, balloonId, GARLAND_BLOCK_COLOR_ATTRIBUTE) is { } color)
                 {
-                    blocks[i]!["color"] = color.Value ?? "";
+                    GarlandAttributesUtils.ChangeBlockColor(config, i, color.Value);
                 }
             }
             catch (Exception e) when (e is not OutOfMemoryException)
@@ -277,7 +272,7 @@ public sealed class M_29_UpdateOldGarlands : Migration
             }
         }
 
-        CatalogueRows.InsertAttribute(db, elementId, GARLAND_JSON_ATTRIBUTES, config.ToJsonString(Compact));
+        CatalogueRows.InsertAttribute(db, elementId, GARLAND_JSON_ATTRIBUTES, JsonMapper.ToJson(config));
         return true;
     }
 

@@ -1,13 +1,21 @@
 using System.Globalization;
-using System.Text;
-using System.Text.Encodings.Web;
-using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using Velmora.DB.Models;
+using Velmora.Engine.Device;
 
 namespace Velmora.DB.Migrations;
 
 public sealed class M_30_UpdateColorablesAndBackdrops : Migration
 {
+    private const int MY_BACKDROPS_GROUP = 105;
+    private const int MY_CUSTOMIZED_ELEMENTS_GROUP = 120;
+    private const int BACKDROP_SHAPES_GROUP = 121;
+    private const int PRODUCTS_CATEGORY = 1;
+    private const int COLORABLE_JSON_ATTRIBUTES = 1;
+    private const int ELEMENT_COLOR_ATTRIBUTE = 2;
+    private const int COLORABLE_OFFSET = 31;
+    private const int BACKDROP_OFFSET = 3;
+
     public M_30_UpdateColorablesAndBackdrops(SqliteConnection db)
         : base(db)
     {
@@ -20,17 +28,6 @@ public sealed class M_30_UpdateColorablesAndBackdrops : Migration
     public override void Down()
     {
     }
-
-    private const int MY_BACKDROPS_GROUP = 105;
-    private const int MY_CUSTOMIZED_ELEMENTS_GROUP = 120;
-    private const int BACKDROP_SHAPES_GROUP = 121;
-    private const int PRODUCTS_CATEGORY = 1;
-    private const int COLORABLE_JSON_ATTRIBUTES = 1;
-    private const int ELEMENT_COLOR_ATTRIBUTE = 2;
-    private const int COLORABLE_OFFSET = 31;
-    private const int BACKDROP_OFFSET = 3;
-
-    private static readonly JavaScriptEncoder Relaxed = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
 
     public override void Seed()
     {
@@ -106,24 +103,10 @@ public sealed class M_30_UpdateColorablesAndBackdrops : Migration
         {
             return;
         }
-        var json = ColorableConfigJson((number + offset).ToString(CultureInfo.InvariantCulture), color.Value.Value ?? "");
+        var config = ColorableAttributesUtils.CreateColorableConfig((number + offset).ToString(CultureInfo.InvariantCulture), color.Value.Value, false);
+        var json = JsonMapper.ToJson(config);
         db.Exec("DELETE FROM element_attributes WHERE element_id = $1", elementId);
         CatalogueRows.InsertAttribute(db, elementId, COLORABLE_JSON_ATTRIBUTES, json);
-    }
-
-    private static string ColorableConfigJson(string colorableId, string hex)
-    {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = Relaxed }))
-        {
-            writer.WriteStartObject();
-            writer.WriteString("colorolable_id", colorableId);
-            writer.WriteString("hex", hex);
-            writer.WriteBoolean("wrapable", false);
-            writer.WriteString("over_image_meta", "");
-            writer.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
     private (float Scale, string? Image) ReadElement(int elementId) =>

@@ -4,6 +4,9 @@ namespace Velmora.DB.Migrations;
 
 public sealed class M_31_RemoveOpenInspoTask : Migration
 {
+    private const int OPEN_INSPIRATION_TASK = 3;
+    private const int COMPLETED_STATUS = 2;
+
     public M_31_RemoveOpenInspoTask(SqliteConnection db)
         : base(db)
     {
@@ -21,15 +24,12 @@ public sealed class M_31_RemoveOpenInspoTask : Migration
     {
     }
 
-    private const int OPEN_INSPIRATION_TASK = 3;
-    private const int COMPLETED_STATUS = 2;
-
     public override void Seed()
     {
         var changed = db.Exec("UPDATE tasks SET status = $1, updated_at = $2 WHERE id = $3", COMPLETED_STATUS, MigrationSql.Now(), OPEN_INSPIRATION_TASK);
         if (changed == 0)
         {
-            throw new InvalidOperationException("Task 3 does not exist.");
+            throw new InvalidOperationException("No existe la tarea 3.");
         }
     }
 }

@@ -4,6 +4,9 @@ namespace Velmora.DB.Migrations;
 
 public sealed class M_32_ChangeBalloonsMaterialToIndex : Migration
 {
+    private const int LATEX_GROUP = 72;
+    private const int MY_LATEX_GROUP = 118;
+
     public M_32_ChangeBalloonsMaterialToIndex(SqliteConnection db)
         : base(db)
     {
@@ -16,9 +19,6 @@ public sealed class M_32_ChangeBalloonsMaterialToIndex : Migration
     public override void Down()
     {
     }
-
-    private const int LATEX_GROUP = 72;
-    private const int MY_LATEX_GROUP = 118;
 
     public override void Seed()
     {

@@ -9,7 +9,7 @@ public sealed class M_33_AddNewGarlandToElements : Migration
     {
     }
 
-    public override void Up() => SchemaGuard.Run(() =>
+    public override void Up() => SchemaGuard.Run(db, () =>
     {
         if (!HasColumn("elements", "new_garland"))
         {

@@ -9,7 +9,7 @@ public sealed class M_34_AddCropMetaToElements : Migration
     {
     }
 
-    public override void Up() => SchemaGuard.Run(() =>
+    public override void Up() => SchemaGuard.Run(db, () =>
     {
         if (!HasColumn("elements", "crop_meta"))
         {

@@ -9,7 +9,7 @@ public sealed class M_35_RemoteTypeToElements : Migration
     {
     }
 
-    public override void Up() => SchemaGuard.Run(() =>
+    public override void Up() => SchemaGuard.Run(db, () =>
     {
         if (!HasColumn("elements", "remote_type"))
         {

@@ -9,7 +9,7 @@ public sealed class M_36_AddIsInflatedToElements : Migration
     {
     }
 
-    public override void Up() => SchemaGuard.Run(() =>
+    public override void Up() => SchemaGuard.Run(db, () =>
     {
         if (!HasColumn("elements", "is_inflated"))
         {

@@ -9,7 +9,7 @@ public sealed class M_37_AddUsePresetPaletteToElements : Migration
     {
     }
 
-    public override void Up() => SchemaGuard.Run(() =>
+    public override void Up() => SchemaGuard.Run(db, () =>
     {
         if (!HasColumn("elements", "preset_palette_id"))
         {

@@ -9,7 +9,7 @@ public sealed class M_38_AddIsLockedToProjectElements : Migration
     {
     }
 
-    public override void Up() => SchemaGuard.Run(() =>
+    public override void Up() => SchemaGuard.Run(db, () =>
     {
         if (!HasColumn("project_elements", "is_locked"))
         {

@@ -6,6 +6,8 @@ namespace Velmora.DB.Migrations;
 
 public sealed class M_39_RemoveCreationsImages : Migration
 {
+    private const string DeleteWarning = "[M_39_RemoveCreationsImages] Unable to delete file '{0}': {1}";
+
     public M_39_RemoveCreationsImages(SqliteConnection db)
         : base(db)
     {
@@ -18,8 +20,6 @@ public sealed class M_39_RemoveCreationsImages : Migration
     public override void Down()
     {
     }
-
-    private const string DeleteWarning = "[M_39_RemoveCreationsImages] Unable to delete file '{0}': {1}";
 
     public override void Seed()
     {

@@ -248,7 +248,7 @@ public class Element
         LogRecord("CreateElementFromFirebaseElement", record);
         if (record.attributes is { } attributes)
         {
-            Log.Info("Json data " + AttributeJson.ToJson(ColorableAttributesUtils.ConvertAttributesToColorableConfig(attributes)));
+            Log.Info("Json data " + JsonMapper.ToJson(ColorableAttributesUtils.ConvertAttributesToColorableConfig(attributes)));
         }
         var element = new Element();
         FillFromRecord(element, record, scale);
@@ -399,7 +399,7 @@ public class Element
         var colourable = !string.IsNullOrEmpty(attributes.colorable_id) && !string.IsNullOrEmpty(attributes.hex);
         if (!colourable && attributes.blocks is { Count: > 0 })
         {
-            var json = AttributeJson.ToJson(GarlandAttributesUtils.ConvertAttributesToBalloonConfig(attributes));
+            var json = JsonMapper.ToJson(GarlandAttributesUtils.ConvertAttributesToBalloonConfig(attributes));
             var attribute = ElementAttribute.CreateElementAttribute(element.id, ElementAttribute.GARLAND_JSON_ATTRIBUTES, json);
             if (keepInElement)
             {
@@ -409,7 +409,7 @@ public class Element
         }
         else if (colourable)
         {
-            var json = AttributeJson.ToJson(ColorableAttributesUtils.ConvertAttributesToColorableConfig(attributes));
+            var json = JsonMapper.ToJson(ColorableAttributesUtils.ConvertAttributesToColorableConfig(attributes));
             var attribute = ElementAttribute.CreateElementAttribute(element.id, ElementAttribute.COLORABLE_JSON_ATTRIBUTES, json);
             element.elementAttributes = [attribute];
             Log.Info(string.Format(CultureInfo.InvariantCulture, "Colorable ID: {0}, Hex: {1}, Wrapable: {2}",

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Velmora.Engine.Device;
 
 namespace Velmora.Helpers.Multilanguage;
@@ -6,12 +5,15 @@ namespace Velmora.Helpers.Multilanguage;
 /// <summary>Reads one of the app's JSON resource tables into its frame.</summary>
 public class GameJSON<T>
 {
-    private static readonly JsonSerializerOptions Reading = new() { IncludeFields = true };
-
-    /// <summary>Loads the resource named by the path (every ".json" removed) and parses it.</summary>
-    public GameJSON(string path)
+    /// <summary>
+    /// Loads the resource named by the path (every ".json" removed) from the app's resources, or from the
+    /// given folder, and parses it; a missing resource is an error.
+    /// </summary>
+    public GameJSON(string path, TextResourceFolder? resources = null)
     {
-        dataText = ResourceText.Load(path);
+        var name = path.Replace(".json", "", StringComparison.Ordinal);
+        dataText = (resources ?? ResourceText.Resources).Load(name)
+            ?? throw new FileNotFoundException("Missing text resource \"" + name + "\".");
         json = Parse(dataText);
     }
 
@@ -34,7 +36,7 @@ public class GameJSON<T>
     /// <summary>Parses a text in the frame; unknown keys are ignored and missing ones keep their defaults.</summary>
     public static GeneralJsonFrame<T> Parse(string text)
     {
-        var frame = JsonSerializer.Deserialize<GeneralJsonFrame<T>>(text, Reading) ?? new GeneralJsonFrame<T>();
+        var frame = JsonMapper.FromJson<GeneralJsonFrame<T>>(text) ?? new GeneralJsonFrame<T>();
         frame.elements ??= [];
         return frame;
     }

@@ -1,13 +1,16 @@
 using System.Globalization;
 using Velmora.DB.Models;
+using Velmora.Engine.Device;
+using Velmora.Engine.Runtime;
 
 namespace Velmora.Helpers.Multilanguage;
 
 /// <summary>
 /// The interface language of the app, the interface text table in six languages, and the labels of
-/// the open scenes, which are rewritten when the user changes the language.
+/// the open scenes, which are rewritten when the user changes the language. It lives on an object that
+/// survives scene changes; a second one destroys its own object.
 /// </summary>
-public sealed class MultilanguageManager
+public sealed class MultilanguageManager : Component
 {
     public const int SPA = 0;
     public const int ENG = 1;
@@ -24,29 +27,48 @@ public sealed class MultilanguageManager
     private static readonly AsyncLocal<MultilanguageManager?> Scoped = new();
     private static MultilanguageManager? registered;
 
-    private readonly LanguagePreferences preferences;
+    private readonly PreferenceStore? preferences;
+    private readonly CultureInfo? deviceCulture;
+    private readonly TextResourceFolder? resources;
+    private GameJSON<UiJson>? table;
     private int lang;
 
-    /// <summary>
-    /// Creates a manager: loads the text table and takes the stored language, or the device's default
-    /// when none (or no valid one) is stored. It is not registered until <see cref="Awake"/>.
-    /// </summary>
-    public MultilanguageManager(LanguagePreferences? preferences = null, CultureInfo? deviceCulture = null)
+    /// <summary>A manager on the app's preferences, resources and device language; it loads when it wakes.</summary>
+    public MultilanguageManager()
     {
-        this.preferences = preferences ?? LanguagePreferences.Default;
-        uiJson = new GameJSON<UiJson>(PATH_UI_JSON);
-        var stored = this.preferences.ReadInt(LANG_KEY);
-        LANG = stored is >= SPA and <= GER ? stored.Value : DefaultLanguage(deviceCulture ?? CultureInfo.CurrentUICulture);
+    }
+
+    /// <summary>
+    /// A manager loaded at once from the given preferences, device language and resources (the app's
+    /// where none are given). It is not the process's manager until it wakes on an object.
+    /// </summary>
+    public MultilanguageManager(PreferenceStore? preferences, CultureInfo? deviceCulture = null, TextResourceFolder? resources = null)
+    {
+        this.preferences = preferences;
+        this.deviceCulture = deviceCulture;
+        this.resources = resources;
+        Load();
     }
 
     /// <summary>The one manager of the process (or of the calling test), none before it exists.</summary>
-    public static MultilanguageManager? instance => Scoped.Value ?? registered;
+    public static MultilanguageManager? instance
+    {
+        get
+        {
+            if (Scoped.Value is { } scoped)
+            {
+                return scoped;
+            }
+            var process = Volatile.Read(ref registered);
+            return process is not null && (process.SceneObject is null || process.IsAlive) ? process : null;
+        }
+    }
 
     /// <summary>Set once <see cref="Init"/> has run or a manager has registered.</summary>
     public static bool initFlag { get; private set; }
 
     /// <summary>The interface text table.</summary>
-    public GameJSON<UiJson> uiJson { get; }
+    public GameJSON<UiJson> uiJson => table ?? throw new InvalidOperationException("The localisation manager has not loaded yet.");
 
     /// <summary>The registered labels, in registration order.</summary>
     public List<MultilanguageText> multilanguageTexts { get; } = [];
@@ -73,22 +95,36 @@ public sealed class MultilanguageManager
             return;
         }
         initFlag = true;
-        if (instance is null)
+        if (instance is not null)
         {
-            new MultilanguageManager().Awake();
+            return;
         }
+        if (EngineLoop.CurrentOrNull is null)
+        {
+            // Outside a running engine (a tool, a test) the manager works without an object.
+            var manager = new MultilanguageManager(null);
+            Volatile.Write(ref registered, manager);
+            return;
+        }
+        new SceneObject("[MultilanguageText]").AddComponent<MultilanguageManager>();
     }
 
-    /// <summary>Registers as the process's manager; false when another one exists (this one then gives way).</summary>
-    public bool Awake()
+    /// <summary>The first manager becomes the process's and survives scene changes; a later one destroys its object.</summary>
+    protected override void Awake()
     {
-        if (registered is null)
+        var current = instance;
+        if (current is not null && current != this && current == Volatile.Read(ref registered))
         {
-            registered = this;
-            initFlag = true;
-            return true;
+            Destroy(SceneObject);
+            return;
         }
-        return registered == this;
+        Volatile.Write(ref registered, this);
+        initFlag = true;
+        SceneObject.DontDestroyOnLoad(SceneObject);
+        if (table is null)
+        {
+            Load();
+        }
     }
 
     /// <summary>Makes the calling flow (a test) see this manager as <see cref="instance"/> until disposed.</summary>
@@ -127,10 +163,12 @@ public sealed class MultilanguageManager
     public void ChangeLanguage(int languageId)
     {
         LANG = languageId;
-        preferences.WriteInt(LANG_KEY, languageId);
+        var store = Preferences();
+        store.SetInt(LANG_KEY, languageId);
+        store.Save();
         foreach (var label in multilanguageTexts.ToArray())
         {
-            if (label.IsAlive)
+            if (label.IsLive)
             {
                 label.updateText(GetUiName(label.nameID));
             }
@@ -178,9 +216,20 @@ public sealed class MultilanguageManager
     /// <summary>Forgets the process's manager (tests of start-up begin from a clean state).</summary>
     internal static void ResetProcessState()
     {
-        registered = null;
+        Volatile.Write(ref registered, null);
         initFlag = false;
     }
+
+    /// <summary>Reads the text table and takes the stored language, or the device's when none (or no valid one) is stored.</summary>
+    private void Load()
+    {
+        table = new GameJSON<UiJson>(PATH_UI_JSON, resources);
+        var store = Preferences();
+        var stored = store.HasKey(LANG_KEY) ? store.GetInt(LANG_KEY, -1) : -1;
+        LANG = stored is >= SPA and <= GER ? stored : DefaultLanguage(deviceCulture ?? CultureInfo.CurrentUICulture);
+    }
+
+    private PreferenceStore Preferences() => preferences ?? Engine.Device.Preferences.Store;
 
     private sealed class Restore(Action undo) : IDisposable
     {

@@ -3,53 +3,26 @@ using Velmora.Engine.Device;
 namespace Velmora.Helpers.Multilanguage;
 
 /// <summary>
-/// Text resources the app ships under Resources/, looked up by name without their ".json" ending.
-/// Tests point a flow of execution at a folder of their own seed files.
+/// The text resources the app's readers use: the app's shipped resources, unless a flow of execution
+/// (a test bringing its own seed files) has put a folder of its own in place. The override does not leak
+/// into tests running in parallel.
 /// </summary>
 public static class ResourceText
 {
-    private static readonly AsyncLocal<string?> Scoped = new();
+    private static readonly AsyncLocal<TextResourceFolder?> Scoped = new();
 
-    /// <summary>The folder resources are read from.</summary>
-    public static string Folder => Scoped.Value ?? Path.Combine(AppFolders.InstallPath, "Resources");
+    /// <summary>The resources of the calling flow.</summary>
+    public static TextResourceFolder Resources => Scoped.Value ?? TextResources.Folder;
+
+    /// <summary>The folder those resources are read from.</summary>
+    public static string Folder => Resources.Folder;
 
     /// <summary>Reads resources from the given folder in the calling flow until disposed.</summary>
     public static IDisposable UseFolder(string folder)
     {
         var previous = Scoped.Value;
-        Scoped.Value = Path.GetFullPath(folder);
+        Scoped.Value = new TextResourceFolder(folder);
         return new Restore(() => Scoped.Value = previous);
-    }
-
-    /// <summary>The text of the resource with that name (every ".json" removed first); fails when it is missing.</summary>
-    public static string Load(string name)
-    {
-        var resource = name.Replace(".json", "", StringComparison.Ordinal);
-        var path = Path.Combine(Folder, resource + ".json");
-        if (!File.Exists(path))
-        {
-            throw new FileNotFoundException("Missing text resource \"" + resource + "\".", path);
-        }
-        return File.ReadAllText(path);
-    }
-
-    /// <summary>
-    /// Every text resource under a folder of the resources (for example "Inspirations/"), as
-    /// (resource name, text) in a stable order: by name, ordinal.
-    /// </summary>
-    public static IReadOnlyList<(string Name, string Text)> LoadAll(string folder)
-    {
-        var path = Path.Combine(Folder, folder);
-        if (!Directory.Exists(path))
-        {
-            return [];
-        }
-        return Directory.EnumerateFiles(path)
-            .Where(f => f.EndsWith(".json", StringComparison.Ordinal) || f.EndsWith(".txt", StringComparison.Ordinal))
-            .Select(f => (Name: Path.GetFileNameWithoutExtension(f), File: f))
-            .OrderBy(r => r.Name, StringComparer.Ordinal)
-            .Select(r => (r.Name, File.ReadAllText(r.File)))
-            .ToArray();
     }
 
     private sealed class Restore(Action undo) : IDisposable

@@ -1,0 +1,510 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Engine.Device;
+using Velmora.Engine.Rendering;
+using RlBlend = Raylib_cs.BlendMode;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>
+/// Draws passes with Raylib: quads through rlgl's batch (one draw call per batch), masked quads and
+/// lit meshes through our GLSL 330 programs, the glow pass in small half-float targets, and render
+/// targets as framebuffers with a depth buffer. Create it after the window exists and use it only on
+/// the thread that created the window.
+/// </summary>
+public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
+{
+    private const int MaxMasks = 4;
+
+    private readonly Dictionary<Rendering.Texture, (RlTexture Gpu, int Version)> textures = [];
+    private readonly Dictionary<Rendering.Mesh, (Raylib_cs.Mesh Gpu, int Version)> meshes = [];
+    private readonly Dictionary<RenderTarget, RenderTexture2D> targets = [];
+    private readonly Dictionary<(int W, int H, int Slot), RenderTexture2D> scratch = [];
+    private readonly List<ReadbackRequest> pending = [];
+    private readonly RaylibShaderSet shaders;
+    private Raylib_cs.Material meshMaterial;
+    private bool disposed;
+
+    public RaylibRenderBackend()
+    {
+        shaders = new RaylibShaderSet();
+        meshMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
+    }
+
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Textures, meshes and targets on the GPU (for leak checks).</summary>
+    public int ResourceCount => textures.Count + meshes.Count + targets.Count;
+
+    public void ResetStats() => DrawCalls = 0;
+
+    public void Execute(RenderPass pass)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        FreeDead();
+        var view = pass.View;
+        var destination = view.Target is { IsReleased: false } t ? TargetOf(t) : (RenderTexture2D?)null;
+        var width = view.PixelWidth;
+        var height = view.PixelHeight;
+        var bloom = view.BloomEnabled && view.Bloom is not null;
+        RenderTexture2D? sceneTarget = bloom ? Scratch(width, height, 0, PixelFormat.UncompressedR16G16B16A16) : destination;
+
+        Rlgl.DrawRenderBatchActive();
+        if (sceneTarget is { } st)
+        {
+            Raylib_cs.Raylib.BeginTextureMode(st);
+        }
+        Clear(view, bloom);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.ProjectionMatrix));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.ViewMatrix));
+
+        var items = pass.Items;
+        foreach (var batch in items.Batches)
+        {
+            if (batch.Kind == DrawKind.Mesh)
+            {
+                DrawMesh(ref items[batch.Start], view);
+            }
+            else
+            {
+                DrawQuads(items, batch, pass.Masks);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.EnableBackfaceCulling();
+        if (sceneTarget is not null)
+        {
+            Raylib_cs.Raylib.EndTextureMode();
+        }
+        if (bloom)
+        {
+            ApplyBloom(sceneTarget!.Value, destination, view);
+        }
+    }
+
+    public PixelBuffer ReadPixels(RenderTarget target)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (target.IsReleased)
+        {
+            throw new InvalidOperationException($"Render target {target.Name} was released.");
+        }
+        Rlgl.DrawRenderBatchActive();
+        var rt = TargetOf(target);
+        var w = target.Width;
+        var h = target.Height;
+        if (target.Format == TextureFormat.RgbaHalf)
+        {
+            var raw = (ushort*)Rlgl.ReadTexturePixels(rt.Texture.Id, w, h, PixelFormat.UncompressedR16G16B16A16);
+            try
+            {
+                var floats = new float[w * h * 4];
+                var stride = w * 4;
+                // GL hands rows from the bottom; the buffer keeps them from the top.
+                for (var y = 0; y < h; y++)
+                {
+                    var src = raw + ((h - 1 - y) * stride);
+                    for (var i = 0; i < stride; i++)
+                    {
+                        floats[(y * stride) + i] = (float)BitConverter.UInt16BitsToHalf(src[i]);
+                    }
+                }
+                return new PixelBuffer(w, h, floats);
+            }
+            finally
+            {
+                Raylib_cs.Raylib.MemFree(raw);
+            }
+        }
+        var bytes = (byte*)Rlgl.ReadTexturePixels(rt.Texture.Id, w, h, PixelFormat.UncompressedR8G8B8A8);
+        try
+        {
+            var result = new byte[w * h * 4];
+            var stride = w * 4;
+            for (var y = 0; y < h; y++)
+            {
+                new ReadOnlySpan<byte>(bytes + ((h - 1 - y) * stride), stride).CopyTo(result.AsSpan(y * stride, stride));
+            }
+            return new PixelBuffer(w, h, result);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.MemFree(bytes);
+        }
+    }
+
+    public ReadbackRequest RequestReadback(RenderTarget target)
+    {
+        var request = new ReadbackRequest(target);
+        pending.Add(request);
+        return request;
+    }
+
+    public void EndFrame()
+    {
+        // GL offers no fence through Raylib, so "asynchronous" means served at the end of the frame
+        // that asked, after all drawing; the caller still polls and never blocks mid-frame.
+        foreach (var r in pending.ToArray())
+        {
+            try
+            {
+                if (r.Target.IsReleased)
+                {
+                    r.Fail($"Render target {r.Target.Name} was released before its read-back.");
+                }
+                else
+                {
+                    r.Complete(ReadPixels(r.Target));
+                }
+            }
+            catch (Exception e) when (e is InvalidOperationException or OutOfMemoryException)
+            {
+                r.Fail(e.Message);
+            }
+        }
+        pending.Clear();
+        FreeDead();
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        foreach (var (_, t) in textures)
+        {
+            Raylib_cs.Raylib.UnloadTexture(t.Gpu);
+        }
+        foreach (var (_, m) in meshes)
+        {
+            Raylib_cs.Raylib.UnloadMesh(m.Gpu);
+        }
+        foreach (var (_, rt) in targets)
+        {
+            UnloadTarget(rt);
+        }
+        foreach (var (_, rt) in scratch)
+        {
+            UnloadTarget(rt);
+        }
+        textures.Clear();
+        meshes.Clear();
+        targets.Clear();
+        scratch.Clear();
+        shaders.Dispose();
+    }
+
+    private void Clear(RenderView view, bool forceColor)
+    {
+        if (view.ClearMode == ClearMode.SolidColor || forceColor)
+        {
+            var c = view.ClearMode == ClearMode.SolidColor ? view.Background : Rendering.Color.Clear;
+            Rlgl.ClearColor(ColorBytes.ToByte(c.R), ColorBytes.ToByte(c.G), ColorBytes.ToByte(c.B), ColorBytes.ToByte(c.A));
+            Rlgl.ClearScreenBuffers();
+        }
+        else if (view.ClearMode == ClearMode.DepthOnly)
+        {
+            // rlgl clears colour and depth together; keep the colour by writing depth only.
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+    }
+
+    private void DrawQuads(DrawList items, DrawBatch batch, IReadOnlyList<MaskShape> masks)
+    {
+        var texture = batch.Texture is { IsAlive: true } t ? t : null;
+        if (texture is null)
+        {
+            return;
+        }
+        var gpu = TextureOf(texture);
+        var masked = batch.Mask != MaskInteraction.None;
+        if (masked && masks.Count == 0 && batch.Mask == MaskInteraction.VisibleInsideMask)
+        {
+            // Nothing can be inside when no mask is there.
+            return;
+        }
+        if (masked && masks.Count > 0)
+        {
+            shaders.BeginMasked(batch.Mask, masks, TextureOf);
+        }
+        if (batch.Blend == Rendering.BlendMode.Additive)
+        {
+            Raylib_cs.Raylib.BeginBlendMode(RlBlend.Additive);
+        }
+        Rlgl.SetTexture(gpu.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        for (var i = batch.Start; i < batch.Start + batch.Count; i++)
+        {
+            ref var it = ref items[i];
+            Rlgl.CheckRenderBatchLimit(4);
+            var c = it.Color;
+            Rlgl.Color4ub(ColorBytes.ToByte(c.R), ColorBytes.ToByte(c.G), ColorBytes.ToByte(c.B), ColorBytes.ToByte(c.A));
+            var uv0 = it.UvBottomLeft;
+            var uv1 = it.UvTopRight;
+            Rlgl.TexCoord2f(uv0.X, uv1.Y);
+            Rlgl.Vertex3f(it.P3.X, it.P3.Y, it.P3.Z);
+            Rlgl.TexCoord2f(uv0.X, uv0.Y);
+            Rlgl.Vertex3f(it.P0.X, it.P0.Y, it.P0.Z);
+            Rlgl.TexCoord2f(uv1.X, uv0.Y);
+            Rlgl.Vertex3f(it.P1.X, it.P1.Y, it.P1.Z);
+            Rlgl.TexCoord2f(uv1.X, uv1.Y);
+            Rlgl.Vertex3f(it.P2.X, it.P2.Y, it.P2.Z);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
+        if (batch.Blend == Rendering.BlendMode.Additive)
+        {
+            Raylib_cs.Raylib.EndBlendMode();
+        }
+        if (masked && masks.Count > 0)
+        {
+            shaders.EndMasked();
+        }
+    }
+
+    private void DrawMesh(ref DrawItem item, RenderView view)
+    {
+        var material = item.Material;
+        var mesh = item.Mesh;
+        if (material is null || !material.IsAlive || mesh is null || !mesh.IsAlive)
+        {
+            return;
+        }
+        var gpu = MeshOf(mesh);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        var shader = material.Shader == ShaderCatalog.Lit ? shaders.Lit : shaders.LitFlat;
+        shaders.SetLitUniforms(shader, material, view);
+        meshMaterial.Shader = shader;
+        var map = meshMaterial.Maps;
+        var c = material.Color;
+        map[0].Color = new Raylib_cs.Color(ColorBytes.ToByte(c.R), ColorBytes.ToByte(c.G), ColorBytes.ToByte(c.B), ColorBytes.ToByte(c.A));
+        map[0].Texture = TextureOf(material.MainTexture is { IsAlive: true } tex ? tex : Rendering.Texture.White);
+        Raylib_cs.Raylib.DrawMesh(gpu, meshMaterial, Matrix4x4.Transpose(item.Transform));
+        DrawCalls++;
+        Rlgl.DisableDepthTest();
+    }
+
+    private void ApplyBloom(RenderTexture2D scene, RenderTexture2D? destination, RenderView view)
+    {
+        var settings = view.Bloom!;
+        var w = scene.Texture.Width;
+        var h = scene.Texture.Height;
+        var bw = Math.Max(1, w / 2);
+        var bh = Math.Max(1, h / 2);
+        var a = Scratch(bw, bh, 1, PixelFormat.UncompressedR16G16B16A16);
+        var b = Scratch(bw, bh, 2, PixelFormat.UncompressedR16G16B16A16);
+        Rlgl.DisableColorBlend();
+        Blit(scene.Texture, a, shaders.Bright, s => shaders.SetFloat(s, "threshold", settings.Threshold));
+        var spread = Math.Max(0.5f, settings.Radius / 8f);
+        for (var pass = 0; pass < 3; pass++)
+        {
+            var step = spread * (pass + 1) * 0.6f;
+            Blit(a.Texture, b, shaders.Blur, s => shaders.SetVec2(s, "direction", new Vector2(step / bw, 0f)));
+            Blit(b.Texture, a, shaders.Blur, s => shaders.SetVec2(s, "direction", new Vector2(0f, step / bh)));
+        }
+        var tint = settings.Tint;
+        if (destination is { } dst)
+        {
+            Blit(scene.Texture, dst, shaders.Composite, s => shaders.SetComposite(s, a.Texture, settings.Intensity, tint));
+        }
+        else
+        {
+            BlitToScreen(scene.Texture, view.PixelWidth, view.PixelHeight, s => shaders.SetComposite(s, a.Texture, settings.Intensity, tint));
+        }
+        Rlgl.EnableColorBlend();
+    }
+
+    private void Blit(RlTexture source, RenderTexture2D target, Shader shader, Action<Shader> uniforms)
+    {
+        Raylib_cs.Raylib.BeginTextureMode(target);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        FullQuad(source, target.Texture.Width, target.Texture.Height, shader, uniforms);
+        Raylib_cs.Raylib.EndTextureMode();
+        DrawCalls++;
+    }
+
+    private void BlitToScreen(RlTexture source, int width, int height, Action<Shader> uniforms)
+    {
+        FullQuad(source, width, height, shaders.Composite, uniforms);
+        DrawCalls++;
+    }
+
+    private static void FullQuad(RlTexture source, int width, int height, Shader shader, Action<Shader> uniforms)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, width, 0, height, -1, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Raylib_cs.Raylib.BeginShaderMode(shader);
+        uniforms(shader);
+        Rlgl.SetTexture(source.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        // Render targets keep rows from the bottom, and so does this projection: v runs with y.
+        Rlgl.TexCoord2f(0, 1);
+        Rlgl.Vertex2f(0, height);
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex2f(0, 0);
+        Rlgl.TexCoord2f(1, 0);
+        Rlgl.Vertex2f(width, 0);
+        Rlgl.TexCoord2f(1, 1);
+        Rlgl.Vertex2f(width, height);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Raylib.EndShaderMode();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
+    private RlTexture TextureOf(Rendering.Texture texture)
+    {
+        if (texture.Target is { } target)
+        {
+            return target.IsReleased ? TextureOf(Rendering.Texture.White) : TargetOf(target).Texture;
+        }
+        if (textures.TryGetValue(texture, out var entry))
+        {
+            if (entry.Version == texture.Version)
+            {
+                return entry.Gpu;
+            }
+            fixed (byte* p = texture.Pixels)
+            {
+                Raylib_cs.Raylib.UpdateTexture(entry.Gpu, p);
+            }
+            textures[texture] = (entry.Gpu, texture.Version);
+            return entry.Gpu;
+        }
+        RlTexture gpu;
+        fixed (byte* p = texture.Pixels)
+        {
+            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            gpu = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        }
+        Raylib_cs.Raylib.SetTextureFilter(gpu, texture.Filter == Rendering.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+        textures[texture] = (gpu, texture.Version);
+        return gpu;
+    }
+
+    private Raylib_cs.Mesh MeshOf(Rendering.Mesh mesh)
+    {
+        if (meshes.TryGetValue(mesh, out var entry))
+        {
+            if (entry.Version == mesh.Version)
+            {
+                return entry.Gpu;
+            }
+            Raylib_cs.Raylib.UnloadMesh(entry.Gpu);
+            meshes.Remove(mesh);
+        }
+        var gpu = RaylibMeshUpload.Upload(mesh);
+        meshes[mesh] = (gpu, mesh.Version);
+        return gpu;
+    }
+
+    private RenderTexture2D TargetOf(RenderTarget target)
+    {
+        if (targets.TryGetValue(target, out var rt))
+        {
+            return rt;
+        }
+        rt = CreateTarget(target.Width, target.Height, target.Format == TextureFormat.RgbaHalf ? PixelFormat.UncompressedR16G16B16A16 : PixelFormat.UncompressedR8G8B8A8);
+        targets[target] = rt;
+        // A new target starts transparent, as a fresh GPU picture would not be guaranteed to.
+        Raylib_cs.Raylib.BeginTextureMode(rt);
+        Rlgl.ClearColor(0, 0, 0, 0);
+        Rlgl.ClearScreenBuffers();
+        Raylib_cs.Raylib.EndTextureMode();
+        return rt;
+    }
+
+    private RenderTexture2D Scratch(int w, int h, int slot, PixelFormat format)
+    {
+        if (!scratch.TryGetValue((w, h, slot), out var rt))
+        {
+            rt = CreateTarget(w, h, format);
+            scratch[(w, h, slot)] = rt;
+        }
+        return rt;
+    }
+
+    private static RenderTexture2D CreateTarget(int w, int h, PixelFormat format)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0)
+        {
+            throw new InvalidOperationException("The GPU could not make a framebuffer.");
+        }
+        Rlgl.EnableFramebuffer(fbo);
+        var color = Rlgl.LoadTexture(null, w, h, format, 1);
+        var depth = Rlgl.LoadTextureDepth(w, h, true);
+        Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        Rlgl.FramebufferAttach(fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Renderbuffer, 0);
+        var complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Log.Error($"[RaylibRenderBackend] A {w}x{h} {format} render target is incomplete on this GPU.");
+        }
+        var texture = new RlTexture { Id = color, Width = w, Height = h, Mipmaps = 1, Format = format };
+        Raylib_cs.Raylib.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = texture,
+            Depth = new RlTexture { Id = depth, Width = w, Height = h, Mipmaps = 1 },
+        };
+    }
+
+    private static void UnloadTarget(RenderTexture2D rt)
+    {
+        Rlgl.UnloadTexture(rt.Texture.Id);
+        Rlgl.UnloadFramebuffer(rt.Id);
+    }
+
+    private void FreeDead()
+    {
+        foreach (var t in textures.Keys.Where(t => !t.IsAlive).ToArray())
+        {
+            Raylib_cs.Raylib.UnloadTexture(textures[t].Gpu);
+            textures.Remove(t);
+        }
+        foreach (var m in meshes.Keys.Where(m => !m.IsAlive).ToArray())
+        {
+            Raylib_cs.Raylib.UnloadMesh(meshes[m].Gpu);
+            meshes.Remove(m);
+        }
+        foreach (var r in targets.Keys.Where(r => r.IsReleased).ToArray())
+        {
+            UnloadTarget(targets[r]);
+            targets.Remove(r);
+        }
+    }
+}

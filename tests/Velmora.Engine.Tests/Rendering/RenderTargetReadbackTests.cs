@@ -1,0 +1,88 @@
+using System.Numerics;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Runtime;
+using Velmora.Tests.Rendering.Shared;
+
+namespace Velmora.Engine.Tests.Rendering;
+
+[Collection(RenderingCollection.Name)]
+public sealed class RenderTargetReadbackTests(RenderingFixture gl)
+{
+    private static readonly Color Red = new(1f, 0f, 0f);
+    private static readonly Color Green = new(0f, 1f, 0f);
+
+    [Theory]
+    [InlineData(TextureFormat.Rgba32)]
+    [InlineData(TextureFormat.RgbaHalf)]
+    public void A_square_drawn_top_left_reads_back_top_left(TextureFormat format)
+    {
+        var (sync, async) = gl.Run((host, backend) =>
+        {
+            var target = new RenderTarget(64, 32, format);
+            var camera = CameraOver(target);
+            Square(new Vector3(-0.5f, 0.25f, 0f), Red);
+            Square(new Vector3(0.5f, -0.25f, 0f), Green);
+            camera.Render();
+            var request = backend.RequestReadback(target);
+            Assert.False(request.IsDone);
+            backend.EndFrame();
+            var pixels = backend.ReadPixels(target);
+            target.Release();
+            return (pixels, request.Data!);
+        });
+
+        foreach (var pixels in new[] { sync, async })
+        {
+            // Rows from the top: the red square sits in the top-left quarter.
+            AssertNear(Red, pixels.GetPixelTopDown(16, 8));
+            AssertNear(Green, pixels.GetPixelTopDown(48, 24));
+            // Rows from the bottom, as the app counts: the same square is in the upper rows.
+            AssertNear(Red, pixels.GetPixel(16, 23));
+            AssertNear(Color.Clear, pixels.GetPixel(16, 8));
+        }
+    }
+
+    [Fact]
+    public void A_read_back_of_a_released_target_fails_and_the_caller_can_fall_back()
+    {
+        var failed = gl.Run((host, backend) =>
+        {
+            var target = new RenderTarget(8, 8);
+            var request = backend.RequestReadback(target);
+            target.Release();
+            backend.EndFrame();
+            return request;
+        });
+        Assert.True(failed.IsDone);
+        Assert.True(failed.HasError);
+        Assert.Null(failed.Data);
+    }
+
+    private static Camera CameraOver(RenderTarget target)
+    {
+        var obj = new SceneObject("Camera");
+        obj.Transform.Position = new Vector3(0f, 0f, -10f);
+        var camera = obj.AddComponent<Camera>();
+        camera.OrthographicSize = 0.5f;
+        camera.BackgroundColor = Color.Clear;
+        camera.TargetTexture = target;
+        camera.Enabled = false;
+        return camera;
+    }
+
+    private static void Square(Vector3 at, Color color)
+    {
+        var obj = new SceneObject("Square");
+        obj.Transform.Position = at;
+        var r = obj.AddComponent<SpriteRenderer>();
+        r.Sprite = Sprite.Create(Texture.White, pixelsPerUnit: 2f);
+        r.Color = color;
+    }
+
+    private static void AssertNear(Color expected, Color actual)
+    {
+        Assert.True(
+            Math.Abs(expected.R - actual.R) < 0.02f && Math.Abs(expected.G - actual.G) < 0.02f && Math.Abs(expected.B - actual.B) < 0.02f && Math.Abs(expected.A - actual.A) < 0.02f,
+            $"Expected {expected}, got {actual}.");
+    }
+}
