@@ -11,7 +11,6 @@ public sealed class BackgroundAnalyticsSink : IAnalyticsSink, IDisposable
 {
     private readonly IAnalyticsSink inner;
     private readonly Channel<AnalyticsRecord> queue = Channel.CreateUnbounded<AnalyticsRecord>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task worker;
     private readonly object gate = new();
     private long queued;
     private long written;
@@ -19,7 +18,7 @@ public sealed class BackgroundAnalyticsSink : IAnalyticsSink, IDisposable
     public BackgroundAnalyticsSink(IAnalyticsSink inner)
     {
         this.inner = inner ?? throw new ArgumentNullException(nameof(inner));
-        worker = Task.Run(DrainAsync);
+        _ = Task.Run(DrainAsync);
     }
 
     /// <summary>Queues the record; returns at once.</summary>
@@ -53,11 +52,11 @@ public sealed class BackgroundAnalyticsSink : IAnalyticsSink, IDisposable
         return true;
     }
 
-    /// <summary>Stops taking records and waits a short while for the queued ones.</summary>
+    /// <summary>Waits a short while for the queued records, then stops taking records; the worker ends once the queue is empty.</summary>
     public void Dispose()
     {
+        Flush(TimeSpan.FromSeconds(5));
         queue.Writer.TryComplete();
-        worker.Wait(TimeSpan.FromSeconds(5));
     }
 
     private async Task DrainAsync()

@@ -18,6 +18,9 @@ public static class UiInteraction
     /// <summary>Velocity in pixels per second below which inertia stops.</summary>
     public const float InertiaStopSpeedPixelsPerSecond = 1f;
 
+    /// <summary>Canvas units from its rest at which a springing scroll view snaps home.</summary>
+    public const float SpringSnapDistance = 0.05f;
+
     /// <summary>Pixels a scroll view moves per notch of the mouse wheel.</summary>
     public const float WheelScrollPixels = 40f;
 

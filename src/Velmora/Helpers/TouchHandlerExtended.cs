@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Engine.Input;
+using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 
 namespace Velmora.Helpers;
@@ -7,7 +8,8 @@ namespace Velmora.Helpers;
 /// <summary>
 /// The editor's touch hub: once per frame, right after input is read, it turns every touch into a point
 /// of the stage's 2D world and hands it by phase to the registered listeners. On the desktop the left
-/// mouse button acts as finger 10. One per process; it lives while the editor is open.
+/// mouse button acts as finger 10; on a phone the mouse is ignored. One per process; it lives while the
+/// editor is open.
 /// </summary>
 public sealed class TouchHandlerExtended : SingletonComponent<TouchHandlerExtended>
 {
@@ -42,8 +44,8 @@ public sealed class TouchHandlerExtended : SingletonComponent<TouchHandlerExtend
     public static TouchHandlerExtended? instance => Instance;
 
     /// <summary>
-    /// The main camera's conversion of a screen point (pixels, bottom-left origin) to a world point at
-    /// depth 0; null while the scene has no main camera, in which case no touch is dispatched.
+    /// Turns a screen point (pixels, bottom-left origin) into a world point; when null, the main camera's
+    /// conversion at depth 0 is used, and without a main camera no touch is dispatched that frame.
     /// </summary>
     public Func<Vector2, Vector3>? ScreenToWorld { get; set; }
 
@@ -118,7 +120,7 @@ public sealed class TouchHandlerExtended : SingletonComponent<TouchHandlerExtend
 
     private void ReadTouches()
     {
-        if (!active || !IsActiveAndEnabled || loop is null || ScreenToWorld is not { } toWorld)
+        if (!active || !IsActiveAndEnabled || loop is null || WorldConversion() is not { } toWorld)
         {
             return;
         }
@@ -129,6 +131,10 @@ public sealed class TouchHandlerExtended : SingletonComponent<TouchHandlerExtend
             Dispatch(touch.FingerId, new Vector2(world.X, world.Y), touch.Phase);
         }
 
+        if (loop.Platform != AppPlatform.Desktop)
+        {
+            return;
+        }
         if (input.GetMouseButtonDown(0))
         {
             var world = toWorld(input.MousePosition);
@@ -152,6 +158,15 @@ public sealed class TouchHandlerExtended : SingletonComponent<TouchHandlerExtend
             var world = toWorld(input.MousePosition);
             Dispatch(MouseFingerId, new Vector2(world.X, world.Y), TouchPhase.Ended);
         }
+    }
+
+    private Func<Vector2, Vector3>? WorldConversion()
+    {
+        if (ScreenToWorld is { } custom)
+        {
+            return custom;
+        }
+        return Camera.Main is { } camera ? p => camera.ScreenToWorldPoint(new Vector3(p, 0f)) : null;
     }
 
     /// <summary>Hands one touch to the callbacks and listeners of its phase, in the hub's fixed order.</summary>

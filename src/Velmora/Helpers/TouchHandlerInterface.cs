@@ -1,6 +1,6 @@
 using System.Numerics;
-using Velmora.Engine.Input;
 using Velmora.Engine.Runtime;
+using Velmora.Engine.Ui;
 
 namespace Velmora.Helpers;
 
@@ -13,12 +13,6 @@ public abstract class TouchHandlerInterface : Component
 {
     /// <summary>The fingers currently claimed by a tappable object; one list for all listeners.</summary>
     public static List<int> fingerIds { get; } = [];
-
-    /// <summary>
-    /// Tells whether an interface element lies under a screen point; the interface toolkit sets it.
-    /// Until then nothing counts as over the interface.
-    /// </summary>
-    public static Func<Vector2, bool>? PointerOverUi { get; set; }
 
     /// <summary>The finger this listener follows, −1 for none.</summary>
     public int actualTouchFingerId = -1;
@@ -34,7 +28,7 @@ public abstract class TouchHandlerInterface : Component
     public abstract void onTouchPressed(int touchFingerId, Vector2 touchPosition);
 
     /// <summary>True when the pointer is over an interface element (listeners ignore touches that begin on menus).</summary>
-    public bool isPointerOverUIObject() => PointerOverUi?.Invoke(UserInput.MousePosition) ?? false;
+    public bool isPointerOverUIObject() => EventSystem.Current.IsPointerOverUi();
 
     /// <summary>Subscribes to the hub; listeners that subscribe later override it.</summary>
     protected override void Start() => TouchHandlerExtended.instance?.setTouchHandlerInterface(this);

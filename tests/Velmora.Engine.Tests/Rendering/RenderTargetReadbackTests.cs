@@ -43,6 +43,28 @@ public sealed class RenderTargetReadbackTests(RenderingFixture gl)
     }
 
     [Fact]
+    public void A_blit_scales_a_picture_into_a_target_the_right_way_up()
+    {
+        var (first, second) = gl.Run((host, backend) =>
+        {
+            // Top-left red, the rest green, rows given from the top.
+            var picture = new Texture(2, 2, [255, 0, 0, 255, 0, 255, 0, 255, 0, 255, 0, 255, 0, 255, 0, 255]) { Filter = TextureFilter.Point };
+            var a = new RenderTarget(8, 8);
+            var b = new RenderTarget(16, 16);
+            backend.Blit(picture, a);
+            backend.Blit(a.Texture, b);
+            var pixels = (backend.ReadPixels(a), backend.ReadPixels(b));
+            a.Release();
+            b.Release();
+            return pixels;
+        });
+        AssertNear(Red, first.GetPixelTopDown(1, 1));
+        AssertNear(Green, first.GetPixelTopDown(6, 6));
+        AssertNear(Red, second.GetPixelTopDown(2, 2));
+        AssertNear(Green, second.GetPixel(2, 2));
+    }
+
+    [Fact]
     public void A_read_back_of_a_released_target_fails_and_the_caller_can_fall_back()
     {
         var failed = gl.Run((host, backend) =>

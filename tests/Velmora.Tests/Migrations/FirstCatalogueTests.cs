@@ -6,7 +6,7 @@ public class FirstCatalogueTests
     public void A_fresh_install_seeds_the_languages_categories_groups_and_elements_with_two_titles_each()
     {
         using var h = new MigrationHarness();
-        h.RunSeedsThrough(16);
+        h.RunSeedsThrough(12);
 
         Assert.Equal("1 Spanish es|2 English en", string.Join("|", h.Rows("SELECT id, language, code FROM languages ORDER BY id").Select(r => $"{r[0]} {r[1]} {r[2]}")));
         Assert.Equal("1 Products|2 Models|3 Backgrounds|4 Garlands", string.Join("|", h.Rows("SELECT id, title FROM categories ORDER BY id").Select(r => $"{r[0]} {r[1]}")));

@@ -1,4 +1,6 @@
+using Microsoft.Data.Sqlite;
 using Velmora.DB;
+using Velmora.DB.Migrations;
 using Velmora.Engine.Device;
 
 namespace Velmora.Tests.Migrations;
@@ -11,26 +13,20 @@ public class FreshInstallTests
         using var h = new MigrationHarness();
         var path = Path.Combine(h.Folder, "install.db");
         var options = new DatabaseOptions { PersistentDataPath = h.Folder, InstallPath = h.Folder };
+        // The first launch meets a place 18 whose data step writes and then fails.
+        var failing = MigrationRegistry.All.Select((create, i) => i == 17 ? c => new M_18_ElementsAttributesMigration(c) : create).ToList();
 
-        var first = new DatabaseManager(options);
+        var first = new DatabaseManager(new DatabaseOptions { PersistentDataPath = h.Folder, InstallPath = h.Folder, Migrations = failing });
         using (var log = new LogCapture())
         {
             first.connectWithDatabase(path);
-            Assert.Contains("Error al conectar con la base de datos: No existe la inspiración 32.", log.Messages);
+            Assert.Contains("Error al conectar con la base de datos: " + M_18_ElementsAttributesMigration.Failure, log.Messages);
         }
         Assert.False(first.IsLoaded);
         var db = first.dbConnection!;
         var recorded = Column(db, "SELECT migration || ' ' || batch FROM migration_records ORDER BY id");
         Assert.Equal(Enumerable.Range(1, 17).Select(p => MigrationHarness.NameAt(p) + " 1"), recorded);
         Assert.Equal(0L, Count(db, "SELECT COUNT(*) FROM categories WHERE title = 'Backdrops'"));
-
-        // What the content packs would have written by now: the inspiration with its garlands, the task.
-        Exec(db, "INSERT INTO projects (remote_id, title, type, visible, collection_id) VALUES (32, 'Inspiración', 2, 0, 0)");
-        foreach (var order in new[] { 5, 10, 11, 13 })
-        {
-            Exec(db, "INSERT INTO project_elements (project_id, element_id, x, y, z, rotation_angle, order_index, scale, is_flipped) VALUES (1, 544, 0, 0, 0, 0, " + order + ", 0, 0)");
-        }
-        Exec(db, "INSERT INTO tasks (id, description, type, status) VALUES (3, 'Abre una inspiración', 1, 0)");
         first.CloseConnection();
 
         var second = new DatabaseManager(options);
@@ -42,7 +38,7 @@ public class FreshInstallTests
             Assert.Equal(Enumerable.Range(18, 22).Select(p => MigrationHarness.NameAt(p) + " 2"), Column(db, "SELECT migration || ' ' || batch FROM migration_records WHERE batch = 2 ORDER BY id"));
             Assert.Equal(1L, Count(db, "SELECT COUNT(*) FROM categories WHERE title = 'Backdrops'"));
             Assert.Equal(1L, Count(db, "SELECT COUNT(*) FROM groups WHERE title = 'Mampara extension'"));
-            Assert.Equal(16L, Count(db, "SELECT COUNT(*) FROM project_sub_elements"));
+            Assert.Equal(8L, Count(db, "SELECT COUNT(*) FROM projects WHERE type = 2"));
             Assert.Equal(2L, Count(db, "SELECT status FROM tasks WHERE id = 3"));
             // After the removal of obsolete groups only the latex, garland and user groups and the self-parented ones stay.
             Assert.Equal(0L, Count(db, "SELECT COUNT(*) FROM groups WHERE parent_group_id = 0 AND id NOT IN (72, 80, 82)"));
@@ -58,6 +54,24 @@ public class FreshInstallTests
         finally
         {
             second.CloseConnection();
+        }
+    }
+
+    /// <summary>Place 18 under its stored name, with its own schema step and a data step that fails after its first row.</summary>
+    private sealed class M_18_ElementsAttributesMigration(SqliteConnection db) : Migration(db)
+    {
+        public const string Failure = "The data step of place 18 failed.";
+
+        public override void Up() => new Velmora.DB.Migrations.M_18_ElementsAttributesMigration(db).Up();
+
+        public override void Down()
+        {
+        }
+
+        public override void Seed()
+        {
+            Exec(db, "INSERT INTO categories (title) VALUES ('Backdrops')");
+            throw new InvalidOperationException(Failure);
         }
     }
 

@@ -1,8 +1,11 @@
 using Velmora.Cloud.Analytics;
 using Velmora.Common.CommonComponents;
 using Velmora.Common.CommonModules;
+using Velmora.DecoEditionScene.DecoEditionModules;
 using Velmora.Engine.Device;
+using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
+using Velmora.Engine.Ui;
 using Velmora.Firebase;
 using Velmora.Tests.Helpers;
 
@@ -208,6 +211,76 @@ public sealed class SurveysTests : IDisposable
     }
 
     [Fact]
+    public void OnAUtilityPanelTheCommentBlockSlidesOutOfSightAndBackAndTheThankYouPageFadesIn()
+    {
+        var canvas = new SceneObject("survey canvas");
+        canvas.AddComponent<Canvas>();
+        var panelObject = new SceneObject("utility survey panel", canvas);
+        panelObject.AddComponent<RectTransform>().Stretch();
+        var options = new SceneObject("options", panelObject).AddComponent<RectTransform>();
+        options.AnchoredPosition = new System.Numerics.Vector2(10, -100);
+        var comments = new SceneObject("comments", panelObject).AddComponent<RectTransform>();
+        comments.AnchoredPosition = new System.Numerics.Vector2(0, -400);
+        var thankYou = new SceneObject("thank you", panelObject).AddComponent<CanvasGroup>();
+        var panel = panelObject.AddComponent<SurveyComponent>(p =>
+        {
+            p.surveyType = SurveyComponent.SurveyType.Utility;
+            p.surveyOptionsPanelRT = options;
+            p.commentsAndFooterPanelRT = comments;
+            p.surveySendPanelCanvasGroup = thankYou;
+        });
+        host.Step();
+        // Hidden place: the options' x, and their y raised by a tenth of the panel's 960-pixel height.
+        Assert.Equal(new System.Numerics.Vector2(10, -4), comments.AnchoredPosition);
+        Assert.False(panel.CommentBlockShown);
+
+        panel.Init(Search);
+        panel.SelectOption(1);
+        host.StepSeconds(0.25f);
+        Assert.Equal(-400f, comments.AnchoredPosition.Y, 3);
+        panel.SelectOption(0);
+        host.StepSeconds(0.25f);
+        Assert.Equal(-4f, comments.AnchoredPosition.Y, 3);
+
+        panel.OnPressSendButton();
+        Assert.Equal(0.9f, panelObject.Transform.LocalScale.X, 3);
+        Assert.Equal(0f, thankYou.Alpha);
+        host.StepSeconds(0.25f);
+        Assert.Equal(1f, panelObject.Transform.LocalScale.X, 3);
+        Assert.Equal(1f, thankYou.Alpha, 3);
+    }
+
+    [Fact]
+    public void EditingTheCommentLiftsThePanelAboveTheKeyboardUntilTheKeyboardCloses()
+    {
+        var canvas = new SceneObject("survey canvas");
+        canvas.AddComponent<Canvas>();
+        var panelObject = new SceneObject("satisfaction survey panel", canvas);
+        var rect = panelObject.AddComponent<RectTransform>();
+        rect.AnchoredPosition = new System.Numerics.Vector2(5, 20);
+        var field = new SceneObject("comment", panelObject).AddComponent<RectTransform>();
+        field.SizeDelta = new System.Numerics.Vector2(300, 80);
+        var panel = panelObject.AddComponent<SurveyComponent>(p => p.commentInputRT = field);
+        var screen = UiScreen.Current;
+        screen.SafeArea = new UiRect(0, 0, 540, 900);
+        host.Step();
+
+        screen.KeyboardVisible = true;
+        panel.OnCommentSelected();
+        host.StepSeconds(0.05f);
+        Assert.Equal(new System.Numerics.Vector2(5, 20), rect.AnchoredPosition);
+        host.StepSeconds(0.1f);
+        // Lifted by the part of the screen outside the safe area (60), the field's height (80) and the offset (100).
+        Assert.Equal(new System.Numerics.Vector2(5, 60 + 20 + 80 + 100), rect.AnchoredPosition);
+
+        screen.KeyboardVisible = false;
+        host.Step();
+        Assert.Equal(new System.Numerics.Vector2(5, 20), rect.AnchoredPosition);
+        panel.OnCommentDeselected();
+        Assert.False(panel.isEditingComment);
+    }
+
+    [Fact]
     public void TheCommentStopsAtItsLimitAndIsSentTrimmed()
     {
         var sent = new List<(string, string, string)>();
@@ -242,6 +315,36 @@ public sealed class SurveysTests : IDisposable
 
         Assert.Equal(0, sent);
         Assert.Contains("Opción seleccionada fuera de rango: 3. Respuestas disponibles: 3", log.Messages);
+    }
+
+    [Fact]
+    public void ASatisfactionPanelShowsAFreshSnapshotOfTheStageWhileItsLoaderShows()
+    {
+        var backend = new RecordingRenderBackend();
+        RenderWorld.Current.Attach(backend);
+        new SceneObject("main camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        new SceneObject("deco edition").AddComponent<DecoEditionModule>();
+        host.Step();
+
+        satisfactionPanel.Init(Deco);
+        Assert.True(satisfactionPanel.ImageLoaderShown);
+        Assert.Null(satisfactionPanel.decoImage);
+        host.Step(2);
+
+        Assert.False(satisfactionPanel.ImageLoaderShown);
+        var snapshot = satisfactionPanel.decoImage!;
+        Assert.Equal((540f, 960f), (snapshot.Rect.Width, snapshot.Rect.Height));
+        Assert.Equal(System.Numerics.Vector2.Zero, snapshot.Pivot);
+        Assert.Same(snapshot.Texture, backend.Passes.Last(p => p.View.Target is not null).View.Target!.Texture);
+    }
+
+    [Fact]
+    public void OutsideTheEditorASatisfactionPanelOpensWithoutASnapshot()
+    {
+        satisfactionPanel.Init(Deco);
+
+        Assert.False(satisfactionPanel.ImageLoaderShown);
+        Assert.Null(satisfactionPanel.decoImage);
     }
 
     [Fact]

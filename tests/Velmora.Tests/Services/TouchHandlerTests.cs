@@ -1,26 +1,9 @@
 using System.Numerics;
+using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Helpers;
 
 namespace Velmora.Tests.Services;
-
-/// <summary>A listener that writes every call it receives into a shared journal.</summary>
-public sealed class RecordingTouchListener : TouchHandlerInterface
-{
-    public List<string> Journal { get; set; } = [];
-
-    public override void onTouchBegan(int touchFingerId, Vector2 touchPosition) => Write("began", touchFingerId, touchPosition);
-
-    public override void ontouchStationary(int touchFingerId, Vector2 touchPosition) => Write("stationary", touchFingerId, touchPosition);
-
-    public override void onTouchMoved(int touchFingerId, Vector2 touchPosition) => Write("moved", touchFingerId, touchPosition);
-
-    public override void onTouchEnded(int touchFingerId, Vector2 touchPosition) => Write("ended", touchFingerId, touchPosition);
-
-    public override void onTouchPressed(int touchFingerId, Vector2 touchPosition) => Write("pressed", touchFingerId, touchPosition);
-
-    private void Write(string what, int finger, Vector2 point) => Journal.Add($"{Name}.{what} {finger} ({point.X:0.##}, {point.Y:0.##})");
-}
 
 [Collection(ServicesStateCollection.Name)]
 public sealed class TouchHandlerTests : IDisposable
@@ -119,6 +102,21 @@ public sealed class TouchHandlerTests : IDisposable
     }
 
     [Fact]
+    public void OnAPhoneTheMouseIsIgnored()
+    {
+        Listener("A");
+        Application.Platform = AppPlatform.Android;
+        host.Step();
+
+        host.Press(100, 100);
+        host.Step();
+        host.Release();
+        host.Step();
+
+        Assert.Empty(journal);
+    }
+
+    [Fact]
     public void APressWhereTheLastDragEndedSendsStationaryInsteadOfMoved()
     {
         Listener("A");
@@ -181,6 +179,23 @@ public sealed class TouchHandlerTests : IDisposable
         host.Press(5, 5);
         host.Step();
         Assert.Empty(journal);
+    }
+
+    [Fact]
+    public void WithoutAConversionOfItsOwnTheHubUsesTheMainCamera()
+    {
+        Listener("A");
+        hub.ScreenToWorld = null;
+        var camera = new SceneObject("main camera") { Tag = Camera.MainCameraTag };
+        camera.Transform.Position = new Vector3(2, 3, -10);
+        camera.AddComponent<Camera>(c => c.OrthographicSize = 4.8f);
+        host.Step();
+
+        host.Input.TouchDown(1, new Vector2(270, 480 + 100));
+        host.Step();
+
+        // 960 pixels show 9.6 units, so 100 pixels above the centre is one unit above the camera.
+        Assert.Contains("A.began 1 (2, 4)", journal);
     }
 
     [Fact]

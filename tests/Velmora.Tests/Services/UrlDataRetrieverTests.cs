@@ -4,6 +4,7 @@ using Velmora.Common.CommonModules;
 using Velmora.Engine.Device;
 using Velmora.Engine.Runtime;
 using Velmora.Helpers.Multilanguage;
+using Velmora.Tests.Helpers;
 
 namespace Velmora.Tests.Services;
 
@@ -13,6 +14,7 @@ public sealed class UrlDataRetrieverTests : IDisposable
     private readonly HeadlessHost host = new();
     private readonly LogCapture log = new();
     private readonly IDisposable language;
+    private readonly TempFolder folder = new();
     private Func<LoopbackRequest, byte[]?> answer = _ => LoopbackServer.Reply(200, "{}");
     private readonly LoopbackServer server;
 
@@ -20,7 +22,9 @@ public sealed class UrlDataRetrieverTests : IDisposable
     {
         server = new LoopbackServer(r => answer(r));
         UrlDataRetrieverModule.Settings = new CloudFunctionsSettings(server.Url + "functions/", server.Url + "dev/");
-        var manager = new MultilanguageManager(new Velmora.Engine.Device.PreferenceStore(Path.Combine(Path.GetTempPath(), "velmora-tests", Guid.NewGuid().ToString("N"))), CultureInfo.InvariantCulture) { LANG = MultilanguageManager.FRA };
+        var languageStore = new PreferenceStore(folder.Path);
+        languageStore.SetInt(MultilanguageManager.LANG_KEY, MultilanguageManager.FRA);
+        var manager = new MultilanguageManager(languageStore, CultureInfo.InvariantCulture);
         language = manager.UseInCurrentFlow();
     }
 
@@ -30,6 +34,7 @@ public sealed class UrlDataRetrieverTests : IDisposable
         server.Dispose();
         log.Dispose();
         host.Dispose();
+        folder.Dispose();
     }
 
     /// <summary>Steps frames until the call is done, as the main loop would while the request runs.</summary>

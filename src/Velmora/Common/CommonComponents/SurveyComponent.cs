@@ -1,6 +1,12 @@
 using System.Globalization;
+using System.Collections;
+using System.Numerics;
+using Velmora.DecoEditionScene.DecoEditionModules;
 using Velmora.Engine.Device;
+using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
+using Velmora.Engine.Tweens;
+using Velmora.Engine.Ui;
 using Velmora.Helpers;
 
 namespace Velmora.Common.CommonComponents;
@@ -24,6 +30,38 @@ public sealed class SurveyComponent : Component
     public string surveyKey = "";
     public int selectedOption = -1;
     public int commentCharacterLimit = 50;
+    public float commentsAndFooterPanelOffsetPercent = 0.1f;
+
+    /// <summary>The block of option buttons (scene data, optional).</summary>
+    public RectTransform? surveyOptionsPanelRT;
+
+    /// <summary>The block with the comment field and the footer, slid out of sight on a utility panel until it is needed (scene data, optional).</summary>
+    public RectTransform? commentsAndFooterPanelRT;
+
+    /// <summary>The thank-you page's group opacity (scene data, optional).</summary>
+    public CanvasGroup? surveySendPanelCanvasGroup;
+
+    /// <summary>The rectangle lifted above the on-screen keyboard; the panel's own rectangle when not set.</summary>
+    public RectTransform? panelToMove;
+
+    /// <summary>The comment field's rectangle (scene data, optional).</summary>
+    public RectTransform? commentInputRT;
+
+    /// <summary>Extra lift above the keyboard, in pixels.</summary>
+    public float onnSelectInputYOffset = 100f;
+
+    public Vector2 originalAnchoredPosition;
+    public bool isKeyboardVisible;
+    public bool isEditingComment;
+
+    /// <summary>How long after the comment field is selected the keyboard is looked for, in seconds.</summary>
+    public const float KeyboardCheckSeconds = 0.1f;
+
+    public Vector2 commentsAndFooterPanelOriginalAnchoredPosition;
+    public Vector2 commentsAndFooterPanelHideAnchoredPosition;
+
+    /// <summary>How long the comment block slides and the thank-you page appears, in seconds.</summary>
+    public const float AnimationSeconds = 0.2f;
 
     /// <summary>The answer texts of each kind, by option number.</summary>
     public Dictionary<SurveyType, string[]> surveyOptions { get; } = new()
@@ -34,6 +72,12 @@ public sealed class SurveyComponent : Component
 
     private Action<string, string, string>? onCallSendSurvey;
     private Action<string>? onCallSeenNoResponseSurvey;
+
+    /// <summary>The snapshot of the decoration a satisfaction panel shows.</summary>
+    public Sprite? decoImage { get; private set; }
+
+    /// <summary>True while the decoration snapshot is being taken.</summary>
+    public bool ImageLoaderShown { get; private set; }
 
     /// <summary>True while the question page shows.</summary>
     public bool QuestionPageShown { get; private set; }
@@ -47,8 +91,8 @@ public sealed class SurveyComponent : Component
     /// <summary>The option whose selected look shows, −1 for none.</summary>
     public int SelectedLook => selectedOption;
 
-    /// <summary>True when the comment block shows (always on a satisfaction panel; for "No" and "No estoy seguro" on a utility panel).</summary>
-    public bool CommentBlockShown { get; private set; }
+    /// <summary>True when the comment block shows: where the scene put it, or on a utility panel with both blocks set only after "No" or "No estoy seguro".</summary>
+    public bool CommentBlockShown { get; private set; } = true;
 
     /// <summary>The comment as typed, never longer than the limit.</summary>
     public string Comment { get; private set; } = "";
@@ -62,6 +106,71 @@ public sealed class SurveyComponent : Component
 
     public void setOnCallSeenNoResponseSurveyCallback(Action<string>? callback) => onCallSeenNoResponseSurvey = callback;
 
+    /// <summary>Remembers where the comment block sits and moves it to its hidden place under the options.</summary>
+    protected override void Start()
+    {
+        panelToMove ??= GetComponent<RectTransform>();
+        if (panelToMove is not null)
+        {
+            originalAnchoredPosition = panelToMove.AnchoredPosition;
+        }
+        if (surveyOptionsPanelRT is { } options && commentsAndFooterPanelRT is { } comments && options.ParentRect is { } parent)
+        {
+            commentsAndFooterPanelHideAnchoredPosition = new Vector2(options.AnchoredPosition.X, options.AnchoredPosition.Y + (parent.Rect.Height * commentsAndFooterPanelOffsetPercent));
+            commentsAndFooterPanelOriginalAnchoredPosition = comments.AnchoredPosition;
+            comments.AnchoredPosition = commentsAndFooterPanelHideAnchoredPosition;
+            CommentBlockShown = false;
+        }
+    }
+
+    /// <summary>The comment field was selected: once the on-screen keyboard shows, the panel is lifted above it.</summary>
+    public void OnCommentSelected()
+    {
+        isEditingComment = true;
+        InvokeAfter(KeyboardCheckSeconds, () =>
+        {
+            var screen = UiScreen.Current;
+            if (!screen.KeyboardVisible || panelToMove is null)
+            {
+                return;
+            }
+            isKeyboardVisible = true;
+            var fieldHeight = commentInputRT?.Rect.Height ?? 0f;
+            panelToMove.AnchoredPosition = new Vector2(originalAnchoredPosition.X, GetEstimatedKeyboardHeight() + originalAnchoredPosition.Y + (fieldHeight + onnSelectInputYOffset));
+        });
+    }
+
+    /// <summary>The comment field was left: the panel goes back to its place.</summary>
+    public void OnCommentDeselected()
+    {
+        isEditingComment = false;
+        ReturnPanel();
+    }
+
+    /// <summary>The screen height minus the safe area's height, in pixels.</summary>
+    public float GetEstimatedKeyboardHeight()
+    {
+        var screen = UiScreen.Current;
+        return screen.Height - screen.SafeArea.Height;
+    }
+
+    protected override void Update()
+    {
+        if (isEditingComment && isKeyboardVisible && !UiScreen.Current.KeyboardVisible)
+        {
+            ReturnPanel();
+        }
+    }
+
+    private void ReturnPanel()
+    {
+        if (panelToMove is not null)
+        {
+            panelToMove.AnchoredPosition = originalAnchoredPosition;
+        }
+        isKeyboardVisible = false;
+    }
+
     /// <summary>Opens the panel for a survey on its question page.</summary>
     public void Init(string key)
     {
@@ -72,8 +181,20 @@ public sealed class SurveyComponent : Component
         QuestionPageShown = true;
         ThankYouPageShown = false;
         SendCoverShown = true;
-        // The comment block starts where the scene placed it: hidden only once "Sí" is chosen.
-        CommentBlockShown = true;
+        if (surveyType == SurveyType.Satisfaction)
+        {
+            ImageLoaderShown = true;
+            StartRoutine(LoadDecoImage());
+        }
+    }
+
+    private IEnumerator LoadDecoImage()
+    {
+        if (DecoEditionModule.instance is { } module)
+        {
+            yield return module.StartRoutine(module.SetDecoSpriteToImageCorutine(sprite => decoImage = sprite));
+        }
+        ImageLoaderShown = false;
     }
 
     /// <summary>Chooses an option.</summary>
@@ -84,7 +205,14 @@ public sealed class SurveyComponent : Component
         SendCoverShown = false;
         if (surveyType == SurveyType.Utility)
         {
+            // The comment is asked for only when the search was not clearly useful.
             CommentBlockShown = option != 0;
+            if (commentsAndFooterPanelRT is { } comments)
+            {
+                var y = CommentBlockShown ? commentsAndFooterPanelOriginalAnchoredPosition.Y : commentsAndFooterPanelHideAnchoredPosition.Y;
+                TweenManager.Default.To(() => comments.AnchoredPosition.Y, v => comments.AnchoredPosition = new Vector2(comments.AnchoredPosition.X, v), y, AnimationSeconds)
+                    .WithTarget(comments);
+            }
         }
     }
 
@@ -105,6 +233,13 @@ public sealed class SurveyComponent : Component
         var comment = Comment.Trim();
         QuestionPageShown = false;
         ThankYouPageShown = true;
+        Transform.LocalScale = new Vector3(0.9f);
+        Transform.ScaleTo(1f, AnimationSeconds).WithEase(Ease.OutBack);
+        if (surveySendPanelCanvasGroup is { } thankYou)
+        {
+            thankYou.Alpha = 0f;
+            TweenManager.Default.To(() => thankYou.Alpha, a => thankYou.Alpha = Math.Clamp(a, 0f, 1f), 1f, AnimationSeconds).WithEase(Ease.OutBack).WithTarget(thankYou);
+        }
         if (!surveyOptions.TryGetValue(surveyType, out var answers))
         {
             Log.Warning("No se encontraron respuestas para el tipo de encuesta: " + surveyType);

@@ -23,7 +23,5 @@ public sealed class M_13_AddMyElementsGroupMigration : Migration
     }
 
     /// <summary>Writes the pack's constant rows, in the order the pack lists them.</summary>
-    public override void Seed()
-    {
-    }
+    public override void Seed() => Packs.BackdropsPack.Write(db);
 }

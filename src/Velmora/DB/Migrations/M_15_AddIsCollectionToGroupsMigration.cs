@@ -32,7 +32,5 @@ public sealed class M_15_AddIsCollectionToGroupsMigration : Migration
     }
 
     /// <summary>Writes the pack's constant rows, in the order the pack lists them.</summary>
-    public override void Seed()
-    {
-    }
+    public override void Seed() => Packs.FloralElegancePack.Write(db);
 }

@@ -26,7 +26,5 @@ public sealed class M_19_GiftsMigration : Migration
     }
 
     /// <summary>Writes the pack's constant rows, in the order the pack lists them.</summary>
-    public override void Seed()
-    {
-    }
+    public override void Seed() => Packs.GiftsPack.Write(db);
 }

@@ -19,7 +19,5 @@ public sealed class M_20_ThirdCollection : Migration
     }
 
     /// <summary>Writes the pack's constant rows, in the order the pack lists them.</summary>
-    public override void Seed()
-    {
-    }
+    public override void Seed() => Packs.EssentialPropsPack.Write(db);
 }

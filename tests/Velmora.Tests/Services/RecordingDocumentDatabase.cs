@@ -1,5 +1,4 @@
 using Velmora.Cloud.Documents;
-using Velmora.Cloud.RemoteConfig;
 
 namespace Velmora.Tests.Services;
 
@@ -23,19 +22,4 @@ public sealed class RecordingDocumentDatabase : IDocumentDatabase
     public Task<DocumentReference> AddDocumentAsync(CollectionReference collection, IReadOnlyDictionary<string, object?> data) => throw new NotSupportedException();
 
     public Task EnableNetworkAsync() => Task.CompletedTask;
-}
-
-/// <summary>Remote configuration with values set by the test.</summary>
-public sealed class FixedRemoteConfig : IRemoteConfig
-{
-    public Dictionary<string, string> Values { get; } = [];
-
-    public Task SetDefaultsAsync(IReadOnlyDictionary<string, object?> defaults) => Task.CompletedTask;
-
-    public Task FetchAsync() => Task.CompletedTask;
-
-    public Task<bool> ActivateAsync() => Task.FromResult(false);
-
-    public ConfigValue GetValue(string key) =>
-        Values.TryGetValue(key, out var value) ? new ConfigValue(value, ConfigSource.Remote) : new ConfigValue("", ConfigSource.Static);
 }
