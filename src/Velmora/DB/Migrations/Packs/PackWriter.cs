@@ -302,7 +302,10 @@ internal sealed class PackWriter
         });
     }
 
+    /// <summary>
+    /// The highest project remote id, 0 without projects: a failure here could never clear, since no
+    /// later step adds a project, and the pack would then hold the database back at every launch.
+    /// </summary>
     private int HighestProjectRemoteId() =>
-        RowMapper.QueryFirst<Project>(db, "SELECT * FROM projects ORDER BY remote_id DESC LIMIT 1")?.remote_id
-        ?? throw new InvalidOperationException("There is no project to take the highest remote id from.");
+        RowMapper.QueryFirst<Project>(db, "SELECT * FROM projects ORDER BY remote_id DESC LIMIT 1")?.remote_id ?? 0;
 }
