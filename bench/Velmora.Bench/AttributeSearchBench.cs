@@ -12,6 +12,7 @@ namespace Velmora.Bench;
 /// five attributes each, against one bare indexed SQLite lookup of the same signature's value in the same file.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class AttributeSearchBench
 {
     private const int Group = 105;
@@ -86,6 +87,15 @@ public class AttributeSearchBench
             var found = await Tools.SearchForMatchingElementWithAttributes(Group, searched, false);
             return found?.id ?? 0;
         }
+    }
+
+    /// <summary>The search's own part: the matching ids by signature, without reading the element row through its row type.</summary>
+    [Benchmark]
+    public int SignatureMatchOnly()
+    {
+        var wanted = AttributeSignature.Of(searched.Select(a => (a.type, a.value)));
+        var key = AttributeSearch.MostSelective(searched);
+        return AttributeSearch.Matching(connection, Group, key, wanted)[0].Id;
     }
 
     /// <summary>Five attributes as a text element has them; shape, alignment and font repeat, colour and text vary.</summary>

@@ -1,8 +1,8 @@
 namespace Velmora.Engine.Runtime;
 
 /// <summary>
-/// The enabled components that have a per-frame Update (or LateUpdate), in the order they were
-/// enabled. Removal during a pass leaves a hole that is closed after the frame, so a pass never skips
+/// The started, enabled components that have a per-frame Update (or LateUpdate), in the order they
+/// started. Removal during a pass leaves a hole that is closed after the frame, so a pass never skips
 /// or repeats a component; components added during a pass run from the next frame.
 /// </summary>
 internal sealed class BehaviourList(bool late)
@@ -40,24 +40,22 @@ internal sealed class BehaviourList(bool late)
         var i = 0;
         while (i < count)
         {
-            // The guard sits outside the inner loop so the common path is a plain loop; a failure
+            // The guard sits outside the inner loops so the common path is a plain loop; a failure
             // reports that one component and the pass goes on with the next.
             try
             {
-                for (; i < count; i++)
+                if (late)
                 {
-                    var c = items[i];
-                    if (c is null || !c.Started)
+                    for (; i < count; i++)
                     {
-                        continue;
+                        items[i]?.RunLateUpdate();
                     }
-                    if (late)
+                }
+                else
+                {
+                    for (; i < count; i++)
                     {
-                        c.RunLateUpdate();
-                    }
-                    else
-                    {
-                        c.RunUpdate();
+                        items[i]?.RunUpdate();
                     }
                 }
             }

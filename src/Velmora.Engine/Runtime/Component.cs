@@ -170,6 +170,11 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>Called when this object, or one of its ancestors, moved to another parent.</summary>
+    protected virtual void OnTransformParentChanged()
+    {
+    }
+
     /// <summary>The first component of the type on the same object.</summary>
     public T? GetComponent<T>()
         where T : class => SceneObject.GetComponent<T>();
@@ -257,6 +262,8 @@ public abstract class Component : EngineObject
     internal void RunOnApplicationQuit() => OnApplicationQuit();
 
     internal void RunOnTransformChildrenChanged() => OnTransformChildrenChanged();
+
+    internal void RunOnTransformParentChanged() => OnTransformParentChanged();
 
     internal void RunOnApplicationPause(bool paused) => OnApplicationPause(paused);
 

@@ -14,6 +14,7 @@ public sealed class EngineLoop : IDisposable
     [ThreadStatic]
     private static EngineLoop? current;
 
+    private static readonly AsyncLocal<EngineLoop?> Flowing = new();
     private static EngineLoop? primary;
 
     private readonly SortedDictionary<FramePhase, PhaseList> phases = [];
@@ -45,6 +46,9 @@ public sealed class EngineLoop : IDisposable
         previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
         current = this;
+        // Work the main thread starts (tasks, threads) carries this engine along, so that it posts
+        // back here even when several engines run in one process (parallel tests).
+        Flowing.Value = this;
         primary = this;
     }
 
@@ -54,8 +58,18 @@ public sealed class EngineLoop : IDisposable
     /// <summary>The engine of this thread, or null.</summary>
     public static EngineLoop? CurrentOrNull => current;
 
-    /// <summary>The engine started last in the process (where other threads post main-thread work).</summary>
-    internal static EngineLoop? Primary => Volatile.Read(ref primary);
+    /// <summary>
+    /// The engine other threads post main-thread work to: the one whose main thread started the
+    /// calling work, else the one started last in the process.
+    /// </summary>
+    internal static EngineLoop? ForPosting
+    {
+        get
+        {
+            var flowing = Flowing.Value;
+            return flowing is { disposed: false } ? flowing : Volatile.Read(ref primary);
+        }
+    }
 
     internal FrameTime FrameTime { get; }
 
@@ -71,6 +85,12 @@ public sealed class EngineLoop : IDisposable
 
     /// <summary>This frame's input.</summary>
     public InputState Input { get; } = new();
+
+    /// <summary>The app's version text (see <see cref="Application.Version"/>).</summary>
+    public string AppVersion { get; set; } = DefaultVersion();
+
+    /// <summary>The device kind (see <see cref="Application.Platform"/>).</summary>
+    public AppPlatform Platform { get; set; } = AppPlatform.Desktop;
 
     /// <summary>The random source of <see cref="RandomRange"/>; tests set a seeded one.</summary>
     public Random Random { get; set; } = new();
@@ -123,7 +143,7 @@ public sealed class EngineLoop : IDisposable
 
     internal Scene SceneForNewObjects { get; private set; }
 
-    /// <summary>Objects with a per-frame Update that are enabled now (for diagnostics and benchmarks).</summary>
+    /// <summary>Started, enabled components with a per-frame Update (for diagnostics and benchmarks).</summary>
     public int UpdatingCount => updates.LiveCount;
 
     /// <summary>Routines running now.</summary>
@@ -288,6 +308,12 @@ public sealed class EngineLoop : IDisposable
         Interlocked.CompareExchange(ref primary, null, this);
     }
 
+    private static string DefaultVersion()
+    {
+        var v = (System.Reflection.Assembly.GetEntryAssembly() ?? typeof(EngineLoop).Assembly).GetName().Version;
+        return v is null ? "1.0.0" : $"{v.Major}.{v.Minor}.{Math.Max(0, v.Build)}";
+    }
+
     // ---- Life events ----
 
     internal void Activate(Component c)
@@ -318,16 +344,11 @@ public sealed class EngineLoop : IDisposable
             return;
         }
         c.IsEnabledState = true;
-        var kind = BehaviourKinds.Of(c.GetType());
-        if (kind.HasUpdate)
+        if (c.Started)
         {
-            updates.Add(c);
+            Register(c);
         }
-        if (kind.HasLateUpdate)
-        {
-            lateUpdates.Add(c);
-        }
-        if (!c.Started && !c.InStartQueue)
+        else if (!c.InStartQueue)
         {
             c.InStartQueue = true;
             startQueue.Add(c);
@@ -399,8 +420,26 @@ public sealed class EngineLoop : IDisposable
             }
             c.Started = true;
             Guard(c, "Start", c.RunStart);
+            // Per-frame events begin once started (and only if Start left the component enabled).
+            if (c.IsEnabledState && c.IsAlive)
+            {
+                Register(c);
+            }
         }
         startQueue.Clear();
+    }
+
+    private void Register(Component c)
+    {
+        var kind = BehaviourKinds.Of(c.GetType());
+        if (kind.HasUpdate)
+        {
+            updates.Add(c);
+        }
+        if (kind.HasLateUpdate)
+        {
+            lateUpdates.Add(c);
+        }
     }
 
     private void RunPhase(FramePhase phase)

@@ -70,7 +70,7 @@ public sealed class HeadlessHost : IDisposable
     {
         var before = ErrorCount;
         Loop.LoadSceneNow(buildIndex);
-        ThrowIfFailed(before, "while the first scene was built");
+        ThrowIfFailed(before, frame: null);
     }
 
     /// <summary>Steps frames, each after moving the clock by <see cref="FrameSeconds"/>.</summary>
@@ -81,7 +81,7 @@ public sealed class HeadlessHost : IDisposable
             Clock.Advance(FrameSeconds);
             var before = ErrorCount;
             Loop.Step();
-            ThrowIfFailed(before, $"during frame {Loop.FrameTime.FrameCount}");
+            ThrowIfFailed(before, Loop.FrameTime.FrameCount);
         }
     }
 
@@ -96,7 +96,7 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
-    private void ThrowIfFailed(int before, string when)
+    private void ThrowIfFailed(int before, long? frame)
     {
         if (!ThrowOnError)
         {
@@ -106,6 +106,7 @@ public sealed class HeadlessHost : IDisposable
         {
             if (errors.Count > before)
             {
+                var when = frame is { } f ? $"during frame {f}" : "while the first scene was built";
                 throw new InvalidOperationException($"A component failed {when}.", errors[before]);
             }
         }
@@ -152,6 +153,23 @@ public sealed class HeadlessHost : IDisposable
         Press(x, y);
         Step();
         Release();
+        Step();
+    }
+
+    /// <summary>
+    /// Drags with the left button: press at <paramref name="from"/> and step, move in
+    /// <paramref name="steps"/> even steps (one frame each) to <paramref name="to"/>, release and step.
+    /// </summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 5)
+    {
+        Input.PressMouse(from);
+        Step();
+        for (var i = 1; i <= Math.Max(1, steps); i++)
+        {
+            Input.MoveMouse(Vector2.Lerp(from, to, i / (float)Math.Max(1, steps)));
+            Step();
+        }
+        Input.ReleaseMouse(to);
         Step();
     }
 

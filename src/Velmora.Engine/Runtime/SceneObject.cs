@@ -485,5 +485,20 @@ public sealed class SceneObject : EngineObject
         }
     }
 
+    internal void NotifyParentChanged()
+    {
+        foreach (var c in components.ToArray())
+        {
+            if (c.IsAlive)
+            {
+                Loop.Guard(c, "OnTransformParentChanged", c.RunOnTransformParentChanged);
+            }
+        }
+        foreach (var child in Transform.ChildList.ToArray())
+        {
+            child.SceneObject.NotifyParentChanged();
+        }
+    }
+
     internal override void DestroyNow() => Loop.DestroyObjectNow(this);
 }

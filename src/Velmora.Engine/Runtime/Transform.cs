@@ -118,8 +118,26 @@ public sealed class Transform : EngineObject
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
-    /// <summary>The world scale as the product of the local scales (exact without rotated, skewing parents).</summary>
-    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+    /// <summary>
+    /// The world scale along this object's own axes: how long its local unit axes are in the world
+    /// (signed, so a mirror shows). Exact unless a rotated parent with uneven scale skews the object.
+    /// </summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (Parent is null)
+            {
+                return localScale;
+            }
+            var m = LocalToWorldMatrix;
+            var r = Matrix4x4.CreateFromQuaternion(Rotation);
+            return new Vector3(
+                (m.M11 * r.M11) + (m.M12 * r.M12) + (m.M13 * r.M13),
+                (m.M21 * r.M21) + (m.M22 * r.M22) + (m.M23 * r.M23),
+                (m.M31 * r.M31) + (m.M32 * r.M32) + (m.M33 * r.M33));
+        }
+    }
 
     /// <summary>The local x axis in the world.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -278,6 +296,7 @@ public sealed class Transform : EngineObject
         MarkDirty();
         SceneObject.NotifyHierarchyChanged(oldParent);
         SceneObject.NotifyHierarchyChanged(parent);
+        SceneObject.NotifyParentChanged();
         SceneObject.ApplyActiveChange(wasActive);
     }
 

@@ -1,4 +1,7 @@
+using System.Collections;
+using Velmora.CapturePlugin;
 using Velmora.DB.Models;
+using Velmora.Engine.Device;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
@@ -16,4 +19,44 @@ public class ElementInStageComponent : Component
 
     /// <summary>The object's current 2D touch area; replaced when the picture changes.</summary>
     public Collider2D? collider2D { get; set; }
+
+    /// <summary>
+    /// Reads back a capture's render target without stalling the frame (a synchronous read when the
+    /// read-back fails), shrinks it by the divisor, writes it to the folder in the capture's format and
+    /// releases the target, which this routine owns from the call on.
+    /// </summary>
+    public IEnumerator SetElementImageFromCaptureCorutine(RenderTarget renderTexture, TextureFormat textureFormat, string fileName, string CapturePath, Extension CaptureExtension, int defaultProportion)
+    {
+        ArgumentNullException.ThrowIfNull(renderTexture);
+        Log.Info("Capture read-back started: " + fileName);
+        try
+        {
+            var backend = RenderWorld.Current.Backend
+                ?? throw new InvalidOperationException("The capture read-back needs a drawing backend.");
+            var request = backend.RequestReadback(renderTexture);
+            while (!request.IsDone)
+            {
+                yield return null;
+            }
+            PixelBuffer? pixels = request.Data;
+            if (request.HasError || pixels is null)
+            {
+                Log.Warning("The capture read-back failed, reading synchronously: " + request.Error);
+                pixels = backend.ReadPixels(renderTexture);
+            }
+            var picture = CaptureManager.Shrink(pixels!, defaultProportion);
+            var bytes = picture is null ? null : CaptureManager.Encode(picture, CaptureExtension);
+            if (bytes is not null)
+            {
+                var path = CapturePath + fileName;
+                File.WriteAllBytes(path, bytes);
+                Log.Info("Capture written to " + path);
+            }
+        }
+        finally
+        {
+            renderTexture.Release();
+            Log.Info("Capture complete: " + fileName);
+        }
+    }
 }

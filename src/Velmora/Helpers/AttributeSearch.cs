@@ -62,7 +62,7 @@ internal static class AttributeSearch
     }
 
     /// <summary>The ids and picture names of the group's candidates whose signature is the wanted one, in menu order.</summary>
-    private static List<(int Id, string? ImagePath)> Matching(
+    internal static List<(int Id, string? ImagePath)> Matching(
         SqliteConnection connection, int groupId, ElementAttribute key, AttributeSignature wanted)
     {
         var command = PreparedFor(connection);
@@ -119,7 +119,7 @@ internal static class AttributeSearch
     }
 
     /// <summary>The attribute to look candidates up by: the longest value, which is the least likely to be shared.</summary>
-    private static ElementAttribute MostSelective(IReadOnlyList<ElementAttribute> attributes)
+    internal static ElementAttribute MostSelective(IReadOnlyList<ElementAttribute> attributes)
     {
         var best = attributes[0];
         foreach (var attribute in attributes)

@@ -26,7 +26,7 @@ public static partial class Tools
 
     /// <summary>The text cut to <paramref name="maxLength"/> characters and "..." when it is longer.</summary>
     public static string TruncateStringWithEllipsis(string originalString, int maxLength) =>
-        originalString.Length > maxLength ? originalString[..maxLength] + "..." : originalString;
+        originalString.Length > maxLength ? originalString[..Math.Max(0, maxLength)] + "..." : originalString;
 
     /// <summary>Whether <paramref name="word"/> occurs in <paramref name="text"/>, ordinal and ignoring case.</summary>
     public static bool ContainsWord(string text, string word) =>

@@ -24,13 +24,16 @@ public static partial class Tools
 
     /// <summary>
     /// The persistent data folder, captured once at start-up by <see cref="InitializePersistentDataPath"/>;
-    /// worker threads read this captured value.
+    /// worker threads read this captured value. Until it is captured, the app's data folder is used.
     /// </summary>
     public static string PersistentDataPath
     {
-        get => persistentDataPath ??= AppFolders.PersistentDataPath;
+        get => persistentDataPath ?? AppFolders.PersistentDataPath;
         set => persistentDataPath = value;
     }
+
+    /// <summary>Forgets the captured folder (tests put the process back as they found it).</summary>
+    internal static void ForgetPersistentDataPath() => persistentDataPath = null;
 
     /// <summary>Captures the persistent data folder; the app controller calls it when it is created.</summary>
     public static void InitializePersistentDataPath() => PersistentDataPath = AppFolders.PersistentDataPath;
@@ -45,13 +48,17 @@ public static partial class Tools
     public static bool DoesUserSpriteExistInFolder(string folderName, string? elementName) =>
         UserFiles.UserFileExists(folderName, elementName);
 
+    /// <summary>
+    /// The cache file of a downloaded cloud picture: "sprites/" + <paramref name="currentPath"/> + "/" + <paramref name="imageName"/>
+    /// (the name with its ".png") under the data folder; none when either is not a plain file name, since names come
+    /// from backend documents.
+    /// </summary>
+    public static string? GetCloudPicturePath(string currentPath, string imageName) =>
+        UserFiles.CloudFilePath(currentPath, imageName);
+
     /// <summary>Deletes the user picture named exactly <paramref name="elementName"/>; creates a missing folder; nothing when no file has that name.</summary>
     public static void DeleteUserSpriteByName(string folderName, string? elementName) =>
         UserFiles.DeleteUserFile(folderName, elementName);
-
-    /// <summary>The user picture decoded, or none when no file has that name or it does not decode.</summary>
-    public static Picture? FindUserPictureByName(string folderName, string? elementName) =>
-        UserPictures.Load(UserFiles, folderName, elementName);
 
     /// <summary>The user picture scaled to a longest side of <paramref name="baseSize"/>, as PNG bytes; none when there is no such picture.</summary>
     public static byte[]? GetThumbnailBytesFromSpriteByName(string folderName, string? elementName, int baseSize) =>

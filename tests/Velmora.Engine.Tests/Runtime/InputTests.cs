@@ -27,6 +27,23 @@ public class InputTests
     }
 
     [Fact]
+    public void A_drag_moves_the_held_pointer_in_even_steps()
+    {
+        using var host = new HeadlessHost();
+        var held = new List<Vector2>();
+        new SceneObject("Probe").AddComponent<ActionComponent>().OnUpdate = () =>
+        {
+            if (UserInput.GetMouseButton(0))
+            {
+                held.Add(UserInput.MousePosition);
+            }
+        };
+        host.Drag(new Vector2(0, 0), new Vector2(40, 20), steps: 4);
+        Assert.Equal([new(0, 0), new(10, 5), new(20, 10), new(30, 15), new(40, 20)], held);
+        Assert.False(UserInput.GetMouseButton(0));
+    }
+
+    [Fact]
     public void Touches_go_through_their_phases()
     {
         using var host = new HeadlessHost();

@@ -68,6 +68,30 @@ public class MainThreadTests
         Assert.True(MainThread.IsMainThread);
     }
 
+    [Fact]
+    public void A_task_started_by_one_engine_posts_back_to_that_engine_while_another_runs()
+    {
+        using var mine = new HeadlessHost();
+        var ran = new List<long>();
+        using var otherStarted = new ManualResetEventSlim();
+        var worker = Task.Run(() =>
+        {
+            otherStarted.Wait();
+            MainThread.Post(() => ran.Add(Time.FrameCount));
+        });
+        var other = new Thread(() =>
+        {
+            // Another engine, started later on its own thread, must not receive the post.
+            using var theirs = new HeadlessHost();
+            otherStarted.Set();
+            SpinUntil(() => worker.IsCompleted);
+        });
+        other.Start();
+        other.Join();
+        mine.Step();
+        Assert.Equal([1L], ran);
+    }
+
     private static void SpinUntil(Func<bool> condition)
     {
         var deadline = DateTime.UtcNow.AddSeconds(5);

@@ -64,6 +64,20 @@ public class SceneObjectTests
     }
 
     [Fact]
+    public void Reparenting_tells_the_old_and_new_parent_and_the_moved_tree()
+    {
+        using var host = new HeadlessHost();
+        var a = new SceneObject("A").AddComponent<HierarchyProbe>();
+        var b = new SceneObject("B").AddComponent<HierarchyProbe>();
+        var moved = new SceneObject("Moved", a.SceneObject);
+        var leaf = new SceneObject("Leaf", moved).AddComponent<HierarchyProbe>();
+        a.Children = b.Children = leaf.Parents = 0;
+
+        moved.Transform.SetParent(b.Transform);
+        Assert.Equal((1, 1, 1), (a.Children, b.Children, leaf.Parents));
+    }
+
+    [Fact]
     public void Layers_are_zero_to_thirty_one_and_set_recursively()
     {
         using var host = new HeadlessHost();
@@ -119,6 +133,17 @@ public class SceneObjectTests
         Assert.Equal(new Vector3(1, 2, 3), copy.Transform.LocalPosition);
         Assert.Same(copyLabel, copyTile.LabelSeenInAwake);
         Assert.NotEqual(tile.InstanceId, copyTile.InstanceId);
+    }
+
+    private sealed class HierarchyProbe : Component
+    {
+        public int Children { get; set; }
+
+        public int Parents { get; set; }
+
+        protected override void OnTransformChildrenChanged() => Children++;
+
+        protected override void OnTransformParentChanged() => Parents++;
     }
 
     private sealed class TileComponent : Component

@@ -30,6 +30,22 @@ public class TransformTests
     }
 
     [Theory]
+    [InlineData(0f, 0f, 2f, 1f, 2f, 1f)]
+    [InlineData(90f, 0f, 2f, 1f, 2f, 1f)]
+    [InlineData(90f, 90f, 2f, 1f, 1f, 2f)]
+    [InlineData(0f, 0f, -1f, 1f, -1f, 1f)]
+    public void Lossy_scale_is_measured_along_the_objects_own_axes(float parentZ, float childZ, float parentX, float parentY, float expectedX, float expectedY)
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject("Parent").Transform;
+        parent.LocalEulerAngles = new Vector3(0, 0, parentZ);
+        parent.LocalScale = new Vector3(parentX, parentY, 1);
+        var child = new SceneObject("Child", parent).Transform;
+        child.LocalEulerAngles = new Vector3(0, 0, childZ);
+        Near(new Vector3(expectedX, expectedY, 1), child.LossyScale);
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 30f)]
     [InlineData(10f, 20f, 30f)]
     [InlineData(350f, 100f, 200f)]
@@ -40,6 +56,13 @@ public class TransformTests
         Assert.True(MathF.Abs(Quaternion.Dot(q, back)) > 0.9999f);
         var e = EulerAngles.FromQuaternion(q);
         Assert.All(new[] { e.X, e.Y, e.Z }, a => Assert.InRange(a, 0f, 360f));
+    }
+
+    [Fact]
+    public void Euler_angles_turn_about_z_then_x_then_y()
+    {
+        Near(new Vector3(0, 1, 0), Vector3.Transform(Vector3.UnitX, EulerAngles.ToQuaternion(new Vector3(0, 90, 90))));
+        Near(new Vector3(0, 0, 1), Vector3.Transform(Vector3.UnitY, EulerAngles.ToQuaternion(new Vector3(90, 0, 0))));
     }
 
     [Fact]

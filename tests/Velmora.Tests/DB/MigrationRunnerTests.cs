@@ -43,12 +43,12 @@ public class MigrationRunnerTests
         first.CloseConnection();
 
         plan.Calls.Clear();
-        var copiesBefore = log.Messages.Count(m => m == "COPIANDO!");
+        // The prepared file changes; a second launch must not look at it again.
+        File.WriteAllText(Path.Combine(folder.Path, "install", DatabaseManager.DatabaseFileName), "not a database");
         var second = Launch(folder, plan, "A", "B", "C");
         Assert.True(second.IsLoaded);
         Assert.Empty(plan.Calls);
-        Assert.Equal(copiesBefore, log.Messages.Count(m => m == "COPIANDO!"));
-        Assert.Contains(log.Messages, m => m.StartsWith("El archivo .db ya existe en ", StringComparison.Ordinal));
+        Assert.Contains("El archivo .db ya existe en " + second.DatabasePath, log.Messages);
         Assert.Equal(3, DbTestKit.Records(second.dbConnection!).Count);
         Assert.Equal(3, second.migrations.Count);
         second.CloseConnection();

@@ -40,6 +40,7 @@ public class ToolsTextTests
     [InlineData("abcdefghij", 9, "abcdefghi...")]
     [InlineData("", 0, "")]
     [InlineData("ab", 0, "...")]
+    [InlineData("ab", -3, "...")]
     public void LongTextsAreCutWithAnEllipsis(string text, int max, string expected) =>
         Assert.Equal(expected, Tools.TruncateStringWithEllipsis(text, max));
 

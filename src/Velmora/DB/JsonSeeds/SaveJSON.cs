@@ -63,7 +63,7 @@ public class SaveJSON<T>
     }
 
     /// <summary>Every template resource whose name holds the keyword (case-sensitive), newest first.</summary>
-    public static List<SaveJSON<T>> LoadAllTemplates(string keyword) => LoadAllTemplates(keyword, TextResources.Folder);
+    public static List<SaveJSON<T>> LoadAllTemplates(string keyword) => LoadAllTemplates(keyword, ResourceText.Resources);
 
     /// <summary><see cref="LoadAllTemplates(string)"/> over the given resources.</summary>
     public static List<SaveJSON<T>> LoadAllTemplates(string keyword, TextResourceFolder resources)

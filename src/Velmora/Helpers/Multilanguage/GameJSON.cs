@@ -12,7 +12,7 @@ public class GameJSON<T>
     public GameJSON(string path, TextResourceFolder? resources = null)
     {
         var name = path.Replace(".json", "", StringComparison.Ordinal);
-        dataText = (resources ?? TextResources.Folder).Load(name)
+        dataText = (resources ?? ResourceText.Resources).Load(name)
             ?? throw new FileNotFoundException("Missing text resource \"" + name + "\".");
         json = Parse(dataText);
     }

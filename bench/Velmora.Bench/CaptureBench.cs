@@ -1,0 +1,103 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Velmora.CapturePlugin;
+using Velmora.Engine.Raylib;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Runtime;
+
+namespace Velmora.Bench;
+
+/// <summary>
+/// One CPU capture of a 512×512 object (a flat picture of 5.12 by 5.12 world units): framing, one render
+/// into a target, read-back, PNG encoding and the file write, against the bare floor of that work: one
+/// render of the same object into a 512×512 target and its read-back. Runs on a hidden window (Xvfb).
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class CaptureBench
+{
+    private RaylibRenderThread gl = null!;
+    private HeadlessHost host = null!;
+    private CaptureManager manager = null!;
+    private Camera bareCamera = null!;
+    private RenderTarget bareTarget = null!;
+    private RaylibRenderBackend backend = null!;
+    private string folder = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        folder = Path.Combine(Path.GetTempPath(), "velmora-capture-bench", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        gl = new RaylibRenderThread(64, 64, "Velmora capture bench");
+        gl.Invoke(b =>
+        {
+            backend = b;
+            host = new HeadlessHost();
+            RenderWorld.Of(host.Loop).Attach(b);
+            var picture = new SceneObject("Picture");
+            picture.AddComponent<SpriteRenderer>().Sprite = Sprite.Create(Pattern(512));
+            var cameraObject = new SceneObject("Capture camera");
+            var camera = cameraObject.AddComponent<Camera>();
+            camera.CullingMask = 1 << CaptureManager.CaptureLayer;
+            cameraObject.SetActive(false);
+            manager = new SceneObject("Capture").AddComponent<CaptureManager>();
+            manager.CaptureCamera = camera;
+            manager.CapturePath = folder + Path.DirectorySeparatorChar;
+            manager.FilenameCustomToggle = true;
+            manager.FilenameCustomValue = "bench";
+            manager.ObjectToCapture = picture;
+
+            bareTarget = new RenderTarget(512, 512);
+            var bareObject = new SceneObject("Bare camera");
+            bareObject.Transform.Position = new Vector3(0f, 0f, -1f);
+            bareCamera = bareObject.AddComponent<Camera>();
+            bareCamera.OrthographicSize = 2.56f;
+            bareCamera.TargetTexture = bareTarget;
+            bareCamera.Enabled = false;
+            host.Step(2);
+        });
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        gl.Invoke(_ => host.Dispose());
+        gl.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Benchmark(Baseline = true, Description = "bare render of 512x512 and read-back")]
+    public int BareRenderAndRead() => gl.Invoke(_ =>
+    {
+        bareCamera.Render();
+        return backend.ReadPixels(bareTarget).Width;
+    });
+
+    [Benchmark(Description = "capture of a 512x512 object to PNG")]
+    public long Capture() => gl.Invoke(_ =>
+    {
+        manager.TakeScreenshot(1, false, null);
+        host.Step();
+        return new FileInfo(Path.Combine(folder, "bench.png")).Length;
+    });
+
+    /// <summary>A picture with enough detail that the PNG encoder has real work to do.</summary>
+    private static Texture Pattern(int side)
+    {
+        var pixels = new byte[side * side * 4];
+        for (var y = 0; y < side; y++)
+        {
+            for (var x = 0; x < side; x++)
+            {
+                var i = ((y * side) + x) * 4;
+                var inside = ((x - 256) * (x - 256)) + ((y - 256) * (y - 256)) < 240 * 240;
+                pixels[i] = (byte)(x / 2);
+                pixels[i + 1] = (byte)(y / 2);
+                pixels[i + 2] = (byte)((x ^ y) & 0xff);
+                pixels[i + 3] = inside ? (byte)255 : (byte)0;
+            }
+        }
+        return new Texture(side, side, pixels, "Pattern");
+    }
+}

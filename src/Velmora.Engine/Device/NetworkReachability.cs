@@ -1,0 +1,77 @@
+namespace Velmora.Engine.Device;
+
+/// <summary>What kind of network the device reports.</summary>
+public enum NetworkReachabilityKind
+{
+    NotReachable,
+    ReachableViaCarrierDataNetwork,
+    ReachableViaLocalAreaNetwork,
+}
+
+/// <summary>
+/// The network the device reports, without sending anything: on the desktop, any network interface
+/// that is up besides the loopback counts as a local network. Tests set what the device reports for
+/// their own flow of execution.
+/// </summary>
+public static class NetworkReachability
+{
+    private static readonly AsyncLocal<StrongBox?> Override = new();
+
+    /// <summary>The reachability the device reports now.</summary>
+    public static NetworkReachabilityKind Current => Override.Value is { } box ? box.Value : Detect();
+
+    /// <summary>Makes this flow (a test) see <paramref name="kind"/> until disposed; the returned handle also changes it later.</summary>
+    public static NetworkReachabilityOverride Simulate(NetworkReachabilityKind kind)
+    {
+        var previous = Override.Value;
+        var box = new StrongBox { Value = kind };
+        Override.Value = box;
+        return new NetworkReachabilityOverride(box, () => Override.Value = previous);
+    }
+
+    private static NetworkReachabilityKind Detect()
+    {
+        try
+        {
+            foreach (var nic in System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (nic.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up
+                    && nic.NetworkInterfaceType != System.Net.NetworkInformation.NetworkInterfaceType.Loopback)
+                {
+                    return NetworkReachabilityKind.ReachableViaLocalAreaNetwork;
+                }
+            }
+        }
+        catch (System.Net.NetworkInformation.NetworkInformationException e)
+        {
+            Log.Warning("The network interfaces could not be listed: " + e.Message);
+        }
+        return NetworkReachabilityKind.NotReachable;
+    }
+
+    internal sealed class StrongBox
+    {
+        public NetworkReachabilityKind Value { get; set; }
+    }
+}
+
+/// <summary>A simulated reachability for one flow; change <see cref="Kind"/> to switch the network on or off.</summary>
+public sealed class NetworkReachabilityOverride : IDisposable
+{
+    private readonly NetworkReachability.StrongBox box;
+    private readonly Action restore;
+
+    internal NetworkReachabilityOverride(NetworkReachability.StrongBox box, Action restore)
+    {
+        this.box = box;
+        this.restore = restore;
+    }
+
+    public NetworkReachabilityKind Kind
+    {
+        get => box.Value;
+        set => box.Value = value;
+    }
+
+    public void Dispose() => restore();
+}

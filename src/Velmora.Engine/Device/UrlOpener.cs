@@ -1,0 +1,97 @@
+using System.ComponentModel;
+using System.Diagnostics;
+
+namespace Velmora.Engine.Device;
+
+/// <summary>
+/// Hands a web address to the desktop's browser launcher. The address is passed to "xdg-open" as one
+/// argument of its own (never through a shell), so no character in it can start another command.
+/// Callers check the address first; tests record what would have been opened instead.
+/// </summary>
+public static class UrlOpener
+{
+    /// <summary>The desktop's launcher of web addresses.</summary>
+    public const string LauncherProgram = "xdg-open";
+
+    private static readonly AsyncLocal<UrlOpenerRecording?> CurrentRecording = new();
+
+    /// <summary>Opens an absolute http or https address in the user's browser; false when the launcher could not start.</summary>
+    public static bool Open(Uri address)
+    {
+        ArgumentNullException.ThrowIfNull(address);
+        if (!address.IsAbsoluteUri || (address.Scheme != Uri.UriSchemeHttps && address.Scheme != Uri.UriSchemeHttp))
+        {
+            throw new ArgumentException("Only absolute http and https addresses are opened.", nameof(address));
+        }
+        var text = address.AbsoluteUri;
+        if (CurrentRecording.Value is { } recording)
+        {
+            recording.Add(text);
+            return true;
+        }
+        var start = new ProcessStartInfo(LauncherProgram)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = false,
+            RedirectStandardError = false,
+        };
+        start.ArgumentList.Add(text);
+        try
+        {
+            using var process = Process.Start(start);
+            return process is not null;
+        }
+        catch (Win32Exception e)
+        {
+            Log.Error("The browser could not be opened: " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Records the addresses this flow of execution (and the tasks it starts) would open, instead of
+    /// launching the browser, until the recording is disposed.
+    /// </summary>
+    public static UrlOpenerRecording Record()
+    {
+        var recording = new UrlOpenerRecording(CurrentRecording.Value, r => CurrentRecording.Value = r);
+        CurrentRecording.Value = recording;
+        return recording;
+    }
+}
+
+/// <summary>The addresses opened while it was open, in order.</summary>
+public sealed class UrlOpenerRecording : IDisposable
+{
+    private readonly List<string> opened = [];
+    private readonly UrlOpenerRecording? outer;
+    private readonly Action<UrlOpenerRecording?> restore;
+
+    internal UrlOpenerRecording(UrlOpenerRecording? outer, Action<UrlOpenerRecording?> restore)
+    {
+        this.outer = outer;
+        this.restore = restore;
+    }
+
+    /// <summary>A copy of the addresses opened so far.</summary>
+    public IReadOnlyList<string> Opened
+    {
+        get
+        {
+            lock (opened)
+            {
+                return opened.ToArray();
+            }
+        }
+    }
+
+    internal void Add(string address)
+    {
+        lock (opened)
+        {
+            opened.Add(address);
+        }
+    }
+
+    public void Dispose() => restore(outer);
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Velmora.Engine.Rendering;
+
+namespace Velmora.Engine.Ui;
+
+/// <summary>
+/// A text drawn in the rectangle: font family, size in canvas units, style flags, alignment, word wrap
+/// and colour. Its preferred size (the whole text on one line for the width, the wrapped height at the
+/// current width) feeds the layout.
+/// </summary>
+public class TextLabel : Graphic, ILayoutElement
+{
+    private string text = "";
+    private TextLayoutResult? layout;
+    private TextSettings? layoutSettings;
+    private TextLayoutResult? measure;
+    private TextSettings? measureSettings;
+
+    public TextLabel()
+    {
+        RaycastTarget = false;
+    }
+
+    /// <summary>The text; "&lt;b&gt;", "&lt;i&gt;" and "&lt;u&gt;" tags style it while <see cref="RichText"/> is on.</summary>
+    public string Text
+    {
+        get => text;
+        set => text = value ?? "";
+    }
+
+    /// <summary>The family (the shared default when null).</summary>
+    public FontAsset? Font { get; set; }
+
+    /// <summary>The height of a line in canvas units.</summary>
+    public float FontSize { get; set; } = 36f;
+
+    public FontStyles Style { get; set; } = FontStyles.Normal;
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.TopLeft;
+
+    public bool WordWrap { get; set; } = true;
+
+    public bool RichText { get; set; } = true;
+
+    /// <summary>Extra distance between lines, as a fraction of the font size.</summary>
+    public float LineSpacing { get; set; }
+
+    /// <summary>The layout of the text at the rectangle's size (computed when something changed).</summary>
+    public TextLayoutResult Layout
+    {
+        get
+        {
+            var r = RectTransform.Rect;
+            return LayoutFor(r.Width, r.Height);
+        }
+    }
+
+    /// <summary>The width the whole text wants on one line.</summary>
+    public float PreferredWidth => MeasureFor(0f).PreferredWidth;
+
+    /// <summary>The height the text wants at the rectangle's current width.</summary>
+    public float PreferredHeight => MeasureFor(WordWrap ? RectTransform.Rect.Width : 0f).PreferredHeight;
+
+    public float MinWidth => 0f;
+
+    public float MinHeight => 0f;
+
+    public float FlexibleWidth => -1f;
+
+    public float FlexibleHeight => -1f;
+
+    public int LayoutPriority => 0;
+
+    /// <summary>The shown text: the text itself (a password field shows its own replacement).</summary>
+    protected virtual string DisplayText => text;
+
+    public void CalculateLayoutInputHorizontal()
+    {
+    }
+
+    public void CalculateLayoutInputVertical()
+    {
+    }
+
+    /// <summary>The preferred width of a text measured without a width or height limit.</summary>
+    public float GetPreferredWidth(string value) => TextLayout.Compute(Settings(value, 0f, 0f)).PreferredWidth;
+
+    /// <summary>Drops the cached layout so the next drawing lays the text out again.</summary>
+    public void ForceMeshUpdate()
+    {
+        layout = null;
+        measure = null;
+    }
+
+    /// <summary>The rectangle and the ink of the glyphs, which may reach past it.</summary>
+    protected internal override UiRect LocalDrawBounds
+    {
+        get
+        {
+            var r = RectTransform.Rect;
+            if (DisplayText.Length == 0)
+            {
+                return r;
+            }
+            var (min, max) = Layout.InkBounds;
+            var origin = new Vector2(r.XMin, r.YMax);
+            return UiRect.FromMinMax(Vector2.Min(r.Min, origin + min), Vector2.Max(r.Max, origin + max));
+        }
+    }
+
+    protected internal override void Populate(UiQuadWriter writer)
+    {
+        if (DisplayText.Length == 0)
+        {
+            return;
+        }
+        var r = RectTransform.Rect;
+        var result = LayoutFor(r.Width, r.Height);
+        // Layout coordinates start at the rectangle's top-left corner, y up.
+        var origin = new Vector2(r.XMin, r.YMax);
+        var color = DrawColor;
+        foreach (var g in result.Glyphs)
+        {
+            EmitGlyph(writer, g, origin, color);
+            if (g.FakeBold)
+            {
+                var shift = new Vector2(TextLayout.FakeBoldAdvance * FontSize * 0.5f, 0f);
+                EmitGlyph(writer, g, origin + shift, color);
+            }
+        }
+        foreach (var u in result.Underlines)
+        {
+            var min = origin + u.BottomLeft;
+            writer.Solid(min, min + new Vector2(u.Length, u.Thickness), color);
+        }
+    }
+
+    private static void EmitGlyph(UiQuadWriter writer, PlacedGlyph g, Vector2 origin, Color color)
+    {
+        var atlas = g.Face.Atlas;
+        var w = (float)atlas.Width;
+        var h = (float)atlas.Height;
+        var gl = g.Glyph;
+        var uv0 = new Vector2(gl.AtlasX / w, (gl.AtlasY + gl.Height) / h);
+        var uv1 = new Vector2((gl.AtlasX + gl.Width) / w, gl.AtlasY / h);
+        var min = origin + g.BottomLeft;
+        writer.Quad(atlas, min, min + g.Size, uv0, uv1, color);
+    }
+
+    private TextLayoutResult LayoutFor(float width, float height)
+    {
+        if (layout is null || layoutSettings is null || !Same(layoutSettings, width, height))
+        {
+            layoutSettings = Settings(DisplayText, width, height);
+            layout = TextLayout.Compute(layoutSettings);
+        }
+        return layout;
+    }
+
+    private TextLayoutResult MeasureFor(float width)
+    {
+        if (measure is null || measureSettings is null || !Same(measureSettings, width, 0f))
+        {
+            measureSettings = Settings(DisplayText, width, 0f);
+            measure = TextLayout.Compute(measureSettings);
+        }
+        return measure;
+    }
+
+    // Compared field by field so that drawing an unchanged label allocates nothing.
+    private bool Same(TextSettings s, float width, float height) =>
+        s.Width == width && s.Height == height && s.Text == DisplayText
+        && ReferenceEquals(s.Font, Font ?? UiFonts.Default) && s.FontSize == FontSize && s.Style == Style
+        && s.Alignment == Alignment && s.WordWrap == WordWrap && s.RichText == RichText && s.LineSpacing == LineSpacing;
+
+    private TextSettings Settings(string value, float width, float height) => new()
+    {
+        Text = value,
+        Font = Font ?? UiFonts.Default,
+        FontSize = FontSize,
+        Style = Style,
+        Alignment = Alignment,
+        Width = width,
+        Height = height,
+        WordWrap = WordWrap,
+        RichText = RichText,
+        LineSpacing = LineSpacing,
+    };
+}

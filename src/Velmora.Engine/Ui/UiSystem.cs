@@ -1,0 +1,234 @@
+using System.Numerics;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Runtime;
+
+namespace Velmora.Engine.Ui;
+
+/// <summary>
+/// The interface side of one engine: its canvases, the layouts waiting for the layout phase, the event
+/// system, and the drawing of the canvases after the cameras. Made on first use; main thread only.
+/// </summary>
+public sealed class UiSystem
+{
+    /// <summary>Order of the interface's drawing inside the render phase (after the cameras).</summary>
+    public const int RenderOrder = 1000;
+
+    private readonly EngineLoop loop;
+    private readonly List<Canvas> canvases = [];
+    private readonly List<RectTransform> pendingLayouts = [];
+    private readonly DrawList list = new();
+    private readonly UiQuadWriter writer = new();
+    private int order;
+
+    private UiSystem(EngineLoop loop)
+    {
+        this.loop = loop;
+        EventSystem = new EventSystem(this, loop);
+        loop.AddPhase(FramePhase.Input, EventSystem.Process, order: 100);
+        loop.AddPhase(FramePhase.UiLayout, RunLayout);
+        loop.AddPhase(FramePhase.Render, Draw, RenderOrder);
+    }
+
+    /// <summary>The interface system of an engine, made on first use.</summary>
+    public static UiSystem Of(EngineLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        if (loop.GetSingleton(typeof(UiSystem)) is UiSystem s)
+        {
+            return s;
+        }
+        s = new UiSystem(loop);
+        loop.SetSingleton(typeof(UiSystem), s);
+        return s;
+    }
+
+    /// <summary>The interface system of the engine on this thread.</summary>
+    public static UiSystem Current => Of(EngineLoop.Current);
+
+    public EventSystem EventSystem { get; }
+
+    /// <summary>The enabled canvases, front (highest sorting order) first.</summary>
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>Quads the interface drew in the last frame.</summary>
+    public int LastFrameQuads { get; private set; }
+
+    internal void Add(Canvas canvas)
+    {
+        if (!canvases.Contains(canvas))
+        {
+            canvases.Add(canvas);
+            SortCanvases();
+        }
+    }
+
+    internal void Remove(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void SortCanvases() =>
+        canvases.Sort(static (a, b) => b.SortingOrder.CompareTo(a.SortingOrder));
+
+    internal void QueueLayout(RectTransform root)
+    {
+        if (!pendingLayouts.Contains(root))
+        {
+            pendingLayouts.Add(root);
+        }
+    }
+
+    /// <summary>Fits the canvases to the screen and runs the marked layouts (the frame's layout phase).</summary>
+    public void RunLayout()
+    {
+        SortCanvases();
+        foreach (var c in canvases.ToArray())
+        {
+            if (c.IsAlive)
+            {
+                c.Refresh();
+            }
+        }
+        // A layout may mark others (a fitter resizing a parent's child); a few rounds settle them.
+        for (var round = 0; round < 4 && pendingLayouts.Count > 0; round++)
+        {
+            var batch = pendingLayouts.ToArray();
+            pendingLayouts.Clear();
+            // Deeper roots first would be redone by their parents anyway; parents first is enough.
+            foreach (var root in batch.OrderBy(Depth))
+            {
+                LayoutRebuilder.Rebuild(root);
+            }
+        }
+        pendingLayouts.Clear();
+    }
+
+    /// <summary>Draws the canvases through the render world's backend (the frame's render phase, after the cameras).</summary>
+    public void Draw()
+    {
+        var backend = RenderWorld.Of(loop).Backend;
+        LastFrameQuads = 0;
+        if (backend is null || canvases.Count == 0)
+        {
+            return;
+        }
+        foreach (var group in canvases.Where(c => c.IsAlive && c.IsActiveAndEnabled).GroupBy(c => c.DrawTarget))
+        {
+            var ordered = group.OrderBy(c => c.SortingOrder).ToArray();
+            var first = ordered[0];
+            if (group.Key is { IsReleased: true })
+            {
+                continue;
+            }
+            var pass = BuildPass(ordered, first.PixelWidth, first.PixelHeight, group.Key, first.TargetTexture is not null ? first.BackgroundColor : null);
+            backend.Execute(pass);
+        }
+    }
+
+    /// <summary>Collects the quads of canvases into one pass over a target (null: the window), cleared first when a colour is given.</summary>
+    public RenderPass BuildPass(IReadOnlyList<Canvas> ordered, int pixelWidth, int pixelHeight, RenderTarget? target, Color? clear)
+    {
+        ArgumentNullException.ThrowIfNull(ordered);
+        list.Clear();
+        writer.Begin(list);
+        order = 0;
+        foreach (var canvas in ordered)
+        {
+            list.SortingRank = canvas.SortingOrder;
+            canvas.RectTransform.SyncChain();
+            Collect(canvas.Transform, null, 1f);
+        }
+        LastFrameQuads += writer.QuadCount;
+        list.Sort(new Vector3(pixelWidth / 2f, pixelHeight / 2f, -10f), Vector3.UnitZ);
+        list.Batch();
+        var view = new RenderView
+        {
+            Name = "Interface",
+            Position = new Vector3(pixelWidth / 2f, pixelHeight / 2f, -10f),
+            Orthographic = true,
+            OrthographicSize = pixelHeight / 2f,
+            Aspect = (float)pixelWidth / Math.Max(1, pixelHeight),
+            PixelWidth = pixelWidth,
+            PixelHeight = pixelHeight,
+            NearClip = 0.01f,
+            FarClip = 1000f,
+            ClearMode = clear is null ? ClearMode.Nothing : ClearMode.SolidColor,
+            Background = clear ?? Color.Clear,
+            Target = target,
+        };
+        return new RenderPass(view, list, []);
+    }
+
+    private void Collect(Transform t, UiRect? clip, float alpha)
+    {
+        var so = t.SceneObject;
+        if (!so.ActiveInHierarchy)
+        {
+            return;
+        }
+        var components = so.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case CanvasGroup { IsActiveAndEnabled: true } g:
+                    alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+                    break;
+                case RectMask { IsActiveAndEnabled: true } m:
+                    var r = m.ClipRect;
+                    clip = clip is { } c ? c.Intersect(r) : r;
+                    break;
+            }
+        }
+        if (alpha <= 0f)
+        {
+            return;
+        }
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic { IsActiveAndEnabled: true } graphic)
+            {
+                graphic.RectTransform.EnsureValid();
+                var matrix = t.LocalToWorldMatrix;
+                if (clip is { } visible && OutsideClip(graphic.LocalDrawBounds, matrix, visible))
+                {
+                    // Scrolled out of its mask: skip the quads before they are made.
+                    order++;
+                    continue;
+                }
+                writer.SetGraphic(graphic, matrix, clip, alpha, order++);
+                try
+                {
+                    graphic.Populate(writer);
+                }
+                catch (Exception e)
+                {
+                    loop.ReportError(graphic, "drawing", e);
+                }
+            }
+        }
+        var children = t.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Collect(children[i], clip, alpha);
+        }
+    }
+
+    private static bool OutsideClip(UiRect local, Matrix4x4 m, UiRect clip)
+    {
+        var a = Vector3.Transform(new Vector3(local.XMin, local.YMin, 0f), m);
+        var b = Vector3.Transform(new Vector3(local.XMax, local.YMin, 0f), m);
+        var c = Vector3.Transform(new Vector3(local.XMax, local.YMax, 0f), m);
+        var d = Vector3.Transform(new Vector3(local.XMin, local.YMax, 0f), m);
+        var min = Vector2.Min(Vector2.Min(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)), Vector2.Min(new Vector2(c.X, c.Y), new Vector2(d.X, d.Y)));
+        var max = Vector2.Max(Vector2.Max(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)), Vector2.Max(new Vector2(c.X, c.Y), new Vector2(d.X, d.Y)));
+        return !clip.Overlaps(UiRect.FromMinMax(min, max));
+    }
+
+    private static int Depth(RectTransform rect)
+    {
+        var d = 0;
+        for (var t = rect.Transform.Parent; t is not null; t = t.Parent)
+        {
+            d++;
+        }
+        return d;
+    }
+}

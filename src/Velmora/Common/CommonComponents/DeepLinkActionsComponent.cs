@@ -1,0 +1,109 @@
+using System.Collections;
+using Velmora.Cloud;
+using Velmora.Engine.Device;
+using Velmora.Engine.Runtime;
+using Velmora.HomeScene;
+
+namespace Velmora.Common.CommonComponents;
+
+/// <summary>
+/// Runs creation deep links for administrators: open a shared creation as a project, or take only its
+/// garlands. A link is always confirmed by the administrator before it opens; in the editor it cannot
+/// be opened. Lives on an object kept across scenes, since it waits for home when a link comes early.
+/// </summary>
+public sealed class DeepLinkActionsComponent : Component
+{
+    public const string HOME_SCENE_NAME = "HomeScene";
+    public const string DECO_EDITION_SCENE_NAME = "DecoEditionScene";
+
+    /// <summary>The creation id of the pending link.</summary>
+    public string creation_id = "";
+
+    /// <summary>Whether the pending link takes only the garlands.</summary>
+    public bool mergeGarlands;
+
+    /// <summary>Asks the administrator to confirm opening the link; accept calls <see cref="OpenCreation"/>, cancel <see cref="ResetCreationId"/>.</summary>
+    public SceneObject? confirmOpenCreationModalGO;
+
+    /// <summary>Tells the administrator a creation cannot be opened from inside the editor.</summary>
+    public SceneObject? notPossibleOpenCreationModalGO;
+
+    private static bool IsAdmin => MainController.userRole == MainController.ADMIN_ROLE;
+
+    /// <summary>True when the id can only name one document: not empty, no "/" or "\", not "." or "..", no control characters, at most 1,500 bytes.</summary>
+    public static bool IsPlainDocumentId(string? id) => CloudNames.Problem(id) is null;
+
+    /// <summary>Keeps a creation link and acts on it according to the scene the app is in.</summary>
+    public void OnTryOpenCreation(string creationId, bool merge)
+    {
+        if (!IsPlainDocumentId(creationId))
+        {
+            // A link from outside that is not one document id is refused before it reaches the backend.
+            Log.Warning("A creation link with an invalid id was ignored.");
+            ResetCreationId();
+            if (IsAdmin)
+            {
+                SceneObject.FindFirstObjectByType<RemoteProjectsComponent>()?.ShowErrorNotice();
+            }
+            return;
+        }
+        creation_id = creationId;
+        mergeGarlands = merge;
+        switch (SceneManager.ActiveSceneName)
+        {
+            case HOME_SCENE_NAME:
+                if (IsAdmin)
+                {
+                    confirmOpenCreationModalGO?.SetActive(true);
+                }
+                break;
+            case DECO_EDITION_SCENE_NAME:
+                if (IsAdmin)
+                {
+                    notPossibleOpenCreationModalGO?.SetActive(true);
+                }
+                break;
+            default:
+                StartRoutine(WaitForHomeAndProjects());
+                break;
+        }
+    }
+
+    /// <summary>Opens the pending creation through home's creation search (administrators only).</summary>
+    public void OpenCreation()
+    {
+        if (!IsAdmin)
+        {
+            return;
+        }
+        var remoteProjects = SceneObject.FindFirstObjectByType<RemoteProjectsComponent>();
+        if (remoteProjects is null)
+        {
+            return;
+        }
+        if (!IsPlainDocumentId(creation_id))
+        {
+            remoteProjects.ShowErrorNotice();
+            return;
+        }
+        Log.Info("[CREATION ID] " + creation_id);
+        StartRoutine(remoteProjects.SearchForProjectCorutine(creation_id, mergeGarlands));
+    }
+
+    /// <summary>Forgets the pending link.</summary>
+    public void ResetCreationId()
+    {
+        creation_id = "";
+        mergeGarlands = false;
+    }
+
+    private IEnumerator WaitForHomeAndProjects()
+    {
+        yield return new WaitUntil(() => SceneManager.ActiveSceneName == HOME_SCENE_NAME);
+        yield return new WaitUntil(() => HomeUI.projectsLoaded);
+        if (IsAdmin)
+        {
+            confirmOpenCreationModalGO?.SetActive(true);
+        }
+    }
+}

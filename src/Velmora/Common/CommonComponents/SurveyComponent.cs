@@ -1,0 +1,270 @@
+using System.Globalization;
+using System.Collections;
+using System.Numerics;
+using Velmora.DecoEditionScene.DecoEditionModules;
+using Velmora.Engine.Device;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Runtime;
+using Velmora.Engine.Tweens;
+using Velmora.Engine.Ui;
+using Velmora.Helpers;
+
+namespace Velmora.Common.CommonComponents;
+
+/// <summary>
+/// One survey panel: a question page with three options and an optional comment, then a thank-you
+/// page. This is the panel's behaviour and the state its view shows (which page, which option looks
+/// selected, whether the send cover and the comment block show, the counter label). Answers are the
+/// Spanish answer texts whatever the interface language.
+/// </summary>
+public sealed class SurveyComponent : Component
+{
+    /// <summary>The kinds of panel.</summary>
+    public enum SurveyType
+    {
+        Utility = 0,
+        Satisfaction = 1,
+    }
+
+    public SurveyType surveyType;
+    public string surveyKey = "";
+    public int selectedOption = -1;
+    public int commentCharacterLimit = 50;
+    public float commentsAndFooterPanelOffsetPercent = 0.1f;
+
+    /// <summary>The block of option buttons (scene data, optional).</summary>
+    public RectTransform? surveyOptionsPanelRT;
+
+    /// <summary>The block with the comment field and the footer, slid out of sight on a utility panel until it is needed (scene data, optional).</summary>
+    public RectTransform? commentsAndFooterPanelRT;
+
+    /// <summary>The thank-you page's group opacity (scene data, optional).</summary>
+    public CanvasGroup? surveySendPanelCanvasGroup;
+
+    /// <summary>The rectangle lifted above the on-screen keyboard; the panel's own rectangle when not set.</summary>
+    public RectTransform? panelToMove;
+
+    /// <summary>The comment field's rectangle (scene data, optional).</summary>
+    public RectTransform? commentInputRT;
+
+    /// <summary>Extra lift above the keyboard, in pixels.</summary>
+    public float onnSelectInputYOffset = 100f;
+
+    public Vector2 originalAnchoredPosition;
+    public bool isKeyboardVisible;
+    public bool isEditingComment;
+
+    /// <summary>How long after the comment field is selected the keyboard is looked for, in seconds.</summary>
+    public const float KeyboardCheckSeconds = 0.1f;
+
+    public Vector2 commentsAndFooterPanelOriginalAnchoredPosition;
+    public Vector2 commentsAndFooterPanelHideAnchoredPosition;
+
+    /// <summary>How long the comment block slides and the thank-you page appears, in seconds.</summary>
+    public const float AnimationSeconds = 0.2f;
+
+    /// <summary>The answer texts of each kind, by option number.</summary>
+    public Dictionary<SurveyType, string[]> surveyOptions { get; } = new()
+    {
+        [SurveyType.Utility] = ["Sí", "No", "No estoy seguro"],
+        [SurveyType.Satisfaction] = ["Nada satisfecho", "Neutral", "Satisfecho"],
+    };
+
+    private Action<string, string, string>? onCallSendSurvey;
+    private Action<string>? onCallSeenNoResponseSurvey;
+
+    /// <summary>The snapshot of the decoration a satisfaction panel shows.</summary>
+    public Sprite? decoImage { get; private set; }
+
+    /// <summary>True while the decoration snapshot is being taken.</summary>
+    public bool ImageLoaderShown { get; private set; }
+
+    /// <summary>True while the question page shows.</summary>
+    public bool QuestionPageShown { get; private set; }
+
+    /// <summary>True once the answer was sent, until the panel closes.</summary>
+    public bool ThankYouPageShown { get; private set; }
+
+    /// <summary>True while the send button is covered (no option chosen yet).</summary>
+    public bool SendCoverShown { get; private set; }
+
+    /// <summary>The option whose selected look shows, −1 for none.</summary>
+    public int SelectedLook => selectedOption;
+
+    /// <summary>True when the comment block shows: where the scene put it, or on a utility panel with both blocks set only after "No" or "No estoy seguro".</summary>
+    public bool CommentBlockShown { get; private set; } = true;
+
+    /// <summary>The comment as typed, never longer than the limit.</summary>
+    public string Comment { get; private set; } = "";
+
+    /// <summary>The counter label, "{length}/{limit}"; shown only when the limit is above 0.</summary>
+    public string CommentLimitText => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Comment.Length, commentCharacterLimit);
+
+    public bool CommentLimitShown => commentCharacterLimit > 0;
+
+    public void setOnCallSendSurveyCallback(Action<string, string, string>? callback) => onCallSendSurvey = callback;
+
+    public void setOnCallSeenNoResponseSurveyCallback(Action<string>? callback) => onCallSeenNoResponseSurvey = callback;
+
+    /// <summary>Remembers where the comment block sits and moves it to its hidden place under the options.</summary>
+    protected override void Start()
+    {
+        panelToMove ??= GetComponent<RectTransform>();
+        if (panelToMove is not null)
+        {
+            originalAnchoredPosition = panelToMove.AnchoredPosition;
+        }
+        if (surveyOptionsPanelRT is { } options && commentsAndFooterPanelRT is { } comments && options.ParentRect is { } parent)
+        {
+            commentsAndFooterPanelHideAnchoredPosition = new Vector2(options.AnchoredPosition.X, options.AnchoredPosition.Y + (parent.Rect.Height * commentsAndFooterPanelOffsetPercent));
+            commentsAndFooterPanelOriginalAnchoredPosition = comments.AnchoredPosition;
+            comments.AnchoredPosition = commentsAndFooterPanelHideAnchoredPosition;
+            CommentBlockShown = false;
+        }
+    }
+
+    /// <summary>The comment field was selected: once the on-screen keyboard shows, the panel is lifted above it.</summary>
+    public void OnCommentSelected()
+    {
+        isEditingComment = true;
+        InvokeAfter(KeyboardCheckSeconds, () =>
+        {
+            var screen = UiScreen.Current;
+            if (!screen.KeyboardVisible || panelToMove is null)
+            {
+                return;
+            }
+            isKeyboardVisible = true;
+            var fieldHeight = commentInputRT?.Rect.Height ?? 0f;
+            panelToMove.AnchoredPosition = new Vector2(originalAnchoredPosition.X, GetEstimatedKeyboardHeight() + originalAnchoredPosition.Y + (fieldHeight + onnSelectInputYOffset));
+        });
+    }
+
+    /// <summary>The comment field was left: the panel goes back to its place.</summary>
+    public void OnCommentDeselected()
+    {
+        isEditingComment = false;
+        ReturnPanel();
+    }
+
+    /// <summary>The screen height minus the safe area's height, in pixels.</summary>
+    public float GetEstimatedKeyboardHeight()
+    {
+        var screen = UiScreen.Current;
+        return screen.Height - screen.SafeArea.Height;
+    }
+
+    protected override void Update()
+    {
+        if (isEditingComment && isKeyboardVisible && !UiScreen.Current.KeyboardVisible)
+        {
+            ReturnPanel();
+        }
+    }
+
+    private void ReturnPanel()
+    {
+        if (panelToMove is not null)
+        {
+            panelToMove.AnchoredPosition = originalAnchoredPosition;
+        }
+        isKeyboardVisible = false;
+    }
+
+    /// <summary>Opens the panel for a survey on its question page.</summary>
+    public void Init(string key)
+    {
+        surveyKey = key;
+        selectedOption = -1;
+        SceneObject.SetActive(true);
+        Comment = "";
+        QuestionPageShown = true;
+        ThankYouPageShown = false;
+        SendCoverShown = true;
+        if (surveyType == SurveyType.Satisfaction)
+        {
+            ImageLoaderShown = true;
+            StartRoutine(LoadDecoImage());
+        }
+    }
+
+    private IEnumerator LoadDecoImage()
+    {
+        if (DecoEditionModule.instance is { } module)
+        {
+            yield return module.StartRoutine(module.SetDecoSpriteToImageCorutine(sprite => decoImage = sprite));
+        }
+        ImageLoaderShown = false;
+    }
+
+    /// <summary>Chooses an option.</summary>
+    public void SelectOption(int option)
+    {
+        Tools.Vibrate(Tools.VIBRATION_LIGHT);
+        selectedOption = option;
+        SendCoverShown = false;
+        if (surveyType == SurveyType.Utility)
+        {
+            // The comment is asked for only when the search was not clearly useful.
+            CommentBlockShown = option != 0;
+            if (commentsAndFooterPanelRT is { } comments)
+            {
+                var y = CommentBlockShown ? commentsAndFooterPanelOriginalAnchoredPosition.Y : commentsAndFooterPanelHideAnchoredPosition.Y;
+                TweenManager.Default.To(() => comments.AnchoredPosition.Y, v => comments.AnchoredPosition = new Vector2(comments.AnchoredPosition.X, v), y, AnimationSeconds)
+                    .WithTarget(comments);
+            }
+        }
+    }
+
+    /// <summary>Types into the comment field; text past the character limit is not taken.</summary>
+    public void SetComment(string? text)
+    {
+        text ??= "";
+        Comment = commentCharacterLimit > 0 && text.Length > commentCharacterLimit ? text[..commentCharacterLimit] : text;
+    }
+
+    /// <summary>Sends the chosen answer and the trimmed comment, and shows the thank-you page.</summary>
+    public void OnPressSendButton()
+    {
+        if (selectedOption == -1)
+        {
+            return;
+        }
+        var comment = Comment.Trim();
+        QuestionPageShown = false;
+        ThankYouPageShown = true;
+        Transform.LocalScale = new Vector3(0.9f);
+        Transform.ScaleTo(1f, AnimationSeconds).WithEase(Ease.OutBack);
+        if (surveySendPanelCanvasGroup is { } thankYou)
+        {
+            thankYou.Alpha = 0f;
+            TweenManager.Default.To(() => thankYou.Alpha, a => thankYou.Alpha = Math.Clamp(a, 0f, 1f), 1f, AnimationSeconds).WithEase(Ease.OutBack).WithTarget(thankYou);
+        }
+        if (!surveyOptions.TryGetValue(surveyType, out var answers))
+        {
+            Log.Warning("No se encontraron respuestas para el tipo de encuesta: " + surveyType);
+            return;
+        }
+        if (selectedOption < 0 || selectedOption >= answers.Length)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "Opción seleccionada fuera de rango: {0}. Respuestas disponibles: {1}", selectedOption, answers.Length));
+            return;
+        }
+        onCallSendSurvey?.Invoke(surveyKey, answers[selectedOption], comment);
+    }
+
+    /// <summary>Skips the survey and closes the panel.</summary>
+    public void OnPressSkipButton()
+    {
+        onCallSeenNoResponseSurvey?.Invoke(surveyKey);
+        CloseSurvey();
+    }
+
+    /// <summary>Closes the panel.</summary>
+    public void CloseSurvey()
+    {
+        QuestionPageShown = false;
+        ThankYouPageShown = false;
+        SceneObject.SetActive(false);
+    }
+}

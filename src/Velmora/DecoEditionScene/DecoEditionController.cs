@@ -1,0 +1,30 @@
+using Velmora.Engine.Runtime;
+
+namespace Velmora.DecoEditionScene;
+
+/// <summary>The controller of the open editor scene.</summary>
+public class DecoEditionController : Component
+{
+    /// <summary>The editor controller of the open editor scene, none outside the editor.</summary>
+    public static DecoEditionController? instance { get; private set; }
+
+    /// <summary>False whenever the editor starts loading; true once the project's stage objects are built.</summary>
+    public static bool projectLoaded { get; set; }
+
+    /// <summary>The editor's menu router.</summary>
+    public DecoEditionUI? decoEditionUI;
+
+    protected override void Awake()
+    {
+        instance = this;
+        projectLoaded = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+}

@@ -1,0 +1,25 @@
+using Velmora.Engine.Runtime;
+
+namespace Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal;
+
+/// <summary>The editor's catalogue selector modal.</summary>
+public class SelectorModalComponent : Component
+{
+    /// <summary>False while the selector opens; true once its loading check finds it ready.</summary>
+    public bool modalIsLoaded;
+
+    /// <summary>The search bar of the selector.</summary>
+    public ElementsSearcherBarComponent? elementsSearcherBarComponent;
+
+    /// <summary>Shows the selector; it reports loaded on its next frame.</summary>
+    public void Open()
+    {
+        modalIsLoaded = false;
+        SceneObject.SetActive(true);
+    }
+
+    protected override void Update()
+    {
+        modalIsLoaded = true;
+    }
+}

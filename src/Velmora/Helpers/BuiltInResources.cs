@@ -1,0 +1,71 @@
+using Velmora.Engine.Device;
+using Velmora.Engine.Pictures;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Runtime;
+
+namespace Velmora.Helpers;
+
+/// <summary>
+/// The app's built-in resources looked up by path: pictures shipped as files under the install folder's
+/// "Resources/" (a picture's name is its file name without the extension), element templates registered by
+/// the scene builders under "Prefabs/elements/" + a name, and the materials registered under "Materials".
+/// Main thread only.
+/// </summary>
+public static class BuiltInResources
+{
+    /// <summary>The resource folder of the element templates.</summary>
+    public const string TemplatesFolder = "Prefabs/elements/";
+
+    /// <summary>The resource folder of the materials.</summary>
+    public const string MaterialsFolder = "Materials";
+
+    private static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg", ".webp"];
+    private static readonly Dictionary<string, Func<SceneObject>> Templates = new(StringComparer.Ordinal);
+    private static readonly List<Material> Materials = [];
+
+    /// <summary>The folder the shipped pictures lie under; the install folder's "Resources" unless a test sets its own.</summary>
+    public static string PicturesRoot { get; set; } = Path.Combine(AppFolders.InstallPath, TextResources.FolderName);
+
+    /// <summary>Makes a template loadable by its path ("Prefabs/elements/" + name); a later registration replaces it.</summary>
+    public static void RegisterTemplate(string path, Func<SceneObject> build) => Templates[path] = build;
+
+    /// <summary>Makes a material loadable from "Materials" by its name.</summary>
+    public static void RegisterMaterial(Material material) => Materials.Add(material);
+
+    /// <summary>A fresh object tree of the template at <paramref name="path"/>, or none when none is registered there.</summary>
+    public static SceneObject? LoadTemplate(string path) => Templates.TryGetValue(path, out var build) ? build() : null;
+
+    /// <summary>The first registered material with that name, or none.</summary>
+    public static Material? FindMaterial(string name) => Materials.FirstOrDefault(m => m.Name == name);
+
+    /// <summary>
+    /// The shipped picture named <paramref name="name"/> in the resource folder <paramref name="folder"/> (for example
+    /// "Sprites/elements") as a sprite of that name, or none. Only plain names are looked up.
+    /// </summary>
+    public static Sprite? LoadSprite(string folder, string? name) => LoadSprite(PicturesRoot, folder, name);
+
+    /// <summary>The shipped picture as a sprite, under a given resources root.</summary>
+    internal static Sprite? LoadSprite(string root, string folder, string? name)
+    {
+        if (!UserPictureFiles.IsPlainFileName(name))
+        {
+            return null;
+        }
+        var directory = Path.Combine(root, folder);
+        if (!Directory.Exists(directory))
+        {
+            return null;
+        }
+        foreach (var extension in PictureExtensions)
+        {
+            var path = Path.Combine(directory, name + extension);
+            if (File.Exists(path) && Picture.TryDecode(File.ReadAllBytes(path), out var picture, out _))
+            {
+                var sprite = Tools.Texture2DToSprite(Tools.ToTexture(picture!, name!));
+                sprite.Name = name!;
+                return sprite;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+using Velmora.Engine.Runtime;
+using Velmora.Engine.Ui;
+
+namespace Velmora.Helpers;
+
+/// <summary>
+/// Base of the stage's touch listeners. A listener subscribes its five phase operations to the touch
+/// hub when it starts and unsubscribes when destroyed; disabling does not unsubscribe, so a disabled
+/// listener still receives every event and checks its own state.
+/// </summary>
+public abstract class TouchHandlerInterface : Component
+{
+    /// <summary>The fingers currently claimed by a tappable object; one list for all listeners.</summary>
+    public static List<int> fingerIds { get; } = [];
+
+    /// <summary>The finger this listener follows, −1 for none.</summary>
+    public int actualTouchFingerId = -1;
+
+    public abstract void onTouchBegan(int touchFingerId, Vector2 touchPosition);
+
+    public abstract void ontouchStationary(int touchFingerId, Vector2 touchPosition);
+
+    public abstract void onTouchMoved(int touchFingerId, Vector2 touchPosition);
+
+    public abstract void onTouchEnded(int touchFingerId, Vector2 touchPosition);
+
+    public abstract void onTouchPressed(int touchFingerId, Vector2 touchPosition);
+
+    /// <summary>True when the pointer is over an interface element (listeners ignore touches that begin on menus).</summary>
+    public bool isPointerOverUIObject() => EventSystem.Current.IsPointerOverUi();
+
+    /// <summary>Subscribes to the hub; listeners that subscribe later override it.</summary>
+    protected override void Start() => TouchHandlerExtended.instance?.setTouchHandlerInterface(this);
+
+    protected override void OnDisable() => fingerIds.Clear();
+
+    protected override void OnDestroy()
+    {
+        TouchHandlerExtended.instance?.removeTouchHandlerInterface(this);
+        fingerIds.Clear();
+    }
+}

@@ -1,0 +1,42 @@
+using Velmora.Common.CommonModules;
+using Velmora.DB.Models;
+using Velmora.Engine.Runtime;
+
+namespace Velmora;
+
+/// <summary>The app controller: one object kept across scene changes that holds the app-wide state and opens the editor.</summary>
+public class MainController : SingletonComponent<MainController>
+{
+    /// <summary>The build index of the editor scene.</summary>
+    public const int DECO_EDITION_SCENE_INDEX = 3;
+
+    /// <summary>The role of administrators.</summary>
+    public const string ADMIN_ROLE = "admin";
+
+    /// <summary>The app controller.</summary>
+    public static MainController? instance => Instance;
+
+    /// <summary>The signed-in user's role from the user record; "admin" for administrators.</summary>
+    public static string userRole { get; set; } = "";
+
+    /// <summary>Whether the project to open is ready when the editor loads.</summary>
+    public static bool projectIsReadyToBeLoaded { get; set; }
+
+    /// <summary>The project open in, or about to be opened in, the editor; none for a new design.</summary>
+    public Project? inEditionProject;
+
+    /// <summary>The notice actions this controller holds.</summary>
+    public NotificationActionsModule? notificationActionsModule;
+
+    /// <summary>The progress shared by the editor's loading steps, 0 to 1.</summary>
+    public float loadingPercent;
+
+    /// <summary>Stops the controller's own flows and starts loading the editor scene, which opens <see cref="inEditionProject"/>.</summary>
+    public void LoadDecoEditionScene(bool readyToLoad)
+    {
+        projectIsReadyToBeLoaded = readyToLoad;
+        StopAllRoutines();
+        loadingPercent = 0f;
+        SceneManager.LoadSceneAsync(DECO_EDITION_SCENE_INDEX);
+    }
+}
