@@ -26,4 +26,23 @@ public class PackWriterTests
         Assert.Equal(0L, h.Scalar("SELECT is_collection FROM groups WHERE id = $1", group));
         Assert.Equal(["1 Grupo", "2 Group"], h.Rows("SELECT language_id, text FROM translated_texts WHERE \"table\" = 'groups' AND table_id = $1 ORDER BY id", group).Select(r => r[0] + " " + r[1]));
     }
+
+    [Fact]
+    public void A_garland_index_without_a_layer_fails_before_any_balloon_of_the_inspiration_is_written()
+    {
+        using var h = new MigrationHarness();
+        h.RunSchemaOnly();
+        h.Group(5);
+        h.Element(545, 5, category: 4);
+        h.Element(209, 5);
+        var pack = new PackWriter(h.Db);
+        var project = pack.Inspiration(new InspirationRow("Uno", "One", 40, 1));
+        PlacedRow[] layers = [new(0, 545, 0, 0, 0, 0, 1), new(1, 545, 1, 1, -1, 0, 1)];
+
+        var error = Assert.Throws<InvalidOperationException>(() => pack.Layers(project, layers, [new(1, [209, 209, 209, 209]), new(2, [209, 209, 209, 209])]));
+
+        Assert.Contains("order index 2", error.Message, StringComparison.Ordinal);
+        Assert.Equal(2L, h.Scalar("SELECT COUNT(*) FROM project_elements"));
+        Assert.Equal(0L, h.Scalar("SELECT COUNT(*) FROM project_sub_elements"));
+    }
 }
