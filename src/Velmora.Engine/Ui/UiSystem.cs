@@ -109,7 +109,7 @@ public sealed class UiSystem
         {
             return;
         }
-        foreach (var group in canvases.Where(c => c.IsAlive && c.IsActiveAndEnabled).GroupBy(c => c.DrawTarget))
+        foreach (var group in canvases.Where(c => c.IsAlive && c.IsActiveAndEnabled && c.IsRootCanvas).GroupBy(c => c.DrawTarget))
         {
             var ordered = group.OrderBy(c => c.SortingOrder).ToArray();
             var first = ordered[0];
