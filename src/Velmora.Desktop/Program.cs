@@ -1,5 +1,6 @@
 using Velmora.Engine.Device;
 using Velmora.Engine.Raylib;
+using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Scenes;
 
@@ -55,6 +56,8 @@ public static class Program
             return 1;
         }
         using var running = host;
+        // GPU resources of the drawing layer go with the window when the host closes it.
+        RenderWorld.Of(host.Loop).Attach(new RaylibRenderBackend());
         AppScenes.Register(host.Loop);
         SurfacePainting.Attach(host.Loop, host.DrawSurface);
         host.Loop.LoadSceneNow(AppScenes.FIRST_SCENE);

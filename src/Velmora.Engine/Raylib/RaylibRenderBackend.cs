@@ -23,12 +23,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly Dictionary<(int W, int H, int Slot), RenderTexture2D> scratch = [];
     private readonly List<ReadbackRequest> pending = [];
     private readonly RaylibShaderSet shaders;
+    private readonly RaylibRenderQuadBuffer quads;
     private Raylib_cs.Material meshMaterial;
     private bool disposed;
 
     public RaylibRenderBackend()
     {
         shaders = new RaylibShaderSet();
+        quads = new RaylibRenderQuadBuffer();
         meshMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
     }
 
@@ -92,6 +94,24 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             ApplyBloom(sceneTarget!.Value, destination, view);
         }
+    }
+
+    public void Blit(Rendering.Texture source, RenderTarget destination)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (destination.IsReleased || !source.IsAlive)
+        {
+            return;
+        }
+        var src = TextureOf(source);
+        var dst = TargetOf(destination);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib_cs.Raylib.BeginTextureMode(dst);
+        FullQuad(src, destination.Width, destination.Height, null, null, flipV: !source.FlippedVertically);
+        Raylib_cs.Raylib.EndTextureMode();
+        Rlgl.EnableColorBlend();
+        DrawCalls++;
     }
 
     public PixelBuffer ReadPixels(RenderTarget target)
@@ -206,6 +226,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         targets.Clear();
         scratch.Clear();
         shaders.Dispose();
+        quads.Dispose();
     }
 
     private void Clear(RenderView view, bool forceColor)
@@ -239,44 +260,26 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             // Nothing can be inside when no mask is there.
             return;
         }
+        Shader? shader = null;
+        Span<RlTexture> maskTextures = stackalloc RlTexture[MaxMasks];
+        var maskCount = 0;
         if (masked && masks.Count > 0)
         {
-            shaders.BeginMasked(batch.Mask, masks, TextureOf);
+            maskCount = shaders.PrepareMasked(batch.Mask, masks);
+            for (var i = 0; i < maskCount; i++)
+            {
+                maskTextures[i] = TextureOf(masks[i].Texture);
+            }
+            shader = shaders.Masked;
         }
         if (batch.Blend == Rendering.BlendMode.Additive)
         {
             Raylib_cs.Raylib.BeginBlendMode(RlBlend.Additive);
         }
-        Rlgl.SetTexture(gpu.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
-        for (var i = batch.Start; i < batch.Start + batch.Count; i++)
-        {
-            ref var it = ref items[i];
-            Rlgl.CheckRenderBatchLimit(4);
-            var c = it.Color;
-            Rlgl.Color4ub(ColorBytes.ToByte(c.R), ColorBytes.ToByte(c.G), ColorBytes.ToByte(c.B), ColorBytes.ToByte(c.A));
-            var uv0 = it.UvBottomLeft;
-            var uv1 = it.UvTopRight;
-            Rlgl.TexCoord2f(uv0.X, uv1.Y);
-            Rlgl.Vertex3f(it.P3.X, it.P3.Y, it.P3.Z);
-            Rlgl.TexCoord2f(uv0.X, uv0.Y);
-            Rlgl.Vertex3f(it.P0.X, it.P0.Y, it.P0.Z);
-            Rlgl.TexCoord2f(uv1.X, uv0.Y);
-            Rlgl.Vertex3f(it.P1.X, it.P1.Y, it.P1.Z);
-            Rlgl.TexCoord2f(uv1.X, uv1.Y);
-            Rlgl.Vertex3f(it.P2.X, it.P2.Y, it.P2.Z);
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        DrawCalls++;
+        DrawCalls += quads.Draw(items, batch.Start, batch.Count, gpu, shader, maskTextures[..maskCount]);
         if (batch.Blend == Rendering.BlendMode.Additive)
         {
             Raylib_cs.Raylib.EndBlendMode();
-        }
-        if (masked && masks.Count > 0)
-        {
-            shaders.EndMasked();
         }
     }
 
@@ -349,7 +352,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         DrawCalls++;
     }
 
-    private static void FullQuad(RlTexture source, int width, int height, Shader shader, Action<Shader> uniforms)
+    private static void FullQuad(RlTexture source, int width, int height, Shader? shader, Action<Shader>? uniforms, bool flipV = false)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -358,24 +361,32 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.Ortho(0, width, 0, height, -1, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Raylib_cs.Raylib.BeginShaderMode(shader);
-        uniforms(shader);
+        if (shader is { } s)
+        {
+            Raylib_cs.Raylib.BeginShaderMode(s);
+            uniforms?.Invoke(s);
+        }
+        // Render targets keep rows from the bottom, as this projection does; CPU textures keep them from the top.
+        var v0 = flipV ? 1f : 0f;
+        var v1 = flipV ? 0f : 1f;
         Rlgl.SetTexture(source.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
-        // Render targets keep rows from the bottom, and so does this projection: v runs with y.
-        Rlgl.TexCoord2f(0, 1);
+        Rlgl.TexCoord2f(0, v1);
         Rlgl.Vertex2f(0, height);
-        Rlgl.TexCoord2f(0, 0);
+        Rlgl.TexCoord2f(0, v0);
         Rlgl.Vertex2f(0, 0);
-        Rlgl.TexCoord2f(1, 0);
+        Rlgl.TexCoord2f(1, v0);
         Rlgl.Vertex2f(width, 0);
-        Rlgl.TexCoord2f(1, 1);
+        Rlgl.TexCoord2f(1, v1);
         Rlgl.Vertex2f(width, height);
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
-        Raylib_cs.Raylib.EndShaderMode();
+        if (shader is not null)
+        {
+            Raylib_cs.Raylib.EndShaderMode();
+        }
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
@@ -491,6 +502,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private void FreeDead()
     {
+        if (!textures.Keys.Any(t => !t.IsAlive) && !meshes.Keys.Any(m => !m.IsAlive) && !targets.Keys.Any(r => r.IsReleased))
+        {
+            return;
+        }
         foreach (var t in textures.Keys.Where(t => !t.IsAlive).ToArray())
         {
             Raylib_cs.Raylib.UnloadTexture(textures[t].Gpu);

@@ -49,7 +49,8 @@ internal sealed class RaylibShaderSet : IDisposable
 
     public Shader Composite { get; }
 
-    public void BeginMasked(MaskInteraction mode, IReadOnlyList<MaskShape> masks, Func<Rendering.Texture, RlTexture> textureOf)
+    /// <summary>Sets the mask uniforms; the mask textures go to units 1 to 4 (the quad buffer binds them). Returns how many masks cut.</summary>
+    public int PrepareMasked(MaskInteraction mode, IReadOnlyList<MaskShape> masks)
     {
         var count = Math.Min(MaxMasks, masks.Count);
         if (masks.Count > MaxMasks && !warnedMasks)
@@ -57,27 +58,29 @@ internal sealed class RaylibShaderSet : IDisposable
             warnedMasks = true;
             Log.Warning($"[RaylibRenderBackend] {masks.Count} sprite masks are active; only the first {MaxMasks} cut.");
         }
-        Raylib_cs.Raylib.BeginShaderMode(Masked);
         var uvs = new float[MaxMasks * 4];
         var cutoffs = new float[MaxMasks];
         for (var i = 0; i < count; i++)
         {
             var m = masks[i];
             Raylib_cs.Raylib.SetShaderValueMatrix(Masked, maskMatrixLocs[i], Matrix4x4.Transpose(m.WorldToMask));
-            Raylib_cs.Raylib.SetShaderValueTexture(Masked, maskSamplerLocs[i], textureOf(m.Texture));
+            Raylib_cs.Raylib.SetShaderValue(Masked, maskSamplerLocs[i], i + 1, ShaderUniformDataType.Int);
             uvs[i * 4] = m.UvBottomLeft.X;
             uvs[(i * 4) + 1] = m.UvBottomLeft.Y;
             uvs[(i * 4) + 2] = m.UvTopRight.X;
             uvs[(i * 4) + 3] = m.UvTopRight.Y;
             cutoffs[i] = m.AlphaCutoff;
         }
+        for (var i = count; i < MaxMasks; i++)
+        {
+            Raylib_cs.Raylib.SetShaderValue(Masked, maskSamplerLocs[i], 0, ShaderUniformDataType.Int);
+        }
         Raylib_cs.Raylib.SetShaderValueV(Masked, maskUvLoc, uvs, ShaderUniformDataType.Vec4, MaxMasks);
         Raylib_cs.Raylib.SetShaderValueV(Masked, maskCutoffLoc, cutoffs, ShaderUniformDataType.Float, MaxMasks);
         Raylib_cs.Raylib.SetShaderValue(Masked, maskCountLoc, count, ShaderUniformDataType.Int);
         Raylib_cs.Raylib.SetShaderValue(Masked, maskModeLoc, mode == MaskInteraction.VisibleInsideMask ? 1 : 2, ShaderUniformDataType.Int);
+        return count;
     }
-
-    public void EndMasked() => Raylib_cs.Raylib.EndShaderMode();
 
     public void SetLitUniforms(Shader shader, Rendering.Material material, RenderView view)
     {

@@ -111,10 +111,10 @@ internal static class RaylibShaderSources
         vec3 studio(vec3 r)
         {
             float y = r.y;
-            vec3 sky = mix(vec3(0.62, 0.66, 0.74), vec3(1.0, 1.0, 1.0), smoothstep(0.0, 0.7, y));
-            vec3 floorColor = mix(vec3(0.30, 0.28, 0.27), vec3(0.06, 0.06, 0.07), smoothstep(0.0, -0.5, y));
+            vec3 sky = mix(vec3(0.70, 0.73, 0.80), vec3(1.0, 1.0, 1.0), smoothstep(0.0, 0.7, y));
+            vec3 floorColor = mix(vec3(0.52, 0.49, 0.47), vec3(0.22, 0.22, 0.24), smoothstep(0.0, -0.7, y));
             vec3 c = y >= 0.0 ? sky : floorColor;
-            c = mix(c, vec3(0.12, 0.12, 0.14), exp(-abs(y) * 18.0) * 0.75);
+            c = mix(c, vec3(0.26, 0.26, 0.30), exp(-abs(y) * 12.0) * 0.6);
             vec3 box = normalize(vec3(-0.55, 0.55, -0.62));
             c += vec3(2.2) * smoothstep(0.90, 0.965, dot(r, box));
             vec3 rim = normalize(vec3(0.8, 0.25, -0.4));

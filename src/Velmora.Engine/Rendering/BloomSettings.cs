@@ -15,7 +15,7 @@ public sealed class BloomSettings
     public float Intensity { get; set; } = 1.6f;
 
     /// <summary>Spread of the glow in pixels of the target.</summary>
-    public float Radius { get; set; } = 10f;
+    public float Radius { get; set; } = 18f;
 
     /// <summary>Colour the glow is tinted with.</summary>
     public Color Tint { get; set; } = Color.White;

@@ -10,6 +10,7 @@ public sealed class DrawList
 {
     private DrawItem[] items = new DrawItem[256];
     private int[] order = new int[256];
+    private ulong[] keys = new ulong[256];
     private readonly List<DrawBatch> batches = [];
 
     public int Count { get; private set; }
@@ -94,30 +95,36 @@ public sealed class DrawList
     /// <summary>Fills each item's depth along the camera's forward axis and sorts by layer, order, then far to near.</summary>
     public void Sort(Vector3 cameraPosition, Vector3 cameraForward)
     {
+        if (keys.Length < items.Length)
+        {
+            keys = new ulong[items.Length];
+        }
         for (var i = 0; i < Count; i++)
         {
             ref var it = ref items[i];
             it.Depth = Vector3.Dot(it.Center - cameraPosition, cameraForward);
             order[i] = i;
+            keys[i] = SortKey(in it);
         }
-        var snapshot = items;
-        Array.Sort(order, 0, Count, Comparer<int>.Create((a, b) =>
-        {
-            ref var x = ref snapshot[a];
-            ref var y = ref snapshot[b];
-            var c = x.SortingRank.CompareTo(y.SortingRank);
-            if (c != 0)
-            {
-                return c;
-            }
-            c = x.SortingOrder.CompareTo(y.SortingOrder);
-            if (c != 0)
-            {
-                return c;
-            }
-            c = y.Depth.CompareTo(x.Depth);
-            return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
-        }));
+        // One 64-bit key per item sorts as primitives do, far faster than a comparison delegate;
+        // the submission order in its low bits keeps equal items in the order they came.
+        Array.Sort(keys, order, 0, Count);
+    }
+
+    /// <summary>
+    /// Sorting layer (4 bits), order in layer (16 bits, the range orders have), depth far to near
+    /// (the top 24 bits of the float, enough to tell apart anything a camera shows) and sequence (20 bits).
+    /// </summary>
+    private static ulong SortKey(in DrawItem it)
+    {
+        var rank = (ulong)Math.Clamp(it.SortingRank, 0, 15);
+        var sortingOrder = (ulong)(Math.Clamp(it.SortingOrder, short.MinValue, short.MaxValue) - short.MinValue);
+        var bits = BitConverter.SingleToUInt32Bits(it.Depth);
+        // Floats as unsigned integers that order like the numbers, then reversed: farther first.
+        var ordered = (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
+        var depth = (ulong)(~ordered >> 8) & 0xFF_FFFF;
+        var sequence = (ulong)Math.Min(it.Sequence, 0xF_FFFF);
+        return (rank << 60) | (sortingOrder << 44) | (depth << 20) | sequence;
     }
 
     /// <summary>Groups consecutive items that one draw call can draw: quads of the same texture, blend and mask; each mesh alone.</summary>

@@ -9,6 +9,9 @@ public interface IRenderBackend
     /// <summary>Draws one camera's pass into its target or the window; one draw call per batch.</summary>
     void Execute(RenderPass pass);
 
+    /// <summary>Draws a texture (or another target's picture) stretched over a whole render target with bilinear filtering, replacing its pixels.</summary>
+    void Blit(Texture source, RenderTarget destination);
+
     /// <summary>Reads a render target now, rows from the top.</summary>
     PixelBuffer ReadPixels(RenderTarget target);
 

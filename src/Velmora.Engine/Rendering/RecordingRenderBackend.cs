@@ -11,6 +11,11 @@ public sealed class RecordingRenderBackend : IRenderBackend
     private readonly List<ReadbackRequest> pending = [];
     private readonly Dictionary<RenderTarget, Color> lastClear = [];
 
+    private readonly List<(Texture Source, RenderTarget Destination)> blits = [];
+
+    /// <summary>Every blit, oldest first.</summary>
+    public IReadOnlyList<(Texture Source, RenderTarget Destination)> Blits => blits;
+
     /// <summary>Every pass executed, oldest first.</summary>
     public IReadOnlyList<RecordedPass> Passes => passes;
 
@@ -32,6 +37,12 @@ public sealed class RecordingRenderBackend : IRenderBackend
         {
             lastClear[target] = pass.View.Background;
         }
+    }
+
+    public void Blit(Texture source, RenderTarget destination)
+    {
+        blits.Add((source, destination));
+        DrawCalls++;
     }
 
     public PixelBuffer ReadPixels(RenderTarget target)
@@ -91,6 +102,7 @@ public sealed class RecordingRenderBackend : IRenderBackend
     public void Clear()
     {
         passes.Clear();
+        blits.Clear();
         DrawCalls = 0;
     }
 }

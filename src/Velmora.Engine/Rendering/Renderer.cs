@@ -15,7 +15,7 @@ public abstract class Renderer : Component
     /// <summary>The sorting layer by name ("Default" or "Top").</summary>
     public string SortingLayerName { get; set; } = SortingLayers.Default;
 
-    /// <summary>Order inside the sorting layer; higher draws later (in front).</summary>
+    /// <summary>Order inside the sorting layer, -32768 to 32767 (beyond that it counts as the nearest end); higher draws later, in front.</summary>
     public int SortingOrder { get; set; }
 
     /// <summary>The box around what the renderer draws, in world space.</summary>

@@ -162,7 +162,14 @@ public static class TextLayout
                 result.Add(new ShapedCharacter(ch.Character, ch.SourceIndex, ch.Style, null, default, 0f, false, false));
                 continue;
             }
-            var (face, fakeBold, fakeItalic) = Find(settings.Font, ch.Character, bold, italic, out var glyph);
+            // A no-break space is as wide as a space (faces often leave it out); it only forbids the break.
+            var lookup = ch.Character == '\u00A0' ? ' ' : ch.Character;
+            if (ch.Character == '\u00AD')
+            {
+                result.Add(new ShapedCharacter(ch.Character, ch.SourceIndex, ch.Style, null, default, 0f, false, false));
+                continue;
+            }
+            var (face, fakeBold, fakeItalic) = Find(settings.Font, lookup, bold, italic, out var glyph);
             var advance = 0f;
             if (face is not null)
             {

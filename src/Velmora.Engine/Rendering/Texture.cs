@@ -42,6 +42,16 @@ public sealed class Texture
         Name = target.Name;
     }
 
+    /// <summary>A texture showing a picture; the pixels are copied, so later edits of the picture do not show.</summary>
+    public static Texture FromPicture(Pictures.Picture picture, string name = "")
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        return new Texture(picture.Width, picture.Height, (byte[])picture.Pixels.Clone(), name);
+    }
+
+    /// <summary>The texture's pixels as a picture (rows from the top); a render target's texture has none to give.</summary>
+    public Pictures.Picture ToPicture() => new(Width, Height, (byte[])RequirePixels().Clone());
+
     /// <summary>A shared 1x1 white texture for solid quads (lines, bars, underlines).</summary>
     public static Texture White => white ??= new Texture(1, 1, [255, 255, 255, 255], "White");
 

@@ -1,50 +1,39 @@
-using System.Drawing;
 using System.Numerics;
-using Velmora.Engine.Device;
 using Velmora.Engine.Runtime;
 using RuntimeTime = Velmora.Engine.Runtime.Time;
 
 namespace Velmora.LoadingScene;
 
 /// <summary>
-/// The launch splash: the app's name over a soft background with drifting balloons, and a progress
-/// bar that fills over the first moments of the launch.
+/// The launch splash: fills the progress bar over the first moments of the launch and lets the
+/// bouquet of balloons sway gently. The scene builder hands it the bar and the balloons.
 /// </summary>
-public sealed class SplashScreenComponent : Component, ISurfacePainter
+public sealed class SplashScreenComponent : Component
 {
     /// <summary>Seconds the bar takes to fill.</summary>
     public const float FillSeconds = 1.5f;
 
-    private const string AppName = "Velmora";
-
-    private static readonly DrawColor BackgroundTop = DrawColor.FromHex("#FFF3F7");
-    private static readonly DrawColor BackgroundBottom = DrawColor.FromHex("#EEE5FF");
-    private static readonly DrawColor TitleColor = DrawColor.FromHex("#6B2F7A");
-    private static readonly DrawColor TrackColor = DrawColor.FromHex("#FFFFFF").WithAlpha(0.75f);
-    private static readonly DrawColor FillColor = DrawColor.FromHex("#E0609A");
-
-    private static readonly Balloon[] Balloons =
-    [
-        new(0.18f, 0.20f, 0.110f, "#F7A8C4", 0.0f),
-        new(0.84f, 0.27f, 0.080f, "#C9B6F2", 1.3f),
-        new(0.78f, 0.76f, 0.125f, "#FFCFB3", 2.1f),
-        new(0.20f, 0.83f, 0.070f, "#B9E6D9", 0.7f),
-        new(0.55f, 0.12f, 0.045f, "#FBE29A", 1.9f),
-    ];
-
-    private string? titleFont;
+    private readonly List<(Transform Balloon, Vector3 Home, float Phase)> balloons = [];
+    private Transform? fill;
+    private float fillWidth;
     private float elapsed;
 
     /// <summary>How far the bar has filled, 0 to 1.</summary>
     public float Progress { get; private set; }
 
-    protected override void Start()
+    /// <summary>Wires the bar's fill (scaled in x from its left end, full at <paramref name="width"/>) and the balloons that sway.</summary>
+    public void Init(Transform barFill, float width, IEnumerable<Transform> swaying)
     {
-        titleFont = FindFont("Pacifico_400Regular.ttf") ?? FindFont("Lobster_400Regular.ttf");
-        if (titleFont is null)
+        fill = barFill;
+        fillWidth = width;
+        balloons.Clear();
+        var phase = 0f;
+        foreach (var b in swaying)
         {
-            Log.Warning("[SplashScreenComponent] Title face not found; using the default face.");
+            balloons.Add((b, b.LocalPosition, phase));
+            phase += 1.7f;
         }
+        Apply();
     }
 
     protected override void Update()
@@ -53,54 +42,21 @@ public sealed class SplashScreenComponent : Component, ISurfacePainter
         var t = Math.Clamp(elapsed / FillSeconds, 0f, 1f);
         // Ease out, so the bar starts briskly and settles at the end.
         Progress = 1f - ((1f - t) * (1f - t));
+        Apply();
     }
 
-    public void Paint(IDrawSurface surface)
+    private void Apply()
     {
-        float w = surface.Width, h = surface.Height;
-        surface.FillVerticalGradient(new RectangleF(0, 0, w, h), BackgroundTop, BackgroundBottom);
-
-        var unit = Math.Min(w, h * 0.5625f);
-        foreach (var b in Balloons)
+        if (fill is not null)
         {
-            PaintBalloon(surface, b, w, h, unit);
+            var s = fill.LocalScale;
+            fill.LocalScale = s with { X = Math.Max(0.0001f, fillWidth * Progress) };
         }
-
-        var titleSize = MathF.Round(unit * 0.19f);
-        var titleBox = surface.MeasureText(AppName, titleSize, titleFont);
-        var titleY = (h * 0.42f) - (titleBox.Y / 2f);
-        surface.DrawText(AppName, new Vector2((w - titleBox.X) / 2f, titleY + (unit * 0.006f)), titleSize, TitleColor.WithAlpha(0.12f), titleFont);
-        surface.DrawText(AppName, new Vector2((w - titleBox.X) / 2f, titleY), titleSize, TitleColor, titleFont);
-
-        var barWidth = unit * 0.56f;
-        var barHeight = MathF.Max(6f, unit * 0.018f);
-        var bar = new RectangleF((w - barWidth) / 2f, titleY + titleBox.Y + (unit * 0.08f), barWidth, barHeight);
-        surface.FillRect(bar, TrackColor, barHeight / 2f);
-        var filled = barWidth * Progress;
-        if (filled >= 1f)
+        foreach (var (balloon, home, phase) in balloons)
         {
-            surface.FillRect(bar with { Width = MathF.Max(filled, barHeight) }, FillColor, barHeight / 2f);
+            var sway = MathF.Sin((elapsed * 0.9f) + phase);
+            balloon.LocalPosition = home + new Vector3(sway * 0.03f, MathF.Cos((elapsed * 0.7f) + phase) * 0.04f, 0f);
+            balloon.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, sway * 0.05f);
         }
     }
-
-    private void PaintBalloon(IDrawSurface surface, Balloon b, float w, float h, float unit)
-    {
-        var drift = MathF.Sin((elapsed * 0.8f) + b.Phase) * unit * 0.012f;
-        var r = b.Radius * unit;
-        var center = new Vector2(b.X * w, (b.Y * h) + drift);
-        var color = DrawColor.FromHex(b.Hex);
-        var stringLength = r * 1.3f;
-        surface.FillRect(new RectangleF(center.X - 0.75f, center.Y + (r * 1.05f), 1.5f, stringLength), color.WithAlpha(0.45f));
-        surface.FillCircle(center + new Vector2(0, r * 1.02f), r * 0.09f, color.WithAlpha(0.7f));
-        surface.FillCircle(center, r, color.WithAlpha(0.55f));
-        surface.FillCircle(center + new Vector2(-r * 0.32f, -r * 0.36f), r * 0.22f, new DrawColor(255, 255, 255, 90));
-    }
-
-    private static string? FindFont(string fileName)
-    {
-        var path = Path.Combine(AppFolders.InstallPath, "Resources", "Fonts", fileName);
-        return File.Exists(path) ? path : null;
-    }
-
-    private readonly record struct Balloon(float X, float Y, float Radius, string Hex, float Phase);
 }

@@ -1,14 +1,124 @@
+using System.Numerics;
+using Velmora.Common.Balloons;
+using Velmora.Common.Fonts;
+using Velmora.Engine.Device;
+using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.LoadingScene;
 
 namespace Velmora.Scenes;
 
-/// <summary>Builds the first scene: the splash.</summary>
+/// <summary>
+/// Builds the first scene: the splash, a bouquet of balloons over the app's name in the Pacifico
+/// face and a progress bar, on a soft pink-to-lilac backdrop.
+/// </summary>
 public static class FirstSceneBuilder
 {
+    private const string AppName = "Velmora";
+    private const float BarWidth = 2.8f;
+    private const float BarHeight = 0.12f;
+
+    private static readonly Color BackgroundTop = Hex(0xFF, 0xF3, 0xF7);
+    private static readonly Color BackgroundBottom = Hex(0xEE, 0xE5, 0xFF);
+    private static readonly Color TitleColor = Hex(0x6B, 0x2F, 0x7A);
+    private static readonly Color TrackColor = new(1f, 1f, 1f, 0.8f);
+    private static readonly Color FillColor = Hex(0xE0, 0x60, 0x9A);
+
     public static void Build(Scene scene)
     {
-        var splash = new SceneObject("Splash");
-        splash.AddComponent<SplashScreenComponent>();
+        var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
+        cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = 5f;
+        camera.BackgroundColor = BackgroundTop;
+
+        var backdrop = Sprite("Backdrop", SplashPictures.Gradient(BackgroundTop, BackgroundBottom), new Vector3(0f, 0f, 20f), -100);
+        // One pixel wide, 256 tall: stretched to cover any window shape.
+        backdrop.Transform.LocalScale = new Vector3(3000f, 4f, 1f);
+
+        var splash = new SceneObject("Splash").AddComponent<SplashScreenComponent>();
+        var bouquet = Bouquet();
+
+        var title = new SceneObject("Title").AddComponent<TextRenderer>();
+        title.Transform.Position = new Vector3(0f, -1.35f, 0f);
+        title.Font = TitleFont();
+        title.Text = AppName;
+        title.FontSize = 13f;
+        title.Color = TitleColor;
+        title.Alignment = TextAlignment.Center;
+        title.WordWrap = false;
+        title.RectWidth = 5f;
+        title.RectHeight = 2f;
+        title.SortingOrder = 10;
+
+        var pill = SplashPictures.Pill();
+        var track = Sprite("Bar track", pill, new Vector3(0f, -2.4f, 0f), 10);
+        track.Color = TrackColor;
+        track.Transform.LocalScale = new Vector3(BarWidth / 2.56f, BarHeight / 0.24f, 1f);
+        var fill = Sprite("Bar fill", pill, new Vector3(-BarWidth / 2f, -2.4f, 0f), 11, pivot: new Vector2(0f, 0.5f));
+        fill.Color = FillColor;
+        fill.Transform.LocalScale = new Vector3(0f, BarHeight / 0.24f, 1f);
+
+        splash.Init(fill.Transform, BarWidth / 2.56f, bouquet);
     }
+
+    private static List<Transform> Bouquet()
+    {
+        var mesh = BalloonMeshFactory.Create();
+        var gather = new Vector3(0f, -0.45f, 0f);
+        var balloons = new (Vector3 At, float Scale, int Look, Color Color)[]
+        {
+            (new Vector3(0.05f, 2.25f, 0.6f), 1.05f, BalloonLooks.Chrome, Hex(0xE8, 0xB0, 0x4E)),
+            (new Vector3(-0.78f, 1.55f, 0.2f), 1f, BalloonLooks.Latex, FillColor),
+            (new Vector3(0.8f, 1.65f, 0.3f), 0.98f, BalloonLooks.Latex, Hex(0xB9, 0x9C, 0xF0)),
+            (new Vector3(-0.05f, 1.05f, -0.4f), 0.9f, BalloonLooks.Mate, Hex(0x8F, 0xD6, 0xC2)),
+        };
+        var result = new List<Transform>();
+        foreach (var (at, scale, look, color) in balloons)
+        {
+            var obj = new SceneObject("Balloon " + BalloonLooks.All[look]);
+            obj.Transform.Position = at;
+            obj.Transform.LocalScale = new Vector3(scale);
+            var r = obj.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.SetMaterials([BalloonLooks.Create(look, color)]);
+            result.Add(obj.Transform);
+
+            var knot = at + (BalloonMeshFactory.KnotBottom * scale);
+            var line = new SceneObject("String").AddComponent<LineRenderer>();
+            line.SetPositions([knot, Vector3.Lerp(knot, gather, 0.5f) + new Vector3(0.04f, 0f, 0f), gather]);
+            line.StartWidth = 0.022f;
+            line.EndWidth = 0.018f;
+            line.StartColor = new Color(0.6f, 0.52f, 0.62f);
+            line.EndColor = new Color(0.6f, 0.52f, 0.62f);
+            line.SortingOrder = -1;
+        }
+        return result;
+    }
+
+    private static FontAsset TitleFont()
+    {
+        var folder = AppFonts.DefaultFolder;
+        try
+        {
+            return FontAsset.Load("Pacifico", AppFonts.FilesOf(1, folder));
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            Log.Warning($"[SplashScreenComponent] Title face not found; using the default face. {e.Message}");
+            return FontLibrary.LoadDejaVu();
+        }
+    }
+
+    private static SpriteRenderer Sprite(string name, Texture texture, Vector3 at, int order, Vector2? pivot = null)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.Position = at;
+        var r = obj.AddComponent<SpriteRenderer>();
+        r.Sprite = Engine.Rendering.Sprite.Create(texture, pivot: pivot);
+        r.SortingOrder = order;
+        return r;
+    }
+
+    private static Color Hex(byte r, byte g, byte b) => ColorBytes.FromBytes(r, g, b);
 }

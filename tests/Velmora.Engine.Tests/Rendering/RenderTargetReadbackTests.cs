@@ -43,6 +43,49 @@ public sealed class RenderTargetReadbackTests(RenderingFixture gl)
     }
 
     [Fact]
+    public void A_perspective_camera_draws_the_nearer_of_two_equal_squares_larger()
+    {
+        var pixels = gl.Run((host, backend) =>
+        {
+            var target = new RenderTarget(64, 32);
+            var camera = CameraOver(target);
+            camera.Orthographic = false;
+            camera.FieldOfView = 40f;
+            Square(new Vector3(-1.2f, 0f, -4f), Red);
+            Square(new Vector3(1.2f, 0f, 4f), Green);
+            camera.Render();
+            var result = backend.ReadPixels(target);
+            target.Release();
+            return result;
+        });
+        int Width(Color c) => Enumerable.Range(0, 64).Count(x => Near(c, pixels.GetPixel(x, 16)));
+        Assert.True(Width(Red) > Width(Green) * 1.5f, $"red {Width(Red)} px, green {Width(Green)} px");
+        Assert.True(Width(Green) > 0);
+    }
+
+    [Fact]
+    public void A_blit_scales_a_picture_into_a_target_the_right_way_up()
+    {
+        var (first, second) = gl.Run((host, backend) =>
+        {
+            // Top-left red, the rest green, rows given from the top.
+            var picture = new Texture(2, 2, [255, 0, 0, 255, 0, 255, 0, 255, 0, 255, 0, 255, 0, 255, 0, 255]) { Filter = TextureFilter.Point };
+            var a = new RenderTarget(8, 8);
+            var b = new RenderTarget(16, 16);
+            backend.Blit(picture, a);
+            backend.Blit(a.Texture, b);
+            var pixels = (backend.ReadPixels(a), backend.ReadPixels(b));
+            a.Release();
+            b.Release();
+            return pixels;
+        });
+        AssertNear(Red, first.GetPixelTopDown(1, 1));
+        AssertNear(Green, first.GetPixelTopDown(6, 6));
+        AssertNear(Red, second.GetPixelTopDown(2, 2));
+        AssertNear(Green, second.GetPixel(2, 2));
+    }
+
+    [Fact]
     public void A_read_back_of_a_released_target_fails_and_the_caller_can_fall_back()
     {
         var failed = gl.Run((host, backend) =>
@@ -78,6 +121,9 @@ public sealed class RenderTargetReadbackTests(RenderingFixture gl)
         r.Sprite = Sprite.Create(Texture.White, pixelsPerUnit: 2f);
         r.Color = color;
     }
+
+    private static bool Near(Color a, Color b) =>
+        Math.Abs(a.R - b.R) < 0.02f && Math.Abs(a.G - b.G) < 0.02f && Math.Abs(a.B - b.B) < 0.02f && Math.Abs(a.A - b.A) < 0.02f;
 
     private static void AssertNear(Color expected, Color actual)
     {

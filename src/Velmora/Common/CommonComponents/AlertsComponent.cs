@@ -27,8 +27,8 @@ public sealed class AlertsComponent : Component
     /// <summary>The notice's text.</summary>
     public TextLabel? textMessage { get; set; }
 
-    /// <summary>The notice's own entrance animation (any named-state player the scene gives it).</summary>
-    public Action<string>? animator { get; set; }
+    /// <summary>The notice's own animator, taken when the component is created.</summary>
+    public StateAnimator? animator { get; set; }
 
     /// <summary>The visual that is shown and hidden; the component's own object when none is set.</summary>
     public SceneObject? notice { get; set; }
@@ -49,7 +49,7 @@ public sealed class AlertsComponent : Component
         {
             textMessage.Text = message ?? "";
         }
-        animator?.Invoke(AppearState);
+        animator?.Play(AppearState);
         scheduledHides.RemoveAll(c => !c.IsPending);
         scheduledHides.Add(InvokeAfter(VisibleSeconds, Deactive));
     }
@@ -88,6 +88,7 @@ public sealed class AlertsComponent : Component
             return;
         }
         Instances.AddOrUpdate(loop, this);
+        animator ??= GetComponent<StateAnimator>();
     }
 
     protected override void OnDestroy()

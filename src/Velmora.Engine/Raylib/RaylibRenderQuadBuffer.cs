@@ -1,0 +1,134 @@
+using System.Numerics;
+using Raylib_cs;
+using Velmora.Engine.Rendering;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Velmora.Engine.Raylib;
+
+/// <summary>
+/// A dynamic vertex buffer of quads: a batch is copied into managed arrays, uploaded in three buffer
+/// updates and drawn with one indexed draw, so that a frame does not pay a native call per vertex.
+/// </summary>
+internal sealed unsafe class RaylibRenderQuadBuffer : IDisposable
+{
+    /// <summary>Quads per draw; 16,384 vertices keep 16-bit indices.</summary>
+    public const int Capacity = 4096;
+
+    private readonly float[] positions = new float[Capacity * 4 * 3];
+    private readonly float[] uvs = new float[Capacity * 4 * 2];
+    private readonly byte[] colors = new byte[Capacity * 4 * 4];
+    private Raylib_cs.Mesh mesh;
+    private Raylib_cs.Material material;
+
+    public RaylibRenderQuadBuffer()
+    {
+        mesh = new Raylib_cs.Mesh(Capacity * 4, Capacity * 2);
+        mesh.Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(positions.Length * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib_cs.Raylib.MemAlloc((uint)(uvs.Length * sizeof(float)));
+        mesh.Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)colors.Length);
+        mesh.Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(Capacity * 6 * sizeof(ushort)));
+        for (var q = 0; q < Capacity; q++)
+        {
+            var v = (ushort)(q * 4);
+            var i = q * 6;
+            mesh.Indices[i] = v;
+            mesh.Indices[i + 1] = (ushort)(v + 1);
+            mesh.Indices[i + 2] = (ushort)(v + 2);
+            mesh.Indices[i + 3] = v;
+            mesh.Indices[i + 4] = (ushort)(v + 2);
+            mesh.Indices[i + 5] = (ushort)(v + 3);
+        }
+        Raylib_cs.Raylib.UploadMesh(ref mesh, true);
+        material = Raylib_cs.Raylib.LoadMaterialDefault();
+    }
+
+    /// <summary>Draws items [start, start + count) of the list with one texture; extra textures go to the units after the first.</summary>
+    /// <returns>The number of draw calls made (more than one only past <see cref="Capacity"/> quads).</returns>
+    public int Draw(DrawList items, int start, int count, RlTexture texture, Shader? shader, ReadOnlySpan<RlTexture> extraTextures)
+    {
+        var calls = 0;
+        var done = 0;
+        while (done < count)
+        {
+            var n = Math.Min(Capacity, count - done);
+            Fill(items, start + done, n);
+            fixed (float* p = positions)
+            {
+                Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 0, p, n * 4 * 3 * sizeof(float), 0);
+            }
+            fixed (float* t = uvs)
+            {
+                Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 1, t, n * 4 * 2 * sizeof(float), 0);
+            }
+            fixed (byte* c = colors)
+            {
+                Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 3, c, n * 4 * 4, 0);
+            }
+            var maps = material.Maps;
+            maps[0].Texture = texture;
+            maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
+            for (var i = 1; i <= 4; i++)
+            {
+                maps[i].Texture = i - 1 < extraTextures.Length ? extraTextures[i - 1] : default;
+            }
+            var saved = material.Shader;
+            if (shader is { } s)
+            {
+                material.Shader = s;
+            }
+            var part = mesh;
+            part.TriangleCount = n * 2;
+            part.VertexCount = n * 4;
+            Raylib_cs.Raylib.DrawMesh(part, material, Matrix4x4.Identity);
+            material.Shader = saved;
+            calls++;
+            done += n;
+        }
+        return calls;
+    }
+
+    public void Dispose()
+    {
+        Raylib_cs.Raylib.UnloadMesh(mesh);
+    }
+
+    private void Fill(DrawList items, int start, int n)
+    {
+        for (var k = 0; k < n; k++)
+        {
+            ref var it = ref items[start + k];
+            var p = k * 12;
+            Put(positions, p, it.P3);
+            Put(positions, p + 3, it.P0);
+            Put(positions, p + 6, it.P1);
+            Put(positions, p + 9, it.P2);
+            var t = k * 8;
+            var uv0 = it.UvBottomLeft;
+            var uv1 = it.UvTopRight;
+            uvs[t] = uv0.X;
+            uvs[t + 1] = uv1.Y;
+            uvs[t + 2] = uv0.X;
+            uvs[t + 3] = uv0.Y;
+            uvs[t + 4] = uv1.X;
+            uvs[t + 5] = uv0.Y;
+            uvs[t + 6] = uv1.X;
+            uvs[t + 7] = uv1.Y;
+            var packed = ColorBytes.Pack(it.Color);
+            var c = k * 16;
+            for (var v = 0; v < 4; v++)
+            {
+                colors[c + (v * 4)] = (byte)packed;
+                colors[c + (v * 4) + 1] = (byte)(packed >> 8);
+                colors[c + (v * 4) + 2] = (byte)(packed >> 16);
+                colors[c + (v * 4) + 3] = (byte)(packed >> 24);
+            }
+        }
+    }
+
+    private static void Put(float[] a, int i, Vector3 v)
+    {
+        a[i] = v.X;
+        a[i + 1] = v.Y;
+        a[i + 2] = v.Z;
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Velmora.Engine.Pictures;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Runtime;
+
+namespace Velmora.Engine.Tests.Rendering;
+
+/// <summary>Camera geometry, sprite sizes and materials, without a window.</summary>
+public sealed class CameraAndSpriteTests : IDisposable
+{
+    private readonly HeadlessHost host = new(540, 960);
+
+    public void Dispose() => host.Dispose();
+
+    [Theory]
+    [InlineData(0f, 0f, -3f, -5f)]
+    [InlineData(540f, 960f, 3f, 5f)]
+    [InlineData(270f, 480f, 0f, 0f)]
+    public void An_orthographic_camera_maps_screen_corners_to_its_view(float sx, float sy, float wx, float wy)
+    {
+        var camera = Camera(orthographic: true);
+        camera.Transform.Position = new Vector3(0f, 0f, -10f);
+        camera.OrthographicSize = 5f;
+        camera.Aspect = 0.6f;
+
+        var world = camera.ScreenToWorldPoint(new Vector3(sx, sy, 10f));
+
+        Assert.Equal(wx, world.X, 3);
+        Assert.Equal(wy, world.Y, 3);
+        Assert.Equal(0f, world.Z, 3);
+        var back = camera.WorldToScreenPoint(world);
+        Assert.Equal(sx, back.X, 2);
+        Assert.Equal(sy, back.Y, 2);
+    }
+
+    [Fact]
+    public void A_perspective_camera_casts_rays_through_the_screen()
+    {
+        var camera = Camera(orthographic: false);
+        camera.Transform.Position = new Vector3(1f, 2f, -10f);
+        camera.FieldOfView = 90f;
+        camera.Aspect = 1f;
+
+        var centre = camera.ScreenPointToRay(new Vector2(270f, 480f));
+        var corner = camera.ViewportToWorldPoint(new Vector3(1f, 1f, 10f));
+
+        Assert.Equal(new Vector3(1f, 2f, -10f), centre.Origin);
+        Assert.Equal(1f, centre.Direction.Z, 4);
+        // With a 90 degree field of view the top-right corner at distance 10 is 10 units off each axis.
+        Assert.Equal(11f, corner.X, 3);
+        Assert.Equal(12f, corner.Y, 3);
+        Assert.Equal(0f, corner.Z, 3);
+        Assert.Equal(1f, camera.WorldToViewportPoint(corner).X, 3);
+    }
+
+    [Fact]
+    public void A_camera_reads_its_size_from_its_target_and_copies_another()
+    {
+        var camera = Camera(orthographic: true);
+        Assert.Equal(540f / 960f, camera.Aspect, 4);
+        camera.TargetTexture = new RenderTarget(200, 100);
+        Assert.Equal(2f, camera.Aspect, 4);
+        camera.Aspect = 1f;
+        camera.Bloom.Enabled = true;
+        camera.CullingMask = CullingMask.Of(31);
+
+        var copy = Camera(orthographic: false);
+        copy.CopyFrom(camera);
+
+        Assert.True(copy.Orthographic);
+        Assert.Equal(1f, copy.Aspect);
+        Assert.True(copy.Bloom.Enabled);
+        Assert.Equal(1 << 31, copy.CullingMask);
+        copy.ResetAspect();
+        Assert.Equal(2f, copy.Aspect, 4);
+    }
+
+    [Theory]
+    [InlineData(200, 100, 0.5f, 0.5f, 100f, 0f, 0f, 1f, 0.5f)]
+    [InlineData(200, 100, 0f, 0f, 100f, 1f, 0.5f, 1f, 0.5f)]
+    [InlineData(64, 32, 0.5f, 0.5f, 32f, 0f, 0f, 1f, 0.5f)]
+    public void A_sprite_is_its_pixels_over_its_pixels_per_unit_around_its_pivot(int w, int h, float px, float py, float ppu, float cx, float cy, float ex, float ey)
+    {
+        var sprite = Sprite.Create(new Texture(w, h), pivot: new Vector2(px, py), pixelsPerUnit: ppu);
+        Assert.Equal(new Vector3(cx, cy, 0f), sprite.Bounds.Center);
+        Assert.Equal(new Vector3(ex, ey, 0f), sprite.Bounds.Extents);
+    }
+
+    [Fact]
+    public void A_renderer_reports_world_bounds_with_its_transform_and_mirror()
+    {
+        var r = new SceneObject("s").AddComponent<SpriteRenderer>();
+        r.Sprite = Sprite.Create(new Texture(100, 50), pivot: Vector2.Zero);
+        r.Transform.Position = new Vector3(2f, 1f, 0f);
+        r.Transform.LocalScale = new Vector3(2f, 2f, 1f);
+        Assert.Equal(new Vector3(3f, 1.5f, 0f), r.Bounds.Center);
+        r.FlipX = true;
+        Assert.Equal(new Vector3(1f, 1.5f, 0f), r.Bounds.Center);
+        Assert.Equal(new Vector3(1f, 0.5f, 0f), r.Bounds.Extents);
+    }
+
+    [Fact]
+    public void Reading_a_renderers_materials_gives_it_copies_of_its_own()
+    {
+        var shared = new Material(ShaderCatalog.Lit, "latex") { Color = new Color(1f, 0f, 0f) };
+        shared.EnableKeyword("GLOW_ON");
+        var a = new SceneObject("a").AddComponent<MeshRenderer>();
+        var b = new SceneObject("b").AddComponent<MeshRenderer>();
+        a.SharedMaterial = shared;
+        b.SharedMaterial = shared;
+
+        a.Material!.Color = new Color(0f, 0f, 1f);
+        a.Material.SetFloat("_Progress", 0.5f);
+
+        Assert.Equal(new Color(1f, 0f, 0f), shared.Color);
+        Assert.Same(shared, b.SharedMaterial);
+        Assert.Equal("latex", a.Material.Name);
+        Assert.True(a.Material.IsKeywordEnabled("GLOW_ON"));
+        Assert.True(a.Material.HasProperty(ShaderCatalog.GlossinessProperty));
+        Assert.Equal(0.5f, a.Material.GetFloat("_Progress"));
+        Assert.False(shared.HasProperty("_Progress"));
+        Assert.Same(a.Material, a.Materials[0]);
+    }
+
+    [Fact]
+    public void A_texture_from_a_picture_keeps_its_pixels_and_counts_rows_from_the_bottom()
+    {
+        var picture = new Picture(2, 2);
+        picture.SetPixel(0, 0, new Rgba32(255, 0, 0, 255));
+        var texture = Texture.FromPicture(picture, "p");
+
+        // Both count rows from the bottom: the red pixel is in the bottom row, the second stored row.
+        Assert.Equal(new Color(1f, 0f, 0f), texture.GetPixel(0, 0));
+        Assert.Equal(new Color(1f, 0f, 0f), texture.GetPixelTopDown(0, 1));
+        Assert.Equal(Color.Clear, texture.GetPixel(0, 1));
+        texture.SetPixel(1, 1, Color.White);
+        Assert.Equal(255, texture.ToPicture().GetPixel(1, 1).R);
+        Assert.Equal(0, picture.GetPixel(1, 1).R);
+        Assert.Throws<ArgumentOutOfRangeException>(() => texture.GetPixel(2, 0));
+    }
+
+    private static Camera Camera(bool orthographic)
+    {
+        var c = new SceneObject("Camera").AddComponent<Camera>();
+        c.Orthographic = orthographic;
+        return c;
+    }
+}
