@@ -502,6 +502,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private void FreeDead()
     {
+        if (!textures.Keys.Any(t => !t.IsAlive) && !meshes.Keys.Any(m => !m.IsAlive) && !targets.Keys.Any(r => r.IsReleased))
+        {
+            return;
+        }
         foreach (var t in textures.Keys.Where(t => !t.IsAlive).ToArray())
         {
             Raylib_cs.Raylib.UnloadTexture(textures[t].Gpu);

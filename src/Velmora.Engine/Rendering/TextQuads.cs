@@ -19,8 +19,9 @@ public static class TextQuads
         if (glow is { } g && g.Power > 0f)
         {
             var haloColor = g.Color with { A = Math.Clamp(g.Color.A * g.Power * 2f, 0f, 1f) * color.A };
-            foreach (var pg in layout.Glyphs)
+            for (var i = 0; i < layout.Glyphs.Count; i++)
             {
+                var pg = layout.Glyphs[i];
                 var scale = pg.Size.Y / Math.Max(1f, pg.Glyph.Height);
                 var pad = pg.Face.Padding * scale;
                 EmitGlyph(list, pg, pg.Face.GlowAtlas, localToWorld, offset, haloColor, pad, pg.Face.Padding, 0f);
@@ -30,8 +31,10 @@ public static class TextQuads
                 }
             }
         }
-        foreach (var pg in layout.Glyphs)
+        // Index loops: the lists are interfaces, and their enumerators would be boxed for every text each frame.
+        for (var i = 0; i < layout.Glyphs.Count; i++)
         {
+            var pg = layout.Glyphs[i];
             EmitGlyph(list, pg, pg.Face.Atlas, localToWorld, offset, color, 0f, 0, 0f);
             if (pg.FakeBold)
             {
@@ -40,8 +43,9 @@ public static class TextQuads
                 EmitGlyph(list, pg, pg.Face.Atlas, localToWorld, offset, color, 0f, 0, shift * 0.5f);
             }
         }
-        foreach (var u in layout.Underlines)
+        for (var i = 0; i < layout.Underlines.Count; i++)
         {
+            var u = layout.Underlines[i];
             var min = u.BottomLeft + offset;
             var max = min + new Vector2(u.Length, u.Thickness);
             list.AddQuad(Texture.White, localToWorld, min, max, new Vector2(0f, 1f), new Vector2(1f, 0f), color);

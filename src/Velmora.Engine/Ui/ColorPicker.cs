@@ -108,6 +108,7 @@ public sealed class ColorPicker : UiBehaviour, IPointerDownHandler, IInitializeP
         {
             i.Color = Color.White;
             i.RaycastTarget = false;
+            Disc(i, 14f);
         });
         var dot = UiFactory.Child(ring.Transform, "Centre");
         dot.SizeDelta = new Vector2(8f);
@@ -115,6 +116,7 @@ public sealed class ColorPicker : UiBehaviour, IPointerDownHandler, IInitializeP
         {
             i.Color = Color.Black;
             i.RaycastTarget = false;
+            Disc(i, 8f);
         });
         picker.AreaMarker = ring;
 
@@ -129,6 +131,13 @@ public sealed class ColorPicker : UiBehaviour, IPointerDownHandler, IInitializeP
         picker.HueMarker = bar;
         picker.Refresh();
         return picker;
+    }
+
+    // A rounded image whose corners meet: a disc of the given diameter.
+    private static void Disc(Image image, float diameter)
+    {
+        UiFactory.Round(image);
+        image.PixelsPerUnitMultiplier = UiFactory.CornerRadius / (diameter / 2f);
     }
 
     private void Pick(Vector2 screen)

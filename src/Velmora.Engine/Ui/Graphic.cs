@@ -57,6 +57,9 @@ public abstract class Graphic : UiBehaviour
     public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale) =>
         CrossFadeColor(Tint with { A = alpha }, duration, ignoreTimeScale, useAlpha: true);
 
+    /// <summary>Where the graphic's quads may reach, in its rectangle's space (the rectangle itself unless a subclass draws past it).</summary>
+    protected internal virtual UiRect LocalDrawBounds => RectTransform.Rect;
+
     /// <summary>Writes the quads of this graphic in its rectangle's space.</summary>
     protected internal abstract void Populate(UiQuadWriter writer);
 

@@ -14,8 +14,8 @@ namespace Velmora.Engine.Ui;
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler
 {
-    /// <summary>The character a password field shows for each character.</summary>
-    public const char PasswordMask = '•';
+    /// <summary>The character a password field shows for each character (one every interface font has).</summary>
+    public const char PasswordMask = '*';
 
     private string text = "";
     private int characterLimit;

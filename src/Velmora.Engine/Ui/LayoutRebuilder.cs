@@ -98,6 +98,19 @@ public static class LayoutRebuilder
         return false;
     }
 
+    // One failing element is reported and the layout goes on with the others.
+    private static void Run<T>(Component c, T target, Action<T> pass, string what)
+    {
+        try
+        {
+            pass(target);
+        }
+        catch (Exception e)
+        {
+            c.SceneObject.Loop.ReportError(c, what, e);
+        }
+    }
+
     private static void Calculate(RectTransform rect, Action<ILayoutElement> pass)
     {
         var so = rect.SceneObject;
@@ -115,11 +128,12 @@ public static class LayoutRebuilder
                 }
             }
         }
-        foreach (var c in so.Components.ToArray())
+        var components = so.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is ILayoutElement e && c.IsActiveAndEnabled)
+            if (components[i] is ILayoutElement e && components[i].IsActiveAndEnabled)
             {
-                so.Loop.Guard(c, "layout measuring", () => pass(e));
+                Run(components[i], e, pass, "layout measuring");
             }
         }
     }
@@ -131,19 +145,19 @@ public static class LayoutRebuilder
         {
             return;
         }
-        var components = so.Components.ToArray();
-        foreach (var c in components)
+        var components = so.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is ILayoutSelfController s && c.IsActiveAndEnabled)
+            if (components[i] is ILayoutSelfController s && components[i].IsActiveAndEnabled)
             {
-                so.Loop.Guard(c, "layout placing", () => pass(s));
+                Run(components[i], s, pass, "layout placing");
             }
         }
-        foreach (var c in components)
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is ILayoutController l and not ILayoutSelfController && c.IsActiveAndEnabled)
+            if (components[i] is ILayoutController l and not ILayoutSelfController && components[i].IsActiveAndEnabled)
             {
-                so.Loop.Guard(c, "layout placing", () => pass(l));
+                Run(components[i], l, pass, "layout placing");
             }
         }
         foreach (var child in rect.Transform.Children)

@@ -92,6 +92,22 @@ public class TextLabel : Graphic, ILayoutElement
         measure = null;
     }
 
+    /// <summary>The rectangle and the ink of the glyphs, which may reach past it.</summary>
+    protected internal override UiRect LocalDrawBounds
+    {
+        get
+        {
+            var r = RectTransform.Rect;
+            if (DisplayText.Length == 0)
+            {
+                return r;
+            }
+            var (min, max) = Layout.InkBounds;
+            var origin = new Vector2(r.XMin, r.YMax);
+            return UiRect.FromMinMax(Vector2.Min(r.Min, origin + min), Vector2.Max(r.Max, origin + max));
+        }
+    }
+
     protected internal override void Populate(UiQuadWriter writer)
     {
         if (DisplayText.Length == 0)
@@ -133,25 +149,29 @@ public class TextLabel : Graphic, ILayoutElement
 
     private TextLayoutResult LayoutFor(float width, float height)
     {
-        var settings = Settings(DisplayText, width, height);
-        if (layout is null || layoutSettings != settings)
+        if (layout is null || layoutSettings is null || !Same(layoutSettings, width, height))
         {
-            layout = TextLayout.Compute(settings);
-            layoutSettings = settings;
+            layoutSettings = Settings(DisplayText, width, height);
+            layout = TextLayout.Compute(layoutSettings);
         }
         return layout;
     }
 
     private TextLayoutResult MeasureFor(float width)
     {
-        var settings = Settings(DisplayText, width, 0f);
-        if (measure is null || measureSettings != settings)
+        if (measure is null || measureSettings is null || !Same(measureSettings, width, 0f))
         {
-            measure = TextLayout.Compute(settings);
-            measureSettings = settings;
+            measureSettings = Settings(DisplayText, width, 0f);
+            measure = TextLayout.Compute(measureSettings);
         }
         return measure;
     }
+
+    // Compared field by field so that drawing an unchanged label allocates nothing.
+    private bool Same(TextSettings s, float width, float height) =>
+        s.Width == width && s.Height == height && s.Text == DisplayText
+        && ReferenceEquals(s.Font, Font ?? UiFonts.Default) && s.FontSize == FontSize && s.Style == Style
+        && s.Alignment == Alignment && s.WordWrap == WordWrap && s.RichText == RichText && s.LineSpacing == LineSpacing;
 
     private TextSettings Settings(string value, float width, float height) => new()
     {

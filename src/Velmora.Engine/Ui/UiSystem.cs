@@ -186,7 +186,14 @@ public sealed class UiSystem
             if (components[i] is Graphic { IsActiveAndEnabled: true } graphic)
             {
                 graphic.RectTransform.EnsureValid();
-                writer.SetGraphic(graphic, t.LocalToWorldMatrix, clip, alpha, order++);
+                var matrix = t.LocalToWorldMatrix;
+                if (clip is { } visible && OutsideClip(graphic.LocalDrawBounds, matrix, visible))
+                {
+                    // Scrolled out of its mask: skip the quads before they are made.
+                    order++;
+                    continue;
+                }
+                writer.SetGraphic(graphic, matrix, clip, alpha, order++);
                 try
                 {
                     graphic.Populate(writer);
@@ -202,6 +209,17 @@ public sealed class UiSystem
         {
             Collect(children[i], clip, alpha);
         }
+    }
+
+    private static bool OutsideClip(UiRect local, Matrix4x4 m, UiRect clip)
+    {
+        var a = Vector3.Transform(new Vector3(local.XMin, local.YMin, 0f), m);
+        var b = Vector3.Transform(new Vector3(local.XMax, local.YMin, 0f), m);
+        var c = Vector3.Transform(new Vector3(local.XMax, local.YMax, 0f), m);
+        var d = Vector3.Transform(new Vector3(local.XMin, local.YMax, 0f), m);
+        var min = Vector2.Min(Vector2.Min(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)), Vector2.Min(new Vector2(c.X, c.Y), new Vector2(d.X, d.Y)));
+        var max = Vector2.Max(Vector2.Max(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)), Vector2.Max(new Vector2(c.X, c.Y), new Vector2(d.X, d.Y)));
+        return !clip.Overlaps(UiRect.FromMinMax(min, max));
     }
 
     private static int Depth(RectTransform rect)

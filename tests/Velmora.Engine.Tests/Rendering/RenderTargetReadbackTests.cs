@@ -43,6 +43,27 @@ public sealed class RenderTargetReadbackTests(RenderingFixture gl)
     }
 
     [Fact]
+    public void A_perspective_camera_draws_the_nearer_of_two_equal_squares_larger()
+    {
+        var pixels = gl.Run((host, backend) =>
+        {
+            var target = new RenderTarget(64, 32);
+            var camera = CameraOver(target);
+            camera.Orthographic = false;
+            camera.FieldOfView = 40f;
+            Square(new Vector3(-1.2f, 0f, -4f), Red);
+            Square(new Vector3(1.2f, 0f, 4f), Green);
+            camera.Render();
+            var result = backend.ReadPixels(target);
+            target.Release();
+            return result;
+        });
+        int Width(Color c) => Enumerable.Range(0, 64).Count(x => Near(c, pixels.GetPixel(x, 16)));
+        Assert.True(Width(Red) > Width(Green) * 1.5f, $"red {Width(Red)} px, green {Width(Green)} px");
+        Assert.True(Width(Green) > 0);
+    }
+
+    [Fact]
     public void A_blit_scales_a_picture_into_a_target_the_right_way_up()
     {
         var (first, second) = gl.Run((host, backend) =>
@@ -100,6 +121,9 @@ public sealed class RenderTargetReadbackTests(RenderingFixture gl)
         r.Sprite = Sprite.Create(Texture.White, pixelsPerUnit: 2f);
         r.Color = color;
     }
+
+    private static bool Near(Color a, Color b) =>
+        Math.Abs(a.R - b.R) < 0.02f && Math.Abs(a.G - b.G) < 0.02f && Math.Abs(a.B - b.B) < 0.02f && Math.Abs(a.A - b.A) < 0.02f;
 
     private static void AssertNear(Color expected, Color actual)
     {

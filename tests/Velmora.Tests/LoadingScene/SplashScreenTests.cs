@@ -16,15 +16,18 @@ public sealed class SplashScreenTests
         AppScenes.Register(host.Loop);
         host.Loop.LoadSceneNow(AppScenes.FIRST_SCENE);
 
-        host.Step(3);
+        host.StepSeconds(SplashScreenComponent.FillSeconds / 2f);
         var splash = SceneObject.FindFirstObjectByType<SplashScreenComponent>()!;
-        var fill = SceneObject.Find("Bar fill")!.Transform;
-        var early = fill.LocalScale.X;
-        Assert.InRange(splash.Progress, 0.01f, 0.2f);
+        var track = SceneObject.Find("Bar track")!.GetComponent<SpriteRenderer>()!;
+        var fill = SceneObject.Find("Bar fill")!.GetComponent<SpriteRenderer>()!;
+        Assert.InRange(splash.Progress, 0.5f, 0.95f);
+        // The fill starts at the track's left end and is as wide as the progress.
+        Assert.Equal(track.Bounds.Min.X, fill.Bounds.Min.X, 3);
+        Assert.Equal(track.Bounds.Size.X * splash.Progress, fill.Bounds.Size.X, 3);
 
         host.Step(100);
         Assert.Equal(1f, splash.Progress, 3);
-        Assert.True(fill.LocalScale.X > early * 5f);
+        Assert.Equal(track.Bounds.Size.X, fill.Bounds.Size.X, 3);
 
         var drawn = backend.Passes[^1].Sources.ToHashSet();
         Assert.Contains(SceneObject.Find("Title")!.GetComponent<TextRenderer>(), drawn);

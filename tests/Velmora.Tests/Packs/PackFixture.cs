@@ -68,6 +68,14 @@ internal sealed class PackFixture : IDisposable
         DbTransaction.Run(H.Db, () => H.Seed<T>());
     }
 
+    /// <summary>Runs the data step of the migration at that place as <see cref="Seed{T}"/> does.</summary>
+    public void SeedPlace(int place)
+    {
+        before = Counts();
+        using var clock = DbClock.Pin(Moment);
+        DbTransaction.Run(H.Db, () => Velmora.DB.Migrations.MigrationRegistry.All[place - 1](H.Db).Seed());
+    }
+
     /// <summary>The rows each table gained while the pack ran; tables it left alone are not listed.</summary>
     public Dictionary<string, long> Added() =>
         Counts().Where(c => c.Value != before[c.Key]).ToDictionary(c => c.Key, c => c.Value - before[c.Key]);
