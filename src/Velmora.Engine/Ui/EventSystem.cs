@@ -288,8 +288,9 @@ public sealed class EventSystem
 
     private void Collect(Canvas canvas, Transform t, Vector2 point, UiRect? clip)
     {
+        // The walk starts at an active canvas and only goes down through active objects.
         var so = t.SceneObject;
-        if (!so.ActiveInHierarchy)
+        if (!so.ActiveSelf || !so.IsAlive)
         {
             return;
         }

@@ -59,7 +59,8 @@ public abstract class LayoutGroup : UiBehaviour, ILayoutElement, ILayoutGroup
         foreach (var child in Transform.Children)
         {
             var so = child.SceneObject;
-            if (!so.ActiveInHierarchy || so.GetComponent<RectTransform>() is not { } rt)
+            // The group itself is active, so a child's own switch decides.
+            if (!so.ActiveSelf || !so.IsAlive || so.GetComponent<RectTransform>() is not { } rt)
             {
                 continue;
             }

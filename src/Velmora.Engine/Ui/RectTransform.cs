@@ -202,6 +202,11 @@ public sealed class RectTransform : Component
         d[axis] = size;
         var p = anchoredPosition;
         p[axis] = end ? -inset - (size * (1f - pivot[axis])) : inset + (size * pivot[axis]);
+        if (min == anchorMin && max == anchorMax && d == sizeDelta && p == anchoredPosition && valid)
+        {
+            // Layouts set every child on every pass; an unchanged child costs nothing more.
+            return;
+        }
         anchorMin = min;
         anchorMax = max;
         sizeDelta = d;

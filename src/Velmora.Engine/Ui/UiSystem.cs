@@ -165,8 +165,9 @@ public sealed class UiSystem
 
     private void Collect(Transform t, UiRect? clip, float alpha)
     {
+        // The walk starts at an active canvas and only goes down through active objects.
         var so = t.SceneObject;
-        if (!so.ActiveInHierarchy)
+        if (!so.ActiveSelf || !so.IsAlive)
         {
             return;
         }
