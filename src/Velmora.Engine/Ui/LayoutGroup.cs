@@ -56,7 +56,7 @@ public abstract class LayoutGroup : UiBehaviour, ILayoutElement, ILayoutGroup
     public virtual void CalculateLayoutInputHorizontal()
     {
         rectChildren.Clear();
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             var so = child.SceneObject;
             // The group itself is active, so a child's own switch decides.
@@ -65,7 +65,7 @@ public abstract class LayoutGroup : UiBehaviour, ILayoutElement, ILayoutGroup
                 continue;
             }
             var ignored = false;
-            foreach (var c in so.Components)
+            foreach (var c in so.ComponentList)
             {
                 if (c is ILayoutIgnorer { IgnoreLayout: true } && c.IsActiveAndEnabled)
                 {

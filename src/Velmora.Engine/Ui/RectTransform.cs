@@ -330,7 +330,7 @@ public sealed class RectTransform : Component
         if (old != rect)
         {
             // Children follow this rectangle's size and origin.
-            foreach (var child in Transform.Children)
+            foreach (var child in Transform.ChildList)
             {
                 child.SceneObject.GetComponent<RectTransform>()?.Recalculate();
             }
@@ -344,8 +344,11 @@ public sealed class RectTransform : Component
     private void NotifyDimensionsChanged()
     {
         DimensionsChanged?.Invoke(this);
-        foreach (var c in SceneObject.Components)
+        // By index: a handler may add components to the object.
+        var components = SceneObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is UiBehaviour ui && c.IsAlive && ui.IsActiveAndEnabled)
             {
                 SceneObject.Loop.Guard(c, "OnRectTransformDimensionsChange", ui.RunOnRectTransformDimensionsChange);
@@ -357,7 +360,7 @@ public sealed class RectTransform : Component
 
     protected override void OnTransformChildrenChanged()
     {
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             child.SceneObject.GetComponent<RectTransform>()?.Recalculate();
         }
