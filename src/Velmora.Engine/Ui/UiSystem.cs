@@ -195,13 +195,13 @@ public sealed class UiSystem
             {
                 graphic.RectTransform.EnsureValid();
                 var matrix = t.LocalToWorldMatrix;
-                if (clip is { } visible && OutsideClip(graphic.LocalDrawBounds, matrix, visible))
-                {
-                    // Scrolled out of its mask: skip the quads before they are made.
-                    continue;
-                }
                 try
                 {
+                    if (clip is { } visible && OutsideClip(graphic.LocalDrawBounds, matrix, visible))
+                    {
+                        // Scrolled out of its mask: skip the quads before they are made.
+                        continue;
+                    }
                     if (so.GetComponent<Outline>() is { IsActiveAndEnabled: true } outline)
                     {
                         DrawOutline(graphic, outline, matrix, clip, alpha);
