@@ -204,6 +204,37 @@ public sealed class CaptureTests
         Assert.Equal(new Rgba32(200, 10, 10, 255), picture.GetPixel(1, 0));
     }
 
+    [Fact]
+    public void The_single_shot_capture_writes_one_picture_of_its_target_or_says_what_is_missing()
+    {
+        using var folder = new TempFolder();
+        using var stage = new CaptureStage(folder.Path);
+        using var log = new LogCapture();
+        new SceneObject("Unset").AddComponent<SpecificObjectCapture>();
+        var main = new SceneObject("Main").AddComponent<Camera>();
+        main.Enabled = false;
+        var second = new SceneObject("Second").AddComponent<Camera>();
+        second.Enabled = false;
+        var target = new RenderTarget(64, 32);
+        var picture = CaptureStage.Picture("Prop", 2f, 1f, new Vector3(1f, 1f, 0f));
+        new SceneObject("Single shot").AddComponent<SpecificObjectCapture>(c =>
+        {
+            c.mainCamera = main;
+            c.captureCamera = second;
+            c.renderTexture = target;
+            c.targetObject = picture;
+            c.dataFolder = folder.Path;
+        });
+        stage.Host.Step();
+
+        Assert.Contains("All components must be assigned in the inspector.", log.Messages);
+        Assert.Equal(256, second.CullingMask);
+        Assert.Equal(8, picture.Layer);
+        Assert.Equal(new Vector3(1f, 1f, -50f), second.Transform.Position);
+        Assert.Equal(1f, second.OrthographicSize, 4);
+        Assert.Equal((64, 32), SizeOf(Path.Combine(folder.Path, "CapturePlugin", "CapturedImage.png")));
+    }
+
     private static (int, int) SizeOf(string path)
     {
         Assert.True(Picture.TryReadHeader(File.ReadAllBytes(path), out var header, out var error), error);
