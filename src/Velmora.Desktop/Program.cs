@@ -12,7 +12,7 @@ public static class Program
     private const int BadUsage = 2;
 
     /// <summary>The colour behind everything, the splash's own background tone.</summary>
-    private static readonly DrawColor BrandBackground = DrawColor.FromHex("#FFF3F7");
+    private static readonly Color BrandBackground = ColorBytes.FromBytes(0xFF, 0xF3, 0xF7);
 
     public static int Main(string[] args)
     {
@@ -59,7 +59,6 @@ public static class Program
         // GPU resources of the drawing layer go with the window when the host closes it.
         RenderWorld.Of(host.Loop).Attach(new RaylibRenderBackend());
         AppScenes.Register(host.Loop);
-        SurfacePainting.Attach(host.Loop, host.DrawSurface);
         host.Loop.LoadSceneNow(AppScenes.FIRST_SCENE);
         return host.Run();
     }

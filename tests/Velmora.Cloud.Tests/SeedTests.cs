@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Velmora.Cloud.Documents;
+using Velmora.Engine.Pictures;
 
 namespace Velmora.Cloud.Tests;
 
@@ -105,6 +106,20 @@ public class SeedTests
             Assert.True(BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)) > 0, name + " has no width");
             Assert.Equal("image/png", backend.Admin.ContentTypeOf(name));
         }
+    }
+
+    [Fact]
+    public async Task A_seeded_balloon_picture_is_its_colour_on_a_transparent_ground()
+    {
+        using var folder = new TempFolder();
+        using var backend = TestBackend.Open(folder.Path, seed: true);
+        // elements/5301.png is a 256x320 balloon in #C4F285; low in its body the highlight has faded out.
+        var picture = Picture.Decode(await backend.Storage.RootReference.Child("elements/5301.png").GetBytesAsync(2_097_152));
+
+        Assert.Equal((256, 320), (picture.Width, picture.Height));
+        Assert.Equal(0, picture.GetPixel(0, 0).A);
+        Assert.Equal(0, picture.GetPixel(255, 319).A);
+        Assert.Equal(new Rgba32(0xC4, 0xF2, 0x85, 255), picture.GetPixel(128, 320 - 224));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.Engine.Pictures;
 
 namespace Velmora.Cloud.Seed;
 
@@ -10,7 +11,8 @@ internal sealed record SeedPicture(string Path, int Width, int Height, string Sh
 {
     public byte[] Render()
     {
-        var pixels = new byte[Width * Height * 4];
+        var picture = new Picture(Width, Height);
+        var pixels = picture.Pixels;
         var main = ParseColor(Color);
         var accent = ParseColor(Accent);
         for (var y = 0; y < Height; y++)
@@ -27,7 +29,7 @@ internal sealed record SeedPicture(string Path, int Width, int Height, string Sh
                 pixels[i + 3] = alpha;
             }
         }
-        return PngWriter.Encode(Width, Height, pixels);
+        return picture.EncodePng();
     }
 
     private ((byte R, byte G, byte B) Colour, byte Alpha) Shade(double u, double v, (byte R, byte G, byte B) main, (byte R, byte G, byte B) accent)

@@ -1,4 +1,5 @@
 using Velmora.Engine.Device;
+using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using RL = Raylib_cs.Raylib;
 
@@ -26,7 +27,6 @@ public sealed class RaylibHost : IDisposable
         this.options = options;
         window = new RaylibWindow(options.Width, options.Height, options.Title, options.TargetFps, options.Hidden);
         Loop = new EngineLoop(new SystemClock(), new RaylibInputSource(), window.Width, window.Height);
-        DrawSurface = new RaylibDrawSurface();
         ClearColor = options.ClearColor;
         Loop.AddPhase(FramePhase.Render, BeginDrawing, int.MinValue);
         Loop.AddPhase(FramePhase.Render, EndDrawing, int.MaxValue);
@@ -35,11 +35,8 @@ public sealed class RaylibHost : IDisposable
     /// <summary>The engine.</summary>
     public EngineLoop Loop { get; }
 
-    /// <summary>The window's immediate drawing surface.</summary>
-    public RaylibDrawSurface DrawSurface { get; }
-
     /// <summary>The colour each frame is cleared to.</summary>
-    public DrawColor ClearColor { get; set; }
+    public Color ClearColor { get; set; }
 
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
@@ -97,7 +94,7 @@ public sealed class RaylibHost : IDisposable
     {
         RL.BeginDrawing();
         var c = ClearColor;
-        RL.ClearBackground(new Raylib_cs.Color(c.R, c.G, c.B, c.A));
+        RL.ClearBackground(new Raylib_cs.Color(ColorBytes.ToByte(c.R), ColorBytes.ToByte(c.G), ColorBytes.ToByte(c.B), ColorBytes.ToByte(c.A)));
     }
 
     private void EndDrawing()
@@ -127,7 +124,6 @@ public sealed class RaylibHost : IDisposable
         }
         disposed = true;
         Loop.Dispose();
-        DrawSurface.Dispose();
         window.Dispose();
     }
 }

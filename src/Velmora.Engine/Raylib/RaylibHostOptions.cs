@@ -1,4 +1,4 @@
-using Velmora.Engine.Runtime;
+using Velmora.Engine.Rendering;
 
 namespace Velmora.Engine.Raylib;
 
@@ -23,5 +23,5 @@ public sealed record RaylibHostOptions
     public bool Hidden { get; init; }
 
     /// <summary>The colour each frame starts from.</summary>
-    public DrawColor ClearColor { get; init; } = new(255, 255, 255);
+    public Color ClearColor { get; init; } = Color.White;
 }

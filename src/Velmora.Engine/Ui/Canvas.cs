@@ -39,9 +39,16 @@ public sealed class Canvas : UiBehaviour
     /// <summary>Where the canvas draws: its own target, its camera's target, or null for the window.</summary>
     public RenderTarget? DrawTarget => TargetTexture ?? (RenderMode == CanvasRenderMode.ScreenSpaceCamera ? WorldCamera?.TargetTexture : null);
 
+    /// <summary>True for a canvas at the top of its hierarchy; a canvas inside another is drawn and hit as part of it.</summary>
+    public bool IsRootCanvas => Transform.Parent is null || Of(Transform.Parent) is null;
+
     /// <summary>Fits the rectangle and the scale to the current screen (done every frame before layout).</summary>
     public void Refresh()
     {
+        if (!IsRootCanvas)
+        {
+            return;
+        }
         var w = PixelWidth;
         var h = PixelHeight;
         var scaler = SceneObject.GetComponent<CanvasScaler>();

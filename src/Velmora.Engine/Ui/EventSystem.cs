@@ -86,7 +86,7 @@ public sealed class EventSystem
         hits.Clear();
         foreach (var canvas in ui.Canvases)
         {
-            if (!canvas.IsAlive || !canvas.IsActiveAndEnabled)
+            if (!canvas.IsAlive || !canvas.IsActiveAndEnabled || !canvas.IsRootCanvas)
             {
                 continue;
             }

@@ -39,8 +39,14 @@ public class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpHandler, I
         }
     }
 
-    /// <summary>The graphic tinted by the states.</summary>
-    public Graphic? TargetGraphic { get; set; }
+    private Graphic? targetGraphic;
+
+    /// <summary>The graphic tinted by the states (the object's own graphic unless set).</summary>
+    public Graphic? TargetGraphic
+    {
+        get => targetGraphic is { IsAlive: true } g ? g : targetGraphic = SceneObject.GetComponent<Graphic>();
+        set => targetGraphic = value;
+    }
 
     public SelectionTransition Transition { get; set; } = SelectionTransition.ColorTint;
 
@@ -152,8 +158,6 @@ public class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpHandler, I
         everTransitioned = true;
         DoStateTransition(state, instant);
     }
-
-    protected override void Awake() => TargetGraphic ??= SceneObject.GetComponent<Graphic>();
 
     protected override void OnEnable() => EvaluateAndTransition(instant: true);
 

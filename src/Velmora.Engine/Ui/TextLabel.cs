@@ -25,14 +25,35 @@ public class TextLabel : Graphic, ILayoutElement
     public string Text
     {
         get => text;
-        set => text = value ?? "";
+        set
+        {
+            var v = value ?? "";
+            if (v != text)
+            {
+                text = v;
+                MarkLayout();
+            }
+        }
     }
 
     /// <summary>The family (the shared default when null).</summary>
     public FontAsset? Font { get; set; }
 
+    private float fontSize = 36f;
+
     /// <summary>The height of a line in canvas units.</summary>
-    public float FontSize { get; set; } = 36f;
+    public float FontSize
+    {
+        get => fontSize;
+        set
+        {
+            if (value != fontSize)
+            {
+                fontSize = value;
+                MarkLayout();
+            }
+        }
+    }
 
     public FontStyles Style { get; set; } = FontStyles.Normal;
 
@@ -132,6 +153,15 @@ public class TextLabel : Graphic, ILayoutElement
         {
             var min = origin + u.BottomLeft;
             writer.Solid(min, min + new Vector2(u.Length, u.Thickness), color);
+        }
+    }
+
+    // A new text or size changes the preferred size: the layouts around it run again this frame.
+    private void MarkLayout()
+    {
+        if (IsAlive && IsActiveAndEnabled)
+        {
+            LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
         }
     }
 

@@ -17,6 +17,9 @@ public sealed class UiQuadWriter
     private float alpha;
     private Material? material;
 
+    /// <summary>When set, quads take this colour (their own alpha times its alpha) instead of theirs: outlines and shadows.</summary>
+    public Color? ColorOverride { get; internal set; }
+
     /// <summary>Quads written so far in this pass.</summary>
     public int QuadCount { get; private set; }
 
@@ -46,7 +49,7 @@ public sealed class UiQuadWriter
         {
             return;
         }
-        var tinted = color with { A = color.A * alpha };
+        var tinted = ColorOverride is { } over ? over with { A = over.A * color.A * alpha } : color with { A = color.A * alpha };
         if (tinted.A <= 0f)
         {
             return;

@@ -109,7 +109,7 @@ public sealed class UiSystem
         {
             return;
         }
-        foreach (var group in canvases.Where(c => c.IsAlive && c.IsActiveAndEnabled).GroupBy(c => c.DrawTarget))
+        foreach (var group in canvases.Where(c => c.IsAlive && c.IsActiveAndEnabled && c.IsRootCanvas).GroupBy(c => c.DrawTarget))
         {
             var ordered = group.OrderBy(c => c.SortingOrder).ToArray();
             var first = ordered[0];
@@ -193,9 +193,13 @@ public sealed class UiSystem
                     order++;
                     continue;
                 }
-                writer.SetGraphic(graphic, matrix, clip, alpha, order++);
                 try
                 {
+                    if (so.GetComponent<Outline>() is { IsActiveAndEnabled: true } outline)
+                    {
+                        DrawOutline(graphic, outline, matrix, clip, alpha);
+                    }
+                    writer.SetGraphic(graphic, matrix, clip, alpha, order++);
                     graphic.Populate(writer);
                 }
                 catch (Exception e)
@@ -209,6 +213,20 @@ public sealed class UiSystem
         {
             Collect(children[i], clip, alpha);
         }
+    }
+
+    // Four tinted copies of the graphic, shifted to each diagonal, under the graphic itself.
+    private void DrawOutline(Graphic graphic, Outline outline, Matrix4x4 matrix, UiRect? clip, float alpha)
+    {
+        var d = outline.EffectDistance;
+        Span<Vector2> shifts = [d, new Vector2(d.X, -d.Y), new Vector2(-d.X, d.Y), -d];
+        foreach (var shift in shifts)
+        {
+            writer.SetGraphic(graphic, Matrix4x4.CreateTranslation(shift.X, shift.Y, 0f) * matrix, clip, alpha, order++);
+            writer.ColorOverride = outline.EffectColor;
+            graphic.Populate(writer);
+        }
+        writer.ColorOverride = null;
     }
 
     private static bool OutsideClip(UiRect local, Matrix4x4 m, UiRect clip)

@@ -1,6 +1,7 @@
 using System.Collections;
 using Velmora.Engine.Device;
 using Velmora.Engine.Runtime;
+using Velmora.Tests.Device.Shared;
 
 namespace Velmora.Engine.Tests.Device;
 

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Velmora.Engine.Device;
+using Velmora.Tests.Device.Shared;
 
 namespace Velmora.Engine.Tests.Device;
 

@@ -169,6 +169,11 @@ public sealed class LayoutTests
         Assert.Equal(label.GetPreferredWidth("Ballon"), oneLine.X, 3);
         Assert.InRange(oneLine.X, 40f, 100f);
         Assert.InRange(oneLine.Y, 18f, 30f);
+        label.Text = "Ballon Ballon";
+        stage.Host.Step();
+        Assert.Equal(label.GetPreferredWidth("Ballon Ballon"), label.RectTransform.Rect.Width, 3);
+        label.Text = "Ballon";
+        stage.Host.Step();
 
         var wrapped = UiFactory.CreateLabel(stage.Root, "Wrapped", "Ballon Ballon Ballon Ballon", 20f, Color.Black);
         wrapped.RectTransform.SizeDelta = new Vector2(oneLine.X + 10f, 10f);

@@ -132,4 +132,22 @@ public sealed class UiDrawingTests
         Assert.All(items, i => Assert.Same(label, i.Source));
         Assert.All(items, i => Assert.Equal(UiFonts.Default.Regular.Atlas, i.Texture));
     }
+
+    [Fact]
+    public void An_outline_draws_four_shifted_copies_in_its_colour_under_the_graphic()
+    {
+        var (stage, backend) = Recorded();
+        using var _ = stage;
+        var badge = UiStage.Box(stage.Root, "Badge", 10f, 10f, 20f, 20f);
+        badge.Color = new Color(1f, 0f, 0f, 0.5f);
+        badge.SceneObject.AddComponent<Outline>(o => (o.EffectColor, o.EffectDistance) = (Color.Black, new Vector2(2f, -2f)));
+
+        var items = Frame(stage, backend);
+
+        Assert.Equal(5, items.Count);
+        Assert.All(items.Take(4), i => Assert.Equal(new Color(0f, 0f, 0f, 0.5f), i.Color));
+        Assert.Equal(new Vector3(12f, 8f, 0f), items[0].P0);
+        Assert.Equal(new Vector3(8f, 12f, 0f), items[3].P0);
+        Assert.Equal(badge.Color, items[4].Color);
+    }
 }

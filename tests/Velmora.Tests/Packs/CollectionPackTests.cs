@@ -222,6 +222,22 @@ public class CollectionPackTests
             p.Lines_("SELECT e.order_index, GROUP_CONCAT(s.sub_element_id, ' ') FROM project_sub_elements s JOIN project_elements e ON e.id = s.parent_element_id WHERE s.project_id = 8 GROUP BY e.id ORDER BY e.order_index"));
     }
 
+    [Theory]
+    [InlineData(17, 97, "Summer time", "Globos", 3)]
+    [InlineData(20, 107, "Essential props", "Aros y mamparas", 6)]
+    public void A_root_group_that_receives_another_id_leaves_the_constants_in_place_and_titles_follow_the_real_ids(int place, int root, string rootTitle, string firstSubGroup, int firstCollection)
+    {
+        using var p = new PackFixture(place);
+        p.H.Group(root, title: "Ocupado");
+
+        p.SeedPlace(place);
+
+        Assert.Equal(rootTitle + " 0", p.Row("SELECT title, parent_group_id FROM groups WHERE id = $1", root + 1));
+        Assert.Equal(firstSubGroup + " " + root, p.Row("SELECT title, parent_group_id FROM groups WHERE id = $1", root + 2));
+        Assert.Equal(["1 " + rootTitle, "2 " + rootTitle], p.Titles("groups", root + 1));
+        Assert.Equal(3L, p.H.Scalar("SELECT COUNT(*) FROM collections WHERE id >= $1 AND group_id = $2", firstCollection, root));
+    }
+
     [Fact]
     public void Essential_props_inspirations_follow_the_highest_project_remote_id_and_the_first_element_of_a_remote_id()
     {

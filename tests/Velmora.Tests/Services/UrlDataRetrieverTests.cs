@@ -1,9 +1,11 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using Velmora.Common.CommonModules;
 using Velmora.Engine.Device;
 using Velmora.Engine.Runtime;
 using Velmora.Helpers.Multilanguage;
+using Velmora.Tests.Device.Shared;
 using Velmora.Tests.Helpers;
 
 namespace Velmora.Tests.Services;
@@ -15,12 +17,12 @@ public sealed class UrlDataRetrieverTests : IDisposable
     private readonly LogCapture log = new();
     private readonly IDisposable language;
     private readonly TempFolder folder = new();
-    private Func<LoopbackRequest, byte[]?> answer = _ => LoopbackServer.Reply(200, "{}");
-    private readonly LoopbackServer server;
+    private Func<ReceivedRequest, byte[]?> answer = _ => Reply(200, "{}");
+    private readonly LoopbackHttpServer server;
 
     public UrlDataRetrieverTests()
     {
-        server = new LoopbackServer(r => answer(r));
+        server = new LoopbackHttpServer(r => answer(r));
         UrlDataRetrieverModule.Settings = new CloudFunctionsSettings(server.Url + "functions/", server.Url + "dev/");
         var languageStore = new PreferenceStore(folder.Path);
         languageStore.SetInt(MultilanguageManager.LANG_KEY, MultilanguageManager.FRA);
@@ -57,6 +59,14 @@ public sealed class UrlDataRetrieverTests : IDisposable
         return true;
     });
 
+    /// <summary>A complete reply with a status and a body, JSON unless told.</summary>
+    private static byte[] Reply(int status, string body, string contentType = "application/json") =>
+        LoopbackHttpServer.Reply(status, status < 400 ? "OK" : "Error", Encoding.UTF8.GetBytes(body), contentType);
+
+    /// <summary>A reply that promises more body than it sends, so reading the body fails.</summary>
+    private static byte[] TruncatedReply() =>
+        Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: 500\r\nConnection: close\r\n\r\n{\"query\":");
+
     private string[] Errors => log.Entries.Where(IsClientError).Select(e => e.Message).ToArray();
 
     private static bool IsClientError(LogEntry e) =>
@@ -69,16 +79,16 @@ public sealed class UrlDataRetrieverTests : IDisposable
     [InlineData("línea\nnueva", null, "{\"query\":\"línea\\nnueva\",\"category_id\":null,\"language\":\"fr\"}")]
     public void ASearchPostsItsExactBodyAndReadsTheReply(string query, int? category, string body)
     {
-        answer = _ => LoopbackServer.Reply(200, "{\"query\":\"globos\",\"total_results\":2,\"search_id\":77,\"elements\":[{\"id\":5,\"version\":3,\"attributes\":{\"hex\":\"#FF0000\",\"wrapable\":true}},{\"id\":9,\"extra\":1}]}");
+        answer = _ => Reply(200, "{\"query\":\"globos\",\"total_results\":2,\"search_id\":77,\"elements\":[{\"id\":5,\"version\":3,\"attributes\":{\"hex\":\"#FF0000\",\"wrapable\":true}},{\"id\":9,\"extra\":1}]}");
 
         var reply = Run(() => UrlDataRetrieverModule.FetchDataAsync(query, category));
 
         var request = Assert.Single(server.Received);
         Assert.Equal("POST", request.Method);
         Assert.Equal("/functions/searchElements", request.Target);
-        Assert.Equal("application/json", request.Headers["Content-Type"]);
-        Assert.Equal(body, request.Body);
-        using (JsonDocument.Parse(request.Body))
+        Assert.Equal("application/json", request.Header("Content-Type"));
+        Assert.Equal(body, request.BodyText);
+        using (JsonDocument.Parse(request.BodyText))
         {
         }
         Assert.Contains("Enviando datos: " + body, log.Messages);
@@ -98,10 +108,10 @@ public sealed class UrlDataRetrieverTests : IDisposable
     {
         answer = failure switch
         {
-            "500" => _ => LoopbackServer.Reply(500, "{\"elements\":[{\"id\":1}]}"),
-            "404" => _ => LoopbackServer.Reply(404, "not here", "text/plain"),
-            "truncated body" => _ => LoopbackServer.TruncatedReply(),
-            "unreadable json" => _ => LoopbackServer.Reply(200, "{\"elements\":[{\"id\":"),
+            "500" => _ => Reply(500, "{\"elements\":[{\"id\":1}]}"),
+            "404" => _ => Reply(404, "not here", "text/plain"),
+            "truncated body" => _ => TruncatedReply(),
+            "unreadable json" => _ => Reply(200, "{\"elements\":[{\"id\":"),
             _ => _ => null,
         };
         if (failure == "refused")
@@ -138,7 +148,7 @@ public sealed class UrlDataRetrieverTests : IDisposable
     [InlineData("345", "77", "@trending", "{\"search_term\":\"@trending\",\"elementId\":\"345\"}")]
     public void APlacementReportSendsTheTermOrTheSearchIdOrNothing(string elementId, string searchId, string term, string? body)
     {
-        answer = _ => LoopbackServer.Reply(200, "ignored");
+        answer = _ => Reply(200, "ignored");
 
         Run(() => UrlDataRetrieverModule.SendElementSpawnedAsync(elementId, searchId, term));
 
@@ -149,14 +159,14 @@ public sealed class UrlDataRetrieverTests : IDisposable
         }
         var request = Assert.Single(server.Received);
         Assert.Equal("/functions/spawnElement", request.Target);
-        Assert.Equal(body, request.Body);
+        Assert.Equal(body, request.BodyText);
         Assert.Contains("Datos enviados correctamente Success", log.Messages);
     }
 
     [Fact]
     public void AFailedPlacementReportIsLogged()
     {
-        answer = _ => LoopbackServer.Reply(503, "busy");
+        answer = _ => Reply(503, "busy");
 
         Run(() => UrlDataRetrieverModule.SendElementSpawnedAsync("345", "77", ""));
 
@@ -167,7 +177,7 @@ public sealed class UrlDataRetrieverTests : IDisposable
     [Fact]
     public void TheDevelopmentCheckEscapesTheCreationId()
     {
-        answer = _ => LoopbackServer.Reply(200, "{\"exists\":true}");
+        answer = _ => Reply(200, "{\"exists\":true}");
 
         var exists = Run(() => UrlDataRetrieverModule.GetCreationFromProduction("a b/c?d=1&e"));
 

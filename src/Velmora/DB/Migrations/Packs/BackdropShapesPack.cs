@@ -38,10 +38,7 @@ internal static class BackdropShapesPack
         pack.SelfParentedGroup(BackgroundsGroup);
 
         // All three are looked up before any is written, so a missing one releases none.
-        var garlands = RewardGarlands
-            .Select(remoteId => RowMapper.QueryFirst<Element>(db, "SELECT * FROM elements WHERE remote_id = ? ORDER BY id LIMIT 1", remoteId)
-                ?? throw new InvalidOperationException("No element has the remote id " + Log.Num(remoteId) + "."))
-            .ToList();
+        var garlands = RewardGarlands.Select(pack.ElementByRemoteId).ToList();
         foreach (var garland in garlands)
         {
             garland.recompense_id = null;

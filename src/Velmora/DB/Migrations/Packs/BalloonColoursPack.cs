@@ -74,7 +74,7 @@ internal static class BalloonColoursPack
         var shape = 0;
         foreach (var remoteId in Garlands)
         {
-            var garland = RowMapper.QueryFirst<Element>(db, "SELECT * FROM elements WHERE remote_id = ? ORDER BY id LIMIT 1", remoteId);
+            var garland = pack.FindElementByRemoteId(remoteId);
             if (garland is null)
             {
                 continue;

@@ -217,10 +217,16 @@ internal sealed class PackWriter
         });
     }
 
+    /// <summary>The first element in table order with that remote id, or none.</summary>
+    public Element? FindElementByRemoteId(int remoteId) =>
+        RowMapper.QueryFirst<Element>(db, "SELECT * FROM elements WHERE remote_id = ? ORDER BY id LIMIT 1", remoteId);
+
+    /// <summary>The first element in table order with that remote id; an error when there is none.</summary>
+    public Element ElementByRemoteId(int remoteId) =>
+        FindElementByRemoteId(remoteId) ?? throw new InvalidOperationException("No element has the remote id " + Log.Num(remoteId) + ".");
+
     /// <summary>The local id of the first element in table order with that remote id; an error when there is none.</summary>
-    public int ElementIdByRemoteId(int remoteId) =>
-        RowMapper.QueryFirst<Element>(db, "SELECT * FROM elements WHERE remote_id = ? ORDER BY id LIMIT 1", remoteId)?.id
-        ?? throw new InvalidOperationException("No element has the remote id " + Log.Num(remoteId) + ".");
+    public int ElementIdByRemoteId(int remoteId) => ElementByRemoteId(remoteId).id;
 
     /// <summary>
     /// For each garland index, the id of the inspiration's first layer (by ascending order index) with
@@ -302,7 +308,10 @@ internal sealed class PackWriter
         });
     }
 
+    /// <summary>
+    /// The highest project remote id, 0 without projects: a failure here could never clear, since no
+    /// later step adds a project, and the pack would then hold the database back at every launch.
+    /// </summary>
     private int HighestProjectRemoteId() =>
-        RowMapper.QueryFirst<Project>(db, "SELECT * FROM projects ORDER BY remote_id DESC LIMIT 1")?.remote_id
-        ?? throw new InvalidOperationException("There is no project to take the highest remote id from.");
+        RowMapper.QueryFirst<Project>(db, "SELECT * FROM projects ORDER BY remote_id DESC LIMIT 1")?.remote_id ?? 0;
 }

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Velmora.Engine.Tests.Device;
+namespace Velmora.Tests.Device.Shared;
 
 /// <summary>One request as the loopback server received it: the raw header lines are kept exactly.</summary>
 public sealed record ReceivedRequest(string Method, string Target, IReadOnlyList<(string Name, string Value)> Headers, byte[] Body)
