@@ -235,6 +235,26 @@ public sealed class CaptureTests
         Assert.Equal((64, 32), SizeOf(Path.Combine(folder.Path, "CapturePlugin", "CapturedImage.png")));
     }
 
+    [Fact]
+    public void A_glow_capture_written_as_exr_keeps_half_float_channels()
+    {
+        using var folder = new TempFolder();
+        using var stage = new CaptureStage(folder.Path);
+        stage.Manager.ObjectToCapture = CaptureStage.Picture("Neon", 1f, 0.5f, Vector3.Zero);
+        stage.Manager.CaptureExtension = Extension.EXR;
+        stage.Manager.FilenameCustomValue = "neon";
+        stage.Manager.TakeScreenshot(1, true, null);
+        stage.Host.Step();
+
+        var bytes = File.ReadAllBytes(Path.Combine(folder.Path, "neon.exr"));
+        Assert.Equal(20000630, BitConverter.ToInt32(bytes, 0));
+        var text = System.Text.Encoding.ASCII.GetString(bytes, 0, 400);
+        Assert.Contains("chlist", text);
+        Assert.Contains("dataWindow", text);
+        // 115 by 58 pixels (0.5 × 1.15 × 100 = 57.5 rounds to 58): rows of four half-float channels after an offset table.
+        Assert.True(bytes.Length > 58 * ((115 * 4 * 2) + 8 + 8));
+    }
+
     private static (int, int) SizeOf(string path)
     {
         Assert.True(Picture.TryReadHeader(File.ReadAllBytes(path), out var header, out var error), error);
