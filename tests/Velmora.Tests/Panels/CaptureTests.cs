@@ -255,6 +255,29 @@ public sealed class CaptureTests
         Assert.True(bytes.Length > 58 * ((115 * 4 * 2) + 8 + 8));
     }
 
+    [Fact]
+    public void A_glow_capture_draws_through_the_bloom_on_the_text_colour_and_switches_the_bloom_off_after()
+    {
+        using var folder = new TempFolder();
+        using var stage = new CaptureStage(folder.Path);
+        var pink = new Color(1f, 0.3f, 0.8f);
+        stage.Manager.GlowBackgroundColor = () => pink;
+        stage.Manager.ObjectToCapture = CaptureStage.Picture("Neon", 1f, 1f, Vector3.Zero);
+        stage.Manager.FilenameCustomValue = "glow";
+
+        stage.Manager.TakeScreenshot(1, true, null);
+        Assert.True(stage.Camera.Bloom.Enabled);
+        stage.Host.Step();
+
+        var pass = ((RecordingRenderBackend)stage.Backend).PassesOf("Capture camera").Single();
+        Assert.True(pass.View.BloomEnabled);
+        Assert.Equal(pink with { A = 0f }, pass.View.Background);
+        Assert.Equal(TextureFormat.RgbaHalf, pass.View.Target!.Format);
+        Assert.False(stage.Camera.Bloom.Enabled);
+        Assert.True(stage.Camera.AllowHdr);
+        Assert.Null(stage.Camera.TargetTexture);
+    }
+
     private static (int, int) SizeOf(string path)
     {
         Assert.True(Picture.TryReadHeader(File.ReadAllBytes(path), out var header, out var error), error);
