@@ -278,6 +278,26 @@ public sealed class CaptureTests
         Assert.Null(stage.Camera.TargetTexture);
     }
 
+    [Fact]
+    public void The_folder_operations_point_the_captures_at_the_user_picture_folders_and_create_them()
+    {
+        using var folder = new TempFolder();
+        using var stage = new CaptureStage(folder.Path);
+        stage.Manager.DataFolder = folder.Path;
+
+        stage.Manager.SetElementsFolder();
+        var elements = Path.Combine(folder.Path, "user-elements", "Sprites", "elements") + Path.DirectorySeparatorChar;
+        Assert.Equal(elements, stage.Manager.CapturePath);
+        Assert.True(Directory.Exists(elements));
+
+        stage.Manager.SetThumbnailsFolder();
+        Assert.True(Directory.Exists(Path.Combine(folder.Path, "user-elements", "Sprites", "thumbnails")));
+
+        // Callers build the full path as CapturePath + name.
+        stage.Manager.SetCacheFolder();
+        Assert.EndsWith(Path.DirectorySeparatorChar.ToString(), stage.Manager.CapturePath);
+    }
+
     private static (int, int) SizeOf(string path)
     {
         Assert.True(Picture.TryReadHeader(File.ReadAllBytes(path), out var header, out var error), error);
