@@ -32,11 +32,11 @@ _install_fonts() {
     command -v npm >/dev/null 2>&1 || _apt_install nodejs npm
     local work="$VELMORA_DEPS/npm"
     mkdir -p "$work" "$VELMORA_DEPS/fonts"
-    local specs=()
+    local packages=()
     local name
-    for name in "${VELMORA_FONT_PACKAGES[@]}"; do specs+=("@expo-google-fonts/$name"); done
+    for name in "${VELMORA_FONT_PACKAGES[@]}"; do packages+=("@expo-google-fonts/$name"); done
     echo "Installing fonts: ${VELMORA_FONT_PACKAGES[*]}" >&2
-    (cd "$work" && npm install --no-save --no-audit --no-fund --loglevel=error --prefix . "${specs[@]}" >&2) || return 1
+    (cd "$work" && npm install --no-save --no-audit --no-fund --loglevel=error --prefix . "${packages[@]}" >&2) || return 1
     # Keep the four faces the text layer uses: regular, bold, italic and bold italic.
     find "$work/node_modules/@expo-google-fonts" -name '*.ttf' \
         \( -name '*_400Regular.ttf' -o -name '*_700Bold.ttf' -o -name '*_400Regular_Italic.ttf' -o -name '*_700Bold_Italic.ttf' \) \

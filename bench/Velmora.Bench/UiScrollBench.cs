@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Velmora.Engine.Raylib;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
@@ -7,32 +8,46 @@ using Velmora.Engine.Ui;
 namespace Velmora.Bench;
 
 /// <summary>
-/// One interface frame of a masked vertical scroll view holding a grid of 1,000 tiles, each a sliced
-/// rounded background and a text label: the content scrolls a little, the grid is laid out again (all
-/// four passes over the 1,000 tiles) and the draw list is built, clipped, sorted and batched. The bare
-/// baseline builds the draw list of every tile's quads (the same sliced backgrounds and glyphs, already
-/// placed) straight into a list and sorts and batches it. The figure is the price of the toolkit
-/// (layout, traversal, clipping) over a hand-made list of the same drawing.
+/// Frames of a masked vertical scroll view holding a grid of 1,000 tiles (each a sliced rounded
+/// background and a text label), drawn through the Raylib backend into an offscreen target, against a
+/// bare Raylib loop drawing the same quads and labels that the view shows (the visible tiles) in the
+/// same run. "Our scroll frame" moves the content and runs a whole engine frame (input, layout phase,
+/// the walk over the 1,000 tiles with clipping, sorting, batching, drawing); "our frame with layout" also
+/// lays the 1,000 tiles out again. The bare loop of all 1,000 tiles shows what drawing without clipping
+/// would cost. Needs a display (xvfb-run); the window is hidden.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class UiScrollBench
 {
+    private const int Width = 540;
+    private const int Height = 960;
     private const int TileCount = 1_000;
+    private const float LabelSize = 22f;
 
-    private readonly List<DrawItem> bareQuads = [];
-    private readonly DrawList bareList = new();
+    private readonly List<BareQuad> visibleQuads = [];
+    private readonly List<BareLabel> visibleLabels = [];
+    private readonly List<BareQuad> allQuads = [];
+    private readonly List<BareLabel> allLabels = [];
+    private RaylibWindow window = null!;
+    private RaylibRenderBackend backend = null!;
+    private RaylibRenderBareLoop bare = null!;
     private HeadlessHost host = null!;
-    private Canvas canvas = null!;
+    private RenderTarget target = null!;
     private ScrollRect view = null!;
-    private Canvas[] canvases = null!;
     private float offset;
 
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost(540, 960);
-        canvas = UiFactory.CreateCanvas();
+        window = new RaylibWindow(320, 240, "Velmora bench", hidden: true);
+        backend = new RaylibRenderBackend();
+        host = new HeadlessHost(Width, Height);
+        RenderWorld.Of(host.Loop).Attach(backend);
+        target = new RenderTarget(Width, Height);
+        var canvas = UiFactory.CreateCanvas();
+        canvas.TargetTexture = target;
+        canvas.BackgroundColor = Color.White;
         view = UiFactory.CreateScrollView(canvas.Transform, new Vector2(500f, 900f), horizontal: false, vertical: true);
         var content = view.Content!;
         content.SceneObject.AddComponent<GridLayoutGroup>(g =>
@@ -42,49 +57,86 @@ public class UiScrollBench
             g.Padding = new RectOffset(10, 10, 10, 10);
         });
         content.SceneObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        var labels = new List<TextLabel>();
         for (var i = 0; i < TileCount; i++)
         {
             var tile = UiFactory.CreateImage(content.Transform, "Tile " + i, UiFactory.Surface, new Vector2(150f), roundedCorners: true);
-            var label = UiFactory.CreateLabel(tile.Transform, "Name", "Tile " + i, 22f, UiFactory.Ink, TextAlignment.Center);
+            var label = UiFactory.CreateLabel(tile.Transform, "Name", "Tile " + i, LabelSize, UiFactory.Ink, TextAlignment.Center);
             label.RectTransform.Stretch();
+            labels.Add(label);
         }
         host.Step(2);
-        canvases = [canvas];
 
-        // The bare list: every tile's quads, drawn without clipping, as a plain loop would submit them.
-        var unclipped = view.Viewport.SceneObject.GetComponent<RectMask>()!;
-        unclipped.Enabled = false;
-        var all = UiSystem.Of(host.Loop).BuildPass(canvases, 540, 960, null, null).Items;
-        for (var i = 0; i < all.Count; i++)
+        // The bare lists: the tile backgrounds' quads and one label per tile, in target pixels from the top-left.
+        var mask = view.Viewport.SceneObject.GetComponent<RectMask>()!;
+        var clip = mask.ClipRect;
+        mask.Enabled = false;
+        var items = UiSystem.Of(host.Loop).BuildPass([canvas], Width, Height, null, null).Items;
+        for (var i = 0; i < items.Count; i++)
         {
-            bareQuads.Add(all[i]);
+            ref var q = ref items[i];
+            if (q.Texture != UiFactory.RoundedSprite.Texture || q.Source is not Image { Transform.Parent: not null } image || image.Transform.Parent != content.Transform)
+            {
+                continue;
+            }
+            var quad = new BareQuad(0, q.P0.X, Height - q.P2.Y, q.P2.X - q.P0.X, q.P2.Y - q.P0.Y, 240, 240, 245, 255);
+            allQuads.Add(quad);
+            if (clip.Overlaps(image.RectTransform.WorldRect))
+            {
+                visibleQuads.Add(quad);
+            }
         }
-        unclipped.Enabled = true;
+        mask.Enabled = true;
+        foreach (var label in labels)
+        {
+            var r = label.RectTransform.WorldRect;
+            var line = new BareLabel(label.Text, r.X + 40f, Height - r.Center.Y - (LabelSize / 2f), LabelSize);
+            allLabels.Add(line);
+            if (clip.Overlaps(r))
+            {
+                visibleLabels.Add(line);
+            }
+        }
+        var rounded = UiFactory.RoundedSprite.Texture;
+        bare = new RaylibRenderBareLoop([(rounded.Width, rounded.Height, rounded.Pixels!)], Path.Combine(FontLibrary.DejaVuFolder, "DejaVuSans.ttf"), FontAsset.BaseSize, Width, Height);
+        Console.WriteLine($"// visible tiles: {visibleLabels.Count}, visible background quads: {visibleQuads.Count}, all quads: {allQuads.Count}");
     }
 
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
-
-    [Benchmark(Baseline = true, Description = "bare draw list of the 1,000 tiles' quads")]
-    public int BareQuads()
+    public void Cleanup()
     {
-        bareList.Clear();
-        foreach (var q in bareQuads)
-        {
-            bareList.SortingOrder = q.SortingOrder;
-            bareList.AddQuad(q.Texture!, q.P0, q.P1, q.P2, q.P3, q.UvBottomLeft, q.UvTopRight, q.Color);
-        }
-        bareList.Sort(new Vector3(270f, 480f, -10f), Vector3.UnitZ);
-        bareList.Batch();
-        return bareList.Batches.Count;
+        host.Dispose();
+        target.Release();
+        bare.Dispose();
+        backend.Dispose();
+        window.Dispose();
     }
 
-    [Benchmark(Description = "scroll, layout and draw list of a 1,000-tile scroll view")]
-    public int ScrollLayoutAndDraw()
+    [Benchmark(Baseline = true, Description = "bare Raylib: the visible tiles' quads + labels")]
+    public void BareVisible() => bare.Draw(visibleQuads, visibleLabels);
+
+    [Benchmark(Description = "bare Raylib: all 1,000 tiles' quads + labels")]
+    public void BareAll() => bare.Draw(allQuads, allLabels);
+
+    [Benchmark(Description = "our scroll frame of the 1,000-tile view")]
+    public void OurScrollFrame()
     {
-        offset = offset > 5000f ? 0f : offset + 37f;
-        view.Content!.AnchoredPosition = new Vector2(0f, offset);
-        LayoutRebuilder.ForceRebuildLayoutImmediate(view.Content);
-        return UiSystem.Of(host.Loop).BuildPass(canvases, 540, 960, null, null).Items.Count;
+        Scroll();
+        host.Step();
+    }
+
+    [Benchmark(Description = "our frame with a layout of the 1,000 tiles")]
+    public void OurFrameWithLayout()
+    {
+        Scroll();
+        LayoutRebuilder.MarkLayoutForRebuild(view.Content!);
+        host.Step();
+    }
+
+    // Back and forth over two rows, so every frame shows about the same number of tiles.
+    private void Scroll()
+    {
+        offset = offset >= 320f ? 0f : offset + 16f;
+        view.Content!.AnchoredPosition = new Vector2(0f, 2000f + offset);
     }
 }

@@ -30,15 +30,7 @@ public sealed class CloudDispatcher
     public Task<T> Run<T>(Func<T> work, Action<T>? beforeResult = null)
     {
         var completion = new TaskCompletionSource<T>();
-        try
-        {
-            var result = work();
-            post(() => Finish(completion, result, beforeResult));
-        }
-        catch (Exception e)
-        {
-            post(() => completion.SetException(e));
-        }
+        RunAndDeliver(completion, work, beforeResult);
         return completion.Task;
     }
 
@@ -55,19 +47,22 @@ public sealed class CloudDispatcher
     public Task<T> RunInBackground<T>(Func<T> work, Action<T>? beforeResult = null)
     {
         var completion = new TaskCompletionSource<T>();
-        Task.Run(() =>
-        {
-            try
-            {
-                var result = work();
-                post(() => Finish(completion, result, beforeResult));
-            }
-            catch (Exception e)
-            {
-                post(() => completion.SetException(e));
-            }
-        });
+        Task.Run(() => RunAndDeliver(completion, work, beforeResult));
         return completion.Task;
+    }
+
+    // Whatever thread runs the work, its outcome (value or exception) reaches the caller through the main-thread queue.
+    private void RunAndDeliver<T>(TaskCompletionSource<T> completion, Func<T> work, Action<T>? beforeResult)
+    {
+        try
+        {
+            var result = work();
+            post(() => Finish(completion, result, beforeResult));
+        }
+        catch (Exception e)
+        {
+            post(() => completion.SetException(e));
+        }
     }
 
     private static void Finish<T>(TaskCompletionSource<T> completion, T result, Action<T>? beforeResult)

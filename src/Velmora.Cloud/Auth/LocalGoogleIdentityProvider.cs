@@ -1,5 +1,4 @@
-using System.Security.Cryptography;
-using System.Text;
+using Velmora.Engine.Device;
 
 namespace Velmora.Cloud.Auth;
 
@@ -86,6 +85,5 @@ public sealed class LocalGoogleIdentityProvider
     internal IdTokenClaims Verify(string? idToken) => signer.Verify(idToken, RegisteredClientId);
 
     // The provider's account id: stable for one address, revealing nothing of it.
-    private static string SubjectFor(string email) =>
-        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(EmailRules.Key(email))))[..24];
+    private static string SubjectFor(string email) => Sha256Hex.Of(EmailRules.Key(email))[..24];
 }

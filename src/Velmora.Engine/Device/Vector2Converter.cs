@@ -10,7 +10,7 @@ internal sealed class Vector2Converter : JsonConverter<Vector2>
     public override Vector2 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
         var v = Vector2.Zero;
-        VectorReader.ReadObject(ref reader, options, (name, value) =>
+        VectorReader.ReadObject(ref reader, (name, value) =>
         {
             switch (name)
             {

@@ -10,7 +10,7 @@ internal sealed class Vector3Converter : JsonConverter<Vector3>
     public override Vector3 Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
         var v = Vector3.Zero;
-        VectorReader.ReadObject(ref reader, options, (name, value) =>
+        VectorReader.ReadObject(ref reader, (name, value) =>
         {
             switch (name)
             {

@@ -8,7 +8,7 @@ internal static class VectorReader
 {
     public delegate void ComponentHandler(string name, float value);
 
-    public static void ReadObject(ref Utf8JsonReader reader, JsonSerializerOptions options, ComponentHandler onComponent)
+    public static void ReadObject(ref Utf8JsonReader reader, ComponentHandler onComponent)
     {
         if (reader.TokenType != JsonTokenType.StartObject)
         {

@@ -34,7 +34,7 @@ public sealed class InputEvents
     public void Text(string text) => state.AddText(text);
 
     /// <summary>A finger touched down.</summary>
-    public void TouchDown(int fingerId, Vector2 position) => state.TouchDown(fingerId, position, synthetic: false);
+    public void TouchDown(int fingerId, Vector2 position) => state.TouchDown(fingerId, position);
 
     /// <summary>A finger moved.</summary>
     public void TouchMoved(int fingerId, Vector2 position) => state.TouchMoved(fingerId, position);

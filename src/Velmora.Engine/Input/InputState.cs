@@ -171,7 +171,7 @@ public sealed class InputState
         }
     }
 
-    internal void TouchDown(int fingerId, Vector2 position, bool synthetic)
+    internal void TouchDown(int fingerId, Vector2 position)
     {
         var existing = Find(fingerId);
         if (existing is not null && existing.Phase is not (TouchPhase.Ended or TouchPhase.Canceled))

@@ -72,13 +72,17 @@ internal static class PictureCodec
         return true;
     }
 
+    // Captures and thumbnails are written while the user waits: a lighter deflate level keeps them quick
+    // at the cost of slightly larger files (PNG stays lossless either way).
+    private static readonly SKPngEncoderOptions PngOptions = new(SKPngEncoderFilterFlags.AllFilters, 3);
+
     public static unsafe byte[] Encode(Picture picture, SKEncodedImageFormat format, int quality)
     {
         var info = new SKImageInfo(picture.Width, picture.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         fixed (byte* p = picture.Pixels)
         {
             using var pixmap = new SKPixmap(info, (IntPtr)p, picture.Width * 4);
-            using var data = pixmap.Encode(format, quality)
+            using var data = (format == SKEncodedImageFormat.Png ? pixmap.Encode(PngOptions) : pixmap.Encode(format, quality))
                 ?? throw new InvalidOperationException("The picture could not be encoded as " + format + ".");
             return data.ToArray();
         }

@@ -17,6 +17,10 @@ internal sealed class RaylibShaderSet : IDisposable
     private readonly int maskModeLoc;
     private readonly int maskUvLoc;
     private readonly int maskCutoffLoc;
+    private readonly float[] maskUvs = new float[MaxMasks * 4];
+    private readonly float[] maskCutoffs = new float[MaxMasks];
+    // A linked program's uniform locations never change, so each is asked of the driver once, not on every draw.
+    private readonly Dictionary<(uint Shader, string Name), int> locations = [];
     private bool warnedMasks;
 
     public RaylibShaderSet()
@@ -58,25 +62,25 @@ internal sealed class RaylibShaderSet : IDisposable
             warnedMasks = true;
             Log.Warning($"[RaylibRenderBackend] {masks.Count} sprite masks are active; only the first {MaxMasks} cut.");
         }
-        var uvs = new float[MaxMasks * 4];
-        var cutoffs = new float[MaxMasks];
+        Array.Clear(maskUvs);
+        Array.Clear(maskCutoffs);
         for (var i = 0; i < count; i++)
         {
             var m = masks[i];
             Raylib_cs.Raylib.SetShaderValueMatrix(Masked, maskMatrixLocs[i], Matrix4x4.Transpose(m.WorldToMask));
             Raylib_cs.Raylib.SetShaderValue(Masked, maskSamplerLocs[i], i + 1, ShaderUniformDataType.Int);
-            uvs[i * 4] = m.UvBottomLeft.X;
-            uvs[(i * 4) + 1] = m.UvBottomLeft.Y;
-            uvs[(i * 4) + 2] = m.UvTopRight.X;
-            uvs[(i * 4) + 3] = m.UvTopRight.Y;
-            cutoffs[i] = m.AlphaCutoff;
+            maskUvs[i * 4] = m.UvBottomLeft.X;
+            maskUvs[(i * 4) + 1] = m.UvBottomLeft.Y;
+            maskUvs[(i * 4) + 2] = m.UvTopRight.X;
+            maskUvs[(i * 4) + 3] = m.UvTopRight.Y;
+            maskCutoffs[i] = m.AlphaCutoff;
         }
         for (var i = count; i < MaxMasks; i++)
         {
             Raylib_cs.Raylib.SetShaderValue(Masked, maskSamplerLocs[i], 0, ShaderUniformDataType.Int);
         }
-        Raylib_cs.Raylib.SetShaderValueV(Masked, maskUvLoc, uvs, ShaderUniformDataType.Vec4, MaxMasks);
-        Raylib_cs.Raylib.SetShaderValueV(Masked, maskCutoffLoc, cutoffs, ShaderUniformDataType.Float, MaxMasks);
+        Raylib_cs.Raylib.SetShaderValueV(Masked, maskUvLoc, maskUvs, ShaderUniformDataType.Vec4, MaxMasks);
+        Raylib_cs.Raylib.SetShaderValueV(Masked, maskCutoffLoc, maskCutoffs, ShaderUniformDataType.Float, MaxMasks);
         Raylib_cs.Raylib.SetShaderValue(Masked, maskCountLoc, count, ShaderUniformDataType.Int);
         Raylib_cs.Raylib.SetShaderValue(Masked, maskModeLoc, mode == MaskInteraction.VisibleInsideMask ? 1 : 2, ShaderUniformDataType.Int);
         return count;
@@ -86,30 +90,40 @@ internal sealed class RaylibShaderSet : IDisposable
     {
         SetVec3(shader, "viewPos", view.Position);
         SetVec3(shader, "viewDir", view.Forward);
-        Raylib_cs.Raylib.SetShaderValue(shader, Raylib_cs.Raylib.GetShaderLocation(shader, "orthographic"), view.Orthographic ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib_cs.Raylib.SetShaderValue(shader, Location(shader, "orthographic"), view.Orthographic ? 1 : 0, ShaderUniformDataType.Int);
         SetFloat(shader, "glossiness", material.GetFloat(ShaderCatalog.GlossinessProperty));
         SetFloat(shader, "metallic", material.GetFloat(ShaderCatalog.MetallicProperty));
         SetFloat(shader, "specular", material.GetFloat(ShaderCatalog.SpecularProperty));
         SetFloat(shader, "showOutline", material.GetFloat(ShaderCatalog.ShowOutlineProperty));
         var o = material.GetColor(ShaderCatalog.OutlineColorProperty);
-        Raylib_cs.Raylib.SetShaderValue(shader, Raylib_cs.Raylib.GetShaderLocation(shader, "outlineColor"), new Vector4(o.R, o.G, o.B, o.A), ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(shader, Location(shader, "outlineColor"), new Vector4(o.R, o.G, o.B, o.A), ShaderUniformDataType.Vec4);
     }
 
     public void SetComposite(Shader shader, RlTexture bloom, float intensity, Rendering.Color tint)
     {
-        Raylib_cs.Raylib.SetShaderValueTexture(shader, Raylib_cs.Raylib.GetShaderLocation(shader, "bloom"), bloom);
+        Raylib_cs.Raylib.SetShaderValueTexture(shader, Location(shader, "bloom"), bloom);
         SetFloat(shader, "intensity", intensity);
-        Raylib_cs.Raylib.SetShaderValue(shader, Raylib_cs.Raylib.GetShaderLocation(shader, "tint"), new Vector4(tint.R, tint.G, tint.B, tint.A), ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(shader, Location(shader, "tint"), new Vector4(tint.R, tint.G, tint.B, tint.A), ShaderUniformDataType.Vec4);
     }
 
     public void SetFloat(Shader shader, string name, float value) =>
-        Raylib_cs.Raylib.SetShaderValue(shader, Raylib_cs.Raylib.GetShaderLocation(shader, name), value, ShaderUniformDataType.Float);
+        Raylib_cs.Raylib.SetShaderValue(shader, Location(shader, name), value, ShaderUniformDataType.Float);
 
     public void SetVec2(Shader shader, string name, Vector2 value) =>
-        Raylib_cs.Raylib.SetShaderValue(shader, Raylib_cs.Raylib.GetShaderLocation(shader, name), value, ShaderUniformDataType.Vec2);
+        Raylib_cs.Raylib.SetShaderValue(shader, Location(shader, name), value, ShaderUniformDataType.Vec2);
 
     public void SetVec3(Shader shader, string name, Vector3 value) =>
-        Raylib_cs.Raylib.SetShaderValue(shader, Raylib_cs.Raylib.GetShaderLocation(shader, name), value, ShaderUniformDataType.Vec3);
+        Raylib_cs.Raylib.SetShaderValue(shader, Location(shader, name), value, ShaderUniformDataType.Vec3);
+
+    private int Location(Shader shader, string name)
+    {
+        if (!locations.TryGetValue((shader.Id, name), out var location))
+        {
+            location = Raylib_cs.Raylib.GetShaderLocation(shader, name);
+            locations[(shader.Id, name)] = location;
+        }
+        return location;
+    }
 
     public void Dispose()
     {

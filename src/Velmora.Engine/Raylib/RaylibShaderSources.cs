@@ -147,9 +147,9 @@ internal static class RaylibShaderSources
             vec3 diffuse = base * (0.42 * hemi + 0.78 * diff);
             // Latex is thin and dense: edges turn to a deeper, more saturated shade.
             diffuse *= mix(1.0, 0.72, fresnel * glossiness);
-            vec3 dielectric = diffuse + vec3(shine) + studio(reflect(-v, n)) * fresnel * 0.22 * glossiness;
-
             vec3 env = studio(reflect(-v, n));
+            vec3 dielectric = diffuse + vec3(shine) + env * fresnel * 0.22 * glossiness;
+
             vec3 tint = mix(vec3(1.0), base * 1.35 + 0.05, 0.9);
             vec3 metal = env * tint * 0.92 + vec3(shine) * 1.2 + base * 0.06;
 

@@ -81,7 +81,7 @@ internal static class SceneObjectCloner
                     continue;
                 }
                 var value = field.GetValue(copy);
-                var remapped = RemapValue(value, field.FieldType, map);
+                var remapped = RemapValue(value, map);
                 if (!ReferenceEquals(remapped, value))
                 {
                     field.SetValue(copy, remapped);
@@ -90,7 +90,7 @@ internal static class SceneObjectCloner
         }
     }
 
-    private static object? RemapValue(object? value, Type declared, Dictionary<EngineObject, EngineObject> map)
+    private static object? RemapValue(object? value, Dictionary<EngineObject, EngineObject> map)
     {
         switch (value)
         {

@@ -182,9 +182,10 @@ public sealed class EventSystem
         var pressed = UiEvents.ExecuteHierarchy<IPointerDownHandler>(current, h => h.OnPointerDown(data))
             ?? UiEvents.GetEventHandler<IPointerClickHandler>(current);
         var now = (float)loop.Clock.Seconds;
-        data.ClickCount = pressed == data.PointerPress && now - data.ClickTime < 0.3f ? data.ClickCount + 1 : 1;
+        data.ClickCount = pressed is not null && pressed == data.LastPress && now - data.ClickTime < UiInteraction.DoubleClickSeconds ? data.ClickCount + 1 : 1;
         data.ClickTime = now;
         data.PointerPress = pressed;
+        data.LastPress = pressed;
         data.RawPointerPress = current;
         data.PointerDrag = UiEvents.GetEventHandler<IDragHandler>(current);
         if (data.PointerDrag is { } drag)
@@ -288,8 +289,9 @@ public sealed class EventSystem
 
     private void Collect(Canvas canvas, Transform t, Vector2 point, UiRect? clip)
     {
+        // The walk starts at an active canvas and only goes down through active objects.
         var so = t.SceneObject;
-        if (!so.ActiveInHierarchy)
+        if (!so.ActiveSelf || !so.IsAlive)
         {
             return;
         }

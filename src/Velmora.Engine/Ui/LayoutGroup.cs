@@ -56,15 +56,16 @@ public abstract class LayoutGroup : UiBehaviour, ILayoutElement, ILayoutGroup
     public virtual void CalculateLayoutInputHorizontal()
     {
         rectChildren.Clear();
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             var so = child.SceneObject;
-            if (!so.ActiveInHierarchy || so.GetComponent<RectTransform>() is not { } rt)
+            // The group itself is active, so a child's own switch decides.
+            if (!so.ActiveSelf || !so.IsAlive || so.GetComponent<RectTransform>() is not { } rt)
             {
                 continue;
             }
             var ignored = false;
-            foreach (var c in so.Components)
+            foreach (var c in so.ComponentList)
             {
                 if (c is ILayoutIgnorer { IgnoreLayout: true } && c.IsActiveAndEnabled)
                 {

@@ -76,7 +76,7 @@ public static class LayoutRebuilder
 
     private static bool HasController(SceneObject so)
     {
-        foreach (var c in so.Components)
+        foreach (var c in so.ComponentList)
         {
             if (c is ILayoutController && c.IsActiveAndEnabled)
             {
@@ -88,7 +88,7 @@ public static class LayoutRebuilder
 
     private static bool HasGroup(SceneObject so)
     {
-        foreach (var c in so.Components)
+        foreach (var c in so.ComponentList)
         {
             if (c is ILayoutGroup && c.IsActiveAndEnabled)
             {
@@ -120,7 +120,7 @@ public static class LayoutRebuilder
         }
         if (HasGroup(so))
         {
-            foreach (var child in rect.Transform.Children)
+            foreach (var child in rect.Transform.ChildList)
             {
                 if (child.SceneObject.GetComponent<RectTransform>() is { } rt)
                 {
@@ -160,7 +160,7 @@ public static class LayoutRebuilder
                 Run(components[i], l, pass, "layout placing");
             }
         }
-        foreach (var child in rect.Transform.Children)
+        foreach (var child in rect.Transform.ChildList)
         {
             if (child.SceneObject.GetComponent<RectTransform>() is { } rt)
             {

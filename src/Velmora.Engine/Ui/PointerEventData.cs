@@ -52,7 +52,7 @@ public sealed class PointerEventData
     /// <summary>True while a release would count as a click.</summary>
     public bool EligibleForClick { get; set; }
 
-    /// <summary>Presses in a row close in time (double clicks).</summary>
+    /// <summary>Presses in a row on the same object, each within <see cref="UiInteraction.DoubleClickSeconds"/> of the last (2 for a double click).</summary>
     public int ClickCount { get; set; }
 
     /// <summary>Real time of the last click, for counting clicks in a row.</summary>
@@ -60,6 +60,9 @@ public sealed class PointerEventData
 
     /// <summary>Set by a handler that consumed the event.</summary>
     public bool Used { get; private set; }
+
+    /// <summary>What the previous press took, for counting presses in a row.</summary>
+    internal SceneObject? LastPress { get; set; }
 
     /// <summary>The objects hovered, from the front hit up to its root.</summary>
     internal List<SceneObject> Hovered { get; } = [];

@@ -202,6 +202,11 @@ public sealed class RectTransform : Component
         d[axis] = size;
         var p = anchoredPosition;
         p[axis] = end ? -inset - (size * (1f - pivot[axis])) : inset + (size * pivot[axis]);
+        if (min == anchorMin && max == anchorMax && d == sizeDelta && p == anchoredPosition && valid)
+        {
+            // Layouts set every child on every pass; an unchanged child costs nothing more.
+            return;
+        }
         anchorMin = min;
         anchorMax = max;
         sizeDelta = d;
@@ -325,7 +330,7 @@ public sealed class RectTransform : Component
         if (old != rect)
         {
             // Children follow this rectangle's size and origin.
-            foreach (var child in Transform.Children)
+            foreach (var child in Transform.ChildList)
             {
                 child.SceneObject.GetComponent<RectTransform>()?.Recalculate();
             }
@@ -339,8 +344,11 @@ public sealed class RectTransform : Component
     private void NotifyDimensionsChanged()
     {
         DimensionsChanged?.Invoke(this);
-        foreach (var c in SceneObject.Components)
+        // By index: a handler may add components to the object.
+        var components = SceneObject.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is UiBehaviour ui && c.IsAlive && ui.IsActiveAndEnabled)
             {
                 SceneObject.Loop.Guard(c, "OnRectTransformDimensionsChange", ui.RunOnRectTransformDimensionsChange);
@@ -352,7 +360,7 @@ public sealed class RectTransform : Component
 
     protected override void OnTransformChildrenChanged()
     {
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             child.SceneObject.GetComponent<RectTransform>()?.Recalculate();
         }

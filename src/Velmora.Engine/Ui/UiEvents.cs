@@ -32,7 +32,7 @@ public static class UiEvents
     {
         for (var t = start?.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.SceneObject.Components)
+            foreach (var c in t.SceneObject.ComponentList)
             {
                 if (c is T && c.IsAlive && c.IsActiveAndEnabled)
                 {

@@ -9,6 +9,9 @@ public static class UiInteraction
     /// <summary>Pixels a pressed pointer moves before the press becomes a drag.</summary>
     public const float DragThresholdPixels = 10f;
 
+    /// <summary>Seconds within which a second press on the same object counts as a double click.</summary>
+    public const float DoubleClickSeconds = 0.3f;
+
     /// <summary>Share of the scroll velocity kept after one second of inertia (0.135: it fades in about two seconds).</summary>
     public const float DefaultDecelerationRate = 0.135f;
 

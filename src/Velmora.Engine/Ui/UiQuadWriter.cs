@@ -29,14 +29,14 @@ public sealed class UiQuadWriter
         QuadCount = 0;
     }
 
-    internal void SetGraphic(Graphic graphic, Matrix4x4 localToWorld, UiRect? clipRect, float groupAlpha, int order)
+    internal void SetGraphic(Graphic graphic, Matrix4x4 localToWorld, UiRect? clipRect, float groupAlpha)
     {
         matrix = localToWorld;
         clip = clipRect;
         alpha = groupAlpha;
         material = graphic.Material;
         list.Source = graphic;
-        list.SortingOrder = order;
+        list.SortingOrder = 0;
     }
 
     /// <summary>

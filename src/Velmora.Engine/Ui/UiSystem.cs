@@ -18,7 +18,11 @@ public sealed class UiSystem
     private readonly List<RectTransform> pendingLayouts = [];
     private readonly DrawList list = new();
     private readonly UiQuadWriter writer = new();
-    private int order;
+    private readonly List<DrawSpan> spans = [];
+    private int[] depths = new int[64];
+
+    /// <summary>Above this many drawn graphics in one canvas the draw order is kept as it is (the batching search is quadratic).</summary>
+    public const int MaxReorderedGraphics = 1024;
 
     private UiSystem(EngineLoop loop)
     {
@@ -128,12 +132,15 @@ public sealed class UiSystem
         ArgumentNullException.ThrowIfNull(ordered);
         list.Clear();
         writer.Begin(list);
-        order = 0;
-        foreach (var canvas in ordered)
+        for (var ci = 0; ci < ordered.Count; ci++)
         {
-            list.SortingRank = canvas.SortingOrder;
+            var canvas = ordered[ci];
+            // Canvases keep their order through the rank; inside one, depths allow batching.
+            list.SortingRank = Math.Min(ci, 15);
             canvas.RectTransform.SyncChain();
+            spans.Clear();
             Collect(canvas.Transform, null, 1f);
+            AssignDepths();
         }
         LastFrameQuads += writer.QuadCount;
         list.Sort(new Vector3(pixelWidth / 2f, pixelHeight / 2f, -10f), Vector3.UnitZ);
@@ -158,8 +165,9 @@ public sealed class UiSystem
 
     private void Collect(Transform t, UiRect? clip, float alpha)
     {
+        // The walk starts at an active canvas and only goes down through active objects.
         var so = t.SceneObject;
-        if (!so.ActiveInHierarchy)
+        if (!so.ActiveSelf || !so.IsAlive)
         {
             return;
         }
@@ -187,20 +195,21 @@ public sealed class UiSystem
             {
                 graphic.RectTransform.EnsureValid();
                 var matrix = t.LocalToWorldMatrix;
-                if (clip is { } visible && OutsideClip(graphic.LocalDrawBounds, matrix, visible))
-                {
-                    // Scrolled out of its mask: skip the quads before they are made.
-                    order++;
-                    continue;
-                }
                 try
                 {
+                    if (clip is { } visible && OutsideClip(graphic.LocalDrawBounds, matrix, visible))
+                    {
+                        // Scrolled out of its mask: skip the quads before they are made.
+                        continue;
+                    }
                     if (so.GetComponent<Outline>() is { IsActiveAndEnabled: true } outline)
                     {
                         DrawOutline(graphic, outline, matrix, clip, alpha);
                     }
-                    writer.SetGraphic(graphic, matrix, clip, alpha, order++);
+                    var start = list.Count;
+                    writer.SetGraphic(graphic, matrix, clip, alpha);
                     graphic.Populate(writer);
+                    AddSpan(start);
                 }
                 catch (Exception e)
                 {
@@ -222,11 +231,77 @@ public sealed class UiSystem
         Span<Vector2> shifts = [d, new Vector2(d.X, -d.Y), new Vector2(-d.X, d.Y), -d];
         foreach (var shift in shifts)
         {
-            writer.SetGraphic(graphic, Matrix4x4.CreateTranslation(shift.X, shift.Y, 0f) * matrix, clip, alpha, order++);
+            var start = list.Count;
+            writer.SetGraphic(graphic, Matrix4x4.CreateTranslation(shift.X, shift.Y, 0f) * matrix, clip, alpha);
             writer.ColorOverride = outline.EffectColor;
             graphic.Populate(writer);
+            AddSpan(start);
         }
         writer.ColorOverride = null;
+    }
+
+    // The quads one graphic wrote, their box on the screen and the texture they share (null when mixed).
+    private void AddSpan(int start)
+    {
+        var end = list.Count;
+        if (end == start)
+        {
+            return;
+        }
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        ref var first = ref list[start];
+        Texture? texture = first.Texture;
+        var material = first.Material;
+        for (var i = start; i < end; i++)
+        {
+            ref var q = ref list[i];
+            min = Vector2.Min(min, Vector2.Min(Vector2.Min(new Vector2(q.P0.X, q.P0.Y), new Vector2(q.P1.X, q.P1.Y)), Vector2.Min(new Vector2(q.P2.X, q.P2.Y), new Vector2(q.P3.X, q.P3.Y))));
+            max = Vector2.Max(max, Vector2.Max(Vector2.Max(new Vector2(q.P0.X, q.P0.Y), new Vector2(q.P1.X, q.P1.Y)), Vector2.Max(new Vector2(q.P2.X, q.P2.Y), new Vector2(q.P3.X, q.P3.Y))));
+            if (q.Texture != texture || q.Material != material || q.Blend != first.Blend)
+            {
+                texture = null;
+            }
+        }
+        spans.Add(new DrawSpan(start, end, UiRect.FromMinMax(min, max), texture, material));
+    }
+
+    /// <summary>
+    /// Lets graphics that overlap nothing drawn before them move back to an earlier depth, so that
+    /// quads of one texture (all tile backgrounds, then all labels) end up next to each other and draw
+    /// in one call. A graphic sits one depth above the deepest earlier graphic it overlaps, or at the same
+    /// depth when that graphic shares its texture; the painter's order of overlapping graphics is kept.
+    /// </summary>
+    private void AssignDepths()
+    {
+        if (spans.Count > MaxReorderedGraphics)
+        {
+            return;
+        }
+        if (depths.Length < spans.Count)
+        {
+            depths = new int[spans.Count * 2];
+        }
+        for (var i = 0; i < spans.Count; i++)
+        {
+            var s = spans[i];
+            var depth = 0;
+            for (var j = 0; j < i; j++)
+            {
+                var o = spans[j];
+                if (!o.Bounds.Overlaps(s.Bounds))
+                {
+                    continue;
+                }
+                var batches = s.Texture is not null && s.Texture == o.Texture && s.Material == o.Material;
+                depth = Math.Max(depth, depths[j] + (batches ? 0 : 1));
+            }
+            depths[i] = Math.Min(depth, short.MaxValue);
+            for (var k = s.Start; k < s.End; k++)
+            {
+                list[k].SortingOrder = depths[i];
+            }
+        }
     }
 
     private static bool OutsideClip(UiRect local, Matrix4x4 m, UiRect clip)
@@ -249,4 +324,6 @@ public sealed class UiSystem
         }
         return d;
     }
+
+    private readonly record struct DrawSpan(int Start, int End, UiRect Bounds, Texture? Texture, Material? Material);
 }

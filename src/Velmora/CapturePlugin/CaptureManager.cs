@@ -434,6 +434,12 @@ public sealed class CaptureManager : Component
         camera.Render();
         camera.TargetTexture = null;
         var name = FileName(job.UseCustomName, job.CustomName, job.Extension, Time.LocalNow);
+        if (!stageObject.IsAlive || !stageObject.SceneObject.ActiveInHierarchy)
+        {
+            Log.Error("The stage object of the capture is gone or inactive; nothing is written.");
+            target.Release();
+            return;
+        }
         // The target belongs to the stage object's routine from here on; it releases it.
         stageObject.StartRoutine(stageObject.SetElementImageFromCaptureCorutine(target, format, name, job.Path, job.Extension, defaultProportion));
     }

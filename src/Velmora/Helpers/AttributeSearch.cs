@@ -23,14 +23,22 @@ internal static class AttributeSearch
         "CREATE INDEX IF NOT EXISTS element_attributes_bare_value ON element_attributes (ltrim(value, '#'), type)",
     ];
 
-    // The attribute rows of every candidate in one statement, candidates in menu order (larger sort_menu first).
+    // The attribute rows of every candidate in one statement, candidates in menu order (larger sort_menu first), each
+    // row with the number of its candidate's rows: a candidate is complete at its last row, so a match is known
+    // while the statement is still running and the found row is read in the same read of the file.
     private const string CandidateAttributesSql =
-        "SELECT e.id, e.image_path, a.type, a.value FROM elements e JOIN element_attributes a ON a.element_id = e.id " +
+        "SELECT e.id, e.image_path, a.type, a.value, " +
+        "(SELECT COUNT(*) FROM element_attributes c WHERE c.element_id = e.id) " +
+        "FROM elements e JOIN element_attributes a ON a.element_id = e.id " +
         "WHERE e.group_id = $group AND e.available = 1 AND e.id IN " +
         "(SELECT element_id FROM element_attributes WHERE ltrim(value, '#') = $value AND type = $type) " +
         "ORDER BY e.sort_menu DESC, e.id";
 
-    private static readonly ConditionalWeakTable<SqliteConnection, SqliteCommand> Prepared = [];
+    private static readonly string[] CandidateParameters = ["$group", "$value", "$type"];
+
+    // The connections whose indexes were already ensured.
+    private static readonly ConditionalWeakTable<SqliteConnection, object> Indexed = [];
+    private static readonly object IndexedMark = new();
 
     /// <summary>
     /// The first element of <paramref name="groupId"/> with the same attribute signature, or none; with
@@ -46,76 +54,89 @@ internal static class AttributeSearch
         var wanted = AttributeSignature.Of(attributes.Select(a => (a.type, a.value)));
         var key = MostSelective(attributes);
         var connection = SharedConnection.Current;
+        if (!checkForExistingImage)
+        {
+            // The first match is read while the candidate statement is still running, so both share one read of the file.
+            foreach (var (id, _) in MatchesInOrder(connection, groupId, key, wanted))
+            {
+                return RowMapper.Find<Element>(connection, id);
+            }
+            return null;
+        }
         foreach (var (id, imagePath) in Matching(connection, groupId, key, wanted))
         {
-            if (checkForExistingImage)
+            // The continuation comes back to the caller's context, so the next query runs on the main thread again.
+            if (await System.Threading.Tasks.Task.Run(() => files.UserFileExists(Tools.FOLDER_NAME, imagePath)))
             {
-                // The continuation comes back to the caller's context, so the next query runs on the main thread again.
-                if (!await System.Threading.Tasks.Task.Run(() => files.UserFileExists(Tools.FOLDER_NAME, imagePath)))
-                {
-                    continue;
-                }
+                return RowMapper.Find<Element>(connection, id);
             }
-            return RowMapper.Find<Element>(connection, id);
         }
         return null;
     }
 
     /// <summary>The ids and picture names of the group's candidates whose signature is the wanted one, in menu order.</summary>
     internal static List<(int Id, string? ImagePath)> Matching(
+        SqliteConnection connection, int groupId, ElementAttribute key, AttributeSignature wanted) =>
+        MatchesInOrder(connection, groupId, key, wanted).ToList();
+
+    /// <summary>The matches one by one, with the candidate statement open until the caller stops or reaches the end.</summary>
+    private static IEnumerable<(int Id, string? ImagePath)> MatchesInOrder(
         SqliteConnection connection, int groupId, ElementAttribute key, AttributeSignature wanted)
     {
-        var command = PreparedFor(connection);
-        command.Parameters["$group"].Value = groupId;
-        command.Parameters["$value"].Value = AttributeSignature.StripLeadingHashes(key.value);
-        command.Parameters["$type"].Value = key.type;
-        var matches = new List<(int, string?)>();
-        var rows = new List<(int Type, string? Value)>();
-        int? current = null;
-        string? currentPath = null;
-        using (var reader = command.ExecuteReader())
+        EnsureIndexesOnce(connection);
+        var command = CommandCache.Rent(connection, CandidateAttributesSql, CandidateParameters);
+        var healthy = false;
+        try
         {
+            command.Parameters[0].Value = (long)groupId;
+            command.Parameters[1].Value = AttributeSignature.StripLeadingHashes(key.value);
+            command.Parameters[2].Value = (long)key.type;
+            var rows = new List<(int Type, string? Value)>();
+            int? current = null;
+            string? currentPath = null;
+            long rowsOfCurrent = 0;
+            using var reader = command.Command.ExecuteReader();
             while (reader.Read())
             {
                 var id = reader.GetInt32(0);
                 if (id != current)
                 {
-                    Close();
+                    rows.Clear();
                     current = id;
                     currentPath = reader.IsDBNull(1) ? null : reader.GetString(1);
+                    rowsOfCurrent = reader.GetInt64(4);
                 }
                 rows.Add((reader.IsDBNull(2) ? 0 : reader.GetInt32(2), reader.IsDBNull(3) ? null : reader.GetString(3)));
+                if (rows.Count == rowsOfCurrent && AttributeSignature.Of(rows).Equals(wanted))
+                {
+                    healthy = true;
+                    yield return (id, currentPath);
+                    healthy = false;
+                }
             }
-            Close();
+            healthy = true;
         }
-        return matches;
-
-        void Close()
+        finally
         {
-            if (current is { } id && rows.Count > 0 && AttributeSignature.Of(rows).Equals(wanted))
+            if (healthy)
             {
-                matches.Add((id, currentPath));
+                CommandCache.Return(command);
             }
-            rows.Clear();
+            else
+            {
+                CommandCache.Discard(command);
+            }
         }
     }
 
-    /// <summary>The search statement of a connection, prepared once together with the search's indexes.</summary>
-    private static SqliteCommand PreparedFor(SqliteConnection connection)
+    private static void EnsureIndexesOnce(SqliteConnection connection)
     {
-        if (Prepared.TryGetValue(connection, out var command))
+        if (Indexed.TryGetValue(connection, out _))
         {
-            return command;
+            return;
         }
         EnsureIndexes(connection);
-        command = connection.CreateCommand();
-        command.CommandText = CandidateAttributesSql;
-        command.Parameters.Add("$group", SqliteType.Integer);
-        command.Parameters.Add("$value", SqliteType.Text);
-        command.Parameters.Add("$type", SqliteType.Integer);
-        command.Prepare();
-        Prepared.AddOrUpdate(connection, command);
-        return command;
+        Indexed.AddOrUpdate(connection, IndexedMark);
     }
 
     /// <summary>The attribute to look candidates up by: the longest value, which is the least likely to be shared.</summary>

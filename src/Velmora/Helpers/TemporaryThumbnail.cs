@@ -8,17 +8,17 @@ namespace Velmora.Helpers;
 /// </summary>
 public sealed class TemporaryThumbnail
 {
-    public Texture? Texture { get; private set; }
+    /// <summary>The owned copy behind <see cref="Sprite"/>.</summary>
+    public Texture? Texture => Sprite?.Texture;
 
     public Sprite? Sprite { get; private set; }
 
     public string? Id { get; private set; }
 
-    /// <summary>Destroys the texture when there is one and forgets all three fields.</summary>
+    /// <summary>Destroys the texture when there is one and forgets the sprite and its id.</summary>
     public void Clear()
     {
         Texture?.Destroy();
-        Texture = null;
         Sprite = null;
         Id = null;
     }
@@ -32,7 +32,6 @@ public sealed class TemporaryThumbnail
             return;
         }
         var copy = Tools.CopyOfSpriteRect(sprite);
-        Texture = copy;
         Sprite = Sprite.Create(copy, pivot: sprite.Pivot, pixelsPerUnit: sprite.PixelsPerUnit);
         Id = id;
     }

@@ -70,7 +70,8 @@ public sealed class ToggleSwitchComponent : Component
         var anchor = isEnabled ? onPosRT : offPosRT;
         if (circleToggleRT is not null && anchor is not null)
         {
-            circleToggleRT.Transform.MoveLocalTo(anchor.Transform.LocalPosition, TapTiming.ToggleSeconds).WithTarget(circleToggleRT);
+            // A rectangle's place is its anchored position, which the interface layout turns into its local position.
+            circleToggleRT.AnchorMoveTo(anchor.AnchoredPosition, TapTiming.ToggleSeconds);
         }
         backgroundToggleImage?.ColorTo(isEnabled ? onColor : offColor, TapTiming.ToggleSeconds);
         onCircleImage?.FadeTo(isEnabled ? 1f : 0f, TapTiming.ToggleSeconds);
@@ -80,14 +81,17 @@ public sealed class ToggleSwitchComponent : Component
     protected override void Awake()
     {
         toggle ??= GetComponent<Toggle>();
-        MultilanguageManager.Init();
+        if (MultilanguageManager.instance is null)
+        {
+            MultilanguageManager.Init();
+        }
     }
 
     private void Place(RectTransform? anchor, Color background, float? circleAlpha)
     {
         if (circleToggleRT is not null && anchor is not null)
         {
-            circleToggleRT.Transform.LocalPosition = anchor.Transform.LocalPosition;
+            circleToggleRT.AnchoredPosition = anchor.AnchoredPosition;
         }
         if (backgroundToggleImage is not null)
         {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Velmora.Engine.Device;
 
 namespace Velmora.Helpers;
@@ -58,5 +57,5 @@ public static partial class Tools
     public static string GetSHA256Hash(byte[] data) => Sha256Hex.Of(data);
 
     /// <summary>The SHA-256 digest of the text's UTF-8 bytes as 64 lower-case hexadecimal digits.</summary>
-    public static string GetSHA256Hash(string data) => GetSHA256Hash(Encoding.UTF8.GetBytes(data));
+    public static string GetSHA256Hash(string data) => Sha256Hex.Of(data);
 }

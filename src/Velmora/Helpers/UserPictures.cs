@@ -20,8 +20,13 @@ internal static class UserPictures
         {
             return null;
         }
-        var bytes = File.ReadAllBytes(path);
-        if (!Picture.TryDecode(bytes, out var picture, out var error))
+        return Decode(path);
+    }
+
+    /// <summary>The picture file at <paramref name="path"/>, decoded; none (with a warning) when it is not a picture.</summary>
+    public static Picture? Decode(string path)
+    {
+        if (!Picture.TryDecode(File.ReadAllBytes(path), out var picture, out var error))
         {
             Log.Warning(UndecodableWarning + path + ": " + error);
             return null;

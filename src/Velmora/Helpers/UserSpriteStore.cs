@@ -1,6 +1,5 @@
 using Velmora.DB.Models;
 using Velmora.Engine.Device;
-using Velmora.Engine.Pictures;
 using Velmora.Engine.Rendering;
 
 namespace Velmora.Helpers;
@@ -12,7 +11,6 @@ internal sealed class UserSpriteStore(UserPictureFiles files, SpriteCache<Sprite
 {
     private const string FoundInCacheLog = "Encontrado en cache";
     private const string CloudPictureMissingError = "Image not found at local path: ";
-    private const string UndecodableWarning = "No se pudo leer la imagen ";
 
     /// <summary>
     /// The user picture as a sprite (cached under name + folder + "local" when <paramref name="saveInCache"/>), or none
@@ -83,9 +81,8 @@ internal sealed class UserSpriteStore(UserPictureFiles files, SpriteCache<Sprite
             Log.Error(CloudPictureMissingError + path);
             return null;
         }
-        if (!Picture.TryDecode(File.ReadAllBytes(path), out var picture, out var error))
+        if (UserPictures.Decode(path) is not { } picture)
         {
-            Log.Warning(UndecodableWarning + path + ": " + error);
             return null;
         }
         var name = currentPath switch
@@ -94,7 +91,7 @@ internal sealed class UserSpriteStore(UserPictureFiles files, SpriteCache<Sprite
             Tools.FOLDER_NAME => "element-" + imageName,
             _ => key,
         };
-        var texture = Tools.ToTexture(picture!, name.Replace(".png", "", StringComparison.Ordinal));
+        var texture = Tools.ToTexture(picture, name.Replace(".png", "", StringComparison.Ordinal));
         var sprite = Tools.Texture2DToSprite(texture);
         sprite.Name = texture.Name;
         if (saveInCache)

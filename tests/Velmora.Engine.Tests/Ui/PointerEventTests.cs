@@ -178,6 +178,32 @@ public sealed class PointerEventTests
         Assert.Equal(["enter outer", "enter inner", "exit inner", "exit outer"], log);
     }
 
+    [Fact]
+    public void A_finger_tap_clicks_like_the_mouse_and_two_fingers_press_two_buttons()
+    {
+        using var stage = new UiStage();
+        var left = UiFactory.CreateButton(stage.Root, "Left", new Vector2(100f, 40f));
+        left.RectTransform.AnchoredPosition = new Vector2(-100f, 0f);
+        var right = UiFactory.CreateButton(stage.Root, "Right", new Vector2(100f, 40f));
+        right.RectTransform.AnchoredPosition = new Vector2(100f, 0f);
+        var clicks = new List<string>();
+        left.OnClick.AddListener(() => clicks.Add("left"));
+        right.OnClick.AddListener(() => clicks.Add("right"));
+
+        stage.Host.Input.TouchDown(0, new Vector2(100f, 150f));
+        stage.Host.Input.TouchDown(1, new Vector2(300f, 150f));
+        stage.Host.Step();
+        Assert.Equal(SelectionState.Pressed, left.CurrentState);
+        Assert.Equal(SelectionState.Pressed, right.CurrentState);
+        stage.Host.Input.TouchUp(1, new Vector2(300f, 150f));
+        stage.Host.Step();
+        stage.Host.Input.TouchUp(0, new Vector2(100f, 150f));
+        stage.Host.Step(2);
+
+        Assert.Equal(["right", "left"], clicks);
+        Assert.NotEqual(SelectionState.Highlighted, left.CurrentState);
+    }
+
     private sealed class RecordingButton : Button
     {
         public List<(SelectionState State, bool Instant)> Seen { get; } = [];

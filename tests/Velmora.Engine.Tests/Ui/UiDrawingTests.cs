@@ -150,4 +150,29 @@ public sealed class UiDrawingTests
         Assert.Equal(new Vector3(8f, 12f, 0f), items[3].P0);
         Assert.Equal(badge.Color, items[4].Color);
     }
+
+    [Fact]
+    public void Tiles_that_do_not_overlap_draw_their_backgrounds_together_and_then_their_labels()
+    {
+        var (stage, backend) = Recorded();
+        using var _ = stage;
+        for (var i = 0; i < 6; i++)
+        {
+            var tile = UiStage.Box(stage.Root, "Tile " + i, i * 60f, 0f, 50f, 50f);
+            UiFactory.Round(tile);
+            UiFactory.CreateLabel(tile.Transform, "Name", "T" + i, 20f, Color.Black, TextAlignment.Center).RectTransform.Stretch();
+        }
+        // A badge over tile 0 in the same texture as the labels' backgrounds must still cover label 0.
+        var badge = UiStage.Box(stage.Root, "Badge", 20f, 20f, 20f, 20f);
+        UiFactory.Round(badge);
+
+        backend.Clear();
+        stage.Host.Step();
+        var pass = backend.Passes.Single(p => p.View.Name == "Interface");
+
+        Assert.Equal(3, pass.Batches.Count);
+        Assert.Equal(UiFactory.RoundedSprite.Texture, pass.Batches[0].Texture);
+        Assert.Equal(UiFactory.RoundedSprite.Texture, pass.Batches[2].Texture);
+        Assert.All(pass.Items.Skip(pass.Batches[2].Start), i => Assert.Same(badge, i.Source));
+    }
 }

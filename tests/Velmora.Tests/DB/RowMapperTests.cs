@@ -109,6 +109,26 @@ public class RowMapperTests
         Assert.Contains("available", error.Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("2025-03-01 14:30:15", "2025-03-01T14:30:15")]
+    [InlineData("2024-02-29 23:59:59", "2024-02-29T23:59:59")]
+    [InlineData("0001-01-01 00:00:00", "0001-01-01T00:00:00")]
+    [InlineData("2023-02-29 10:00:00", "0001-01-01T00:00:00")]
+    [InlineData("2025-13-01 10:00:00", "0001-01-01T00:00:00")]
+    [InlineData("2025-03-01 24:00:00", "0001-01-01T00:00:00")]
+    [InlineData("2025-03-01T14:30:15", "2025-03-01T14:30:15")]
+    [InlineData(" 2025-03-01 14:30:15 ", "2025-03-01T14:30:15")]
+    [InlineData("2025-03-01", "2025-03-01T00:00:00")]
+    [InlineData("2025-03-01 14:30", "2025-03-01T14:30:00")]
+    [InlineData("20a5-03-01 14:30:15", "0001-01-01T00:00:00")]
+    [InlineData("", "0001-01-01T00:00:00")]
+    public void Stored_date_times_are_read_leniently_and_impossible_dates_give_the_smallest_one(string stored, string expected)
+    {
+        var read = RowMapper.ParseDateTime(stored);
+        Assert.Equal(DateTime.Parse(expected, CultureInfo.InvariantCulture), read);
+        Assert.Equal(DateTimeKind.Unspecified, read.Kind);
+    }
+
     [Fact]
     public void Positional_parameters_skip_question_marks_inside_literals_and_quoted_names()
     {

@@ -204,6 +204,100 @@ public sealed class CaptureTests
         Assert.Equal(new Rgba32(200, 10, 10, 255), picture.GetPixel(1, 0));
     }
 
+    [Fact]
+    public void The_single_shot_capture_writes_one_picture_of_its_target_or_says_what_is_missing()
+    {
+        using var folder = new TempFolder();
+        using var stage = new CaptureStage(folder.Path);
+        using var log = new LogCapture();
+        new SceneObject("Unset").AddComponent<SpecificObjectCapture>();
+        var main = new SceneObject("Main").AddComponent<Camera>();
+        main.Enabled = false;
+        var second = new SceneObject("Second").AddComponent<Camera>();
+        second.Enabled = false;
+        var target = new RenderTarget(64, 32);
+        var picture = CaptureStage.Picture("Prop", 2f, 1f, new Vector3(1f, 1f, 0f));
+        new SceneObject("Single shot").AddComponent<SpecificObjectCapture>(c =>
+        {
+            c.mainCamera = main;
+            c.captureCamera = second;
+            c.renderTexture = target;
+            c.targetObject = picture;
+            c.dataFolder = folder.Path;
+        });
+        stage.Host.Step();
+
+        Assert.Contains("All components must be assigned in the inspector.", log.Messages);
+        Assert.Equal(256, second.CullingMask);
+        Assert.Equal(8, picture.Layer);
+        Assert.Equal(new Vector3(1f, 1f, -50f), second.Transform.Position);
+        Assert.Equal(1f, second.OrthographicSize, 4);
+        Assert.Equal((64, 32), SizeOf(Path.Combine(folder.Path, "CapturePlugin", "CapturedImage.png")));
+    }
+
+    [Fact]
+    public void A_glow_capture_written_as_exr_keeps_half_float_channels()
+    {
+        using var folder = new TempFolder();
+        using var stage = new CaptureStage(folder.Path);
+        stage.Manager.ObjectToCapture = CaptureStage.Picture("Neon", 1f, 0.5f, Vector3.Zero);
+        stage.Manager.CaptureExtension = Extension.EXR;
+        stage.Manager.FilenameCustomValue = "neon";
+        stage.Manager.TakeScreenshot(1, true, null);
+        stage.Host.Step();
+
+        var bytes = File.ReadAllBytes(Path.Combine(folder.Path, "neon.exr"));
+        Assert.Equal(20000630, BitConverter.ToInt32(bytes, 0));
+        var text = System.Text.Encoding.ASCII.GetString(bytes, 0, 400);
+        Assert.Contains("chlist", text);
+        Assert.Contains("dataWindow", text);
+        // 115 by 58 pixels (0.5 × 1.15 × 100 = 57.5 rounds to 58): rows of four half-float channels after an offset table.
+        Assert.True(bytes.Length > 58 * ((115 * 4 * 2) + 8 + 8));
+    }
+
+    [Fact]
+    public void A_glow_capture_draws_through_the_bloom_on_the_text_colour_and_switches_the_bloom_off_after()
+    {
+        using var folder = new TempFolder();
+        using var stage = new CaptureStage(folder.Path);
+        var pink = new Color(1f, 0.3f, 0.8f);
+        stage.Manager.GlowBackgroundColor = () => pink;
+        stage.Manager.ObjectToCapture = CaptureStage.Picture("Neon", 1f, 1f, Vector3.Zero);
+        stage.Manager.FilenameCustomValue = "glow";
+
+        stage.Manager.TakeScreenshot(1, true, null);
+        Assert.True(stage.Camera.Bloom.Enabled);
+        stage.Host.Step();
+
+        var pass = ((RecordingRenderBackend)stage.Backend).PassesOf("Capture camera").Single();
+        Assert.True(pass.View.BloomEnabled);
+        Assert.Equal(pink with { A = 0f }, pass.View.Background);
+        Assert.Equal(TextureFormat.RgbaHalf, pass.View.Target!.Format);
+        Assert.False(stage.Camera.Bloom.Enabled);
+        Assert.True(stage.Camera.AllowHdr);
+        Assert.Null(stage.Camera.TargetTexture);
+    }
+
+    [Fact]
+    public void The_folder_operations_point_the_captures_at_the_user_picture_folders_and_create_them()
+    {
+        using var folder = new TempFolder();
+        using var stage = new CaptureStage(folder.Path);
+        stage.Manager.DataFolder = folder.Path;
+
+        stage.Manager.SetElementsFolder();
+        var elements = Path.Combine(folder.Path, "user-elements", "Sprites", "elements") + Path.DirectorySeparatorChar;
+        Assert.Equal(elements, stage.Manager.CapturePath);
+        Assert.True(Directory.Exists(elements));
+
+        stage.Manager.SetThumbnailsFolder();
+        Assert.True(Directory.Exists(Path.Combine(folder.Path, "user-elements", "Sprites", "thumbnails")));
+
+        // Callers build the full path as CapturePath + name.
+        stage.Manager.SetCacheFolder();
+        Assert.EndsWith(Path.DirectorySeparatorChar.ToString(), stage.Manager.CapturePath);
+    }
+
     private static (int, int) SizeOf(string path)
     {
         Assert.True(Picture.TryReadHeader(File.ReadAllBytes(path), out var header, out var error), error);

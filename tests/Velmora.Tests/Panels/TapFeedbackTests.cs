@@ -1,8 +1,12 @@
+using System.Globalization;
 using System.Numerics;
+using Velmora.Engine.Device;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
 using Velmora.Helpers;
+using Velmora.Helpers.Multilanguage;
+using Velmora.Tests.Helpers;
 
 namespace Velmora.Tests.Panels;
 
@@ -128,6 +132,55 @@ public sealed class TapFeedbackTests
         Assert.True(rt.Transform.LocalScale.X < 0.999f);
         stage.Host.StepSeconds(0.03f);
         Assert.Equal(1f, rt.Transform.LocalScale.X);
+    }
+
+    [Fact]
+    public void A_switch_animated_twice_quickly_ends_at_the_second_value_and_calls_back_each_time()
+    {
+        using var folder = new TempFolder();
+        using var languages = new MultilanguageManager(new PreferenceStore(folder.Path), new CultureInfo("es-ES")).UseInCurrentFlow();
+        using var stage = new PanelStage();
+        var root = PanelStage.Rect(stage.Root.Transform, "Switch", 80f, 40f);
+        var background = root.SceneObject.AddComponent<Image>();
+        var knob = PanelStage.Rect(root.Transform, "Knob", 30f, 30f);
+        var on = PanelStage.Rect(root.Transform, "On", 1f, 1f);
+        on.AnchoredPosition = new Vector2(20f, 0f);
+        var off = PanelStage.Rect(root.Transform, "Off", 1f, 1f);
+        off.AnchoredPosition = new Vector2(-20f, 0f);
+        var circle = PanelStage.Rect(root.Transform, "Circle", 10f, 10f).SceneObject.AddComponent<Image>();
+        var toggle = root.SceneObject.AddComponent<Toggle>();
+        var green = new Color(0.2f, 0.8f, 0.4f);
+        var grey = new Color(0.6f, 0.6f, 0.6f);
+        var toggleSwitch = root.SceneObject.AddComponent<ToggleSwitchComponent>(t =>
+        {
+            t.backgroundToggleImage = background;
+            t.circleToggleRT = knob;
+            t.onPosRT = on;
+            t.offPosRT = off;
+            t.onCircleImage = circle;
+            t.onColor = green;
+            t.offColor = grey;
+        });
+        var calls = 0;
+        toggleSwitch.setOnCallToggleCallback(() => calls++);
+
+        toggle.IsOn = true;
+        toggleSwitch.ToggleSettingWithAnimation();
+        stage.Host.StepSeconds(0.05f);
+        toggle.IsOn = false;
+        toggleSwitch.ToggleSettingWithAnimation();
+        stage.Host.StepSeconds(0.3f);
+
+        Assert.Equal(2, calls);
+        Assert.False(toggleSwitch.isEnabled);
+        Assert.Equal(new Vector2(-20f, 0f), knob.AnchoredPosition);
+        Assert.Equal(grey, background.Color);
+        Assert.Equal(0f, circle.Color.A);
+
+        toggleSwitch.Toggle();
+        Assert.True(toggle.IsOn);
+        Assert.Equal(new Vector2(20f, 0f), knob.AnchoredPosition);
+        Assert.Equal((green, 1f), (background.Color, circle.Color.A));
     }
 
     private static (TapFeedback, RectTransform) Tapped(PanelStage stage, Vector3 scale)

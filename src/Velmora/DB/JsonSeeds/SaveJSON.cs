@@ -50,6 +50,8 @@ public class SaveJSON<T>
             return [];
         }
         var documents = new List<SaveJSON<T>>();
+        // The search pattern is only a first cut: file systems may match it without regard to case, or ".json" as a
+        // prefix of a longer extension, so each name is checked again exactly.
         foreach (var file in Directory.EnumerateFiles(folder, "*" + keyword + "*.json", SearchOption.TopDirectoryOnly)
             .Where(f => f.EndsWith(".json", StringComparison.Ordinal) && Path.GetFileName(f).Contains(keyword, StringComparison.Ordinal))
             .Order(StringComparer.Ordinal))

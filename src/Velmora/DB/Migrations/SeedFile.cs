@@ -1,4 +1,5 @@
 using Velmora.Engine.Device;
+using Velmora.Helpers.Multilanguage;
 
 namespace Velmora.DB.Migrations;
 
@@ -11,21 +12,9 @@ internal static class SeedFile
     public const string PATH_BACKGROUNDS_JSON = "backgrounds_translated.json";
     public const string PATH_GARLANDS_JSON = "garlands_translated.json";
 
-    private static readonly AsyncLocal<TextResourceFolder?> Scoped = new();
-
     /// <summary>The resources the data steps read: the app's, unless the calling flow has put its own in place.</summary>
-    public static TextResourceFolder Resources => Scoped.Value ?? TextResources.Folder;
+    public static TextResourceFolder Resources => ResourceText.Resources;
 
     /// <summary>Makes the data steps of the calling flow read the given folder until disposed (tests bring their own seeds).</summary>
-    public static IDisposable UseFolder(string folder)
-    {
-        var previous = Scoped.Value;
-        Scoped.Value = new TextResourceFolder(folder);
-        return new Restore(() => Scoped.Value = previous);
-    }
-
-    private sealed class Restore(Action undo) : IDisposable
-    {
-        public void Dispose() => undo();
-    }
+    public static IDisposable UseFolder(string folder) => ResourceText.UseFolder(folder);
 }

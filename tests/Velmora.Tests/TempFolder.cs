@@ -1,6 +1,6 @@
-namespace Velmora.Tests.Helpers;
+namespace Velmora.Tests;
 
-/// <summary>A fresh folder for one test, removed afterwards.</summary>
+/// <summary>A fresh folder of its own for one test, removed afterwards.</summary>
 public sealed class TempFolder : IDisposable
 {
     public TempFolder()
@@ -11,12 +11,23 @@ public sealed class TempFolder : IDisposable
 
     public string Path { get; }
 
+    /// <summary>The path of a file in the folder; nothing is created.</summary>
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    /// <summary>Creates a folder inside this one and gives its path.</summary>
+    public string Folder(string name)
+    {
+        var folder = System.IO.Path.Combine(Path, name);
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
     /// <summary>Writes a file at a path relative to the folder, creating its folders.</summary>
     public string Write(string relativePath, byte[] bytes)
     {
         var full = System.IO.Path.Combine(Path, relativePath);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
-        File.WriteAllBytes(full, bytes);
+        System.IO.File.WriteAllBytes(full, bytes);
         return full;
     }
 
@@ -28,7 +39,7 @@ public sealed class TempFolder : IDisposable
         }
         catch (IOException)
         {
-            // A file still open elsewhere only leaves litter in the temporary folder.
+            // A file still open in a failed test must not hide its real failure; it only leaves litter behind.
         }
     }
 }
