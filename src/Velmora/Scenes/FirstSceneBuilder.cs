@@ -5,6 +5,7 @@ using Velmora.Engine.Device;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.LoadingScene;
+using Velmora.Scenes.Surveys;
 
 namespace Velmora.Scenes;
 
@@ -60,6 +61,8 @@ public static class FirstSceneBuilder
         fill.Transform.LocalScale = new Vector3(0f, BarHeight / 0.24f, 1f);
 
         splash.Init(fill.Transform, BarWidth / 2.56f, bouquet);
+
+        SurveysCanvasBuilder.Build();
     }
 
     private static List<Transform> Bouquet()

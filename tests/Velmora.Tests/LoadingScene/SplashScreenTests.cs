@@ -29,7 +29,8 @@ public sealed class SplashScreenTests
         Assert.Equal(1f, splash.Progress, 3);
         Assert.Equal(track.Bounds.Size.X, fill.Bounds.Size.X, 3);
 
-        var drawn = backend.Passes[^1].Sources.ToHashSet();
+        // The last pass of the camera; the app-wide survey canvas draws its own interface pass after it.
+        var drawn = backend.Passes.Last(p => p.View.Name != "Interface").Sources.ToHashSet();
         Assert.Contains(SceneObject.Find("Title")!.GetComponent<TextRenderer>(), drawn);
         Assert.Equal(4, drawn.OfType<MeshRenderer>().Count());
         Assert.Equal("Velmora", SceneObject.Find("Title")!.GetComponent<TextRenderer>()!.Text);

@@ -258,15 +258,14 @@ public sealed class SurveysTests : IDisposable
         var panelObject = new SceneObject("satisfaction survey panel", canvas);
         var rect = panelObject.AddComponent<RectTransform>();
         rect.AnchoredPosition = new System.Numerics.Vector2(5, 20);
-        var field = new SceneObject("comment", panelObject).AddComponent<RectTransform>();
-        field.SizeDelta = new System.Numerics.Vector2(300, 80);
-        var panel = panelObject.AddComponent<SurveyComponent>(p => p.commentInputRT = field);
+        var field = UiFactory.CreateInputField(panelObject.Transform, "", new System.Numerics.Vector2(300, 80), "comment");
+        var panel = panelObject.AddComponent<SurveyComponent>(p => p.commentInput = field);
         var screen = UiScreen.Current;
         screen.SafeArea = new UiRect(0, 0, 540, 900);
         host.Step();
 
         screen.KeyboardVisible = true;
-        panel.OnCommentSelected();
+        field.ActivateInputField();
         host.StepSeconds(0.05f);
         Assert.Equal(new System.Numerics.Vector2(5, 20), rect.AnchoredPosition);
         host.StepSeconds(0.1f);
@@ -276,7 +275,7 @@ public sealed class SurveysTests : IDisposable
         screen.KeyboardVisible = false;
         host.Step();
         Assert.Equal(new System.Numerics.Vector2(5, 20), rect.AnchoredPosition);
-        panel.OnCommentDeselected();
+        field.DeactivateInputField();
         Assert.False(panel.isEditingComment);
     }
 
@@ -328,11 +327,11 @@ public sealed class SurveysTests : IDisposable
 
         satisfactionPanel.Init(Deco);
         Assert.True(satisfactionPanel.ImageLoaderShown);
-        Assert.Null(satisfactionPanel.decoImage);
+        Assert.Null(satisfactionPanel.DecoSnapshot);
         host.Step(2);
 
         Assert.False(satisfactionPanel.ImageLoaderShown);
-        var snapshot = satisfactionPanel.decoImage!;
+        var snapshot = satisfactionPanel.DecoSnapshot!;
         Assert.Equal((540f, 960f), (snapshot.Rect.Width, snapshot.Rect.Height));
         Assert.Equal(System.Numerics.Vector2.Zero, snapshot.Pivot);
         Assert.Same(snapshot.Texture, backend.Passes.Last(p => p.View.Target is not null).View.Target!.Texture);
@@ -344,7 +343,7 @@ public sealed class SurveysTests : IDisposable
         satisfactionPanel.Init(Deco);
 
         Assert.False(satisfactionPanel.ImageLoaderShown);
-        Assert.Null(satisfactionPanel.decoImage);
+        Assert.Null(satisfactionPanel.DecoSnapshot);
     }
 
     [Fact]

@@ -13,9 +13,9 @@ namespace Velmora.Common.CommonComponents;
 
 /// <summary>
 /// One survey panel: a question page with three options and an optional comment, then a thank-you
-/// page. This is the panel's behaviour and the state its view shows (which page, which option looks
-/// selected, whether the send cover and the comment block show, the counter label). Answers are the
-/// Spanish answer texts whatever the interface language.
+/// page. The scene builder hands it the parts of its view (pages, option looks, send cover, comment
+/// field, counter label, loader); every part is optional, and the state it shows is kept here too.
+/// Answers are the Spanish answer texts whatever the interface language.
 /// </summary>
 public sealed class SurveyComponent : Component
 {
@@ -30,7 +30,10 @@ public sealed class SurveyComponent : Component
     public string surveyKey = "";
     public int selectedOption = -1;
     public int commentCharacterLimit = 50;
-    public float commentsAndFooterPanelOffsetPercent = 0.1f;
+    public float commentsAndFooterPanelOffsetPercent = DefaultCommentsOffsetPercent;
+
+    /// <summary>How far above the options the comment block hides, as a share of their parent's height.</summary>
+    public const float DefaultCommentsOffsetPercent = 0.1f;
 
     /// <summary>The block of option buttons (scene data, optional).</summary>
     public RectTransform? surveyOptionsPanelRT;
@@ -44,8 +47,32 @@ public sealed class SurveyComponent : Component
     /// <summary>The rectangle lifted above the on-screen keyboard; the panel's own rectangle when not set.</summary>
     public RectTransform? panelToMove;
 
-    /// <summary>The comment field's rectangle (scene data, optional).</summary>
-    public RectTransform? commentInputRT;
+    /// <summary>The question page (scene data, optional).</summary>
+    public SceneObject? surveyPanelGO;
+
+    /// <summary>The send button; its second child is the cover shown until an option is chosen (scene data, optional).</summary>
+    public RectTransform? sendButtonRT;
+
+    /// <summary>The option buttons in option order; child 0 of each is its unselected look, child 1 its selected look.</summary>
+    public List<RectTransform> optionsRTs = [];
+
+    /// <summary>The comment field (scene data); a panel without one logs an error when it starts.</summary>
+    public InputField? commentInput;
+
+    /// <summary>The "{length}/{limit}" label under the comment field (scene data, optional).</summary>
+    public TextLabel? commentLimitText;
+
+    /// <summary>The picture of the decoration on a satisfaction panel (scene data, optional).</summary>
+    public Image? decoImage;
+
+    /// <summary>The loading indicator over the decoration picture (scene data, optional).</summary>
+    public SceneObject? imageLoaderGO;
+
+    /// <summary>The enter and exit animation; the panel's own when not set.</summary>
+    public UIAnimator? uiAnimator;
+
+    /// <summary>The error logged by a panel started without a comment field.</summary>
+    public const string MissingCommentInputError = "[SurveyComponent] Falta commentInput.";
 
     /// <summary>Extra lift above the keyboard, in pixels.</summary>
     public float onnSelectInputYOffset = 100f;
@@ -74,19 +101,67 @@ public sealed class SurveyComponent : Component
     private Action<string>? onCallSeenNoResponseSurvey;
 
     /// <summary>The snapshot of the decoration a satisfaction panel shows.</summary>
-    public Sprite? decoImage { get; private set; }
+    public Sprite? DecoSnapshot
+    {
+        get;
+        private set
+        {
+            field = value;
+            if (decoImage is not null)
+            {
+                decoImage.Sprite = value;
+                // An image without a picture would draw a plain white box.
+                decoImage.Enabled = value is not null;
+            }
+        }
+    }
 
     /// <summary>True while the decoration snapshot is being taken.</summary>
-    public bool ImageLoaderShown { get; private set; }
+    public bool ImageLoaderShown
+    {
+        get;
+        private set
+        {
+            field = value;
+            imageLoaderGO?.SetActive(value);
+        }
+    }
 
     /// <summary>True while the question page shows.</summary>
-    public bool QuestionPageShown { get; private set; }
+    public bool QuestionPageShown
+    {
+        get;
+        private set
+        {
+            field = value;
+            surveyPanelGO?.SetActive(value);
+        }
+    }
 
-    /// <summary>True once the answer was sent, until the panel closes.</summary>
-    public bool ThankYouPageShown { get; private set; }
+    /// <summary>True once the answer was sent; the page stays while the panel closes.</summary>
+    public bool ThankYouPageShown
+    {
+        get;
+        private set
+        {
+            field = value;
+            surveySendPanelCanvasGroup?.SceneObject.SetActive(value);
+        }
+    }
 
     /// <summary>True while the send button is covered (no option chosen yet).</summary>
-    public bool SendCoverShown { get; private set; }
+    public bool SendCoverShown
+    {
+        get;
+        private set
+        {
+            field = value;
+            if (sendButtonRT is { } send && send.Transform.ChildCount > 1)
+            {
+                send.Transform.GetChild(1).SceneObject.SetActive(value);
+            }
+        }
+    }
 
     /// <summary>The option whose selected look shows, −1 for none.</summary>
     public int SelectedLook => selectedOption;
@@ -95,7 +170,15 @@ public sealed class SurveyComponent : Component
     public bool CommentBlockShown { get; private set; } = true;
 
     /// <summary>The comment as typed, never longer than the limit.</summary>
-    public string Comment { get; private set; } = "";
+    public string Comment
+    {
+        get;
+        private set
+        {
+            field = value;
+            commentLimitText?.Text = CommentLimitText;
+        }
+    } = "";
 
     /// <summary>The counter label, "{length}/{limit}"; shown only when the limit is above 0.</summary>
     public string CommentLimitText => string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Comment.Length, commentCharacterLimit);
@@ -110,10 +193,27 @@ public sealed class SurveyComponent : Component
     protected override void Start()
     {
         panelToMove ??= GetComponent<RectTransform>();
+        if (commentInput is null)
+        {
+            Log.Error(MissingCommentInputError);
+        }
+        uiAnimator ??= GetComponent<UIAnimator>();
         if (panelToMove is not null)
         {
-            originalAnchoredPosition = panelToMove.AnchoredPosition;
+            // The enter animation may already have moved the panel off screen: its home is the animator's.
+            originalAnchoredPosition = uiAnimator is not null && uiAnimator.rectTransform == panelToMove
+                ? uiAnimator.originalPosition
+                : panelToMove.AnchoredPosition;
         }
+        if (commentInput is { } field)
+        {
+            field.OnFocusGained.AddListener(_ => OnCommentSelected());
+            field.OnFocusLost.AddListener(_ => OnCommentDeselected());
+            field.OnValueChanged.AddListener(SetComment);
+            field.CharacterLimit = commentCharacterLimit;
+        }
+        commentLimitText?.SceneObject.SetActive(CommentLimitShown);
+        commentLimitText?.Text = CommentLimitText;
         if (surveyOptionsPanelRT is { } options && commentsAndFooterPanelRT is { } comments && options.ParentRect is { } parent)
         {
             commentsAndFooterPanelHideAnchoredPosition = new Vector2(options.AnchoredPosition.X, options.AnchoredPosition.Y + (parent.Rect.Height * commentsAndFooterPanelOffsetPercent));
@@ -135,7 +235,7 @@ public sealed class SurveyComponent : Component
                 return;
             }
             isKeyboardVisible = true;
-            var fieldHeight = commentInputRT?.Rect.Height ?? 0f;
+            var fieldHeight = commentInput?.RectTransform.Rect.Height ?? 0f;
             panelToMove.AnchoredPosition = new Vector2(originalAnchoredPosition.X, GetEstimatedKeyboardHeight() + originalAnchoredPosition.Y + (fieldHeight + onnSelectInputYOffset));
         });
     }
@@ -174,9 +274,19 @@ public sealed class SurveyComponent : Component
     /// <summary>Opens the panel for a survey on its question page.</summary>
     public void Init(string key)
     {
+        uiAnimator ??= GetComponent<UIAnimator>();
         surveyKey = key;
         selectedOption = -1;
-        SceneObject.SetActive(true);
+        if (uiAnimator is not null)
+        {
+            uiAnimator.PlayEnterAnimation();
+        }
+        else
+        {
+            SceneObject.SetActive(true);
+        }
+        ShowOptionLooks();
+        commentInput?.SetTextWithoutNotify("");
         Comment = "";
         QuestionPageShown = true;
         ThankYouPageShown = false;
@@ -192,7 +302,7 @@ public sealed class SurveyComponent : Component
     {
         if (DecoEditionModule.instance is { } module)
         {
-            yield return module.StartRoutine(module.SetDecoSpriteToImageCorutine(sprite => decoImage = sprite));
+            yield return module.StartRoutine(module.SetDecoSpriteToImageCorutine(sprite => DecoSnapshot = sprite));
         }
         ImageLoaderShown = false;
     }
@@ -202,6 +312,7 @@ public sealed class SurveyComponent : Component
     {
         Tools.Vibrate(Tools.VIBRATION_LIGHT);
         selectedOption = option;
+        ShowOptionLooks();
         SendCoverShown = false;
         if (surveyType == SurveyType.Utility)
         {
@@ -260,11 +371,31 @@ public sealed class SurveyComponent : Component
         CloseSurvey();
     }
 
-    /// <summary>Closes the panel.</summary>
+    /// <summary>Closes the panel; the page it shows stays while it leaves.</summary>
     public void CloseSurvey()
     {
-        QuestionPageShown = false;
-        ThankYouPageShown = false;
-        SceneObject.SetActive(false);
+        uiAnimator ??= GetComponent<UIAnimator>();
+        if (uiAnimator is not null && SceneObject.ActiveInHierarchy)
+        {
+            uiAnimator.PlayExitAnimation();
+        }
+        else
+        {
+            SceneObject.SetActive(false);
+        }
+    }
+
+    // Every option shows its unselected look but the chosen one.
+    private void ShowOptionLooks()
+    {
+        for (var i = 0; i < optionsRTs.Count; i++)
+        {
+            var option = optionsRTs[i].Transform;
+            if (option.ChildCount > 1)
+            {
+                option.GetChild(0).SceneObject.SetActive(i != selectedOption);
+                option.GetChild(1).SceneObject.SetActive(i == selectedOption);
+            }
+        }
     }
 }

@@ -1,0 +1,194 @@
+using System.Globalization;
+using Velmora.Cloud.Analytics;
+using Velmora.Common.CommonComponents;
+using Velmora.Common.CommonModules;
+using Velmora.Engine.Device;
+using Velmora.Engine.Runtime;
+using Velmora.Engine.Ui;
+using Velmora.Firebase;
+using Velmora.Helpers.Multilanguage;
+using Velmora.Scenes.Surveys;
+using Velmora.Tests.Helpers;
+
+namespace Velmora.Tests.Services;
+
+/// <summary>The drawn survey panels driven the way a user drives them: taps, typing and the animations in between.</summary>
+[Collection(ServicesStateCollection.Name)]
+public sealed class SurveyScreenTests : IDisposable
+{
+    private const string Search = SurveysModule.SEARCHBAR_USEFULNESS_SURVEY_KEY;
+    private const string Deco = SurveysModule.DECO_SATISFACTION_SURVEY_KEY;
+
+    private readonly HeadlessHost host = new();
+    private readonly TempFolder folder = new();
+    private readonly FixedRemoteConfig remote = new();
+    private readonly RecordingDocumentDatabase documents = new();
+    private readonly MemoryAnalyticsSink analytics = new();
+    private readonly MultilanguageManager texts;
+    private readonly IDisposable textsScope;
+    private readonly SurveysModule surveys;
+
+    public SurveyScreenTests()
+    {
+        var store = new PreferenceStore(folder.Path);
+        FirebaseStarter.isFirebaseReady = true;
+        FirebaseRemoteConfigController.isRemoteConfigReady = true;
+        FirebaseRemoteConfigController.remoteConfig = remote;
+        remote.Values["show_" + Search] = "true";
+        remote.Values["show_" + Deco] = "true";
+        FirebaseInitializer.Firestore = documents;
+        FirebaseUserData.currentUserData = new FirebaseUserData { UserId = "user-1" };
+        new SceneObject("mixpanel").AddComponent<MixpanelEventsModule>(m => m.mixpanel = new MixpanelClient(analytics, null));
+        // An English interface: what the panels show is English, what they record stays Spanish.
+        texts = new MultilanguageManager(store, new CultureInfo("en-GB"));
+        textsScope = texts.UseInCurrentFlow();
+        surveys = SurveysCanvasBuilder.Build(store);
+        host.Step();
+    }
+
+    public void Dispose()
+    {
+        FirebaseStarter.isFirebaseReady = false;
+        FirebaseRemoteConfigController.isRemoteConfigReady = false;
+        FirebaseRemoteConfigController.remoteConfig = null;
+        FirebaseInitializer.Firestore = null;
+        FirebaseUserData.currentUserData = null;
+        textsScope.Dispose();
+        host.Dispose();
+        folder.Dispose();
+    }
+
+    private SurveyComponent Panel(SurveyComponent.SurveyType kind) => surveys.surveyComponents.Single(p => p.surveyType == kind);
+
+    private void Tap(Component target)
+    {
+        var centre = target.GetComponent<RectTransform>()!.WorldRect.Center;
+        host.Click(centre.X, centre.Y);
+    }
+
+    private static TextLabel Label(SurveyComponent panel, string objectName) =>
+        panel.GetComponentsInChildren<TextLabel>(includeInactive: true).First(l => l.SceneObject.Name == objectName);
+
+    private static Button ButtonNamed(SurveyComponent panel, string name) =>
+        panel.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.SceneObject.Name == name);
+
+    [Fact]
+    public void A_user_answers_the_search_bar_survey_with_a_comment_and_is_never_asked_again()
+    {
+        var panel = Panel(SurveyComponent.SurveyType.Utility);
+        var rect = panel.GetComponent<RectTransform>()!;
+        for (var i = 0; i < 3; i++)
+        {
+            surveys.AddToSurveyCondition(Search);
+        }
+
+        surveys.ShowSurveyForKey(Search);
+        host.Step();
+        // The card slides up from below the screen to its place at the bottom.
+        Assert.True(rect.AnchoredPosition.Y < 0f);
+        host.StepSeconds(0.2f);
+        Assert.Equal(SurveyLook.CardBottomMargin, rect.AnchoredPosition.Y, 3);
+        Assert.Equal("Did the search bar help you find what you were looking for?", Label(panel, "Question").Text);
+        Assert.Equal(["Yes", "No", "I’m not sure"], panel.optionsRTs.Select(o => o.GetComponentInChildren<TextLabel>()!.Text));
+        Assert.True(panel.sendButtonRT!.Transform.GetChild(1).SceneObject.ActiveSelf);
+        Assert.Equal("0/50", panel.commentLimitText!.Text);
+        var comments = panel.commentsAndFooterPanelRT!;
+        var hiddenY = comments.AnchoredPosition.Y;
+
+        Tap(panel.optionsRTs[1]);
+        host.StepSeconds(0.25f);
+        Assert.Equal(-SearchbarSurveyPanelBuilder.CommentTop, comments.AnchoredPosition.Y, 3);
+        Assert.True(hiddenY > comments.AnchoredPosition.Y);
+        Assert.Equal([true, false, true], panel.optionsRTs.Select(o => o.Transform.GetChild(0).SceneObject.ActiveSelf));
+        Assert.False(panel.sendButtonRT.Transform.GetChild(1).SceneObject.ActiveSelf);
+
+        var field = panel.commentInput!;
+        Tap(field);
+        Assert.True(field.IsFocused);
+        Assert.True(panel.isEditingComment);
+        host.TypeText("  Me costó encontrar el dorado  ");
+        host.Step();
+        Assert.Equal("  Me costó encontrar el dorado  ", panel.Comment);
+        Assert.Equal("32/50", panel.commentLimitText.Text);
+        Assert.Equal("  Me costó encontrar el dorado  ", field.TextComponent!.Text);
+
+        Tap(panel.sendButtonRT);
+        Assert.False(panel.surveyPanelGO!.ActiveSelf);
+        Assert.True(panel.surveySendPanelCanvasGroup!.SceneObject.ActiveSelf);
+        Assert.Equal("Thank you!", Label(panel, "Thanks").Text);
+        host.StepSeconds(0.25f);
+        Assert.Equal(1f, panel.surveySendPanelCanvasGroup.Alpha, 3);
+        var seen = Assert.Single(FirebaseUserData.currentUserData!.seen_surveys!);
+        Assert.Equal((Search, "No", "Me costó encontrar el dorado"), (seen.surveyKey, seen.selectedOption, seen.comment));
+        var answer = Assert.Single(analytics.Records, r => r.Kind == AnalyticsKinds.Event);
+        Assert.Equal("No", answer.Property("Response"));
+
+        Tap(ButtonNamed(panel, "Close"));
+        host.StepSeconds(0.2f);
+        Assert.False(panel.SceneObject.ActiveSelf);
+
+        // Once per user: neither survey is counted or offered again.
+        for (var i = 0; i < 3; i++)
+        {
+            surveys.AddToSurveyCondition(Search);
+            surveys.AddToSurveyCondition(Deco);
+        }
+        surveys.ShowSurveyForKey(Search);
+        surveys.ShowSurveyForKey(Deco);
+        host.Step();
+        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.False(Panel(SurveyComponent.SurveyType.Satisfaction).SceneObject.ActiveSelf);
+        Assert.Equal(3, surveys.searchbarUsesCounter);
+    }
+
+    [Fact]
+    public void Skipping_the_decoration_survey_slides_it_away_and_records_an_empty_answer()
+    {
+        var panel = Panel(SurveyComponent.SurveyType.Satisfaction);
+        surveys.AddToSurveyCondition(Deco);
+        surveys.ShowSurveyForKey(Deco);
+        host.StepSeconds(0.2f);
+        Assert.Equal(["Not satisfied", "Neutral", "Satisfied"], panel.optionsRTs.Select(o => o.GetComponentInChildren<TextLabel>()!.Text));
+        // Outside the editor there is no stage to take a snapshot of: the picture stays empty, not white.
+        Assert.False(panel.decoImage!.Enabled);
+        Assert.False(panel.imageLoaderGO!.ActiveSelf);
+
+        Tap(ButtonNamed(panel, "Skip"));
+        Assert.True(panel.SceneObject.ActiveSelf);
+        host.StepSeconds(0.2f);
+
+        Assert.False(panel.SceneObject.ActiveSelf);
+        var seen = Assert.Single(FirebaseUserData.currentUserData!.seen_surveys!);
+        Assert.Equal((Deco, "", ""), (seen.surveyKey, seen.selectedOption, seen.comment));
+        Assert.DoesNotContain(analytics.Records, r => r.Kind == AnalyticsKinds.Event);
+    }
+
+    [Fact]
+    public void The_comment_field_takes_no_more_than_fifty_characters()
+    {
+        var panel = Panel(SurveyComponent.SurveyType.Satisfaction);
+        surveys.AddToSurveyCondition(Deco);
+        surveys.ShowSurveyForKey(Deco);
+        host.StepSeconds(0.2f);
+
+        Tap(panel.commentInput!);
+        host.TypeText(new string('é', 48) + "abcd");
+        host.Step();
+
+        Assert.Equal(new string('é', 48) + "ab", panel.Comment);
+        Assert.Equal("50/50", panel.commentLimitText!.Text);
+    }
+
+    [Fact]
+    public void A_panel_started_without_a_comment_field_logs_an_error()
+    {
+        using var log = new LogCapture();
+        var canvas = UiFactory.CreateCanvas("bare survey canvas");
+        var bare = UiFactory.Child(canvas.Transform, "bare panel").SceneObject.AddComponent<SurveyComponent>();
+
+        host.Step();
+
+        Assert.Contains(SurveyComponent.MissingCommentInputError, log.Messages);
+        Assert.Null(bare.commentInput);
+    }
+}
