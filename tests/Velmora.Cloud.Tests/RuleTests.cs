@@ -53,6 +53,9 @@ public class RuleTests
         Assert.Equal("Ana's arch", (await creation.GetSnapshotAsync()).ToDictionary()!["title"]);
         var own = await creations.AddAsync(new Dictionary<string, object?>());
         await own.SetAsync(Fields("title", "Bea's"));
+        var claimed = await creations.AddAsync(Fields("creator_user_id", ana.UserId));
+        Assert.NotEqual(ana.UserId, backend.Admin.GetDocument("creations", claimed.Id)!["creator_user_id"]);
+        Assert.Equal(backend.Admin.OwnerOf("creations", claimed.Id), backend.Admin.GetDocument("creations", claimed.Id)!["creator_user_id"]);
     }
 
     [Fact]

@@ -99,6 +99,7 @@ internal sealed class EmbeddedDocumentDatabase(
             throw Denied(problem);
         }
         var id = NewAutoId();
+        NameCreator(collection.Id, fields, uid);
         var encoded = DocumentCodec.Encode(fields);
         table.Write(collection.Id, id, encoded, uid);
         deviceCopy.Remember(collection.Id, id, encoded);
@@ -135,14 +136,20 @@ internal sealed class EmbeddedDocumentDatabase(
             // A creation keeps the user who created it; a new one is created by the signed-in user, and the
             // creator it names is always that user, whoever writes it and whatever the client put there.
             var owner = existing?.OwnerUid ?? uid;
-            if (collection == DocumentRules.CreationsCollection && fields.ContainsKey(DocumentRules.CreatorField))
-            {
-                fields[DocumentRules.CreatorField] = owner;
-            }
+            NameCreator(collection, fields, owner);
             written = DocumentCodec.Encode(fields);
             return (written, owner);
         });
         deviceCopy.Remember(collection, id, written);
+    }
+
+    // A creation's creator field names the user the backend recorded as its creator, whatever the client put there.
+    private static void NameCreator(string collection, Dictionary<string, object?> fields, string? owner)
+    {
+        if (collection == DocumentRules.CreationsCollection && fields.ContainsKey(DocumentRules.CreatorField))
+        {
+            fields[DocumentRules.CreatorField] = owner;
+        }
     }
 
     private void ThrowIfOfflineOrInjected()
