@@ -88,6 +88,8 @@ public sealed class SurveyScreenTests : IDisposable
         Assert.True(rect.AnchoredPosition.Y < 0f);
         host.StepSeconds(0.2f);
         Assert.Equal(SurveyLook.CardBottomMargin, rect.AnchoredPosition.Y, 3);
+        // The keyboard lift starts from that place, not from where the entrance began.
+        Assert.Equal(new System.Numerics.Vector2(0f, SurveyLook.CardBottomMargin), panel.originalAnchoredPosition);
         Assert.Equal("Did the search bar help you find what you were looking for?", Label(panel, "Question").Text);
         Assert.Equal(["Yes", "No", "I’m not sure"], panel.optionsRTs.Select(o => o.GetComponentInChildren<TextLabel>()!.Text));
         Assert.True(panel.sendButtonRT!.Transform.GetChild(1).SceneObject.ActiveSelf);
