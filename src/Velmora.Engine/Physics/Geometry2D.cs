@@ -129,18 +129,7 @@ internal static class Geometry2D
     public static float? RayHitsCircle(Vector2 origin, Vector2 direction, Vector2 center, float radius)
     {
         var toOrigin = origin - center;
-        var b = Vector2.Dot(toOrigin, direction);
-        var c = toOrigin.LengthSquared() - (radius * radius);
-        if (c <= 0f)
-        {
-            return 0f;
-        }
-        var discriminant = (b * b) - c;
-        if (discriminant < 0f || b > 0f)
-        {
-            return null;
-        }
-        return -b - MathF.Sqrt(discriminant);
+        return RayRound.Distance(Vector2.Dot(toOrigin, direction), toOrigin.LengthSquared() - (radius * radius));
     }
 
     public static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);

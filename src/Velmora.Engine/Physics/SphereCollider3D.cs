@@ -15,17 +15,6 @@ public sealed class SphereCollider3D : Collider3D
         var scale = Vector3.Abs(Transform.LossyScale);
         var radius = Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         var toOrigin = ray.Origin - center;
-        var b = Vector3.Dot(toOrigin, ray.Direction);
-        var c = toOrigin.LengthSquared() - (radius * radius);
-        if (c <= 0f)
-        {
-            return 0f;
-        }
-        var discriminant = (b * b) - c;
-        if (discriminant < 0f || b > 0f)
-        {
-            return null;
-        }
-        return -b - MathF.Sqrt(discriminant);
+        return RayRound.Distance(Vector3.Dot(toOrigin, ray.Direction), toOrigin.LengthSquared() - (radius * radius));
     }
 }

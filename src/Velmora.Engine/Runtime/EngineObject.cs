@@ -79,11 +79,3 @@ public abstract class EngineObject
 
     public override string ToString() => IsAlive ? $"{Name} ({GetType().Name})" : $"destroyed {GetType().Name}";
 }
-
-/// <summary>Helpers that treat a destroyed object as null.</summary>
-public static class EngineObjectExtensions
-{
-    /// <summary>The object itself, or null when it is null or destroyed (for <c>x.OrNull()?.Foo()</c>).</summary>
-    public static T? OrNull<T>(this T? obj)
-        where T : EngineObject => obj is not null && obj.IsAlive ? obj : null;
-}

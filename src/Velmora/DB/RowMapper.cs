@@ -311,7 +311,7 @@ public static class RowMapper
     /// <summary>The parameter names @p0, @p1, ... of a query with that many values, made once per count.</summary>
     private static string[] PositionalNames(int count)
     {
-        var known = positionalNames;
+        var known = Volatile.Read(ref positionalNames);
         if (count < known.Length)
         {
             return known[count];
@@ -327,7 +327,8 @@ public static class RowMapper
                 {
                     grown[n] = Enumerable.Range(0, n).Select(i => "@p" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
                 }
-                positionalNames = known = grown;
+                Volatile.Write(ref positionalNames, grown);
+                known = grown;
             }
             return known[count];
         }
@@ -562,6 +563,12 @@ public static class RowMapper
             {
                 return Expression.Call(Expression.Constant(this), typeof(RowColumn).GetMethod(nameof(Read))!,
                     reader, at, Expression.Convert(row, typeof(object)));
+            }
+            if (plain == type)
+            {
+                // SQLite reads a NULL as 0, 0.0 or no text, which is already what a member without a null takes
+                // (no text is the smallest date-time), so only nullable members need to ask for the column's type.
+                return Expression.Assign(Expression.Property(row, property), Expression.Convert(value, type));
             }
             var isNull = Expression.Equal(Column(statement, nameof(raw.sqlite3_column_type), at), Expression.Constant(raw.SQLITE_NULL));
             return Expression.Assign(

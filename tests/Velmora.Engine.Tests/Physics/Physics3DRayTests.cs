@@ -88,6 +88,29 @@ public sealed class Physics3DRayTests : IDisposable
         Assert.Equal([trigger], world.RaycastAll(ray, maxDistance: 12f).Select(h => h.Collider));
     }
 
+    // A sphere of radius 1 at the origin, scaled by the row's factor; rays along +z unless the row says otherwise.
+    [Theory]
+    [InlineData("in front", 0f, 0f, -5f, 1f, 1f, 4f)]
+    [InlineData("in front, scaled twice", 0f, 0f, -5f, 1f, 2f, 3f)]
+    [InlineData("passing above it", 0f, 1.5f, -5f, 1f, 1f, null)]
+    [InlineData("starting inside", 0f, 0.2f, 0.5f, 1f, 1f, 0f)]
+    [InlineData("behind the ray", 0f, 0f, 5f, 1f, 1f, null)]
+    [InlineData("pointing away from it", 0f, 0f, -5f, -1f, 1f, null)]
+    public void A_ray_meets_a_sphere_at_its_near_side_at_once_from_inside_and_never_behind(
+        string _, float x, float y, float z, float directionZ, float scale, float? expected)
+    {
+        var sphere = Sphere("ball", Vector3.Zero, 1f);
+        sphere.Transform.LocalScale = new Vector3(scale);
+
+        var distance = sphere.Raycast(new Ray3D(new Vector3(x, y, z), new Vector3(0f, 0f, directionZ)));
+
+        Assert.Equal(expected.HasValue, distance.HasValue);
+        if (expected is { } near)
+        {
+            Assert.Equal(near, distance!.Value, 0.0001f);
+        }
+    }
+
     private static SphereCollider3D Sphere(string name, Vector3 position, float radius)
     {
         var obj = new SceneObject(name);

@@ -84,6 +84,22 @@ public class CommandCacheTests
     }
 
     [Fact]
+    public void More_texts_than_the_cache_keeps_all_run_and_the_least_recently_used_make_room()
+    {
+        using var t = new TestDatabase();
+        for (var n = 0; n < CommandCache.Capacity + 10; n++)
+        {
+            Assert.Equal((long)n, RowMapper.Scalar(t.Db, "SELECT " + n + " + ?", 0));
+            Assert.Equal(7L, RowMapper.Scalar(t.Db, "SELECT ? + 0", 7));
+        }
+        Assert.Equal(CommandCache.Capacity, CommandCache.KeptCount(t.Db));
+        // The text used on every round is the most recently used one, so it is still kept.
+        var kept = CommandCache.Rent(t.Db, RowMapper.NamePositionalParameters("SELECT ? + 0", 1), ["@p0"]);
+        Assert.NotNull(kept.Owner);
+        CommandCache.Return(kept);
+    }
+
+    [Fact]
     public void A_kept_command_joins_a_transaction_opened_after_it_was_made_and_works_after_it_ends()
     {
         using var t = new TestDatabase();

@@ -109,6 +109,19 @@ public class RowMapperTests
         Assert.Contains("available", error.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Null_columns_read_as_the_members_empty_values_and_empty_text_stays_text()
+    {
+        using var t = new TestDatabase();
+        RowMapper.Execute(t.Db, "INSERT INTO elements (id, title, group_id, category_id, x, rotation_angle, created_at, image_path, collection_id) "
+            + "VALUES (9, NULL, NULL, NULL, NULL, 0, NULL, '', NULL)");
+
+        var read = RowMapper.Find<Element>(t.Db, 9)!;
+        Assert.Equal((null, null, 0, 0f, DateTime.MinValue, "", null), (read.title, read.group_id, read.category_id, read.x, read.created_at, read.image_path, read.collection_id));
+        // A column left to its default keeps the default.
+        Assert.Equal(1f, read.scale);
+    }
+
     [Theory]
     [InlineData("2025-03-01 14:30:15", "2025-03-01T14:30:15")]
     [InlineData("2024-02-29 23:59:59", "2024-02-29T23:59:59")]

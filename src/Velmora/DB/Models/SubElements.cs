@@ -27,7 +27,7 @@ public class SubElements
         var links = RowMapper.Query<SubElements>("SELECT * FROM sub_elements WHERE parent_element_id = ?", parentElementId);
         foreach (var link in links)
         {
-            link.element = RowMapper.QueryFirst<Element>("SELECT * FROM elements WHERE id = ? LIMIT 1", link.sub_element_id);
+            link.element = RowMapper.Find<Element>(link.sub_element_id);
         }
         return links;
     }
