@@ -14,7 +14,8 @@ namespace Velmora.Common.CommonComponents;
 /// <summary>
 /// One survey panel: a question page with three options and an optional comment, then a thank-you
 /// page. The scene builder hands it the parts of its view (pages, option looks, send cover, comment
-/// field, counter label, loader); every part is optional, and the state it shows is kept here too.
+/// field, counter label, loader); each part may be missing (a missing comment field is logged as an
+/// error), and the state the view shows is kept here too.
 /// Answers are the Spanish answer texts whatever the interface language.
 /// </summary>
 public sealed class SurveyComponent : Component
