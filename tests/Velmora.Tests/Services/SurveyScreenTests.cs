@@ -182,6 +182,27 @@ public sealed class SurveyScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_shown_panel_follows_a_change_of_language_and_still_records_the_spanish_answer()
+    {
+        var panel = Panel(SurveyComponent.SurveyType.Utility);
+        for (var i = 0; i < 3; i++)
+        {
+            surveys.AddToSurveyCondition(Search);
+        }
+        surveys.ShowSurveyForKey(Search);
+        host.StepSeconds(0.2f);
+
+        texts.ChangeLanguage(MultilanguageManager.GER);
+
+        Assert.Equal("Hat dir die Suchleiste geholfen, das Gesuchte zu finden?", Label(panel, "Question").Text);
+        Assert.Equal("Senden", panel.sendButtonRT!.GetComponentInChildren<TextLabel>()!.Text);
+        Assert.Equal("Was könnten wir verbessern?", ((TextLabel)panel.commentInput!.Placeholder!).Text);
+        Tap(panel.optionsRTs[2]);
+        Tap(panel.sendButtonRT);
+        Assert.Equal("No estoy seguro", FirebaseUserData.currentUserData!.seen_surveys!.Single().selectedOption);
+    }
+
+    [Fact]
     public void A_panel_started_without_a_comment_field_logs_an_error()
     {
         using var log = new LogCapture();
