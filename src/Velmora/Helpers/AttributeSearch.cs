@@ -35,6 +35,16 @@ internal static class AttributeSearch
         "(SELECT element_id FROM element_attributes WHERE ltrim(value, '#') = $value AND type = $type) " +
         "ORDER BY e.sort_menu DESC, e.id";
 
+    // When every wanted value is empty the key value is empty too, and a stored NULL reads back as empty text:
+    // such rows must be candidates as well, which the indexed equality alone would miss.
+    private const string CandidateAttributesForEmptyKeySql =
+        "SELECT e.id, e.image_path, a.type, a.value, " +
+        "(SELECT COUNT(*) FROM element_attributes c WHERE c.element_id = e.id) " +
+        "FROM elements e JOIN element_attributes a ON a.element_id = e.id " +
+        "WHERE e.group_id = $group AND e.available = 1 AND e.id IN " +
+        "(SELECT element_id FROM element_attributes WHERE ltrim(ifnull(value, ''), '#') = $value AND type = $type) " +
+        "ORDER BY e.sort_menu DESC, e.id";
+
     private static readonly string[] CandidateParameters = ["$group", "$value", "$type"];
 
     // The connections whose indexes were already ensured.
@@ -85,12 +95,14 @@ internal static class AttributeSearch
         SqliteConnection connection, int groupId, ElementAttribute key, AttributeSignature wanted)
     {
         EnsureIndexesOnce(connection);
-        var command = CommandCache.Rent(connection, CandidateAttributesSql, CandidateParameters);
+        var keyValue = AttributeSignature.StripLeadingHashes(key.value);
+        var sql = keyValue.Length == 0 ? CandidateAttributesForEmptyKeySql : CandidateAttributesSql;
+        var command = CommandCache.Rent(connection, sql, CandidateParameters);
         var healthy = false;
         try
         {
             command.Parameters[0].Value = (long)groupId;
-            command.Parameters[1].Value = AttributeSignature.StripLeadingHashes(key.value);
+            command.Parameters[1].Value = keyValue;
             command.Parameters[2].Value = (long)key.type;
             var rows = new List<(int Type, string? Value)>();
             int? current = null;
