@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 using Velmora.DB;
 using Velmora.DB.Models;
 
@@ -98,15 +99,17 @@ internal static class AttributeSearch
             using var reader = command.Command.ExecuteReader();
             while (reader.Read())
             {
-                var id = reader.GetInt32(0);
+                // Straight from the statement: SQLite reads a NULL type as 0 and a NULL value as no text, as wanted here.
+                var row = reader.Handle!;
+                var id = checked((int)raw.sqlite3_column_int64(row, 0));
                 if (id != current)
                 {
                     rows.Clear();
                     current = id;
-                    currentPath = reader.IsDBNull(1) ? null : reader.GetString(1);
-                    rowsOfCurrent = reader.GetInt64(4);
+                    currentPath = raw.sqlite3_column_text(row, 1).utf8_to_string();
+                    rowsOfCurrent = raw.sqlite3_column_int64(row, 4);
                 }
-                rows.Add((reader.IsDBNull(2) ? 0 : reader.GetInt32(2), reader.IsDBNull(3) ? null : reader.GetString(3)));
+                rows.Add((checked((int)raw.sqlite3_column_int64(row, 2)), raw.sqlite3_column_text(row, 3).utf8_to_string()));
                 if (rows.Count == rowsOfCurrent && AttributeSignature.Of(rows).Equals(wanted))
                 {
                     healthy = true;
