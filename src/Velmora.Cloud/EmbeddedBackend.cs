@@ -42,7 +42,7 @@ public sealed class EmbeddedBackend : IDisposable
         Func<string?> signedIn = () => auth.CurrentUser?.UserId;
         var documents = new EmbeddedDocumentDatabase(documentTable, new DeviceCopy(store), Simulation, dispatcher, signedIn);
         DocumentDatabase = documents;
-        Storage = new EmbeddedCloudStorage(objectFiles, Simulation, dispatcher, signedIn, settings.DefaultBucket);
+        Storage = new EmbeddedCloudStorage(objectFiles, documentTable, Simulation, dispatcher, signedIn, settings.DefaultBucket);
         TestBucket = settings.TestBucket;
         RemoteConfig = new EmbeddedRemoteConfig(Path.Combine(DataFolder, EmbeddedRemoteConfig.FileName), Simulation, dispatcher);
         messaging = new EmbeddedCloudMessaging(DataFolder, Simulation, dispatcher);

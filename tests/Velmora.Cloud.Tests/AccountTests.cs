@@ -125,6 +125,21 @@ public class AccountTests
     }
 
     [Fact]
+    public async Task A_profile_name_set_through_an_earlier_handle_of_the_user_shows_on_the_signed_in_user()
+    {
+        using var folder = new TempFolder();
+        using var backend = TestBackend.Open(folder.Path);
+        var earlier = await TestBackend.SignUp(backend, "ana@example.com");
+        backend.Auth.SignOut();
+        await TestBackend.SignIn(backend, "ana@example.com");
+
+        await earlier.UpdateUserProfileAsync(new UserProfile("Ana"));
+
+        Assert.NotSame(earlier, backend.Auth.CurrentUser);
+        Assert.Equal("Ana", backend.Auth.CurrentUser!.DisplayName);
+    }
+
+    [Fact]
     public void Deleting_the_account_removes_its_document_signs_out_and_frees_the_address()
     {
         using var folder = new TempFolder();

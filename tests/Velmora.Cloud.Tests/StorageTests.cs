@@ -48,7 +48,7 @@ public class StorageTests
     {
         using var folder = new TempFolder();
         using var backend = TestBackend.Open(folder.Path);
-        var target = backend.Storage.RootReference.Child("creations").Child("abc.png");
+        var target = backend.Storage.RootReference.Child("elements/garland-temp").Child("abc.png");
 
         var anonymous = await Assert.ThrowsAsync<StorageException>(() => target.PutBytesAsync([1, 2, 3], "image/png"));
         await TestBackend.SignUp(backend, "ana@example.com");
@@ -56,8 +56,51 @@ public class StorageTests
 
         Assert.Equal(StorageErrorCode.Unauthenticated, anonymous.Code);
         Assert.Equal(3, stored.SizeBytes);
-        Assert.Equal("image/png", backend.Admin.ContentTypeOf("creations/abc.png"));
+        Assert.Equal("image/png", backend.Admin.ContentTypeOf("elements/garland-temp/abc.png"));
         Assert.Equal([1, 2, 3], await target.GetBytesAsync(Cap));
+    }
+
+    public static TheoryData<string, string, bool> UploadCases => new()
+    {
+        { "ana", "creations/{ana}.png", true },
+        { "bea", "creations/{ana}.png", false },
+        { "admin", "creations/{ana}.png", true },
+        { "ana", "creations/no_such_creation.png", false },
+        { "ana", "creations/{ana}", false },
+        { "ana", "creations/thumbs/{ana}.png", false },
+        { "bea", "elements/garland-temp/0a1b.png", true },
+        { "ana", "elements/5001.png", false },
+        { "ana", "elements/thumbs/5001.png", false },
+        { "ana", "users/{ana}.png", false },
+        { "ana", "config/home_notification_modal/summer_launch.png", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(UploadCases))]
+    public async Task Uploads_go_only_to_the_users_own_creation_pictures_and_garland_thumbnails(string who, string path, bool allowed)
+    {
+        using var folder = new TempFolder();
+        using var backend = TestBackend.Open(folder.Path);
+        await TestBackend.SignUp(backend, "ana@example.com");
+        var creation = await backend.DocumentDatabase.Collection("creations").AddAsync(new Dictionary<string, object?>());
+        await TestBackend.SignUp(backend, "bea@example.com");
+        var admin = await TestBackend.SignUp(backend, "admin@example.com");
+        TestBackend.MakeAdmin(backend, admin.UserId);
+        await TestBackend.SignIn(backend, who + "@example.com");
+        var target = backend.Storage.RootReference.Child(path.Replace("{ana}", creation.Id));
+
+        var upload = target.PutBytesAsync([1, 2, 3], "image/png");
+
+        if (allowed)
+        {
+            await upload;
+            Assert.Equal([1, 2, 3], await target.GetBytesAsync(Cap));
+        }
+        else
+        {
+            Assert.Equal(StorageErrorCode.Unauthorized, (await Assert.ThrowsAsync<StorageException>(() => upload)).Code);
+            Assert.Null(backend.Admin.ReadObject(target.Path));
+        }
     }
 
     [Theory]

@@ -199,9 +199,15 @@ internal sealed class EmbeddedAuthService : IAuthService
         return profile.DisplayName;
     }, name =>
     {
-        if (name is not null)
+        if (name is null)
         {
-            user.DisplayName = name;
+            return;
+        }
+        user.DisplayName = name;
+        // The signed-in user may be held as another instance (restored at start, or a later sign-in); it shows the same profile.
+        if (CurrentUser is { } current && current.UserId == user.UserId)
+        {
+            current.DisplayName = name;
         }
     });
 

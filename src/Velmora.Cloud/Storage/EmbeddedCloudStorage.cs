@@ -1,11 +1,15 @@
+using Velmora.Cloud.Documents;
+
 namespace Velmora.Cloud.Storage;
 
 /// <summary>
-/// The client-facing storage of the embedded backend: anyone may download; uploads need a signed-in user.
-/// Downloads larger than the caller's cap fail without reading the object.
+/// The client-facing storage of the embedded backend: anyone may download; uploads need a signed-in user and
+/// go only where the backend's rules let him store files. Downloads larger than the caller's cap fail without
+/// reading the object.
 /// </summary>
 internal sealed class EmbeddedCloudStorage(
-    ObjectFiles files, BackendSimulation simulation, CloudDispatcher dispatcher, Func<string?> signedInUid, string defaultBucket) : ICloudStorage
+    ObjectFiles files, DocumentTable documents, BackendSimulation simulation, CloudDispatcher dispatcher, Func<string?> signedInUid, string defaultBucket)
+    : ICloudStorage
 {
     public string DefaultBucket { get; } = defaultBucket;
 
@@ -36,13 +40,18 @@ internal sealed class EmbeddedCloudStorage(
     {
         ArgumentNullException.ThrowIfNull(bytes);
         CheckReachable(CloudOperation.Upload);
-        if (signedInUid() is null)
+        if (signedInUid() is not { } uid)
         {
             throw new StorageException(StorageErrorCode.Unauthenticated, "Uploads need a signed-in user.");
         }
         if (reference.Path.Length == 0)
         {
             throw new StorageException(StorageErrorCode.InvalidArgument, "A bucket's root is not an object.");
+        }
+        var problem = StorageRules.UploadProblem(uid, reference.Path, documents);
+        if (problem is not null)
+        {
+            throw new StorageException(StorageErrorCode.Unauthorized, "The upload to " + reference + " is not allowed (" + problem + ").");
         }
         return files.Write(reference.Bucket, reference.Path, bytes, contentType);
     });

@@ -7,6 +7,7 @@ public enum StorageErrorCode
     ObjectNotFound,
     DownloadSizeExceeded,
     Unauthenticated,
+    Unauthorized,
     Unavailable,
     InvalidArgument,
 }
