@@ -29,6 +29,28 @@ public class MessagingTests
     }
 
     [Fact]
+    public void Polls_that_overlap_deliver_each_message_file_once()
+    {
+        using var folder = new TempFolder();
+        var main = new ManualMainThread();
+        using var backend = TestBackend.Open(folder.Path, main.Post);
+        var received = new List<string?>();
+        backend.Messaging.MessageReceived += (_, e) => received.Add(e.Message.MessageId);
+        for (var i = 0; i < 200; i++)
+        {
+            File.WriteAllText(Path.Combine(backend.MessageInbox, $"m{i}.json"), "{\"message_id\": \"m-" + i + "\"}");
+        }
+
+        var counts = new int[4];
+        Parallel.For(0, counts.Length, p => counts[p] = backend.PollMessageInbox());
+        main.Drain();
+
+        Assert.Equal(200, counts.Sum());
+        Assert.Equal(200, received.Count);
+        Assert.Equal(200, received.Distinct().Count());
+    }
+
+    [Fact]
     public void A_damaged_message_file_is_set_aside_with_a_warning()
     {
         using var folder = new TempFolder();

@@ -20,6 +20,7 @@ internal sealed class EmbeddedCloudMessaging : ICloudMessaging, IDisposable
     private readonly BackendSimulation simulation;
     private readonly CloudDispatcher dispatcher;
     private readonly Lock gate = new();
+    private readonly Lock pollGate = new();
     private Timer? pollTimer;
     private bool initialTaken;
     private bool tokenAnnounced;
@@ -79,6 +80,15 @@ internal sealed class EmbeddedCloudMessaging : ICloudMessaging, IDisposable
 
     /// <summary>Delivers every message file waiting in the inbox, oldest first, and removes them.</summary>
     public int PollInbox()
+    {
+        // The timer and a caller may poll at once; one poll at a time keeps a file from being read twice before it is removed.
+        lock (pollGate)
+        {
+            return PollInboxOnce();
+        }
+    }
+
+    private int PollInboxOnce()
     {
         var delivered = 0;
         foreach (var path in Directory.EnumerateFiles(inbox, "*.json").Where(p => Path.GetFileName(p) != InitialMessageFile)
