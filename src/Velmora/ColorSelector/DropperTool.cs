@@ -120,7 +120,8 @@ public sealed class DropperTool : Component
         }
         var snapshot = readTexture!;
         var (x, y) = PixelFor(screen, snapshot.Width, snapshot.Height);
-        var color = snapshot.GetPixel(x, y);
+        // The snapshot keeps colour only: where the stage is see-through the picked colour is still opaque.
+        var color = snapshot.GetPixel(x, y) with { A = 1f };
         if (objectToFollow?.GetComponent<SpriteRenderer>() is { } marker)
         {
             marker.Color = color;

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 using Velmora.DB;
 using Velmora.DB.Models;
 
@@ -32,6 +33,16 @@ internal static class AttributeSearch
         "FROM elements e JOIN element_attributes a ON a.element_id = e.id " +
         "WHERE e.group_id = $group AND e.available = 1 AND e.id IN " +
         "(SELECT element_id FROM element_attributes WHERE ltrim(value, '#') = $value AND type = $type) " +
+        "ORDER BY e.sort_menu DESC, e.id";
+
+    // When every wanted value is empty the key value is empty too, and a stored NULL reads back as empty text:
+    // such rows must be candidates as well, which the indexed equality alone would miss.
+    private const string CandidateAttributesForEmptyKeySql =
+        "SELECT e.id, e.image_path, a.type, a.value, " +
+        "(SELECT COUNT(*) FROM element_attributes c WHERE c.element_id = e.id) " +
+        "FROM elements e JOIN element_attributes a ON a.element_id = e.id " +
+        "WHERE e.group_id = $group AND e.available = 1 AND e.id IN " +
+        "(SELECT element_id FROM element_attributes WHERE ltrim(ifnull(value, ''), '#') = $value AND type = $type) " +
         "ORDER BY e.sort_menu DESC, e.id";
 
     private static readonly string[] CandidateParameters = ["$group", "$value", "$type"];
@@ -84,12 +95,14 @@ internal static class AttributeSearch
         SqliteConnection connection, int groupId, ElementAttribute key, AttributeSignature wanted)
     {
         EnsureIndexesOnce(connection);
-        var command = CommandCache.Rent(connection, CandidateAttributesSql, CandidateParameters);
+        var keyValue = AttributeSignature.StripLeadingHashes(key.value);
+        var sql = keyValue.Length == 0 ? CandidateAttributesForEmptyKeySql : CandidateAttributesSql;
+        var command = CommandCache.Rent(connection, sql, CandidateParameters);
         var healthy = false;
         try
         {
             command.Parameters[0].Value = (long)groupId;
-            command.Parameters[1].Value = AttributeSignature.StripLeadingHashes(key.value);
+            command.Parameters[1].Value = keyValue;
             command.Parameters[2].Value = (long)key.type;
             var rows = new List<(int Type, string? Value)>();
             int? current = null;
@@ -98,15 +111,17 @@ internal static class AttributeSearch
             using var reader = command.Command.ExecuteReader();
             while (reader.Read())
             {
-                var id = reader.GetInt32(0);
+                // Straight from the statement: SQLite reads a NULL type as 0 and a NULL value as no text, as wanted here.
+                var row = reader.Handle!;
+                var id = checked((int)raw.sqlite3_column_int64(row, 0));
                 if (id != current)
                 {
                     rows.Clear();
                     current = id;
-                    currentPath = reader.IsDBNull(1) ? null : reader.GetString(1);
-                    rowsOfCurrent = reader.GetInt64(4);
+                    currentPath = raw.sqlite3_column_text(row, 1).utf8_to_string();
+                    rowsOfCurrent = raw.sqlite3_column_int64(row, 4);
                 }
-                rows.Add((reader.IsDBNull(2) ? 0 : reader.GetInt32(2), reader.IsDBNull(3) ? null : reader.GetString(3)));
+                rows.Add((checked((int)raw.sqlite3_column_int64(row, 2)), raw.sqlite3_column_text(row, 3).utf8_to_string()));
                 if (rows.Count == rowsOfCurrent && AttributeSignature.Of(rows).Equals(wanted))
                 {
                     healthy = true;

@@ -44,6 +44,30 @@ public static class BuiltInResources
     /// </summary>
     public static Sprite? LoadSprite(string folder, string? name) => LoadSprite(PicturesRoot, folder, name);
 
+    /// <summary>Every shipped picture of a resource folder as a sprite named after its file, in file-name order; none when the folder is missing.</summary>
+    public static List<Sprite> LoadAllSprites(string folder)
+    {
+        var directory = Path.Combine(PicturesRoot, folder);
+        if (!Directory.Exists(directory))
+        {
+            return [];
+        }
+        var names = Directory.EnumerateFiles(directory)
+            .Where(f => PictureExtensions.Contains(Path.GetExtension(f).ToLowerInvariant()))
+            .Select(Path.GetFileNameWithoutExtension)
+            .Distinct(StringComparer.Ordinal)
+            .Order(StringComparer.Ordinal);
+        var sprites = new List<Sprite>();
+        foreach (var name in names)
+        {
+            if (LoadSprite(PicturesRoot, folder, name) is { } sprite)
+            {
+                sprites.Add(sprite);
+            }
+        }
+        return sprites;
+    }
+
     /// <summary>The shipped picture as a sprite, under a given resources root.</summary>
     internal static Sprite? LoadSprite(string root, string folder, string? name)
     {

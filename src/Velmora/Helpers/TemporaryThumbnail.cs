@@ -23,11 +23,14 @@ public sealed class TemporaryThumbnail
         Id = null;
     }
 
-    /// <summary>Replaces the thumbnail by a copy of the sprite's pixels under <paramref name="id"/>; a missing sprite or picture leaves none.</summary>
+    /// <summary>
+    /// Replaces the thumbnail by a copy of the sprite's pixels under <paramref name="id"/>; a missing sprite, or a
+    /// picture that is destroyed or lives only on the GPU, leaves none.
+    /// </summary>
     public void Save(string id, Sprite? sprite)
     {
         Clear();
-        if (sprite is null || sprite.Texture.Pixels is null)
+        if (sprite is null || !sprite.Texture.IsAlive || sprite.Texture.Pixels is null)
         {
             return;
         }

@@ -68,6 +68,17 @@ public class AttributeSearchTests : IDisposable
         Assert.Null(await AttributeSearch.Search(group, null, false, files));
     }
 
+    [Fact]
+    public async Task EmptyValuesFindAnElementWhoseStoredValuesAreNull()
+    {
+        var element = db.Element(Backdrops);
+        RowMapper.Execute("INSERT INTO element_attributes (element_id, type, value) VALUES (?, 1, NULL)", element.id);
+
+        var found = await Search(Backdrops, "1:");
+
+        Assert.Equal(element.id, found?.id);
+    }
+
     [Theory]
     [InlineData("1:Bold|1:Italic|2:#FF00FF|4:Hola|5:1", true)]      // another order
     [InlineData("5:1|4:Hola|2:FF00FF|1:Italic|1:Bold", true)]       // no "#" before the colour

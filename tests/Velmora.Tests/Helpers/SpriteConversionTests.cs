@@ -74,6 +74,22 @@ public class SpriteConversionTests
     }
 
     [Fact]
+    public void SavingATileWhosePictureIsDestroyedLeavesNoThumbnail()
+    {
+        var thumbnail = new TemporaryThumbnail();
+        thumbnail.Save("a1.png", Tools.Texture2DToSprite(Numbered()));
+        var previous = thumbnail.Texture!;
+        var gone = Tools.Texture2DToSprite(Numbered());
+        gone.Texture.Destroy();
+
+        thumbnail.Save("1234", gone);
+
+        Assert.False(previous.IsAlive);
+        Assert.Null(thumbnail.Sprite);
+        Assert.Null(thumbnail.Load("1234"));
+    }
+
+    [Fact]
     public void TextureResizeAndWatermarkWorkOnCopies()
     {
         var photo = new Texture(300, 200, Enumerable.Repeat((byte)255, 300 * 200 * 4).ToArray(), "photo");

@@ -1,5 +1,6 @@
 using Velmora.Engine.Device;
 using Velmora.Engine.Rendering;
+using Velmora.Engine.Runtime;
 using Velmora.Helpers;
 
 namespace Velmora.Tests.Helpers;
@@ -52,6 +53,24 @@ public class ToolsColorTests
     [InlineData("00000000")]
     public void HexSurvivesTheRoundTrip(string hex) =>
         Assert.Equal(hex, Tools.ColorToHex(Tools.HexToColor("#" + hex)!.Value));
+
+    [Fact]
+    public void WithARendererTheColourGoesToItAndBackFromIt()
+    {
+        using var host = new HeadlessHost();
+        var renderer = new SceneObject("tinted").AddComponent<SpriteRenderer>();
+        using var log = new LogCapture();
+
+        Assert.Null(Tools.HexToColor("#00FF0080", renderer));
+        Assert.Equal(new Color(0f, 1f, 0f, 128 / 255f), renderer.Color);
+        Assert.Null(Tools.HexToColor("#GG0000", renderer));
+        Assert.Equal(new Color(0f, 1f, 0f, 128 / 255f), renderer.Color);
+
+        Assert.Equal("00FF0080", Tools.ColorToHex(renderer, null));
+        Assert.Equal("0000FF", Tools.ColorToHex(renderer, new Color(0f, 0f, 1f, 1f)));
+        Assert.Null(Tools.ColorToHex(null, null));
+        Assert.Contains(new LogEntry(LogLevel.Error, "Debes proporcionar un Color o un SpriteRenderer."), log.Entries);
+    }
 
     [Theory]
     [InlineData("#A1B2C3FF", "A1B2C3")]

@@ -155,6 +155,22 @@ public class CatalogueFixesTests
     }
 
     [Fact]
+    public void Removing_creation_pictures_leaves_a_linked_creations_folder_alone()
+    {
+        using var h = new MigrationHarness();
+        h.RunSchemaOnly();
+        var outside = Directory.CreateDirectory(Path.Combine(h.Folder, "elsewhere")).FullName;
+        var theirs = Path.Combine(outside, "theirs.png");
+        File.WriteAllText(theirs, "x");
+        Directory.CreateDirectory(Path.Combine(h.Folder, "sprites"));
+        Directory.CreateSymbolicLink(Path.Combine(h.Folder, "sprites", "creations"), outside);
+
+        h.Seed<M_39_RemoveCreationsImages>();
+
+        Assert.True(File.Exists(theirs));
+    }
+
+    [Fact]
     public void Removing_creation_pictures_waits_for_the_commit()
     {
         using var h = new MigrationHarness();

@@ -147,21 +147,23 @@ public class OldGarlandsTests
     }
 
     [Theory]
-    [InlineData("0", 4, 29)]
-    [InlineData("1", 4, 24)]
-    [InlineData("2", 4, 36)]
-    [InlineData("3", 3, 89)]
-    [InlineData("4", 3, 89)]
-    [InlineData("5", 4, 74)]
-    [InlineData("6", 4, 74)]
-    [InlineData("7", 1, 8)]
-    [InlineData("8", 1, 3)]
-    [InlineData("9", 1, 9)]
-    public void Every_shape_template_holds_its_blocks_and_balloons_within_the_shape_ranges(string key, int blocks, int balloons)
+    [InlineData("0", 0.344f, "#A06EECFA 1 8|#7A2FE7FA 1 4|#D1B15EFA 2 5|#C1A3EEFA 1 12", 29)]
+    [InlineData("1", 0.374f, "#67A62DFA 2 10|#D9B63AFA 1 2|#94BE40FF 1 6|#C06B2CFA 1 6", 24)]
+    [InlineData("2", 0.457f, "#C06B2CFA 1 5|#67A62DFA 2 16|#94BE40FF 1 7|#C02CA9FA 1 8", 36)]
+    [InlineData("3", 0.384f, "#C5C5C5FA 1 35|#D1B15EFA 2 27|#B4B4B4FF 2 27", 89)]
+    [InlineData("4", 0.384f, "#C5C5C5FA 1 35|#D1B15EFA 2 27|#B4B4B4FF 2 27", 89)]
+    [InlineData("5", 0.41f, "#D1B15EFA 2 23|#C5C5C5FA 1 25|#407D61FA 1 6|#0F7168FA 2 20", 74)]
+    [InlineData("6", 0.41f, "#D1B15EFA 2 23|#C5C5C5FA 1 25|#407D61FA 1 6|#0F7168FA 2 20", 74)]
+    [InlineData("7", 1.09f, "#D1B15EFA 2 8", 8)]
+    [InlineData("8", 1.519f, "#B4B4B4FF 2 3", 3)]
+    [InlineData("9", 0.695f, "#C02CA9FA 1 9", 9)]
+    public void Every_shape_template_holds_its_blocks_and_balloons_within_the_shape_ranges(string key, float factor, string blocks, int balloons)
     {
         var row = GarlandShapeTemplates.All.Single(r => r.Key == key);
+        Assert.Equal(factor, row.ScaleFactor);
         var parsed = JsonDocument.Parse(row.TemplateJson).RootElement.GetProperty("blocks");
-        Assert.Equal(blocks, parsed.GetArrayLength());
+        Assert.Equal(blocks, string.Join("|", parsed.EnumerateArray().Select(b =>
+            $"{b.GetProperty("color").GetString()} {b.GetProperty("material").GetInt32()} {b.GetProperty("balloons").GetArrayLength()}")));
         var all = parsed.EnumerateArray().SelectMany(b => b.GetProperty("balloons").EnumerateArray()).ToList();
         Assert.Equal(balloons, all.Count);
         foreach (var balloon in all)

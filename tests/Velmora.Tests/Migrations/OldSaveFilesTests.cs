@@ -83,6 +83,34 @@ public class OldSaveFilesTests
     }
 
     [Fact]
+    public void A_balloon_number_shared_by_two_products_gives_a_balloon_row_for_each_in_one_count()
+    {
+        using var h = new MigrationHarness();
+        var seeds = Directory.CreateDirectory(Path.Combine(h.Folder, "seeds")).FullName;
+        void Write(string name, string elements) =>
+            File.WriteAllText(Path.Combine(seeds, name + ".json"), "{\"version\":\"1\",\"name\":\"" + name + "\",\"elements\":[" + elements + "]}");
+        Write("groups", "{\"id\":1,\"old_id\":1,\"name\":[\"Globos\",\"Balloons\"],\"group_id\":0}");
+        Write("products",
+            "{\"id\":1,\"old_id\":50,\"name\":[\"Globo rojo\",\"Red balloon\"],\"group_id\":1}," +
+            "{\"id\":2,\"old_id\":60,\"name\":[\"Globo azul\",\"Blue balloon\"],\"group_id\":1}," +
+            "{\"id\":3,\"old_id\":50,\"name\":[\"Globo rojo mate\",\"Matte red balloon\"],\"group_id\":1}");
+        Write("models_translated", "");
+        Write("backgrounds_translated", "");
+        Write("garlands_translated", "{\"id\":4,\"garlandProducts\":[],\"old_id\":7,\"name\":[\"Guirnalda\",\"Garland\"],\"group_id\":1}");
+        File.WriteAllText(Path.Combine(h.Folder, "creacion_a.json"), Save(1, "A", "2023-01-01",
+            "[{\"id\":7,\"type\":4,\"garlandProducts\":[50,60],\"zRotation\":0,\"lastPosition\":{\"x\":0,\"y\":0}}]"));
+
+        using (SeedFile.UseFolder(seeds))
+        {
+            h.RunSeedsThrough(8);
+            h.Seed<M_10_ProjectSubElementsMigration>();
+        }
+
+        Assert.Equal(["4 0 0 0 0"], Placements(h, 1));
+        Assert.Equal("1 0|3 1|2 2", string.Join("|", h.Rows("SELECT sub_element_id, order_index FROM project_sub_elements ORDER BY id").Select(r => $"{r[0]} {r[1]}")));
+    }
+
+    [Fact]
     public void Without_old_files_nothing_is_written_and_an_unknown_item_is_left_out()
     {
         using var h = Fresh();

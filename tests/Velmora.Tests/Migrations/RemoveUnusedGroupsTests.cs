@@ -75,4 +75,32 @@ public class RemoveUnusedGroupsTests
         Assert.True(File.Exists(Path.Combine(elements, "2.png")));
         Assert.True(File.Exists(Path.Combine(h.Folder, "velmora.db")));
     }
+
+    [Fact]
+    public void A_failed_rescale_rolls_back_every_scale_keeps_the_pictures_and_keeps_the_committed_removal()
+    {
+        using var h = Catalogue();
+        h.Element(1, 117, scale: 0.5, image: "1.png");
+        h.Element(2, 105, scale: 1, image: "2.png");
+        h.Project(1, type: 1);
+        var placement = h.Placement(1, 1, scale: 1);
+        var elements = Directory.CreateDirectory(Path.Combine(h.Folder, "user-elements", "Sprites", "elements")).FullName;
+        File.WriteAllText(Path.Combine(elements, "1.png"), "x");
+        File.WriteAllText(Path.Combine(elements, "2.png"), "x");
+        // The second element's write fails after the first element and its placement were rescaled.
+        h.Exec("CREATE TRIGGER refuse_second BEFORE UPDATE OF scale ON elements WHEN old.id = 2 BEGIN SELECT RAISE(ABORT, 'refused'); END");
+        var groupsBefore = h.Scalar("SELECT COUNT(*) FROM groups");
+
+        var migration = h.Create<M_26_RemoveUnusedGroups>();
+        Assert.Contains("refused", Assert.Throws<Microsoft.Data.Sqlite.SqliteException>(migration.Seed).Message, StringComparison.Ordinal);
+        migration.DiscardAfterCommit();
+        migration.RunAfterCommit();
+
+        Assert.Equal(0.5, h.Value("SELECT scale FROM elements WHERE id = 1"));
+        Assert.Equal(1.0, h.Value("SELECT scale FROM project_elements WHERE id = $1", placement));
+        Assert.True(File.Exists(Path.Combine(elements, "1.png")));
+        Assert.True(File.Exists(Path.Combine(elements, "2.png")));
+        Assert.True(h.Scalar("SELECT COUNT(*) FROM groups") < groupsBefore);
+        Assert.Equal(0L, h.Scalar("SELECT COUNT(*) FROM groups WHERE id = 79"));
+    }
 }

@@ -37,6 +37,19 @@ public class SeedRulesTests
         Assert.Equal(2L * 8, h.Scalar("SELECT COUNT(*) FROM translated_texts"));
     }
 
+    [Theory]
+    [InlineData(2, "Modelo junto a la CORTINA", 1)]
+    [InlineData(3, "Fondo con cortina", 0)]
+    [InlineData(1, "Cortina metálica", 2)]
+    [InlineData(4, "Guirnalda de cortinaje", 2)]
+    [InlineData(1, "Globo estrella", 3)]
+    [InlineData(4, "Guirnalda básica", 3)]
+    [InlineData(1, null, 3)]
+    public void The_regrouping_gives_kinds_by_category_first_and_then_by_curtain_title(int categoryId, string? title, int kind)
+    {
+        Assert.Equal(kind, M_12_AddSortMenuToElementsMigration.ChangeTypeNumber(categoryId, title));
+    }
+
     [Fact]
     public void A_missing_seed_file_ends_the_step()
     {

@@ -31,7 +31,7 @@ public class CataloguePackTests
         Assert.Equal(["1 Medio arco rosa oro", "2 Rose gold half arch"], p.Titles("elements", 629));
         Assert.Equal(["1 Rectangular césped", "2 Grass rectangular"], p.Titles("elements", 650));
         Assert.Equal("Rectangular césped 88 1 2 1 0 0 null null", p.Row("SELECT title, group_id, category_id, type, available, sort_menu, scale, collection_id, recompense_id FROM elements WHERE id = 650"));
-        Assert.Equal(20L, p.H.Scalar("SELECT COUNT(*) FROM elements WHERE group_id = 86"));
+        Assert.Equal(["84 20", "85 20", "86 20", "87 20", "88 20"], p.Lines_("SELECT group_id, COUNT(*) FROM elements WHERE id > 550 GROUP BY group_id ORDER BY 1"));
         Assert.Equal(0L, p.NotEmpty("elements", "id > 550", ElementZeros, ElementNulls));
         Assert.Equal(PackFixture.MomentText + " " + PackFixture.MomentText, p.Row("SELECT created_at, updated_at FROM elements WHERE id = 600"));
     }
@@ -67,6 +67,10 @@ public class CataloguePackTests
             "1311 106 1 1 2 1", "1313 80 4 0 1 1", "1314 80 4 0 1 3", "1315 80 4 0 1 5",
         ], p.Lines_("SELECT remote_id, group_id, category_id, type, scale, recompense_id FROM elements WHERE remote_id IN (961, 983, 1003, 1004, 1019, 1311, 1313, 1314, 1315) ORDER BY remote_id"));
         Assert.Equal(10L, p.H.Scalar("SELECT COUNT(*) FROM elements WHERE " + NewElements + " AND group_id = 79 AND category_id = 3 AND type = 3"));
+        // Rewards 1, 3 and 5 hold a sixth element each: 1311 and the garland 1313, the garlands 1314 and 1315.
+        Assert.Equal(["1 6", "2 5", "3 6", "4 5", "5 6", "6 5", "7 5", "8 5", "9 5", "10 5", "11 5", "12 5"],
+            p.Lines_("SELECT recompense_id, COUNT(*) FROM elements WHERE " + NewElements + " GROUP BY 1 ORDER BY 1"));
+        Assert.Equal(["78 5", "79 10", "80 3", "106 45"], p.Lines_("SELECT group_id, COUNT(*) FROM elements WHERE " + NewElements + " GROUP BY 1 ORDER BY 1"));
         Assert.Equal(
             ["1313 209 0 0 0 0 0", "1314 213 0 0 0 0 0", "1315 424 0 0 0 0 0"],
             p.Lines_("SELECT e.remote_id, s.sub_element_id, s.order_index, s.x, s.y, s.z, s.rotation_angle FROM sub_elements s JOIN elements e ON e.id = s.parent_element_id WHERE e.remote_id > 1312 ORDER BY s.id"));

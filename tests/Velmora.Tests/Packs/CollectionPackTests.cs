@@ -222,6 +222,19 @@ public class CollectionPackTests
             p.Lines_("SELECT e.order_index, GROUP_CONCAT(s.sub_element_id, ' ') FROM project_sub_elements s JOIN project_elements e ON e.id = s.parent_element_id WHERE s.project_id = 8 GROUP BY e.id ORDER BY e.order_index"));
     }
 
+    [Fact]
+    public void Floral_elegance_remote_ids_run_on_from_the_highest_while_its_layers_keep_naming_local_ids()
+    {
+        using var p = new PackFixture(15);
+        p.H.Exec("UPDATE elements SET remote_id = 700 WHERE id = 650");
+
+        p.Seed<M_15_AddIsCollectionToGroupsMigration>();
+
+        Assert.Equal("651 755 701 805 0", p.Row("SELECT MIN(id), MAX(id), MIN(remote_id), MAX(remote_id), SUM(remote_id <> id + 50) FROM elements WHERE id > 650"));
+        Assert.Equal(["1 2 651 701", "2 1 652 702"],
+            p.Lines_("SELECT pe.project_id, pe.order_index, pe.element_id, e.remote_id FROM project_elements pe JOIN elements e ON e.id = pe.element_id WHERE (pe.project_id = 1 AND pe.order_index = 2) OR (pe.project_id = 2 AND pe.order_index = 1) ORDER BY pe.project_id"));
+    }
+
     [Theory]
     [InlineData(17, 97, "Summer time", "Globos", 3)]
     [InlineData(20, 107, "Essential props", "Aros y mamparas", 6)]

@@ -86,6 +86,18 @@ public sealed class FreshInstallPackTests : IDisposable
     }
 
     [Fact]
+    public void The_shown_elements_group_the_retired_balloons_and_the_default_colours_stay()
+    {
+        Assert.Equal("1 2", Row("SELECT available || ' ' || sort_menu FROM groups WHERE id = 82"));
+        Assert.Equal([201L, 206, 210, 214, 218, 220, 222, 226, 230],
+            Lines("SELECT id FROM elements WHERE id IN (201, 206, 210, 214, 218, 220, 222, 226, 230) AND available = 0 ORDER BY id").Select(long.Parse));
+        Assert.Equal("D7DDE2", Row("SELECT value FROM element_attributes WHERE element_id = 413 AND type = 2"));
+        // The colourable pairs were folded into one attribute each; the default colour is kept in it.
+        Assert.Equal(1L, Scalar("SELECT COUNT(*) FROM element_attributes WHERE element_id = 2 AND value LIKE '%D62EBF%'"));
+        Assert.Equal(1L, Scalar("SELECT COUNT(*) FROM element_attributes WHERE element_id = 258 AND value LIKE '%BA7CFB%'"));
+    }
+
+    [Fact]
     public void The_gift_tasks_and_rewards_stay_with_the_inspiration_task_completed()
     {
         Assert.Equal(

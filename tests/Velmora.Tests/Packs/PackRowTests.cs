@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Velmora.DB.Migrations;
 using Velmora.DB.Migrations.Packs;
 
 namespace Velmora.Tests.Packs;
@@ -52,6 +53,8 @@ public partial class PackRowTests
         var rows = ColourableElementsPack.Rows().ToList();
         Assert.Equal(139, rows.Count);
         Assert.Equal(139, rows.Select(r => r.Element).Distinct().Count());
+        // The colourable editor keeps the same elements in the same order.
+        Assert.Equal(ColorableCatalogue.colorableElementsIds, rows.Select(r => r.Element));
         Assert.All(rows, r => Assert.Matches(HexColour(), r.Colour));
         var perShape = rows.GroupBy(r => r.Shape).ToDictionary(g => g.Key, g => g.Count());
         Assert.Equal(new Dictionary<string, int> { ["32"] = 14, ["33"] = 3, ["5"] = 13, ["6"] = 7, ["3"] = 7, ["4"] = 5 },

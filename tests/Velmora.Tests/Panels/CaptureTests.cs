@@ -150,12 +150,15 @@ public sealed class CaptureTests
         using var stage = new CaptureStage(folder.Path);
         var empty = new SceneObject("Empty");
         empty.Transform.Position = new Vector3(1f, 2f, 0f);
+        empty.Layer = 5;
         var element = new SceneObject("Stage element").AddComponent<ElementInStageComponent>();
         element.associateProjectElement = new ProjectElements { element = new Element { group_id = Group.MY_GARLANDS_GROUP } };
         stage.Manager.ObjectToCapture = empty;
         stage.Manager.FilenameCustomValue = "77";
 
         stage.Manager.TakeScreenshotGPU(1, false, element);
+        // The stage object's element is one of the user's garlands, so the object keeps its layer.
+        Assert.Equal(5, empty.Layer);
         stage.Host.StepUntil(() => File.Exists(Path.Combine(folder.Path, "77.png")), 10);
 
         Assert.Equal((2, 2), SizeOf(Path.Combine(folder.Path, "77.png")));

@@ -143,6 +143,7 @@ public sealed class ColorSelectorTests : IDisposable
         stage.Host.Input.PressMouse(new Vector2(12.9f, 30.2f));
         stage.Host.Step();
         Assert.Equal((12, 30, 1), PatternBackend.Decode(selector.selectedColor));
+        Assert.Equal(1f, selector.selectedColor.A);
         Assert.Equal(selector.selectedColor, marker.GetComponent<SpriteRenderer>()!.Color);
 
         backend.Version = 2;
@@ -223,7 +224,8 @@ public sealed class ColorSelectorTests : IDisposable
                     bytes[i] = (byte)(x & 0xff);
                     bytes[i + 1] = (byte)(y & 0xff);
                     bytes[i + 2] = (byte)((x >> 8) | ((y >> 8) << 2) | (Version << 4));
-                    bytes[i + 3] = 255;
+                    // A stage cleared to transparent: the eyedropper must still give opaque colours.
+                    bytes[i + 3] = 0;
                 }
             }
             return new PixelBuffer(target.Width, target.Height, bytes);

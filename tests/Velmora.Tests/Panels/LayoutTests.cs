@@ -110,6 +110,14 @@ public sealed class LayoutTests
         layout.SetMinMaxWidth(300f, 200f);
         Assert.Equal(200f, panel.Rect.Width, 3);
         Assert.Equal(40f, panel.Rect.Height);
+
+        // Only inactive or zero-wide children: nothing to lay out, so the panel keeps its size.
+        var empty = PanelStage.Rect(stage.Root.Transform, "Empty", 70f, 30f);
+        PanelStage.Rect(empty.Transform, "Zero", 0f, 20f);
+        PanelStage.Rect(empty.Transform, "Off", 90f, 20f).SceneObject.SetActive(false);
+        var emptyLayout = empty.SceneObject.AddComponent<FlexibleCenteredLayout>();
+        emptyLayout.SetMinMaxWidth(300f, 0f);
+        Assert.Equal(new Vector2(70f, 30f), empty.Rect.Size);
     }
 
     private static (FlowLayoutGroup Group, RectTransform[] Items) Flow(PanelStage stage, float room, float[] widths, float height)

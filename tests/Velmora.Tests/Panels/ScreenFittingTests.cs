@@ -94,4 +94,23 @@ public sealed class ScreenFittingTests
         host.Step();
         Assert.Equal(("Top", 10), (renderer.SortingLayerName, renderer.SortingOrder));
     }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(96f, 0.9f)]
+    public void A_world_object_moves_down_by_the_bottom_safe_area_inset_over_the_screen_height(float inset, float y)
+    {
+        using var host = new HeadlessHost(540, 960);
+        var screen = UiScreen.Of(host.Loop);
+        screen.SafeArea = new UiRect(0f, inset, 540f, 960f - inset);
+        var badge = new SceneObject("Badge");
+        badge.Transform.Position = new Vector3(2f, 1f, 0f);
+        var safe = badge.AddComponent<SafeAreaWorld>();
+        host.Step();
+        Assert.Equal(new Vector3(2f, 1f, 0f), badge.Transform.Position);
+
+        safe.ApplySafeArea();
+
+        Assert.Equal(y, badge.Transform.Position.Y, 5);
+    }
 }

@@ -88,6 +88,8 @@ public sealed class SurveyScreenTests : IDisposable
         Assert.True(rect.AnchoredPosition.Y < 0f);
         host.StepSeconds(0.2f);
         Assert.Equal(SurveyLook.CardBottomMargin, rect.AnchoredPosition.Y, 3);
+        // The keyboard lift starts from that place, not from where the entrance began.
+        Assert.Equal(new System.Numerics.Vector2(0f, SurveyLook.CardBottomMargin), panel.originalAnchoredPosition);
         Assert.Equal("Did the search bar help you find what you were looking for?", Label(panel, "Question").Text);
         Assert.Equal(["Yes", "No", "I’m not sure"], panel.optionsRTs.Select(o => o.GetComponentInChildren<TextLabel>()!.Text));
         Assert.True(panel.sendButtonRT!.Transform.GetChild(1).SceneObject.ActiveSelf);
@@ -177,6 +179,27 @@ public sealed class SurveyScreenTests : IDisposable
 
         Assert.Equal(new string('é', 48) + "ab", panel.Comment);
         Assert.Equal("50/50", panel.commentLimitText!.Text);
+    }
+
+    [Fact]
+    public void The_shown_panel_follows_a_change_of_language_and_still_records_the_spanish_answer()
+    {
+        var panel = Panel(SurveyComponent.SurveyType.Utility);
+        for (var i = 0; i < 3; i++)
+        {
+            surveys.AddToSurveyCondition(Search);
+        }
+        surveys.ShowSurveyForKey(Search);
+        host.StepSeconds(0.2f);
+
+        texts.ChangeLanguage(MultilanguageManager.GER);
+
+        Assert.Equal("Hat dir die Suchleiste geholfen, das Gesuchte zu finden?", Label(panel, "Question").Text);
+        Assert.Equal("Senden", panel.sendButtonRT!.GetComponentInChildren<TextLabel>()!.Text);
+        Assert.Equal("Was könnten wir verbessern?", ((TextLabel)panel.commentInput!.Placeholder!).Text);
+        Tap(panel.optionsRTs[2]);
+        Tap(panel.sendButtonRT);
+        Assert.Equal("No estoy seguro", FirebaseUserData.currentUserData!.seen_surveys!.Single().selectedOption);
     }
 
     [Fact]

@@ -14,7 +14,8 @@ namespace Velmora.Common.CommonComponents;
 /// <summary>
 /// One survey panel: a question page with three options and an optional comment, then a thank-you
 /// page. The scene builder hands it the parts of its view (pages, option looks, send cover, comment
-/// field, counter label, loader); every part is optional, and the state it shows is kept here too.
+/// field, counter label, loader); each part may be missing (a missing comment field is logged as an
+/// error), and the state the view shows is kept here too.
 /// Answers are the Spanish answer texts whatever the interface language.
 /// </summary>
 public sealed class SurveyComponent : Component
@@ -97,6 +98,7 @@ public sealed class SurveyComponent : Component
         [SurveyType.Satisfaction] = ["Nada satisfecho", "Neutral", "Satisfecho"],
     };
 
+    private bool setUp;
     private Action<string, string, string>? onCallSendSurvey;
     private Action<string>? onCallSeenNoResponseSurvey;
 
@@ -189,21 +191,26 @@ public sealed class SurveyComponent : Component
 
     public void setOnCallSeenNoResponseSurveyCallback(Action<string>? callback) => onCallSeenNoResponseSurvey = callback;
 
-    /// <summary>Remembers where the comment block sits and moves it to its hidden place under the options.</summary>
-    protected override void Start()
+    /// <summary>Remembers the panel's and the comment block's places, hides the block under the options and listens to the comment field.</summary>
+    protected override void Start() => SetUp();
+
+    // Runs once: on the first frame, or earlier when the panel is opened before it ever ran a frame,
+    // so that the home positions are taken before the enter animation moves the panel.
+    private void SetUp()
     {
+        if (setUp)
+        {
+            return;
+        }
+        setUp = true;
         panelToMove ??= GetComponent<RectTransform>();
         if (commentInput is null)
         {
             Log.Error(MissingCommentInputError);
         }
-        uiAnimator ??= GetComponent<UIAnimator>();
         if (panelToMove is not null)
         {
-            // The enter animation may already have moved the panel off screen: its home is the animator's.
-            originalAnchoredPosition = uiAnimator is not null && uiAnimator.rectTransform == panelToMove
-                ? uiAnimator.originalPosition
-                : panelToMove.AnchoredPosition;
+            originalAnchoredPosition = panelToMove.AnchoredPosition;
         }
         if (commentInput is { } field)
         {
@@ -274,6 +281,7 @@ public sealed class SurveyComponent : Component
     /// <summary>Opens the panel for a survey on its question page.</summary>
     public void Init(string key)
     {
+        SetUp();
         uiAnimator ??= GetComponent<UIAnimator>();
         surveyKey = key;
         selectedOption = -1;

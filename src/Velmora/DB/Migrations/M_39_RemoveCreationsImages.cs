@@ -23,8 +23,10 @@ public sealed class M_39_RemoveCreationsImages : Migration
 
     public override void Seed()
     {
-        var folder = Path.Combine(MigrationFolders.PersistentDataPath(db), "sprites", "creations");
-        if (!Directory.Exists(folder))
+        var sprites = Path.Combine(MigrationFolders.PersistentDataPath(db), "sprites");
+        var folder = Path.Combine(sprites, "creations");
+        // A linked folder points somewhere else than the app's cache, so there is nothing of ours to empty.
+        if (!Directory.Exists(folder) || IsLink(sprites) || IsLink(folder))
         {
             return;
         }
@@ -53,10 +55,12 @@ public sealed class M_39_RemoveCreationsImages : Migration
         files.AddRange(Directory.GetFiles(folder));
         foreach (var sub in Directory.GetDirectories(folder))
         {
-            if (new DirectoryInfo(sub).LinkTarget is null)
+            if (!IsLink(sub))
             {
                 CollectFiles(sub, files);
             }
         }
     }
+
+    private static bool IsLink(string folder) => new DirectoryInfo(folder).LinkTarget is not null;
 }
