@@ -41,6 +41,29 @@ public class RemoteConfigTests
         Assert.Equal("2.3", backend.RemoteConfig.GetValue("app_version").StringValue);
     }
 
+    [Fact]
+    public async Task Activated_values_are_still_held_by_a_later_run_that_cannot_fetch()
+    {
+        using var folder = new TempFolder();
+        using (var backend = TestBackend.Open(folder.Path))
+        {
+            File.WriteAllText(Path.Combine(folder.Path, "remote_config.json"), """{"app_version": "2.4", "garland_spawn_ui": "A"}""");
+            await backend.RemoteConfig.FetchAsync();
+            await backend.RemoteConfig.ActivateAsync();
+        }
+        File.WriteAllText(Path.Combine(folder.Path, "remote_config.json"), """{"app_version": "9.9"}""");
+        using (var backend = TestBackend.Open(folder.Path))
+        {
+            await backend.RemoteConfig.SetDefaultsAsync(new Dictionary<string, object?> { ["app_version"] = "2.3" });
+            backend.Simulation.Offline = true;
+            await Assert.ThrowsAnyAsync<Exception>(() => backend.RemoteConfig.FetchAsync());
+
+            Assert.False(await backend.RemoteConfig.ActivateAsync());
+            Assert.Equal(("2.4", ConfigSource.Remote), (backend.RemoteConfig.GetValue("app_version").StringValue, backend.RemoteConfig.GetValue("app_version").Source));
+            Assert.Equal("A", backend.RemoteConfig.GetValue("garland_spawn_ui").StringValue);
+        }
+    }
+
     [Theory]
     [InlineData("1", true, 1L, 1.0)]
     [InlineData("TRUE", true, 0L, 0.0)]

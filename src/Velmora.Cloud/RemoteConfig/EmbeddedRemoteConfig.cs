@@ -1,21 +1,37 @@
 using System.Globalization;
 using System.Text.Json;
+using Velmora.Engine.Device;
 
 namespace Velmora.Cloud.RemoteConfig;
 
 /// <summary>
 /// Remote configuration from a local file: the JSON object in the backend's data folder
 /// ("remote_config.json", keys to texts, numbers or booleans) is what a fetch brings; it overrides the
-/// defaults once activated. A missing file fetches nothing.
+/// defaults once activated. A missing file fetches nothing. The activated values are kept beside it
+/// ("remote_config_active.json"), so a later run that cannot fetch still holds them.
 /// </summary>
-internal sealed class EmbeddedRemoteConfig(string valuesFile, BackendSimulation simulation, CloudDispatcher dispatcher) : IRemoteConfig
+internal sealed class EmbeddedRemoteConfig : IRemoteConfig
 {
     public const string FileName = "remote_config.json";
+    public const string ActiveFileName = "remote_config_active.json";
 
+    private readonly string valuesFile;
+    private readonly string activeFile;
+    private readonly BackendSimulation simulation;
+    private readonly CloudDispatcher dispatcher;
     private readonly Lock gate = new();
     private Dictionary<string, string> defaults = [];
     private Dictionary<string, string>? fetched;
-    private Dictionary<string, string> active = [];
+    private Dictionary<string, string> active;
+
+    public EmbeddedRemoteConfig(string valuesFile, BackendSimulation simulation, CloudDispatcher dispatcher)
+    {
+        this.valuesFile = valuesFile;
+        activeFile = Path.Combine(Path.GetDirectoryName(valuesFile) ?? "", ActiveFileName);
+        this.simulation = simulation;
+        this.dispatcher = dispatcher;
+        active = LoadActive();
+    }
 
     public Task SetDefaultsAsync(IReadOnlyDictionary<string, object?> values) => dispatcher.Run(() =>
     {
@@ -55,6 +71,10 @@ internal sealed class EmbeddedRemoteConfig(string valuesFile, BackendSimulation 
             var changed = fetched.Count != active.Count || fetched.Any(p => !active.TryGetValue(p.Key, out var v) || v != p.Value);
             active = fetched;
             fetched = null;
+            if (changed)
+            {
+                SaveActive(active);
+            }
             return changed;
         }
     });
@@ -97,6 +117,35 @@ internal sealed class EmbeddedRemoteConfig(string valuesFile, BackendSimulation 
             };
         }
         return values;
+    }
+
+    private Dictionary<string, string> LoadActive()
+    {
+        try
+        {
+            return File.Exists(activeFile) ? JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(activeFile)) ?? [] : [];
+        }
+        catch (Exception e) when (e is JsonException or IOException)
+        {
+            // A damaged copy only costs the values of the last activation; the next fetch brings them again.
+            Log.Warning("[EmbeddedBackend] The activated remote configuration could not be read: " + e.Message);
+            return [];
+        }
+    }
+
+    private void SaveActive(Dictionary<string, string> values)
+    {
+        try
+        {
+            var temporary = activeFile + ".tmp";
+            File.WriteAllText(temporary, JsonSerializer.Serialize(values));
+            File.Move(temporary, activeFile, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The values stay active for this run; only a later run without a fetch misses them.
+            Log.Warning("[EmbeddedBackend] The activated remote configuration could not be kept: " + e.Message);
+        }
     }
 
     private static string Text(object? value) => value switch
