@@ -1,3 +1,4 @@
+using Velmora.Engine.Device;
 using Microsoft.Data.Sqlite;
 
 namespace Velmora.DB;
@@ -51,14 +52,25 @@ public abstract class Migration
     /// </summary>
     protected void AfterCommit(Action action) => afterCommit.Add(action);
 
-    /// <summary>Runs the deferred file actions in order; called by the runner after the commit.</summary>
+    /// <summary>
+    /// Runs the deferred file actions in order; called by the runner after the commit. The rows are already
+    /// committed and recorded, so a file that cannot be moved or deleted is logged and the rest still run:
+    /// a leftover file must not keep the database from loading.
+    /// </summary>
     internal void RunAfterCommit()
     {
         var actions = afterCommit.ToArray();
         afterCommit.Clear();
         foreach (var action in actions)
         {
-            action();
+            try
+            {
+                action();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("[" + GetType().Name + "] " + e.Message);
+            }
         }
     }
 

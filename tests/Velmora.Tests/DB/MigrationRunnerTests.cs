@@ -114,6 +114,25 @@ public class MigrationRunnerTests
     }
 
     [Fact]
+    public void A_file_that_cannot_be_removed_after_the_commit_is_logged_and_the_launch_still_loads()
+    {
+        using var folder = WithPreparedEmptyFile();
+        // A folder in the place of the picture: deleting it as a file fails.
+        var stuck = folder.File("stuck-picture.png");
+        Directory.CreateDirectory(stuck);
+        var plan = new FakePlan { FileToDelete = stuck };
+        using var log = new LogCapture();
+
+        var launched = Launch(folder, plan, "A", "B", "C");
+
+        Assert.True(launched.IsLoaded);
+        Assert.Equal(["M_A_CreateTables:1", "M_B_AddNoteColour:1", "M_C_SeedNotes:1"], DbTestKit.Records(launched.dbConnection!));
+        Assert.Contains("M_C_SeedNotes.Seed", plan.Calls);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("[M_B_AddNoteColour] ", StringComparison.Ordinal));
+        launched.CloseConnection();
+    }
+
+    [Fact]
     public void A_recorded_name_without_a_class_is_ignored_and_a_partly_applied_file_only_runs_what_is_missing()
     {
         using var folder = WithPreparedEmptyFile();

@@ -47,6 +47,20 @@ public class ColourablesAndBackdropsTests
     }
 
     [Fact]
+    public void A_black_that_the_column_stored_as_a_number_comes_back_as_six_digits()
+    {
+        using var h = Catalogue();
+        h.Element(902, 120, scale: 1);
+        h.Attribute(902, 1, "7");
+        // The value column has numeric affinity: "000000" is kept as the number 0.
+        h.Attribute(902, 2, "000000");
+
+        h.Seed<M_30_UpdateColorablesAndBackdrops>();
+
+        Assert.Equal("000000", Config(h, 902).Hex);
+    }
+
+    [Fact]
     public void A_user_backdrop_moves_to_the_customised_group_with_a_quarter_more_scale()
     {
         using var h = Catalogue();

@@ -251,7 +251,8 @@ public sealed class M_29_UpdateOldGarlands : Migration
                 }
                 if (CatalogueQueries.Attribute(db, balloonId, GARLAND_BLOCK_COLOR_ATTRIBUTE) is { } color)
                 {
-                    GarlandAttributesUtils.ChangeBlockColor(config, i, color.Value);
+                    // A colour column may have lost its leading zeros ("000000" stored as 0).
+                    GarlandAttributesUtils.ChangeBlockColor(config, i, ElementAttribute.RestoreColorDigits(color.Value));
                 }
             }
             catch (Exception e) when (e is not OutOfMemoryException)

@@ -103,7 +103,7 @@ public sealed class M_30_UpdateColorablesAndBackdrops : Migration
         {
             return;
         }
-        var config = ColorableAttributesUtils.CreateColorableConfig((number + offset).ToString(CultureInfo.InvariantCulture), color.Value.Value, false);
+        var config = ColorableAttributesUtils.CreateColorableConfig((number + offset).ToString(CultureInfo.InvariantCulture), ElementAttribute.RestoreColorDigits(color.Value.Value), false);
         var json = JsonMapper.ToJson(config);
         db.Exec("DELETE FROM element_attributes WHERE element_id = $1", elementId);
         CatalogueRows.InsertAttribute(db, elementId, COLORABLE_JSON_ATTRIBUTES, json);
