@@ -22,23 +22,23 @@ public static class TransformTweens
 {
     /// <summary>Moves the world position to <paramref name="end"/>.</summary>
     public static Tweener<Vector3> MoveTo(this Transform transform, Vector3 end, float duration) =>
-        Make(transform, () => transform.Position, v => transform.Position = v, end, duration, TweenInterpolation.Vector3);
+        OwnedTweens.For(transform, () => transform.Position, v => transform.Position = v, end, duration, TweenInterpolation.Vector3);
 
     /// <summary>Moves the world x to <paramref name="end"/>; y and z stay as they are at each step.</summary>
     public static Tweener<float> MoveXTo(this Transform transform, float end, float duration) =>
-        Make(transform, () => transform.Position.X, v => transform.Position = transform.Position with { X = v }, end, duration, TweenInterpolation.Float);
+        OwnedTweens.For(transform, () => transform.Position.X, v => transform.Position = transform.Position with { X = v }, end, duration, TweenInterpolation.Float);
 
     /// <summary>Moves the world y to <paramref name="end"/>; x and z stay as they are at each step.</summary>
     public static Tweener<float> MoveYTo(this Transform transform, float end, float duration) =>
-        Make(transform, () => transform.Position.Y, v => transform.Position = transform.Position with { Y = v }, end, duration, TweenInterpolation.Float);
+        OwnedTweens.For(transform, () => transform.Position.Y, v => transform.Position = transform.Position with { Y = v }, end, duration, TweenInterpolation.Float);
 
     /// <summary>Moves the local position to <paramref name="end"/>.</summary>
     public static Tweener<Vector3> MoveLocalTo(this Transform transform, Vector3 end, float duration) =>
-        Make(transform, () => transform.LocalPosition, v => transform.LocalPosition = v, end, duration, TweenInterpolation.Vector3);
+        OwnedTweens.For(transform, () => transform.LocalPosition, v => transform.LocalPosition = v, end, duration, TweenInterpolation.Vector3);
 
     /// <summary>Scales the local scale to <paramref name="end"/>.</summary>
     public static Tweener<Vector3> ScaleTo(this Transform transform, Vector3 end, float duration) =>
-        Make(transform, () => transform.LocalScale, v => transform.LocalScale = v, end, duration, TweenInterpolation.Vector3);
+        OwnedTweens.For(transform, () => transform.LocalScale, v => transform.LocalScale = v, end, duration, TweenInterpolation.Vector3);
 
     /// <summary>Scales the local scale to <paramref name="end"/> on all three axes.</summary>
     public static Tweener<Vector3> ScaleTo(this Transform transform, float end, float duration) =>
@@ -46,39 +46,16 @@ public static class TransformTweens
 
     /// <summary>Scales the local x scale to <paramref name="end"/>; y and z stay as they are at each step.</summary>
     public static Tweener<float> ScaleXTo(this Transform transform, float end, float duration) =>
-        Make(transform, () => transform.LocalScale.X, v => transform.LocalScale = transform.LocalScale with { X = v }, end, duration, TweenInterpolation.Float);
+        OwnedTweens.For(transform, () => transform.LocalScale.X, v => transform.LocalScale = transform.LocalScale with { X = v }, end, duration, TweenInterpolation.Float);
 
     /// <summary>Turns the world rotation to the Euler angles <paramref name="end"/> (degrees).</summary>
     public static Tweener<Vector3> RotateTo(this Transform transform, Vector3 end, float duration, RotateMode mode = RotateMode.Shortest) =>
-        Make(transform, () => transform.EulerAnglesWorld, v => transform.EulerAnglesWorld = v, end, duration, Interpolation(mode));
+        OwnedTweens.For(transform, () => transform.EulerAnglesWorld, v => transform.EulerAnglesWorld = v, end, duration, Interpolation(mode));
 
     /// <summary>Turns the local rotation to the Euler angles <paramref name="end"/> (degrees).</summary>
     public static Tweener<Vector3> RotateLocalTo(this Transform transform, Vector3 end, float duration, RotateMode mode = RotateMode.Shortest) =>
-        Make(transform, () => transform.LocalEulerAngles, v => transform.LocalEulerAngles = v, end, duration, Interpolation(mode));
+        OwnedTweens.For(transform, () => transform.LocalEulerAngles, v => transform.LocalEulerAngles = v, end, duration, Interpolation(mode));
 
     private static Func<Vector3, Vector3, float, Vector3> Interpolation(RotateMode mode) =>
         mode == RotateMode.Shortest ? TweenInterpolation.EulerShortest : TweenInterpolation.Vector3;
-
-    private static Tweener<T> Make<T>(Transform transform, Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> interpolate)
-    {
-        ArgumentNullException.ThrowIfNull(transform);
-        Tweener<T>? tween = null;
-        tween = TweenManager.Default.To(
-            getter,
-            value =>
-            {
-                if (transform.IsAlive)
-                {
-                    setter(value);
-                }
-                else if (tween!.Parent is null)
-                {
-                    tween.Kill();
-                }
-            },
-            end,
-            duration,
-            interpolate);
-        return tween.WithTarget(transform);
-    }
 }

@@ -12,59 +12,36 @@ public static class UiTweens
 {
     /// <summary>Moves the anchored position.</summary>
     public static Tweener<Vector2> AnchorMoveTo(this RectTransform rect, Vector2 end, float duration) =>
-        Make(rect, () => rect.AnchoredPosition, v => rect.AnchoredPosition = v, end, duration, TweenInterpolation.Vector2);
+        OwnedTweens.For(rect, () => rect.AnchoredPosition, v => rect.AnchoredPosition = v, end, duration, TweenInterpolation.Vector2);
 
     /// <summary>Moves the anchored x; y stays as it is at each step.</summary>
     public static Tweener<float> AnchorMoveXTo(this RectTransform rect, float end, float duration) =>
-        Make(rect, () => rect.AnchoredPosition.X, v => rect.AnchoredPosition = rect.AnchoredPosition with { X = v }, end, duration, TweenInterpolation.Float);
+        OwnedTweens.For(rect, () => rect.AnchoredPosition.X, v => rect.AnchoredPosition = rect.AnchoredPosition with { X = v }, end, duration, TweenInterpolation.Float);
 
     /// <summary>Moves the anchored y; x stays as it is at each step.</summary>
     public static Tweener<float> AnchorMoveYTo(this RectTransform rect, float end, float duration) =>
-        Make(rect, () => rect.AnchoredPosition.Y, v => rect.AnchoredPosition = rect.AnchoredPosition with { Y = v }, end, duration, TweenInterpolation.Float);
+        OwnedTweens.For(rect, () => rect.AnchoredPosition.Y, v => rect.AnchoredPosition = rect.AnchoredPosition with { Y = v }, end, duration, TweenInterpolation.Float);
 
     /// <summary>Changes the size delta.</summary>
     public static Tweener<Vector2> SizeDeltaTo(this RectTransform rect, Vector2 end, float duration) =>
-        Make(rect, () => rect.SizeDelta, v => rect.SizeDelta = v, end, duration, TweenInterpolation.Vector2);
+        OwnedTweens.For(rect, () => rect.SizeDelta, v => rect.SizeDelta = v, end, duration, TweenInterpolation.Vector2);
 
     /// <summary>Fades a canvas group's alpha.</summary>
     public static Tweener<float> FadeTo(this CanvasGroup group, float end, float duration) =>
-        Make(group, () => group.Alpha, v => group.Alpha = v, end, duration, TweenInterpolation.Float);
+        OwnedTweens.For(group, () => group.Alpha, v => group.Alpha = v, end, duration, TweenInterpolation.Float);
 
     /// <summary>Changes a graphic's colour.</summary>
     public static Tweener<Color> ColorTo(this Graphic graphic, Color end, float duration) =>
-        Make(graphic, () => graphic.Color, v => graphic.Color = v, end, duration, TweenInterpolation.Color);
+        OwnedTweens.For(graphic, () => graphic.Color, v => graphic.Color = v, end, duration, TweenInterpolation.Color);
 
     /// <summary>Fades a graphic's colour alpha; the colour channels stay as they are at each step.</summary>
     public static Tweener<float> FadeTo(this Graphic graphic, float end, float duration) =>
-        Make(graphic, () => graphic.Color.A, v => graphic.Color = graphic.Color with { A = v }, end, duration, TweenInterpolation.Float);
+        OwnedTweens.For(graphic, () => graphic.Color.A, v => graphic.Color = graphic.Color with { A = v }, end, duration, TweenInterpolation.Float);
 
     /// <summary>Tweens a named float of a material (for example "_Progress").</summary>
     public static Tweener<float> FloatTo(this Material material, string property, float end, float duration)
     {
         ArgumentNullException.ThrowIfNull(material);
         return TweenManager.Default.To(() => material.GetFloat(property), v => material.SetFloat(property, v), end, duration).WithTarget(material);
-    }
-
-    private static Tweener<T> Make<T>(Runtime.Component component, Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> interpolate)
-    {
-        ArgumentNullException.ThrowIfNull(component);
-        Tweener<T>? tween = null;
-        tween = TweenManager.Default.To(
-            getter,
-            value =>
-            {
-                if (component.IsAlive)
-                {
-                    setter(value);
-                }
-                else if (tween!.Parent is null)
-                {
-                    tween.Kill();
-                }
-            },
-            end,
-            duration,
-            interpolate);
-        return tween.WithTarget(component);
     }
 }
