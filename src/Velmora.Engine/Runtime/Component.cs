@@ -49,7 +49,8 @@ public abstract class Component : EngineObject
                 return;
             }
             enabled = value;
-            if (!IsAlive || SceneObject is null || !SceneObject.ActiveInHierarchy)
+            // Before its first wake the flag is only recorded; waking honours it.
+            if (!IsAlive || SceneObject is null || !Awoken || !SceneObject.ActiveInHierarchy)
             {
                 return;
             }

@@ -42,6 +42,20 @@ public class LifeEventTests
     }
 
     [Fact]
+    public void Toggling_enabled_before_the_first_wake_sends_no_event_before_awake()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        new SceneObject("X").AddComponent<EventRecorder>(c =>
+        {
+            c.Log = log;
+            c.Enabled = false;
+            c.Enabled = true;
+        });
+        Assert.Equal(["X.Awake", "X.OnEnable"], log);
+    }
+
+    [Fact]
     public void Configuration_runs_before_awake()
     {
         using var host = new HeadlessHost();
