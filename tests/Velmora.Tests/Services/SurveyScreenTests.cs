@@ -21,9 +21,7 @@ public sealed class SurveyScreenTests : IDisposable
 
     private readonly HeadlessHost host = new();
     private readonly TempFolder folder = new();
-    private readonly FixedRemoteConfig remote = new();
-    private readonly RecordingDocumentDatabase documents = new();
-    private readonly MemoryAnalyticsSink analytics = new();
+    private readonly SurveyTestWorld world = new();
     private readonly MultilanguageManager texts;
     private readonly IDisposable textsScope;
     private readonly SurveysModule surveys;
@@ -31,14 +29,6 @@ public sealed class SurveyScreenTests : IDisposable
     public SurveyScreenTests()
     {
         var store = new PreferenceStore(folder.Path);
-        FirebaseStarter.isFirebaseReady = true;
-        FirebaseRemoteConfigController.isRemoteConfigReady = true;
-        FirebaseRemoteConfigController.remoteConfig = remote;
-        remote.Values["show_" + Search] = "true";
-        remote.Values["show_" + Deco] = "true";
-        FirebaseInitializer.Firestore = documents;
-        FirebaseUserData.currentUserData = new FirebaseUserData { UserId = "user-1" };
-        new SceneObject("mixpanel").AddComponent<MixpanelEventsModule>(m => m.mixpanel = new MixpanelClient(analytics, null));
         // An English interface: what the panels show is English, what they record stays Spanish.
         texts = new MultilanguageManager(store, new CultureInfo("en-GB"));
         textsScope = texts.UseInCurrentFlow();
@@ -48,11 +38,7 @@ public sealed class SurveyScreenTests : IDisposable
 
     public void Dispose()
     {
-        FirebaseStarter.isFirebaseReady = false;
-        FirebaseRemoteConfigController.isRemoteConfigReady = false;
-        FirebaseRemoteConfigController.remoteConfig = null;
-        FirebaseInitializer.Firestore = null;
-        FirebaseUserData.currentUserData = null;
+        world.Dispose();
         textsScope.Dispose();
         host.Dispose();
         folder.Dispose();
@@ -122,7 +108,7 @@ public sealed class SurveyScreenTests : IDisposable
         Assert.Equal(1f, panel.surveySendPanelCanvasGroup.Alpha, 3);
         var seen = Assert.Single(FirebaseUserData.currentUserData!.seen_surveys!);
         Assert.Equal((Search, "No", "Me costó encontrar el dorado"), (seen.surveyKey, seen.selectedOption, seen.comment));
-        var answer = Assert.Single(analytics.Records, r => r.Kind == AnalyticsKinds.Event);
+        var answer = Assert.Single(world.Analytics.Records, r => r.Kind == AnalyticsKinds.Event);
         Assert.Equal("No", answer.Property("Response"));
 
         Tap(ButtonNamed(panel, "Close"));
@@ -162,7 +148,7 @@ public sealed class SurveyScreenTests : IDisposable
         Assert.False(panel.SceneObject.ActiveSelf);
         var seen = Assert.Single(FirebaseUserData.currentUserData!.seen_surveys!);
         Assert.Equal((Deco, "", ""), (seen.surveyKey, seen.selectedOption, seen.comment));
-        Assert.DoesNotContain(analytics.Records, r => r.Kind == AnalyticsKinds.Event);
+        Assert.DoesNotContain(world.Analytics.Records, r => r.Kind == AnalyticsKinds.Event);
     }
 
     [Fact]

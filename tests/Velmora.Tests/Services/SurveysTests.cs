@@ -19,10 +19,8 @@ public sealed class SurveysTests : IDisposable
 
     private readonly HeadlessHost host = new();
     private readonly TempFolder folder = new();
+    private readonly SurveyTestWorld world = new();
     private readonly PreferenceStore store;
-    private readonly FixedRemoteConfig remote = new();
-    private readonly RecordingDocumentDatabase documents = new();
-    private readonly MemoryAnalyticsSink analytics = new();
     private readonly SurveyComponent utilityPanel;
     private readonly SurveyComponent satisfactionPanel;
     private readonly SurveysModule surveys;
@@ -30,14 +28,6 @@ public sealed class SurveysTests : IDisposable
     public SurveysTests()
     {
         store = new PreferenceStore(folder.Path);
-        FirebaseStarter.isFirebaseReady = true;
-        FirebaseRemoteConfigController.isRemoteConfigReady = true;
-        FirebaseRemoteConfigController.remoteConfig = remote;
-        remote.Values["show_" + Search] = "true";
-        remote.Values["show_" + Deco] = "true";
-        FirebaseInitializer.Firestore = documents;
-        FirebaseUserData.currentUserData = new FirebaseUserData { UserId = "user-1" };
-        new SceneObject("mixpanel").AddComponent<MixpanelEventsModule>(m => m.mixpanel = new MixpanelClient(analytics, null));
         utilityPanel = Panel(SurveyComponent.SurveyType.Utility);
         satisfactionPanel = Panel(SurveyComponent.SurveyType.Satisfaction);
         surveys = Module();
@@ -46,11 +36,7 @@ public sealed class SurveysTests : IDisposable
 
     public void Dispose()
     {
-        FirebaseStarter.isFirebaseReady = false;
-        FirebaseRemoteConfigController.isRemoteConfigReady = false;
-        FirebaseRemoteConfigController.remoteConfig = null;
-        FirebaseInitializer.Firestore = null;
-        FirebaseUserData.currentUserData = null;
+        world.Dispose();
         host.Dispose();
         folder.Dispose();
     }
@@ -117,11 +103,11 @@ public sealed class SurveysTests : IDisposable
     public void ARemoteSwitchThatIsOffOrNotReadyKeepsTheSurveyDue()
     {
         Count(Deco, 1);
-        remote.Values["show_" + Deco] = "false";
+        world.Remote.Values["show_" + Deco] = "false";
         surveys.ShowSurveyForKey(Deco);
         Assert.False(satisfactionPanel.SceneObject.ActiveSelf);
 
-        remote.Values["show_" + Deco] = "true";
+        world.Remote.Values["show_" + Deco] = "true";
         FirebaseRemoteConfigController.isRemoteConfigReady = false;
         surveys.ShowSurveyForKey(Deco);
         Assert.False(satisfactionPanel.SceneObject.ActiveSelf);
@@ -160,11 +146,11 @@ public sealed class SurveysTests : IDisposable
         Assert.Equal(1, surveys.exportDecorationsCounter);
         Assert.False(satisfactionPanel.SceneObject.ActiveSelf);
         Assert.False(surveys.AreSurveyConditionsFulfilled(Search));
-        var write = Assert.Single(documents.Writes);
+        var write = Assert.Single(world.Documents.Writes);
         Assert.Equal("UsersData/user-1", write.Path);
         Assert.True(write.Merge);
         Assert.Equal(["seen_surveys"], write.Data.Keys);
-        var events = analytics.Records.Where(r => r.Kind == AnalyticsKinds.Event).ToArray();
+        var events = world.Analytics.Records.Where(r => r.Kind == AnalyticsKinds.Event).ToArray();
         if (answer)
         {
             Assert.Equal("Searchbar Usefulness Survey", Assert.Single(events).Name);
@@ -190,7 +176,7 @@ public sealed class SurveysTests : IDisposable
         Count(Deco, 1);
 
         Assert.Equal(2, surveys.exportDecorationsCounter);
-        Assert.Empty(documents.Writes);
+        Assert.Empty(world.Documents.Writes);
     }
 
     [Theory]
