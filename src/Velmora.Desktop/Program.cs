@@ -1,18 +1,14 @@
 using Velmora.Engine.Device;
 using Velmora.Engine.Raylib;
 using Velmora.Engine.Rendering;
-using Velmora.Engine.Runtime;
 using Velmora.Scenes;
 
 namespace Velmora.Desktop;
 
-/// <summary>Entry point of the desktop program: reads the options, opens the window and runs the app from its first scene.</summary>
+/// <summary>Entry point of the desktop program: reads the options, opens the window, composes the app on its loop and runs it from its first scene.</summary>
 public static class Program
 {
     private const int BadUsage = 2;
-
-    /// <summary>The colour behind everything, the splash's own background tone.</summary>
-    private static readonly Color BrandBackground = ColorBytes.FromBytes(0xFF, 0xF3, 0xF7);
 
     public static int Main(string[] args)
     {
@@ -28,9 +24,10 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        string dataFolder;
         try
         {
-            AppFolders.PersistentDataPath = options.DataDir ?? AppFolders.DefaultPersistentDataPath();
+            dataFolder = CompositionRoot.DataFolder(options);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -41,14 +38,7 @@ public static class Program
         RaylibHost host;
         try
         {
-            host = new RaylibHost(new RaylibHostOptions
-            {
-                Width = options.Width,
-                Height = options.Height,
-                MaxFrames = options.Frames,
-                ScreenshotPath = options.Screenshot,
-                ClearColor = BrandBackground,
-            });
+            host = new RaylibHost(CompositionRoot.Window(options));
         }
         catch (InvalidOperationException e)
         {
@@ -56,6 +46,8 @@ public static class Program
             return 1;
         }
         using var running = host;
+        // Run shuts the loop down before it returns, so the services close after every object saved what it keeps.
+        using var app = AppComposition.Compose(host.Loop, CompositionRoot.App(dataFolder));
         // GPU resources of the drawing layer go with the window when the host closes it.
         RenderWorld.Of(host.Loop).Attach(new RaylibRenderBackend());
         AppScenes.Register(host.Loop);
