@@ -25,7 +25,7 @@ public class Collection
 
     /// <summary>The interface language the titles are shown in, as given to <see cref="GetAllCollections"/>; none reads as English.</summary>
     [NotStored]
-    public ILanguageSource? languages { get; set; }
+    public ILanguageSource? languages { get; private set; }
 
     /// <summary>
     /// The title in the interface language; the four languages without a stored title show the English one.
