@@ -25,8 +25,8 @@ public class DbLayerTests
     [Theory]
     [InlineData(typeof(CallsTheManager), "Velmora.Helpers.Multilanguage.MultilanguageManager", "body call get_instance")]
     [InlineData(typeof(CallsTheManagerLater), "Velmora.Helpers.Multilanguage.MultilanguageManager", "body call get_instance")]
-    [InlineData(typeof(CreatesAnInterfacePiece), "Velmora.Engine.Ui.RectOffset", "body newobj")]
-    [InlineData(typeof(ListsInterfacePieces), "Velmora.Engine.Ui.RectOffset", "body newobj")]
+    [InlineData(typeof(CreatesAnInterfaceObject), "Velmora.Engine.Ui.RectOffset", "body newobj")]
+    [InlineData(typeof(ListsInterfaceObjects), "Velmora.Engine.Ui.RectOffset", "body newobj")]
     [InlineData(typeof(NamesAnInterfaceType), "Velmora.Engine.Ui.Canvas", "body ldtoken")]
     [InlineData(typeof(CallsTools), "Velmora.Helpers.Tools", "body call ContainsWord")]
     [InlineData(typeof(ReturnsAnInterfaceType), "Velmora.Engine.Ui.Canvas", "method get_Current return")]
@@ -59,12 +59,12 @@ public class DbLayerTests
         public static Func<int> Language() => () => MultilanguageManager.instance?.LANG ?? ILanguageSource.English;
     }
 
-    private static class CreatesAnInterfacePiece
+    private static class CreatesAnInterfaceObject
     {
         public static object Make() => new RectOffset();
     }
 
-    private static class ListsInterfacePieces
+    private static class ListsInterfaceObjects
     {
         public static int Count() => new List<RectOffset> { }.Count;
     }
