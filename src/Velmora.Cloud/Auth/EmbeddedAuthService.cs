@@ -188,7 +188,16 @@ internal sealed class EmbeddedAuthService : IAuthService
             {
                 return null;
             }
-            var fields = DocumentCodec.Decode(stored.Fields);
+            Dictionary<string, object?> fields;
+            try
+            {
+                fields = DocumentCodec.Decode(stored.Fields);
+            }
+            catch (InvalidDataException e)
+            {
+                Log.Error($"[EmbeddedBackend] The account document {AccountDocuments.Collection}/{user.UserId} is damaged and keeps its name: {e.Message}");
+                return null;
+            }
             if (fields.TryGetValue(AccountDocuments.NameField, out var name) && name is string { Length: > 0 })
             {
                 return null;
