@@ -46,6 +46,11 @@ internal sealed class BackendStore : IDisposable
             fields BLOB,
             PRIMARY KEY (collection, id)
         ) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS sign_in_failures (
+            email_key TEXT PRIMARY KEY,
+            failures INTEGER NOT NULL,
+            last_failure_ms INTEGER NOT NULL
+        );
         CREATE TABLE IF NOT EXISTS meta (
             key TEXT PRIMARY KEY,
             value TEXT

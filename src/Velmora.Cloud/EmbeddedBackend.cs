@@ -35,8 +35,9 @@ public sealed class EmbeddedBackend : IDisposable
         var google = new LocalGoogleIdentityProvider(
             new IdTokenSigner(SecretKeyFile.LoadOrCreate(Path.Combine(DataFolder, GoogleKeyFileName)), LocalGoogleIdentityProvider.Issuer, settings.Clock),
             settings.GoogleWebClientId, settings.ChooseGoogleAccount);
+        PasswordHasher = new PasswordHasher(settings.PasswordIterations);
         auth = new EmbeddedAuthService(store, documentTable, Simulation, dispatcher, settings.Clock,
-            new PasswordHasher(settings.PasswordIterations),
+            PasswordHasher,
             new IdTokenSigner(SecretKeyFile.LoadOrCreate(Path.Combine(DataFolder, TokenKeyFileName)), EmbeddedAuthService.TokenIssuer, settings.Clock),
             google, Path.Combine(DataFolder, "outbox"), settings.TokenLifetime);
         Func<string?> signedIn = () => auth.CurrentUser?.UserId;
@@ -87,6 +88,9 @@ public sealed class EmbeddedBackend : IDisposable
     internal BackendAdmin Admin { get; }
 
     internal Func<int> NetworkEnableCount { get; }
+
+    /// <summary>The password hasher, whose counted work tests read.</summary>
+    internal PasswordHasher PasswordHasher { get; }
 
     /// <summary>Whether the backend's own account document of the user gives the role "admin".</summary>
     public Func<string?, bool> IsAdmin { get; }
