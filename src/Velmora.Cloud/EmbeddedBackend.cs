@@ -46,7 +46,7 @@ public sealed class EmbeddedBackend : IDisposable
         Storage = new EmbeddedCloudStorage(objectFiles, documentTable, Simulation, dispatcher, signedIn, settings.DefaultBucket);
         TestBucket = settings.TestBucket;
         RemoteConfig = new EmbeddedRemoteConfig(Path.Combine(DataFolder, EmbeddedRemoteConfig.FileName), Simulation, dispatcher);
-        messaging = new EmbeddedCloudMessaging(DataFolder, Simulation, dispatcher);
+        messaging = new EmbeddedCloudMessaging(DataFolder, Simulation, dispatcher, settings.Clock);
         GoogleSignIn = google;
         Admin = new BackendAdmin(documentTable, objectFiles, settings.DefaultBucket);
         IsAdmin = documentTable.IsAdmin;
@@ -114,7 +114,7 @@ public sealed class EmbeddedBackend : IDisposable
     /// <summary>Delivers a push message as if the backend had sent it.</summary>
     public void InjectMessage(CloudMessage message) => messaging.Inject(message);
 
-    /// <summary>Delivers the message files waiting in the inbox; the number delivered.</summary>
+    /// <summary>Delivers the message files waiting in the inbox that have stayed unchanged for a poll interval; the number delivered.</summary>
     public int PollMessageInbox() => messaging.PollInbox();
 
     /// <summary>Polls the message inbox on a timer until the backend is disposed.</summary>
