@@ -31,7 +31,9 @@ public sealed class EmbeddedBackend : IDisposable
         dispatcher = new CloudDispatcher(settings.PostToMainThread);
         store = new BackendStore(Path.Combine(DataFolder, DatabaseFileName));
         var documentTable = new DocumentTable(store, settings.Clock);
-        var objectFiles = new ObjectFiles(Path.Combine(DataFolder, "storage"), store, settings.Clock);
+        var objectFiles = new ObjectFiles(Path.Combine(DataFolder, "storage"), store, settings.Clock, settings.DefaultBucket, settings.TestBucket);
+        // The app holds the data folder's lock before the backend opens, so no other program is writing these files.
+        objectFiles.Reconcile();
         var google = new LocalGoogleIdentityProvider(
             new IdTokenSigner(SecretKeyFile.LoadOrCreate(Path.Combine(DataFolder, GoogleKeyFileName)), LocalGoogleIdentityProvider.Issuer, settings.Clock),
             settings.GoogleWebClientId, settings.ChooseGoogleAccount);
