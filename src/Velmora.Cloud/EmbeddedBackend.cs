@@ -29,19 +29,20 @@ public sealed class EmbeddedBackend : IDisposable
         DataFolder = settings.ResolvedDataFolder;
         Directory.CreateDirectory(DataFolder);
         dispatcher = new CloudDispatcher(settings.PostToMainThread);
-        store = new BackendStore(Path.Combine(DataFolder, DatabaseFileName));
+        store = new BackendStore(Path.Combine(DataFolder, DatabaseFileName), settings.Clock);
         var documentTable = new DocumentTable(store, settings.Clock);
         var objectFiles = new ObjectFiles(Path.Combine(DataFolder, "storage"), store, settings.Clock, settings.DefaultBucket, settings.TestBucket);
         // The app holds the data folder's lock before the backend opens, so no other program is writing these files.
         objectFiles.Reconcile();
         var google = new LocalGoogleIdentityProvider(
-            new IdTokenSigner(SecretKeyFile.LoadOrCreate(Path.Combine(DataFolder, GoogleKeyFileName)), LocalGoogleIdentityProvider.Issuer, settings.Clock),
+            new IdTokenSigner(SecretKeyFile.LoadOrCreate(Path.Combine(DataFolder, GoogleKeyFileName), settings.Clock).Key, LocalGoogleIdentityProvider.Issuer, settings.Clock),
             settings.GoogleWebClientId, settings.ChooseGoogleAccount);
         PasswordHasher = new PasswordHasher(settings.PasswordIterations);
+        var (tokenKey, tokenKeyReplaced) = SecretKeyFile.LoadOrCreate(Path.Combine(DataFolder, TokenKeyFileName), settings.Clock);
         auth = new EmbeddedAuthService(store, documentTable, Simulation, dispatcher, settings.Clock,
             PasswordHasher,
-            new IdTokenSigner(SecretKeyFile.LoadOrCreate(Path.Combine(DataFolder, TokenKeyFileName)), EmbeddedAuthService.TokenIssuer, settings.Clock),
-            google, Path.Combine(DataFolder, "outbox"), settings.TokenLifetime);
+            new IdTokenSigner(tokenKey, EmbeddedAuthService.TokenIssuer, settings.Clock),
+            google, Path.Combine(DataFolder, "outbox"), settings.TokenLifetime, keepSignedInUser: !tokenKeyReplaced);
         Func<string?> signedIn = () => auth.CurrentUser?.UserId;
         var documents = new EmbeddedDocumentDatabase(documentTable, new DeviceCopy(store), Simulation, dispatcher, signedIn);
         DocumentDatabase = documents;

@@ -35,7 +35,8 @@ internal sealed class EmbeddedAuthService : IAuthService
     private (string Uid, string Token, long ExpiresAt)? lastToken;
 
     public EmbeddedAuthService(BackendStore store, DocumentTable documents, BackendSimulation simulation, CloudDispatcher dispatcher,
-        TimeProvider clock, PasswordHasher hasher, IdTokenSigner tokens, LocalGoogleIdentityProvider google, string outboxFolder, TimeSpan tokenLifetime)
+        TimeProvider clock, PasswordHasher hasher, IdTokenSigner tokens, LocalGoogleIdentityProvider google, string outboxFolder, TimeSpan tokenLifetime,
+        bool keepSignedInUser = true)
     {
         this.store = store;
         accounts = new AccountTable(store);
@@ -49,6 +50,11 @@ internal sealed class EmbeddedAuthService : IAuthService
         this.google = google;
         this.outboxFolder = outboxFolder;
         this.tokenLifetime = tokenLifetime;
+        if (!keepSignedInUser)
+        {
+            // A new signing key voids every token the user held: he signs in again.
+            store.SetMeta(SessionKey, null);
+        }
         var kept = store.GetMeta(SessionKey);
         if (kept is not null && accounts.ByUid(kept) is { } account)
         {
