@@ -39,10 +39,12 @@ internal sealed class SignInThrottle(BackendStore store, TimeProvider clock)
         try
         {
             var (failures, lastMs) = Read(emailKey);
-            var remaining = DateTimeOffset.FromUnixTimeMilliseconds(lastMs) + Step(failures) - clock.GetUtcNow();
-            if (failures >= FreeFailures && remaining > TimeSpan.Zero)
+            var step = Step(failures);
+            var remaining = DateTimeOffset.FromUnixTimeMilliseconds(lastMs) + step - clock.GetUtcNow();
+            if (remaining > TimeSpan.Zero)
             {
-                await Task.Delay(remaining, clock).ConfigureAwait(false);
+                // A clock set back never makes a try wait longer than its step.
+                await Task.Delay(remaining < step ? remaining : step, clock).ConfigureAwait(false);
             }
         }
         catch
