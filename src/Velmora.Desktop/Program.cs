@@ -36,7 +36,7 @@ public static class Program
             return BadUsage;
         }
         // Taken before anything opens the data folder and held until the process ends.
-        using var folderLock = TryLockDataFolder(out var lockStatus);
+        using var folderLock = TryLockDataFolder(dataFolder, out var lockStatus);
         if (folderLock is null)
         {
             return lockStatus;
@@ -62,22 +62,22 @@ public static class Program
         return host.Run();
     }
 
-    private static DataFolderLock? TryLockDataFolder(out int status)
+    private static DataFolderLock? TryLockDataFolder(string dataFolder, out int status)
     {
         status = 0;
         try
         {
-            var taken = DataFolderLock.TryAcquire(AppFolders.PersistentDataPath);
+            var taken = DataFolderLock.TryAcquire(dataFolder);
             if (taken is null)
             {
-                Console.Error.WriteLine($"The data folder {AppFolders.PersistentDataPath} is in use by another Velmora.");
+                Console.Error.WriteLine($"The data folder {dataFolder} is in use by another Velmora.");
                 status = FolderInUse;
             }
             return taken;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"The data folder cannot be used: {AppFolders.PersistentDataPath} ({e.Message})");
+            Console.Error.WriteLine($"The data folder cannot be used: {dataFolder} ({e.Message})");
             status = BadUsage;
             return null;
         }
