@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Microsoft.Data.Sqlite;
 using Velmora.DB;
 using Velmora.DB.Migrations;
+using Velmora.Engine.Runtime;
 
 namespace Velmora.Bench;
 
@@ -17,9 +18,13 @@ public class FreshInstallBench
     private List<string> schema = [];
     private readonly List<(string Sql, object?[][] Rows)> tables = [];
 
+    // The row types and the migrations read the connection and clock of the running loop; this one only holds them.
+    private EngineLoop loop = null!;
+
     [GlobalSetup]
     public void Setup()
     {
+        loop = new EngineLoop();
         folder = Path.Combine(Path.GetTempPath(), "velmora-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, "reference.db");
@@ -50,7 +55,11 @@ public class FreshInstallBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(folder, recursive: true);
+    public void Cleanup()
+    {
+        Directory.Delete(folder, recursive: true);
+        loop.Dispose();
+    }
 
     [Benchmark]
     public void FreshInstallThroughAllMigrations()
