@@ -9,34 +9,26 @@ using Velmora.Engine.Ui;
 namespace Velmora.Bench;
 
 /// <summary>
-/// The screen kit's tiles at scale. "Scroll frame": a kit scroll grid of 1,000 kit tiles (each a rounded
-/// card, a picture well, an icon and a caption) scrolled and drawn through the Raylib backend, against a
-/// bare Raylib loop drawing the visible tiles' quads and captions in the same run. "Layout": 3,000 kit
-/// tiles laid out from dirty (the grid and every tile's own column), against a same-run baseline that
-/// measures each caption with the same font and writes the 3,000 rectangles in one loop. Needs a display
-/// (xvfb-run); the window is hidden.
+/// A kit scroll grid of 1,000 kit tiles (each a rounded card, a picture well, an icon and a caption)
+/// scrolled and drawn through the Raylib backend, against a bare Raylib loop drawing the visible tiles'
+/// quads and captions in the same run. Needs a display (xvfb-run); the window is hidden.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class KitTilesBench
+public class KitScrollBench
 {
     private const int Width = 540;
     private const int Height = 960;
     private const int ScrollTiles = 1_000;
-    private const int LayoutTiles = 3_000;
 
     private readonly List<BareQuad> visibleQuads = [];
     private readonly List<BareLabel> visibleLabels = [];
-    private readonly List<TextLabel> layoutCaptions = [];
-    private readonly List<RectTransform> layoutColumns = [];
-    private UiRect[] bareRects = [];
     private RaylibWindow window = null!;
     private RaylibRenderBackend backend = null!;
     private RaylibRenderBareLoop bare = null!;
     private HeadlessHost host = null!;
     private RenderTarget target = null!;
     private ScrollRect view = null!;
-    private RectTransform layoutGrid = null!;
     private float offset;
 
     [GlobalSetup]
@@ -60,19 +52,6 @@ public class KitTilesBench
             captions.Add(tile.GetComponentInChildren<TextLabel>()!);
         }
 
-        // The layout canvas draws nowhere: it is only laid out.
-        var layoutCanvas = kit.Canvas("Layout");
-        layoutCanvas.TargetTexture = new RenderTarget(8, 8);
-        layoutGrid = kit.TileGrid(layoutCanvas.Transform, "Tiles");
-        layoutGrid.SetAnchorsAndPivot(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f));
-        ScreenKit.FitHeight(layoutGrid);
-        for (var i = 0; i < LayoutTiles; i++)
-        {
-            var tile = kit.Tile(layoutGrid.Transform, "Tile " + i, "balloon", 73, t => $"{t} {i}");
-            layoutCaptions.Add(tile.GetComponentInChildren<TextLabel>()!);
-            layoutColumns.Add(tile.Transform.GetChild(0).SceneObject.GetComponent<RectTransform>()!);
-        }
-        bareRects = new UiRect[LayoutTiles];
         host.Step(2);
 
         // The bare lists: every quad of the visible tiles but their text, and one caption per visible tile.
@@ -129,31 +108,5 @@ public class KitTilesBench
         offset = offset >= 640f ? 0f : offset + 16f;
         view.Content!.AnchoredPosition = new Vector2(0f, 3000f + offset);
         host.Step();
-    }
-
-    [Benchmark(Description = "bare layout: measure 3,000 captions, write 3,000 rects")]
-    public UiRect[] BareLayout()
-    {
-        const float cell = 300f, gap = 20f;
-        for (var i = 0; i < layoutCaptions.Count; i++)
-        {
-            var label = layoutCaptions[i];
-            var w = label.GetPreferredWidth(label.Text);
-            var column = i % 3;
-            var row = i / 3;
-            bareRects[i] = new UiRect(column * (cell + gap), -row * (cell + gap), Math.Min(w, cell), cell);
-        }
-        return bareRects;
-    }
-
-    [Benchmark(Description = "our layout of 3,000 kit tiles from dirty")]
-    public void OurLayout()
-    {
-        LayoutRebuilder.MarkLayoutForRebuild(layoutGrid);
-        foreach (var column in layoutColumns)
-        {
-            LayoutRebuilder.MarkLayoutForRebuild(column);
-        }
-        UiSystem.Of(host.Loop).RunLayout();
     }
 }
