@@ -11,6 +11,7 @@ namespace Velmora.Desktop;
 public static class Program
 {
     private const int BadUsage = 2;
+    private const int FolderInUse = 3;
 
     public static int Main(string[] args)
     {
@@ -39,6 +40,12 @@ public static class Program
         {
             Console.Error.WriteLine($"The data folder cannot be used: {options.DataDir} ({e.Message})");
             return BadUsage;
+        }
+        // Taken before anything opens the data folder and held until the process ends.
+        using var folderLock = TryLockDataFolder(out var lockStatus);
+        if (folderLock is null)
+        {
+            return lockStatus;
         }
 
         RaylibHost host;
@@ -71,5 +78,26 @@ public static class Program
             host.Loop.LoadSceneNow(AppScenes.FIRST_SCENE);
         }
         return host.Run();
+    }
+
+    private static DataFolderLock? TryLockDataFolder(out int status)
+    {
+        status = 0;
+        try
+        {
+            var taken = DataFolderLock.TryAcquire(AppFolders.PersistentDataPath);
+            if (taken is null)
+            {
+                Console.Error.WriteLine($"The data folder {AppFolders.PersistentDataPath} is in use by another Velmora.");
+                status = FolderInUse;
+            }
+            return taken;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The data folder cannot be used: {AppFolders.PersistentDataPath} ({e.Message})");
+            status = BadUsage;
+            return null;
+        }
     }
 }
