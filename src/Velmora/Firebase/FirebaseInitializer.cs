@@ -1,3 +1,4 @@
+using Velmora.Cloud.Auth;
 using Velmora.Cloud.Documents;
 
 namespace Velmora.Firebase;
@@ -7,6 +8,9 @@ public static class FirebaseInitializer
 {
     /// <summary>The document database, or none before initialisation.</summary>
     public static IDocumentDatabase? Firestore { get; set; }
+
+    /// <summary>The accounts and the signed-in user, or none before initialisation.</summary>
+    public static IAuthService? Auth { get; set; }
 
     /// <summary>True once the document database is set.</summary>
     public static bool IsInitialized => Firestore is not null;
