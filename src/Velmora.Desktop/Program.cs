@@ -10,6 +10,7 @@ namespace Velmora.Desktop;
 public static class Program
 {
     private const int BadUsage = 2;
+    private const int FolderInUse = 3;
 
     /// <summary>The colour behind everything, the splash's own background tone.</summary>
     private static readonly Color BrandBackground = ColorBytes.FromBytes(0xFF, 0xF3, 0xF7);
@@ -37,6 +38,12 @@ public static class Program
             Console.Error.WriteLine($"The data folder cannot be used: {options.DataDir} ({e.Message})");
             return BadUsage;
         }
+        // Taken before anything opens the data folder and held until the process ends.
+        using var folderLock = TryLockDataFolder(out var lockStatus);
+        if (folderLock is null)
+        {
+            return lockStatus;
+        }
 
         RaylibHost host;
         try
@@ -61,5 +68,26 @@ public static class Program
         AppScenes.Register(host.Loop);
         host.Loop.LoadSceneNow(AppScenes.FIRST_SCENE);
         return host.Run();
+    }
+
+    private static DataFolderLock? TryLockDataFolder(out int status)
+    {
+        status = 0;
+        try
+        {
+            var taken = DataFolderLock.TryAcquire(AppFolders.PersistentDataPath);
+            if (taken is null)
+            {
+                Console.Error.WriteLine($"The data folder {AppFolders.PersistentDataPath} is in use by another Velmora.");
+                status = FolderInUse;
+            }
+            return taken;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The data folder cannot be used: {AppFolders.PersistentDataPath} ({e.Message})");
+            status = BadUsage;
+            return null;
+        }
     }
 }

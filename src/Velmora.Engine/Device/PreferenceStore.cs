@@ -182,11 +182,11 @@ public sealed class PreferenceStore
         byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath))
-            {
-                return result;
-            }
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = DataFolderFile.ReadAllBytes(Folder, FileName);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return result;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

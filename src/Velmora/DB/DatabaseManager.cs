@@ -19,6 +19,7 @@ public sealed class DatabaseManager : Component
     private const string ConnectedLog = "Conexión con la base de datos establecida correctamente.";
     private const string ConnectErrorLog = "Error al conectar con la base de datos: ";
     private const string BatchErrorLog = "Error al obtener el número de lote actual: ";
+    private const string KeptAsideLog = "velmora.db is not a database of this app and was moved aside untouched to ";
 
     private static DatabaseManager? instance;
     private static bool loaded;
@@ -60,6 +61,12 @@ public sealed class DatabaseManager : Component
     /// <summary>True when this instance gave way to an earlier one.</summary>
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>
+    /// The foreign, damaged or linked file that this launch moved aside in place of migrating it, so that the
+    /// first scene can tell the user where it is kept; none when there was none.
+    /// </summary>
+    public string? KeptForeignFile { get; private set; }
+
     /// <summary>The live database file.</summary>
     public string DatabasePath => Path.Combine(Options.PersistentDataPath, DatabaseFileName);
 
@@ -95,6 +102,7 @@ public sealed class DatabaseManager : Component
             {
                 SceneObject.DontDestroyOnLoad(SceneObject);
             }
+            SetAsideLinks(DatabasePath);
             if (File.Exists(DatabasePath))
             {
                 connectWithDatabase(DatabasePath);
@@ -116,11 +124,21 @@ public sealed class DatabaseManager : Component
         dbConnection?.Dispose();
     }
 
-    /// <summary>Opens the file, switches foreign keys on, runs the migrations and raises the loaded flag.</summary>
-    public void connectWithDatabase(string path)
+    /// <summary>
+    /// Opens the file, switches foreign keys on, runs the migrations and raises the loaded flag. A file that is
+    /// not ours, not a database or damaged is moved aside untouched and a fresh one made from the prepared file;
+    /// busy, locked, permission and I/O errors are logged and leave the file where it is.
+    /// </summary>
+    public void connectWithDatabase(string path) => Connect(path, mayReplace: true);
+
+    private void Connect(string path, bool mayReplace)
     {
         try
         {
+            if (SetAsideLinks(path))
+            {
+                CopyPrepared(path);
+            }
             var settings = new SqliteConnectionStringBuilder
             {
                 DataSource = path,
@@ -132,6 +150,24 @@ public sealed class DatabaseManager : Component
             dbConnection.Open();
             RowMapper.Execute(dbConnection, "PRAGMA foreign_keys = ON;");
             InitializeMigrations();
+            // Nothing has read the file yet: a foreign one is inspected on its own read-only connection and left as it is.
+            var ownership = DatabaseFileGuard.Inspect(path, migrations.Select(m => m.GetType().Name).ToHashSet(StringComparer.Ordinal));
+            if (ownership == DatabaseOwnership.Foreign)
+            {
+                if (mayReplace)
+                {
+                    Replace(path, "another program's file");
+                }
+                else
+                {
+                    Log.Error(ConnectErrorLog + "the fresh file at " + path + " is not a database of this app");
+                }
+                return;
+            }
+            if (ownership == DatabaseOwnership.OursUnmarked)
+            {
+                DatabaseFileGuard.Mark(dbConnection);
+            }
             RunMigrations();
             IsLoaded = true;
             if (Instance == this)
@@ -140,9 +176,59 @@ public sealed class DatabaseManager : Component
             }
             Log.Info(ConnectedLog);
         }
+        catch (SqliteException e) when (mayReplace && DatabaseFileGuard.IsDamaged(e))
+        {
+            Replace(path, e.Message);
+        }
         catch (Exception e)
         {
             Log.Error(ConnectErrorLog + e.Message);
+        }
+    }
+
+    /// <summary>Moves the file at the path aside untouched and connects to a fresh one made from the prepared file.</summary>
+    private void Replace(string path, string why)
+    {
+        try
+        {
+            CloseConnection();
+            dbConnection = null;
+            KeepAside(path, why);
+            CopyPrepared(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(ConnectErrorLog + e.Message);
+            return;
+        }
+        Connect(path, mayReplace: false);
+    }
+
+    /// <summary>A link at the database path (dangling or not) is moved aside as a link; true when one was.</summary>
+    private bool SetAsideLinks(string path)
+    {
+        DatabaseFileGuard.SetAsideLinkedCompanions(path, DbClock.Now);
+        if (!DatabaseFileGuard.IsLink(path))
+        {
+            return false;
+        }
+        KeepAside(path, "it is a link");
+        return true;
+    }
+
+    private void KeepAside(string path, string why)
+    {
+        KeptForeignFile = DatabaseFileGuard.SetAside(path, DbClock.Now);
+        Log.Error(KeptAsideLog + KeptForeignFile + " (" + why + ")");
+    }
+
+    /// <summary>Copies the prepared file to the path when the install folder holds one; else SQLite starts an empty file there.</summary>
+    private void CopyPrepared(string path)
+    {
+        var source = Path.Combine(Options.InstallPath, DatabaseFileName);
+        if (!source.Contains("://", StringComparison.Ordinal) && File.Exists(source))
+        {
+            TryWrite(path, tmp => File.Copy(source, tmp, overwrite: true));
         }
     }
 
@@ -150,6 +236,7 @@ public sealed class DatabaseManager : Component
     public IEnumerator CopyFileToPersistentDataPath(string fileName)
     {
         var destination = Path.Combine(Options.PersistentDataPath, fileName);
+        SetAsideLinks(destination);
         if (File.Exists(destination))
         {
             Log.Info("El archivo .db ya existe en " + destination);

@@ -83,7 +83,9 @@ public static class BuiltInResources
         foreach (var extension in PictureExtensions)
         {
             var path = Path.Combine(directory, name + extension);
+#pragma warning disable RS0030 // Built-in pictures are shipped files of the install folder, not of the data folder.
             if (File.Exists(path) && Picture.TryDecode(File.ReadAllBytes(path), out var picture, out _))
+#pragma warning restore RS0030
             {
                 var sprite = Tools.Texture2DToSprite(Tools.ToTexture(picture!, name!));
                 sprite.Name = name!;

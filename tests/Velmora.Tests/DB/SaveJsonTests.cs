@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Velmora.DB;
 using Velmora.DB.JsonSeeds;
 using Velmora.Engine.Device;
 
@@ -45,6 +46,30 @@ public class SaveJsonTests
     }
 
     [Fact]
+    public async Task Creation_files_that_cannot_be_read_are_skipped_each_with_an_error_and_the_rest_load()
+    {
+        using var folder = new TempFolder();
+        using var outside = new TempFolder();
+        File.WriteAllText(folder.File("creacion_1.json"), Document(1, "05/10/2024 10:00:00"));
+        File.CreateSymbolicLink(folder.File("creacion_2.json"), folder.File("gone.json"));
+        File.WriteAllText(outside.File("secret.json"), Document(3, "05/10/2024 10:00:00"));
+        File.CreateSymbolicLink(folder.File("creacion_3.json"), outside.File("secret.json"));
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", folder.File("creacion_4.json")))
+        {
+            await mkfifo.WaitForExitAsync();
+        }
+        using var log = new LogCapture();
+
+        var documents = await Task.Run(() => SaveJSON<ItemJson>.LoadAllWithKeyword("creacion", folder.Path)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal([1], documents.Select(d => d.GetId()));
+        foreach (var skipped in new[] { "creacion_2.json", "creacion_3.json", "creacion_4.json" })
+        {
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(skipped, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public void Templates_are_found_by_case_sensitive_name_and_ordered_by_their_en_us_date()
     {
         using var folder = new TempFolder();
@@ -70,6 +95,24 @@ public class SaveJsonTests
     {
         var document = new SaveJSON<ItemJson>(Document(1, "x", own, "[\"Boda\",\"Wedding\"]"), true);
         Assert.Equal(expected, document.GetNameByLanguageId(language));
+    }
+
+    [Fact]
+    public void The_title_follows_the_interface_language_handed_in_and_is_english_without_one()
+    {
+        var document = new SaveJSON<ItemJson>(Document(1, "x", "", "[\"Boda\",\"Wedding\"]"), true);
+        var languages = new FixedLanguage { LANG = 0 };
+        Assert.Equal("Boda", document.GetName(languages));
+        languages.LANG = 1;
+        Assert.Equal("Wedding", document.GetName(languages));
+        Assert.Equal("Wedding", document.GetName(null));
+    }
+
+    private sealed class FixedLanguage : ILanguageSource
+    {
+        public int LANG { get; set; }
+
+        public string GetUiName(int id) => "";
     }
 
     [Theory]

@@ -18,16 +18,15 @@ public sealed record CloudFunctionsSettings(string BaseUrl, string DevelopmentUr
     public static CloudFunctionsSettings Load(string dataFolder)
     {
         string baseUrl = "", developmentUrl = "";
-        var path = Path.Combine(dataFolder, FileName);
-        if (File.Exists(path))
+        if (DataFolderFile.TryReadAllText(dataFolder, FileName, out var text))
         {
             try
             {
-                using var document = JsonDocument.Parse(File.ReadAllText(path));
+                using var document = JsonDocument.Parse(text);
                 baseUrl = Text(document.RootElement, "base_url");
                 developmentUrl = Text(document.RootElement, "development_url");
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            catch (JsonException e)
             {
                 Log.Warning("The cloud function settings could not be read: " + e.Message);
             }
