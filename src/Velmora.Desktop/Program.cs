@@ -1,7 +1,10 @@
+using Velmora.Cloud;
+using Velmora.Common.CommonModules;
 using Velmora.Engine.Device;
 using Velmora.Engine.Raylib;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
+using Velmora.Functions;
 using Velmora.Scenes;
 
 namespace Velmora.Desktop;
@@ -63,11 +66,26 @@ public static class Program
             return 1;
         }
         using var running = host;
+        using var functions = StartLocalFunctions();
         // GPU resources of the drawing layer go with the window when the host closes it.
         RenderWorld.Of(host.Loop).Attach(new RaylibRenderBackend());
         AppScenes.Register(host.Loop);
         host.Loop.LoadSceneNow(AppScenes.FIRST_SCENE);
         return host.Run();
+    }
+
+    /// <summary>
+    /// Answers the cloud functions on this machine unless cloud_functions.json or VELMORA_FUNCTIONS_URL gives an
+    /// address; the app's settings take the host's address once it listens.
+    /// </summary>
+    private static LocalFunctions? StartLocalFunctions()
+    {
+        var settings = UrlDataRetrieverModule.Settings;
+        return LocalFunctions.StartUnlessAddressSet(
+            settings.BaseUrl,
+            () => EmbeddedBackend.Open(),
+            address => UrlDataRetrieverModule.Settings = settings with { BaseUrl = address.ToString() },
+            ownsBackend: true);
     }
 
     private static DataFolderLock? TryLockDataFolder(out int status)

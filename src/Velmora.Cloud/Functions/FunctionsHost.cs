@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Velmora.Cloud.Auth;
 using Log = Velmora.Engine.Device.Log;
 using Velmora.Engine.Pictures;
@@ -71,6 +72,8 @@ public sealed class FunctionsHost : IAsyncDisposable, IDisposable
             options.Limits.MaxRequestBodySize = FunctionLimits.PictureBodyBytes;
             options.Listen(IPAddress.Loopback, 0);
         });
+        // The program's own signals stay the program's: the host must not hold a terminated process open.
+        builder.Services.AddSingleton<IHostLifetime, ProgramLifetime>();
         var web = builder.Build();
         web.Run(HandleAsync);
         app = web;
@@ -248,6 +251,14 @@ public sealed class FunctionsHost : IAsyncDisposable, IDisposable
             }
             buffer.Write(chunk, 0, read);
         }
+    }
+
+    /// <summary>A host lifetime that leaves SIGTERM and Ctrl+C to the program; the host stops when the program disposes it.</summary>
+    private sealed class ProgramLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 
     private static async Task<int> Send(HttpResponse response, int status, string json)

@@ -15,9 +15,13 @@ internal sealed class CatalogueIndex
     public static readonly string[] LanguageCodes = ["es", "en", "pt", "fr", "it", "de"];
 
     private const int NoMatch = int.MaxValue;
+    private const char Separator = '\0';
 
     private readonly CatalogueElement[] elements;
-    private readonly string[][] ownTitles;
+    // Each element's folded titles joined by a separator that is never part of a word, with each title's start:
+    // one search through the joined text answers a word for all six languages at once.
+    private readonly string[] ownText;
+    private readonly int[][] ownStarts;
     private readonly int[] categoryOf;
     private readonly Dictionary<int, int> categoryIndex = [];
     private readonly (string Text, int Language)[][] pathTitles;
@@ -47,7 +51,21 @@ internal sealed class CatalogueIndex
             pathTitles[i] = path.ToArray();
         }
         this.elements = elements.ToArray();
-        ownTitles = this.elements.Select(e => Folded(e.Titles).Select(t => t.Text).ToArray()).ToArray();
+        ownText = new string[this.elements.Length];
+        ownStarts = new int[this.elements.Length][];
+        for (var e = 0; e < this.elements.Length; e++)
+        {
+            var titles = Folded(this.elements[e].Titles).Select(t => t.Text).ToArray();
+            var starts = new int[titles.Length];
+            var at = 0;
+            for (var t = 0; t < titles.Length; t++)
+            {
+                starts[t] = at;
+                at += titles[t].Length + 1;
+            }
+            ownText[e] = string.Join(Separator, titles);
+            ownStarts[e] = starts;
+        }
         categoryOf = this.elements.Select(e => categoryIndex.TryGetValue(e.CategoryId, out var c) ? c : -1).ToArray();
     }
 
@@ -96,10 +114,9 @@ internal sealed class CatalogueIndex
                 categoryCodes = pathBest[category] ??= words.Select(w => BestOverPath(w, pathTitles[category], languageIndex)).ToArray();
             }
             var key = 0;
-            var own = ownTitles[e];
             for (var w = 0; w < words.Length; w++)
             {
-                var code = BestOverOwn(words[w], own, languageIndex);
+                var code = BestOverOwn(words[w], ownText[e], ownStarts[e], languageIndex);
                 if (categoryCodes is not null && categoryCodes[w] < code)
                 {
                     code = categoryCodes[w];
@@ -141,20 +158,27 @@ internal sealed class CatalogueIndex
     // source (own title 0, category 1), then the language (asked 0, other 1).
     private static int Code(int kind, int source, int language) => (kind * 4) + (source * 2) + language;
 
-    private static int BestOverOwn(string word, string[] titles, int languageIndex)
+    private static int BestOverOwn(string word, string text, int[] starts, int languageIndex)
     {
         var best = NoMatch;
-        for (var t = 0; t < titles.Length; t++)
+        var at = text.IndexOf(word, StringComparison.Ordinal);
+        while (at >= 0)
         {
-            var kind = MatchKind(word, titles[t]);
-            if (kind >= 0)
+            var language = starts.Length - 1;
+            while (language > 0 && starts[language] > at)
             {
-                var code = Code(kind, 0, t == languageIndex ? 0 : 1);
-                if (code < best)
+                language--;
+            }
+            var code = Code(KindAt(text, at, word.Length), 0, language == languageIndex ? 0 : 1);
+            if (code < best)
+            {
+                best = code;
+                if (code == 0)
                 {
-                    best = code;
+                    break;
                 }
             }
+            at = text.IndexOf(word, at + 1, StringComparison.Ordinal);
         }
         return best;
     }
@@ -180,10 +204,7 @@ internal sealed class CatalogueIndex
         var at = title.IndexOf(word, StringComparison.Ordinal);
         while (at >= 0)
         {
-            var startsWord = at == 0 || !char.IsLetterOrDigit(title[at - 1]);
-            var end = at + word.Length;
-            var endsWord = end == title.Length || !char.IsLetterOrDigit(title[end]);
-            var kind = startsWord ? (endsWord ? 0 : 1) : 2;
+            var kind = KindAt(title, at, word.Length);
             if (best < 0 || kind < best)
             {
                 best = kind;
@@ -195,6 +216,15 @@ internal sealed class CatalogueIndex
             at = title.IndexOf(word, at + 1, StringComparison.Ordinal);
         }
         return best;
+    }
+
+    /// <summary>How the occurrence at <paramref name="at"/> sits in its text: 0 a whole word, 1 a word start, 2 inside a word.</summary>
+    private static int KindAt(string text, int at, int length)
+    {
+        var startsWord = at == 0 || !char.IsLetterOrDigit(text[at - 1]);
+        var end = at + length;
+        var endsWord = end == text.Length || !char.IsLetterOrDigit(text[end]);
+        return startsWord ? (endsWord ? 0 : 1) : 2;
     }
 
     private static IEnumerable<(string Text, int Language)> Folded(IReadOnlyList<string> titles)

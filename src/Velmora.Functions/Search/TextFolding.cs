@@ -23,6 +23,10 @@ internal static class TextFolding
             }
             switch (c)
             {
+                case var control when char.IsControl(control):
+                    // Control characters only separate words (and never clash with the index's own separator).
+                    folded.Append(' ');
+                    break;
                 case 'ß':
                     folded.Append("ss");
                     break;
