@@ -37,6 +37,9 @@ public sealed class ClientHarness : IDisposable
 
     public HttpService Http => http;
 
+    /// <summary>The services of the loop the calls run on (the app's static entry points read them).</summary>
+    public LoopServices Services => host.Loop.Services;
+
     /// <summary>Runs <paramref name="call"/> to its end, stepping frames.</summary>
     public CloudFunctionCall Run(CloudFunctionCall call)
     {

@@ -25,14 +25,12 @@ public sealed class CloudCallTests : IDisposable
     {
         hosted = new HostedBackend(extra: host => host.Register(new FunctionRoute("slowFunction", FunctionAccess.Anyone, FunctionBody.Json, new SlowHandler(this))));
         user = hosted.SignUp("ana@example.com");
-        FirebaseInitializer.Auth = hosted.Backend.Auth;
+        client.Services.Set(hosted.Backend);
         UrlDataRetrieverModule.Settings = Settings;
     }
 
     public void Dispose()
     {
-        FirebaseInitializer.Auth = null;
-        UrlDataRetrieverModule.Settings = new CloudFunctionsSettings("", "");
         log.Dispose();
         client.Dispose();
         hosted.Dispose();

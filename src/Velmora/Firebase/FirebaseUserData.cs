@@ -1,5 +1,7 @@
+using Velmora.Cloud;
 using Velmora.Cloud.Documents;
 using Velmora.Engine.Device;
+using Velmora.Engine.Runtime;
 
 namespace Velmora.Firebase;
 
@@ -7,7 +9,11 @@ namespace Velmora.Firebase;
 public class FirebaseUserData
 {
     /// <summary>The signed-in user's record, or none until it has been loaded.</summary>
-    public static FirebaseUserData? currentUserData { get; set; }
+    public static FirebaseUserData? currentUserData
+    {
+        get => AppState.Find()?.CurrentUserData ?? null;
+        set => AppState.Current.CurrentUserData = value;
+    }
 
     public string UserId = "";
     public string? user_name;
@@ -18,12 +24,12 @@ public class FirebaseUserData
     public const string TokenErrorLog = "Error obteniendo token Firebase: {0}";
 
     /// <summary>
-    /// The signed-in user's identity token, newly signed by the backend. Fails, after logging why, when nobody
+    /// The signed-in user's identity token, newly signed by the running app's backend. Fails, after logging why, when nobody
     /// is signed in or the token cannot be had. The token itself is never logged.
     /// </summary>
     public static async Task<string> GetFreshTokenAsync()
     {
-        var user = FirebaseInitializer.Auth?.CurrentUser;
+        var user = EngineLoop.Ambient?.Services.Find<EmbeddedBackend>()?.Auth.CurrentUser;
         if (user is null)
         {
             Log.Error(NoUserLog);
