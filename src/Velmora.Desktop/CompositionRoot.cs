@@ -1,7 +1,7 @@
 using Velmora.Engine.Device;
 using Velmora.Functions;
 using Velmora.Engine.Raylib;
-using Velmora.Engine.Rendering;
+using Velmora.Common.ScreenKit;
 
 namespace Velmora.Desktop;
 
@@ -11,9 +11,6 @@ namespace Velmora.Desktop;
 /// </summary>
 public static class CompositionRoot
 {
-    /// <summary>The colour behind everything, the splash's own background tone.</summary>
-    private static readonly Color BrandBackground = ColorBytes.FromBytes(0xFF, 0xF3, 0xF7);
-
     /// <summary>The window's options.</summary>
     public static RaylibHostOptions Window(DesktopOptions options) => new()
     {
@@ -21,7 +18,8 @@ public static class CompositionRoot
         Height = options.Height,
         MaxFrames = options.Frames,
         ScreenshotPath = options.Screenshot,
-        ClearColor = BrandBackground,
+        // Behind everything: the top of the theme's page, the splash's own background tone.
+        ClearColor = Theme.Default.Colors.PageTop,
     };
 
     /// <summary>The app's options on the full path of the data folder; the addresses, analytics and language come from the data folder and the environment.</summary>

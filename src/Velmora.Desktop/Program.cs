@@ -1,6 +1,7 @@
 using Velmora.Engine.Device;
 using Velmora.Engine.Raylib;
 using Velmora.Engine.Rendering;
+using Velmora.Common.ScreenKit;
 using Velmora.Scenes;
 
 namespace Velmora.Desktop;
@@ -24,6 +25,11 @@ public static class Program
         {
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
+        }
+        if (options.Open is { } screen && AppScreens.Find(screen) is null)
+        {
+            Console.Error.WriteLine($"Unknown screen: {screen}. Screens: {string.Join(", ", AppScreens.Names)}");
+            return BadUsage;
         }
         string dataFolder;
         try
@@ -60,7 +66,14 @@ public static class Program
         // GPU resources of the drawing layer go with the window when the host closes it.
         RenderWorld.Of(host.Loop).Attach(new RaylibRenderBackend());
         AppScenes.Register(host.Loop);
-        host.Loop.LoadSceneNow(AppScenes.FIRST_SCENE);
+        if (options.Open is { } name)
+        {
+            AppScreens.Open(host.Loop, name);
+        }
+        else
+        {
+            host.Loop.LoadSceneNow(AppScenes.FIRST_SCENE);
+        }
         return host.Run();
     }
 
