@@ -46,7 +46,7 @@ internal static class Inflation
         using var heightMat = new Mat(source.Height, source.Width, MatType.CV_32FC1);
         System.Runtime.InteropServices.Marshal.Copy(height, 0, heightMat.Data, height.Length);
         // The medial axis is a crease in the distance transform; a light blur rounds it.
-        Cv2.GaussianBlur(heightMat, heightMat, new Size(0, 0), Math.Max(1.0, top * 0.08));
+        Cv2.GaussianBlur(heightMat, heightMat, new Size(0, 0), Math.Max(1.0, top * 0.15));
         using var gx = new Mat();
         using var gy = new Mat();
         Cv2.Sobel(heightMat, gx, MatType.CV_32F, 1, 0, 3, 0.125);
