@@ -117,10 +117,19 @@ public sealed class FunctionsHost : IAsyncDisposable, IDisposable
         {
             (status, body) = await AnswerAsync(context).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is OperationCanceledException or IOException or BadHttpRequestException)
+        catch (BadHttpRequestException e)
         {
-            // The caller went away or sent a broken body; nobody is left to read a reply.
-            status = 400;
+            // A body the server itself refused (over its own cap, or broken framing): its status, never a silent 200.
+            status = e.StatusCode;
+            if (!context.Response.HasStarted)
+            {
+                context.Response.StatusCode = status;
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException)
+        {
+            // The caller went away; nobody is left to read a reply.
+            status = 0;
         }
         RequestReceived?.Invoke(new ReceivedFunctionRequest(
             context.Request.Method,
