@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Velmora.Engine.Device;
 
@@ -15,9 +14,11 @@ public sealed class UsageReportLog
 
     private readonly Lock gate = new();
     private readonly TimeProvider clock;
+    private readonly string folder;
 
     public UsageReportLog(string folder, TimeProvider? clock = null)
     {
+        this.folder = folder;
         Path = System.IO.Path.Combine(folder, FileName);
         this.clock = clock ?? TimeProvider.System;
     }
@@ -46,11 +47,12 @@ public sealed class UsageReportLog
             body.WriteTo(json);
             json.WriteEndObject();
         }
-        var line = Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+        buffer.WriteByte((byte)'\n');
         lock (gate)
         {
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            File.AppendAllText(Path, line, new UTF8Encoding(false));
+            Directory.CreateDirectory(folder);
+            // Never written through a link someone put in the log's place.
+            DataFolderFile.AppendAllBytes(folder, FileName, buffer.ToArray());
         }
     }
 }

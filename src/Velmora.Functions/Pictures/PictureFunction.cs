@@ -15,15 +15,26 @@ internal sealed class PictureFunction(Func<Picture, Picture> work) : IFunctionHa
 
     public static PictureFunction Inflate() => new(Inflation.Inflate);
 
-    public Task<FunctionReply> HandleAsync(FunctionRequest request, CancellationToken cancellationToken)
+    // A decoded 36-megapixel picture and its working copies take several hundred megabytes, so only a few run at once.
+    private static readonly SemaphoreSlim Working = new(2);
+
+    public async Task<FunctionReply> HandleAsync(FunctionRequest request, CancellationToken cancellationToken)
     {
-        if (!Picture.TryDecode(request.Body, FunctionLimits.MaxPicturePixels, out var picture, out var error))
+        await Working.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
         {
-            return Task.FromResult(FunctionReply.Error(400, "The picture could not be decoded: " + error));
+            if (!Picture.TryDecode(request.Body, FunctionLimits.MaxPicturePixels, out var picture, out var error))
+            {
+                return FunctionReply.Error(400, "The picture could not be decoded: " + error);
+            }
+            cancellationToken.ThrowIfCancellationRequested();
+            var png = work(picture!).EncodePng();
+            return FunctionReply.Ok(new PictureReply { image = PngDataUriPrefix + Convert.ToBase64String(png) });
         }
-        cancellationToken.ThrowIfCancellationRequested();
-        var png = work(picture!).EncodePng();
-        return Task.FromResult(FunctionReply.Ok(new PictureReply { image = PngDataUriPrefix + Convert.ToBase64String(png) }));
+        finally
+        {
+            Working.Release();
+        }
     }
 }
 
