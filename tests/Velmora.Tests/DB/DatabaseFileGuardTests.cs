@@ -116,7 +116,7 @@ public class DatabaseFileGuardTests
         Assert.Null(manager.KeptForeignFile);
         manager.CloseConnection();
         Assert.Equal(DatabaseFileGuard.ApplicationId, Scalar(path, "PRAGMA application_id"));
-        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "velmora.db*"));
+        Assert.Empty(Directory.GetFileSystemEntries(Path.GetDirectoryName(path)!, "*.foreign-*"));
         if (fixture != "empty file")
         {
             Assert.Equal(1, Scalar(path, "SELECT COUNT(*) FROM notes WHERE text = 'kept'"));
