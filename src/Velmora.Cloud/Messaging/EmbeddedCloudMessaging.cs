@@ -7,26 +7,35 @@ namespace Velmora.Cloud.Messaging;
 /// <summary>
 /// Push messages of the embedded backend. A message is a JSON file dropped into the inbox folder
 /// ({"message_id", "from", "notification": {"title", "body"}, "data": {text: text}, "notification_opened"});
-/// the inbox is polled and each file is delivered once and removed. A file named "initial_message.json" is
-/// the message that opened the app. Tests inject messages directly.
+/// the inbox is polled and each file is delivered once and removed. A file is taken only once its size and
+/// write time have stayed the same for a poll interval, so one caught half-written waits for the next poll;
+/// only a complete file that does not parse is set aside (".rejected"). A file named "initial_message.json"
+/// is the message that opened the app. Tests inject messages directly.
 /// </summary>
 internal sealed class EmbeddedCloudMessaging : ICloudMessaging, IDisposable
 {
     public const string InitialMessageFile = "initial_message.json";
     private const string TokenFile = "messaging_token";
 
+    /// <summary>How long a file must stay unchanged before it is taken, until polling on a timer sets its interval.</summary>
+    public static readonly TimeSpan DefaultSettleTime = TimeSpan.FromSeconds(1);
+
     private readonly string inbox;
     private readonly string tokenPath;
     private readonly BackendSimulation simulation;
     private readonly CloudDispatcher dispatcher;
+    private readonly TimeProvider clock;
+    private readonly Dictionary<string, Sighting> sightings = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
     private readonly Lock pollGate = new();
     private Timer? pollTimer;
     private bool initialTaken;
     private bool tokenAnnounced;
+    private TimeSpan settleTime = DefaultSettleTime;
 
-    public EmbeddedCloudMessaging(string dataFolder, BackendSimulation simulation, CloudDispatcher dispatcher)
+    public EmbeddedCloudMessaging(string dataFolder, BackendSimulation simulation, CloudDispatcher dispatcher, TimeProvider clock)
     {
+        this.clock = clock;
         inbox = Path.Combine(dataFolder, "inbox");
         tokenPath = Path.Combine(dataFolder, TokenFile);
         this.simulation = simulation;
@@ -91,16 +100,46 @@ internal sealed class EmbeddedCloudMessaging : ICloudMessaging, IDisposable
     private int PollInboxOnce()
     {
         var delivered = 0;
+        var now = clock.GetUtcNow();
+        var present = new HashSet<string>(StringComparer.Ordinal);
         foreach (var path in Directory.EnumerateFiles(inbox, "*.json").Where(p => Path.GetFileName(p) != InitialMessageFile)
                      .OrderBy(File.GetLastWriteTimeUtc).ThenBy(p => p, StringComparer.Ordinal).ToList())
         {
+            present.Add(path);
+            if (!HasSettled(path, now))
+            {
+                continue;
+            }
+            sightings.Remove(path);
             if (TakeFile(path) is { } message)
             {
                 Inject(message);
                 delivered++;
             }
         }
+        foreach (var gone in sightings.Keys.Where(p => !present.Contains(p)).ToList())
+        {
+            sightings.Remove(gone);
+        }
         return delivered;
+    }
+
+    // A writer may still be adding to a file: it is taken only when a poll at least one settle time after the first
+    // finds the same size and write time.
+    private bool HasSettled(string path, DateTimeOffset now)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists)
+        {
+            return false;
+        }
+        var current = new Sighting(info.Length, info.LastWriteTimeUtc, now);
+        if (!sightings.TryGetValue(path, out var earlier) || earlier.Size != current.Size || earlier.WriteTime != current.WriteTime)
+        {
+            sightings[path] = current;
+            return false;
+        }
+        return now - earlier.Since >= settleTime;
     }
 
     /// <summary>Polls the inbox at the given interval until disposed.</summary>
@@ -108,6 +147,10 @@ internal sealed class EmbeddedCloudMessaging : ICloudMessaging, IDisposable
     {
         lock (gate)
         {
+            lock (pollGate)
+            {
+                settleTime = interval;
+            }
             pollTimer ??= new Timer(_ => PollSafely(), null, interval, interval);
         }
     }
@@ -213,6 +256,8 @@ internal sealed class EmbeddedCloudMessaging : ICloudMessaging, IDisposable
         tokenAnnounced = true;
         TokenReceived?.Invoke(this, new TokenReceivedEventArgs(token));
     }
+
+    private readonly record struct Sighting(long Size, DateTime WriteTime, DateTimeOffset Since);
 
     private static string? TextOf(JsonElement element, string name) =>
         element.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;

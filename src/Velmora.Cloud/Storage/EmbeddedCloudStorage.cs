@@ -13,7 +13,7 @@ internal sealed class EmbeddedCloudStorage(
 {
     public string DefaultBucket { get; } = defaultBucket;
 
-    public StorageReference GetReferenceFromUrl(string bucketUrl) => new(this, ObjectFiles.BucketName(bucketUrl), "");
+    public StorageReference GetReferenceFromUrl(string bucketUrl) => new(this, files.BucketName(bucketUrl), "");
 
     public Task<byte[]> GetBytesAsync(StorageReference reference, long maxDownloadSizeBytes) => dispatcher.Run(() =>
     {
@@ -48,7 +48,7 @@ internal sealed class EmbeddedCloudStorage(
         {
             throw new StorageException(StorageErrorCode.InvalidArgument, "A bucket's root is not an object.");
         }
-        var problem = StorageRules.UploadProblem(uid, reference.Path, documents);
+        var problem = StorageRules.UploadProblem(uid, reference.Path, bytes, contentType, documents);
         if (problem is not null)
         {
             throw new StorageException(StorageErrorCode.Unauthorized, "The upload to " + reference + " is not allowed (" + problem + ").");

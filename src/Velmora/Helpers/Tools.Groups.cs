@@ -1,4 +1,5 @@
 using Velmora.DB.Models;
+using Velmora.Helpers.Multilanguage;
 
 namespace Velmora.Helpers;
 
@@ -8,7 +9,7 @@ public static partial class Tools
     /// The ids of every group below <paramref name="parentId"/> in the menu tree, breadth of each level in the order
     /// of <see cref="Group.GetAllGroups"/>. A root is its own parent, so a root's own id is part of its answer.
     /// </summary>
-    public static List<int> GetSubgroups(int parentId) => GetSubgroups(parentId, Group.GetAllGroups());
+    public static List<int> GetSubgroups(int parentId) => GetSubgroups(parentId, Group.GetAllGroups(MultilanguageManager.instance));
 
     /// <summary>The sub-tree of <paramref name="parentId"/> over a given list of groups.</summary>
     public static List<int> GetSubgroups(int parentId, IReadOnlyList<Group> groups)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.DB.Migrations;
 using Velmora.Engine.Device;
 
 namespace Velmora.Helpers;
@@ -28,8 +29,7 @@ public static partial class Tools
         originalString.Length > maxLength ? originalString[..Math.Max(0, maxLength)] + "..." : originalString;
 
     /// <summary>Whether <paramref name="word"/> occurs in <paramref name="text"/>, ordinal and ignoring case.</summary>
-    public static bool ContainsWord(string text, string word) =>
-        text.Contains(word, StringComparison.OrdinalIgnoreCase);
+    public static bool ContainsWord(string text, string word) => CatalogueText.ContainsWord(text, word);
 
     /// <summary>
     /// "deco_survey" to "Deco Survey": pieces split at every "_" (empty pieces kept), each non-empty piece

@@ -54,10 +54,10 @@ public class CatalogueExtrasTests
     public void The_countdown_rounds_half_to_even_in_days_hours_or_minutes(double minutes, string expected)
     {
         using var t = new TestDatabase();
-        using var scope = Languages(MultilanguageManager.SPA).UseInCurrentFlow();
-        Assert.True(Collection.CalculateTimeRemaining(TestDatabase.Now.AddMinutes(minutes), out var left));
+        var spanish = Languages(MultilanguageManager.SPA);
+        Assert.True(Collection.CalculateTimeRemaining(TestDatabase.Now.AddMinutes(minutes), spanish, out var left));
         Assert.Equal(expected, left);
-        Assert.False(Collection.CalculateTimeRemaining(TestDatabase.Now, out var none));
+        Assert.False(Collection.CalculateTimeRemaining(TestDatabase.Now, spanish, out var none));
         Assert.Equal("", none);
     }
 
@@ -76,13 +76,16 @@ public class CatalogueExtrasTests
             RowMapper.Execute(t.Db, "INSERT INTO collections (title, group_id, available, created_at, unlock_collection_at) VALUES (?, 130, ?, ?, ?)", title, available, created, unlock);
         }
         RowMapper.Execute(t.Db, "INSERT INTO translated_texts (\"table\", \"column\", text, language_id, table_id) VALUES ('collections', 'title', 'Navidad', 1, 2), ('collections', 'title', 'Christmas', 2, 2)");
-        using var scope = Languages(MultilanguageManager.GER).UseInCurrentFlow();
+        var languages = Languages(MultilanguageManager.GER);
 
-        var collections = Collection.GetAllCollections();
+        var collections = Collection.GetAllCollections(languages);
 
         Assert.Equal(["Pascua", "Navidad", "Verano"], collections.Select(c => c.title));
         Assert.Equal(["Default Text 1", "Default Text 2"], collections[0].names);
         Assert.Equal("Christmas", collections[1].name);
+        languages.LANG = MultilanguageManager.SPA;
+        Assert.Equal("Navidad", collections[1].name);
+        Assert.Equal("Christmas", Collection.GetAllCollections(null)[1].name);
         Assert.Equal([null, "2 Tags", null], collections.Select(c => c.remainingTimeString));
         Assert.Equal([1, 2, 3], Collection.GetUnlockedCollectionsIdsLocally());
         Assert.Equal(3, Collection.GetCollectionsByGroup(130).Count);
@@ -126,14 +129,15 @@ public class CatalogueExtrasTests
     public void A_duplicate_is_marked_as_a_copy_and_a_deleted_product_leaves_its_elements_at_zero()
     {
         using var t = new TestDatabase();
-        using var scope = Languages(MultilanguageManager.ENG).UseInCurrentFlow();
+        var english = Languages(MultilanguageManager.ENG);
         var product = Product.CreateProduct("Arco", 12.5f, 7, 1);
         var untitled = Product.CreateProduct(null, 1, 7, 0);
         var element = t.Element(with: e => e.product_id = product.id);
 
-        var copy = Product.DuplicateProduct(product);
+        var copy = Product.DuplicateProduct(product, english);
         Assert.Equal(("Arco (copy)", 12.5f, 7, 1), (copy.title, copy.unit_price, copy.remote_category_id, copy.available));
-        Assert.Equal(" (copy)", Product.DuplicateProduct(untitled).title);
+        Assert.Equal(" (copy)", Product.DuplicateProduct(untitled, english).title);
+        Assert.Equal("Arco", Product.DuplicateProduct(product, null).title);
         Assert.Null(copy.firstOrDefaultElement);
 
         Product.DeleteProduct(product);

@@ -7,8 +7,14 @@ namespace Velmora.Tests.DB;
 
 public class GroupTests
 {
-    private static MultilanguageManager Languages(int language)
+    private const int NoLocalisation = -1;
+
+    private static MultilanguageManager? Languages(int language)
     {
+        if (language == NoLocalisation)
+        {
+            return null;
+        }
         var manager = new MultilanguageManager(new Velmora.Engine.Device.PreferenceStore(Path.Combine(Path.GetTempPath(), "velmora-tests", Guid.NewGuid().ToString("N"))), new CultureInfo("es-ES"));
         manager.LANG = language;
         return manager;
@@ -21,6 +27,7 @@ public class GroupTests
     [InlineData(MultilanguageManager.SPA, "Globos", "Fondos")]
     [InlineData(MultilanguageManager.ENG, "Balloons", "Backgrounds")]
     [InlineData(MultilanguageManager.POR, null, null)]
+    [InlineData(NoLocalisation, null, null)]
     public void Group_names_follow_the_interface_language_where_a_title_exists(int language, string? balloons, string? backgrounds)
     {
         using var t = new TestDatabase();
@@ -30,13 +37,13 @@ public class GroupTests
         Title(t, "groups", 72, 2, "Balloons");
         Title(t, "groups", 79, 1, "Fondos");
         Title(t, "groups", 79, 2, "Backgrounds");
-        using var scope = Languages(language).UseInCurrentFlow();
+        var languages = Languages(language);
 
-        var groups = Group.GetAllGroups();
+        var groups = Group.GetAllGroups(languages);
         Assert.Equal([79, 72], groups.Select(g => g.id));
         Assert.Equal([backgrounds, balloons], groups.Select(g => g.name));
         Assert.Equal("Latex", groups[1].title);
-        Assert.Equal(balloons, Group.GetGroupById(72).name);
+        Assert.Equal(balloons, Group.GetGroupById(72, languages).name);
     }
 
     [Fact]
@@ -47,10 +54,10 @@ public class GroupTests
         t.Group(81, 0);
         t.Group(90, 81);
 
-        Assert.Null(Group.GetGroupById(79).ParentGroup());
-        Assert.Null(Group.GetGroupById(81).ParentGroup());
-        Assert.Equal(81, Group.GetGroupById(90).ParentGroup()!.id);
-        Assert.Throws<InvalidOperationException>(() => Group.GetGroupById(4040));
+        Assert.Null(Group.GetGroupById(79, null).ParentGroup(null));
+        Assert.Null(Group.GetGroupById(81, null).ParentGroup(null));
+        Assert.Equal(81, Group.GetGroupById(90, null).ParentGroup(null)!.id);
+        Assert.Throws<InvalidOperationException>(() => Group.GetGroupById(4040, null));
         Assert.Equal((1, (int?)null), (Group.GetMaxElementsForGroup(79), Group.GetMaxElementsForGroup(80)));
         Assert.Equal((1, (int?)null), (Category.GetMaxElementsForCategory(3), Category.GetMaxElementsForCategory(4)));
         Assert.Equal([78, 3, 2, 0], new[] { 2, 3, 4, 9 }.Select(Category.GetCategoryGroup));
@@ -66,11 +73,11 @@ public class GroupTests
         var shown = t.Element(100);
         RowMapper.Execute(t.Db, "INSERT INTO collections (id, title, group_id) VALUES (3, 'Navidad', 100)");
 
-        Group.DeleteGroup(Group.GetGroupById(100));
+        Group.DeleteGroup(Group.GetGroupById(100, null));
 
         Assert.Equal([null, null], new[] { hidden.id, shown.id }.Select(id => Element.GetElementById(id)!.group_id));
         Assert.Equal("null", t.StorageClass("collections", "group_id", 3));
-        Assert.Equal(100, Group.GetGroupById(101).parent_group_id);
+        Assert.Equal(100, Group.GetGroupById(101, null).parent_group_id);
         Assert.Equal(0, t.Count("SELECT COUNT(*) FROM groups WHERE id = 100"));
     }
 
@@ -81,7 +88,7 @@ public class GroupTests
         t.Group(81, 0);
         t.Group(82, 81, available: 0);
         t.Group(83, 81, sortMenu: 3);
-        var group = Group.GetGroupById(83);
+        var group = Group.GetGroupById(83, null);
         group.title = "Mamparas";
         using (DbClock.Pin(TestDatabase.Now.AddHours(2)))
         {
@@ -90,7 +97,7 @@ public class GroupTests
 
         Assert.Equal("2025-03-01 16:30:15", t.Raw("groups", "updated_at", 83));
         Assert.Equal([82, 83], Group.GetGroupsByParentGroupIdIncludingUnavailables(81).Select(g => g.id));
-        Assert.Equal([83], Group.GetGroupsByParentGroupId(81).Select(g => g.id));
+        Assert.Equal([83], Group.GetGroupsByParentGroupId(81, null).Select(g => g.id));
     }
 
     [Fact]

@@ -101,7 +101,7 @@ public class RowMapperTests
         using var t = new TestDatabase();
         RowMapper.Execute(t.Db, "ALTER TABLE groups ADD COLUMN legacy_flag INTEGER DEFAULT 7");
         t.Group(5);
-        Assert.Equal(5, Group.GetGroupById(5).id);
+        Assert.Equal(5, Group.GetGroupById(5, null).id);
 
         using var bare = new TestDatabase(withSchema: false);
         RowMapper.Execute(bare.Db, "CREATE TABLE groups (id INTEGER PRIMARY KEY AUTOINCREMENT, parent_group_id INTEGER, title TEXT, created_at DATETIME, updated_at DATETIME)");

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Velmora.DB;
 using Velmora.DB.JsonSeeds;
 using Velmora.Engine.Device;
 
@@ -94,6 +95,24 @@ public class SaveJsonTests
     {
         var document = new SaveJSON<ItemJson>(Document(1, "x", own, "[\"Boda\",\"Wedding\"]"), true);
         Assert.Equal(expected, document.GetNameByLanguageId(language));
+    }
+
+    [Fact]
+    public void The_title_follows_the_interface_language_handed_in_and_is_english_without_one()
+    {
+        var document = new SaveJSON<ItemJson>(Document(1, "x", "", "[\"Boda\",\"Wedding\"]"), true);
+        var languages = new FixedLanguage { LANG = 0 };
+        Assert.Equal("Boda", document.GetName(languages));
+        languages.LANG = 1;
+        Assert.Equal("Wedding", document.GetName(languages));
+        Assert.Equal("Wedding", document.GetName(null));
+    }
+
+    private sealed class FixedLanguage : ILanguageSource
+    {
+        public int LANG { get; set; }
+
+        public string GetUiName(int id) => "";
     }
 
     [Theory]

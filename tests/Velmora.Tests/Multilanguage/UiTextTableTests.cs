@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Velmora.DB.JsonSeeds;
 using Velmora.Helpers.Multilanguage;
 
 namespace Velmora.Tests.Multilanguage;

@@ -4,6 +4,7 @@ using Velmora.DB.Models;
 using Velmora.Engine.Device;
 using Velmora.Engine.Runtime;
 using Velmora.Firebase;
+using Velmora.Helpers.Multilanguage;
 
 namespace Velmora.Common.CommonModules;
 
@@ -45,7 +46,7 @@ public sealed class FirebaseEventsModule : SingletonComponent<FirebaseEventsModu
     public FirebaseAnalyticsClient? analytics;
 
     /// <summary>The title of a local group by id (a failed lookup throws and leaves the group name out).</summary>
-    internal Func<int, string?> groupTitle = id => Group.GetGroupById(id).title;
+    internal Func<int, string?> groupTitle = id => Group.GetGroupById(id, MultilanguageManager.instance).title;
 
     private FirebaseAnalyticsClient Client => analytics ??= AppAnalytics.Firebase;
 

@@ -3,6 +3,7 @@ using Velmora.DB.Models;
 using Velmora.Engine.Runtime;
 using Velmora.Firebase;
 using Velmora.Helpers;
+using Velmora.Helpers.Multilanguage;
 
 namespace Velmora.Common.CommonModules;
 
@@ -46,7 +47,7 @@ public sealed class MixpanelEventsModule : SingletonComponent<MixpanelEventsModu
     public MixpanelClient? mixpanel;
 
     /// <summary>The title of a local group by id (a failed lookup throws and leaves the group name out).</summary>
-    internal Func<int, string?> groupTitle = id => Group.GetGroupById(id).title;
+    internal Func<int, string?> groupTitle = id => Group.GetGroupById(id, MultilanguageManager.instance).title;
 
     private MixpanelClient Client => mixpanel ??= AppAnalytics.Mixpanel;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using Velmora.Engine.Device;
-using Velmora.Helpers.Multilanguage;
 
 namespace Velmora.DB.JsonSeeds;
 
@@ -65,7 +64,7 @@ public class SaveJSON<T>
     }
 
     /// <summary>Every template resource whose name holds the keyword (case-sensitive), newest first.</summary>
-    public static List<SaveJSON<T>> LoadAllTemplates(string keyword) => LoadAllTemplates(keyword, ResourceText.Resources);
+    public static List<SaveJSON<T>> LoadAllTemplates(string keyword) => LoadAllTemplates(keyword, Migrations.SeedFile.Resources);
 
     /// <summary><see cref="LoadAllTemplates(string)"/> over the given resources.</summary>
     public static List<SaveJSON<T>> LoadAllTemplates(string keyword, TextResourceFolder resources)
@@ -102,8 +101,8 @@ public class SaveJSON<T>
         return default;
     }
 
-    /// <summary>The title in the interface language.</summary>
-    public string GetName() => GetNameByLanguageId(MultilanguageManager.instance?.LANG ?? MultilanguageManager.ENG);
+    /// <summary>The title in the given interface language; English while the app has no localisation.</summary>
+    public string GetName(ILanguageSource? languages) => GetNameByLanguageId(languages?.LANG ?? ILanguageSource.English);
 
     /// <summary>
     /// The decoration's own title, or, when it has none, the title of that language; a language without

@@ -1,7 +1,5 @@
 using Microsoft.Data.Sqlite;
 using Velmora.DB.JsonSeeds;
-using Velmora.Helpers.Multilanguage;
-using Velmora.Helpers;
 
 namespace Velmora.DB.Migrations;
 
@@ -33,7 +31,7 @@ public sealed class M_07_ElementsMigration : Migration
         foreach (var record in productJson.getElements())
         {
             // A curtain hangs in folds, so its touch area follows its outline.
-            var type = Tools.ContainsWord(record.name[0], "cortina") ? 1 : 2;
+            var type = CatalogueText.ContainsWord(record.name[0], "cortina") ? 1 : 2;
             InsertElement(record.id, record.name, record.group_id, 1, type);
         }
 

@@ -1,6 +1,5 @@
 using Microsoft.Data.Sqlite;
 using Velmora.DB.JsonSeeds;
-using Velmora.Helpers.Multilanguage;
 
 namespace Velmora.DB.Migrations;
 

@@ -1,7 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Velmora.DB.JsonSeeds;
 using Velmora.Engine.Device;
-using Velmora.Helpers.Multilanguage;
 
 namespace Velmora.DB.Migrations;
 

@@ -1,5 +1,4 @@
 using Microsoft.Data.Sqlite;
-using Velmora.Helpers;
 
 namespace Velmora.DB.Migrations;
 
@@ -118,6 +117,6 @@ public sealed class M_12_AddSortMenuToElementsMigration : Migration
         {
             return 0;
         }
-        return Tools.ContainsWord(title ?? "", "cortina") ? 2 : 3;
+        return CatalogueText.ContainsWord(title ?? "", "cortina") ? 2 : 3;
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Velmora.Helpers.Multilanguage;
 
 namespace Velmora.DB.Models;
 
@@ -24,6 +23,10 @@ public class Collection
     [NotStored]
     public string[] names { get; set; } = [];
 
+    /// <summary>The interface language the titles are shown in, as given to <see cref="GetAllCollections"/>; none reads as English.</summary>
+    [NotStored]
+    public ILanguageSource? languages { get; private set; }
+
     /// <summary>
     /// The title in the interface language; the four languages without a stored title show the English one.
     /// </summary>
@@ -32,12 +35,12 @@ public class Collection
     {
         get
         {
-            var language = MultilanguageManager.instance?.LANG ?? MultilanguageManager.ENG;
+            var language = languages?.LANG ?? ILanguageSource.English;
             if (language < names.Length)
             {
                 return names[language];
             }
-            return names.Length > MultilanguageManager.ENG ? names[MultilanguageManager.ENG] : names.FirstOrDefault();
+            return names.Length > ILanguageSource.English ? names[ILanguageSource.English] : names.FirstOrDefault();
         }
     }
 
@@ -45,8 +48,11 @@ public class Collection
     [NotStored]
     public string? remainingTimeString { get; set; }
 
-    /// <summary>Every collection, not available first and then the oldest first, with titles and countdowns.</summary>
-    public static List<Collection> GetAllCollections()
+    /// <summary>
+    /// Every collection, not available first and then the oldest first, with titles and countdowns in the
+    /// given interface language (none while the app has no localisation).
+    /// </summary>
+    public static List<Collection> GetAllCollections(ILanguageSource? languages)
     {
         var collections = RowMapper.Query<Collection>("SELECT * FROM collections ORDER BY available, created_at");
         var spanish = TranslatedTexts.GetAllTranslationsForLanguage("collections", "title", 1);
@@ -58,7 +64,8 @@ public class Collection
                 spanish.GetValueOrDefault(collection.id) ?? "Default Text 1",
                 english.GetValueOrDefault(collection.id) ?? "Default Text 2",
             ];
-            collection.remainingTimeString = CalculateTimeRemaining(collection.unlock_collection_at, out var left) ? left : null;
+            collection.languages = languages;
+            collection.remainingTimeString = CalculateTimeRemaining(collection.unlock_collection_at, languages, out var left) ? left : null;
         }
         return collections;
     }
@@ -78,9 +85,10 @@ public class Collection
 
     /// <summary>
     /// The countdown until a moment: whole days from 24 hours on, whole hours from 60 minutes on, else minutes,
-    /// each rounded half to even. False (and an empty text) once the moment is not in the future.
+    /// each rounded half to even; the unit of days is the interface word of the given language (none without one).
+    /// False (and an empty text) once the moment is not in the future.
     /// </summary>
-    public static bool CalculateTimeRemaining(DateTime targetDateTime, out string result)
+    public static bool CalculateTimeRemaining(DateTime targetDateTime, ILanguageSource? languages, out string result)
     {
         var now = DbClock.Now;
         if (targetDateTime <= now)
@@ -92,7 +100,7 @@ public class Collection
         if (span >= TimeSpan.FromHours(24))
         {
             var days = (long)Math.Round(span.TotalDays, MidpointRounding.ToEven);
-            var unit = MultilanguageManager.instance?.GetUiName(DayUnitTextId) ?? "";
+            var unit = languages?.GetUiName(DayUnitTextId) ?? "";
             result = string.Format(CultureInfo.InvariantCulture, "{0}", days) + " " + unit + (days >= 2 ? "s" : "");
         }
         else if (span >= TimeSpan.FromMinutes(60))

@@ -1,5 +1,4 @@
 using Velmora.Engine.Device;
-using Velmora.Helpers.Multilanguage;
 
 namespace Velmora.DB.Models;
 
@@ -49,29 +48,33 @@ public class Group
     [NotStored]
     public Group? parentGroup { get; set; }
 
-    /// <summary>The group with that id, named in the interface language; fails when no row has the id.</summary>
-    public static Group GetGroupById(int groupId)
+    /// <summary>
+    /// The group with that id, named in the given interface language (unnamed while the app has no
+    /// localisation); fails when no row has the id.
+    /// </summary>
+    public static Group GetGroupById(int groupId, ILanguageSource? languages)
     {
         var group = RowMapper.QueryFirst<Group>("SELECT * FROM groups WHERE id = ? LIMIT 1", groupId)
             ?? throw new InvalidOperationException("No group has the id " + Log.Num(groupId) + ".");
-        if (MultilanguageManager.instance is { } languages)
+        if (languages is not null)
         {
             group.name = TranslatedTexts.GetTranslatedText("groups", "title", languages.LANG + 1, group.id);
         }
         return group;
     }
 
-    /// <summary>Every group, larger sort_menu first, with names.</summary>
-    public static List<Group> GetAllGroups() => WithNames(RowMapper.Query<Group>("SELECT * FROM groups ORDER BY sort_menu DESC"));
+    /// <summary>Every group, larger sort_menu first, with names in the given interface language.</summary>
+    public static List<Group> GetAllGroups(ILanguageSource? languages) =>
+        WithNames(RowMapper.Query<Group>("SELECT * FROM groups ORDER BY sort_menu DESC"), languages);
 
     public static List<Group> GetGroupsByParentGroupIdIncludingUnavailables(int groupId) =>
         RowMapper.Query<Group>("SELECT * FROM groups WHERE parent_group_id = ?", groupId);
 
-    public static List<Group> GetGroupsByParentGroupId(int groupId) =>
-        WithNames(RowMapper.Query<Group>("SELECT * FROM groups WHERE parent_group_id = ? AND available = 1 ORDER BY sort_menu DESC", groupId));
+    public static List<Group> GetGroupsByParentGroupId(int groupId, ILanguageSource? languages) =>
+        WithNames(RowMapper.Query<Group>("SELECT * FROM groups WHERE parent_group_id = ? AND available = 1 ORDER BY sort_menu DESC", groupId), languages);
 
-    public static List<Group> GetCollectionsGroups() =>
-        WithNames(RowMapper.Query<Group>("SELECT * FROM groups WHERE is_collection = 1 ORDER BY sort_menu DESC"));
+    public static List<Group> GetCollectionsGroups(ILanguageSource? languages) =>
+        WithNames(RowMapper.Query<Group>("SELECT * FROM groups WHERE is_collection = 1 ORDER BY sort_menu DESC"), languages);
 
     /// <summary>Stamps the group with the current time and writes it.</summary>
     public static Group UpdateGroup(Group group)
@@ -98,22 +101,22 @@ public class Group
         RowMapper.Delete(group);
     }
 
-    /// <summary>The parent group, or none for a root.</summary>
-    public Group? ParentGroup()
+    /// <summary>The parent group, named in the given interface language, or none for a root.</summary>
+    public Group? ParentGroup(ILanguageSource? languages)
     {
         parentGroup = null;
         if (parent_group_id != 0 && parent_group_id != id)
         {
-            parentGroup = GetGroupById(parent_group_id);
+            parentGroup = GetGroupById(parent_group_id, languages);
         }
         return parentGroup;
     }
 
     public static int? GetMaxElementsForGroup(int groupId) => groupId == BACKGROUNDS_GROUP ? 1 : null;
 
-    private static List<Group> WithNames(List<Group> groups)
+    private static List<Group> WithNames(List<Group> groups, ILanguageSource? languages)
     {
-        if (MultilanguageManager.instance is not { } languages)
+        if (languages is null)
         {
             return groups;
         }

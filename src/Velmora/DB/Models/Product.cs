@@ -1,4 +1,3 @@
-using Velmora.Helpers.Multilanguage;
 
 namespace Velmora.DB.Models;
 
@@ -80,13 +79,13 @@ public class Product
         return product;
     }
 
-    /// <summary>A copy whose title is followed by the interface's copy mark.</summary>
-    public static Product DuplicateProduct(Product productToDuplicate)
+    /// <summary>A copy whose title is followed by the copy mark of the given interface language (nothing without one).</summary>
+    public static Product DuplicateProduct(Product productToDuplicate, ILanguageSource? languages)
     {
         var now = DbClock.Now;
         var copy = new Product
         {
-            title = productToDuplicate.title + (MultilanguageManager.instance?.GetUiName(CopySuffixTextId) ?? ""),
+            title = productToDuplicate.title + (languages?.GetUiName(CopySuffixTextId) ?? ""),
             unit_price = productToDuplicate.unit_price,
             available = productToDuplicate.available,
             remote_category_id = productToDuplicate.remote_category_id,

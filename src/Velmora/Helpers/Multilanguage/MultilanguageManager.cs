@@ -1,4 +1,6 @@
 using System.Globalization;
+using Velmora.DB;
+using Velmora.DB.JsonSeeds;
 using Velmora.DB.Models;
 using Velmora.Engine.Device;
 using Velmora.Engine.Runtime;
@@ -10,7 +12,7 @@ namespace Velmora.Helpers.Multilanguage;
 /// the open scenes, which are rewritten when the user changes the language. It lives on an object that
 /// survives scene changes; a second one destroys its own object.
 /// </summary>
-public sealed class MultilanguageManager : Component
+public sealed class MultilanguageManager : Component, ILanguageSource
 {
     public const int SPA = 0;
     public const int ENG = 1;

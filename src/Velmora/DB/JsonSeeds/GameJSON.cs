@@ -1,6 +1,6 @@
 using Velmora.Engine.Device;
 
-namespace Velmora.Helpers.Multilanguage;
+namespace Velmora.DB.JsonSeeds;
 
 /// <summary>Reads one of the app's JSON resource tables into its frame.</summary>
 public class GameJSON<T>
@@ -12,7 +12,7 @@ public class GameJSON<T>
     public GameJSON(string path, TextResourceFolder? resources = null)
     {
         var name = path.Replace(".json", "", StringComparison.Ordinal);
-        dataText = (resources ?? ResourceText.Resources).Load(name)
+        dataText = (resources ?? Migrations.SeedFile.Resources).Load(name)
             ?? throw new FileNotFoundException("Missing text resource \"" + name + "\".");
         json = Parse(dataText);
     }

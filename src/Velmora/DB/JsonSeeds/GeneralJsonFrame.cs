@@ -1,4 +1,4 @@
-namespace Velmora.Helpers.Multilanguage;
+namespace Velmora.DB.JsonSeeds;
 
 /// <summary>The frame of the app's JSON resource tables: {version, name, elements}.</summary>
 public class GeneralJsonFrame<T>
