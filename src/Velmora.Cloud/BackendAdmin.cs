@@ -55,7 +55,7 @@ internal sealed class BackendAdmin(DocumentTable documents, ObjectFiles objects,
     public byte[]? ReadObject(string path)
     {
         var bucket = objects.BucketName(defaultBucket);
-        return objects.SizeOf(bucket, path) is null ? null : objects.Read(bucket, path);
+        return objects.Read(bucket, path);
     }
 
     public string? ContentTypeOf(string path) => objects.ContentTypeOf(objects.BucketName(defaultBucket), path);

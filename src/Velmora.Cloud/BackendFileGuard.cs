@@ -49,6 +49,16 @@ internal static class BackendFileGuard
         {
             return;
         }
+        // SQLite would follow a link swapped in now or hang on a FIFO: the file is first opened the safe way.
+        try
+        {
+            using var probe = DataFolderFile.OpenRead(Path.GetDirectoryName(Path.GetFullPath(path))!, path);
+        }
+        catch (DataFileRefusedException e)
+        {
+            SetAside(path, e.Reason, clock);
+            return;
+        }
         var problem = Problem(path);
         if (problem is not null)
         {

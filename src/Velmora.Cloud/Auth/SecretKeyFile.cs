@@ -43,7 +43,8 @@ internal static class SecretKeyFile
         key = [];
         try
         {
-            key = File.ReadAllBytes(path);
+            // Never through a link or from a FIFO: those are refused, and a refused key is a damaged one.
+            key = DataFolderFile.ReadAllBytes(Path.GetDirectoryName(path)!, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -74,19 +75,7 @@ internal static class SecretKeyFile
     private static byte[] Create(string path)
     {
         var key = RandomNumberGenerator.GetBytes(KeyBytes);
-        var temporary = path + ".tmp";
-        File.Delete(temporary);
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        }
-        using (var stream = new FileStream(temporary, options))
-        {
-            stream.Write(key);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temporary, path, overwrite: false);
+        DataFolderFile.WriteAllBytes(Path.GetDirectoryName(path)!, path, key, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         return key;
     }
 }

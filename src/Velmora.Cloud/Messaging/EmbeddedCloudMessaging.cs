@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using Velmora.Engine.Device;
 
@@ -22,6 +23,7 @@ internal sealed class EmbeddedCloudMessaging : ICloudMessaging, IDisposable
 
     private readonly string inbox;
     private readonly string tokenPath;
+    private readonly string dataFolder;
     private readonly BackendSimulation simulation;
     private readonly CloudDispatcher dispatcher;
     private readonly TimeProvider clock;
@@ -36,6 +38,7 @@ internal sealed class EmbeddedCloudMessaging : ICloudMessaging, IDisposable
     public EmbeddedCloudMessaging(string dataFolder, BackendSimulation simulation, CloudDispatcher dispatcher, TimeProvider clock)
     {
         this.clock = clock;
+        this.dataFolder = dataFolder;
         inbox = Path.Combine(dataFolder, "inbox");
         tokenPath = Path.Combine(dataFolder, TokenFile);
         this.simulation = simulation;
@@ -195,11 +198,17 @@ internal sealed class EmbeddedCloudMessaging : ICloudMessaging, IDisposable
         string json;
         try
         {
-            json = File.ReadAllText(path);
+            json = DataFolderFile.ReadAllText(inbox, path);
         }
-        catch (IOException)
+        catch (DataFileRefusedException e)
         {
-            // Still being written; the next poll takes it.
+            // A link or a FIFO is never read: it is set aside like a file that is not a message.
+            Reject(path, e.Reason);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Gone or still locked by its writer; the next poll takes it.
             return null;
         }
         try
@@ -210,10 +219,15 @@ internal sealed class EmbeddedCloudMessaging : ICloudMessaging, IDisposable
         }
         catch (Exception e) when (e is JsonException or InvalidDataException)
         {
-            Log.Warning("[EmbeddedBackend] Message file " + Path.GetFileName(path) + " is not a message: " + e.Message);
-            File.Move(path, path + ".rejected", overwrite: true);
+            Reject(path, e.Message);
             return null;
         }
+    }
+
+    private static void Reject(string path, string why)
+    {
+        Log.Warning("[EmbeddedBackend] Message file " + Path.GetFileName(path) + " is not a message: " + why);
+        File.Move(path, path + ".rejected", overwrite: true);
     }
 
     private void PollSafely()
@@ -232,16 +246,12 @@ internal sealed class EmbeddedCloudMessaging : ICloudMessaging, IDisposable
     {
         lock (gate)
         {
-            if (File.Exists(tokenPath))
+            if (DataFolderFile.TryReadAllText(dataFolder, tokenPath, out var stored) && stored.Trim() is { Length: > 0 } kept)
             {
-                var kept = File.ReadAllText(tokenPath).Trim();
-                if (kept.Length > 0)
-                {
-                    return kept;
-                }
+                return kept;
             }
             var token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
-            File.WriteAllText(tokenPath, token);
+            DataFolderFile.WriteAllBytes(dataFolder, tokenPath, Encoding.UTF8.GetBytes(token));
             return token;
         }
     }

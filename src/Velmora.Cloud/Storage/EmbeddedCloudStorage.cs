@@ -29,7 +29,8 @@ internal sealed class EmbeddedCloudStorage(
             throw new StorageException(StorageErrorCode.DownloadSizeExceeded,
                 $"The object at {reference} is {size} bytes, more than the allowed {maxDownloadSizeBytes}.");
         }
-        var bytes = files.Read(reference.Bucket, reference.Path);
+        var bytes = files.Read(reference.Bucket, reference.Path)
+            ?? throw new StorageException(StorageErrorCode.ObjectNotFound, "Object does not exist at location " + reference + ".");
         // The object may have grown between the size check and the read.
         return bytes.LongLength <= maxDownloadSizeBytes
             ? bytes

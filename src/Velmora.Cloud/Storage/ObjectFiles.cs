@@ -58,7 +58,24 @@ internal sealed class ObjectFiles
         return info.Exists ? info.Length : null;
     }
 
-    public byte[] Read(string bucket, string path) => File.ReadAllBytes(FileOf(bucket, path));
+    /// <summary>The object's bytes, or null when it is missing or its file is refused (a link, a FIFO: logged).</summary>
+    public byte[]? Read(string bucket, string path)
+    {
+        var file = FileOf(bucket, path);
+        try
+        {
+            return DataFolderFile.ReadAllBytes(Path.Combine(root, bucket), file);
+        }
+        catch (DataFileRefusedException e)
+        {
+            Log.Warning("[EmbeddedBackend] The stored file gs://" + bucket + "/" + path + " is not read: " + e.Reason + ".");
+            return null;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>Writes the object whole: a reader sees the old bytes or the new ones, never a part.</summary>
     public StorageMetadata Write(string bucket, string path, byte[] bytes, string? contentType)
