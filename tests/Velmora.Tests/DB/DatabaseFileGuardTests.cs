@@ -137,6 +137,8 @@ public class DatabaseFileGuardTests
         }
         var before = dangling ? null : File.ReadAllBytes(target);
         File.CreateSymbolicLink(manager.DatabasePath, target);
+        var walTarget = folder.File("elsewhere.db-wal");
+        File.CreateSymbolicLink(manager.DatabasePath + "-wal", walTarget);
 
         manager.connectWithDatabase(manager.DatabasePath);
 
@@ -146,6 +148,7 @@ public class DatabaseFileGuardTests
         Assert.Null(new FileInfo(manager.DatabasePath).LinkTarget);
         Assert.Equal(before, dangling ? null : File.ReadAllBytes(target));
         Assert.Equal(dangling, !File.Exists(target));
+        Assert.False(File.Exists(walTarget));
         manager.CloseConnection();
     }
 
