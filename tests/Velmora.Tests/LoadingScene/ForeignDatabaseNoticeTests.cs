@@ -10,7 +10,6 @@ using NoticeComponent = Velmora.LoadingScene.ForeignDatabaseNoticeComponent;
 
 namespace Velmora.Tests.LoadingScene;
 
-[Collection(DatabaseInstanceCollection.Name)]
 public sealed class ForeignDatabaseNoticeTests
 {
     [Theory]
@@ -25,33 +24,25 @@ public sealed class ForeignDatabaseNoticeTests
         using var host = new HeadlessHost();
         var texts = new MultilanguageManager(new PreferenceStore(folder.Folder("prefs")), new CultureInfo("en-GB"));
         using var scope = texts.UseInCurrentFlow();
-        DatabaseManager.ResetInstance();
-        try
+        var notice = ForeignDatabaseNoticeBuilder.Build();
+        var owner = new SceneObject("DatabaseManager").AddComponent<DatabaseManager>(m => m.Options = new DatabaseOptions
         {
-            var notice = ForeignDatabaseNoticeBuilder.Build();
-            var owner = new SceneObject("DatabaseManager").AddComponent<DatabaseManager>(m => m.Options = new DatabaseOptions
-            {
-                PersistentDataPath = folder.Folder("data"),
-                InstallPath = folder.Folder("install"),
-                Migrations = new FakePlan().List("A"),
-            });
-            host.Step(3);
+            PersistentDataPath = folder.Folder("data"),
+            InstallPath = folder.Folder("install"),
+            Migrations = new FakePlan().List("A"),
+        });
+        host.Step(3);
 
-            Assert.True(owner.IsLoaded);
-            Assert.Equal(foreign, notice.Shown);
-            Assert.Equal(foreign, notice.alerts!.IsShown);
-            Assert.False(notice.Enabled);
-            if (foreign)
-            {
-                var message = notice.alerts.textMessage!.Text;
-                Assert.StartsWith(texts.GetUiName(NoticeComponent.TextId), message, StringComparison.Ordinal);
-                Assert.EndsWith(Path.GetFileName(owner.KeptForeignFile!), message, StringComparison.Ordinal);
-            }
-            owner.CloseConnection();
-        }
-        finally
+        Assert.True(owner.IsLoaded);
+        Assert.Equal(foreign, notice.Shown);
+        Assert.Equal(foreign, notice.alerts!.IsShown);
+        Assert.False(notice.Enabled);
+        if (foreign)
         {
-            DatabaseManager.ResetInstance();
+            var message = notice.alerts.textMessage!.Text;
+            Assert.StartsWith(texts.GetUiName(NoticeComponent.TextId), message, StringComparison.Ordinal);
+            Assert.EndsWith(Path.GetFileName(owner.KeptForeignFile!), message, StringComparison.Ordinal);
         }
+        owner.CloseConnection();
     }
 }
