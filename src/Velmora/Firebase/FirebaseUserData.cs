@@ -6,7 +6,11 @@ namespace Velmora.Firebase;
 public class FirebaseUserData
 {
     /// <summary>The signed-in user's record, or none until it has been loaded.</summary>
-    public static FirebaseUserData? currentUserData { get; set; }
+    public static FirebaseUserData? currentUserData
+    {
+        get => AppState.Find()?.CurrentUserData ?? null;
+        set => AppState.Current.CurrentUserData = value;
+    }
 
     public string UserId = "";
     public string? user_name;

@@ -1,11 +1,17 @@
 using Microsoft.Data.Sqlite;
 using Velmora.DB;
 using Velmora.Engine.Device;
+using Velmora.Engine.Runtime;
 
 namespace Velmora.Tests.DB;
 
-public class DatabaseFileGuardTests
+public sealed class DatabaseFileGuardTests : IDisposable
 {
+    // The launches' row types work on the connection the test's own loop has in place.
+    private readonly HeadlessHost host = ServiceLoop.Create();
+
+    public void Dispose() => host.Dispose();
+
     private static DatabaseManager Manager(TempFolder folder)
     {
         File.WriteAllBytes(Path.Combine(folder.Folder("install"), DatabaseManager.DatabaseFileName), []);
