@@ -46,7 +46,7 @@ public class KitLayoutBench
     [Benchmark(Baseline = true, Description = "bare layout: measure 3,000 captions, write 3,000 rects")]
     public UiRect[] BareLayout()
     {
-        const float cell = 300f, gap = 20f;
+        const float cell = 314f, gap = 20f;
         for (var i = 0; i < captions.Count; i++)
         {
             var label = captions[i];
