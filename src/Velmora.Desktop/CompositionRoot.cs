@@ -1,7 +1,7 @@
-using Velmora.Common.ScreenKit;
 using Velmora.Engine.Device;
+using Velmora.Functions;
 using Velmora.Engine.Raylib;
-using Velmora.Engine.Rendering;
+using Velmora.Common.ScreenKit;
 
 namespace Velmora.Desktop;
 
@@ -18,7 +18,7 @@ public static class CompositionRoot
         Height = options.Height,
         MaxFrames = options.Frames,
         ScreenshotPath = options.Screenshot,
-        // The colour behind everything: the theme's page tone, the splash's own background.
+        // Behind everything: the top of the theme's page, the splash's own background tone.
         ClearColor = Theme.Default.Colors.PageTop,
     };
 
@@ -31,5 +31,18 @@ public static class CompositionRoot
         var folder = Path.GetFullPath(options.DataDir ?? AppFolders.DefaultPersistentDataPath());
         Directory.CreateDirectory(folder);
         return folder;
+    }
+
+    /// <summary>
+    /// Answers the cloud functions on this machine over the app's backend unless cloud_functions.json or
+    /// VELMORA_FUNCTIONS_URL gives an address; the app's settings take the host's address once it listens.
+    /// </summary>
+    public static LocalFunctions? StartLocalFunctions(AppComposition app)
+    {
+        var settings = app.Functions;
+        return LocalFunctions.StartUnlessAddressSet(
+            settings.BaseUrl,
+            () => app.Backend,
+            address => app.Loop.Services.Set(settings with { BaseUrl = address.ToString() }));
     }
 }

@@ -1,9 +1,11 @@
 using Velmora.Cloud;
+using Velmora.Common;
 using Velmora.Cloud.Analytics;
 using Velmora.Common.CommonModules;
 using Velmora.DB;
 using Velmora.Engine.Device;
 using Velmora.Engine.Runtime;
+using Velmora.Engine.Ui;
 using Velmora.Helpers.Multilanguage;
 
 namespace Velmora;
@@ -11,7 +13,7 @@ namespace Velmora;
 /// <summary>
 /// The app's services, built once from <see cref="AppOptions"/> and registered on one engine loop:
 /// folders, preferences, text table and localisation manager, analytics sinks, the embedded backend,
-/// the cloud functions' settings, the database options, clock, random source and HTTP. The static entry
+/// the cloud functions' settings, the database options, icons, clock, random source and HTTP. The static entry
 /// points of the app read them from the running loop. The desktop program composes its window's loop
 /// with it; tests compose a headless loop on a temporary folder the same way.
 /// </summary>
@@ -71,6 +73,9 @@ public sealed class AppComposition : IDisposable
         Database = new DatabaseOptions { PersistentDataPath = Folders.PersistentDataPath, InstallPath = Folders.InstallPath };
         services.Set(Database);
 
+        Icons = new Icons(AppIcons.FolderIn(Folders.InstallPath));
+        services.Set(Icons);
+
         // A quit that skips the app's own save still keeps the preferences set during the run.
         saveAtExit = (_, _) => Preferences.Save();
         AppDomain.CurrentDomain.ProcessExit += saveAtExit;
@@ -96,6 +101,8 @@ public sealed class AppComposition : IDisposable
     public DatabaseOptions Database { get; }
 
     public HttpService Http { get; }
+
+    public Icons Icons { get; }
 
     public DbClock Clock { get; }
 

@@ -73,6 +73,7 @@ public static class FirstSceneBuilder
         splash.Init(fill.Transform, BarWidth / 2.56f, bouquet);
 
         SurveysCanvasBuilder.Build();
+        ForeignDatabaseNoticeBuilder.Build();
     }
 
     private static List<Transform> Bouquet()
