@@ -67,7 +67,7 @@ public class DataFolderFileTests
     {
         using var root = new TempFolder();
         var data = Layout(root);
-        // The capture locks its lines: tests running alongside log into the same sinks.
+        // Other tests log at the same time: the capture copes with writers on other threads.
         using var log = new LogCapture();
 
         Assert.Throws<FileNotFoundException>(() => DataFolderFile.OpenRead(data, "absent.json"));
