@@ -2,6 +2,7 @@ using Velmora.Engine.Device;
 using Velmora.Engine.Raylib;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
+using Velmora.Common.ScreenKit;
 using Velmora.Scenes;
 
 namespace Velmora.Desktop;
@@ -10,9 +11,6 @@ namespace Velmora.Desktop;
 public static class Program
 {
     private const int BadUsage = 2;
-
-    /// <summary>The colour behind everything, the splash's own background tone.</summary>
-    private static readonly Color BrandBackground = ColorBytes.FromBytes(0xFF, 0xF3, 0xF7);
 
     public static int Main(string[] args)
     {
@@ -27,6 +25,11 @@ public static class Program
         {
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
+        }
+        if (options.Open is { } screen && AppScreens.Find(screen) is null)
+        {
+            Console.Error.WriteLine($"Unknown screen: {screen}. Screens: {string.Join(", ", AppScreens.Names)}");
+            return BadUsage;
         }
         try
         {
@@ -47,7 +50,7 @@ public static class Program
                 Height = options.Height,
                 MaxFrames = options.Frames,
                 ScreenshotPath = options.Screenshot,
-                ClearColor = BrandBackground,
+                ClearColor = Theme.Default.Colors.PageTop,
             });
         }
         catch (InvalidOperationException e)
@@ -59,7 +62,14 @@ public static class Program
         // GPU resources of the drawing layer go with the window when the host closes it.
         RenderWorld.Of(host.Loop).Attach(new RaylibRenderBackend());
         AppScenes.Register(host.Loop);
-        host.Loop.LoadSceneNow(AppScenes.FIRST_SCENE);
+        if (options.Open is { } name)
+        {
+            AppScreens.Open(host.Loop, name);
+        }
+        else
+        {
+            host.Loop.LoadSceneNow(AppScenes.FIRST_SCENE);
+        }
         return host.Run();
     }
 }
