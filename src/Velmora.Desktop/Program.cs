@@ -1,3 +1,4 @@
+using Velmora.Cloud;
 using Velmora.Engine.Device;
 using Velmora.Engine.Raylib;
 using Velmora.Engine.Rendering;
@@ -59,6 +60,11 @@ public static class Program
             return 1;
         }
         using var running = host;
+        // The backend lives as long as the window; its results are posted to the loop's main thread.
+        using var backend = EmbeddedBackend.Open();
+        StartupState.Of(host.Loop).Backend = backend;
+        // A message file dropped in backend/inbox/ reaches the running app within a second.
+        backend.StartMessageInboxPolling(TimeSpan.FromSeconds(1));
         // GPU resources of the drawing layer go with the window when the host closes it.
         RenderWorld.Of(host.Loop).Attach(new RaylibRenderBackend());
         AppScenes.Register(host.Loop);

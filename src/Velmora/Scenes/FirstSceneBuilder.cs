@@ -10,19 +10,16 @@ using Velmora.Scenes.Surveys;
 namespace Velmora.Scenes;
 
 /// <summary>
-/// Builds the first scene: the splash, a bouquet of balloons over the app's name in the Pacifico
-/// face and a progress bar, on a soft pink-to-lilac backdrop.
+/// Builds the first scene: the splash, a bouquet of balloons over the app's name in the Pacifico face
+/// on a soft pink-to-lilac backdrop, and the app-wide objects that live for the whole run.
 /// </summary>
 public static class FirstSceneBuilder
 {
     private const string AppName = "Velmora";
-    private const float BarWidth = 2.8f;
-    private const float BarHeight = 0.12f;
 
     private static readonly Color BackgroundTop = Hex(0xFF, 0xF3, 0xF7);
     private static readonly Color BackgroundBottom = Hex(0xEE, 0xE5, 0xFF);
     private static readonly Color TitleColor = Hex(0x6B, 0x2F, 0x7A);
-    private static readonly Color TrackColor = new(1f, 1f, 1f, 0.8f);
     private static readonly Color FillColor = Hex(0xE0, 0x60, 0x9A);
 
     public static void Build(Scene scene)
@@ -37,7 +34,6 @@ public static class FirstSceneBuilder
         // One pixel wide, 256 tall: stretched to cover any window shape.
         backdrop.Transform.LocalScale = new Vector3(3000f, 4f, 1f);
 
-        var splash = new SceneObject("Splash").AddComponent<SplashScreenComponent>();
         var bouquet = Bouquet();
 
         var title = new SceneObject("Title").AddComponent<TextRenderer>();
@@ -52,16 +48,9 @@ public static class FirstSceneBuilder
         title.RectHeight = 2f;
         title.SortingOrder = 10;
 
-        var pill = SplashPictures.Pill();
-        var track = Sprite("Bar track", pill, new Vector3(0f, -2.4f, 0f), 10);
-        track.Color = TrackColor;
-        track.Transform.LocalScale = new Vector3(BarWidth / 2.56f, BarHeight / 0.24f, 1f);
-        var fill = Sprite("Bar fill", pill, new Vector3(-BarWidth / 2f, -2.4f, 0f), 11, pivot: new Vector2(0f, 0.5f));
-        fill.Color = FillColor;
-        fill.Transform.LocalScale = new Vector3(0f, BarHeight / 0.24f, 1f);
+        new SceneObject("Splash").AddComponent<LogoAnimation>().Init(bouquet);
 
-        splash.Init(fill.Transform, BarWidth / 2.56f, bouquet);
-
+        AppWideObjectsBuilder.Build(StartupState.Current);
         SurveysCanvasBuilder.Build();
     }
 
