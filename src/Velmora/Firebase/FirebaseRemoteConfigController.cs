@@ -168,7 +168,13 @@ public class FirebaseRemoteConfigController : Component
         }
     }
 
-    protected override void Awake() => appVersion = Application.Version;
+    protected override void Awake()
+    {
+        if (appVersion.Length == 0)
+        {
+            appVersion = Application.Version;
+        }
+    }
 
     private async Task Run(IRemoteConfig config, Dictionary<string, object?> defaults)
     {
