@@ -24,17 +24,16 @@ public sealed class StartupWorld : IDisposable
 
     private readonly IDisposable textsScope;
 
-    public StartupWorld(int language = MultilanguageManager.ENG, Action<StartupWorld>? beforeLaunch = null)
+    public StartupWorld(int language = MultilanguageManager.ENG, TimeProvider? clock = null)
     {
         AppFolders.PersistentDataPath = Folder.Path;
         Tools.PersistentDataPath = Folder.Path;
         Preferences.Store = new PreferenceStore(Folder.Path);
         Texts = new MultilanguageManager(Preferences.Store, new CultureInfo("en-GB")) { LANG = language };
         textsScope = Texts.UseInCurrentFlow();
-        Backend = OpenBackend(Folder.Path, Host.Loop);
+        Backend = OpenBackend(Folder.Path, Host.Loop, clock);
         StartupState.Of(Host.Loop).Backend = Backend;
         AppScenes.Register(Host.Loop);
-        beforeLaunch?.Invoke(this);
     }
 
     public HeadlessHost Host { get; } = new();
@@ -55,8 +54,9 @@ public sealed class StartupWorld : IDisposable
     public IEnumerable<string> Events => Analytics.Records.Where(r => r.Kind == "event").Select(r => r.Name);
 
     /// <summary>An embedded backend in the folder's "backend/", answering on the loop's main thread.</summary>
-    public static EmbeddedBackend OpenBackend(string folder, EngineLoop loop) => EmbeddedBackend.Open(new CloudSettings
+    public static EmbeddedBackend OpenBackend(string folder, EngineLoop loop, TimeProvider? clock = null) => EmbeddedBackend.Open(new CloudSettings
     {
+        Clock = clock ?? TimeProvider.System,
         DataFolder = Path.Combine(folder, "backend"),
         LoadSeed = false,
         PasswordIterations = 1_000,
@@ -64,9 +64,13 @@ public sealed class StartupWorld : IDisposable
     });
 
     /// <summary>Creates an account on the backend (it stays signed in, as after an earlier launch).</summary>
-    public void SignUpBeforehand(string email = "ana@example.com")
+    public void SignUpBeforehand(string email = "ana@example.com") => Wait(Backend.Auth.CreateUserWithEmailAndPasswordAsync(email, Password));
+
+    /// <summary>Signs an existing account in.</summary>
+    public void SignIn(string email = "ana@example.com") => Wait(Backend.Auth.SignInWithEmailAndPasswordAsync(email, Password));
+
+    private void Wait(Task task)
     {
-        var task = Backend.Auth.CreateUserWithEmailAndPasswordAsync(email, Password);
         // The password is hashed on a worker; its result comes back through the loop's queue.
         for (var i = 0; i < 1000 && !task.IsCompleted; i++)
         {
