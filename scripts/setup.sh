@@ -4,6 +4,7 @@
 VELMORA_ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 VELMORA_DEPS="$VELMORA_ROOT/.deps"
 VELMORA_FONT_PACKAGES=(raleway@0.4.2 pacifico@0.4.1 open-sans@0.4.2 lobster@0.4.1 noto-serif@0.4.2 caveat@0.4.2)
+VELMORA_ICON_PACKAGE="@tabler/icons@3.51.0"
 
 _as_root() {
     if [ "$(id -u)" -eq 0 ]; then "$@"; else sudo "$@"; fi
@@ -44,11 +45,37 @@ _install_fonts() {
     touch "$stamp"
 }
 
-# Everything a build and a run need: the window under a virtual display, GL, fonts.
+_install_icons() {
+    local folder="$VELMORA_DEPS/icons"
+    local stamp="$folder/.installed-${VELMORA_ICON_PACKAGE##*@}"
+    # The stamp holds the number of icons copied and counts only when they and the licence are all there, so a failed install is retried.
+    if [ -f "$stamp" ] && [ -f "$folder/LICENSE" ] && [ "$(find "$folder" -maxdepth 1 -name '*.svg' | wc -l)" = "$(cat "$stamp")" ]; then return 0; fi
+    command -v npm >/dev/null 2>&1 || _apt_install nodejs npm
+    local work="$VELMORA_DEPS/npm-icons"
+    mkdir -p "$work"
+    echo "Installing icons: $VELMORA_ICON_PACKAGE" >&2
+    (cd "$work" && npm install --no-save --no-audit --no-fund --loglevel=error --prefix . "$VELMORA_ICON_PACKAGE" >&2) || return 1
+    local package="$work/node_modules/@tabler/icons"
+    [ -d "$package/icons/outline" ] && [ -f "$package/LICENSE" ] || return 1
+    rm -rf "$folder"
+    mkdir -p "$folder"
+    # One flat folder: outline icons by their names, filled ones with "-filled" after the name.
+    cp "$package"/icons/outline/*.svg "$folder/" || return 1
+    local svg
+    for svg in "$package"/icons/filled/*.svg; do
+        [ -f "$svg" ] || continue
+        cp "$svg" "$folder/$(basename "$svg" .svg)-filled.svg" || return 1
+    done
+    cp "$package/LICENSE" "$folder/LICENSE" || return 1
+    find "$folder" -maxdepth 1 -name '*.svg' | wc -l > "$stamp"
+}
+
+# Everything a build and a run need: the window under a virtual display, GL, fonts, icons.
 velmora_setup() {
     command -v dotnet >/dev/null 2>&1 || { echo "The .NET SDK (dotnet) is needed on PATH." >&2; return 1; }
-    _apt_install xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fontconfig fonts-dejavu-core
+    _apt_install xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fontconfig fonts-dejavu-core libgtk-3-0
     _install_fonts || { echo "Could not install the text faces." >&2; return 1; }
+    _install_icons || { echo "Could not install the icons." >&2; return 1; }
     export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 }
 

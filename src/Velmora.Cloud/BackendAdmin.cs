@@ -50,15 +50,15 @@ internal sealed class BackendAdmin(DocumentTable documents, ObjectFiles objects,
 
     /// <summary>Stores an object in the default bucket.</summary>
     public StorageMetadata PutObject(string path, byte[] bytes, string? contentType) =>
-        objects.Write(ObjectFiles.BucketName(defaultBucket), path, bytes, contentType);
+        objects.Write(objects.BucketName(defaultBucket), path, bytes, contentType);
 
     public byte[]? ReadObject(string path)
     {
-        var bucket = ObjectFiles.BucketName(defaultBucket);
-        return objects.SizeOf(bucket, path) is null ? null : objects.Read(bucket, path);
+        var bucket = objects.BucketName(defaultBucket);
+        return objects.Read(bucket, path);
     }
 
-    public string? ContentTypeOf(string path) => objects.ContentTypeOf(ObjectFiles.BucketName(defaultBucket), path);
+    public string? ContentTypeOf(string path) => objects.ContentTypeOf(objects.BucketName(defaultBucket), path);
 
     private static void CheckPath(string collection, string id)
     {

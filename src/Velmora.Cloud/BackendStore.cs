@@ -1,4 +1,6 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Velmora.Engine.Device;
 
 namespace Velmora.Cloud;
 
@@ -46,6 +48,11 @@ internal sealed class BackendStore : IDisposable
             fields BLOB,
             PRIMARY KEY (collection, id)
         ) WITHOUT ROWID;
+        CREATE TABLE IF NOT EXISTS sign_in_failures (
+            email_key TEXT PRIMARY KEY,
+            failures INTEGER NOT NULL,
+            last_failure_ms INTEGER NOT NULL
+        );
         CREATE TABLE IF NOT EXISTS meta (
             key TEXT PRIMARY KEY,
             value TEXT
@@ -55,18 +62,59 @@ internal sealed class BackendStore : IDisposable
     private readonly SqliteConnection connection;
     private readonly Dictionary<string, SqliteCommand> prepared = [];
 
-    public BackendStore(string databasePath)
+    /// <summary>Opens the store at the path, first moving aside whatever lies there that is not ours (see
+    /// <see cref="BackendFileGuard"/>); busy, locked, permission and I/O errors are logged and passed on.</summary>
+    public BackendStore(string databasePath, TimeProvider clock)
     {
-        connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        try
+        {
+            BackendFileGuard.Prepare(databasePath, clock);
+            try
+            {
+                connection = OpenWithSchema(databasePath);
+            }
+            catch (SqliteException e) when (BackendFileGuard.IsDamaged(e))
+            {
+                // Damage deeper than the header shows only once the schema is read.
+                SqliteConnection.ClearAllPools();
+                BackendFileGuard.SetAside(databasePath, "SQLite reports it is damaged", clock);
+                connection = OpenWithSchema(databasePath);
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[EmbeddedBackend] The backend's store " + Path.GetFileName(databasePath) + " could not be opened and is left as it is: " + e.Message);
+            throw;
+        }
+    }
+
+    private static SqliteConnection OpenWithSchema(string databasePath)
+    {
+        var opened = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = databasePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
         }.ToString());
-        connection.Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = Schema;
-        command.ExecuteNonQuery();
+        try
+        {
+            opened.Open();
+            using var command = opened.CreateCommand();
+            command.CommandText = Schema;
+            command.ExecuteNonQuery();
+            command.CommandText = "PRAGMA application_id;";
+            if (Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) != BackendFileGuard.ApplicationId)
+            {
+                command.CommandText = "PRAGMA application_id = " + BackendFileGuard.ApplicationId.ToString(CultureInfo.InvariantCulture) + ";";
+                command.ExecuteNonQuery();
+            }
+            return opened;
+        }
+        catch
+        {
+            opened.Dispose();
+            throw;
+        }
     }
 
     /// <summary>Serialises every use of the connection.</summary>

@@ -51,6 +51,26 @@ public sealed class CloudDispatcher
         return completion.Task;
     }
 
+    /// <summary>Runs a slow step that also waits (a sign-in delay) on a worker, then delivers its outcome through the
+    /// main-thread queue.</summary>
+    public Task<T> RunInBackgroundAsync<T>(Func<Task<T>> work, Action<T>? beforeResult = null)
+    {
+        var completion = new TaskCompletionSource<T>();
+        Task.Run(async () =>
+        {
+            try
+            {
+                var result = await work().ConfigureAwait(false);
+                post(() => Finish(completion, result, beforeResult));
+            }
+            catch (Exception e)
+            {
+                post(() => completion.SetException(e));
+            }
+        });
+        return completion.Task;
+    }
+
     // Whatever thread runs the work, its outcome (value or exception) reaches the caller through the main-thread queue.
     private void RunAndDeliver<T>(TaskCompletionSource<T> completion, Func<T> work, Action<T>? beforeResult)
     {

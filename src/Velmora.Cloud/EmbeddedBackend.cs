@@ -29,23 +29,27 @@ public sealed class EmbeddedBackend : IDisposable
         DataFolder = settings.ResolvedDataFolder;
         Directory.CreateDirectory(DataFolder);
         dispatcher = new CloudDispatcher(settings.PostToMainThread);
-        store = new BackendStore(Path.Combine(DataFolder, DatabaseFileName));
+        store = new BackendStore(Path.Combine(DataFolder, DatabaseFileName), settings.Clock);
         var documentTable = new DocumentTable(store, settings.Clock);
-        var objectFiles = new ObjectFiles(Path.Combine(DataFolder, "storage"), store, settings.Clock);
+        var objectFiles = new ObjectFiles(Path.Combine(DataFolder, "storage"), store, settings.Clock, settings.DefaultBucket, settings.TestBucket);
+        // The app holds the data folder's lock before the backend opens, so no other program is writing these files.
+        objectFiles.Reconcile();
         var google = new LocalGoogleIdentityProvider(
-            new IdTokenSigner(SecretKeyFile.LoadOrCreate(Path.Combine(DataFolder, GoogleKeyFileName)), LocalGoogleIdentityProvider.Issuer, settings.Clock),
+            new IdTokenSigner(SecretKeyFile.LoadOrCreate(Path.Combine(DataFolder, GoogleKeyFileName), settings.Clock).Key, LocalGoogleIdentityProvider.Issuer, settings.Clock),
             settings.GoogleWebClientId, settings.ChooseGoogleAccount);
+        PasswordHasher = new PasswordHasher(settings.PasswordIterations);
+        var (tokenKey, tokenKeyReplaced) = SecretKeyFile.LoadOrCreate(Path.Combine(DataFolder, TokenKeyFileName), settings.Clock);
         auth = new EmbeddedAuthService(store, documentTable, Simulation, dispatcher, settings.Clock,
-            new PasswordHasher(settings.PasswordIterations),
-            new IdTokenSigner(SecretKeyFile.LoadOrCreate(Path.Combine(DataFolder, TokenKeyFileName)), EmbeddedAuthService.TokenIssuer, settings.Clock),
-            google, Path.Combine(DataFolder, "outbox"), settings.TokenLifetime);
+            PasswordHasher,
+            new IdTokenSigner(tokenKey, EmbeddedAuthService.TokenIssuer, settings.Clock),
+            google, Path.Combine(DataFolder, "outbox"), settings.TokenLifetime, keepSignedInUser: !tokenKeyReplaced);
         Func<string?> signedIn = () => auth.CurrentUser?.UserId;
         var documents = new EmbeddedDocumentDatabase(documentTable, new DeviceCopy(store), Simulation, dispatcher, signedIn);
         DocumentDatabase = documents;
         Storage = new EmbeddedCloudStorage(objectFiles, documentTable, Simulation, dispatcher, signedIn, settings.DefaultBucket);
         TestBucket = settings.TestBucket;
         RemoteConfig = new EmbeddedRemoteConfig(Path.Combine(DataFolder, EmbeddedRemoteConfig.FileName), Simulation, dispatcher);
-        messaging = new EmbeddedCloudMessaging(DataFolder, Simulation, dispatcher);
+        messaging = new EmbeddedCloudMessaging(DataFolder, Simulation, dispatcher, settings.Clock);
         GoogleSignIn = google;
         Admin = new BackendAdmin(documentTable, objectFiles, settings.DefaultBucket);
         IsAdmin = documentTable.IsAdmin;
@@ -88,6 +92,9 @@ public sealed class EmbeddedBackend : IDisposable
 
     internal Func<int> NetworkEnableCount { get; }
 
+    /// <summary>The password hasher, whose counted work tests read.</summary>
+    internal PasswordHasher PasswordHasher { get; }
+
     /// <summary>Whether the backend's own account document of the user gives the role "admin".</summary>
     public Func<string?, bool> IsAdmin { get; }
 
@@ -110,7 +117,7 @@ public sealed class EmbeddedBackend : IDisposable
     /// <summary>Delivers a push message as if the backend had sent it.</summary>
     public void InjectMessage(CloudMessage message) => messaging.Inject(message);
 
-    /// <summary>Delivers the message files waiting in the inbox; the number delivered.</summary>
+    /// <summary>Delivers the message files waiting in the inbox that have stayed unchanged for a poll interval; the number delivered.</summary>
     public int PollMessageInbox() => messaging.PollInbox();
 
     /// <summary>Polls the message inbox on a timer until the backend is disposed.</summary>

@@ -1,17 +1,16 @@
-using Velmora.Cloud;
 using Velmora.Engine.Device;
 using Velmora.Engine.Raylib;
 using Velmora.Engine.Rendering;
-using Velmora.Engine.Runtime;
 using Velmora.Common.ScreenKit;
 using Velmora.Scenes;
 
 namespace Velmora.Desktop;
 
-/// <summary>Entry point of the desktop program: reads the options, opens the window and runs the app from its first scene.</summary>
+/// <summary>Entry point of the desktop program: reads the options, opens the window, composes the app on its loop and runs it from its first scene.</summary>
 public static class Program
 {
     private const int BadUsage = 2;
+    private const int FolderInUse = 3;
 
     public static int Main(string[] args)
     {
@@ -32,27 +31,27 @@ public static class Program
             Console.Error.WriteLine($"Unknown screen: {screen}. Screens: {string.Join(", ", AppScreens.Names)}");
             return BadUsage;
         }
+        string dataFolder;
         try
         {
-            AppFolders.PersistentDataPath = options.DataDir ?? AppFolders.DefaultPersistentDataPath();
+            dataFolder = CompositionRoot.DataFolder(options);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"The data folder cannot be used: {options.DataDir} ({e.Message})");
             return BadUsage;
         }
+        // Taken before anything opens the data folder and held until the process ends.
+        using var folderLock = TryLockDataFolder(dataFolder, out var lockStatus);
+        if (folderLock is null)
+        {
+            return lockStatus;
+        }
 
         RaylibHost host;
         try
         {
-            host = new RaylibHost(new RaylibHostOptions
-            {
-                Width = options.Width,
-                Height = options.Height,
-                MaxFrames = options.Frames,
-                ScreenshotPath = options.Screenshot,
-                ClearColor = Theme.Default.Colors.PageTop,
-            });
+            host = new RaylibHost(CompositionRoot.Window(options));
         }
         catch (InvalidOperationException e)
         {
@@ -60,11 +59,12 @@ public static class Program
             return 1;
         }
         using var running = host;
-        // The backend lives as long as the window; its results are posted to the loop's main thread.
-        using var backend = EmbeddedBackend.Open();
-        StartupState.Of(host.Loop).Backend = backend;
+        // Run shuts the loop down before it returns, so the services close after every object saved what it keeps.
+        using var app = AppComposition.Compose(host.Loop, CompositionRoot.App(dataFolder));
+        // Disposed before the services: the host stops before the backend it answers from closes.
+        using var functions = CompositionRoot.StartLocalFunctions(app);
         // A message file dropped in backend/inbox/ reaches the running app within a second.
-        backend.StartMessageInboxPolling(TimeSpan.FromSeconds(1));
+        app.Backend.StartMessageInboxPolling(TimeSpan.FromSeconds(1));
         // GPU resources of the drawing layer go with the window when the host closes it.
         RenderWorld.Of(host.Loop).Attach(new RaylibRenderBackend());
         AppScenes.Register(host.Loop);
@@ -77,5 +77,26 @@ public static class Program
             host.Loop.LoadSceneNow(AppScenes.FIRST_SCENE);
         }
         return host.Run();
+    }
+
+    private static DataFolderLock? TryLockDataFolder(string dataFolder, out int status)
+    {
+        status = 0;
+        try
+        {
+            var taken = DataFolderLock.TryAcquire(dataFolder);
+            if (taken is null)
+            {
+                Console.Error.WriteLine($"The data folder {dataFolder} is in use by another Velmora.");
+                status = FolderInUse;
+            }
+            return taken;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The data folder cannot be used: {dataFolder} ({e.Message})");
+            status = BadUsage;
+            return null;
+        }
     }
 }

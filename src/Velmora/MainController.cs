@@ -42,15 +42,23 @@ public class MainController : SingletonComponent<MainController>
     public static MainController? instance => Instance;
 
     /// <summary>The signed-in user's role from the user record; "admin" for administrators.</summary>
-    public static string userRole { get; set; } = "";
+    public static string userRole
+    {
+        get => AppState.Find()?.UserRole ?? "";
+        set => AppState.Current.UserRole = value;
+    }
 
     /// <summary>Whether the project to open is final; the editor load waits for it.</summary>
-    public static bool projectIsReadyToBeLoaded { get; set; }
+    public static bool projectIsReadyToBeLoaded
+    {
+        get => AppState.Find()?.ProjectIsReadyToBeLoaded ?? false;
+        set => AppState.Current.ProjectIsReadyToBeLoaded = value;
+    }
 
     /// <summary>Whether the signed-in user has been recorded to analytics in this run.</summary>
     public static bool userIsRecorded
     {
-        get => StartupState.Current.UserIsRecorded;
+        get => StartupState.Find()?.UserIsRecorded ?? false;
         set => StartupState.Current.UserIsRecorded = value;
     }
 
@@ -106,7 +114,6 @@ public class MainController : SingletonComponent<MainController>
         {
             return;
         }
-        Tools.InitializePersistentDataPath();
         MultilanguageManager.Init();
     }
 

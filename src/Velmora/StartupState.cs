@@ -1,26 +1,16 @@
-using System.Runtime.CompilerServices;
-using Velmora.Cloud;
 using Velmora.Engine.Runtime;
 using Velmora.Firebase;
 
 namespace Velmora;
 
 /// <summary>
-/// The start-up flags and the backend of one running app, kept per engine loop so that two apps in one
-/// process (parallel tests) never see each other's. The static entry points that name them
-/// (<see cref="Firebase.Auth.FirebaseAuthManager.alreadyLogged"/>, <see cref="MainController.userIsRecorded"/>, ...)
-/// read and write the running loop's.
+/// The start-up flags of one running app, registered on its engine loop beside <see cref="AppState"/>.
+/// The static entry points that name them (<see cref="Firebase.Auth.FirebaseAuthManager.alreadyLogged"/>,
+/// <see cref="MainController.userIsRecorded"/>, ...) read and write the running loop's, so two apps in
+/// one process (parallel tests) keep their own.
 /// </summary>
 public sealed class StartupState
 {
-    private static readonly ConditionalWeakTable<EngineLoop, StartupState> ByLoop = [];
-
-    // Code that runs with no loop at all (a plain unit test) still gets one consistent state.
-    private static readonly StartupState Detached = new();
-
-    /// <summary>The embedded backend the app talks to; registered by the program (or a test) before the first scene.</summary>
-    public EmbeddedBackend? Backend { get; set; }
-
     public float StartTime { get; set; }
 
     public int AlreadyLogged { get; set; } = -1;
@@ -37,13 +27,9 @@ public sealed class StartupState
 
     public FirebaseStorageState Storage { get; } = new();
 
-    /// <summary>The state of the loop running on this thread (created at first use).</summary>
-    public static StartupState Current => EngineLoop.CurrentOrNull is { } loop ? Of(loop) : Detached;
+    /// <summary>The running loop's state, created at first use; throws outside a loop.</summary>
+    public static StartupState Current => LoopServices.Ambient("The start-up state").GetOrAdd(static () => new StartupState());
 
-    /// <summary>The state of a loop (created at first use).</summary>
-    public static StartupState Of(EngineLoop loop)
-    {
-        ArgumentNullException.ThrowIfNull(loop);
-        return ByLoop.GetValue(loop, static _ => new StartupState());
-    }
+    /// <summary>The running loop's state, or none (outside a loop, or before anything set a flag: every flag reads as unset).</summary>
+    public static StartupState? Find() => EngineLoop.Ambient?.Services.Find<StartupState>();
 }

@@ -5,20 +5,32 @@ namespace Velmora.Cloud.Tests;
 
 public class MessagingTests
 {
+    private static readonly TimeSpan Settle = EmbeddedCloudMessaging.DefaultSettleTime;
+
+    /// <summary>Polls once to see the files, lets them stay unchanged for a poll interval, and polls again.</summary>
+    private static int PollSettled(EmbeddedBackend backend, TestClock clock)
+    {
+        Assert.Equal(0, backend.PollMessageInbox());
+        clock.Advance(Settle);
+        return backend.PollMessageInbox();
+    }
+
     [Fact]
     public void A_message_file_dropped_in_the_inbox_is_delivered_once_on_the_main_thread()
     {
         using var folder = new TempFolder();
         var main = new ManualMainThread();
-        using var backend = TestBackend.Open(folder.Path, main.Post);
+        var clock = new TestClock(DateTimeOffset.UnixEpoch);
+        using var backend = TestBackend.Open(folder.Path, main.Post, clock);
         var received = new List<CloudMessage>();
         backend.Messaging.MessageReceived += (_, e) => received.Add(e.Message);
         File.WriteAllText(Path.Combine(backend.MessageInbox, "m1.json"),
             """{"message_id": "m-1", "from": "velmora", "notification": {"title": "Hola", "body": "Nuevos fondos"}, "data": {"modal_id": "summer", "action": "open"}}""");
 
-        Assert.Equal(1, backend.PollMessageInbox());
+        Assert.Equal(1, PollSettled(backend, clock));
         Assert.Empty(received);
         main.Drain();
+        clock.Advance(Settle);
         Assert.Equal(0, backend.PollMessageInbox());
         main.Drain();
 
@@ -33,7 +45,8 @@ public class MessagingTests
     {
         using var folder = new TempFolder();
         var main = new ManualMainThread();
-        using var backend = TestBackend.Open(folder.Path, main.Post);
+        var clock = new TestClock(DateTimeOffset.UnixEpoch);
+        using var backend = TestBackend.Open(folder.Path, main.Post, clock);
         var received = new List<string?>();
         backend.Messaging.MessageReceived += (_, e) => received.Add(e.Message.MessageId);
         for (var i = 0; i < 200; i++)
@@ -41,6 +54,8 @@ public class MessagingTests
             File.WriteAllText(Path.Combine(backend.MessageInbox, $"m{i}.json"), "{\"message_id\": \"m-" + i + "\"}");
         }
 
+        Assert.Equal(0, backend.PollMessageInbox());
+        clock.Advance(Settle);
         var counts = new int[4];
         Parallel.For(0, counts.Length, p => counts[p] = backend.PollMessageInbox());
         main.Drain();
@@ -51,20 +66,46 @@ public class MessagingTests
     }
 
     [Fact]
-    public void A_damaged_message_file_is_set_aside_with_a_warning()
+    public void A_complete_file_that_is_not_a_message_is_set_aside_with_a_warning()
     {
         using var folder = new TempFolder();
-        using var backend = TestBackend.Open(folder.Path);
+        var clock = new TestClock(DateTimeOffset.UnixEpoch);
+        using var backend = TestBackend.Open(folder.Path, clock: clock);
         using var capture = new LogCapture();
         var received = 0;
         backend.Messaging.MessageReceived += (_, _) => received++;
         File.WriteAllText(Path.Combine(backend.MessageInbox, "bad.json"), "{ not json");
 
-        Assert.Equal(0, backend.PollMessageInbox());
+        Assert.Equal(0, PollSettled(backend, clock));
 
         Assert.Equal(0, received);
         Assert.True(File.Exists(Path.Combine(backend.MessageInbox, "bad.json.rejected")));
         Assert.Contains(capture.Messages, m => m.StartsWith("[EmbeddedBackend] Message file bad.json is not a message", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_file_caught_half_written_waits_until_it_has_stayed_unchanged_for_a_poll_interval()
+    {
+        using var folder = new TempFolder();
+        var clock = new TestClock(DateTimeOffset.UnixEpoch);
+        using var backend = TestBackend.Open(folder.Path, clock: clock);
+        var received = new List<string?>();
+        backend.Messaging.MessageReceived += (_, e) => received.Add(e.Message.DataValue("modal_id"));
+        var file = Path.Combine(backend.MessageInbox, "m1.json");
+        File.WriteAllText(file, """{"message_id": "m-1", "data": {"modal_""");
+
+        var whileWriting = backend.PollMessageInbox();
+        clock.Advance(Settle - TimeSpan.FromMilliseconds(1));
+        var tooSoon = backend.PollMessageInbox();
+        File.AppendAllText(file, """id": "summer"}}""");
+        clock.Advance(Settle);
+        var justChanged = backend.PollMessageInbox();
+        clock.Advance(Settle);
+        var settled = backend.PollMessageInbox();
+
+        Assert.Equal((0, 0, 0, 1), (whileWriting, tooSoon, justChanged, settled));
+        Assert.Equal(["summer"], received);
+        Assert.Empty(Directory.GetFiles(backend.MessageInbox));
     }
 
     [Fact]

@@ -1,10 +1,14 @@
+using Microsoft.Data.Sqlite;
 using Velmora.Cloud.Storage;
+using Velmora.Engine.Device;
 
 namespace Velmora.Cloud.Tests;
 
 public class StorageTests
 {
     private const long Cap = 2_097_152;
+    private static readonly byte[] Thumbnail = [1, 2, 3];
+    private static readonly string ThumbnailName = Sha256Hex.Of(Thumbnail) + ".png";
 
     [Theory]
     [InlineData(Cap, true)]
@@ -48,7 +52,7 @@ public class StorageTests
     {
         using var folder = new TempFolder();
         using var backend = TestBackend.Open(folder.Path);
-        var target = backend.Storage.RootReference.Child("elements/garland-temp").Child("abc.png");
+        var target = backend.Storage.RootReference.Child("elements/garland-temp").Child(ThumbnailName);
 
         var anonymous = await Assert.ThrowsAsync<StorageException>(() => target.PutBytesAsync([1, 2, 3], "image/png"));
         await TestBackend.SignUp(backend, "ana@example.com");
@@ -56,7 +60,7 @@ public class StorageTests
 
         Assert.Equal(StorageErrorCode.Unauthenticated, anonymous.Code);
         Assert.Equal(3, stored.SizeBytes);
-        Assert.Equal("image/png", backend.Admin.ContentTypeOf("elements/garland-temp/abc.png"));
+        Assert.Equal("image/png", backend.Admin.ContentTypeOf("elements/garland-temp/" + ThumbnailName));
         Assert.Equal([1, 2, 3], await target.GetBytesAsync(Cap));
     }
 
@@ -68,7 +72,7 @@ public class StorageTests
         { "ana", "creations/no_such_creation.png", false },
         { "ana", "creations/{ana}", false },
         { "ana", "creations/thumbs/{ana}.png", false },
-        { "bea", "elements/garland-temp/0a1b.png", true },
+        { "bea", "elements/garland-temp/{thumbnail}", true },
         { "ana", "elements/5001.png", false },
         { "ana", "elements/thumbs/5001.png", false },
         { "ana", "users/{ana}.png", false },
@@ -87,7 +91,7 @@ public class StorageTests
         var admin = await TestBackend.SignUp(backend, "admin@example.com");
         TestBackend.MakeAdmin(backend, admin.UserId);
         await TestBackend.SignIn(backend, who + "@example.com");
-        var target = backend.Storage.RootReference.Child(path.Replace("{ana}", creation.Id));
+        var target = backend.Storage.RootReference.Child(path.Replace("{ana}", creation.Id).Replace("{thumbnail}", ThumbnailName));
 
         var upload = target.PutBytesAsync([1, 2, 3], "image/png");
 
@@ -133,5 +137,100 @@ public class StorageTests
         Assert.Equal("config/season_banner_of_elements", test.Path);
         Assert.Equal("season_banner_of_elements", test.Name);
         Assert.NotEqual(main.Bucket, test.Bucket);
+    }
+
+    public static TheoryData<string, string?, bool> GarlandThumbnailCases => new()
+    {
+        { ThumbnailName, "image/png", true },
+        { ThumbnailName, "image/jpeg", false },
+        { ThumbnailName, null, false },
+        { ThumbnailName.ToUpperInvariant().Replace(".PNG", ".png"), "image/png", false },
+        { Sha256Hex.Of([9, 9, 9]) + ".png", "image/png", false }, // another file's name
+        { Sha256Hex.Of(Thumbnail), "image/png", false },
+        { "abc.png", "image/png", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(GarlandThumbnailCases))]
+    public async Task A_garland_thumbnail_is_stored_only_under_the_sha256_of_its_bytes_as_png(string name, string? contentType, bool allowed)
+    {
+        using var folder = new TempFolder();
+        using var backend = TestBackend.Open(folder.Path);
+        await TestBackend.SignUp(backend, "ana@example.com");
+        var target = backend.Storage.RootReference.Child("elements/garland-temp").Child(name);
+
+        var upload = target.PutBytesAsync(Thumbnail, contentType);
+
+        if (allowed)
+        {
+            await upload;
+            Assert.Equal(Thumbnail, backend.Admin.ReadObject(target.Path));
+        }
+        else
+        {
+            Assert.Equal(StorageErrorCode.Unauthorized, (await Assert.ThrowsAsync<StorageException>(() => upload)).Code);
+            Assert.Null(backend.Admin.ReadObject(target.Path));
+        }
+    }
+
+    [Theory]
+    [InlineData("gs://somebody-elses-bucket.example")]
+    [InlineData("gs://velmora-catalogue.local.evil")]
+    [InlineData("other-host")]
+    public void Only_the_configured_buckets_open_and_no_other_address_makes_a_folder(string address)
+    {
+        using var folder = new TempFolder();
+        using var backend = TestBackend.Open(folder.Path);
+
+        Assert.Throws<ArgumentException>(() => backend.Storage.GetReferenceFromUrl(address));
+        Assert.Equal("velmora-catalogue.local", backend.Storage.GetReferenceFromUrl("gs://velmora-catalogue.local/").Bucket);
+        Assert.Equal("velmora-test.local", backend.Storage.GetReferenceFromUrl(backend.TestBucket).Bucket);
+        Assert.False(Directory.Exists(Path.Combine(folder.Path, "storage", address.Replace("gs://", ""))));
+    }
+
+    private static Dictionary<string, (long Size, string? Type)> ObjectRows(string folder)
+    {
+        using var connection = new SqliteConnection($"Data Source={Path.Combine(folder, "backend.db")};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT path, size, content_type FROM objects";
+        using var reader = command.ExecuteReader();
+        var rows = new Dictionary<string, (long, string?)>();
+        while (reader.Read())
+        {
+            rows[reader.GetString(0)] = (reader.GetInt64(1), reader.IsDBNull(2) ? null : reader.GetString(2));
+        }
+        return rows;
+    }
+
+    [Fact]
+    public void At_start_unfinished_part_files_go_and_the_records_agree_with_the_files_left_by_a_kill()
+    {
+        using var folder = new TempFolder();
+        using (var backend = TestBackend.Open(folder.Path))
+        {
+            backend.Admin.PutObject("elements/1.png", [1], "image/png");
+            backend.Admin.PutObject("elements/2.png", [2], "image/png");
+            backend.Admin.PutObject("users/3.png", [3], "image/png");
+        }
+        var bucket = Path.Combine(folder.Path, "storage", "velmora-catalogue.local");
+        // A kill during a write leaves its part file; one after the rename leaves a file without a record or with the old size.
+        File.WriteAllBytes(Path.Combine(bucket, "elements", "1.png." + Guid.NewGuid().ToString("N") + ".part"), [9]);
+        File.WriteAllBytes(Path.Combine(bucket, "elements", "4.png"), [4, 4]);
+        File.WriteAllBytes(Path.Combine(bucket, "elements", "2.png"), [2, 2, 2]);
+        File.Delete(Path.Combine(bucket, "users", "3.png"));
+
+        using (var backend = TestBackend.Open(folder.Path))
+        {
+            Assert.Empty(Directory.GetFiles(bucket, "*.part", SearchOption.AllDirectories));
+            Assert.Equal(new Dictionary<string, (long, string?)>
+            {
+                ["elements/1.png"] = (1, "image/png"),
+                ["elements/2.png"] = (3, "image/png"),
+                ["elements/4.png"] = (2, null),
+            }, ObjectRows(folder.Path));
+            Assert.Equal([2, 2, 2], backend.Admin.ReadObject("elements/2.png"));
+            Assert.Null(backend.Admin.ReadObject("users/3.png"));
+        }
     }
 }

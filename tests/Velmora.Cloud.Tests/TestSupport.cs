@@ -95,12 +95,108 @@ public sealed class ManualMainThread
     }
 }
 
-/// <summary>A clock tests move by hand.</summary>
+/// <summary>A clock tests move by hand; its timers fire when it is moved past their time.</summary>
 public sealed class TestClock(DateTimeOffset start) : TimeProvider
 {
-    public DateTimeOffset Now { get; set; } = start;
+    private readonly List<ManualTimer> timers = [];
+    private DateTimeOffset now = start;
+
+    public DateTimeOffset Now
+    {
+        get
+        {
+            lock (timers)
+            {
+                return now;
+            }
+        }
+        set
+        {
+            List<ManualTimer> due;
+            lock (timers)
+            {
+                now = value;
+                due = timers.Where(t => t.Due <= value).ToList();
+                timers.RemoveAll(due.Contains);
+            }
+            foreach (var timer in due)
+            {
+                timer.Fire();
+            }
+        }
+    }
+
+    /// <summary>Timers waiting for the clock.</summary>
+    public int PendingTimers
+    {
+        get
+        {
+            lock (timers)
+            {
+                return timers.Count;
+            }
+        }
+    }
 
     public override DateTimeOffset GetUtcNow() => Now;
+
+    public void Advance(TimeSpan by) => Now += by;
+
+    /// <summary>Waits (in real time) until something waits on this clock.</summary>
+    public void AwaitPendingTimer()
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (PendingTimers == 0)
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException("Nothing started waiting on the test clock.");
+            }
+            Thread.Sleep(1);
+        }
+    }
+
+    public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
+    {
+        var timer = new ManualTimer(this, callback, state);
+        timer.Change(dueTime, period);
+        return timer;
+    }
+
+    private void Schedule(ManualTimer timer, TimeSpan dueTime)
+    {
+        lock (timers)
+        {
+            timers.Remove(timer);
+            if (dueTime != Timeout.InfiniteTimeSpan)
+            {
+                timer.Due = now + dueTime;
+                timers.Add(timer);
+            }
+        }
+    }
+
+    // One-shot timers are all the backend's waits need.
+    private sealed class ManualTimer(TestClock clock, TimerCallback callback, object? state) : ITimer
+    {
+        public DateTimeOffset Due { get; set; }
+
+        public bool Change(TimeSpan dueTime, TimeSpan period)
+        {
+            clock.Schedule(this, dueTime);
+            return true;
+        }
+
+        public void Fire() => callback(state);
+
+        public void Dispose() => clock.Schedule(this, Timeout.InfiniteTimeSpan);
+
+        public ValueTask DisposeAsync()
+        {
+            Dispose();
+            return ValueTask.CompletedTask;
+        }
+    }
 }
 
 /// <summary>Backends for tests: fast hashing, no seed unless asked, a folder of their own.</summary>
@@ -109,11 +205,11 @@ public static class TestBackend
     public const string Password = "correct horse";
 
     public static EmbeddedBackend Open(string folder, Action<Action>? post = null, TimeProvider? clock = null, bool seed = false,
-        Func<Task<GoogleAccountChoice?>>? chooseGoogleAccount = null) =>
+        Func<Task<GoogleAccountChoice?>>? chooseGoogleAccount = null, int passwordIterations = 1000) =>
         EmbeddedBackend.Open(new CloudSettings
         {
             DataFolder = folder,
-            PasswordIterations = 1000,
+            PasswordIterations = passwordIterations,
             PostToMainThread = post ?? (a => a()),
             Clock = clock ?? TimeProvider.System,
             LoadSeed = seed,

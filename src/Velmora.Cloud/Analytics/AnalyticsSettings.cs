@@ -25,20 +25,27 @@ public sealed record AnalyticsSettings
     public static AnalyticsSettings Load(string dataFolder)
     {
         var settings = new AnalyticsSettings();
-        var path = Path.Combine(dataFolder, FileName);
-        if (File.Exists(path))
+        if (DataFolderFile.TryReadAllText(dataFolder, FileName, out var text))
         {
             try
             {
-                using var document = JsonDocument.Parse(File.ReadAllText(path));
+                using var document = JsonDocument.Parse(text);
                 var root = document.RootElement;
-                settings = settings with
+                if (root.ValueKind != JsonValueKind.Object)
                 {
-                    MixpanelToken = root.TryGetProperty("mixpanel_token", out var token) && token.ValueKind == JsonValueKind.String ? token.GetString() : null,
-                    WriteToFile = !root.TryGetProperty("write_to_file", out var write) || write.ValueKind != JsonValueKind.False,
-                };
+                    // Only an object holds settings; anything else counts as no file at all.
+                    Log.Warning("Analytics settings are not a JSON object, defaults are used: " + Path.Combine(dataFolder, FileName));
+                }
+                else
+                {
+                    settings = settings with
+                    {
+                        MixpanelToken = root.TryGetProperty("mixpanel_token", out var token) && token.ValueKind == JsonValueKind.String ? token.GetString() : null,
+                        WriteToFile = !root.TryGetProperty("write_to_file", out var write) || write.ValueKind != JsonValueKind.False,
+                    };
+                }
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            catch (JsonException e)
             {
                 Log.Warning("Analytics settings could not be read, defaults are used: " + e.Message);
             }

@@ -41,6 +41,18 @@ internal sealed class AccountTable(BackendStore store)
         }
     }
 
+    /// <summary>Replaces an account's password hash (a hash of an older work factor, after a successful sign-in).</summary>
+    public void SetPassword(string uid, byte[] hash, byte[] salt, int iterations)
+    {
+        lock (store.Gate)
+        {
+            BackendStore.Bind(store.Command(
+                    "UPDATE accounts SET password_hash = $hash, password_salt = $salt, password_iterations = $iterations WHERE uid = $uid",
+                    "$hash", "$salt", "$iterations", "$uid"),
+                hash, salt, iterations, uid).ExecuteNonQuery();
+        }
+    }
+
     public void SetDisplayName(string uid, string? name)
     {
         lock (store.Gate)

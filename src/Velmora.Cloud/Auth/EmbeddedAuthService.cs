@@ -27,6 +27,7 @@ internal sealed class EmbeddedAuthService : IAuthService
     private readonly CloudDispatcher dispatcher;
     private readonly TimeProvider clock;
     private readonly PasswordHasher hasher;
+    private readonly SignInThrottle throttle;
     private readonly IdTokenSigner tokens;
     private readonly LocalGoogleIdentityProvider google;
     private readonly string outboxFolder;
@@ -34,7 +35,8 @@ internal sealed class EmbeddedAuthService : IAuthService
     private (string Uid, string Token, long ExpiresAt)? lastToken;
 
     public EmbeddedAuthService(BackendStore store, DocumentTable documents, BackendSimulation simulation, CloudDispatcher dispatcher,
-        TimeProvider clock, PasswordHasher hasher, IdTokenSigner tokens, LocalGoogleIdentityProvider google, string outboxFolder, TimeSpan tokenLifetime)
+        TimeProvider clock, PasswordHasher hasher, IdTokenSigner tokens, LocalGoogleIdentityProvider google, string outboxFolder, TimeSpan tokenLifetime,
+        bool keepSignedInUser = true)
     {
         this.store = store;
         accounts = new AccountTable(store);
@@ -43,10 +45,16 @@ internal sealed class EmbeddedAuthService : IAuthService
         this.dispatcher = dispatcher;
         this.clock = clock;
         this.hasher = hasher;
+        throttle = new SignInThrottle(store, clock);
         this.tokens = tokens;
         this.google = google;
         this.outboxFolder = outboxFolder;
         this.tokenLifetime = tokenLifetime;
+        if (!keepSignedInUser)
+        {
+            // A new signing key voids every token the user held: he signs in again.
+            store.SetMeta(SessionKey, null);
+        }
         var kept = store.GetMeta(SessionKey);
         if (kept is not null && accounts.ByUid(kept) is { } account)
         {
@@ -58,21 +66,35 @@ internal sealed class EmbeddedAuthService : IAuthService
 
     public event EventHandler? StateChanged;
 
-    public Task<AuthResult> SignInWithEmailAndPasswordAsync(string email, string password) => dispatcher.RunInBackground(() =>
+    public Task<AuthResult> SignInWithEmailAndPasswordAsync(string email, string password) => dispatcher.RunInBackgroundAsync(async () =>
     {
         CheckReachable(CloudOperation.SignIn);
+        var key = EmailRules.Key(email ?? "");
+        using var turn = await throttle.WaitTurnAsync(key).ConfigureAwait(false);
         var account = email is null ? null : accounts.ByEmail(email);
-        var known = account is { PasswordHash: { } hash, PasswordSalt: { } salt }
-                    && PasswordHasher.Verify(password ?? "", hash, salt, account.PasswordIterations);
-        if (account is null)
+        bool known;
+        if (account is { PasswordHash: { } hash, PasswordSalt: { } salt })
         {
+            known = hasher.Verify(password ?? "", hash, salt, account.PasswordIterations);
+        }
+        else
+        {
+            // An unknown address and an account without a password cost what a wrong password costs.
             hasher.Waste(password ?? "");
+            known = false;
         }
         if (!known)
         {
+            throttle.RecordFailure(key);
             throw new AuthException(AuthErrorCode.InvalidCredential, "The e-mail address or the password is wrong.");
         }
-        return SignedIn(account!);
+        throttle.Clear(key);
+        if (hasher.IsOutdated(account!.PasswordIterations))
+        {
+            var (newHash, newSalt, iterations) = hasher.Hash(password!);
+            accounts.SetPassword(account.Uid, newHash, newSalt, iterations);
+        }
+        return SignedIn(account);
     }, TakeUser);
 
     public Task<AuthResult> CreateUserWithEmailAndPasswordAsync(string email, string password) => dispatcher.RunInBackground(() =>
@@ -188,7 +210,16 @@ internal sealed class EmbeddedAuthService : IAuthService
             {
                 return null;
             }
-            var fields = DocumentCodec.Decode(stored.Fields);
+            Dictionary<string, object?> fields;
+            try
+            {
+                fields = DocumentCodec.Decode(stored.Fields);
+            }
+            catch (InvalidDataException e)
+            {
+                Log.Error($"[EmbeddedBackend] The account document {AccountDocuments.Collection}/{user.UserId} is damaged and keeps its name: {e.Message}");
+                return null;
+            }
             if (fields.TryGetValue(AccountDocuments.NameField, out var name) && name is string { Length: > 0 })
             {
                 return null;

@@ -8,10 +8,18 @@ namespace Velmora.Cloud.Documents;
 /// <summary>
 /// Stores a document's fields as compact JSON that keeps every value kind: integers are bare numbers,
 /// doubles always carry a decimal point or exponent, timestamps are {"$t": ticks}, non-finite doubles are
-/// {"$d": text}, and a map whose keys begin with "$" is wrapped as {"$m": map}.
+/// {"$d": text}, and a map whose keys begin with "$" is wrapped as {"$m": map}. Maps and lists nest at most
+/// <see cref="MaxNestingDepth"/> levels, as the real document database allows; the writer refuses deeper
+/// values and the reader reports them as damage.
 /// </summary>
 internal static class DocumentCodec
 {
+    /// <summary>How many levels of maps and lists a document may nest below its own field map.</summary>
+    public const int MaxNestingDepth = 20;
+
+    // Every level may take two JSON levels (a "$"-keyed map is wrapped), plus the field map and a tagged scalar.
+    private const int MaxJsonDepth = (2 * MaxNestingDepth) + 2;
+
     private const string DoubleTag = "$d";
     private const string TimestampTag = "$t";
     private const string MapTag = "$m";
@@ -21,23 +29,39 @@ internal static class DocumentCodec
         var buffer = new ArrayBufferWriter<byte>(256);
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { SkipValidation = true }))
         {
-            WriteMap(writer, fields);
+            WriteMap(writer, fields, 0);
         }
         return buffer.WrittenSpan.ToArray();
     }
 
+    /// <summary>The fields of a stored document; <see cref="InvalidDataException"/> when the stored form is damaged
+    /// or nests deeper than <see cref="MaxNestingDepth"/>.</summary>
     public static Dictionary<string, object?> Decode(ReadOnlySpan<byte> json)
     {
-        var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = 256 });
-        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+        try
         {
-            throw new InvalidDataException("A stored document is not a map.");
+            var reader = new Utf8JsonReader(json, new JsonReaderOptions { MaxDepth = MaxJsonDepth });
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                throw new InvalidDataException("A stored document is not a map.");
+            }
+            // The top level is always the plain field map, so its keys are never tags.
+            var fields = (Dictionary<string, object?>)ReadObject(ref reader, allowTags: false, 0)!;
+            return reader.Read() ? throw new InvalidDataException("A stored document has data after its fields.") : fields;
         }
-        // The top level is always the plain field map, so its keys are never tags.
-        return (Dictionary<string, object?>)ReadObject(ref reader, allowTags: false)!;
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or OverflowException or InvalidCastException)
+        {
+            throw new InvalidDataException("A stored document is damaged: " + e.Message, e);
+        }
     }
 
-    private static void WriteValue(Utf8JsonWriter writer, object? value)
+    /// <summary>The error of a value that nests deeper than a document may.</summary>
+    public static ArgumentException TooDeep() =>
+        new($"A document may nest maps and lists at most {MaxNestingDepth} levels deep; this value nests deeper and was not stored.");
+
+    private static int Deeper(int depth) => depth < MaxNestingDepth ? depth + 1 : throw TooDeep();
+
+    private static void WriteValue(Utf8JsonWriter writer, object? value, int depth)
     {
         switch (value)
         {
@@ -62,10 +86,11 @@ internal static class DocumentCodec
                 writer.WriteEndObject();
                 break;
             case List<object?> list:
+                var inner = Deeper(depth);
                 writer.WriteStartArray();
                 foreach (var item in list)
                 {
-                    WriteValue(writer, item);
+                    WriteValue(writer, item, inner);
                 }
                 writer.WriteEndArray();
                 break;
@@ -74,12 +99,12 @@ internal static class DocumentCodec
                 {
                     writer.WriteStartObject();
                     writer.WritePropertyName(MapTag);
-                    WriteMap(writer, map);
+                    WriteMap(writer, map, Deeper(depth));
                     writer.WriteEndObject();
                 }
                 else
                 {
-                    WriteMap(writer, map);
+                    WriteMap(writer, map, Deeper(depth));
                 }
                 break;
             default:
@@ -87,13 +112,14 @@ internal static class DocumentCodec
         }
     }
 
-    private static void WriteMap(Utf8JsonWriter writer, Dictionary<string, object?> map)
+    // depth: the nesting level of this map (0 for the document's own fields).
+    private static void WriteMap(Utf8JsonWriter writer, Dictionary<string, object?> map, int depth)
     {
         writer.WriteStartObject();
         foreach (var (key, value) in map)
         {
             writer.WritePropertyName(key);
-            WriteValue(writer, value);
+            WriteValue(writer, value, depth);
         }
         writer.WriteEndObject();
     }
@@ -115,7 +141,7 @@ internal static class DocumentCodec
         writer.WriteRawValue(text, skipInputValidation: true);
     }
 
-    private static object? ReadValue(ref Utf8JsonReader reader)
+    private static object? ReadValue(ref Utf8JsonReader reader, int depth)
     {
         switch (reader.TokenType)
         {
@@ -131,20 +157,23 @@ internal static class DocumentCodec
                 // Cast each branch: a conditional of double and long would widen the integer to a double.
                 return reader.ValueSpan.IndexOfAny((byte)'.', (byte)'E', (byte)'e') >= 0 ? (object)reader.GetDouble() : (object)reader.GetInt64();
             case JsonTokenType.StartArray:
+                var inner = depth + 1;
+                CheckLevel(inner);
                 var list = new List<object?>();
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
-                    list.Add(ReadValue(ref reader));
+                    list.Add(ReadValue(ref reader, inner));
                 }
                 return list;
             case JsonTokenType.StartObject:
-                return ReadObject(ref reader, allowTags: true);
+                return ReadObject(ref reader, allowTags: true, depth + 1);
             default:
                 throw new InvalidDataException("A stored document is damaged.");
         }
     }
 
-    private static object? ReadObject(ref Utf8JsonReader reader, bool allowTags)
+    // level: the nesting level this object has when it is a map (0 for the document's own fields); a tagged scalar has none.
+    private static object? ReadObject(ref Utf8JsonReader reader, bool allowTags, int level)
     {
         var map = new Dictionary<string, object?>();
         var first = true;
@@ -159,17 +188,32 @@ internal static class DocumentCodec
                     TimestampTag => Timestamp.FromUtcTicks(reader.GetInt64()),
                     DoubleTag => double.Parse(reader.GetString()!, CultureInfo.InvariantCulture),
                     MapTag => reader.TokenType == JsonTokenType.StartObject
-                        ? ReadObject(ref reader, allowTags: false)
+                        ? ReadObject(ref reader, allowTags: false, level)
                         : throw new InvalidDataException("A stored document is damaged."),
                     _ => throw new InvalidDataException("A stored document is damaged."),
                 };
-                reader.Read();
-                return tagged;
+                return reader.Read() && reader.TokenType == JsonTokenType.EndObject ? tagged : throw new InvalidDataException("A stored document is damaged.");
+            }
+            if (first)
+            {
+                CheckLevel(level);
             }
             first = false;
-            map[key] = ReadValue(ref reader);
+            map[key] = ReadValue(ref reader, level);
+        }
+        if (first)
+        {
+            CheckLevel(level);
         }
         return map;
+    }
+
+    private static void CheckLevel(int level)
+    {
+        if (level > MaxNestingDepth)
+        {
+            throw new InvalidDataException($"A stored document nests maps and lists deeper than {MaxNestingDepth} levels.");
+        }
     }
 
     /// <summary>The stored form as readable text, for diagnostics and tests.</summary>

@@ -8,6 +8,9 @@ public enum DocumentErrorCode
     PermissionDenied,
     NotFound,
     InvalidArgument,
+
+    /// <summary>The stored document is damaged and cannot be read.</summary>
+    DataLoss,
 }
 
 /// <summary>A failed read, query or write. The offline failure's message contains "client is offline".</summary>

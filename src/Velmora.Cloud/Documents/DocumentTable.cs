@@ -82,10 +82,19 @@ internal sealed class DocumentTable(BackendStore store, TimeProvider clock)
         {
             return false;
         }
-        var account = Read(AccountDocuments.Collection, uid);
-        return account is { } stored
-               && DocumentCodec.Decode(stored.Fields).TryGetValue(AccountDocuments.RoleField, out var role)
-               && role is AccountDocuments.AdminRole;
+        if (Read(AccountDocuments.Collection, uid) is not { } stored)
+        {
+            return false;
+        }
+        try
+        {
+            return DocumentCodec.Decode(stored.Fields).TryGetValue(AccountDocuments.RoleField, out var role) && role is AccountDocuments.AdminRole;
+        }
+        catch (InvalidDataException)
+        {
+            // A damaged account document grants nothing.
+            return false;
+        }
     }
 
     /// <summary>Merges fields into a stored map: nested maps merge, every other value replaces the stored one.</summary>

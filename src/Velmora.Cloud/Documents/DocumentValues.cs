@@ -10,7 +10,11 @@ namespace Velmora.Cloud.Documents;
 public static class DocumentValues
 {
     /// <summary>Converts a caller value into the stored kinds; records become maps of their public fields and properties.</summary>
-    public static object? Normalize(object? value) => value switch
+    public static object? Normalize(object? value) => Normalize(value, 0);
+
+    // depth: the nesting level of the map or list holding the value (0 for a document's own fields). The limit also
+    // stops a list that contains itself.
+    private static object? Normalize(object? value, int depth) => value switch
     {
         null => null,
         string or bool or long or double or Timestamp => value,
@@ -27,20 +31,22 @@ public static class DocumentValues
         Enum e => Convert.ToInt64(e, System.Globalization.CultureInfo.InvariantCulture),
         DateTime dt => Timestamp.FromDateTime(dt),
         DateTimeOffset dto => Timestamp.FromDateTimeOffset(dto),
-        IEnumerable<KeyValuePair<string, object?>> map => NormalizeMap(map),
-        IDictionary map => NormalizeMap(map),
-        IEnumerable list => NormalizeList(list),
-        _ => NormalizeRecord(value),
+        IEnumerable<KeyValuePair<string, object?>> map => NormalizeMap(map, Deeper(depth)),
+        IDictionary map => NormalizeMap(map, Deeper(depth)),
+        IEnumerable list => NormalizeList(list, Deeper(depth)),
+        _ => NormalizeRecord(value, Deeper(depth)),
     };
 
     /// <summary>Converts a map of caller values into a stored map.</summary>
-    public static Dictionary<string, object?> NormalizeMap(IEnumerable<KeyValuePair<string, object?>> map)
+    public static Dictionary<string, object?> NormalizeMap(IEnumerable<KeyValuePair<string, object?>> map) => NormalizeMap(map, 0);
+
+    private static Dictionary<string, object?> NormalizeMap(IEnumerable<KeyValuePair<string, object?>> map, int level)
     {
         var result = new Dictionary<string, object?>();
         foreach (var (key, value) in map)
         {
             CheckFieldName(key);
-            result[key] = Normalize(value);
+            result[key] = Normalize(value, level);
         }
         return result;
     }
@@ -124,7 +130,7 @@ public static class DocumentValues
         return a is long ? exact : -exact;
     }
 
-    private static Dictionary<string, object?> NormalizeMap(IDictionary map)
+    private static Dictionary<string, object?> NormalizeMap(IDictionary map, int level)
     {
         var result = new Dictionary<string, object?>();
         foreach (DictionaryEntry entry in map)
@@ -134,22 +140,22 @@ public static class DocumentValues
                 throw new ArgumentException("Document maps need text keys.");
             }
             CheckFieldName(key);
-            result[key] = Normalize(entry.Value);
+            result[key] = Normalize(entry.Value, level);
         }
         return result;
     }
 
-    private static List<object?> NormalizeList(IEnumerable list)
+    private static List<object?> NormalizeList(IEnumerable list, int level)
     {
         var result = new List<object?>();
         foreach (var item in list)
         {
-            result.Add(Normalize(item));
+            result.Add(Normalize(item, level));
         }
         return result;
     }
 
-    private static Dictionary<string, object?> NormalizeRecord(object value)
+    private static Dictionary<string, object?> NormalizeRecord(object value, int level)
     {
         var type = value.GetType();
         if (type.IsPrimitive || type == typeof(byte[]))
@@ -159,17 +165,19 @@ public static class DocumentValues
         var result = new Dictionary<string, object?>();
         foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
         {
-            result[field.Name] = Normalize(field.GetValue(value));
+            result[field.Name] = Normalize(field.GetValue(value), level);
         }
         foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
         {
             if (property.CanRead && property.GetIndexParameters().Length == 0)
             {
-                result[property.Name] = Normalize(property.GetValue(value));
+                result[property.Name] = Normalize(property.GetValue(value), level);
             }
         }
         return result;
     }
+
+    private static int Deeper(int depth) => depth < DocumentCodec.MaxNestingDepth ? depth + 1 : throw DocumentCodec.TooDeep();
 
     private static void CheckFieldName(string key)
     {

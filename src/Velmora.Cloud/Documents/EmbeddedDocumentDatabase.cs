@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Velmora.Engine.Device;
 
 namespace Velmora.Cloud.Documents;
 
@@ -12,6 +13,9 @@ internal sealed class EmbeddedDocumentDatabase(
 {
     private const string AutoIdAlphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
     private const int AutoIdLength = 20;
+
+    // Damaged rows already logged, so a collection queried every frame names each one once.
+    private readonly HashSet<(string Collection, string Id)> loggedDamage = [];
 
     public string Host => "velmora-embedded";
 
@@ -27,13 +31,14 @@ internal sealed class EmbeddedDocumentDatabase(
         if (simulation.Offline)
         {
             return deviceCopy.TryGet(document.Parent.Id, document.Id, out var copy)
-                ? Snapshot(document, copy, fromDeviceCopy: true)
+                ? new DocumentSnapshot(document, copy, copy is null ? null : DecodeOrThrow(document.Parent.Id, document.Id, copy, "read"), fromDeviceCopy: true)
                 : throw new DocumentDatabaseException(DocumentErrorCode.Unavailable, DocumentDatabaseException.OfflineMessage);
         }
         ThrowInjected(CloudOperation.DocumentRead);
         var stored = table.Read(document.Parent.Id, document.Id)?.Fields;
+        var fields = stored is null ? null : DecodeOrThrow(document.Parent.Id, document.Id, stored, "read");
         deviceCopy.Remember(document.Parent.Id, document.Id, stored);
-        return Snapshot(document, stored, fromDeviceCopy: false);
+        return new DocumentSnapshot(document, stored, fields, fromDeviceCopy: false);
     });
 
     public Task<QuerySnapshot> RunQueryAsync(Query query) => dispatcher.Run(() =>
@@ -62,7 +67,11 @@ internal sealed class EmbeddedDocumentDatabase(
         var bytesById = new Dictionary<string, byte[]>();
         foreach (var candidate in candidates)
         {
-            var fields = DocumentCodec.Decode(candidate.Fields);
+            // One damaged row must not fail every query of its collection: it is left out, and left as it is.
+            if (TryDecode(query.CollectionName, candidate.Id, candidate.Fields) is not { } fields)
+            {
+                continue;
+            }
             if (query.Matches(fields))
             {
                 matches.Add((candidate.Id, fields));
@@ -126,7 +135,7 @@ internal sealed class EmbeddedDocumentDatabase(
             Dictionary<string, object?> fields;
             if (merge && existing is { } stored)
             {
-                fields = DocumentCodec.Decode(stored.Fields);
+                fields = DecodeOrThrow(collection, id, stored.Fields, "merged into");
                 DocumentTable.Merge(fields, changes);
             }
             else
@@ -171,8 +180,30 @@ internal sealed class EmbeddedDocumentDatabase(
         }
     }
 
-    private static DocumentSnapshot Snapshot(DocumentReference document, byte[]? stored, bool fromDeviceCopy) =>
-        new(document, stored, null, fromDeviceCopy);
+    private Dictionary<string, object?>? TryDecode(string collection, string id, byte[] stored)
+    {
+        try
+        {
+            return DocumentCodec.Decode(stored);
+        }
+        catch (InvalidDataException e)
+        {
+            bool first;
+            lock (loggedDamage)
+            {
+                first = loggedDamage.Add((collection, id));
+            }
+            if (first)
+            {
+                Log.Error($"[EmbeddedBackend] The document {collection}/{id} is damaged; it is kept as it is and left out of queries: {e.Message}");
+            }
+            return null;
+        }
+    }
+
+    private Dictionary<string, object?> DecodeOrThrow(string collection, string id, byte[] stored, string operation) =>
+        TryDecode(collection, id, stored)
+        ?? throw new DocumentDatabaseException(DocumentErrorCode.DataLoss, $"The document {collection}/{id} is damaged and cannot be {operation}.");
 
     private static DocumentDatabaseException Denied(string reason) =>
         new(DocumentErrorCode.PermissionDenied, DocumentDatabaseException.PermissionMessage + " (" + reason + ")");

@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using Velmora.Engine.Device;
 
@@ -7,26 +8,37 @@ namespace Velmora.Cloud.Messaging;
 /// <summary>
 /// Push messages of the embedded backend. A message is a JSON file dropped into the inbox folder
 /// ({"message_id", "from", "notification": {"title", "body"}, "data": {text: text}, "notification_opened"});
-/// the inbox is polled and each file is delivered once and removed. A file named "initial_message.json" is
-/// the message that opened the app. Tests inject messages directly.
+/// the inbox is polled and each file is delivered once and removed. A file is taken only once its size and
+/// write time have stayed the same for a poll interval, so one caught half-written waits for the next poll;
+/// only a complete file that does not parse is set aside (".rejected"). A file named "initial_message.json"
+/// is the message that opened the app. Tests inject messages directly.
 /// </summary>
 internal sealed class EmbeddedCloudMessaging : ICloudMessaging, IDisposable
 {
     public const string InitialMessageFile = "initial_message.json";
     private const string TokenFile = "messaging_token";
 
+    /// <summary>How long a file must stay unchanged before it is taken, until polling on a timer sets its interval.</summary>
+    public static readonly TimeSpan DefaultSettleTime = TimeSpan.FromSeconds(1);
+
     private readonly string inbox;
     private readonly string tokenPath;
+    private readonly string dataFolder;
     private readonly BackendSimulation simulation;
     private readonly CloudDispatcher dispatcher;
+    private readonly TimeProvider clock;
+    private readonly Dictionary<string, Sighting> sightings = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
     private readonly Lock pollGate = new();
     private Timer? pollTimer;
     private bool initialTaken;
     private bool tokenAnnounced;
+    private TimeSpan settleTime = DefaultSettleTime;
 
-    public EmbeddedCloudMessaging(string dataFolder, BackendSimulation simulation, CloudDispatcher dispatcher)
+    public EmbeddedCloudMessaging(string dataFolder, BackendSimulation simulation, CloudDispatcher dispatcher, TimeProvider clock)
     {
+        this.clock = clock;
+        this.dataFolder = dataFolder;
         inbox = Path.Combine(dataFolder, "inbox");
         tokenPath = Path.Combine(dataFolder, TokenFile);
         this.simulation = simulation;
@@ -91,16 +103,46 @@ internal sealed class EmbeddedCloudMessaging : ICloudMessaging, IDisposable
     private int PollInboxOnce()
     {
         var delivered = 0;
+        var now = clock.GetUtcNow();
+        var present = new HashSet<string>(StringComparer.Ordinal);
         foreach (var path in Directory.EnumerateFiles(inbox, "*.json").Where(p => Path.GetFileName(p) != InitialMessageFile)
                      .OrderBy(File.GetLastWriteTimeUtc).ThenBy(p => p, StringComparer.Ordinal).ToList())
         {
+            present.Add(path);
+            if (!HasSettled(path, now))
+            {
+                continue;
+            }
+            sightings.Remove(path);
             if (TakeFile(path) is { } message)
             {
                 Inject(message);
                 delivered++;
             }
         }
+        foreach (var gone in sightings.Keys.Where(p => !present.Contains(p)).ToList())
+        {
+            sightings.Remove(gone);
+        }
         return delivered;
+    }
+
+    // A writer may still be adding to a file: it is taken only when a poll at least one settle time after the first
+    // finds the same size and write time.
+    private bool HasSettled(string path, DateTimeOffset now)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists)
+        {
+            return false;
+        }
+        var current = new Sighting(info.Length, info.LastWriteTimeUtc, now);
+        if (!sightings.TryGetValue(path, out var earlier) || earlier.Size != current.Size || earlier.WriteTime != current.WriteTime)
+        {
+            sightings[path] = current;
+            return false;
+        }
+        return now - earlier.Since >= settleTime;
     }
 
     /// <summary>Polls the inbox at the given interval until disposed.</summary>
@@ -108,6 +150,10 @@ internal sealed class EmbeddedCloudMessaging : ICloudMessaging, IDisposable
     {
         lock (gate)
         {
+            lock (pollGate)
+            {
+                settleTime = interval;
+            }
             pollTimer ??= new Timer(_ => PollSafely(), null, interval, interval);
         }
     }
@@ -152,11 +198,17 @@ internal sealed class EmbeddedCloudMessaging : ICloudMessaging, IDisposable
         string json;
         try
         {
-            json = File.ReadAllText(path);
+            json = DataFolderFile.ReadAllText(inbox, path);
         }
-        catch (IOException)
+        catch (DataFileRefusedException e)
         {
-            // Still being written; the next poll takes it.
+            // A link or a FIFO is never read: it is set aside like a file that is not a message.
+            Reject(path, e.Reason);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Gone or still locked by its writer; the next poll takes it.
             return null;
         }
         try
@@ -167,10 +219,15 @@ internal sealed class EmbeddedCloudMessaging : ICloudMessaging, IDisposable
         }
         catch (Exception e) when (e is JsonException or InvalidDataException)
         {
-            Log.Warning("[EmbeddedBackend] Message file " + Path.GetFileName(path) + " is not a message: " + e.Message);
-            File.Move(path, path + ".rejected", overwrite: true);
+            Reject(path, e.Message);
             return null;
         }
+    }
+
+    private static void Reject(string path, string why)
+    {
+        Log.Warning("[EmbeddedBackend] Message file " + Path.GetFileName(path) + " is not a message: " + why);
+        File.Move(path, path + ".rejected", overwrite: true);
     }
 
     private void PollSafely()
@@ -189,16 +246,12 @@ internal sealed class EmbeddedCloudMessaging : ICloudMessaging, IDisposable
     {
         lock (gate)
         {
-            if (File.Exists(tokenPath))
+            if (DataFolderFile.TryReadAllText(dataFolder, tokenPath, out var stored) && stored.Trim() is { Length: > 0 } kept)
             {
-                var kept = File.ReadAllText(tokenPath).Trim();
-                if (kept.Length > 0)
-                {
-                    return kept;
-                }
+                return kept;
             }
             var token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
-            File.WriteAllText(tokenPath, token);
+            DataFolderFile.WriteAllBytes(dataFolder, tokenPath, Encoding.UTF8.GetBytes(token));
             return token;
         }
     }
@@ -213,6 +266,8 @@ internal sealed class EmbeddedCloudMessaging : ICloudMessaging, IDisposable
         tokenAnnounced = true;
         TokenReceived?.Invoke(this, new TokenReceivedEventArgs(token));
     }
+
+    private readonly record struct Sighting(long Size, DateTime WriteTime, DateTimeOffset Since);
 
     private static string? TextOf(JsonElement element, string name) =>
         element.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;

@@ -17,6 +17,7 @@ internal sealed class EmbeddedRemoteConfig : IRemoteConfig
 
     private readonly string valuesFile;
     private readonly string activeFile;
+    private readonly string folder;
     private readonly BackendSimulation simulation;
     private readonly CloudDispatcher dispatcher;
     private readonly Lock gate = new();
@@ -27,7 +28,8 @@ internal sealed class EmbeddedRemoteConfig : IRemoteConfig
     public EmbeddedRemoteConfig(string valuesFile, BackendSimulation simulation, CloudDispatcher dispatcher)
     {
         this.valuesFile = valuesFile;
-        activeFile = Path.Combine(Path.GetDirectoryName(valuesFile) ?? "", ActiveFileName);
+        folder = Path.GetDirectoryName(Path.GetFullPath(valuesFile))!;
+        activeFile = Path.Combine(folder, ActiveFileName);
         this.simulation = simulation;
         this.dispatcher = dispatcher;
         active = LoadActive();
@@ -93,11 +95,12 @@ internal sealed class EmbeddedRemoteConfig : IRemoteConfig
 
     private Dictionary<string, string> ReadFile()
     {
-        if (!File.Exists(valuesFile))
+        // A missing file fetches nothing; so does one that is refused (a link out of the folder, a FIFO), with a warning.
+        if (!DataFolderFile.TryReadAllText(folder, valuesFile, out var text))
         {
             return [];
         }
-        using var document = JsonDocument.Parse(File.ReadAllText(valuesFile));
+        using var document = JsonDocument.Parse(text);
         if (document.RootElement.ValueKind != JsonValueKind.Object)
         {
             throw new InvalidDataException("The remote configuration file must hold a JSON object.");
@@ -123,9 +126,9 @@ internal sealed class EmbeddedRemoteConfig : IRemoteConfig
     {
         try
         {
-            return File.Exists(activeFile) ? JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(activeFile)) ?? [] : [];
+            return DataFolderFile.TryReadAllText(folder, activeFile, out var text) ? JsonSerializer.Deserialize<Dictionary<string, string>>(text) ?? [] : [];
         }
-        catch (Exception e) when (e is JsonException or IOException)
+        catch (JsonException e)
         {
             // A damaged copy only costs the values of the last activation; the next fetch brings them again.
             Log.Warning("[EmbeddedBackend] The activated remote configuration could not be read: " + e.Message);
@@ -137,9 +140,7 @@ internal sealed class EmbeddedRemoteConfig : IRemoteConfig
     {
         try
         {
-            var temporary = activeFile + ".tmp";
-            File.WriteAllText(temporary, JsonSerializer.Serialize(values));
-            File.Move(temporary, activeFile, overwrite: true);
+            DataFolderFile.WriteAllBytes(folder, activeFile, JsonSerializer.SerializeToUtf8Bytes(values));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -31,7 +31,9 @@ internal static class SeedLoader
         }
         try
         {
+#pragma warning disable RS0030 // The seed is a shipped file of the install folder, not of the data folder.
             var version = Load(admin, File.ReadAllBytes(path));
+#pragma warning restore RS0030
             store.SetMeta(SeedVersionKey, version.ToString(CultureInfo.InvariantCulture));
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or ArgumentException or IOException)

@@ -13,7 +13,7 @@ internal sealed class EmbeddedCloudStorage(
 {
     public string DefaultBucket { get; } = defaultBucket;
 
-    public StorageReference GetReferenceFromUrl(string bucketUrl) => new(this, ObjectFiles.BucketName(bucketUrl), "");
+    public StorageReference GetReferenceFromUrl(string bucketUrl) => new(this, files.BucketName(bucketUrl), "");
 
     public Task<byte[]> GetBytesAsync(StorageReference reference, long maxDownloadSizeBytes) => dispatcher.Run(() =>
     {
@@ -29,7 +29,8 @@ internal sealed class EmbeddedCloudStorage(
             throw new StorageException(StorageErrorCode.DownloadSizeExceeded,
                 $"The object at {reference} is {size} bytes, more than the allowed {maxDownloadSizeBytes}.");
         }
-        var bytes = files.Read(reference.Bucket, reference.Path);
+        var bytes = files.Read(reference.Bucket, reference.Path)
+            ?? throw new StorageException(StorageErrorCode.ObjectNotFound, "Object does not exist at location " + reference + ".");
         // The object may have grown between the size check and the read.
         return bytes.LongLength <= maxDownloadSizeBytes
             ? bytes
@@ -48,7 +49,7 @@ internal sealed class EmbeddedCloudStorage(
         {
             throw new StorageException(StorageErrorCode.InvalidArgument, "A bucket's root is not an object.");
         }
-        var problem = StorageRules.UploadProblem(uid, reference.Path, documents);
+        var problem = StorageRules.UploadProblem(uid, reference.Path, bytes, contentType, documents);
         if (problem is not null)
         {
             throw new StorageException(StorageErrorCode.Unauthorized, "The upload to " + reference + " is not allowed (" + problem + ").");

@@ -1,24 +1,47 @@
+using Velmora.Engine.Device;
+
 namespace Velmora.Cloud.Storage;
 
 /// <summary>
-/// The stored objects as files: one folder per bucket, one file per object, with its content type in the
-/// backend database. Every path part is checked and the final path must stay inside its bucket's folder.
+/// The stored objects as files: one folder per configured bucket, one file per object, with its content type in
+/// the backend database. Every path part is checked and the final path must stay inside its bucket's folder.
+/// A write renames the finished file into place and then records its row, so after a kill the file is the truth:
+/// <see cref="Reconcile"/> (run at start) removes unfinished ".part" files and makes the rows agree with the files.
 /// This is the trusted side; the client-facing storage checks its rules first.
 /// </summary>
-internal sealed class ObjectFiles(string root, BackendStore store, TimeProvider clock)
+internal sealed class ObjectFiles
 {
-    /// <summary>The bucket host of a "gs://" address (or of a bare host name).</summary>
-    public static string BucketName(string bucketUrl)
+    private const string PartExtension = ".part";
+
+    private readonly string root;
+    private readonly BackendStore store;
+    private readonly TimeProvider clock;
+    private readonly HashSet<string> buckets;
+
+    /// <param name="bucketUrls">The "gs://" addresses of the buckets this backend keeps; no other is opened.</param>
+    public ObjectFiles(string root, BackendStore store, TimeProvider clock, params string[] bucketUrls)
     {
-        var host = bucketUrl.StartsWith("gs://", StringComparison.Ordinal) ? bucketUrl["gs://".Length..] : bucketUrl;
-        host = host.TrimEnd('/');
-        CloudNames.Check(host, "bucket name");
-        return host;
+        this.root = root;
+        this.store = store;
+        this.clock = clock;
+        buckets = new HashSet<string>(bucketUrls.Select(HostOf), StringComparer.Ordinal);
+    }
+
+    /// <summary>The bucket host of a configured "gs://" address (or of its bare host name); any other address is refused,
+    /// so no address a caller makes up becomes a folder.</summary>
+    public string BucketName(string bucketUrl)
+    {
+        var host = HostOf(bucketUrl);
+        return buckets.Contains(host) ? host : throw new ArgumentException("The bucket gs://" + host + " is not a bucket of this backend.");
     }
 
     public string FileOf(string bucket, string path)
     {
         CloudNames.Check(bucket, "bucket name");
+        if (!buckets.Contains(bucket))
+        {
+            throw new ArgumentException("The bucket gs://" + bucket + " is not a bucket of this backend.");
+        }
         var parts = CloudNames.SplitPath(path, "storage path");
         var bucketFolder = Path.GetFullPath(Path.Combine(root, bucket));
         var file = Path.GetFullPath(Path.Combine([bucketFolder, .. parts]));
@@ -35,14 +58,31 @@ internal sealed class ObjectFiles(string root, BackendStore store, TimeProvider 
         return info.Exists ? info.Length : null;
     }
 
-    public byte[] Read(string bucket, string path) => File.ReadAllBytes(FileOf(bucket, path));
+    /// <summary>The object's bytes, or null when it is missing or its file is refused (a link, a FIFO: logged).</summary>
+    public byte[]? Read(string bucket, string path)
+    {
+        var file = FileOf(bucket, path);
+        try
+        {
+            return DataFolderFile.ReadAllBytes(Path.Combine(root, bucket), file);
+        }
+        catch (DataFileRefusedException e)
+        {
+            Log.Warning("[EmbeddedBackend] The stored file gs://" + bucket + "/" + path + " is not read: " + e.Reason + ".");
+            return null;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>Writes the object whole: a reader sees the old bytes or the new ones, never a part.</summary>
     public StorageMetadata Write(string bucket, string path, byte[] bytes, string? contentType)
     {
         var file = FileOf(bucket, path);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        var temporary = file + "." + Guid.NewGuid().ToString("N") + ".part";
+        var temporary = file + "." + Guid.NewGuid().ToString("N") + PartExtension;
         try
         {
             File.WriteAllBytes(temporary, bytes);
@@ -52,15 +92,8 @@ internal sealed class ObjectFiles(string root, BackendStore store, TimeProvider 
         {
             File.Delete(temporary);
         }
-        lock (store.Gate)
-        {
-            BackendStore.Bind(store.Command(
-                """
-                INSERT INTO objects (bucket, path, content_type, size, updated_ms) VALUES ($bucket, $path, $type, $size, $now)
-                ON CONFLICT(bucket, path) DO UPDATE SET content_type = excluded.content_type, size = excluded.size, updated_ms = excluded.updated_ms
-                """, "$bucket", "$path", "$type", "$size", "$now"),
-                bucket, path, contentType, bytes.LongLength, clock.GetUtcNow().ToUnixTimeMilliseconds()).ExecuteNonQuery();
-        }
+        // The row comes after the rename: a kill between the two leaves a file that Reconcile records.
+        WriteRow(bucket, path, contentType, bytes.LongLength);
         return new StorageMetadata(path, bytes.LongLength, contentType);
     }
 
@@ -71,5 +104,98 @@ internal sealed class ObjectFiles(string root, BackendStore store, TimeProvider 
             return BackendStore.Bind(store.Command("SELECT content_type FROM objects WHERE bucket = $bucket AND path = $path", "$bucket", "$path"),
                 bucket, path).ExecuteScalar() as string;
         }
+    }
+
+    /// <summary>After a kill: deletes the ".part" files of unfinished writes and makes the rows of every bucket agree
+    /// with its files (a row without a file goes, a file without a row gets one, a row of the wrong size is mended).</summary>
+    public void Reconcile()
+    {
+        foreach (var bucket in buckets)
+        {
+            var folder = Path.Combine(root, bucket);
+            var files = Directory.Exists(folder) ? FilesOf(folder) : [];
+            var rows = RowsOf(bucket);
+            foreach (var (path, size) in files)
+            {
+                if (!rows.TryGetValue(path, out var row))
+                {
+                    Log.Warning("[EmbeddedBackend] The stored file gs://" + bucket + "/" + path + " had no record; it is recorded now.");
+                    WriteRow(bucket, path, null, size);
+                }
+                else if (row.Size != size)
+                {
+                    Log.Warning("[EmbeddedBackend] The record of gs://" + bucket + "/" + path + " named another size; it now names the file's.");
+                    WriteRow(bucket, path, row.ContentType, size);
+                }
+            }
+            foreach (var path in rows.Keys.Where(p => !files.ContainsKey(p)))
+            {
+                Log.Warning("[EmbeddedBackend] The stored file gs://" + bucket + "/" + path + " is missing; its record is removed.");
+                lock (store.Gate)
+                {
+                    BackendStore.Bind(store.Command("DELETE FROM objects WHERE bucket = $bucket AND path = $path", "$bucket", "$path"), bucket, path)
+                        .ExecuteNonQuery();
+                }
+            }
+        }
+    }
+
+    // The object files of a bucket folder by path; links are left out (a link was never written here) and unfinished
+    // ".part" files are deleted.
+    private static Dictionary<string, long> FilesOf(string folder)
+    {
+        var result = new Dictionary<string, long>(StringComparer.Ordinal);
+        var options = new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true, AttributesToSkip = FileAttributes.ReparsePoint };
+        foreach (var file in new DirectoryInfo(folder).EnumerateFiles("*", options))
+        {
+            if (file.Name.EndsWith(PartExtension, StringComparison.Ordinal))
+            {
+                Log.Warning("[EmbeddedBackend] Removing the unfinished stored file " + Path.GetRelativePath(folder, file.FullName) + ".");
+                file.Delete();
+                continue;
+            }
+            var path = Path.GetRelativePath(folder, file.FullName).Replace(Path.DirectorySeparatorChar, '/');
+            if (path.Split('/').All(part => CloudNames.Problem(part) is null))
+            {
+                result[path] = file.Length;
+            }
+        }
+        return result;
+    }
+
+    private Dictionary<string, (long Size, string? ContentType)> RowsOf(string bucket)
+    {
+        lock (store.Gate)
+        {
+            using var reader = BackendStore.Bind(store.Command("SELECT path, size, content_type FROM objects WHERE bucket = $bucket", "$bucket"), bucket)
+                .ExecuteReader();
+            var rows = new Dictionary<string, (long, string?)>(StringComparer.Ordinal);
+            while (reader.Read())
+            {
+                rows[reader.GetString(0)] = (reader.GetInt64(1), reader.IsDBNull(2) ? null : reader.GetString(2));
+            }
+            return rows;
+        }
+    }
+
+    private void WriteRow(string bucket, string path, string? contentType, long size)
+    {
+        lock (store.Gate)
+        {
+            BackendStore.Bind(store.Command(
+                """
+                INSERT INTO objects (bucket, path, content_type, size, updated_ms) VALUES ($bucket, $path, $type, $size, $now)
+                ON CONFLICT(bucket, path) DO UPDATE SET content_type = excluded.content_type, size = excluded.size, updated_ms = excluded.updated_ms
+                """, "$bucket", "$path", "$type", "$size", "$now"),
+                bucket, path, contentType, size, clock.GetUtcNow().ToUnixTimeMilliseconds()).ExecuteNonQuery();
+        }
+    }
+
+    private static string HostOf(string bucketUrl)
+    {
+        var host = bucketUrl.StartsWith("gs://", StringComparison.Ordinal) ? bucketUrl["gs://".Length..] : bucketUrl;
+        host = host.TrimEnd('/');
+        CloudNames.Check(host, "bucket name");
+        return host;
     }
 }

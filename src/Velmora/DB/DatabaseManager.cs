@@ -7,7 +7,7 @@ using Velmora.Engine.Runtime;
 namespace Velmora.DB;
 
 /// <summary>
-/// Owns the one connection to velmora.db for the whole process: copies the prepared file on the first
+/// Owns the one connection to velmora.db of its engine loop: copies the prepared file on the first
 /// launch, opens it with foreign keys enforced, brings it up to date with the migrations and then
 /// raises <see cref="isLoaded"/>. Nothing may use a row type before that flag is up. It lives on an
 /// object that survives scene changes; a second one destroys its own object.
@@ -19,12 +19,12 @@ public sealed class DatabaseManager : Component
     private const string ConnectedLog = "Conexión con la base de datos establecida correctamente.";
     private const string ConnectErrorLog = "Error al conectar con la base de datos: ";
     private const string BatchErrorLog = "Error al obtener el número de lote actual: ";
+    private const string KeptAsideLog = "velmora.db is not a database of this app and was moved aside untouched to ";
 
-    private static DatabaseManager? instance;
-    private static bool loaded;
     private DatabaseOptions? options;
+    private bool launched;
 
-    /// <summary>An owner with the app's folders and migrations (set <see cref="Options"/> before it wakes to change them).</summary>
+    /// <summary>An owner with the loop's registered options, else the app's folders and migrations (set <see cref="Options"/> before it wakes to change them).</summary>
     public DatabaseManager()
     {
     }
@@ -38,15 +38,15 @@ public sealed class DatabaseManager : Component
     /// <summary>Where the files are and which migrations run; read when the owner wakes.</summary>
     public DatabaseOptions Options
     {
-        get => options ??= new DatabaseOptions();
+        get => options ??= EngineLoop.Ambient?.Services.Find<DatabaseOptions>() ?? new DatabaseOptions();
         set => options = value;
     }
 
-    /// <summary>The surviving instance; set by the first instance when it is created.</summary>
-    public static DatabaseManager? Instance => Volatile.Read(ref instance);
+    /// <summary>The running loop's surviving instance; set by the first instance when it is created.</summary>
+    public static DatabaseManager? Instance => EngineLoop.Ambient?.Services.Find<DatabaseManager>();
 
     /// <summary>True once the surviving instance has opened the database and run every migration step of this launch; never reset.</summary>
-    public static bool isLoaded => Volatile.Read(ref loaded);
+    public static bool isLoaded => Instance?.IsLoaded == true;
 
     /// <summary>The shared connection; none until <see cref="connectWithDatabase"/> has created it.</summary>
     public SqliteConnection? dbConnection { get; private set; }
@@ -59,6 +59,12 @@ public sealed class DatabaseManager : Component
 
     /// <summary>True when this instance gave way to an earlier one.</summary>
     public bool IsDestroyed { get; private set; }
+
+    /// <summary>
+    /// The foreign, damaged or linked file that this launch moved aside in place of migrating it, so that the
+    /// first scene can tell the user where it is kept; none when there was none.
+    /// </summary>
+    public string? KeptForeignFile { get; private set; }
 
     /// <summary>The live database file.</summary>
     public string DatabasePath => Path.Combine(Options.PersistentDataPath, DatabaseFileName);
@@ -88,23 +94,26 @@ public sealed class DatabaseManager : Component
     /// </summary>
     public IEnumerator? Launch()
     {
-        if (Instance is null)
+        var services = LoopServices.Ambient("The database manager");
+        if (services.GetOrAdd(() => this) != this)
         {
-            Volatile.Write(ref instance, this);
+            IsDestroyed = true;
+            return null;
+        }
+        if (!launched)
+        {
+            launched = true;
             if (SceneObject is not null)
             {
                 SceneObject.DontDestroyOnLoad(SceneObject);
             }
+            SetAsideLinks(DatabasePath);
             if (File.Exists(DatabasePath))
             {
                 connectWithDatabase(DatabasePath);
                 return null;
             }
             return CopyFileToPersistentDataPath(DatabaseFileName);
-        }
-        if (Instance != this)
-        {
-            IsDestroyed = true;
         }
         return null;
     }
@@ -116,11 +125,21 @@ public sealed class DatabaseManager : Component
         dbConnection?.Dispose();
     }
 
-    /// <summary>Opens the file, switches foreign keys on, runs the migrations and raises the loaded flag.</summary>
-    public void connectWithDatabase(string path)
+    /// <summary>
+    /// Opens the file, switches foreign keys on, runs the migrations and raises the loaded flag. A file that is
+    /// not ours, not a database or damaged is moved aside untouched and a fresh one made from the prepared file;
+    /// busy, locked, permission and I/O errors are logged and leave the file where it is.
+    /// </summary>
+    public void connectWithDatabase(string path) => Connect(path, mayReplace: true);
+
+    private void Connect(string path, bool mayReplace)
     {
         try
         {
+            if (SetAsideLinks(path))
+            {
+                CopyPrepared(path);
+            }
             var settings = new SqliteConnectionStringBuilder
             {
                 DataSource = path,
@@ -132,13 +151,34 @@ public sealed class DatabaseManager : Component
             dbConnection.Open();
             RowMapper.Execute(dbConnection, "PRAGMA foreign_keys = ON;");
             InitializeMigrations();
+            // Nothing has read the file yet: a foreign one is inspected on its own read-only connection and left as it is.
+            var ownership = DatabaseFileGuard.Inspect(path, migrations.Select(m => m.GetType().Name).ToHashSet(StringComparer.Ordinal));
+            if (ownership == DatabaseOwnership.Foreign)
+            {
+                if (mayReplace)
+                {
+                    Replace(path, "another program's file");
+                }
+                else
+                {
+                    Log.Error(ConnectErrorLog + "the fresh file at " + path + " is not a database of this app");
+                }
+                return;
+            }
+            if (ownership == DatabaseOwnership.OursUnmarked)
+            {
+                DatabaseFileGuard.Mark(dbConnection);
+            }
+            // A commit in write-ahead mode appends to one log and syncs it once, in place of creating,
+            // syncing and deleting a rollback journal each time; synchronous stays at its full default.
+            RowMapper.Execute(dbConnection, "PRAGMA journal_mode = WAL;");
             RunMigrations();
             IsLoaded = true;
-            if (Instance == this)
-            {
-                Volatile.Write(ref loaded, true);
-            }
             Log.Info(ConnectedLog);
+        }
+        catch (SqliteException e) when (mayReplace && DatabaseFileGuard.IsDamaged(e))
+        {
+            Replace(path, e.Message);
         }
         catch (Exception e)
         {
@@ -146,10 +186,57 @@ public sealed class DatabaseManager : Component
         }
     }
 
+    /// <summary>Moves the file at the path aside untouched and connects to a fresh one made from the prepared file.</summary>
+    private void Replace(string path, string why)
+    {
+        try
+        {
+            CloseConnection();
+            dbConnection = null;
+            KeepAside(path, why);
+            CopyPrepared(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(ConnectErrorLog + e.Message);
+            return;
+        }
+        Connect(path, mayReplace: false);
+    }
+
+    /// <summary>A link at the database path (dangling or not) is moved aside as a link; true when one was.</summary>
+    private bool SetAsideLinks(string path)
+    {
+        DatabaseFileGuard.SetAsideLinkedCompanions(path, DbClock.Now);
+        if (!DatabaseFileGuard.IsLink(path))
+        {
+            return false;
+        }
+        KeepAside(path, "it is a link");
+        return true;
+    }
+
+    private void KeepAside(string path, string why)
+    {
+        KeptForeignFile = DatabaseFileGuard.SetAside(path, DbClock.Now);
+        Log.Error(KeptAsideLog + KeptForeignFile + " (" + why + ")");
+    }
+
+    /// <summary>Copies the prepared file to the path when the install folder holds one; else SQLite starts an empty file there.</summary>
+    private void CopyPrepared(string path)
+    {
+        var source = Path.Combine(Options.InstallPath, DatabaseFileName);
+        if (!source.Contains("://", StringComparison.Ordinal) && File.Exists(source))
+        {
+            TryWrite(path, tmp => File.Copy(source, tmp, overwrite: true));
+        }
+    }
+
     /// <summary>Copies the prepared file from the install folder when the live one is missing, then connects.</summary>
     public IEnumerator CopyFileToPersistentDataPath(string fileName)
     {
         var destination = Path.Combine(Options.PersistentDataPath, fileName);
+        SetAsideLinks(destination);
         if (File.Exists(destination))
         {
             Log.Info("El archivo .db ya existe en " + destination);
@@ -215,10 +302,7 @@ public sealed class DatabaseManager : Component
             : [];
         var pending = migrations.Where(m => !(tableExists && applied.Contains(m.GetType().Name))).ToList();
 
-        foreach (var migration in pending)
-        {
-            migration.Up();
-        }
+        RunSchemaSteps(connection, pending);
         foreach (var migration in pending)
         {
             try
@@ -236,6 +320,35 @@ public sealed class DatabaseManager : Component
             }
             migration.RunAfterCommit();
         }
+    }
+
+    /// <summary>
+    /// The schema steps in order, inside one transaction so that they cost one commit rather than one per
+    /// statement. A step that stops the run keeps what the steps before it did, as separate commits would.
+    /// </summary>
+    private static void RunSchemaSteps(SqliteConnection connection, List<Migration> pending)
+    {
+        RowMapper.Execute(connection, "SAVEPOINT velmora_schema;");
+        try
+        {
+            foreach (var migration in pending)
+            {
+                migration.Up();
+            }
+        }
+        catch
+        {
+            try
+            {
+                RowMapper.Execute(connection, "RELEASE velmora_schema;");
+            }
+            catch (SqliteException)
+            {
+                // SQLite already ended the transaction (a full disk, an I/O error): the error that counts is the step's.
+            }
+            throw;
+        }
+        RowMapper.Execute(connection, "RELEASE velmora_schema;");
     }
 
     /// <summary>The batch of the latest record, 0 when there is none or the table is missing.</summary>
@@ -279,13 +392,6 @@ public sealed class DatabaseManager : Component
             created_at = now,
             updated_at = now,
         });
-    }
-
-    /// <summary>Forgets the surviving instance (tests of the launch sequence start from a clean process state).</summary>
-    internal static void ResetInstance()
-    {
-        Volatile.Write(ref instance, null);
-        Volatile.Write(ref loaded, false);
     }
 
     private SqliteConnection RequireConnection() =>

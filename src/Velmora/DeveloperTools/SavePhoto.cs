@@ -75,7 +75,10 @@ public sealed class SavePhoto : Component
         }
         Log.Info("Pick Photo: Success with path " + path);
         Log.Info("Image extension: " + Path.GetExtension(path));
-        if (!Picture.TryDecode(File.ReadAllBytes(path), out var picture, out _))
+#pragma warning disable RS0030 // The user picked this file in the file dialog; it is not a file of the data folder.
+        var bytes = File.ReadAllBytes(path);
+#pragma warning restore RS0030
+        if (!Picture.TryDecode(bytes, out var picture, out _))
         {
             Log.Error("Failed to load image.");
             return;

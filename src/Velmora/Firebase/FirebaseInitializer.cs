@@ -19,12 +19,16 @@ public class FirebaseInitializer : Component
     public EmbeddedBackend? backend;
 
     /// <summary>The document database every reader and writer uses, or none before initialisation.</summary>
-    public static IDocumentDatabase? Firestore { get; set; }
+    public static IDocumentDatabase? Firestore
+    {
+        get => AppState.Find()?.Firestore ?? null;
+        set => AppState.Current.Firestore = value;
+    }
 
     /// <summary>True once the document database was initialised; never reset.</summary>
     public static bool IsInitialized
     {
-        get => StartupState.Current.FirestoreInitialized;
+        get => StartupState.Find()?.FirestoreInitialized ?? false;
         private set => StartupState.Current.FirestoreInitialized = value;
     }
 

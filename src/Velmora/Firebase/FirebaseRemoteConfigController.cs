@@ -40,15 +40,23 @@ public class FirebaseRemoteConfigController : Component
     public bool showUpdateModal;
 
     /// <summary>True once remote configuration values were activated; false again after log out.</summary>
-    public static bool isRemoteConfigReady { get; set; }
+    public static bool isRemoteConfigReady
+    {
+        get => AppState.Find()?.IsRemoteConfigReady ?? false;
+        set => AppState.Current.IsRemoteConfigReady = value;
+    }
 
     /// <summary>The remote configuration the values are read from.</summary>
-    public static IRemoteConfig? remoteConfig { get; set; }
+    public static IRemoteConfig? remoteConfig
+    {
+        get => AppState.Find()?.RemoteConfig ?? null;
+        set => AppState.Current.RemoteConfig = value;
+    }
 
     /// <summary>The fetched "app_version".</summary>
     public static string remoteVersion
     {
-        get => StartupState.Current.RemoteVersion;
+        get => StartupState.Find()?.RemoteVersion ?? "";
         set => StartupState.Current.RemoteVersion = value;
     }
 

@@ -29,7 +29,11 @@ public class FirebaseStarter : SingletonComponent<FirebaseStarter>
     public static FirebaseStarter? instance => Instance;
 
     /// <summary>True once the start-up confirmed the backend is available; never reset.</summary>
-    public static bool isFirebaseReady { get; set; }
+    public static bool isFirebaseReady
+    {
+        get => AppState.Find()?.IsFirebaseReady ?? false;
+        set => AppState.Current.IsFirebaseReady = value;
+    }
 
     protected override void Start()
     {

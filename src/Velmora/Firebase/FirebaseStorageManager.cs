@@ -203,17 +203,14 @@ public class FirebaseStorageManager : Component
             Log.Error("Failed to save image locally: the name is not a picture name inside the cache: " + tempCurrentPath + "/" + imageName);
             return;
         }
-        var temp = path + "." + Guid.NewGuid().ToString("N") + ".part";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllBytes(temp, imageBytes);
-            File.Move(temp, path, overwrite: true);
+            DataFolderFile.WriteAllBytes(Tools.PersistentDataPath, path, imageBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("Failed to save image locally: " + e.Message);
-            TryDelete(temp);
         }
     }
 

@@ -1,7 +1,9 @@
 using System.Globalization;
+using Velmora.Cloud;
 using Velmora.Cloud.Auth;
 using Velmora.Cloud.Documents;
 using Velmora.Engine.Device;
+using Velmora.Engine.Runtime;
 
 namespace Velmora.Firebase;
 
@@ -9,7 +11,11 @@ namespace Velmora.Firebase;
 public class FirebaseUserData
 {
     /// <summary>The signed-in user's record, or none until it has been loaded.</summary>
-    public static FirebaseUserData? currentUserData { get; set; }
+    public static FirebaseUserData? currentUserData
+    {
+        get => AppState.Find()?.CurrentUserData ?? null;
+        set => AppState.Current.CurrentUserData = value;
+    }
 
     /// <summary>The role of an ordinary user, given to a record made before the account document arrives.</summary>
     public const string DEFAULT_USER_ROLE = AccountDocuments.DefaultRole;
@@ -20,7 +26,7 @@ public class FirebaseUserData
     /// <summary>Whether the last new-account test found a new account.</summary>
     public static bool isSignUp
     {
-        get => StartupState.Current.IsSignUp;
+        get => StartupState.Find()?.IsSignUp ?? false;
         set => StartupState.Current.IsSignUp = value;
     }
 
@@ -33,6 +39,32 @@ public class FirebaseUserData
     public string? user_role;
     public List<int>? unlocked_collections_ids;
     public List<SurveyResponse>? seen_surveys;
+
+    public const string NoUserLog = "No hay usuario autenticado";
+    public const string TokenErrorLog = "Error obteniendo token Firebase: {0}";
+
+    /// <summary>
+    /// The signed-in user's identity token, newly signed by the running app's backend. Fails, after logging why, when nobody
+    /// is signed in or the token cannot be had. The token itself is never logged.
+    /// </summary>
+    public static async Task<string> GetFreshTokenAsync()
+    {
+        var user = EngineLoop.Ambient?.Services.Find<EmbeddedBackend>()?.Auth.CurrentUser;
+        if (user is null)
+        {
+            Log.Error(NoUserLog);
+            throw new InvalidOperationException(NoUserLog);
+        }
+        try
+        {
+            return await user.TokenAsync(forceRefresh: true);
+        }
+        catch (Exception e)
+        {
+            Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, TokenErrorLog, e.Message));
+            throw;
+        }
+    }
 
     /// <summary>Whether the signed-in user's record lists the survey as seen.</summary>
     public static bool HasSeenSurvey(string surveyKey) =>

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Velmora.Engine.Device;
 using Velmora.Helpers;
 
 namespace Velmora.Firebase;
@@ -43,18 +44,17 @@ public static class FirebaseUserJsonStore
         {
             return null;
         }
-        var text = await File.ReadAllTextAsync(path, Encoding.UTF8);
+        var text = await Task.Run(() => DataFolderFile.ReadAllText(Tools.PersistentDataPath, path));
         return JsonSerializer.Deserialize<FirebaseUserData>(text, Json);
     }
 
-    /// <summary>Writes the copy whole (to a temporary file first, so a failed write leaves the earlier copy).</summary>
+    /// <summary>Writes the copy whole (through a temporary file, so a failed write leaves the earlier copy).</summary>
     public static async Task SaveAsync(FirebaseUserData record)
     {
         ArgumentNullException.ThrowIfNull(record);
         var path = PathFor(record.UserId);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temp = path + ".tmp";
-        await File.WriteAllTextAsync(temp, JsonSerializer.Serialize(record, Json), new UTF8Encoding(false));
-        File.Move(temp, path, overwrite: true);
+        var bytes = new UTF8Encoding(false).GetBytes(JsonSerializer.Serialize(record, Json));
+        await Task.Run(() => DataFolderFile.WriteAllBytes(Tools.PersistentDataPath, path, bytes));
     }
 }

@@ -8,6 +8,12 @@ internal static class UserPictures
 {
     private const string UndecodableWarning = "No se pudo leer la imagen ";
 
+    /// <summary>
+    /// The largest side a user or cached cloud picture may declare. The app stores pictures at most 1,024 pixels
+    /// on the longest side, so four times that leaves room for imported files and bounds the memory of one decode.
+    /// </summary>
+    public const int MaxSide = 4096;
+
     /// <summary>The picture named exactly <paramref name="elementName"/> in the user folder (created when missing), decoded; none when absent or undecodable.</summary>
     public static Picture? Load(UserPictureFiles files, string folderName, string? elementName)
     {
@@ -20,13 +26,28 @@ internal static class UserPictures
         {
             return null;
         }
-        return Decode(path);
+        return Decode(files.PersistentDataPath, path);
     }
 
-    /// <summary>The picture file at <paramref name="path"/>, decoded; none (with a warning) when it is not a picture.</summary>
-    public static Picture? Decode(string path)
+    /// <summary>
+    /// The picture file at <paramref name="path"/> inside <paramref name="dataFolder"/>, decoded; none (with a warning)
+    /// when it cannot be read safely, is not a picture, or its header declares more than <see cref="MaxSide"/> pixels a side.
+    /// </summary>
+    public static Picture? Decode(string dataFolder, string path)
     {
-        if (!Picture.TryDecode(File.ReadAllBytes(path), out var picture, out var error))
+        if (!DataFolderFile.TryReadAllBytes(dataFolder, path, out var bytes))
+        {
+            Log.Warning(UndecodableWarning + path);
+            return null;
+        }
+        // The size is checked on the header, before any pixel memory is taken: a few bytes can declare a huge picture.
+        if (Picture.TryReadHeader(bytes, out var header, out _) && (header.Width > MaxSide || header.Height > MaxSide))
+        {
+            Log.Warning(UndecodableWarning + path + ": " + Log.Num(header.Width) + "x" + Log.Num(header.Height)
+                + " is larger than " + Log.Num(MaxSide) + " pixels a side");
+            return null;
+        }
+        if (!Picture.TryDecode(bytes, out var picture, out var error))
         {
             Log.Warning(UndecodableWarning + path + ": " + error);
             return null;

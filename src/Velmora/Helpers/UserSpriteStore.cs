@@ -81,7 +81,7 @@ internal sealed class UserSpriteStore(UserPictureFiles files, SpriteCache<Sprite
             Log.Error(CloudPictureMissingError + path);
             return null;
         }
-        if (UserPictures.Decode(path) is not { } picture)
+        if (UserPictures.Decode(files.PersistentDataPath, path) is not { } picture)
         {
             return null;
         }

@@ -13,7 +13,7 @@ public static class StartupTimer
     /// <summary>The real time (seconds since the process started) at which the stopwatch last started.</summary>
     public static float startTime
     {
-        get => StartupState.Current.StartTime;
+        get => StartupState.Find()?.StartTime ?? 0f;
         private set => StartupState.Current.StartTime = value;
     }
 

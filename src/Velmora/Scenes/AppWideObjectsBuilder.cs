@@ -1,3 +1,4 @@
+using Velmora.Cloud;
 using Velmora.Common.CommonModules;
 using Velmora.Common.ScreenKit;
 using Velmora.Engine.Runtime;
@@ -9,17 +10,15 @@ namespace Velmora.Scenes;
 /// Builds the objects of the first scene that serve the whole run: the app controller with its loading
 /// overlay, the connectivity check with its no-connection notice, the backend starter with its push,
 /// remote-configuration and analytics components, the document-database starter and the picture
-/// storage. Each takes the backend registered for the running app.
+/// storage. Each is handed the backend the composition root registered on the running loop.
 /// </summary>
 public static class AppWideObjectsBuilder
 {
     /// <summary>Sorts the no-connection notice above the loading overlay.</summary>
     public const int NoticeSortingOrder = LoadingOverlayBuilder.OverlaySortingOrder + 1;
 
-    public static MainController Build(StartupState state)
+    public static MainController Build(EmbeddedBackend? backend)
     {
-        ArgumentNullException.ThrowIfNull(state);
-        var backend = state.Backend;
         var kit = new ScreenKit(Theme.Default);
 
         var app = new SceneObject("MainController");

@@ -1,3 +1,4 @@
+using Velmora.Cloud;
 using Velmora.Common.CommonComponents;
 using Velmora.Common.ScreenKit;
 using Velmora.Engine.Runtime;
@@ -20,7 +21,7 @@ public static class AuthSceneBuilder
         survey.SceneObject.SetActive(false);
         var screen = canvas.SceneObject.AddComponent<AuthComponent>(a => a.onboardingSurveyComponent = survey);
         var manager = FirebaseAuthManager.instance ?? new SceneObject("FirebaseAuthManager").AddComponent<FirebaseAuthManager>();
-        manager.authService = StartupState.Current.Backend?.Auth;
+        manager.authService = EngineLoop.Ambient?.Services.Find<EmbeddedBackend>()?.Auth;
         manager.BindToScene(screen);
         return screen;
     }

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Velmora.Cloud;
 using Velmora.Common.Balloons;
 using Velmora.Common.Fonts;
+using Velmora.DB;
 using Velmora.Engine.Device;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
@@ -24,6 +26,10 @@ public static class FirstSceneBuilder
 
     public static void Build(Scene scene)
     {
+        // The database is the first app-wide object: it copies, opens and migrates velmora.db with the
+        // options the composition root registered, and survives the scene changes that follow.
+        new SceneObject(nameof(DatabaseManager)).AddComponent<DatabaseManager>();
+
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
         var camera = cameraObject.AddComponent<Camera>();
@@ -50,8 +56,9 @@ public static class FirstSceneBuilder
 
         new SceneObject("Splash").AddComponent<LogoAnimation>().Init(bouquet);
 
-        AppWideObjectsBuilder.Build(StartupState.Current);
+        AppWideObjectsBuilder.Build(EngineLoop.Ambient?.Services.Find<EmbeddedBackend>());
         SurveysCanvasBuilder.Build();
+        ForeignDatabaseNoticeBuilder.Build();
     }
 
     private static List<Transform> Bouquet()

@@ -115,6 +115,28 @@ public class PreferenceStoreTests
     }
 
     [Fact]
+    public void A_preferences_file_that_is_a_link_out_of_the_folder_is_not_read_and_the_save_never_writes_through_a_link()
+    {
+        using var folder = new TempFolder();
+        var outside = Path.Combine(Path.GetTempPath(), "velmora-tests", Guid.NewGuid().ToString("N") + ".json");
+        File.WriteAllText(outside, "{\"string\":{\"password\":\"hunter2\"}}");
+        var path = Path.Combine(folder.Path, PreferenceStore.FileName);
+        File.CreateSymbolicLink(path, outside);
+        File.CreateSymbolicLink(path + ".tmp", outside);
+        using var log = new LogCapture();
+
+        var store = new PreferenceStore(folder.Path);
+        Assert.False(store.HasKey("password"));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(path, StringComparison.Ordinal));
+        store.SetInt("PROJECT_COUNTER", 1);
+        Assert.True(store.Save());
+
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal("{\"string\":{\"password\":\"hunter2\"}}", File.ReadAllText(outside));
+        File.Delete(outside);
+    }
+
+    [Fact]
     public void Floats_that_json_cannot_hold_round_trip_as_text()
     {
         using var folder = new TempFolder();

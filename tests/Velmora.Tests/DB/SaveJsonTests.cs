@@ -46,6 +46,30 @@ public class SaveJsonTests
     }
 
     [Fact]
+    public async Task Creation_files_that_cannot_be_read_are_skipped_each_with_an_error_and_the_rest_load()
+    {
+        using var folder = new TempFolder();
+        using var outside = new TempFolder();
+        File.WriteAllText(folder.File("creacion_1.json"), Document(1, "05/10/2024 10:00:00"));
+        File.CreateSymbolicLink(folder.File("creacion_2.json"), folder.File("gone.json"));
+        File.WriteAllText(outside.File("secret.json"), Document(3, "05/10/2024 10:00:00"));
+        File.CreateSymbolicLink(folder.File("creacion_3.json"), outside.File("secret.json"));
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", folder.File("creacion_4.json")))
+        {
+            await mkfifo.WaitForExitAsync();
+        }
+        using var log = new LogCapture();
+
+        var documents = await Task.Run(() => SaveJSON<ItemJson>.LoadAllWithKeyword("creacion", folder.Path)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal([1], documents.Select(d => d.GetId()));
+        foreach (var skipped in new[] { "creacion_2.json", "creacion_3.json", "creacion_4.json" })
+        {
+            Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(skipped, StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public void Templates_are_found_by_case_sensitive_name_and_ordered_by_their_en_us_date()
     {
         using var folder = new TempFolder();

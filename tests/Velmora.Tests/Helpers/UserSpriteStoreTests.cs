@@ -54,6 +54,63 @@ public class UserSpriteStoreTests : IDisposable
         Assert.Equal(0, cache.Count);
     }
 
+    /// <summary>A small JPEG whose frame header is rewritten to declare <paramref name="side"/> pixels a side.</summary>
+    private static byte[] JpegDeclaring(int side)
+    {
+        var picture = new Picture(16, 16);
+        picture.Fill(new Rgba32(10, 200, 30, 255));
+        var bytes = picture.EncodeJpeg();
+        for (var i = 2; i + 8 < bytes.Length; i++)
+        {
+            // A baseline or progressive frame marker is followed by length (2), precision (1), height (2) and width (2).
+            if (bytes[i] == 0xFF && bytes[i + 1] is 0xC0 or 0xC2)
+            {
+                bytes[i + 5] = bytes[i + 7] = (byte)(side >> 8);
+                bytes[i + 6] = bytes[i + 8] = (byte)side;
+                return bytes;
+            }
+        }
+        throw new InvalidOperationException("no frame header");
+    }
+
+    [Theory]
+    [InlineData("user-elements/Sprites/elements/big.jpg", false, 7000, true)]
+    [InlineData("sprites/elements/big.png", true, 7000, true)]
+    [InlineData("user-elements/Sprites/elements/big.jpg", false, 4096, false)]
+    public void APictureDeclaringMoreThan4096PixelsASideIsRefusedFromItsHeader(string file, bool cloud, int side, bool refused)
+    {
+        var bytes = JpegDeclaring(side);
+        Assert.True(bytes.Length < 4096);
+        data.Write(file, bytes);
+        using var log = new LogCapture();
+
+        var sprite = cloud
+            ? store.LoadImageFromLocalPath("elements", "big.png", false)
+            : store.FindUserSpriteByName("elements", "big.jpg", false);
+
+        Assert.Equal(refused, sprite is null);
+        var warned = log.Entries.Any(e => e.Level == LogLevel.Warning && e.Message.Contains(Path.GetFileName(file), StringComparison.Ordinal)
+            && e.Message.Contains(side + "x" + side, StringComparison.Ordinal));
+        Assert.Equal(refused, warned);
+    }
+
+    [Theory]
+    [InlineData("user-elements/Sprites/elements/a1.png", false)]
+    [InlineData("sprites/elements/a1.png", true)]
+    public void APictureFileThatIsALinkIsNotFollowed(string file, bool cloud)
+    {
+        using var outside = new TempFolder();
+        var target = outside.Write("secret.png", new Picture(4, 4).EncodePng());
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(data.Path, file))!);
+        File.CreateSymbolicLink(Path.Combine(data.Path, file), target);
+
+        var sprite = cloud
+            ? store.LoadImageFromLocalPath("elements", "a1.png", false)
+            : store.FindUserSpriteByName("elements", "a1.png", false);
+
+        Assert.Null(sprite);
+    }
+
     [Fact]
     public void AMissingCloudPictureIsLoggedWithItsPath()
     {

@@ -332,6 +332,24 @@ public sealed class AnalyticsTests : IDisposable
         Assert.True(background.Flush(TimeSpan.FromSeconds(5)));
     }
 
+    [Theory]
+    [InlineData("[\"mixpanel_token\"]")]
+    [InlineData("\"secret-token-123\"")]
+    [InlineData("42")]
+    [InlineData("null")]
+    public void SettingsWhoseRootIsNotAnObjectCountAsAbsentWithAWarning(string content)
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(Path.Combine(folder.Path, AnalyticsSettings.FileName), content);
+        using var log = new LogCapture();
+
+        var settings = AnalyticsSettings.Load(folder.Path);
+
+        Assert.Null(settings.MixpanelToken);
+        Assert.True(settings.WriteToFile);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains(AnalyticsSettings.FileName, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void EventsAreWrittenAsJsonLinesInTheDataFolderWithoutTheToken()
     {

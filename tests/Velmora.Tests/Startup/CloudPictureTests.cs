@@ -2,12 +2,10 @@ using Velmora.Cloud;
 using Velmora.Engine.Pictures;
 using Velmora.Engine.Runtime;
 using Velmora.Firebase;
-using Velmora.Tests.Services;
 
 namespace Velmora.Tests.Startup;
 
 /// <summary>Cloud pictures through the file cache under "sprites/", over the embedded backend's bucket.</summary>
-[Collection(ServicesStateCollection.Name)]
 public sealed class CloudPictureTests : IDisposable
 {
     private readonly StartupWorld world = new();

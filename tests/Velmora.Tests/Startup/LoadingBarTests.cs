@@ -3,12 +3,10 @@ using Kit = Velmora.Common.ScreenKit.ScreenKit;
 using Velmora.Engine.Runtime;
 using Velmora.LoadingScene;
 using Velmora.Scenes;
-using Velmora.Tests.Services;
 
 namespace Velmora.Tests.Startup;
 
 /// <summary>The overlay's bar: the creep toward a target, the tweened jumps and the number in its label.</summary>
-[Collection(ServicesStateCollection.Name)]
 public sealed class LoadingBarTests : IDisposable
 {
     private readonly StartupWorld world = new();

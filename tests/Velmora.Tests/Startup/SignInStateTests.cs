@@ -5,12 +5,10 @@ using Velmora.Engine.Runtime;
 using Velmora.Firebase;
 using Velmora.Firebase.Auth;
 using Velmora.Scenes;
-using Velmora.Tests.Services;
 
 namespace Velmora.Tests.Startup;
 
 /// <summary>The sign-in state listener and the route after a sign-in.</summary>
-[Collection(ServicesStateCollection.Name)]
 public sealed class SignInStateTests : IDisposable
 {
     private readonly SteppedClock clock = new();

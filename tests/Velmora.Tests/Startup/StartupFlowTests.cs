@@ -6,12 +6,10 @@ using Velmora.Engine.Runtime;
 using Velmora.Firebase;
 using Velmora.Firebase.Auth;
 using Velmora.Scenes;
-using Velmora.Tests.Services;
 
 namespace Velmora.Tests.Startup;
 
 /// <summary>The launch as a user lives it: splash, the backend coming up, sign-in or home, the editor behind the overlay.</summary>
-[Collection(ServicesStateCollection.Name)]
 public sealed class StartupFlowTests : IDisposable
 {
     private readonly StartupWorld world = new();

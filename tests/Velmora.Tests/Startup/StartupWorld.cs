@@ -15,26 +15,34 @@ namespace Velmora.Tests.Startup;
 
 /// <summary>
 /// The app on a headless loop over a folder of its own, with the real embedded backend in it, the four
-/// scenes registered, analytics recorded in memory and the log captured. Disposing puts the process-wide
-/// switches back.
+/// scenes registered, analytics recorded in memory and the log captured, composed as a launch composes
+/// it; everything it sets lives on its own loop.
 /// </summary>
 public sealed class StartupWorld : IDisposable
 {
     public const string Password = "balloons-and-bows";
 
-    private readonly IDisposable textsScope;
+    private readonly EmbeddedBackend? ownBackend;
 
     public StartupWorld(int language = MultilanguageManager.ENG, TimeProvider? clock = null)
     {
-        AppFolders.PersistentDataPath = Folder.Path;
-        Tools.PersistentDataPath = Folder.Path;
-        Preferences.Store = new PreferenceStore(Folder.Path);
-        Texts = new MultilanguageManager(Preferences.Store, new CultureInfo("en-GB")) { LANG = language };
-        textsScope = Texts.UseInCurrentFlow();
-        Backend = OpenBackend(Folder.Path, Host.Loop, clock);
-        StartupState.Of(Host.Loop).Backend = Backend;
+        var options = new AppOptions(Folder.Path)
+        {
+            Backend = new BackendOptions { LoadSeed = false, PasswordIterations = 1_000 },
+            Language = new LanguageOptions { Language = language, DeviceCulture = new CultureInfo("en-GB") },
+        };
+        App = AppComposition.Compose(Host.Loop, options);
+        Backend = App.Backend;
+        if (clock is not null)
+        {
+            // A backend of its own whose account times the test moves by hand.
+            ownBackend = Backend = OpenBackend(Path.Combine(Folder.Path, "clocked"), Host.Loop, clock);
+            Host.Loop.Services.Set(Backend);
+        }
         AppScenes.Register(Host.Loop);
     }
+
+    public AppComposition App { get; }
 
     public HeadlessHost Host { get; } = new();
 
@@ -42,7 +50,7 @@ public sealed class StartupWorld : IDisposable
 
     public EmbeddedBackend Backend { get; }
 
-    public MultilanguageManager Texts { get; }
+    public MultilanguageManager Texts => App.Language;
 
     public MemoryAnalyticsSink Analytics { get; } = new();
 
@@ -92,23 +100,14 @@ public sealed class StartupWorld : IDisposable
 
     public string Scene => SceneManager.ActiveSceneName;
 
+    /// <summary>Quits as the desktop program does: the loop shuts down, then the services close.</summary>
     public void Dispose()
     {
-        textsScope.Dispose();
         Log.Dispose();
+        Host.Loop.RequestQuit();
         Host.Dispose();
-        Backend.Dispose();
-        FirebaseStarter.isFirebaseReady = false;
-        FirebaseRemoteConfigController.isRemoteConfigReady = false;
-        FirebaseRemoteConfigController.remoteConfig = null;
-        FirebaseInitializer.Firestore = null;
-        FirebaseUserData.currentUserData = null;
-        MainController.userRole = "";
-        MainController.projectIsReadyToBeLoaded = false;
-        DecoEditionController.projectLoaded = false;
-        ObjectPooling.poolingReady = false;
-        HomeUI.projectsLoaded = false;
-        Tools.ForgetPersistentDataPath();
+        ownBackend?.Dispose();
+        App.Dispose();
         Folder.Dispose();
     }
 }

@@ -7,12 +7,10 @@ using Velmora.Firebase;
 using Velmora.Helpers.Multilanguage;
 using Velmora.HomeScene;
 using Velmora.Scenes;
-using Velmora.Tests.Services;
 
 namespace Velmora.Tests.Startup;
 
 /// <summary>Remote configuration over the embedded backend, and the two version notices of home.</summary>
-[Collection(ServicesStateCollection.Name)]
 public sealed class UpdateNoticeTests : IDisposable
 {
     private const string Notice = """{"esText":"¡Nuevos diseños!","engText":"New designs!"}""";

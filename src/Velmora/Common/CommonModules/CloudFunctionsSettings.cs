@@ -18,16 +18,15 @@ public sealed record CloudFunctionsSettings(string BaseUrl, string DevelopmentUr
     public static CloudFunctionsSettings Load(string dataFolder)
     {
         string baseUrl = "", developmentUrl = "";
-        var path = Path.Combine(dataFolder, FileName);
-        if (File.Exists(path))
+        if (DataFolderFile.TryReadAllText(dataFolder, FileName, out var text))
         {
             try
             {
-                using var document = JsonDocument.Parse(File.ReadAllText(path));
+                using var document = JsonDocument.Parse(text);
                 baseUrl = Text(document.RootElement, "base_url");
                 developmentUrl = Text(document.RootElement, "development_url");
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            catch (JsonException e)
             {
                 Log.Warning("The cloud function settings could not be read: " + e.Message);
             }
@@ -37,8 +36,11 @@ public sealed record CloudFunctionsSettings(string BaseUrl, string DevelopmentUr
             WithSlash(Environment.GetEnvironmentVariable(DevelopmentUrlVariable) is { Length: > 0 } d ? d : developmentUrl));
     }
 
-    /// <summary>A base address ends with "/" so that function names can be appended.</summary>
-    public static string WithSlash(string url) => url.Length == 0 || url.EndsWith('/') ? url : url + "/";
+    /// <summary>A base address ends with exactly one "/" so that function names can be appended.</summary>
+    public static string WithSlash(string url) => url.Length == 0 ? url : url.TrimEnd('/') + "/";
+
+    /// <summary>The address of the function <paramref name="name"/>: the base address, one "/", the name; "" without a base address.</summary>
+    public string FunctionUrl(string name) => BaseUrl.Length == 0 ? "" : WithSlash(BaseUrl) + name;
 
     private static string Text(JsonElement root, string name) =>
         root.ValueKind == JsonValueKind.Object && root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() ?? "" : "";

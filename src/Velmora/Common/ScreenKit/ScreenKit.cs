@@ -23,6 +23,12 @@ public sealed partial class ScreenKit
         this.icons = icons;
     }
 
+    /// <summary>A kit on a theme whose icons come from an icon set.</summary>
+    public ScreenKit(Theme theme, Icons icons)
+        : this(theme, (icons ?? throw new ArgumentNullException(nameof(icons))).GetSprite)
+    {
+    }
+
     private readonly Func<string, int, Sprite?>? icons;
 
     public Theme Theme { get; }

@@ -20,9 +20,9 @@ public class SaveJSON<T>
             json = new GeneraJsonFrame<T>();
             return;
         }
-        if (!template && File.Exists(path))
+        if (!template)
         {
-            dataText = File.ReadAllText(path);
+            dataText = ReadIfPresent(path);
         }
         var text = template ? path : dataText;
         json = text is null ? new GeneraJsonFrame<T>() : Parse(text);
@@ -36,7 +36,7 @@ public class SaveJSON<T>
 
     /// <summary>
     /// Every creation file directly in the data folder whose name holds the keyword and ends in ".json",
-    /// newest first (equal dates keep the listing order). A file that is not a save document is skipped with an error log.
+    /// newest first (equal dates keep the listing order). A file that is not a save document, or cannot be read (a dangling link, a FIFO), is skipped with an error log.
     /// </summary>
     public static List<SaveJSON<T>> LoadAllWithKeyword(string keyword) => LoadAllWithKeyword(keyword, AppFolders.PersistentDataPath);
 
@@ -138,13 +138,26 @@ public class SaveJSON<T>
         return frame;
     }
 
+    /// <summary>The file's text, none when there is no file; a link or other non-file in its place is refused with an IOException.</summary>
+    private static string? ReadIfPresent(string path)
+    {
+        try
+        {
+            return DataFolderFile.ReadAllText(Path.GetDirectoryName(Path.GetFullPath(path))!, path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+    }
+
     private static SaveJSON<T>? TryLoad(Func<SaveJSON<T>> load, string name)
     {
         try
         {
             return load();
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             Log.Error("No es un archivo de creación válido: " + name + " (" + e.Message + ")");
             return null;

@@ -43,14 +43,14 @@ public class FirebaseAuthManager : SingletonComponent<FirebaseAuthManager>
     /// <summary>-1 not decided yet, 0 nobody signed in, 1 a user is signed in.</summary>
     public static int alreadyLogged
     {
-        get => StartupState.Current.AlreadyLogged;
+        get => StartupState.Find()?.AlreadyLogged ?? -1;
         set => StartupState.Current.AlreadyLogged = value;
     }
 
     /// <summary>Set by every sign-up attempt and never reset; while true every taken user gets the new-account test.</summary>
     public static bool tryToCheckSignUp
     {
-        get => StartupState.Current.TryToCheckSignUp;
+        get => StartupState.Find()?.TryToCheckSignUp ?? false;
         set => StartupState.Current.TryToCheckSignUp = value;
     }
 
