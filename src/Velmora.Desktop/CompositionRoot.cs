@@ -1,4 +1,5 @@
 using Velmora.Engine.Device;
+using Velmora.Functions;
 using Velmora.Engine.Raylib;
 using Velmora.Common.ScreenKit;
 
@@ -30,5 +31,18 @@ public static class CompositionRoot
         var folder = Path.GetFullPath(options.DataDir ?? AppFolders.DefaultPersistentDataPath());
         Directory.CreateDirectory(folder);
         return folder;
+    }
+
+    /// <summary>
+    /// Answers the cloud functions on this machine over the app's backend unless cloud_functions.json or
+    /// VELMORA_FUNCTIONS_URL gives an address; the app's settings take the host's address once it listens.
+    /// </summary>
+    public static LocalFunctions? StartLocalFunctions(AppComposition app)
+    {
+        var settings = app.Functions;
+        return LocalFunctions.StartUnlessAddressSet(
+            settings.BaseUrl,
+            () => app.Backend,
+            address => app.Loop.Services.Set(settings with { BaseUrl = address.ToString() }));
     }
 }

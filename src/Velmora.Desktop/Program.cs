@@ -61,6 +61,8 @@ public static class Program
         using var running = host;
         // Run shuts the loop down before it returns, so the services close after every object saved what it keeps.
         using var app = AppComposition.Compose(host.Loop, CompositionRoot.App(dataFolder));
+        // Disposed before the services: the host stops before the backend it answers from closes.
+        using var functions = CompositionRoot.StartLocalFunctions(app);
         // GPU resources of the drawing layer go with the window when the host closes it.
         RenderWorld.Of(host.Loop).Attach(new RaylibRenderBackend());
         AppScenes.Register(host.Loop);

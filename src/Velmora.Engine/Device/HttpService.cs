@@ -9,9 +9,9 @@ namespace Velmora.Engine.Device;
 /// </summary>
 public sealed class HttpService : IDisposable
 {
-    /// <summary>A service over the platform's own handler; it adds no headers of its own (no cookies, no Accept-Encoding).</summary>
+    /// <summary>A service over the platform's own handler; it adds no headers of its own (no cookies, no Accept-Encoding, no trace context even while an activity is current).</summary>
     public HttpService()
-        : this(new SocketsHttpHandler { UseCookies = false, AutomaticDecompression = System.Net.DecompressionMethods.None })
+        : this(new SocketsHttpHandler { UseCookies = false, AutomaticDecompression = System.Net.DecompressionMethods.None, ActivityHeadersPropagator = null })
     {
     }
 

@@ -68,7 +68,8 @@ public sealed class EngineLoop : IDisposable
 
     /// <summary>
     /// The loop whose services the calling code uses: the one stepping a frame on this thread, else the
-    /// one the calling flow of work was started from, else the last one this thread ran; null when none lives.
+    /// one the calling flow of work was started from; null when none lives. A thread's last loop is not
+    /// enough: a pool thread may still name a loop some other work left behind.
     /// </summary>
     public static EngineLoop? Ambient
     {
@@ -80,11 +81,7 @@ public sealed class EngineLoop : IDisposable
                 return here;
             }
             var flowing = Flowing.Value;
-            if (flowing is { disposed: false })
-            {
-                return flowing;
-            }
-            return here is { disposed: false } ? here : null;
+            return flowing is { disposed: false } ? flowing : null;
         }
     }
 
@@ -326,7 +323,9 @@ public sealed class EngineLoop : IDisposable
             return;
         }
         var previous = current;
+        var previousFlowing = Flowing.Value;
         current = this;
+        Flowing.Value = this;
         try
         {
             Broadcast("OnApplicationQuit", c => c.RunOnApplicationQuit());
@@ -337,6 +336,7 @@ public sealed class EngineLoop : IDisposable
         finally
         {
             current = previous;
+            Flowing.Value = previousFlowing;
         }
     }
 

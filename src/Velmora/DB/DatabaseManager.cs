@@ -169,6 +169,9 @@ public sealed class DatabaseManager : Component
             {
                 DatabaseFileGuard.Mark(dbConnection);
             }
+            // A commit in write-ahead mode appends to one log and syncs it once, in place of creating,
+            // syncing and deleting a rollback journal each time; synchronous stays at its full default.
+            RowMapper.Execute(dbConnection, "PRAGMA journal_mode = WAL;");
             RunMigrations();
             IsLoaded = true;
             Log.Info(ConnectedLog);
@@ -299,10 +302,7 @@ public sealed class DatabaseManager : Component
             : [];
         var pending = migrations.Where(m => !(tableExists && applied.Contains(m.GetType().Name))).ToList();
 
-        foreach (var migration in pending)
-        {
-            migration.Up();
-        }
+        RunSchemaSteps(connection, pending);
         foreach (var migration in pending)
         {
             try
@@ -320,6 +320,35 @@ public sealed class DatabaseManager : Component
             }
             migration.RunAfterCommit();
         }
+    }
+
+    /// <summary>
+    /// The schema steps in order, inside one transaction so that they cost one commit rather than one per
+    /// statement. A step that stops the run keeps what the steps before it did, as separate commits would.
+    /// </summary>
+    private static void RunSchemaSteps(SqliteConnection connection, List<Migration> pending)
+    {
+        RowMapper.Execute(connection, "SAVEPOINT velmora_schema;");
+        try
+        {
+            foreach (var migration in pending)
+            {
+                migration.Up();
+            }
+        }
+        catch
+        {
+            try
+            {
+                RowMapper.Execute(connection, "RELEASE velmora_schema;");
+            }
+            catch (SqliteException)
+            {
+                // SQLite already ended the transaction (a full disk, an I/O error): the error that counts is the step's.
+            }
+            throw;
+        }
+        RowMapper.Execute(connection, "RELEASE velmora_schema;");
     }
 
     /// <summary>The batch of the latest record, 0 when there is none or the table is missing.</summary>

@@ -24,6 +24,9 @@ public class FirebaseUserData
     /// <summary>How long one wait between two reads of a missing account document lasts, in seconds.</summary>
     public const float MissingDocumentWaitSeconds = 1f;
 
+    public const string NoUserLog = "No hay usuario autenticado";
+    public const string TokenErrorLog = "Error obteniendo token Firebase: {0}";
+
     /// <summary>The fields of the account document the app may write.</summary>
     public static readonly IReadOnlySet<string> AllowedRemoteUpdateFields = AccountDocuments.ClientWritableFields;
 
@@ -264,9 +267,8 @@ public class FirebaseUserData
         var user = DefaultAuth?.CurrentUser;
         if (user is null)
         {
-            const string NoUser = "No hay usuario autenticado";
-            Log.Error(NoUser);
-            throw new InvalidOperationException(NoUser);
+            Log.Error(NoUserLog);
+            throw new InvalidOperationException(NoUserLog);
         }
         var needed = state.CachedUserId != user.UserId
             || Time.UtcNow - state.TokenFetchTime > state.TokenValidity
@@ -285,7 +287,7 @@ public class FirebaseUserData
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "Error obteniendo token Firebase: {0}", e.Message));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, TokenErrorLog, e.Message));
             throw;
         }
     }

@@ -122,7 +122,7 @@ public sealed class DatabaseFileGuardTests : IDisposable
         Assert.Null(manager.KeptForeignFile);
         manager.CloseConnection();
         Assert.Equal(DatabaseFileGuard.ApplicationId, Scalar(path, "PRAGMA application_id"));
-        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "velmora.db*"));
+        Assert.Empty(Directory.GetFileSystemEntries(Path.GetDirectoryName(path)!, "*.foreign-*"));
         if (fixture != "empty file")
         {
             Assert.Equal(1, Scalar(path, "SELECT COUNT(*) FROM notes WHERE text = 'kept'"));
@@ -143,6 +143,8 @@ public sealed class DatabaseFileGuardTests : IDisposable
         }
         var before = dangling ? null : File.ReadAllBytes(target);
         File.CreateSymbolicLink(manager.DatabasePath, target);
+        var walTarget = folder.File("elsewhere.db-wal");
+        File.CreateSymbolicLink(manager.DatabasePath + "-wal", walTarget);
 
         manager.connectWithDatabase(manager.DatabasePath);
 
@@ -152,6 +154,7 @@ public sealed class DatabaseFileGuardTests : IDisposable
         Assert.Null(new FileInfo(manager.DatabasePath).LinkTarget);
         Assert.Equal(before, dangling ? null : File.ReadAllBytes(target));
         Assert.Equal(dangling, !File.Exists(target));
+        Assert.False(File.Exists(walTarget));
         manager.CloseConnection();
     }
 

@@ -29,7 +29,7 @@ public static class UrlDataRetrieverModule
     }
 
     /// <summary>The address of the search function.</summary>
-    public static string productionUrl => Settings.BaseUrl.Length == 0 ? "" : Settings.BaseUrl + SearchFunction;
+    public static string productionUrl => Settings.FunctionUrl(SearchFunction);
 
     /// <summary>The address the search uses.</summary>
     public static string CurrentUrl
@@ -39,7 +39,7 @@ public static class UrlDataRetrieverModule
     }
 
     /// <summary>The search function on the development server; nothing reads it.</summary>
-    public static string localUrl => Settings.DevelopmentUrl.Length == 0 ? "" : Settings.DevelopmentUrl + SearchFunction;
+    public static string localUrl => Settings.DevelopmentUrl.Length == 0 ? "" : CloudFunctionsSettings.WithSlash(Settings.DevelopmentUrl) + SearchFunction;
 
     public static bool useLocal
     {
@@ -50,7 +50,7 @@ public static class UrlDataRetrieverModule
     private static RetrieverState State => LoopServices.Ambient("The search client").GetOrAdd(() => new RetrieverState());
 
     /// <summary>The address of the placement report.</summary>
-    public static string SpawnUrl => Settings.BaseUrl.Length == 0 ? "" : Settings.BaseUrl + SpawnFunction;
+    public static string SpawnUrl => Settings.FunctionUrl(SpawnFunction);
 
     /// <summary>Searches the remote catalogue; none after a connection or HTTP error or an unreadable reply.</summary>
     public static async Task<JsonResponse?> FetchDataAsync(string query, int? categoryId = null)
@@ -97,7 +97,7 @@ public static class UrlDataRetrieverModule
     /// <summary>Asks the development server whether a shared creation exists; false after any failure.</summary>
     public static async Task<bool> GetCreationFromProduction(string creationId)
     {
-        var url = Settings.DevelopmentUrl + CreationCheckFunction + "?id=" + Uri.EscapeDataString(creationId ?? "");
+        var url = (Settings.DevelopmentUrl.Length == 0 ? "" : CloudFunctionsSettings.WithSlash(Settings.DevelopmentUrl)) + CreationCheckFunction + "?id=" + Uri.EscapeDataString(creationId ?? "");
         Log.Info("Consultando URL: " + url);
         WebResult? result = null;
         if (Settings.DevelopmentUrl.Length > 0)
