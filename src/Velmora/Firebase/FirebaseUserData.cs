@@ -4,6 +4,7 @@ using Velmora.Cloud.Auth;
 using Velmora.Cloud.Documents;
 using Velmora.Engine.Device;
 using Velmora.Engine.Runtime;
+using Velmora.LoadingScene;
 
 namespace Velmora.Firebase;
 
@@ -27,6 +28,9 @@ public class FirebaseUserData
     public const string NoUserLog = "No hay usuario autenticado";
     public const string TokenErrorLog = "Error obteniendo token Firebase: {0}";
 
+    /// <summary>Two account times closer than this (milliseconds) mean the account was just created.</summary>
+    public const long NewAccountWindowMs = 10_000;
+
     /// <summary>The fields of the account document the app may write.</summary>
     public static readonly IReadOnlySet<string> AllowedRemoteUpdateFields = AccountDocuments.ClientWritableFields;
 
@@ -45,6 +49,13 @@ public class FirebaseUserData
     {
         get => AppState.Find()?.CurrentUserData ?? null;
         set => AppState.Current.CurrentUserData = value;
+    }
+
+    /// <summary>Whether the last new-account test found a new account.</summary>
+    public static bool isSignUp
+    {
+        get => StartupState.Find()?.IsSignUp ?? false;
+        set => StartupState.Current.IsSignUp = value;
     }
 
     /// <summary>Loaded records by <see cref="UID"/>; the first record of an id stays. Nothing reads it.</summary>
@@ -161,6 +172,22 @@ public class FirebaseUserData
         user.seen_surveys ??= [];
         user.seen_surveys.Add(new SurveyResponse { surveyKey = surveyKey, selectedOption = selectedOption, comment = comment });
         await UpdateUserData(user, AccountDocuments.SeenSurveysField);
+    }
+
+    /// <summary>Sets <see cref="isSignUp"/>: an account whose creation and last sign-in lie under 10 s apart is new.</summary>
+    public static void CheckForNewAccount(IAuthService auth)
+    {
+        ArgumentNullException.ThrowIfNull(auth);
+        if (auth.CurrentUser is not { } user)
+        {
+            return;
+        }
+        var created = user.Metadata.CreationTimestamp;
+        var lastSignIn = user.Metadata.LastSignInTimestamp;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "📅 Usuario creado el: {0} UTC", DateTimeOffset.FromUnixTimeMilliseconds(created).UtcDateTime));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "🔑 Último inicio de sesión: {0} UTC", DateTimeOffset.FromUnixTimeMilliseconds(lastSignIn).UtcDateTime));
+        isSignUp = Math.Abs(created - lastSignIn) < NewAccountWindowMs;
+        Log.Info(isSignUp ? "Es nueva cuenta" : "No es nueva cuenta");
     }
 
     /// <summary>Whether the current record lists the survey key (ordinal, case-sensitive).</summary>
@@ -337,5 +364,5 @@ public class FirebaseUserData
     private static Task Wait(float seconds) =>
         EngineLoop.Ambient is { } loop ? loop.Delay(seconds) : Task.Delay(TimeSpan.FromSeconds(seconds));
 
-    private static void Lap(string line) => Log.Info(line);
+    private static void Lap(string line) => StartupTimer.Lap(line);
 }
