@@ -3,6 +3,7 @@ using Velmora.Cloud.Auth;
 using Velmora.Engine.Device;
 using Velmora.Engine.Runtime;
 using Velmora.Firebase;
+using Velmora.Helpers.Multilanguage;
 
 namespace Velmora.Tests.SignIn;
 
@@ -20,7 +21,11 @@ public sealed class SignInWorld : IDisposable
     public SignInWorld()
     {
         Host = new HeadlessHost();
-        App = AppComposition.Compose(Host.Loop, new AppOptions(folder.Path) { Backend = new BackendOptions { LoadSeed = false, PasswordIterations = 1 } });
+        App = AppComposition.Compose(Host.Loop, new AppOptions(folder.Path)
+        {
+            Backend = new BackendOptions { LoadSeed = false, PasswordIterations = 1 },
+            Language = new LanguageOptions { Language = MultilanguageManager.ENG },
+        });
         FirebaseInitializer.Firestore = Backend.DocumentDatabase;
         Logs = new LogCapture();
     }
