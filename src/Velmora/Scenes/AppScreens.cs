@@ -1,8 +1,10 @@
+using Velmora.Common;
 using Velmora.Common.CommonComponents;
 using Velmora.Common.CommonModules;
 using Velmora.Common.ScreenKit;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
+using Velmora.HomeScene;
 using Velmora.Scenes.Surveys;
 
 namespace Velmora.Scenes;
@@ -24,6 +26,8 @@ public static class AppScreens
         ("survey-searchbar", _ => Survey(SurveyComponent.SurveyType.Utility, SurveysModule.SEARCHBAR_USEFULNESS_SURVEY_KEY)),
         ("survey-deco-satisfaction", _ => Survey(SurveyComponent.SurveyType.Satisfaction, SurveysModule.DECO_SATISFACTION_SURVEY_KEY)),
         ("kit-gallery", KitGalleryBuilder.Build),
+        ("quotations", HomeSceneBuilder.Build),
+        ("quotation-editor", QuotationEditor),
     ];
 
     /// <summary>The names, in the table's order.</summary>
@@ -50,6 +54,13 @@ public static class AppScreens
         loop.RegisterScene(OPENED_SCREEN_SCENE, OpenedSceneName, build);
         loop.LoadSceneNow(OPENED_SCREEN_SCENE);
         return true;
+    }
+
+    // The home scene on the quotations tab with the editor open on the first demonstration quotation.
+    private static void QuotationEditor(Scene scene)
+    {
+        var home = HomeSceneBuilder.Build(new ScreenKit(Theme.Default, new Icons(AppIcons.DefaultFolder)));
+        home.Canvas.SceneObject.AddComponent<QuotationEditorOpener>(o => o.binder = home.Quotations);
     }
 
     // A survey panel open over the app's page, as it shows after its trigger.
