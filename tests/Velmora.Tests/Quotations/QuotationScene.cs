@@ -1,6 +1,6 @@
 using Velmora.Common.ScreenKit;
 using Velmora.Engine.Runtime;
-using Velmora.HomeScene;
+using Velmora.Scenes;
 using Velmora.Quotations;
 
 namespace Velmora.Tests.Quotations;
@@ -12,8 +12,8 @@ internal sealed class QuotationScene : IDisposable
     {
         Host = new HeadlessHost(540, 960, utcStart: utcNow);
         before?.Invoke(Host);
-        HomeSceneBuilder.HomeScene? home = null;
-        Host.WithScene(0, "Home", _ => home = HomeSceneBuilder.Build(new Common.ScreenKit.ScreenKit(Theme.Default)));
+        HomeSceneBuilder.HomeTabs? home = null;
+        Host.WithScene(0, "Home", _ => home = HomeSceneBuilder.BuildTabs(new Common.ScreenKit.ScreenKit(Theme.Default)));
         Host.LoadFirstScene();
         Home = home!;
         Host.Step(10);
@@ -21,7 +21,7 @@ internal sealed class QuotationScene : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public HomeSceneBuilder.HomeScene Home { get; }
+    public HomeSceneBuilder.HomeTabs Home { get; }
 
     public QuotationsNavigationBinder Binder => Home.Quotations;
 
