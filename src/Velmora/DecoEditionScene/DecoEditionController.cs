@@ -1,4 +1,5 @@
 using Velmora.Engine.Runtime;
+using Velmora.Helpers;
 
 namespace Velmora.DecoEditionScene;
 
@@ -21,6 +22,9 @@ public class DecoEditionController : Component
 
     /// <summary>The editor's menu router.</summary>
     public DecoEditionUI? decoEditionUI;
+
+    /// <summary>The editor's pools of menu tiles.</summary>
+    public ObjectPooling? objectPooling;
 
     protected override void Awake()
     {
