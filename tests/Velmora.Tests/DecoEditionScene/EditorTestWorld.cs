@@ -66,6 +66,7 @@ public sealed class EditorTestWorld : IDisposable
             History = editor.AddComponent<HistoryComponent>();
             editor.AddComponent<GameManager>();
         });
+        Host.WithScene(2, "Home", _ => { });
     }
 
     public TestDatabase Db { get; }
@@ -97,7 +98,17 @@ public sealed class EditorTestWorld : IDisposable
     public Element CatalogueElement(int remoteId, Rgba32 colour, int? group = null, int category = 1, int type = Element.TYPE_BOX_COLLIDER)
     {
         Pictures.Colours[remoteId.ToString(System.Globalization.CultureInfo.InvariantCulture)] = colour;
+        EnsureGroup(group);
         return Db.Element(group, category, e => { e.remote_id = remoteId; e.type = type; });
+    }
+
+    /// <summary>Makes the group row an element of that group needs.</summary>
+    public void EnsureGroup(int? group)
+    {
+        if (group is { } id)
+        {
+            RowMapper.Execute(Db.Db, "INSERT OR IGNORE INTO groups (id, parent_group_id, title, sort_menu, available) VALUES (?, 0, ?, 0, 1)", id, "Grupo " + id);
+        }
     }
 
     /// <summary>A stored project with one row per (element, x, y, scale, flip, lock), layers in the given order.</summary>
