@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Microsoft.Data.Sqlite;
 using Velmora.DB;
 using Velmora.DB.Models;
+using Velmora.Engine.Runtime;
 using Velmora.Helpers;
 
 namespace Velmora.Bench;
@@ -26,9 +27,13 @@ public class AttributeSearchBench
     [Params(1_000, 10_000, 100_000)]
     public int Elements { get; set; }
 
+    // The row types and the migrations read the connection and clock of the running loop; this one only holds them.
+    private EngineLoop loop = null!;
+
     [GlobalSetup]
     public void Setup()
     {
+        loop = new EngineLoop();
         folder = Path.Combine(Path.GetTempPath(), "velmora-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         connection = new SqliteConnection(new SqliteConnectionStringBuilder
@@ -74,6 +79,7 @@ public class AttributeSearchBench
         bareLookup.Dispose();
         connection.Dispose();
         Directory.Delete(folder, recursive: true);
+        loop.Dispose();
     }
 
     [Benchmark(Baseline = true)]

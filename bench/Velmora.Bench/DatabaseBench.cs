@@ -4,6 +4,7 @@ using Microsoft.Data.Sqlite;
 using Velmora.DB;
 using Velmora.DB.Migrations;
 using Velmora.DB.Models;
+using Velmora.Engine.Runtime;
 
 namespace Velmora.Bench;
 
@@ -24,9 +25,13 @@ public class DatabaseBench
     private List<ProjectElements> stage = [];
     private IReadOnlyList<Func<SqliteConnection, Migration>> migrations = [];
 
+    // The row types and the migrations read the connection and clock of the running loop; this one only holds them.
+    private EngineLoop loop = null!;
+
     [GlobalSetup]
     public void Setup()
     {
+        loop = new EngineLoop();
         folder = Path.Combine(Path.GetTempPath(), "velmora-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         migrations = AppMigrationsLoad() ? MigrationRegistry.All : [c => new BenchSchemaMigration(c)];
@@ -58,6 +63,7 @@ public class DatabaseBench
         scope.Dispose();
         db.Dispose();
         Directory.Delete(folder, recursive: true);
+        loop.Dispose();
     }
 
     [Benchmark]

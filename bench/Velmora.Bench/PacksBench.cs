@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Microsoft.Data.Sqlite;
 using Velmora.DB;
 using Velmora.DB.Migrations;
+using Velmora.Engine.Runtime;
 
 namespace Velmora.Bench;
 
@@ -31,9 +32,13 @@ public class PacksBench
     [Params(13, 15, 17, 19, 20, 21, 23, 24, 28)]
     public int Place { get; set; }
 
+    // The row types and the migrations read the connection and clock of the running loop; this one only holds them.
+    private EngineLoop loop = null!;
+
     [GlobalSetup]
     public void Setup()
     {
+        loop = new EngineLoop();
         folder = Path.Combine(Path.GetTempPath(), "velmora-packs-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         using var build = Open(Path.Combine(folder, "build.db"));
@@ -62,7 +67,11 @@ public class PacksBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(folder, recursive: true);
+    public void Cleanup()
+    {
+        Directory.Delete(folder, recursive: true);
+        loop.Dispose();
+    }
 
     [IterationSetup]
     public void CopyTemplate()

@@ -12,7 +12,8 @@ namespace Velmora.Bench;
 /// background and a text label), drawn through the Raylib backend into an offscreen target, against a
 /// bare Raylib loop drawing the same quads and labels that the view shows (the visible tiles) in the
 /// same run. "Our scroll frame" moves the content and runs a whole engine frame (input, layout phase,
-/// the walk over the 1,000 tiles with clipping, sorting, batching, drawing); "our frame with layout" also
+/// the walk that checks the box of each of the 1,000 tiles and goes into the visible ones only, clipping,
+/// sorting, batching, drawing); "our frame with layout" also
 /// lays the 1,000 tiles out again. The bare loop of all 1,000 tiles shows what drawing without clipping
 /// would cost. Needs a display (xvfb-run); the window is hidden.
 /// </summary>

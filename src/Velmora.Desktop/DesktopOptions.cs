@@ -6,11 +6,15 @@ namespace Velmora.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "Usage: Velmora [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE]\n" +
+        "Usage: Velmora [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--open NAME]\n" +
         "  --data-dir DIR   the persistent data folder (default ~/.local/share/Velmora)\n" +
         "  --size WxH       the window size (default 540x960)\n" +
         "  --frames N       quit cleanly after N frames\n" +
-        "  --screenshot F   write the last frame to F as PNG before quitting";
+        "  --screenshot F   write the last frame to F as PNG before quitting\n" +
+        "  --open NAME      open the named screen instead of the splash (with --screenshot and no --frames, quit after 90 frames)";
+
+    /// <summary>Frames an opened screen runs before its screenshot when no frame count is given.</summary>
+    public const int OpenScreenshotFrames = 90;
 
     public string? DataDir { get; init; }
 
@@ -23,6 +27,9 @@ public sealed record DesktopOptions
     public string? Screenshot { get; init; }
 
     public bool Help { get; init; }
+
+    /// <summary>The screen to open by name, or null for a plain launch.</summary>
+    public string? Open { get; init; }
 
     /// <summary>Reads the arguments; on a bad one returns null and the message to show.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -43,7 +50,7 @@ public sealed record DesktopOptions
             {
                 return options with { Help = true };
             }
-            if (arg is not ("--data-dir" or "--size" or "--frames" or "--screenshot"))
+            if (arg is not ("--data-dir" or "--size" or "--frames" or "--screenshot" or "--open"))
             {
                 error = $"Unknown option: {args[i]}";
                 return null;
@@ -62,6 +69,9 @@ public sealed record DesktopOptions
                 case "--screenshot":
                     options = options with { Screenshot = value };
                     break;
+                case "--open":
+                    options = options with { Open = value };
+                    break;
                 case "--frames":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
                     {
@@ -79,6 +89,11 @@ public sealed record DesktopOptions
                     options = options with { Width = w, Height = h };
                     break;
             }
+        }
+        // A screen opened for its picture would otherwise run until its window is closed.
+        if (options is { Open: not null, Screenshot: not null, Frames: null })
+        {
+            options = options with { Frames = OpenScreenshotFrames };
         }
         return options;
     }

@@ -1,19 +1,16 @@
 using Velmora.Engine.Device;
 using Velmora.Engine.Raylib;
 using Velmora.Engine.Rendering;
-using Velmora.Engine.Runtime;
+using Velmora.Common.ScreenKit;
 using Velmora.Scenes;
 
 namespace Velmora.Desktop;
 
-/// <summary>Entry point of the desktop program: reads the options, opens the window and runs the app from its first scene.</summary>
+/// <summary>Entry point of the desktop program: reads the options, opens the window, composes the app on its loop and runs it from its first scene.</summary>
 public static class Program
 {
     private const int BadUsage = 2;
     private const int FolderInUse = 3;
-
-    /// <summary>The colour behind everything, the splash's own background tone.</summary>
-    private static readonly Color BrandBackground = ColorBytes.FromBytes(0xFF, 0xF3, 0xF7);
 
     public static int Main(string[] args)
     {
@@ -29,9 +26,15 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
+        if (options.Open is { } screen && AppScreens.Find(screen) is null)
+        {
+            Console.Error.WriteLine($"Unknown screen: {screen}. Screens: {string.Join(", ", AppScreens.Names)}");
+            return BadUsage;
+        }
+        string dataFolder;
         try
         {
-            AppFolders.PersistentDataPath = options.DataDir ?? AppFolders.DefaultPersistentDataPath();
+            dataFolder = CompositionRoot.DataFolder(options);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -39,7 +42,7 @@ public static class Program
             return BadUsage;
         }
         // Taken before anything opens the data folder and held until the process ends.
-        using var folderLock = TryLockDataFolder(out var lockStatus);
+        using var folderLock = TryLockDataFolder(dataFolder, out var lockStatus);
         if (folderLock is null)
         {
             return lockStatus;
@@ -48,14 +51,7 @@ public static class Program
         RaylibHost host;
         try
         {
-            host = new RaylibHost(new RaylibHostOptions
-            {
-                Width = options.Width,
-                Height = options.Height,
-                MaxFrames = options.Frames,
-                ScreenshotPath = options.Screenshot,
-                ClearColor = BrandBackground,
-            });
+            host = new RaylibHost(CompositionRoot.Window(options));
         }
         catch (InvalidOperationException e)
         {
@@ -63,29 +59,40 @@ public static class Program
             return 1;
         }
         using var running = host;
+        // Run shuts the loop down before it returns, so the services close after every object saved what it keeps.
+        using var app = AppComposition.Compose(host.Loop, CompositionRoot.App(dataFolder));
+        // Disposed before the services: the host stops before the backend it answers from closes.
+        using var functions = CompositionRoot.StartLocalFunctions(app);
         // GPU resources of the drawing layer go with the window when the host closes it.
         RenderWorld.Of(host.Loop).Attach(new RaylibRenderBackend());
         AppScenes.Register(host.Loop);
-        host.Loop.LoadSceneNow(AppScenes.FIRST_SCENE);
+        if (options.Open is { } name)
+        {
+            AppScreens.Open(host.Loop, name);
+        }
+        else
+        {
+            host.Loop.LoadSceneNow(AppScenes.FIRST_SCENE);
+        }
         return host.Run();
     }
 
-    private static DataFolderLock? TryLockDataFolder(out int status)
+    private static DataFolderLock? TryLockDataFolder(string dataFolder, out int status)
     {
         status = 0;
         try
         {
-            var taken = DataFolderLock.TryAcquire(AppFolders.PersistentDataPath);
+            var taken = DataFolderLock.TryAcquire(dataFolder);
             if (taken is null)
             {
-                Console.Error.WriteLine($"The data folder {AppFolders.PersistentDataPath} is in use by another Velmora.");
+                Console.Error.WriteLine($"The data folder {dataFolder} is in use by another Velmora.");
                 status = FolderInUse;
             }
             return taken;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"The data folder cannot be used: {AppFolders.PersistentDataPath} ({e.Message})");
+            Console.Error.WriteLine($"The data folder cannot be used: {dataFolder} ({e.Message})");
             status = BadUsage;
             return null;
         }

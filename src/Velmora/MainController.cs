@@ -17,10 +17,18 @@ public class MainController : SingletonComponent<MainController>
     public static MainController? instance => Instance;
 
     /// <summary>The signed-in user's role from the user record; "admin" for administrators.</summary>
-    public static string userRole { get; set; } = "";
+    public static string userRole
+    {
+        get => AppState.Find()?.UserRole ?? "";
+        set => AppState.Current.UserRole = value;
+    }
 
     /// <summary>Whether the project to open is ready when the editor loads.</summary>
-    public static bool projectIsReadyToBeLoaded { get; set; }
+    public static bool projectIsReadyToBeLoaded
+    {
+        get => AppState.Find()?.ProjectIsReadyToBeLoaded ?? false;
+        set => AppState.Current.ProjectIsReadyToBeLoaded = value;
+    }
 
     /// <summary>The project open in, or about to be opened in, the editor; none for a new design.</summary>
     public Project? inEditionProject;

@@ -36,6 +36,10 @@ public sealed class AnalyticsBackend : IDisposable
 
     public MixpanelClient Mixpanel { get; }
 
+    /// <summary>Opens the sinks of <paramref name="settings"/> under <paramref name="dataFolder"/>, plus <paramref name="extraSink"/>.</summary>
+    public static AnalyticsBackend Open(AnalyticsSettings settings, string dataFolder, IAnalyticsSink? extraSink = null) =>
+        new(settings ?? throw new ArgumentNullException(nameof(settings)), dataFolder, extraSink);
+
     /// <summary>Opens the analytics of a data folder with the settings found there.</summary>
     public static AnalyticsBackend Open(string dataFolder, IAnalyticsSink? extraSink = null) =>
         new(AnalyticsSettings.Load(dataFolder), dataFolder, extraSink);

@@ -1,42 +1,27 @@
+using Velmora.Engine.Runtime;
+
 namespace Velmora.Engine.Device;
 
 /// <summary>
 /// The three folders the app works with: the persistent data folder (writable, kept between runs),
-/// the temporary folder, and the install folder (the program's shipped files, read-only).
-/// The values are captured once at start-up; tests set their own.
+/// the temporary folder, and the install folder (the program's shipped files, read-only). They are the
+/// <see cref="AppFolderPaths"/> registered on the running loop; outside a loop, or before the
+/// composition registers them, the defaults.
 /// </summary>
 public static class AppFolders
 {
-    private static string? persistentDataPath;
-    private static string? temporaryPath;
-    private static string? installPath;
-
-    /// <summary>The writable data folder; created when it is first set.</summary>
-    public static string PersistentDataPath
-    {
-        get => persistentDataPath ??= DefaultPersistentDataPath();
-        set
-        {
-            Directory.CreateDirectory(value);
-            persistentDataPath = Path.GetFullPath(value);
-        }
-    }
+    /// <summary>The writable data folder.</summary>
+    public static string PersistentDataPath => Registered?.PersistentDataPath ?? DefaultPersistentDataPath();
 
     /// <summary>A folder for files that may be thrown away.</summary>
-    public static string TemporaryPath
-    {
-        get => temporaryPath ??= Path.Combine(Path.GetTempPath(), "Velmora");
-        set => temporaryPath = Path.GetFullPath(value);
-    }
+    public static string TemporaryPath => Registered?.TemporaryPath ?? AppFolderPaths.DefaultTemporaryPath();
 
-    /// <summary>The folder of the program's shipped files.</summary>
-    public static string InstallPath
-    {
-        get => installPath ??= AppContext.BaseDirectory;
-        set => installPath = Path.GetFullPath(value);
-    }
+    /// <summary>The folder the program's shipped files are in.</summary>
+    public static string InstallPath => Registered?.InstallPath ?? AppContext.BaseDirectory;
 
-    /// <summary>The user's data folder for the app: $XDG_DATA_HOME/Velmora or ~/.local/share/Velmora.</summary>
+    private static AppFolderPaths? Registered => EngineLoop.Ambient?.Services.Find<AppFolderPaths>();
+
+    /// <summary>The default data folder: $XDG_DATA_HOME/Velmora, else ~/.local/share/Velmora.</summary>
     public static string DefaultPersistentDataPath()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

@@ -144,6 +144,49 @@ public static class DataFolderFile
         }
     }
 
+    /// <summary>
+    /// Appends to a data-folder file, creating it when missing. Like reading, the file is opened without following a
+    /// final link and the open handle is checked to be a plain file inside the folder, so nothing is written through a link.
+    /// </summary>
+    public static void AppendAllBytes(string folder, string path, ReadOnlySpan<byte> bytes, UnixFileMode mode = DefaultMode)
+    {
+        var (folderReal, full) = Resolve(folder, path);
+        if (!UnixFiles.Supported)
+        {
+            if (new FileInfo(full).LinkTarget is not null)
+            {
+                throw new DataFileRefusedException(full, "it is a link");
+            }
+            using var portable = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.Read);
+            portable.Write(bytes);
+            return;
+        }
+        var flags = UnixFiles.O_WRONLY | UnixFiles.O_APPEND | UnixFiles.O_CREAT | UnixFiles.O_NOFOLLOW | UnixFiles.O_NONBLOCK | UnixFiles.O_CLOEXEC;
+        var handle = UnixFiles.Open(full, flags, (int)mode, out var errno);
+        if (handle.IsInvalid)
+        {
+            throw errno switch
+            {
+                UnixFiles.ENOENT or UnixFiles.ENOTDIR => new DirectoryNotFoundException("No folder for " + full),
+                UnixFiles.ELOOP => new DataFileRefusedException(full, "it is a link"),
+                UnixFiles.ENXIO or UnixFiles.EISDIR => new DataFileRefusedException(full, "it is not a regular file"),
+                UnixFiles.EACCES or UnixFiles.EPERM => new UnauthorizedAccessException("Access to " + full + " is denied"),
+                _ => new IOException(full + ": " + UnixFiles.Describe(errno)),
+            };
+        }
+        try
+        {
+            CheckHandle(handle, folderReal, full);
+            using var stream = new FileStream(handle, FileAccess.Write, bufferSize: 0);
+            stream.Write(bytes);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>The folder's real path and the asked path made absolute; a path outside the folder is refused.</summary>
     private static (string FolderReal, string Full) Resolve(string folder, string path)
     {

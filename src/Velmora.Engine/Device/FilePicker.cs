@@ -1,19 +1,13 @@
+using Velmora.Engine.Runtime;
+
 namespace Velmora.Engine.Device;
 
-/// <summary>The file picker the app uses: the desktop's stand-in unless a test puts another in place for its own flow.</summary>
+/// <summary>The file picker the app uses: the running loop's (the desktop's stand-in unless a test registered another).</summary>
 public static class FilePicker
 {
-    private static readonly AsyncLocal<IFilePicker?> Scoped = new();
-    private static readonly IFilePicker Desktop = new DesktopFilePicker();
+    /// <summary>The running loop's picker; outside a loop, the desktop's.</summary>
+    public static IFilePicker Current => EngineLoop.Ambient?.Services.GetOrAdd<IFilePicker>(() => new DesktopFilePicker()) ?? new DesktopFilePicker();
 
-    public static IFilePicker Current => Scoped.Value ?? Desktop;
-
-    /// <summary>Makes this flow (a test) use a picker until disposed.</summary>
-    public static IDisposable Use(IFilePicker picker)
-    {
-        ArgumentNullException.ThrowIfNull(picker);
-        var previous = Scoped.Value;
-        Scoped.Value = picker;
-        return new ScopeEnd(() => Scoped.Value = previous);
-    }
+    /// <summary>Makes the running loop (a test's) use a picker until disposed.</summary>
+    public static IDisposable Use(IFilePicker picker) => LoopServices.Ambient("The file picker").Use(picker);
 }

@@ -1,19 +1,13 @@
+using Velmora.Engine.Runtime;
+
 namespace Velmora.Engine.Device;
 
-/// <summary>The gallery the app saves to: the desktop's unless a test puts another in place for its own flow.</summary>
+/// <summary>The gallery the app saves to: the running loop's (the desktop's unless a test registered another).</summary>
 public static class Gallery
 {
-    private static readonly AsyncLocal<IGallery?> Scoped = new();
-    private static readonly Lazy<IGallery> Desktop = new(() => new DesktopGallery());
+    /// <summary>The running loop's gallery; outside a loop, the desktop's.</summary>
+    public static IGallery Current => EngineLoop.Ambient?.Services.GetOrAdd<IGallery>(() => new DesktopGallery()) ?? new DesktopGallery();
 
-    public static IGallery Current => Scoped.Value ?? Desktop.Value;
-
-    /// <summary>Makes this flow (a test) use a gallery until disposed.</summary>
-    public static IDisposable Use(IGallery gallery)
-    {
-        ArgumentNullException.ThrowIfNull(gallery);
-        var previous = Scoped.Value;
-        Scoped.Value = gallery;
-        return new ScopeEnd(() => Scoped.Value = previous);
-    }
+    /// <summary>Makes the running loop (a test's) use a gallery until disposed.</summary>
+    public static IDisposable Use(IGallery gallery) => LoopServices.Ambient("The gallery").Use(gallery);
 }

@@ -1,3 +1,5 @@
+using Velmora.Engine.Runtime;
+
 namespace Velmora.Engine.Device;
 
 /// <summary>The haptic feedback kinds a phone offers.</summary>
@@ -20,19 +22,20 @@ public enum HapticKind
 /// </summary>
 public static class Haptics
 {
-    private static readonly AsyncLocal<HapticsRecording?> CurrentRecording = new();
 
     /// <summary>Plays one feedback (on the desktop: records it).</summary>
-    public static void Play(HapticKind kind) => CurrentRecording.Value?.Add(kind);
+    public static void Play(HapticKind kind) => EngineLoop.Ambient?.Services.Find<HapticsRecording>()?.Add(kind);
 
     /// <summary>
-    /// Starts recording the feedback played by this flow of execution (and the tasks it starts) until the
-    /// recording is disposed, so tests running side by side do not see each other's feedback.
+    /// Starts recording the feedback played on the running loop (and by the tasks it starts) until the
+    /// recording is disposed, so tests running side by side, each on its own loop, do not see each other's feedback.
     /// </summary>
     public static HapticsRecording Record()
     {
-        var recording = new HapticsRecording(CurrentRecording.Value, r => CurrentRecording.Value = r);
-        CurrentRecording.Value = recording;
+        var services = LoopServices.Ambient("The haptics recording");
+        IDisposable? scope = null;
+        var recording = new HapticsRecording(services.Find<HapticsRecording>(), _ => scope?.Dispose());
+        scope = services.Use(recording);
         return recording;
     }
 }

@@ -1,3 +1,5 @@
+using Velmora.Engine.Runtime;
+
 namespace Velmora.Engine.Device;
 
 /// <summary>
@@ -7,11 +9,9 @@ namespace Velmora.Engine.Device;
 /// </summary>
 public sealed class HttpService : IDisposable
 {
-    private static HttpService? shared;
-
-    /// <summary>A service over the platform's own handler; it adds no headers of its own (no cookies, no Accept-Encoding).</summary>
+    /// <summary>A service over the platform's own handler; it adds no headers of its own (no cookies, no Accept-Encoding, no trace context even while an activity is current).</summary>
     public HttpService()
-        : this(new SocketsHttpHandler { UseCookies = false, AutomaticDecompression = System.Net.DecompressionMethods.None })
+        : this(new SocketsHttpHandler { UseCookies = false, AutomaticDecompression = System.Net.DecompressionMethods.None, ActivityHeadersPropagator = null })
     {
     }
 
@@ -23,12 +23,8 @@ public sealed class HttpService : IDisposable
         BaseAddress = baseAddress;
     }
 
-    /// <summary>The service requests use when they are given none; replaceable (tests restore it).</summary>
-    public static HttpService Shared
-    {
-        get => Volatile.Read(ref shared) ?? Interlocked.CompareExchange(ref shared, new HttpService(), null) ?? shared!;
-        set => Volatile.Write(ref shared, value ?? throw new ArgumentNullException(nameof(value)));
-    }
+    /// <summary>The service requests use when they are given none: the running loop's (the composition registers it; tests register their own).</summary>
+    public static HttpService Shared => LoopServices.Ambient("The HTTP service").GetOrAdd(() => new HttpService());
 
     /// <summary>The address relative request addresses are resolved against; none by default.</summary>
     public Uri? BaseAddress { get; set; }

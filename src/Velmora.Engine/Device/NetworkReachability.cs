@@ -1,3 +1,5 @@
+using Velmora.Engine.Runtime;
+
 namespace Velmora.Engine.Device;
 
 /// <summary>What kind of network the device reports.</summary>
@@ -11,22 +13,19 @@ public enum NetworkReachabilityKind
 /// <summary>
 /// The network the device reports, without sending anything: on the desktop, any network interface
 /// that is up besides the loopback counts as a local network. Tests set what the device reports for
-/// their own flow of execution.
+/// their own engine loop.
 /// </summary>
 public static class NetworkReachability
 {
-    private static readonly AsyncLocal<StrongBox?> Override = new();
 
     /// <summary>The reachability the device reports now.</summary>
-    public static NetworkReachabilityKind Current => Override.Value is { } box ? box.Value : Detect();
+    public static NetworkReachabilityKind Current => EngineLoop.Ambient?.Services.Find<StrongBox>() is { } box ? box.Value : Detect();
 
-    /// <summary>Makes this flow (a test) see <paramref name="kind"/> until disposed; the returned handle also changes it later.</summary>
+    /// <summary>Makes the running loop (a test's) see <paramref name="kind"/> until disposed; the returned handle also changes it later.</summary>
     public static NetworkReachabilityOverride Simulate(NetworkReachabilityKind kind)
     {
-        var previous = Override.Value;
         var box = new StrongBox { Value = kind };
-        Override.Value = box;
-        return new NetworkReachabilityOverride(box, () => Override.Value = previous);
+        return new NetworkReachabilityOverride(box, LoopServices.Ambient("The network simulation").Use(box).Dispose);
     }
 
     private static NetworkReachabilityKind Detect()

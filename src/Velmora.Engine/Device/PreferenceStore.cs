@@ -140,7 +140,9 @@ public sealed class PreferenceStore
             {
                 Directory.CreateDirectory(Folder);
                 var bytes = Serialize(Values);
-                using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+                // A leftover temporary file (or a link in its place) is removed, never written through.
+                File.Delete(tempPath);
+                using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
                 {
                     stream.Write(bytes);
                     stream.Flush(flushToDisk: true);

@@ -1,53 +1,21 @@
+using Velmora.Engine.Runtime;
+
 namespace Velmora.Engine.Device;
 
 /// <summary>
 /// The app's key-value preferences: a facade over one <see cref="PreferenceStore"/> whose file is
 /// "preferences.json" in <see cref="AppFolders.PersistentDataPath"/>. Changes are kept in memory until
-/// <see cref="Save"/>; unsaved changes are also written when the process exits normally.
-/// Tests either use their own <see cref="PreferenceStore"/> or swap <see cref="Store"/> and restore it.
+/// <see cref="Save"/>; the composition root also saves them when the app quits or the process exits.
+/// Tests register their own <see cref="PreferenceStore"/> on their loop.
 /// </summary>
 public static class Preferences
 {
-    private static readonly object Gate = new();
-    private static PreferenceStore? store;
-    private static bool exitHooked;
-
-    /// <summary>The store behind the facade; created on first use in the persistent data folder.</summary>
-    public static PreferenceStore Store
-    {
-        get
-        {
-            lock (Gate)
-            {
-                if (store is null)
-                {
-                    store = new PreferenceStore(AppFolders.PersistentDataPath);
-                    HookExit();
-                }
-                return store;
-            }
-        }
-        set
-        {
-            ArgumentNullException.ThrowIfNull(value);
-            lock (Gate)
-            {
-                store = value;
-                HookExit();
-            }
-        }
-    }
-
-    /// <summary>Swaps the store without creating the default one; tests use it to restore what was there.</summary>
-    internal static PreferenceStore? Replace(PreferenceStore? next)
-    {
-        lock (Gate)
-        {
-            var previous = store;
-            store = next;
-            return previous;
-        }
-    }
+    /// <summary>
+    /// The running loop's store: the one the composition root registered, else one on the loop's data
+    /// folder, registered at first use. Outside a loop there is none (pass a store instead).
+    /// </summary>
+    public static PreferenceStore Store =>
+        LoopServices.Ambient("The preference store").GetOrAdd(() => new PreferenceStore(AppFolders.PersistentDataPath));
 
     /// <summary>The int under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
@@ -78,23 +46,4 @@ public static class Preferences
 
     /// <summary>Writes the changes to disk; false when the file could not be written (the reason is logged).</summary>
     public static bool Save() => Store.Save();
-
-    private static void HookExit()
-    {
-        if (exitHooked)
-        {
-            return;
-        }
-        exitHooked = true;
-        // A quit that skips the app's own save still keeps what was set during the run.
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            PreferenceStore? current;
-            lock (Gate)
-            {
-                current = store;
-            }
-            current?.Save();
-        };
-    }
 }

@@ -1,3 +1,5 @@
+using Velmora.Engine.Runtime;
+
 using System.ComponentModel;
 using System.Diagnostics;
 
@@ -13,7 +15,6 @@ public static class UrlOpener
     /// <summary>The desktop's launcher of web addresses.</summary>
     public const string LauncherProgram = "xdg-open";
 
-    private static readonly AsyncLocal<UrlOpenerRecording?> CurrentRecording = new();
 
     /// <summary>Opens an absolute http or https address in the user's browser; false when the launcher could not start.</summary>
     public static bool Open(Uri address)
@@ -24,7 +25,7 @@ public static class UrlOpener
             throw new ArgumentException("Only absolute http and https addresses are opened.", nameof(address));
         }
         var text = address.AbsoluteUri;
-        if (CurrentRecording.Value is { } recording)
+        if (EngineLoop.Ambient?.Services.Find<UrlOpenerRecording>() is { } recording)
         {
             recording.Add(text);
             return true;
@@ -49,13 +50,15 @@ public static class UrlOpener
     }
 
     /// <summary>
-    /// Records the addresses this flow of execution (and the tasks it starts) would open, instead of
+    /// Records the addresses the running loop (and the tasks it starts) would open, instead of
     /// launching the browser, until the recording is disposed.
     /// </summary>
     public static UrlOpenerRecording Record()
     {
-        var recording = new UrlOpenerRecording(CurrentRecording.Value, r => CurrentRecording.Value = r);
-        CurrentRecording.Value = recording;
+        var services = LoopServices.Ambient("The browser recording");
+        IDisposable? scope = null;
+        var recording = new UrlOpenerRecording(services.Find<UrlOpenerRecording>(), _ => scope?.Dispose());
+        scope = services.Use(recording);
         return recording;
     }
 }

@@ -87,6 +87,14 @@ public sealed class Picture
         return PictureCodec.TryDecode(data, MaxPixels, out picture, out error);
     }
 
+    /// <summary>Like <see cref="TryDecode(byte[], out Picture?, out string?)"/> within a smaller budget of <paramref name="maxPixels"/>, checked from the header before decoding.</summary>
+    public static bool TryDecode(byte[] data, long maxPixels, out Picture? picture, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxPixels, 1);
+        return PictureCodec.TryDecode(data, Math.Min(maxPixels, MaxPixels), out picture, out error);
+    }
+
     /// <summary>The picture as a PNG file, alpha kept.</summary>
     public byte[] EncodePng() => PictureCodec.Encode(this, SKEncodedImageFormat.Png, 100);
 

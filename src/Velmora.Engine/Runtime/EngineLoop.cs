@@ -14,6 +14,9 @@ public sealed class EngineLoop : IDisposable
     [ThreadStatic]
     private static EngineLoop? current;
 
+    // The one flowing reference of the program: work a loop's thread starts (tasks, threads, awaits)
+    // carries its loop along, so that it posts back there and reads that loop's services even when
+    // several loops run in one process (parallel tests, two composed apps).
     private static readonly AsyncLocal<EngineLoop?> Flowing = new();
     private static EngineLoop? primary;
 
@@ -25,6 +28,8 @@ public sealed class EngineLoop : IDisposable
     private readonly Dictionary<SceneDefinitionKey, SceneDefinition> definitionsByIndex = [];
     private readonly List<SceneLoadOperation> loads = [];
     private readonly SynchronizationContext? previousContext;
+    private readonly EngineLoop? loopBefore;
+    private readonly EngineLoop? flowingBefore;
     private readonly Dictionary<Type, object> singletons = [];
     private int phaseOrderCounter;
     private bool firstSceneLoaded;
@@ -43,8 +48,11 @@ public sealed class EngineLoop : IDisposable
         PersistentScene = new Scene(-1, Scene.PersistentSceneName, persistent: true);
         ActiveScene = new Scene(-1, "Untitled");
         SceneForNewObjects = ActiveScene;
+        Services = new LoopServices(this);
         previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(MainThread);
+        loopBefore = current;
+        flowingBefore = Flowing.Value;
         current = this;
         // Work the main thread starts (tasks, threads) carries this engine along, so that it posts
         // back here even when several engines run in one process (parallel tests).
@@ -57,6 +65,28 @@ public sealed class EngineLoop : IDisposable
 
     /// <summary>The engine of this thread, or null.</summary>
     public static EngineLoop? CurrentOrNull => current;
+
+    /// <summary>
+    /// The loop whose services the calling code uses: the one stepping a frame on this thread, else the
+    /// one the calling flow of work was started from; null when none lives. A thread's last loop is not
+    /// enough: a pool thread may still name a loop some other work left behind.
+    /// </summary>
+    public static EngineLoop? Ambient
+    {
+        get
+        {
+            var here = current;
+            if (here is { InFrame: true, disposed: false })
+            {
+                return here;
+            }
+            var flowing = Flowing.Value;
+            return flowing is { disposed: false } ? flowing : null;
+        }
+    }
+
+    /// <summary>The services registered on this loop (its composition).</summary>
+    public LoopServices Services { get; }
 
     /// <summary>
     /// The engine other threads post main-thread work to: the one whose main thread started the
@@ -216,7 +246,9 @@ public sealed class EngineLoop : IDisposable
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         var previous = current;
+        var previousFlowing = Flowing.Value;
         current = this;
+        Flowing.Value = this;
         InFrame = true;
         try
         {
@@ -241,6 +273,7 @@ public sealed class EngineLoop : IDisposable
         {
             InFrame = false;
             current = previous ?? this;
+            Flowing.Value = previousFlowing is { disposed: false } ? previousFlowing : this;
         }
     }
 
@@ -274,7 +307,9 @@ public sealed class EngineLoop : IDisposable
             return;
         }
         var previous = current;
+        var previousFlowing = Flowing.Value;
         current = this;
+        Flowing.Value = this;
         try
         {
             Broadcast("OnApplicationQuit", c => c.RunOnApplicationQuit());
@@ -285,6 +320,7 @@ public sealed class EngineLoop : IDisposable
         finally
         {
             current = previous;
+            Flowing.Value = previousFlowing;
         }
     }
 
@@ -301,9 +337,14 @@ public sealed class EngineLoop : IDisposable
         {
             SynchronizationContext.SetSynchronizationContext(previousContext);
         }
+        // A loop made inside another's lifetime (a test's second host) hands the thread back to it.
         if (current == this)
         {
-            current = null;
+            current = loopBefore is { disposed: false } ? loopBefore : null;
+        }
+        if (Flowing.Value == this)
+        {
+            Flowing.Value = flowingBefore is { disposed: false } ? flowingBefore : null;
         }
         Interlocked.CompareExchange(ref primary, null, this);
     }
@@ -710,17 +751,56 @@ public sealed class EngineLoop : IDisposable
 
     // ---- Singletons ----
 
-    internal object? GetSingleton(Type type) => singletons.GetValueOrDefault(type);
-
-    internal void SetSingleton(Type type, object? instance)
+    // Locked: the services on this table are also read by work running off the main thread.
+    internal object? GetSingleton(Type type)
     {
-        if (instance is null)
+        lock (singletons)
         {
-            singletons.Remove(type);
+            return singletons.GetValueOrDefault(type);
         }
-        else
+    }
+
+    internal void SetSingleton(Type type, object? instance) => ExchangeSingleton(type, instance);
+
+    internal object? ExchangeSingleton(Type type, object? instance)
+    {
+        lock (singletons)
         {
-            singletons[type] = instance;
+            var previous = singletons.GetValueOrDefault(type);
+            if (instance is null)
+            {
+                singletons.Remove(type);
+            }
+            else
+            {
+                singletons[type] = instance;
+            }
+            return previous;
+        }
+    }
+
+    /// <summary>Puts <paramref name="previous"/> back when <paramref name="expected"/> is still registered (a scope ending).</summary>
+    internal void CompareExchangeSingleton(Type type, object? previous, object expected)
+    {
+        lock (singletons)
+        {
+            if (singletons.GetValueOrDefault(type) == expected)
+            {
+                ExchangeSingleton(type, previous);
+            }
+        }
+    }
+
+    internal object GetOrAddSingleton(Type type, Func<object> create)
+    {
+        lock (singletons)
+        {
+            if (!singletons.TryGetValue(type, out var existing))
+            {
+                existing = create();
+                singletons[type] = existing;
+            }
+            return existing;
         }
     }
 

@@ -6,7 +6,7 @@ namespace Velmora.Engine.Runtime;
 /// </summary>
 public static class RandomRange
 {
-    private static Random Source => EngineLoop.CurrentOrNull?.Random ?? Random.Shared;
+    private static Random Source => EngineLoop.Ambient?.Random ?? Random.Shared;
 
     /// <summary>A float in [0, 1], both ends included.</summary>
     public static float Value => (float)(Source.Next(0, int.MaxValue) / (double)(int.MaxValue - 1));

@@ -9,8 +9,8 @@ namespace Velmora.Engine.Runtime;
 public abstract class SingletonComponent<T> : Component
     where T : SingletonComponent<T>
 {
-    /// <summary>The live instance on this thread's engine, or null.</summary>
-    public static T? Instance => (EngineLoop.CurrentOrNull?.GetSingleton(typeof(T)) as T).OrNull();
+    /// <summary>The live instance on the running engine loop, or null.</summary>
+    public static T? Instance => (EngineLoop.Ambient?.GetSingleton(typeof(T)) as T).OrNull();
 
     /// <summary>True when the instance is kept through scene changes and later instances destroy themselves.</summary>
     protected virtual bool SurvivesSceneChanges => true;

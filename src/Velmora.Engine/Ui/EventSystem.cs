@@ -296,6 +296,7 @@ public sealed class EventSystem
             return;
         }
         var components = so.ComponentList;
+        var arranges = false;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -305,6 +306,9 @@ public sealed class EventSystem
                 case RectMask { IsActiveAndEnabled: true } m:
                     var r = m.ClipRect;
                     clip = clip is { } c ? c.Intersect(r) : r;
+                    break;
+                case ILayoutGroup when components[i].IsActiveAndEnabled:
+                    arranges = true;
                     break;
             }
         }
@@ -322,8 +326,14 @@ public sealed class EventSystem
             }
         }
         var children = t.ChildList;
+        // A cell the drawing skips is not there to be hit either.
+        var cells = arranges && clip is { } cc ? CellClip.Of(t, cc) : default;
         for (var i = 0; i < children.Count; i++)
         {
+            if (cells.Outside(children[i]))
+            {
+                continue;
+            }
             Collect(canvas, children[i], point, clip);
         }
     }

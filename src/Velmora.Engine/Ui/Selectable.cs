@@ -6,7 +6,9 @@ namespace Velmora.Engine.Ui;
 /// The base of widgets that respond to pointers and can be selected: whether it responds (also turned off
 /// by a canvas group above), its state (normal, highlighted under the pointer, pressed, selected,
 /// disabled) and how the state shows (a tint of the target graphic). Subclasses override
-/// <see cref="DoStateTransition"/> to show states their own way.
+/// <see cref="DoStateTransition"/> to show states their own way. The state is worked out only when
+/// something it depends on changes (a pointer event, the switch, a canvas group above, a new parent),
+/// never per frame.
 /// </summary>
 public class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
@@ -171,6 +173,13 @@ public class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpHandler, I
         DoStateTransition(SelectionState.Normal, instant: true);
     }
 
-    // Canvas groups above may turn interaction off or on at any time.
-    protected override void Update() => EvaluateAndTransition(instant: false);
+    // Under another parent, other canvas groups are above.
+    protected override void OnTransformParentChanged()
+    {
+        base.OnTransformParentChanged();
+        EvaluateAndTransition(instant: false);
+    }
+
+    /// <summary>Called by a canvas group above when what it allows changed.</summary>
+    internal void OnCanvasGroupChanged() => EvaluateAndTransition(instant: false);
 }

@@ -19,10 +19,7 @@ public sealed class UiSystem
     private readonly DrawList list = new();
     private readonly UiQuadWriter writer = new();
     private readonly List<DrawSpan> spans = [];
-    private int[] depths = new int[64];
-
-    /// <summary>Above this many drawn graphics in one canvas the draw order is kept as it is (the batching search is quadratic).</summary>
-    public const int MaxReorderedGraphics = 1024;
+    private readonly DepthGrid depthGrid = new();
 
     private UiSystem(EngineLoop loop)
     {
@@ -140,7 +137,7 @@ public sealed class UiSystem
             canvas.RectTransform.SyncChain();
             spans.Clear();
             Collect(canvas.Transform, null, 1f);
-            AssignDepths();
+            depthGrid.Assign(spans, list);
         }
         LastFrameQuads += writer.QuadCount;
         list.Sort(new Vector3(pixelWidth / 2f, pixelHeight / 2f, -10f), Vector3.UnitZ);
@@ -172,6 +169,7 @@ public sealed class UiSystem
             return;
         }
         var components = so.ComponentList;
+        var arranges = false;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
@@ -182,6 +180,9 @@ public sealed class UiSystem
                 case RectMask { IsActiveAndEnabled: true } m:
                     var r = m.ClipRect;
                     clip = clip is { } c ? c.Intersect(r) : r;
+                    break;
+                case ILayoutGroup when components[i].IsActiveAndEnabled:
+                    arranges = true;
                     break;
             }
         }
@@ -218,8 +219,13 @@ public sealed class UiSystem
             }
         }
         var children = t.ChildList;
+        var cells = arranges && clip is { } cc ? CellClip.Of(t, cc) : default;
         for (var i = 0; i < children.Count; i++)
         {
+            if (cells.Outside(children[i]))
+            {
+                continue;
+            }
             Collect(children[i], clip, alpha);
         }
     }
@@ -266,45 +272,7 @@ public sealed class UiSystem
         spans.Add(new DrawSpan(start, end, UiRect.FromMinMax(min, max), texture, material));
     }
 
-    /// <summary>
-    /// Lets graphics that overlap nothing drawn before them move back to an earlier depth, so that
-    /// quads of one texture (all tile backgrounds, then all labels) end up next to each other and draw
-    /// in one call. A graphic sits one depth above the deepest earlier graphic it overlaps, or at the same
-    /// depth when that graphic shares its texture; the painter's order of overlapping graphics is kept.
-    /// </summary>
-    private void AssignDepths()
-    {
-        if (spans.Count > MaxReorderedGraphics)
-        {
-            return;
-        }
-        if (depths.Length < spans.Count)
-        {
-            depths = new int[spans.Count * 2];
-        }
-        for (var i = 0; i < spans.Count; i++)
-        {
-            var s = spans[i];
-            var depth = 0;
-            for (var j = 0; j < i; j++)
-            {
-                var o = spans[j];
-                if (!o.Bounds.Overlaps(s.Bounds))
-                {
-                    continue;
-                }
-                var batches = s.Texture is not null && s.Texture == o.Texture && s.Material == o.Material;
-                depth = Math.Max(depth, depths[j] + (batches ? 0 : 1));
-            }
-            depths[i] = Math.Min(depth, short.MaxValue);
-            for (var k = s.Start; k < s.End; k++)
-            {
-                list[k].SortingOrder = depths[i];
-            }
-        }
-    }
-
-    private static bool OutsideClip(UiRect local, Matrix4x4 m, UiRect clip)
+    internal static bool OutsideClip(UiRect local, Matrix4x4 m, UiRect clip)
     {
         var a = Vector3.Transform(new Vector3(local.XMin, local.YMin, 0f), m);
         var b = Vector3.Transform(new Vector3(local.XMax, local.YMin, 0f), m);
@@ -325,5 +293,4 @@ public sealed class UiSystem
         return d;
     }
 
-    private readonly record struct DrawSpan(int Start, int End, UiRect Bounds, Texture? Texture, Material? Material);
 }

@@ -9,7 +9,7 @@ namespace Velmora.ColorSelector;
 /// <summary>
 /// The editor's one colour selector panel with three views: a landing row of swatches, a free colour
 /// picker and an eyedropper over the stage. Whatever view produces a colour, it becomes the selected
-/// colour and is raised through the process-wide <see cref="OnColorSelected"/>, to which the editor
+/// colour and is raised through the loop-wide <see cref="OnColorSelected"/>, to which the editor
 /// that is open listens (subscribing when enabled, unsubscribing when disabled).
 /// </summary>
 public sealed class ColorSelectorManager : Component
@@ -23,8 +23,14 @@ public sealed class ColorSelectorManager : Component
     public const string NoSubscriberError = "Es necesario indicar una función para el callback";
     public const string ClosingMessage = "Cerrando Color Selector. Active UI: ";
 
-    /// <summary>Raised with every colour chosen in any view; one subscriber list for the whole process.</summary>
-    public static event Action<Color>? OnColorSelected;
+    /// <summary>Raised with every colour chosen in any view; one subscriber list for the running app (its loop).</summary>
+    public static event Action<Color>? OnColorSelected
+    {
+        add => Subscribers.Handlers += value;
+        remove => Subscribers.Handlers -= value;
+    }
+
+    private static ColorSelectedEvent Subscribers => LoopServices.Ambient("The colour selection").GetOrAdd(() => new ColorSelectedEvent());
 
     public ColorSlider? colorSlider { get; set; }
 
@@ -177,7 +183,7 @@ public sealed class ColorSelectorManager : Component
     public void UpdateElementColor(Color color)
     {
         selectedColor = color;
-        var handlers = OnColorSelected;
+        var handlers = Subscribers.Handlers;
         if (handlers is null)
         {
             Log.Error(NoSubscriberError);
@@ -242,4 +248,10 @@ public sealed class ColorSelectorManager : Component
     }
 
     private RectTransform? RectTransform() => GetComponent<RectTransform>();
+
+    /// <summary>The subscribers of <see cref="OnColorSelected"/> on one loop.</summary>
+    private sealed class ColorSelectedEvent
+    {
+        public Action<Color>? Handlers { get; set; }
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Velmora.Engine.Device;
 
 namespace Velmora.DB;
 
@@ -132,7 +133,9 @@ public static class DatabaseFileGuard
         {
             if (IsLink(path + companion))
             {
-                File.Move(path + companion, path + companion + ForeignSuffix + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture));
+                var kept = path + companion + ForeignSuffix + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+                File.Move(path + companion, kept);
+                Log.Error("A link in place of a database companion file was moved aside to " + kept);
             }
         }
     }

@@ -7,7 +7,7 @@ using Velmora.Engine.Runtime;
 namespace Velmora.DB;
 
 /// <summary>
-/// Owns the one connection to velmora.db for the whole process: copies the prepared file on the first
+/// Owns the one connection to velmora.db of its engine loop: copies the prepared file on the first
 /// launch, opens it with foreign keys enforced, brings it up to date with the migrations and then
 /// raises <see cref="isLoaded"/>. Nothing may use a row type before that flag is up. It lives on an
 /// object that survives scene changes; a second one destroys its own object.
@@ -21,11 +21,10 @@ public sealed class DatabaseManager : Component
     private const string BatchErrorLog = "Error al obtener el número de lote actual: ";
     private const string KeptAsideLog = "velmora.db is not a database of this app and was moved aside untouched to ";
 
-    private static DatabaseManager? instance;
-    private static bool loaded;
     private DatabaseOptions? options;
+    private bool launched;
 
-    /// <summary>An owner with the app's folders and migrations (set <see cref="Options"/> before it wakes to change them).</summary>
+    /// <summary>An owner with the loop's registered options, else the app's folders and migrations (set <see cref="Options"/> before it wakes to change them).</summary>
     public DatabaseManager()
     {
     }
@@ -39,15 +38,15 @@ public sealed class DatabaseManager : Component
     /// <summary>Where the files are and which migrations run; read when the owner wakes.</summary>
     public DatabaseOptions Options
     {
-        get => options ??= new DatabaseOptions();
+        get => options ??= EngineLoop.Ambient?.Services.Find<DatabaseOptions>() ?? new DatabaseOptions();
         set => options = value;
     }
 
-    /// <summary>The surviving instance; set by the first instance when it is created.</summary>
-    public static DatabaseManager? Instance => Volatile.Read(ref instance);
+    /// <summary>The running loop's surviving instance; set by the first instance when it is created.</summary>
+    public static DatabaseManager? Instance => EngineLoop.Ambient?.Services.Find<DatabaseManager>();
 
     /// <summary>True once the surviving instance has opened the database and run every migration step of this launch; never reset.</summary>
-    public static bool isLoaded => Volatile.Read(ref loaded);
+    public static bool isLoaded => Instance?.IsLoaded == true;
 
     /// <summary>The shared connection; none until <see cref="connectWithDatabase"/> has created it.</summary>
     public SqliteConnection? dbConnection { get; private set; }
@@ -95,9 +94,15 @@ public sealed class DatabaseManager : Component
     /// </summary>
     public IEnumerator? Launch()
     {
-        if (Instance is null)
+        var services = LoopServices.Ambient("The database manager");
+        if (services.GetOrAdd(() => this) != this)
         {
-            Volatile.Write(ref instance, this);
+            IsDestroyed = true;
+            return null;
+        }
+        if (!launched)
+        {
+            launched = true;
             if (SceneObject is not null)
             {
                 SceneObject.DontDestroyOnLoad(SceneObject);
@@ -109,10 +114,6 @@ public sealed class DatabaseManager : Component
                 return null;
             }
             return CopyFileToPersistentDataPath(DatabaseFileName);
-        }
-        if (Instance != this)
-        {
-            IsDestroyed = true;
         }
         return null;
     }
@@ -168,12 +169,11 @@ public sealed class DatabaseManager : Component
             {
                 DatabaseFileGuard.Mark(dbConnection);
             }
+            // A commit in write-ahead mode appends to one log and syncs it once, in place of creating,
+            // syncing and deleting a rollback journal each time; synchronous stays at its full default.
+            RowMapper.Execute(dbConnection, "PRAGMA journal_mode = WAL;");
             RunMigrations();
             IsLoaded = true;
-            if (Instance == this)
-            {
-                Volatile.Write(ref loaded, true);
-            }
             Log.Info(ConnectedLog);
         }
         catch (SqliteException e) when (mayReplace && DatabaseFileGuard.IsDamaged(e))
@@ -302,10 +302,7 @@ public sealed class DatabaseManager : Component
             : [];
         var pending = migrations.Where(m => !(tableExists && applied.Contains(m.GetType().Name))).ToList();
 
-        foreach (var migration in pending)
-        {
-            migration.Up();
-        }
+        RunSchemaSteps(connection, pending);
         foreach (var migration in pending)
         {
             try
@@ -323,6 +320,35 @@ public sealed class DatabaseManager : Component
             }
             migration.RunAfterCommit();
         }
+    }
+
+    /// <summary>
+    /// The schema steps in order, inside one transaction so that they cost one commit rather than one per
+    /// statement. A step that stops the run keeps what the steps before it did, as separate commits would.
+    /// </summary>
+    private static void RunSchemaSteps(SqliteConnection connection, List<Migration> pending)
+    {
+        RowMapper.Execute(connection, "SAVEPOINT velmora_schema;");
+        try
+        {
+            foreach (var migration in pending)
+            {
+                migration.Up();
+            }
+        }
+        catch
+        {
+            try
+            {
+                RowMapper.Execute(connection, "RELEASE velmora_schema;");
+            }
+            catch (SqliteException)
+            {
+                // SQLite already ended the transaction (a full disk, an I/O error): the error that counts is the step's.
+            }
+            throw;
+        }
+        RowMapper.Execute(connection, "RELEASE velmora_schema;");
     }
 
     /// <summary>The batch of the latest record, 0 when there is none or the table is missing.</summary>
@@ -366,13 +392,6 @@ public sealed class DatabaseManager : Component
             created_at = now,
             updated_at = now,
         });
-    }
-
-    /// <summary>Forgets the surviving instance (tests of the launch sequence start from a clean process state).</summary>
-    internal static void ResetInstance()
-    {
-        Volatile.Write(ref instance, null);
-        Volatile.Write(ref loaded, false);
     }
 
     private SqliteConnection RequireConnection() =>

@@ -1,29 +1,27 @@
+using Velmora.Engine.Runtime;
+
 namespace Velmora.DB;
 
 /// <summary>
-/// The local time the database layer writes into its rows. Tests pin it for their own flow of
-/// execution (the override does not leak into tests running in parallel).
+/// The local time the database layer writes into its rows: the clock registered on the running loop
+/// (the composition root's, or one a test pinned), else the system's.
 /// </summary>
-public static class DbClock
+public sealed class DbClock
 {
-    private static readonly AsyncLocal<Func<DateTime>?> Override = new();
+    private readonly Func<DateTime> now;
+
+    /// <summary>A clock reading <paramref name="now"/>.</summary>
+    public DbClock(Func<DateTime> now)
+    {
+        this.now = now ?? throw new ArgumentNullException(nameof(now));
+    }
 
     /// <summary>The current local date-time, or the pinned one.</summary>
-    public static DateTime Now => Override.Value?.Invoke() ?? DateTime.Now;
+    public static DateTime Now => EngineLoop.Ambient?.Services.Find<DbClock>()?.now() ?? DateTime.Now;
 
-    /// <summary>Pins the clock for the calling flow until the handle is disposed.</summary>
-    public static IDisposable Pin(Func<DateTime> now)
-    {
-        var previous = Override.Value;
-        Override.Value = now;
-        return new Restore(() => Override.Value = previous);
-    }
+    /// <summary>Pins the running loop's clock until the handle is disposed.</summary>
+    public static IDisposable Pin(Func<DateTime> now) => LoopServices.Ambient("The database clock").Use(new DbClock(now));
 
     /// <summary>Pins the clock to one fixed moment.</summary>
     public static IDisposable Pin(DateTime moment) => Pin(() => moment);
-
-    private sealed class Restore(Action undo) : IDisposable
-    {
-        public void Dispose() => undo();
-    }
 }

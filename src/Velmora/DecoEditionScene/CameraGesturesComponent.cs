@@ -6,5 +6,9 @@ namespace Velmora.DecoEditionScene;
 public class CameraGesturesComponent : Component
 {
     /// <summary>While true, touches on stage objects are ignored.</summary>
-    public static bool isZoomMode { get; set; }
+    public static bool isZoomMode
+    {
+        get => DecoEditionState.Find()?.IsZoomMode ?? false;
+        set => DecoEditionState.Current.IsZoomMode = value;
+    }
 }

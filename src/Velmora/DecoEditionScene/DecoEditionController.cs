@@ -38,20 +38,40 @@ public partial class DecoEditionController : Component
     /// <summary>The camera's orthographic size when fully zoomed out; new elements are sized against it.</summary>
     public const float FULL_ZOOM_ORTHOGRAPHIC_SIZE = 35f;
 
-    /// <summary>The controller of the current editor scene; it keeps pointing at a destroyed one until the next editor scene.</summary>
-    public static DecoEditionController? instance { get; private set; }
+    /// <summary>The editor controller of the open editor scene, none outside the editor.</summary>
+    public static DecoEditionController? instance
+    {
+        get => AppState.Find()?.DecoEditionController;
+        private set => AppState.Current.DecoEditionController = value;
+    }
 
     /// <summary>True once the open project is on the stage; the app controller sets it false before it loads the editor.</summary>
-    public static bool projectLoaded { get; set; }
+    public static bool projectLoaded
+    {
+        get => AppState.Find()?.DecoProjectLoaded ?? false;
+        set => AppState.Current.DecoProjectLoaded = value;
+    }
 
     /// <summary>The home shortcut the editor was opened with; -1 for none. The editor never resets it.</summary>
-    public static int currentShortcut { get; set; } = -1;
+    public static int currentShortcut
+    {
+        get => DecoEditionState.Find()?.CurrentShortcut ?? NO_SHORTCUT;
+        set => DecoEditionState.Current.CurrentShortcut = value;
+    }
 
     /// <summary>Where the next added element comes from, for analytics.</summary>
-    public static string elementAddedSource { get; set; } = "category";
+    public static string elementAddedSource
+    {
+        get => DecoEditionState.Find()?.ElementAddedSource ?? DecoEditionState.DefaultSource;
+        set => DecoEditionState.Current.ElementAddedSource = value;
+    }
 
     /// <summary>The browse path of the next added element, for analytics.</summary>
-    public static string srcPath { get; set; } = "category";
+    public static string srcPath
+    {
+        get => DecoEditionState.Find()?.SrcPath ?? DecoEditionState.DefaultSource;
+        set => DecoEditionState.Current.SrcPath = value;
+    }
 
     /// <summary>The editor's menu router.</summary>
     public DecoEditionUI? decoEditionUI;
@@ -81,7 +101,7 @@ public partial class DecoEditionController : Component
     public bool projectHasStoredRows { get; private set; }
 
     /// <summary>The project row being edited; none for a new project until a save creates it.</summary>
-    private static Project? EditedProject
+    private Project? EditedProject
     {
         get => MainController.instance?.inEditionProject;
         set

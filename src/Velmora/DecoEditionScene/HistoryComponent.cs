@@ -27,7 +27,11 @@ public class HistoryComponent : Component
     public const int MAX_HISTORY_MOVES = 10;
 
     /// <summary>The history of the current editor scene.</summary>
-    public static HistoryComponent? instance { get; private set; }
+    public static HistoryComponent? instance
+    {
+        get => DecoEditionState.Find()?.History;
+        private set => DecoEditionState.Current.History = value;
+    }
 
     /// <summary>The redo and undo arrows.</summary>
     public Image? forwardArrowImage, backwardArrowImage;

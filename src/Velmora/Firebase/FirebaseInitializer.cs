@@ -6,7 +6,11 @@ namespace Velmora.Firebase;
 public static class FirebaseInitializer
 {
     /// <summary>The document database, or none before initialisation.</summary>
-    public static IDocumentDatabase? Firestore { get; set; }
+    public static IDocumentDatabase? Firestore
+    {
+        get => AppState.Find()?.Firestore ?? null;
+        set => AppState.Current.Firestore = value;
+    }
 
     /// <summary>True once the document database is set.</summary>
     public static bool IsInitialized => Firestore is not null;

@@ -8,10 +8,18 @@ namespace Velmora.Firebase;
 public class FirebaseRemoteConfigController : Component
 {
     /// <summary>True once the remote configuration values were activated.</summary>
-    public static bool isRemoteConfigReady { get; set; }
+    public static bool isRemoteConfigReady
+    {
+        get => AppState.Find()?.IsRemoteConfigReady ?? false;
+        set => AppState.Current.IsRemoteConfigReady = value;
+    }
 
     /// <summary>The remote configuration the values are read from.</summary>
-    public static IRemoteConfig? remoteConfig { get; set; }
+    public static IRemoteConfig? remoteConfig
+    {
+        get => AppState.Find()?.RemoteConfig ?? null;
+        set => AppState.Current.RemoteConfig = value;
+    }
 
     /// <summary>
     /// Whether the switch of a survey is on: false until the backend and the remote configuration are

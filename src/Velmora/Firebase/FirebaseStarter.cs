@@ -6,5 +6,9 @@ namespace Velmora.Firebase;
 public class FirebaseStarter : Component
 {
     /// <summary>True once the start-up confirmed the backend is available.</summary>
-    public static bool isFirebaseReady { get; set; }
+    public static bool isFirebaseReady
+    {
+        get => AppState.Find()?.IsFirebaseReady ?? false;
+        set => AppState.Current.IsFirebaseReady = value;
+    }
 }

@@ -11,7 +11,7 @@ public class FirebaseStorageManager : Component
     public const string COLORABLES_REFERENCE = "colorables";
 
     /// <summary>True once every folder reference exists; never reset.</summary>
-    public static bool storageLoaded { get; private set; }
+    public static bool storageLoaded => false;
 
     /// <summary>A picture by name through the file cache; none when anything fails.</summary>
     public static Task<Sprite?> DownloadImage(string imageName, string referenceFolder, FirebaseElement? element, SceneObject? unusedGO, FirebaseCategory? category, object? firebaseSeasonBanner, bool saveImageInCache) =>

@@ -20,11 +20,20 @@ public static class BuiltInResources
     public const string MaterialsFolder = "Materials";
 
     private static readonly string[] PictureExtensions = [".png", ".jpg", ".jpeg", ".webp"];
-    private static readonly Dictionary<string, Func<SceneObject>> Templates = new(StringComparer.Ordinal);
-    private static readonly List<Material> Materials = [];
+    /// <summary>The folder the shipped pictures lie under: the running loop's install folder's "Resources" unless a test sets its own.</summary>
+    public static string PicturesRoot
+    {
+        get => Registry.PicturesRoot;
+        set => Registry.PicturesRoot = value;
+    }
 
-    /// <summary>The folder the shipped pictures lie under; the install folder's "Resources" unless a test sets its own.</summary>
-    public static string PicturesRoot { get; set; } = Path.Combine(AppFolders.InstallPath, TextResources.FolderName);
+    private static Dictionary<string, Func<SceneObject>> Templates => Registry.Templates;
+
+    private static List<Material> Materials => Registry.Materials;
+
+    // The running loop's registry: templates and materials registered on one app never show in another.
+    private static ResourceRegistry Registry =>
+        LoopServices.Ambient("The built-in resources").GetOrAdd(() => new ResourceRegistry(Path.Combine(AppFolders.InstallPath, TextResources.FolderName)));
 
     /// <summary>Makes a template loadable by its path ("Prefabs/elements/" + name); a later registration replaces it.</summary>
     public static void RegisterTemplate(string path, Func<SceneObject> build) => Templates[path] = build;
@@ -93,5 +102,15 @@ public static class BuiltInResources
             }
         }
         return null;
+    }
+
+    /// <summary>What one loop registered: the pictures' folder, the templates and the materials.</summary>
+    private sealed class ResourceRegistry(string picturesRoot)
+    {
+        public string PicturesRoot { get; set; } = picturesRoot;
+
+        public Dictionary<string, Func<SceneObject>> Templates { get; } = new(StringComparer.Ordinal);
+
+        public List<Material> Materials { get; } = [];
     }
 }

@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
-using Velmora.Engine.Device;
 using Velmora.Engine.Runtime;
 
 namespace Velmora.Helpers;
@@ -8,240 +5,92 @@ namespace Velmora.Helpers;
 /// <summary>
 /// Times one labelled load of many objects at a time and tells when all of them are ready: the load
 /// tracks each object it creates, seals the expected total, and reports objects ready as they finish.
-/// Once sealed and complete it raises <see cref="OnAllReady"/> and stops by itself. Process-wide state,
-/// used on the main thread only; only subscribing and unsubscribing are safe from other threads.
+/// Once sealed and complete it raises <see cref="OnAllReady"/> and stops by itself. Its state is the running
+/// loop's (<see cref="LoadTimeTrackerState"/>), so loads on two loops never mix; main thread only.
 /// </summary>
 public static class LoadTimeTracker
 {
-    private const string Prefix = "[LoadTimeTracker] ";
-
-    private static readonly Stopwatch _sw = new();
-    private static readonly HashSet<EngineObject> _tracked = new(ReferenceEqualityComparer.Instance);
-    private static readonly HashSet<EngineObject> _ready = new(ReferenceEqualityComparer.Instance);
-    private static string? _currentLabel;
-    private static TimeSpan _lastElapsed = TimeSpan.Zero;
-    private static bool _sealed;
-    private static int _expectedTotal = -1;
-    private static bool _verbose;
-
     /// <summary>Raised by <see cref="BeginLoad"/> with the label.</summary>
-    public static event Action<string?>? OnStarted;
+    public static event Action<string?>? OnStarted
+    {
+        add => State.OnStarted += value;
+        remove => State.OnStarted -= value;
+    }
 
     /// <summary>Raised after every change of the tracked or ready objects or of the seal, with (ready, target).</summary>
-    public static event Action<int, int>? OnReadyProgress;
+    public static event Action<int, int>? OnReadyProgress
+    {
+        add => State.OnReadyProgress += value;
+        remove => State.OnReadyProgress -= value;
+    }
 
     /// <summary>Raised by <see cref="Stop"/> while running, with the label and the measured time.</summary>
-    public static event Action<string?, TimeSpan>? OnStopped;
+    public static event Action<string?, TimeSpan>? OnStopped
+    {
+        add => State.OnStopped += value;
+        remove => State.OnStopped -= value;
+    }
 
     /// <summary>Raised once the sealed load is complete, just before the automatic stop.</summary>
-    public static event Action<string?>? OnAllReady;
+    public static event Action<string?>? OnAllReady
+    {
+        add => State.OnAllReady += value;
+        remove => State.OnAllReady -= value;
+    }
 
     /// <summary>The sealed total when sealed above 0, else the number of tracked objects.</summary>
-    public static int CurrentTarget => _sealed && _expectedTotal > 0 ? _expectedTotal : _tracked.Count;
+    public static int CurrentTarget => State.CurrentTarget;
 
     /// <summary>True when sealed, with a target above 0 that the ready objects reach.</summary>
-    public static bool AllReady => _sealed && CurrentTarget > 0 && _ready.Count >= CurrentTarget;
+    public static bool AllReady => State.AllReady;
 
-    public static bool IsRunning => _sw.IsRunning;
+    public static bool IsRunning => State.IsRunning;
 
-    public static string? CurrentLabel => _currentLabel;
+    public static string? CurrentLabel => State.CurrentLabel;
 
-    public static TimeSpan Elapsed => _sw.Elapsed;
+    public static TimeSpan Elapsed => State.Elapsed;
 
-    public static TimeSpan LastElapsed => _lastElapsed;
+    public static TimeSpan LastElapsed => State.LastElapsed;
 
-    public static int TrackedCount => _tracked.Count;
+    public static int TrackedCount => State.TrackedCount;
 
-    public static int ReadyCount => _ready.Count;
+    public static int ReadyCount => State.ReadyCount;
 
     /// <summary>Back to idle: stopwatch stopped at zero, no label, nothing tracked, unsealed. Subscribers and verbosity stay.</summary>
-    public static void ResetAll()
-    {
-        _sw.Reset();
-        _currentLabel = null;
-        _lastElapsed = TimeSpan.Zero;
-        _tracked.Clear();
-        _ready.Clear();
-        _sealed = false;
-        _expectedTotal = -1;
-        FireProgress();
-    }
+    public static void ResetAll() => State.ResetAll();
 
     /// <summary>Starts timing a load; ignored while a load is running.</summary>
-    public static void BeginLoad(string? label)
-    {
-        if (_sw.IsRunning)
-        {
-            return;
-        }
-        _currentLabel = label;
-        _lastElapsed = TimeSpan.Zero;
-        _sw.Restart();
-        OnStarted?.Invoke(_currentLabel);
-        Log.Info(string.Format(CultureInfo.InvariantCulture, Prefix + "Started{0}. Tracking {1} objects.", LabelPart(_currentLabel), _tracked.Count));
-    }
+    public static void BeginLoad(string? label) => State.BeginLoad(label);
 
     /// <summary>Ends timing; returns the last measured time whether or not a load was running.</summary>
-    public static TimeSpan Stop()
-    {
-        if (_sw.IsRunning)
-        {
-            _sw.Stop();
-            _lastElapsed = _sw.Elapsed;
-            OnStopped?.Invoke(_currentLabel, _lastElapsed);
-            Log.Info(string.Format(CultureInfo.InvariantCulture, Prefix + "Stopped{0}: {1:F3}s.", LabelPart(_currentLabel), _lastElapsed.TotalSeconds));
-        }
-        return _lastElapsed;
-    }
+    public static TimeSpan Stop() => State.Stop();
 
     /// <summary>Tracks an object (not ready); false for a missing or already tracked object.</summary>
-    public static bool AddTrackable(EngineObject? obj)
-    {
-        if (IsNull(obj) || _tracked.Contains(obj!))
-        {
-            return false;
-        }
-        _tracked.Add(obj!);
-        _ready.Remove(obj!);
-        Verbose(string.Format(CultureInfo.InvariantCulture, "AddTrackable -> {0} (tracked:{1})", obj!.Name, _tracked.Count));
-        FireProgress();
-        MaybeAutoComplete();
-        return true;
-    }
+    public static bool AddTrackable(EngineObject? obj) => State.AddTrackable(obj);
 
     /// <summary>Stops tracking an object; true when it was tracked.</summary>
-    public static bool RemoveTrackable(EngineObject? obj)
-    {
-        if (IsNull(obj))
-        {
-            return false;
-        }
-        _ready.Remove(obj!);
-        if (!_tracked.Remove(obj!))
-        {
-            return false;
-        }
-        FireProgress();
-        MaybeAutoComplete();
-        return true;
-    }
+    public static bool RemoveTrackable(EngineObject? obj) => State.RemoveTrackable(obj);
 
     /// <summary>Forgets every tracked object; the seal stays.</summary>
-    public static void ClearTrackables()
-    {
-        _tracked.Clear();
-        _ready.Clear();
-        FireProgress();
-        MaybeAutoComplete();
-    }
+    public static void ClearTrackables() => State.ClearTrackables();
 
     /// <summary>Reports one tracked object ready.</summary>
-    public static void MarkReady(EngineObject? obj)
-    {
-        if (IsNull(obj))
-        {
-            Log.Warning(Prefix + "MarkReady llamado con objeto null.");
-            return;
-        }
-        if (!_tracked.Contains(obj!))
-        {
-            Log.Warning(Prefix + "⚠️ MarkReady llamado para un objeto que NO está en _tracked: " + obj!.Name);
-            return;
-        }
-        Log.Info(Prefix + "MarkReady llamado para objeto que SÍ está trackeado: " + obj!.Name);
-        if (_ready.Add(obj))
-        {
-            Verbose(string.Format(CultureInfo.InvariantCulture, "MarkReady -> {0} (ready:{1}/{2})", obj.Name, _ready.Count, _tracked.Count));
-            FireProgress();
-            MaybeAutoComplete();
-            return;
-        }
-        Log.Info(string.Format(CultureInfo.InvariantCulture, Prefix + "Objeto {0} ya estaba marcado como listo. (ready:{1}/{2})", obj.Name, _ready.Count, _tracked.Count));
-    }
+    public static void MarkReady(EngineObject? obj) => State.MarkReady(obj);
 
     /// <summary>Reports several tracked objects ready at once, without log lines; untracked ones are skipped.</summary>
-    public static void MarkReady(IEnumerable<EngineObject?> objs)
-    {
-        ArgumentNullException.ThrowIfNull(objs);
-        var changed = false;
-        foreach (var obj in objs)
-        {
-            if (!IsNull(obj) && _tracked.Contains(obj!) && _ready.Add(obj!))
-            {
-                changed = true;
-            }
-        }
-        if (changed)
-        {
-            FireProgress();
-            MaybeAutoComplete();
-        }
-    }
+    public static void MarkReady(IEnumerable<EngineObject?> objs) => State.MarkReady(objs);
 
     /// <summary>Fixes the target at the number of objects tracked now.</summary>
-    public static void SealExpectedTotal()
-    {
-        _sealed = true;
-        _expectedTotal = Math.Max(0, _tracked.Count);
-        Log.Info(string.Format(CultureInfo.InvariantCulture, Prefix + "Sealed total = {0}.", _expectedTotal));
-        FireProgress();
-        MaybeAutoComplete();
-    }
+    public static void SealExpectedTotal() => State.SealExpectedTotal();
 
     /// <summary>Fixes the target at a number, raised to 0 and never below the tracked count.</summary>
-    public static void SealExpectedTotal(int expected)
-    {
-        _sealed = true;
-        _expectedTotal = Math.Max(Math.Max(0, expected), _tracked.Count);
-        Log.Info(string.Format(CultureInfo.InvariantCulture, Prefix + "Sealed total = {0} (from input).", _expectedTotal));
-        FireProgress();
-        MaybeAutoComplete();
-    }
+    public static void SealExpectedTotal(int expected) => State.SealExpectedTotal(expected);
 
-    public static void SetVerbose(bool enabled) => _verbose = enabled;
+    public static void SetVerbose(bool enabled) => State.SetVerbose(enabled);
 
     /// <summary>Logs the tracked objects that are not ready yet.</summary>
-    public static void DumpPending()
-    {
-        var target = CurrentTarget;
-        if (target == 0 || _ready.Count >= target)
-        {
-            Log.Info(Prefix + "No hay pendientes.");
-            return;
-        }
-        Log.Info(string.Format(CultureInfo.InvariantCulture, Prefix + "Pendientes ({0} de {1}):", target - _ready.Count, target));
-        foreach (var obj in _tracked)
-        {
-            if (_ready.Contains(obj))
-            {
-                continue;
-            }
-            var alive = !IsNull(obj);
-            Log.Info(string.Format(CultureInfo.InvariantCulture, " - {0} (InstanceID:{1})", alive ? obj.Name : "", alive ? obj.InstanceId.ToString(CultureInfo.InvariantCulture) : ""));
-        }
-    }
+    public static void DumpPending() => State.DumpPending();
 
-    private static void FireProgress() => OnReadyProgress?.Invoke(_ready.Count, CurrentTarget);
-
-    private static void MaybeAutoComplete()
-    {
-        if (!_sw.IsRunning || !_sealed || CurrentTarget <= 0 || _ready.Count < CurrentTarget)
-        {
-            return;
-        }
-        OnAllReady?.Invoke(_currentLabel);
-        Stop();
-    }
-
-    private static void Verbose(string message)
-    {
-        if (_verbose)
-        {
-            Log.Info(Prefix.TrimEnd() + "[VERBOSE] " + message);
-        }
-    }
-
-    private static string LabelPart(string? label) => string.IsNullOrEmpty(label) ? "" : " \"" + label + "\"";
-
-    private static bool IsNull(EngineObject? obj) => EngineObject.IsNullOrDestroyed(obj);
+    /// <summary>The running loop's tracker state, created at first use.</summary>
+    public static LoadTimeTrackerState State => LoopServices.Ambient("The load time tracker").GetOrAdd(() => new LoadTimeTrackerState());
 }

@@ -10,8 +10,9 @@ namespace Velmora.Helpers;
 /// </summary>
 public sealed class MainThreadDispatcher : Component
 {
-    // The queue doubles as its own lock object.
-    private static readonly Queue<Action> _executionQueue = new();
+    // The running loop's queue (work started from a loop's thread carries the loop along); it doubles as its own lock object.
+    private static Queue<Action> _executionQueue =>
+        LoopServices.Ambient("The main-thread dispatcher").GetOrAdd(() => new ActionQueue()).Actions;
 
     /// <summary>Actions waiting for the next drain.</summary>
     public static int PendingCount
@@ -65,5 +66,11 @@ public sealed class MainThreadDispatcher : Component
             }
             next();
         }
+    }
+
+    /// <summary>The actions waiting on one loop.</summary>
+    private sealed class ActionQueue
+    {
+        public Queue<Action> Actions { get; } = new();
     }
 }

@@ -12,7 +12,6 @@ namespace Velmora.Helpers;
 /// </summary>
 public class ObjectPooling : Component
 {
-    private static readonly Random Aleatory = new();
 
     /// <summary>The pools to make, in order (scene data).</summary>
     public List<Pool> pools = [];
@@ -27,7 +26,11 @@ public class ObjectPooling : Component
     public Dictionary<string, List<SceneObject>> poolDictionary = [];
 
     /// <summary>True once every pool of the component that started last is filled.</summary>
-    public static bool poolingReady { get; set; }
+    public static bool poolingReady
+    {
+        get => AppState.Find()?.PoolingReady ?? false;
+        set => AppState.Current.PoolingReady = value;
+    }
 
     protected override void Start()
     {
@@ -101,7 +104,7 @@ public class ObjectPooling : Component
         {
             return null;
         }
-        return GetObjPool(poolTags[Aleatory.Next(0, poolTags.Count)]);
+        return GetObjPool(poolTags[RandomRange.Int(0, poolTags.Count)]);
     }
 
     private IEnumerator SpawnStartCorutine()

@@ -1,3 +1,4 @@
+using Velmora.Engine.Runtime;
 using System.Numerics;
 using Velmora.DB.Models;
 using Velmora.Engine.Pictures;
@@ -10,11 +11,11 @@ public static partial class Tools
     /// <summary>Pixels per world unit of the sprites made here.</summary>
     public const float SpritePixelsPerUnit = 100f;
 
-    /// <summary>The process-wide sprite cache; it owns the textures behind its sprites. Main thread only.</summary>
-    public static readonly SpriteCache<Sprite> spriteCache = new(DestroyTextureOf);
+    /// <summary>The running app's sprite cache (its loop's); it owns the textures behind its sprites. Main thread only.</summary>
+    public static SpriteCache<Sprite> spriteCache => LoopServices.Ambient("The sprite cache").GetOrAdd(() => new SpriteCache<Sprite>(DestroyTextureOf));
 
-    /// <summary>The one temporary thumbnail of the catalogue selector.</summary>
-    public static readonly TemporaryThumbnail _temporaryThumbnail = new();
+    /// <summary>The one temporary thumbnail of the catalogue selector (the running loop's).</summary>
+    public static TemporaryThumbnail _temporaryThumbnail => LoopServices.Ambient("The temporary thumbnail").GetOrAdd(() => new TemporaryThumbnail());
 
     private static UserSpriteStore Sprites => new(UserFiles, spriteCache);
 

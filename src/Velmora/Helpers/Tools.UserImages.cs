@@ -20,25 +20,13 @@ public static partial class Tools
     /// <summary>The longest side of a user picture's thumbnail.</summary>
     public const int ThumbnailBaseSize = 128;
 
-    private static volatile string? persistentDataPath;
-
     /// <summary>
-    /// The persistent data folder, captured once at start-up by <see cref="InitializePersistentDataPath"/>;
-    /// worker threads read this captured value. Until it is captured, the app's data folder is used.
+    /// The running loop's persistent data folder; work the loop's thread starts (worker threads, tasks)
+    /// reads the same folder.
     /// </summary>
-    public static string PersistentDataPath
-    {
-        get => persistentDataPath ?? AppFolders.PersistentDataPath;
-        set => persistentDataPath = value;
-    }
+    public static string PersistentDataPath => AppFolders.PersistentDataPath;
 
-    /// <summary>Forgets the captured folder (tests put the process back as they found it).</summary>
-    internal static void ForgetPersistentDataPath() => persistentDataPath = null;
-
-    /// <summary>Captures the persistent data folder; the app controller calls it when it is created.</summary>
-    public static void InitializePersistentDataPath() => PersistentDataPath = AppFolders.PersistentDataPath;
-
-    /// <summary>The user's picture files under the captured data folder.</summary>
+    /// <summary>The user's picture files under the data folder.</summary>
     internal static UserPictureFiles UserFiles => new(PersistentDataPath);
 
     /// <summary>

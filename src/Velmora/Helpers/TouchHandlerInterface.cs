@@ -11,8 +11,8 @@ namespace Velmora.Helpers;
 /// </summary>
 public abstract class TouchHandlerInterface : Component
 {
-    /// <summary>The fingers currently claimed by a tappable object; one list for all listeners.</summary>
-    public static List<int> fingerIds { get; } = [];
+    /// <summary>The fingers currently claimed by a tappable object; one list for all listeners of the running loop.</summary>
+    public static List<int> fingerIds => LoopServices.Ambient("The claimed fingers").GetOrAdd(() => new ClaimedFingers()).Ids;
 
     /// <summary>The finger this listener follows, −1 for none.</summary>
     public int actualTouchFingerId = -1;
@@ -39,5 +39,11 @@ public abstract class TouchHandlerInterface : Component
     {
         TouchHandlerExtended.instance?.removeTouchHandlerInterface(this);
         fingerIds.Clear();
+    }
+
+    /// <summary>The fingers claimed on one loop.</summary>
+    private sealed class ClaimedFingers
+    {
+        public List<int> Ids { get; } = [];
     }
 }

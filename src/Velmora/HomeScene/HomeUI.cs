@@ -6,5 +6,9 @@ namespace Velmora.HomeScene;
 public class HomeUI : Component
 {
     /// <summary>True once the home screen has listed the projects.</summary>
-    public static bool projectsLoaded { get; set; }
+    public static bool projectsLoaded
+    {
+        get => AppState.Find()?.ProjectsLoaded ?? false;
+        set => AppState.Current.ProjectsLoaded = value;
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Common.Balloons;
 using Velmora.Common.Fonts;
+using Velmora.DB;
 using Velmora.Engine.Device;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
@@ -27,6 +28,10 @@ public static class FirstSceneBuilder
 
     public static void Build(Scene scene)
     {
+        // The database is the first app-wide object: it copies, opens and migrates velmora.db with the
+        // options the composition root registered, and survives the scene changes that follow.
+        new SceneObject(nameof(DatabaseManager)).AddComponent<DatabaseManager>();
+
         var cameraObject = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
         cameraObject.Transform.Position = new Vector3(0f, 0f, -10f);
         var camera = cameraObject.AddComponent<Camera>();
@@ -63,6 +68,7 @@ public static class FirstSceneBuilder
         splash.Init(fill.Transform, BarWidth / 2.56f, bouquet);
 
         SurveysCanvasBuilder.Build();
+        ForeignDatabaseNoticeBuilder.Build();
     }
 
     private static List<Transform> Bouquet()

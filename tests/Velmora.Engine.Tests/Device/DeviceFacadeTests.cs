@@ -1,35 +1,29 @@
 using Velmora.Engine.Device;
+using Velmora.Engine.Runtime;
 
 namespace Velmora.Engine.Tests.Device;
 
-/// <summary>Tests of the process-wide facades; they swap global state, so they run one at a time.</summary>
-[Collection(DeviceStateCollection.Name)]
+/// <summary>Tests of the static facades over the running loop's services; each test composes its own loop.</summary>
 public class DeviceFacadeTests
 {
     [Fact]
     public void The_preferences_facade_writes_through_its_store()
     {
         using var folder = new TempFolder();
-        var previous = Preferences.Replace(new PreferenceStore(folder.Path));
-        try
-        {
-            Preferences.SetInt("TooltipsShownCounter", 4);
-            Preferences.SetFloat("InAppSecsElapsed", 12.5f);
-            Preferences.SetString("LANGUAGE_NAME", "Deutsch");
-            Assert.True(Preferences.HasKey("TooltipsShownCounter"));
-            Assert.True(Preferences.Save());
-            Preferences.DeleteKey("LANGUAGE_NAME");
-            Assert.False(Preferences.HasKey("LANGUAGE_NAME"));
+        using var host = new HeadlessHost();
+        host.Loop.Services.Set(new PreferenceStore(folder.Path));
+        Preferences.SetInt("TooltipsShownCounter", 4);
+        Preferences.SetFloat("InAppSecsElapsed", 12.5f);
+        Preferences.SetString("LANGUAGE_NAME", "Deutsch");
+        Assert.True(Preferences.HasKey("TooltipsShownCounter"));
+        Assert.True(Preferences.Save());
+        Preferences.DeleteKey("LANGUAGE_NAME");
+        Assert.False(Preferences.HasKey("LANGUAGE_NAME"));
 
-            var reread = new PreferenceStore(folder.Path);
-            Assert.Equal(4, reread.GetInt("TooltipsShownCounter"));
-            Assert.Equal(12.5f, reread.GetFloat("InAppSecsElapsed"));
-            Assert.Equal("Deutsch", reread.GetString("LANGUAGE_NAME"));
-        }
-        finally
-        {
-            Preferences.Replace(previous);
-        }
+        var reread = new PreferenceStore(folder.Path);
+        Assert.Equal(4, reread.GetInt("TooltipsShownCounter"));
+        Assert.Equal(12.5f, reread.GetFloat("InAppSecsElapsed"));
+        Assert.Equal("Deutsch", reread.GetString("LANGUAGE_NAME"));
     }
 
     [Fact]
@@ -38,18 +32,11 @@ public class DeviceFacadeTests
         using var folder = new TempFolder();
         Directory.CreateDirectory(folder.File("Resources"));
         File.WriteAllText(folder.File("Resources/groups.json"), "[]");
-        var previousInstall = AppFolders.InstallPath;
-        var previous = TextResources.Replace(null);
-        try
-        {
-            AppFolders.InstallPath = folder.Path;
-            Assert.Equal("[]", TextResources.Load("groups"));
-            Assert.Equal(folder.File("Resources"), TextResources.Folder.Folder);
-        }
-        finally
-        {
-            AppFolders.InstallPath = previousInstall;
-            TextResources.Replace(previous);
-        }
+        using var host = new HeadlessHost();
+        host.Loop.Services.Set(new AppFolderPaths(folder.File("data"), installPath: folder.Path));
+
+        Assert.Equal("[]", TextResources.Load("groups"));
+        Assert.Equal(folder.File("Resources"), TextResources.Folder.Folder);
+        Assert.Equal(folder.File("data"), AppFolders.PersistentDataPath);
     }
 }

@@ -115,13 +115,14 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void A_preferences_file_that_is_a_link_out_of_the_folder_is_not_read_and_the_save_replaces_the_link()
+    public void A_preferences_file_that_is_a_link_out_of_the_folder_is_not_read_and_the_save_never_writes_through_a_link()
     {
         using var folder = new TempFolder();
         var outside = Path.Combine(Path.GetTempPath(), "velmora-tests", Guid.NewGuid().ToString("N") + ".json");
         File.WriteAllText(outside, "{\"string\":{\"password\":\"hunter2\"}}");
         var path = Path.Combine(folder.Path, PreferenceStore.FileName);
         File.CreateSymbolicLink(path, outside);
+        File.CreateSymbolicLink(path + ".tmp", outside);
         using var log = new LogCapture();
 
         var store = new PreferenceStore(folder.Path);
@@ -131,7 +132,7 @@ public class PreferenceStoreTests
         Assert.True(store.Save());
 
         Assert.Null(new FileInfo(path).LinkTarget);
-        Assert.Contains("hunter2", File.ReadAllText(outside));
+        Assert.Equal("{\"string\":{\"password\":\"hunter2\"}}", File.ReadAllText(outside));
         File.Delete(outside);
     }
 

@@ -160,6 +160,52 @@ public sealed class PointerEventTests
     }
 
     [Fact]
+    public void A_buttons_tint_follows_the_canvas_groups_above_it_at_once_without_a_frame()
+    {
+        using var stage = new UiStage();
+        var outerPanel = UiStage.Place(stage.Root, "Outer", 0f, 0f, 400f, 300f);
+        var outer = outerPanel.SceneObject.AddComponent<CanvasGroup>();
+        var innerPanel = UiStage.Place(outerPanel.Transform, "Inner", 0f, 0f, 400f, 300f);
+        var inner = innerPanel.SceneObject.AddComponent<CanvasGroup>();
+        var elsewhere = UiStage.Place(stage.Root, "Elsewhere", 0f, 0f, 10f, 10f);
+        var button = UiFactory.CreateButton(innerPanel.Transform, "Go", new Vector2(100f, 40f));
+        button.Colors = ColorBlock.Default with { FadeDuration = 0f };
+        var image = button.TargetGraphic!;
+        stage.Host.Step();
+        var frames = stage.Host.Loop.FrameTime.FrameCount;
+        CanvasGroup? top = null;
+
+        // Each change is checked before any frame runs: nothing may wait for a per-frame check.
+        (string Change, Action Act, SelectionState State)[] steps =
+        [
+            ("the outer group turns interaction off", () => outer.Interactable = false, SelectionState.Disabled),
+            ("the inner group ignores the groups above", () => inner.IgnoreParentGroups = true, SelectionState.Normal),
+            ("the inner group counts them again", () => inner.IgnoreParentGroups = false, SelectionState.Disabled),
+            ("the outer group is switched off", () => outer.Enabled = false, SelectionState.Normal),
+            ("the outer group is switched on", () => outer.Enabled = true, SelectionState.Disabled),
+            ("the button moves out from under the groups", () => button.Transform.SetParent(elsewhere.Transform, false), SelectionState.Normal),
+            ("the button moves back", () => button.Transform.SetParent(innerPanel.Transform, false), SelectionState.Disabled),
+            ("the inner group's object moves out from under the outer group", () => innerPanel.Transform.SetParent(stage.Root, false), SelectionState.Normal),
+            ("a group added to the canvas turns interaction off", () => top = stage.Canvas.SceneObject.AddComponent<CanvasGroup>(g => g.Interactable = false), SelectionState.Disabled),
+            ("the canvas's group turns interaction on", () => top!.Interactable = true, SelectionState.Normal),
+            ("the inner group turns interaction off while the button is hidden", () =>
+            {
+                button.SceneObject.SetActive(false);
+                inner.Interactable = false;
+                button.SceneObject.SetActive(true);
+            }, SelectionState.Disabled),
+            ("the inner group turns interaction on", () => inner.Interactable = true, SelectionState.Normal),
+        ];
+        foreach (var (change, act, state) in steps)
+        {
+            act();
+            Assert.True(button.CurrentState == state, $"{change}: {button.CurrentState}, expected {state}");
+            Assert.True(image.Tint == button.Colors.For(state), $"{change}: tint {image.Tint}");
+        }
+        Assert.Equal(frames, stage.Host.Loop.FrameTime.FrameCount);
+    }
+
+    [Fact]
     public void Enter_and_exit_follow_the_pointer_across_nested_objects()
     {
         using var stage = new UiStage();

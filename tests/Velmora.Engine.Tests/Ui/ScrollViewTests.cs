@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine.Rendering;
 using Velmora.Engine.Ui;
 
 namespace Velmora.Engine.Tests.Ui;
@@ -148,5 +149,67 @@ public sealed class ScrollViewTests
         stage.Host.Step();
         stage.Host.Click(150f, 210f);
         Assert.Equal(1, clicks);
+    }
+    // Cells 50 high from the top of the list; the view shows 200 of them from the scroll offset down.
+    [Theory]
+    [InlineData(0f, true, new[] { 0, 1, 2, 3 })]
+    [InlineData(75f, true, new[] { 1, 2, 3, 4, 5 })]
+    [InlineData(460f, true, new[] { 9 })]
+    [InlineData(75f, false, new[] { 0, 1, 2, 3, 4, 5, 6, 7, 8, 9 })]
+    public void Cells_wholly_outside_the_mask_are_not_visited_and_the_rest_draw_and_take_hits(float offset, bool masked, int[] visited)
+    {
+        using var stage = new UiStage();
+        RenderWorld.Of(stage.Host.Loop).Attach(new RecordingRenderBackend());
+        var view = View(stage, horizontal: false, vertical: true, ScrollMovementType.Unrestricted);
+        var content = view.Content!;
+        content.SizeDelta = new Vector2(200f, 500f);
+        content.SceneObject.AddComponent<GridLayoutGroup>(g => g.CellSize = new Vector2(200f, 50f));
+        var probes = new List<Probe>();
+        for (var i = 0; i < 10; i++)
+        {
+            var cell = UiFactory.CreateImage(content.Transform, "Cell " + i, Color.White, new Vector2(200f, 50f));
+            var probe = UiFactory.Child(cell.Transform, "Probe").SceneObject.AddComponent<Probe>();
+            probe.RectTransform.Stretch();
+            probes.Add(probe);
+        }
+        view.Viewport.SceneObject.GetComponent<RectMask>()!.Enabled = masked;
+        content.AnchoredPosition = new Vector2(0f, offset);
+        stage.Host.Step();
+        foreach (var p in probes)
+        {
+            (p.Asked, p.Drawn) = (0, 0);
+        }
+
+        stage.Host.Step();
+        var hits = UiSystem.Of(stage.Host.Loop).EventSystem.RaycastAll(new Vector2(150f, 249f));
+
+        Assert.Equal(visited, probes.Select((p, i) => (p, i)).Where(x => x.p.Drawn > 0).Select(x => x.i));
+        // Past the cell's own box nothing inside a skipped cell is looked at, not even where it reaches.
+        Assert.All(probes.Where((_, i) => !visited.Contains(i)), p => Assert.Equal(0, p.Asked));
+        // Just inside the view's top edge lies the cell one unit below the scroll offset.
+        Assert.Same(probes[(int)((offset + 1f) / 50f)], hits[0].Graphic);
+    }
+
+    // A graphic that counts how often the drawing asks where it reaches and has it write its quads.
+    private sealed class Probe : Graphic
+    {
+        public int Asked { get; set; }
+
+        public int Drawn { get; set; }
+
+        protected internal override UiRect LocalDrawBounds
+        {
+            get
+            {
+                Asked++;
+                return RectTransform.Rect;
+            }
+        }
+
+        protected internal override void Populate(UiQuadWriter writer)
+        {
+            Drawn++;
+            writer.Quad(Texture.White, RectTransform.Rect.Min, RectTransform.Rect.Max, Vector2.Zero, Vector2.One, Color);
+        }
     }
 }

@@ -6,9 +6,9 @@ namespace Velmora.Engine.Tests.Ui;
 
 public sealed class UiDrawingTests
 {
-    private static (UiStage Stage, RecordingRenderBackend Backend) Recorded()
+    private static (UiStage Stage, RecordingRenderBackend Backend) Recorded(int width = 400, int height = 300)
     {
-        var stage = new UiStage();
+        var stage = new UiStage(width, height);
         var backend = new RecordingRenderBackend();
         RenderWorld.Of(stage.Host.Loop).Attach(backend);
         return (stage, backend);
@@ -174,5 +174,115 @@ public sealed class UiDrawingTests
         Assert.Equal(UiFactory.RoundedSprite.Texture, pass.Batches[0].Texture);
         Assert.Equal(UiFactory.RoundedSprite.Texture, pass.Batches[2].Texture);
         Assert.All(pass.Items.Skip(pass.Batches[2].Start), i => Assert.Same(badge, i.Source));
+    }
+
+    [Fact]
+    public void A_crowded_canvas_of_thousands_of_graphics_keeps_every_overlapping_pair_in_painters_order()
+    {
+        var (stage, backend) = Recorded();
+        using var _ = stage;
+        var random = new Random(7);
+        // Stacked panels as large as the screen, a pile of tiny boxes on one spot (smaller than anything
+        // else, so that many pile up together), and scattered boxes, rounded tiles and labels of every
+        // size in between.
+        for (var i = 0; i < 3_000; i++)
+        {
+            var (x, y, w, h) = (i % 500) switch
+            {
+                < 5 => (0f, 0f, 400f, 300f),
+                < 155 => (100f + random.Next(4), 100f + random.Next(4), 3f, 3f),
+                _ => (random.Next(400), random.Next(300), 2f + random.Next(60), 2f + random.Next(60)),
+            };
+            var box = UiStage.Box(stage.Root, "Box " + i, x, y, w, h);
+            switch (i % 3)
+            {
+                case 1:
+                    UiFactory.Round(box);
+                    break;
+                case 2:
+                    UiFactory.CreateLabel(box.Transform, "Name", "Ab", 12f, Color.Black).RectTransform.Stretch();
+                    break;
+            }
+        }
+
+        AssertPaintersOrder(Frame(stage, backend));
+    }
+
+    [Fact]
+    public void A_graphic_on_a_stack_stays_on_top_after_a_crowd_of_specks_was_drawn_beside_the_stack()
+    {
+        var (stage, backend) = Recorded();
+        using var _ = stage;
+        UiStage.Box(stage.Root, "Panel", 0f, 0f, 400f, 300f);
+        for (var i = 0; i < 5; i++)
+        {
+            var layer = UiStage.Box(stage.Root, "Layer " + i, 10f, 10f, 4f, 4f);
+            if (i % 2 == 0)
+            {
+                UiFactory.Round(layer);
+            }
+        }
+        // More specks near the stack than one neighbourhood keeps one by one.
+        for (var i = 0; i < 40; i++)
+        {
+            UiStage.Box(stage.Root, "Speck " + i, 20f + (i % 15 * 2f), 30f + (i / 15 * 2f), 1f, 1f);
+        }
+        var top = UiStage.Box(stage.Root, "Top", 10f, 10f, 4f, 4f);
+
+        var items = Frame(stage, backend);
+
+        AssertPaintersOrder(items, minimum: 40);
+        Assert.Same(top, items[^1].Source);
+    }
+
+    [Fact]
+    public void Three_thousand_tiles_that_do_not_overlap_still_draw_in_two_calls()
+    {
+        var (stage, backend) = Recorded(1200, 1000);
+        using var _ = stage;
+        for (var i = 0; i < 3_000; i++)
+        {
+            var tile = UiStage.Box(stage.Root, "Tile " + i, i % 60 * 20f, i / 60 * 20f, 16f, 16f);
+            UiFactory.Round(tile);
+            UiFactory.CreateLabel(tile.Transform, "Name", "T", 10f, Color.Black, TextAlignment.Center).RectTransform.Stretch();
+        }
+
+        backend.Clear();
+        stage.Host.Step();
+        var pass = backend.Passes.Single(p => p.View.Name == "Interface");
+
+        Assert.Equal(2, pass.Batches.Count);
+        Assert.Equal(UiFactory.RoundedSprite.Texture, pass.Batches[0].Texture);
+        Assert.Equal(3_000, pass.Items.Skip(pass.Batches[1].Start).Select(i => i.Source).Distinct().Count());
+        AssertPaintersOrder(pass.Items);
+    }
+
+    // Every two graphics whose drawn boxes overlap draw in the order they were written: all quads of
+    // the earlier one before any quad of the later one.
+    private static void AssertPaintersOrder(IReadOnlyList<DrawItem> items, int minimum = 1000)
+    {
+        var graphics = new Dictionary<object, (int Written, UiRect Box, int First, int Last)>();
+        for (var i = 0; i < items.Count; i++)
+        {
+            var q = items[i];
+            var min = Vector2.Min(Vector2.Min(new Vector2(q.P0.X, q.P0.Y), new Vector2(q.P1.X, q.P1.Y)), Vector2.Min(new Vector2(q.P2.X, q.P2.Y), new Vector2(q.P3.X, q.P3.Y)));
+            var max = Vector2.Max(Vector2.Max(new Vector2(q.P0.X, q.P0.Y), new Vector2(q.P1.X, q.P1.Y)), Vector2.Max(new Vector2(q.P2.X, q.P2.Y), new Vector2(q.P3.X, q.P3.Y)));
+            var box = UiRect.FromMinMax(min, max);
+            graphics[q.Source!] = graphics.TryGetValue(q.Source!, out var g)
+                ? (Math.Min(g.Written, q.Sequence), UiRect.FromMinMax(Vector2.Min(g.Box.Min, min), Vector2.Max(g.Box.Max, max)), Math.Min(g.First, i), Math.Max(g.Last, i))
+                : (q.Sequence, box, i, i);
+        }
+        var written = graphics.Values.OrderBy(g => g.Written).ToArray();
+        Assert.True(written.Length >= minimum, $"only {written.Length} graphics were drawn");
+        for (var a = 0; a < written.Length; a++)
+        {
+            for (var b = a + 1; b < written.Length; b++)
+            {
+                if (written[a].Box.Overlaps(written[b].Box) && written[a].Last > written[b].First)
+                {
+                    Assert.Fail($"graphic written {written[b].Written} draws under graphic written {written[a].Written}, which it overlaps");
+                }
+            }
+        }
     }
 }

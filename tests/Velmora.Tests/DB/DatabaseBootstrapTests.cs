@@ -4,9 +4,13 @@ using Velmora.Engine.Runtime;
 
 namespace Velmora.Tests.DB;
 
-[Collection(DatabaseInstanceCollection.Name)]
-public class DatabaseBootstrapTests
+public sealed class DatabaseBootstrapTests : IDisposable
 {
+    // The launches' row types work on the connection the test's own loop has in place.
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
     private static DatabaseOptions Options(TempFolder folder, string? install = null, Func<string, Task<byte[]>>? reader = null) => new()
     {
         PersistentDataPath = folder.Folder("data"),
@@ -85,35 +89,26 @@ public class DatabaseBootstrapTests
         using var folder = new TempFolder();
         File.WriteAllBytes(Path.Combine(folder.Folder("install"), DatabaseManager.DatabaseFileName), []);
         using var log = new LogCapture();
-        DatabaseManager.ResetInstance();
-        try
-        {
-            using var host = new HeadlessHost();
-            var first = new SceneObject("DatabaseManager").AddComponent<DatabaseManager>(m => m.Options = Options(folder));
-            host.StepUntil(() => DatabaseManager.isLoaded, maxFrames: 10);
-            Assert.Same(first, DatabaseManager.Instance);
-            Assert.True(first.SceneObject.SurvivesSceneChanges);
-            Assert.Contains("COPIANDO!", log.Messages);
+        var first = new SceneObject("DatabaseManager").AddComponent<DatabaseManager>(m => m.Options = Options(folder));
+        host.StepUntil(() => DatabaseManager.isLoaded, maxFrames: 10);
+        Assert.Same(first, DatabaseManager.Instance);
+        Assert.True(first.SceneObject.SurvivesSceneChanges);
+        Assert.Contains("COPIANDO!", log.Messages);
 
-            var secondObject = new SceneObject("DatabaseManager");
-            var second = secondObject.AddComponent<DatabaseManager>(m => m.Options = Options(folder));
-            host.Step();
-            Assert.True(second.IsDestroyed);
-            Assert.False(secondObject.IsAlive);
-            Assert.Null(second.dbConnection);
-            Assert.Same(first, DatabaseManager.Instance);
-            Assert.Equal(System.Data.ConnectionState.Open, first.dbConnection!.State);
-            Assert.Same(first.dbConnection, SharedConnection.Current);
+        var secondObject = new SceneObject("DatabaseManager");
+        var second = secondObject.AddComponent<DatabaseManager>(m => m.Options = Options(folder));
+        host.Step();
+        Assert.True(second.IsDestroyed);
+        Assert.False(secondObject.IsAlive);
+        Assert.Null(second.dbConnection);
+        Assert.Same(first, DatabaseManager.Instance);
+        Assert.Equal(System.Data.ConnectionState.Open, first.dbConnection!.State);
+        Assert.Same(first.dbConnection, SharedConnection.Current);
 
-            EngineObject.Destroy(first.SceneObject);
-            host.Step();
-            Assert.Equal(System.Data.ConnectionState.Closed, first.dbConnection.State);
-            Assert.True(DatabaseManager.isLoaded);
-        }
-        finally
-        {
-            DatabaseManager.ResetInstance();
-        }
+        EngineObject.Destroy(first.SceneObject);
+        host.Step();
+        Assert.Equal(System.Data.ConnectionState.Closed, first.dbConnection.State);
+        Assert.True(DatabaseManager.isLoaded);
     }
 
     [Fact]

@@ -1,11 +1,17 @@
 using Microsoft.Data.Sqlite;
 using Velmora.DB;
 using Velmora.Engine.Device;
+using Velmora.Engine.Runtime;
 
 namespace Velmora.Tests.DB;
 
-public class DatabaseFileGuardTests
+public sealed class DatabaseFileGuardTests : IDisposable
 {
+    // The launches' row types work on the connection the test's own loop has in place.
+    private readonly HeadlessHost host = ServiceLoop.Create();
+
+    public void Dispose() => host.Dispose();
+
     private static DatabaseManager Manager(TempFolder folder)
     {
         File.WriteAllBytes(Path.Combine(folder.Folder("install"), DatabaseManager.DatabaseFileName), []);
@@ -116,7 +122,7 @@ public class DatabaseFileGuardTests
         Assert.Null(manager.KeptForeignFile);
         manager.CloseConnection();
         Assert.Equal(DatabaseFileGuard.ApplicationId, Scalar(path, "PRAGMA application_id"));
-        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "velmora.db*"));
+        Assert.Empty(Directory.GetFileSystemEntries(Path.GetDirectoryName(path)!, "*.foreign-*"));
         if (fixture != "empty file")
         {
             Assert.Equal(1, Scalar(path, "SELECT COUNT(*) FROM notes WHERE text = 'kept'"));
@@ -137,6 +143,8 @@ public class DatabaseFileGuardTests
         }
         var before = dangling ? null : File.ReadAllBytes(target);
         File.CreateSymbolicLink(manager.DatabasePath, target);
+        var walTarget = folder.File("elsewhere.db-wal");
+        File.CreateSymbolicLink(manager.DatabasePath + "-wal", walTarget);
 
         manager.connectWithDatabase(manager.DatabasePath);
 
@@ -146,6 +154,7 @@ public class DatabaseFileGuardTests
         Assert.Null(new FileInfo(manager.DatabasePath).LinkTarget);
         Assert.Equal(before, dangling ? null : File.ReadAllBytes(target));
         Assert.Equal(dangling, !File.Exists(target));
+        Assert.False(File.Exists(walTarget));
         manager.CloseConnection();
     }
 

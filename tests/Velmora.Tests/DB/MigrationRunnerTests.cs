@@ -1,10 +1,16 @@
 using Velmora.DB;
 using Velmora.Engine.Device;
+using Velmora.Engine.Runtime;
 
 namespace Velmora.Tests.DB;
 
-public class MigrationRunnerTests
+public sealed class MigrationRunnerTests : IDisposable
 {
+    // The launches' row types work on the connection the test's own loop has in place.
+    private readonly HeadlessHost host = ServiceLoop.Create();
+
+    public void Dispose() => host.Dispose();
+
     /// <summary>One launch of the app over the folder: copy when needed, connect, migrate; returns the manager, still open.</summary>
     private static DatabaseManager Launch(TempFolder folder, FakePlan plan, params string[] migrations)
     {

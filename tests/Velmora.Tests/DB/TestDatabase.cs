@@ -1,18 +1,20 @@
 using Microsoft.Data.Sqlite;
 using Velmora.DB;
 using Velmora.DB.Models;
+using Velmora.Engine.Runtime;
 
 namespace Velmora.Tests.DB;
 
 /// <summary>
 /// A fixture database of one test: a fresh file with the app's schema, languages and categories, made
-/// the connection of the row types for the test's flow, with the clock pinned.
+/// the connection of the row types on the test's own engine loop, with the clock pinned.
 /// </summary>
 public sealed class TestDatabase : IDisposable
 {
     public static readonly DateTime Now = new(2025, 3, 1, 14, 30, 15);
 
     private readonly TempFolder folder = new();
+    private readonly HeadlessHost host = ServiceLoop.Create();
     private readonly IDisposable scope;
     private readonly IDisposable clock;
 
@@ -64,6 +66,7 @@ public sealed class TestDatabase : IDisposable
         clock.Dispose();
         scope.Dispose();
         Db.Dispose();
+        host.Dispose();
         folder.Dispose();
     }
 }

@@ -44,14 +44,17 @@ public sealed class MemoryPictureSource : IStagePictureSource
 /// </summary>
 public sealed class EditorTestWorld : IDisposable
 {
-    private readonly IDisposable persistent;
+    private readonly IDisposable connection;
+    private readonly IDisposable clock;
 
     public EditorTestWorld()
     {
         Db = new TestDatabase();
-        persistent = new PersistentPathScope(Db.Folder.Folder("data"));
-        DecoEditionController.projectLoaded = false;
         Host = new HeadlessHost();
+        DataFolder = Db.Folder.Folder("data");
+        Host.Loop.Services.Set(new AppFolderPaths(DataFolder));
+        connection = SharedConnection.Use(Db.Db);
+        clock = DbClock.Pin(TestDatabase.Now);
         Host.WithScene(0, "Editor", _ =>
         {
             Main = new SceneObject("Main").AddComponent<MainController>();
@@ -70,6 +73,9 @@ public sealed class EditorTestWorld : IDisposable
     }
 
     public TestDatabase Db { get; }
+
+    /// <summary>The persistent data folder of this world.</summary>
+    public string DataFolder { get; }
 
     public HeadlessHost Host { get; }
 
@@ -134,16 +140,8 @@ public sealed class EditorTestWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        persistent.Dispose();
+        clock.Dispose();
+        connection.Dispose();
         Db.Dispose();
-        DecoEditionController.projectLoaded = false;
-    }
-
-    /// <summary>Points the persistent data folder at the test's own folder while it runs.</summary>
-    private sealed class PersistentPathScope : IDisposable
-    {
-        public PersistentPathScope(string path) => Tools.PersistentDataPath = path;
-
-        public void Dispose() => Tools.ForgetPersistentDataPath();
     }
 }

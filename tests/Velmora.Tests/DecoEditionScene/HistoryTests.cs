@@ -2,12 +2,10 @@ using System.Numerics;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene;
 using Velmora.Engine.Pictures;
-using Velmora.Tests.Services;
 
 namespace Velmora.Tests.DecoEditionScene;
 
 /// <summary>Undo and redo of every kind of step, at the ten-step limit, as the editor's buttons replay them.</summary>
-[Collection(ServicesStateCollection.Name)]
 public class HistoryTests
 {
     private static readonly Rgba32 Red = new(255, 0, 0, 255);

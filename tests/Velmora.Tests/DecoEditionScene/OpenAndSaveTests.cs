@@ -4,12 +4,10 @@ using Velmora.DB.Models;
 using Velmora.DecoEditionScene;
 using Velmora.Engine.Device;
 using Velmora.Engine.Pictures;
-using Velmora.Tests.Services;
 
 namespace Velmora.Tests.DecoEditionScene;
 
 /// <summary>Opening a project in the editor, saving it through its triggers, and reopening it.</summary>
-[Collection(ServicesStateCollection.Name)]
 public class OpenAndSaveTests
 {
     private static readonly Rgba32 Red = new(255, 0, 0, 255);

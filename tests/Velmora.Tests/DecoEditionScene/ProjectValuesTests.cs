@@ -2,18 +2,19 @@ using Velmora.DB.Models;
 using Velmora.DecoEditionScene;
 using Velmora.Engine.Runtime;
 using Velmora.Tests.DB;
-using Velmora.Tests.Services;
 
 namespace Velmora.Tests.DecoEditionScene;
 
 /// <summary>The open project as values: layers, depths and ids worked on without a stage.</summary>
-[Collection(ServicesStateCollection.Name)]
 public class ProjectValuesTests
 {
     public sealed class Document : IDisposable
     {
+        private readonly IDisposable connection;
+
         public Document()
         {
+            connection = Velmora.DB.SharedConnection.Use(Db.Db);
             Host.WithScene(0, "Values", _ =>
             {
                 new SceneObject("Main").AddComponent<MainController>(m => m.inEditionProject = Project.CreateProject("P", 1, null));
@@ -27,6 +28,7 @@ public class ProjectValuesTests
 
         public TestDatabase Db { get; } = new();
 
+        // Created after the database, so that the database's connection is registered on this loop too.
         public HeadlessHost Host { get; } = new();
 
         public DecoEditionController Controller { get; private set; } = null!;
@@ -56,8 +58,8 @@ public class ProjectValuesTests
         public void Dispose()
         {
             Host.Dispose();
+            connection.Dispose();
             Db.Dispose();
-            DecoEditionController.projectLoaded = false;
         }
     }
 

@@ -1,13 +1,10 @@
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene;
 using Velmora.Engine.Pictures;
-using Velmora.Helpers;
-using Velmora.Tests.Services;
 
 namespace Velmora.Tests.DecoEditionScene;
 
 /// <summary>The load brings back a generated element whose picture is missing by reusing an identical earlier one.</summary>
-[Collection(ServicesStateCollection.Name)]
 public class ValueSearchTests
 {
     private const string Record = "{\"colorolable_id\":\"star\",\"hex\":\"#FF0000\",\"wrapable\":false}";
@@ -38,7 +35,7 @@ public class ValueSearchTests
         ElementAttribute.CreateElementAttribute(placed.id, 1, Record);
         var candidate = w.Db.Element(candidateGroup, with: e => { e.type = Element.TYPE_BOX_COLLIDER; e.image_path = "made.png"; });
         ElementAttribute.CreateElementAttribute(candidate.id, candidateType, Record);
-        UserPicture("made.png");
+        UserPicture(w, "made.png");
 
         w.Open(w.StoredProject((placed, 0, 0, 1.5f, 0, 0)));
 
@@ -60,7 +57,7 @@ public class ValueSearchTests
         var own = w.Db.Element(Group.MY_CUSTOMIZED_ELEMENTS_GROUP, with: e => { e.type = Element.TYPE_BOX_COLLIDER; e.image_path = "own.png"; });
         ElementAttribute.CreateElementAttribute(own.id, 1, Record);
         w.Open(w.StoredProject((own, 0, 0, 1, 0, 0)));
-        UserPicture("own.png");
+        UserPicture(w, "own.png");
 
         var match = w.Stage.SearchForMatchingElementWithAttributes(w.Stage.elementInStageComponentsList[0]);
 
@@ -68,9 +65,9 @@ public class ValueSearchTests
         Assert.Equal(own.id, w.List[0].element!.id);
     }
 
-    private static void UserPicture(string name)
+    private static void UserPicture(EditorTestWorld w, string name)
     {
-        var folder = Path.Combine(Tools.PersistentDataPath, "user-elements", "Sprites", "elements");
+        var folder = Path.Combine(w.DataFolder, "user-elements", "Sprites", "elements");
         Directory.CreateDirectory(folder);
         var picture = new Picture(8, 8);
         picture.Fill(new Rgba32(10, 20, 30, 255));

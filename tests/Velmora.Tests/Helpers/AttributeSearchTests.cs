@@ -156,7 +156,9 @@ public class AttributeSearchTests : IDisposable
     [Fact]
     public async Task AfterTheFileCheckTheSearchGoesOnOnlyWhenTheMainThreadRuns()
     {
+        // A loop that is stepped, with the test database's connection in place on it.
         using var host = new HeadlessHost();
+        using var connection = SharedConnection.Use(db.Db);
         Stored(Texts, "4:Hola", picture: "gone.png", sortMenu: 2);
         var kept = Stored(Texts, "4:Hola", picture: "kept.png", sortMenu: 1);
         PictureOnDisk("kept.png");

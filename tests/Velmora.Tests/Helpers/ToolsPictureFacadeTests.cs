@@ -1,24 +1,25 @@
 using Velmora.DB.Models;
+using Velmora.Engine.Device;
 using Velmora.Engine.Pictures;
+using Velmora.Engine.Runtime;
 using Velmora.Helpers;
 
 namespace Velmora.Tests.Helpers;
 
-[Collection(ToolsProcessStateCollection.Name)]
 public sealed class ToolsPictureFacadeTests : IDisposable
 {
     private readonly TempFolder data = new();
+    private readonly HeadlessHost host = new();
 
     public ToolsPictureFacadeTests()
     {
-        Tools.PersistentDataPath = data.Path;
-        Tools.RemoveAllSpritesFromCache();
+        host.Loop.Services.Set(new AppFolderPaths(data.Path));
     }
 
     public void Dispose()
     {
         Tools.RemoveAllSpritesFromCache();
-        Tools.ForgetPersistentDataPath();
+        host.Dispose();
         data.Dispose();
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora.Engine.Device;
+using Velmora.Engine.Runtime;
 using Velmora.Helpers;
 
 namespace Velmora.Tests.Helpers;
@@ -82,6 +83,7 @@ public class ToolsTextTests
     [InlineData("selection", HapticKind.SelectionChange)]
     public void EveryHapticNamePlaysItsFeedback(string name, HapticKind kind)
     {
+        using var host = new HeadlessHost();
         using var recording = Haptics.Record();
 
         Tools.Vibrate(name);
@@ -95,6 +97,7 @@ public class ToolsTextTests
     [InlineData("buzz")]
     public void UnknownHapticNamesDoNothing(string name)
     {
+        using var host = new HeadlessHost();
         using var recording = Haptics.Record();
 
         Tools.Vibrate(name);

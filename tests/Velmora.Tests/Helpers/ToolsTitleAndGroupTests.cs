@@ -3,6 +3,7 @@ using Velmora.DB.Models;
 using Velmora.Engine.Device;
 using Velmora.Helpers;
 using Velmora.Helpers.Multilanguage;
+using Velmora.Engine.Runtime;
 
 namespace Velmora.Tests.Helpers;
 
@@ -17,6 +18,7 @@ public class ToolsTitleAndGroupTests
     [InlineData("de-DE", 2025, 1, 31, 23, 59, "Projekt 31-23:59")]
     public void ANewProjectIsNamedByTheInterfaceLanguageAndTheLocalTime(string device, int y, int mo, int d, int h, int mi, string expected)
     {
+        using var host = new HeadlessHost();
         using var scope = Manager(device).UseInCurrentFlow();
 
         Assert.Equal(expected, Tools.GetNewProjectTitle(new DateTime(y, mo, d, h, mi, 42)));

@@ -2,15 +2,20 @@ using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Velmora.DB;
 using Velmora.DB.Migrations;
+using Velmora.Engine.Runtime;
+using Velmora.Tests.DB;
 
 namespace Velmora.Tests.Migrations;
 
 /// <summary>
 /// A database file of its own in a fresh temporary folder, with the migration list run over it
-/// the way a launch does: every schema step first (each recorded at once), then the data steps.
+/// the way a launch does: every schema step first (each recorded at once), then the data steps. It
+/// brings its own engine loop, on which the steps' clock and seed folders are registered.
 /// </summary>
 internal sealed class MigrationHarness : IDisposable
 {
+    private readonly HeadlessHost host = ServiceLoop.Create();
+
     public string Folder { get; }
     public SqliteConnection Db { get; }
 
@@ -161,6 +166,7 @@ internal sealed class MigrationHarness : IDisposable
     public void Dispose()
     {
         Db.Dispose();
+        host.Dispose();
         try
         {
             Directory.Delete(Folder, true);

@@ -6,7 +6,6 @@ using Velmora.Tests.DB;
 
 namespace Velmora.Tests.Multilanguage;
 
-[Collection(DatabaseInstanceCollection.Name)]
 public class MultilanguageComponentTests
 {
     [Fact]
@@ -14,38 +13,30 @@ public class MultilanguageComponentTests
     {
         using var folder = new TempFolder();
         var store = new PreferenceStore(folder.Path);
-        MultilanguageManager.ResetProcessState();
-        try
+        using var host = new HeadlessHost();
+        var first = new SceneObject("[MultilanguageText]").AddComponentInstance(new MultilanguageManager(store, new CultureInfo("es-ES")));
+        Assert.Same(first, MultilanguageManager.instance);
+        Assert.True(first.SceneObject.SurvivesSceneChanges);
+
+        var secondObject = new SceneObject("[MultilanguageText]");
+        secondObject.AddComponentInstance(new MultilanguageManager(store, new CultureInfo("de-DE")));
+        host.Step();
+        Assert.False(secondObject.IsAlive);
+        Assert.Same(first, MultilanguageManager.instance);
+
+        var shown = new List<string>();
+        var label = new SceneObject("Title");
+        label.AddComponent<MultilanguageText>(t =>
         {
-            using var host = new HeadlessHost();
-            var first = new SceneObject("[MultilanguageText]").AddComponentInstance(new MultilanguageManager(store, new CultureInfo("es-ES")));
-            Assert.Same(first, MultilanguageManager.instance);
-            Assert.True(first.SceneObject.SurvivesSceneChanges);
+            t.nameID = 73;
+            t.Label = shown.Add;
+        });
+        host.Step();
+        Assert.Equal(["Día"], shown);
+        Assert.Single(first.multilanguageTexts);
 
-            var secondObject = new SceneObject("[MultilanguageText]");
-            secondObject.AddComponentInstance(new MultilanguageManager(store, new CultureInfo("de-DE")));
-            host.Step();
-            Assert.False(secondObject.IsAlive);
-            Assert.Same(first, MultilanguageManager.instance);
-
-            var shown = new List<string>();
-            var label = new SceneObject("Title");
-            label.AddComponent<MultilanguageText>(t =>
-            {
-                t.nameID = 73;
-                t.Label = shown.Add;
-            });
-            host.Step();
-            Assert.Equal(["Día"], shown);
-            Assert.Single(first.multilanguageTexts);
-
-            EngineObject.Destroy(label);
-            host.Step();
-            Assert.Empty(first.multilanguageTexts);
-        }
-        finally
-        {
-            MultilanguageManager.ResetProcessState();
-        }
+        EngineObject.Destroy(label);
+        host.Step();
+        Assert.Empty(first.multilanguageTexts);
     }
 }

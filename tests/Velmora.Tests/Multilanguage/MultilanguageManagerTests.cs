@@ -2,6 +2,7 @@ using System.Globalization;
 using Velmora.Engine.Device;
 using Velmora.Helpers.Multilanguage;
 using Velmora.Tests.DB;
+using Velmora.Engine.Runtime;
 
 namespace Velmora.Tests.Multilanguage;
 
@@ -51,6 +52,7 @@ public class MultilanguageManagerTests
     {
         using var store = new FakeStore();
         var manager = new MultilanguageManager(store.Preferences, new CultureInfo("es-ES"));
+        using var host = new HeadlessHost();
         using var scope = manager.UseInCurrentFlow();
         var shown = new string[3];
         var labels = Enumerable.Range(0, 3).Select(i => new MultilanguageText(i == 1 ? 213 : 73, text => shown[i] = text)).ToArray();

@@ -9,16 +9,11 @@ using Velmora.Tests.Services;
 namespace Velmora.Tests.Panels;
 
 // The selector's colour event is one list for the whole process.
-[Collection(ServicesStateCollection.Name)]
-public sealed class ColorSelectorTests : IDisposable
+public sealed class ColorSelectorTests
 {
     private static readonly Color Red = new(1f, 0f, 0f);
     private static readonly Color Blue = new(0f, 0f, 1f);
     private readonly List<Color> raised = [];
-
-    public ColorSelectorTests() => ColorSelectorManager.OnColorSelected += raised.Add;
-
-    public void Dispose() => ColorSelectorManager.OnColorSelected -= raised.Add;
 
     [Theory]
     [InlineData(true)]
@@ -162,8 +157,10 @@ public sealed class ColorSelectorTests : IDisposable
         Assert.Equal(ActiveUI.Landing, selector.activeUI);
     }
 
-    private static ColorSelectorManager Selector(PanelStage stage, Color[] swatches)
+    /// <summary>A selector on the stage; the colours it raises on the stage's loop are kept in <see cref="raised"/>.</summary>
+    private ColorSelectorManager Selector(PanelStage stage, Color[] swatches)
     {
+        ColorSelectorManager.OnColorSelected += raised.Add;
         var root = PanelStage.Rect(stage.Root.Transform, "Color selector", 540f, 180f);
         root.AnchoredPosition = new Vector2(0f, -180f);
         var landing = PanelStage.Rect(root.Transform, "Landing", 540f, 100f);

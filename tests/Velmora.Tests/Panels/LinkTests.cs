@@ -1,4 +1,5 @@
 using Velmora.Engine.Device;
+using Velmora.Engine.Runtime;
 using Velmora.Helpers;
 
 namespace Velmora.Tests.Panels;
@@ -59,6 +60,7 @@ public sealed class LinkTests
     [Fact]
     public void Only_accepted_links_reach_the_browser_and_in_normalised_form()
     {
+        using var host = new HeadlessHost();
         using var browser = UrlOpener.Record();
         Assert.True(SafeLinkOpener.Open("  https://Instagram.COM/user  ", LinkChecker.InstagramDomain));
         Assert.False(SafeLinkOpener.Open("https://instagram.com.evil.example/", LinkChecker.InstagramDomain));

@@ -37,8 +37,8 @@ public sealed class LoadingWidgetTests
     public void The_loading_label_cycles_its_dots_and_starts_over_when_enabled_again()
     {
         using var folder = new TempFolder();
-        using var languages = new MultilanguageManager(new PreferenceStore(folder.Path), new CultureInfo("es-ES")).UseInCurrentFlow();
         using var stage = new PanelStage();
+        using var languages = new MultilanguageManager(new PreferenceStore(folder.Path), new CultureInfo("es-ES")).UseInCurrentFlow();
         stage.Host.FrameSeconds = 0.02f;
         var label = PanelStage.Rect(stage.Root.Transform, "Loading", 200f, 40f).SceneObject.AddComponent<TextLabel>();
         var loading = label.SceneObject.AddComponent<LoadingText>();

@@ -160,8 +160,8 @@ public sealed class NoticeTests
     [Fact]
     public void Without_a_network_the_modal_comes_back_after_each_retry_until_there_is_one()
     {
-        using var network = NetworkReachability.Simulate(NetworkReachabilityKind.NotReachable);
         using var host = new HeadlessHost();
+        using var network = NetworkReachability.Simulate(NetworkReachabilityKind.NotReachable);
         var modal = new SceneObject("No internet");
         modal.SetActive(false);
         var check = new SceneObject("Connectivity").AddComponent<CheckForInternetModule>();

@@ -138,8 +138,8 @@ public sealed class TapFeedbackTests
     public void A_switch_animated_twice_quickly_ends_at_the_second_value_and_calls_back_each_time()
     {
         using var folder = new TempFolder();
-        using var languages = new MultilanguageManager(new PreferenceStore(folder.Path), new CultureInfo("es-ES")).UseInCurrentFlow();
         using var stage = new PanelStage();
+        using var languages = new MultilanguageManager(new PreferenceStore(folder.Path), new CultureInfo("es-ES")).UseInCurrentFlow();
         var root = PanelStage.Rect(stage.Root.Transform, "Switch", 80f, 40f);
         var background = root.SceneObject.AddComponent<Image>();
         var knob = PanelStage.Rect(root.Transform, "Knob", 30f, 30f);

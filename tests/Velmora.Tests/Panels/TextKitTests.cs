@@ -8,7 +8,6 @@ using Velmora.TextPlugin;
 namespace Velmora.Tests.Panels;
 
 // The text manager listens to the colour selector's process-wide event.
-[Collection(ServicesStateCollection.Name)]
 public sealed class TextKitTests
 {
     [Theory]

@@ -10,7 +10,6 @@ using Velmora.HomeScene;
 
 namespace Velmora.Tests.Services;
 
-[Collection(ServicesStateCollection.Name)]
 public sealed class ActionRoutingTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -9,7 +9,6 @@ using Velmora.Helpers;
 
 namespace Velmora.Tests.Services;
 
-[Collection(ServicesStateCollection.Name)]
 public sealed class DeveloperPictureToolsTests : IDisposable
 {
     private readonly HeadlessHost host = new();

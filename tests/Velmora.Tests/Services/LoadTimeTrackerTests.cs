@@ -5,7 +5,6 @@ using Velmora.Helpers;
 
 namespace Velmora.Tests.Services;
 
-[Collection(ServicesStateCollection.Name)]
 public sealed partial class LoadTimeTrackerTests : IDisposable
 {
     private readonly HeadlessHost host = new();

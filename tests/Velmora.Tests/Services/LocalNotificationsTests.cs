@@ -5,7 +5,6 @@ using Velmora.Tests.Helpers;
 
 namespace Velmora.Tests.Services;
 
-[Collection(ServicesStateCollection.Name)]
 public sealed class LocalNotificationsTests : IDisposable
 {
     private readonly HeadlessHost host = new(frameSeconds: 0.5f);

@@ -3,7 +3,6 @@ using Velmora.Helpers;
 
 namespace Velmora.Tests.Services;
 
-[Collection(ServicesStateCollection.Name)]
 public sealed class MainThreadDispatcherTests : IDisposable
 {
     private readonly HeadlessHost host = new();

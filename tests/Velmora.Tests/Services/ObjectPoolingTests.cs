@@ -4,7 +4,6 @@ using Velmora.Helpers;
 
 namespace Velmora.Tests.Services;
 
-[Collection(ServicesStateCollection.Name)]
 public sealed class ObjectPoolingTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -13,7 +13,6 @@ using Velmora.Tests.Helpers;
 namespace Velmora.Tests.Services;
 
 /// <summary>The drawn survey panels driven the way a user drives them: taps, typing and the animations in between.</summary>
-[Collection(ServicesStateCollection.Name)]
 public sealed class SurveyScreenTests : IDisposable
 {
     private const string Search = SurveysModule.SEARCHBAR_USEFULNESS_SURVEY_KEY;

@@ -11,7 +11,6 @@ using Velmora.Tests.Helpers;
 
 namespace Velmora.Tests.Services;
 
-[Collection(ServicesStateCollection.Name)]
 public sealed class SurveysTests : IDisposable
 {
     private const string Search = SurveysModule.SEARCHBAR_USEFULNESS_SURVEY_KEY;

@@ -5,7 +5,6 @@ using Velmora.Helpers;
 
 namespace Velmora.Tests.Services;
 
-[Collection(ServicesStateCollection.Name)]
 public sealed class TouchHandlerTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -7,7 +7,6 @@ using Velmora.Helpers;
 
 namespace Velmora.Tests.Services;
 
-[Collection(ServicesStateCollection.Name)]
 public sealed class TouchListenerTests : IDisposable
 {
     private readonly HeadlessHost host = new();

@@ -10,7 +10,6 @@ using Velmora.Tests.Helpers;
 
 namespace Velmora.Tests.Services;
 
-[Collection(ServicesStateCollection.Name)]
 public sealed class UrlDataRetrieverTests : IDisposable
 {
     private readonly HeadlessHost host = new();

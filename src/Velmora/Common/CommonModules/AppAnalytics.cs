@@ -1,20 +1,16 @@
 using Velmora.Cloud.Analytics;
 using Velmora.Engine.Device;
+using Velmora.Engine.Runtime;
 
 namespace Velmora.Common.CommonModules;
 
-/// <summary>The run's analytics clients, opened on first use over the persistent data folder.</summary>
+/// <summary>The running app's analytics clients: the composition root's sinks, else opened on first use over the loop's data folder.</summary>
 public static class AppAnalytics
 {
-    private static readonly Lazy<AnalyticsBackend> Backend = new(() =>
-    {
-        var backend = AnalyticsBackend.Open(AppFolders.PersistentDataPath);
-        // Records still queued at exit are written before the process ends.
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => backend.Flush(TimeSpan.FromSeconds(2));
-        return backend;
-    });
+    public static FirebaseAnalyticsClient Firebase => Backend.Firebase;
 
-    public static FirebaseAnalyticsClient Firebase => Backend.Value.Firebase;
+    public static MixpanelClient Mixpanel => Backend.Mixpanel;
 
-    public static MixpanelClient Mixpanel => Backend.Value.Mixpanel;
+    private static AnalyticsBackend Backend =>
+        LoopServices.Ambient("The analytics sinks").GetOrAdd(() => AnalyticsBackend.Open(AppFolders.PersistentDataPath));
 }

@@ -36,8 +36,11 @@ public sealed record CloudFunctionsSettings(string BaseUrl, string DevelopmentUr
             WithSlash(Environment.GetEnvironmentVariable(DevelopmentUrlVariable) is { Length: > 0 } d ? d : developmentUrl));
     }
 
-    /// <summary>A base address ends with "/" so that function names can be appended.</summary>
-    public static string WithSlash(string url) => url.Length == 0 || url.EndsWith('/') ? url : url + "/";
+    /// <summary>A base address ends with exactly one "/" so that function names can be appended.</summary>
+    public static string WithSlash(string url) => url.Length == 0 ? url : url.TrimEnd('/') + "/";
+
+    /// <summary>The address of the function <paramref name="name"/>: the base address, one "/", the name; "" without a base address.</summary>
+    public string FunctionUrl(string name) => BaseUrl.Length == 0 ? "" : WithSlash(BaseUrl) + name;
 
     private static string Text(JsonElement root, string name) =>
         root.ValueKind == JsonValueKind.Object && root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() ?? "" : "";

@@ -31,7 +31,13 @@ public sealed class LocalNotifications : SingletonComponent<LocalNotifications>
     public static LocalNotifications? instance => Instance;
 
     /// <summary>Raised on the main thread when a scheduled notification's time comes while the app runs.</summary>
-    public static event Action<ScheduledNotification>? NotificationDue;
+    public static event Action<ScheduledNotification>? NotificationDue
+    {
+        add => Subscribers.Handlers += value;
+        remove => Subscribers.Handlers -= value;
+    }
+
+    private static DueEvent Subscribers => LoopServices.Ambient("The notification event").GetOrAdd(() => new DueEvent());
 
     /// <summary>Whether the app may post notifications; a desktop grants it.</summary>
     public bool permissionGranted = true;
@@ -94,7 +100,13 @@ public sealed class LocalNotifications : SingletonComponent<LocalNotifications>
         foreach (var due in pending.Where(n => n.FireTime <= now).ToArray())
         {
             pending.Remove(due);
-            NotificationDue?.Invoke(due);
+            Subscribers.Handlers?.Invoke(due);
         }
+    }
+
+    /// <summary>The subscribers of <see cref="NotificationDue"/> on one loop.</summary>
+    private sealed class DueEvent
+    {
+        public Action<ScheduledNotification>? Handlers { get; set; }
     }
 }

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Velmora.Engine.Device;
+using Velmora.Engine.Runtime;
 using Velmora.Helpers.Multilanguage;
 
 namespace Velmora.Common.CommonModules;
@@ -16,32 +17,40 @@ public static class UrlDataRetrieverModule
     public const string SpawnFunction = "spawnElement";
     public const string CreationCheckFunction = "onCreationFindFailed";
 
-    private static CloudFunctionsSettings? settings;
-
-    /// <summary>The cloud function addresses; read from the data folder on first use.</summary>
+    /// <summary>The cloud function addresses: the running loop's (the composition root registers them; else read from its data folder on first use).</summary>
     public static CloudFunctionsSettings Settings
     {
-        get => settings ??= CloudFunctionsSettings.Load(AppFolders.PersistentDataPath);
+        get => LoopServices.Ambient("The cloud function settings").GetOrAdd(() => CloudFunctionsSettings.Load(AppFolders.PersistentDataPath));
         set
         {
-            settings = value ?? throw new ArgumentNullException(nameof(value));
+            LoopServices.Ambient("The cloud function settings").Set(value ?? throw new ArgumentNullException(nameof(value)));
             CurrentUrl = productionUrl;
         }
     }
 
     /// <summary>The address of the search function.</summary>
-    public static string productionUrl => Settings.BaseUrl.Length == 0 ? "" : Settings.BaseUrl + SearchFunction;
+    public static string productionUrl => Settings.FunctionUrl(SearchFunction);
 
     /// <summary>The address the search uses.</summary>
-    public static string CurrentUrl { get; set; } = "";
+    public static string CurrentUrl
+    {
+        get => State.CurrentUrl;
+        set => State.CurrentUrl = value;
+    }
 
     /// <summary>The search function on the development server; nothing reads it.</summary>
-    public static string localUrl => Settings.DevelopmentUrl.Length == 0 ? "" : Settings.DevelopmentUrl + SearchFunction;
+    public static string localUrl => Settings.DevelopmentUrl.Length == 0 ? "" : CloudFunctionsSettings.WithSlash(Settings.DevelopmentUrl) + SearchFunction;
 
-    public static bool useLocal { get; set; } = true;
+    public static bool useLocal
+    {
+        get => State.UseLocal;
+        set => State.UseLocal = value;
+    }
+
+    private static RetrieverState State => LoopServices.Ambient("The search client").GetOrAdd(() => new RetrieverState());
 
     /// <summary>The address of the placement report.</summary>
-    public static string SpawnUrl => Settings.BaseUrl.Length == 0 ? "" : Settings.BaseUrl + SpawnFunction;
+    public static string SpawnUrl => Settings.FunctionUrl(SpawnFunction);
 
     /// <summary>Searches the remote catalogue; none after a connection or HTTP error or an unreadable reply.</summary>
     public static async Task<JsonResponse?> FetchDataAsync(string query, int? categoryId = null)
@@ -88,7 +97,7 @@ public static class UrlDataRetrieverModule
     /// <summary>Asks the development server whether a shared creation exists; false after any failure.</summary>
     public static async Task<bool> GetCreationFromProduction(string creationId)
     {
-        var url = Settings.DevelopmentUrl + CreationCheckFunction + "?id=" + Uri.EscapeDataString(creationId ?? "");
+        var url = (Settings.DevelopmentUrl.Length == 0 ? "" : CloudFunctionsSettings.WithSlash(Settings.DevelopmentUrl)) + CreationCheckFunction + "?id=" + Uri.EscapeDataString(creationId ?? "");
         Log.Info("Consultando URL: " + url);
         WebResult? result = null;
         if (Settings.DevelopmentUrl.Length > 0)
@@ -188,5 +197,13 @@ public static class UrlDataRetrieverModule
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>The module's switches on one loop.</summary>
+    private sealed class RetrieverState
+    {
+        public string CurrentUrl { get; set; } = "";
+
+        public bool UseLocal { get; set; } = true;
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Velmora.DB.Migrations;
 
@@ -24,41 +25,72 @@ internal static class MigrationSql
     }
 
     /// <summary>Runs a statement with $1, $2, ... bound to the arguments; returns the number of changed rows.</summary>
-    public static int Exec(this SqliteConnection db, string sql, params object?[] args)
-    {
-        using var cmd = db.Command(sql, args);
-        return cmd.ExecuteNonQuery();
-    }
+    public static int Exec(this SqliteConnection db, string sql, params object?[] args) =>
+        Run(db, sql, args, static c => c.ExecuteNonQuery());
 
     /// <summary>Runs an insert and returns the id the new row received.</summary>
     public static int Insert(this SqliteConnection db, string sql, params object?[] args)
     {
-        using (var cmd = db.Command(sql, args))
-        {
-            cmd.ExecuteNonQuery();
-        }
-        using var last = db.Command("SELECT last_insert_rowid()");
-        return Convert.ToInt32(last.ExecuteScalar(), CultureInfo.InvariantCulture);
+        Run(db, sql, args, static c => c.ExecuteNonQuery());
+        return checked((int)raw.sqlite3_last_insert_rowid(db.Handle));
     }
 
-    public static List<T> Query<T>(this SqliteConnection db, string sql, Func<SqliteDataReader, T> map, params object?[] args)
-    {
-        using var cmd = db.Command(sql, args);
-        using var reader = cmd.ExecuteReader();
-        var rows = new List<T>();
-        while (reader.Read())
+    public static List<T> Query<T>(this SqliteConnection db, string sql, Func<SqliteDataReader, T> map, params object?[] args) =>
+        Run(db, sql, args, c =>
         {
-            rows.Add(map(reader));
-        }
-        return rows;
-    }
+            using var reader = c.ExecuteReader();
+            var rows = new List<T>();
+            while (reader.Read())
+            {
+                rows.Add(map(reader));
+            }
+            return rows;
+        });
 
     public static long? ScalarLong(this SqliteConnection db, string sql, params object?[] args)
     {
-        using var cmd = db.Command(sql, args);
-        var value = cmd.ExecuteScalar();
+        var value = Run(db, sql, args, static c => c.ExecuteScalar());
         return value is null or DBNull ? null : Convert.ToInt64(value, CultureInfo.InvariantCulture);
     }
+
+    /// <summary>
+    /// Runs the statement on the connection's kept command for its text, so a data step that repeats a statement
+    /// for every row parses and plans it once.
+    /// </summary>
+    private static TResult Run<TResult>(SqliteConnection db, string sql, object?[] args, Func<SqliteCommand, TResult> execute)
+    {
+        var command = CommandCache.Rent(db, sql, NamesFor(args.Length));
+        TResult result;
+        try
+        {
+            for (var i = 0; i < args.Length; i++)
+            {
+                command.Parameters[i].Value = ToDb(args[i]);
+            }
+            result = execute(command.Command);
+        }
+        catch
+        {
+            CommandCache.Discard(command);
+            throw;
+        }
+        CommandCache.Return(command);
+        return result;
+    }
+
+    private static string[] NamesFor(int count)
+    {
+        var names = ParameterNames;
+        if (count < names.Length)
+        {
+            return names[count];
+        }
+        return Enumerable.Range(1, count).Select(i => "$" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+    }
+
+    private static readonly string[][] ParameterNames = Enumerable.Range(0, 32)
+        .Select(n => Enumerable.Range(1, n).Select(i => "$" + i.ToString(CultureInfo.InvariantCulture)).ToArray())
+        .ToArray();
 
     public static int Int(this SqliteDataReader r, string column)
     {

@@ -11,7 +11,11 @@ namespace Velmora.DecoEditionScene.DecoEditionModules;
 public class DecoEditionModule : Component
 {
     /// <summary>The module of the open editor scene, none outside the editor.</summary>
-    public static DecoEditionModule? instance { get; private set; }
+    public static DecoEditionModule? instance
+    {
+        get => AppState.Find()?.DecoEditionModule;
+        private set => AppState.Current.DecoEditionModule = value;
+    }
 
     /// <summary>
     /// Takes a fresh snapshot of the stage (what the main camera shows, at the screen's size) and, when

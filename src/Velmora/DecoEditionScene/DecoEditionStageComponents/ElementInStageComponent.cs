@@ -61,10 +61,18 @@ public class ElementInStageComponent : Component
     ];
 
     /// <summary>Set by the add-own-picture menu; the first selected set-up of a user picture acts on it and clears both.</summary>
-    public static bool removeBackgroundWhenSpawn { get; set; }
+    public static bool removeBackgroundWhenSpawn
+    {
+        get => DecoEditionState.Find()?.RemoveBackgroundWhenSpawn ?? false;
+        set => DecoEditionState.Current.RemoveBackgroundWhenSpawn = value;
+    }
 
     /// <summary>See <see cref="removeBackgroundWhenSpawn"/>.</summary>
-    public static bool inflateBalloonWhenSpawn { get; set; }
+    public static bool inflateBalloonWhenSpawn
+    {
+        get => DecoEditionState.Find()?.InflateBalloonWhenSpawn ?? false;
+        set => DecoEditionState.Current.InflateBalloonWhenSpawn = value;
+    }
 
     /// <summary>The placed element shown: the very entry of the controller's list, never a copy.</summary>
     public ProjectElements? associateProjectElement { get; set; }

@@ -26,8 +26,6 @@ public sealed class MultilanguageManager : Component, ILanguageSource
     public const string InvalidDateText = "Fecha inválida";
 
     private static readonly string[] Prefixes = ["es", "en", "pt", "fr", "it", "de"];
-    private static readonly AsyncLocal<MultilanguageManager?> Scoped = new();
-    private static MultilanguageManager? registered;
 
     private readonly PreferenceStore? preferences;
     private readonly CultureInfo? deviceCulture;
@@ -42,7 +40,7 @@ public sealed class MultilanguageManager : Component, ILanguageSource
 
     /// <summary>
     /// A manager loaded at once from the given preferences, device language and resources (the app's
-    /// where none are given). It is not the process's manager until it wakes on an object.
+    /// where none are given). It is not the loop's manager until it wakes on an object or is registered.
     /// </summary>
     public MultilanguageManager(PreferenceStore? preferences, CultureInfo? deviceCulture = null, TextResourceFolder? resources = null)
     {
@@ -52,22 +50,12 @@ public sealed class MultilanguageManager : Component, ILanguageSource
         Load();
     }
 
-    /// <summary>The one manager of the process (or of the calling test), none before it exists.</summary>
-    public static MultilanguageManager? instance
-    {
-        get
-        {
-            if (Scoped.Value is { } scoped)
-            {
-                return scoped;
-            }
-            var process = Volatile.Read(ref registered);
-            return process is not null && (process.SceneObject is null || process.IsAlive) ? process : null;
-        }
-    }
+    /// <summary>The running loop's manager (the composition root's, or a test's), none before it exists.</summary>
+    public static MultilanguageManager? instance =>
+        EngineLoop.Ambient?.Services.Find<MultilanguageManager>() is { } manager && (manager.SceneObject is null || manager.IsAlive) ? manager : null;
 
-    /// <summary>Set once <see cref="Init"/> has run or a manager has registered.</summary>
-    public static bool initFlag { get; private set; }
+    /// <summary>Set once <see cref="Init"/> has run or a manager has registered on the running loop.</summary>
+    public static bool initFlag => EngineLoop.Ambient?.Services.Find<InitMark>() is not null;
 
     /// <summary>The interface text table.</summary>
     public GameJSON<UiJson> uiJson => table ?? throw new InvalidOperationException("The localisation manager has not loaded yet.");
@@ -89,39 +77,40 @@ public sealed class MultilanguageManager : Component, ILanguageSource
         }
     }
 
-    /// <summary>Creates the process's manager on the first call when none exists; later calls do nothing.</summary>
+    /// <summary>Creates the running loop's manager on the first call when none exists; later calls do nothing.</summary>
     public static void Init()
     {
-        if (initFlag)
+        var services = LoopServices.Ambient("The localisation manager");
+        if (services.Find<InitMark>() is not null)
         {
             return;
         }
-        initFlag = true;
+        services.Set(new InitMark());
         if (instance is not null)
         {
-            return;
-        }
-        if (EngineLoop.CurrentOrNull is null)
-        {
-            // Outside a running engine (a tool, a test) the manager works without an object.
-            var manager = new MultilanguageManager(null);
-            Volatile.Write(ref registered, manager);
             return;
         }
         new SceneObject("[MultilanguageText]").AddComponent<MultilanguageManager>();
     }
 
-    /// <summary>The first manager becomes the process's and survives scene changes; a later one destroys its object.</summary>
+    /// <summary>Registers this manager (loaded at once from its preferences and resources) on the loop without an object: the composition root's.</summary>
+    public void Register(LoopServices services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        services.Set(this);
+        services.Set(new InitMark());
+    }
+
+    /// <summary>The first manager becomes the loop's and survives scene changes; a later one destroys its object.</summary>
     protected override void Awake()
     {
         var current = instance;
-        if (current is not null && current != this && current == Volatile.Read(ref registered))
+        if (current is not null && current != this)
         {
             Destroy(SceneObject);
             return;
         }
-        Volatile.Write(ref registered, this);
-        initFlag = true;
+        Register(LoopServices.Ambient("The localisation manager"));
         SceneObject.DontDestroyOnLoad(SceneObject);
         if (table is null)
         {
@@ -129,13 +118,8 @@ public sealed class MultilanguageManager : Component, ILanguageSource
         }
     }
 
-    /// <summary>Makes the calling flow (a test) see this manager as <see cref="instance"/> until disposed.</summary>
-    public IDisposable UseInCurrentFlow()
-    {
-        var previous = Scoped.Value;
-        Scoped.Value = this;
-        return new Restore(() => Scoped.Value = previous);
-    }
+    /// <summary>Makes the running loop (a test's) see this manager as <see cref="instance"/> until disposed.</summary>
+    public IDisposable UseInCurrentFlow() => LoopServices.Ambient("The localisation manager").Use(this);
 
     /// <summary>The device language's interface language: Spanish, Portuguese, French, Italian, German, else English.</summary>
     public static int DefaultLanguage(CultureInfo deviceCulture) => deviceCulture.TwoLetterISOLanguageName switch
@@ -215,13 +199,6 @@ public sealed class MultilanguageManager : Component, ILanguageSource
         return date.ToString(format, CultureInfo.GetCultureInfo(culture));
     }
 
-    /// <summary>Forgets the process's manager (tests of start-up begin from a clean state).</summary>
-    internal static void ResetProcessState()
-    {
-        Volatile.Write(ref registered, null);
-        initFlag = false;
-    }
-
     /// <summary>Reads the text table and takes the stored language, or the device's when none (or no valid one) is stored.</summary>
     private void Load()
     {
@@ -233,8 +210,6 @@ public sealed class MultilanguageManager : Component, ILanguageSource
 
     private PreferenceStore Preferences() => preferences ?? Engine.Device.Preferences.Store;
 
-    private sealed class Restore(Action undo) : IDisposable
-    {
-        public void Dispose() => undo();
-    }
+    /// <summary>Marks a loop on which <see cref="Init"/> ran.</summary>
+    private sealed class InitMark;
 }

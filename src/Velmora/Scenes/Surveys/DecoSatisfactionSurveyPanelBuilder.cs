@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Common.CommonComponents;
+using Velmora.Common.ScreenKit;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
@@ -10,55 +11,54 @@ namespace Velmora.Scenes.Surveys;
 /// <summary>
 /// Builds the decoration survey shown after an export: the question, a snapshot of the decoration
 /// (with a loading label while it is taken), "Not satisfied", "Neutral" and "Satisfied", the comment
-/// field and the footer, all on one card. The comment stays in place, so the panel is given no blocks
-/// to slide.
+/// field and the footer, in one column on one card as tall as what it shows. The comment stays in
+/// place, so the panel is given no blocks to slide.
 /// </summary>
 public static class DecoSatisfactionSurveyPanelBuilder
 {
-    public const float PictureHeight = 360f;
+    public static SurveyComponent Build(Transform canvas) => Build(canvas, new ScreenKit(Theme.Default));
 
-    private static float PictureTop => SurveyPanelParts.BelowHeader;
-
-    private static float OptionsTop => PictureTop + PictureHeight + SurveyLook.BlockGap;
-
-    private static float CommentTop => OptionsTop + SurveyLook.OptionHeight + SurveyLook.BlockGap;
-
-    private static float FooterTop => CommentTop + SurveyLook.FieldHeight + 8f + SurveyLook.CounterHeight + SurveyLook.BlockGap;
-
-    public static float CardHeight => FooterTop + SurveyLook.ButtonHeight + 44f;
-
-    public static SurveyComponent Build(Transform canvas)
+    public static SurveyComponent Build(Transform canvas, ScreenKit kit)
     {
-        var panel = SurveyPanelParts.Card(canvas, "Decoration satisfaction survey", SurveyComponent.SurveyType.Satisfaction, CardHeight);
-        var page = UiFactory.Child(panel.Transform, "Question page");
-        page.Stretch();
+        ArgumentNullException.ThrowIfNull(kit);
+        var t = kit.Theme;
+        var panel = SurveyPanelParts.Card(canvas, "Decoration satisfaction survey", SurveyComponent.SurveyType.Satisfaction, 0f);
+        panel.SceneObject.AddComponent<VerticalLayoutGroup>(g =>
+        {
+            g.ChildControlWidth = true;
+            g.ChildControlHeight = true;
+            g.ChildForceExpandWidth = true;
+            g.ChildForceExpandHeight = false;
+        });
+        ScreenKit.FitHeight(panel.GetComponent<RectTransform>()!);
+        var page = kit.Card(panel.Transform, "Question page", SurveyLook.BlockGap);
         panel.surveyPanelGO = page.SceneObject;
-        SurveyPanelParts.Surface(page.Transform, "Card", 0f, CardHeight, SurveyLook.Card);
-        SurveyPanelParts.Header(page.Transform, SurveyTextIds.DecoQuestionTextId);
+        SurveyPanelParts.Header(kit, page.Transform, SurveyTextIds.DecoQuestionTextId);
 
-        var frame = SurveyPanelParts.Surface(page.Transform, "Picture frame", PictureTop, PictureHeight, SurveyLook.PictureFill, SurveyLook.OptionRadius, SurveyLook.Padding);
+        var frame = UiFactory.Child(page.Transform, "Picture frame");
+        ScreenKit.Fixed(frame, height: SurveyLook.PictureHeight);
+        kit.Surface(frame, t.Colors.Picture, t.Radii.Control);
         var picture = UiFactory.Child(frame.Transform, "Decoration");
         picture.Stretch();
-        picture.OffsetMin = new Vector2(16f);
-        picture.OffsetMax = new Vector2(-16f);
+        picture.OffsetMin = new Vector2(t.Spacing.Small + 2f);
+        picture.OffsetMax = new Vector2(-(t.Spacing.Small + 2f));
         panel.decoImage = picture.SceneObject.AddComponent<Image>(i =>
         {
             i.PreserveAspect = true;
             i.RaycastTarget = false;
             i.Enabled = false;
         });
-        var loader = UiFactory.CreateLabel(frame.Transform, "Loader", "", SurveyLook.SubtitleSize, SurveyLook.Muted, TextAlignment.Center);
-        loader.Font = SurveyLook.Face;
+        var loader = kit.Literal(frame.Transform, "Loader", "", t.Type.Subtitle, t.Colors.Muted, TextAlignment.Center);
         loader.RectTransform.Stretch();
         loader.SceneObject.AddComponent<LoadingText>();
         loader.SceneObject.SetActive(false);
         panel.imageLoaderGO = loader.SceneObject;
 
-        SurveyPanelParts.Options(page.Transform, OptionsTop, panel, SurveyTextIds.DecoOptions);
-        SurveyPanelParts.Comment(page.Transform, CommentTop, panel, SurveyTextIds.CommentHintTextId);
-        SurveyPanelParts.Footer(page.Transform, FooterTop, panel);
+        SurveyPanelParts.Options(kit, page.Transform, panel, SurveyTextIds.DecoOptions);
+        SurveyPanelParts.Comment(kit, page.Transform, panel, SurveyTextIds.CommentHintTextId);
+        SurveyPanelParts.Footer(kit, page.Transform, panel);
 
-        SurveyPanelParts.ThankYou(panel);
+        SurveyPanelParts.ThankYou(kit, panel, overCard: false);
         panel.SceneObject.SetActive(false);
         return panel;
     }

@@ -1,17 +1,18 @@
 using System.Numerics;
 using Velmora.Common.CommonComponents;
+using Velmora.Common.ScreenKit;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
 using Velmora.Helpers;
-using Velmora.Helpers.Multilanguage;
 
 namespace Velmora.Scenes.Surveys;
 
 /// <summary>
-/// The pieces both survey panels are made of, each laid out from the top of its parent in canvas units
-/// and styled by <see cref="SurveyLook"/>: the card, translated labels, the option row, the comment
-/// field with its counter, the skip and send footer and the thank-you page.
+/// The pieces both survey panels are made of, built on the screen kit: the card, the question header,
+/// the option row, the comment field with its counter, the skip and send footer and the thank-you page.
+/// Each piece lays itself out; <see cref="PlaceRow"/> puts a piece at a distance from its parent's top
+/// where a panel slides blocks of itself.
 /// </summary>
 internal static class SurveyPanelParts
 {
@@ -37,191 +38,127 @@ internal static class SurveyPanelParts
     }
 
     /// <summary>A rectangle across its parent (inside the side padding) at a distance from the parent's top.</summary>
-    public static RectTransform Row(Transform parent, string name, float top, float height, float inset = SurveyLook.Padding)
+    public static RectTransform Row(ScreenKit kit, Transform parent, string name, float top, float height, float? inset = null)
     {
         var rt = UiFactory.Child(parent, name);
-        PlaceRow(rt, top, height, inset);
+        PlaceRow(rt, top, height, inset ?? kit.Theme.Spacing.Edge);
         return rt;
     }
 
-    public static void PlaceRow(RectTransform rt, float top, float height, float inset = SurveyLook.Padding)
+    /// <summary>Puts a piece across its parent, inside the side insets, at a distance from the parent's top.</summary>
+    public static void PlaceRow(RectTransform rt, float top, float height, float inset)
     {
         rt.SetAnchorsAndPivot(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f));
         rt.SizeDelta = new Vector2(-2f * inset, height);
         rt.AnchoredPosition = new Vector2(0f, -top);
     }
 
-    /// <summary>A rounded plain colour across its parent from a distance below its top.</summary>
-    public static Image Surface(Transform parent, string name, float top, float height, Color color, float radius = SurveyLook.CardRadius, float inset = 0f)
+    /// <summary>A rounded surface across its parent from a distance below its top.</summary>
+    public static Image Surface(ScreenKit kit, Transform parent, string name, float top, float height, Color color, float? radius = null)
     {
-        var rt = Row(parent, name, top, height, inset);
-        return rt.SceneObject.AddComponent<Image>(i =>
-        {
-            i.Color = color;
-            SurveyLook.Round(i, radius);
-        });
+        var rt = Row(kit, parent, name, top, height, 0f);
+        return kit.Surface(rt, color, radius ?? kit.Theme.Radii.Card);
     }
 
-    /// <summary>A label that shows an interface text and follows language changes.</summary>
-    public static TextLabel Text(Transform parent, string name, int textId, float size, Color color, TextAlignment alignment, bool bold = false, FontAsset? face = null)
+    /// <summary>The question and the line under it, in a column of its own.</summary>
+    public static RectTransform Header(ScreenKit kit, Transform page, int questionTextId)
     {
-        var label = UiFactory.CreateLabel(parent, name, "", size, color, alignment);
-        label.Font = face ?? SurveyLook.Face;
-        label.Style = bold ? FontStyles.Bold : FontStyles.Normal;
-        Translate(label, textId);
-        return label;
+        var t = kit.Theme;
+        var header = kit.Stack(page, "Header", t.Spacing.Tight);
+        var title = kit.Text(header.Transform, "Question", questionTextId, t.Type.Title, t.Colors.Ink, TextAlignment.Center);
+        ScreenKit.Fixed(title.RectTransform, height: SurveyLook.TitleHeight);
+        var subtitle = kit.Text(header.Transform, "Subtitle", SurveyTextIds.SubtitleTextId, t.Type.Subtitle, t.Colors.Body, TextAlignment.Center);
+        ScreenKit.Fixed(subtitle.RectTransform, height: SurveyLook.SubtitleHeight);
+        return header;
     }
 
-    /// <summary>Writes a label's interface text now and keeps it translated.</summary>
-    public static void Translate(TextLabel label, int textId)
-    {
-        label.Text = MultilanguageManager.instance?.GetUiName(textId) ?? "";
-        label.SceneObject.AddComponent<MultilanguageText>(m =>
-        {
-            m.nameID = textId;
-            m.Label = text => label.Text = text;
-        });
-    }
-
-    /// <summary>The question and the line under it.</summary>
-    public static void Header(Transform page, int questionTextId)
-    {
-        var title = Text(page, "Question", questionTextId, SurveyLook.TitleSize, SurveyLook.Title, TextAlignment.Center, bold: true);
-        PlaceRow(title.RectTransform, SurveyLook.Padding, SurveyLook.TitleHeight);
-        var subtitle = Text(page, "Subtitle", SurveyTextIds.SubtitleTextId, SurveyLook.SubtitleSize, SurveyLook.Body, TextAlignment.Center);
-        PlaceRow(subtitle.RectTransform, SurveyLook.Padding + SurveyLook.TitleHeight + 8f, SurveyLook.SubtitleHeight);
-    }
-
-    /// <summary>The distance from the page's top to the block under the header.</summary>
-    public static float BelowHeader => SurveyLook.Padding + SurveyLook.TitleHeight + 8f + SurveyLook.SubtitleHeight + SurveyLook.BlockGap;
+    /// <summary>The header's height: the title's block, the gap and the subtitle's block.</summary>
+    public static float HeaderHeight(ScreenKit kit) => SurveyLook.TitleHeight + kit.Theme.Spacing.Tight + SurveyLook.SubtitleHeight;
 
     /// <summary>
-    /// The row of three option buttons; each has its unselected look as child 0 and its selected look as
-    /// child 1, and picks its option on the panel when clicked.
+    /// The row of options sharing its width: each an unselected look (child 0) and a selected look
+    /// (child 1), and picks its option on the panel when clicked.
     /// </summary>
-    public static RectTransform Options(Transform page, float top, SurveyComponent panel, IReadOnlyList<int> textIds)
+    public static RectTransform Options(ScreenKit kit, Transform page, SurveyComponent panel, IReadOnlyList<int> textIds)
     {
-        var block = Row(page, "Options", top, SurveyLook.OptionHeight);
-        var width = (SurveyLook.CardWidth - (2f * SurveyLook.Padding) - ((textIds.Count - 1) * SurveyLook.OptionSpacing)) / textIds.Count;
+        var t = kit.Theme;
+        var block = kit.EvenRow(page, "Options", t.Spacing.Medium);
+        ScreenKit.Fixed(block, height: t.Sizes.Option);
+        // The looks lie over their option, so an option has no height of its own: it takes the row's.
+        block.SceneObject.GetComponent<HorizontalLayoutGroup>()!.ChildForceExpandHeight = true;
         for (var i = 0; i < textIds.Count; i++)
         {
             var option = UiFactory.Child(block.Transform, "Option " + i);
-            option.SetAnchorsAndPivot(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f));
-            option.SizeDelta = new Vector2(width, SurveyLook.OptionHeight);
-            option.AnchoredPosition = new Vector2(i * (width + SurveyLook.OptionSpacing), 0f);
-            OptionLook(option.Transform, "Unselected", SurveyLook.OptionFill, SurveyLook.Title, textIds[i], bold: false);
-            OptionLook(option.Transform, "Selected", SurveyLook.Accent, Color.White, textIds[i], bold: true).SceneObject.SetActive(false);
+            OptionLook(kit, option.Transform, "Unselected", t.Colors.SurfaceVariant, t.Colors.Ink, textIds[i], t.Type.Body);
+            OptionLook(kit, option.Transform, "Selected", t.Colors.Primary, t.Colors.OnPrimary, textIds[i], t.Type.Body with { Bold = true }).SceneObject.SetActive(false);
             var hit = option.SceneObject.AddComponent<Image>(img => img.Color = Color.Clear);
             var number = i;
-            option.SceneObject.AddComponent<Button>(b => b.TargetGraphic = hit).OnClick.AddListener(() => panel.SelectOption(number));
+            option.SceneObject.AddComponent<TapButton>(b =>
+            {
+                b.TargetGraphic = hit;
+                b.Transition = SelectionTransition.None;
+                b.tapColor = t.Colors.PressedTint;
+            }).OnClick.AddListener(() => panel.SelectOption(number));
             panel.optionsRTs.Add(option);
         }
         return block;
     }
 
-    private static Image OptionLook(Transform option, string name, Color fill, Color ink, int textId, bool bold)
+    private static Image OptionLook(ScreenKit kit, Transform option, string name, Color fill, Color ink, int textId, TypeStep step)
     {
-        var look = UiFactory.Child(option, name);
-        look.Stretch();
-        var image = look.SceneObject.AddComponent<Image>(i =>
+        var look = ScreenKit.Overlay(UiFactory.Child(option, name));
+        var image = kit.Surface(look, fill, kit.Theme.Radii.Control);
+        image.RaycastTarget = false;
+        look.SceneObject.AddComponent<VerticalLayoutGroup>(g =>
         {
-            i.Color = fill;
-            i.RaycastTarget = false;
-            SurveyLook.Round(i, SurveyLook.OptionRadius);
+            g.Padding = ScreenKit.Inset(kit.Theme.Spacing.Small, 0f);
+            g.ChildAlignment = TextAnchor.MiddleCenter;
+            g.ChildControlWidth = true;
+            g.ChildControlHeight = true;
+            g.ChildForceExpandWidth = true;
+            g.ChildForceExpandHeight = true;
         });
-        var label = Text(look.Transform, "Label", textId, SurveyLook.OptionTextSize, ink, TextAlignment.Center, bold);
-        label.RectTransform.Stretch();
-        label.RectTransform.OffsetMin = new Vector2(14f, 0f);
-        label.RectTransform.OffsetMax = new Vector2(-14f, 0f);
+        var label = kit.Text(look.Transform, "Label", textId, step, ink, TextAlignment.Center);
+        label.RaycastTarget = false;
         return image;
     }
 
-    /// <summary>The comment field with its grey hint, and the counter label under its right end.</summary>
-    public static void Comment(Transform parent, float top, SurveyComponent panel, int hintTextId)
+    /// <summary>The comment field with its hint, and the counter under its right end, in a column of their own.</summary>
+    public static RectTransform Comment(ScreenKit kit, Transform parent, SurveyComponent panel, int hintTextId)
     {
-        var field = UiFactory.CreateInputField(parent, "", new Vector2(100f, SurveyLook.FieldHeight), "Comment");
-        PlaceRow(field.RectTransform, top, SurveyLook.FieldHeight);
-        var background = (Image)field.TargetGraphic!;
-        background.Color = SurveyLook.FieldFill;
-        SurveyLook.Round(background, SurveyLook.OptionRadius);
-        var area = field.Transform.GetChild(0).SceneObject.GetComponent<RectTransform>()!;
-        area.OffsetMin = new Vector2(30f, 10f);
-        area.OffsetMax = new Vector2(-30f, -10f);
-        foreach (var label in new[] { (TextLabel)field.Placeholder!, field.TextComponent! })
-        {
-            label.Font = SurveyLook.Face;
-            label.FontSize = SurveyLook.FieldTextSize;
-            label.Alignment = TextAlignment.Left;
-        }
-        var hint = (TextLabel)field.Placeholder!;
-        hint.Color = SurveyLook.Muted;
-        hint.Style = FontStyles.Normal;
-        Translate(hint, hintTextId);
-        field.TextComponent!.Color = SurveyLook.Title;
-        panel.commentInput = field;
-
-        var counter = UiFactory.CreateLabel(parent, "Counter", "", SurveyLook.CounterSize, SurveyLook.Muted, TextAlignment.Right);
-        counter.Font = SurveyLook.Face;
-        PlaceRow(counter.RectTransform, top + SurveyLook.FieldHeight + 8f, SurveyLook.CounterHeight, SurveyLook.Padding + 12f);
+        var t = kit.Theme;
+        var block = kit.Stack(parent, "Comment block", t.Spacing.Tight);
+        panel.commentInput = kit.TextField(block.Transform, "Comment", hintTextId);
+        var counter = kit.Literal(block.Transform, "Counter", "", t.Type.Caption, t.Colors.Muted, TextAlignment.Right);
+        ScreenKit.Fixed(counter.RectTransform, height: SurveyLook.CounterHeight);
         panel.commentLimitText = counter;
+        return block;
     }
 
-    /// <summary>"Not now" on the left skips the survey; the send pill on the right carries its cover as second child.</summary>
-    public static void Footer(Transform parent, float top, SurveyComponent panel)
+    /// <summary>The comment block's height: field, gap and counter.</summary>
+    public static float CommentHeight(ScreenKit kit) => kit.Theme.Sizes.Field + kit.Theme.Spacing.Tight + SurveyLook.CounterHeight;
+
+    /// <summary>"Not now" at the left skips the survey; the send pill at the right carries its cover as second child.</summary>
+    public static RectTransform Footer(ScreenKit kit, Transform parent, SurveyComponent panel)
     {
-        var row = Row(parent, "Footer", top, SurveyLook.ButtonHeight);
-
-        var skipRect = UiFactory.Child(row.Transform, "Skip");
-        skipRect.SetAnchorsAndPivot(new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f));
-        skipRect.SizeDelta = new Vector2(SurveyLook.SkipWidth, SurveyLook.ButtonHeight);
-        skipRect.AnchoredPosition = Vector2.Zero;
-        var skipHit = skipRect.SceneObject.AddComponent<Image>(i => i.Color = Color.Clear);
-        var skipLabel = Text(skipRect.Transform, "Label", SurveyTextIds.SkipTextId, SurveyLook.ButtonTextSize, SurveyLook.Muted, TextAlignment.Left);
-        skipLabel.RectTransform.Stretch();
-        skipLabel.WordWrap = false;
-        skipRect.SceneObject.AddComponent<Button>(b => b.TargetGraphic = skipHit).OnClick.AddListener(panel.OnPressSkipButton);
-
-        var send = Pill(row.Transform, "Send", SurveyTextIds.SendTextId, SurveyLook.SendWidth, panel.OnPressSendButton);
-        send.RectTransform.SetAnchorsAndPivot(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f));
-        send.RectTransform.AnchoredPosition = Vector2.Zero;
-        var cover = UiFactory.Child(send.Transform, "Cover");
-        cover.Stretch();
-        cover.SceneObject.AddComponent<Image>(i =>
-        {
-            i.Color = SurveyLook.SendCover;
-            i.RaycastTarget = false;
-            SurveyLook.Round(i, SurveyLook.ButtonHeight / 2f);
-        });
+        var row = kit.Row(parent, "Footer");
+        ScreenKit.Fixed(row, height: kit.Theme.Sizes.Button);
+        kit.SecondaryButton(row.Transform, "Skip", SurveyTextIds.SkipTextId, panel.OnPressSkipButton);
+        kit.Spacer(row.Transform);
+        var send = kit.PrimaryButton(row.Transform, "Send", SurveyTextIds.SendTextId, panel.OnPressSendButton);
         panel.sendButtonRT = send.RectTransform;
-    }
-
-    /// <summary>An accent pill button with a white label (its first child).</summary>
-    public static Button Pill(Transform parent, string name, int textId, float width, Action onClick)
-    {
-        var rt = UiFactory.Child(parent, name);
-        rt.SizeDelta = new Vector2(width, SurveyLook.ButtonHeight);
-        var background = rt.SceneObject.AddComponent<Image>(i =>
-        {
-            i.Color = SurveyLook.Accent;
-            SurveyLook.Round(i, SurveyLook.ButtonHeight / 2f);
-        });
-        var label = Text(rt.Transform, "Label", textId, SurveyLook.ButtonTextSize, Color.White, TextAlignment.Center, bold: true);
-        label.RectTransform.Stretch();
-        label.WordWrap = false;
-        var button = rt.SceneObject.AddComponent<Button>(b => b.TargetGraphic = background);
-        button.OnClick.AddListener(onClick);
-        return button;
+        return row;
     }
 
     // A tick drawn as two rounded strokes meeting at its lowest point, so it needs no symbol glyph.
-    private static void Tick(Transform disc)
+    private static void Tick(ScreenKit kit, Transform disc)
     {
         var vertex = new Vector2(-12f, -26f);
-        Stroke(disc, "Tick short", vertex, new Vector2(-30f, 30f));
-        Stroke(disc, "Tick long", vertex, new Vector2(50f, 54f));
+        Stroke(kit, disc, "Tick short", vertex, new Vector2(-30f, 30f));
+        Stroke(kit, disc, "Tick long", vertex, new Vector2(50f, 54f));
     }
 
-    private static void Stroke(Transform disc, string name, Vector2 from, Vector2 along)
+    private static void Stroke(ScreenKit kit, Transform disc, string name, Vector2 from, Vector2 along)
     {
         const float thickness = 18f;
         var length = along.Length() + (thickness / 2f);
@@ -230,38 +167,50 @@ internal static class SurveyPanelParts
         rt.SizeDelta = new Vector2(length, thickness);
         rt.AnchoredPosition = from;
         rt.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(along.Y, along.X));
-        rt.SceneObject.AddComponent<Image>(i =>
-        {
-            i.Color = SurveyLook.Accent;
-            i.RaycastTarget = false;
-            SurveyLook.Round(i, thickness / 2f);
-        });
+        kit.Surface(rt, kit.Theme.Colors.Primary, thickness / 2f).RaycastTarget = false;
     }
 
-    /// <summary>The thank-you page over the whole card: a tick in a soft disc, the thanks, a line and the close pill.</summary>
-    public static void ThankYou(SurveyComponent panel)
+    /// <summary>
+    /// The thank-you page: a tick in a soft disc, the thanks, a line and the close pill, in one centred
+    /// column. On a card of fixed height it lies over the whole card; on a card that fits its page it is
+    /// that page while it shows.
+    /// </summary>
+    public static void ThankYou(ScreenKit kit, SurveyComponent panel, bool overCard)
     {
+        var t = kit.Theme;
         var page = UiFactory.Child(panel.Transform, "Thank you");
-        page.Stretch();
-        page.SceneObject.AddComponent<Image>(i =>
+        if (overCard)
         {
-            i.Color = SurveyLook.Card;
-            SurveyLook.Round(i, SurveyLook.CardRadius);
-        });
-        var disc = Row(page.Transform, "Tick disc", SurveyLook.Padding + 12f, 150f, (SurveyLook.CardWidth - 150f) / 2f).SceneObject.AddComponent<Image>(i =>
+            ScreenKit.Overlay(page);
+        }
+        kit.Surface(page, t.Colors.Surface, t.Radii.Card);
+        page.SceneObject.AddComponent<VerticalLayoutGroup>(g =>
         {
-            i.Color = SurveyLook.ThankYouDisc;
-            SurveyLook.Round(i, 75f);
+            g.Padding = ScreenKit.Inset(t.Spacing.Edge + t.Spacing.Large, t.Spacing.Edge);
+            g.Spacing = t.Spacing.Large;
+            g.ChildAlignment = TextAnchor.MiddleCenter;
+            g.ChildControlWidth = true;
+            g.ChildControlHeight = true;
+            g.ChildForceExpandWidth = true;
+            g.ChildForceExpandHeight = false;
         });
-        Tick(disc.Transform);
-        var title = Text(page.Transform, "Thanks", SurveyTextIds.ThankYouTitleTextId, 76f, SurveyLook.Title, TextAlignment.Center, face: SurveyLook.DisplayFace);
-        PlaceRow(title.RectTransform, 240f, 110f);
-        var body = Text(page.Transform, "Body", SurveyTextIds.ThankYouBodyTextId, SurveyLook.SubtitleSize + 2f, SurveyLook.Body, TextAlignment.Center);
-        PlaceRow(body.RectTransform, 360f, 100f, SurveyLook.Padding + 40f);
-        var close = Pill(page.Transform, "Close", SurveyTextIds.CloseTextId, SurveyLook.SendWidth, panel.CloseSurvey);
-        close.RectTransform.SetAnchorsAndPivot(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
-        close.RectTransform.AnchoredPosition = new Vector2(0f, SurveyLook.Padding);
+        var discRow = Centred(kit, page.Transform, "Tick row");
+        var disc = UiFactory.Child(discRow.Transform, "Tick disc");
+        ScreenKit.Fixed(disc, SurveyLook.ThankYouDisc, SurveyLook.ThankYouDisc);
+        kit.Surface(disc, t.Colors.PrimarySoft, SurveyLook.ThankYouDisc / 2f);
+        Tick(kit, disc.Transform);
+        kit.Text(page.Transform, "Thanks", SurveyTextIds.ThankYouTitleTextId, t.Type.Display, t.Colors.Ink, TextAlignment.Center);
+        kit.Text(page.Transform, "Body", SurveyTextIds.ThankYouBodyTextId, t.Type.Subtitle with { Size = t.Type.Subtitle.Size + 2f }, t.Colors.Body, TextAlignment.Center);
+        var closeRow = Centred(kit, page.Transform, "Close row");
+        kit.PrimaryButton(closeRow.Transform, "Close", SurveyTextIds.CloseTextId, panel.CloseSurvey);
         panel.surveySendPanelCanvasGroup = page.SceneObject.AddComponent<CanvasGroup>();
         page.SceneObject.SetActive(false);
+    }
+
+    private static RectTransform Centred(ScreenKit kit, Transform parent, string name)
+    {
+        var row = kit.Row(parent, name);
+        row.SceneObject.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAnchor.MiddleCenter;
+        return row;
     }
 }

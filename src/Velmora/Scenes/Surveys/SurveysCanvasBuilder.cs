@@ -1,4 +1,5 @@
 using Velmora.Common.CommonModules;
+using Velmora.Common.ScreenKit;
 using Velmora.Engine.Device;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
@@ -16,10 +17,10 @@ public static class SurveysCanvasBuilder
     /// <summary>Builds the canvas, the panels and the module, which keeps its counters in the given preferences (the app's when none).</summary>
     public static SurveysModule Build(PreferenceStore? preferences = null)
     {
-        var canvas = UiFactory.CreateCanvas(CanvasName, SurveyLook.ReferenceResolution, matchWidthOrHeight: 0f);
-        canvas.SortingOrder = SurveyLook.CanvasSortingOrder;
-        var searchbar = SearchbarSurveyPanelBuilder.Build(canvas.Transform);
-        var deco = DecoSatisfactionSurveyPanelBuilder.Build(canvas.Transform);
+        var kit = new ScreenKit(Theme.Default);
+        var canvas = kit.Canvas(CanvasName, SurveyLook.CanvasSortingOrder);
+        var searchbar = SearchbarSurveyPanelBuilder.Build(canvas.Transform, kit);
+        var deco = DecoSatisfactionSurveyPanelBuilder.Build(canvas.Transform, kit);
         return canvas.SceneObject.AddComponent<SurveysModule>(m =>
         {
             m.preferences = preferences;

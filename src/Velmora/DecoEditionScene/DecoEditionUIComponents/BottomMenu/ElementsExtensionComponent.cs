@@ -12,7 +12,7 @@ namespace Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu;
 public class ElementsExtensionComponent : Component
 {
     /// <summary>The remote ids of the colourable catalogue elements.</summary>
-    public static List<int> colorableElementsIds { get; } = [];
+    public static List<int> colorableElementsIds => DecoEditionState.Find()?.ColorableElementsIds ?? [];
 
     /// <summary>The stage backdrop whose picture is being edited; none when not editing.</summary>
     public ElementInStageComponent? backdropImageElementInStage;

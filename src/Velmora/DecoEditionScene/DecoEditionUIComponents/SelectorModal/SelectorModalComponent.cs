@@ -6,7 +6,11 @@ namespace Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal;
 public class SelectorModalComponent : Component
 {
     /// <summary>True while the modal is open; stage gestures are ignored then.</summary>
-    public static bool isModalOpen { get; set; }
+    public static bool isModalOpen
+    {
+        get => DecoEditionState.Find()?.IsModalOpen ?? false;
+        set => DecoEditionState.Current.IsModalOpen = value;
+    }
 
     /// <summary>False while the selector opens; true once its loading check finds it ready.</summary>
     public bool modalIsLoaded;

@@ -1,0 +1,143 @@
+using Velmora.Cloud;
+using Velmora.Common;
+using Velmora.Cloud.Analytics;
+using Velmora.Common.CommonModules;
+using Velmora.DB;
+using Velmora.Engine.Device;
+using Velmora.Engine.Runtime;
+using Velmora.Engine.Ui;
+using Velmora.Helpers.Multilanguage;
+
+namespace Velmora;
+
+/// <summary>
+/// The app's services, built once from <see cref="AppOptions"/> and registered on one engine loop:
+/// folders, preferences, text table and localisation manager, analytics sinks, the embedded backend,
+/// the cloud functions' settings, the database options, icons, clock, random source and HTTP. The static entry
+/// points of the app read them from the running loop. The desktop program composes its window's loop
+/// with it; tests compose a headless loop on a temporary folder the same way.
+/// </summary>
+public sealed class AppComposition : IDisposable
+{
+    /// <summary>The folder of the embedded backend inside the data folder.</summary>
+    public const string BackendFolderName = "backend";
+
+    private readonly EventHandler saveAtExit;
+    private bool disposed;
+
+    private AppComposition(EngineLoop loop, AppOptions options)
+    {
+        Loop = loop;
+        Folders = new AppFolderPaths(options.DataFolder, installPath: options.InstallFolder);
+        var services = loop.Services;
+        services.Set(Folders);
+        loop.Random = options.Random ?? new Random();
+
+        Preferences = new PreferenceStore(Folders.PersistentDataPath);
+        services.Set(Preferences);
+        Texts = new TextResourceFolder(Path.Combine(Folders.InstallPath, TextResources.FolderName));
+        services.Set(Texts);
+        Http = options.HttpHandler is { } handler ? new HttpService(handler) : new HttpService();
+        services.Set(Http);
+        Clock = new DbClock(() => LocalTime(loop.Clock));
+        services.Set(Clock);
+
+        Language = new MultilanguageManager(Preferences, options.Language.DeviceCulture, Texts);
+        if (options.Language.Language is { } language)
+        {
+            Language.LANG = language;
+        }
+        Language.Register(services);
+
+        Analytics = AnalyticsBackend.Open(
+            options.Analytics.Settings ?? AnalyticsSettings.Load(Folders.PersistentDataPath), Folders.PersistentDataPath, options.Analytics.ExtraSink);
+        services.Set(Analytics);
+
+        var cloud = new CloudSettings
+        {
+            DataFolder = Path.Combine(Folders.PersistentDataPath, BackendFolderName),
+            LoadSeed = options.Backend.LoadSeed,
+            SeedFolder = Path.Combine(Folders.InstallPath, "Seed"),
+            PostToMainThread = action => loop.MainThread.Post(static state => ((Action)state!)(), action),
+        };
+        if (options.Backend.PasswordIterations is { } iterations)
+        {
+            cloud = cloud with { PasswordIterations = iterations };
+        }
+        Backend = EmbeddedBackend.Open(cloud);
+        services.Set(Backend);
+
+        Functions = FunctionSettings(options.Functions, Folders.PersistentDataPath);
+        services.Set(Functions);
+
+        Database = new DatabaseOptions { PersistentDataPath = Folders.PersistentDataPath, InstallPath = Folders.InstallPath };
+        services.Set(Database);
+
+        Icons = new Icons(AppIcons.FolderIn(Folders.InstallPath));
+        services.Set(Icons);
+
+        // A quit that skips the app's own save still keeps the preferences set during the run.
+        saveAtExit = (_, _) => Preferences.Save();
+        AppDomain.CurrentDomain.ProcessExit += saveAtExit;
+    }
+
+    /// <summary>The loop the services are registered on.</summary>
+    public EngineLoop Loop { get; }
+
+    public AppFolderPaths Folders { get; }
+
+    public PreferenceStore Preferences { get; }
+
+    public TextResourceFolder Texts { get; }
+
+    public MultilanguageManager Language { get; }
+
+    public AnalyticsBackend Analytics { get; }
+
+    public EmbeddedBackend Backend { get; }
+
+    public CloudFunctionsSettings Functions { get; }
+
+    public DatabaseOptions Database { get; }
+
+    public HttpService Http { get; }
+
+    public Icons Icons { get; }
+
+    public DbClock Clock { get; }
+
+    /// <summary>Builds the services of <paramref name="options"/> and registers them on <paramref name="loop"/>.</summary>
+    public static AppComposition Compose(EngineLoop loop, AppOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        ArgumentNullException.ThrowIfNull(options);
+        return new AppComposition(loop, options);
+    }
+
+    /// <summary>Saves the preferences, writes the queued analytics and closes the backend (after the loop has shut down).</summary>
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        AppDomain.CurrentDomain.ProcessExit -= saveAtExit;
+        Preferences.Save();
+        Analytics.Flush(TimeSpan.FromSeconds(2));
+        Analytics.Dispose();
+        Backend.Dispose();
+        Http.Dispose();
+    }
+
+    private static CloudFunctionsSettings FunctionSettings(FunctionsOptions options, string dataFolder)
+    {
+        var read = options.BaseUrl is null || options.DevelopmentUrl is null ? CloudFunctionsSettings.Load(dataFolder) : null;
+        return new CloudFunctionsSettings(
+            CloudFunctionsSettings.WithSlash(options.BaseUrl ?? read!.BaseUrl),
+            CloudFunctionsSettings.WithSlash(options.DevelopmentUrl ?? read!.DevelopmentUrl));
+    }
+
+    private static DateTime LocalTime(IClock clock) =>
+        DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(clock.UtcNow, clock.LocalZone), DateTimeKind.Local);
+}

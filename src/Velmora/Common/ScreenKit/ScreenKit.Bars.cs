@@ -1,0 +1,152 @@
+using System.Numerics;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Runtime;
+using Velmora.Engine.Ui;
+using Velmora.Helpers;
+
+namespace Velmora.Common.ScreenKit;
+
+/// <summary>One tab of a tab bar: its icon and its interface text.</summary>
+public readonly record struct KitTab(string Icon, int TextId);
+
+public sealed partial class ScreenKit
+{
+    /// <summary>
+    /// The bar across a screen's top: an optional icon button at each end and the title between them,
+    /// centred on the bar (an empty end keeps the room of a button so the title stays centred).
+    /// </summary>
+    public RectTransform TopBar(Transform parent, int titleTextId, string? leadingIcon = null, string? trailingIcon = null, Action? onLeading = null, Action? onTrailing = null)
+    {
+        var bar = Row(parent, "Top bar", Space.Small, Inset(Space.Large - 12f, 0f));
+        Fixed(bar, height: Sizes.TopBar);
+        bar.SceneObject.AddComponent<Image>(i =>
+        {
+            i.Color = Colors.Surface;
+            i.RaycastTarget = false;
+        });
+        BarEnd(bar.Transform, "Leading", leadingIcon, onLeading);
+        var title = Text(bar.Transform, "Title", titleTextId, Theme.Type.Heading, Colors.Ink, TextAlignment.Center);
+        title.RaycastTarget = false;
+        Fill(title.RectTransform, height: false);
+        BarEnd(bar.Transform, "Trailing", trailingIcon, onTrailing);
+        return bar;
+    }
+
+    private void BarEnd(Transform bar, string name, string? icon, Action? onClick)
+    {
+        if (icon is null)
+        {
+            Fixed(UiFactory.Child(bar, name), Sizes.Button, Sizes.Button);
+            return;
+        }
+        IconButton(bar, name, icon, onClick);
+    }
+
+    /// <summary>A round button showing an icon only.</summary>
+    public KitButton IconButton(Transform parent, string name, string icon, Action? onClick = null)
+    {
+        var rt = UiFactory.Child(parent, name);
+        Fixed(rt, Sizes.Button, Sizes.Button);
+        var background = Surface(rt, Colors.SurfaceVariant, Sizes.Button / 2f);
+        var glyph = Icon(rt.Transform, icon, Colors.Ink);
+        glyph.RectTransform.SetAnchorsAndPivot(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f));
+        glyph.RectTransform.AnchoredPosition = Vector2.Zero;
+        var button = rt.SceneObject.AddComponent<KitButton>(b =>
+        {
+            b.TargetGraphic = background;
+            b.Transition = SelectionTransition.None;
+            b.tapColor = Colors.PressedTint;
+        });
+        if (onClick is not null)
+        {
+            button.OnClick.AddListener(onClick);
+        }
+        return button;
+    }
+
+    /// <summary>
+    /// The bar across a screen's bottom: tabs sharing its width, each an icon over its caption; the chosen
+    /// one in the accent colour. Tapping a tab chooses it and reports its index.
+    /// </summary>
+    public RectTransform TabBar(Transform parent, IReadOnlyList<KitTab> tabs, int selected, Action<int>? onSelect = null)
+    {
+        ArgumentNullException.ThrowIfNull(tabs);
+        var bar = EvenRow(parent, "Tab bar", 0f);
+        bar.SceneObject.GetComponent<HorizontalLayoutGroup>()!.Padding = Inset(Space.Small, Space.Tight);
+        bar.SceneObject.GetComponent<HorizontalLayoutGroup>()!.ChildForceExpandHeight = true;
+        Fixed(bar, height: Sizes.TabBar);
+        bar.SceneObject.AddComponent<Image>(i =>
+        {
+            i.Color = Colors.Surface;
+            i.RaycastTarget = false;
+        });
+        var looks = new List<(Image Icon, TextLabel Caption)>();
+        void Choose(int index)
+        {
+            for (var i = 0; i < looks.Count; i++)
+            {
+                var color = i == index ? Colors.Primary : Colors.Muted;
+                looks[i].Icon.Color = color;
+                looks[i].Caption.Color = color;
+            }
+        }
+        for (var i = 0; i < tabs.Count; i++)
+        {
+            var tab = UiFactory.Child(bar.Transform, "Tab " + i);
+            tab.SceneObject.AddComponent<VerticalLayoutGroup>(g =>
+            {
+                g.Spacing = Space.Tight / 2f;
+                g.ChildAlignment = TextAnchor.MiddleCenter;
+                g.ChildControlWidth = true;
+                g.ChildControlHeight = true;
+                g.ChildForceExpandWidth = false;
+                g.ChildForceExpandHeight = false;
+            });
+            var hit = tab.SceneObject.AddComponent<Image>(img => img.Color = Color.Clear);
+            var icon = Icon(tab.Transform, tabs[i].Icon, Colors.Muted);
+            var caption = Text(tab.Transform, "Caption", tabs[i].TextId, Theme.Type.Caption, Colors.Muted, TextAlignment.Center);
+            caption.RaycastTarget = false;
+            caption.WordWrap = false;
+            looks.Add((icon, caption));
+            var index = i;
+            tab.SceneObject.AddComponent<KitButton>(b =>
+            {
+                b.TargetGraphic = hit;
+                b.Transition = SelectionTransition.None;
+                b.tapColor = Colors.PressedTint;
+            }).OnClick.AddListener(() =>
+            {
+                Choose(index);
+                onSelect?.Invoke(index);
+            });
+        }
+        Choose(selected);
+        return bar;
+    }
+
+    /// <summary>
+    /// A sheet resting at the bottom of the screen inside the screen margin, as tall as its content: a white column that slides in from the bottom edge and out to it with
+    /// the panel animator. Returns the sheet; its content goes in it, top to bottom.
+    /// </summary>
+    public RectTransform BottomSheet(Transform parent, string name, float? spacing = null)
+    {
+        var sheet = Card(parent, name, spacing);
+        Overlay(sheet);
+        sheet.SetAnchorsAndPivot(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f));
+        sheet.OffsetMin = new Vector2(Space.Screen, 0f);
+        sheet.OffsetMax = new Vector2(-Space.Screen, 0f);
+        // The animator takes its home from where the sheet is when it wakes, so place it first.
+        sheet.AnchoredPosition = new Vector2(0f, Space.Screen);
+        FitHeight(sheet);
+        var obj = sheet.SceneObject;
+        obj.AddComponent<CanvasGroup>();
+        obj.AddComponent<UIAnimator>(a =>
+        {
+            a.enterFrom = Direction.Bottom;
+            a.exitTo = Direction.Bottom;
+            a.enterDuration = Theme.Motion.Slide;
+            a.exitDuration = Theme.Motion.Slide;
+        });
+        return sheet;
+    }
+}

@@ -1,0 +1,63 @@
+using Velmora.Common.CommonComponents;
+using Velmora.Common.CommonModules;
+using Velmora.Common.ScreenKit;
+using Velmora.Engine.Runtime;
+using Velmora.Engine.Ui;
+using Velmora.Scenes.Surveys;
+
+namespace Velmora.Scenes;
+
+/// <summary>
+/// The screens that can be opened by name from the command line, so each can be looked at and checked
+/// on its own: one table of name and builder. A screen other than the splash opens in a scene of its own.
+/// </summary>
+public static class AppScreens
+{
+    /// <summary>The build index of the scene a named screen is opened in.</summary>
+    public const int OPENED_SCREEN_SCENE = 99;
+
+    public const string OpenedSceneName = "OpenedScreen";
+
+    private static readonly (string Name, Action<Scene> Build)[] Table =
+    [
+        ("splash", FirstSceneBuilder.Build),
+        ("survey-searchbar", _ => Survey(SurveyComponent.SurveyType.Utility, SurveysModule.SEARCHBAR_USEFULNESS_SURVEY_KEY)),
+        ("survey-deco-satisfaction", _ => Survey(SurveyComponent.SurveyType.Satisfaction, SurveysModule.DECO_SATISFACTION_SURVEY_KEY)),
+        ("kit-gallery", KitGalleryBuilder.Build),
+    ];
+
+    /// <summary>The names, in the table's order.</summary>
+    public static IReadOnlyList<string> Names { get; } = [.. Table.Select(t => t.Name)];
+
+    /// <summary>The builder of a named screen, or null for an unknown name.</summary>
+    public static Action<Scene>? Find(string name) =>
+        Array.Find(Table, t => string.Equals(t.Name, name, StringComparison.Ordinal)).Build;
+
+    /// <summary>Loads the named screen on a loop whose scenes are registered; false for an unknown name.</summary>
+    public static bool Open(EngineLoop loop, string name)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        var build = Find(name);
+        if (build is null)
+        {
+            return false;
+        }
+        if (name == "splash")
+        {
+            loop.LoadSceneNow(AppScenes.FIRST_SCENE);
+            return true;
+        }
+        loop.RegisterScene(OPENED_SCREEN_SCENE, OpenedSceneName, build);
+        loop.LoadSceneNow(OPENED_SCREEN_SCENE);
+        return true;
+    }
+
+    // A survey panel open over the app's page, as it shows after its trigger.
+    private static void Survey(SurveyComponent.SurveyType kind, string key)
+    {
+        var kit = new ScreenKit(Theme.Default);
+        kit.Page(kit.Canvas("Page").Transform);
+        var module = SurveysCanvasBuilder.Build();
+        module.surveyComponents.Single(p => p.surveyType == kind).Init(key);
+    }
+}
