@@ -15,6 +15,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args is [ComposeProjectCommand.Name, .. var composeArgs])
+        {
+            return ComposeProjectCommand.Run(composeArgs);
+        }
         var options = DesktopOptions.Parse(args, out var error);
         if (options is null)
         {
