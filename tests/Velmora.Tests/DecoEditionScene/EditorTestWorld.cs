@@ -58,6 +58,8 @@ public sealed class EditorTestWorld : IDisposable
         Host.WithScene(0, "Editor", _ =>
         {
             Main = new SceneObject("Main").AddComponent<MainController>();
+            var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>(c => c.OrthographicSize = 35f);
+            camera.Transform.Position = new Vector3(0f, 0f, -10f);
             var editor = new SceneObject("DecoEdition");
             var stageObject = new SceneObject("Stage");
             Stage = stageObject.AddComponent<DecoEditionStage>(s =>
