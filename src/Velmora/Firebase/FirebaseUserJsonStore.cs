@@ -20,12 +20,9 @@ public static class FirebaseUserJsonStore
     private const int BufferSize = 4096;
     private const int TextCapacity = 2048;
 
-    // Every character some file system refuses in a name, plus both separators, so a name is the same on any machine.
-    private static readonly HashSet<char> ForbiddenInFileNames =
-    [
-        .. Enumerable.Range(0, 0x20).Select(static c => (char)c),
-        '"', '<', '>', '|', ':', '*', '?', '\\', '/',
-    ];
+    // Every character some file system refuses in a name (with the control characters), plus both separators,
+    // so a name is the same on any machine.
+    private const string ForbiddenInFileNames = "\"<>|:*?\\/";
 
     private static readonly UTF8Encoding Utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -68,7 +65,7 @@ public static class FirebaseUserJsonStore
         var safe = new StringBuilder(text.Length);
         foreach (var c in text)
         {
-            safe.Append(ForbiddenInFileNames.Contains(c) ? '_' : c);
+            safe.Append(c < ' ' || ForbiddenInFileNames.Contains(c, StringComparison.Ordinal) ? '_' : c);
         }
         var result = safe.ToString();
         return string.IsNullOrWhiteSpace(result) ? AnonymousName : result;
@@ -172,9 +169,10 @@ public static class FirebaseUserJsonStore
                 Directory.CreateDirectory(folder);
             }
             var bytes = Utf8NoMark.GetBytes(BuildJson(data));
-            var dataFolder = AppFolders.PersistentDataPath;
-            // Written whole beside the old copy and renamed over it, so a failed or overlapping save never leaves half a file.
-            await Task.Run(() => DataFolderFile.WriteAllBytes(dataFolder, Path.GetFullPath(path), bytes));
+            // Written whole beside the old copy and renamed over it, so a failed or overlapping save never leaves half a
+            // file; a record is a line of text, so the write stays on the caller's thread.
+            DataFolderFile.WriteAllBytes(AppFolders.PersistentDataPath, Path.GetFullPath(path), bytes);
+            await Task.CompletedTask;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
