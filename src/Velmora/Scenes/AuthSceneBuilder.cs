@@ -7,6 +7,7 @@ using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
 using Velmora.Firebase.Auth;
 using Velmora.Helpers;
+using Velmora.Helpers.Multilanguage;
 using Velmora.LoadingScene;
 
 namespace Velmora.Scenes;
@@ -78,8 +79,8 @@ public static class AuthSceneBuilder
             a.mailLoginComponent = login;
             a.mailSignUpComponent = signUp;
             a.errorModalGO = errorModal;
-            a.errorModalTitleText = Label(errorModal, "Title");
-            a.errorModalBodyText = Label(errorModal, "Body");
+            a.errorModalTitleText = OwnTexts(Label(errorModal, "Title"));
+            a.errorModalBodyText = OwnTexts(Label(errorModal, "Body"));
             a.backgroundOptionsLoginImage = background;
             a.presentationConverImage = cover;
         });
@@ -375,4 +376,14 @@ public static class AuthSceneBuilder
         modal.contentRT!.Transform.Find("Buttons/Cancel")?.SceneObject.SetActive(false);
 
     private static TextLabel? Label(ModalPresenter modal, string name) => modal.contentRT!.Transform.Find(name)?.SceneObject.GetComponent<TextLabel>();
+
+    // The error modal's texts are set by whoever opens it; a translation kept on them would write its own text back.
+    private static TextLabel? OwnTexts(TextLabel? label)
+    {
+        if (label?.SceneObject.GetComponent<MultilanguageText>() is { } translation)
+        {
+            EngineObject.DestroyImmediate(translation);
+        }
+        return label;
+    }
 }

@@ -372,4 +372,35 @@ public sealed class SignInFlowTests
         Assert.True(write.IsFaulted);
         Assert.Equal("student", world.Backend.Admin.GetDocument("UsersData", uid)!["user_role"]);
     }
+
+    private void Key(Engine.Input.Key key)
+    {
+        world.Host.Input.PressKey(key);
+        world.Host.Step();
+        world.Host.Input.ReleaseKey(key);
+        world.Host.Step();
+    }
+
+    [Fact]
+    public void On_the_desktop_Tab_moves_between_the_fields_Enter_sends_the_form_and_Esc_backs_out()
+    {
+        using var scope = NewWorld();
+        var screen = OpenSignIn();
+        screen.OpenMailLogin();
+        var login = screen.mailLoginComponent!;
+        login.emailInput!.ActivateInputField();
+        world.Host.Step();
+
+        world.Host.Input.TypeText("ana@example.com");
+        world.Host.Step();
+        Key(Engine.Input.Key.Tab);
+        Assert.True(login.passwordInput!.IsFocused);
+        Assert.Equal(("ana@example.com", ""), (login.emailInput!.Text, login.passwordInput!.Text));
+        Key(Engine.Input.Key.Enter);
+        Assert.Equal(("Something is missing", true), (Modal.Title, Modal.Shown));
+
+        Key(Engine.Input.Key.Escape);
+        Assert.False(login.SceneObject.ActiveSelf);
+        Assert.True(screen.signOptionsScreenGO!.ActiveSelf);
+    }
 }
