@@ -82,6 +82,12 @@ public class QuotationsBench
         var ends = new[] { "ía", "io", "ela", "ina", "és", "ón", "o", "a", "e", "us" };
         names = [.. Enumerable.Range(0, Customers).Select(i => $"{first[i % 10]}{ends[i / 10 % 10]} Apellido{i / 100:00}")];
         autocomplete.SetCustomers(names);
+        // The suggestions answer a focused field, as when the user types.
+        autocomplete.inputField!.ActivateInputField();
+        host.Step();
+        autocomplete.inputField.SetTextWithoutNotify("mar");
+        autocomplete.RefreshNow();
+        Console.WriteLine($"// suggestions shown for \"mar\": {autocomplete.visibleItems.Count}");
         Console.WriteLine($"// rows after an opening: {list.activeRows.Count}");
     }
 
