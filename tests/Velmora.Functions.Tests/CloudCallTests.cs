@@ -171,6 +171,7 @@ public sealed class CloudCallTests : IDisposable
         { "tampered", 401 },
         { "foreign uid", 403 },
         { "not an administrator", 403 },
+        { "reimagine by a non-administrator", 403 },
     };
 
     [Theory]
@@ -185,12 +186,18 @@ public sealed class CloudCallTests : IDisposable
             "no token" => Call("removeBackground", png, CloudFunctionCall.PngContentType, () => Task.FromResult("")),
             "expired" => Call("removeBackground", png, CloudFunctionCall.PngContentType, () => Task.FromResult(token)),
             "tampered" => Call("removeBackground", png, CloudFunctionCall.PngContentType, () => Task.FromResult(token[..^2] + (token[^2] == 'A' ? "B" : "A") + token[^1])),
-            "foreign uid" => Call("reimagine", png, CloudFunctionCall.PngContentType).WithQuery("uid", hosted.SignUp("other@example.com").UserId),
+            "foreign uid" => Call("reimagine", png, CloudFunctionCall.PngContentType).WithQuery("uid", "someone-else"),
+            "reimagine by a non-administrator" => Call("reimagine", png, CloudFunctionCall.PngContentType).WithQuery("uid", user.UserId),
             _ => Call("createGarlandApp", garland, CloudFunctionCall.JsonContentType),
         };
         if (situation == "expired")
         {
             hosted.Clock.Now += TimeSpan.FromHours(2);
+        }
+        if (situation == "foreign uid")
+        {
+            // Even an administrator may not act under another user's id.
+            hosted.MakeAdmin(user.UserId);
         }
 
         client.Run(call);

@@ -179,15 +179,11 @@ public sealed class FunctionsHost : IAsyncDisposable, IDisposable
         }
 
         var cap = FunctionLimits.BodyBytes(route.Body);
-        if (request.ContentLength > cap)
-        {
-            response.Headers.Connection = "close";
-            return (await Send(response, 413, FunctionReply.ErrorJson("The body is too large.")).ConfigureAwait(false), null);
-        }
-        var body = await ReadCapped(request, cap, context.RequestAborted).ConfigureAwait(false);
+        var body = request.ContentLength > cap ? null : await ReadCapped(request, cap, context.RequestAborted).ConfigureAwait(false);
         if (body is null)
         {
-            response.Headers.Connection = "close";
+            // The rest is read and dropped (up to the server's own cap), so the caller hears 413 instead of a reset connection.
+            await Drain(request, context.RequestAborted).ConfigureAwait(false);
             return (await Send(response, 413, FunctionReply.ErrorJson("The body is too large.")).ConfigureAwait(false), null);
         }
 
@@ -268,6 +264,19 @@ public sealed class FunctionsHost : IAsyncDisposable, IDisposable
         public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 
         public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
+
+    private static async Task Drain(HttpRequest request, CancellationToken cancellationToken)
+    {
+        if (request.ContentLength > FunctionLimits.PictureBodyBytes)
+        {
+            request.HttpContext.Response.Headers.Connection = "close";
+            return;
+        }
+        var chunk = new byte[81920];
+        while (await request.Body.ReadAsync(chunk, cancellationToken).ConfigureAwait(false) > 0)
+        {
+        }
     }
 
     private static async Task<int> Send(HttpResponse response, int status, string json)

@@ -67,16 +67,16 @@ public class DataFolderFileTests
     {
         using var root = new TempFolder();
         var data = Layout(root);
-        var lines = new List<LogEntry>();
-        using var sink = Log.AddSink(lines.Add);
+        // Other tests log at the same time: the capture copes with writers on other threads.
+        using var log = new LogCapture();
 
         Assert.Throws<FileNotFoundException>(() => DataFolderFile.OpenRead(data, "absent.json"));
         Assert.False(DataFolderFile.TryReadAllBytes(data, "absent.json", out _));
-        Assert.DoesNotContain(lines, l => l.Message.Contains("absent.json", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Entries, l => l.Message.Contains("absent.json", StringComparison.Ordinal));
 
         File.CreateSymbolicLink(Path.Combine(data, "link.json"), "real.txt");
         Assert.False(DataFolderFile.TryReadAllBytes(data, "link.json", out _));
-        Assert.Contains(lines, l => l.Level == LogLevel.Warning && l.Message.Contains("link.json", StringComparison.Ordinal));
+        Assert.Contains(log.Entries, l => l.Level == LogLevel.Warning && l.Message.Contains("link.json", StringComparison.Ordinal));
     }
 
     [Fact]
