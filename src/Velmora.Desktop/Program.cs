@@ -63,6 +63,8 @@ public static class Program
         using var app = AppComposition.Compose(host.Loop, CompositionRoot.App(dataFolder));
         // Disposed before the services: the host stops before the backend it answers from closes.
         using var functions = CompositionRoot.StartLocalFunctions(app);
+        // A message file dropped in backend/inbox/ reaches the running app within a second.
+        app.Backend.StartMessageInboxPolling(TimeSpan.FromSeconds(1));
         // GPU resources of the drawing layer go with the window when the host closes it.
         RenderWorld.Of(host.Loop).Attach(new RaylibRenderBackend());
         AppScenes.Register(host.Loop);

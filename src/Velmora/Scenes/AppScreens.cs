@@ -3,6 +3,8 @@ using Velmora.Common.CommonModules;
 using Velmora.Common.ScreenKit;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
+using Velmora.Firebase;
+using Velmora.Helpers.Multilanguage;
 using Velmora.Scenes.Surveys;
 
 namespace Velmora.Scenes;
@@ -24,6 +26,10 @@ public static class AppScreens
         ("survey-searchbar", _ => Survey(SurveyComponent.SurveyType.Utility, SurveysModule.SEARCHBAR_USEFULNESS_SURVEY_KEY)),
         ("survey-deco-satisfaction", _ => Survey(SurveyComponent.SurveyType.Satisfaction, SurveysModule.DECO_SATISFACTION_SURVEY_KEY)),
         ("kit-gallery", KitGalleryBuilder.Build),
+        ("loading", _ => Loading()),
+        ("sign-in", AuthSceneBuilder.Build),
+        ("update-notice", _ => Notice(minimum: false)),
+        ("min-version-notice", _ => Notice(minimum: true)),
     ];
 
     /// <summary>The names, in the table's order.</summary>
@@ -50,6 +56,32 @@ public static class AppScreens
         loop.RegisterScene(OPENED_SCREEN_SCENE, OpenedSceneName, build);
         loop.LoadSceneNow(OPENED_SCREEN_SCENE);
         return true;
+    }
+
+    // The overlay of an editor load while a creation downloads: the bar creeping toward 30.
+    private static void Loading()
+    {
+        MultilanguageManager.Init();
+        var overlay = LoadingOverlayBuilder.Build(new ScreenKit(Theme.Default));
+        overlay.LoadingScreen.SetActive(true);
+        overlay.Bar.Restart();
+        overlay.Bar.SetTargetPercentage(30f);
+    }
+
+    // Home with one of its version notices up, the update notice with the default text.
+    private static void Notice(bool minimum)
+    {
+        MultilanguageManager.Init();
+        var notices = HomeSceneBuilder.Build(new ScreenKit(Theme.Default), StorePages.Default);
+        if (minimum)
+        {
+            notices.OpenMinVersionUpdateModal();
+        }
+        else
+        {
+            notices.SetChangebleText(FirebaseRemoteConfigController.DefaultModalText);
+            notices.OpenUpdateModal();
+        }
     }
 
     // A survey panel open over the app's page, as it shows after its trigger.
