@@ -30,6 +30,7 @@ public static class AppScreens
         ("sign-in", AuthSceneBuilder.Build),
         ("update-notice", _ => Notice(minimum: false)),
         ("min-version-notice", _ => Notice(minimum: true)),
+        ("home", HomeScreenOpener.Build),
     ];
 
     /// <summary>The names, in the table's order.</summary>

@@ -112,7 +112,7 @@ public sealed class ScreenKitTests : IDisposable
     [Fact]
     public void The_screen_table_knows_its_names_and_refuses_others()
     {
-        Assert.Equal(["splash", "survey-searchbar", "survey-deco-satisfaction", "kit-gallery", "loading", "sign-in", "update-notice", "min-version-notice"], AppScreens.Names);
+        Assert.Equal(["splash", "survey-searchbar", "survey-deco-satisfaction", "kit-gallery", "loading", "sign-in", "update-notice", "min-version-notice", "home"], AppScreens.Names);
         Assert.Null(AppScreens.Find("Kit-Gallery"));
         Assert.False(AppScreens.Open(host.Loop, "nowhere"));
     }
