@@ -17,7 +17,10 @@ public static class AppCreationServices
 
     public static CreationServices ForApp() => new()
     {
-        CreatorUserId = FirebaseUserData.currentUserData?.UserId,
+        // A record left from a signed-out session names nobody the backend would accept.
+        CreatorUserId = Engine.Runtime.EngineLoop.Ambient?.Services.Find<Cloud.EmbeddedBackend>()?.Auth.CurrentUser is null
+            ? null
+            : FirebaseUserData.currentUserData?.UserId,
         GarlandThumbnail = path => Tools.GetThumbnailBytesFromSpriteByName(Tools.FOLDER_NAME, path, GarlandThumbnailSize),
         UploadGarlandThumbnail = (name, bytes) => FirebaseStorageManager.UploadImage(bytes, FirebaseStorageManager.elementsGarlandTempStorageReference, name),
         FindMatchingElement = (group, attributes) => Tools.SearchForMatchingElementWithAttributes(group, attributes, false),
