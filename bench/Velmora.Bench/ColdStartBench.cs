@@ -68,23 +68,24 @@ public partial class ColdStartBench
     private static void RunToExit(string dll, IEnumerable<string> args)
     {
         using var process = Process.Start(Start(dll, args))!;
+        var errors = process.StandardError.ReadToEndAsync();
         process.StandardOutput.ReadToEnd();
         process.WaitForExit();
         if (process.ExitCode != 0)
         {
-            throw new InvalidOperationException($"{Path.GetFileName(dll)} ended with {process.ExitCode}: {process.StandardError.ReadToEnd()}");
+            throw new InvalidOperationException($"{Path.GetFileName(dll)} ended with {process.ExitCode}: {errors.Result}");
         }
     }
 
-    // Reads the program's log until the line, then ends it; the lap's own seconds are returned.
+    // Reads the program's warnings (where the laps go) until the line, then ends it; the lap's own seconds are returned.
     private static double RunUntil(string dll, IEnumerable<string> args, string line)
     {
         using var process = Process.Start(Start(dll, args))!;
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
+        process.OutputDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
         try
         {
-            while (process.StandardOutput.ReadLine() is { } text)
+            while (process.StandardError.ReadLine() is { } text)
             {
                 if (text.Contains(line, StringComparison.Ordinal))
                 {

@@ -123,7 +123,12 @@ public class FCMLogListener : Component
             messaging.MessageReceived += OnMessageReceived;
             messaging.TokenReceived += OnTokenReceived;
             _subscribed = true;
-            RequestToken();
+            // The token is announced once; asked for only once the backend is up, so the starter's own
+            // push set-up, which subscribes then, hears it too.
+            if (FirebaseInitializer.IsInitialized)
+            {
+                RequestToken();
+            }
         }
         catch (InvalidOperationException e)
         {

@@ -59,8 +59,9 @@ public sealed class PushListenerTests : IDisposable
     [Fact]
     public void A_message_file_in_the_inbox_opens_its_notice_once_home_is_shown_and_a_repeated_id_is_ignored()
     {
-        using var log = new Engine.Device.LogCapture();
         var home = OpenHome();
+        // Taken on the app's loop, so it keeps only this app's lines.
+        using var log = new Engine.Device.LogCapture();
         var inbox = home.App.Backend.MessageInbox;
         // The splash hands over to sign-in, so the notice waits for home.
         home.Host.StepUntil(() => FirebaseInitializer.IsInitialized && SceneObject.FindFirstObjectByType<FCMLogListener>() is not null, 600);
@@ -102,8 +103,8 @@ public sealed class PushListenerTests : IDisposable
     [Fact]
     public void In_the_editor_the_notice_is_dropped_and_a_bad_modal_id_is_never_read()
     {
-        using var log = new Engine.Device.LogCapture();
         var home = OpenHome();
+        using var log = new Engine.Device.LogCapture();
         home.Host.StepUntil(() => FirebaseInitializer.IsInitialized && SceneObject.FindFirstObjectByType<FCMLogListener>() is not null, 600);
 
         Listener.HandleMessage(FCMLogListener.ForegroundOrigin, Message("b1", "../UsersData"));

@@ -1,5 +1,6 @@
 using Velmora.Cloud;
 using Velmora.Cloud.Analytics;
+using Velmora.Cloud.Messaging;
 using Velmora.Common.CommonModules;
 using Velmora.DecoEditionScene;
 using Velmora.Engine.Runtime;
@@ -164,5 +165,21 @@ public sealed class StartupFlowTests : IDisposable
         Assert.False(notice.ActiveSelf);
         Assert.False(world.OverlayShown);
         Assert.Equal(signedIn, Logged("[MainController] Esperando conexión a internet..."));
+    }
+
+    [Fact]
+    public void Push_messages_and_a_new_token_reach_the_handlers_and_the_token_is_never_logged()
+    {
+        world.Launch();
+        Host.StepSeconds(0.5f);
+
+        var token = world.Backend.Messaging.GetTokenAsync();
+        world.Backend.InjectMessage(new CloudMessage("m1", "velmora-news", null, [], NotificationOpened: false));
+        Host.StepUntil(() => token.IsCompleted, 60);
+        Host.Step(3);
+
+        Assert.Contains("Received a push registration token.", world.Log.Messages);
+        Assert.Contains("Received a new push notification from: velmora-news", world.Log.Messages);
+        Assert.DoesNotContain(world.Log.Messages, m => m.Contains(token.Result, StringComparison.Ordinal));
     }
 }
