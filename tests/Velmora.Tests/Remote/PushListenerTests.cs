@@ -17,6 +17,7 @@ public sealed class PushListenerTests : IDisposable
     public void Dispose()
     {
         app?.Dispose();
+        log?.Dispose();
         folder.Dispose();
     }
 
@@ -46,11 +47,17 @@ public sealed class PushListenerTests : IDisposable
             + "data:{\"payload\":\" p \",\"modal_id\":\"summer\",\"x\":\"\"} modal_id:summer payload: p ", line);
     }
 
+    private Engine.Device.LogCapture? log;
+
+    /// <summary>The app composed on the test's folder with its seed, the log captured on its own loop from the first frame.</summary>
     private ComposedApp OpenHome()
     {
-        app = new ComposedApp(folder.Path, o => o with { Backend = new BackendOptions { LoadSeed = true, PasswordIterations = 1000 } });
+        app = new ComposedApp(folder.Path, o => o with { Backend = new BackendOptions { LoadSeed = true, PasswordIterations = 1000 } },
+            () => log = new Engine.Device.LogCapture());
         return app;
     }
+
+    private IReadOnlyList<string> Lines => log!.Messages;
 
     private HomeNotificationModalComponent? Notice => SceneObject.FindFirstObjectByType<HomeNotificationModalComponent>(includeInactive: true);
 
@@ -60,8 +67,6 @@ public sealed class PushListenerTests : IDisposable
     public void A_message_file_in_the_inbox_opens_its_notice_once_home_is_shown_and_a_repeated_id_is_ignored()
     {
         var home = OpenHome();
-        // Taken on the app's loop, so it keeps only this app's lines.
-        using var log = new Engine.Device.LogCapture();
         var inbox = home.App.Backend.MessageInbox;
         // The splash hands over to sign-in, so the notice waits for home.
         home.Host.StepUntil(() => FirebaseInitializer.IsInitialized && SceneObject.FindFirstObjectByType<FCMLogListener>() is not null, 600);
@@ -71,12 +76,12 @@ public sealed class PushListenerTests : IDisposable
         {
             Thread.Sleep(200);
         }
-        home.Host.StepUntil(() => log.Messages.Any(m => m.StartsWith("FCM_EVENT:", StringComparison.Ordinal)), 120);
+        home.Host.StepUntil(() => Lines.Any(m => m.StartsWith("FCM_EVENT:", StringComparison.Ordinal)), 120);
         home.App.Backend.InjectMessage(Message("m1", "summer_launch"));
         home.Host.Step(5);
 
-        Assert.Single(log.Messages, m => m.StartsWith("FCM_EVENT:foreground_message", StringComparison.Ordinal));
-        Assert.Contains(log.Messages, m => m.StartsWith("[FCMModal] Waiting for HomeScene to load", StringComparison.Ordinal));
+        Assert.Single(Lines, m => m.StartsWith("FCM_EVENT:foreground_message", StringComparison.Ordinal));
+        Assert.Contains(Lines, m => m.StartsWith("[FCMModal] Waiting for HomeScene to load", StringComparison.Ordinal));
         Assert.False(Notice?.SceneObject.ActiveSelf ?? false);
 
         home.Host.Loop.LoadSceneNow(AppScenes.HOME_SCENE);
@@ -90,8 +95,8 @@ public sealed class PushListenerTests : IDisposable
         Assert.Equal("flowers", notice.currentActionValue);
         Assert.True(notice.enabledImageCloseButtonGO!.ActiveSelf);
         Assert.False(notice.disabledImageCloseButtonGO!.ActiveSelf);
-        Assert.Contains(log.Messages, m => m == "[FCMModal] Registration token obtained.");
-        Assert.DoesNotContain(log.Messages, m => m.Contains(File.ReadAllText(Path.Combine(home.App.Backend.DataFolder, "messaging_token")).Trim(), StringComparison.Ordinal));
+        Assert.Contains(Lines, m => m == "[FCMModal] Registration token obtained.");
+        Assert.DoesNotContain(Lines, m => m.Contains(File.ReadAllText(Path.Combine(home.App.Backend.DataFolder, "messaging_token")).Trim(), StringComparison.Ordinal));
 
         home.Host.StepSeconds(0.5f);
         Assert.Equal(0f, notice.messagePanelRT!.AnchoredPosition.Y, 2);
@@ -101,10 +106,27 @@ public sealed class PushListenerTests : IDisposable
     }
 
     [Fact]
+    public void The_message_that_opened_the_app_is_handled_once_though_it_also_arrives_as_an_opened_notification()
+    {
+        var inbox = Directory.CreateDirectory(Path.Combine(folder.Path, AppComposition.BackendFolderName, "inbox")).FullName;
+        File.WriteAllText(Path.Combine(inbox, "initial_message.json"),
+            "{\"message_id\":\"first\",\"notification\":{\"title\":\"Hola\"},\"data\":{\"payload\":\"x\"}}");
+        var home = OpenHome();
+        home.Host.StepUntil(() => Lines.Any(m => m.StartsWith("FCM_EVENT:", StringComparison.Ordinal)), 600);
+        home.App.Backend.InjectMessage(Message("first", opened: true));
+        home.Host.Step(5);
+
+        var line = Assert.Single(Lines, m => m.StartsWith("FCM_EVENT:", StringComparison.Ordinal));
+        Assert.StartsWith("FCM_EVENT:initial_tap ts:", line, StringComparison.Ordinal);
+        Assert.EndsWith("id:first title:Hola data:{\"payload\":\"x\"} payload:x", line, StringComparison.Ordinal);
+        Assert.Contains("[FCMModal] MessageReceived event. MessageId=first NotificationOpened=True", Lines);
+        Assert.False(Listener.notice!.IsShown);
+    }
+
+    [Fact]
     public void In_the_editor_the_notice_is_dropped_and_a_bad_modal_id_is_never_read()
     {
         var home = OpenHome();
-        using var log = new Engine.Device.LogCapture();
         home.Host.StepUntil(() => FirebaseInitializer.IsInitialized && SceneObject.FindFirstObjectByType<FCMLogListener>() is not null, 600);
 
         Listener.HandleMessage(FCMLogListener.ForegroundOrigin, Message("b1", "../UsersData"));
@@ -114,10 +136,10 @@ public sealed class PushListenerTests : IDisposable
         Listener.HandleMessage(FCMLogListener.ForegroundOrigin, Message("e1", "summer_launch"));
         home.Host.Step(5);
 
-        Assert.Contains("[FCMModal] Current scene is DecoEditionScene, ignoring modal 'summer_launch'.", log.Messages);
-        Assert.Contains("[FCMModal] No modal_id found in message data.", log.Messages);
-        Assert.Contains(log.Messages, m => m.Contains("'../UsersData' is not a document id", StringComparison.Ordinal));
-        Assert.DoesNotContain(log.Messages, m => m.Contains("Starting modal flow for modalId='../UsersData'", StringComparison.Ordinal));
+        Assert.Contains("[FCMModal] Current scene is DecoEditionScene, ignoring modal 'summer_launch'.", Lines);
+        Assert.Contains("[FCMModal] No modal_id found in message data.", Lines);
+        Assert.Contains(Lines, m => m.Contains("'../UsersData' is not a document id", StringComparison.Ordinal));
+        Assert.DoesNotContain(Lines, m => m.Contains("Starting modal flow for modalId='../UsersData'", StringComparison.Ordinal));
     }
 
     [Fact]
