@@ -1,3 +1,4 @@
+using Velmora.Common;
 using Velmora.Common.CommonComponents;
 using Velmora.Common.CommonModules;
 using Velmora.Common.ScreenKit;
@@ -5,6 +6,7 @@ using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
 using Velmora.Firebase;
 using Velmora.Helpers.Multilanguage;
+using Velmora.HomeScene;
 using Velmora.Scenes.Surveys;
 
 namespace Velmora.Scenes;
@@ -31,6 +33,8 @@ public static class AppScreens
         ("update-notice", _ => Notice(minimum: false)),
         ("min-version-notice", _ => Notice(minimum: true)),
         ("home", HomeScreenOpener.Build),
+        ("quotations", HomeSceneBuilder.Build),
+        ("quotation-editor", QuotationEditor),
     ];
 
     /// <summary>The names, in the table's order.</summary>
@@ -57,6 +61,13 @@ public static class AppScreens
         loop.RegisterScene(OPENED_SCREEN_SCENE, OpenedSceneName, build);
         loop.LoadSceneNow(OPENED_SCREEN_SCENE);
         return true;
+    }
+
+    // The home scene on the quotations tab with the editor open on the first demonstration quotation.
+    private static void QuotationEditor(Scene scene)
+    {
+        var home = HomeSceneBuilder.BuildTabs(new ScreenKit(Theme.Default, new Icons(AppIcons.DefaultFolder)));
+        home.Canvas.SceneObject.AddComponent<QuotationEditorOpener>(o => o.binder = home.Quotations);
     }
 
     // The overlay of an editor load while a creation downloads: the bar creeping toward 30.

@@ -24,9 +24,16 @@ public sealed class AppCreationServicesTests : IDisposable
         folder.Dispose();
     }
 
+    // The backend works on its own threads: frames are stepped until the task is done, by the clock, not a frame count.
     private T Wait<T>(Task<T> task)
     {
-        app.Host.StepUntil(() => task.IsCompleted, 600);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!task.IsCompleted && DateTime.UtcNow < deadline)
+        {
+            app.Host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(task.IsCompleted, "the call did not end");
         return task.GetAwaiter().GetResult();
     }
 

@@ -59,6 +59,18 @@ public sealed class PushListenerTests : IDisposable
 
     private IReadOnlyList<string> Lines => log!.Messages;
 
+    // The backend answers from its own threads: frames are stepped until the condition holds, by the clock, not a frame count.
+    private void StepUntil(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!condition() && DateTime.UtcNow < deadline)
+        {
+            app!.Host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(condition(), "the condition did not hold in time");
+    }
+
     private HomeNotificationModalComponent? Notice => SceneObject.FindFirstObjectByType<HomeNotificationModalComponent>(includeInactive: true);
 
     private static FCMLogListener Listener => SceneObject.FindFirstObjectByType<FCMLogListener>()!;
@@ -69,14 +81,14 @@ public sealed class PushListenerTests : IDisposable
         var home = OpenHome();
         var inbox = home.App.Backend.MessageInbox;
         // The splash hands over to sign-in, so the notice waits for home.
-        home.Host.StepUntil(() => FirebaseInitializer.IsInitialized && SceneObject.FindFirstObjectByType<FCMLogListener>() is not null, 600);
+        StepUntil(() => FirebaseInitializer.IsInitialized && SceneObject.FindFirstObjectByType<FCMLogListener>() is not null);
         File.WriteAllText(Path.Combine(inbox, "m1.json"), "{\"message_id\":\"m1\",\"data\":{\"modal_id\":\"summer_launch\"}}");
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (home.App.Backend.PollMessageInbox() == 0 && DateTime.UtcNow < deadline)
         {
             Thread.Sleep(200);
         }
-        home.Host.StepUntil(() => Lines.Any(m => m.StartsWith("FCM_EVENT:", StringComparison.Ordinal)), 120);
+        StepUntil(() => Lines.Any(m => m.StartsWith("FCM_EVENT:", StringComparison.Ordinal)));
         home.App.Backend.InjectMessage(Message("m1", "summer_launch"));
         home.Host.Step(5);
 
@@ -85,7 +97,7 @@ public sealed class PushListenerTests : IDisposable
         Assert.False(Notice?.SceneObject.ActiveSelf ?? false);
 
         home.Host.Loop.LoadSceneNow(AppScenes.HOME_SCENE);
-        home.Host.StepUntil(() => Notice is { currentModalId: "summer_launch" } n && n.SceneObject.ActiveSelf && n.notificationImage!.Sprite is not null, 600);
+        StepUntil(() => Notice is { currentModalId: "summer_launch" } n && n.SceneObject.ActiveSelf && n.notificationImage!.Sprite is not null);
 
         var notice = Notice!;
         Assert.Equal("summer_launch", notice.currentModalId);
@@ -112,7 +124,7 @@ public sealed class PushListenerTests : IDisposable
         File.WriteAllText(Path.Combine(inbox, "initial_message.json"),
             "{\"message_id\":\"first\",\"notification\":{\"title\":\"Hola\"},\"data\":{\"payload\":\"x\"}}");
         var home = OpenHome();
-        home.Host.StepUntil(() => Lines.Any(m => m.StartsWith("FCM_EVENT:", StringComparison.Ordinal)), 600);
+        StepUntil(() => Lines.Any(m => m.StartsWith("FCM_EVENT:", StringComparison.Ordinal)));
         home.App.Backend.InjectMessage(Message("first", opened: true));
         home.Host.Step(5);
 
@@ -127,7 +139,7 @@ public sealed class PushListenerTests : IDisposable
     public void In_the_editor_the_notice_is_dropped_and_a_bad_modal_id_is_never_read()
     {
         var home = OpenHome();
-        home.Host.StepUntil(() => FirebaseInitializer.IsInitialized && SceneObject.FindFirstObjectByType<FCMLogListener>() is not null, 600);
+        StepUntil(() => FirebaseInitializer.IsInitialized && SceneObject.FindFirstObjectByType<FCMLogListener>() is not null);
 
         Listener.HandleMessage(FCMLogListener.ForegroundOrigin, Message("b1", "../UsersData"));
         Listener.HandleMessage(FCMLogListener.ForegroundOrigin, Message("b2", "   "));
@@ -146,7 +158,7 @@ public sealed class PushListenerTests : IDisposable
     public void A_notification_and_a_due_local_notification_show_as_the_in_app_notice_in_any_scene()
     {
         var home = OpenHome();
-        home.Host.StepUntil(() => SceneObject.FindFirstObjectByType<FCMLogListener>() is not null, 600);
+        StepUntil(() => SceneObject.FindFirstObjectByType<FCMLogListener>() is not null);
         home.Host.Step(2);
         var listener = Listener;
 
