@@ -117,7 +117,9 @@ public static class AppScreens
         var screen = AuthSceneBuilder.Build(AuthSceneBuilder.Kit());
         screen.presentationScreenGO?.SetActive(false);
         screen.OpenSignOptionsScreen();
-        open(screen);
+        // Opened once the scene has started, as a user's steps would: the screen keeps its own
+        // texts at start (the login error's among them).
+        EngineLoop.Current.MainThread.Post(_ => open(screen), null);
     }
 
     // A survey panel open over the app's page, as it shows after its trigger.
