@@ -107,6 +107,22 @@ public sealed class EngineLoop : IDisposable
 
     internal DelayedCalls Delayed { get; }
 
+    /// <summary>A task that completes on the main thread once the given seconds of real (unscaled) engine time have
+    /// passed, so tests that step a manual clock step through the wait instead of sleeping.</summary>
+    public Task Delay(float seconds)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (CurrentOrNull == this)
+        {
+            Delayed.Add(seconds, unscaled: true, owner: null, () => done.TrySetResult());
+        }
+        else
+        {
+            MainThread.Post(_ => Delayed.Add(seconds, unscaled: true, owner: null, () => done.TrySetResult()), null);
+        }
+        return done.Task;
+    }
+
     /// <summary>The main thread's queue and synchronisation context.</summary>
     public MainThreadContext MainThread { get; }
 
