@@ -90,7 +90,7 @@ public class EditorFrameBench
             sprites.Add(new BareSprite(index, screen.X, Height - screen.Y, sprite.Bounds.Size.X * MathF.Abs(scale.X) * pixelsPerUnit,
                 sprite.Bounds.Size.Y * scale.Y * pixelsPerUnit, element.Transform.LocalEulerAngles.Z, scale.X < 0f));
         }
-        bare = new RaylibRenderBareLoop([.. textures.Select(t => (t.Width, t.Height, t.Pixels!))], Path.Combine(FontLibrary.DejaVuFolder, "DejaVuSans.ttf"), FontAsset.BaseSize, Width, Height, smoothClamped: true);
+        bare = new RaylibRenderBareLoop([.. textures.Select(t => (t.Width, t.Height, t.Pixels!))], Path.Combine(FontLibrary.DejaVuFolder, "DejaVuSans.ttf"), FontAsset.BaseSize, Width, Height);
         Console.WriteLine($"// drawn pictures: {sprites.Count}, textures: {textures.Count}");
     }
 

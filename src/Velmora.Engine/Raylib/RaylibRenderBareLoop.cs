@@ -12,8 +12,9 @@ public readonly record struct BareLabel(string Text, float X, float Y, float Siz
 
 /// <summary>
 /// Draws quads and text straight with Raylib calls into an offscreen target, with none of our scene,
-/// sorting or batching work: the baseline the drawing layer's frame cost is measured against.
-/// Use it on the window's thread.
+/// sorting or batching work: the baseline the drawing layer's frame cost is measured against. Its
+/// pictures and face are sampled bilinearly, as the backend samples textures by default, so that both
+/// sides pay the same per pixel. Use it on the window's thread.
 /// </summary>
 public sealed unsafe class RaylibRenderBareLoop : IDisposable
 {
@@ -22,12 +23,8 @@ public sealed unsafe class RaylibRenderBareLoop : IDisposable
     private readonly RenderTexture2D target;
     private BareQuadMesh? runs;
 
-    /// <summary>
-    /// Uploads the RGBA pictures (rows from the top), loads the face and makes the target. With
-    /// <paramref name="smoothClamped"/> the pictures are sampled as our backend samples a bilinear texture
-    /// (smoothed, edges clamped); software GL fills repeated, unsmoothed pictures of odd sizes many times slower.
-    /// </summary>
-    public RaylibRenderBareLoop(IReadOnlyList<(int Width, int Height, byte[] Rgba)> pictures, string fontFile, int fontSize, int width, int height, bool smoothClamped = false)
+    /// <summary>Uploads the RGBA pictures (rows from the top), loads the face and makes the target.</summary>
+    public RaylibRenderBareLoop(IReadOnlyList<(int Width, int Height, byte[] Rgba)> pictures, string fontFile, int fontSize, int width, int height)
     {
         textures = new Texture2D[pictures.Count];
         for (var i = 0; i < pictures.Count; i++)
@@ -37,14 +34,13 @@ public sealed unsafe class RaylibRenderBareLoop : IDisposable
             {
                 textures[i] = RL.LoadTextureFromImage(new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
             }
-            if (smoothClamped)
-            {
-                RL.SetTextureFilter(textures[i], TextureFilter.Bilinear);
-                RL.SetTextureWrap(textures[i], TextureWrap.Clamp);
-            }
+            // Sampled as our backend samples every picture: smoothed, edges clamped.
+            RL.SetTextureFilter(textures[i], TextureFilter.Bilinear);
+            RL.SetTextureWrap(textures[i], TextureWrap.Clamp);
         }
         var codepoints = Enumerable.Range(32, 95).ToArray();
         font = RL.LoadFontEx(fontFile, fontSize, codepoints, codepoints.Length);
+        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         target = RL.LoadRenderTexture(width, height);
     }
 

@@ -263,6 +263,14 @@ public sealed class EngineLoop : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         var previous = current;
         var previousFlowing = Flowing.Value;
+        // Frame code always awaits on this loop's context, even when the thread's owner (a test
+        // runner) has put a wrapper of its own on top of it since the loop was made: work started
+        // in a frame must resume in a frame, never wait on a context nobody drains.
+        var contextBefore = SynchronizationContext.Current;
+        if (contextBefore != MainThread)
+        {
+            SynchronizationContext.SetSynchronizationContext(MainThread);
+        }
         current = this;
         Flowing.Value = this;
         InFrame = true;
@@ -290,6 +298,10 @@ public sealed class EngineLoop : IDisposable
             InFrame = false;
             current = previous ?? this;
             Flowing.Value = previousFlowing is { disposed: false } ? previousFlowing : this;
+            if (contextBefore != MainThread)
+            {
+                SynchronizationContext.SetSynchronizationContext(contextBefore);
+            }
         }
     }
 
