@@ -47,4 +47,21 @@ public class MainController : SingletonComponent<MainController>
         loadingPercent = 0f;
         SceneManager.LoadSceneAsync(DECO_EDITION_SCENE_INDEX);
     }
+
+    /// <summary>The loading overlay shown over scene changes.</summary>
+    public SceneObject? loadingScreen;
+
+    /// <summary>Leaves the editor for home behind the overlay.</summary>
+    public void GoToMain()
+    {
+        loadingScreen?.SetActive(true);
+        SceneManager.LoadSceneAsync(2);
+    }
+
+    /// <summary>Gives up an editor load that cannot go on: its flow stops and the overlay is hidden.</summary>
+    public void CancelLoadingDecoScene()
+    {
+        projectIsReadyToBeLoaded = false;
+        loadingScreen?.SetActive(false);
+    }
 }

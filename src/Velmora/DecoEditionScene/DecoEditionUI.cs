@@ -1,3 +1,7 @@
+using Velmora.Common.CommonComponents;
+using Velmora.DB.Models;
+using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu;
+using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.GarlandsExtension;
 using Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal;
 using Velmora.Engine.Runtime;
 
@@ -14,6 +18,18 @@ public class DecoEditionUI : Component
 
     /// <summary>The catalogue selector modal.</summary>
     public SelectorModalComponent? selectorModalComponent;
+
+    /// <summary>The bottom menu with the element actions panel and the editors.</summary>
+    public BottomMenuComponent? bottomMenuComponent;
+
+    /// <summary>The garland designer and the element editor.</summary>
+    public ExtensionsComponent? extensionsComponent;
+
+    /// <summary>The tooltip about the new place of the user's pictures.</summary>
+    public TooltipComponent? myImagesChangedPlaceTooltipComponent;
+
+    /// <summary>The placed element whose element the next <see cref="ChangeProjectElement"/> replaces.</summary>
+    public ProjectElements? toChangeProjectElement;
 
     /// <summary>The bottom menu open now (0 to 4), none before one is opened.</summary>
     public int? openBottomMenuCategory { get; private set; }
@@ -41,5 +57,30 @@ public class DecoEditionUI : Component
     {
         openBottomMenuCategory = GARLAND_MENU;
         openGarlandsSubcategory = subcategoryId;
+    }
+
+    /// <summary>Replaces the element of <see cref="toChangeProjectElement"/> by <paramref name="element"/>; optionally with an undo step.</summary>
+    public void ChangeProjectElement(Element element, bool addToHistory)
+    {
+        if (toChangeProjectElement is not { } placed || DecoEditionController.instance is not { IsAlive: true } controller)
+        {
+            return;
+        }
+        var before = ProjectElements.CopyProjectElement(placed);
+        var after = ProjectElements.CopyProjectElement(placed);
+        after.element_id = element.id;
+        after.element = element;
+        controller.ChangeElementFromProject(after, false);
+        if (addToHistory)
+        {
+            HistoryComponent.instance?.AddProjectElementToHistory(before, ProjectElements.CopyProjectElement(placed));
+        }
+    }
+
+    /// <summary>Opens the element-swap picker on a placed element's group.</summary>
+    public void OpenModalGroupChange(ProjectElements projectElement, ProjectSubElements? projectSubElement, ProjectSubElements? pendingSubElement)
+    {
+        toChangeProjectElement = projectElement;
+        selectorModalComponent?.Open();
     }
 }
