@@ -294,7 +294,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var gpu = MeshOf(mesh);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
-        var shader = material.Shader == ShaderCatalog.Lit ? shaders.Lit : shaders.LitFlat;
+        var shader = ShaderCatalog.IsLit(material.Shader) ? shaders.Lit : shaders.LitFlat;
         shaders.SetLitUniforms(shader, material, view);
         meshMaterial.Shader = shader;
         var map = meshMaterial.Maps;

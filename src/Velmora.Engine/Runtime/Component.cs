@@ -113,7 +113,16 @@ public abstract class Component : EngineObject
         copy.LateUpdateSlot = -1;
         copy.routines = null;
         copy.destroyCancellation = null;
+        copy.OnCopied();
         return copy;
+    }
+
+    /// <summary>
+    /// Called on a member-wise copy before it is attached, so a component can give the copy its own
+    /// collections and values that a member-wise copy would share with the original.
+    /// </summary>
+    protected virtual void OnCopied()
+    {
     }
 
     /// <summary>Called once, when the component is first active (before any other event).</summary>

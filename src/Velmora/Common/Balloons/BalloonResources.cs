@@ -1,0 +1,73 @@
+using System.Numerics;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Runtime;
+using Velmora.Helpers;
+
+namespace Velmora.Common.Balloons;
+
+/// <summary>
+/// The garland builder's built-in resources: the balloon template, the balloon looks by material number
+/// and the block highlight, registered in <see cref="BuiltInResources"/> once per app.
+/// </summary>
+public static class BalloonResources
+{
+    /// <summary>Where the balloon template is registered.</summary>
+    public const string TemplatePath = BuiltInResources.TemplatesFolder + "Balloon";
+
+    /// <summary>The name of the block highlight material.</summary>
+    public const string HighlightName = "BalloonHighlight";
+
+    /// <summary>
+    /// The body's width at scale 1. Catalogue garlands place balloons of scale 0.06 to 0.22 so that
+    /// neighbours touch when a body is about this wide.
+    /// </summary>
+    public const float TemplateSize = 7f;
+
+    /// <summary>The template's triangle budget: detail beyond this is lost at the sizes garlands are seen.</summary>
+    public const int TemplateSegments = 24;
+    public const int TemplateRings = 20;
+
+    /// <summary>Registers the template, the three looks and the highlight unless this app has them already.</summary>
+    public static void EnsureRegistered()
+    {
+        if (BuiltInResources.FindMaterial(HighlightName) is not null)
+        {
+            return;
+        }
+        var mesh = TemplateMesh();
+        BuiltInResources.RegisterTemplate(TemplatePath, () =>
+        {
+            var balloon = new SceneObject("Balloon");
+            balloon.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = mesh;
+                r.SetSharedMaterials([Look(BalloonLooks.Mate)!]);
+            });
+            return balloon;
+        });
+        for (var number = 0; number < BalloonLooks.All.Count; number++)
+        {
+            BuiltInResources.RegisterMaterial(BalloonLooks.Create(number, Color.White));
+        }
+        var highlight = new Material(ShaderCatalog.LitOutlined, HighlightName) { Color = new Color(1f, 1f, 1f, 0.35f) };
+        highlight.SetFloat(ShaderCatalog.ShowOutlineProperty, 1f);
+        BuiltInResources.RegisterMaterial(highlight);
+    }
+
+    /// <summary>The registered look of a material number, or none.</summary>
+    public static Material? Look(int number) =>
+        number >= 0 && number < BalloonLooks.All.Count ? BuiltInResources.FindMaterial(BalloonLooks.All[number]) : null;
+
+    /// <summary>The registered looks in material-number order.</summary>
+    public static List<Material> Looks() => [.. Enumerable.Range(0, BalloonLooks.All.Count).Select(Look).OfType<Material>()];
+
+    /// <summary>The one-unit balloon mesh grown to <see cref="TemplateSize"/>.</summary>
+    public static Mesh TemplateMesh()
+    {
+        var unit = BalloonMeshFactory.Create(TemplateSegments, TemplateRings);
+        var positions = unit.Vertices.Select(v => v * TemplateSize).ToArray();
+        var mesh = new Mesh("Balloon");
+        mesh.SetGeometry(positions, [.. unit.Indices], [.. unit.Normals]);
+        return mesh;
+    }
+}
