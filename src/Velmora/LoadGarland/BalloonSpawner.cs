@@ -394,7 +394,8 @@ public class BalloonSpawner : Component
         }
         var sphere = balloon.AddComponent<SphereCollider3D>();
         sphere.IsTrigger = true;
-        sphere.Center = balloon.Transform.InverseTransformPoint(world.Center);
+        // A flattened balloon has no own coordinates to express the centre in; the mesh's centre stands in.
+        sphere.Center = scale.X * scale.Y * scale.Z != 0f ? balloon.Transform.InverseTransformPoint(world.Center) : renderer.Mesh?.Bounds.Center ?? Vector3.Zero;
         sphere.Radius = TriggerRadiusFactor * radius;
     }
 }
