@@ -74,7 +74,13 @@ public static class Program
         {
             host.Loop.LoadSceneNow(AppScenes.FIRST_SCENE);
         }
-        return host.Run();
+        var status = host.Run();
+        if (OpenedScreenStatus.Of(host.Loop) is { ExitCode: { } failed } opened)
+        {
+            Console.Error.WriteLine(opened.Message);
+            return failed;
+        }
+        return status;
     }
 
     private static DataFolderLock? TryLockDataFolder(string dataFolder, out int status)
