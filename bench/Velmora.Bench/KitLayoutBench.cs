@@ -7,7 +7,7 @@ using Velmora.Engine.Ui;
 namespace Velmora.Bench;
 
 /// <summary>
-/// 3,000 kit tiles laid out from dirty (the grid and every tile's own column), against a same-run
+/// 3,000 kit tiles laid out from dirty (the grid places every tile; inside a tile the pieces hang from its edges), against a same-run
 /// baseline that measures each caption with the same font and writes the 3,000 rectangles in one loop.
 /// Needs no display.
 /// </summary>
@@ -18,7 +18,6 @@ public class KitLayoutBench
     private const int LayoutTiles = 3_000;
 
     private readonly List<TextLabel> captions = [];
-    private readonly List<RectTransform> columns = [];
     private UiRect[] bareRects = [];
     private HeadlessHost host = null!;
     private RectTransform grid = null!;
@@ -36,7 +35,6 @@ public class KitLayoutBench
         {
             var tile = kit.Tile(grid.Transform, "Tile " + i, "balloon", 73, t => $"{t} {i}");
             captions.Add(tile.GetComponentInChildren<TextLabel>()!);
-            columns.Add(tile.Transform.GetChild(0).SceneObject.GetComponent<RectTransform>()!);
         }
         bareRects = new UiRect[LayoutTiles];
         host.Step(2);
@@ -48,7 +46,7 @@ public class KitLayoutBench
     [Benchmark(Baseline = true, Description = "bare layout: measure 3,000 captions, write 3,000 rects")]
     public UiRect[] BareLayout()
     {
-        const float cell = 300f, gap = 20f;
+        const float cell = 314f, gap = 20f;
         for (var i = 0; i < captions.Count; i++)
         {
             var label = captions[i];
@@ -62,10 +60,6 @@ public class KitLayoutBench
     public void OurLayout()
     {
         LayoutRebuilder.MarkLayoutForRebuild(grid);
-        foreach (var column in columns)
-        {
-            LayoutRebuilder.MarkLayoutForRebuild(column);
-        }
         UiSystem.Of(host.Loop).RunLayout();
     }
 }

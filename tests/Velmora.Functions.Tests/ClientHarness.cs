@@ -5,13 +5,6 @@ using Velmora.Engine.Runtime;
 
 namespace Velmora.Functions.Tests;
 
-/// <summary>The tests that set the app's process-wide settings (functions address, sign-in) run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AppSettingsCollection
-{
-    public const string Name = "app settings";
-}
-
 /// <summary>A component that runs the routines a test hands it, as the component of a screen would.</summary>
 public sealed class CallRunner : Component
 {

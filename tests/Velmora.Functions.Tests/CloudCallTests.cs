@@ -11,7 +11,6 @@ using Velmora.Firebase;
 namespace Velmora.Functions.Tests;
 
 /// <summary>The app's own call routine and search client against the running host over a test backend.</summary>
-[Collection(AppSettingsCollection.Name)]
 public sealed class CloudCallTests : IDisposable
 {
     private readonly TaskCompletionSource slowEntered = new(TaskCreationOptions.RunContinuationsAsynchronously);

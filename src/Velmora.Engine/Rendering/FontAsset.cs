@@ -89,7 +89,17 @@ public sealed class FontAsset
         return (regular, bold, italic);
     }
 
+    // Locked: one family serves loops on several threads (parallel tests), and a reader must never see a
+    // slot marked as tried before its face is in place (it would draw the regular face in its stead).
     private FontFace? Styled(int slot)
+    {
+        lock (tried)
+        {
+            return LoadStyled(slot);
+        }
+    }
+
+    private FontFace? LoadStyled(int slot)
     {
         if (tried[slot])
         {

@@ -8,16 +8,23 @@ public sealed class DrivenRectTracker
 {
     private readonly List<RectTransform> driven = [];
 
+    // A grid drives thousands of cells; a set keeps each addition constant time.
+    private readonly HashSet<RectTransform> known = [];
+
     /// <summary>The rectangles driven since the last <see cref="Clear"/>.</summary>
     public IReadOnlyList<RectTransform> Driven => driven;
 
     public void Add(RectTransform rect)
     {
-        if (!driven.Contains(rect))
+        if (known.Add(rect))
         {
             driven.Add(rect);
         }
     }
 
-    public void Clear() => driven.Clear();
+    public void Clear()
+    {
+        driven.Clear();
+        known.Clear();
+    }
 }

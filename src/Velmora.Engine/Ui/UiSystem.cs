@@ -16,6 +16,9 @@ public sealed class UiSystem
     private readonly EngineLoop loop;
     private readonly List<Canvas> canvases = [];
     private readonly List<RectTransform> pendingLayouts = [];
+
+    // Marks arrive by the thousand when a long list is laid out again; the set keeps each one constant time.
+    private readonly HashSet<RectTransform> pendingSet = [];
     private readonly DrawList list = new();
     private readonly UiQuadWriter writer = new();
     private readonly List<DrawSpan> spans = [];
@@ -70,7 +73,7 @@ public sealed class UiSystem
 
     internal void QueueLayout(RectTransform root)
     {
-        if (!pendingLayouts.Contains(root))
+        if (pendingSet.Add(root))
         {
             pendingLayouts.Add(root);
         }
@@ -92,6 +95,7 @@ public sealed class UiSystem
         {
             var batch = pendingLayouts.ToArray();
             pendingLayouts.Clear();
+            pendingSet.Clear();
             // Deeper roots first would be redone by their parents anyway; parents first is enough.
             foreach (var root in batch.OrderBy(Depth))
             {
@@ -99,6 +103,7 @@ public sealed class UiSystem
             }
         }
         pendingLayouts.Clear();
+        pendingSet.Clear();
     }
 
     /// <summary>Draws the canvases through the render world's backend (the frame's render phase, after the cameras).</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmora.Common.Balloons;
 using Velmora.Common.Fonts;
+using Velmora.Common.ScreenKit;
 using Velmora.DB;
 using Velmora.Engine.Device;
 using Velmora.Engine.Rendering;
@@ -20,11 +21,15 @@ public static class FirstSceneBuilder
     private const float BarWidth = 2.8f;
     private const float BarHeight = 0.12f;
 
-    private static readonly Color BackgroundTop = Hex(0xFF, 0xF3, 0xF7);
-    private static readonly Color BackgroundBottom = Hex(0xEE, 0xE5, 0xFF);
-    private static readonly Color TitleColor = Hex(0x6B, 0x2F, 0x7A);
+    private static Color BackgroundTop => Theme.Default.Colors.PageTop;
+
+    private static Color BackgroundBottom => Theme.Default.Colors.PageBottom;
+
+    private static Color TitleColor => Theme.Default.Colors.Ink;
+
+    private static Color FillColor => Theme.Default.Colors.Primary;
+
     private static readonly Color TrackColor = new(1f, 1f, 1f, 0.8f);
-    private static readonly Color FillColor = Hex(0xE0, 0x60, 0x9A);
 
     public static void Build(Scene scene)
     {

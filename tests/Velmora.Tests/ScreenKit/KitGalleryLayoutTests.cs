@@ -7,32 +7,40 @@ using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
 using Velmora.Helpers.Multilanguage;
 using Velmora.Scenes;
+using Velmora.Scenes.Surveys;
 
 namespace Velmora.Tests.ScreenKit;
 
-/// <summary>The kit gallery in German, the longest language, at a phone, a large phone and a wide window.</summary>
+/// <summary>The kit gallery in German, the longest language, at a phone, a large phone and a wide window, and in the other five on a phone.</summary>
 public sealed class KitGalleryLayoutTests
 {
     // Rounding of the layout and of glyph advances, far below anything a reader would see.
     private const float Slack = 0.75f;
 
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1080, 1920)]
-    [InlineData(800, 960)]
-    public void Every_label_is_big_enough_fits_its_rect_and_overlaps_no_other(int width, int height)
+    [InlineData("de-DE", 540, 960)]
+    [InlineData("de-DE", 1080, 1920)]
+    [InlineData("de-DE", 800, 960)]
+    [InlineData("es-ES", 540, 960)]
+    [InlineData("en-GB", 540, 960)]
+    [InlineData("pt-BR", 540, 960)]
+    [InlineData("fr-FR", 540, 960)]
+    [InlineData("it-IT", 540, 960)]
+    public void Every_label_is_big_enough_fits_its_rect_and_overlaps_no_other(string culture, int width, int height)
     {
         using var folder = new TempFolder();
         using var host = new HeadlessHost(width, height);
-        var texts = new MultilanguageManager(new PreferenceStore(folder.Path), new CultureInfo("de-DE"));
+        var texts = new MultilanguageManager(new PreferenceStore(folder.Path), new CultureInfo(culture));
         using var scope = texts.UseInCurrentFlow();
+        Assert.Equal(culture[..2], texts.GetLangPrefix());
         var theme = Theme.Default;
         var canvas = KitGalleryBuilder.Build(new Common.ScreenKit.ScreenKit(theme));
         host.Step(3);
 
         var labels = canvas.GetComponentsInChildren<TextLabel>(includeInactive: false).Where(l => l.IsActiveAndEnabled && l.Text.Length > 0).ToList();
-        Assert.Contains(labels, l => l.Text == "Jetzt nicht");
-        Assert.Contains(labels, l => l.Text == "Dein Feedback hilft uns, das Dekorieren noch schöner zu machen.");
+        // The gallery shows the language asked for, the notice's long line among its texts.
+        Assert.Contains(labels, l => l.Text == texts.GetUiName(SurveyTextIds.SkipTextId));
+        Assert.Contains(labels, l => l.Text == texts.GetUiName(SurveyTextIds.ThankYouBodyTextId));
         Assert.True(labels.Count > KitGalleryBuilder.LongListRows);
         var problems = new List<string>();
         foreach (var label in labels)

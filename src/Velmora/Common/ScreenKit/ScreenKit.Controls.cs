@@ -167,23 +167,30 @@ public sealed partial class ScreenKit
     }
 
     /// <summary>
-    /// A tile for grids: a picture well with an icon over a caption. It darkens under the finger with the
-    /// tap feedback's overlay and reports taps through its button.
+    /// A tile for grids: a picture well with an icon over a one-line caption. The grid sizes the tile;
+    /// inside it the well and the caption hang from its edges by the theme's insets, so a screen of
+    /// thousands of tiles has one layout to run. It darkens under the finger with the tap feedback's
+    /// overlay and reports taps through its button.
     /// </summary>
     public Button Tile(Transform parent, string name, string icon, int textId, Func<string, string>? format = null)
     {
         var tile = UiFactory.Child(parent, name);
         var background = Surface(tile, Colors.Surface, Theme.Radii.Control);
-        // The content has its own column, so the feedback's overlay (a child of the tile) stays out of the layout.
-        var content = Overlay(Stack(tile.Transform, "Content", Space.Tight, Inset(Space.Small)));
-        var well = UiFactory.Child(content.Transform, "Picture");
-        Fill(well, width: true, height: true);
+        var inset = Space.Small;
+        var captionHeight = Theme.Type.Caption.LineHeight;
+        var well = UiFactory.Child(tile.Transform, "Picture");
+        well.Stretch();
+        well.OffsetMin = new Vector2(inset, inset + captionHeight + Space.Tight);
+        well.OffsetMax = new Vector2(-inset, -inset);
         var wellImage = Surface(well, Colors.Picture, Theme.Radii.Control * 0.7f);
         wellImage.RaycastTarget = false;
         var glyph = Icon(well.Transform, icon, Colors.Primary, Sizes.Icon * 1.3f);
         glyph.RectTransform.SetAnchorsAndPivot(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f));
         glyph.RectTransform.AnchoredPosition = Vector2.Zero;
-        var caption = Text(content.Transform, "Caption", textId, Theme.Type.Caption, Colors.Ink, TextAlignment.Center, format);
+        var caption = Text(tile.Transform, "Caption", textId, Theme.Type.Caption, Colors.Ink, TextAlignment.Center, format);
+        caption.RectTransform.SetAnchorsAndPivot(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f));
+        caption.RectTransform.SizeDelta = new Vector2(-2f * inset, captionHeight);
+        caption.RectTransform.AnchoredPosition = new Vector2(0f, inset);
         caption.RaycastTarget = false;
         caption.WordWrap = false;
         var feedback = tile.SceneObject.AddComponent<TapFeedback>(f =>

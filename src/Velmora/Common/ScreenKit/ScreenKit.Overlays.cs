@@ -131,7 +131,7 @@ public sealed partial class ScreenKit
         // The shimmer measures its travel when it is created, before any layout ran: start at the row's height.
         rt.SizeDelta = new Vector2(100f, Sizes.ListRow);
         Fixed(rt, height: Sizes.ListRow);
-        Surface(rt, Colors.SurfaceVariant, Theme.Radii.Control).RaycastTarget = false;
+        Surface(rt, Colors.Outline, Theme.Radii.Control).RaycastTarget = false;
         rt.SceneObject.AddComponent<RectMask>();
         var stripe = UiFactory.Child(rt.Transform, "Shimmer");
         stripe.SetAnchorsAndPivot(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f));

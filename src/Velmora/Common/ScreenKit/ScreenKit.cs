@@ -102,11 +102,12 @@ public sealed partial class ScreenKit
         return rt;
     }
 
-    /// <summary>Empty room that takes what its row or column leaves over.</summary>
-    public RectTransform Spacer(Transform parent)
+    /// <summary>Empty room that takes what its row (or, when asked, its column) leaves over.</summary>
+    public RectTransform Spacer(Transform parent, bool inColumn = false)
     {
         var rt = UiFactory.Child(parent, "Spacer");
-        Fill(rt);
+        // Only along its own line: a spacer that also asked for height would make its row grow in a column.
+        Fill(rt, width: !inColumn, height: inColumn);
         return rt;
     }
 

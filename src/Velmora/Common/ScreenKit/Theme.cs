@@ -165,7 +165,8 @@ public sealed record ThemeSizes
 
     public float ListRow { get; init; } = 128f;
 
-    public float Tile { get; init; } = 300f;
+    /// <summary>A grid tile's side: three tiles and their gaps fill the reference width inside the edge padding.</summary>
+    public float Tile { get; init; } = 314f;
 
     public float Icon { get; init; } = 56f;
 

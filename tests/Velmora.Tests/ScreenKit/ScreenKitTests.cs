@@ -1,0 +1,119 @@
+using System.Globalization;
+using Velmora.Common.ScreenKit;
+using Velmora.Engine.Device;
+using Velmora.Engine.Runtime;
+using Velmora.Engine.Ui;
+using Velmora.Helpers.Multilanguage;
+using Velmora.Scenes;
+using Velmora.Scenes.Surveys;
+
+namespace Velmora.Tests.ScreenKit;
+
+/// <summary>The kit's pieces driven as a user drives them, and the screens that open by name.</summary>
+public sealed class ScreenKitTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly HeadlessHost host = new();
+    private readonly IDisposable texts;
+    private readonly Common.ScreenKit.ScreenKit kit = new(Theme.Default);
+
+    public ScreenKitTests()
+    {
+        texts = new MultilanguageManager(new PreferenceStore(folder.Path), new CultureInfo("en-GB")).UseInCurrentFlow();
+    }
+
+    public void Dispose()
+    {
+        texts.Dispose();
+        host.Dispose();
+        folder.Dispose();
+    }
+
+    private void Tap(Component target)
+    {
+        var centre = target.GetComponent<RectTransform>()!.WorldRect.Center;
+        host.Click(centre.X, centre.Y);
+    }
+
+    [Fact]
+    public void A_disabled_button_is_covered_and_ignores_taps_and_a_cover_shown_by_hand_stays()
+    {
+        var page = kit.Page(kit.Canvas("Buttons").Transform);
+        var taps = 0;
+        var button = kit.PrimaryButton(page.Transform, "Send", SurveyTextIds.SendTextId, () => taps++);
+        host.Step();
+        var cover = button.Transform.GetChild(1).SceneObject;
+        Assert.Equal("Send", button.GetComponentInChildren<TextLabel>()!.Text);
+
+        button.Interactable = false;
+        host.Step();
+        Tap(button);
+        Assert.True(cover.ActiveSelf);
+        Assert.Equal(0, taps);
+
+        button.Interactable = true;
+        host.Step();
+        Assert.False(cover.ActiveSelf);
+        Tap(button);
+        Assert.Equal(1, taps);
+
+        // A screen that covers the button itself (a send waiting for an answer) keeps its cover through presses.
+        cover.SetActive(true);
+        Tap(button);
+        host.Step(3);
+        Assert.True(cover.ActiveSelf);
+        Assert.Equal(2, taps);
+    }
+
+    [Fact]
+    public void Tapping_a_toggle_row_flips_it_and_slides_the_knob_to_the_other_end()
+    {
+        var page = kit.Page(kit.Canvas("Switches").Transform);
+        var seen = new List<bool>();
+        var toggle = kit.ToggleRow(page.Transform, "Switch", SurveyTextIds.SatisfiedTextId, isOn: false, seen.Add);
+        host.Step();
+        var knob = toggle.Transform.Find("Switch")!.Find("Knob")!.SceneObject.GetComponent<RectTransform>()!;
+        var on = toggle.Transform.Find("Switch")!.Find("On")!.SceneObject.GetComponent<RectTransform>()!;
+        var off = toggle.Transform.Find("Switch")!.Find("Off")!.SceneObject.GetComponent<RectTransform>()!;
+        Assert.Equal(off.AnchoredPosition, knob.AnchoredPosition);
+
+        Tap(toggle.GetComponentInChildren<TextLabel>()!);
+        host.StepSeconds(0.3f);
+        Assert.True(toggle.IsOn);
+        Assert.Equal(on.AnchoredPosition.X, knob.AnchoredPosition.X, 3);
+
+        Tap(toggle);
+        host.StepSeconds(0.3f);
+        Assert.Equal([true, false], seen);
+        Assert.Equal(off.AnchoredPosition.X, knob.AnchoredPosition.X, 3);
+    }
+
+    [Theory]
+    [InlineData("kit-gallery")]
+    [InlineData("survey-searchbar")]
+    [InlineData("survey-deco-satisfaction")]
+    public void A_named_screen_opens_on_its_own_without_errors(string name)
+    {
+        var errors = new List<Exception>();
+        host.Loop.ErrorRaised += errors.Add;
+        AppScenes.Register(host.Loop);
+
+        Assert.True(AppScreens.Open(host.Loop, name));
+        host.StepSeconds(0.3f);
+
+        Assert.Empty(errors);
+        Assert.NotEmpty(UiSystem.Of(host.Loop).Canvases);
+        if (name.StartsWith("survey-", StringComparison.Ordinal))
+        {
+            Assert.Contains(UiSystem.Of(host.Loop).Canvases, c => c.GetComponentInChildren<Common.CommonComponents.SurveyComponent>() is { } p && p.SceneObject.ActiveInHierarchy);
+        }
+    }
+
+    [Fact]
+    public void The_screen_table_knows_its_names_and_refuses_others()
+    {
+        Assert.Equal(["splash", "survey-searchbar", "survey-deco-satisfaction", "kit-gallery"], AppScreens.Names);
+        Assert.Null(AppScreens.Find("Kit-Gallery"));
+        Assert.False(AppScreens.Open(host.Loop, "nowhere"));
+    }
+}
