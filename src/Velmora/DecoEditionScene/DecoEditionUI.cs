@@ -3,6 +3,7 @@ using Velmora.DB.Models;
 using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu;
 using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.GarlandsExtension;
 using Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal;
+using Velmora.Engine.Input;
 using Velmora.Engine.Runtime;
 
 namespace Velmora.DecoEditionScene;
@@ -36,6 +37,15 @@ public class DecoEditionUI : Component
 
     /// <summary>The garland subcategory the garland selector shows, none for the garland menu itself.</summary>
     public int? openGarlandsSubcategory { get; private set; }
+
+    /// <summary>Esc leaves the editor, as the back button does.</summary>
+    protected override void Update()
+    {
+        if (UserInput.GetKeyDown(Key.Escape) && DecoEditionController.instance is { IsAlive: true } controller)
+        {
+            controller.GoToMain();
+        }
+    }
 
     /// <summary>Opens a bottom menu: 0 catalogue selector, 1 the user's pictures, 2 garlands, 3 backdrops, 4 texts; other values open nothing.</summary>
     public void OpenBottomMenuCategory(int bottomMenuCategory)

@@ -51,7 +51,8 @@ public static class BuiltInResources
     /// The shipped picture named <paramref name="name"/> in the resource folder <paramref name="folder"/> (for example
     /// "Sprites/elements") as a sprite of that name, or none. Only plain names are looked up.
     /// </summary>
-    public static Sprite? LoadSprite(string folder, string? name) => LoadSprite(PicturesRoot, folder, name);
+    public static Sprite? LoadSprite(string folder, string? name) =>
+        LoadSprite(PicturesRoot, folder, name) ?? (name is null ? null : BuiltInStandInPictures.Draw(folder, name));
 
     /// <summary>Every shipped picture of a resource folder as a sprite named after its file, in file-name order; none when the folder is missing.</summary>
     public static List<Sprite> LoadAllSprites(string folder)

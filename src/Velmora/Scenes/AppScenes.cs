@@ -29,6 +29,6 @@ public static class AppScenes
         // Sign-in, home and the editor get their builders as their screens are built.
         loop.RegisterScene(AUTH_SCENE, AuthSceneName, static _ => { });
         loop.RegisterScene(HOME_SCENE, HomeSceneName, static _ => { });
-        loop.RegisterScene(DECO_EDITION_SCENE, DecoEditionSceneName, static _ => { });
+        loop.RegisterScene(DECO_EDITION_SCENE, DecoEditionSceneName, DecoEditionSceneBuilder.Build);
     }
 }

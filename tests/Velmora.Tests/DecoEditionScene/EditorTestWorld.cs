@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.DB;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene;
+using Velmora.DecoEditionScene.DecoEditionModules;
 using Velmora.Engine.Device;
 using Velmora.Engine.Pictures;
 using Velmora.Engine.Rendering;
@@ -47,17 +48,25 @@ public sealed class EditorTestWorld : IDisposable
     private readonly IDisposable connection;
     private readonly IDisposable clock;
 
-    public EditorTestWorld()
+    private readonly bool ownsHost;
+
+    /// <summary>A world on a host of its own, or on <paramref name="host"/> (a rendering test's), which it leaves running.</summary>
+    public EditorTestWorld(HeadlessHost? host = null, bool thumbnails = false)
     {
         Db = new TestDatabase();
-        Host = new HeadlessHost();
+        ownsHost = host is null;
+        Host = host ?? new HeadlessHost();
         DataFolder = Db.Folder.Folder("data");
         Host.Loop.Services.Set(new AppFolderPaths(DataFolder));
-        connection = SharedConnection.Use(Db.Db);
-        clock = DbClock.Pin(TestDatabase.Now);
+        // Registered on this world's loop itself: a rendering test's host is not the flow's latest loop.
+        connection = Host.Loop.Services.Use(Db.Db);
+        clock = Host.Loop.Services.Use(new DbClock(() => TestDatabase.Now));
         Host.WithScene(0, "Editor", _ =>
         {
             Main = new SceneObject("Main").AddComponent<MainController>();
+            Main.inEditionProject = pending;
+            var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>(c => c.OrthographicSize = 35f);
+            camera.Transform.Position = new Vector3(0f, 0f, -10f);
             var editor = new SceneObject("DecoEdition");
             var stageObject = new SceneObject("Stage");
             Stage = stageObject.AddComponent<DecoEditionStage>(s =>
@@ -68,6 +77,11 @@ public sealed class EditorTestWorld : IDisposable
             Controller = editor.AddComponent<DecoEditionController>(c => c.decoEditionStage = Stage);
             History = editor.AddComponent<HistoryComponent>();
             editor.AddComponent<GameManager>();
+            Actions = editor.AddComponent<FrameActions>();
+            if (thumbnails)
+            {
+                ThumbnailModule();
+            }
         });
         Host.WithScene(2, "Home", _ => { });
     }
@@ -89,15 +103,47 @@ public sealed class EditorTestWorld : IDisposable
 
     public HistoryComponent History { get; private set; } = null!;
 
+    /// <summary>Runs actions inside the next frame.</summary>
+    public FrameActions Actions { get; private set; } = null!;
+
     public List<ProjectElements> List => Controller.projectElementsList;
+
+    /// <summary>Whether this world's editor has its project on the stage, read from this world's own loop.</summary>
+    public bool Loaded => Host.Loop.Services.Find<AppState>()?.DecoProjectLoaded == true;
+
+    private Project? pending;
+
+    /// <summary>Loads the editor scene on a stored project (or a new one), inside a frame as the app does.</summary>
+    public void Begin(Project? project)
+    {
+        pending = project;
+        Host.Loop.LoadSceneAsync(0);
+    }
 
     /// <summary>Opens the editor on a stored project (or a new one) and steps until the project is on the stage.</summary>
     public void Open(Project? project)
     {
-        Host.LoadFirstScene();
-        Main.inEditionProject = project;
-        Host.StepUntil(() => DecoEditionController.projectLoaded, 5_000);
+        Begin(project);
+        Host.StepUntil(() => Loaded, 5_000);
         Host.Step();
+    }
+
+    /// <summary>The export module with the thumbnail camera framing the 9:16 stage box of half height 35.</summary>
+    private static void ThumbnailModule()
+    {
+        var capture = new SceneObject("CameraLandscape").AddComponent<Camera>(c => c.BackgroundColor = Color.Black);
+        capture.Transform.Position = new Vector3(0f, 0f, -10f);
+        capture.SceneObject.SetActive(false);
+        var point1 = new SceneObject("Point1").Transform;
+        point1.Position = new Vector3(-35f * 9f / 16f, -35f, 0f);
+        var point2 = new SceneObject("Point2").Transform;
+        point2.Position = new Vector3(35f * 9f / 16f, 35f, 0f);
+        new SceneObject("DecoEditionModule").AddComponent<DecoEditionModule>(m =>
+        {
+            m.cameraLandscape = capture;
+            m.point1Landscape = point1;
+            m.point2Landscape = point2;
+        });
     }
 
     /// <summary>A catalogue element with a picture in the store, in a group and category of choice.</summary>
@@ -139,7 +185,10 @@ public sealed class EditorTestWorld : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
+        if (ownsHost)
+        {
+            Host.Dispose();
+        }
         clock.Dispose();
         connection.Dispose();
         Db.Dispose();

@@ -54,18 +54,17 @@ public class OpenAndSaveTests
         {
             var element = w.CatalogueElement(501, Red);
             var project = w.StoredProject(Enumerable.Repeat((element, 0f, 0f, 1f, 0, 0), 30).ToArray());
-            w.Host.LoadFirstScene();
-            w.Main.inEditionProject = project;
-            var frames = w.Host.StepUntil(() => DecoEditionController.projectLoaded, 5_000);
+            w.Begin(project);
+            var frames = w.Host.StepUntil(() => w.Loaded, 5_000);
             Assert.InRange(frames, 30, 40);
         }
         using (var w = new EditorTestWorld())
         {
             w.Pictures.Ready = false;
-            w.Host.LoadFirstScene();
+            w.Begin(null);
             using var log = new LogCapture();
             w.Host.StepSeconds(DecoEditionController.StorageStartLimitSeconds + 1f);
-            Assert.False(DecoEditionController.projectLoaded);
+            Assert.False(w.Loaded);
             Assert.Contains(log.Entries, e => e.Message == DecoEditionController.StorageFailedLog);
             Assert.False(MainController.projectIsReadyToBeLoaded);
         }

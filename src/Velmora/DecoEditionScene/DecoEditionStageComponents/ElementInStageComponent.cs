@@ -346,6 +346,25 @@ public class ElementInStageComponent : Component
         elementIsSpawned = renderer is null || renderer.Sprite is not null;
     }
 
+    /// <summary>
+    /// Shows the stage's placeholder at the record's scale and flip when no picture is shown: what a garland or a
+    /// colourable element shows while nothing can draw its own picture.
+    /// </summary>
+    public void ShowPlaceholderUntilPictureArrives()
+    {
+        if (elementSpriteRenderer is not { } renderer || renderer.Sprite is not null || loadingImageSprite is null || associateProjectElement is not { } record)
+        {
+            return;
+        }
+        renderer.Sprite = loadingImageSprite;
+        var scale = record.scale != 0 ? record.scale : record.element?.scale ?? 0f;
+        if (scale != 0)
+        {
+            Transform.LocalScale = new Vector3(scale, scale, Transform.LocalScale.Z);
+        }
+        Flip(false);
+    }
+
     /// <summary>Fits a background picture to the screen's width at the given aspect.</summary>
     public void AdjustScaleToScreenWidth(float width, float height)
     {

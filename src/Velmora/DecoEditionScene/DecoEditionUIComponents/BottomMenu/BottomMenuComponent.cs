@@ -21,6 +21,9 @@ public class BottomMenuComponent : Component
     /// <summary>The element actions panel.</summary>
     public ElementActionsExtendedComponent? elementActionsExtendedComponent;
 
+    /// <summary>The rectangle the element actions panel slides by; none when the panel rests in the bar and only its controls change.</summary>
+    public RectTransform? elementActionsPanelRect;
+
     /// <summary>The bottom element selector's panel.</summary>
     public RectTransform? elementsSelectorPanel;
 
@@ -46,7 +49,7 @@ public class BottomMenuComponent : Component
         }
         panel.SceneObject.SetActive(true);
         panel.isOpen = true;
-        Slide(panel.SceneObject, 0f);
+        elementActionsPanelRect?.AnchorMoveYTo(0f, SlideSeconds);
     }
 
     /// <summary>Marks the element actions panel closed and slides it down.</summary>
@@ -57,7 +60,9 @@ public class BottomMenuComponent : Component
             return;
         }
         panel.isOpen = false;
-        Slide(panel.SceneObject, ClosedY);
+        panel.elementInStageComponent = null;
+        panel.DisableOrEnableLayerButtons();
+        elementActionsPanelRect?.AnchorMoveYTo(ClosedY, SlideSeconds);
     }
 
     /// <summary>Slides the bottom selector up on a group (2 garlands, 3 backgrounds).</summary>
@@ -77,13 +82,5 @@ public class BottomMenuComponent : Component
     {
         isSelectorOpen = false;
         elementsSelectorPanel?.AnchorMoveYTo(ClosedY, SlideSeconds);
-    }
-
-    private static void Slide(SceneObject panel, float y)
-    {
-        if (panel.GetComponent<RectTransform>() is { } rect)
-        {
-            rect.AnchorMoveYTo(y, SlideSeconds);
-        }
     }
 }

@@ -20,12 +20,14 @@ public class ElementsExtensionComponent : Component
     /// <summary>Builds the customised picture of a colourable element for a stage object.</summary>
     public IEnumerator OpenExtensionAndCreateElementCorutine(ElementInStageComponent elementInStage, ColorableConfig? colorableConfig, bool whenInitStage)
     {
+        elementInStage.ShowPlaceholderUntilPictureArrives();
         yield break;
     }
 
     /// <summary>The same during the stage load.</summary>
     public IEnumerator OpenExtensionAndCreateElementWhenInitStageCorutine(ElementInStageComponent elementInStage, ColorableConfig? colorableConfig, bool whenInitStage)
     {
+        elementInStage.ShowPlaceholderUntilPictureArrives();
         yield break;
     }
 }

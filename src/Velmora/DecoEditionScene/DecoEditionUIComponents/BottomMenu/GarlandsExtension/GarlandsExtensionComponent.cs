@@ -31,12 +31,14 @@ public class GarlandsExtensionComponent : Component
     /// <summary>Loads a catalogue garland into the designer and saves it as the user's garland.</summary>
     public IEnumerator OpenGarlandExtensionAndCreateGarlandCorutine(ElementInStageComponent elementInStage)
     {
+        elementInStage.ShowPlaceholderUntilPictureArrives();
         yield break;
     }
 
     /// <summary>Builds a user garland from its element and saves its picture again.</summary>
     public IEnumerator OpenGarlandExtensionAndCreateGarlandImageCorutine(ElementInStageComponent elementInStage)
     {
+        elementInStage.ShowPlaceholderUntilPictureArrives();
         yield break;
     }
 
