@@ -112,8 +112,11 @@ public sealed class ScreenKitTests : IDisposable
     [Fact]
     public void The_screen_table_knows_its_names_and_refuses_others()
     {
-        Assert.Equal(["splash", "survey-searchbar", "survey-deco-satisfaction", "kit-gallery"], AppScreens.Names);
+        Assert.Equal(["splash", "survey-searchbar", "survey-deco-satisfaction", "kit-gallery", "garland:ID"], AppScreens.Names);
         Assert.Null(AppScreens.Find("Kit-Gallery"));
+        Assert.NotNull(AppScreens.Find("garland:544"));
+        Assert.Null(AppScreens.Find("garland:ID"));
+        Assert.Null(AppScreens.Find("garland:-5"));
         Assert.False(AppScreens.Open(host.Loop, "nowhere"));
     }
 }
