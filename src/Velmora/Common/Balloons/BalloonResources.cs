@@ -23,9 +23,8 @@ public static class BalloonResources
     /// </summary>
     public const float TemplateSize = 7f;
 
-    /// <summary>The template's triangle budget: detail beyond this is lost at the sizes garlands are seen.</summary>
-    public const int TemplateSegments = 24;
-    public const int TemplateRings = 20;
+    /// <summary>The template's mesh detail (around, top to neck) up close, from 96 pixels down and from 32 pixels down.</summary>
+    private static readonly (float MinPixels, int Segments, int Rings)[] Detail = [(float.PositiveInfinity, 32, 24), (96f, 16, 12), (32f, 8, 8)];
 
     /// <summary>Registers the template, the three looks and the highlight unless this app has them already.</summary>
     public static void EnsureRegistered()
@@ -34,13 +33,15 @@ public static class BalloonResources
         {
             return;
         }
-        var mesh = TemplateMesh();
+        var mesh = TemplateMesh(Detail[0].Segments, Detail[0].Rings);
+        IReadOnlyList<(float, Mesh)> levels = [.. Detail.Skip(1).Select(d => (d.MinPixels, TemplateMesh(d.Segments, d.Rings)))];
         BuiltInResources.RegisterTemplate(TemplatePath, () =>
         {
             var balloon = new SceneObject("Balloon");
             balloon.AddComponent<MeshRenderer>(r =>
             {
                 r.Mesh = mesh;
+                r.DetailLevels = levels;
                 r.SetSharedMaterials([Look(BalloonLooks.Mate)!]);
             });
             return balloon;
@@ -61,10 +62,10 @@ public static class BalloonResources
     /// <summary>The registered looks in material-number order.</summary>
     public static List<Material> Looks() => [.. Enumerable.Range(0, BalloonLooks.All.Count).Select(Look).OfType<Material>()];
 
-    /// <summary>The one-unit balloon mesh grown to <see cref="TemplateSize"/>.</summary>
-    public static Mesh TemplateMesh()
+    /// <summary>The one-unit balloon mesh of a detail grown to <see cref="TemplateSize"/>.</summary>
+    public static Mesh TemplateMesh(int segments, int rings)
     {
-        var unit = BalloonMeshFactory.Create(TemplateSegments, TemplateRings);
+        var unit = BalloonMeshFactory.Create(segments, rings);
         var positions = unit.Vertices.Select(v => v * TemplateSize).ToArray();
         var mesh = new Mesh("Balloon");
         mesh.SetGeometry(positions, [.. unit.Indices], [.. unit.Normals]);
