@@ -62,11 +62,13 @@ public static class BalloonResources
     /// <summary>The registered looks in material-number order.</summary>
     public static List<Material> Looks() => [.. Enumerable.Range(0, BalloonLooks.All.Count).Select(Look).OfType<Material>()];
 
-    /// <summary>The one-unit balloon mesh of a detail grown to <see cref="TemplateSize"/>.</summary>
+    /// <summary>The balloon mesh of a detail grown so that its body is <see cref="TemplateSize"/> across.</summary>
     public static Mesh TemplateMesh(int segments, int rings)
     {
         var unit = BalloonMeshFactory.Create(segments, rings);
-        var positions = unit.Vertices.Select(v => v * TemplateSize).ToArray();
+        // The factory's body is a little narrower than its one unit; the template sizes the body itself.
+        var grow = TemplateSize / unit.Bounds.Size.X;
+        var positions = unit.Vertices.Select(v => v * grow).ToArray();
         var mesh = new Mesh("Balloon");
         mesh.SetGeometry(positions, [.. unit.Indices], [.. unit.Normals]);
         return mesh;
