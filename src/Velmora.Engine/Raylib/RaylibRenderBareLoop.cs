@@ -120,6 +120,21 @@ public sealed unsafe class RaylibRenderBareLoop : IDisposable
         RL.EndTextureMode();
     }
 
+    /// <summary>Draws one frame of turned, possibly mirrored pictures in order, untinted.</summary>
+    public void DrawSprites(IReadOnlyList<BareSprite> sprites)
+    {
+        RL.BeginTextureMode(target);
+        RL.ClearBackground(Color.Black);
+        foreach (var s in sprites)
+        {
+            var t = textures[s.Texture];
+            var source = new Rectangle(0, 0, s.MirrorX ? -t.Width : t.Width, t.Height);
+            // Raylib turns clockwise on a y-down target; the degrees given turn counter-clockwise on a y-up stage.
+            RL.DrawTexturePro(t, source, new Rectangle(s.CenterX, s.CenterY, s.Width, s.Height), new Vector2(s.Width / 2f, s.Height / 2f), -s.Degrees, Color.White);
+        }
+        RL.EndTextureMode();
+    }
+
     public void Dispose()
     {
         foreach (var t in textures)

@@ -117,6 +117,11 @@ public sealed class EditorTestWorld : IDisposable
     public void Begin(Project? project)
     {
         pending = project;
+        // As the app controller does before it loads the editor.
+        if (Host.Loop.Services.Find<AppState>() is { } state)
+        {
+            state.DecoProjectLoaded = false;
+        }
         Host.Loop.LoadSceneAsync(0);
     }
 

@@ -2,6 +2,7 @@ using Microsoft.Data.Sqlite;
 using Velmora.DB;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene;
+using Velmora.DeveloperTools;
 using Velmora.Engine.Device;
 using Velmora.Engine.Pictures;
 
@@ -102,6 +103,23 @@ public class OpenAndSaveTests
         var again = ProjectElements.GetAllProjectElements(project.id);
         Assert.Equal(Values(stored), Values(again));
         Assert.Empty(again.Select(p => p.id).Intersect(stored.Select(p => p.id)));
+    }
+
+    [Fact]
+    public void A_composed_project_reopens_after_its_save_with_the_values_it_was_saved_with()
+    {
+        using var w = new EditorTestWorld();
+        var project = new ProjectComposer(seed: 4).Compose(25, 12, w.DataFolder);
+        Assert.Equal(12, w.Db.Count("SELECT COUNT(*) FROM project_sub_elements WHERE project_id = ?", project.id));
+        w.Open(project);
+        var saved = Values(w.List);
+
+        w.Controller.SaveDeco(false, false);
+        w.Open(project);
+
+        Assert.Equal(saved, Values(w.List));
+        Assert.Equal(w.List, w.Stage.elementInStageComponentsList.Select(s => s.associateProjectElement!));
+        Assert.Equal(0, w.Db.Count("SELECT COUNT(*) FROM project_sub_elements WHERE project_id = ?", project.id));
     }
 
     [Fact]
