@@ -333,6 +333,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
+        CullBackFaces(item.Transform);
         var shader = shaders.LitInstanced;
         shaders.SetLitUniforms(shader, material, view);
         meshMaterial.Shader = shader;
@@ -345,7 +346,23 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Raylib_cs.Raylib.DrawMeshInstanced(gpu, meshMaterial, m, transforms.Count);
         }
         DrawCalls++;
+        RestoreCulling();
         Rlgl.DisableDepthTest();
+    }
+
+    // The rest of a pass draws both faces, and later passes expect GL's usual back-face setting.
+    private static void RestoreCulling()
+    {
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    // Meshes are closed and wound outward, so the faces turned away are never seen; a mirrored transform turns the
+    // winding round. Our view's handedness shows outward faces clockwise, which GL calls its front faces.
+    private static void CullBackFaces(Matrix4x4 transform)
+    {
+        Rlgl.SetCullFace(transform.GetDeterminant() < 0f ? 1 : 0);
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawMesh(ref DrawItem item, RenderView view)
@@ -359,6 +376,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var gpu = MeshOf(mesh);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
+        CullBackFaces(item.Transform);
         var shader = ShaderCatalog.IsLit(material.Shader) ? shaders.Lit : shaders.LitFlat;
         shaders.SetLitUniforms(shader, material, view);
         meshMaterial.Shader = shader;
@@ -368,6 +386,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         map[0].Texture = TextureOf(material.MainTexture is { IsAlive: true } tex ? tex : Rendering.Texture.White);
         Raylib_cs.Raylib.DrawMesh(gpu, meshMaterial, Matrix4x4.Transpose(item.Transform));
         DrawCalls++;
+        RestoreCulling();
         Rlgl.DisableDepthTest();
     }
 

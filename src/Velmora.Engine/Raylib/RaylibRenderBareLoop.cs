@@ -84,7 +84,9 @@ public sealed unsafe class RaylibRenderBareLoop : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        // Raylib's own face culling; our view's handedness shows outward faces clockwise, so GL's front faces go.
         Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(0);
         RL.SetShaderValue(meshShader, RL.GetShaderLocation(meshShader, "orthographic"), 1, ShaderUniformDataType.Int);
         RL.SetShaderValue(meshShader, RL.GetShaderLocation(meshShader, "viewDir"), viewDirection, ShaderUniformDataType.Vec3);
         foreach (var d in draws)
@@ -96,6 +98,7 @@ public sealed unsafe class RaylibRenderBareLoop : IDisposable
             RL.DrawMeshInstanced(meshes[d.Mesh], meshMaterial, d.Transforms, d.Transforms.Length);
         }
         Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(1);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);

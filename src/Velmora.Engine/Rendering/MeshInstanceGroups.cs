@@ -4,7 +4,7 @@ namespace Velmora.Engine.Rendering;
 
 /// <summary>
 /// Cuts a run of mesh items into groups that one instanced draw can draw: opaque items of the same mesh,
-/// shader, colour, texture and shading values, in the order each group was first met. Opaque meshes are
+/// handedness (mirrored or not), shader, colour, texture and shading values, in the order each group was first met. Opaque meshes are
 /// depth-tested, so regrouping them draws the same picture; see-through items stay single and keep their
 /// order after the groups.
 /// </summary>
@@ -48,7 +48,7 @@ public sealed class MeshInstanceGroups
                     singles.Add(i);
                     continue;
                 }
-                var key = new Key(mesh, material.Shader, material.Color, material.MainTexture,
+                var key = new Key(mesh, item.Transform.GetDeterminant() < 0f, material.Shader, material.Color, material.MainTexture,
                     material.GetFloat(ShaderCatalog.GlossinessProperty), material.GetFloat(ShaderCatalog.MetallicProperty),
                     material.GetFloat(ShaderCatalog.SpecularProperty), material.GetFloat(ShaderCatalog.ShowOutlineProperty),
                     material.GetColor(ShaderCatalog.OutlineColorProperty));
@@ -67,5 +67,5 @@ public sealed class MeshInstanceGroups
     /// <summary>One instanced draw: the item whose mesh and material all share, and every instance's transform.</summary>
     public readonly record struct Group(int Item, List<Matrix4x4> Transforms);
 
-    private readonly record struct Key(Mesh Mesh, string Shader, Color Color, Texture? Texture, float Gloss, float Metal, float Specular, float Outline, Color OutlineColor);
+    private readonly record struct Key(Mesh Mesh, bool Mirrored, string Shader, Color Color, Texture? Texture, float Gloss, float Metal, float Specular, float Outline, Color OutlineColor);
 }
