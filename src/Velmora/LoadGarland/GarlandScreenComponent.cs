@@ -84,11 +84,11 @@ public class GarlandScreenComponent : Component
         }
     }
 
-    /// <summary>The ids of the garland elements that carry a garland configuration, in id order.</summary>
+    /// <summary>The ids of the garland elements whose configuration this screen can show, in id order.</summary>
     public static List<int> GarlandIds() =>
         [.. Element.GetAllElementsByGroups([Group.GARLANDS_GROUP, Group.MY_GARLANDS_GROUP], false, 1, 0, false)
-            .Where(e => ElementAttribute.GetElementAttribute(e.id, ElementAttribute.GARLAND_JSON_ATTRIBUTES) is not null)
             .Select(e => e.id)
+            .Where(id => ReadGarland(id) is not null)
             .Order()];
 
     private System.Collections.IEnumerator Show(GarlandConfig config)
