@@ -4,6 +4,7 @@ using BenchmarkDotNet.Attributes;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene;
 using Velmora.DeveloperTools;
+using Velmora.Engine.Device;
 using Velmora.Engine.Pictures;
 using Velmora.Engine.Raylib;
 using Velmora.Engine.Rendering;
@@ -39,7 +40,8 @@ public class EditorFrameBench
         window = new RaylibWindow(320, 240, "Velmora bench", hidden: true);
         backend = new RaylibRenderBackend();
         host = new HeadlessHost(Width, Height);
-        RenderWorld.Of(host.Loop).Attach(backend);
+        // The load logs a few lines per element and would draw 4,000 frames; neither is what is measured.
+        Log.SetConsoleEnabled(false);
         fixture = new EditorBenchProject(host.Loop, Placed - 1, 0);
         target = new RenderTarget(Width, Height);
         Camera camera = null!;
@@ -62,6 +64,8 @@ public class EditorFrameBench
         });
         host.Loop.LoadSceneAsync(0);
         host.StepUntil(() => host.Loop.Services.Find<AppState>()?.DecoProjectLoaded == true, 200_000);
+        Log.SetConsoleEnabled(true);
+        RenderWorld.Of(host.Loop).Attach(backend);
         host.Step(2);
 
         // The bare list: every shown picture of the stage, back to front, at its place, size, turn and mirroring.

@@ -33,7 +33,7 @@ public static class Program
         }
         if (options.Open is { } screen && AppScreens.Find(screen) is null && !EditorOpening.IsProjectName(screen))
         {
-            Console.Error.WriteLine($"Unknown screen: {screen}. Screens: {string.Join(", ", AppScreens.Names)}");
+            Console.Error.WriteLine($"Unknown screen: {screen}. Screens: {string.Join(", ", AppScreens.Names.Concat(AppScreens.Forms))}");
             return BadUsage;
         }
         string dataFolder;
@@ -76,6 +76,8 @@ public static class Program
         using var app = AppComposition.Compose(host.Loop, CompositionRoot.App(dataFolder));
         // Disposed before the services: the host stops before the backend it answers from closes.
         using var functions = CompositionRoot.StartLocalFunctions(app);
+        // A message file dropped in backend/inbox/ reaches the running app within a second.
+        app.Backend.StartMessageInboxPolling(TimeSpan.FromSeconds(1));
         // GPU resources of the drawing layer go with the window when the host closes it.
         RenderWorld.Of(host.Loop).Attach(new RaylibRenderBackend());
         AppScenes.Register(host.Loop);

@@ -113,17 +113,15 @@ public abstract class Component : EngineObject
         copy.LateUpdateSlot = -1;
         copy.routines = null;
         copy.destroyCancellation = null;
-        copy.OnCopied();
         return copy;
     }
 
-    /// <summary>
-    /// Called on a member-wise copy before it is attached, so a component can give the copy its own
-    /// collections and values that a member-wise copy would share with the original.
-    /// </summary>
+    /// <summary>Called on a copy made by <see cref="SceneObject.Instantiate"/> once its references point into the copied tree, before it wakes: state it must not share with the original is renewed here.</summary>
     protected virtual void OnCopied()
     {
     }
+
+    internal void RaiseCopied() => OnCopied();
 
     /// <summary>Called once, when the component is first active (before any other event).</summary>
     protected virtual void Awake()

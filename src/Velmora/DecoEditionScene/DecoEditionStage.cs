@@ -268,6 +268,7 @@ public class DecoEditionStage : Component
         colorableDownloadTasks.Clear();
         var main = MainController.instance;
         increasePercentaje = (main is { loadingPercent: not 0f } ? 0.7f : 1f) / projectElements.Count;
+        main?.loadingBarComponent?.SetTargetPercentage(100f);
         LoadTimeTracker.OnStarted += OnTrackerStarted;
         LoadTimeTracker.OnReadyProgress += OnTrackerProgress;
         LoadTimeTracker.OnAllReady += OnTrackerAllReady;
@@ -406,6 +407,7 @@ public class DecoEditionStage : Component
             return;
         }
         main.loadingPercent += increasePercentaje;
+        main.loadingBarComponent?.UpdateLoadingBar(main.loadingPercent, 0.2f);
         Log.Info("Porentaje de carga: " + Log.Num(main.loadingPercent * 100f));
     }
 

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Velmora.Cloud;
+using Velmora.Cloud.Auth;
 using Velmora.Cloud.Documents;
 using Velmora.Engine.Device;
 using Velmora.Engine.Runtime;
@@ -15,9 +17,27 @@ public class FirebaseUserData
         set => AppState.Current.CurrentUserData = value;
     }
 
+    /// <summary>The role of an ordinary user, given to a record made before the account document arrives.</summary>
+    public const string DEFAULT_USER_ROLE = AccountDocuments.DefaultRole;
+
+    /// <summary>Two account times closer than this (milliseconds) mean the account was just created.</summary>
+    public const long NewAccountWindowMs = 10_000;
+
+    /// <summary>Whether the last new-account test found a new account.</summary>
+    public static bool isSignUp
+    {
+        get => StartupState.Find()?.IsSignUp ?? false;
+        set => StartupState.Current.IsSignUp = value;
+    }
+
     public string UserId = "";
+    public string? UID;
+    public string? DisplayName;
+    public string? Email;
     public string? user_name;
     public string? user_email;
+    public string? user_role;
+    public List<int>? unlocked_collections_ids;
     public List<SurveyResponse>? seen_surveys;
 
     public const string NoUserLog = "No hay usuario autenticado";
@@ -44,6 +64,66 @@ public class FirebaseUserData
             Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, TokenErrorLog, e.Message));
             throw;
         }
+    }
+
+    /// <summary>Whether the signed-in user's record lists the survey as seen.</summary>
+    public static bool HasSeenSurvey(string surveyKey) =>
+        currentUserData?.seen_surveys?.Exists(s => s.surveyKey == surveyKey) ?? false;
+
+    /// <summary>Sets <see cref="isSignUp"/>: an account whose creation and last sign-in lie under 10 s apart is new.</summary>
+    public static void CheckForNewAccount(IAuthService auth)
+    {
+        ArgumentNullException.ThrowIfNull(auth);
+        if (auth.CurrentUser is not { } user)
+        {
+            return;
+        }
+        var created = user.Metadata.CreationTimestamp;
+        var lastSignIn = user.Metadata.LastSignInTimestamp;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "📅 Usuario creado el: {0} UTC", DateTimeOffset.FromUnixTimeMilliseconds(created).UtcDateTime));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "🔑 Último inicio de sesión: {0} UTC", DateTimeOffset.FromUnixTimeMilliseconds(lastSignIn).UtcDateTime));
+        isSignUp = Math.Abs(created - lastSignIn) < NewAccountWindowMs;
+        Log.Info(isSignUp ? "Es nueva cuenta" : "No es nueva cuenta");
+    }
+
+    /// <summary>
+    /// Reads the user's account document, up to <paramref name="retries"/> times a second apart until it
+    /// exists; on success makes it <see cref="currentUserData"/>, writes the local copy and returns it.
+    /// None when it never arrives or cannot be read (logged).
+    /// </summary>
+    public static async Task<FirebaseUserData?> loadUserData(AuthUser user, int retries)
+    {
+        ArgumentNullException.ThrowIfNull(user);
+        if (FirebaseInitializer.Firestore is not { } firestore)
+        {
+            return null;
+        }
+        for (var attempt = 1; attempt <= retries; attempt++)
+        {
+            try
+            {
+                var snapshot = await firestore.Collection(AccountDocuments.Collection).Document(user.UserId).GetSnapshotAsync();
+                if (snapshot.Exists && snapshot.ConvertTo<FirebaseUserData>() is { } record)
+                {
+                    record.UserId = user.UserId;
+                    record.unlocked_collections_ids ??= [];
+                    record.seen_surveys ??= [];
+                    currentUserData = record;
+                    await FirebaseUserJsonStore.SaveAsync(record);
+                    return record;
+                }
+            }
+            catch (Exception e) when (e is DocumentDatabaseException or InvalidOperationException or IOException or FormatException or InvalidCastException)
+            {
+                Log.Warning("Failed to load user data: " + e.Message);
+                return null;
+            }
+            if (attempt < retries)
+            {
+                await Task.Delay(TimeSpan.FromSeconds(1));
+            }
+        }
+        return null;
     }
 
     /// <summary>True when a user record exists and lists at least one seen survey.</summary>

@@ -80,7 +80,8 @@ public sealed class UserPictureFiles(string persistentDataPath)
     /// <summary>The path of a downloaded cloud picture "sprites/" + folder + "/" + name, or none (logged) when a name is refused.</summary>
     public string? CloudFilePath(string currentPath, string imageName)
     {
-        if (!IsPlainFileName(currentPath) || !IsPlainFileName(imageName))
+        // A cache folder may be nested ("creations/thumbs"), each of its parts a plain name.
+        if (string.IsNullOrEmpty(currentPath) || !currentPath.Split('/').All(IsPlainFileName) || !IsPlainFileName(imageName))
         {
             Log.Warning(RefusedNameWarning + currentPath + "/" + imageName);
             return null;

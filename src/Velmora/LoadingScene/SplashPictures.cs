@@ -1,8 +1,9 @@
+using System.Numerics;
 using Velmora.Engine.Rendering;
 
 namespace Velmora.LoadingScene;
 
-/// <summary>The splash's two drawn pictures: the backdrop's soft gradient and the rounded bar.</summary>
+/// <summary>The start-up screens' drawn pictures: the backdrop's soft gradient, the rounded bar and the overlay's balloons.</summary>
 public static class SplashPictures
 {
     /// <summary>A tall strip fading from the top colour to the bottom one.</summary>
@@ -32,6 +33,44 @@ public static class SplashPictures
             }
         }
         return new Texture(width, height, px, "Splash bar");
+    }
+
+    /// <summary>
+    /// A latex balloon of the colour, lit from the upper left, with its knot below: the overlay's balloon
+    /// picture, drawn once per colour.
+    /// </summary>
+    public static Texture Balloon(Color color, int width = 96, int height = 128)
+    {
+        var px = new byte[width * height * 4];
+        var rx = width / 2f;
+        // The body takes the top seven eighths; the knot sits in the rest.
+        var ry = height * 0.875f / 2f;
+        var cx = rx;
+        var cy = ry;
+        var highlight = new Vector2(cx - (rx * 0.38f), cy - (ry * 0.42f));
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var dx = (x + 0.5f - cx) / rx;
+                // A little narrower toward the knot, as a balloon is.
+                var taper = 1f + (Math.Max(0f, (y + 0.5f - cy) / ry) * 0.18f);
+                var dy = (y + 0.5f - cy) / ry;
+                var d = MathF.Sqrt((dx * taper * dx * taper) + (dy * dy));
+                var alpha = Math.Clamp((1f - d) * rx, 0f, 1f);
+                var knotHalf = rx * 0.16f * (1f - ((y - (ry * 2f)) / (height - (ry * 2f))));
+                if (alpha <= 0f && y >= (ry * 2f) - 2f && MathF.Abs(x + 0.5f - cx) <= knotHalf)
+                {
+                    Put(px, ((y * width) + x) * 4, ColorBytes.Lerp(color, Color.Black, 0.25f));
+                    continue;
+                }
+                var shine = Math.Clamp(1f - (Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), highlight) / (rx * 0.55f)), 0f, 1f);
+                var shade = Math.Clamp(d * d * 0.35f, 0f, 0.35f);
+                var c = ColorBytes.Lerp(ColorBytes.Lerp(color, Color.Black, shade), Color.White, shine * shine * 0.7f);
+                Put(px, ((y * width) + x) * 4, c with { A = alpha });
+            }
+        }
+        return new Texture(width, height, px, "Overlay balloon");
     }
 
     private static void Put(byte[] px, int i, Color c)

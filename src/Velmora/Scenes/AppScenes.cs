@@ -1,4 +1,5 @@
 using Velmora.Engine.Runtime;
+using Velmora.LoadingScene;
 
 namespace Velmora.Scenes;
 
@@ -22,13 +23,14 @@ public static class AppScenes
     public const string HomeSceneName = "HomeScene";
     public const string DecoEditionSceneName = "DecoEditionScene";
 
-    /// <summary>Registers the four scenes with their builders.</summary>
+    /// <summary>Registers the four scenes with their builders, and the start-up stopwatch that runs before the first.</summary>
     public static void Register(EngineLoop loop)
     {
+        ArgumentNullException.ThrowIfNull(loop);
+        StartupTimer.Hook(loop);
         loop.RegisterScene(FIRST_SCENE, FirstSceneName, FirstSceneBuilder.Build);
-        // Sign-in, home and the editor get their builders as their screens are built.
-        loop.RegisterScene(AUTH_SCENE, AuthSceneName, static _ => { });
-        loop.RegisterScene(HOME_SCENE, HomeSceneName, static _ => { });
+        loop.RegisterScene(AUTH_SCENE, AuthSceneName, AuthSceneBuilder.Build);
+        loop.RegisterScene(HOME_SCENE, HomeSceneName, HomeSceneBuilder.Build);
         loop.RegisterScene(DECO_EDITION_SCENE, DecoEditionSceneName, DecoEditionSceneBuilder.Build);
     }
 }

@@ -1,8 +1,12 @@
+using Velmora.Common;
 using Velmora.Common.CommonComponents;
 using Velmora.Common.CommonModules;
 using Velmora.Common.ScreenKit;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
+using Velmora.Firebase;
+using Velmora.Helpers.Multilanguage;
+using Velmora.HomeScene;
 using Velmora.Scenes.Surveys;
 
 namespace Velmora.Scenes;
@@ -24,10 +28,19 @@ public static class AppScreens
         ("survey-searchbar", _ => Survey(SurveyComponent.SurveyType.Utility, SurveysModule.SEARCHBAR_USEFULNESS_SURVEY_KEY)),
         ("survey-deco-satisfaction", _ => Survey(SurveyComponent.SurveyType.Satisfaction, SurveysModule.DECO_SATISFACTION_SURVEY_KEY)),
         ("kit-gallery", KitGalleryBuilder.Build),
+        ("loading", _ => Loading()),
+        ("sign-in", AuthSceneBuilder.Build),
+        ("update-notice", _ => Notice(minimum: false)),
+        ("min-version-notice", _ => Notice(minimum: true)),
+        ("quotations", HomeSceneBuilder.Build),
+        ("quotation-editor", QuotationEditor),
     ];
 
-    /// <summary>The names, in the table's order, and the garland form "garland:ID".</summary>
-    public static IReadOnlyList<string> Names { get; } = [.. Table.Select(t => t.Name), GarlandScreenBuilder.Prefix + "ID"];
+    /// <summary>The names, in the table's order.</summary>
+    public static IReadOnlyList<string> Names { get; } = [.. Table.Select(t => t.Name)];
+
+    /// <summary>The named forms that take an id: "garland:ID".</summary>
+    public static IReadOnlyList<string> Forms { get; } = [GarlandScreenBuilder.Prefix + "ID"];
 
     /// <summary>The builder of a named screen, or null for an unknown name.</summary>
     public static Action<Scene>? Find(string name)
@@ -57,6 +70,39 @@ public static class AppScreens
         loop.RegisterScene(OPENED_SCREEN_SCENE, OpenedSceneName, build);
         loop.LoadSceneNow(OPENED_SCREEN_SCENE);
         return true;
+    }
+
+    // The home scene on the quotations tab with the editor open on the first demonstration quotation.
+    private static void QuotationEditor(Scene scene)
+    {
+        var home = HomeSceneBuilder.BuildTabs(new ScreenKit(Theme.Default, new Icons(AppIcons.DefaultFolder)));
+        home.Canvas.SceneObject.AddComponent<QuotationEditorOpener>(o => o.binder = home.Quotations);
+    }
+
+    // The overlay of an editor load while a creation downloads: the bar creeping toward 30.
+    private static void Loading()
+    {
+        MultilanguageManager.Init();
+        var overlay = LoadingOverlayBuilder.Build(new ScreenKit(Theme.Default));
+        overlay.LoadingScreen.SetActive(true);
+        overlay.Bar.Restart();
+        overlay.Bar.SetTargetPercentage(30f);
+    }
+
+    // Home with one of its version notices up, the update notice with the default text.
+    private static void Notice(bool minimum)
+    {
+        MultilanguageManager.Init();
+        var notices = HomeSceneBuilder.Build(new ScreenKit(Theme.Default), StorePages.Default);
+        if (minimum)
+        {
+            notices.OpenMinVersionUpdateModal();
+        }
+        else
+        {
+            notices.SetChangebleText(FirebaseRemoteConfigController.DefaultModalText);
+            notices.OpenUpdateModal();
+        }
     }
 
     // A survey panel open over the app's page, as it shows after its trigger.

@@ -112,6 +112,8 @@ public static class DecoEditionSceneBuilder
             c.visibleAreaRT = visibleArea;
             c.topBarGO = topBar.SceneObject;
             c.bottomMenuGO = bottomMenuObject;
+            // No menu pools yet: the pooling reports ready at once, which the app controller waits for.
+            c.objectPooling = editor.AddComponent<ObjectPooling>();
         });
         canvas.SceneObject.AddComponent<CameraSizeAdjusterModule>(m => m.uiCanvas = canvas.SceneObject.GetComponent<RectTransform>());
         // Hidden until the project is on the stage.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Cloud;
 using Velmora.Common.Balloons;
 using Velmora.Common.Fonts;
 using Velmora.Common.ScreenKit;
@@ -12,14 +13,12 @@ using Velmora.Scenes.Surveys;
 namespace Velmora.Scenes;
 
 /// <summary>
-/// Builds the first scene: the splash, a bouquet of balloons over the app's name in the Pacifico
-/// face and a progress bar, on a soft pink-to-lilac backdrop.
+/// Builds the first scene: the splash, a bouquet of balloons over the app's name in the Pacifico face
+/// on a soft pink-to-lilac backdrop, and the app-wide objects that live for the whole run.
 /// </summary>
 public static class FirstSceneBuilder
 {
     private const string AppName = "Velmora";
-    private const float BarWidth = 2.8f;
-    private const float BarHeight = 0.12f;
 
     private static Color BackgroundTop => Theme.Default.Colors.PageTop;
 
@@ -28,8 +27,6 @@ public static class FirstSceneBuilder
     private static Color TitleColor => Theme.Default.Colors.Ink;
 
     private static Color FillColor => Theme.Default.Colors.Primary;
-
-    private static readonly Color TrackColor = new(1f, 1f, 1f, 0.8f);
 
     public static void Build(Scene scene)
     {
@@ -47,7 +44,6 @@ public static class FirstSceneBuilder
         // One pixel wide, 256 tall: stretched to cover any window shape.
         backdrop.Transform.LocalScale = new Vector3(3000f, 4f, 1f);
 
-        var splash = new SceneObject("Splash").AddComponent<SplashScreenComponent>();
         var bouquet = Bouquet();
 
         var title = new SceneObject("Title").AddComponent<TextRenderer>();
@@ -62,16 +58,9 @@ public static class FirstSceneBuilder
         title.RectHeight = 2f;
         title.SortingOrder = 10;
 
-        var pill = SplashPictures.Pill();
-        var track = Sprite("Bar track", pill, new Vector3(0f, -2.4f, 0f), 10);
-        track.Color = TrackColor;
-        track.Transform.LocalScale = new Vector3(BarWidth / 2.56f, BarHeight / 0.24f, 1f);
-        var fill = Sprite("Bar fill", pill, new Vector3(-BarWidth / 2f, -2.4f, 0f), 11, pivot: new Vector2(0f, 0.5f));
-        fill.Color = FillColor;
-        fill.Transform.LocalScale = new Vector3(0f, BarHeight / 0.24f, 1f);
+        new SceneObject("Splash").AddComponent<LogoAnimation>().Init(bouquet);
 
-        splash.Init(fill.Transform, BarWidth / 2.56f, bouquet);
-
+        AppWideObjectsBuilder.Build(EngineLoop.Ambient?.Services.Find<EmbeddedBackend>());
         SurveysCanvasBuilder.Build();
         ForeignDatabaseNoticeBuilder.Build();
     }

@@ -8,7 +8,7 @@ namespace Velmora.Tests.LoadingScene;
 public sealed class SplashScreenTests
 {
     [Fact]
-    public void The_splash_shows_the_name_the_bouquet_and_a_bar_that_fills()
+    public void The_splash_shows_the_name_and_the_bouquet()
     {
         using var host = new HeadlessHost();
         var backend = new RecordingRenderBackend();
@@ -16,18 +16,10 @@ public sealed class SplashScreenTests
         AppScenes.Register(host.Loop);
         host.Loop.LoadSceneNow(AppScenes.FIRST_SCENE);
 
-        host.StepSeconds(SplashScreenComponent.FillSeconds / 2f);
-        var splash = SceneObject.FindFirstObjectByType<SplashScreenComponent>()!;
-        var track = SceneObject.Find("Bar track")!.GetComponent<SpriteRenderer>()!;
-        var fill = SceneObject.Find("Bar fill")!.GetComponent<SpriteRenderer>()!;
-        Assert.InRange(splash.Progress, 0.5f, 0.95f);
-        // The fill starts at the track's left end and is as wide as the progress.
-        Assert.Equal(track.Bounds.Min.X, fill.Bounds.Min.X, 3);
-        Assert.Equal(track.Bounds.Size.X * splash.Progress, fill.Bounds.Size.X, 3);
-
-        host.Step(100);
-        Assert.Equal(1f, splash.Progress, 3);
-        Assert.Equal(track.Bounds.Size.X, fill.Bounds.Size.X, 3);
+        host.StepSeconds(1f);
+        // The splash has no bar of its own: the overlay's bar is the one that measures anything.
+        Assert.Null(SceneObject.Find("Bar track"));
+        Assert.NotNull(SceneObject.FindFirstObjectByType<LogoAnimation>());
 
         // The last pass of the camera; the app-wide survey canvas draws its own interface pass after it.
         var drawn = backend.Passes.Last(p => p.View.Name != "Interface").Sources.ToHashSet();

@@ -31,7 +31,7 @@ public sealed class ActionRoutingTests : IDisposable
         MainController.userRole = MainController.ADMIN_ROLE;
         HomeUI.projectsLoaded = false;
         DecoEditionController.projectLoaded = false;
-        FirebaseInitializer.Firestore = new RecordingDocumentDatabase();
+        FirebaseInitializer.InitializeFirestore(new RecordingDocumentDatabase());
         host.WithScene(0, "LoadingScene", _ => { })
             .WithScene(2, "HomeScene", _ =>
             {

@@ -6,8 +6,10 @@ using Velmora.Engine.Runtime;
 namespace Velmora.Common.CommonModules;
 
 /// <summary>
-/// Whether the device reports a network (nothing is sent to verify it), with a blocking no-connection
-/// modal whose button checks again after a short pause. Start-up waits until a check finds a network.
+/// Whether the backend answers, with a blocking no-connection modal whose button checks again after a
+/// short pause. Start-up waits until a check finds a connection. The embedded backend always answers,
+/// so a decorator without a network still signs in and works; without a backend probe the device's
+/// network report is used.
 /// </summary>
 public sealed class CheckForInternetModule : Component
 {
@@ -23,13 +25,16 @@ public sealed class CheckForInternetModule : Component
     /// <summary>The blocking no-connection modal.</summary>
     public SceneObject? noInternetModalGO { get; set; }
 
+    /// <summary>Whether the backend answers now; set by the scene's builder (a test's stand-in may refuse).</summary>
+    public Func<bool>? backendAnswers { get; set; }
+
     /// <summary>The result of the last check; false until the first.</summary>
     public bool isConnectedToInternet { get; private set; }
 
     /// <summary>Checks the device's reachability, shows the modal when there is none, and remembers the result.</summary>
     public bool CheckForInternetConnection()
     {
-        var connected = NetworkReachability.Current != NetworkReachabilityKind.NotReachable;
+        var connected = backendAnswers?.Invoke() ?? NetworkReachability.Current != NetworkReachabilityKind.NotReachable;
         if (!connected)
         {
             noInternetModalGO?.SetActive(true);
