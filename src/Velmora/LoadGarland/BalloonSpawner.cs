@@ -98,12 +98,14 @@ public class BalloonSpawner : Component
         root.Transform.Position = Vector3.Zero;
         var rootComponent = root.AddComponent<ElementInStageComponent>();
         rootComponent.isElementPreview = true;
-        var blocks = new SubElementInStageComponent[config.blocks.Count];
+        // Stored configurations come from files and the backend: a missing list reads as empty.
+        var blockList = config.blocks ?? [];
+        var blocks = new SubElementInStageComponent[blockList.Count];
         rootComponent.subElementInStageComponents = blocks;
 
-        for (var i = 0; i < config.blocks.Count; i++)
+        for (var i = 0; i < blockList.Count; i++)
         {
-            var data = config.blocks[i];
+            var data = blockList[i] ?? new BlockData();
             var block = new SceneObject(BlockNamePrefix + Log.Num(i));
             block.Transform.Position = Vector3.Zero;
             var blockComponent = block.AddComponent<GarlandBlockComponent>();
@@ -118,10 +120,15 @@ public class BalloonSpawner : Component
             var blockMaterial = BlockMaterial(data);
             var blockColor = BlockColor(data.color);
             var layer = GarlandBlockComponent.LayerOfMaterial(data.material);
-            var renderers = new List<MeshRenderer>(data.balloons.Count);
-            var balloons = new List<SceneObject>(data.balloons.Count);
-            foreach (var balloonData in data.balloons)
+            var stored = data.balloons ?? [];
+            var renderers = new List<MeshRenderer>(stored.Count);
+            var balloons = new List<SceneObject>(stored.Count);
+            foreach (var balloonData in stored)
             {
+                if (balloonData is null)
+                {
+                    continue;
+                }
                 var balloon = balloonTemplate!();
                 balloon.Transform.Position = balloonData.position;
                 balloon.Transform.Rotation = EulerAngles.ToQuaternion(balloonData.rotation);

@@ -63,6 +63,17 @@ public class GarlandBuildTests
         Assert.Equal(lowest - 1f, world.Spawner.currentGarlandAlt!.Transform.Position.Z);
     }
 
+    [Theory]
+    [InlineData("{\"blocks\":null}", new int[0])]
+    [InlineData("{\"blocks\":[null,{\"color\":\"#FF0000\",\"material\":0,\"balloons\":null},{\"color\":\"#00FF00\",\"material\":0,\"balloons\":[null,{\"position\":{\"x\":1,\"y\":0,\"z\":0},\"rotation\":{\"x\":0,\"y\":0,\"z\":0},\"scale\":{\"x\":0.1,\"y\":0.1,\"z\":0.1}}]}]}", new[] { 0, 0, 1 })]
+    public void StoredConfigurationsWithMissingListsBuildWhatTheyHave(string json, int[] balloons)
+    {
+        using var world = new GarlandTestWorld();
+        world.Build(JsonMapper.FromJson<GarlandConfig>(json)!);
+
+        Assert.Equal(balloons, Blocks(world.Spawner.currentGarlandAlt!).Select(b => b.balloonsMeshRenderers.Length));
+    }
+
     [Fact]
     public void TriggerSpheresSitOnTheBalloonsAndAZeroScaleAxisIsLeftOut()
     {
