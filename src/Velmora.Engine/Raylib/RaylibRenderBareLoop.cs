@@ -10,6 +10,9 @@ public readonly record struct BareQuad(int Texture, float X, float Y, float Widt
 /// <summary>A line of text for the bare loop, in target pixels from the top-left.</summary>
 public readonly record struct BareLabel(string Text, float X, float Y, float Size);
 
+/// <summary>One instanced mesh draw for the bare loop: an uploaded mesh, the look's shading values, a colour and the instances' model matrices in Raylib's order (transposed from System.Numerics).</summary>
+public readonly record struct BareMeshDraw(int Mesh, float Glossiness, float Metallic, float Specular, byte R, byte G, byte B, Matrix4x4[] Transforms);
+
 /// <summary>
 /// Draws quads and text straight with Raylib calls into an offscreen target, with none of our scene,
 /// sorting or batching work: the baseline the drawing layer's frame cost is measured against. Its
@@ -20,8 +23,13 @@ public sealed unsafe class RaylibRenderBareLoop : IDisposable
 {
     private readonly Texture2D[] textures;
     private readonly Font font;
+    private readonly bool hasFont;
     private readonly RenderTexture2D target;
     private BareQuadMesh? runs;
+    private readonly List<Mesh> meshes = [];
+    private Shader meshShader;
+    private Raylib_cs.Material meshMaterial;
+    private bool hasMeshes;
 
     /// <summary>Uploads the RGBA pictures (rows from the top), loads the face and makes the target.</summary>
     public RaylibRenderBareLoop(IReadOnlyList<(int Width, int Height, byte[] Rgba)> pictures, string fontFile, int fontSize, int width, int height)
@@ -40,8 +48,68 @@ public sealed unsafe class RaylibRenderBareLoop : IDisposable
         }
         var codepoints = Enumerable.Range(32, 95).ToArray();
         font = RL.LoadFontEx(fontFile, fontSize, codepoints, codepoints.Length);
+        hasFont = true;
         RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         target = RL.LoadRenderTexture(width, height);
+    }
+
+    /// <summary>A loop for meshes only: the target and, once meshes are added, the instanced lit program of the drawing layer.</summary>
+    public RaylibRenderBareLoop(int width, int height)
+    {
+        textures = [];
+        target = RL.LoadRenderTexture(width, height);
+    }
+
+    /// <summary>Uploads a mesh and gives its number for <see cref="BareMeshDraw.Mesh"/>.</summary>
+    public int AddMesh(Rendering.Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        if (!hasMeshes)
+        {
+            meshShader = RL.LoadShaderFromMemory(RaylibShaderSources.LitInstancedVertex, RaylibShaderSources.LitFragment);
+            meshShader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(meshShader, "instanceTransform");
+            meshMaterial = RL.LoadMaterialDefault();
+            meshMaterial.Shader = meshShader;
+            hasMeshes = true;
+        }
+        meshes.Add(RaylibMeshUpload.Upload(mesh));
+        return meshes.Count - 1;
+    }
+
+    /// <summary>Draws one frame of meshes: one instanced draw per entry, with the given view and projection (row-vector matrices).</summary>
+    public void DrawMeshes(IReadOnlyList<BareMeshDraw> draws, Matrix4x4 view, Matrix4x4 projection, Vector3 viewDirection)
+    {
+        ArgumentNullException.ThrowIfNull(draws);
+        RL.BeginTextureMode(target);
+        RL.ClearBackground(Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(view));
+        // Raylib's own face culling; our view's handedness shows outward faces clockwise, so GL's front faces go.
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(0);
+        RL.SetShaderValue(meshShader, RL.GetShaderLocation(meshShader, "orthographic"), 1, ShaderUniformDataType.Int);
+        RL.SetShaderValue(meshShader, RL.GetShaderLocation(meshShader, "viewDir"), viewDirection, ShaderUniformDataType.Vec3);
+        foreach (var d in draws)
+        {
+            RL.SetShaderValue(meshShader, RL.GetShaderLocation(meshShader, "glossiness"), d.Glossiness, ShaderUniformDataType.Float);
+            RL.SetShaderValue(meshShader, RL.GetShaderLocation(meshShader, "metallic"), d.Metallic, ShaderUniformDataType.Float);
+            RL.SetShaderValue(meshShader, RL.GetShaderLocation(meshShader, "specular"), d.Specular, ShaderUniformDataType.Float);
+            meshMaterial.Maps[0].Color = new Color(d.R, d.G, d.B, (byte)255);
+            RL.DrawMeshInstanced(meshes[d.Mesh], meshMaterial, d.Transforms, d.Transforms.Length);
+        }
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(1);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        RL.EndTextureMode();
     }
 
     /// <summary>Draws one frame of the quads, then the labels.</summary>
@@ -114,7 +182,18 @@ public sealed unsafe class RaylibRenderBareLoop : IDisposable
         {
             RL.UnloadTexture(t);
         }
-        RL.UnloadFont(font);
+        if (hasFont)
+        {
+            RL.UnloadFont(font);
+        }
+        foreach (var m in meshes)
+        {
+            RL.UnloadMesh(m);
+        }
+        if (hasMeshes)
+        {
+            RL.UnloadShader(meshShader);
+        }
         RL.UnloadRenderTexture(target);
     }
 }
