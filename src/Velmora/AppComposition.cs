@@ -6,6 +6,7 @@ using Velmora.DB;
 using Velmora.Engine.Device;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
+using Velmora.Firebase.Auth;
 using Velmora.Helpers.Multilanguage;
 
 namespace Velmora;
@@ -59,11 +60,13 @@ public sealed class AppComposition : IDisposable
             LoadSeed = options.Backend.LoadSeed,
             SeedFolder = Path.Combine(Folders.InstallPath, "Seed"),
             PostToMainThread = action => loop.MainThread.Post(static state => ((Action)state!)(), action),
+            ChooseGoogleAccount = GoogleChooser.Choose,
         };
         if (options.Backend.PasswordIterations is { } iterations)
         {
             cloud = cloud with { PasswordIterations = iterations };
         }
+        services.Set(GoogleChooser);
         Backend = EmbeddedBackend.Open(cloud);
         services.Set(Backend);
 
@@ -95,6 +98,9 @@ public sealed class AppComposition : IDisposable
     public AnalyticsBackend Analytics { get; }
 
     public EmbeddedBackend Backend { get; }
+
+    /// <summary>Where the local Google provider asks which identity signs in; the sign-in scene points it at its dialog.</summary>
+    public GoogleAccountChooser GoogleChooser { get; } = new();
 
     public CloudFunctionsSettings Functions { get; }
 

@@ -107,7 +107,8 @@ public sealed class CustomerAutocomplete : Component
             return;
         }
         lastQuery = query;
-        if (query.Length < minCharsToSuggest)
+        // Text written by the screen (a quotation opened) is no typing: suggestions wait for the user's focus.
+        if (query.Length < minCharsToSuggest || !field.IsFocused)
         {
             if (IsShowing)
             {

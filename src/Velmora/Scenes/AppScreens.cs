@@ -5,6 +5,7 @@ using Velmora.Common.ScreenKit;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
 using Velmora.Firebase;
+using Velmora.Firebase.Auth;
 using Velmora.Helpers.Multilanguage;
 using Velmora.HomeScene;
 using Velmora.Scenes.Surveys;
@@ -30,6 +31,19 @@ public static class AppScreens
         ("kit-gallery", KitGalleryBuilder.Build),
         ("loading", _ => Loading()),
         ("sign-in", AuthSceneBuilder.Build),
+        ("sign-in-email", _ => SignIn(a => a.OpenMailLogin())),
+        ("sign-up", _ => SignIn(a => a.OpenMailSignUp())),
+        ("forgot-password", _ => SignIn(a =>
+        {
+            a.OpenMailLogin();
+            a.mailLoginComponent!.OpenForgotPassword();
+        })),
+        ("google-chooser", _ => SignIn(a => a.firebaseAuthManager!.GoogleMethodSignIn())),
+        ("login-error", _ => SignIn(a =>
+        {
+            a.OpenMailLogin();
+            a.LoginError();
+        })),
         ("update-notice", _ => Notice(minimum: false)),
         ("min-version-notice", _ => Notice(minimum: true)),
         ("quotations", HomeSceneBuilder.Build),
@@ -93,6 +107,16 @@ public static class AppScreens
             notices.SetChangebleText(FirebaseRemoteConfigController.DefaultModalText);
             notices.OpenUpdateModal();
         }
+    }
+
+    // The sign-in scene past its presentation, with one of its forms or modals open.
+    private static void SignIn(Action<AuthComponent> open)
+    {
+        MultilanguageManager.Init();
+        var screen = AuthSceneBuilder.Build(AuthSceneBuilder.Kit());
+        screen.presentationScreenGO?.SetActive(false);
+        screen.OpenSignOptionsScreen();
+        open(screen);
     }
 
     // A survey panel open over the app's page, as it shows after its trigger.
