@@ -72,6 +72,7 @@ public sealed class AppComposition : IDisposable
 
         Functions = FunctionSettings(options.Functions, Folders.PersistentDataPath);
         services.Set(Functions);
+        services.Set<DB.FirebaseModels.IElementSearch>(new UrlElementSearch());
 
         Database = new DatabaseOptions { PersistentDataPath = Folders.PersistentDataPath, InstallPath = Folders.InstallPath };
         services.Set(Database);

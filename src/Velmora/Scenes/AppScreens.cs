@@ -46,6 +46,7 @@ public static class AppScreens
         })),
         ("update-notice", _ => Notice(minimum: false)),
         ("min-version-notice", _ => Notice(minimum: true)),
+        ("home", HomeScreenOpener.Build),
         ("quotations", HomeSceneBuilder.Build),
         ("quotation-editor", QuotationEditor),
     ];

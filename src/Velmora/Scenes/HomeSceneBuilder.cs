@@ -27,6 +27,7 @@ public static class HomeSceneBuilder
         ArgumentNullException.ThrowIfNull(store);
         var canvas = BuildTabs(kit).Canvas;
         canvas.SceneObject.AddComponent<HomeUI>();
+        HomeNotificationModalBuilder.Build(HomeNotificationModalBuilder.Kit());
         var update = NoticeModalBuilder.Build(kit, canvas.Transform, "Update Notice",
             StartupTextIds.UpdateTitleTextId, 0, StartupTextIds.UpdateButtonTextId);
         var minimum = NoticeModalBuilder.Build(kit, canvas.Transform, "Min Version Notice",

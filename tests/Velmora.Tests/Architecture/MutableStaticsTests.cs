@@ -31,7 +31,6 @@ public class MutableStaticsTests
         ["Velmora.DB.NamedSql.Known"] = ShapeCache,
         ["Velmora.DB.RowMapper.Shapes"] = ShapeCache,
         ["Velmora.DB.RowMapper.positionalNames"] = ShapeCache,
-        ["Velmora.DB.FirebaseModels.FirebaseElement.Cache"] = ShapeCache,
         ["Velmora.Engine.Tweens.TweenManager.LoopManagers"] = Attached,
         ["Velmora.Engine.Physics.PhysicsWorld2D.Worlds"] = Attached,
         ["Velmora.Engine.Physics.PhysicsWorld3D.Worlds"] = Attached,
