@@ -30,9 +30,14 @@ public sealed class SignInFlowTests
         return Screen;
     }
 
+    private static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(30);
+
     private void Run(Task task)
     {
-        for (var i = 0; i < 3000 && !task.IsCompleted; i++)
+        // Bounded by wall time, not a step count: with the whole suite running the backend's
+        // workers can wait a while for a thread.
+        var until = DateTime.UtcNow + WaitLimit;
+        while (!task.IsCompleted && DateTime.UtcNow < until)
         {
             world.Host.Step();
             Thread.Sleep(2);
@@ -49,7 +54,8 @@ public sealed class SignInFlowTests
 
     private void StepUntil(Func<bool> condition)
     {
-        for (var i = 0; i < 3000 && !condition(); i++)
+        var until = DateTime.UtcNow + WaitLimit;
+        while (!condition() && DateTime.UtcNow < until)
         {
             world.Host.Step();
             Thread.Sleep(2);
