@@ -1,5 +1,6 @@
 using Velmora.Cloud;
 using Velmora.Common;
+using Velmora.Common.CataloguePictures;
 using Velmora.Cloud.Analytics;
 using Velmora.Common.CommonModules;
 using Velmora.DB;
@@ -53,8 +54,15 @@ public sealed class AppComposition : IDisposable
             options.Analytics.Settings ?? AnalyticsSettings.Load(Folders.PersistentDataPath), Folders.PersistentDataPath, options.Analytics.ExtraSink);
         services.Set(Analytics);
 
+        // The catalogue's pictures are drawn on first download from the catalogue description, read once the database is open.
+        var resources = Path.Combine(Folders.InstallPath, TextResources.FolderName);
+        Pictures = new CataloguePictureDrawer(
+            new CataloguePainter(EmojiSet.Load(resources), Path.Combine(resources, "Fonts", CataloguePainter.BoldFontFileName)),
+            () => DatabaseManager.Instance is { IsLoaded: true, dbConnection: { } db } ? CatalogueDescription.Read(db, Backend!.ReadCollection) : null);
+        services.Set(Pictures);
         var cloud = new CloudSettings
         {
+            ObjectSources = Pictures.Sources(),
             DataFolder = Path.Combine(Folders.PersistentDataPath, BackendFolderName),
             LoadSeed = options.Backend.LoadSeed,
             SeedFolder = Path.Combine(Folders.InstallPath, "Seed"),
@@ -95,6 +103,9 @@ public sealed class AppComposition : IDisposable
     public AnalyticsBackend Analytics { get; }
 
     public EmbeddedBackend Backend { get; }
+
+    /// <summary>The drawer of the catalogue's pictures in the backend's file store.</summary>
+    public CataloguePictureDrawer Pictures { get; }
 
     public CloudFunctionsSettings Functions { get; }
 

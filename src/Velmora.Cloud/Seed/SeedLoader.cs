@@ -17,7 +17,8 @@ internal static class SeedLoader
     private const string SeedVersionKey = "seed_version";
     private const string TimestampKey = "$timestamp";
 
-    public static void LoadOnFirstStart(BackendAdmin admin, BackendStore store, string folder)
+    /// <param name="drawnFolders">Folders whose objects a source makes on demand: the seed's flat pictures there give way to it.</param>
+    public static void LoadOnFirstStart(BackendAdmin admin, BackendStore store, string folder, IEnumerable<string>? drawnFolders = null)
     {
         if (store.GetMeta(SeedVersionKey) is not null)
         {
@@ -32,7 +33,7 @@ internal static class SeedLoader
         try
         {
 #pragma warning disable RS0030 // The seed is a shipped file of the install folder, not of the data folder.
-            var version = Load(admin, File.ReadAllBytes(path));
+            var version = Load(admin, File.ReadAllBytes(path), drawnFolders);
 #pragma warning restore RS0030
             store.SetMeta(SeedVersionKey, version.ToString(CultureInfo.InvariantCulture));
         }
@@ -44,8 +45,9 @@ internal static class SeedLoader
     }
 
     /// <summary>Writes every document and picture of the seed; gives the seed's version.</summary>
-    internal static long Load(BackendAdmin admin, byte[] json)
+    internal static long Load(BackendAdmin admin, byte[] json, IEnumerable<string>? drawnFolders = null)
     {
+        var drawn = new HashSet<string>(drawnFolders ?? [], StringComparer.Ordinal);
         using var document = JsonDocument.Parse(json);
         var root = document.RootElement;
         var documents = 0;
@@ -62,6 +64,12 @@ internal static class SeedLoader
         var pictures = 0;
         foreach (var item in root.GetProperty("pictures").EnumerateArray())
         {
+            var objectPath = item.GetProperty("path").GetString()!;
+            var slash = objectPath.LastIndexOf('/');
+            if (drawn.Contains(slash < 0 ? "" : objectPath[..slash]))
+            {
+                continue;
+            }
             var picture = new SeedPicture(
                 item.GetProperty("path").GetString()!, item.GetProperty("width").GetInt32(), item.GetProperty("height").GetInt32(),
                 item.GetProperty("shape").GetString()!, item.GetProperty("color").GetString()!, item.GetProperty("accent").GetString()!);
