@@ -56,10 +56,11 @@ public sealed class AppComposition : IDisposable
 
         // The catalogue's pictures are drawn on first download from the catalogue description, read once the database is open.
         var resources = Path.Combine(Folders.InstallPath, TextResources.FolderName);
-        Pictures = new CataloguePictureDrawer(
-            new CataloguePainter(EmojiSet.Load(resources), Path.Combine(resources, "Fonts", CataloguePainter.BoldFontFileName)),
+        var painter = new CataloguePainter(EmojiSet.Load(resources), Path.Combine(resources, "Fonts", CataloguePainter.BoldFontFileName));
+        Pictures = new CataloguePictureDrawer(painter,
             () => DatabaseManager.Instance is { IsLoaded: true, dbConnection: { } db } ? CatalogueDescription.Read(db, Backend!.ReadCollection) : null);
         services.Set(Pictures);
+        BuiltInAssets.Register(loop, painter, () => Pictures.Description);
         var cloud = new CloudSettings
         {
             ObjectSources = Pictures.Sources(),

@@ -129,7 +129,7 @@ public sealed class CatalogueDescription
                 var category = reader.GetInt32(4);
                 var list = attributes.GetValueOrDefault(id) ?? [];
                 facts.Add(FromAttributes(remoteId, category, reader.GetInt32(5), title, english.GetValueOrDefault(id), group, list,
-                    reader.IsDBNull(6) ? 0 : reader.GetFloat(6), reader.IsDBNull(7) ? null : reader.GetString(7)));
+                    reader.IsDBNull(6) ? 0 : reader.GetFloat(6), reader.IsDBNull(7) ? null : reader.GetString(7)) with { LocalId = id });
             }
         }
         return facts;

@@ -18,6 +18,8 @@ namespace Velmora.Common.CataloguePictures;
 /// <param name="ColourableId">The colourable id of a colourable element, when it is one.</param>
 /// <param name="Blocks">A garland's blocks (colour, material, balloon count), empty for other kinds.</param>
 /// <param name="Scale">The row's stored scale.</param>
+/// <param name="RemoteType">The kind a remote record names ("garland", "colorable", "backdrop").</param>
+/// <param name="LocalId">The local row's id; 0 for remote records.</param>
 public sealed record ElementFacts(
     int RemoteId,
     int Category,
@@ -31,7 +33,8 @@ public sealed record ElementFacts(
     string? ColourableId,
     IReadOnlyList<GarlandBlock> Blocks,
     float Scale,
-    string? RemoteType = null);
+    string? RemoteType = null,
+    int LocalId = 0);
 
 /// <summary>One block of a garland as its picture needs it.</summary>
 public sealed record GarlandBlock(Rgba32 Colour, int Material, int Balloons);

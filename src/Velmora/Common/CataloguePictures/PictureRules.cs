@@ -48,7 +48,7 @@ public static class PictureRules
         ("tren", "locomotive"), ("bloques", "puzzle-piece"), ("piñata", "party-popper"), ("pastel", "birthday-cake"),
         ("tarta", "birthday-cake"), ("cupcake", "cupcake"), ("macaron", "cookie"), ("dónut", "doughnut"), ("piruleta", "lollipop"),
         ("nubes de azúcar", "candy"), ("próximamente", "hourglass-not-done"), ("galleta", "cookie"), ("cake pops", "lollipop"), ("bombon", "chocolate-bar"),
-        ("bombón", "chocolate-bar"), ("algodón de azúcar", "cotton-candy"), ("fuente de chocolate", "chocolate-bar"),
+        ("bombón", "chocolate-bar"), ("algodón de azúcar", "candy"), ("fuente de chocolate", "chocolate-bar"),
         ("caja de regalo", "wrapped-gift"), ("bolsas de regalo", "shopping-bags"), ("regalo", "wrapped-gift"),
         ("caja sorpresa", "wrapped-gift"), ("sillón", "chair"), ("silla", "chair"), ("trona", "chair"), ("taburete", "chair"),
         ("puf", "chair"), ("banco", "chair"), ("sofá", "couch-and-lamp"), ("lámpara", "light-bulb"), ("bombilla", "light-bulb"),
@@ -75,11 +75,11 @@ public static class PictureRules
     public static readonly IReadOnlyList<(string Word, string Emoji)> PersonWords =
     [
         ("mamá con bebé", "breast-feeding"), ("futura mamá", "pregnant-woman"), ("grupo de amigos", "people-hugging"),
-        ("familia", "family-man-woman-girl-boy"), ("pareja", "couple-with-heart-woman-man"), ("quinceañera", "princess"),
+        ("familia", "people-hugging"), ("pareja", "people-hugging"), ("quinceañera", "princess"),
         ("novia", "woman-with-veil"), ("novio", "man-in-tuxedo"), ("abuela", "old-woman"), ("abuelo", "old-man"),
         ("pastelera", "woman-cook"), ("camarero", "man-cook"), ("payaso", "clown-face"), ("mago", "man-mage"),
         ("bailarina", "woman-dancing"), ("graduada", "woman-student"), ("graduado", "man-student"),
-        ("niña saltando", "woman-cartwheeling"), ("niño corriendo", "boy-running"), ("niña", "girl"), ("niño", "boy"),
+        ("niña saltando", "woman-cartwheeling"), ("niño corriendo", "man-running"), ("niña", "girl"), ("niño", "boy"),
         ("bebé", "baby"), ("perro", "dog"), ("gato", "cat"), ("mujer sentada", "woman-in-lotus-position"),
         ("hombre sentado", "man-in-lotus-position"), ("mujer", "woman-standing"), ("hombre", "man-standing"),
     ];
@@ -140,7 +140,8 @@ public static class PictureRules
         new("foil letter", (_, t) => t.StartsWith("globo letra", StringComparison.Ordinal), (_, t) => (PictureKind.FoilLetter, "glyph:" + LetterOf(t))),
         new("happy birthday sign", (_, t) => t.StartsWith("letrero feliz cumpleaños", StringComparison.Ordinal), (_, _) => (PictureKind.Sign, "words:Feliz|Cumpleaños")),
         new("happy bday sign", (_, t) => t.StartsWith("letrero happy", StringComparison.Ordinal), (_, _) => (PictureKind.Sign, "words:Happy|Bday")),
-        new("neon sign", (f, t) => t.Contains("luminosa", StringComparison.Ordinal) || t.Contains("neón", StringComparison.Ordinal) || f.Group == 27,
+        new("neon sign", (f, t) => !t.StartsWith("globo", StringComparison.Ordinal)
+            && (t.Contains("luminosa", StringComparison.Ordinal) || t.Contains("neón", StringComparison.Ordinal) || f.Group == 27),
             (_, t) => (PictureKind.Neon, t.Contains("corazón", StringComparison.Ordinal) ? "neon:heart" : t.Contains("estrella", StringComparison.Ordinal) ? "neon:star" : "neon:words")),
         new("word sign", (_, t) => t.StartsWith("letrero", StringComparison.Ordinal) || t.StartsWith("cartel", StringComparison.Ordinal),
             (f, t) => (PictureKind.Sign, "words:" + SignWords(f, t))),
