@@ -58,7 +58,8 @@ public sealed class AppComposition : IDisposable
         var resources = Path.Combine(Folders.InstallPath, TextResources.FolderName);
         var painter = new CataloguePainter(EmojiSet.Load(resources), Path.Combine(resources, "Fonts", CataloguePainter.BoldFontFileName));
         Pictures = new CataloguePictureDrawer(painter,
-            () => DatabaseManager.Instance is { IsLoaded: true, dbConnection: { } db } ? CatalogueDescription.Read(db, Backend!.ReadCollection) : null);
+            () => CatalogueConnection() is { } db ? CatalogueDescription.Read(db, Backend!.ReadCollection) : null,
+            () => new CatalogueDescription([], CatalogueDescription.ReadRemote(Backend!.ReadCollection).Select(PictureRules.Resolve)));
         services.Set(Pictures);
         BuiltInAssets.Register(loop, painter, () => Pictures.Description);
         var cloud = new CloudSettings
@@ -141,6 +142,11 @@ public sealed class AppComposition : IDisposable
         Backend.Dispose();
         Http.Dispose();
     }
+
+    // The connection the catalogue is read from: the running loop's own (a test's database), else the opened app database.
+    private static Microsoft.Data.Sqlite.SqliteConnection? CatalogueConnection() =>
+        EngineLoop.Ambient?.Services.Find<Microsoft.Data.Sqlite.SqliteConnection>()
+        ?? (DatabaseManager.Instance is { IsLoaded: true, dbConnection: { } db } ? db : null);
 
     private static CloudFunctionsSettings FunctionSettings(FunctionsOptions options, string dataFolder)
     {

@@ -23,15 +23,19 @@ public sealed class CataloguePictureDrawer : IStoredObjectSource
 
     private readonly CataloguePainter painter;
     private readonly Func<CatalogueDescription?> describe;
+    private readonly Func<CatalogueDescription>? describeRemote;
     private readonly Lock gate = new();
     private CatalogueDescription? description;
+    private CatalogueDescription? remoteOnly;
     private int drawn;
 
     /// <param name="describe">Gives the catalogue description once the database is open (none before); asked until it gives one.</param>
-    public CataloguePictureDrawer(CataloguePainter painter, Func<CatalogueDescription?> describe)
+    /// <param name="describeRemote">Gives the backend's remote records alone, which serve until the database is open.</param>
+    public CataloguePictureDrawer(CataloguePainter painter, Func<CatalogueDescription?> describe, Func<CatalogueDescription>? describeRemote = null)
     {
         this.painter = painter;
         this.describe = describe;
+        this.describeRemote = describeRemote;
     }
 
     /// <summary>How many pictures this drawer has drawn.</summary>
@@ -52,7 +56,9 @@ public sealed class CataloguePictureDrawer : IStoredObjectSource
         {
             lock (gate)
             {
-                return description ??= describe();
+                // The remote records need no database, so their pictures are served before it opens.
+                description ??= describe();
+                return description ?? (remoteOnly ??= describeRemote?.Invoke());
             }
         }
     }
