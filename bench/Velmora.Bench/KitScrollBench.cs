@@ -10,8 +10,8 @@ namespace Velmora.Bench;
 
 /// <summary>
 /// A kit scroll grid of 1,000 kit tiles (each a rounded card, a picture well, an icon and a caption)
-/// scrolled and drawn through the Raylib backend, against a bare Raylib loop drawing the visible tiles'
-/// quads and captions in the same run. Needs a display (xvfb-run); the window is hidden.
+/// scrolled and drawn through the Raylib backend, against a bare Raylib loop drawing the quads our frame
+/// shows (the page behind the grid and the visible tiles) and the tiles' captions in the same run. Needs a display (xvfb-run); the window is hidden.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -54,7 +54,7 @@ public class KitScrollBench
 
         host.Step(2);
 
-        // The bare lists: every quad of the visible tiles but their text, and one caption per visible tile.
+        // The bare lists: every picture quad on screen (the page and the visible tiles) but text, and one caption per visible tile.
         var mask = view.Viewport.SceneObject.GetComponent<RectMask>()!;
         var clip = mask.ClipRect;
         var textures = new List<Texture?>();
@@ -62,8 +62,9 @@ public class KitScrollBench
         for (var i = 0; i < items.Count; i++)
         {
             ref var q = ref items[i];
-            if (q.Source is not Image image || image.GetComponentInParent<Button>() is not { } tile || tile.Transform.Parent != view.Content!.Transform
-                || !clip.Overlaps(tile.RectTransform.WorldRect))
+            // The page behind the grid is on screen in our frame too; off-view tiles are not.
+            if (q.Source is not Image image
+                || (image.GetComponentInParent<Button>() is { } tile && tile.Transform.Parent == view.Content!.Transform && !clip.Overlaps(tile.RectTransform.WorldRect)))
             {
                 continue;
             }

@@ -10,8 +10,8 @@ namespace Velmora.Bench;
 /// <summary>
 /// Frames of a masked vertical scroll view holding a grid of 1,000 tiles (each a sliced rounded
 /// background and a text label), drawn through the Raylib backend into an offscreen target, against a
-/// bare Raylib loop drawing the same quads and labels that the view shows (the visible tiles) in the
-/// same run. "Our scroll frame" moves the content and runs a whole engine frame (input, layout phase,
+/// bare Raylib loop drawing the same quads and labels that the view shows (its rounded background and
+/// the visible tiles) in the same run. "Our scroll frame" moves the content and runs a whole engine frame (input, layout phase,
 /// the walk that checks the box of each of the 1,000 tiles and goes into the visible ones only, clipping,
 /// sorting, batching, drawing); "our frame with layout" also
 /// lays the 1,000 tiles out again. The bare loop of all 1,000 tiles shows what drawing without clipping
@@ -68,7 +68,7 @@ public class UiScrollBench
         }
         host.Step(2);
 
-        // The bare lists: the tile backgrounds' quads and one label per tile, in target pixels from the top-left.
+        // The bare lists: the view's and the tiles' background quads and one label per tile, in target pixels from the top-left.
         var mask = view.Viewport.SceneObject.GetComponent<RectMask>()!;
         var clip = mask.ClipRect;
         mask.Enabled = false;
@@ -76,13 +76,14 @@ public class UiScrollBench
         for (var i = 0; i < items.Count; i++)
         {
             ref var q = ref items[i];
-            if (q.Texture != UiFactory.RoundedSprite.Texture || q.Source is not Image { Transform.Parent: not null } image || image.Transform.Parent != content.Transform)
+            if (q.Texture != UiFactory.RoundedSprite.Texture || q.Source is not Image image)
             {
                 continue;
             }
             var quad = new BareQuad(0, q.P0.X, Height - q.P2.Y, q.P2.X - q.P0.X, q.P2.Y - q.P0.Y, 240, 240, 245, 255);
             allQuads.Add(quad);
-            if (clip.Overlaps(image.RectTransform.WorldRect))
+            // The view's own rounded background is on screen in our frame too, under the tiles.
+            if (image.Transform.Parent != content.Transform || clip.Overlaps(image.RectTransform.WorldRect))
             {
                 visibleQuads.Add(quad);
             }
@@ -100,7 +101,7 @@ public class UiScrollBench
         }
         var rounded = UiFactory.RoundedSprite.Texture;
         bare = new RaylibRenderBareLoop([(rounded.Width, rounded.Height, rounded.Pixels!)], Path.Combine(FontLibrary.DejaVuFolder, "DejaVuSans.ttf"), FontAsset.BaseSize, Width, Height);
-        Console.WriteLine($"// visible tiles: {visibleLabels.Count}, visible background quads: {visibleQuads.Count}, all quads: {allQuads.Count}");
+        Console.WriteLine($"// visible tiles: {visibleLabels.Count}, visible background quads (the view's own among them): {visibleQuads.Count}, all quads: {allQuads.Count}");
     }
 
     [GlobalCleanup]

@@ -26,7 +26,7 @@ internal static class BackendFileGuard
 
     // Every table any build of the backend made; a file holding another table is someone else's.
     private static readonly HashSet<string> OurTables =
-        new(["documents", "accounts", "objects", "device_copy", "meta", "sign_in_failures"], StringComparer.Ordinal);
+        new(["documents", "accounts", "objects", "device_copy", "meta", "sign_in_failures", "google_identities"], StringComparer.Ordinal);
 
     /// <summary>True for the errors that say the file is not a database or is damaged.</summary>
     public static bool IsDamaged(SqliteException e) => e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase;

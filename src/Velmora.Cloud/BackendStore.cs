@@ -53,6 +53,14 @@ internal sealed class BackendStore : IDisposable
             failures INTEGER NOT NULL,
             last_failure_ms INTEGER NOT NULL
         );
+        CREATE TABLE IF NOT EXISTS google_identities (
+            email_key TEXT PRIMARY KEY,
+            email TEXT NOT NULL,
+            display_name TEXT,
+            secret_hash BLOB NOT NULL,
+            secret_salt BLOB NOT NULL,
+            secret_iterations INTEGER NOT NULL
+        ) WITHOUT ROWID;
         CREATE TABLE IF NOT EXISTS meta (
             key TEXT PRIMARY KEY,
             value TEXT

@@ -36,7 +36,8 @@ public sealed class EmbeddedBackend : IDisposable
         objectFiles.Reconcile();
         var google = new LocalGoogleIdentityProvider(
             new IdTokenSigner(SecretKeyFile.LoadOrCreate(Path.Combine(DataFolder, GoogleKeyFileName), settings.Clock).Key, LocalGoogleIdentityProvider.Issuer, settings.Clock),
-            settings.GoogleWebClientId, settings.ChooseGoogleAccount);
+            settings.GoogleWebClientId, settings.ChooseGoogleAccount,
+            store, new PasswordHasher(settings.PasswordIterations), dispatcher);
         PasswordHasher = new PasswordHasher(settings.PasswordIterations);
         var (tokenKey, tokenKeyReplaced) = SecretKeyFile.LoadOrCreate(Path.Combine(DataFolder, TokenKeyFileName), settings.Clock);
         auth = new EmbeddedAuthService(store, documentTable, Simulation, dispatcher, settings.Clock,

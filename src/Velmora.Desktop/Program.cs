@@ -3,6 +3,7 @@ using Velmora.Engine.Raylib;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Common.ScreenKit;
+using Velmora.DecoEditionScene;
 using Velmora.Scenes;
 
 namespace Velmora.Desktop;
@@ -15,6 +16,10 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args is [ComposeProjectCommand.Name, .. var composeArgs])
+        {
+            return ComposeProjectCommand.Run(composeArgs);
+        }
         var options = DesktopOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -27,7 +32,7 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
-        if (options.Open is { } screen && AppScreens.Find(screen) is null)
+        if (options.Open is { } screen && AppScreens.Find(screen) is null && !EditorOpening.IsProjectName(screen))
         {
             Console.Error.WriteLine($"Unknown screen: {screen}. Screens: {string.Join(", ", AppScreens.Names)}");
             return BadUsage;
@@ -54,6 +59,14 @@ public static class Program
             return WriteContactSheet(dataFolder, sheet);
         }
 
+        int? projectToOpen = null;
+        if (options.Open is { } project && EditorOpening.IsProjectName(project)
+            && EditorOpening.Check(project, dataFolder, out projectToOpen) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return BadUsage;
+        }
+
         RaylibHost host;
         try
         {
@@ -74,7 +87,11 @@ public static class Program
         // GPU resources of the drawing layer go with the window when the host closes it.
         RenderWorld.Of(host.Loop).Attach(new RaylibRenderBackend());
         AppScenes.Register(host.Loop);
-        if (options.Open is { } name)
+        if (options.Open is { } editorTarget && EditorOpening.IsProjectName(editorTarget))
+        {
+            EditorOpening.Open(host.Loop, projectToOpen, new BackendPictureSource(app.Backend.Storage));
+        }
+        else if (options.Open is { } name)
         {
             AppScreens.Open(host.Loop, name);
         }

@@ -7,6 +7,7 @@ using Velmora.DB;
 using Velmora.Engine.Device;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
+using Velmora.Firebase.Auth;
 using Velmora.Helpers.Multilanguage;
 
 namespace Velmora;
@@ -69,16 +70,19 @@ public sealed class AppComposition : IDisposable
             LoadSeed = options.Backend.LoadSeed,
             SeedFolder = Path.Combine(Folders.InstallPath, "Seed"),
             PostToMainThread = action => loop.MainThread.Post(static state => ((Action)state!)(), action),
+            ChooseGoogleAccount = GoogleChooser.Choose,
         };
         if (options.Backend.PasswordIterations is { } iterations)
         {
             cloud = cloud with { PasswordIterations = iterations };
         }
+        services.Set(GoogleChooser);
         Backend = EmbeddedBackend.Open(cloud);
         services.Set(Backend);
 
         Functions = FunctionSettings(options.Functions, Folders.PersistentDataPath);
         services.Set(Functions);
+        services.Set<DB.FirebaseModels.IElementSearch>(new UrlElementSearch());
 
         Database = new DatabaseOptions { PersistentDataPath = Folders.PersistentDataPath, InstallPath = Folders.InstallPath };
         services.Set(Database);
@@ -108,6 +112,9 @@ public sealed class AppComposition : IDisposable
 
     /// <summary>The drawer of the catalogue's pictures in the backend's file store.</summary>
     public CataloguePictureDrawer Pictures { get; }
+
+    /// <summary>Where the local Google provider asks which identity signs in; the sign-in scene points it at its dialog.</summary>
+    public GoogleAccountChooser GoogleChooser { get; } = new();
 
     public CloudFunctionsSettings Functions { get; }
 

@@ -195,7 +195,7 @@ public class AccountTests
     public async Task Google_sign_in_on_the_desktop_creates_the_named_account_and_signs_it_in_again_later()
     {
         using var folder = new TempFolder();
-        GoogleAccountChoice? choice = new("bea@example.com", "Bea");
+        GoogleAccountChoice? choice = new("bea@example.com", "Bea", "bea secret", IsNew: true);
         using var backend = TestBackend.Open(folder.Path, chooseGoogleAccount: () => Task.FromResult<GoogleAccountChoice?>(choice));
         backend.GoogleSignIn.Configuration = new GoogleSignInConfiguration("velmora-desktop.local");
 
@@ -204,17 +204,11 @@ public class AccountTests
 
         Assert.Equal("bea@example.com", user.Email);
         Assert.Equal("Bea", backend.Admin.GetDocument("UsersData", user.UserId)!["user_name"]);
+        Assert.Equal([new GoogleIdentity("bea@example.com", "Bea")], backend.GoogleSignIn.ListIdentities());
         backend.Auth.SignOut();
+        choice = new GoogleAccountChoice("Bea@example.com", null, "bea secret");
         var again = await backend.Auth.SignInWithCredentialAsync(GoogleAuthProvider.GetCredential((await backend.GoogleSignIn.SignIn()).IdToken, null));
         Assert.Equal(user.UserId, again.UserId);
-
-        await TestBackend.SignUp(backend, "carla@example.com");
-        backend.Auth.SignOut();
-        choice = new GoogleAccountChoice("Carla@example.com", null);
-        var takeover = await TestBackend.Failure(backend.Auth.SignInWithCredentialAsync(
-            GoogleAuthProvider.GetCredential((await backend.GoogleSignIn.SignIn()).IdToken, null)));
-        Assert.Equal(AuthErrorCode.AccountExistsWithDifferentCredential, Assert.IsType<AuthException>(takeover).ErrorCode);
-        Assert.Null(backend.Auth.CurrentUser);
 
         choice = null;
         var cancelled = Assert.IsType<GoogleSignInException>(await TestBackend.Failure(backend.GoogleSignIn.SignIn()));
@@ -222,10 +216,48 @@ public class AccountTests
     }
 
     [Fact]
+    public async Task A_local_Google_identity_opens_only_with_its_secret_which_is_kept_as_a_salted_hash()
+    {
+        using var folder = new TempFolder();
+        GoogleAccountChoice? choice = null;
+        using (var backend = TestBackend.Open(folder.Path, chooseGoogleAccount: () => Task.FromResult(choice)))
+        {
+            backend.GoogleSignIn.Configuration = new GoogleSignInConfiguration("velmora-desktop.local");
+            await backend.GoogleSignIn.AddIdentityAsync("bea@example.com", "Bea", "bea secret");
+            await TestBackend.SignUp(backend, "carla@example.com");
+            backend.Auth.SignOut();
+
+            Assert.True(await backend.GoogleSignIn.CheckSecretAsync("bea@example.com", "bea secret"));
+            GoogleAccountChoice[] refused =
+            [
+                new("bea@example.com", null, "wrong secret"),
+                new("bea@example.com", null, ""),
+                new("nobody@example.com", null, "bea secret"),
+                new("bea@example.com", "Mallory", "other secret", IsNew: true), // adding again does not replace the secret
+                new("carla@example.com", null, "any", IsNew: true), // an existing account is not claimed by its address
+            ];
+            foreach (var wrong in refused)
+            {
+                choice = wrong;
+                var error = Assert.IsType<GoogleSignInException>(await TestBackend.Failure(backend.GoogleSignIn.SignIn()));
+                Assert.Equal(GoogleSignInStatus.Error, error.Status);
+                Assert.False(await backend.GoogleSignIn.CheckSecretAsync(wrong.Email, wrong.Secret));
+            }
+            Assert.IsType<GoogleSignInException>(await TestBackend.Failure(backend.GoogleSignIn.AddIdentityAsync("bea@example.com", null, "x")));
+            Assert.IsType<GoogleSignInException>(await TestBackend.Failure(backend.GoogleSignIn.AddIdentityAsync("dora@example.com", null, "")));
+            Assert.DoesNotContain("wrong secret", refused[0].ToString(), StringComparison.Ordinal);
+        }
+        var stored = File.ReadAllBytes(Path.Combine(folder.Path, "backend.db"));
+        var wal = Path.Combine(folder.Path, "backend.db-wal");
+        var all = File.Exists(wal) ? [.. stored, .. File.ReadAllBytes(wal)] : stored;
+        Assert.DoesNotContain("bea secret", System.Text.Encoding.UTF8.GetString(all), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task Credentials_the_backend_does_not_accept_are_refused()
     {
         using var folder = new TempFolder();
-        using var backend = TestBackend.Open(folder.Path, chooseGoogleAccount: () => Task.FromResult<GoogleAccountChoice?>(new GoogleAccountChoice("bea@example.com", null)));
+        using var backend = TestBackend.Open(folder.Path, chooseGoogleAccount: () => Task.FromResult<GoogleAccountChoice?>(new GoogleAccountChoice("bea@example.com", null, "bea secret", IsNew: true)));
         backend.GoogleSignIn.Configuration = new GoogleSignInConfiguration("some-other-client");
         var foreignClientToken = (await backend.GoogleSignIn.SignIn()).IdToken;
 

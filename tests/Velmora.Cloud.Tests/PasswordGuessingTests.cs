@@ -24,7 +24,7 @@ public class PasswordGuessingTests
     {
         var folder = new TempFolder();
         using var backend = TestBackend.Open(folder.Path, passwordIterations: OldIterations,
-            chooseGoogleAccount: () => Task.FromResult<GoogleAccountChoice?>(new("gia@example.com", "Gia")));
+            chooseGoogleAccount: () => Task.FromResult<GoogleAccountChoice?>(new("gia@example.com", "Gia", "gia secret", IsNew: true)));
         await TestBackend.SignUp(backend, "old@example.com");
         backend.GoogleSignIn.Configuration = new GoogleSignInConfiguration("velmora-desktop.local");
         await backend.Auth.SignInWithCredentialAsync(GoogleAuthProvider.GetCredential((await backend.GoogleSignIn.SignIn()).IdToken, null));

@@ -12,8 +12,9 @@ public readonly record struct BareLabel(string Text, float X, float Y, float Siz
 
 /// <summary>
 /// Draws quads and text straight with Raylib calls into an offscreen target, with none of our scene,
-/// sorting or batching work: the baseline the drawing layer's frame cost is measured against.
-/// Use it on the window's thread.
+/// sorting or batching work: the baseline the drawing layer's frame cost is measured against. Its
+/// pictures and face are sampled bilinearly, as the backend samples textures by default, so that both
+/// sides pay the same per pixel. Use it on the window's thread.
 /// </summary>
 public sealed unsafe class RaylibRenderBareLoop : IDisposable
 {
@@ -32,9 +33,11 @@ public sealed unsafe class RaylibRenderBareLoop : IDisposable
             {
                 textures[i] = RL.LoadTextureFromImage(new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
             }
+            RL.SetTextureFilter(textures[i], TextureFilter.Bilinear);
         }
         var codepoints = Enumerable.Range(32, 95).ToArray();
         font = RL.LoadFontEx(fontFile, fontSize, codepoints, codepoints.Length);
+        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         target = RL.LoadRenderTexture(width, height);
     }
 
@@ -51,6 +54,21 @@ public sealed unsafe class RaylibRenderBareLoop : IDisposable
         foreach (var l in labels)
         {
             RL.DrawTextEx(font, l.Text, new Vector2(l.X, l.Y), l.Size, 0f, Color.White);
+        }
+        RL.EndTextureMode();
+    }
+
+    /// <summary>Draws one frame of turned, possibly mirrored pictures in order, untinted.</summary>
+    public void DrawSprites(IReadOnlyList<BareSprite> sprites)
+    {
+        RL.BeginTextureMode(target);
+        RL.ClearBackground(Color.Black);
+        foreach (var s in sprites)
+        {
+            var t = textures[s.Texture];
+            var source = new Rectangle(0, 0, s.MirrorX ? -t.Width : t.Width, t.Height);
+            // Raylib turns clockwise on a y-down target; the degrees given turn counter-clockwise on a y-up stage.
+            RL.DrawTexturePro(t, source, new Rectangle(s.CenterX, s.CenterY, s.Width, s.Height), new Vector2(s.Width / 2f, s.Height / 2f), -s.Degrees, Color.White);
         }
         RL.EndTextureMode();
     }

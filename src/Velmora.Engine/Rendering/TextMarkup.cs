@@ -5,7 +5,8 @@ public readonly record struct StyledCharacter(char Character, int SourceIndex, F
 
 /// <summary>
 /// Reads the simple style tags texts may hold: "&lt;b&gt;", "&lt;i&gt;", "&lt;u&gt;" and their closing
-/// forms, in any letter case. Anything else in angle brackets stays text.
+/// forms, in any letter case. Anything else in angle brackets stays text. "&amp;lt;" and "&amp;amp;" stand
+/// for "&lt;" and "&amp;", so <see cref="Escape"/> lets any text show as written inside marked-up text.
 /// </summary>
 public static class TextMarkup
 {
@@ -30,6 +31,13 @@ public static class TextMarkup
                 i += tag.Tag.Length - 1;
                 continue;
             }
+            var character = text[i];
+            var source = i;
+            if (richText && character == '&' && TryEntity(text, i, out var decoded, out var length))
+            {
+                character = decoded;
+                i += length - 1;
+            }
             var style = baseStyle;
             if (depth[0] > 0)
             {
@@ -43,13 +51,41 @@ public static class TextMarkup
             {
                 style |= FontStyles.Underline;
             }
-            result.Add(new StyledCharacter(text[i], i, style));
+            result.Add(new StyledCharacter(character, source, style));
         }
         return result;
     }
 
     /// <summary>The text with the style tags removed.</summary>
     public static string Strip(string text) => new([.. Parse(text, FontStyles.Normal, richText: true).Select(c => c.Character)]);
+
+    /// <summary>The text written so that marked-up text shows it as it is: no tag or entity in it is read.</summary>
+    public static string Escape(string? text)
+    {
+        if (string.IsNullOrEmpty(text) || text.AsSpan().IndexOfAny('<', '&') < 0)
+        {
+            return text ?? "";
+        }
+        return text.Replace("&", "&amp;", StringComparison.Ordinal).Replace("<", "&lt;", StringComparison.Ordinal);
+    }
+
+    private static bool TryEntity(string text, int at, out char decoded, out int length)
+    {
+        foreach (var (entity, c) in Entities)
+        {
+            if (string.CompareOrdinal(text, at, entity, 0, entity.Length) == 0)
+            {
+                decoded = c;
+                length = entity.Length;
+                return true;
+            }
+        }
+        decoded = default;
+        length = 0;
+        return false;
+    }
+
+    private static readonly (string Entity, char Character)[] Entities = [("&lt;", '<'), ("&amp;", '&')];
 
     private static bool TryTag(string text, int at, out (string Tag, FontStyles Style, bool Open) found)
     {

@@ -116,6 +116,13 @@ public abstract class Component : EngineObject
         return copy;
     }
 
+    /// <summary>Called on a copy made by <see cref="SceneObject.Instantiate"/> once its references point into the copied tree, before it wakes: state it must not share with the original is renewed here.</summary>
+    protected virtual void OnCopied()
+    {
+    }
+
+    internal void RaiseCopied() => OnCopied();
+
     /// <summary>Called once, when the component is first active (before any other event).</summary>
     protected virtual void Awake()
     {

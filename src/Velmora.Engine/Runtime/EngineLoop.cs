@@ -107,6 +107,22 @@ public sealed class EngineLoop : IDisposable
 
     internal DelayedCalls Delayed { get; }
 
+    /// <summary>A task that completes on the main thread once the given seconds of real (unscaled) engine time have
+    /// passed, so tests that step a manual clock step through the wait instead of sleeping.</summary>
+    public Task Delay(float seconds)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (CurrentOrNull == this)
+        {
+            Delayed.Add(seconds, unscaled: true, owner: null, () => done.TrySetResult());
+        }
+        else
+        {
+            MainThread.Post(_ => Delayed.Add(seconds, unscaled: true, owner: null, () => done.TrySetResult()), null);
+        }
+        return done.Task;
+    }
+
     /// <summary>The main thread's queue and synchronisation context.</summary>
     public MainThreadContext MainThread { get; }
 
@@ -247,6 +263,14 @@ public sealed class EngineLoop : IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         var previous = current;
         var previousFlowing = Flowing.Value;
+        // Frame code always awaits on this loop's context, even when the thread's owner (a test
+        // runner) has put a wrapper of its own on top of it since the loop was made: work started
+        // in a frame must resume in a frame, never wait on a context nobody drains.
+        var contextBefore = SynchronizationContext.Current;
+        if (contextBefore != MainThread)
+        {
+            SynchronizationContext.SetSynchronizationContext(MainThread);
+        }
         current = this;
         Flowing.Value = this;
         InFrame = true;
@@ -274,6 +298,10 @@ public sealed class EngineLoop : IDisposable
             InFrame = false;
             current = previous ?? this;
             Flowing.Value = previousFlowing is { disposed: false } ? previousFlowing : this;
+            if (contextBefore != MainThread)
+            {
+                SynchronizationContext.SetSynchronizationContext(contextBefore);
+            }
         }
     }
 

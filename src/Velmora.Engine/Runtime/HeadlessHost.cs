@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine.Device;
 using Velmora.Engine.Input;
 
 namespace Velmora.Engine.Runtime;
@@ -10,11 +11,13 @@ namespace Velmora.Engine.Runtime;
 /// fails the step that raised it (<see cref="ThrowOnError"/>), so a test cannot pass over a fault.
 /// The host installs the main-thread synchronisation context on its thread, so a test body must not
 /// <c>await</c> while the host lives (the continuation would wait for a frame that never comes):
-/// write such tests synchronously and step frames until the awaited work is done.
+/// write such tests synchronously and step frames until the awaited work is done. Each host registers a
+/// data folder of its own under the temporary folder, removed when the host is disposed.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     private readonly List<Exception> errors = [];
+    private readonly string dataFolder;
 
     public HeadlessHost(int width = 540, int height = 960, float frameSeconds = 1f / 60f, DateTime? utcStart = null)
     {
@@ -22,6 +25,10 @@ public sealed class HeadlessHost : IDisposable
         Input = new InjectedInputSource();
         FrameSeconds = frameSeconds;
         Loop = new EngineLoop(Clock, Input, width, height);
+        // A fresh data folder of its own, so that nothing run headless ever writes into the user's;
+        // a test that needs a given folder registers its own folders over it.
+        dataFolder = Path.Combine(Path.GetTempPath(), "velmora-host-" + Guid.NewGuid().ToString("N"));
+        Loop.Services.Set(new AppFolderPaths(dataFolder));
         Loop.ErrorRaised += e =>
         {
             lock (errors)
@@ -189,5 +196,16 @@ public sealed class HeadlessHost : IDisposable
     public void Focus(bool focused) => Loop.SetFocused(focused);
 
     /// <summary>Quits: OnApplicationQuit, then every object is destroyed; the host ends.</summary>
-    public void Dispose() => Loop.Dispose();
+    public void Dispose()
+    {
+        Loop.Dispose();
+        try
+        {
+            Directory.Delete(dataFolder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file still open elsewhere keeps the folder; the system's temporary folder clears it later.
+        }
+    }
 }

@@ -28,6 +28,10 @@ internal static class SceneObjectCloner
         {
             Remap(c, map);
         }
+        foreach (var c in copies)
+        {
+            c.RaiseCopied();
+        }
         if (parent is not null)
         {
             root.Transform.SetParent(parent, worldPositionStays);

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene;
+using Velmora.DecoEditionScene.DecoEditionStageComponents;
 using Velmora.Engine.Device;
 using Velmora.Engine.Pictures;
 using Velmora.Engine.Rendering;

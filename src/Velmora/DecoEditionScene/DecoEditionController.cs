@@ -1,10 +1,43 @@
+using System.Collections;
+using System.Numerics;
+using Velmora.Common.CommonComponents;
+using Velmora.Common.CommonModules;
+using Velmora.DB;
+using Velmora.DB.Models;
+using Velmora.DecoEditionScene.DecoEditionModules;
+using Velmora.DecoEditionScene.DecoEditionStageComponents;
+using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu;
+using Velmora.Engine.Device;
+using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
+using Velmora.Engine.Ui;
+using Velmora.LoadingScene;
+using Velmora.Helpers;
 
 namespace Velmora.DecoEditionScene;
 
-/// <summary>The controller of the open editor scene.</summary>
-public class DecoEditionController : Component
+/// <summary>
+/// The controller of the open editor scene and owner of the open project: <see cref="projectElementsList"/>
+/// is the document, in layer order, and every change of it goes through the operations here. The stage
+/// (<see cref="decoEditionStage"/>) and the history may be absent, so the document can be worked on alone.
+/// </summary>
+public partial class DecoEditionController : Component
 {
+    /// <summary>The remote id of the built-in default background.</summary>
+    public const int DEFAULT_BACKGROUND_ELEMENT_ID = 2034;
+
+    /// <summary>The folder of the project thumbnails under the persistent data folder.</summary>
+    public const string FOLDER_NAME = "Thumbnails";
+
+    /// <summary>Side of the square project thumbnail in pixels.</summary>
+    public const int RESOLUTION_THUMBNAIL = 512;
+
+    /// <summary>The category of backgrounds.</summary>
+    public const int BACKGROUND_CATEGORY = 3;
+
+    /// <summary>The camera's orthographic size when fully zoomed out; new elements are sized against it.</summary>
+    public const float FULL_ZOOM_ORTHOGRAPHIC_SIZE = 35f;
+
     /// <summary>The editor controller of the open editor scene, none outside the editor.</summary>
     public static DecoEditionController? instance
     {
@@ -12,27 +45,590 @@ public class DecoEditionController : Component
         private set => AppState.Current.DecoEditionController = value;
     }
 
-    /// <summary>False whenever the editor starts loading; true once the project's stage objects are built.</summary>
+    /// <summary>True once the open project is on the stage; the app controller sets it false before it loads the editor.</summary>
     public static bool projectLoaded
     {
         get => AppState.Find()?.DecoProjectLoaded ?? false;
         set => AppState.Current.DecoProjectLoaded = value;
     }
 
+    /// <summary>The home shortcut the editor was opened with; -1 for none. The editor never resets it.</summary>
+    public static int currentShortcut
+    {
+        get => DecoEditionState.Find()?.CurrentShortcut ?? NO_SHORTCUT;
+        set => DecoEditionState.Current.CurrentShortcut = value;
+    }
+
+    /// <summary>Where the next added element comes from, for analytics.</summary>
+    public static string elementAddedSource
+    {
+        get => DecoEditionState.Find()?.ElementAddedSource ?? DecoEditionState.DefaultSource;
+        set => DecoEditionState.Current.ElementAddedSource = value;
+    }
+
+    /// <summary>The browse path of the next added element, for analytics.</summary>
+    public static string srcPath
+    {
+        get => DecoEditionState.Find()?.SrcPath ?? DecoEditionState.DefaultSource;
+        set => DecoEditionState.Current.SrcPath = value;
+    }
+
     /// <summary>The editor's menu router.</summary>
     public DecoEditionUI? decoEditionUI;
 
+    /// <summary>The stage registry; absent when the document is worked on without a stage.</summary>
+    public DecoEditionStage? decoEditionStage;
+
+    /// <summary>The attention dot on the export button.</summary>
+    public RedDotCTA? exportRedDotCTA;
+
+    /// <summary>The part of the screen in which the stage is visible; bounds where duplicates land.</summary>
+    public RectTransform? visibleAreaRT;
+
+    /// <summary>The top bar, the bottom menu and the selector modal, hidden until the project has loaded.</summary>
+    public SceneObject? topBarGO, bottomMenuGO, selectorModalGO;
+
+    /// <summary>The editor's pools of menu tiles.</summary>
+    public ObjectPooling? objectPooling;
+
+    /// <summary>The open project: its placed elements in layer order, index 0 at the back.</summary>
+    public List<ProjectElements> projectElementsList = [];
+
+    /// <summary>The load of the remote category tree started after the stage load.</summary>
+    public Task? categoriesTask { get; set; }
+
+    /// <summary>Whether the project's placed elements have ever been stored (read from rows or saved once).</summary>
+    public bool projectHasStoredRows { get; private set; }
+
+    /// <summary>The project row being edited; none for a new project until a save creates it.</summary>
+    private Project? EditedProject
+    {
+        get => MainController.instance?.inEditionProject;
+        set
+        {
+            if (MainController.instance is { } main)
+            {
+                main.inEditionProject = value;
+            }
+        }
+    }
+
     protected override void Awake()
     {
+        Helpers.Multilanguage.MultilanguageManager.Init();
+        TouchHandlerExtended.Init();
+        if (instance is { IsAlive: true } existing && existing != this)
+        {
+            Destroy(SceneObject);
+            return;
+        }
         instance = this;
-        projectLoaded = false;
     }
+
+    protected override void Start()
+    {
+        if (instance != this)
+        {
+            return;
+        }
+        StartupTimer.Lap("[DecoEditionController] Iniciando carga de DecoEdition...");
+        Tools.Vibrate("light");
+        OpenProject();
+        StartRoutine(LoadProjecElementsCorutine());
+    }
+
+    /// <summary>Reads the open project's placed elements, or starts a new project on the default background.</summary>
+    public void OpenProject()
+    {
+        if (EditedProject is { } project)
+        {
+            projectElementsList = ProjectElements.GetAllProjectElements(project.id);
+            projectHasStoredRows = projectElementsList.Count > 0;
+            return;
+        }
+        var now = DbClock.Now;
+        var background = new Element
+        {
+            group_id = null,
+            category_id = BACKGROUND_CATEGORY,
+            type = Element.TYPE_NO_COLLIDER,
+            available = 1,
+            sort_menu = 0,
+            remote_id = DEFAULT_BACKGROUND_ELEMENT_ID,
+            collection_id = null,
+            recompense_id = null,
+            created_at = now,
+            updated_at = now,
+        };
+        RowMapper.Insert(background);
+        projectElementsList = [ProjectElements.CreateProjectElementWithoutInsert(background, 0, 0, 0)];
+        projectHasStoredRows = false;
+    }
+
+    /// <summary>The load routine: waits for the file store, puts the project on the stage and shows the menus.</summary>
+    public IEnumerator LoadProjecElementsCorutine()
+    {
+        StartupTimer.Lap("[DecoEditionController] Cargando elementos del proyecto...");
+        // A file store that cannot start would keep the overlay up for ever; the load is cancelled instead.
+        var waitStarted = Time.RealtimeSinceStartup;
+        while (!PictureSource.Ready)
+        {
+            if (Time.RealtimeSinceStartup - waitStarted > StorageStartLimitSeconds)
+            {
+                CancelLoadBecauseStorageFailed();
+                yield break;
+            }
+            yield return null;
+        }
+        StartupTimer.Lap("[DecoEditionController] Almacenamiento Firebase listo.");
+        if (decoEditionStage is { } stage)
+        {
+            yield return stage.LoadElementsInStageCoroutine(projectElementsList);
+        }
+        else
+        {
+            SetProjectElementsOrderIndex(true);
+        }
+        StartupTimer.Lap("[DecoEditionController] Cargando categorías...");
+        projectLoaded = true;
+        if (projectElementsList.Count > 1)
+        {
+            exportRedDotCTA?.CheckForShowRedDot();
+        }
+        StartupTimer.Lap("[DecoEditionController] Elementos del proyecto cargados.");
+        topBarGO?.SetActive(true);
+        bottomMenuGO?.SetActive(true);
+        selectorModalGO?.SetActive(true);
+        yield return new WaitUntil(() => MainController.instance?.loadingScreen is not { IsAlive: true, ActiveInHierarchy: true });
+        OpenHomeShortcut();
+        if (decoEditionUI?.myImagesChangedPlaceTooltipComponent is { } tooltip && !tooltip.HasBeenShown())
+        {
+            yield return new WaitForSeconds(0.5f);
+            tooltip.Init();
+        }
+        StartupTimer.Lap("[DecoEditionController] Proyecto cargado.");
+    }
+
+    /// <summary>The log line written when the file store never becomes ready.</summary>
+    public const string StorageFailedLog = "[DecoEditionController] El almacenamiento no pudo iniciarse; se cancela la carga del proyecto.";
+
+    /// <summary>The notice shown when the project cannot be opened because the file store did not start.</summary>
+    public const int StorageFailedNoticeTextId = 1801;
+
+    /// <summary>How long the load waits for the file store to start, in unscaled seconds, before it gives up.</summary>
+    public const float StorageStartLimitSeconds = 30f;
+
+    /// <summary>Where stage pictures come from; the file store unless the builder gives another.</summary>
+    private IStagePictureSource PictureSource => decoEditionStage?.pictureSource ?? StagePictureSource.FileStore;
+
+    private void CancelLoadBecauseStorageFailed()
+    {
+        Log.Error(StorageFailedLog);
+        if (AlertsComponent.instance is { } alerts && Helpers.Multilanguage.MultilanguageManager.instance is { } texts)
+        {
+            alerts.Appear(texts.GetUiName(StorageFailedNoticeTextId));
+        }
+        MainController.instance?.CancelLoadingDecoScene();
+    }
+
+    /// <summary>The home shortcuts, as home numbers them.</summary>
+    public const int NO_SHORTCUT = -1, GARLANDS_SHORTCUT = 0, REMOVE_BG_SHORTCUT = 1, INFLATE_BALLOON_SHORTCUT = 2, BACKDROPS_SHORTCUT = 3;
+
+    /// <summary>Performs the home shortcut the editor was opened with.</summary>
+    public void OpenHomeShortcut()
+    {
+        switch (currentShortcut)
+        {
+            case GARLANDS_SHORTCUT:
+                decoEditionUI?.OpenBottomMenuCategory(DecoEditionUI.GARLAND_MENU);
+                break;
+            case BACKDROPS_SHORTCUT:
+                decoEditionUI?.OpenBottomMenuCategory(DecoEditionUI.BACKDROP_MENU);
+                break;
+        }
+    }
+
+    // ---- Copy-backs from stage objects ------------------------------------------------------------
+
+    private ProjectElements? Entry(int id) => projectElementsList.FirstOrDefault(p => p.id == id);
+
+    /// <summary>The list entry with the same id takes the record's x, y and z.</summary>
+    public void UpdateElementPositionFromProject(ProjectElements stageProjectElement)
+    {
+        if (Entry(stageProjectElement.id) is { } entry)
+        {
+            (entry.x, entry.y, entry.z) = (stageProjectElement.x, stageProjectElement.y, stageProjectElement.z);
+        }
+    }
+
+    /// <summary>The list entry with the same id takes the record's rotation.</summary>
+    public void UpdateElementRotationFromProject(ProjectElements stageProjectElement)
+    {
+        if (Entry(stageProjectElement.id) is { } entry)
+        {
+            entry.rotation_angle = stageProjectElement.rotation_angle;
+        }
+    }
+
+    /// <summary>The list entry with the same id takes the record's scale.</summary>
+    public void UpdateElementScaleFromProject(ProjectElements stageProjectElement)
+    {
+        if (Entry(stageProjectElement.id) is { } entry)
+        {
+            entry.scale = stageProjectElement.scale;
+        }
+    }
+
+    /// <summary>The list entry with the same id takes the record's flip.</summary>
+    public void UpdateElementFlipFromProject(ProjectElements stageProjectElement)
+    {
+        if (Entry(stageProjectElement.id) is { } entry)
+        {
+            entry.is_flipped = stageProjectElement.is_flipped;
+        }
+    }
+
+    /// <summary>The list entry with the same id takes the record's lock.</summary>
+    public void UpdateElementIsLocked(ProjectElements stageProjectElement)
+    {
+        if (Entry(stageProjectElement.id) is { } entry)
+        {
+            entry.is_locked = stageProjectElement.is_locked;
+        }
+    }
+
+    /// <summary>Whether some placed element shows the catalogue element with that id.</summary>
+    public bool FindProjectElementById(int elementId) => projectElementsList.Any(p => p.element?.id == elementId);
+
+    /// <summary>Selects the stage object of a placed element, deselecting all others first.</summary>
+    public void SelectProjectElement(int projectElementId) => decoEditionStage?.SelectElementInStage(projectElementId);
+
+    /// <summary>Opens the element-swap picker on a placed element.</summary>
+    public void OpenChangeProjectElementModal(ProjectElements projectElement, ProjectSubElements? projectSubElement) =>
+        decoEditionUI?.OpenModalGroupChange(projectElement, projectSubElement, null);
+
+    // ---- Layer order and depth ---------------------------------------------------------------------
+
+    /// <summary>Optionally sorts the list by layer, then renumbers layers and depths and applies them to the stage.</summary>
+    public void SetProjectElementsOrderIndex(bool orderProjectElementsList)
+    {
+        if (orderProjectElementsList)
+        {
+            // A stable sort: equal layers keep their list order.
+            projectElementsList = projectElementsList.OrderBy(p => p.order_index).ToList();
+        }
+        var depth = 0f;
+        for (var i = 0; i < projectElementsList.Count; i++)
+        {
+            var placed = projectElementsList[i];
+            placed.order_index = i;
+            // Accumulated in single precision, as the stored depths have always been.
+            depth += ElementInStageComponent.INCREASE_Z;
+            placed.z = IsBackground(placed) ? 0f : depth;
+            decoEditionStage?.UpdateOrderOfElementInStage(placed);
+        }
+    }
+
+    /// <summary>Moves a placed element to the front; a background goes to the back instead.</summary>
+    public void MoveProjectElementToFront(ProjectElements elementToMove)
+    {
+        if (IsBackground(elementToMove))
+        {
+            projectElementsList.Remove(elementToMove);
+            projectElementsList.Insert(0, elementToMove);
+        }
+        else
+        {
+            projectElementsList = projectElementsList.OrderBy(p => p.order_index).ToList();
+            projectElementsList.Remove(elementToMove);
+            projectElementsList.Add(elementToMove);
+        }
+        Renumber();
+        SetProjectElementsOrderIndex(false);
+        RefreshLayerButtons();
+    }
+
+    /// <summary>Puts a placed element back at the layer its own order index names (a background at 0), clamped into the list.</summary>
+    public void MoveProjectElementToCustomLayer(ProjectElements elementToMove)
+    {
+        var target = IsBackground(elementToMove) ? 0 : elementToMove.order_index;
+        projectElementsList.Remove(elementToMove);
+        projectElementsList.Insert(Math.Clamp(target, 0, projectElementsList.Count), elementToMove);
+        Renumber();
+        SetProjectElementsOrderIndex(false);
+        RefreshLayerButtons();
+    }
+
+    private void Renumber()
+    {
+        for (var i = 0; i < projectElementsList.Count; i++)
+        {
+            projectElementsList[i].order_index = i;
+        }
+    }
+
+    private void RefreshLayerButtons()
+    {
+        if (decoEditionUI?.bottomMenuComponent?.elementActionsExtendedComponent is { IsAlive: true } panel && panel.SceneObject.ActiveInHierarchy)
+        {
+            panel.DisableOrEnableLayerButtons();
+        }
+    }
+
+    /// <summary>Whether the placed element's element is a background.</summary>
+    public static bool IsBackground(ProjectElements placed) => placed.element?.category_id == BACKGROUND_CATEGORY;
+
+    private static bool IsUserGarland(Element? element) => element?.group_id == Group.MY_GARLANDS_GROUP;
+
+    private void RefreshInUseBalloons() =>
+        decoEditionUI?.extensionsComponent?.garlandsExtensionComponent?.RefreshInUseBalloons();
+
+    private static HistoryComponent? History => HistoryComponent.instance is { IsAlive: true } history ? history : null;
+
+    // ---- Edits ------------------------------------------------------------------------------------
+
+    /// <summary>The highest placed-element id plus one; 1 for an empty list.</summary>
+    public int GetNewId()
+    {
+        // A scan, not a sort: the list's order is the layer order and must not move.
+        var highest = 0;
+        foreach (var placed in projectElementsList)
+        {
+            highest = Math.Max(highest, placed.id);
+        }
+        return highest + 1;
+    }
+
+    /// <summary>Adds a catalogue or user element at the view centre, in front and selected, with an undo entry.</summary>
+    public ProjectElements AddElementToProject(Element element)
+    {
+        var placed = ProjectElements.CreateProjectElementWithoutInsert(element, 0, 0, 0);
+        placed.id = GetNewId();
+        projectElementsList.Add(placed);
+        var baseScale = placed.scale != 0 ? placed.scale : element.scale;
+        if (baseScale == 0)
+        {
+            baseScale = 2f;
+        }
+        var camera = Camera.Main;
+        if (camera is not null)
+        {
+            var stagePoint = StagePoint(camera.Transform.Position);
+            (placed.x, placed.y) = (stagePoint.X, stagePoint.Y);
+        }
+        var orthographicSize = camera?.OrthographicSize ?? FULL_ZOOM_ORTHOGRAPHIC_SIZE;
+        placed.scale = baseScale * orthographicSize / FULL_ZOOM_ORTHOGRAPHIC_SIZE;
+        if (decoEditionStage is { } stage)
+        {
+            stage.StartRoutine(stage.CreateAndCustomizeElementInStageCorutine(placed, false, true, null));
+        }
+        MoveProjectElementToFront(placed);
+        History?.AddProjectElementToHistory(null, ProjectElements.CopyProjectElement(placed));
+        if (IsUserGarland(element))
+        {
+            RefreshInUseBalloons();
+        }
+        if (elementAddedSource is "search" or "texts" or "my_images")
+        {
+            srcPath = elementAddedSource;
+        }
+        else
+        {
+            if (elementAddedSource == "category" && string.IsNullOrEmpty(srcPath))
+            {
+                srcPath = "Trending";
+            }
+            srcPath = elementAddedSource + " > " + srcPath;
+        }
+        FirebaseEventsModule.instance?.RecordAddProjectElement(element, elementAddedSource, srcPath);
+        if (exportRedDotCTA is { } dot && !dot.IsRedDotActive() && !dot.HasSeenRedDot() && projectElementsList.Count > 1)
+        {
+            dot.CheckForShowRedDot();
+        }
+        return placed;
+    }
+
+    /// <summary>Deletes a placed element and its stage object; optionally records the deletion.</summary>
+    public void DeleteElementFromProject(int id, bool addToHistory)
+    {
+        if (Entry(id) is not { } placed)
+        {
+            return;
+        }
+        if (addToHistory)
+        {
+            History?.AddProjectElementToHistory(ProjectElements.CopyProjectElement(placed), null);
+        }
+        RemoveFromProject(placed);
+    }
+
+    /// <summary>Deletes every placed element with one of the ids; optionally one undo entry for all.</summary>
+    public void DeleteGroupOfElementsFromProject(IReadOnlyCollection<int> ids, bool addToHistory)
+    {
+        var collected = projectElementsList.Where(p => ids.Contains(p.id)).ToList();
+        if (addToHistory)
+        {
+            History?.AddProjectElementsToHistory(collected.Select(ProjectElements.CopyProjectElement).ToList(), null);
+        }
+        foreach (var placed in collected)
+        {
+            RemoveFromProject(placed);
+        }
+    }
+
+    private void RemoveFromProject(ProjectElements placed)
+    {
+        projectElementsList.Remove(placed);
+        decoEditionStage?.DeleteElementInStage(placed.id);
+        decoEditionUI?.bottomMenuComponent?.CloseElementActionsExtendedMenu();
+        SetProjectElementsOrderIndex(true);
+        if (IsUserGarland(placed.element))
+        {
+            RefreshInUseBalloons();
+        }
+    }
+
+    /// <summary>The list entry with the same id takes the record's element, and its stage object is rebuilt.</summary>
+    public void ChangeElementFromProject(ProjectElements projectElement, bool addToHistory)
+    {
+        if (Entry(projectElement.id) is not { } entry)
+        {
+            return;
+        }
+        entry.element_id = projectElement.element?.id;
+        entry.element = projectElement.element;
+        decoEditionStage?.UpdateElementInStage(entry);
+        if (IsUserGarland(entry.element))
+        {
+            RefreshInUseBalloons();
+        }
+    }
+
+    /// <summary>Duplicates a placed element at a random point near it, in front and selected, with an undo entry.</summary>
+    public ProjectElements? DuplicateElementFromProject(ProjectElements projectElements)
+    {
+        if (projectElements.element is not { } element)
+        {
+            return null;
+        }
+        var duplicate = ProjectElements.CreateProjectElementWithoutInsert(element, 0, projectElements.is_flipped, projectElements.scale);
+        duplicate.id = GetNewId();
+        projectElementsList.Add(duplicate);
+        if (visibleAreaRT is { } area)
+        {
+            var point = GetRandomWorldPointInside(area, projectElements.x, projectElements.y, Camera.Main);
+            (duplicate.x, duplicate.y) = (point.X, point.Y);
+        }
+        var source = decoEditionStage?.GetElementInStage(projectElements.id);
+        decoEditionStage?.CreateElementInStageComponent(duplicate, false, true, source);
+        MoveProjectElementToFront(duplicate);
+        History?.AddProjectElementToHistory(null, ProjectElements.CopyProjectElement(duplicate));
+        decoEditionStage?.SelectElementInStage(duplicate.id);
+        return duplicate;
+    }
+
+    /// <summary>Duplicates a group keeping its layout, with one undo entry; the duplicates become the multi-selection.</summary>
+    public List<ProjectElements> DuplicateGroupOfElementsFromProject(IReadOnlyList<ProjectElements> sources)
+    {
+        var ordered = sources.OrderBy(p => p.order_index).ToList();
+        var result = new List<ProjectElements>();
+        if (ordered.Count == 0)
+        {
+            return result;
+        }
+        var anchor = new Vector2(ordered[0].x, ordered[0].y);
+        var drawn = anchor;
+        if (decoEditionStage is { bottomLeft: { } bottomLeft, topRight: { } topRight })
+        {
+            drawn = new Vector2(
+                RandomRange.Float(bottomLeft.Position.X + 8f, topRight.Position.X - 8f),
+                RandomRange.Float(bottomLeft.Position.Y + 8f, topRight.Position.Y - 12f));
+        }
+        foreach (var source in ordered)
+        {
+            if (source.element is not { } element)
+            {
+                continue;
+            }
+            var duplicate = ProjectElements.CreateProjectElementWithoutInsert(element, 0, source.is_flipped, source.scale);
+            duplicate.id = GetNewId();
+            projectElementsList.Add(duplicate);
+            duplicate.x = drawn.X + (source.x - anchor.X);
+            duplicate.y = drawn.Y + (source.y - anchor.Y);
+            duplicate.rotation_angle = source.rotation_angle;
+            decoEditionStage?.CreateElementInStageComponent(duplicate, false, false, decoEditionStage.GetElementInStage(source.id));
+            MoveProjectElementToFront(duplicate);
+            result.Add(duplicate);
+        }
+        History?.AddProjectElementsToHistory(null, result.Select(ProjectElements.CopyProjectElement).ToList());
+        decoEditionStage?.multipleElementsSelectorComponent?.ClearSelection();
+        foreach (var duplicate in result)
+        {
+            if (decoEditionStage?.GetElementInStage(duplicate.id) is { } stageObject)
+            {
+                stageObject.StartRoutine(stageObject.SelectAsMultiple());
+            }
+        }
+        return result;
+    }
+
+    /// <summary>Re-creates a deleted placed element from its copy, with its former id, transform and layer.</summary>
+    public ProjectElements? UndoDeleteElementFromProject(ProjectElements projectElements, Vector3 previousPosition)
+    {
+        if (projectElements.element is not { } element)
+        {
+            return null;
+        }
+        var placed = ProjectElements.CreateProjectElementWithoutInsert(element, projectElements.order_index, projectElements.is_flipped, projectElements.scale);
+        placed.id = projectElements.id;
+        (placed.x, placed.y, placed.z) = (projectElements.x, projectElements.y, projectElements.z);
+        placed.rotation_angle = projectElements.rotation_angle;
+        projectElementsList.Add(placed);
+        if (decoEditionStage is { } stage)
+        {
+            stage.StartRoutine(stage.CreateAndCustomizeElementInStageCorutine(placed, false, true, null));
+        }
+        MoveProjectElementToCustomLayer(placed);
+        if (IsUserGarland(element))
+        {
+            RefreshInUseBalloons();
+        }
+        return placed;
+    }
+
+    /// <summary>Where a single duplicate lands: a random point of the visible area at most 50 units from its source.</summary>
+    public Vector2 GetRandomWorldPointInside(RectTransform rectTransform, float targetLocalX, float targetLocalY, Camera? camera)
+    {
+        var corners = rectTransform.GetWorldCorners();
+        var minX = corners[0].X;
+        var maxX = corners[2].X;
+        var minY = corners[0].Y + 2.5f;
+        var maxY = corners[1].Y - 1f;
+        var point = new Vector3(RandomRange.Float(minX, maxX), RandomRange.Float(minY, maxY), corners[0].Z);
+        var source = WorldPoint(new Vector3(targetLocalX, targetLocalY, 0f));
+        var difference = point - source;
+        if (difference.Length() > MaxDuplicateDistance)
+        {
+            var direction = difference.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(difference);
+            point = source + (direction * MaxDuplicateDistance);
+        }
+        point.X = Math.Max(Math.Min(point.X, maxX), minX);
+        point.Y = Math.Max(Math.Min(point.Y, maxY), minY);
+        var local = StagePoint(point);
+        return new Vector2(local.X, local.Y);
+    }
+
+    /// <summary>How far from its source a duplicate may land, in world units.</summary>
+    public const float MaxDuplicateDistance = 50f;
+
+    private Vector3 StagePoint(Vector3 world) =>
+        decoEditionStage?.elementsInStageParentTransform is { } parent ? parent.InverseTransformPoint(world) : world;
+
+    private Vector3 WorldPoint(Vector3 stage) =>
+        decoEditionStage?.elementsInStageParentTransform is { } parent ? parent.TransformPoint(stage) : stage;
 
     protected override void OnDestroy()
     {
-        if (instance == this)
-        {
-            instance = null;
-        }
+        // The instance stays until the next editor scene replaces it; callers check that it is alive.
     }
 }

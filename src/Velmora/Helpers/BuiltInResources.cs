@@ -113,7 +113,8 @@ public static class BuiltInResources
                 return sprite;
             }
         }
-        return LoadSprite(PicturesRoot, folder, name);
+        // Then the shipped files, then the plain stand-ins of pictures no file holds yet.
+        return LoadSprite(PicturesRoot, folder, name) ?? (name is null ? null : BuiltInStandInPictures.Draw(folder, name));
     }
 
     private static Sprite ToSprite(Picture picture, string name)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene;
+using Velmora.DecoEditionScene.DecoEditionStageComponents;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;

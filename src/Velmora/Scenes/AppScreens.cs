@@ -1,10 +1,13 @@
+using Velmora.Common;
 using Velmora.Common.CommonComponents;
 using Velmora.Common.CommonModules;
 using Velmora.Common.ScreenKit;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
 using Velmora.Firebase;
+using Velmora.Firebase.Auth;
 using Velmora.Helpers.Multilanguage;
+using Velmora.HomeScene;
 using Velmora.Scenes.Surveys;
 
 namespace Velmora.Scenes;
@@ -28,8 +31,24 @@ public static class AppScreens
         ("kit-gallery", KitGalleryBuilder.Build),
         ("loading", _ => Loading()),
         ("sign-in", AuthSceneBuilder.Build),
+        ("sign-in-email", _ => SignIn(a => a.OpenMailLogin())),
+        ("sign-up", _ => SignIn(a => a.OpenMailSignUp())),
+        ("forgot-password", _ => SignIn(a =>
+        {
+            a.OpenMailLogin();
+            a.mailLoginComponent!.OpenForgotPassword();
+        })),
+        ("google-chooser", _ => SignIn(a => a.firebaseAuthManager!.GoogleMethodSignIn())),
+        ("login-error", _ => SignIn(a =>
+        {
+            a.OpenMailLogin();
+            a.LoginError();
+        })),
         ("update-notice", _ => Notice(minimum: false)),
         ("min-version-notice", _ => Notice(minimum: true)),
+        ("home", HomeScreenOpener.Build),
+        ("quotations", HomeSceneBuilder.Build),
+        ("quotation-editor", QuotationEditor),
     ];
 
     /// <summary>The names, in the table's order.</summary>
@@ -58,6 +77,13 @@ public static class AppScreens
         return true;
     }
 
+    // The home scene on the quotations tab with the editor open on the first demonstration quotation.
+    private static void QuotationEditor(Scene scene)
+    {
+        var home = HomeSceneBuilder.BuildTabs(new ScreenKit(Theme.Default, new Icons(AppIcons.DefaultFolder)));
+        home.Canvas.SceneObject.AddComponent<QuotationEditorOpener>(o => o.binder = home.Quotations);
+    }
+
     // The overlay of an editor load while a creation downloads: the bar creeping toward 30.
     private static void Loading()
     {
@@ -82,6 +108,16 @@ public static class AppScreens
             notices.SetChangebleText(FirebaseRemoteConfigController.DefaultModalText);
             notices.OpenUpdateModal();
         }
+    }
+
+    // The sign-in scene past its presentation, with one of its forms or modals open.
+    private static void SignIn(Action<AuthComponent> open)
+    {
+        MultilanguageManager.Init();
+        var screen = AuthSceneBuilder.Build(AuthSceneBuilder.Kit());
+        screen.presentationScreenGO?.SetActive(false);
+        screen.OpenSignOptionsScreen();
+        open(screen);
     }
 
     // A survey panel open over the app's page, as it shows after its trigger.

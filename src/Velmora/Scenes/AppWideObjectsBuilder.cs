@@ -40,6 +40,8 @@ public static class AppWideObjectsBuilder
         });
         offline.Button.OnClick.AddListener(connectivity.OnPressCloseModalButton);
 
+        PushListenerBuilder.Build(kit, backend);
+
         var starterObject = new SceneObject("FirebaseStarter");
         var starter = starterObject.AddComponent<FirebaseStarter>(s => s.backend = backend);
         if (backend is not null)

@@ -1,30 +1,182 @@
+using System.Numerics;
+using Velmora.Common;
 using Velmora.Common.ScreenKit;
 using Velmora.DecoEditionScene;
+using Velmora.DecoEditionScene.DecoEditionModules;
+using Velmora.DecoEditionScene.DecoEditionStageComponents;
+using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu;
+using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.GarlandsExtension;
+using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
+using Velmora.Engine.Ui;
 using Velmora.Helpers;
 
 namespace Velmora.Scenes;
 
 /// <summary>
-/// Builds the editor scene: for now a kit page with the editor controller, which has no project to
-/// place yet and so reports its project placed and its pools filled once the scene starts.
+/// The editor scene (build index 3): the camera over the stage, the stage registry with its element parent
+/// and corner markers, the controller, history and save triggers, the capture camera of the thumbnails, and
+/// the interface of top bar, visible stage area and bottom menu on the screen kit.
 /// </summary>
 public static class DecoEditionSceneBuilder
 {
-    public static void Build(Scene scene)
+    /// <summary>The camera's orthographic size: the stage fully zoomed out, as new elements are sized against it.</summary>
+    public const float CameraOrthographicSize = DecoEditionController.FULL_ZOOM_ORTHOGRAPHIC_SIZE;
+
+    /// <summary>How far the camera stands in front of the stage plane.</summary>
+    public const float CameraDistance = 10f;
+
+    /// <summary>
+    /// Half the stage box: the camera's view at full zoom on a 9:16 screen (35 × 9/16 wide, 35 high), the area
+    /// the default background covers, the thumbnail frames and group duplicates land in.
+    /// </summary>
+    public static readonly Vector2 StageHalfSize = new(CameraOrthographicSize * 9f / 16f, CameraOrthographicSize);
+
+    private const int ProjectTitleTextId = 26;
+
+    /// <summary>Builds the scene with the app's pictures: the file store's.</summary>
+    public static void Build(Scene scene) => Build(scene, StagePictureSource.FileStore);
+
+    /// <summary>Builds the scene, taking catalogue pictures from <paramref name="pictures"/>.</summary>
+    public static DecoEditionController Build(Scene scene, IStagePictureSource pictures)
     {
-        var canvas = PlaceholderScreen.Build(new ScreenKit(Theme.Default), "Editor", StartupTextIds.EditorTitleTextId);
-        canvas.SceneObject.AddComponent<DecoEditionController>();
-        canvas.SceneObject.AddComponent<EmptyStageReady>();
+        ArgumentNullException.ThrowIfNull(pictures);
+        var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>(c =>
+        {
+            c.Orthographic = true;
+            c.OrthographicSize = CameraOrthographicSize;
+            c.BackgroundColor = Theme.Default.Colors.PageTop;
+        });
+        camera.Transform.Position = new Vector3(0f, 0f, -CameraDistance);
+
+        var stageObject = new SceneObject("DecoEditionStage");
+        // The element parent stays at the identity, so stage coordinates are world coordinates.
+        var elements = new SceneObject("ElementsInStage", stageObject).Transform;
+        var bottomLeft = new SceneObject("BottomLeft", stageObject).Transform;
+        bottomLeft.Position = new Vector3(-StageHalfSize.X, -StageHalfSize.Y, 0f);
+        var topRight = new SceneObject("TopRight", stageObject).Transform;
+        topRight.Position = new Vector3(StageHalfSize.X, StageHalfSize.Y, 0f);
+        var stage = stageObject.AddComponent<DecoEditionStage>(s =>
+        {
+            s.pictureSource = pictures;
+            s.elementPrefab = DecoEditionStage.DefaultStageObject;
+            s.elementsInStageParentTransform = elements;
+            s.bottomLeft = bottomLeft;
+            s.topRight = topRight;
+            s.loadingImageSprite = BuiltInResources.LoadSprite(BuiltInStandInPictures.StageFolder, BuiltInStandInPictures.PlaceholderName);
+        });
+        var background = stageObject.AddComponent<BackgroundInStageComponent>();
+
+        var module = BuildCaptureModule(bottomLeft, topRight);
+
+        var icons = EngineLoop.Ambient?.Services.Find<Icons>() ?? new Icons(AppIcons.DefaultFolder);
+        var kit = new ScreenKit(Theme.Default, icons);
+        var canvas = kit.Canvas("DecoEditionUI");
+        var column = kit.Stack(canvas.Transform, "Editor", 0f);
+        column.Stretch();
+
+        var editor = new SceneObject("DecoEditionController");
+        var history = editor.AddComponent<HistoryComponent>();
+        editor.AddComponent<GameManager>();
+        DecoEditionController? controller = null;
+
+        var topBar = kit.TopBar(column.Transform, ProjectTitleTextId, "arrow-left", "arrow-back-up",
+            () => controller?.GoToMain(), () => history.GoToBackwardHistory());
+        var redo = kit.IconButton(topBar.Transform, "Redo", "arrow-forward-up", () => history.GoToForwardHistory());
+        history.backwardArrowImage = IconOf(topBar.Transform.Find("Trailing"));
+        history.forwardArrowImage = IconOf(redo.Transform);
+        history.enableButtonColor = kit.Theme.Colors.Ink;
+        history.disableButtonColor = kit.Theme.Colors.Muted;
+
+        var visibleArea = UiFactory.Child(column.Transform, "VisibleArea");
+        ScreenKit.Fill(visibleArea);
+
+        var (bottomMenuObject, bottomMenu) = BuildBottomMenu(kit, column.Transform, background);
+
+        var extensions = new SceneObject("Extensions").AddComponent<ExtensionsComponent>(x =>
+        {
+            x.garlandsExtensionComponent = new SceneObject("GarlandsExtension").AddComponent<GarlandsExtensionComponent>();
+            x.elementsExtensionComponent = new SceneObject("ElementsExtension").AddComponent<ElementsExtensionComponent>();
+        });
+        extensions.garlandsExtensionComponent!.SceneObject.SetActive(false);
+
+        var ui = editor.AddComponent<DecoEditionUI>(u =>
+        {
+            u.bottomMenuComponent = bottomMenu;
+            u.extensionsComponent = extensions;
+        });
+        controller = editor.AddComponent<DecoEditionController>(c =>
+        {
+            c.decoEditionUI = ui;
+            c.decoEditionStage = stage;
+            c.visibleAreaRT = visibleArea;
+            c.topBarGO = topBar.SceneObject;
+            c.bottomMenuGO = bottomMenuObject;
+            // No menu pools yet: the pooling reports ready at once, which the app controller waits for.
+            c.objectPooling = editor.AddComponent<ObjectPooling>();
+        });
+        canvas.SceneObject.AddComponent<CameraSizeAdjusterModule>(m => m.uiCanvas = canvas.SceneObject.GetComponent<RectTransform>());
+        // Hidden until the project is on the stage.
+        topBar.SceneObject.SetActive(false);
+        bottomMenuObject.SetActive(false);
+        _ = module;
+        return controller;
     }
 
-    /// <summary>Reports the empty stage ready at its first frame.</summary>
-    private sealed class EmptyStageReady : Component
+    private static Image? IconOf(Transform? button) =>
+        button is null ? null : button.Children.Select(c => c.SceneObject.GetComponent<Image>()).LastOrDefault(i => i is not null);
+
+    /// <summary>The thumbnail camera and its markers at the stage box's corners.</summary>
+    private static DecoEditionModule BuildCaptureModule(Transform bottomLeft, Transform topRight)
     {
-        protected override void Start()
+        var captureObject = new SceneObject("CameraLandscape");
+        var capture = captureObject.AddComponent<Camera>(c =>
         {
-            ObjectPooling.poolingReady = true;
-            DecoEditionController.projectLoaded = true;
+            c.Orthographic = true;
+            c.BackgroundColor = Theme.Default.Colors.PageTop;
+        });
+        capture.Transform.Position = new Vector3(0f, 0f, -CameraDistance);
+        captureObject.SetActive(false);
+        return new SceneObject("DecoEditionModule").AddComponent<DecoEditionModule>(m =>
+        {
+            m.cameraLandscape = capture;
+            m.point1Landscape = bottomLeft;
+            m.point2Landscape = topRight;
+        });
+    }
+
+    /// <summary>The bottom menu: a bar holding the element actions panel with its layer controls.</summary>
+    private static (SceneObject Menu, BottomMenuComponent Component) BuildBottomMenu(ScreenKit kit, Transform parent, BackgroundInStageComponent background)
+    {
+        var bar = kit.Row(parent, "BottomMenu", kit.Theme.Spacing.Small, ScreenKit.Inset(kit.Theme.Spacing.Large, kit.Theme.Spacing.Small));
+        ScreenKit.Fixed(bar, height: kit.Theme.Sizes.TabBar);
+        kit.Surface(bar, kit.Theme.Colors.Surface, 0f);
+        var panelRect = kit.Row(bar.Transform, "ElementActions", kit.Theme.Spacing.Small);
+        ScreenKit.Fill(panelRect, height: false);
+        ElementActionsExtendedComponent? panel = null;
+        var backward = kit.IconButton(panelRect.Transform, "SendBackward", "chevron-down", () => MoveSelected(panel, -1));
+        var forward = kit.IconButton(panelRect.Transform, "BringForward", "chevron-up", () => MoveSelected(panel, 1));
+        panel = panelRect.SceneObject.AddComponent<ElementActionsExtendedComponent>(p =>
+        {
+            p.backgroundInStageComponent = background;
+            p.sendBackwardButton = backward;
+            p.bringForwardButton = forward;
+            p.elementActionsGO = panelRect.SceneObject;
+        });
+        var menu = bar.SceneObject.AddComponent<BottomMenuComponent>(m => m.elementActionsExtendedComponent = panel);
+        return (bar.SceneObject, menu);
+    }
+
+    /// <summary>One layer back or forward for the panel's element, as one undo step.</summary>
+    private static void MoveSelected(ElementActionsExtendedComponent? panel, int step)
+    {
+        if (panel?.elementInStageComponent is not { associateProjectElement: { } record } element)
+        {
+            return;
         }
+        var before = DB.Models.ProjectElements.CopyProjectElement(record);
+        element.UpdateOrderIndexToNew(record.order_index + step);
+        HistoryComponent.instance?.AddProjectElementToHistory(before, DB.Models.ProjectElements.CopyProjectElement(record));
+        panel.DisableOrEnableLayerButtons();
     }
 }

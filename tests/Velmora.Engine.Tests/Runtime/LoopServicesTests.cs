@@ -51,8 +51,17 @@ public class LoopServicesTests
     }
 
     [Fact]
-    public void Outside_any_loop_a_facade_that_needs_one_says_so_and_the_folders_are_the_defaults()
+    public void Outside_any_loop_a_facade_that_needs_one_says_so_and_the_folders_are_the_defaults_while_a_host_has_its_own()
     {
+        string hostFolder;
+        using (var host = new HeadlessHost())
+        {
+            hostFolder = AppFolders.PersistentDataPath;
+            Assert.True(Directory.Exists(hostFolder));
+        }
+        Assert.NotEqual(AppFolders.DefaultPersistentDataPath(), hostFolder);
+        Assert.False(Directory.Exists(hostFolder));
+
         Exception? failure = null;
         string? folder = null;
         // A thread of its own, on which no loop ever ran.

@@ -34,6 +34,32 @@ public class MainThreadTests
     }
 
     [Fact]
+    public void Frame_code_awaits_on_the_loop_even_when_the_thread_owner_put_its_own_context_on_top()
+    {
+        // A test runner may wrap the thread's context after a test class built its host; work a
+        // frame starts must still resume in a frame of this loop, not wait on a context nobody drains.
+        using var host = new HeadlessHost();
+        var before = SynchronizationContext.Current;
+        var wrapper = new SynchronizationContext();
+        SynchronizationContext.SetSynchronizationContext(wrapper);
+        try
+        {
+            SynchronizationContext? seenInFrame = null;
+            var component = new SceneObject("probe").AddComponent<ActionComponent>();
+            component.OnUpdate = () => seenInFrame = SynchronizationContext.Current;
+
+            host.Step();
+
+            Assert.Same(host.Loop.MainThread, seenInFrame);
+            Assert.Same(wrapper, SynchronizationContext.Current);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(before);
+        }
+    }
+
+    [Fact]
     public void Other_threads_post_work_that_runs_on_the_main_thread_once_per_frame()
     {
         using var host = new HeadlessHost();

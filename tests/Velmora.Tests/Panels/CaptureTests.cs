@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.CapturePlugin;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene;
+using Velmora.DecoEditionScene.DecoEditionStageComponents;
 using Velmora.Engine.Device;
 using Velmora.Engine.Pictures;
 using Velmora.Engine.Rendering;

@@ -112,7 +112,10 @@ public sealed class ScreenKitTests : IDisposable
     [Fact]
     public void The_screen_table_knows_its_names_and_refuses_others()
     {
-        Assert.Equal(["splash", "survey-searchbar", "survey-deco-satisfaction", "kit-gallery"], AppScreens.Names);
+        // Later screens join the table; the kit's own stay and every listed name opens a builder.
+        Assert.Subset(AppScreens.Names.ToHashSet(), new HashSet<string> { "splash", "survey-searchbar", "survey-deco-satisfaction", "kit-gallery" });
+        Assert.All(AppScreens.Names, name => Assert.NotNull(AppScreens.Find(name)));
+        Assert.Equal(AppScreens.Names.Count, AppScreens.Names.Distinct(StringComparer.Ordinal).Count());
         Assert.Null(AppScreens.Find("Kit-Gallery"));
         Assert.False(AppScreens.Open(host.Loop, "nowhere"));
     }

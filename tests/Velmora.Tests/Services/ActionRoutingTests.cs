@@ -12,7 +12,10 @@ namespace Velmora.Tests.Services;
 
 public sealed class ActionRoutingTests : IDisposable
 {
+    // The editor scene opens a project at its start, so the scene needs a database of its own.
+    private readonly Velmora.Tests.DB.TestDatabase database = new();
     private readonly HeadlessHost host = new();
+    private readonly IDisposable connection;
     private readonly List<(string Id, bool Merge)> downloads = [];
     private readonly MainController controller;
     private readonly NotificationActionsModule notices;
@@ -24,6 +27,7 @@ public sealed class ActionRoutingTests : IDisposable
 
     public ActionRoutingTests()
     {
+        connection = Velmora.DB.SharedConnection.Use(database.Db);
         MainController.userRole = MainController.ADMIN_ROLE;
         HomeUI.projectsLoaded = false;
         DecoEditionController.projectLoaded = false;
@@ -74,6 +78,8 @@ public sealed class ActionRoutingTests : IDisposable
         DecoEditionController.projectLoaded = false;
         FirebaseInitializer.Firestore = null;
         host.Dispose();
+        connection.Dispose();
+        database.Dispose();
     }
 
     private void GoTo(int scene)

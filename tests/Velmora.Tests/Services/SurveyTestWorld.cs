@@ -1,5 +1,6 @@
 using Velmora.Cloud.Analytics;
 using Velmora.Common.CommonModules;
+using Velmora.Engine.Device;
 using Velmora.Engine.Runtime;
 using Velmora.Firebase;
 
@@ -11,8 +12,12 @@ namespace Velmora.Tests.Services;
 /// </summary>
 public sealed class SurveyTestWorld : IDisposable
 {
+    // The seen surveys also write the user's local copy: into a folder of the test's own.
+    private readonly TempFolder folder = new();
+
     public SurveyTestWorld()
     {
+        EngineLoop.Ambient?.Services.Set(new AppFolderPaths(folder.Path));
         FirebaseStarter.isFirebaseReady = true;
         FirebaseRemoteConfigController.isRemoteConfigReady = true;
         FirebaseRemoteConfigController.remoteConfig = Remote;
@@ -31,6 +36,7 @@ public sealed class SurveyTestWorld : IDisposable
 
     public void Dispose()
     {
+        folder.Dispose();
         FirebaseStarter.isFirebaseReady = false;
         FirebaseRemoteConfigController.isRemoteConfigReady = false;
         FirebaseRemoteConfigController.remoteConfig = null;

@@ -13,7 +13,7 @@ public sealed class CloudPictureTests : IDisposable
     public CloudPictureTests()
     {
         new SceneObject("storage").AddComponent<FirebaseStorageManager>(m => m.backend = world.Backend);
-        world.Host.StepUntil(() => FirebaseStorageManager.storageLoaded, 60);
+        world.StepUntilDone(() => FirebaseStorageManager.storageLoaded);
     }
 
     public void Dispose() => world.Dispose();
@@ -24,7 +24,7 @@ public sealed class CloudPictureTests : IDisposable
 
     private T Await<T>(Task<T> task)
     {
-        world.Host.StepUntil(() => task.IsCompleted, 120);
+        world.StepUntilDone(() => task.IsCompleted);
         return task.Result;
     }
 
@@ -178,7 +178,7 @@ public sealed class CloudPictureTests : IDisposable
             m.backend = world.Backend;
             m.settings = StorageBucketSettings.Of(world.Backend) with { UseTestBucket = true };
         });
-        world.Host.StepUntil(() => FirebaseStorageManager.storageLoaded, 60);
+        world.StepUntilDone(() => FirebaseStorageManager.storageLoaded);
 
         Assert.Equal(FirebaseStorageManager.testBucketReference!.Bucket, FirebaseStorageManager.GetCurrentBucketReference()!.Bucket);
         Assert.Equal("gs://velmora-test.local/elements/thumbs", FirebaseStorageManager.elementsThumbsStorageReference!.ToString());

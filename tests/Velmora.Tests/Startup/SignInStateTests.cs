@@ -29,7 +29,7 @@ public sealed class SignInStateTests : IDisposable
     {
         world.SignUpBeforehand();
         world.Launch();
-        Host.StepUntil(() => world.Scene == AppScenes.HomeSceneName, 900);
+        world.StepUntilDone(() => world.Scene == AppScenes.HomeSceneName);
         Host.Step(3);
     }
 
@@ -57,11 +57,11 @@ public sealed class SignInStateTests : IDisposable
         FirebaseUserData.currentUserData = null;
 
         world.Controller.GoToAuthScene();
-        Host.StepUntil(() => world.Scene == AppScenes.AuthSceneName, 300);
+        world.StepUntilDone(() => world.Scene == AppScenes.AuthSceneName);
         Host.Step(3);
         Assert.False(world.OverlayShown);
         world.SignIn();
-        Host.StepUntil(() => world.Scene == AppScenes.HomeSceneName, 900);
+        world.StepUntilDone(() => world.Scene == AppScenes.HomeSceneName);
 
         Assert.Same(manager, FirebaseAuthManager.instance);
         Assert.Equal(2, Count("[AuthComponent] Login exitoso"));

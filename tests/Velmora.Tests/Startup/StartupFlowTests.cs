@@ -49,7 +49,7 @@ public sealed class StartupFlowTests : IDisposable
     {
         world.SignUpBeforehand();
         world.Launch();
-        Host.StepUntil(() => Logged("[MainController] Iniciando carga de Main..., usuario loggeado"), 600);
+        world.StepUntilDone(() => Logged("[MainController] Iniciando carga de Main..., usuario loggeado"));
         Assert.True(FirebaseStarter.isFirebaseReady);
         Assert.False(FirebaseRemoteConfigController.isRemoteConfigReady);
         Host.StepSeconds(0.4f);
@@ -57,7 +57,7 @@ public sealed class StartupFlowTests : IDisposable
         Host.StepSeconds(0.3f);
         Assert.True(FirebaseRemoteConfigController.isRemoteConfigReady);
 
-        Host.StepUntil(() => world.Scene == AppScenes.HomeSceneName, 300);
+        world.StepUntilDone(() => world.Scene == AppScenes.HomeSceneName);
         Host.Step(2);
         Assert.True(Logged("[MainController] Escena Main cargada correctamente."));
         Assert.False(world.OverlayShown);
@@ -110,8 +110,8 @@ public sealed class StartupFlowTests : IDisposable
         Assert.True(world.OverlayShown);
         Assert.True(world.Controller.loadingBarComponent!.SceneObject.ActiveSelf);
         Assert.Equal("Loading 0%", world.Controller.loadingBarComponent.percentText!.Text);
-        Host.StepUntil(() => world.Scene == AppScenes.DecoEditionSceneName, 300);
-        Host.StepUntil(() => !world.OverlayShown, 60);
+        world.StepUntilDone(() => world.Scene == AppScenes.DecoEditionSceneName);
+        world.StepUntilDone(() => !world.OverlayShown);
         Host.StepSeconds(1f);
 
         Assert.Equal(AppScenes.DecoEditionSceneName, world.Scene);
@@ -159,7 +159,7 @@ public sealed class StartupFlowTests : IDisposable
         world.Backend.Simulation.Offline = false;
         CheckForInternetModule.instance.OnPressCloseModalButton();
         var goal = signedIn ? AppScenes.HomeSceneName : AppScenes.AuthSceneName;
-        Host.StepUntil(() => world.Scene == goal, 600);
+        world.StepUntilDone(() => world.Scene == goal);
         Host.Step(2);
 
         Assert.False(notice.ActiveSelf);
@@ -175,7 +175,7 @@ public sealed class StartupFlowTests : IDisposable
 
         var token = world.Backend.Messaging.GetTokenAsync();
         world.Backend.InjectMessage(new CloudMessage("m1", "velmora-news", null, [], NotificationOpened: false));
-        Host.StepUntil(() => token.IsCompleted, 60);
+        world.StepUntilDone(() => token.IsCompleted);
         Host.Step(3);
 
         Assert.Contains("Received a push registration token.", world.Log.Messages);

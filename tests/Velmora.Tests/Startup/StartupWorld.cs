@@ -96,6 +96,24 @@ public sealed class StartupWorld : IDisposable
         MixpanelEventsModule.instance!.mixpanel = new MixpanelClient(Analytics, null);
     }
 
+    /// <summary>
+    /// Steps frames until the condition holds, giving work that runs off the loop (password hashing, file
+    /// reads) real time to finish; fails after <paramref name="seconds"/> of wall-clock time.
+    /// </summary>
+    public void StepUntilDone(Func<bool> condition, double seconds = 20)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException($"The condition did not hold within {seconds} s.");
+            }
+            Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
     public bool OverlayShown => Controller.loadingScreen!.ActiveSelf;
 
     public string Scene => SceneManager.ActiveSceneName;

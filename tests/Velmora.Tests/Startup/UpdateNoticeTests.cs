@@ -30,7 +30,7 @@ public sealed class UpdateNoticeTests : IDisposable
         var controller = new SceneObject("remote config").AddComponent<FirebaseRemoteConfigController>();
         controller.appVersion = appVersion;
         controller.InitializeRemoteConfig();
-        world.Host.StepUntil(() => FirebaseRemoteConfigController.isRemoteConfigReady, 60);
+        world.StepUntilDone(() => FirebaseRemoteConfigController.isRemoteConfigReady);
         return controller;
     }
 

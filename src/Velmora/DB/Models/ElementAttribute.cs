@@ -76,6 +76,12 @@ public class ElementAttribute
     public static ElementAttribute? GetElementAttributeByValue(string value) =>
         RowMapper.Query<ElementAttribute>("SELECT * FROM element_attributes WHERE value = ?", value).LastOrDefault();
 
+    /// <summary>The newest attribute (largest id) with exactly that type and value whose element is in the group, or none.</summary>
+    public static ElementAttribute? GetLastElementAttributeByValueInGroup(string value, int attributeType, int groupId) =>
+        RowMapper.QueryFirst<ElementAttribute>(
+            "SELECT a.* FROM element_attributes a JOIN elements e ON e.id = a.element_id " +
+            "WHERE a.value = ? AND a.type = ? AND e.group_id = ? ORDER BY a.id DESC LIMIT 1", value, attributeType, groupId);
+
     public static ElementAttribute CreateElementAttribute(int elementId, int attributeType, string? value)
     {
         var attribute = CreateElementAttributeWithoutInsert(attributeType, value);

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using Velmora.Engine.Device;
+using Velmora.Engine.Pictures;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 
@@ -49,6 +51,66 @@ public class DecoEditionModule : Component
             camera.TargetTexture = previous;
         }
         return target;
+    }
+
+    /// <summary>Side of the square project thumbnail in pixels.</summary>
+    public const int THUMBNAIL_RESOLUTION = 512;
+
+    /// <summary>The orthographic camera the thumbnails are rendered with; its object is disabled except during a capture.</summary>
+    public Camera? cameraLandscape;
+
+    /// <summary>Opposite corners of the area a thumbnail frames.</summary>
+    public Transform? point1Landscape, point2Landscape;
+
+    /// <summary>The capture camera and the markers in use.</summary>
+    public Camera? newCamera;
+
+    public Transform? _point1, _point2;
+
+    /// <summary>
+    /// Writes the 512 by 512 PNG thumbnail of the stage to <paramref name="savePath"/>: the landscape camera frames
+    /// the marker rectangle at aspect 1 (its longer side fills the square), renders one frame and is put back.
+    /// </summary>
+    public IEnumerator SaveThumbnailCorutine(string savePath)
+    {
+        if (cameraLandscape is not { } camera || point1Landscape is null || point2Landscape is null)
+        {
+            yield break;
+        }
+        newCamera = camera;
+        (_point1, _point2) = (point1Landscape, point2Landscape);
+        camera.SceneObject.SetActive(true);
+        var a = _point1.Position;
+        var b = _point2.Position;
+        var position = camera.Transform.Position;
+        camera.Transform.Position = new Vector3((a.X + b.X) / 2f, (a.Y + b.Y) / 2f, position.Z);
+        var cullingMask = camera.CullingMask;
+        var previousTarget = camera.TargetTexture;
+        camera.Aspect = 1f;
+        camera.OrthographicSize = MathF.Max(MathF.Abs(a.Y - b.Y) / 2f, MathF.Abs(a.X - b.X) / 2f);
+        yield return WaitForEndOfFrame.Instance;
+        var target = new RenderTarget(THUMBNAIL_RESOLUTION, THUMBNAIL_RESOLUTION, name: "Thumbnail");
+        try
+        {
+            camera.TargetTexture = target;
+            camera.Render();
+            if (RenderWorld.Current.Backend is { } backend && backend.ReadPixels(target).Bytes is { } rgba)
+            {
+                File.WriteAllBytes(savePath, new Picture(THUMBNAIL_RESOLUTION, THUMBNAIL_RESOLUTION, rgba).EncodePng());
+            }
+            else
+            {
+                Log.Warning("No drawing backend: the thumbnail is not written.");
+            }
+        }
+        finally
+        {
+            camera.TargetTexture = previousTarget;
+            target.Release();
+            camera.ResetAspect();
+            camera.CullingMask = cullingMask;
+            camera.SceneObject.SetActive(false);
+        }
     }
 
     protected override void Awake() => instance = this;

@@ -1,5 +1,9 @@
 using System.Collections;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using Velmora.Cloud.Auth;
+using Velmora.Common.CommonComponents;
 using Velmora.Common.CommonModules;
 using Velmora.Engine.Device;
 using Velmora.Engine.Runtime;
@@ -36,6 +40,21 @@ public class FirebaseAuthManager : SingletonComponent<FirebaseAuthManager>
 
     /// <summary>The screen of the current sign-in scene, routed to after a sign-in.</summary>
     public AuthComponent? authComponent;
+
+    /// <summary>The login form of the current sign-in scene, reset after a password-reset mail was sent.</summary>
+    public MailLoginComponent? mailLoginComponent;
+
+    /// <summary>The Google sign-in client: on the desktop the backend's local identity provider.</summary>
+    public LocalGoogleIdentityProvider? googleSignIn;
+
+    /// <summary>The Google sign-in configuration built by <see cref="ConfigureGoogleSignIn"/>.</summary>
+    public GoogleSignInConfiguration? configuration;
+
+    /// <summary>The Sign in with Apple client; absent where the platform has none (the desktop).</summary>
+    public IAppleAuthClient? appleAuthManager;
+
+    /// <summary>The notice that tells the user a deletion failed; set by the sign-in scene's builder.</summary>
+    public AlertsComponent? accountNotice;
 
     /// <summary>The live manager.</summary>
     public static FirebaseAuthManager? instance => Instance;
@@ -76,6 +95,8 @@ public class FirebaseAuthManager : SingletonComponent<FirebaseAuthManager>
         if (CheckForInternetModule.instance is not { } check || check.isConnectedToInternet)
         {
             InitializeFirebase();
+            ConfigureGoogleSignIn();
+            ConfigureUIButtons();
         }
     }
 
@@ -136,6 +157,272 @@ public class FirebaseAuthManager : SingletonComponent<FirebaseAuthManager>
             StartupTimer.Lap("[FirebaseAuthManager] Refresco remoto falló");
         }
     }
+
+    /// <summary>How long the notice of a failed deletion stays before the log-out goes on, in seconds.</summary>
+    public const float DeletionNoticeSeconds = AlertsComponent.VisibleSeconds;
+
+    /// <summary>The text of the notice that the account was not deleted.</summary>
+    public const int AccountNotDeletedTextId = AuthTextIds.AccountNotDeleted;
+
+    /// <summary>Builds the Google configuration (the backend's web client id, the e-mail and an identity token) and installs it.</summary>
+    public void ConfigureGoogleSignIn()
+    {
+        configuration = new GoogleSignInConfiguration(googleSignIn?.RegisteredClientId ?? "", RequestEmail: true, RequestIdToken: true);
+        if (googleSignIn is not null)
+        {
+            googleSignIn.Configuration = configuration;
+        }
+    }
+
+    /// <summary>Binds the sign-in buttons that are present.</summary>
+    public void ConfigureUIButtons()
+    {
+        appleSignInButton?.OnClick.AddListener(() => _ = SignInWithApple());
+        googleSignInButton?.OnClick.AddListener(GoogleMethodSignIn);
+        mailSignInButton?.OnClick.AddListener(() => authComponent?.OpenMailLogin());
+    }
+
+    /// <summary>The Google button: the client is signed out first, so the account choice is always offered.</summary>
+    public void GoogleMethodSignIn() => _ = GoogleMethodSignInAsync();
+
+    public Task GoogleMethodSignInAsync()
+    {
+        tryToCheckSignUp = true;
+        googleSignIn?.SignOut();
+        ConfigureGoogleSignIn();
+        return SignInWithGoogleAndroid();
+    }
+
+    public Task SignInWithGoogleAndroid() => SignInWithGoogle("Google Sign-In failed on Android: ");
+
+    public Task SignInWithGoogleIOS() => SignInWithGoogle("Google Sign-In failed on iOS: ");
+
+    private async Task SignInWithGoogle(string failureLine)
+    {
+        if (googleSignIn is null)
+        {
+            return;
+        }
+        GoogleSignInUser google;
+        try
+        {
+            if (configuration is not null)
+            {
+                googleSignIn.Configuration = configuration;
+            }
+            google = await googleSignIn.SignIn();
+        }
+        catch (GoogleSignInException e) when (e.Status == GoogleSignInStatus.Canceled)
+        {
+            return;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error(failureLine + e.Message);
+            return;
+        }
+        if (string.IsNullOrEmpty(google.IdToken))
+        {
+            Log.Error("El IdToken de Google User está vacío.");
+            return;
+        }
+        if (auth is null)
+        {
+            return;
+        }
+        try
+        {
+            var signedIn = await auth.SignInWithCredentialAsync(GoogleAuthProvider.GetCredential(google.IdToken, null));
+            user = BasicRecord(signedIn);
+            FirebaseEventsModule.instance?.RecordAuthSuccess(AuthComponent.GOOGLE_AUTH);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("Firebase authentication with Google failed: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// The Apple button. The client gets the SHA-256 of a fresh random nonce and a fresh random state;
+    /// an answer whose state differs is dropped, and the raw nonce goes into the credential, so an answer
+    /// replayed from another attempt signs nobody in. Failures show nothing.
+    /// </summary>
+    public async Task SignInWithApple()
+    {
+        tryToCheckSignUp = true;
+        Log.Info("Iniciando sesión con Apple...");
+        if (appleAuthManager is null || auth is null)
+        {
+            return;
+        }
+        var rawNonce = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+        var state = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+        AppleCredential apple;
+        try
+        {
+            apple = await appleAuthManager.LoginWithAppleId(new AppleLoginArgs(Sha256Hex.Of(rawNonce), state));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error(e.Message);
+            return;
+        }
+        if (!CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(apple.State ?? ""), Encoding.UTF8.GetBytes(state)))
+        {
+            Log.Error("Sign in with Apple answered for another request.");
+            return;
+        }
+        try
+        {
+            var credential = OAuthProvider.GetCredential(OAuthProvider.AppleProviderId,
+                Encoding.UTF8.GetString(apple.IdentityToken), rawNonce, Encoding.UTF8.GetString(apple.AuthorizationCode));
+            var signedIn = await auth.SignInWithCredentialAsync(credential);
+            user = BasicRecord(signedIn);
+            FirebaseEventsModule.instance?.RecordAuthSuccess(AuthComponent.APPLE_AUTH);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A refused Apple credential shows nothing, as the other provider failures do.
+        }
+    }
+
+    /// <summary>Signs in with the e-mail and password as typed; a failure shows the scene's error modal.</summary>
+    public async Task SignInWithEmailAndPassword(string email, string password)
+    {
+        if (auth is null)
+        {
+            return;
+        }
+        AuthResult result;
+        try
+        {
+            result = await auth.SignInWithEmailAndPasswordAsync(email, password);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("SignInWithEmailAndPassword failed: " + e.Message);
+            authComponent?.LoginError();
+            return;
+        }
+        if (result.User is not { } signedIn)
+        {
+            return;
+        }
+        user = BasicRecord(signedIn);
+        FirebaseEventsModule.instance?.RecordAuthSuccess(AuthComponent.EMAIL_AUTH);
+    }
+
+    /// <summary>Creates an e-mail account with the name; false (and the e-mail-in-use modal for code 8) when the service refuses.</summary>
+    public async Task<bool> SignUpAsync(string email, string password, string name)
+    {
+        tryToCheckSignUp = true;
+        if (auth is null)
+        {
+            return false;
+        }
+        try
+        {
+            var result = await auth.CreateUserWithEmailAndPasswordAsync(email, password);
+            if (result.User is not { } created)
+            {
+                return false;
+            }
+            await created.UpdateUserProfileAsync(new UserProfile(name));
+            user = BasicRecord(created);
+            FirebaseEventsModule.instance?.RecordAuthSuccess(AuthComponent.EMAIL_AUTH);
+            return true;
+        }
+        catch (AuthException e)
+        {
+            Log.Error("SignUp failed: " + e.Message);
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Firebase error code: {0}", e.ErrorCode));
+            FirebaseEventsModule.instance?.RecordAuthError(e.ErrorCode.ToString(CultureInfo.InvariantCulture));
+            if (e.ErrorCode == AuthErrorCode.EmailAlreadyInUse)
+            {
+                authComponent?.mailSignUpComponent?.validateSignUpForm?.ShowEmailInUseErrorModal();
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Asks for a password-reset mail to the address as typed; the login form is reset, or told of the failure.</summary>
+    public async Task SendForgotPassword(string email)
+    {
+        if (auth is null)
+        {
+            return;
+        }
+        try
+        {
+            await auth.SendPasswordResetEmailAsync(email);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("SendForgotPassword failed: " + e.Message);
+            mailLoginComponent?.OnErrorForgotPassword();
+            return;
+        }
+        mailLoginComponent?.Init();
+    }
+
+    /// <summary>Signs out of the service and the Google client and clears the current record; the token cache and the local copy stay.</summary>
+    public void SignOut()
+    {
+        try
+        {
+            (auth ?? authService)?.SignOut();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("Firebase SignOut failed: " + e.Message);
+        }
+        FirebaseUserData.currentUserData = null;
+        try
+        {
+            googleSignIn?.SignOut();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error("Google Sign-Out failed: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Deletes the signed-in account, then runs <paramref name="onComplete"/> whatever the outcome. A failed
+    /// deletion first shows a notice that the account was not deleted and leaves it up long enough to read.
+    /// </summary>
+    public async Task DeleteCurrentUser(Action? onComplete)
+    {
+        if ((auth ?? authService)?.CurrentUser is not { } current)
+        {
+            onComplete?.Invoke();
+            return;
+        }
+        try
+        {
+            await current.DeleteAsync();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "Error eliminando cuenta: {0}", e.Message));
+            if (accountNotice is { IsAlive: true } notice)
+            {
+                notice.Appear(SignUpRules.UiText(AccountNotDeletedTextId));
+                await EngineLoop.Current.Delay(DeletionNoticeSeconds);
+            }
+        }
+        onComplete?.Invoke();
+    }
+
+    private static FirebaseUserData BasicRecord(AuthUser signedIn) => new()
+    {
+        UID = signedIn.UserId,
+        UserId = signedIn.UserId,
+        user_name = signedIn.DisplayName,
+        DisplayName = signedIn.DisplayName,
+        user_email = signedIn.Email,
+        Email = signedIn.Email,
+    };
 
     protected override void OnDestroy()
     {

@@ -5,6 +5,13 @@ namespace Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal;
 /// <summary>The editor's catalogue selector modal.</summary>
 public class SelectorModalComponent : Component
 {
+    /// <summary>True while the modal is open; stage gestures are ignored then.</summary>
+    public static bool isModalOpen
+    {
+        get => DecoEditionState.Find()?.IsModalOpen ?? false;
+        set => DecoEditionState.Current.IsModalOpen = value;
+    }
+
     /// <summary>False while the selector opens; true once its loading check finds it ready.</summary>
     public bool modalIsLoaded;
 
@@ -15,6 +22,7 @@ public class SelectorModalComponent : Component
     public void Open()
     {
         modalIsLoaded = false;
+        isModalOpen = true;
         SceneObject.SetActive(true);
     }
 

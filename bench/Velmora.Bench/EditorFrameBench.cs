@@ -1,0 +1,134 @@
+using System.Globalization;
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Velmora.DB.Models;
+using Velmora.DecoEditionScene;
+using Velmora.DeveloperTools;
+using Velmora.Engine.Device;
+using Velmora.Engine.Pictures;
+using Velmora.Engine.Raylib;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Runtime;
+using Velmora.Helpers;
+
+namespace Velmora.Bench;
+
+/// <summary>
+/// One editor frame at 540x960 of a composed project of 4,000 placed elements, all inside the camera's view,
+/// drawn through the Raylib backend, against a bare Raylib loop drawing exactly those pictures (same textures,
+/// order, sizes, turns and mirroring) in the same run. Needs a display (xvfb-run); the window is hidden.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class EditorFrameBench
+{
+    private const int Width = 540;
+    private const int Height = 960;
+    private const int Placed = 4_000;
+
+    private readonly List<BareSprite> sprites = [];
+    private RaylibWindow window = null!;
+    private RaylibRenderBackend backend = null!;
+    private RaylibRenderBareLoop bare = null!;
+    private HeadlessHost host = null!;
+    private EditorBenchProject fixture = null!;
+    private RenderTarget target = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        window = new RaylibWindow(320, 240, "Velmora bench", hidden: true);
+        backend = new RaylibRenderBackend();
+        host = new HeadlessHost(Width, Height);
+        // The load logs a few lines per element and would draw 4,000 frames; neither is what is measured.
+        Log.SetConsoleEnabled(false);
+        fixture = new EditorBenchProject(host.Loop, Placed - 1, 0);
+        target = new RenderTarget(Width, Height);
+        Camera camera = null!;
+        DecoEditionStage stage = null!;
+        host.WithScene(0, "Editor", _ =>
+        {
+            camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>(c =>
+            {
+                c.OrthographicSize = DecoEditionController.FULL_ZOOM_ORTHOGRAPHIC_SIZE;
+                c.TargetTexture = target;
+            });
+            camera.Transform.Position = new Vector3(0f, 0f, -10f);
+            new SceneObject("Main").AddComponent<MainController>(m => m.inEditionProject = fixture.Project);
+            stage = new SceneObject("Stage").AddComponent<DecoEditionStage>(s =>
+            {
+                s.pictureSource = new SolidPictures();
+                s.elementsInStageParentTransform = new SceneObject("Elements").Transform;
+            });
+            new SceneObject("Editor").AddComponent<DecoEditionController>(c => c.decoEditionStage = stage);
+        });
+        host.Loop.LoadSceneAsync(0);
+        host.StepUntil(() => host.Loop.Services.Find<AppState>()?.DecoProjectLoaded == true, 200_000);
+        Log.SetConsoleEnabled(true);
+        RenderWorld.Of(host.Loop).Attach(backend);
+        host.Step(2);
+
+        // The bare list: every shown picture of the stage, back to front, at its place, size, turn and mirroring.
+        var textures = new List<Texture>();
+        var pixelsPerUnit = Height / (2f * camera.OrthographicSize);
+        var shown = stage.elementInStageComponentsList
+            .Where(e => e.elementSpriteRenderer?.Sprite is not null)
+            .OrderBy(e => e.elementSpriteRenderer!.SortingOrder);
+        foreach (var element in shown)
+        {
+            var sprite = element.elementSpriteRenderer!.Sprite!;
+            var index = textures.IndexOf(sprite.Texture);
+            if (index < 0)
+            {
+                textures.Add(sprite.Texture);
+                index = textures.Count - 1;
+            }
+            var scale = element.Transform.LossyScale;
+            var screen = camera.WorldToScreenPoint(element.Transform.Position);
+            sprites.Add(new BareSprite(index, screen.X, Height - screen.Y, sprite.Bounds.Size.X * MathF.Abs(scale.X) * pixelsPerUnit,
+                sprite.Bounds.Size.Y * scale.Y * pixelsPerUnit, element.Transform.LocalEulerAngles.Z, scale.X < 0f));
+        }
+        bare = new RaylibRenderBareLoop([.. textures.Select(t => (t.Width, t.Height, t.Pixels!))], Path.Combine(FontLibrary.DejaVuFolder, "DejaVuSans.ttf"), FontAsset.BaseSize, Width, Height);
+        Console.WriteLine($"// drawn pictures: {sprites.Count}, textures: {textures.Count}");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.Dispose();
+        target.Release();
+        bare.Dispose();
+        backend.Dispose();
+        fixture.Dispose();
+        window.Dispose();
+    }
+
+    [Benchmark(Baseline = true, Description = "bare Raylib: the same 4,000 pictures, turned and mirrored")]
+    public void BareFrame() => bare.DrawSprites(sprites);
+
+    [Benchmark(Description = "our editor frame of 4,000 placed elements")]
+    public void OurFrame() => host.Step();
+
+    /// <summary>Solid pictures of the composer's catalogue elements, decoded once.</summary>
+    private sealed class SolidPictures : IStagePictureSource
+    {
+        private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+
+        public SolidPictures()
+        {
+            var random = new Random(11);
+            foreach (var id in ProjectComposer.PictureRemoteIds)
+            {
+                var picture = new Picture(256, 320);
+                picture.Fill(new Rgba32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), 255));
+                var name = id.ToString(CultureInfo.InvariantCulture);
+                sprites[name] = Tools.Texture2DToSprite(Tools.ToTexture(picture, name));
+            }
+        }
+
+        public bool Ready => true;
+
+        public Task<Sprite?> DownloadImage(string imageName, string referenceFolder) =>
+            Task.FromResult(sprites.GetValueOrDefault(imageName));
+    }
+}

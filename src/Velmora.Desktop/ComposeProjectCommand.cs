@@ -1,0 +1,73 @@
+using System.Globalization;
+using Velmora.DB;
+using Velmora.DeveloperTools;
+using Velmora.Engine.Device;
+using Velmora.Engine.Runtime;
+
+namespace Velmora.Desktop;
+
+/// <summary>
+/// "compose-project --data-dir DIR --elements N [--seed S] [--sub-elements M]": installs the database in the
+/// folder when it has none, composes a project there with the app's own database code and prints its id.
+/// </summary>
+public static class ComposeProjectCommand
+{
+    public const string Name = "compose-project";
+
+    public const string Usage = "Usage: Velmora compose-project --data-dir DIR --elements N [--seed S] [--sub-elements M]";
+
+    private const int BadUsage = 2;
+
+    public static int Run(IReadOnlyList<string> args)
+    {
+        string? dataDir = null;
+        int? elements = null;
+        var seed = 1;
+        var subElements = 0;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var value = i + 1 < args.Count ? args[i + 1] : null;
+            var ok = args[i] switch
+            {
+                "--data-dir" => (dataDir = value) is not null,
+                "--elements" => TryCount(value, out var n) && (elements = n) is not null,
+                "--seed" => int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed),
+                "--sub-elements" => TryCount(value, out subElements),
+                _ => false,
+            };
+            if (!ok)
+            {
+                Console.Error.WriteLine(Usage);
+                return BadUsage;
+            }
+            i++;
+        }
+        if (dataDir is null || elements is null)
+        {
+            Console.Error.WriteLine(Usage);
+            return BadUsage;
+        }
+        var folder = Path.GetFullPath(dataDir);
+        Directory.CreateDirectory(folder);
+        using var folderLock = DataFolderLock.TryAcquire(folder);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"The data folder {folder} is in use by another Velmora.");
+            return 3;
+        }
+        // The id is the one line the command prints; the app's log stays off the output.
+        Log.SetConsoleEnabled(false);
+        using var host = new HeadlessHost();
+        host.Loop.Services.Set(new AppFolderPaths(folder));
+        host.WithScene(0, "Compose", _ => new SceneObject(nameof(DatabaseManager)).AddComponent<DatabaseManager>());
+        host.LoadFirstScene();
+        host.StepUntil(() => DatabaseManager.isLoaded, 100_000);
+        // The host's loop is this flow's, so the shared connection the composer writes through is the one just opened.
+        var project = new ProjectComposer(seed).Compose(elements.Value, subElements, folder);
+        Console.WriteLine(project.id.ToString(CultureInfo.InvariantCulture));
+        return 0;
+    }
+
+    private static bool TryCount(string? value, out int count) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out count);
+}

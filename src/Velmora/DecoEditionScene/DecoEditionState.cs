@@ -1,0 +1,37 @@
+using Velmora.Engine.Runtime;
+
+namespace Velmora.DecoEditionScene;
+
+/// <summary>
+/// The editor's app-wide flags and holders of one running app, registered on its engine loop; the static
+/// entry points that name them read and write the running loop's.
+/// </summary>
+public sealed class DecoEditionState
+{
+    /// <summary>Where an added element comes from before any menu says.</summary>
+    public const string DefaultSource = "category";
+
+    public int CurrentShortcut { get; set; } = DecoEditionController.NO_SHORTCUT;
+
+    public string ElementAddedSource { get; set; } = DefaultSource;
+
+    public string SrcPath { get; set; } = DefaultSource;
+
+    public HistoryComponent? History { get; set; }
+
+    public bool RemoveBackgroundWhenSpawn { get; set; }
+
+    public bool InflateBalloonWhenSpawn { get; set; }
+
+    public List<int> ColorableElementsIds { get; } = [];
+
+    public bool IsModalOpen { get; set; }
+
+    public bool IsZoomMode { get; set; }
+
+    /// <summary>The running loop's state, created at first use; throws outside a loop.</summary>
+    public static DecoEditionState Current => LoopServices.Ambient("The editor state").GetOrAdd(() => new DecoEditionState());
+
+    /// <summary>The running loop's state, or none (every flag then reads as unset).</summary>
+    public static DecoEditionState? Find() => EngineLoop.Ambient?.Services.Find<DecoEditionState>();
+}

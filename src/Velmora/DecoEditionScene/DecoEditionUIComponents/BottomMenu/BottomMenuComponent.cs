@@ -1,0 +1,86 @@
+using Velmora.DB.Models;
+using Velmora.DecoEditionScene.DecoEditionStageComponents;
+using Velmora.Engine.Runtime;
+using Velmora.Engine.Tweens;
+using Velmora.Engine.Ui;
+
+namespace Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu;
+
+/// <summary>
+/// The editor's bottom menu: the element actions panel and the bottom element selector slide up and down
+/// over it. The selector's grids and the zoom bar come with their own features.
+/// </summary>
+public class BottomMenuComponent : Component
+{
+    /// <summary>Where a closed panel rests below the bar.</summary>
+    public const float ClosedY = -165f;
+
+    /// <summary>Seconds a panel slide takes.</summary>
+    public const float SlideSeconds = 0.1f;
+
+    /// <summary>The element actions panel.</summary>
+    public ElementActionsExtendedComponent? elementActionsExtendedComponent;
+
+    /// <summary>The rectangle the element actions panel slides by; none when the panel rests in the bar and only its controls change.</summary>
+    public RectTransform? elementActionsPanelRect;
+
+    /// <summary>The bottom element selector's panel.</summary>
+    public RectTransform? elementsSelectorPanel;
+
+    /// <summary>The text editor, hidden after the load rebuilt a text.</summary>
+    public TextsExtensionComponent? textsExtensionComponent;
+
+    /// <summary>The backdrop editor.</summary>
+    public BackdropsExtensionComponent? backdropsExtensionComponent;
+
+    /// <summary>Whether the bottom selector is up, and on which group.</summary>
+    public bool isSelectorOpen { get; private set; }
+
+    public int selectorGroupId { get; private set; }
+
+    /// <summary>Hides the bottom selector, shows the element actions panel marked open and slides it up.</summary>
+    public void OpenElementActionsExtendedMenu()
+    {
+        elementsSelectorPanel?.SceneObject.SetActive(false);
+        isSelectorOpen = false;
+        if (elementActionsExtendedComponent is not { } panel)
+        {
+            return;
+        }
+        panel.SceneObject.SetActive(true);
+        panel.isOpen = true;
+        elementActionsPanelRect?.AnchorMoveYTo(0f, SlideSeconds);
+    }
+
+    /// <summary>Marks the element actions panel closed and slides it down.</summary>
+    public void CloseElementActionsExtendedMenu()
+    {
+        if (elementActionsExtendedComponent is not { } panel)
+        {
+            return;
+        }
+        panel.isOpen = false;
+        panel.elementInStageComponent = null;
+        panel.DisableOrEnableLayerButtons();
+        elementActionsPanelRect?.AnchorMoveYTo(ClosedY, SlideSeconds);
+    }
+
+    /// <summary>Slides the bottom selector up on a group (2 garlands, 3 backgrounds).</summary>
+    public void OpenSelectorMenu(int groupId, ProjectElements? projectElementWithSubElements)
+    {
+        selectorGroupId = groupId;
+        isSelectorOpen = true;
+        if (elementsSelectorPanel is { } selector)
+        {
+            selector.SceneObject.SetActive(true);
+            selector.AnchorMoveYTo(0f, SlideSeconds);
+        }
+    }
+
+    /// <summary>Slides the bottom selector down.</summary>
+    public void CloseSelectorMenu(bool openSubElementToChangeSelector)
+    {
+        isSelectorOpen = false;
+        elementsSelectorPanel?.AnchorMoveYTo(ClosedY, SlideSeconds);
+    }
+}

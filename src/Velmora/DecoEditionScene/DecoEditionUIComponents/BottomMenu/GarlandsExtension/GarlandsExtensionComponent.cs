@@ -1,0 +1,46 @@
+using System.Collections;
+using Velmora.DB.Models;
+using Velmora.DecoEditionScene.DecoEditionStageComponents;
+using Velmora.Engine.Device;
+using Velmora.Engine.Runtime;
+
+namespace Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.GarlandsExtension;
+
+/// <summary>
+/// The garland designer as the stage uses it. Until the designer exists its routines end at once, so a
+/// catalogue garland keeps showing its placeholder.
+/// </summary>
+public class GarlandsExtensionComponent : Component
+{
+    public const int SELECT_VARIANT_STYLE_UI = 0;
+    public const int CUSTOMIZE_UI = 1;
+
+    /// <summary>The designer's screen.</summary>
+    public int currentUI;
+
+    /// <summary>The block editor's balloon-capture object; the stage load hides it at its end.</summary>
+    public SceneObject? captureBalloonMR;
+
+    /// <summary>Loads a catalogue garland into the designer and saves it as the user's garland.</summary>
+    public IEnumerator OpenGarlandExtensionAndCreateGarlandCorutine(ElementInStageComponent elementInStage)
+    {
+        elementInStage.ShowPlaceholderUntilPictureArrives();
+        yield break;
+    }
+
+    /// <summary>Builds a user garland from its element and saves its picture again.</summary>
+    public IEnumerator OpenGarlandExtensionAndCreateGarlandImageCorutine(ElementInStageComponent elementInStage)
+    {
+        elementInStage.ShowPlaceholderUntilPictureArrives();
+        yield break;
+    }
+
+    /// <summary>Records the balloons a garland uses.</summary>
+    public IEnumerator SaveGarlandBalloonsInUse(Element garland)
+    {
+        yield break;
+    }
+
+    /// <summary>Rebuilds the list of balloons used by the open project's garlands.</summary>
+    public void RefreshInUseBalloons() => Log.Info("Refrescando globos en uso...");
+}

@@ -1,0 +1,173 @@
+using Velmora.DB;
+using Velmora.DB.Models;
+using Velmora.Engine.Pictures;
+using Velmora.Helpers;
+
+namespace Velmora.DeveloperTools;
+
+/// <summary>One element a composed project placed: what it is and where, for checking what the stage shows.</summary>
+public sealed record ComposedPlacement(Element Element, ProjectElements Row);
+
+/// <summary>
+/// Makes projects through the app's own database code, for fixtures, screenshots and benchmarks: the default
+/// background (the seed's backgrounds are too narrow to cover the stage) and catalogue elements of several kinds whose pictures the backend's seed puts in the file store (curtains,
+/// balloons, discs, garlands), plus user pictures that are not symmetric (so flips and rotations show), at
+/// seeded places, rotations, scales, flips and locks; optionally sub-element rows under its garlands.
+/// </summary>
+public sealed class ProjectComposer(int seed)
+{
+    /// <summary>Catalogue elements of the seed whose pictures the file store serves: curtains, balloons, discs.</summary>
+    public static readonly IReadOnlyList<int> PictureRemoteIds =
+    [
+        5101, 5102, 5103, 5104, 5201, 5202, 5203, 5204, 5251, 5252, 5253,
+        5301, 5302, 5303, 5304, 5305, 5306, 5307, 5308, 5309, 5310, 5401, 5402, 5403, 5501, 5502, 5503, 5504,
+        5601, 5602, 5603, 5604, 5701, 5702, 5703, 5704, 5705, 5801, 5802, 5803, 5804, 5805, 5901,
+    ];
+
+    /// <summary>Catalogue garlands of the seed (group 80): they show the placeholder until the designer builds them.</summary>
+    public static readonly IReadOnlyList<int> GarlandRemoteIds = [6001, 6002, 6003, 6101, 6102];
+
+    /// <summary>The remote id of the built-in default background.</summary>
+    public const int DefaultBackgroundRemoteId = 2034;
+
+    /// <summary>How many user pictures (group 82) a project draws its not-symmetric elements from.</summary>
+    public const int UserPictureCount = 4;
+
+    /// <summary>Half the area elements are scattered over, in stage units (inside the stage box of the editor).</summary>
+    public const float HalfWidth = 16f, HalfHeight = 28f;
+
+    private readonly Random random = new(seed);
+
+    /// <summary>The rows placed by the last <see cref="Compose"/>, back to front.</summary>
+    public List<ComposedPlacement> Placements { get; } = [];
+
+    /// <summary>
+    /// Composes a project of a background and <paramref name="elements"/> more placed elements, with
+    /// <paramref name="subElements"/> sub-element rows spread over its garlands; user pictures go to
+    /// <paramref name="persistentDataPath"/>. Runs on the shared connection, as one unit.
+    /// </summary>
+    public Project Compose(int elements, int subElements, string persistentDataPath)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(elements);
+        ArgumentOutOfRangeException.ThrowIfNegative(subElements);
+        Placements.Clear();
+        return DbTransaction.Run(SharedConnection.Current, () =>
+        {
+            var project = Project.CreateProject(Tools.GetNewProjectTitle(), 1, null);
+            var background = new Element
+            {
+                category_id = Category.BACKGROUNDS_CATEGORY,
+                type = Element.TYPE_NO_COLLIDER,
+                available = 1,
+                remote_id = DefaultBackgroundRemoteId,
+                created_at = DbClock.Now,
+                updated_at = DbClock.Now,
+            };
+            RowMapper.Insert(background);
+            var pictures = PictureRemoteIds.Select(id => CatalogueElement(id, Category.PRODUCTS_CATEGORY, null, Element.TYPE_BOX_COLLIDER)).ToList();
+            EnsureGroup(Group.GARLANDS_GROUP);
+            var garlands = GarlandRemoteIds.Select(id => CatalogueElement(id, Category.PRODUCTS_CATEGORY, Group.GARLANDS_GROUP, Element.TYPE_BOX_COLLIDER)).ToList();
+            EnsureGroup(Group.MY_ELEMENTS_GROUP);
+            var userPictures = Enumerable.Range(0, UserPictureCount).Select(i => UserPicture(i, persistentDataPath)).ToList();
+
+            Place(project, background, 0, background: true);
+            var placedGarlands = new List<ProjectElements>();
+            for (var i = 1; i <= elements; i++)
+            {
+                var roll = random.Next(100);
+                var element = roll < 10 ? garlands[random.Next(garlands.Count)]
+                    : roll < 30 ? userPictures[random.Next(userPictures.Count)]
+                    : pictures[random.Next(pictures.Count)];
+                var row = Place(project, element, i, background: false);
+                if (element.group_id == Group.GARLANDS_GROUP)
+                {
+                    placedGarlands.Add(row);
+                }
+            }
+            for (var i = 0; i < subElements && placedGarlands.Count > 0; i++)
+            {
+                var parent = placedGarlands[i % placedGarlands.Count];
+                RowMapper.Insert(new ProjectSubElements
+                {
+                    project_id = project.id,
+                    parent_element_id = parent.id,
+                    sub_element_id = pictures[random.Next(pictures.Count)].id,
+                    order_index = i / placedGarlands.Count,
+                    created_at = DbClock.Now,
+                    updated_at = DbClock.Now,
+                });
+            }
+            return project;
+        });
+    }
+
+    private ProjectElements Place(Project project, Element element, int order, bool background)
+    {
+        var row = ProjectElements.CreateProjectElement(project.id, element, order, background ? 0 : random.Next(3) == 0 ? 1 : 0);
+        if (!background)
+        {
+            row.x = Next(-HalfWidth, HalfWidth);
+            row.y = Next(-HalfHeight, HalfHeight);
+            row.rotation_angle = random.Next(4) == 0 ? 0f : Next(-60f, 60f);
+            row.scale = Next(1.5f, 4f);
+            row.is_locked = random.Next(6) == 0 ? 1 : 0;
+        }
+        RowMapper.Update(row);
+        Placements.Add(new ComposedPlacement(element, row));
+        return row;
+    }
+
+    private float Next(float min, float max) => min + ((float)random.NextDouble() * (max - min));
+
+    /// <summary>The local element of a remote id, created once.</summary>
+    private static Element CatalogueElement(int remoteId, int category, int? group, int type)
+    {
+        var element = Element.GetElementByRemoteId(remoteId, false) ?? Element.CreateRemoteElement(remoteId, category, 1, 0, null, null);
+        element.group_id = group;
+        element.type = type;
+        element.category_id = category;
+        Element.UpdateElement(element);
+        return element;
+    }
+
+    private static void EnsureGroup(int id) =>
+        RowMapper.Execute("INSERT OR IGNORE INTO groups (id, parent_group_id, title, sort_menu, available) VALUES (?, 0, ?, 0, 1)", id, "Grupo " + id);
+
+    /// <summary>A user picture of an arrow-shaped pennant pointing right: flips and turns show at a glance.</summary>
+    private static Element UserPicture(int index, string persistentDataPath)
+    {
+        var element = Element.CreateCustomElement(".png", Group.MY_ELEMENTS_GROUP);
+        var colour = index switch
+        {
+            0 => new Rgba32(224, 96, 154, 255),
+            1 => new Rgba32(96, 160, 224, 255),
+            2 => new Rgba32(240, 190, 80, 255),
+            _ => new Rgba32(120, 200, 140, 255),
+        };
+        var files = new UserPictureFiles(persistentDataPath);
+        var path = Path.Combine(files.EnsureUserFolder(Tools.FOLDER_NAME), element.image_path!);
+        File.WriteAllBytes(path, Pennant(colour).EncodePng());
+        return element;
+    }
+
+    private static Picture Pennant(Rgba32 colour)
+    {
+        const int width = 240, height = 160;
+        var picture = new Picture(width, height);
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                // A pole on the left and a triangle narrowing to the right; the top half is darker.
+                var pole = x < 16;
+                var halfSpan = (height / 2f) * (1f - (x / (float)width));
+                var flag = Math.Abs(y - (height / 2f)) < halfSpan;
+                var shade = y > height / 2 ? 1f : 0.7f;
+                picture.SetPixel(x, y, pole ? new Rgba32(90, 60, 50, 255)
+                    : flag ? new Rgba32((byte)(colour.R * shade), (byte)(colour.G * shade), (byte)(colour.B * shade), 255)
+                    : new Rgba32(0, 0, 0, 0));
+            }
+        }
+        return picture;
+    }
+}

@@ -1,0 +1,82 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Velmora.DB;
+using Velmora.DecoEditionScene;
+using Velmora.Engine.Runtime;
+
+namespace Velmora.Scenes;
+
+/// <summary>
+/// "--open project:ID" and "--open project:new": the editor entered straight on a stored project or a new
+/// one, behind the same steps home takes (database open, app controller, editor scene).
+/// </summary>
+public static class EditorOpening
+{
+    public const string Prefix = "project:";
+
+    public const string NewProject = "new";
+
+    /// <summary>The build index of the scene that opens the database and then the editor.</summary>
+    public const int OPENER_SCENE = 98;
+
+    public const string OpenerSceneName = "ProjectOpener";
+
+    /// <summary>Whether a screen name asks for the editor on a project.</summary>
+    public static bool IsProjectName(string? name) => name?.StartsWith(Prefix, StringComparison.Ordinal) == true;
+
+    /// <summary>
+    /// Reads which project to open; null when it can be opened (with the id, or none for a new project), else
+    /// the message naming what is wrong. A stored project is looked up read-only, so nothing is changed.
+    /// </summary>
+    public static string? Check(string name, string dataFolder, out int? projectId)
+    {
+        projectId = null;
+        var target = name[Prefix.Length..];
+        if (target == NewProject)
+        {
+            return null;
+        }
+        if (!int.TryParse(target, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
+        {
+            return $"Unknown project: {target}. Use project:ID or project:{NewProject}.";
+        }
+        projectId = id;
+        return StoredProjectExists(Path.Combine(dataFolder, DatabaseManager.DatabaseFileName), id) ? null : $"No project has the id {id}.";
+    }
+
+    private static bool StoredProjectExists(string databasePath, int id)
+    {
+        if (!File.Exists(databasePath))
+        {
+            return false;
+        }
+        var connection = new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
+        try
+        {
+            using var db = new SqliteConnection(connection);
+            db.Open();
+            using var command = db.CreateCommand();
+            command.CommandText = "SELECT COUNT(*) FROM projects WHERE id = $id";
+            command.Parameters.AddWithValue("$id", id);
+            return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Registers the editor on the picture source and loads the opener scene.</summary>
+    public static void Open(EngineLoop loop, int? projectId, IStagePictureSource pictures)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        loop.RegisterScene(AppScenes.DECO_EDITION_SCENE, AppScenes.DecoEditionSceneName, scene => DecoEditionSceneBuilder.Build(scene, pictures));
+        loop.RegisterScene(OPENER_SCENE, OpenerSceneName, _ =>
+        {
+            new SceneObject(nameof(DatabaseManager)).AddComponent<DatabaseManager>();
+            new SceneObject(nameof(MainController)).AddComponent<MainController>();
+            new SceneObject("ProjectOpener").AddComponent<ProjectOpenerComponent>(o => o.projectId = projectId);
+        });
+        loop.LoadSceneNow(OPENER_SCENE);
+    }
+}
