@@ -53,7 +53,7 @@ public class CataloguePictureBench
     public byte[] EncodeFinishedPicture() => finished.EncodePng();
 
     [Benchmark]
-    public byte[] DrawAndEncode() => painter.Draw(entry).EncodePng();
+    public byte[] DrawAndEncode() => painter.DrawPng(entry);
 
     private static ElementFacts Row(string title, int group, int category = 1, int material = -1) =>
         new(1, category, 0, title, null, group, null, material, null, null, [], 0);

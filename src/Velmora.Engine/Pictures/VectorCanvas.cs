@@ -64,17 +64,7 @@ public sealed class VectorCanvas : IDisposable
     public bool DrawSvg(string svgText, float x, float y, float width, float height)
     {
         ArgumentNullException.ThrowIfNull(svgText);
-        using var svg = new SKSvg();
-        SKPicture? drawing;
-        try
-        {
-            drawing = svg.FromSvg(svgText);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // The parser throws a range of XML and format errors; all mean the document cannot be drawn.
-            return false;
-        }
+        var drawing = ParsedSvg.GetOrAdd(svgText, Parse);
         var bounds = drawing?.CullRect ?? SKRect.Empty;
         if (drawing is null || bounds.Width <= 0f || bounds.Height <= 0f)
         {
@@ -111,6 +101,16 @@ public sealed class VectorCanvas : IDisposable
         }
     }
 
+    /// <summary>The finished drawing encoded as PNG, without an intermediate picture.</summary>
+    public byte[] EncodePng()
+    {
+        canvas.Flush();
+        using var pixmap = bitmap.PeekPixels();
+        using var data = pixmap?.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 3))
+            ?? throw new InvalidOperationException("The canvas could not be encoded.");
+        return data.ToArray();
+    }
+
     /// <summary>The finished drawing as a picture with straight alpha.</summary>
     public Picture ToPicture()
     {
@@ -135,6 +135,23 @@ public sealed class VectorCanvas : IDisposable
     {
         canvas.Dispose();
         bitmap.Dispose();
+    }
+
+    // Parsed documents are kept: an illustration set is drawn again and again, and parsing costs more than drawing.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, SKPicture?> ParsedSvg = new(StringComparer.Ordinal);
+
+    private static SKPicture? Parse(string svgText)
+    {
+        var svg = new SKSvg();
+        try
+        {
+            return svg.FromSvg(svgText);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The parser throws a range of XML and format errors; all mean the document cannot be drawn.
+            return null;
+        }
     }
 
     private static SKPaint ToSkia(VectorPaint paint, SKPaintStyle style, float strokeWidth)

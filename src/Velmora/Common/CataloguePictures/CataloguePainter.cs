@@ -48,9 +48,22 @@ public sealed class CataloguePainter(EmojiSet emoji, string boldFontFile)
     /// <summary>The picture: a colourable silhouette is white with grey shading, anything else in its colour.</summary>
     public Picture Draw(CatalogueEntry entry, bool silhouette)
     {
+        using var canvas = Paint(entry, silhouette);
+        return canvas.ToPicture();
+    }
+
+    /// <summary>The picture encoded as PNG straight from the canvas (what the file store keeps).</summary>
+    public byte[] DrawPng(CatalogueEntry entry, bool silhouette = false)
+    {
+        using var canvas = Paint(entry, silhouette);
+        return canvas.EncodePng();
+    }
+
+    private VectorCanvas Paint(CatalogueEntry entry, bool silhouette)
+    {
         ArgumentNullException.ThrowIfNull(entry);
         var (width, height) = SizeOf(entry);
-        using var canvas = new VectorCanvas(width, height);
+        var canvas = new VectorCanvas(width, height);
         var colour = silhouette ? Rgba32.White : entry.Colour;
         var finish = silhouette ? SilhouetteFinish : entry.Finish;
         var kind = entry.Kind == PictureKind.Colourable ? KindOfAsset(entry.Asset) : entry.Kind;
@@ -96,7 +109,7 @@ public sealed class CataloguePainter(EmojiSet emoji, string boldFontFile)
                 Illustration(canvas, entry.Asset, colour);
                 break;
         }
-        return canvas.ToPicture();
+        return canvas;
     }
 
     // ---- Balloons ---------------------------------------------------------------------------------
@@ -390,7 +403,7 @@ public sealed class CataloguePainter(EmojiSet emoji, string boldFontFile)
                     var length = h * (0.9f + ((float)random.NextDouble() * 0.08f));
                     var shade = finish is { Count: > 0 } ? finish[random.Next(finish.Count)] : Mix(colour, random.Next(2) == 0 ? Rgba32.White : Rgba32.Black, (float)random.NextDouble() * 0.45f);
                     using var piece = VectorPath.Rectangle(x, h * 0.03f, strip * 0.8f, length);
-                    canvas.Fill(piece, VectorPaint.Linear(x, 0, x + strip, 0, [Mix(shade, Rgba32.White, 0.4f), shade, Mix(shade, Rgba32.Black, 0.3f)]));
+                    canvas.Fill(piece, VectorPaint.Solid(shade));
                 }
                 break;
             case "sequins":

@@ -72,9 +72,9 @@ public sealed class CataloguePictureDrawer : IStoredObjectSource
         var name = fileName[..^".png".Length];
         var bytes = folder switch
         {
-            ElementsFolder => ByRemoteId(catalogue, name) is { } entry ? painter.Draw(entry).EncodePng() : null,
+            ElementsFolder => ByRemoteId(catalogue, name) is { } entry ? painter.DrawPng(entry) : null,
             ThumbnailsFolder => ByRemoteId(catalogue, name) is { } entry ? Thumbnail(entry) : null,
-            ColourablesFolder => catalogue.ByColourableId(name) is { } entry ? painter.Draw(entry, silhouette: true).EncodePng() : null,
+            ColourablesFolder => catalogue.ByColourableId(name) is { } entry ? painter.DrawPng(entry, silhouette: true) : null,
             _ => null,
         };
         if (bytes is not null)
