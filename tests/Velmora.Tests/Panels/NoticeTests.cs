@@ -63,6 +63,21 @@ public sealed class NoticeTests
         Assert.False(second.IsAlive);
     }
 
+    [Fact]
+    public void An_app_wide_notice_and_the_scene_notice_live_side_by_side()
+    {
+        using var stage = new PanelStage();
+        var appWide = new SceneObject("App-wide notice");
+        SceneObject.DontDestroyOnLoad(appWide);
+        var survivor = appWide.AddComponent<AlertsComponent>();
+        var sceneNotice = Notice(stage);
+        stage.Host.Step();
+
+        Assert.True(survivor.IsAlive);
+        Assert.True(sceneNotice.IsAlive);
+        Assert.Same(sceneNotice, AlertsComponent.instance);
+    }
+
     [Theory]
     [InlineData("export", false, true)]
     [InlineData("", false, false)]

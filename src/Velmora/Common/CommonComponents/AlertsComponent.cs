@@ -81,6 +81,13 @@ public sealed class AlertsComponent : Component
 
     protected override void Awake()
     {
+        animator ??= GetComponent<StateAnimator>();
+        // An app-wide notice (push messages, account notices) lives beside the scenes' own: it neither
+        // takes a scene's place as its notice nor gives way to one.
+        if (SceneObject.SurvivesSceneChanges)
+        {
+            return;
+        }
         var loop = EngineLoop.Current;
         if (Instances.TryGetValue(loop, out var existing) && existing.IsAlive && existing != this)
         {
@@ -88,7 +95,6 @@ public sealed class AlertsComponent : Component
             return;
         }
         Instances.AddOrUpdate(loop, this);
-        animator ??= GetComponent<StateAnimator>();
     }
 
     protected override void OnDestroy()
