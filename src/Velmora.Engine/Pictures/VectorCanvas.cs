@@ -64,7 +64,15 @@ public sealed class VectorCanvas : IDisposable
     public bool DrawSvg(string svgText, float x, float y, float width, float height)
     {
         ArgumentNullException.ThrowIfNull(svgText);
-        var drawing = ParsedSvg.GetOrAdd(svgText, Parse);
+        using var document = VectorSvg.Parse(svgText);
+        return document is not null && DrawSvg(document, x, y, width, height);
+    }
+
+    /// <summary>Draws a parsed SVG document fitted into the box (proportions kept, centred); false when it has nothing to draw.</summary>
+    public bool DrawSvg(VectorSvg document, float x, float y, float width, float height)
+    {
+        ArgumentNullException.ThrowIfNull(document);
+        var drawing = document.Drawing;
         var bounds = drawing?.CullRect ?? SKRect.Empty;
         if (drawing is null || bounds.Width <= 0f || bounds.Height <= 0f)
         {
@@ -137,22 +145,6 @@ public sealed class VectorCanvas : IDisposable
         bitmap.Dispose();
     }
 
-    // Parsed documents are kept: an illustration set is drawn again and again, and parsing costs more than drawing.
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, SKPicture?> ParsedSvg = new(StringComparer.Ordinal);
-
-    private static SKPicture? Parse(string svgText)
-    {
-        var svg = new SKSvg();
-        try
-        {
-            return svg.FromSvg(svgText);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // The parser throws a range of XML and format errors; all mean the document cannot be drawn.
-            return null;
-        }
-    }
 
     private static SKPaint ToSkia(VectorPaint paint, SKPaintStyle style, float strokeWidth)
     {
@@ -184,6 +176,42 @@ public sealed class VectorCanvas : IDisposable
     }
 
     private static SKColor ToColor(Rgba32 c) => new(c.R, c.G, c.B, c.A);
+}
+
+/// <summary>A parsed SVG document, kept by whoever draws it often (parsing costs more than drawing). Thread-safe to draw.</summary>
+public sealed class VectorSvg : IDisposable
+{
+    private readonly SKSvg svg;
+
+    private VectorSvg(SKSvg svg, SKPicture drawing)
+    {
+        this.svg = svg;
+        Drawing = drawing;
+    }
+
+    internal SKPicture Drawing { get; }
+
+    /// <summary>The parsed document, or none when the text is no drawable SVG.</summary>
+    public static VectorSvg? Parse(string svgText)
+    {
+        ArgumentNullException.ThrowIfNull(svgText);
+        var svg = new SKSvg();
+        try
+        {
+            if (svg.FromSvg(svgText) is { } drawing)
+            {
+                return new VectorSvg(svg, drawing);
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The parser throws a range of XML and format errors; all mean the document cannot be drawn.
+        }
+        svg.Dispose();
+        return null;
+    }
+
+    public void Dispose() => svg.Dispose();
 }
 
 /// <summary>How a <see cref="VectorPaint"/> colours what it fills.</summary>

@@ -486,7 +486,7 @@ public sealed class CataloguePainter(EmojiSet emoji, string boldFontFile)
                 Floor(canvas, floorTop, new Rgba32(96, 170, 70, 255));
                 for (var i = 0; i < 4; i++)
                 {
-                    var svg = emoji.Svg(i % 2 == 0 ? "deciduous-tree" : "evergreen-tree");
+                    var svg = emoji.Document(i % 2 == 0 ? "deciduous-tree" : "evergreen-tree");
                     if (svg is not null)
                     {
                         canvas.DrawSvg(svg, (i * w * 0.26f) - (w * 0.04f), floorTop - (w * 0.3f), w * 0.3f, w * 0.3f);
@@ -583,7 +583,7 @@ public sealed class CataloguePainter(EmojiSet emoji, string boldFontFile)
                 }
                 return;
         }
-        var svg = emoji.Svg(asset.StartsWith("emoji:", StringComparison.Ordinal) ? asset["emoji:".Length..] : asset);
+        var svg = emoji.Document(asset.StartsWith("emoji:", StringComparison.Ordinal) ? asset["emoji:".Length..] : asset);
         if (svg is null || !canvas.DrawSvg(svg, w * 0.04f, h * 0.04f, w * 0.92f, h * 0.92f))
         {
             // Without the illustration set the element still shows a shaded disc of its colour.

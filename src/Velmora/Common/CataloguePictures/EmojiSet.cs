@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Velmora.Engine.Device;
+using Velmora.Engine.Pictures;
 
 namespace Velmora.Common.CataloguePictures;
 
@@ -19,6 +20,9 @@ public sealed class EmojiSet
     private readonly Dictionary<string, string> aliases;
     private readonly int width;
     private readonly int height;
+
+    // Parsed illustrations, kept: the same few are drawn for many elements.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, VectorSvg?> parsed = new(StringComparer.Ordinal);
 
     private EmojiSet(Dictionary<string, string> bodies, Dictionary<string, string> aliases, int width, int height)
     {
@@ -76,6 +80,9 @@ public sealed class EmojiSet
 
     /// <summary>Whether the set draws that name.</summary>
     public bool Contains(string name) => Svg(name) is not null;
+
+    /// <summary>The illustration parsed once, or none when the set has no such name.</summary>
+    public VectorSvg? Document(string name) => parsed.GetOrAdd(name, n => Svg(n) is { } text ? VectorSvg.Parse(text) : null);
 
     /// <summary>The illustration as a whole SVG document, or none when the set has no such name.</summary>
     public string? Svg(string name)
