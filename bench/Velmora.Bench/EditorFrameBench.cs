@@ -10,13 +10,15 @@ using Velmora.Engine.Raylib;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Helpers;
+using Velmora.Scenes;
 
 namespace Velmora.Bench;
 
 /// <summary>
 /// One editor frame at 540x960 of a composed project of 4,000 placed elements, all inside the camera's view,
 /// drawn through the Raylib backend, against a bare Raylib loop drawing exactly those pictures (same textures,
-/// order, sizes, turns and mirroring) in the same run. Needs a display (xvfb-run); the window is hidden.
+/// order, sizes, turns and mirroring) in the same run, batched by texture run as our backend batches them.
+/// Needs a display (xvfb-run); the window is hidden.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -53,7 +55,7 @@ public class EditorFrameBench
                 c.OrthographicSize = DecoEditionController.FULL_ZOOM_ORTHOGRAPHIC_SIZE;
                 c.TargetTexture = target;
             });
-            camera.Transform.Position = new Vector3(0f, 0f, -10f);
+            camera.Transform.Position = new Vector3(0f, 0f, -DecoEditionSceneBuilder.CameraDistance);
             new SceneObject("Main").AddComponent<MainController>(m => m.inEditionProject = fixture.Project);
             stage = new SceneObject("Stage").AddComponent<DecoEditionStage>(s =>
             {
@@ -103,8 +105,13 @@ public class EditorFrameBench
         window.Dispose();
     }
 
-    [Benchmark(Baseline = true, Description = "bare Raylib: the same 4,000 pictures, turned and mirrored")]
-    public void BareFrame() => bare.DrawSprites(sprites);
+    [Benchmark(Baseline = true, Description = "bare Raylib: the same pictures, one buffer update and draw per texture run")]
+    public void BareFrame() => bare.DrawSpritesInRuns(sprites);
+
+    // The textured-rectangle call through rlgl's own batch draws the same, but on software GL it pays far more per
+    // change of texture than a draw per run, so it is shown beside the baseline, not as it.
+    [Benchmark(Description = "bare Raylib: the same pictures, a textured rectangle each through rlgl's batch")]
+    public void BareFrameRectangles() => bare.DrawSprites(sprites);
 
     [Benchmark(Description = "our editor frame of 4,000 placed elements")]
     public void OurFrame() => host.Step();

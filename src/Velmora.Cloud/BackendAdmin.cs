@@ -52,6 +52,16 @@ internal sealed class BackendAdmin(DocumentTable documents, ObjectFiles objects,
     public StorageMetadata PutObject(string path, byte[] bytes, string? contentType) =>
         objects.Write(objects.BucketName(defaultBucket), path, bytes, contentType);
 
+    /// <summary>Registers an object of the default bucket that is made on first need (see <see cref="ObjectFiles.AddPending"/>).</summary>
+    public void PutPendingObject(string path, Func<byte[]> make, string? contentType) =>
+        objects.AddPending(objects.BucketName(defaultBucket), path, make, contentType);
+
+    /// <summary>Makes a pending object of the default bucket now; true when it was made and written.</summary>
+    public bool MakePendingObject(string path) => objects.MakeIfPending(objects.BucketName(defaultBucket), path);
+
+    /// <summary>Whether the object's file is in place in the default bucket, without making a pending one.</summary>
+    public bool HasObjectFile(string path) => objects.FileExists(objects.BucketName(defaultBucket), path);
+
     public byte[]? ReadObject(string path)
     {
         var bucket = objects.BucketName(defaultBucket);

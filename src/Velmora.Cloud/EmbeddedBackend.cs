@@ -23,6 +23,7 @@ public sealed class EmbeddedBackend : IDisposable
     private readonly CloudDispatcher dispatcher;
     private readonly EmbeddedAuthService auth;
     private readonly EmbeddedCloudMessaging messaging;
+    private readonly SeedPictureWorker? seedPictures;
 
     private EmbeddedBackend(CloudSettings settings)
     {
@@ -57,7 +58,7 @@ public sealed class EmbeddedBackend : IDisposable
         NetworkEnableCount = () => documents.NetworkEnableCount;
         if (settings.LoadSeed)
         {
-            SeedLoader.LoadOnFirstStart(Admin, store, settings.ResolvedSeedFolder, settings.ObjectSources.Keys);
+            seedPictures = SeedLoader.LoadOnFirstStart(Admin, store, settings.ResolvedSeedFolder, settings.ObjectSources.Keys);
         }
     }
 
@@ -139,8 +140,13 @@ public sealed class EmbeddedBackend : IDisposable
     /// <summary>Polls the message inbox on a timer until the backend is disposed.</summary>
     public void StartMessageInboxPolling(TimeSpan interval) => messaging.StartPolling(interval);
 
+    /// <summary>The worker drawing the seed's pictures after a first start; none when every one was in place.</summary>
+    internal SeedPictureWorker? SeedPictures => seedPictures;
+
     public void Dispose()
     {
+        // Stopped first: a picture in hand is written before the store closes.
+        seedPictures?.Dispose();
         messaging.Dispose();
         store.Dispose();
     }

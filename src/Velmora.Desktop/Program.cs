@@ -34,7 +34,7 @@ public static class Program
         }
         if (options.Open is { } screen && AppScreens.Find(screen) is null && !EditorOpening.IsProjectName(screen))
         {
-            Console.Error.WriteLine($"Unknown screen: {screen}. Screens: {string.Join(", ", AppScreens.Names)}");
+            Console.Error.WriteLine($"Unknown screen: {screen}. Screens: {string.Join(", ", AppScreens.Names.Concat(AppScreens.Forms))}");
             return BadUsage;
         }
         string dataFolder;
@@ -99,7 +99,13 @@ public static class Program
         {
             host.Loop.LoadSceneNow(AppScenes.FIRST_SCENE);
         }
-        return host.Run();
+        var status = host.Run();
+        if (OpenedScreenStatus.Of(host.Loop) is { ExitCode: { } failed } opened)
+        {
+            Console.Error.WriteLine(opened.Message);
+            return failed;
+        }
+        return status;
     }
 
     // The sheet needs no window: the app is composed on a headless loop, its database opened, the sheet drawn.

@@ -135,4 +135,52 @@ public class SeedTests
             Assert.Equal(false, (await Read(backend, "_config_app_view", "realism_ai"))["is_active"]);
         }
     }
+
+    [Fact]
+    public async Task Pictures_not_drawn_when_a_start_ends_are_drawn_by_the_next_start()
+    {
+        using var folder = new TempFolder();
+        // Closed at once: the worker stops between pictures, so most are still to draw.
+        TestBackend.Open(folder.Path, seed: true).Dispose();
+
+        using (var backend = TestBackend.Open(folder.Path, seed: true))
+        {
+            Assert.NotNull(backend.SeedPictures);
+            Assert.True(backend.SeedPictures!.Wait(TimeSpan.FromSeconds(60)));
+            Assert.True(backend.SeedPictures.Finished);
+            Assert.True(backend.Admin.HasObjectFile("elements/5301.png"));
+            Assert.True(backend.Admin.HasObjectFile("users/none.png"));
+            Assert.Empty(Directory.GetFiles(Path.Combine(folder.Path, "storage"), "*.part", SearchOption.AllDirectories));
+        }
+        using (var backend = TestBackend.Open(folder.Path, seed: true))
+        {
+            Assert.Null(backend.SeedPictures);
+            var picture = Picture.Decode(await backend.Storage.RootReference.Child("elements/5301.png").GetBytesAsync(2_097_152));
+            Assert.Equal((256, 320), (picture.Width, picture.Height));
+        }
+    }
+
+    [Fact]
+    public async Task A_pending_object_is_made_once_for_concurrent_readers_and_a_later_write_wins()
+    {
+        using var folder = new TempFolder();
+        using var backend = TestBackend.Open(folder.Path);
+        var made = 0;
+        backend.Admin.PutPendingObject("elements/1.png", () =>
+        {
+            Interlocked.Increment(ref made);
+            Thread.Sleep(50);
+            return [7, 7];
+        }, "image/png");
+        backend.Admin.PutPendingObject("elements/2.png", () => [1], "image/png");
+
+        var reads = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() => backend.Storage.RootReference.Child("elements/1.png").GetBytesAsync(10))));
+        Assert.All(reads, bytes => Assert.Equal([7, 7], bytes));
+        Assert.Equal(1, made);
+        Assert.Equal("image/png", backend.Admin.ContentTypeOf("elements/1.png"));
+
+        backend.Admin.PutObject("elements/2.png", [2, 2, 2], "image/png");
+        Assert.False(backend.Admin.MakePendingObject("elements/2.png"));
+        Assert.Equal([2, 2, 2], backend.Admin.ReadObject("elements/2.png"));
+    }
 }

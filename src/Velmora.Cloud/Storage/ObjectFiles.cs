@@ -7,6 +7,8 @@ namespace Velmora.Cloud.Storage;
 /// the backend database. Every path part is checked and the final path must stay inside its bucket's folder.
 /// A write renames the finished file into place and then records its row, so after a kill the file is the truth:
 /// <see cref="Reconcile"/> (run at start) removes unfinished ".part" files and makes the rows agree with the files.
+/// An object may also be registered as pending (<see cref="AddPending"/>): it is made and written the first time
+/// anything reads it, or earlier by a worker, so a reader never finds it missing and never sees a part of it.
 /// This is the trusted side; the client-facing storage checks its rules first.
 /// </summary>
 internal sealed class ObjectFiles
@@ -17,6 +19,8 @@ internal sealed class ObjectFiles
     private readonly BackendStore store;
     private readonly TimeProvider clock;
     private readonly HashSet<string> buckets;
+    private readonly Lock pendingGate = new();
+    private readonly Dictionary<(string Bucket, string Path), Lazy<bool>> pending = [];
 
     /// <param name="bucketUrls">The "gs://" addresses of the buckets this backend keeps; no other is opened.</param>
     public ObjectFiles(string root, BackendStore store, TimeProvider clock, params string[] bucketUrls)
@@ -54,7 +58,9 @@ internal sealed class ObjectFiles
 
     public long? SizeOf(string bucket, string path)
     {
-        var info = new FileInfo(FileOf(bucket, path));
+        var file = FileOf(bucket, path);
+        MakeIfPending(bucket, path);
+        var info = new FileInfo(file);
         return info.Exists ? info.Length : null;
     }
 
@@ -62,6 +68,7 @@ internal sealed class ObjectFiles
     public byte[]? Read(string bucket, string path)
     {
         var file = FileOf(bucket, path);
+        MakeIfPending(bucket, path);
         try
         {
             return DataFolderFile.ReadAllBytes(Path.Combine(root, bucket), file);
@@ -81,6 +88,87 @@ internal sealed class ObjectFiles
     public StorageMetadata Write(string bucket, string path, byte[] bytes, string? contentType)
     {
         var file = FileOf(bucket, path);
+        // A write supersedes a pending object of the same path, so its maker never overwrites the newer bytes.
+        lock (pendingGate)
+        {
+            pending.Remove((bucket, path));
+            return WriteFile(bucket, path, file, bytes, contentType);
+        }
+    }
+
+    /// <summary>Whether the object's file is in place, without making a pending one.</summary>
+    public bool FileExists(string bucket, string path) => File.Exists(FileOf(bucket, path));
+
+    /// <summary>
+    /// Registers an object whose bytes <paramref name="make"/> gives when it is first needed: the first read of it,
+    /// or <see cref="MakeIfPending"/> from a worker. A later write of the same path replaces it.
+    /// </summary>
+    public void AddPending(string bucket, string path, Func<byte[]> make, string? contentType)
+    {
+        var file = FileOf(bucket, path);
+        var key = (bucket, path);
+        Lazy<bool>? entry = null;
+        entry = new Lazy<bool>(() =>
+        {
+            byte[] bytes;
+            try
+            {
+                bytes = make();
+            }
+            catch (Exception e) when (e is FormatException or ArgumentException or InvalidOperationException)
+            {
+                Log.Error("[EmbeddedBackend] The stored file gs://" + bucket + "/" + path + " could not be made: " + e.Message);
+                lock (pendingGate)
+                {
+                    pending.Remove(key);
+                }
+                return false;
+            }
+            lock (pendingGate)
+            {
+                // Only the entry still registered writes: a write that came in meanwhile holds the newer bytes.
+                if (!pending.TryGetValue(key, out var current) || current != entry)
+                {
+                    return false;
+                }
+                try
+                {
+                    WriteFile(bucket, path, file, bytes, contentType);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+                {
+                    Log.Error("[EmbeddedBackend] The stored file gs://" + bucket + "/" + path + " could not be written: " + e.Message);
+                    return false;
+                }
+                finally
+                {
+                    pending.Remove(key);
+                }
+                return true;
+            }
+        }, LazyThreadSafetyMode.ExecutionAndPublication);
+        lock (pendingGate)
+        {
+            pending[key] = entry;
+        }
+    }
+
+    /// <summary>Makes and writes the object now when it is pending (waiting for a maker already at work on it); true when it was made and written.</summary>
+    public bool MakeIfPending(string bucket, string path)
+    {
+        Lazy<bool>? entry;
+        lock (pendingGate)
+        {
+            if (!pending.TryGetValue((bucket, path), out entry))
+            {
+                return false;
+            }
+        }
+        return entry.Value;
+    }
+
+    private StorageMetadata WriteFile(string bucket, string path, string file, byte[] bytes, string? contentType)
+    {
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         var temporary = file + "." + Guid.NewGuid().ToString("N") + PartExtension;
         try
@@ -99,6 +187,7 @@ internal sealed class ObjectFiles
 
     public string? ContentTypeOf(string bucket, string path)
     {
+        MakeIfPending(bucket, path);
         lock (store.Gate)
         {
             return BackendStore.Bind(store.Command("SELECT content_type FROM objects WHERE bucket = $bucket AND path = $path", "$bucket", "$path"),

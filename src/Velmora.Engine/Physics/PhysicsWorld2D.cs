@@ -128,30 +128,7 @@ public sealed class PhysicsWorld2D
     /// </summary>
     public void Step()
     {
-        var now = new HashSet<(Collider2D A, Collider2D B)>();
-        var shapes = new Dictionary<Collider2D, WorldShape2D>();
-        WorldShape2D ShapeOf(Collider2D c)
-        {
-            if (!shapes.TryGetValue(c, out var shape))
-            {
-                shape = c.GetWorldShape();
-                shapes[c] = shape;
-            }
-            return shape;
-        }
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            for (var j = i + 1; j < colliders.Count; j++)
-            {
-                var a = colliders[i];
-                var b = colliders[j];
-                if ((a.IsTrigger || b.IsTrigger) && (a.WantsTriggerEvents || b.WantsTriggerEvents) && LayersMeet(a, b)
-                    && Collider2D.ShapesOverlap(ShapeOf(a), ShapeOf(b)))
-                {
-                    now.Add(Pair(a, b));
-                }
-            }
-        }
+        var now = FindTriggerPairs();
         var ended = triggerContacts.Where(p => !now.Contains(p)).ToList();
         var begun = now.Where(p => !triggerContacts.Contains(p)).ToList();
         triggerContacts.Clear();
@@ -168,6 +145,85 @@ public sealed class PhysicsWorld2D
         }
         StepCount++;
         Stepped?.Invoke();
+    }
+
+    /// <summary>
+    /// The pairs that overlap where one is a trigger and one listens, in the order of the colliders list (the
+    /// earlier collider first, then the later), which is the order their events are raised in. A sweep over
+    /// the bounds sorted by their left edge visits only pairs whose bounds overlap, so a step costs about the
+    /// number of colliders plus the number of touching pairs, not their square.
+    /// </summary>
+    private HashSet<(Collider2D A, Collider2D B)> FindTriggerPairs()
+    {
+        var now = new HashSet<(Collider2D A, Collider2D B)>();
+        bool anyTrigger = false, anyListener = false, anyBoth = false;
+        foreach (var c in colliders)
+        {
+            var trigger = c.IsTrigger;
+            var listener = c.WantsTriggerEvents;
+            anyTrigger |= trigger;
+            anyListener |= listener;
+            anyBoth |= trigger && listener;
+        }
+        if (!anyTrigger || !anyListener)
+        {
+            return now;
+        }
+
+        // Unless some collider is both a trigger and a listener, one that is neither can be in no pair.
+        var entries = new List<SweepEntry>(colliders.Count);
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (!anyBoth && !c.IsTrigger && !c.WantsTriggerEvents)
+            {
+                continue;
+            }
+            var shape = c.GetWorldShape();
+            // Bounds with a NaN never overlap anything, and would spoil the sort.
+            if (float.IsNaN(shape.Min.X) || float.IsNaN(shape.Min.Y) || float.IsNaN(shape.Max.X) || float.IsNaN(shape.Max.Y))
+            {
+                continue;
+            }
+            entries.Add(new SweepEntry(i, shape));
+        }
+        var lefts = new float[entries.Count];
+        var byLeft = new int[entries.Count];
+        for (var k = 0; k < entries.Count; k++)
+        {
+            lefts[k] = entries[k].Shape.Min.X;
+            byLeft[k] = k;
+        }
+        Array.Sort(lefts, byLeft);
+
+        var found = new List<long>();
+        for (var p = 0; p < byLeft.Length; p++)
+        {
+            var first = entries[byLeft[p]];
+            var right = first.Shape.Max.X;
+            for (var q = p + 1; q < byLeft.Length && lefts[q] <= right; q++)
+            {
+                var second = entries[byLeft[q]];
+                if (first.Shape.Min.Y > second.Shape.Max.Y || second.Shape.Min.Y > first.Shape.Max.Y)
+                {
+                    continue;
+                }
+                var (x, y) = first.Index < second.Index ? (first, second) : (second, first);
+                var a = colliders[x.Index];
+                var b = colliders[y.Index];
+                if ((a.IsTrigger || b.IsTrigger) && (a.WantsTriggerEvents || b.WantsTriggerEvents) && LayersMeet(a, b)
+                    && Collider2D.ShapesOverlap(x.Shape, y.Shape))
+                {
+                    found.Add(((long)x.Index << 32) | (uint)y.Index);
+                }
+            }
+        }
+        found.Sort();
+        foreach (var key in found)
+        {
+            now.Add(Pair(colliders[(int)(key >> 32)], colliders[(int)(key & 0xFFFF_FFFF)]));
+        }
+        return now;
     }
 
     internal void Add(Collider2D collider)
@@ -194,6 +250,9 @@ public sealed class PhysicsWorld2D
 
     private static int CheckLayer(int layer) =>
         layer is >= 0 and < 32 ? layer : throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers are 0 to 31.");
+
+    /// <summary>A collider in the sweep: its place in the colliders list and its world shape.</summary>
+    private readonly record struct SweepEntry(int Index, WorldShape2D Shape);
 
     /// <summary>Nearer (smaller z) first, then higher sorting layer, then higher order.</summary>
     private sealed class FrontFirst : IComparer<(float Z, int Layer, int Order)>

@@ -24,7 +24,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly List<ReadbackRequest> pending = [];
     private readonly RaylibShaderSet shaders;
     private readonly RaylibRenderQuadBuffer quads;
+    private readonly MeshInstanceGroups instanceGroups = new();
     private Raylib_cs.Material meshMaterial;
+    private Matrix4x4[] instanceMatrices = new Matrix4x4[64];
     private bool disposed;
 
     public RaylibRenderBackend()
@@ -68,11 +70,19 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.MultMatrixf(Matrix4x4.Transpose(view.ViewMatrix));
 
         var items = pass.Items;
-        foreach (var batch in items.Batches)
+        var batches = items.Batches;
+        for (var b = 0; b < batches.Count; b++)
         {
+            var batch = batches[b];
             if (batch.Kind == DrawKind.Mesh)
             {
-                DrawMesh(ref items[batch.Start], view);
+                var last = b;
+                while (last + 1 < batches.Count && batches[last + 1].Kind == DrawKind.Mesh)
+                {
+                    last++;
+                }
+                DrawMeshRun(items, batches, b, last, view);
+                b = last;
             }
             else
             {
@@ -283,6 +293,78 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
     }
 
+    // Meshes that share mesh and look go in one instanced draw each, so a garland costs a few draws, not one a balloon.
+    private void DrawMeshRun(DrawList items, IReadOnlyList<DrawBatch> batches, int first, int last, RenderView view)
+    {
+        if (first == last && batches[first].Count == 1)
+        {
+            DrawMesh(ref items[batches[first].Start], view);
+            return;
+        }
+        instanceGroups.Build(items, batches, first, last);
+        foreach (var group in instanceGroups.Groups)
+        {
+            if (group.Transforms.Count == 1)
+            {
+                DrawMesh(ref items[group.Item], view);
+            }
+            else
+            {
+                DrawMeshInstanced(ref items[group.Item], group.Transforms, view);
+            }
+        }
+        foreach (var single in instanceGroups.Singles)
+        {
+            DrawMesh(ref items[single], view);
+        }
+    }
+
+    private void DrawMeshInstanced(ref DrawItem item, List<Matrix4x4> transforms, RenderView view)
+    {
+        var material = item.Material!;
+        var gpu = MeshOf(item.Mesh!);
+        if (instanceMatrices.Length < transforms.Count)
+        {
+            instanceMatrices = new Matrix4x4[Math.Max(transforms.Count, instanceMatrices.Length * 2)];
+        }
+        for (var i = 0; i < transforms.Count; i++)
+        {
+            instanceMatrices[i] = Matrix4x4.Transpose(transforms[i]);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        CullBackFaces(item.Transform);
+        var shader = shaders.LitInstanced;
+        shaders.SetLitUniforms(shader, material, view);
+        meshMaterial.Shader = shader;
+        var map = meshMaterial.Maps;
+        var c = material.Color;
+        map[0].Color = new Raylib_cs.Color(ColorBytes.ToByte(c.R), ColorBytes.ToByte(c.G), ColorBytes.ToByte(c.B), ColorBytes.ToByte(c.A));
+        map[0].Texture = TextureOf(material.MainTexture is { IsAlive: true } tex ? tex : Rendering.Texture.White);
+        fixed (Matrix4x4* m = instanceMatrices)
+        {
+            Raylib_cs.Raylib.DrawMeshInstanced(gpu, meshMaterial, m, transforms.Count);
+        }
+        DrawCalls++;
+        RestoreCulling();
+        Rlgl.DisableDepthTest();
+    }
+
+    // The rest of a pass draws both faces, and later passes expect GL's usual back-face setting.
+    private static void RestoreCulling()
+    {
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    // Meshes are closed and wound outward, so the faces turned away are never seen; a mirrored transform turns the
+    // winding round. Our view's handedness shows outward faces clockwise, which GL calls its front faces.
+    private static void CullBackFaces(Matrix4x4 transform)
+    {
+        Rlgl.SetCullFace(transform.GetDeterminant() < 0f ? 1 : 0);
+        Rlgl.EnableBackfaceCulling();
+    }
+
     private void DrawMesh(ref DrawItem item, RenderView view)
     {
         var material = item.Material;
@@ -294,7 +376,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var gpu = MeshOf(mesh);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
-        var shader = material.Shader == ShaderCatalog.Lit ? shaders.Lit : shaders.LitFlat;
+        CullBackFaces(item.Transform);
+        var shader = ShaderCatalog.IsLit(material.Shader) ? shaders.Lit : shaders.LitFlat;
         shaders.SetLitUniforms(shader, material, view);
         meshMaterial.Shader = shader;
         var map = meshMaterial.Maps;
@@ -303,6 +386,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         map[0].Texture = TextureOf(material.MainTexture is { IsAlive: true } tex ? tex : Rendering.Texture.White);
         Raylib_cs.Raylib.DrawMesh(gpu, meshMaterial, Matrix4x4.Transpose(item.Transform));
         DrawCalls++;
+        RestoreCulling();
         Rlgl.DisableDepthTest();
     }
 

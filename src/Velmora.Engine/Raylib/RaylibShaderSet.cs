@@ -7,7 +7,7 @@ using RlTexture = Raylib_cs.Texture2D;
 namespace Velmora.Engine.Raylib;
 
 /// <summary>The compiled programs of the backend and the uniforms each one takes.</summary>
-internal sealed class RaylibShaderSet : IDisposable
+internal sealed unsafe class RaylibShaderSet : IDisposable
 {
     private const int MaxMasks = 4;
 
@@ -27,6 +27,10 @@ internal sealed class RaylibShaderSet : IDisposable
     {
         Masked = Load(RaylibShaderSources.QuadVertex, RaylibShaderSources.MaskedQuadFragment, "masked quads");
         Lit = Load(RaylibShaderSources.LitVertex, RaylibShaderSources.LitFragment, "lit meshes");
+        var instanced = Load(RaylibShaderSources.LitInstancedVertex, RaylibShaderSources.LitFragment, "instanced lit meshes");
+        // Instanced draws read the model matrix from this attribute instead of a uniform.
+        instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
+        LitInstanced = instanced;
         Bright = Load(RaylibShaderSources.PostVertex, RaylibShaderSources.BrightFragment, "glow bright pass");
         Blur = Load(RaylibShaderSources.PostVertex, RaylibShaderSources.BlurFragment, "glow blur");
         Composite = Load(RaylibShaderSources.PostVertex, RaylibShaderSources.CompositeFragment, "glow composite");
@@ -46,6 +50,8 @@ internal sealed class RaylibShaderSet : IDisposable
     public Shader Lit { get; }
 
     public Shader LitFlat => Lit;
+
+    public Shader LitInstanced { get; }
 
     public Shader Bright { get; }
 
@@ -127,7 +133,7 @@ internal sealed class RaylibShaderSet : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in new[] { Masked, Lit, Bright, Blur, Composite })
+        foreach (var s in new[] { Masked, Lit, LitInstanced, Bright, Blur, Composite })
         {
             Raylib_cs.Raylib.UnloadShader(s);
         }

@@ -86,6 +86,27 @@ internal static class RaylibShaderSources
         }
         """;
 
+    /// <summary>The lit meshes' vertex program for instanced draws: each instance brings its own model matrix.</summary>
+    public const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec2 vertexTexCoord;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * world;
+        }
+        """;
+
     /// <summary>
     /// One model for all looks: a key light from the upper left in front, a sky-and-floor ambient,
     /// a highlight whose tightness follows the glossiness, and a reflection of the surroundings that the

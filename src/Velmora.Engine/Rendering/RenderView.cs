@@ -89,6 +89,15 @@ public sealed record RenderView
 
     public Matrix4x4 ViewProjection => ViewMatrix * ProjectionMatrix;
 
+    /// <summary>How many pixels of the view's height a length of <paramref name="size"/> world units at <paramref name="world"/> covers.</summary>
+    public float PixelsCovered(float size, Vector3 world)
+    {
+        var height = Orthographic
+            ? 2f * OrthographicSize
+            : 2f * MathF.Max(NearClip, Vector3.Dot(world - Position, Forward)) * MathF.Tan(FieldOfView * MathF.PI / 360f);
+        return height <= 0f ? 0f : size / height * PixelHeight;
+    }
+
     /// <summary>A world point in viewport coordinates: x and y 0..1 from the bottom-left, z the distance in front of the camera.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {

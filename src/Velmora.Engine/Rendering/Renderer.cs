@@ -9,7 +9,7 @@ namespace Velmora.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Component
 {
-    private readonly List<Material> sharedMaterials = [];
+    private List<Material> sharedMaterials = [];
     private bool ownsMaterials;
 
     /// <summary>The sorting layer by name ("Default" or "Top").</summary>
@@ -73,6 +73,15 @@ public abstract class Renderer : Component
         sharedMaterials.Clear();
         sharedMaterials.AddRange(materials);
         ownsMaterials = true;
+    }
+
+    /// <summary>
+    /// A copied renderer gets its own material list, and its own copies of the materials the original
+    /// owned, so recolouring the copy leaves the original as it was; shared materials stay shared.
+    /// </summary>
+    protected override void OnCopied()
+    {
+        sharedMaterials = ownsMaterials ? [.. sharedMaterials.Select(m => new Material(m))] : [.. sharedMaterials];
     }
 
     /// <summary>Adds the items this renderer draws for a view; the list already carries its layer, sorting and source.</summary>

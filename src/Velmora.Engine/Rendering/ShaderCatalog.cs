@@ -12,6 +12,9 @@ public static class ShaderCatalog
     /// <summary>Lit meshes: diffuse, a glossy highlight and a metallic reflection of the surroundings.</summary>
     public const string Lit = "Velmora/Lit";
 
+    /// <summary>Lit meshes drawn as <see cref="Lit"/>, under the name that outline switches ("_ShowOutline") look for.</summary>
+    public const string LitOutlined = "Custom/Selected_StencilSafe";
+
     /// <summary>Text faces with an optional glow ("GLOW_ON").</summary>
     public const string Text = "Velmora/Text";
 
@@ -39,6 +42,7 @@ public static class ShaderCatalog
     {
         [Sprite] = [],
         [Lit] = new() { [GlossinessProperty] = 0.5f, [MetallicProperty] = 0f, [SpecularProperty] = 0.5f, [ShowOutlineProperty] = 0f },
+        [LitOutlined] = new() { [GlossinessProperty] = 0.5f, [MetallicProperty] = 0f, [SpecularProperty] = 0.5f, [ShowOutlineProperty] = 0f },
         [Text] = new() { [GlowPowerProperty] = 0.75f, [GlowOuterProperty] = 1f, [OutlineWidthProperty] = 0f },
         [Reveal] = new() { [AngleProperty] = 0f, [ProgressProperty] = 1f },
     };
@@ -47,9 +51,13 @@ public static class ShaderCatalog
     {
         [Sprite] = new() { [ColorProperty] = Color.White },
         [Lit] = new() { [ColorProperty] = Color.White, [OutlineColorProperty] = Color.White },
+        [LitOutlined] = new() { [ColorProperty] = Color.White, [OutlineColorProperty] = Color.White },
         [Text] = new() { [ColorProperty] = Color.White, [FaceColorProperty] = Color.White, [GlowColorProperty] = new Color(0f, 1f, 1f, 0.5f), [OutlineColorProperty] = Color.Black },
         [Reveal] = new() { [ColorProperty] = Color.White },
     };
+
+    /// <summary>True for the shaders drawn with full lighting.</summary>
+    public static bool IsLit(string shader) => shader is Lit or LitOutlined;
 
     /// <summary>True for a shader name the renderer draws.</summary>
     public static bool Exists(string shader) => Floats.ContainsKey(shader);

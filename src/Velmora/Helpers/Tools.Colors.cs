@@ -36,6 +36,36 @@ public static partial class Tools
     }
 
     /// <summary>
+    /// Reads an HTML colour: "#" followed by 3, 4, 6 or 8 hex digits (red, green, blue and optionally alpha,
+    /// one or two digits each; a single digit counts twice, so "#F80" is "#FF8800"). False for any other text.
+    /// </summary>
+    public static bool TryParseHtmlColor(string? text, out Color color)
+    {
+        color = default;
+        if (text is null || text.Length < 4 || text[0] != '#')
+        {
+            return false;
+        }
+        var digits = text.AsSpan(1);
+        var width = digits.Length is 3 or 4 ? 1 : digits.Length is 6 or 8 ? 2 : 0;
+        if (width == 0)
+        {
+            return false;
+        }
+        Span<float> channels = [1f, 1f, 1f, 1f];
+        for (var i = 0; i < digits.Length / width; i++)
+        {
+            if (!byte.TryParse(digits.Slice(i * width, width), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var value))
+            {
+                return false;
+            }
+            channels[i] = (width == 1 ? value * 17 : value) / 255f;
+        }
+        color = new Color(channels[0], channels[1], channels[2], channels[3]);
+        return true;
+    }
+
+    /// <summary>
     /// Reads the hex text like <see cref="HexToColor(string)"/>; with a renderer the colour is applied to it and no
     /// value is returned, without one the colour is returned.
     /// </summary>

@@ -54,9 +54,19 @@ public static class AppScreens
     /// <summary>The names, in the table's order.</summary>
     public static IReadOnlyList<string> Names { get; } = [.. Table.Select(t => t.Name)];
 
+    /// <summary>The named forms that take an id: "garland:ID".</summary>
+    public static IReadOnlyList<string> Forms { get; } = [GarlandScreenBuilder.Prefix + "ID"];
+
     /// <summary>The builder of a named screen, or null for an unknown name.</summary>
-    public static Action<Scene>? Find(string name) =>
-        Array.Find(Table, t => string.Equals(t.Name, name, StringComparison.Ordinal)).Build;
+    public static Action<Scene>? Find(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (GarlandScreenBuilder.ElementIdOf(name) is { } id)
+        {
+            return _ => GarlandScreenBuilder.Build(id);
+        }
+        return Array.Find(Table, t => string.Equals(t.Name, name, StringComparison.Ordinal)).Build;
+    }
 
     /// <summary>Loads the named screen on a loop whose scenes are registered; false for an unknown name.</summary>
     public static bool Open(EngineLoop loop, string name)
@@ -117,7 +127,9 @@ public static class AppScreens
         var screen = AuthSceneBuilder.Build(AuthSceneBuilder.Kit());
         screen.presentationScreenGO?.SetActive(false);
         screen.OpenSignOptionsScreen();
-        open(screen);
+        // Opened once the scene has started, as a user's steps would: the screen keeps its own
+        // texts at start (the login error's among them).
+        EngineLoop.Current.MainThread.Post(_ => open(screen), null);
     }
 
     // A survey panel open over the app's page, as it shows after its trigger.

@@ -23,8 +23,12 @@ public static class DecoEditionSceneBuilder
     /// <summary>The camera's orthographic size: the stage fully zoomed out, as new elements are sized against it.</summary>
     public const float CameraOrthographicSize = DecoEditionController.FULL_ZOOM_ORTHOGRAPHIC_SIZE;
 
-    /// <summary>How far the camera stands in front of the stage plane.</summary>
-    public const float CameraDistance = 10f;
+    /// <summary>
+    /// How far the camera stands in front of the stage plane. Each layer comes 0.1 nearer the viewer, so a
+    /// project of thousands of elements reaches hundreds of units in front of the stage; the camera stands
+    /// beyond them all (half its far plane away) so that none falls behind its near plane and vanishes.
+    /// </summary>
+    public const float CameraDistance = 500f;
 
     /// <summary>
     /// Half the stage box: the camera's view at full zoom on a 9:16 screen (35 × 9/16 wide, 35 high), the area

@@ -100,6 +100,28 @@ public sealed class CameraAndSpriteTests : IDisposable
     }
 
     [Fact]
+    public void A_copied_tree_owns_its_renderers_lists_and_copies_of_the_materials_they_owned()
+    {
+        var shared = new Material(ShaderCatalog.Lit, "shared");
+        var root = new SceneObject("root");
+        var owner = new SceneObject("owner", root).AddComponent<MeshRenderer>();
+        owner.SetMaterials([new Material(ShaderCatalog.Lit, "own") { Color = new Color(1f, 0f, 0f) }]);
+        var borrower = new SceneObject("borrower", root).AddComponent<MeshRenderer>();
+        borrower.SharedMaterial = shared;
+
+        var copy = SceneObject.Instantiate(root);
+        var copiedOwner = copy.Transform.GetChild(0).SceneObject.GetComponent<MeshRenderer>()!;
+        var copiedBorrower = copy.Transform.GetChild(1).SceneObject.GetComponent<MeshRenderer>()!;
+        copiedOwner.Material!.Color = new Color(0f, 0f, 1f);
+        copiedOwner.AddMaterial(shared);
+
+        Assert.NotSame(owner.SharedMaterials[0], copiedOwner.SharedMaterials[0]);
+        Assert.Equal(new Color(1f, 0f, 0f), owner.SharedMaterials[0].Color);
+        Assert.Single(owner.SharedMaterials);
+        Assert.Same(shared, copiedBorrower.SharedMaterial);
+    }
+
+    [Fact]
     public void Reading_a_renderers_materials_gives_it_copies_of_its_own()
     {
         var shared = new Material(ShaderCatalog.Lit, "latex") { Color = new Color(1f, 0f, 0f) };

@@ -66,7 +66,7 @@ public sealed class EditorTestWorld : IDisposable
             Main = new SceneObject("Main").AddComponent<MainController>();
             Main.inEditionProject = pending;
             var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>(c => c.OrthographicSize = 35f);
-            camera.Transform.Position = new Vector3(0f, 0f, -10f);
+            camera.Transform.Position = new Vector3(0f, 0f, -Velmora.Scenes.DecoEditionSceneBuilder.CameraDistance);
             var editor = new SceneObject("DecoEdition");
             var stageObject = new SceneObject("Stage");
             Stage = stageObject.AddComponent<DecoEditionStage>(s =>

@@ -56,4 +56,27 @@ public class StageDrawingTests
             Assert.True((row.is_flipped == 1 && !background) == (turn < 0), "flip of row " + row.order_index);
         }
     }
+
+    [Fact]
+    public void Every_layer_of_a_deep_project_lies_between_the_cameras_clip_planes()
+    {
+        // Each layer comes 0.1 nearer the viewer, so past about a hundred elements a camera standing close to
+        // the stage would have the top layers behind it and GL would clip them away unseen.
+        using var w = new EditorTestWorld();
+        foreach (var remoteId in ProjectComposer.PictureRemoteIds)
+        {
+            w.Pictures.Colours[remoteId.ToString(System.Globalization.CultureInfo.InvariantCulture)] = new Rgba32(20, 100, 50, 255);
+        }
+        var backend = new RecordingRenderBackend();
+        RenderWorld.Of(w.Host.Loop).Attach(backend);
+        var project = new ProjectComposer(seed: 5).Compose(150, 0, w.DataFolder);
+        w.Open(project);
+        backend.Clear();
+        w.Host.Step();
+
+        var pass = backend.PassesOf("Main Camera").Single();
+        var sprites = pass.Items.Where(i => i.Source is SpriteRenderer).ToList();
+        Assert.True(sprites.Count > 100, $"{sprites.Count} pictures drawn");
+        Assert.All(sprites, i => Assert.InRange(i.Depth, pass.View.NearClip, pass.View.FarClip));
+    }
 }

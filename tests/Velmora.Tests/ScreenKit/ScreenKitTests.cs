@@ -117,6 +117,9 @@ public sealed class ScreenKitTests : IDisposable
         Assert.All(AppScreens.Names, name => Assert.NotNull(AppScreens.Find(name)));
         Assert.Equal(AppScreens.Names.Count, AppScreens.Names.Distinct(StringComparer.Ordinal).Count());
         Assert.Null(AppScreens.Find("Kit-Gallery"));
+        Assert.NotNull(AppScreens.Find("garland:544"));
+        Assert.Null(AppScreens.Find("garland:ID"));
+        Assert.Null(AppScreens.Find("garland:-5"));
         Assert.False(AppScreens.Open(host.Loop, "nowhere"));
     }
 }

@@ -21,7 +21,7 @@ public static class BalloonLooks
     public static Material Create(int index, Color color)
     {
         var look = index is >= Mate and <= Chrome ? index : Latex;
-        var m = new Material(ShaderCatalog.Lit, Names[look]) { Color = color };
+        var m = new Material(ShaderCatalog.LitOutlined, Names[look]) { Color = color };
         var (gloss, metal, highlight) = look switch
         {
             Mate => (0.1f, 0f, 0.18f),

@@ -19,4 +19,11 @@ internal static class MaterialIndex
         const NumberStyles Whole = NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite;
         return int.TryParse(materialName, Whole, CultureInfo.InvariantCulture, out var number) ? number : 0;
     }
+
+    public static string GetMaterialNameByIndex(int index) => index switch
+    {
+        1 => "latex",
+        2 => "chrome",
+        _ => "mate",
+    };
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Velmora.DB.Migrations;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene.DecoEditionStageComponents;
 using Velmora.Engine.Device;
@@ -14,6 +15,12 @@ public class GarlandsExtensionComponent : Component
 {
     public const int SELECT_VARIANT_STYLE_UI = 0;
     public const int CUSTOMIZE_UI = 1;
+
+    /// <summary>The material number of a material name: "latex" 1, "chrome" 2, "mate" 0, else the text as a decimal integer, else 0.</summary>
+    public static int GetIndexByMaterialName(string? materialName) => MaterialIndex.GetIndexByMaterialName(materialName);
+
+    /// <summary>The material name of a number: 1 "latex", 2 "chrome", any other "mate".</summary>
+    public static string GetMaterialNameByIndex(int index) => MaterialIndex.GetMaterialNameByIndex(index);
 
     /// <summary>The designer's screen.</summary>
     public int currentUI;

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Runtime;
+using Velmora.Helpers;
+
+namespace Velmora.Common.Balloons;
+
+/// <summary>
+/// The garland builder's built-in resources: the balloon template, the balloon looks by material number
+/// and the block highlight, registered in <see cref="BuiltInResources"/> once per app.
+/// </summary>
+public static class BalloonResources
+{
+    /// <summary>Where the balloon template is registered.</summary>
+    public const string TemplatePath = BuiltInResources.TemplatesFolder + "Balloon";
+
+    /// <summary>The name of the block highlight material.</summary>
+    public const string HighlightName = "BalloonHighlight";
+
+    /// <summary>
+    /// The body's width at scale 1. Catalogue garlands place balloons of scale 0.06 to 0.22 so that
+    /// neighbours touch when a body is about this wide.
+    /// </summary>
+    public const float TemplateSize = 7f;
+
+    /// <summary>The template's mesh detail (around, top to neck) up close, from 96 pixels down and from 32 pixels down.</summary>
+    private static readonly (float MinPixels, int Segments, int Rings)[] Detail = [(float.PositiveInfinity, 32, 24), (96f, 16, 12), (32f, 8, 8)];
+
+    /// <summary>Registers the template, the three looks and the highlight unless this app has them already.</summary>
+    public static void EnsureRegistered()
+    {
+        if (BuiltInResources.FindMaterial(HighlightName) is not null)
+        {
+            return;
+        }
+        var mesh = TemplateMesh(Detail[0].Segments, Detail[0].Rings);
+        IReadOnlyList<(float, Mesh)> levels = [.. Detail.Skip(1).Select(d => (d.MinPixels, TemplateMesh(d.Segments, d.Rings)))];
+        BuiltInResources.RegisterTemplate(TemplatePath, () =>
+        {
+            var balloon = new SceneObject("Balloon");
+            balloon.AddComponent<MeshRenderer>(r =>
+            {
+                r.Mesh = mesh;
+                r.DetailLevels = levels;
+                r.SetSharedMaterials([Look(BalloonLooks.Mate)!]);
+            });
+            return balloon;
+        });
+        for (var number = 0; number < BalloonLooks.All.Count; number++)
+        {
+            BuiltInResources.RegisterMaterial(BalloonLooks.Create(number, Color.White));
+        }
+        var highlight = new Material(ShaderCatalog.LitOutlined, HighlightName) { Color = new Color(1f, 1f, 1f, 0.35f) };
+        highlight.SetFloat(ShaderCatalog.ShowOutlineProperty, 1f);
+        BuiltInResources.RegisterMaterial(highlight);
+    }
+
+    /// <summary>The registered look of a material number, or none.</summary>
+    public static Material? Look(int number) =>
+        number >= 0 && number < BalloonLooks.All.Count ? BuiltInResources.FindMaterial(BalloonLooks.All[number]) : null;
+
+    /// <summary>The registered looks in material-number order.</summary>
+    public static List<Material> Looks() => [.. Enumerable.Range(0, BalloonLooks.All.Count).Select(Look).OfType<Material>()];
+
+    /// <summary>The balloon mesh of a detail grown so that its body is <see cref="TemplateSize"/> across.</summary>
+    public static Mesh TemplateMesh(int segments, int rings)
+    {
+        var unit = BalloonMeshFactory.Create(segments, rings);
+        // The factory's body is a little narrower than its one unit; the template sizes the body itself.
+        var grow = TemplateSize / unit.Bounds.Size.X;
+        var positions = unit.Vertices.Select(v => v * grow).ToArray();
+        var mesh = new Mesh("Balloon");
+        mesh.SetGeometry(positions, [.. unit.Indices], [.. unit.Normals]);
+        return mesh;
+    }
+}
