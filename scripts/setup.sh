@@ -5,6 +5,7 @@ VELMORA_ROOT="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 VELMORA_DEPS="$VELMORA_ROOT/.deps"
 VELMORA_FONT_PACKAGES=(raleway@0.4.2 pacifico@0.4.1 open-sans@0.4.2 lobster@0.4.1 noto-serif@0.4.2 caveat@0.4.2)
 VELMORA_ICON_PACKAGE="@tabler/icons@3.51.0"
+VELMORA_EMOJI_PACKAGE="@iconify-json/fluent-emoji-flat@1.2.6"
 
 _as_root() {
     if [ "$(id -u)" -eq 0 ]; then "$@"; else sudo "$@"; fi
@@ -70,12 +71,31 @@ _install_icons() {
     find "$folder" -maxdepth 1 -name '*.svg' | wc -l > "$stamp"
 }
 
+_install_emoji() {
+    local folder="$VELMORA_DEPS/emoji"
+    local stamp="$folder/.installed-${VELMORA_EMOJI_PACKAGE##*@}"
+    if [ -f "$stamp" ] && [ -f "$folder/icons.json" ] && [ -f "$folder/info.json" ]; then return 0; fi
+    command -v npm >/dev/null 2>&1 || _apt_install nodejs npm
+    local work="$VELMORA_DEPS/npm-emoji"
+    mkdir -p "$work"
+    echo "Installing illustrations: $VELMORA_EMOJI_PACKAGE" >&2
+    (cd "$work" && npm install --no-save --no-audit --no-fund --loglevel=error --prefix . "$VELMORA_EMOJI_PACKAGE" >&2) || return 1
+    local package="$work/node_modules/@iconify-json/fluent-emoji-flat"
+    # The package names its licence (MIT) and author in info.json, which ships beside the set.
+    [ -f "$package/icons.json" ] && [ -f "$package/info.json" ] || return 1
+    rm -rf "$folder"
+    mkdir -p "$folder"
+    cp "$package/icons.json" "$package/info.json" "$folder/" || return 1
+    touch "$stamp"
+}
+
 # Everything a build and a run need: the window under a virtual display, GL, fonts, icons.
 velmora_setup() {
     command -v dotnet >/dev/null 2>&1 || { echo "The .NET SDK (dotnet) is needed on PATH." >&2; return 1; }
     _apt_install xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fontconfig fonts-dejavu-core libgtk-3-0 tzdata
     _install_fonts || { echo "Could not install the text faces." >&2; return 1; }
     _install_icons || { echo "Could not install the icons." >&2; return 1; }
+    _install_emoji || { echo "Could not install the illustrations." >&2; return 1; }
     export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 }
 

@@ -39,6 +39,9 @@ public sealed record CloudSettings
     /// <summary>The folder of the seed data files; default: "Seed" beside the program.</summary>
     public string? SeedFolder { get; init; }
 
+    /// <summary>Sources of objects made on first download, by folder path ("elements/thumbs"); the seed leaves their folders to them.</summary>
+    public IReadOnlyDictionary<string, Storage.IStoredObjectSource> ObjectSources { get; init; } = new Dictionary<string, Storage.IStoredObjectSource>();
+
     /// <summary>What the sign-in screen names for Google sign-in; null means the user closed it.</summary>
     public Func<Task<GoogleAccountChoice?>>? ChooseGoogleAccount { get; init; }
 

@@ -48,7 +48,7 @@ public sealed class EmbeddedBackend : IDisposable
         Func<string?> signedIn = () => auth.CurrentUser?.UserId;
         var documents = new EmbeddedDocumentDatabase(documentTable, new DeviceCopy(store), Simulation, dispatcher, signedIn);
         DocumentDatabase = documents;
-        Storage = new EmbeddedCloudStorage(objectFiles, documentTable, Simulation, dispatcher, signedIn, settings.DefaultBucket);
+        Storage = new EmbeddedCloudStorage(objectFiles, documentTable, Simulation, dispatcher, signedIn, settings.DefaultBucket, settings.ObjectSources);
         TestBucket = settings.TestBucket;
         RemoteConfig = new EmbeddedRemoteConfig(Path.Combine(DataFolder, EmbeddedRemoteConfig.FileName), Simulation, dispatcher);
         messaging = new EmbeddedCloudMessaging(DataFolder, Simulation, dispatcher, settings.Clock);
@@ -58,7 +58,7 @@ public sealed class EmbeddedBackend : IDisposable
         NetworkEnableCount = () => documents.NetworkEnableCount;
         if (settings.LoadSeed)
         {
-            seedPictures = SeedLoader.LoadOnFirstStart(Admin, store, settings.ResolvedSeedFolder);
+            seedPictures = SeedLoader.LoadOnFirstStart(Admin, store, settings.ResolvedSeedFolder, settings.ObjectSources.Keys);
         }
     }
 
@@ -115,6 +115,21 @@ public sealed class EmbeddedBackend : IDisposable
     /// <summary>The claims of an identity token this backend issued to an account that still exists; throws
     /// <see cref="AuthException"/> (code <see cref="AuthErrorCode.InvalidToken"/>) for an expired, tampered or foreign one.</summary>
     public IdTokenClaims VerifyIdToken(string? token) => auth.VerifyIdToken(token);
+
+    /// <summary>The documents of a collection by id, read on the trusted side: what the app's own start-up reads of the
+    /// shipped content (the catalogue's remote records), with no rules and no network state.</summary>
+    public IReadOnlyDictionary<string, Dictionary<string, object?>> ReadCollection(string collection)
+    {
+        var documents = new Dictionary<string, Dictionary<string, object?>>(StringComparer.Ordinal);
+        foreach (var id in Admin.DocumentIds(collection))
+        {
+            if (Admin.GetDocument(collection, id) is { } fields)
+            {
+                documents[id] = fields;
+            }
+        }
+        return documents;
+    }
 
     /// <summary>Delivers a push message as if the backend had sent it.</summary>
     public void InjectMessage(CloudMessage message) => messaging.Inject(message);

@@ -1,6 +1,7 @@
 using Velmora.Engine.Device;
 using Velmora.Engine.Raylib;
 using Velmora.Engine.Rendering;
+using Velmora.Engine.Runtime;
 using Velmora.Common.ScreenKit;
 using Velmora.DecoEditionScene;
 using Velmora.Scenes;
@@ -53,6 +54,11 @@ public static class Program
             return lockStatus;
         }
 
+        if (options.ContactSheet is { } sheet)
+        {
+            return WriteContactSheet(dataFolder, sheet);
+        }
+
         int? projectToOpen = null;
         if (options.Open is { } project && EditorOpening.IsProjectName(project)
             && EditorOpening.Check(project, dataFolder, out projectToOpen) is { } problem)
@@ -100,6 +106,24 @@ public static class Program
             return failed;
         }
         return status;
+    }
+
+    // The sheet needs no window: the app is composed on a headless loop, its database opened, the sheet drawn.
+    private static int WriteContactSheet(string dataFolder, string file)
+    {
+        using var host = new HeadlessHost();
+        using var app = AppComposition.Compose(host.Loop, CompositionRoot.App(dataFolder));
+        try
+        {
+            var cells = Velmora.Common.CataloguePictures.ContactSheet.Write(app, file);
+            Console.WriteLine($"Contact sheet of {cells} elements written to {file}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Console.Error.WriteLine("The contact sheet could not be written: " + e.Message);
+            return 1;
+        }
     }
 
     private static DataFolderLock? TryLockDataFolder(string dataFolder, out int status)

@@ -1,5 +1,6 @@
 using Velmora.Cloud;
 using Velmora.Common;
+using Velmora.Common.CataloguePictures;
 using Velmora.Cloud.Analytics;
 using Velmora.Common.CommonModules;
 using Velmora.DB;
@@ -54,8 +55,17 @@ public sealed class AppComposition : IDisposable
             options.Analytics.Settings ?? AnalyticsSettings.Load(Folders.PersistentDataPath), Folders.PersistentDataPath, options.Analytics.ExtraSink);
         services.Set(Analytics);
 
+        // The catalogue's pictures are drawn on first download from the catalogue description, read once the database is open.
+        var resources = Path.Combine(Folders.InstallPath, TextResources.FolderName);
+        var painter = new CataloguePainter(EmojiSet.Load(resources), Path.Combine(resources, "Fonts", CataloguePainter.BoldFontFileName));
+        Pictures = new CataloguePictureDrawer(painter,
+            () => CatalogueConnection() is { } db ? CatalogueDescription.Read(db, Backend!.ReadCollection) : null,
+            () => new CatalogueDescription([], CatalogueDescription.ReadRemote(Backend!.ReadCollection).Select(PictureRules.Resolve)));
+        services.Set(Pictures);
+        BuiltInAssets.Register(loop, painter, () => Pictures.Description);
         var cloud = new CloudSettings
         {
+            ObjectSources = Pictures.Sources(),
             DataFolder = Path.Combine(Folders.PersistentDataPath, BackendFolderName),
             LoadSeed = options.Backend.LoadSeed,
             SeedFolder = Path.Combine(Folders.InstallPath, "Seed"),
@@ -100,6 +110,9 @@ public sealed class AppComposition : IDisposable
 
     public EmbeddedBackend Backend { get; }
 
+    /// <summary>The drawer of the catalogue's pictures in the backend's file store.</summary>
+    public CataloguePictureDrawer Pictures { get; }
+
     /// <summary>Where the local Google provider asks which identity signs in; the sign-in scene points it at its dialog.</summary>
     public GoogleAccountChooser GoogleChooser { get; } = new();
 
@@ -136,6 +149,11 @@ public sealed class AppComposition : IDisposable
         Backend.Dispose();
         Http.Dispose();
     }
+
+    // The connection the catalogue is read from: the running loop's own (a test's database), else the opened app database.
+    private static Microsoft.Data.Sqlite.SqliteConnection? CatalogueConnection() =>
+        EngineLoop.Ambient?.Services.Find<Microsoft.Data.Sqlite.SqliteConnection>()
+        ?? (DatabaseManager.Instance is { IsLoaded: true, dbConnection: { } db } ? db : null);
 
     private static CloudFunctionsSettings FunctionSettings(FunctionsOptions options, string dataFolder)
     {

@@ -23,7 +23,8 @@ internal static class SeedLoader
     /// the returned worker, so the window's first frame does not wait for them. A start after one that ended before
     /// every picture was drawn registers the ones still missing. Null when there is nothing to draw.
     /// </summary>
-    public static SeedPictureWorker? LoadOnFirstStart(BackendAdmin admin, BackendStore store, string folder)
+    /// <param name="drawnFolders">Folders whose objects a source makes on demand: the seed's flat pictures there give way to it.</param>
+    public static SeedPictureWorker? LoadOnFirstStart(BackendAdmin admin, BackendStore store, string folder, IEnumerable<string>? drawnFolders = null)
     {
         var documentsLoaded = store.GetMeta(SeedVersionKey) is not null;
         if (documentsLoaded && store.GetMeta(SeedPicturesKey) is not null)
@@ -42,7 +43,7 @@ internal static class SeedLoader
         try
         {
 #pragma warning disable RS0030 // The seed is a shipped file of the install folder, not of the data folder.
-            var (version, pictures) = Load(admin, File.ReadAllBytes(path), writeDocuments: !documentsLoaded);
+            var (version, pictures) = Load(admin, File.ReadAllBytes(path), writeDocuments: !documentsLoaded, drawnFolders);
 #pragma warning restore RS0030
             var text = version.ToString(CultureInfo.InvariantCulture);
             if (!documentsLoaded)
@@ -63,8 +64,9 @@ internal static class SeedLoader
     /// Writes every document of the seed (unless already written) and registers every picture whose file is not in
     /// place as pending; gives the seed's version and the pictures registered.
     /// </summary>
-    internal static (long Version, IReadOnlyList<string> Pictures) Load(BackendAdmin admin, byte[] json, bool writeDocuments = true)
+    internal static (long Version, IReadOnlyList<string> Pictures) Load(BackendAdmin admin, byte[] json, bool writeDocuments = true, IEnumerable<string>? drawnFolders = null)
     {
+        var drawn = new HashSet<string>(drawnFolders ?? [], StringComparer.Ordinal);
         using var document = JsonDocument.Parse(json);
         var root = document.RootElement;
         var documents = 0;
@@ -84,6 +86,12 @@ internal static class SeedLoader
         var pictures = new List<string>();
         foreach (var item in root.GetProperty("pictures").EnumerateArray())
         {
+            var objectPath = item.GetProperty("path").GetString()!;
+            var slash = objectPath.LastIndexOf('/');
+            if (drawn.Contains(slash < 0 ? "" : objectPath[..slash]))
+            {
+                continue;
+            }
             var picture = new SeedPicture(
                 item.GetProperty("path").GetString()!, item.GetProperty("width").GetInt32(), item.GetProperty("height").GetInt32(),
                 item.GetProperty("shape").GetString()!, item.GetProperty("color").GetString()!, item.GetProperty("accent").GetString()!);

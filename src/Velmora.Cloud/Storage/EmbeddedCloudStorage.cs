@@ -8,7 +8,8 @@ namespace Velmora.Cloud.Storage;
 /// reading the object.
 /// </summary>
 internal sealed class EmbeddedCloudStorage(
-    ObjectFiles files, DocumentTable documents, BackendSimulation simulation, CloudDispatcher dispatcher, Func<string?> signedInUid, string defaultBucket)
+    ObjectFiles files, DocumentTable documents, BackendSimulation simulation, CloudDispatcher dispatcher, Func<string?> signedInUid, string defaultBucket,
+    IReadOnlyDictionary<string, IStoredObjectSource>? sources = null)
     : ICloudStorage
 {
     public string DefaultBucket { get; } = defaultBucket;
@@ -22,7 +23,7 @@ internal sealed class EmbeddedCloudStorage(
         {
             throw new StorageException(StorageErrorCode.InvalidArgument, "A bucket's root is not an object.");
         }
-        var size = files.SizeOf(reference.Bucket, reference.Path)
+        var size = files.SizeOf(reference.Bucket, reference.Path) ?? Produce(reference)
             ?? throw new StorageException(StorageErrorCode.ObjectNotFound, "Object does not exist at location " + reference + ".");
         if (size > maxDownloadSizeBytes)
         {
@@ -56,6 +57,24 @@ internal sealed class EmbeddedCloudStorage(
         }
         return files.Write(reference.Bucket, reference.Path, bytes, contentType);
     });
+
+    // A missing object of a folder with a source is made now and stored whole, so later downloads only read the file.
+    private long? Produce(StorageReference reference)
+    {
+        var slash = reference.Path.LastIndexOf('/');
+        var folder = slash < 0 ? "" : reference.Path[..slash];
+        if (sources is null || !sources.TryGetValue(folder, out var source))
+        {
+            return null;
+        }
+        var bytes = source.Produce(folder, reference.Path[(slash + 1)..]);
+        if (bytes is null)
+        {
+            return null;
+        }
+        files.Write(reference.Bucket, reference.Path, bytes, source.ContentType);
+        return bytes.LongLength;
+    }
 
     private void CheckReachable(string operation)
     {

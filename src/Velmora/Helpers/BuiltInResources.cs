@@ -27,13 +27,58 @@ public static class BuiltInResources
         set => Registry.PicturesRoot = value;
     }
 
+    /// <summary>The folder of the built-in element pictures ("2034", the default background, and its thumbnail).</summary>
+    public const string ElementSpritesFolder = "Sprites/elements";
+
+    /// <summary>The folder of the built-in thumbnails: latex balloons by element id, backdrop shapes by shape index.</summary>
+    public const string ThumbnailSpritesFolder = "Sprites/thumbnails";
+
+    /// <summary>The name of the default background's thumbnail in <see cref="ElementSpritesFolder"/>.</summary>
+    public const string DefaultBackgroundThumbName = "default-background-thumb";
+
     private static Dictionary<string, Func<SceneObject>> Templates => Registry.Templates;
 
     private static List<Material> Materials => Registry.Materials;
 
     // The running loop's registry: templates and materials registered on one app never show in another.
-    private static ResourceRegistry Registry =>
-        LoopServices.Ambient("The built-in resources").GetOrAdd(() => new ResourceRegistry(Path.Combine(AppFolders.InstallPath, TextResources.FolderName)));
+    private static ResourceRegistry Registry => RegistryOf(LoopServices.Ambient("The built-in resources"));
+
+    private static ResourceRegistry RegistryOf(LoopServices services) =>
+        services.GetOrAdd(() => new ResourceRegistry(Path.Combine(AppFolders.InstallPath, TextResources.FolderName)));
+
+    /// <summary>
+    /// Makes pictures that no file holds loadable from a resource folder: <paramref name="draw"/> gives the picture of a
+    /// name (or none), once; the sprite is kept for later loads. Registered pictures come before shipped files.
+    /// </summary>
+    public static void RegisterPictures(EngineLoop loop, string folder, Func<string, Picture?> draw)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        RegistryOf(loop.Services).Drawn[folder] = draw;
+    }
+
+    /// <summary>Makes the shape list of the backdrop editor (one picture per shape index) loadable.</summary>
+    public static void RegisterBackdropSprites(EngineLoop loop, Func<IReadOnlyList<Picture>> draw)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        RegistryOf(loop.Services).BackdropShapes = draw;
+    }
+
+    /// <summary>The backdrop editor's shape pictures in shape-index order (`backdropSprites`); empty when none is registered.</summary>
+    public static List<Sprite> BackdropSprites()
+    {
+        var registry = Registry;
+        if (registry.BackdropSprites is { } made)
+        {
+            return [.. made];
+        }
+        if (registry.BackdropShapes is not { } draw)
+        {
+            return [];
+        }
+        var sprites = draw().Select((picture, index) => ToSprite(picture, index.ToString(System.Globalization.CultureInfo.InvariantCulture))).ToList();
+        registry.BackdropSprites = sprites;
+        return [.. sprites];
+    }
 
     /// <summary>Makes a template loadable by its path ("Prefabs/elements/" + name); a later registration replaces it.</summary>
     public static void RegisterTemplate(string path, Func<SceneObject> build) => Templates[path] = build;
@@ -51,8 +96,33 @@ public static class BuiltInResources
     /// The shipped picture named <paramref name="name"/> in the resource folder <paramref name="folder"/> (for example
     /// "Sprites/elements") as a sprite of that name, or none. Only plain names are looked up.
     /// </summary>
-    public static Sprite? LoadSprite(string folder, string? name) =>
-        LoadSprite(PicturesRoot, folder, name) ?? (name is null ? null : BuiltInStandInPictures.Draw(folder, name));
+    public static Sprite? LoadSprite(string folder, string? name)
+    {
+        var registry = Registry;
+        if (name is not null && registry.Drawn.TryGetValue(folder, out var draw))
+        {
+            var key = folder + "/" + name;
+            if (registry.DrawnSprites.TryGetValue(key, out var kept))
+            {
+                return kept;
+            }
+            if (draw(name) is { } picture)
+            {
+                var sprite = ToSprite(picture, name);
+                registry.DrawnSprites[key] = sprite;
+                return sprite;
+            }
+        }
+        // Then the shipped files, then the plain stand-ins of pictures no file holds yet.
+        return LoadSprite(PicturesRoot, folder, name) ?? (name is null ? null : BuiltInStandInPictures.Draw(folder, name));
+    }
+
+    private static Sprite ToSprite(Picture picture, string name)
+    {
+        var sprite = Tools.Texture2DToSprite(Tools.ToTexture(picture, name));
+        sprite.Name = name;
+        return sprite;
+    }
 
     /// <summary>Every shipped picture of a resource folder as a sprite named after its file, in file-name order; none when the folder is missing.</summary>
     public static List<Sprite> LoadAllSprites(string folder)
@@ -113,5 +183,13 @@ public static class BuiltInResources
         public Dictionary<string, Func<SceneObject>> Templates { get; } = new(StringComparer.Ordinal);
 
         public List<Material> Materials { get; } = [];
+
+        public Dictionary<string, Func<string, Picture?>> Drawn { get; } = new(StringComparer.Ordinal);
+
+        public Dictionary<string, Sprite> DrawnSprites { get; } = new(StringComparer.Ordinal);
+
+        public Func<IReadOnlyList<Picture>>? BackdropShapes { get; set; }
+
+        public List<Sprite>? BackdropSprites { get; set; }
     }
 }

@@ -1,0 +1,60 @@
+using BenchmarkDotNet.Attributes;
+using Velmora.Common.CataloguePictures;
+using Velmora.Engine.Pictures;
+
+namespace Velmora.Bench;
+
+/// <summary>
+/// Drawing and encoding one catalogue picture of each kind, against encoding that same finished picture as PNG
+/// (the bare baseline: the work a stored file would still cost).
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class CataloguePictureBench
+{
+    private static readonly string Resources = Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    // One element of each kind, described as its pack row describes it.
+    private static readonly Dictionary<string, ElementFacts> Kinds = new()
+    {
+        ["Balloon"] = Row("Globo de látex rojo 12\"", 72, material: 1),
+        ["FoilNumber"] = Row("Globo número 7 dorado 34\"", 0),
+        ["FoilLetter"] = Row("Globo letra K dorado", 0),
+        ["FoilShape"] = Row("Globo estrella rojo", 0),
+        ["Sign"] = Row("Letrero Feliz Cumpleaños de foil dorado", 0),
+        ["Garland"] = Row("Guirnalda básica", 80, category: 4),
+        ["BalloonColumn"] = Row("Columna de globos clásica", 0),
+        ["BackdropPanel"] = Row("Arco chico rosa", 85),
+        ["Frame"] = Row("Arco redondo dorado", 0),
+        ["Curtain"] = Row("Cortina de flecos plateada", 0),
+        ["Background"] = Row("Playa", 0, category: 3),
+        ["Prop"] = Row("Oso de peluche marrón", 0),
+        ["Person"] = Row("Novia", 0, category: 2),
+        ["Neon"] = Row("Letrero de neón estrella azul", 0),
+    };
+
+    private CataloguePainter painter = null!;
+    private CatalogueEntry entry = null!;
+    private Picture finished = null!;
+
+    [Params("Balloon", "FoilNumber", "FoilLetter", "FoilShape", "Sign", "Garland", "BalloonColumn", "BackdropPanel", "Frame", "Curtain",
+        "Background", "Prop", "Person", "Neon")]
+    public string Kind { get; set; } = "Balloon";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        painter = new CataloguePainter(EmojiSet.Load(Resources), Path.Combine(Resources, "Fonts", CataloguePainter.BoldFontFileName));
+        entry = PictureRules.Resolve(Kinds[Kind]);
+        finished = painter.Draw(entry);
+    }
+
+    [Benchmark(Baseline = true)]
+    public byte[] EncodeFinishedPicture() => finished.EncodePng();
+
+    [Benchmark]
+    public byte[] DrawAndEncode() => painter.DrawPng(entry);
+
+    private static ElementFacts Row(string title, int group, int category = 1, int material = -1) =>
+        new(1, category, 0, title, null, group, null, material, null, null, [], 0);
+}

@@ -1,0 +1,100 @@
+using System.Collections;
+using Velmora.DB;
+using Velmora.Engine.Device;
+using Velmora.Engine.Pictures;
+
+namespace Velmora.Common.CataloguePictures;
+
+/// <summary>
+/// Every catalogue element's picture in one labelled grid (id, kind, title), written as a PNG: the way to look at all
+/// the drawn pictures at once.
+/// </summary>
+public static class ContactSheet
+{
+    public const int Columns = 36;
+    public const int CellWidth = 150;
+    public const int CellHeight = 190;
+    private const int PictureHeight = 140;
+    private const string LabelFontFileName = "OpenSans_400Regular.ttf";
+
+    /// <summary>Opens (and on a fresh folder creates) the database of the composed app, draws the sheet and writes it; the number of cells.</summary>
+    public static int Write(AppComposition app, string file)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        var manager = new DatabaseManager(app.Database);
+        RunToEnd(manager.Launch());
+        if (manager.dbConnection is not { } db || !manager.IsLoaded)
+        {
+            throw new InvalidOperationException("The database could not be opened for the contact sheet.");
+        }
+        var description = CatalogueDescription.Read(db, app.Backend.ReadCollection);
+        var resources = Path.Combine(app.Folders.InstallPath, TextResources.FolderName);
+        var painter = new CataloguePainter(EmojiSet.Load(resources), Path.Combine(resources, "Fonts", CataloguePainter.BoldFontFileName));
+        var sheet = Draw(description.All.ToList(), painter, Path.Combine(resources, "Fonts", LabelFontFileName));
+        var directory = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (directory is not null)
+        {
+            Directory.CreateDirectory(directory);
+        }
+        File.WriteAllBytes(file, sheet.EncodePng());
+        return description.All.Count();
+    }
+
+    /// <summary>The sheet of the given entries, drawn in parallel cell by cell.</summary>
+    public static Picture Draw(IReadOnlyList<CatalogueEntry> entries, CataloguePainter painter, string labelFont)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        ArgumentNullException.ThrowIfNull(painter);
+        var pictures = new Picture[entries.Count];
+        Parallel.For(0, entries.Count, i => pictures[i] = painter.Draw(entries[i]));
+        var rows = Math.Max(1, (entries.Count + Columns - 1) / Columns);
+        using var canvas = new VectorCanvas(Columns * CellWidth, rows * CellHeight);
+        canvas.FillAll(VectorPaint.Solid(new Rgba32(236, 236, 240, 255)));
+        var checker = VectorPaint.Solid(new Rgba32(252, 252, 252, 255));
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var x = i % Columns * CellWidth;
+            var y = i / Columns * CellHeight;
+            using (var cell = VectorPath.Rectangle(x + 3, y + 3, CellWidth - 6, CellHeight - 6, 6))
+            {
+                canvas.Fill(cell, checker);
+            }
+            canvas.DrawPicture(pictures[i], x + 6, y + 6, CellWidth - 12, PictureHeight - 6);
+            var entry = entries[i];
+            Label(canvas, labelFont, entry.RemoteId + " " + entry.Kind, x + 6, y + PictureHeight + 16, CellWidth - 12, new Rgba32(40, 40, 60, 255));
+            Label(canvas, labelFont, entry.Facts.Title ?? "(" + entry.Rule + ")", x + 6, y + PictureHeight + 36, CellWidth - 12, new Rgba32(100, 100, 110, 255));
+        }
+        return canvas.ToPicture();
+    }
+
+    private static void Label(VectorCanvas canvas, string font, string text, float x, float baseline, float width, Rgba32 colour)
+    {
+        using var glyphs = VectorPath.Glyphs(font, text, 13);
+        var (_, _, w, _) = glyphs.Bounds;
+        // A long title is shrunk to the cell's width rather than cut.
+        var scale = w > width ? width / w : 1f;
+        using var placed = glyphs.Transformed(scale, scale, x, baseline);
+        canvas.Fill(placed, VectorPaint.Solid(colour));
+    }
+
+    private static void RunToEnd(IEnumerator? routine)
+    {
+        var stack = new Stack<IEnumerator>();
+        if (routine is not null)
+        {
+            stack.Push(routine);
+        }
+        while (stack.Count > 0)
+        {
+            var top = stack.Peek();
+            if (!top.MoveNext())
+            {
+                stack.Pop();
+            }
+            else if (top.Current is IEnumerator inner)
+            {
+                stack.Push(inner);
+            }
+        }
+    }
+}
