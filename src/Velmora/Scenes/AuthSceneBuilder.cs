@@ -111,12 +111,17 @@ public static class AuthSceneBuilder
     }
 
     /// <summary>A page over the whole canvas with a padded column in it; returns the column.</summary>
+    // The sign-in pages are short forms: they sit in the middle of the screen at any height.
+    private static void CentreColumn(RectTransform column) =>
+        column.SceneObject.GetComponent<VerticalLayoutGroup>()!.ChildAlignment = TextAnchor.MiddleCenter;
+
     private static RectTransform Screen(ScreenKit kit, Canvas canvas, string name, float spacing)
     {
         var theme = kit.Theme;
         var page = kit.Page(canvas.Transform, name);
         var body = kit.Stack(page.Transform, "Body", spacing, ScreenKit.Inset(theme.Spacing.Edge, theme.Spacing.Screen));
         ScreenKit.Fill(body);
+        CentreColumn(body);
         return body;
     }
 
@@ -126,6 +131,7 @@ public static class AuthSceneBuilder
         var panel = kit.Page(canvas.Transform, "Mail Login");
         var column = kit.Stack(panel.Transform, "Body", theme.Spacing.Medium, ScreenKit.Inset(theme.Spacing.Edge, theme.Spacing.Screen));
         ScreenKit.Fill(column);
+        CentreColumn(column);
         var loginForm = kit.Stack(column.Transform, "Login", theme.Spacing.Medium);
         kit.Text(loginForm.Transform, "Title", AuthTextIds.LoginTitle, theme.Type.Title, theme.Colors.Ink, TextAlignment.Center);
         var email = kit.TextField(loginForm.Transform, "Email", AuthTextIds.EmailHint);
@@ -188,6 +194,7 @@ public static class AuthSceneBuilder
         var panel = kit.Page(canvas.Transform, "Mail Sign Up");
         var form = kit.Stack(panel.Transform, "Body", theme.Spacing.Small, ScreenKit.Inset(theme.Spacing.Edge, theme.Spacing.Screen));
         ScreenKit.Fill(form);
+        CentreColumn(form);
         kit.Text(form.Transform, "Title", AuthTextIds.SignUpTitle, theme.Type.Title, theme.Colors.Ink, TextAlignment.Center);
         var name = kit.TextField(form.Transform, "Name", AuthTextIds.NameHint);
         var nameError = ErrorLine(kit, form, "Name Error");
