@@ -196,34 +196,12 @@ public static class QuotationsTabBuilder
     private static ConceptsManagerComponent BuildCatalogueModal(ScreenKit kit, RectTransform editorRoot, ObjectPooling pooling)
     {
         var t = kit.Theme;
-        var root = ScreenKit.Overlay(UiFactory.Child(editorRoot.Transform, "Concept catalogue"));
-        var backdrop = ScreenKit.Overlay(UiFactory.Child(root.Transform, "Backdrop")).SceneObject.AddComponent<Image>(i => i.Color = t.Colors.Scrim);
-        var card = kit.Card(root.Transform, "Content", t.Spacing.Medium);
-        ScreenKit.Overlay(card);
-        card.SetAnchorsAndPivot(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f));
-        card.OffsetMin = new Vector2(t.Spacing.Screen, 0f);
-        card.OffsetMax = new Vector2(-t.Spacing.Screen, 0f);
-        card.AnchoredPosition = Vector2.Zero;
-        ScreenKit.FitHeight(card);
-        var group = card.SceneObject.AddComponent<CanvasGroup>();
+        var (root, card, presenter) = kit.ModalFrame(editorRoot.Transform, "Concept catalogue", t.Spacing.Medium, t.Spacing.Screen);
         kit.Text(card.Transform, "Title", CatalogueTitleTextId, t.Type.Heading, t.Colors.Ink, TextAlignment.Center);
         var rows = kit.Stack(card.Transform, "Concepts", t.Spacing.Small);
         var buttons = kit.Row(card.Transform, "Buttons", t.Spacing.Medium);
         buttons.SceneObject.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAnchor.MiddleCenter;
         var close = kit.SecondaryButton(buttons.Transform, "Close", CloseTextId);
-        var presenter = root.SceneObject.AddComponent<ModalPresenter>(m =>
-        {
-            m.contentRT = card;
-            m.backdropImage = backdrop;
-            m.contentCanvasGroup = group;
-            m.enterFrom = Direction.Bottom;
-            m.exitTo = Direction.Bottom;
-            m.enterFade = true;
-            m.exitFade = true;
-            m.enterDuration = t.Motion.Slide * 2f;
-            m.exitDuration = t.Motion.Slide * 2f;
-            m.backdropTargetAlpha = t.Motion.ScrimAlpha;
-        });
         var manager = root.SceneObject.AddComponent<ConceptsManagerComponent>(c =>
         {
             c.modalPresenter = presenter;

@@ -25,15 +25,10 @@ public static class NoticeModalBuilder
     {
         ArgumentNullException.ThrowIfNull(kit);
         var theme = kit.Theme;
-        var root = ScreenKit.Overlay(UiFactory.Child(parent, name));
-        var backdrop = ScreenKit.Overlay(UiFactory.Child(root.Transform, "Backdrop")).SceneObject.AddComponent<Image>(i => i.Color = theme.Colors.Scrim with { A = theme.Motion.ScrimAlpha });
-        var card = kit.Card(root.Transform, "Content", theme.Spacing.Large);
-        card.SetAnchorsAndPivot(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f));
-        card.OffsetMin = new Vector2(theme.Spacing.Edge, 0f);
-        card.OffsetMax = new Vector2(-theme.Spacing.Edge, 0f);
-        card.AnchoredPosition = Vector2.Zero;
-        ScreenKit.FitHeight(card);
-        var group = card.SceneObject.AddComponent<CanvasGroup>();
+        var (root, card, presenter) = kit.ModalFrame(parent, name);
+        // The notice waits for its button, and shown by activation alone its scrim is already in place.
+        presenter.closeOnBackdropClick = false;
+        presenter.backdropImage!.Color = theme.Colors.Scrim with { A = theme.Motion.ScrimAlpha };
         kit.Text(card.Transform, "Title", titleTextId, theme.Type.Heading, theme.Colors.Ink, TextAlignment.Center);
         var body = bodyTextId == 0
             ? kit.Literal(card.Transform, "Body", "", theme.Type.Body, theme.Colors.Body, TextAlignment.Center)
@@ -42,20 +37,6 @@ public static class NoticeModalBuilder
         kit.Spacer(row.Transform);
         var button = kit.PrimaryButton(row.Transform, "Button", buttonTextId);
         kit.Spacer(row.Transform);
-        var presenter = root.SceneObject.AddComponent<ModalPresenter>(m =>
-        {
-            m.contentRT = card;
-            m.backdropImage = backdrop;
-            m.contentCanvasGroup = group;
-            m.closeOnBackdropClick = false;
-            m.enterFrom = Direction.Bottom;
-            m.exitTo = Direction.Bottom;
-            m.enterFade = true;
-            m.exitFade = true;
-            m.enterDuration = theme.Motion.Slide * 2f;
-            m.exitDuration = theme.Motion.Slide * 2f;
-            m.backdropTargetAlpha = theme.Motion.ScrimAlpha;
-        });
         root.SceneObject.SetActive(false);
         return new Parts(presenter, body, button);
     }

@@ -16,18 +16,37 @@ public sealed partial class ScreenKit
     /// </summary>
     public ModalPresenter Modal(Transform parent, string name, int titleTextId, int bodyTextId, int confirmTextId, int cancelTextId, Action? onConfirm = null)
     {
-        var root = Overlay(UiFactory.Child(parent, name));
-        var backdrop = Overlay(UiFactory.Child(root.Transform, "Backdrop")).SceneObject.AddComponent<Image>(i => i.Color = Colors.Scrim);
-        var card = Card(root.Transform, "Content", Space.Large);
-        card.SetAnchorsAndPivot(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f));
-        card.OffsetMin = new Vector2(Space.Edge, 0f);
-        card.OffsetMax = new Vector2(-Space.Edge, 0f);
-        card.AnchoredPosition = Vector2.Zero;
-        FitHeight(card);
-        var group = card.SceneObject.AddComponent<CanvasGroup>();
+        var (root, card, presenter) = ModalFrame(parent, name);
         Text(card.Transform, "Title", titleTextId, Theme.Type.Heading, Colors.Ink, TextAlignment.Center);
         Text(card.Transform, "Body", bodyTextId, Theme.Type.Body, Colors.Body, TextAlignment.Center);
         var buttons = EvenRow(card.Transform, "Buttons", Space.Medium);
+        SecondaryButton(buttons.Transform, "Cancel", cancelTextId, presenter.Hide);
+        PrimaryButton(buttons.Transform, "Confirm", confirmTextId, () =>
+        {
+            onConfirm?.Invoke();
+            presenter.Hide();
+        });
+        root.SceneObject.SetActive(false);
+        return presenter;
+    }
+
+    /// <summary>
+    /// The frame every modal shares: a scrim over its parent and a card across the middle, fitted to its
+    /// content, run by the modal presenter (the card rises from the bottom as the scrim fades in). The
+    /// caller fills the card and hides the root once it is built.
+    /// </summary>
+    public (RectTransform Root, RectTransform Card, ModalPresenter Presenter) ModalFrame(Transform parent, string name, float? padding = null, float? sideInset = null)
+    {
+        var root = Overlay(UiFactory.Child(parent, name));
+        var backdrop = Overlay(UiFactory.Child(root.Transform, "Backdrop")).SceneObject.AddComponent<Image>(i => i.Color = Colors.Scrim);
+        var card = Card(root.Transform, "Content", padding ?? Space.Large);
+        var inset = sideInset ?? Space.Edge;
+        card.SetAnchorsAndPivot(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f));
+        card.OffsetMin = new Vector2(inset, 0f);
+        card.OffsetMax = new Vector2(-inset, 0f);
+        card.AnchoredPosition = Vector2.Zero;
+        FitHeight(card);
+        var group = card.SceneObject.AddComponent<CanvasGroup>();
         var presenter = root.SceneObject.AddComponent<ModalPresenter>(m =>
         {
             m.contentRT = card;
@@ -41,14 +60,7 @@ public sealed partial class ScreenKit
             m.exitDuration = Theme.Motion.Slide * 2f;
             m.backdropTargetAlpha = Theme.Motion.ScrimAlpha;
         });
-        SecondaryButton(buttons.Transform, "Cancel", cancelTextId, presenter.Hide);
-        PrimaryButton(buttons.Transform, "Confirm", confirmTextId, () =>
-        {
-            onConfirm?.Invoke();
-            presenter.Hide();
-        });
-        root.SceneObject.SetActive(false);
-        return presenter;
+        return (root, card, presenter);
     }
 
     /// <summary>
