@@ -329,7 +329,8 @@ public sealed class AnalyticsTests : IDisposable
 
         using var background = new BackgroundAnalyticsSink(new FailingSink());
         new MixpanelClient(background, null).Track("x");
-        Assert.True(background.Flush(TimeSpan.FromSeconds(5)));
+        // A bound on the wait, not a speed goal: the whole suite shares the machine with this worker.
+        Assert.True(background.Flush(TimeSpan.FromSeconds(30)));
     }
 
     [Theory]
