@@ -126,6 +126,28 @@ public sealed class HeadlessHost : IDisposable
         Step(Math.Max(1, frames));
     }
 
+    /// <summary>
+    /// Steps until the condition holds when it waits on work off the loop (a worker, a file, a socket):
+    /// sleeps a millisecond between frames and fails only after <paramref name="seconds"/> of wall-clock
+    /// time, so a busy machine slows the wait down without failing it.
+    /// </summary>
+    public int StepUntilDone(Func<bool> condition, double seconds = 60)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        var frames = 0;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException($"The condition did not hold within {seconds} s.");
+            }
+            Step();
+            frames++;
+            Thread.Sleep(1);
+        }
+        return frames;
+    }
+
     /// <summary>Steps until the condition holds; fails after <paramref name="maxFrames"/>.</summary>
     public int StepUntil(Func<bool> condition, int maxFrames = 10_000)
     {

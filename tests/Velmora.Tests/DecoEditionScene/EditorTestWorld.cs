@@ -129,7 +129,7 @@ public sealed class EditorTestWorld : IDisposable
     public void Open(Project? project)
     {
         Begin(project);
-        Host.StepUntil(() => Loaded, 5_000);
+        Host.StepUntilDone(() => Loaded);
         Host.Step();
     }
 

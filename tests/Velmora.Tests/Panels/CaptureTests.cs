@@ -160,7 +160,7 @@ public sealed class CaptureTests
         stage.Manager.TakeScreenshotGPU(1, false, element);
         // The stage object's element is one of the user's garlands, so the object keeps its layer.
         Assert.Equal(5, empty.Layer);
-        stage.Host.StepUntil(() => File.Exists(Path.Combine(folder.Path, "77.png")), 10);
+        stage.Host.StepUntilDone(() => File.Exists(Path.Combine(folder.Path, "77.png")));
 
         Assert.Equal((2, 2), SizeOf(Path.Combine(folder.Path, "77.png")));
         Assert.False(stage.Manager.IsBusy);

@@ -15,7 +15,7 @@ public sealed class AppCreationServicesTests : IDisposable
     public AppCreationServicesTests()
     {
         app = new ComposedApp(folder.Path);
-        app.Host.StepUntil(() => FirebaseStorageManager.storageLoaded && FirebaseInitializer.IsInitialized, 600);
+        app.Host.StepUntilDone(() => FirebaseStorageManager.storageLoaded && FirebaseInitializer.IsInitialized);
     }
 
     public void Dispose()

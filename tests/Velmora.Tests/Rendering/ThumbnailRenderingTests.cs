@@ -28,7 +28,7 @@ public sealed class ThumbnailRenderingTests(RenderingFixture gl)
             host.Step();
             var file = Path.Combine(w.DataFolder, DecoEditionController.FOLDER_NAME, "Thumbnail_" + project.id + ".png");
             w.Actions.Enqueue(() => w.Controller.StartRoutine(w.Controller.SaveDecoThumbnailCorutine()));
-            host.StepUntil(() => File.Exists(file), 60);
+            host.StepUntilDone(() => File.Exists(file));
             host.Step();
             return (file, Picture.Decode(File.ReadAllBytes(file)));
         });

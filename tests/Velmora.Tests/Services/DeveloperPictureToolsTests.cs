@@ -147,7 +147,7 @@ public sealed class DeveloperPictureToolsTests : IDisposable
                 s.renderCamera = camera;
                 s.dataFolder = data;
             });
-            host.StepUntil(() => splitter.Finished, 20);
+            host.StepUntilDone(() => splitter.Finished);
             host.Step();
 
             var written = Directory.GetFiles(Path.Combine(data, "splitted")).Select(f => Path.GetFileName(f)!).Order().ToArray();

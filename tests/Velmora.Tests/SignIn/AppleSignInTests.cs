@@ -53,7 +53,7 @@ public sealed class AppleSignInTests
     {
         using var world = new StartupWorld();
         world.Launch();
-        world.Host.StepUntil(() => world.Scene == AppScenes.AuthSceneName && FirebaseAuthManager.instance?.auth is not null, 900);
+        world.StepUntilDone(() => world.Scene == AppScenes.AuthSceneName && FirebaseAuthManager.instance?.auth is not null);
         var manager = FirebaseAuthManager.instance!;
         var recording = new RecordingAuth(manager.auth!);
         manager.auth = recording;
@@ -78,10 +78,7 @@ public sealed class AppleSignInTests
 
     private static void Step(StartupWorld world, Task task)
     {
-        for (var i = 0; i < 600 && !task.IsCompleted; i++)
-        {
-            world.Host.Step();
-        }
+        world.StepUntilDone(() => task.IsCompleted);
         Assert.True(task.IsCompletedSuccessfully);
     }
 }

@@ -26,7 +26,7 @@ public sealed class SignInFlowTests
     private AuthComponent OpenSignIn()
     {
         world.Launch();
-        world.Host.StepUntil(() => world.Scene == AppScenes.AuthSceneName && FirebaseAuthManager.alreadyLogged == 0 && Manager.auth is not null, 900);
+        world.StepUntilDone(() => world.Scene == AppScenes.AuthSceneName && FirebaseAuthManager.alreadyLogged == 0 && Manager.auth is not null);
         return Screen;
     }
 
@@ -296,14 +296,14 @@ public sealed class SignInFlowTests
         using var scope = NewWorld();
         world.SignUpBeforehand();
         world.Launch();
-        world.Host.StepUntil(() => FirebaseUserData.currentUserData is { user_email: "ana@example.com" } && world.Scene == AppScenes.HomeSceneName, 1200);
+        world.StepUntilDone(() => FirebaseUserData.currentUserData is { user_email: "ana@example.com" } && world.Scene == AppScenes.HomeSceneName);
         var token = Run(FirebaseUserData.GetFreshTokenAsync());
         var uid = world.Backend.Auth.CurrentUser!.UserId;
         StepUntil(() => File.Exists(FirebaseUserJsonStore.GetSerializedUserDataPath(uid)));
 
         Manager.SignOut();
         world.Controller.GoToAuthScene();
-        world.Host.StepUntil(() => world.Scene == AppScenes.AuthSceneName && Manager.authComponent is { IsAlive: true } s && s.presentationScreenGO!.ActiveInHierarchy, 900);
+        world.StepUntilDone(() => world.Scene == AppScenes.AuthSceneName && Manager.authComponent is { IsAlive: true } s && s.presentationScreenGO!.ActiveInHierarchy);
 
         Assert.Null(FirebaseUserData.currentUserData);
         Assert.Equal(0, FirebaseAuthManager.alreadyLogged);
@@ -365,16 +365,13 @@ public sealed class SignInFlowTests
         File.WriteAllText(FirebaseUserJsonStore.GetSerializedUserDataPath(uid), $$"""{"UID":"{{uid}}","user_role":"admin","UserId":"{{uid}}"}""");
         Run(world.Backend.Auth.SignInWithEmailAndPasswordAsync("ana@example.com", StartupWorld.Password));
         world.Launch();
-        world.Host.StepUntil(() => FirebaseUserData.currentUserData is not null, 900);
+        world.StepUntilDone(() => FirebaseUserData.currentUserData is not null);
 
         Assert.Equal("admin", FirebaseUserData.currentUserData!.user_role);
         Assert.False(world.Backend.IsAdmin(uid));
         var write = world.Backend.DocumentDatabase.Collection("UsersData").Document(uid)
             .SetAsync(new Dictionary<string, object?> { ["user_role"] = "admin" }, Cloud.Documents.SetOptions.MergeAll);
-        for (var i = 0; i < 300 && !write.IsCompleted; i++)
-        {
-            world.Host.Step();
-        }
+        world.StepUntilDone(() => write.IsCompleted);
         Assert.True(write.IsFaulted);
         Assert.Equal("student", world.Backend.Admin.GetDocument("UsersData", uid)!["user_role"]);
     }

@@ -53,10 +53,14 @@ public sealed class SignInWorld : IDisposable
         task.GetAwaiter().GetResult();
     }
 
-    /// <summary>Steps frames until the condition holds, giving workers (password hashing, file writes) a moment between frames.</summary>
-    public void StepUntil(Func<bool> condition, int maxFrames = 3_000)
+    /// <summary>
+    /// Steps frames until the condition holds, giving workers (password hashing, file writes) a moment
+    /// between frames; fails after a minute of wall-clock time, which only a lost continuation takes.
+    /// </summary>
+    public void StepUntil(Func<bool> condition)
     {
-        for (var i = 0; i < maxFrames && !condition(); i++)
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!condition() && DateTime.UtcNow < deadline)
         {
             Host.Step();
             Thread.Sleep(2);

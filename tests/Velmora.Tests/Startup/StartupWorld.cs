@@ -80,11 +80,7 @@ public sealed class StartupWorld : IDisposable
     private void Wait(Task task)
     {
         // The password is hashed on a worker; its result comes back through the loop's queue.
-        for (var i = 0; i < 1000 && !task.IsCompleted; i++)
-        {
-            Host.Step();
-            Thread.Sleep(5);
-        }
+        StepUntilDone(() => task.IsCompleted);
         Assert.True(task.IsCompletedSuccessfully, task.Exception?.Message);
     }
 
@@ -96,23 +92,8 @@ public sealed class StartupWorld : IDisposable
         MixpanelEventsModule.instance!.mixpanel = new MixpanelClient(Analytics, null);
     }
 
-    /// <summary>
-    /// Steps frames until the condition holds, giving work that runs off the loop (password hashing, file
-    /// reads) real time to finish; fails after <paramref name="seconds"/> of wall-clock time.
-    /// </summary>
-    public void StepUntilDone(Func<bool> condition, double seconds = 20)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline)
-            {
-                throw new TimeoutException($"The condition did not hold within {seconds} s.");
-            }
-            Host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    /// <summary>Steps frames until the condition holds, giving work that runs off the loop real time to finish.</summary>
+    public void StepUntilDone(Func<bool> condition, double seconds = 60) => Host.StepUntilDone(condition, seconds);
 
     public bool OverlayShown => Controller.loadingScreen!.ActiveSelf;
 
