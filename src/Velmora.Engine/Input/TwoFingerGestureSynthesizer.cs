@@ -89,6 +89,13 @@ public sealed class TwoFingerGestureSynthesizer
         });
     }
 
+    /// <summary>The synthesizer of <paramref name="loop"/> when one was added with <see cref="For"/>, else none (and none is added).</summary>
+    public static TwoFingerGestureSynthesizer? Find(EngineLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        return Synthesizers.TryGetValue(loop, out var found) ? found : null;
+    }
+
     /// <summary>Two finger positions <paramref name="fingerDistance"/> apart on a horizontal line through <paramref name="center"/>.</summary>
     public static (Vector2 First, Vector2 Second) PinchPoints(Vector2 center, float fingerDistance)
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Velmora.Engine.Input;
+using Velmora.Engine.Physics;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
 
@@ -29,6 +31,17 @@ public abstract class TouchHandlerInterface : Component
 
     /// <summary>True when the pointer is over an interface element (listeners ignore touches that begin on menus).</summary>
     public bool isPointerOverUIObject() => EventSystem.Current.IsPointerOverUi();
+
+    /// <summary>
+    /// The front-most collider at a world point (a zero-length ray): the hub's one query for the touch being
+    /// handed out, shared by every listener; a query of its own when no hub runs.
+    /// </summary>
+    public static Collider2D? PointQuery(Vector2 point) =>
+        TouchHandlerExtended.instance is { IsAlive: true } hub ? hub.FirstHitAt(point) : PhysicsWorld2D.Default.OverlapPoint(point);
+
+    /// <summary>The fingers on the screen this frame as the hub counts them (the mouse as finger 10 included).</summary>
+    public static int FingersOnScreen =>
+        TouchHandlerExtended.instance is { IsAlive: true } hub ? hub.TouchCount : UserInput.TouchCount;
 
     /// <summary>Subscribes to the hub; listeners that subscribe later override it.</summary>
     protected override void Start() => TouchHandlerExtended.instance?.setTouchHandlerInterface(this);
