@@ -150,6 +150,8 @@ public class ElementActionsUIComponent : TouchHandlerInterface
             && elementInStageComponent is { associateProjectElement: { } record } element)
         {
             element.SetAbsScale();
+            // The eased scale starts from the scale shown, so a gesture that moves nothing changes nothing.
+            element.targetScale = element.Transform.LocalScale;
             isPressed = true;
             previousScale = element.Transform.LocalScale.X;
             var c = Centre(element);
@@ -256,6 +258,7 @@ public class ElementActionsUIComponent : TouchHandlerInterface
         previousTouchPosition1 = q1;
         previousTouchPosition2 = q2;
         element.SetAbsScale();
+        element.targetScale = element.Transform.LocalScale;
         isPinching = true;
         screenPos = Centre(element);
         previousScale = element.Transform.LocalScale.X;
