@@ -492,8 +492,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             {
                 Raylib_cs.Raylib.UpdateTexture(entry.Gpu, p);
             }
-            textures[texture] = (entry.Gpu, texture.Version);
-            return entry.Gpu;
+            var updated = entry.Gpu;
+            if (texture.Filter == Rendering.TextureFilter.Trilinear)
+            {
+                Raylib_cs.Raylib.GenTextureMipmaps(ref updated);
+            }
+            textures[texture] = (updated, texture.Version);
+            return updated;
         }
         RlTexture gpu;
         fixed (byte* p = texture.Pixels)
@@ -501,7 +506,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = Raylib_cs.Raylib.LoadTextureFromImage(image);
         }
-        Raylib_cs.Raylib.SetTextureFilter(gpu, texture.Filter == Rendering.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        if (texture.Filter == Rendering.TextureFilter.Trilinear)
+        {
+            Raylib_cs.Raylib.GenTextureMipmaps(ref gpu);
+        }
+        Raylib_cs.Raylib.SetTextureFilter(gpu, texture.Filter switch
+        {
+            Rendering.TextureFilter.Point => Raylib_cs.TextureFilter.Point,
+            Rendering.TextureFilter.Trilinear => Raylib_cs.TextureFilter.Trilinear,
+            _ => Raylib_cs.TextureFilter.Bilinear,
+        });
         Raylib_cs.Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         textures[texture] = (gpu, texture.Version);
         return gpu;
