@@ -63,6 +63,7 @@ public sealed class AppComposition : IDisposable
             () => new CatalogueDescription([], CatalogueDescription.ReadRemote(Backend!.ReadCollection).Select(PictureRules.Resolve)));
         services.Set(Pictures);
         BuiltInAssets.Register(loop, painter, () => Pictures.Description);
+        Scenes.ElementTemplateBuilder.Register(loop, () => Pictures.Description);
         var cloud = new CloudSettings
         {
             ObjectSources = Pictures.Sources(),
@@ -89,6 +90,7 @@ public sealed class AppComposition : IDisposable
 
         Icons = new Icons(AppIcons.FolderIn(Folders.InstallPath));
         services.Set(Icons);
+        StagePieces.Register(loop, Icons, painter.BoldFontFile);
 
         // A quit that skips the app's own save still keeps the preferences set during the run.
         saveAtExit = (_, _) => Preferences.Save();
