@@ -113,7 +113,7 @@ public class EditorFrameBench
         bare = new RaylibRenderBareLoop([.. textures.Select(t => (t.Width, t.Height, t.Pixels!))], Path.Combine(FontLibrary.DejaVuFolder, "DejaVuSans.ttf"), FontAsset.BaseSize, Width, Height);
         host.Step();
         var (offView, covered) = backend.LastPassSkipped;
-        Console.WriteLine($"// stage pictures: {sprites.Count}, textures: {textures.Count}; our frame left {covered} under opaque pictures and {offView} off the view, drew {shownSprites.Count} in {RenderWorld.Of(host.Loop).LastFrameDrawCalls} draw calls");
+        Console.WriteLine($"// stage pictures: {sprites.Count}, textures: {textures.Count}; our frame left {covered} under opaque pictures and {offView} off the view, drew {shownSprites.Count} in {RenderWorld.Of(host.Loop).LastFrameDrawCalls} draw calls from {backend.AtlasPageCount} shared pages");
     }
 
     [GlobalCleanup]

@@ -237,7 +237,7 @@ public sealed unsafe class RaylibRenderBareLoop : IDisposable
 
     private void MakePage()
     {
-        const int PageSide = 2048;
+        const int PageSide = 4096;
         var packer = new Rendering.AtlasShelfPacker(PageSide);
         var texels = new uint[PageSide * PageSide];
         pagePlaces = new Vector4[textures.Length];

@@ -9,15 +9,20 @@ namespace Velmora.Engine.Raylib;
 /// Small pictures packed into shared GPU pages, so that a run of quads showing different pictures is one draw
 /// instead of one per picture (on software GL a change of texture costs far more than the quads). Each picture,
 /// or a smaller copy of it (<see cref="TextureLevels"/>), sits with a one-texel border repeating its edge, so
-/// smoothed sampling at its edges reads what a clamped texture of its own would. Use on the window's thread.
+/// smoothed sampling at its edges reads what a clamped texture of its own would. A page starts small and, when
+/// full, is remade twice as large with its pictures moved over, so that a frame's pictures tend to share one page
+/// and its runs do not alternate between pages. Use on the window's thread.
 /// </summary>
 internal sealed unsafe class RaylibTextureAtlas : IDisposable
 {
-    /// <summary>Side of a page in texels (16 MB each).</summary>
-    public const int PageSize = 2048;
+    /// <summary>Side of a new page in texels (4 MB).</summary>
+    public const int FirstPageSize = 1024;
+
+    /// <summary>Side a page grows to at most (64 MB).</summary>
+    public const int MaxPageSize = 4096;
 
     /// <summary>Pages kept at most; past them a page not used this frame is emptied for new pictures.</summary>
-    public const int MaxPages = 6;
+    public const int MaxPages = 4;
 
     /// <summary>Pictures (or copies) larger than this on a side keep their own texture.</summary>
     public const int MaxEntrySide = 512;
@@ -27,6 +32,7 @@ internal sealed unsafe class RaylibTextureAtlas : IDisposable
     private readonly Dictionary<(Rendering.Texture Texture, int Level), Entry> entries = [];
     private readonly List<Page> pages = [];
     private readonly List<(Rendering.Texture, int)> dead = [];
+    private readonly List<RlTexture> retired = [];
     private long frame;
 
     /// <summary>Pages on the GPU (for leak checks and tests).</summary>
@@ -56,7 +62,7 @@ internal sealed unsafe class RaylibTextureAtlas : IDisposable
             {
                 return false;
             }
-            entry = new Entry(chosen, x, y, w, h, texture.Version - 1);
+            entry = new Entry(texture, level, w, h) { Page = chosen, X = x, Y = y, Version = texture.Version - 1 };
             entries[(texture, level)] = entry;
             chosen.Entries++;
         }
@@ -67,11 +73,8 @@ internal sealed unsafe class RaylibTextureAtlas : IDisposable
         }
         entry.Page.LastUsedFrame = frame;
         page = entry.Page.Gpu;
-        uvMap = new Vector4(
-            (entry.X + Border) / (float)PageSize,
-            (entry.Y + Border) / (float)PageSize,
-            entry.Width / (float)PageSize,
-            entry.Height / (float)PageSize);
+        float side = entry.Page.Packer.Size;
+        uvMap = new Vector4((entry.X + Border) / side, (entry.Y + Border) / side, entry.Width / side, entry.Height / side);
         return true;
     }
 
@@ -92,11 +95,16 @@ internal sealed unsafe class RaylibTextureAtlas : IDisposable
         dead.Clear();
     }
 
-    /// <summary>Marks the end of a frame: pages used in it are safe from emptying until the next one ends.</summary>
-    public void EndFrame() => frame++;
+    /// <summary>Marks the end of a frame: pages used in it are safe from emptying until the next one ends, and pages outgrown in it are freed.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        FreeRetired();
+    }
 
     public void Dispose()
     {
+        FreeRetired();
         foreach (var p in pages)
         {
             Rlgl.UnloadTexture(p.Gpu.Id);
@@ -124,11 +132,30 @@ internal sealed unsafe class RaylibTextureAtlas : IDisposable
                 return p;
             }
         }
+        foreach (var p in pages)
+        {
+            if (p.Filter == filter && p.Packer.Size < MaxPageSize)
+            {
+                Grow(p);
+                if (p.Packer.TryPlace(width, height, out x, out y))
+                {
+                    return p;
+                }
+            }
+        }
         if (pages.Count < MaxPages)
         {
-            var made = new Page(NewPage(filter), filter);
+            var made = new Page(NewPage(filter, FirstPageSize), filter, FirstPageSize);
             pages.Add(made);
-            return made.Packer.TryPlace(width, height, out x, out y) ? made : null;
+            while (!made.Packer.TryPlace(width, height, out x, out y))
+            {
+                if (made.Packer.Size >= MaxPageSize)
+                {
+                    return null;
+                }
+                Grow(made);
+            }
+            return made;
         }
         // Every page is full: empty the least recently used one that this frame has not drawn from; its pictures
         // come back when next drawn.
@@ -159,10 +186,45 @@ internal sealed unsafe class RaylibTextureAtlas : IDisposable
         return idle.Packer.TryPlace(width, height, out x, out y) ? idle : null;
     }
 
-    private static RlTexture NewPage(Rendering.TextureFilter filter)
+    /// <summary>
+    /// Remakes a page twice as large and moves its pictures over, tallest first. The old page stays on the GPU until
+    /// the frame ends, since quads already queued for drawing still read from it.
+    /// </summary>
+    private void Grow(Page page)
     {
-        var id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1);
-        var gpu = new RlTexture { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var size = page.Packer.Size * 2;
+        retired.Add(page.Gpu);
+        page.Gpu = NewPage(page.Filter, size);
+        page.Packer = new AtlasShelfPacker(size);
+        var moved = entries.Values.Where(e => e.Page == page).OrderByDescending(e => e.Height).ThenByDescending(e => e.Width).ToList();
+        foreach (var e in moved)
+        {
+            // A picture that no longer fits (or has gone) leaves; it comes back when next drawn.
+            if (!e.Texture.IsAlive || !page.Packer.TryPlace(e.Width + (2 * Border), e.Height + (2 * Border), out var x, out var y))
+            {
+                Remove((e.Texture, e.Level), e);
+                continue;
+            }
+            e.X = x;
+            e.Y = y;
+            Upload(e, e.Texture, e.Level);
+            e.Version = e.Texture.Version;
+        }
+    }
+
+    private void FreeRetired()
+    {
+        foreach (var t in retired)
+        {
+            Rlgl.UnloadTexture(t.Id);
+        }
+        retired.Clear();
+    }
+
+    private static RlTexture NewPage(Rendering.TextureFilter filter, int size)
+    {
+        var id = Rlgl.LoadTexture(null, size, size, PixelFormat.UncompressedR8G8B8A8, 1);
+        var gpu = new RlTexture { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         ApplyFilter(gpu, filter);
         Raylib_cs.Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         return gpu;
@@ -199,31 +261,35 @@ internal sealed unsafe class RaylibTextureAtlas : IDisposable
         }
     }
 
-    private sealed class Page(RlTexture gpu, Rendering.TextureFilter filter)
+    private sealed class Page(RlTexture gpu, Rendering.TextureFilter filter, int size)
     {
-        public RlTexture Gpu { get; } = gpu;
+        public RlTexture Gpu { get; set; } = gpu;
 
         public Rendering.TextureFilter Filter { get; set; } = filter;
 
-        public AtlasShelfPacker Packer { get; } = new(PageSize);
+        public AtlasShelfPacker Packer { get; set; } = new(size);
 
         public int Entries { get; set; }
 
         public long LastUsedFrame { get; set; } = -1;
     }
 
-    private sealed class Entry(Page page, int x, int y, int width, int height, int version)
+    private sealed class Entry(Rendering.Texture texture, int level, int width, int height)
     {
-        public Page Page { get; } = page;
+        public Rendering.Texture Texture { get; } = texture;
 
-        public int X { get; } = x;
-
-        public int Y { get; } = y;
+        public int Level { get; } = level;
 
         public int Width { get; } = width;
 
         public int Height { get; } = height;
 
-        public int Version { get; set; } = version;
+        public required Page Page { get; init; }
+
+        public int X { get; set; }
+
+        public int Y { get; set; }
+
+        public int Version { get; set; }
     }
 }
