@@ -121,6 +121,7 @@ public static class DecoEditionSceneBuilder
             // No menu pools yet: the pooling reports ready at once, which the app controller waits for.
             c.objectPooling = editor.AddComponent<ObjectPooling>();
         });
+        DecoEditionGesturesBuilder.Build(kit, icons, camera, stage, StageHalfSize, topBar, visibleArea, bottomMenu, bottomMenuObject.Transform);
         canvas.SceneObject.AddComponent<CameraSizeAdjusterModule>(m => m.uiCanvas = canvas.SceneObject.GetComponent<RectTransform>());
         // Hidden until the project is on the stage.
         topBar.SceneObject.SetActive(false);
@@ -170,8 +171,14 @@ public static class DecoEditionSceneBuilder
         ElementActionsExtendedComponent? panel = null;
         var backward = kit.IconButton(panelRect.Transform, "SendBackward", "chevron-down", () => MoveSelected(panel, -1));
         var forward = kit.IconButton(panelRect.Transform, "BringForward", "chevron-up", () => MoveSelected(panel, 1));
+        var lockButton = kit.IconButton(panelRect.Transform, "Lock", "lock", () => panel?.LockElement());
+        var unlockButton = kit.IconButton(panelRect.Transform, "Unlock", "lock-open", () => panel?.UnlockElement());
+        var changeButton = kit.IconButton(panelRect.Transform, "Change", "replace", () => panel?.ChangeElement());
         panel = panelRect.SceneObject.AddComponent<ElementActionsExtendedComponent>(p =>
         {
+            p.lockButtonGO = lockButton.SceneObject;
+            p.unlockButtonGO = unlockButton.SceneObject;
+            p.changeButtonGO = changeButton.SceneObject;
             p.backgroundInStageComponent = background;
             p.sendBackwardButton = backward;
             p.bringForwardButton = forward;
