@@ -47,7 +47,7 @@ public sealed class MyProjectsSectionComponent : Component
     {
         _ = reload;
         // Home is entered after the database opened; a screen opened on its own waits for it.
-        while (!DatabaseManager.isLoaded)
+        while (!DatabaseManager.isLoaded && EngineLoop.Ambient?.Services.Find<Microsoft.Data.Sqlite.SqliteConnection>() is null)
         {
             yield return null;
         }
