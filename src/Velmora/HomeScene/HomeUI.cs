@@ -1,6 +1,5 @@
 using System.Collections;
 using Velmora.Common.CommonModules;
-using Velmora.DB;
 using Velmora.Engine.Runtime;
 using Velmora.Firebase;
 using Velmora.Helpers;
@@ -89,7 +88,7 @@ public class HomeUI : Component
 
     private IEnumerator Initialize()
     {
-        while (!DatabaseManager.isLoaded)
+        while (!HomeDatabase.IsOpen)
         {
             yield return null;
         }

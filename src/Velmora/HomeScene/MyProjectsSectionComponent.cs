@@ -1,6 +1,5 @@
 using System.Collections;
 using Velmora.Common.CommonModules;
-using Velmora.DB;
 using Velmora.DB.Models;
 using Velmora.Engine.Device;
 using Velmora.Engine.Pictures;
@@ -47,7 +46,7 @@ public sealed class MyProjectsSectionComponent : Component
     {
         _ = reload;
         // Home is entered after the database opened; a screen opened on its own waits for it.
-        while (!DatabaseManager.isLoaded && EngineLoop.Ambient?.Services.Find<Microsoft.Data.Sqlite.SqliteConnection>() is null)
+        while (!HomeDatabase.IsOpen)
         {
             yield return null;
         }
