@@ -21,6 +21,10 @@ public static class Program
         {
             return ComposeProjectCommand.Run(composeArgs);
         }
+        if (args is [HomeFixtureCommand.Name, .. var fixtureArgs])
+        {
+            return HomeFixtureCommand.Run(fixtureArgs);
+        }
         var options = DesktopOptions.Parse(args, out var error);
         if (options is null)
         {

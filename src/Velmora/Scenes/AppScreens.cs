@@ -47,12 +47,17 @@ public static class AppScreens
         ("update-notice", _ => Notice(minimum: false)),
         ("min-version-notice", _ => Notice(minimum: true)),
         ("home", HomeScreenOpener.Build),
-        ("quotations", HomeSceneBuilder.Build),
         ("quotation-editor", QuotationEditor),
     ];
 
+    // Home's tabs, settings, sheet and dialogs, each opened inside the home scene once it is up.
+    private static readonly (string Name, Action<Scene> Build)[] HomeParts =
+        [.. HomeScreenOpener.Parts.Select(p => (p.Name, (Action<Scene>)(scene => HomeScreenOpener.Build(scene, p.Open))))];
+
+    private static readonly (string Name, Action<Scene> Build)[] All = [.. Table, .. HomeParts];
+
     /// <summary>The names, in the table's order.</summary>
-    public static IReadOnlyList<string> Names { get; } = [.. Table.Select(t => t.Name)];
+    public static IReadOnlyList<string> Names { get; } = [.. All.Select(t => t.Name)];
 
     /// <summary>The named forms that take an id: "garland:ID".</summary>
     public static IReadOnlyList<string> Forms { get; } = [GarlandScreenBuilder.Prefix + "ID"];
@@ -65,7 +70,7 @@ public static class AppScreens
         {
             return _ => GarlandScreenBuilder.Build(id);
         }
-        return Array.Find(Table, t => string.Equals(t.Name, name, StringComparison.Ordinal)).Build;
+        return Array.Find(All, t => string.Equals(t.Name, name, StringComparison.Ordinal)).Build;
     }
 
     /// <summary>Loads the named screen on a loop whose scenes are registered; false for an unknown name.</summary>

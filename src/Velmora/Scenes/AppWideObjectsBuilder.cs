@@ -41,6 +41,7 @@ public static class AppWideObjectsBuilder
         offline.Button.OnClick.AddListener(connectivity.OnPressCloseModalButton);
 
         PushListenerBuilder.Build(kit, backend);
+        HomeScene.RatePromptBuilder.Build(new ScreenKit(Theme.Default, new Engine.Ui.Icons(Common.AppIcons.DefaultFolder)), StorePages.Default.IosUrl);
 
         var starterObject = new SceneObject("FirebaseStarter");
         var starter = starterObject.AddComponent<FirebaseStarter>(s => s.backend = backend);
