@@ -49,6 +49,9 @@ public static class AppScreens
         ("home", HomeScreenOpener.Build),
         ("quotations", HomeSceneBuilder.Build),
         ("quotation-editor", QuotationEditor),
+        ("inspirations", InspirationsOpener.Builder(InspirationsOpener.Target.Categories)),
+        ("inspiration-category", InspirationsOpener.Builder(InspirationsOpener.Target.Category)),
+        ("inspiration-preview", InspirationsOpener.Builder(InspirationsOpener.Target.Preview)),
     ];
 
     /// <summary>The names, in the table's order.</summary>
