@@ -44,7 +44,7 @@ public sealed class InspirationsOpener : Component
         yield return new WaitUntil(static () => DatabaseManager.isLoaded && FirebaseInitializer.IsInitialized && FirebaseStorageManager.storageLoaded);
         yield return SceneManager.LoadSceneAsync(AppScenes.HOME_SCENE);
         var icons = EngineLoop.Ambient?.Services.Find<Icons>() ?? new Icons(AppIcons.DefaultFolder);
-        var built = InspirationsScreensBuilder.Build(new ScreenKit(Theme.Default, icons), icons);
+        var built = InspirationsScreensBuilder.Build(ScreenKit.OfApp(), icons);
         screens = built;
         built.Categories.SceneObject.SetActive(true);
         if (target == Target.Categories)
