@@ -48,6 +48,9 @@ public static class AppScreens
         ("min-version-notice", _ => Notice(minimum: true)),
         ("home", HomeScreenOpener.Build),
         ("quotation-editor", QuotationEditor),
+        ("inspirations", InspirationsOpener.Builder(InspirationsOpener.Target.Categories)),
+        ("inspiration-category", InspirationsOpener.Builder(InspirationsOpener.Target.Category)),
+        ("inspiration-preview", InspirationsOpener.Builder(InspirationsOpener.Target.Preview)),
     ];
 
     // Home's tabs, settings, sheet and dialogs, each opened inside the home scene once it is up.
