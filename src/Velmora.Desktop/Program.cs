@@ -21,6 +21,10 @@ public static class Program
         {
             return ComposeProjectCommand.Run(composeArgs);
         }
+        if (args is [HomeFixtureCommand.Name, .. var fixtureArgs])
+        {
+            return HomeFixtureCommand.Run(fixtureArgs);
+        }
         var options = DesktopOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -93,6 +97,8 @@ public static class Program
             return 1;
         }
         using var running = host;
+        // A scene is built the frame it activates, so a real window need not hold a load over extra frames.
+        host.Loop.SceneLoadFrames = 1;
         if (script is not null)
         {
             // The script alone drives the run, so a screenshot shows the same gesture every time.

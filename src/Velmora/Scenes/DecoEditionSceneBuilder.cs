@@ -67,7 +67,9 @@ public static class DecoEditionSceneBuilder
             s.elementsInStageParentTransform = elements;
             s.bottomLeft = bottomLeft;
             s.topRight = topRight;
-            s.loadingImageSprite = BuiltInResources.LoadSprite(BuiltInStandInPictures.StageFolder, BuiltInStandInPictures.PlaceholderName);
+            s.loadingImageSprite = BuiltInResources.LoadSprite(BuiltInResources.StageSpritesFolder, BuiltInResources.LoadingImageName);
+            s.loadingSpinnerGO = StageTemplate(BuiltInResources.LoadingSpinnerName, stageObject);
+            s.reimagineLoadingSpinnerGO = StageTemplate(BuiltInResources.ReimagineLoadingSpinnerName, stageObject);
         });
         var background = stageObject.AddComponent<BackgroundInStageComponent>();
 
@@ -126,6 +128,14 @@ public static class DecoEditionSceneBuilder
         bottomMenuObject.SetActive(false);
         _ = module;
         return controller;
+    }
+
+    // The registry's stage piece as a child of the stage; none when no app registered it (a bare test loop).
+    private static SceneObject? StageTemplate(string name, SceneObject stage)
+    {
+        var piece = BuiltInResources.LoadTemplate(BuiltInResources.StageTemplatesFolder + name);
+        piece?.Transform.SetParent(stage.Transform, false);
+        return piece;
     }
 
     private static Image? IconOf(Transform? button) =>

@@ -57,6 +57,8 @@ public class MutableStaticsTests
         ["Velmora.MainController.userRole"] = WritesThrough,
         ["Velmora.MainController.projectIsReadyToBeLoaded"] = WritesThrough,
         ["Velmora.HomeScene.HomeUI.projectsLoaded"] = WritesThrough,
+        ["Velmora.HomeScene.HomeUI.instance"] = WritesThrough,
+        ["Velmora.HomeScene.InAppReview.lastTime"] = WritesThrough,
         ["Velmora.Helpers.BuiltInResources.PicturesRoot"] = WritesThrough,
         ["Velmora.Helpers.ObjectPooling.poolingReady"] = WritesThrough,
         ["Velmora.Firebase.FirebaseInitializer.Firestore"] = WritesThrough,
