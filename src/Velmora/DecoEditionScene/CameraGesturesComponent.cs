@@ -542,7 +542,12 @@ public class CameraGesturesComponent : Component
 
     private void Tint(float alpha)
     {
-        if (zoomInButton?.TargetGraphic is { } image)
+        // A button drawn of several pieces fades as one through its canvas group.
+        if (zoomInButton?.GetComponent<CanvasGroup>() is { } group)
+        {
+            group.Alpha = alpha;
+        }
+        else if (zoomInButton?.TargetGraphic is { } image)
         {
             image.Color = new Color(1f, 1f, 1f, alpha);
         }
