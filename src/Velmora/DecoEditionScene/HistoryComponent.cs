@@ -277,6 +277,7 @@ public class HistoryComponent : Component
         statusButtons = (canGoBackward, canGoForward);
         EnableBackwardButton(false);
         EnableForwardButton(false);
+        Camera.Main?.GetComponent<CameraGesturesComponent>()?.DisableZoomButton();
     }
 
     /// <summary>Restores the availability remembered when the panel opened.</summary>
@@ -284,6 +285,7 @@ public class HistoryComponent : Component
     {
         EnableBackwardButton(statusButtons.Backward);
         EnableForwardButton(statusButtons.Forward);
+        Camera.Main?.GetComponent<CameraGesturesComponent>()?.EnableZoomButton();
     }
 
     public void EnableBackwardButton(bool enable)
