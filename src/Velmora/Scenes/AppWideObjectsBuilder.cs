@@ -41,6 +41,7 @@ public static class AppWideObjectsBuilder
         offline.Button.OnClick.AddListener(connectivity.OnPressCloseModalButton);
 
         PushListenerBuilder.Build(kit, backend);
+        DeepLinkObjectsBuilder.Build(kit);
 
         var starterObject = new SceneObject("FirebaseStarter");
         var starter = starterObject.AddComponent<FirebaseStarter>(s => s.backend = backend);

@@ -28,6 +28,7 @@ public static class HomeSceneBuilder
         var canvas = BuildTabs(kit).Canvas;
         canvas.SceneObject.AddComponent<HomeUI>();
         HomeNotificationModalBuilder.Build(HomeNotificationModalBuilder.Kit());
+        DeepLinkObjectsBuilder.BuildConfirmation(kit, canvas.Transform);
         var update = NoticeModalBuilder.Build(kit, canvas.Transform, "Update Notice",
             StartupTextIds.UpdateTitleTextId, 0, StartupTextIds.UpdateButtonTextId);
         var minimum = NoticeModalBuilder.Build(kit, canvas.Transform, "Min Version Notice",
