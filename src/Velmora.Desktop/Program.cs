@@ -78,6 +78,8 @@ public static class Program
             return 1;
         }
         using var running = host;
+        // A scene is built the frame it activates, so a real window need not hold a load over extra frames.
+        host.Loop.SceneLoadFrames = 1;
         // Run shuts the loop down before it returns, so the services close after every object saved what it keeps.
         using var app = AppComposition.Compose(host.Loop, CompositionRoot.App(dataFolder));
         // Disposed before the services: the host stops before the backend it answers from closes.

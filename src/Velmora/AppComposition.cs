@@ -57,7 +57,7 @@ public sealed class AppComposition : IDisposable
 
         // The catalogue's pictures are drawn on first download from the catalogue description, read once the database is open.
         var resources = Path.Combine(Folders.InstallPath, TextResources.FolderName);
-        var painter = new CataloguePainter(EmojiSet.Load(resources), Path.Combine(resources, "Fonts", CataloguePainter.BoldFontFileName));
+        var painter = new CataloguePainter(EmojiSet.Deferred(resources), Path.Combine(resources, "Fonts", CataloguePainter.BoldFontFileName));
         Pictures = new CataloguePictureDrawer(painter,
             () => CatalogueConnection() is { } db ? CatalogueDescription.Read(db, Backend!.ReadCollection) : null,
             () => new CatalogueDescription([], CatalogueDescription.ReadRemote(Backend!.ReadCollection).Select(PictureRules.Resolve)));

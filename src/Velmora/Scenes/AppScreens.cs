@@ -94,7 +94,7 @@ public static class AppScreens
     // The home scene on the quotations tab with the editor open on the first demonstration quotation.
     private static void QuotationEditor(Scene scene)
     {
-        var home = HomeSceneBuilder.BuildTabs(new ScreenKit(Theme.Default, new Icons(AppIcons.DefaultFolder)));
+        var home = HomeSceneBuilder.BuildTabs(ScreenKit.OfApp());
         home.Canvas.SceneObject.AddComponent<QuotationEditorOpener>(o => o.binder = home.Quotations);
     }
 
@@ -102,7 +102,7 @@ public static class AppScreens
     private static void Loading()
     {
         MultilanguageManager.Init();
-        var overlay = LoadingOverlayBuilder.Build(new ScreenKit(Theme.Default));
+        var overlay = LoadingOverlayBuilder.Build(ScreenKit.OfApp());
         overlay.LoadingScreen.SetActive(true);
         overlay.Bar.Restart();
         overlay.Bar.SetTargetPercentage(30f);
@@ -112,7 +112,7 @@ public static class AppScreens
     private static void Notice(bool minimum)
     {
         MultilanguageManager.Init();
-        var notices = HomeSceneBuilder.Build(new ScreenKit(Theme.Default), StorePages.Default);
+        var notices = HomeSceneBuilder.Build(ScreenKit.OfApp(), StorePages.Default);
         if (minimum)
         {
             notices.OpenMinVersionUpdateModal();
@@ -159,7 +159,7 @@ public static class AppScreens
     // A survey panel open over the app's page, as it shows after its trigger.
     private static void Survey(SurveyComponent.SurveyType kind, string key)
     {
-        var kit = new ScreenKit(Theme.Default);
+        var kit = ScreenKit.OfApp();
         kit.Page(kit.Canvas("Page").Transform);
         var module = SurveysCanvasBuilder.Build();
         module.surveyComponents.Single(p => p.surveyType == kind).Init(key);

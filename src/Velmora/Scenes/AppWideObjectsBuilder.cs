@@ -19,7 +19,7 @@ public static class AppWideObjectsBuilder
 
     public static MainController Build(EmbeddedBackend? backend)
     {
-        var kit = new ScreenKit(Theme.Default);
+        var kit = ScreenKit.OfApp();
 
         var app = new SceneObject("MainController");
         var controller = app.AddComponent<MainController>();

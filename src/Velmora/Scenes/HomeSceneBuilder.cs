@@ -20,7 +20,7 @@ public static class HomeSceneBuilder
     /// <summary>The built tabs' pieces that tests and the command line reach.</summary>
     public sealed record HomeTabs(Canvas Canvas, ObjectPooling Pooling, NavigationBarRouter Router, QuotationsNavigationBinder Quotations);
 
-    public static void Build(Scene scene) => Build(new ScreenKit(Theme.Default, new Icons(AppIcons.DefaultFolder)), StorePages.Default);
+    public static void Build(Scene scene) => Build(ScreenKit.OfApp(), StorePages.Default);
 
     public static UpdateMessageController Build(ScreenKit kit, StorePages store)
     {
