@@ -74,7 +74,9 @@ public static class HomeTabBuilder
             {
                 var (number, icon, text) = ShortcutCards[(r * 2) + c];
                 var card = kit.ListRow(row.Transform, "Shortcut " + number, icon, text);
-                ScreenKit.Fill(card.GetComponent<RectTransform>()!, height: false);
+                // The same share of the row for every card, whatever its caption's length.
+                var share = ScreenKit.Fill(card.GetComponent<RectTransform>()!, height: false);
+                share.PreferredWidth = 0f;
                 card.OnClick.AddListener(() => shortcuts.OnPressShortcutButton(number));
             }
         }

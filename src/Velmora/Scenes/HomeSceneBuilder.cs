@@ -177,11 +177,8 @@ public static class HomeSceneBuilder
             activeColor = t.Colors.SectionActive,
             inactiveColor = t.Colors.SectionInactive,
         };
-        var menu = tab.SceneObject.AddComponent<TabMenuComponent>(m =>
-        {
-            m.sections = [section];
-            m.tabLineRT = line;
-        });
+        // The one section's underline sits in its tab and spans its title; with a second section it would be the strip's sliding line.
+        var menu = tab.SceneObject.AddComponent<TabMenuComponent>(m => m.sections = [section]);
         tab.SceneObject.AddComponent<ProjectSectionsComponent>(p =>
         {
             p.myProjectsSectionComponent = projects;
