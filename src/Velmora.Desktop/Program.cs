@@ -1,4 +1,5 @@
 using Velmora.Engine.Device;
+using Velmora.Engine.Input;
 using Velmora.Engine.Raylib;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
@@ -52,10 +53,10 @@ public static class Program
             return BadUsage;
         }
         // Taken before anything opens the data folder and held until the process ends.
-        using var folderLock = TryLockDataFolder(dataFolder, out var lockStatus);
+        using var folderLock = TryLockDataFolder(dataFolder, out var lockStatus, quiet: options.Link is not null);
         if (folderLock is null)
         {
-            return lockStatus;
+            return lockStatus == FolderInUse && options.Link is { } link ? CompositionRoot.PassLinkOn(dataFolder, link) : lockStatus;
         }
 
         if (options.ContactSheet is { } sheet)
@@ -71,6 +72,20 @@ public static class Program
             return BadUsage;
         }
 
+        InputScript? script = null;
+        if (options.Input is { } scriptFile)
+        {
+            try
+            {
+                script = InputScript.Load(scriptFile);
+            }
+            catch (Exception e) when (e is InputScriptException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine(e is InputScriptException ? e.Message : $"The input script cannot be read: {scriptFile} ({e.Message})");
+                return BadUsage;
+            }
+        }
+
         RaylibHost host;
         try
         {
@@ -82,12 +97,21 @@ public static class Program
             return 1;
         }
         using var running = host;
+        // A scene is built the frame it activates, so a real window need not hold a load over extra frames.
+        host.Loop.SceneLoadFrames = 1;
+        if (script is not null)
+        {
+            // The script alone drives the run, so a screenshot shows the same gesture every time.
+            host.Loop.InputSource = new ScriptedInputSource(script, null, () => host.Loop.ScreenHeight);
+        }
         // Run shuts the loop down before it returns, so the services close after every object saved what it keeps.
         using var app = AppComposition.Compose(host.Loop, CompositionRoot.App(dataFolder));
         // Disposed before the services: the host stops before the backend it answers from closes.
         using var functions = CompositionRoot.StartLocalFunctions(app);
         // A message file dropped in backend/inbox/ reaches the running app within a second.
         app.Backend.StartMessageInboxPolling(TimeSpan.FromSeconds(1));
+        // The launch link, and links a later start drops into the data folder's inbox.
+        using var links = CompositionRoot.ListenToLinks(host.Loop, dataFolder, options.Link);
         // GPU resources of the drawing layer go with the window when the host closes it.
         RenderWorld.Of(host.Loop).Attach(new RaylibRenderBackend());
         AppScenes.Register(host.Loop);
@@ -130,7 +154,7 @@ public static class Program
         }
     }
 
-    private static DataFolderLock? TryLockDataFolder(string dataFolder, out int status)
+    private static DataFolderLock? TryLockDataFolder(string dataFolder, out int status, bool quiet)
     {
         status = 0;
         try
@@ -138,7 +162,10 @@ public static class Program
             var taken = DataFolderLock.TryAcquire(dataFolder);
             if (taken is null)
             {
-                Console.Error.WriteLine($"The data folder {dataFolder} is in use by another Velmora.");
+                if (!quiet)
+                {
+                    Console.Error.WriteLine($"The data folder {dataFolder} is in use by another Velmora.");
+                }
                 status = FolderInUse;
             }
             return taken;

@@ -6,6 +6,7 @@ using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
 using Velmora.Firebase;
 using Velmora.Firebase.Auth;
+using Velmora.Helpers;
 using Velmora.Helpers.Multilanguage;
 using Velmora.HomeScene;
 using Velmora.Scenes.Surveys;
@@ -44,10 +45,16 @@ public static class AppScreens
             a.OpenMailLogin();
             a.LoginError();
         })),
+        ("onboarding-survey", _ => SignIn(a => a.onboardingSurveyComponent!.Init())),
+        ("link-confirmation", _ => LinkNotice(confirm: true)),
+        ("link-not-possible", _ => LinkNotice(confirm: false)),
         ("update-notice", _ => Notice(minimum: false)),
         ("min-version-notice", _ => Notice(minimum: true)),
         ("home", HomeScreenOpener.Build),
         ("quotation-editor", QuotationEditor),
+        ("inspirations", InspirationsOpener.Builder(InspirationsOpener.Target.Categories)),
+        ("inspiration-category", InspirationsOpener.Builder(InspirationsOpener.Target.Category)),
+        ("inspiration-preview", InspirationsOpener.Builder(InspirationsOpener.Target.Preview)),
     ];
 
     // Home's tabs, settings, sheet and dialogs, each opened inside the home scene once it is up.
@@ -95,7 +102,7 @@ public static class AppScreens
     // The home scene on the quotations tab with the editor open on the first demonstration quotation.
     private static void QuotationEditor(Scene scene)
     {
-        var home = HomeSceneBuilder.BuildTabs(new ScreenKit(Theme.Default, new Icons(AppIcons.DefaultFolder)));
+        var home = HomeSceneBuilder.BuildTabs(ScreenKit.OfApp());
         home.Canvas.SceneObject.AddComponent<QuotationEditorOpener>(o => o.binder = home.Quotations);
     }
 
@@ -103,7 +110,7 @@ public static class AppScreens
     private static void Loading()
     {
         MultilanguageManager.Init();
-        var overlay = LoadingOverlayBuilder.Build(new ScreenKit(Theme.Default));
+        var overlay = LoadingOverlayBuilder.Build(ScreenKit.OfApp());
         overlay.LoadingScreen.SetActive(true);
         overlay.Bar.Restart();
         overlay.Bar.SetTargetPercentage(30f);
@@ -113,7 +120,7 @@ public static class AppScreens
     private static void Notice(bool minimum)
     {
         MultilanguageManager.Init();
-        var notices = HomeSceneBuilder.Build(new ScreenKit(Theme.Default, new Icons(AppIcons.DefaultFolder)), StorePages.Default);
+        var notices = HomeSceneBuilder.Build(ScreenKit.OfApp(), StorePages.Default);
         if (minimum)
         {
             notices.OpenMinVersionUpdateModal();
@@ -123,6 +130,26 @@ public static class AppScreens
             notices.SetChangebleText(FirebaseRemoteConfigController.DefaultModalText);
             notices.OpenUpdateModal();
         }
+    }
+
+    // Home with a creation link waiting for the user's confirmation, or the editor's notice that it cannot open one there.
+    private static void LinkNotice(bool confirm)
+    {
+        MultilanguageManager.Init();
+        var kit = new ScreenKit(Theme.Default, new Icons(AppIcons.DefaultFolder));
+        var manager = DeepLinkObjectsBuilder.Build(kit);
+        HomeSceneBuilder.Build(kit, StorePages.Default);
+        var actions = manager.deepLinkActionsComponent!;
+        EngineLoop.Current.MainThread.Post(_ =>
+        {
+            actions.creation_id = "fiesta-42";
+            var modal = confirm ? actions.confirmOpenCreationModalGO : actions.notPossibleOpenCreationModalGO;
+            if (confirm)
+            {
+                actions.confirmCreationIdText!.Text = actions.creation_id;
+            }
+            modal!.GetComponent<ModalPresenter>()!.Show();
+        }, null);
     }
 
     // The sign-in scene past its presentation, with one of its forms or modals open.
@@ -140,7 +167,7 @@ public static class AppScreens
     // A survey panel open over the app's page, as it shows after its trigger.
     private static void Survey(SurveyComponent.SurveyType kind, string key)
     {
-        var kit = new ScreenKit(Theme.Default);
+        var kit = ScreenKit.OfApp();
         kit.Page(kit.Canvas("Page").Transform);
         var module = SurveysCanvasBuilder.Build();
         module.surveyComponents.Single(p => p.surveyType == kind).Init(key);

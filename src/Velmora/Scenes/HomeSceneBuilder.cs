@@ -60,7 +60,7 @@ public static class HomeSceneBuilder
         public required RectTransform InspirationsRowSlot { get; init; }
     }
 
-    public static void Build(Scene scene) => Build(new ScreenKit(Theme.Default, new Icons(AppIcons.DefaultFolder)), StorePages.Default);
+    public static void Build(Scene scene) => Build(ScreenKit.OfApp(), StorePages.Default);
 
     public static UpdateMessageController Build(ScreenKit kit, StorePages store) => Build(kit, store, HomeLinks.Default).Notices;
 
@@ -70,6 +70,7 @@ public static class HomeSceneBuilder
         var home = BuildTabs(kit, links);
         var canvas = home.Canvas;
         HomeNotificationModalBuilder.Build(HomeNotificationModalBuilder.Kit());
+        DeepLinkObjectsBuilder.BuildConfirmation(kit, canvas.Transform);
         var update = NoticeModalBuilder.Build(kit, canvas.Transform, "Update Notice",
             StartupTextIds.UpdateTitleTextId, 0, StartupTextIds.UpdateButtonTextId);
         var minimum = NoticeModalBuilder.Build(kit, canvas.Transform, "Min Version Notice",

@@ -180,6 +180,12 @@ public sealed record ThemeSizes
 
     public float Icon { get; init; } = 56f;
 
+    /// <summary>The height of a picture card's thumbnail (its width follows the picture).</summary>
+    public float Thumbnail { get; init; } = 340f;
+
+    /// <summary>A person's round picture beside a name.</summary>
+    public float Avatar { get; init; } = 64f;
+
     public float ProgressBar { get; init; } = 20f;
 
     public float Spinner { get; init; } = 72f;
