@@ -174,6 +174,10 @@ public static class DecoEditionSceneBuilder
         var lockButton = kit.IconButton(panelRect.Transform, "Lock", "lock", () => panel?.LockElement());
         var unlockButton = kit.IconButton(panelRect.Transform, "Unlock", "lock-open", () => panel?.UnlockElement());
         var changeButton = kit.IconButton(panelRect.Transform, "Change", "replace", () => panel?.ChangeElement());
+        // Shown once the panel is filled for an element.
+        lockButton.SceneObject.SetActive(false);
+        unlockButton.SceneObject.SetActive(false);
+        changeButton.SceneObject.SetActive(false);
         panel = panelRect.SceneObject.AddComponent<ElementActionsExtendedComponent>(p =>
         {
             p.lockButtonGO = lockButton.SceneObject;
