@@ -19,7 +19,7 @@ namespace Velmora.DecoEditionScene.DecoEditionStageComponents;
 /// it when needed), gives it its drawing order and touch area, carries its selection and writes every transform
 /// change back into the record and the controller's list.
 /// </summary>
-public class ElementInStageComponent : Component
+public partial class ElementInStageComponent : Component
 {
     /// <summary>The depth step per list position.</summary>
     public const float INCREASE_Z = -0.1f;
@@ -146,6 +146,15 @@ public class ElementInStageComponent : Component
 
     protected override void Start() => targetScale = Transform.LocalScale;
 
+    protected override void Update()
+    {
+        PickGarlandBlock();
+        if (isReimagining && reimagineLoadingSpinnerGO is { } spinner)
+        {
+            spinner.Transform.Position = Transform.Position;
+        }
+    }
+
     /// <summary>Sets the object up for a placed element; a catalogue picture finishes the set-up frames later.</summary>
     public void Init(ProjectElements projectElement, bool newProjectSubElement, bool selectWhenInit, ElementInStageComponent? toDuplicateElementInStageComponent)
     {
@@ -232,6 +241,11 @@ public class ElementInStageComponent : Component
             renderer.SortingOrder = projectElement.order_index;
         }
         FinishSetUp(selectWhenInit, disableBackgroundCollider: true);
+        // A catalogue garland placed after the load is built at once; the load builds the others itself.
+        if (element.group_id == Group.GARLANDS_GROUP && DecoEditionController.projectLoaded && !isElementPreview)
+        {
+            StartRoutine(BuildGarlandCorutine());
+        }
     }
 
     /// <summary>Sets of the scale: the stored one (or the element's), or the duplicate source's.</summary>
@@ -507,6 +521,7 @@ public class ElementInStageComponent : Component
         {
             elementSpriteRenderer.SortingOrder = record.order_index;
         }
+        UpdateGarlandSortingOrder();
     }
 
     /// <summary>Puts the record at a new layer through the controller.</summary>
