@@ -27,14 +27,21 @@ public static class SelectorModalBuilder
     /// <summary>How many rows of tiles the grid shows at once.</summary>
     public const float VisibleRows = 3.4f;
 
-    /// <summary>The bottom bar's entries in the order of the router's bottom-menu values 0 to 3.</summary>
+    /// <summary>
+    /// The bottom bar's entries: the router's bottom-menu values 0 to 3, then the backgrounds, which open the selector
+    /// on category 3 as the change-background action does.
+    /// </summary>
     public static readonly IReadOnlyList<KitTab> Entries =
     [
         new("layout-grid", ElementsTextId),
         new("photo", MyImagesTextId),
         new("balloon", GarlandsTextId),
         new("building-arch", BackdropsTextId),
+        new("wallpaper", BackgroundsTextId),
     ];
+
+    /// <summary>The index of the backgrounds entry.</summary>
+    public const int BackgroundsEntry = 4;
 
     /// <summary>The modal under <paramref name="parent"/> (hidden), its tiles' pictures from <paramref name="pictures"/>.</summary>
     public static SelectorModalComponent Build(ScreenKit kit, Transform parent, IStagePictureSource pictures)
@@ -76,7 +83,17 @@ public static class SelectorModalBuilder
     public static RectTransform BottomEntries(ScreenKit kit, Transform parent, Func<DecoEditionUI?> router)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        return kit.TabBar(parent, Entries, -1, index => router()?.OpenBottomMenuCategory(index));
+        return kit.TabBar(parent, Entries, -1, index =>
+        {
+            if (index == BackgroundsEntry)
+            {
+                router()?.OpenSelectorModalOnCategory(SelectorCatalogue.BACKGROUNDS);
+            }
+            else
+            {
+                router()?.OpenBottomMenuCategory(index);
+            }
+        });
     }
 
     /// <summary>The name the header shows for a start category: the bottom bar's names, else the group's title.</summary>

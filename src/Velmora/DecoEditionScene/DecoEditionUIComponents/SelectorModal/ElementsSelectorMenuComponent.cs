@@ -84,6 +84,14 @@ public class ElementsSelectorMenuComponent : Component
             picture.Sprite = sprite;
             picture.Color = Color.White;
             picture.PreserveAspect = true;
+            // The placeholder glyph beside the picture gives way to it.
+            foreach (var sibling in picture.Transform.Parent?.Children ?? [])
+            {
+                if (sibling != picture.Transform)
+                {
+                    sibling.SceneObject.SetActive(false);
+                }
+            }
         }
     }
 }
