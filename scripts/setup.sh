@@ -99,6 +99,19 @@ velmora_setup() {
     export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 }
 
+# Builds the desktop program into artifacts/app with its code compiled ahead of time, so a launch does
+# not spend its first second compiling; prints the program's path.
+velmora_build_app() {
+    local rid
+    case "$(uname -m)" in
+        aarch64|arm64) rid=linux-arm64 ;;
+        *) rid=linux-x64 ;;
+    esac
+    dotnet publish src/Velmora.Desktop/Velmora.Desktop.csproj -c Release -r "$rid" --self-contained false \
+        -p:PublishReadyToRun=true -o artifacts/app -nologo -v q -clp:ErrorsOnly >&2 || return 1
+    echo artifacts/app/Velmora.Desktop.dll
+}
+
 # Runs a command on the real display when there is one, else under a virtual one.
 velmora_with_display() {
     if [ -n "${DISPLAY:-}" ] || [ -n "${WAYLAND_DISPLAY:-}" ]; then

@@ -20,17 +20,15 @@ public partial class ColdStartBench
     private string bench = "";
     private string folder = "";
     private string signedIn = "";
+    private readonly List<double> homeLaps = [];
 
     [GlobalSetup]
     public void Setup()
     {
         var root = RepositoryRoot();
-        program = Path.Combine(root, "src", "Velmora.Desktop", "bin", "Release", "net10.0", "Velmora.Desktop.dll");
+        // The program as ./run starts it: published with its code compiled ahead of time.
+        program = Path.Combine(root, BuildApp(root));
         bench = typeof(ColdStartBench).Assembly.Location;
-        if (!File.Exists(program))
-        {
-            throw new InvalidOperationException("Build the program first (dotnet build -c Release): " + program);
-        }
         folder = Path.Combine(Path.GetTempPath(), "velmora-bench", Guid.NewGuid().ToString("N"));
         signedIn = Path.Combine(folder, "signed-in");
         SignedInAccount.Create(signedIn, "bench@example.com", "cold-start-password");
@@ -39,7 +37,16 @@ public partial class ColdStartBench
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(folder, recursive: true);
+    public void Cleanup()
+    {
+        if (homeLaps.Count > 0)
+        {
+            var sorted = homeLaps.Order().ToArray();
+            Console.WriteLine(FormattableString.Invariant(
+                $"// Home lap (the startup timer's own seconds, from before the first scene): median {sorted[sorted.Length / 2]:0.000} s of {sorted.Length} runs, {sorted[0]:0.000}..{sorted[^1]:0.000}"));
+        }
+        Directory.Delete(folder, recursive: true);
+    }
 
     [Benchmark(Baseline = true)]
     public void BareWindowFrame() => RunToExit(bench, [SignedInAccount.BareWindowCommand]);
@@ -49,7 +56,25 @@ public partial class ColdStartBench
         RunToExit(program, ["--data-dir", Path.Combine(folder, "fresh-" + Guid.NewGuid().ToString("N")), "--frames", "1"]);
 
     [Benchmark]
-    public double HomeLoadedSignedIn() => RunUntil(program, ["--data-dir", signedIn, "--frames", "1200"], HomeLoadedLine);
+    public double HomeLoadedSignedIn()
+    {
+        var lap = RunUntil(program, ["--data-dir", signedIn, "--frames", "1200"], HomeLoadedLine);
+        homeLaps.Add(lap);
+        return lap;
+    }
+
+    private static string BuildApp(string root)
+    {
+        var info = new ProcessStartInfo("bash") { WorkingDirectory = root, RedirectStandardOutput = true, UseShellExecute = false };
+        info.ArgumentList.Add("-c");
+        info.ArgumentList.Add("source scripts/setup.sh && velmora_build_app");
+        using var process = Process.Start(info)!;
+        var path = process.StandardOutput.ReadToEnd().Trim();
+        process.WaitForExit();
+        return process.ExitCode == 0 && path.Length > 0
+            ? path
+            : throw new InvalidOperationException("The program could not be built (scripts/setup.sh velmora_build_app).");
+    }
 
     [GeneratedRegex(@"Función lista en (\d+\.\d+) segundos")]
     private static partial Regex LapSeconds();

@@ -17,8 +17,9 @@ namespace Velmora.Bench;
 /// <summary>
 /// One editor frame at 540x960 of a composed project of 4,000 placed elements, all inside the camera's view,
 /// drawn through the Raylib backend, against a bare Raylib loop drawing exactly those pictures (same textures,
-/// order, sizes, turns and mirroring) in the same run, batched by texture run as our backend batches them.
-/// Needs a display (xvfb-run); the window is hidden.
+/// order, sizes, turns and mirroring) in the same run, one draw per run of one texture. Beside it, the bare loop
+/// draws the same pictures from one shared texture in one draw, all of them and only those our frame leaves
+/// in view (the rest lie wholly under opaque pictures). Needs a display (xvfb-run); the window is hidden.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -29,6 +30,7 @@ public class EditorFrameBench
     private const int Placed = 4_000;
 
     private readonly List<BareSprite> sprites = [];
+    private readonly List<BareSprite> shownSprites = [];
     private RaylibWindow window = null!;
     private RaylibRenderBackend backend = null!;
     private RaylibRenderBareLoop bare = null!;
@@ -70,6 +72,19 @@ public class EditorFrameBench
         RenderWorld.Of(host.Loop).Attach(backend);
         host.Step(2);
 
+        // What our frame leaves out, judged as the backend judges it.
+        var pass = RenderWorld.Of(host.Loop).BuildPass(camera.BuildView(Width, Height));
+        var visibility = new QuadVisibility();
+        visibility.Compute(pass.Items, pass.View);
+        var drawn = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        for (var i = 0; i < pass.Items.Count; i++)
+        {
+            if (visibility.IsVisible(i) && pass.Items[i].Source is { } source)
+            {
+                drawn.Add(source);
+            }
+        }
+
         // The bare list: every shown picture of the stage, back to front, at its place, size, turn and mirroring.
         var textures = new List<Texture>();
         var pixelsPerUnit = Height / (2f * camera.OrthographicSize);
@@ -87,11 +102,18 @@ public class EditorFrameBench
             }
             var scale = element.Transform.LossyScale;
             var screen = camera.WorldToScreenPoint(element.Transform.Position);
-            sprites.Add(new BareSprite(index, screen.X, Height - screen.Y, sprite.Bounds.Size.X * MathF.Abs(scale.X) * pixelsPerUnit,
-                sprite.Bounds.Size.Y * scale.Y * pixelsPerUnit, element.Transform.LocalEulerAngles.Z, scale.X < 0f));
+            var bareSprite = new BareSprite(index, screen.X, Height - screen.Y, sprite.Bounds.Size.X * MathF.Abs(scale.X) * pixelsPerUnit,
+                sprite.Bounds.Size.Y * scale.Y * pixelsPerUnit, element.Transform.LocalEulerAngles.Z, scale.X < 0f);
+            sprites.Add(bareSprite);
+            if (drawn.Contains(element.elementSpriteRenderer))
+            {
+                shownSprites.Add(bareSprite);
+            }
         }
         bare = new RaylibRenderBareLoop([.. textures.Select(t => (t.Width, t.Height, t.Pixels!))], Path.Combine(FontLibrary.DejaVuFolder, "DejaVuSans.ttf"), FontAsset.BaseSize, Width, Height);
-        Console.WriteLine($"// drawn pictures: {sprites.Count}, textures: {textures.Count}");
+        host.Step();
+        var (offView, covered) = backend.LastPassSkipped;
+        Console.WriteLine($"// stage pictures: {sprites.Count}, textures: {textures.Count}; our frame left {covered} under opaque pictures and {offView} off the view, drew {shownSprites.Count} in {RenderWorld.Of(host.Loop).LastFrameDrawCalls} draw calls from {backend.AtlasPageCount} shared pages");
     }
 
     [GlobalCleanup]
@@ -112,6 +134,12 @@ public class EditorFrameBench
     // change of texture than a draw per run, so it is shown beside the baseline, not as it.
     [Benchmark(Description = "bare Raylib: the same pictures, a textured rectangle each through rlgl's batch")]
     public void BareFrameRectangles() => bare.DrawSprites(sprites);
+
+    [Benchmark(Description = "bare Raylib: the same pictures from one shared texture, one draw")]
+    public void BareFrameOnePage() => bare.DrawSpritesFromOnePage(sprites);
+
+    [Benchmark(Description = "bare Raylib: only the pictures our frame leaves in view, from one shared texture, one draw")]
+    public void BareFrameShownOnePage() => bare.DrawSpritesFromOnePage(shownSprites);
 
     [Benchmark(Description = "our editor frame of 4,000 placed elements")]
     public void OurFrame() => host.Step();

@@ -113,7 +113,7 @@ public class GarlandFrameBench
             spawner.SpawnGarlandCorutine(config).MoveNext();
             var display = spawner.currentGarlandAlt!.SceneObject;
             display.Transform.SetParent(null);
-            display.Transform.Position = new Vector3((g % Columns) * 26f, -(g / Columns) * 8f, 0f);
+            display.Transform.Position = GarlandBenchData.Unit * new Vector3((g % Columns) * 26f, -(g / Columns) * 8f, 0f);
             display.SetActive(true);
             shown.Add(display);
         }
@@ -169,6 +169,9 @@ public class GarlandFrameBench
 /// <summary>The benchmarks' garland: balloons wound around a gently curved line, four blocks of the three looks.</summary>
 internal static class GarlandBenchData
 {
+    /// <summary>The line is drawn for bodies 7 units across; it grows with the template so the balloons touch as much.</summary>
+    public const float Unit = BalloonResources.TemplateSize / 7f;
+
     public static GarlandConfig Garland(int balloons)
     {
         var config = new GarlandConfig();
@@ -185,7 +188,7 @@ internal static class GarlandBenchData
             var scale = 0.09f + (0.04f * MathF.Sin(i * 1.7f));
             config.blocks[i * 4 / balloons].balloons.Add(new BalloonData
             {
-                position = new Vector3((t - 0.5f) * 22f, 1.5f * MathF.Sin(t * MathF.PI * 2f) + (0.9f * MathF.Cos(turn)), 0.9f * MathF.Sin(turn)),
+                position = Unit * new Vector3((t - 0.5f) * 22f, 1.5f * MathF.Sin(t * MathF.PI * 2f) + (0.9f * MathF.Cos(turn)), 0.9f * MathF.Sin(turn)),
                 rotation = new Vector3(i * 37 % 360, i * 53 % 360, i * 71 % 360),
                 scale = new Vector3(scale),
             });

@@ -6,12 +6,13 @@ namespace Velmora.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "Usage: Velmora [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--open NAME] [--contact-sheet FILE]\n" +
+        "Usage: Velmora [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--open NAME] [--input FILE] [--contact-sheet FILE]\n" +
         "  --data-dir DIR   the persistent data folder (default ~/.local/share/Velmora)\n" +
         "  --size WxH       the window size (default 540x960)\n" +
         "  --frames N       quit cleanly after N frames\n" +
         "  --screenshot F   write the last frame to F as PNG before quitting\n" +
         "  --open NAME      open the named screen instead of the splash (with --screenshot and no --frames, quit after 90 frames)\n" +
+        "  --input FILE     replay the input script FILE (one event a line at a frame number; see the README) in place of the window's input\n" +
         "  --contact-sheet F  write every catalogue element's picture in a labelled grid to F, then exit";
 
     /// <summary>Frames an opened screen runs before its screenshot when no frame count is given.</summary>
@@ -29,6 +30,9 @@ public sealed record DesktopOptions
 
     /// <summary>Where to write every catalogue element's picture in a labelled grid, then exit; none to run the app.</summary>
     public string? ContactSheet { get; init; }
+
+    /// <summary>The input script to replay in place of the window's input, or null.</summary>
+    public string? Input { get; init; }
 
     public bool Help { get; init; }
 
@@ -54,7 +58,7 @@ public sealed record DesktopOptions
             {
                 return options with { Help = true };
             }
-            if (arg is not ("--data-dir" or "--size" or "--frames" or "--screenshot" or "--open" or "--contact-sheet"))
+            if (arg is not ("--data-dir" or "--size" or "--frames" or "--screenshot" or "--open" or "--contact-sheet" or "--input"))
             {
                 error = $"Unknown option: {args[i]}";
                 return null;
@@ -75,6 +79,9 @@ public sealed record DesktopOptions
                     break;
                 case "--open":
                     options = options with { Open = value };
+                    break;
+                case "--input":
+                    options = options with { Input = value };
                     break;
                 case "--contact-sheet":
                     options = options with { ContactSheet = value };

@@ -1,4 +1,5 @@
 using Velmora.Engine.Device;
+using Velmora.Engine.Input;
 using Velmora.Engine.Raylib;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
@@ -19,6 +20,10 @@ public static class Program
         if (args is [ComposeProjectCommand.Name, .. var composeArgs])
         {
             return ComposeProjectCommand.Run(composeArgs);
+        }
+        if (args is [HomeFixtureCommand.Name, .. var fixtureArgs])
+        {
+            return HomeFixtureCommand.Run(fixtureArgs);
         }
         var options = DesktopOptions.Parse(args, out var error);
         if (options is null)
@@ -67,6 +72,20 @@ public static class Program
             return BadUsage;
         }
 
+        InputScript? script = null;
+        if (options.Input is { } scriptFile)
+        {
+            try
+            {
+                script = InputScript.Load(scriptFile);
+            }
+            catch (Exception e) when (e is InputScriptException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine(e is InputScriptException ? e.Message : $"The input script cannot be read: {scriptFile} ({e.Message})");
+                return BadUsage;
+            }
+        }
+
         RaylibHost host;
         try
         {
@@ -78,6 +97,13 @@ public static class Program
             return 1;
         }
         using var running = host;
+        // A scene is built the frame it activates, so a real window need not hold a load over extra frames.
+        host.Loop.SceneLoadFrames = 1;
+        if (script is not null)
+        {
+            // The script alone drives the run, so a screenshot shows the same gesture every time.
+            host.Loop.InputSource = new ScriptedInputSource(script, null, () => host.Loop.ScreenHeight);
+        }
         // Run shuts the loop down before it returns, so the services close after every object saved what it keeps.
         using var app = AppComposition.Compose(host.Loop, CompositionRoot.App(dataFolder));
         // Disposed before the services: the host stops before the backend it answers from closes.

@@ -57,12 +57,13 @@ public sealed class AppComposition : IDisposable
 
         // The catalogue's pictures are drawn on first download from the catalogue description, read once the database is open.
         var resources = Path.Combine(Folders.InstallPath, TextResources.FolderName);
-        var painter = new CataloguePainter(EmojiSet.Load(resources), Path.Combine(resources, "Fonts", CataloguePainter.BoldFontFileName));
+        var painter = new CataloguePainter(EmojiSet.Deferred(resources), Path.Combine(resources, "Fonts", CataloguePainter.BoldFontFileName));
         Pictures = new CataloguePictureDrawer(painter,
             () => CatalogueConnection() is { } db ? CatalogueDescription.Read(db, Backend!.ReadCollection) : null,
             () => new CatalogueDescription([], CatalogueDescription.ReadRemote(Backend!.ReadCollection).Select(PictureRules.Resolve)));
         services.Set(Pictures);
         BuiltInAssets.Register(loop, painter, () => Pictures.Description);
+        Scenes.ElementTemplateBuilder.Register(loop, () => Pictures.Description);
         var cloud = new CloudSettings
         {
             ObjectSources = Pictures.Sources(),
@@ -89,6 +90,7 @@ public sealed class AppComposition : IDisposable
 
         Icons = new Icons(AppIcons.FolderIn(Folders.InstallPath));
         services.Set(Icons);
+        StagePieces.Register(loop, Icons, painter.BoldFontFile);
 
         // A quit that skips the app's own save still keeps the preferences set during the run.
         saveAtExit = (_, _) => Preferences.Save();

@@ -6,6 +6,8 @@ namespace Velmora.Cloud.Tests;
 
 public class SeedTests
 {
+    private const string AuthorWithoutPicture = "nube_deco";
+
     private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 
     private static async Task<Dictionary<string, object?>> Read(EmbeddedBackend backend, string collection, string id)
@@ -94,10 +96,16 @@ public class SeedTests
             {
                 names.Add("creations/" + listed["id"] + ".png");
                 names.Add("creations/thumbs/" + listed["id"] + ".png");
-                names.Add("users/" + ((Dictionary<string, object?>)listed["user"]!)["id"] + ".png");
+                var author = ((Dictionary<string, object?>)listed["user"]!)["id"] as string;
+                if (author != AuthorWithoutPicture)
+                {
+                    names.Add("users/" + author + ".png");
+                }
             }
         }
         names.Add("users/none.png");
+        // One author is seeded without a picture, so the inspirations show the "none" placeholder.
+        await Assert.ThrowsAsync<Storage.StorageException>(() => backend.Storage.RootReference.Child("users/" + AuthorWithoutPicture + ".png").GetBytesAsync(2_097_152));
 
         foreach (var name in names.Distinct())
         {

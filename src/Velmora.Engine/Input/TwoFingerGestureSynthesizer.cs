@@ -6,7 +6,7 @@ namespace Velmora.Engine.Input;
 
 /// <summary>
 /// A desktop stand-in for two-finger gestures, offered as two synthetic touches so that pinch and twist code
-/// written for fingers runs unchanged. Turning the wheel pinches around the pointer: away from the user spreads
+/// written for fingers runs unchanged. Turning the wheel pinches around the pointer (or a pivot the app chooses): away from the user spreads
 /// the two fingers apart (zoom in), towards the user brings them together; the pinch lifts once the wheel rests.
 /// Holding Ctrl while dragging with the left button moves one finger with the pointer and a second one mirrored
 /// about a pivot, so circling the pivot twists and moving towards or away from it pinches. The pointer itself is
@@ -66,6 +66,12 @@ public sealed class TwoFingerGestureSynthesizer
     public Func<Vector2>? PivotProvider { get; set; }
 
     /// <summary>
+    /// The screen point (pixels, bottom-left origin) a wheel pinch spreads its fingers about, asked when the pinch
+    /// begins, given the pointer's position; the pointer itself when not set, so the point under it stays.
+    /// </summary>
+    public Func<Vector2, Vector2>? WheelPivotProvider { get; set; }
+
+    /// <summary>
     /// The synthesizer of <paramref name="loop"/>; the first call adds it to the loop's input phase (before the
     /// input callbacks that run at order 0), so every later frame's input gets its touches.
     /// </summary>
@@ -81,6 +87,13 @@ public sealed class TwoFingerGestureSynthesizer
                 order: -100);
             return synthesizer;
         });
+    }
+
+    /// <summary>The synthesizer of <paramref name="loop"/> when one was added with <see cref="For"/>, else none (and none is added).</summary>
+    public static TwoFingerGestureSynthesizer? Find(EngineLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        return Synthesizers.TryGetValue(loop, out var found) ? found : null;
     }
 
     /// <summary>Two finger positions <paramref name="fingerDistance"/> apart on a horizontal line through <paramref name="center"/>.</summary>
@@ -123,7 +136,7 @@ public sealed class TwoFingerGestureSynthesizer
                 }
                 else if (wheel != 0f)
                 {
-                    pivot = input.MousePosition;
+                    pivot = WheelPivotProvider?.Invoke(input.MousePosition) ?? input.MousePosition;
                     distance = WheelPinchStartDistance;
                     // The first frame with two fingers only sets the gesture's start, so the notch moves them next frame.
                     pendingNotches = wheel;

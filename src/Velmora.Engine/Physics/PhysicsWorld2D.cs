@@ -75,8 +75,14 @@ public sealed class PhysicsWorld2D
         OverlapPointAll(point, layerMask, includeTriggers).FirstOrDefault();
 
     /// <summary>Every collider at a world point, front-most first.</summary>
-    public List<Collider2D> OverlapPointAll(Vector2 point, int layerMask = AllLayers, bool includeTriggers = true) =>
-        Sorted(colliders.Where(c => Considered(c, new ContactFilter2D(layerMask, includeTriggers)) && c.OverlapPoint(point)));
+    public List<Collider2D> OverlapPointAll(Vector2 point, int layerMask = AllLayers, bool includeTriggers = true)
+    {
+        PointQueryCount++;
+        return Sorted(colliders.Where(c => Considered(c, new ContactFilter2D(layerMask, includeTriggers)) && c.OverlapPoint(point)));
+    }
+
+    /// <summary>How many point queries (<see cref="OverlapPoint"/>, <see cref="OverlapPointAll"/>) were asked, so callers can check they share them.</summary>
+    public long PointQueryCount { get; private set; }
 
     /// <summary>
     /// The other colliders that overlap <paramref name="collider"/>, front-most first, at most

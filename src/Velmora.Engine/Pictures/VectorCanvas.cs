@@ -51,6 +51,58 @@ public sealed class VectorCanvas : IDisposable
         canvas.DrawPath(skPath, skPaint);
     }
 
+    /// <summary>
+    /// Fills a rectangle of whole pixels with a blend from top to bottom through evenly spaced colours, the blend running
+    /// from <paramref name="y0"/> to <paramref name="y1"/> and holding its end colours beyond them. Each row is one colour,
+    /// so rows are filled solid: the same picture a vertical gradient gives, at a fraction of its cost over a large area.
+    /// With <paramref name="within"/>, only what lies inside that path (with smooth edges) is filled.
+    /// </summary>
+    public void FillVerticalGradient(int x, int y, int width, int height, float y0, float y1, IReadOnlyList<Rgba32> colors, VectorPath? within = null)
+    {
+        ArgumentNullException.ThrowIfNull(colors);
+        ArgumentOutOfRangeException.ThrowIfLessThan(colors.Count, 1);
+        using var paint = new SKPaint { IsAntialias = false, Style = SKPaintStyle.Fill };
+        canvas.Save();
+        if (within is not null)
+        {
+            using var clip = within.Snapshot();
+            canvas.ClipPath(clip, SKClipOperation.Intersect, antialias: true);
+        }
+        var runStart = y;
+        var runColour = RowColour(y);
+        for (var row = y + 1; row <= y + height; row++)
+        {
+            var colour = row < y + height ? RowColour(row) : default;
+            if (row < y + height && colour == runColour)
+            {
+                continue;
+            }
+            paint.Color = ToColor(runColour);
+            canvas.DrawRect(new SKRect(x, runStart, x + width, row), paint);
+            runStart = row;
+            runColour = colour;
+        }
+        canvas.Restore();
+
+        Rgba32 RowColour(int row)
+        {
+            // The colour at the row's centre, as a gradient shader samples it.
+            var t = y1 == y0 ? 0f : Math.Clamp((row + 0.5f - y0) / (y1 - y0), 0f, 1f);
+            if (colors.Count == 1)
+            {
+                return colors[0];
+            }
+            var position = t * (colors.Count - 1);
+            var index = Math.Min((int)position, colors.Count - 2);
+            var f = position - index;
+            var a = colors[index];
+            var b = colors[index + 1];
+            return new Rgba32(Lerp(a.R, b.R, f), Lerp(a.G, b.G, f), Lerp(a.B, b.B, f), Lerp(a.A, b.A, f));
+        }
+
+        static byte Lerp(byte from, byte to, float f) => (byte)Math.Round(from + ((to - from) * f));
+    }
+
     /// <summary>Fills the whole canvas with the paint.</summary>
     public void FillAll(VectorPaint paint)
     {
@@ -109,34 +161,48 @@ public sealed class VectorCanvas : IDisposable
         }
     }
 
-    /// <summary>The finished drawing encoded as PNG, without an intermediate picture.</summary>
-    public byte[] EncodePng()
-    {
-        canvas.Flush();
-        using var pixmap = bitmap.PeekPixels();
-        using var data = pixmap?.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 3))
-            ?? throw new InvalidOperationException("The canvas could not be encoded.");
-        return data.ToArray();
-    }
+    /// <summary>
+    /// The finished drawing encoded as PNG. The canvas draws with premultiplied alpha and a PNG holds straight alpha:
+    /// the pixels are turned straight here first, as the encoder's own conversion costs more than the encoding.
+    /// </summary>
+    public byte[] EncodePng() => PictureCodec.Encode(ToPicture(), SkiaSharp.SKEncodedImageFormat.Png, 100);
 
     /// <summary>The finished drawing as a picture with straight alpha.</summary>
     public Picture ToPicture()
     {
         canvas.Flush();
-        var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var pixels = new byte[Width * Height * 4];
+        using var pixmap = bitmap.PeekPixels() ?? throw new InvalidOperationException("The canvas could not be read.");
         unsafe
         {
-            fixed (byte* p = pixels)
-            {
-                using var pixmap = bitmap.PeekPixels();
-                if (pixmap is null || !pixmap.ReadPixels(info, (IntPtr)p, info.RowBytes, 0, 0))
-                {
-                    throw new InvalidOperationException("The canvas could not be read.");
-                }
-            }
+            var premultiplied = new ReadOnlySpan<uint>((void*)pixmap.GetPixels(), Width * Height);
+            Unpremultiply(premultiplied, System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(pixels.AsSpan()));
         }
         return new Picture(Width, Height, pixels);
+    }
+
+    /// <summary>
+    /// Premultiplied RGBA pixels to straight ones, each channel rounded to the nearest. Drawn pictures are mostly
+    /// clear or opaque, and those pixels are copied as they are.
+    /// </summary>
+    internal static void Unpremultiply(ReadOnlySpan<uint> premultiplied, Span<uint> straight)
+    {
+        for (var i = 0; i < premultiplied.Length; i++)
+        {
+            var p = premultiplied[i];
+            var a = p >> 24;
+            if (a is 255 or 0)
+            {
+                // A clear premultiplied pixel is all zero already.
+                straight[i] = p;
+                continue;
+            }
+            var half = a / 2;
+            var r = Math.Min(255u, (((p & 0xFF) * 255) + half) / a);
+            var g = Math.Min(255u, ((((p >> 8) & 0xFF) * 255) + half) / a);
+            var b = Math.Min(255u, ((((p >> 16) & 0xFF) * 255) + half) / a);
+            straight[i] = (a << 24) | (b << 16) | (g << 8) | r;
+        }
     }
 
     public void Dispose()
@@ -381,9 +447,16 @@ public sealed class VectorPath : IDisposable
     /// </summary>
     public static VectorPath Glyphs(string fontFile, string text, float size)
     {
+        using var face = VectorFont.Load(fontFile);
+        return Glyphs(face, text, size);
+    }
+
+    /// <summary>The outlines of <paramref name="text"/> set on one line in a face already read, baseline at y = 0.</summary>
+    public static VectorPath Glyphs(VectorFont face, string text, float size)
+    {
+        ArgumentNullException.ThrowIfNull(face);
         ArgumentNullException.ThrowIfNull(text);
-        using var typeface = SKTypeface.FromFile(fontFile);
-        if (typeface is null)
+        if (face.Typeface is not { } typeface)
         {
             return new VectorPath();
         }

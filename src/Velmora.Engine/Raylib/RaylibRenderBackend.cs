@@ -25,6 +25,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly RaylibShaderSet shaders;
     private readonly RaylibRenderQuadBuffer quads;
     private readonly MeshInstanceGroups instanceGroups = new();
+    private readonly QuadVisibility visibility = new();
+    private readonly RaylibTextureAtlas atlas = new();
+    private RlTexture runTexture;
+    private Rendering.BlendMode runBlend;
     private Raylib_cs.Material meshMaterial;
     private Matrix4x4[] instanceMatrices = new Matrix4x4[64];
     private bool disposed;
@@ -40,6 +44,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     /// <summary>Textures, meshes and targets on the GPU (for leak checks).</summary>
     public int ResourceCount => textures.Count + meshes.Count + targets.Count;
+
+    /// <summary>Shared pages of small pictures on the GPU.</summary>
+    public int AtlasPageCount => atlas.PageCount;
+
+    /// <summary>Quads of the last pass left undrawn: wholly off the view, and wholly under opaque pictures drawn after them.</summary>
+    public (int OffView, int Covered) LastPassSkipped => (visibility.OffView, visibility.Covered);
 
     public void ResetStats() => DrawCalls = 0;
 
@@ -71,11 +81,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         var items = pass.Items;
         var batches = items.Batches;
+        visibility.Compute(items, view);
         for (var b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
             if (batch.Kind == DrawKind.Mesh)
             {
+                FlushRun();
                 var last = b;
                 while (last + 1 < batches.Count && batches[last + 1].Kind == DrawKind.Mesh)
                 {
@@ -89,6 +101,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 DrawQuads(items, batch, pass.Masks);
             }
         }
+        FlushRun();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -206,6 +219,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         pending.Clear();
         FreeDead();
+        atlas.EndFrame();
     }
 
     public void Dispose()
@@ -237,6 +251,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         scratch.Clear();
         shaders.Dispose();
         quads.Dispose();
+        atlas.Dispose();
     }
 
     private void Clear(RenderView view, bool forceColor)
@@ -263,17 +278,22 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             return;
         }
-        var gpu = TextureOf(texture);
-        var masked = batch.Mask != MaskInteraction.None;
-        if (masked && masks.Count == 0 && batch.Mask == MaskInteraction.VisibleInsideMask)
+        if (batch.Mask == MaskInteraction.None)
+        {
+            AppendToRun(items, batch, texture);
+            return;
+        }
+        FlushRun();
+        if (masks.Count == 0 && batch.Mask == MaskInteraction.VisibleInsideMask)
         {
             // Nothing can be inside when no mask is there.
             return;
         }
+        var gpu = TextureOf(texture);
         Shader? shader = null;
         Span<RlTexture> maskTextures = stackalloc RlTexture[MaxMasks];
         var maskCount = 0;
-        if (masked && masks.Count > 0)
+        if (masks.Count > 0)
         {
             maskCount = shaders.PrepareMasked(batch.Mask, masks);
             for (var i = 0; i < maskCount; i++)
@@ -282,12 +302,96 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             }
             shader = shaders.Masked;
         }
-        if (batch.Blend == Rendering.BlendMode.Additive)
+        BeginBlend(batch.Blend);
+        for (var k = batch.Start; k < batch.Start + batch.Count; k++)
+        {
+            if (visibility.IsVisible(k))
+            {
+                quads.Append(ref items[k], RaylibRenderQuadBuffer.IdentityUv);
+                if (quads.Pending == RaylibRenderQuadBuffer.Capacity)
+                {
+                    DrawCalls += quads.Flush(gpu, shader, maskTextures[..maskCount]);
+                }
+            }
+        }
+        DrawCalls += quads.Flush(gpu, shader, maskTextures[..maskCount]);
+        EndBlend(batch.Blend);
+    }
+
+    // Unmasked quads join one run as long as they come from the same GPU texture with the same blending; pictures
+    // packed on a shared page join across pictures. Hidden quads are left out, and a picture shown much smaller
+    // than its pixels is drawn from a smaller copy.
+    private void AppendToRun(DrawList items, DrawBatch batch, Rendering.Texture texture)
+    {
+        var lastLevel = -1;
+        var gpu = default(RlTexture);
+        var map = RaylibRenderQuadBuffer.IdentityUv;
+        for (var k = batch.Start; k < batch.Start + batch.Count; k++)
+        {
+            if (!visibility.IsVisible(k))
+            {
+                continue;
+            }
+            ref var it = ref items[k];
+            var level = !InUnitSquare(in it) ? -1 : ShowsWhole(in it) ? TextureLevels.LevelFor(visibility.TexelsPerPixel(k), texture.Width, texture.Height) : 0;
+            if (level != lastLevel)
+            {
+                if (level < 0 || !atlas.TryGet(texture, level, out gpu, out map))
+                {
+                    gpu = TextureOf(texture);
+                    map = RaylibRenderQuadBuffer.IdentityUv;
+                }
+                lastLevel = level;
+            }
+            if (quads.Pending > 0 && (gpu.Id != runTexture.Id || batch.Blend != runBlend))
+            {
+                FlushRun();
+            }
+            runTexture = gpu;
+            runBlend = batch.Blend;
+            quads.Append(ref it, map);
+            if (quads.Pending == RaylibRenderQuadBuffer.Capacity)
+            {
+                FlushRun();
+            }
+        }
+    }
+
+    // Coordinates past the picture's edge rely on clamping by its own texture, which a shared page cannot give.
+    private static bool InUnitSquare(in DrawItem it)
+    {
+        const float Slack = 1e-4f;
+        var a = it.UvBottomLeft;
+        var b = it.UvTopRight;
+        return MathF.Min(a.X, b.X) >= -Slack && MathF.Max(a.X, b.X) <= 1f + Slack && MathF.Min(a.Y, b.Y) >= -Slack && MathF.Max(a.Y, b.Y) <= 1f + Slack;
+    }
+
+    // Smaller copies are for whole pictures; a cut-out (a glyph, a slice) keeps the texels it was made from.
+    private static bool ShowsWhole(in DrawItem it) =>
+        MathF.Abs(it.UvTopRight.X - it.UvBottomLeft.X) > 0.999f && MathF.Abs(it.UvTopRight.Y - it.UvBottomLeft.Y) > 0.999f;
+
+    private void FlushRun()
+    {
+        if (quads.Pending == 0)
+        {
+            return;
+        }
+        BeginBlend(runBlend);
+        DrawCalls += quads.Flush(runTexture, null, []);
+        EndBlend(runBlend);
+    }
+
+    private static void BeginBlend(Rendering.BlendMode blend)
+    {
+        if (blend == Rendering.BlendMode.Additive)
         {
             Raylib_cs.Raylib.BeginBlendMode(RlBlend.Additive);
         }
-        DrawCalls += quads.Draw(items, batch.Start, batch.Count, gpu, shader, maskTextures[..maskCount]);
-        if (batch.Blend == Rendering.BlendMode.Additive)
+    }
+
+    private static void EndBlend(Rendering.BlendMode blend)
+    {
+        if (blend == Rendering.BlendMode.Additive)
         {
             Raylib_cs.Raylib.EndBlendMode();
         }
@@ -492,8 +596,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             {
                 Raylib_cs.Raylib.UpdateTexture(entry.Gpu, p);
             }
-            textures[texture] = (entry.Gpu, texture.Version);
-            return entry.Gpu;
+            var updated = entry.Gpu;
+            if (texture.Filter == Rendering.TextureFilter.Trilinear)
+            {
+                Raylib_cs.Raylib.GenTextureMipmaps(ref updated);
+            }
+            textures[texture] = (updated, texture.Version);
+            return updated;
         }
         RlTexture gpu;
         fixed (byte* p = texture.Pixels)
@@ -501,7 +610,16 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = Raylib_cs.Raylib.LoadTextureFromImage(image);
         }
-        Raylib_cs.Raylib.SetTextureFilter(gpu, texture.Filter == Rendering.TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        if (texture.Filter == Rendering.TextureFilter.Trilinear)
+        {
+            Raylib_cs.Raylib.GenTextureMipmaps(ref gpu);
+        }
+        Raylib_cs.Raylib.SetTextureFilter(gpu, texture.Filter switch
+        {
+            Rendering.TextureFilter.Point => Raylib_cs.TextureFilter.Point,
+            Rendering.TextureFilter.Trilinear => Raylib_cs.TextureFilter.Trilinear,
+            _ => Raylib_cs.TextureFilter.Bilinear,
+        });
         Raylib_cs.Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         textures[texture] = (gpu, texture.Version);
         return gpu;
@@ -586,6 +704,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     private void FreeDead()
     {
+        atlas.FreeDead();
         if (!textures.Keys.Any(t => !t.IsAlive) && !meshes.Keys.Any(m => !m.IsAlive) && !targets.Keys.Any(r => r.IsReleased))
         {
             return;

@@ -22,19 +22,25 @@ public readonly record struct BareMeshDraw(int Mesh, float Glossiness, float Met
 public sealed unsafe class RaylibRenderBareLoop : IDisposable
 {
     private readonly Texture2D[] textures;
+    private readonly (int Width, int Height)[] pictureSizes = [];
+    private readonly byte[][] pictureData = [];
     private readonly Font font;
     private readonly bool hasFont;
     private readonly RenderTexture2D target;
     private BareQuadMesh? runs;
+    private Texture2D page;
+    private Vector4[] pagePlaces = [];
     private readonly List<Mesh> meshes = [];
     private Shader meshShader;
     private Raylib_cs.Material meshMaterial;
     private bool hasMeshes;
 
-    /// <summary>Uploads the RGBA pictures (rows from the top), loads the face and makes the target.</summary>
-    public RaylibRenderBareLoop(IReadOnlyList<(int Width, int Height, byte[] Rgba)> pictures, string fontFile, int fontSize, int width, int height)
+    /// <summary>Uploads the RGBA pictures (rows from the top), loads the face (when one is named) and makes the target.</summary>
+    public RaylibRenderBareLoop(IReadOnlyList<(int Width, int Height, byte[] Rgba)> pictures, string? fontFile, int fontSize, int width, int height)
     {
         textures = new Texture2D[pictures.Count];
+        pictureSizes = [.. pictures.Select(p => (p.Width, p.Height))];
+        pictureData = [.. pictures.Select(p => p.Rgba)];
         for (var i = 0; i < pictures.Count; i++)
         {
             var (w, h, rgba) = pictures[i];
@@ -46,10 +52,13 @@ public sealed unsafe class RaylibRenderBareLoop : IDisposable
             RL.SetTextureFilter(textures[i], TextureFilter.Bilinear);
             RL.SetTextureWrap(textures[i], TextureWrap.Clamp);
         }
-        var codepoints = Enumerable.Range(32, 95).ToArray();
-        font = RL.LoadFontEx(fontFile, fontSize, codepoints, codepoints.Length);
-        hasFont = true;
-        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        if (fontFile is not null)
+        {
+            var codepoints = Enumerable.Range(32, 95).ToArray();
+            font = RL.LoadFontEx(fontFile, fontSize, codepoints, codepoints.Length);
+            hasFont = true;
+            RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        }
         target = RL.LoadRenderTexture(width, height);
     }
 
@@ -175,9 +184,97 @@ public sealed unsafe class RaylibRenderBareLoop : IDisposable
         RL.EndTextureMode();
     }
 
+    /// <summary>
+    /// Draws the same frame as <see cref="DrawSprites"/> with every picture taken from one shared texture that holds
+    /// them all (each with a border repeating its edge), so that the whole frame is one buffer update and one draw.
+    /// </summary>
+    public void DrawSpritesFromOnePage(IReadOnlyList<BareSprite> sprites)
+    {
+        ArgumentNullException.ThrowIfNull(sprites);
+        runs ??= new BareQuadMesh();
+        if (pagePlaces.Length == 0)
+        {
+            MakePage();
+        }
+        RL.BeginTextureMode(target);
+        RL.ClearBackground(Color.Black);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        for (var start = 0; start < sprites.Count; start += BareQuadMesh.Capacity)
+        {
+            var n = Math.Min(BareQuadMesh.Capacity, sprites.Count - start);
+            for (var k = 0; k < n; k++)
+            {
+                runs.Put(k, sprites[start + k], pagePlaces[sprites[start + k].Texture]);
+            }
+            runs.Draw(n, page);
+        }
+        Rlgl.EnableBackfaceCulling();
+        RL.EndTextureMode();
+    }
+
+    /// <summary>The target's pixels as RGBA bytes, rows from the top.</summary>
+    public byte[] ReadPixels()
+    {
+        var w = target.Texture.Width;
+        var h = target.Texture.Height;
+        var bytes = (byte*)Rlgl.ReadTexturePixels(target.Texture.Id, w, h, PixelFormat.UncompressedR8G8B8A8);
+        try
+        {
+            var result = new byte[w * h * 4];
+            // GL hands rows from the bottom.
+            for (var y = 0; y < h; y++)
+            {
+                new ReadOnlySpan<byte>(bytes + ((h - 1 - y) * w * 4), w * 4).CopyTo(result.AsSpan(y * w * 4, w * 4));
+            }
+            return result;
+        }
+        finally
+        {
+            RL.MemFree(bytes);
+        }
+    }
+
+    private void MakePage()
+    {
+        const int PageSide = 4096;
+        var packer = new Rendering.AtlasShelfPacker(PageSide);
+        var texels = new uint[PageSide * PageSide];
+        pagePlaces = new Vector4[textures.Length];
+        for (var i = 0; i < textures.Length; i++)
+        {
+            var (w, h) = (pictureSizes[i].Width, pictureSizes[i].Height);
+            if (!packer.TryPlace(w + 2, h + 2, out var x, out var y))
+            {
+                throw new InvalidOperationException("The pictures do not fit one shared texture.");
+            }
+            var rgba = pictureData[i];
+            for (var row = 0; row < h + 2; row++)
+            {
+                var sy = Math.Clamp(row - 1, 0, h - 1);
+                for (var col = 0; col < w + 2; col++)
+                {
+                    var sx = Math.Clamp(col - 1, 0, w - 1);
+                    texels[((y + row) * PageSide) + x + col] = BitConverter.ToUInt32(rgba, ((sy * w) + sx) * 4);
+                }
+            }
+            pagePlaces[i] = new Vector4((x + 1) / (float)PageSide, (y + 1) / (float)PageSide, w / (float)PageSide, h / (float)PageSide);
+        }
+        fixed (uint* p = texels)
+        {
+            page = RL.LoadTextureFromImage(new Image { Data = p, Width = PageSide, Height = PageSide, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+        RL.SetTextureFilter(page, TextureFilter.Bilinear);
+        RL.SetTextureWrap(page, TextureWrap.Clamp);
+    }
+
     public void Dispose()
     {
         runs?.Dispose();
+        if (pagePlaces.Length > 0)
+        {
+            RL.UnloadTexture(page);
+        }
         foreach (var t in textures)
         {
             RL.UnloadTexture(t);
@@ -232,7 +329,10 @@ internal sealed unsafe class BareQuadMesh : IDisposable
     }
 
     /// <summary>Writes quad <paramref name="k"/> with the corners and texture coordinates the textured-rectangle call gives it.</summary>
-    public void Put(int k, BareSprite s)
+    public void Put(int k, BareSprite s) => Put(k, s, new Vector4(0f, 0f, 1f, 1f));
+
+    /// <summary>As <see cref="Put(int, BareSprite)"/>, the texture coordinates moved onto a shared texture (u' = X + u * Z, v' = Y + v * W).</summary>
+    public void Put(int k, BareSprite s, Vector4 place)
     {
         // Turned about its centre clockwise on the y-down target, as the textured-rectangle call turns it.
         var radians = -s.Degrees * MathF.PI / 180f;
@@ -244,16 +344,17 @@ internal sealed unsafe class BareQuadMesh : IDisposable
         Corner((k * 12) + 3, -hw, hh, s, cos, sin);
         Corner((k * 12) + 6, hw, hh, s, cos, sin);
         Corner((k * 12) + 9, hw, -hh, s, cos, sin);
-        var (u0, u1) = s.MirrorX ? (1f, 0f) : (0f, 1f);
+        var (u0, u1) = s.MirrorX ? (place.X + place.Z, place.X) : (place.X, place.X + place.Z);
+        var (v0, v1) = (place.Y, place.Y + place.W);
         var t = k * 8;
         uvs[t] = u0;
-        uvs[t + 1] = 0f;
+        uvs[t + 1] = v0;
         uvs[t + 2] = u0;
-        uvs[t + 3] = 1f;
+        uvs[t + 3] = v1;
         uvs[t + 4] = u1;
-        uvs[t + 5] = 1f;
+        uvs[t + 5] = v1;
         uvs[t + 6] = u1;
-        uvs[t + 7] = 0f;
+        uvs[t + 7] = v0;
     }
 
     public void Draw(int count, Texture2D texture)

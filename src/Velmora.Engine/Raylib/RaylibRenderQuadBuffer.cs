@@ -42,87 +42,110 @@ internal sealed unsafe class RaylibRenderQuadBuffer : IDisposable
         material = Raylib_cs.Raylib.LoadMaterialDefault();
     }
 
+    /// <summary>Quads appended since the last <see cref="Flush"/>.</summary>
+    public int Pending { get; private set; }
+
     /// <summary>Draws items [start, start + count) of the list with one texture; extra textures go to the units after the first.</summary>
     /// <returns>The number of draw calls made (more than one only past <see cref="Capacity"/> quads).</returns>
     public int Draw(DrawList items, int start, int count, RlTexture texture, Shader? shader, ReadOnlySpan<RlTexture> extraTextures)
     {
         var calls = 0;
-        var done = 0;
-        while (done < count)
+        for (var k = 0; k < count; k++)
         {
-            var n = Math.Min(Capacity, count - done);
-            Fill(items, start + done, n);
-            fixed (float* p = positions)
+            Append(ref items[start + k], IdentityUv);
+            if (Pending == Capacity)
             {
-                Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 0, p, n * 4 * 3 * sizeof(float), 0);
+                calls += Flush(texture, shader, extraTextures);
             }
-            fixed (float* t = uvs)
-            {
-                Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 1, t, n * 4 * 2 * sizeof(float), 0);
-            }
-            fixed (byte* c = colors)
-            {
-                Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 3, c, n * 4 * 4, 0);
-            }
-            var maps = material.Maps;
-            maps[0].Texture = texture;
-            maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
-            for (var i = 1; i <= 4; i++)
-            {
-                maps[i].Texture = i - 1 < extraTextures.Length ? extraTextures[i - 1] : default;
-            }
-            var saved = material.Shader;
-            if (shader is { } s)
-            {
-                material.Shader = s;
-            }
-            var part = mesh;
-            part.TriangleCount = n * 2;
-            part.VertexCount = n * 4;
-            Raylib_cs.Raylib.DrawMesh(part, material, Matrix4x4.Identity);
-            material.Shader = saved;
-            calls++;
-            done += n;
         }
-        return calls;
+        return calls + Flush(texture, shader, extraTextures);
+    }
+
+    /// <summary>Texture coordinates kept as the item gives them.</summary>
+    public static Vector4 IdentityUv => new(0f, 0f, 1f, 1f);
+
+    /// <summary>
+    /// Adds a quad to the pending draw, its texture coordinates moved by <paramref name="uvMap"/> (u' = X + u * Z,
+    /// v' = Y + v * W, a picture's place on a shared page). The caller flushes when <see cref="Pending"/> reaches
+    /// <see cref="Capacity"/>.
+    /// </summary>
+    public void Append(ref DrawItem it, Vector4 uvMap)
+    {
+        var k = Pending++;
+        var p = k * 12;
+        Put(positions, p, it.P3);
+        Put(positions, p + 3, it.P0);
+        Put(positions, p + 6, it.P1);
+        Put(positions, p + 9, it.P2);
+        var t = k * 8;
+        var u0 = uvMap.X + (it.UvBottomLeft.X * uvMap.Z);
+        var u1 = uvMap.X + (it.UvTopRight.X * uvMap.Z);
+        var v0 = uvMap.Y + (it.UvBottomLeft.Y * uvMap.W);
+        var v1 = uvMap.Y + (it.UvTopRight.Y * uvMap.W);
+        uvs[t] = u0;
+        uvs[t + 1] = v1;
+        uvs[t + 2] = u0;
+        uvs[t + 3] = v0;
+        uvs[t + 4] = u1;
+        uvs[t + 5] = v0;
+        uvs[t + 6] = u1;
+        uvs[t + 7] = v1;
+        var packed = ColorBytes.Pack(it.Color);
+        var c = k * 16;
+        for (var v = 0; v < 4; v++)
+        {
+            colors[c + (v * 4)] = (byte)packed;
+            colors[c + (v * 4) + 1] = (byte)(packed >> 8);
+            colors[c + (v * 4) + 2] = (byte)(packed >> 16);
+            colors[c + (v * 4) + 3] = (byte)(packed >> 24);
+        }
+    }
+
+    /// <summary>Uploads the pending quads and draws them with one texture (extra ones on the units after the first).</summary>
+    /// <returns>1 when something was drawn, else 0.</returns>
+    public int Flush(RlTexture texture, Shader? shader, ReadOnlySpan<RlTexture> extraTextures)
+    {
+        var n = Pending;
+        if (n == 0)
+        {
+            return 0;
+        }
+        Pending = 0;
+        fixed (float* p = positions)
+        {
+            Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 0, p, n * 4 * 3 * sizeof(float), 0);
+        }
+        fixed (float* t = uvs)
+        {
+            Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 1, t, n * 4 * 2 * sizeof(float), 0);
+        }
+        fixed (byte* c = colors)
+        {
+            Raylib_cs.Raylib.UpdateMeshBuffer(mesh, 3, c, n * 4 * 4, 0);
+        }
+        var maps = material.Maps;
+        maps[0].Texture = texture;
+        maps[0].Color = new Raylib_cs.Color(255, 255, 255, 255);
+        for (var i = 1; i <= 4; i++)
+        {
+            maps[i].Texture = i - 1 < extraTextures.Length ? extraTextures[i - 1] : default;
+        }
+        var saved = material.Shader;
+        if (shader is { } s)
+        {
+            material.Shader = s;
+        }
+        var part = mesh;
+        part.TriangleCount = n * 2;
+        part.VertexCount = n * 4;
+        Raylib_cs.Raylib.DrawMesh(part, material, Matrix4x4.Identity);
+        material.Shader = saved;
+        return 1;
     }
 
     public void Dispose()
     {
         Raylib_cs.Raylib.UnloadMesh(mesh);
-    }
-
-    private void Fill(DrawList items, int start, int n)
-    {
-        for (var k = 0; k < n; k++)
-        {
-            ref var it = ref items[start + k];
-            var p = k * 12;
-            Put(positions, p, it.P3);
-            Put(positions, p + 3, it.P0);
-            Put(positions, p + 6, it.P1);
-            Put(positions, p + 9, it.P2);
-            var t = k * 8;
-            var uv0 = it.UvBottomLeft;
-            var uv1 = it.UvTopRight;
-            uvs[t] = uv0.X;
-            uvs[t + 1] = uv1.Y;
-            uvs[t + 2] = uv0.X;
-            uvs[t + 3] = uv0.Y;
-            uvs[t + 4] = uv1.X;
-            uvs[t + 5] = uv0.Y;
-            uvs[t + 6] = uv1.X;
-            uvs[t + 7] = uv1.Y;
-            var packed = ColorBytes.Pack(it.Color);
-            var c = k * 16;
-            for (var v = 0; v < 4; v++)
-            {
-                colors[c + (v * 4)] = (byte)packed;
-                colors[c + (v * 4) + 1] = (byte)(packed >> 8);
-                colors[c + (v * 4) + 2] = (byte)(packed >> 16);
-                colors[c + (v * 4) + 3] = (byte)(packed >> 24);
-            }
-        }
     }
 
     private static void Put(float[] a, int i, Vector3 v)

@@ -27,7 +27,9 @@ public sealed class FontFace
         {
             glyphs[g.Codepoint] = g;
         }
-        Atlas = new Texture(data.AtlasWidth, data.AtlasHeight, data.AtlasRgba, name + " atlas");
+        // Text is mostly drawn well below the 64-pixel size of its glyphs: mipmaps keep small text's strokes
+        // even instead of sampling one texel per pixel.
+        Atlas = new Texture(data.AtlasWidth, data.AtlasHeight, data.AtlasRgba, name + " atlas") { Filter = TextureFilter.Trilinear };
     }
 
     public string Name { get; }

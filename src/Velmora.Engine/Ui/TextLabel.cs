@@ -171,10 +171,15 @@ public class TextLabel : Graphic, ILayoutElement
         var w = (float)atlas.Width;
         var h = (float)atlas.Height;
         var gl = g.Glyph;
-        var uv0 = new Vector2(gl.AtlasX / w, (gl.AtlasY + gl.Height) / h);
-        var uv1 = new Vector2((gl.AtlasX + gl.Width) / w, gl.AtlasY / h);
-        var min = origin + g.BottomLeft;
-        writer.Quad(atlas, min, min + g.Size, uv0, uv1, color);
+        // Each glyph is drawn with the empty margin the atlas keeps around it: a thin stem or a hyphen at a
+        // small size is narrower than a pixel, and a quad that covers no pixel centre draws nothing at all.
+        var pad = g.Face.Padding;
+        var scale = gl.Height > 0f ? g.Size.Y / gl.Height : 0f;
+        var margin = new Vector2(pad * scale);
+        var uv0 = new Vector2((gl.AtlasX - pad) / w, (gl.AtlasY + gl.Height + pad) / h);
+        var uv1 = new Vector2((gl.AtlasX + gl.Width + pad) / w, (gl.AtlasY - pad) / h);
+        var min = origin + g.BottomLeft - margin;
+        writer.Quad(atlas, min, origin + g.BottomLeft + g.Size + margin, uv0, uv1, color);
     }
 
     private TextLayoutResult LayoutFor(float width, float height)

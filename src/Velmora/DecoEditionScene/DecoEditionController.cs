@@ -189,6 +189,8 @@ public partial class DecoEditionController : Component
         {
             SetProjectElementsOrderIndex(true);
         }
+        // Not awaited: the catalogue selector waits for it before it builds category tiles.
+        categoriesTask = DB.FirebaseModels.FirebaseCategory.GetAllCategories();
         StartupTimer.Lap("[DecoEditionController] Cargando categorías...");
         projectLoaded = true;
         if (projectElementsList.Count > 1)

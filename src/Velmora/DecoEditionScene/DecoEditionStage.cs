@@ -43,6 +43,13 @@ public class DecoEditionStage : Component
     /// <summary>The multi-selection; may be absent from the scene.</summary>
     public MultipleElementsSelectorComponent? multipleElementsSelectorComponent;
 
+    /// <summary>The stage's solid and dotted selection outlines, its one set of handles and its two centre guides.</summary>
+    public SpriteOutline? spriteOutline, spriteDottedOutline;
+
+    public ElementActionsUIComponent? elementActionsUIComponent;
+
+    public LineRenderer? verticalLine, horizontalLine;
+
     /// <summary>The placeholder shown while an element's picture loads.</summary>
     public Sprite? loadingImageSprite;
 
@@ -136,9 +143,39 @@ public class DecoEditionStage : Component
         }
         stageObject.loadingSpinnerGO = loadingSpinnerGO;
         stageObject.reimagineLoadingSpinnerGO = reimagineLoadingSpinnerGO;
+        AttachTouchHandlers(stageObject, element);
         elementInStageComponentsList.Add(stageObject);
         stageObject.Init(projectElement, newProjectSubElement, selectWhenInit, toDuplicateElementInStageComponent);
         return stageObject;
+    }
+
+    /// <summary>
+    /// Gives a stage object the stage's handles and outlines and, unless it is a background, a drag handler with
+    /// the guides and corner markers and a lock handler with the markers; the long press toggles the element in
+    /// the multi-selection when the stage has one.
+    /// </summary>
+    private void AttachTouchHandlers(ElementInStageComponent stageObject, Element? element)
+    {
+        stageObject.elementActionsUIComponent = elementActionsUIComponent;
+        stageObject.spriteOutline = spriteOutline;
+        stageObject.spriteDottedOutline = spriteDottedOutline;
+        if (element?.category_id == DecoEditionController.BACKGROUND_CATEGORY)
+        {
+            return;
+        }
+        var drag = stageObject.elementInStageDragHandler ??= stageObject.SceneObject.GetComponent<ElementInStageDragHandler>()
+            ?? stageObject.SceneObject.AddComponent<ElementInStageDragHandler>();
+        drag.elementInStageComponent = stageObject;
+        drag.SetUp(verticalLine, horizontalLine, topRight, bottomLeft);
+        if (multipleElementsSelectorComponent is { } multiple)
+        {
+            drag.setOnCallLongPressCallback(multiple.ToggleSingleElementSelection);
+        }
+        var locked = stageObject.elementInStageLockedComponent ??= stageObject.SceneObject.GetComponent<ElementInStageLockedComponent>()
+            ?? stageObject.SceneObject.AddComponent<ElementInStageLockedComponent>();
+        locked.elementInStageComponent = stageObject;
+        locked.topRight = topRight;
+        locked.bottomLeft = bottomLeft;
     }
 
     /// <summary>A scene object with a picture renderer and a stage component, the shape every stage template has.</summary>

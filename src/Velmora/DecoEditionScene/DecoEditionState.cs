@@ -31,6 +31,8 @@ public sealed class DecoEditionState
 
     public bool CanSelectBlockInPreview { get; set; }
 
+    public bool IsZooming { get; set; }
+
     /// <summary>The running loop's state, created at first use; throws outside a loop.</summary>
     public static DecoEditionState Current => LoopServices.Ambient("The editor state").GetOrAdd(() => new DecoEditionState());
 

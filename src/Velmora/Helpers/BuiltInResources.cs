@@ -36,6 +36,35 @@ public static class BuiltInResources
     /// <summary>The name of the default background's thumbnail in <see cref="ElementSpritesFolder"/>.</summary>
     public const string DefaultBackgroundThumbName = "default-background-thumb";
 
+    /// <summary>The folder of the editor stage's pieces: the placeholder, the spinners and the corner handles.</summary>
+    public const string StageSpritesFolder = BuiltInStandInPictures.StageFolder;
+
+    /// <summary>The stage's placeholder while an element's picture loads (`loadingImageSprite`).</summary>
+    public const string LoadingImageName = BuiltInStandInPictures.PlaceholderName;
+
+    /// <summary>The spinner shown while a picture loads (`loadingSpinnerGO`), a picture and a template.</summary>
+    public const string LoadingSpinnerName = "LoadingSpinner";
+
+    /// <summary>The spinner shown while an element is reimagined (`reimagineLoadingSpinnerGO`), a picture and a template.</summary>
+    public const string ReimagineLoadingSpinnerName = "ReimagineLoadingSpinner";
+
+    /// <summary>The four corner handles of the selected element.</summary>
+    public const string ScaleAndRotateHandleName = "ScaleAndRotateHandle";
+
+    public const string DeleteHandleName = "DeleteHandle";
+
+    public const string DuplicateHandleName = "DuplicateHandle";
+
+    public const string FlipHandleName = "FlipHandle";
+
+    /// <summary>The resource folder of the stage's templates (the spinners).</summary>
+    public const string StageTemplatesFolder = "Prefabs/stage/";
+
+    /// <summary>The folder and name of the watermark laid on exported renders.</summary>
+    public const string WatermarkFolder = "Sprites/export";
+
+    public const string WatermarkName = "watermark";
+
     private static Dictionary<string, Func<SceneObject>> Templates => Registry.Templates;
 
     private static List<Material> Materials => Registry.Materials;
@@ -83,11 +112,37 @@ public static class BuiltInResources
     /// <summary>Makes a template loadable by its path ("Prefabs/elements/" + name); a later registration replaces it.</summary>
     public static void RegisterTemplate(string path, Func<SceneObject> build) => Templates[path] = build;
 
+    /// <summary>
+    /// Makes the templates of a whole resource folder loadable (for example "Prefabs/elements/"): <paramref name="build"/>
+    /// gives a fresh object tree for a name, or none when the folder holds no template of that name. Templates registered
+    /// by their own path come first.
+    /// </summary>
+    public static void RegisterTemplates(EngineLoop loop, string folder, Func<string, SceneObject?> build)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        RegistryOf(loop.Services).TemplateFolders[folder] = build;
+    }
+
     /// <summary>Makes a material loadable from "Materials" by its name.</summary>
     public static void RegisterMaterial(Material material) => Materials.Add(material);
 
     /// <summary>A fresh object tree of the template at <paramref name="path"/>, or none when none is registered there.</summary>
-    public static SceneObject? LoadTemplate(string path) => Templates.TryGetValue(path, out var build) ? build() : null;
+    public static SceneObject? LoadTemplate(string path)
+    {
+        var registry = Registry;
+        if (registry.Templates.TryGetValue(path, out var build))
+        {
+            return build();
+        }
+        foreach (var (folder, buildNamed) in registry.TemplateFolders)
+        {
+            if (path.Length > folder.Length && path.StartsWith(folder, StringComparison.Ordinal))
+            {
+                return buildNamed(path[folder.Length..]);
+            }
+        }
+        return null;
+    }
 
     /// <summary>
     /// Makes names that no registered material has answerable from "Materials": <paramref name="resolve"/> gives a
@@ -210,6 +265,8 @@ public static class BuiltInResources
         public List<Material> Materials { get; } = [];
 
         public List<Func<string, Material?>> MaterialResolvers { get; } = [];
+
+        public Dictionary<string, Func<string, SceneObject?>> TemplateFolders { get; } = new(StringComparer.Ordinal);
 
         public Dictionary<string, Func<string, Picture?>> Drawn { get; } = new(StringComparer.Ordinal);
 

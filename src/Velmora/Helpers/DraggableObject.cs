@@ -36,7 +36,7 @@ public class DraggableObject : TouchHandlerInterface
 
     public override void onTouchBegan(int touchFingerId, Vector2 touchPosition)
     {
-        touchOn = PhysicsWorld2D.Default.OverlapPoint(touchPosition);
+        touchOn = PointQuery(touchPosition);
         if (touchOn?.SceneObject != SceneObject || dragFingerId != -1)
         {
             return;

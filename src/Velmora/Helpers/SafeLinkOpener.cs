@@ -64,17 +64,31 @@ public static class SafeLinkOpener
         return UrlOpener.Open(address!);
     }
 
-    /// <summary>Opens a creator's social link when it is an Instagram or TikTok address of that network's own domain.</summary>
-    public static bool OpenSocialLink(string? url)
+    /// <summary>
+    /// Checks a creator's social link: it must be classified as Instagram or TikTok and pass <see cref="Check"/>
+    /// against that network's own domain. A link without a scheme ("instagram.com/name") is read as https.
+    /// </summary>
+    public static SafeLinkVerdict CheckSocialLink(string? url, out Uri? address)
     {
+        address = null;
         var domain = LinkChecker.DomainOf(LinkChecker.HandleLink(url));
         if (domain is null)
         {
-            Log.Warning($"The link was not opened ({SafeLinkVerdict.HostNotExpected}).");
+            return string.IsNullOrWhiteSpace(url) ? SafeLinkVerdict.Empty : SafeLinkVerdict.HostNotExpected;
+        }
+        var text = url!.Trim();
+        return Check(text.Contains("://", StringComparison.Ordinal) ? text : "https://" + text, domain, out address);
+    }
+
+    /// <summary>Opens a creator's social link when it is an Instagram or TikTok address of that network's own domain.</summary>
+    public static bool OpenSocialLink(string? url)
+    {
+        var verdict = CheckSocialLink(url, out var address);
+        if (verdict != SafeLinkVerdict.Accepted)
+        {
+            Log.Warning($"The link was not opened ({verdict}).");
             return false;
         }
-        // Creators often write their link without a scheme ("instagram.com/name"); such a link is read as https.
-        var text = url!.Trim();
-        return Open(text.Contains("://", StringComparison.Ordinal) ? text : "https://" + text, domain);
+        return UrlOpener.Open(address!);
     }
 }

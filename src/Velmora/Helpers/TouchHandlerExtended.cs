@@ -1,15 +1,21 @@
 using System.Numerics;
 using Velmora.Engine.Input;
+using Velmora.Engine.Physics;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 
 namespace Velmora.Helpers;
 
+/// <summary>One touch as the hub handed it out this frame: screen pixels (bottom-left origin) and the stage's world point.</summary>
+public readonly record struct HubTouch(int FingerId, Vector2 ScreenPosition, Vector2 ScreenDelta, Vector2 WorldPoint, TouchPhase Phase);
+
 /// <summary>
 /// The editor's touch hub: once per frame, right after input is read, it turns every touch into a point
 /// of the stage's 2D world and hands it by phase to the registered listeners. On the desktop the left
-/// mouse button acts as finger 10; on a phone the mouse is ignored. One per process; it lives while the
-/// editor is open.
+/// mouse button acts as finger 10, except while a desktop two-finger gesture runs (its button press belongs
+/// to the gesture); on a phone the mouse is ignored. The colliders under a touch are asked of the 2D world
+/// once and shared by every listener (<see cref="HitsAt"/>), so the number of stage objects does not
+/// multiply the queries. One per process; it lives while the editor is open.
 /// </summary>
 public sealed class TouchHandlerExtended : SingletonComponent<TouchHandlerExtended>
 {
@@ -22,8 +28,12 @@ public sealed class TouchHandlerExtended : SingletonComponent<TouchHandlerExtend
     // Squared distance under which the mouse counts as not moved.
     private const float StationarySquaredDistance = 1e-10f;
 
+    private readonly List<HubTouch> touches = [];
     private IDisposable? inputPhase;
     private EngineLoop? loop;
+    private long queryFrame = -1;
+    private Vector2 queryPoint;
+    private List<Collider2D>? queryHits;
     private Action<int, Vector2>? touchBeganCallback;
     private Action<int, Vector2>? touchStationaryCallback;
     private Action<int, Vector2>? touchMovedCallback;
@@ -54,6 +64,36 @@ public sealed class TouchHandlerExtended : SingletonComponent<TouchHandlerExtend
 
     /// <summary>When false the hub reads no input.</summary>
     public bool active { get; private set; } = true;
+
+    /// <summary>This frame's touches in the order they were handed out: real and synthetic fingers, then the mouse as finger 10.</summary>
+    public IReadOnlyList<HubTouch> Touches => touches;
+
+    /// <summary>
+    /// The fingers on the screen this frame, as the gesture guards count them: real and synthetic touches (those
+    /// lifting this frame included) and the mouse as finger 10 while its button is held or released this frame.
+    /// </summary>
+    public int TouchCount => touches.Count;
+
+    /// <summary>
+    /// The colliders at a world point, front-most first: the query made for the touch being handed out when the
+    /// point is its point this frame (asked once however many listeners ask), else a query of its own.
+    /// </summary>
+    public List<Collider2D> HitsAt(Vector2 point)
+    {
+        var frame = loop is null ? -1 : Time.FrameCount;
+        if (queryHits is not null && queryFrame == frame && queryPoint == point)
+        {
+            return queryHits;
+        }
+        var world = loop is null ? PhysicsWorld2D.Default : PhysicsWorld2D.For(loop);
+        queryHits = world.OverlapPointAll(point);
+        queryFrame = frame;
+        queryPoint = point;
+        return queryHits;
+    }
+
+    /// <summary>The front-most collider at a world point (see <see cref="HitsAt"/>), or none.</summary>
+    public Collider2D? FirstHitAt(Vector2 point) => HitsAt(point) is [var first, ..] ? first : null;
 
     /// <summary>Creates the hub's object when no hub exists.</summary>
     public static void Init()
@@ -120,6 +160,8 @@ public sealed class TouchHandlerExtended : SingletonComponent<TouchHandlerExtend
 
     private void ReadTouches()
     {
+        touches.Clear();
+        queryHits = null;
         if (!active || !IsActiveAndEnabled || loop is null || WorldConversion() is not { } toWorld)
         {
             return;
@@ -128,35 +170,47 @@ public sealed class TouchHandlerExtended : SingletonComponent<TouchHandlerExtend
         foreach (var touch in input.Touches)
         {
             var world = toWorld(touch.Position);
-            Dispatch(touch.FingerId, new Vector2(world.X, world.Y), touch.Phase);
+            touches.Add(new HubTouch(touch.FingerId, touch.Position, touch.DeltaPosition, new Vector2(world.X, world.Y), touch.Phase));
+        }
+        // A desktop two-finger gesture holds the button for its own fingers; the mouse is no finger then.
+        var mouseIsFinger = loop.Platform == AppPlatform.Desktop && TwoFingerGestureSynthesizer.Find(loop) is not { IsActive: true };
+        var mouseBegan = mouseIsFinger && input.GetMouseButtonDown(0);
+        var mouseHeld = mouseIsFinger && input.GetMouseButton(0);
+        var mouseEnded = mouseIsFinger && input.GetMouseButtonUp(0);
+        var mouse = toWorld(input.MousePosition);
+        var mousePoint = new Vector2(mouse.X, mouse.Y);
+        var mouseStill = Vector3.DistanceSquared(mouse, lastTouchPosition) < StationarySquaredDistance;
+        var fingers = touches.Count;
+        if (mouseHeld || mouseEnded)
+        {
+            var phase = mouseEnded ? TouchPhase.Ended : mouseBegan ? TouchPhase.Began : mouseStill ? TouchPhase.Stationary : TouchPhase.Moved;
+            touches.Add(new HubTouch(MouseFingerId, input.MousePosition, input.MouseDelta, mousePoint, phase));
         }
 
-        if (loop.Platform != AppPlatform.Desktop)
+        // The list is whole before anything is handed out, so every listener counts the same fingers.
+        for (var i = 0; i < fingers; i++)
         {
-            return;
+            Dispatch(touches[i].FingerId, touches[i].WorldPoint, touches[i].Phase);
         }
-        if (input.GetMouseButtonDown(0))
+        if (mouseBegan)
         {
-            var world = toWorld(input.MousePosition);
-            Dispatch(MouseFingerId, new Vector2(world.X, world.Y), TouchPhase.Began);
+            Dispatch(MouseFingerId, mousePoint, TouchPhase.Began);
         }
-        if (input.GetMouseButton(0))
+        if (mouseHeld)
         {
-            var world = toWorld(input.MousePosition);
-            if (Vector3.DistanceSquared(world, lastTouchPosition) < StationarySquaredDistance)
+            if (mouseStill)
             {
                 Dispatch(MouseFingerId, new Vector2(lastTouchPosition.X, lastTouchPosition.Y), TouchPhase.Stationary);
             }
             else
             {
-                lastTouchPosition = world;
-                Dispatch(MouseFingerId, new Vector2(world.X, world.Y), TouchPhase.Moved);
+                lastTouchPosition = mouse;
+                Dispatch(MouseFingerId, mousePoint, TouchPhase.Moved);
             }
         }
-        if (input.GetMouseButtonUp(0))
+        if (mouseEnded)
         {
-            var world = toWorld(input.MousePosition);
-            Dispatch(MouseFingerId, new Vector2(world.X, world.Y), TouchPhase.Ended);
+            Dispatch(MouseFingerId, mousePoint, TouchPhase.Ended);
         }
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Velmora.Engine.Input;
+using Velmora.Engine.Physics;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
 
@@ -27,8 +29,36 @@ public abstract class TouchHandlerInterface : Component
 
     public abstract void onTouchPressed(int touchFingerId, Vector2 touchPosition);
 
-    /// <summary>True when the pointer is over an interface element (listeners ignore touches that begin on menus).</summary>
-    public bool isPointerOverUIObject() => EventSystem.Current.IsPointerOverUi();
+    /// <summary>
+    /// True when the pointer (the mouse, else the first touch) is over an interface element; listeners ignore
+    /// touches that begin on menus. Asked of the interface once a frame, however many listeners ask.
+    /// </summary>
+    public bool isPointerOverUIObject()
+    {
+        var cache = LoopServices.Ambient("The pointer-over-interface answer").GetOrAdd(() => new OverUiCache());
+        var frame = Time.FrameCount;
+        if (cache.Frame != frame)
+        {
+            cache.Frame = frame;
+            var input = UserInput.State;
+            var pointer = input.TouchCount > 0 && !input.GetMouseButton(0) && !input.GetMouseButtonUp(0)
+                ? input.GetTouch(0).FingerId
+                : PointerEventData.MousePointerId;
+            cache.Over = EventSystem.Current.IsPointerOverUi(pointer);
+        }
+        return cache.Over;
+    }
+
+    /// <summary>
+    /// The front-most collider at a world point (a zero-length ray): the hub's one query for the touch being
+    /// handed out, shared by every listener; a query of its own when no hub runs.
+    /// </summary>
+    public static Collider2D? PointQuery(Vector2 point) =>
+        TouchHandlerExtended.instance is { IsAlive: true } hub ? hub.FirstHitAt(point) : PhysicsWorld2D.Default.OverlapPoint(point);
+
+    /// <summary>The fingers on the screen this frame as the hub counts them (the mouse as finger 10 included).</summary>
+    public static int FingersOnScreen =>
+        TouchHandlerExtended.instance is { IsAlive: true } hub ? hub.TouchCount : UserInput.TouchCount;
 
     /// <summary>Subscribes to the hub; listeners that subscribe later override it.</summary>
     protected override void Start() => TouchHandlerExtended.instance?.setTouchHandlerInterface(this);
@@ -39,6 +69,14 @@ public abstract class TouchHandlerInterface : Component
     {
         TouchHandlerExtended.instance?.removeTouchHandlerInterface(this);
         fingerIds.Clear();
+    }
+
+    /// <summary>This frame's answer of <see cref="isPointerOverUIObject"/>.</summary>
+    private sealed class OverUiCache
+    {
+        public long Frame { get; set; } = -1;
+
+        public bool Over { get; set; }
     }
 
     /// <summary>The fingers claimed on one loop.</summary>

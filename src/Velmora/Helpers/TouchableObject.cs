@@ -55,7 +55,7 @@ public class TouchableObject : TouchHandlerInterface
 
     public override void onTouchBegan(int touchFingerId, Vector2 touchPosition)
     {
-        touchOn = PhysicsWorld2D.Default.OverlapPoint(touchPosition);
+        touchOn = PointQuery(touchPosition);
         if (touchOn?.SceneObject != SceneObject || !SceneObject.ActiveInHierarchy || fingerIds.Contains(touchFingerId)
             || !isOutOfObject || isTouching || (!forceThroughUI && isPointerOverUIObject()))
         {
@@ -71,7 +71,7 @@ public class TouchableObject : TouchHandlerInterface
 
     public override void onTouchPressed(int touchFingerId, Vector2 touchPosition)
     {
-        touchOn = PhysicsWorld2D.Default.OverlapPoint(touchPosition);
+        touchOn = PointQuery(touchPosition);
         if (touchOn?.SceneObject == SceneObject)
         {
             if (fingerIds.Contains(touchFingerId) || !touchFromOut || (!forceThroughUI && isPointerOverUIObject()))

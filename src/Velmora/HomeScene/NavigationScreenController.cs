@@ -1,61 +1,57 @@
 using System.Collections;
+using Velmora.Engine.Device;
 using Velmora.Engine.Runtime;
 
 namespace Velmora.HomeScene;
 
 /// <summary>
-/// One tab screen of the home scene's bottom bar: entering activates it and shows its loading overlay
-/// until the screen reports itself loaded; leaving tells the screen and deactivates it.
+/// One tab screen of home's bottom bar: entering activates it and shows its loading overlay until its
+/// content reports itself loaded (or a bound task ends); leaving tells the content and deactivates it.
+/// It passes the bar's re-press requests on to whoever listens.
 /// </summary>
 public sealed class NavigationScreenController : Component
 {
-    /// <summary>Raised when the tab is entered, after the screen was activated and the overlay shown.</summary>
     public event Action? onEnter;
 
-    /// <summary>Raised when the tab is left, before the overlay is hidden and the screen deactivated.</summary>
     public event Action? onExit;
 
-    /// <summary>Raised when the active tab's button is pressed again and the bar asks for a refresh.</summary>
+    public event Action? onLoadingShown;
+
+    public event Action? onLoadingHidden;
+
     public event Action? onRefreshRequested;
 
     public event Action? onScrollToTopRequested;
 
     public event Action? onPopToRootRequested;
 
-    public event Action? onLoadingShown;
-
-    public event Action? onLoadingHidden;
-
     public bool deactivateOnExit = true;
 
     /// <summary>Covers the screen while it loads.</summary>
     public SceneObject? loadingOverlay;
 
+    /// <summary>The content has reported that it has loaded.</summary>
     public bool isLoaded;
 
-    /// <summary>A loading task bound to the screen; the overlay stays until it completes.</summary>
+    /// <summary>A task whose end also counts as loaded; the overlay stays while it runs.</summary>
     public Task? pendingTask;
 
-    private Routine? watch;
+    private Routine? loadingWatcher;
 
     public void Enter()
     {
         SceneObject.SetActive(true);
         isLoaded = false;
-        ShowLoading();
+        ShowLoadingOverlay();
         onEnter?.Invoke();
-        if (pendingTask is not null)
-        {
-            watch = StartRoutine(WatchTask(pendingTask));
-        }
+        EnsureLoadingWatcher();
     }
 
     public void Exit()
     {
         onExit?.Invoke();
-        StopRoutine(watch);
-        watch = null;
-        HideLoading();
+        StopLoadingWatcher();
+        HideLoadingOverlay();
         pendingTask = null;
         isLoaded = false;
         if (deactivateOnExit)
@@ -64,48 +60,126 @@ public sealed class NavigationScreenController : Component
         }
     }
 
-    /// <summary>The screen is loaded: the overlay goes, unless a bound task still runs (then it goes when the task ends).</summary>
+    /// <summary>The content is loaded: the overlay goes, unless a bound task still runs.</summary>
     public void MarkLoaded()
     {
         isLoaded = true;
-        if (pendingTask is null || pendingTask.IsCompleted)
-        {
-            HideLoading();
-        }
+        TryHideLoadingOverlay();
     }
 
-    /// <summary>Raises one of the re-press requests of the bar.</summary>
-    public void RaiseRefreshRequested() => onRefreshRequested?.Invoke();
-
-    public void RaiseScrollToTopRequested() => onScrollToTopRequested?.Invoke();
-
-    public void RaisePopToRootRequested() => onPopToRootRequested?.Invoke();
-
-    private void ShowLoading()
+    /// <summary>Binds a task whose end counts as loaded; none only tries to hide the overlay.</summary>
+    public void BindLoadingTask(Task? task)
     {
-        if (loadingOverlay.OrNull() is { } overlay && !overlay.ActiveSelf)
+        if (task is null)
         {
-            overlay.SetActive(true);
-            onLoadingShown?.Invoke();
+            pendingTask = null;
+            TryHideLoadingOverlay();
+            return;
+        }
+        pendingTask = task;
+        isLoaded = false;
+        if (task.IsCompleted)
+        {
+            HandleTaskCompletion(task);
+            return;
+        }
+        ShowLoadingOverlay();
+        if (IsActiveAndEnabled)
+        {
+            EnsureLoadingWatcher();
         }
     }
 
-    private void HideLoading()
+    public void TriggerRefresh() => onRefreshRequested?.Invoke();
+
+    public void TriggerScrollToTop() => onScrollToTopRequested?.Invoke();
+
+    public void TriggerPopToRoot() => onPopToRootRequested?.Invoke();
+
+    public void ShowLoadingOverlay()
     {
-        if (loadingOverlay.OrNull() is { } overlay && overlay.ActiveSelf)
+        if (loadingOverlay.OrNull() is { } overlay)
         {
-            overlay.SetActive(false);
-            onLoadingHidden?.Invoke();
+            if (!overlay.ActiveSelf)
+            {
+                overlay.SetActive(true);
+                onLoadingShown?.Invoke();
+            }
+            return;
+        }
+        onLoadingShown?.Invoke();
+    }
+
+    public void HideLoadingOverlay()
+    {
+        if (loadingOverlay.OrNull() is { } overlay)
+        {
+            if (overlay.ActiveSelf)
+            {
+                overlay.SetActive(false);
+                onLoadingHidden?.Invoke();
+            }
+            return;
+        }
+        onLoadingHidden?.Invoke();
+    }
+
+    public void TryHideLoadingOverlay()
+    {
+        if (isLoaded && (pendingTask is null || pendingTask.IsCompleted))
+        {
+            HideLoadingOverlay();
         }
     }
 
-    private IEnumerator WatchTask(Task task)
+    public void EnsureLoadingWatcher()
     {
-        yield return new WaitUntil(() => task.IsCompleted);
-        watch = null;
-        if (isLoaded)
+        if (pendingTask is not { } task)
         {
-            HideLoading();
+            return;
+        }
+        if (task.IsCompleted)
+        {
+            HandleTaskCompletion(task);
+            return;
+        }
+        StopLoadingWatcher();
+        if (IsActiveAndEnabled)
+        {
+            loadingWatcher = StartRoutine(WatchLoadingTask(task));
         }
     }
+
+    public IEnumerator WatchLoadingTask(Task task)
+    {
+        while (!task.IsCompleted)
+        {
+            yield return null;
+        }
+        loadingWatcher = null;
+        if (ReferenceEquals(task, pendingTask))
+        {
+            HandleTaskCompletion(task);
+        }
+    }
+
+    public void HandleTaskCompletion(Task task)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        if (task.IsFaulted)
+        {
+            Log.Error("[" + Name + "] " + (task.Exception?.GetBaseException().ToString() ?? "The loading task failed."));
+        }
+        pendingTask = null;
+        isLoaded = true;
+        TryHideLoadingOverlay();
+    }
+
+    public void StopLoadingWatcher()
+    {
+        StopRoutine(loadingWatcher);
+        loadingWatcher = null;
+    }
+
+    protected override void OnDisable() => StopLoadingWatcher();
 }

@@ -1,21 +1,28 @@
 using System.Collections;
 using Velmora.DB.Models;
 using Velmora.Engine.Runtime;
+using Velmora.Engine.Ui;
 using Velmora.Firebase;
+using Velmora.Helpers;
 
 namespace Velmora.HomeScene;
 
-/// <summary>Finds a shared creation by its id and opens it in the editor, with a searching panel and an error notice.</summary>
+/// <summary>
+/// The administrators' creation search: a shared creation's id is downloaded as a new editable local
+/// project and opened in the editor, unless another opening is under way. The creation deep links use
+/// the same search.
+/// </summary>
 public class RemoteProjectsComponent : Component
 {
-    /// <summary>The id typed into the component's id field.</summary>
-    public string typedProjectId = "";
+    public InputField? idInput;
 
-    /// <summary>The panel shown while a creation is searched.</summary>
-    public SceneObject? searchingPanelGO;
+    public SceneObject? openSearchProjectButtonGO;
 
-    /// <summary>The notice shown when no creation can be opened.</summary>
-    public SceneObject? errorNoticeGO;
+    public SceneObject? searchForRemoteProjectModalGO;
+
+    public SceneObject? searchingTextPanelGO;
+
+    public SceneObject? errorModalGO;
 
     /// <summary>
     /// Downloads a creation as an editable project (only its garlands when asked), or gives none. The
@@ -23,33 +30,70 @@ public class RemoteProjectsComponent : Component
     /// </summary>
     public Func<string, bool, Task<Project?>>? downloadCreation;
 
-    /// <summary>Searches the creation with the given id (or the typed one when empty) and opens it, or shows the error notice.</summary>
+    public void ActiveOpenSearchProjectButton()
+    {
+        if (!string.IsNullOrEmpty(MainController.userRole) && MainController.userRole == MainController.ADMIN_ROLE)
+        {
+            openSearchProjectButtonGO.OrNull()?.SetActive(true);
+        }
+    }
+
+    public void OpenRemoteProjectsSearcher()
+    {
+        searchForRemoteProjectModalGO.OrNull()?.SetActive(true);
+        if (idInput.OrNull() is { } input)
+        {
+            input.Text = "";
+        }
+    }
+
+    /// <summary>The dialog's search button: the typed id, the whole creation.</summary>
+    public void SearchForProject() => StartRoutine(SearchForProjectCorutine("", false));
+
+    /// <summary>Searches the creation with the given id (or the typed one when empty) and opens it, or shows the not-found dialog.</summary>
     public IEnumerator SearchForProjectCorutine(string project_id, bool openCreationWithOnlyGarlands)
     {
-        var id = string.IsNullOrEmpty(project_id) ? typedProjectId : project_id;
-        searchingPanelGO?.SetActive(true);
+        var id = string.IsNullOrEmpty(project_id) ? idInput.OrNull()?.Text ?? "" : project_id;
+        searchingTextPanelGO.OrNull()?.SetActive(true);
         if (string.IsNullOrEmpty(id))
         {
             ShowErrorNotice();
             yield break;
         }
-        yield return new WaitUntil(() => FirebaseInitializer.IsInitialized);
+        while (FirebaseInitializer.Firestore is null)
+        {
+            yield return null;
+        }
         var download = downloadCreation?.Invoke(id, openCreationWithOnlyGarlands) ?? Task.FromResult<Project?>(null);
-        yield return download;
+        while (!download.IsCompleted)
+        {
+            yield return null;
+        }
         var project = download.IsCompletedSuccessfully ? download.Result : null;
-        if (project is null || MainController.instance is not { } controller)
+        if (project is null)
         {
             ShowErrorNotice();
             yield break;
+        }
+        LoadProject(project);
+        searchingTextPanelGO.OrNull()?.SetActive(false);
+    }
+
+    /// <summary>Opens a project in the editor, unless an opening is already under way.</summary>
+    public void LoadProject(Project project)
+    {
+        if (MainController.instance is not { } controller || controller.inEditionProject is not null)
+        {
+            return;
         }
         controller.inEditionProject = project;
         controller.LoadDecoEditionScene(true);
     }
 
-    /// <summary>Hides the searching panel and shows the error notice.</summary>
+    /// <summary>Hides the searching notice and shows the not-found dialog.</summary>
     public void ShowErrorNotice()
     {
-        searchingPanelGO?.SetActive(false);
-        errorNoticeGO?.SetActive(true);
+        searchingTextPanelGO.OrNull()?.SetActive(false);
+        errorModalGO.OrNull()?.SetActive(true);
     }
 }

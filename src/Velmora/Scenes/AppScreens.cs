@@ -47,12 +47,20 @@ public static class AppScreens
         ("update-notice", _ => Notice(minimum: false)),
         ("min-version-notice", _ => Notice(minimum: true)),
         ("home", HomeScreenOpener.Build),
-        ("quotations", HomeSceneBuilder.Build),
         ("quotation-editor", QuotationEditor),
+        ("inspirations", InspirationsOpener.Builder(InspirationsOpener.Target.Categories)),
+        ("inspiration-category", InspirationsOpener.Builder(InspirationsOpener.Target.Category)),
+        ("inspiration-preview", InspirationsOpener.Builder(InspirationsOpener.Target.Preview)),
     ];
 
+    // Home's tabs, settings, sheet and dialogs, each opened inside the home scene once it is up.
+    private static readonly (string Name, Action<Scene> Build)[] HomeParts =
+        [.. HomeScreenOpener.Parts.Select(p => (p.Name, (Action<Scene>)(scene => HomeScreenOpener.Build(scene, p.Open))))];
+
+    private static readonly (string Name, Action<Scene> Build)[] All = [.. Table, .. HomeParts];
+
     /// <summary>The names, in the table's order.</summary>
-    public static IReadOnlyList<string> Names { get; } = [.. Table.Select(t => t.Name)];
+    public static IReadOnlyList<string> Names { get; } = [.. All.Select(t => t.Name)];
 
     /// <summary>The named forms that take an id: "garland:ID".</summary>
     public static IReadOnlyList<string> Forms { get; } = [GarlandScreenBuilder.Prefix + "ID"];
@@ -65,7 +73,7 @@ public static class AppScreens
         {
             return _ => GarlandScreenBuilder.Build(id);
         }
-        return Array.Find(Table, t => string.Equals(t.Name, name, StringComparison.Ordinal)).Build;
+        return Array.Find(All, t => string.Equals(t.Name, name, StringComparison.Ordinal)).Build;
     }
 
     /// <summary>Loads the named screen on a loop whose scenes are registered; false for an unknown name.</summary>
@@ -90,7 +98,7 @@ public static class AppScreens
     // The home scene on the quotations tab with the editor open on the first demonstration quotation.
     private static void QuotationEditor(Scene scene)
     {
-        var home = HomeSceneBuilder.BuildTabs(new ScreenKit(Theme.Default, new Icons(AppIcons.DefaultFolder)));
+        var home = HomeSceneBuilder.BuildTabs(ScreenKit.OfApp());
         home.Canvas.SceneObject.AddComponent<QuotationEditorOpener>(o => o.binder = home.Quotations);
     }
 
@@ -98,7 +106,7 @@ public static class AppScreens
     private static void Loading()
     {
         MultilanguageManager.Init();
-        var overlay = LoadingOverlayBuilder.Build(new ScreenKit(Theme.Default));
+        var overlay = LoadingOverlayBuilder.Build(ScreenKit.OfApp());
         overlay.LoadingScreen.SetActive(true);
         overlay.Bar.Restart();
         overlay.Bar.SetTargetPercentage(30f);
@@ -108,7 +116,7 @@ public static class AppScreens
     private static void Notice(bool minimum)
     {
         MultilanguageManager.Init();
-        var notices = HomeSceneBuilder.Build(new ScreenKit(Theme.Default), StorePages.Default);
+        var notices = HomeSceneBuilder.Build(ScreenKit.OfApp(), StorePages.Default);
         if (minimum)
         {
             notices.OpenMinVersionUpdateModal();
@@ -135,7 +143,7 @@ public static class AppScreens
     // A survey panel open over the app's page, as it shows after its trigger.
     private static void Survey(SurveyComponent.SurveyType kind, string key)
     {
-        var kit = new ScreenKit(Theme.Default);
+        var kit = ScreenKit.OfApp();
         kit.Page(kit.Canvas("Page").Transform);
         var module = SurveysCanvasBuilder.Build();
         module.surveyComponents.Single(p => p.surveyType == kind).Init(key);

@@ -19,7 +19,7 @@ public static class AppWideObjectsBuilder
 
     public static MainController Build(EmbeddedBackend? backend)
     {
-        var kit = new ScreenKit(Theme.Default);
+        var kit = ScreenKit.OfApp();
 
         var app = new SceneObject("MainController");
         var controller = app.AddComponent<MainController>();
@@ -41,6 +41,7 @@ public static class AppWideObjectsBuilder
         offline.Button.OnClick.AddListener(connectivity.OnPressCloseModalButton);
 
         PushListenerBuilder.Build(kit, backend);
+        HomeScene.RatePromptBuilder.Build(new ScreenKit(Theme.Default, new Engine.Ui.Icons(Common.AppIcons.DefaultFolder)), StorePages.Default.IosUrl);
 
         var starterObject = new SceneObject("FirebaseStarter");
         var starter = starterObject.AddComponent<FirebaseStarter>(s => s.backend = backend);

@@ -26,8 +26,7 @@ public static class AuthSceneBuilder
     public static void Build(Scene scene) => Build(Kit());
 
     /// <summary>A kit on the default theme with the app's icons when they are registered.</summary>
-    public static ScreenKit Kit() =>
-        EngineLoop.Ambient?.Services.Find<Icons>() is { } icons ? new ScreenKit(Theme.Default, icons) : new ScreenKit(Theme.Default);
+    public static ScreenKit Kit() => ScreenKit.OfApp();
 
     public static AuthComponent Build(ScreenKit kit)
     {

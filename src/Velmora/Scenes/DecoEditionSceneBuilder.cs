@@ -67,7 +67,9 @@ public static class DecoEditionSceneBuilder
             s.elementsInStageParentTransform = elements;
             s.bottomLeft = bottomLeft;
             s.topRight = topRight;
-            s.loadingImageSprite = BuiltInResources.LoadSprite(BuiltInStandInPictures.StageFolder, BuiltInStandInPictures.PlaceholderName);
+            s.loadingImageSprite = BuiltInResources.LoadSprite(BuiltInResources.StageSpritesFolder, BuiltInResources.LoadingImageName);
+            s.loadingSpinnerGO = StageTemplate(BuiltInResources.LoadingSpinnerName, stageObject);
+            s.reimagineLoadingSpinnerGO = StageTemplate(BuiltInResources.ReimagineLoadingSpinnerName, stageObject);
         });
         var background = stageObject.AddComponent<BackgroundInStageComponent>();
 
@@ -121,12 +123,21 @@ public static class DecoEditionSceneBuilder
             // No menu pools yet: the pooling reports ready at once, which the app controller waits for.
             c.objectPooling = editor.AddComponent<ObjectPooling>();
         });
+        DecoEditionGesturesBuilder.Build(kit, icons, camera, stage, StageHalfSize, topBar, visibleArea, bottomMenu, bottomMenuObject.Transform);
         canvas.SceneObject.AddComponent<CameraSizeAdjusterModule>(m => m.uiCanvas = canvas.SceneObject.GetComponent<RectTransform>());
         // Hidden until the project is on the stage.
         topBar.SceneObject.SetActive(false);
         bottomMenuObject.SetActive(false);
         _ = module;
         return controller;
+    }
+
+    // The registry's stage piece as a child of the stage; none when no app registered it (a bare test loop).
+    private static SceneObject? StageTemplate(string name, SceneObject stage)
+    {
+        var piece = BuiltInResources.LoadTemplate(BuiltInResources.StageTemplatesFolder + name);
+        piece?.Transform.SetParent(stage.Transform, false);
+        return piece;
     }
 
     private static Image? IconOf(Transform? button) =>
@@ -162,8 +173,14 @@ public static class DecoEditionSceneBuilder
         ElementActionsExtendedComponent? panel = null;
         var backward = kit.IconButton(panelRect.Transform, "SendBackward", "chevron-down", () => MoveSelected(panel, -1));
         var forward = kit.IconButton(panelRect.Transform, "BringForward", "chevron-up", () => MoveSelected(panel, 1));
+        var lockButton = kit.IconButton(panelRect.Transform, "Lock", "lock", () => panel?.LockElement());
+        var unlockButton = kit.IconButton(panelRect.Transform, "Unlock", "lock-open", () => panel?.UnlockElement());
+        var changeButton = kit.IconButton(panelRect.Transform, "Change", "replace", () => panel?.ChangeElement());
         panel = panelRect.SceneObject.AddComponent<ElementActionsExtendedComponent>(p =>
         {
+            p.lockButtonGO = lockButton.SceneObject;
+            p.unlockButtonGO = unlockButton.SceneObject;
+            p.changeButtonGO = changeButton.SceneObject;
             p.backgroundInStageComponent = background;
             p.sendBackwardButton = backward;
             p.bringForwardButton = forward;

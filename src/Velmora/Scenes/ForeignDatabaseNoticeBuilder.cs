@@ -13,7 +13,7 @@ public static class ForeignDatabaseNoticeBuilder
 
     private const int SortingOrder = 50;
 
-    public static ForeignDatabaseNoticeComponent Build() => Build(new ScreenKit(Theme.Default));
+    public static ForeignDatabaseNoticeComponent Build() => Build(ScreenKit.OfApp());
 
     public static ForeignDatabaseNoticeComponent Build(ScreenKit kit)
     {

@@ -84,5 +84,5 @@ public static class HomeNotificationModalBuilder
     }
 
     /// <summary>A kit with the running app's icons, for the notice's close buttons.</summary>
-    public static ScreenKit Kit() => EngineLoop.Ambient?.Services.Find<Icons>() is { } icons ? new ScreenKit(Theme.Default, icons) : new ScreenKit(Theme.Default);
+    public static ScreenKit Kit() => ScreenKit.OfApp();
 }

@@ -1,38 +1,80 @@
+using System.Numerics;
 using Velmora.Common;
+using Velmora.Common.CommonComponents;
 using Velmora.Common.ScreenKit;
+using Velmora.DB.FirebaseModels;
+using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
+using Velmora.Firebase;
 using Velmora.Helpers;
 using Velmora.HomeScene;
 using Velmora.Quotations;
+using static Velmora.HomeScene.HomeTextIds;
 
 namespace Velmora.Scenes;
 
 /// <summary>
-/// Builds the home scene: the tab screens over the bottom bar, the scene's object pool the tab screens
-/// take their rows from, the bar's router, and the two version notices over it.
+/// Builds the home scene: the home, projects and quotations tab screens over home's bottom bar with its
+/// router, the home tab's slide stack and main screen, the settings screen, the project options sheet
+/// and dialogs, the administrators' search, the scene's object pool, and the two version notices.
 /// </summary>
 public static class HomeSceneBuilder
 {
     /// <summary>The caption and icon of the quotations tab.</summary>
     public static readonly KitTab QuotationsTab = new("file-invoice", QuotationTextIds.QuotationsTitleTextId);
 
-    /// <summary>The built tabs' pieces that tests and the command line reach.</summary>
-    public sealed record HomeTabs(Canvas Canvas, ObjectPooling Pooling, NavigationBarRouter Router, QuotationsNavigationBinder Quotations);
+    public static readonly KitTab HomeTab = new("home", HomeTabTextId);
 
-    public static void Build(Scene scene) => Build(new ScreenKit(Theme.Default, new Icons(AppIcons.DefaultFolder)), StorePages.Default);
+    public static readonly KitTab ProjectsTab = new("folder", ProjectsTabTextId);
 
-    public static UpdateMessageController Build(ScreenKit kit, StorePages store)
+    /// <summary>The tabs in bar order.</summary>
+    public const int HOME_TAB = 0, PROJECTS_TAB = 1, QUOTATIONS_TAB = 2;
+
+    /// <summary>The built pieces that tests and the command line reach.</summary>
+    public sealed record HomeTabs(Canvas Canvas, ObjectPooling Pooling, NavigationBarRouter Router, QuotationsNavigationBinder Quotations)
+    {
+        public required NavigationBarComponent Bar { get; init; }
+
+        public required HomeUI Home { get; init; }
+
+        public required MainScreenComponent MainScreen { get; init; }
+
+        public required HomeScreensController Screens { get; init; }
+
+        public required MainScreenNavigationBinder MainBinder { get; init; }
+
+        public required MyProjectsSectionComponent HomeProjects { get; init; }
+
+        public required MyProjectsSectionComponent TabProjects { get; init; }
+
+        public required ProjectOptionsModalComponent Options { get; init; }
+
+        public required SettingsComponent Settings { get; init; }
+
+        public required RemoteProjectsComponent Search { get; init; }
+
+        public required HomeShortcutsComponent Shortcuts { get; init; }
+
+        /// <summary>The empty slot the inspirations row is built into.</summary>
+        public required RectTransform InspirationsRowSlot { get; init; }
+    }
+
+    public static void Build(Scene scene) => Build(ScreenKit.OfApp(), StorePages.Default);
+
+    public static UpdateMessageController Build(ScreenKit kit, StorePages store) => Build(kit, store, HomeLinks.Default).Notices;
+
+    public static (HomeTabs Home, UpdateMessageController Notices) Build(ScreenKit kit, StorePages store, HomeLinks links)
     {
         ArgumentNullException.ThrowIfNull(store);
-        var canvas = BuildTabs(kit).Canvas;
-        canvas.SceneObject.AddComponent<HomeUI>();
+        var home = BuildTabs(kit, links);
+        var canvas = home.Canvas;
         HomeNotificationModalBuilder.Build(HomeNotificationModalBuilder.Kit());
         var update = NoticeModalBuilder.Build(kit, canvas.Transform, "Update Notice",
             StartupTextIds.UpdateTitleTextId, 0, StartupTextIds.UpdateButtonTextId);
         var minimum = NoticeModalBuilder.Build(kit, canvas.Transform, "Min Version Notice",
             StartupTextIds.MinVersionTitleTextId, StartupTextIds.MinVersionBodyTextId, StartupTextIds.UpdateButtonTextId);
-        return canvas.SceneObject.AddComponent<UpdateMessageController>(c =>
+        var notices = canvas.SceneObject.AddComponent<UpdateMessageController>(c =>
         {
             c.androidUrl = store.AndroidUrl;
             c.iosUrl = store.IosUrl;
@@ -42,21 +84,174 @@ public static class HomeSceneBuilder
             c.buttonDownload = update.Button;
             c.minVersionUpdateButton = minimum.Button;
         });
+        return (home, notices);
     }
 
-    /// <summary>The page of tab screens over the bottom bar, with the scene's pool and the bar's router.</summary>
-    public static HomeTabs BuildTabs(ScreenKit kit)
+    /// <summary>The tab screens over the bottom bar, with the scene's pool, the bar's router and home's overlays.</summary>
+    public static HomeTabs BuildTabs(ScreenKit kit) => BuildTabs(kit, HomeLinks.Default);
+
+    public static HomeTabs BuildTabs(ScreenKit kit, HomeLinks links)
     {
         ArgumentNullException.ThrowIfNull(kit);
+        ArgumentNullException.ThrowIfNull(links);
         var canvas = kit.Canvas("Home");
         var page = kit.Page(canvas.Transform);
         var screens = UiFactory.Child(page.Transform, "Tab screens");
         ScreenKit.Fill(screens);
         var pooling = UiFactory.Child(canvas.Transform, "Pools").SceneObject.AddComponent<ObjectPooling>(p => p.CanSpawnNews = true);
-        var router = canvas.SceneObject.AddComponent<NavigationBarRouter>(r => r.objectPooling = pooling);
+
+        var overlays = ScreenKit.Overlay(UiFactory.Child(canvas.Transform, "Overlays"));
+        var settings = SettingsScreenBuilder.Build(kit, overlays.Transform, links.PrivacyPolicyUrl, links.Domain);
+        var options = MyProjectsBuilder.OptionsSheet(kit, overlays.Transform);
+
+        var parts = HomeTabBuilder.Build(kit, screens, settings);
+        var admin = parts.Admin;
+        var (projectsTab, tabProjects) = BuildProjectsTab(kit, screens);
         var quotations = QuotationsTabBuilder.Build(kit, canvas, screens, pooling);
-        router.screens.Add(quotations.navigationScreen!);
-        kit.TabBar(page.Transform, [QuotationsTab], 0, router.Select);
-        return new HomeTabs(canvas, pooling, router, quotations);
+
+        var search = AdminSearchBuilder.Build(kit, overlays.Transform, admin.Search);
+        admin.SearchButton.OnClick.AddListener(search.OpenRemoteProjectsSearcher);
+        search.downloadCreation = (id, onlyGarlands) => FirebaseCreation.DownloadCreationFromDatabase(id, makeProjectEditable: true, onlyGarlands,
+            new CreationServices { CreatorUserId = FirebaseUserData.currentUserData?.UserId });
+        kit.Notice(overlays.Transform);
+
+        var barComponent = TabBar(kit, page.Transform, [HomeTab, ProjectsTab, QuotationsTab]);
+        var router = canvas.SceneObject.AddComponent<NavigationBarRouter>(r =>
+        {
+            r.navigationBar = barComponent;
+            r.screens = [parts.Screen, projectsTab, quotations.navigationScreen];
+            r.currentTabPressBehavior = NavigationBarRouter.CurrentTabPressBehavior.Refresh;
+            r.objectPooling = pooling;
+        });
+        var homeUi = canvas.SceneObject.AddComponent<HomeUI>(h =>
+        {
+            h.homeScreensController = parts.Slides;
+            h.projectOptionsModalComponent = options;
+            h.remoteProjectsComponent = search;
+            h.settingsComponent = settings;
+            h.adminButton = admin.WebSite;
+            h.remoteProjectSearcherButton = admin.Search;
+            h.adminUrl = links.WebSiteUrl;
+            h.adminDomain = links.Domain;
+        });
+        admin.WebSiteButton.OnClick.AddListener(homeUi.OnPressOpenAdmin);
+        return new HomeTabs(canvas, pooling, router, quotations)
+        {
+            Bar = barComponent,
+            Home = homeUi,
+            MainScreen = parts.Main,
+            Screens = parts.Slides,
+            MainBinder = parts.Binder,
+            HomeProjects = parts.Projects,
+            TabProjects = tabProjects,
+            Options = options,
+            Settings = settings,
+            Search = search,
+            Shortcuts = parts.Shortcuts,
+            InspirationsRowSlot = parts.InspirationsRowSlot,
+        };
+    }
+
+    private static (NavigationScreenController Screen, MyProjectsSectionComponent Projects) BuildProjectsTab(ScreenKit kit, RectTransform body)
+    {
+        var t = kit.Theme;
+        var tab = ScreenKit.Overlay(kit.Stack(body.Transform, "Projects tab", 0f));
+        var nav = tab.SceneObject.AddComponent<NavigationScreenController>();
+        kit.TopBar(tab.Transform, ProjectsTabTextId);
+
+        var strip = kit.Row(tab.Transform, "Sections", t.Spacing.Large, ScreenKit.Inset(t.Spacing.Edge, t.Spacing.Small));
+        var sectionTab = kit.Stack(strip.Transform, "Section 0", t.Spacing.Tight);
+        var sectionTitle = kit.Text(sectionTab.Transform, "Title", MySectionTitleTextId, t.Type.Subtitle with { Bold = true }, t.Colors.SectionActive);
+        sectionTitle.WordWrap = false;
+        var line = UiFactory.Child(sectionTab.Transform, "Underline");
+        ScreenKit.Fixed(line, height: t.Spacing.Tight / 2f);
+        kit.Surface(line, t.Colors.TabSelected, t.Spacing.Tight / 4f).RaycastTarget = false;
+
+        var scroll = kit.ScrollList(tab.Transform, "Projects", t.Spacing.Medium);
+        var projects = MyProjectsBuilder.Section(kit, scroll.Content!, "My projects");
+        var section = new SectionAdapter
+        {
+            sectionContentsGO = [scroll.SceneObject],
+            sectionTabRT = sectionTab,
+            sectionTitleTexts = [sectionTitle],
+            activeColor = t.Colors.SectionActive,
+            inactiveColor = t.Colors.SectionInactive,
+        };
+        var menu = tab.SceneObject.AddComponent<TabMenuComponent>(m =>
+        {
+            m.sections = [section];
+            m.tabLineRT = line;
+        });
+        tab.SceneObject.AddComponent<ProjectSectionsComponent>(p =>
+        {
+            p.myProjectsSectionComponent = projects;
+            p.tabMenuComponent = menu;
+            p.navigationScreen = nav;
+        });
+        var sections = tab.SceneObject.GetComponent<ProjectSectionsComponent>()!;
+        nav.onEnter += sections.HandleEnter;
+        nav.loadingOverlay = LoadingOverlay(kit, tab);
+        tab.SceneObject.SetActive(false);
+        return (nav, projects);
+    }
+
+    /// <summary>A screen's loading overlay: the page colour with a spinner in the middle.</summary>
+    internal static SceneObject LoadingOverlay(ScreenKit kit, RectTransform screen)
+    {
+        var overlay = ScreenKit.Overlay(UiFactory.Child(screen.Transform, "Loading"));
+        overlay.SceneObject.AddComponent<Image>(i => i.Color = kit.Theme.Colors.PageTop);
+        var spinner = kit.Spinner(overlay.Transform);
+        spinner.GetComponent<RectTransform>()!.SetAnchorsAndPivot(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f));
+        overlay.SceneObject.SetActive(false);
+        return overlay.SceneObject;
+    }
+
+    // Home's bottom bar: the kit's tab look, each tab a bar button tinted by the bar's selection.
+    private static NavigationBarComponent TabBar(ScreenKit kit, Transform parent, IReadOnlyList<KitTab> tabs)
+    {
+        var t = kit.Theme;
+        var bar = kit.EvenRow(parent, "Tab bar", 0f);
+        var group = bar.SceneObject.GetComponent<HorizontalLayoutGroup>()!;
+        group.Padding = ScreenKit.Inset(t.Spacing.Small, t.Spacing.Tight);
+        group.ChildForceExpandHeight = true;
+        ScreenKit.Fixed(bar, height: t.Sizes.TabBar);
+        bar.SceneObject.AddComponent<Image>(i =>
+        {
+            i.Color = t.Colors.Surface;
+            i.RaycastTarget = false;
+        });
+        var buttons = new List<NavigationBarButtonComponent?>();
+        for (var i = 0; i < tabs.Count; i++)
+        {
+            var tab = UiFactory.Child(bar.Transform, "Tab " + i);
+            tab.SceneObject.AddComponent<VerticalLayoutGroup>(g =>
+            {
+                g.Spacing = t.Spacing.Tight / 2f;
+                g.ChildAlignment = TextAnchor.MiddleCenter;
+                g.ChildControlWidth = true;
+                g.ChildControlHeight = true;
+                g.ChildForceExpandWidth = false;
+                g.ChildForceExpandHeight = false;
+            });
+            var hit = tab.SceneObject.AddComponent<Image>(img => img.Color = Color.Clear);
+            var icon = kit.Icon(tab.Transform, tabs[i].Icon, t.Colors.TabUnselected);
+            var caption = kit.Text(tab.Transform, "Caption", tabs[i].TextId, t.Type.Caption, t.Colors.TabUnselected, TextAlignment.Center);
+            caption.RaycastTarget = false;
+            caption.WordWrap = false;
+            tab.SceneObject.AddComponent<KitButton>(b =>
+            {
+                b.TargetGraphic = hit;
+                b.Transition = SelectionTransition.None;
+                b.tapColor = t.Colors.PressedTint;
+            });
+            buttons.Add(tab.SceneObject.AddComponent<NavigationBarButtonComponent>(n =>
+            {
+                n.iconImage = icon;
+                n.titleText = caption;
+                n.selectedColor = t.Colors.TabSelected;
+                n.unselectedColor = t.Colors.TabUnselected;
+            }));
+        }
+        return bar.SceneObject.AddComponent<NavigationBarComponent>(n => n.navigationBarButtons = buttons);
     }
 }

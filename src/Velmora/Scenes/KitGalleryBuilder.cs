@@ -24,7 +24,7 @@ public static class KitGalleryBuilder
     private const int DayTextId = 73;
     private const int LoadingTextId = LoadingText.TEXT_ID;
 
-    public static void Build(Scene scene) => Build(new ScreenKit(Theme.Default, new Icons(AppIcons.DefaultFolder)));
+    public static void Build(Scene scene) => Build(ScreenKit.OfApp());
 
     /// <summary>Builds the gallery on its own canvas and returns it.</summary>
     public static Canvas Build(ScreenKit kit)

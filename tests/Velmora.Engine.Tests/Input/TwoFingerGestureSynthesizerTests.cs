@@ -115,6 +115,25 @@ public sealed class TwoFingerGestureSynthesizerTests : IDisposable
         Assert.False(synthesizer.IsActive);
     }
 
+    [Fact]
+    public void A_wheel_pivot_chosen_by_the_app_takes_the_pointers_place_and_is_asked_once_per_pinch()
+    {
+        var asked = new List<Vector2>();
+        synthesizer.WheelPivotProvider = pointer =>
+        {
+            asked.Add(pointer);
+            return new Vector2(300f, 500f);
+        };
+        host.Move(120f, 80f);
+        host.Input.Wheel(1f);
+        host.Step();
+        host.Input.Wheel(1f);
+        host.Step();
+
+        Assert.Equal(new Vector2(300f, 500f), Midpoint());
+        Assert.Equal([new Vector2(120f, 80f)], asked);
+    }
+
     private float Spread() => Vector2.Distance(Touches[0].Position, Touches[1].Position);
 
     private Vector2 Midpoint() => (Touches[0].Position + Touches[1].Position) / 2f;

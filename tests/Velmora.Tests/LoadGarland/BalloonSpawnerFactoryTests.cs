@@ -7,7 +7,7 @@ namespace Velmora.Tests.LoadGarland;
 public class BalloonSpawnerFactoryTests
 {
     [Fact]
-    public void TheAssembledBuilderHasTheSevenUnitBalloonTheLooksByNumberAndTheHighlight()
+    public void TheAssembledBuilderHasTheTemplateSizedBalloonTheLooksByNumberAndTheHighlight()
     {
         using var host = new HeadlessHost();
         var spawner = BalloonSpawnerFactory.Create();
@@ -18,8 +18,8 @@ public class BalloonSpawnerFactoryTests
         Assert.DoesNotContain(spawner.selectedBlockMaterial, spawner.materials);
         var balloon = spawner.balloonTemplate!();
         var renderer = balloon.GetComponent<MeshRenderer>()!;
-        // The body is about 7 units across at scale 1 (the knot hangs below it).
-        Assert.Equal(7f, renderer.Mesh!.Bounds.Size.X, 0.1f);
+        // The body is 20 units across at scale 1 (the knot hangs below it).
+        Assert.Equal(20f, renderer.Mesh!.Bounds.Size.X, 0.1f);
         Assert.NotSame(renderer, spawner.balloonTemplate!().GetComponent<MeshRenderer>());
     }
 }

@@ -13,7 +13,11 @@ internal sealed class QuotationScene : IDisposable
         Host = new HeadlessHost(540, 960, utcStart: utcNow);
         before?.Invoke(Host);
         HomeSceneBuilder.HomeTabs? home = null;
-        Host.WithScene(0, "Home", _ => home = HomeSceneBuilder.BuildTabs(new Common.ScreenKit.ScreenKit(Theme.Default)));
+        Host.WithScene(0, "Home", _ =>
+        {
+            home = HomeSceneBuilder.BuildTabs(new Common.ScreenKit.ScreenKit(Theme.Default));
+            home.Bar.defaultSelectedIndex = HomeSceneBuilder.QUOTATIONS_TAB;
+        });
         Host.LoadFirstScene();
         Home = home!;
         Host.Step(10);

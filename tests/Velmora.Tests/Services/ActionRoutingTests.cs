@@ -39,7 +39,7 @@ public sealed class ActionRoutingTests : IDisposable
                 errorNotice.SetActive(false);
                 remoteProjects = new SceneObject("remote projects").AddComponent<RemoteProjectsComponent>(r =>
                 {
-                    r.errorNoticeGO = errorNotice;
+                    r.errorModalGO = errorNotice;
                     r.downloadCreation = (id, merge) =>
                     {
                         downloads.Add((id, merge));
@@ -220,7 +220,7 @@ public sealed class ActionRoutingTests : IDisposable
         deepLinks.OpenCreation();
         host.Step(3);
 
-        Assert.True(remoteProjects!.errorNoticeGO!.ActiveSelf);
+        Assert.True(remoteProjects!.errorModalGO!.ActiveSelf);
         Assert.False(confirmModal.ActiveSelf);
         Assert.Empty(downloads);
         Assert.Equal("", deepLinks.creation_id);

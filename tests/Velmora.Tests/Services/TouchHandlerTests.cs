@@ -198,6 +198,74 @@ public sealed class TouchHandlerTests : IDisposable
     }
 
     [Fact]
+    public void TheFingerCountHoldsRealFingersAndTheMouseButLeavesTheMouseOutDuringADesktopTwoFingerGesture()
+    {
+        var synthesizer = Velmora.Engine.Input.TwoFingerGestureSynthesizer.For(host.Loop);
+        var counts = new List<int>();
+        hub.onTouchBegan((f, p) => counts.Add(hub.TouchCount));
+        host.Step();
+
+        host.Input.TouchDown(0, new Vector2(50, 50));
+        host.Press(300, 300);
+        host.Step();
+        Assert.Equal([0, 10], hub.Touches.Select(t => t.FingerId));
+        Assert.Equal([2, 2], counts);
+        host.Input.TouchUp(0, new Vector2(50, 50));
+        host.Release();
+        host.Step();
+        Assert.Equal(2, hub.TouchCount);
+        host.Step();
+        Assert.Equal(0, hub.TouchCount);
+
+        journal.Clear();
+        host.PressKey(Velmora.Engine.Input.Key.LeftControl);
+        host.Press(300, 300);
+        host.Step();
+
+        Assert.True(synthesizer.IsActive);
+        Assert.Equal([20, 21], hub.Touches.Select(t => t.FingerId));
+        Assert.DoesNotContain(journal, j => j.Contains(" 10", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ListenersShareOneCollidersQueryPerTouchHowEverManyAsk()
+    {
+        for (var i = 0; i < 50; i++)
+        {
+            new SceneObject("box " + i).AddComponent<Velmora.Engine.Physics.BoxCollider2D>();
+            new SceneObject("asker " + i).AddComponent<QueryingListener>();
+        }
+        host.Step();
+        var world = Velmora.Engine.Physics.PhysicsWorld2D.For(host.Loop);
+        var before = world.PointQueryCount;
+
+        host.Input.TouchDown(4, new Vector2(0, 0));
+        host.Step();
+
+        Assert.Equal(1, world.PointQueryCount - before);
+        Assert.Equal(50, hub.HitsAt(Vector2.Zero).Count);
+    }
+
+    private sealed class QueryingListener : TouchHandlerInterface
+    {
+        public override void onTouchBegan(int touchFingerId, Vector2 touchPosition) => Assert.NotNull(PointQuery(touchPosition));
+
+        public override void ontouchStationary(int touchFingerId, Vector2 touchPosition)
+        {
+        }
+
+        public override void onTouchMoved(int touchFingerId, Vector2 touchPosition)
+        {
+        }
+
+        public override void onTouchEnded(int touchFingerId, Vector2 touchPosition) => PointQuery(touchPosition);
+
+        public override void onTouchPressed(int touchFingerId, Vector2 touchPosition)
+        {
+        }
+    }
+
+    [Fact]
     public void ASecondHubDestroysItself()
     {
         var second = new SceneObject("other hub").AddComponent<TouchHandlerExtended>();

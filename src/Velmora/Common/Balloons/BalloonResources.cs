@@ -25,10 +25,11 @@ public static class BalloonResources
     public const string HighlightName = "BalloonHighlight";
 
     /// <summary>
-    /// The body's width at scale 1. Catalogue garlands place balloons of scale 0.06 to 0.22 so that
-    /// neighbours touch when a body is about this wide.
+    /// The body's width at scale 1. Garlands store balloons of scale 0.06 (a small accent balloon) to about
+    /// 0.22 (a large one); the three-balloon cluster of the older catalogue, whose balloons sit 0.84 to 1.2
+    /// apart at scale 0.06, touches only when a body is this wide, and every garland is laid out to it.
     /// </summary>
-    public const float TemplateSize = 7f;
+    public const float TemplateSize = 20f;
 
     /// <summary>The template's mesh detail (around, top to neck) up close, from 96 pixels down and from 32 pixels down.</summary>
     private static readonly (float MinPixels, int Segments, int Rings)[] Detail = [(float.PositiveInfinity, 32, 24), (96f, 16, 12), (32f, 8, 8)];

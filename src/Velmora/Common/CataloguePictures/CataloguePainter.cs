@@ -19,6 +19,9 @@ public sealed class CataloguePainter(EmojiSet emoji, string boldFontFile)
     /// <summary>The face of the foil glyphs.</summary>
     public string BoldFontFile { get; } = boldFontFile;
 
+    // Read once: parsing the face costs more than setting a glyph, and a painter draws many.
+    private readonly VectorFont boldFace = VectorFont.Load(boldFontFile);
+
     /// <summary>The picture's size in pixels by kind (and the size in inches of balloons and foils that name one).</summary>
     public static (int Width, int Height) SizeOf(CatalogueEntry entry)
     {
@@ -232,7 +235,7 @@ public sealed class CataloguePainter(EmojiSet emoji, string boldFontFile)
 
     // ---- Foils, signs, neon ----------------------------------------------------------------------
 
-    private VectorPath Glyph(string text) => VectorPath.Glyphs(BoldFontFile, text, 400);
+    private VectorPath Glyph(string text) => VectorPath.Glyphs(boldFace, text, 400);
 
     /// <summary>The outline path of a digit or letter in the shipped face, fitted into a box of that size with the given margin.</summary>
     public VectorPath GlyphIn(string text, int width, int height, float margin)
@@ -262,7 +265,7 @@ public sealed class CataloguePainter(EmojiSet emoji, string boldFontFile)
         var lineHeight = canvas.Height / (float)lines.Length;
         for (var i = 0; i < lines.Length; i++)
         {
-            using var glyphs = VectorPath.Glyphs(BoldFontFile, lines[i], 200);
+            using var glyphs = VectorPath.Glyphs(boldFace, lines[i], 200);
             using var fitted = glyphs.FittedInto(canvas.Width * 0.04f, (i * lineHeight) + (lineHeight * 0.08f), canvas.Width * 0.92f, lineHeight * 0.84f);
             canvas.Fill(fitted, Metallic(colour, finish, 0, i * lineHeight, canvas.Width * 0.3f, (i + 1) * lineHeight));
             canvas.Stroke(fitted, 3f, VectorPaint.Solid(Mix(colour, Rgba32.White, 0.55f)));
@@ -277,7 +280,7 @@ public sealed class CataloguePainter(EmojiSet emoji, string boldFontFile)
         {
             "heart" => Heart(w / 2f, h / 2f, h * 0.42f),
             "star" => Star(w / 2f, h / 2f, h * 0.45f, 5),
-            _ => VectorPath.Glyphs(BoldFontFile, "Party", 200),
+            _ => VectorPath.Glyphs(boldFace, "Party", 200),
         };
         using var tube = shape.FittedInto(w * 0.12f, h * 0.14f, w * 0.76f, h * 0.72f);
         // Glow first, then the tube, then its hot core: the three strokes of a lit neon tube.
@@ -293,8 +296,14 @@ public sealed class CataloguePainter(EmojiSet emoji, string boldFontFile)
         float w = canvas.Width;
         float h = canvas.Height;
         using var path = PanelPath(shape, w * 0.05f, h * 0.04f, w * 0.9f, h * 0.92f);
-        canvas.Fill(path, VectorPaint.Solid(new Rgba32(0, 0, 0, 60)).Blurred(w * 0.01f));
-        canvas.Fill(path, VectorPaint.Linear(0, 0, w, h, [Mix(colour, Rgba32.White, 0.25f), colour, Mix(colour, Rgba32.Black, 0.15f)]));
+        // A soft shadow around the panel as a few widening see-through outlines: the panel hides the inside, so only
+        // the edge shows, and outlines cost far less than blurring the panel's whole area.
+        for (var step = 4; step >= 1; step--)
+        {
+            canvas.Stroke(path, w * 0.01f * step, VectorPaint.Solid(new Rgba32(0, 0, 0, 16)));
+        }
+        // Lit from above: light at the top, its colour, a little shade at the foot.
+        canvas.FillVerticalGradient(0, 0, canvas.Width, canvas.Height, h * 0.04f, h * 0.96f, [Mix(colour, Rgba32.White, 0.25f), colour, Mix(colour, Rgba32.Black, 0.15f)], path);
         if (title is not null && title.Contains("césped", StringComparison.Ordinal))
         {
             // Grass panels: short blades over the green.
@@ -397,12 +406,14 @@ public sealed class CataloguePainter(EmojiSet emoji, string boldFontFile)
         switch (style)
         {
             case "metallic" or "fringe":
-                var strip = style == "fringe" ? w / 150f : w / 60f;
-                for (var x = w * 0.03f; x < w * 0.97f; x += strip)
+                // Strips on whole pixels: a strip with soft edges costs many times a sharp one, and strips this thin look the same.
+                var strip = (int)MathF.Round(style == "fringe" ? w / 150f : w / 60f);
+                var stripWidth = Math.Max(1, (int)MathF.Round(strip * 0.8f));
+                for (var x = (int)(w * 0.03f); x < w * 0.97f; x += strip)
                 {
-                    var length = h * (0.9f + ((float)random.NextDouble() * 0.08f));
+                    var length = MathF.Round(h * (0.9f + ((float)random.NextDouble() * 0.08f)));
                     var shade = finish is { Count: > 0 } ? finish[random.Next(finish.Count)] : Mix(colour, random.Next(2) == 0 ? Rgba32.White : Rgba32.Black, (float)random.NextDouble() * 0.45f);
-                    using var piece = VectorPath.Rectangle(x, h * 0.03f, strip * 0.8f, length);
+                    using var piece = VectorPath.Rectangle(x, MathF.Round(h * 0.03f), stripWidth, length);
                     canvas.Fill(piece, VectorPaint.Solid(shade));
                 }
                 break;
@@ -467,15 +478,14 @@ public sealed class CataloguePainter(EmojiSet emoji, string boldFontFile)
             "hall" => new Rgba32(60, 40, 70, 255),
             _ => Mix(colour, Rgba32.White, 0.5f),
         };
-        canvas.FillAll(VectorPaint.Linear(0, 0, 0, h * 0.7f, [Mix(wall, Rgba32.White, 0.3f), wall]));
         var floorTop = h * 0.72f;
+        // The floor covers what lies below it, so the wall is filled only down to it.
+        canvas.FillVerticalGradient(0, 0, canvas.Width, (int)MathF.Ceiling(floorTop), 0, h * 0.7f, [Mix(wall, Rgba32.White, 0.3f), wall]);
         switch (scene)
         {
             case "beach":
-                using (var sea = VectorPath.Rectangle(0, h * 0.55f, w, h * 0.17f))
-                {
-                    canvas.Fill(sea, VectorPaint.Linear(0, h * 0.55f, 0, h * 0.72f, [new(40, 120, 200, 255), new(90, 200, 210, 255)]));
-                }
+                var seaTop = (int)(h * 0.55f);
+                canvas.FillVerticalGradient(0, seaTop, canvas.Width, (int)MathF.Ceiling(floorTop) - seaTop, h * 0.55f, h * 0.72f, [new(40, 120, 200, 255), new(90, 200, 210, 255)]);
                 using (var sun = VectorPath.Ellipse(w * 0.75f, h * 0.2f, w * 0.1f, w * 0.1f))
                 {
                     canvas.Fill(sun, VectorPaint.Solid(new Rgba32(255, 225, 110, 255)).Blurred(6));
@@ -544,8 +554,8 @@ public sealed class CataloguePainter(EmojiSet emoji, string boldFontFile)
 
     private static void Floor(VectorCanvas canvas, float top, Rgba32 colour)
     {
-        using var floor = VectorPath.Rectangle(0, top, canvas.Width, canvas.Height - top);
-        canvas.Fill(floor, VectorPaint.Linear(0, top, 0, canvas.Height, [Mix(colour, Rgba32.White, 0.15f), Mix(colour, Rgba32.Black, 0.2f)]));
+        var first = (int)top;
+        canvas.FillVerticalGradient(0, first, canvas.Width, canvas.Height - first, top, canvas.Height, [Mix(colour, Rgba32.White, 0.15f), Mix(colour, Rgba32.Black, 0.2f)]);
     }
 
     private void Illustration(VectorCanvas canvas, string asset, Rgba32 colour)

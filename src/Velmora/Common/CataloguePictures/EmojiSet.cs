@@ -16,30 +16,34 @@ public sealed class EmojiSet
     /// <summary>The set's file.</summary>
     public const string FileName = "icons.json";
 
-    private readonly Dictionary<string, string> bodies;
-    private readonly Dictionary<string, string> aliases;
-    private readonly int width;
-    private readonly int height;
+    private readonly Lazy<Contents> contents;
 
     // Parsed illustrations, kept: the same few are drawn for many elements.
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, VectorSvg?> parsed = new(StringComparer.Ordinal);
 
-    private EmojiSet(Dictionary<string, string> bodies, Dictionary<string, string> aliases, int width, int height)
-    {
-        this.bodies = bodies;
-        this.aliases = aliases;
-        this.width = width;
-        this.height = height;
-    }
+    private EmojiSet(Func<Contents> read) => contents = new Lazy<Contents>(read, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>An empty set: every name gives none.</summary>
-    public static EmojiSet Empty { get; } = new([], [], 32, 32);
+    public static EmojiSet Empty { get; } = new(static () => Contents.None);
 
     /// <summary>How many illustrations the set holds.</summary>
-    public int Count => bodies.Count;
+    public int Count => contents.Value.Bodies.Count;
 
     /// <summary>The set in the resources folder, or the empty set (logged) when its file is missing or damaged.</summary>
     public static EmojiSet Load(string resourcesFolder)
+    {
+        var set = Deferred(resourcesFolder);
+        _ = set.contents.Value;
+        return set;
+    }
+
+    /// <summary>
+    /// The set in the resources folder, read the first time a name is asked for: the file is large, and
+    /// the first picture that needs it is drawn on a worker, so a launch does not wait for it.
+    /// </summary>
+    public static EmojiSet Deferred(string resourcesFolder) => new(() => Read(resourcesFolder));
+
+    private static Contents Read(string resourcesFolder)
     {
         var path = Path.Combine(resourcesFolder, FolderName, FileName);
         try
@@ -69,12 +73,12 @@ public sealed class EmojiSet
                     }
                 }
             }
-            return new EmojiSet(bodies, aliases, width, height);
+            return new Contents(bodies, aliases, width, height);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException or InvalidOperationException)
         {
             Log.Warning("[CataloguePictures] The illustration set could not be read from " + path + ": " + e.Message);
-            return Empty;
+            return Contents.None;
         }
     }
 
@@ -87,9 +91,15 @@ public sealed class EmojiSet
     /// <summary>The illustration as a whole SVG document, or none when the set has no such name.</summary>
     public string? Svg(string name)
     {
+        var (bodies, aliases, width, height) = contents.Value;
         var key = aliases.GetValueOrDefault(name, name);
         return bodies.TryGetValue(key, out var body)
             ? $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{width}\" height=\"{height}\" viewBox=\"0 0 {width} {height}\">{body}</svg>"
             : null;
+    }
+
+    private sealed record Contents(Dictionary<string, string> Bodies, Dictionary<string, string> Aliases, int Width, int Height)
+    {
+        public static Contents None { get; } = new([], [], 32, 32);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
+using Velmora.Helpers;
 
 namespace Velmora.Common.ScreenKit;
 
@@ -35,6 +36,42 @@ public sealed partial class ScreenKit
         TileLayout(content);
         FitHeight(content);
         return view;
+    }
+
+    /// <summary>
+    /// A horizontal strip inside a vertical page, <paramref name="height"/> tall: its content is a row as wide as
+    /// what it holds. Drags mostly along the page go to the page (the strip is a nested scroll view).
+    /// </summary>
+    public ScrollRectNested ScrollRow(Transform parent, string name, float height, float? spacing = null)
+    {
+        var rt = UiFactory.Child(parent, name);
+        Fixed(rt, height: height);
+        var viewport = UiFactory.Child(rt.Transform, "Viewport");
+        viewport.Stretch();
+        viewport.SceneObject.AddComponent<RectMask>();
+        viewport.SceneObject.AddComponent<Image>(i => i.Color = Color.Clear);
+        var content = UiFactory.Child(viewport.Transform, "Content");
+        content.SetAnchorsAndPivot(new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f));
+        content.SizeDelta = Vector2.Zero;
+        content.AnchoredPosition = Vector2.Zero;
+        content.SceneObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Spacing = spacing ?? Space.Medium;
+            g.Padding = Inset(Space.Edge, 0f);
+            g.ChildAlignment = TextAnchor.MiddleLeft;
+            g.ChildControlWidth = true;
+            g.ChildControlHeight = true;
+            g.ChildForceExpandWidth = false;
+            g.ChildForceExpandHeight = true;
+        });
+        content.SceneObject.AddComponent<ContentSizeFitter>(f => f.HorizontalFit = FitMode.PreferredSize);
+        return rt.SceneObject.AddComponent<ScrollRectNested>(s =>
+        {
+            s.Viewport = viewport;
+            s.Content = content;
+            s.Horizontal = true;
+            s.Vertical = false;
+        });
     }
 
     /// <summary>A grid of tiles inside a column: its height follows its rows.</summary>

@@ -137,12 +137,14 @@ public sealed partial class ScreenKit
     }
 
     /// <summary>A placeholder row while content loads, a soft light band sweeping over it in step with every other one.</summary>
-    public SkeletonShimmer Skeleton(Transform parent, string name = "Skeleton")
+    /// <remarks>A placeholder for something taller than a list row (a row of cards) takes that <paramref name="height"/>.</remarks>
+    public SkeletonShimmer Skeleton(Transform parent, string name = "Skeleton", float? height = null)
     {
+        var side = height ?? Sizes.ListRow;
         var rt = UiFactory.Child(parent, name);
         // The shimmer measures its travel when it is created, before any layout ran: start at the row's height.
-        rt.SizeDelta = new Vector2(100f, Sizes.ListRow);
-        Fixed(rt, height: Sizes.ListRow);
+        rt.SizeDelta = new Vector2(100f, side);
+        Fixed(rt, height: side);
         Surface(rt, Colors.Outline, Theme.Radii.Control).RaycastTarget = false;
         rt.SceneObject.AddComponent<RectMask>();
         var stripe = UiFactory.Child(rt.Transform, "Shimmer");

@@ -31,6 +31,13 @@ public sealed partial class ScreenKit
 
     private readonly Func<string, int, Sprite?>? icons;
 
+    /// <summary>
+    /// The app's kit: the default theme with the icon set the composition root registered on the running
+    /// loop (one set, so an icon is drawn once for every scene), or plain dots where none is registered.
+    /// </summary>
+    public static ScreenKit OfApp() =>
+        EngineLoop.Ambient?.Services.Find<Icons>() is { } set ? new ScreenKit(Theme.Default, set) : new ScreenKit(Theme.Default);
+
     public Theme Theme { get; }
 
     private ThemeColors Colors => Theme.Colors;

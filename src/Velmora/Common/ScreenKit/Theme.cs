@@ -80,6 +80,16 @@ public sealed record ThemeColors
     /// <summary>The dimming behind a modal; its alpha is the modal presenter's target.</summary>
     public Color Scrim { get; init; } = new(0.16f, 0.08f, 0.2f, 1f);
 
+    /// <summary>Home's bottom bar: the selected tab and the others.</summary>
+    public Color TabSelected { get; init; } = Hex(167, 111, 246);
+
+    public Color TabUnselected { get; init; } = Hex(181, 181, 194);
+
+    /// <summary>Titles of a section strip: the active section and the others.</summary>
+    public Color SectionActive { get; init; } = Hex(69, 69, 69);
+
+    public Color SectionInactive { get; init; } = Hex(161, 161, 161);
+
     /// <summary>The notice pill and its text.</summary>
     public Color Notice { get; init; } = new(0.2f, 0.12f, 0.25f, 0.94f);
 
@@ -169,6 +179,12 @@ public sealed record ThemeSizes
     public float Tile { get; init; } = 314f;
 
     public float Icon { get; init; } = 56f;
+
+    /// <summary>The height of a picture card's thumbnail (its width follows the picture).</summary>
+    public float Thumbnail { get; init; } = 340f;
+
+    /// <summary>A person's round picture beside a name.</summary>
+    public float Avatar { get; init; } = 64f;
 
     public float ProgressBar { get; init; } = 20f;
 

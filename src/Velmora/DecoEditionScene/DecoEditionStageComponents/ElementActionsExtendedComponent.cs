@@ -31,6 +31,9 @@ public class ElementActionsExtendedComponent : Component
     /// <summary>The layer controls: one step back and one step forward.</summary>
     public Button? sendBackwardButton, bringForwardButton;
 
+    /// <summary>The lock and unlock actions (one shows, by the element's lock state) and the change action.</summary>
+    public SceneObject? lockButtonGO, unlockButtonGO, changeButtonGO;
+
     /// <summary>Whether the background actions show.</summary>
     public bool showsBackgroundActions { get; private set; }
 
@@ -45,7 +48,26 @@ public class ElementActionsExtendedComponent : Component
         {
             backgroundInStageComponent.isBackgroundSelected = false;
         }
+        var locked = elementInStage?.associateProjectElement?.is_locked == 1;
+        lockButtonGO?.SetActive(elementInStage is not null && !locked);
+        unlockButtonGO?.SetActive(elementInStage is not null && locked);
+        changeButtonGO?.SetActive(elementInStage is not null && !locked);
         DisableOrEnableLayerButtons();
+    }
+
+    /// <summary>The lock action: the panel's element is locked.</summary>
+    public void LockElement() => elementInStageComponent?.UpdateProjectElementIsLocked(1);
+
+    /// <summary>The unlock action: the panel's element is unlocked.</summary>
+    public void UnlockElement() => elementInStageComponent?.UpdateProjectElementIsLocked(0);
+
+    /// <summary>The change action: the swap picker on the panel's element, through its handles.</summary>
+    public void ChangeElement()
+    {
+        if (elementInStageComponent is { elementActionsUIComponent: { } handles } element && handles.elementInStageComponent == element)
+        {
+            handles.ChangeProjectElement();
+        }
     }
 
     /// <summary>Enables the layer controls by the selected element's place among the placed elements.</summary>

@@ -138,6 +138,7 @@ public partial class ElementInStageComponent : Component
         }
         collider2D = SceneObject.GetComponent<Collider2D>();
         polygonColliderOptimizer = SceneObject.GetComponent<PolygonColliderOptimizer>();
+        TakeTouchHandlers();
         if (SceneObject.GetComponent<Rigidbody2D>() is { } body)
         {
             Destroy(body);
@@ -174,6 +175,7 @@ public partial class ElementInStageComponent : Component
         elementSpriteRenderer ??= SceneObject.GetComponent<SpriteRenderer>();
         elementIsSpawned = false;
         associateProjectElement = projectElement;
+        RefreshLockStatus();
         var previousScale = Transform.LocalScale;
         var element = projectElement.element ?? throw new InvalidOperationException("The placed element has no element.");
         var renderer = elementSpriteRenderer;
@@ -286,6 +288,7 @@ public partial class ElementInStageComponent : Component
         }
         originalScale = Transform.LocalScale;
         collider2D ??= SceneObject.GetComponent<Collider2D>();
+        TakeTouchHandlers();
         if (collider2D is not null)
         {
             collider2D.IsTrigger = true;
@@ -343,6 +346,7 @@ public partial class ElementInStageComponent : Component
         }
         originalScale = Transform.LocalScale;
         collider2D ??= SceneObject.GetComponent<Collider2D>();
+        TakeTouchHandlers();
         if (collider2D is not null)
         {
             collider2D.IsTrigger = true;
@@ -480,10 +484,11 @@ public partial class ElementInStageComponent : Component
         }
     }
 
-    /// <summary>Marks the object selected and opens the element actions panel on it (not for a background).</summary>
+    /// <summary>Marks the object selected, shows its outline (dotted when locked) and its handles, and opens the element actions panel on it (not for a background).</summary>
     public void Select()
     {
         isSelected = true;
+        ShowSelectionOutlineAndHandles();
         if (IsBackground)
         {
             return;
@@ -496,8 +501,12 @@ public partial class ElementInStageComponent : Component
         }
     }
 
-    /// <summary>Clears the selection; the actions panel is left to the caller.</summary>
-    public void Deselect() => isSelected = false;
+    /// <summary>Clears the selection and hides the handles and both outlines; the actions panel is left to the caller.</summary>
+    public void Deselect()
+    {
+        isSelected = false;
+        HideSelectionOutlineAndHandles();
+    }
 
     /// <summary>Waits until the picture shows, then toggles the object into the multi-selection.</summary>
     public IEnumerator SelectAsMultiple()
@@ -563,7 +572,8 @@ public partial class ElementInStageComponent : Component
     /// <summary>Unsubscribes the drag handler from the touch hub before the object goes.</summary>
     public void DeleteElementDrag()
     {
-        // The drag handler arrives with the gestures; until then no object listens to the hub.
+        elementInStageDragHandler?.Unsubscribe();
+        elementInStageLockedComponent?.Unsubscribe();
     }
 
     /// <summary>

@@ -16,7 +16,7 @@ namespace Velmora.Scenes.Surveys;
 /// </summary>
 public static class DecoSatisfactionSurveyPanelBuilder
 {
-    public static SurveyComponent Build(Transform canvas) => Build(canvas, new ScreenKit(Theme.Default));
+    public static SurveyComponent Build(Transform canvas) => Build(canvas, ScreenKit.OfApp());
 
     public static SurveyComponent Build(Transform canvas, ScreenKit kit)
     {

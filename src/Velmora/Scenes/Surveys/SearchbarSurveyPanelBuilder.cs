@@ -38,7 +38,7 @@ public static class SearchbarSurveyPanelBuilder
     /// <summary>The footer's distance from the top of the comment block.</summary>
     private static float FooterInBlock => Sizes.Option + SurveyLook.BlockGap + (Offset * CardHeight);
 
-    public static SurveyComponent Build(Transform canvas) => Build(canvas, new ScreenKit(Theme.Default));
+    public static SurveyComponent Build(Transform canvas) => Build(canvas, ScreenKit.OfApp());
 
     public static SurveyComponent Build(Transform canvas, ScreenKit kit)
     {

@@ -17,7 +17,7 @@ public static class SurveysCanvasBuilder
     /// <summary>Builds the canvas, the panels and the module, which keeps its counters in the given preferences (the app's when none).</summary>
     public static SurveysModule Build(PreferenceStore? preferences = null)
     {
-        var kit = new ScreenKit(Theme.Default);
+        var kit = ScreenKit.OfApp();
         var canvas = kit.Canvas(CanvasName, SurveyLook.CanvasSortingOrder);
         var searchbar = SearchbarSurveyPanelBuilder.Build(canvas.Transform, kit);
         var deco = DecoSatisfactionSurveyPanelBuilder.Build(canvas.Transform, kit);

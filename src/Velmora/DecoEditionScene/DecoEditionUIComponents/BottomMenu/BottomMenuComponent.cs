@@ -100,4 +100,27 @@ public class BottomMenuComponent : Component
         isSelectorOpen = false;
         elementsSelectorPanel?.AnchorMoveYTo(ClosedY, SlideSeconds);
     }
+
+    /// <summary>The zoom bar shown in place of the category bar while zoom mode is on; none when the scene has none.</summary>
+    public SceneObject? zoomModeMenuGO;
+
+    /// <summary>The category bar the zoom bar stands in for.</summary>
+    public SceneObject? categoriesBarGO;
+
+    /// <summary>What the zoom bar's close control calls.</summary>
+    public Action? onCallChangeCloseButtonAction;
+
+    /// <summary>Replaces the category bar by the zoom bar (its text, confirm and close controls).</summary>
+    public void OpenZoomModeMenu()
+    {
+        categoriesBarGO?.SetActive(false);
+        zoomModeMenuGO?.SetActive(true);
+    }
+
+    /// <summary>Brings the category bar back and hides the zoom bar.</summary>
+    public void CloseZoomModeMenu()
+    {
+        zoomModeMenuGO?.SetActive(false);
+        categoriesBarGO?.SetActive(true);
+    }
 }

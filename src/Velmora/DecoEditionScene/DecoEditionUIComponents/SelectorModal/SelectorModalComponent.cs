@@ -107,9 +107,6 @@ public class SelectorModalComponent : Component
         }
     }
 
-    /// <summary>Shows the modal on the current category; kept for callers that only open it.</summary>
-    public void Open() => Show(currentCategory >= 0 ? currentCategory : SelectorCatalogue.CATALOGUE_ROOT);
-
     private void Show(int category)
     {
         modalIsLoaded = false;

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Velmora.Common.ScreenKit;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Runtime;
+using Velmora.Engine.Ui;
+using static Velmora.HomeScene.HomeTextIds;
+
+namespace Velmora.HomeScene;
+
+/// <summary>The administrators' two buttons of home's top bar, hidden until home knows the role.</summary>
+public sealed record HomeAdminButtons(SceneObject WebSite, Button WebSiteButton, SceneObject Search, Button SearchButton);
+
+/// <summary>What the home tab's builder made.</summary>
+public sealed record HomeTabParts(
+    NavigationScreenController Screen,
+    MainScreenComponent Main,
+    HomeScreensController Slides,
+    MainScreenNavigationBinder Binder,
+    MyProjectsSectionComponent Projects,
+    HomeShortcutsComponent Shortcuts,
+    RectTransform InspirationsRowSlot,
+    HomeAdminButtons Admin);
+
+/// <summary>
+/// The home tab on the screen kit: its top bar (settings and the administrators' buttons), and its slide
+/// stack of the main screen (new project, the four shortcuts, my projects, the inspirations row's slot and
+/// the control to the categories) and the two inspiration screens' places.
+/// </summary>
+public static class HomeTabBuilder
+{
+    /// <summary>The shortcut cards: number, icon and caption, in card order.</summary>
+    public static readonly IReadOnlyList<(int Shortcut, string Icon, int TextId)> ShortcutCards =
+    [
+        (HomeShortcutsComponent.GARLANDS_SHORTCUT, "air-balloon", GarlandShortcutTextId),
+        (HomeShortcutsComponent.REMOVE_BG_SHORTCUT, "photo-scan", RemoveBackgroundShortcutTextId),
+        (HomeShortcutsComponent.INFLATE_BALLOON_SHORTCUT, "balloon", InflateShortcutTextId),
+        (HomeShortcutsComponent.BACKDROPS_SHORTCUT, "layout-board", BackdropShortcutTextId),
+    ];
+
+    public static HomeTabParts Build(ScreenKit kit, RectTransform body, SettingsComponent settings)
+    {
+        ArgumentNullException.ThrowIfNull(kit);
+        var t = kit.Theme;
+        var tab = ScreenKit.Overlay(kit.Stack(body.Transform, "Home tab", 0f));
+        var nav = tab.SceneObject.AddComponent<NavigationScreenController>();
+        var bar = kit.TopBar(tab.Transform, HomeTabTextId, trailingIcon: "settings", onTrailing: settings.OpenSettings);
+        var webSite = kit.IconButton(bar.Transform, "Web site", "world");
+        var search = kit.IconButton(bar.Transform, "Creation search", "search");
+        // In place of the empty leading end, so the title stays centred when they show.
+        webSite.Transform.SiblingIndex = 0;
+        search.Transform.SiblingIndex = 1;
+        webSite.SceneObject.SetActive(false);
+        search.SceneObject.SetActive(false);
+
+        var stack = UiFactory.Child(tab.Transform, "Slide stack");
+        ScreenKit.Fill(stack);
+        stack.SceneObject.AddComponent<RectMask>();
+        var shortcuts = tab.SceneObject.AddComponent<HomeShortcutsComponent>();
+        var (mainRoot, mainAdapter) = Screen(kit, stack, "Main screen");
+        var scroll = kit.ScrollList(mainRoot.Transform, "Main", t.Spacing.Large);
+        ScreenKit.Overlay(scroll.GetComponent<RectTransform>()!);
+        var column = scroll.Content!;
+
+        var newRow = kit.Row(column.Transform, "New project", t.Spacing.Medium);
+        newRow.SceneObject.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAnchor.MiddleCenter;
+        var newProject = kit.PrimaryButton(newRow.Transform, "New project", NewProjectTextId);
+
+        kit.Text(column.Transform, "Shortcuts title", ShortcutsTitleTextId, t.Type.Heading, t.Colors.Ink);
+        var cards = kit.Stack(column.Transform, "Shortcuts", t.Spacing.Medium);
+        for (var r = 0; r < 2; r++)
+        {
+            var row = kit.EvenRow(cards.Transform, "Shortcuts " + r, t.Spacing.Medium);
+            for (var c = 0; c < 2; c++)
+            {
+                var (number, icon, text) = ShortcutCards[(r * 2) + c];
+                var card = kit.ListRow(row.Transform, "Shortcut " + number, icon, text);
+                ScreenKit.Fill(card.GetComponent<RectTransform>()!, height: false);
+                card.OnClick.AddListener(() => shortcuts.OnPressShortcutButton(number));
+            }
+        }
+
+        var projects = MyProjectsBuilder.Section(kit, column, "My projects");
+
+        var inspirations = kit.Row(column.Transform, "Inspirations heading", t.Spacing.Small);
+        var inspirationsTitle = kit.Text(inspirations.Transform, "Title", InspirationsTitleTextId, t.Type.Heading, t.Colors.Ink);
+        ScreenKit.Fill(inspirationsTitle.RectTransform, height: false);
+        var seeAll = kit.SecondaryButton(inspirations.Transform, "See inspirations", SeeInspirationsTextId);
+        // The inspirations row is built into this slot by the inspirations screens; until then it is empty.
+        var slot = kit.Stack(column.Transform, "Inspirations row", t.Spacing.Medium);
+
+        var main = mainRoot.SceneObject.AddComponent<MainScreenComponent>(m =>
+        {
+            m.myProjectsSectionComponent = projects;
+            m.screenAdapter = mainAdapter;
+        });
+        seeAll.OnClick.AddListener(main.OpenInsposCategoriesScreen);
+        newProject.OnClick.AddListener(() => HomeUI.instance?.CreateNewMyProject());
+
+        var (categoriesRoot, categoriesAdapter) = Screen(kit, stack, "Inspiration categories");
+        var (categoryRoot, categoryAdapter) = Screen(kit, stack, "Inspiration category");
+        categoriesRoot.SceneObject.SetActive(false);
+        categoryRoot.SceneObject.SetActive(false);
+        var slides = tab.SceneObject.AddComponent<HomeScreensController>(s =>
+        {
+            s.mainScreenComponent = main;
+            s.screens = [mainAdapter, categoriesAdapter, categoryAdapter];
+        });
+        var binder = tab.SceneObject.AddComponent<MainScreenNavigationBinder>(b =>
+        {
+            b.navigationScreen = nav;
+            b.mainScreen = main;
+        });
+        nav.loadingOverlay = Scenes.HomeSceneBuilder.LoadingOverlay(kit, tab);
+        tab.SceneObject.SetActive(false);
+        return new HomeTabParts(nav, main, slides, binder, projects, shortcuts, slot,
+            new HomeAdminButtons(webSite.SceneObject, webSite, search.SceneObject, search));
+    }
+
+    // A full-size screen of the slide stack with its adapter, fade group and loading indicator.
+    private static (RectTransform Root, ScreenAdapter Adapter) Screen(ScreenKit kit, RectTransform stack, string name)
+    {
+        var root = ScreenKit.Overlay(UiFactory.Child(stack.Transform, name));
+        root.SceneObject.AddComponent<CanvasGroup>();
+        var loading = UiFactory.Child(root.Transform, "Loading");
+        loading.SetAnchorsAndPivot(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        loading.SizeDelta = new Vector2(kit.Theme.Sizes.Spinner);
+        loading.AnchoredPosition = new Vector2(0f, -kit.Theme.Spacing.Large);
+        var spinner = kit.Spinner(loading.Transform);
+        ScreenKit.Overlay(spinner.GetComponent<RectTransform>()!);
+        loading.SceneObject.SetActive(false);
+        var adapter = root.SceneObject.AddComponent<ScreenAdapter>(a => a.loadingGO = loading.SceneObject);
+        return (root, adapter);
+    }
+}

@@ -1,0 +1,122 @@
+using System.Collections;
+using System.Globalization;
+using Velmora.Engine.Device;
+using Velmora.Engine.Runtime;
+using Velmora.Helpers;
+
+namespace Velmora.HomeScene;
+
+/// <summary>
+/// Invites the user once to rate the app: after two visits that did not prompt, or once 300 seconds of
+/// app time have gathered across sessions, it shows the rate-us dialog; the rate button opens the store
+/// page. The decision lives in three preferences, so it survives restarts.
+/// </summary>
+public sealed class InAppReview : SingletonComponent<InAppReview>
+{
+    public const string ReviewCheckKey = "ReviewCheck";
+    public const string InMenuPlaysKey = "InMenuPlays";
+    public const string InAppSecsElapsedKey = "InAppSecsElapsed";
+    public const int CHECKS_COUNT = 2;
+    public const float SECONDS_COUNT = 300f;
+    public const float DialogDelaySeconds = 0.75f;
+    public const float ReviewDelaySeconds = 0.25f;
+
+    public const string NoDeviceLog = "NO DEVICE AVAILABLE";
+    public const string CheckingLog = "CHECANDO REVIEW...";
+    public const string CheckingSecondsLog = "CHECANDO REVIEW SECS...";
+    public const string RequestErrorLog = "ERROR REQUEST REVIEW IN APP";
+    public const string LaunchErrorLog = "ERROR AL INICIAR REVIEW IN APP";
+    public const string RequestedLog = "REVIEW SOLICITADA AL USUARIO";
+
+    /// <summary>The rate-us dialog.</summary>
+    public ModalPresenter? rateUsModal;
+
+    /// <summary>Whether this platform takes the prompting branch; this desktop build does.</summary>
+    public Func<bool> isPromptingPlatform = static () => true;
+
+    /// <summary>The store page the rate button opens (a setting) and the domain it must belong to.</summary>
+    public string storeUrl = "";
+
+    public string storeDomain = "";
+
+    /// <summary>Opens the store page; false when it could not. The safe opener unless a test gives its own.</summary>
+    public Func<string, string, bool> openStorePage = SafeLinkOpener.Open;
+
+    public bool isChecking;
+
+    public int isChecked;
+
+    public int menuCount;
+
+    public float offestTime;
+
+    private Routine? dialogRoutine;
+
+    public static InAppReview? instance => Instance;
+
+    /// <summary>App time in seconds at the last check of this process; 0 at its start.</summary>
+    public static float lastTime
+    {
+        get => EngineLoop.Ambient?.Services.Find<LastCheck>()?.Time ?? 0f;
+        set => LoopServices.Ambient("The rate prompt").Set(new LastCheck(value));
+    }
+
+    /// <summary>One visit: prompts when its time has come.</summary>
+    public void CheckReviewInApp()
+    {
+        isChecked = Preferences.GetInt(ReviewCheckKey, 0);
+        if (isChecking || !isPromptingPlatform() || isChecked == 1)
+        {
+            Log.Info(NoDeviceLog);
+            return;
+        }
+        menuCount = Preferences.GetInt(InMenuPlaysKey, 0);
+        Log.Info(CheckingLog + menuCount.ToString(CultureInfo.InvariantCulture));
+        isChecking = true;
+        var now = Time.Elapsed;
+        offestTime = Preferences.GetFloat(InAppSecsElapsedKey, 0f) + (now - lastTime);
+        Log.Info(CheckingSecondsLog + offestTime.ToString(CultureInfo.InvariantCulture));
+        if (menuCount <= CHECKS_COUNT - 1 && offestTime < SECONDS_COUNT)
+        {
+            isChecking = false;
+            lastTime = now;
+            Preferences.SetFloat(InAppSecsElapsedKey, offestTime);
+            Preferences.SetInt(InMenuPlaysKey, menuCount + 1);
+            return;
+        }
+        StopRoutine(dialogRoutine);
+        dialogRoutine = StartRoutine(ShowDialog());
+    }
+
+    /// <summary>The dialog's rate button: hides the dialog and opens the store page.</summary>
+    public void RequestAppReview()
+    {
+        rateUsModal.OrNull()?.Hide();
+        StartRoutine(ReviewFlow());
+    }
+
+    private IEnumerator ShowDialog()
+    {
+        yield return new WaitForSeconds(DialogDelaySeconds);
+        Preferences.SetInt(ReviewCheckKey, 1);
+        isChecked = 1;
+        rateUsModal.OrNull()?.Show();
+        dialogRoutine = null;
+    }
+
+    // On this desktop the store's review flow is the store page in the browser; a refused or failed
+    // opening ends like a store error, and the prompt then stays quiet for the rest of the process.
+    private IEnumerator ReviewFlow()
+    {
+        yield return new WaitForSeconds(ReviewDelaySeconds);
+        if (!openStorePage(storeUrl, storeDomain))
+        {
+            Log.Error(LaunchErrorLog);
+            yield break;
+        }
+        Log.Info(RequestedLog);
+        isChecking = false;
+    }
+
+    private sealed record LastCheck(float Time);
+}
