@@ -188,7 +188,11 @@ public static class DecoEditionSceneBuilder
         });
         var entries = SelectorModalBuilder.BottomEntries(kit, bar.Transform, () => DecoEditionController.instance?.decoEditionUI);
         ScreenKit.Fill(entries, height: false);
-        var menu = bar.SceneObject.AddComponent<BottomMenuComponent>(m => m.elementActionsExtendedComponent = panel);
+        var menu = bar.SceneObject.AddComponent<BottomMenuComponent>(m =>
+        {
+            m.elementActionsExtendedComponent = panel;
+            m.categoriesBarGO = entries.SceneObject;
+        });
         return (bar.SceneObject, menu);
     }
 

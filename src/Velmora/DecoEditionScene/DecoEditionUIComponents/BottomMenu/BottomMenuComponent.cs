@@ -57,6 +57,8 @@ public class BottomMenuComponent : Component
         panel.SceneObject.SetActive(true);
         panel.isOpen = true;
         elementActionsPanelRect?.AnchorMoveYTo(0f, SlideSeconds);
+        // The panel takes the category bar's place while it is open.
+        categoriesBarGO?.SetActive(false);
     }
 
     /// <summary>Marks the element actions panel closed and slides it down.</summary>
@@ -70,6 +72,12 @@ public class BottomMenuComponent : Component
         panel.elementInStageComponent = null;
         panel.DisableOrEnableLayerButtons();
         elementActionsPanelRect?.AnchorMoveYTo(ClosedY, SlideSeconds);
+        // A panel resting in the bar gives its place back to the category bar, unless the zoom bar holds it.
+        if (elementActionsPanelRect is null && categoriesBarGO is not null)
+        {
+            panel.SceneObject.SetActive(false);
+            categoriesBarGO.SetActive(zoomModeMenuGO is not { ActiveSelf: true });
+        }
     }
 
     /// <summary>Slides the bottom selector up on a group (2 garlands, 3 backgrounds).</summary>
