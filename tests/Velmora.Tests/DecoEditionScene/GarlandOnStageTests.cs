@@ -94,7 +94,11 @@ public sealed class GarlandOnStageTests : IDisposable
         Assert.Equal(ElementInStageComponent.GarlandStageSize, MathF.Max(box.Size.X, box.Size.Y), 3);
         Assert.Equal(new Vector3(2f, 2f, 1f), stageObject.Transform.LocalScale);
         Assert.True(stageObject.elementIsSpawned);
-        Assert.Null(stageObject.elementSpriteRenderer!.Sprite);
+        // The renderer shows a clear picture over the garland's box, which the outline and handles measure.
+        var picture = stageObject.elementSpriteRenderer!.Sprite!;
+        Assert.Equal(ElementInStageComponent.GarlandTouchPictureName, picture.Name);
+        Assert.Equal(box.Size.X, picture.Bounds.Size.X, 0.11f);
+        Assert.Equal(box.Size.Y, picture.Bounds.Size.Y, 0.11f);
     }
 
     [Fact]

@@ -138,7 +138,9 @@ public partial class ElementInStageComponent
         Transform.LocalRotation = rotation;
         if (box is { } measured)
         {
-            CoverGarlandWithCollider((measured.Center - Transform.Position) * fit, measured.Size * fit);
+            var center = (measured.Center - Transform.Position) * fit;
+            CoverGarlandWithCollider(center, measured.Size * fit);
+            ShowTouchPicture(center, measured.Size * fit);
         }
         subElementInStageComponents = blocks;
         garlandBlocks = null;
@@ -154,10 +156,6 @@ public partial class ElementInStageComponent
         associateProjectSubElementsList.Clear();
         associateProjectSubElementsList.AddRange(record.projectSubElements);
 
-        if (elementSpriteRenderer is { } renderer)
-        {
-            renderer.Sprite = null;
-        }
         var scale = record.scale != 0f ? record.scale : element.scale != 0f ? element.scale : 1f;
         Transform.LocalScale = new Vector3(scale, scale, 1f);
         Flip(false);
@@ -165,6 +163,11 @@ public partial class ElementInStageComponent
         originalScale = Transform.LocalScale;
         targetScale = Transform.LocalScale;
         elementIsSpawned = true;
+        // Selected before it was built (a garland just added): the outline and handles now fit the garland.
+        if (isSelected)
+        {
+            ShowSelectionOutlineAndHandles();
+        }
     }
 
     /// <summary>The balloons draw in the element's layer, so the garland keeps its place among the pictures.</summary>
@@ -190,7 +193,7 @@ public partial class ElementInStageComponent
     public const string GarlandHolderName = "GarlandBlocks";
 
     /// <summary>The larger side of a built garland on the stage at scale 1, in stage units.</summary>
-    public const float GarlandStageSize = 6f;
+    public const float GarlandStageSize = 10f;
 
     private void RemoveBuiltGarland()
     {
@@ -201,6 +204,34 @@ public partial class ElementInStageComponent
         }
         subElementInStageComponents = [];
         garlandBlocks = null;
+    }
+
+    /// <summary>The name of the clear picture a built garland's renderer shows over the garland's box.</summary>
+    public const string GarlandTouchPictureName = "garland-box";
+
+    /// <summary>Pixels per unit of that clear picture: coarse, as nothing of it is seen.</summary>
+    private const float TouchPicturePixelsPerUnit = 10f;
+
+    /// <summary>
+    /// A built garland has no picture of its own; its renderer shows a clear one over the garland's box, so the
+    /// outline, the handles and everything else that measures the shown picture measure the garland.
+    /// </summary>
+    private void ShowTouchPicture(Vector3 center, Vector3 size)
+    {
+        if (elementSpriteRenderer is not { } renderer)
+        {
+            return;
+        }
+        if (renderer.Sprite is { Name: GarlandTouchPictureName } old)
+        {
+            old.Texture.Destroy();
+        }
+        var width = Math.Max(1, (int)MathF.Ceiling(size.X * TouchPicturePixelsPerUnit));
+        var height = Math.Max(1, (int)MathF.Ceiling(size.Y * TouchPicturePixelsPerUnit));
+        var clear = new Texture(width, height, new byte[width * height * 4], GarlandTouchPictureName);
+        var pivot = new Vector2(0.5f - (center.X * TouchPicturePixelsPerUnit / width), 0.5f - (center.Y * TouchPicturePixelsPerUnit / height));
+        renderer.Sprite = Sprite.Create(clear, pivot: pivot, pixelsPerUnit: TouchPicturePixelsPerUnit, name: GarlandTouchPictureName);
+        renderer.Color = Color.White;
     }
 
     /// <summary>The world box of the blocks' balloons, none for a garland without balloons.</summary>
