@@ -84,6 +84,38 @@ public sealed class GarlandOnStageTests : IDisposable
         Assert.Equal([picture.id, chromeGreen.id], Blocks.Select(b => b.associateProjectSubElement!.sub_element_id));
     }
 
+    [Theory]
+    // The element's group (31 lies under the latex balloons 72), its material and colour attributes, and the look
+    // its id answers with as a material: none for an element that is no balloon or has no material.
+    [InlineData(Group.MY_LATEX_GROUP, "2", "#00FF00", "00FF00FF", 1f)]
+    [InlineData(31, "latex", "FF0000", "FF0000FF", 0f)]
+    [InlineData(Group.MY_BACKDROPS_GROUP, "1", "#FFFFFF", null, 0f)]
+    [InlineData(Group.MY_LATEX_GROUP, null, "#FFFFFF", null, 0f)]
+    public void ABalloonElementsIdAnswersAsItsLookInItsColour(int group, string? material, string colour, string? rgba, float metallic)
+    {
+        world.Db.Group(31, parent: 72);
+        world.EnsureGroup(group);
+        var element = world.Db.Element(group, 1);
+        if (material is not null)
+        {
+            ElementAttribute.CreateElementAttribute(element.id, ElementAttribute.GARLAND_BLOCK_MATERIAL_ATTRIBUTE, material);
+        }
+        ElementAttribute.CreateElementAttribute(element.id, ElementAttribute.GARLAND_BLOCK_COLOR_ATTRIBUTE, colour);
+        Material? look = null;
+        world.Actions.Enqueue(() => look = Tools.FindMaterialByName(element.id.ToString(CultureInfo.InvariantCulture)));
+        world.Host.Step();
+
+        if (rgba is null)
+        {
+            Assert.Null(look);
+            return;
+        }
+        Assert.NotNull(look);
+        var c = look.Color;
+        Assert.Equal(rgba, string.Concat(new[] { c.R, c.G, c.B, c.A }.Select(v => ((int)MathF.Round(v * 255f)).ToString("X2", CultureInfo.InvariantCulture))));
+        Assert.Equal(metallic, look.GetFloat(ShaderCatalog.MetallicProperty));
+    }
+
     [Fact]
     public void TheGarlandDrawsInItsElementsLayerAndIsCoveredByATouchBox()
     {
