@@ -70,6 +70,7 @@ public static class HomeSceneBuilder
         var home = BuildTabs(kit, links);
         var canvas = home.Canvas;
         HomeNotificationModalBuilder.Build(HomeNotificationModalBuilder.Kit());
+        DeepLinkObjectsBuilder.BuildConfirmation(kit, canvas.Transform);
         var update = NoticeModalBuilder.Build(kit, canvas.Transform, "Update Notice",
             StartupTextIds.UpdateTitleTextId, 0, StartupTextIds.UpdateButtonTextId);
         var minimum = NoticeModalBuilder.Build(kit, canvas.Transform, "Min Version Notice",
