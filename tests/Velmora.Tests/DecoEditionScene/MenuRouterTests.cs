@@ -112,6 +112,22 @@ public sealed class MenuRouterTests : IDisposable
     }
 
     [Fact]
+    public void ChangingThePlacedBackgroundOpensTheBottomSelectorOnBackgroundsAndItsPickReplacesThatElement()
+    {
+        var beach = world.CatalogueElement(7100, new Rgba32(0, 120, 200, 255), null, Category.BACKGROUNDS_CATEGORY, Element.TYPE_NO_COLLIDER);
+        Open(world.StoredProject((background, 0f, -0.9f, 4.1f, 0, 0), (star, 1f, 1f, 1f, 0, 0)));
+        var placed = List[0];
+
+        Do(() => world.Controller.OpenChangeProjectElementModal(placed, null));
+        // No bottom selector is built: the catalogue selector shows its group in its place.
+        Assert.Equal((DecoEditionUI.BOTTOM_SELECTOR_MENU, SelectorCatalogue.BACKGROUNDS), (router.currentMenu, modal.currentCategory));
+        Do(() => modal.elementsSelectorMenuComponent!.Select(beach));
+
+        Assert.Equal((2, beach.id), (List.Count, List[0].element_id));
+        Assert.Same(placed, List[0]);
+    }
+
+    [Fact]
     public void OpeningASelectorWritesTheThumbnailThenSavesAFrameLaterEvenWhenTheSelectorIsClosedAtOnce()
     {
         var project = world.StoredProject((background, 0f, 0f, 0f, 0, 0), (star, 1f, 1f, 1f, 0, 0));

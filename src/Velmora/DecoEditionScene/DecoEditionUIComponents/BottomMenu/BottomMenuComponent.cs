@@ -90,6 +90,11 @@ public class BottomMenuComponent : Component
             selector.SceneObject.SetActive(true);
             selector.AnchorMoveYTo(0f, SlideSeconds);
         }
+        else if (DecoEditionController.instance?.decoEditionUI?.selectorModalComponent is { IsAlive: true } modal)
+        {
+            // Until the bottom selector is built, the catalogue selector shows the group in its place.
+            modal.OpenSelectorModal(0, DecoEditionUI.GARLANDS_STYLE, 0, groupId);
+        }
     }
 
     /// <summary>Opens the text editor on a stage text, or for a new text; until the editor exists it only shows its object.</summary>
