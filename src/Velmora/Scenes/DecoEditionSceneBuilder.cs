@@ -106,10 +106,12 @@ public static class DecoEditionSceneBuilder
         });
         extensions.garlandsExtensionComponent!.SceneObject.SetActive(false);
 
+        var selector = SelectorModalBuilder.Build(kit, canvas.Transform, pictures);
         var ui = editor.AddComponent<DecoEditionUI>(u =>
         {
             u.bottomMenuComponent = bottomMenu;
             u.extensionsComponent = extensions;
+            u.selectorModalComponent = selector;
         });
         controller = editor.AddComponent<DecoEditionController>(c =>
         {
@@ -188,7 +190,13 @@ public static class DecoEditionSceneBuilder
             p.bringForwardButton = forward;
             p.elementActionsGO = panelRect.SceneObject;
         });
-        var menu = bar.SceneObject.AddComponent<BottomMenuComponent>(m => m.elementActionsExtendedComponent = panel);
+        var entries = SelectorModalBuilder.BottomEntries(kit, bar.Transform, () => DecoEditionController.instance?.decoEditionUI);
+        ScreenKit.Fill(entries, height: false);
+        var menu = bar.SceneObject.AddComponent<BottomMenuComponent>(m =>
+        {
+            m.elementActionsExtendedComponent = panel;
+            m.categoriesBarGO = entries.SceneObject;
+        });
         return (bar.SceneObject, menu);
     }
 
