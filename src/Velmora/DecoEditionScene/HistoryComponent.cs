@@ -164,6 +164,8 @@ public class HistoryComponent : Component
         var count = step.Before?.Count ?? step.After?.Count ?? 0;
         var collected = new List<ElementInStageComponent>();
         var controller = Controller;
+        // The replayed elements are selected afresh below; a multi-selection from before does not carry over.
+        controller?.decoEditionStage?.multipleElementsSelectorComponent?.ClearSelection();
         for (var k = 0; k < count; k++)
         {
             var before = step.Before is { } b && k < b.Count ? b[k] : null;

@@ -169,7 +169,7 @@ public static class DecoEditionGesturesBuilder
         return handles;
     }
 
-    private static SceneObject Handle(ScreenKit kit, Icons icons, Transform parent, string name, string icon, float size, Action? onTap)
+    internal static SceneObject Handle(ScreenKit kit, Icons icons, Transform parent, string name, string icon, float size, Action? onTap)
     {
         var disc = icons.GetSprite("circle-filled", HandleIconPixels);
         var handle = new SceneObject(name, parent.SceneObject);

@@ -124,6 +124,7 @@ public static class DecoEditionSceneBuilder
             c.objectPooling = editor.AddComponent<ObjectPooling>();
         });
         DecoEditionGesturesBuilder.Build(kit, icons, camera, stage, StageHalfSize, topBar, visibleArea, bottomMenu, bottomMenuObject.Transform);
+        DecoEditionMultiSelectionBuilder.Build(kit, icons, stage, bottomMenuObject.Transform);
         canvas.SceneObject.AddComponent<CameraSizeAdjusterModule>(m => m.uiCanvas = canvas.SceneObject.GetComponent<RectTransform>());
         // Hidden until the project is on the stage.
         topBar.SceneObject.SetActive(false);
@@ -176,6 +177,7 @@ public static class DecoEditionSceneBuilder
         var lockButton = kit.IconButton(panelRect.Transform, "Lock", "lock", () => panel?.LockElement());
         var unlockButton = kit.IconButton(panelRect.Transform, "Unlock", "lock-open", () => panel?.UnlockElement());
         var changeButton = kit.IconButton(panelRect.Transform, "Change", "replace", () => panel?.ChangeElement());
+        kit.IconButton(panelRect.Transform, "SelectMultiple", "select-all", () => panel?.SelectMultiple());
         // Shown once the panel is filled for an element.
         lockButton.SceneObject.SetActive(false);
         unlockButton.SceneObject.SetActive(false);

@@ -66,6 +66,15 @@ public class ElementActionsExtendedComponent : Component
     /// <summary>The unlock action: the panel's element is unlocked.</summary>
     public void UnlockElement() => elementInStageComponent?.UpdateProjectElementIsLocked(0);
 
+    /// <summary>The select-multiple action: the panel's element becomes the first member of a multi-selection.</summary>
+    public void SelectMultiple()
+    {
+        if (elementInStageComponent is { } element)
+        {
+            DecoEditionController.instance?.decoEditionStage?.multipleElementsSelectorComponent?.ToggleSingleElementSelection(element, true);
+        }
+    }
+
     /// <summary>The change action: the swap picker on the panel's element, through its handles.</summary>
     public void ChangeElement()
     {

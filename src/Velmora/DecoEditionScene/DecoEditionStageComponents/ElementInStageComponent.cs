@@ -487,6 +487,8 @@ public partial class ElementInStageComponent : Component
     /// <summary>Marks the object selected, shows its outline (dotted when locked) and its handles, and opens the element actions panel on it (not for a background).</summary>
     public void Select()
     {
+        // A single selection and a multi-selection never coexist.
+        Controller?.decoEditionStage?.multipleElementsSelectorComponent?.ClearSelection();
         isSelected = true;
         ShowSelectionOutlineAndHandles();
         if (IsBackground)

@@ -48,7 +48,6 @@ public sealed class GestureWorld : IDisposable
             Main = new SceneObject("Main").AddComponent<MainController>();
             Main.inEditionProject = pending;
             Controller = DecoEditionSceneBuilder.Build(scene, Pictures);
-            Controller.decoEditionStage!.multipleElementsSelectorComponent = new SceneObject("Multiple").AddComponent<MultipleElementsSelectorComponent>();
         });
         Host.WithScene(2, "Home", _ => { });
     }
