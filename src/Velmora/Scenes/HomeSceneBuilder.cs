@@ -105,7 +105,7 @@ public static class HomeSceneBuilder
         var settings = SettingsScreenBuilder.Build(kit, overlays.Transform, links.PrivacyPolicyUrl, links.Domain);
         var options = MyProjectsBuilder.OptionsSheet(kit, overlays.Transform);
 
-        var parts = HomeTabBuilder.Build(kit, screens, settings);
+        var parts = HomeTabBuilder.Build(kit, screens, settings, EngineLoop.Ambient?.Services.Find<Icons>());
         var admin = parts.Admin;
         var (projectsTab, tabProjects) = BuildProjectsTab(kit, screens);
         var quotations = QuotationsTabBuilder.Build(kit, canvas, screens, pooling);
