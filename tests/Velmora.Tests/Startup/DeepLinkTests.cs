@@ -36,11 +36,14 @@ public sealed class DeepLinkTests : IDisposable
                 var kit = new Kit(Theme.Default);
                 var canvas = kit.Canvas("Home");
                 kit.Page(canvas.Transform);
-                canvas.SceneObject.AddComponent<RemoteProjectsComponent>(r => r.downloadCreation = (id, merge) =>
+                // As in home, the creation search waits hidden until it is used.
+                var search = new SceneObject("creation search", canvas.SceneObject);
+                search.AddComponent<RemoteProjectsComponent>(r => r.downloadCreation = (id, merge) =>
                 {
                     downloads.Add((id, merge));
                     return Task.FromResult<Project?>(null);
                 });
+                search.SetActive(false);
                 DeepLinkObjectsBuilder.BuildConfirmation(kit, canvas.Transform);
             });
         host.LoadFirstScene(0);

@@ -48,7 +48,7 @@ public sealed class DeepLinkActionsComponent : Component
             ResetCreationId();
             if (IsAdmin)
             {
-                SceneObject.FindFirstObjectByType<RemoteProjectsComponent>()?.ShowErrorNotice();
+                SceneObject.FindFirstObjectByType<RemoteProjectsComponent>(includeInactive: true)?.ShowErrorNotice();
             }
             return;
         }
@@ -81,7 +81,8 @@ public sealed class DeepLinkActionsComponent : Component
         {
             return;
         }
-        var remoteProjects = SceneObject.FindFirstObjectByType<RemoteProjectsComponent>();
+        // Home keeps its creation search hidden until an administrator opens it.
+        var remoteProjects = SceneObject.FindFirstObjectByType<RemoteProjectsComponent>(includeInactive: true);
         if (remoteProjects is null)
         {
             return;
