@@ -166,6 +166,8 @@ public static class HomeSceneBuilder
 
         var strip = kit.Row(tab.Transform, "Sections", t.Spacing.Large, ScreenKit.Inset(t.Spacing.Edge, t.Spacing.Small));
         var sectionTab = kit.Stack(strip.Transform, "Section 0", t.Spacing.Tight);
+        // As wide as its title, so the underline spans the title only.
+        ScreenKit.Fill(sectionTab, height: false).FlexibleWidth = 0f;
         var sectionTitle = kit.Text(sectionTab.Transform, "Title", MySectionTitleTextId, t.Type.Subtitle with { Bold = true }, t.Colors.SectionActive);
         sectionTitle.WordWrap = false;
         var line = UiFactory.Child(sectionTab.Transform, "Underline");
