@@ -23,8 +23,8 @@ namespace Velmora.Bench;
 /// One editor frame at 540x960 of a composed project of 4,000 placed elements, every one with its drag and lock
 /// handlers on the touch hub, the stage's handles, outlines, guides and zoom camera: while a finger drags one element
 /// (it moves every frame, so the drag, the guides, the outline and the handles all work) against the same stage's
-/// frame without input, in the same run, both drawn through the Raylib backend into a render target. Needs a
-/// display (xvfb-run); the window is hidden.
+/// frame without input, in the same run; drawn through the Raylib backend into a render target, and not drawn, so
+/// that the cost of the gesture shows apart from the cost of drawing. Needs a display (xvfb-run); the window is hidden.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -44,9 +44,35 @@ public class EditorDragBench
     private RenderTarget target = null!;
     private Vector2 fingerStart;
     private int frame;
+    private Camera camera = null!;
+    private DecoEditionStage stage = null!;
 
-    [GlobalSetup]
-    public void Setup()
+    /// <summary>Whether the frame is drawn (the Raylib backend) or only run.</summary>
+    [Params(true, false)]
+    public bool Drawn { get; set; }
+
+    [GlobalSetup(Target = nameof(FrameWithoutInput))]
+    public void SetupWithoutInput() => SetupStage();
+
+    [GlobalSetup(Target = nameof(FrameDraggingOneElement))]
+    public void SetupDragging()
+    {
+        SetupStage();
+        // The finger goes down on an unlocked element near the middle, away from the guides; the front-most one there is picked.
+        var element = stage.elementInStageComponentsList
+            .Where(e => e.collider2D is not null && e.associateProjectElement is { is_locked: 0 } && e.associateProjectElement.element?.category_id != DecoEditionController.BACKGROUND_CATEGORY)
+            .OrderBy(e => Vector2.Distance(new Vector2(e.Transform.Position.X, e.Transform.Position.Y), new Vector2(6f, 8f)))
+            .First();
+        var screen = camera.WorldToScreenPoint(element.Transform.Position);
+        fingerStart = new Vector2(screen.X, screen.Y);
+        host.Input.TouchDown(0, fingerStart);
+        host.Step(2);
+        var dragged = stage.elementInStageComponentsList.FirstOrDefault(e => e.isSelected);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"// stage objects: {stage.elementInStageComponentsList.Count}; dragging {dragged?.SceneObject.Name ?? "nothing"}, handles shown: {stage.elementActionsUIComponent?.SceneObject.ActiveSelf}"));
+    }
+
+    private void SetupStage()
     {
         window = new RaylibWindow(320, 240, "Velmora bench", hidden: true);
         backend = new RaylibRenderBackend();
@@ -55,8 +81,6 @@ public class EditorDragBench
         Log.SetConsoleEnabled(false);
         fixture = new EditorBenchProject(host.Loop, Placed - 1, 0);
         target = new RenderTarget(Width, Height);
-        Camera camera = null!;
-        DecoEditionStage stage = null!;
         host.WithScene(0, "Editor", _ =>
         {
             camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>(c =>
@@ -101,20 +125,11 @@ public class EditorDragBench
         host.Loop.LoadSceneAsync(0);
         host.StepUntil(() => host.Loop.Services.Find<AppState>()?.DecoProjectLoaded == true, 200_000);
         Log.SetConsoleEnabled(true);
-        RenderWorld.Of(host.Loop).Attach(backend);
+        if (Drawn)
+        {
+            RenderWorld.Of(host.Loop).Attach(backend);
+        }
         host.Step(2);
-
-        // The finger goes down on an unlocked element near the middle, away from the guides, and selects it.
-        var element = stage.elementInStageComponentsList
-            .Where(e => e.collider2D is not null && e.associateProjectElement is { is_locked: 0 } && e.associateProjectElement.element?.category_id != DecoEditionController.BACKGROUND_CATEGORY)
-            .OrderBy(e => Vector2.Distance(new Vector2(e.Transform.Position.X, e.Transform.Position.Y), new Vector2(6f, 8f)))
-            .First();
-        var screen = camera.WorldToScreenPoint(element.Transform.Position);
-        fingerStart = new Vector2(screen.X, screen.Y);
-        host.Input.TouchDown(0, fingerStart);
-        host.Step(2);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"// stage objects: {stage.elementInStageComponentsList.Count}; dragging {element.SceneObject.Name}, selected: {element.isSelected}, handles shown: {stage.elementActionsUIComponent?.SceneObject.ActiveSelf}"));
     }
 
     [GlobalCleanup]
@@ -127,7 +142,7 @@ public class EditorDragBench
         window.Dispose();
     }
 
-    [Benchmark(Baseline = true, Description = "the 4,000-element stage's frame, a finger resting on it")]
+    [Benchmark(Baseline = true, Description = "the 4,000-element stage's frame without input")]
     public void FrameWithoutInput() => host.Step();
 
     [Benchmark(Description = "the same frame while a finger drags one element")]

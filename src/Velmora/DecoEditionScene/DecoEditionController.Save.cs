@@ -5,6 +5,7 @@ using Velmora.Common.CommonModules;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene.DecoEditionModules;
 using Velmora.Engine.Device;
+using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Helpers;
 using Velmora.LoadingScene;
@@ -70,6 +71,10 @@ public partial class DecoEditionController
     {
         var project = Project.CreateProject(Tools.GetNewProjectTitle(), 1, null);
         EditedProject = project;
+        if (Preferences.GetInt(CameraGesturesComponent.TooltipsShownCounterKey, 0) <= CameraGesturesComponent.NUMBER_OF_PROJECTS_TO_SHOW_TOOLTIP - 1)
+        {
+            Camera.Main?.GetComponent<CameraGesturesComponent>()?.ReplaceTempTooltipKey();
+        }
         MixpanelEventsModule.instance?.RecordCreatedProjectByUserEvent();
         MixpanelEventsModule.instance?.RecordNewCreationEvent();
         return project;

@@ -305,6 +305,7 @@ public class HistoryComponent : Component
         statusButtons = (canGoBackward, canGoForward);
         EnableBackwardButton(false);
         EnableForwardButton(false);
+        Camera.Main?.GetComponent<CameraGesturesComponent>()?.DisableZoomButton();
     }
 
     /// <summary>Restores the availability remembered when the panel opened.</summary>
@@ -312,6 +313,7 @@ public class HistoryComponent : Component
     {
         EnableBackwardButton(statusButtons.Backward);
         EnableForwardButton(statusButtons.Forward);
+        Camera.Main?.GetComponent<CameraGesturesComponent>()?.EnableZoomButton();
     }
 
     public void EnableBackwardButton(bool enable)

@@ -77,6 +77,8 @@ public class DecoEditionModule : Component
         {
             yield break;
         }
+        // The stage is pictured at its initial view, whatever the user zoomed to.
+        Camera.Main?.GetComponent<CameraGesturesComponent>()?.ResetCameraZoom();
         newCamera = camera;
         (_point1, _point2) = (point1Landscape, point2Landscape);
         camera.SceneObject.SetActive(true);

@@ -159,6 +159,27 @@ public sealed class CameraAndDesktopTests : IDisposable
     }
 
     [Fact]
+    public void A_new_projects_introduction_flag_moves_to_its_id_when_saving_creates_its_row()
+    {
+        using var fresh = new GestureWorld(introduceZoom: true);
+        fresh.OpenNew();
+        fresh.Host.StepSeconds(1.1f);
+        var store = fresh.Host.Loop.Services.Get<PreferenceStore>();
+        var tooltip = fresh.Camera.introduceZoomInTooltipComponent!;
+        var temporary = tooltip.tooltipKey;
+        Assert.StartsWith("IntroduceZoomInTooltipComponent_", temporary, StringComparison.Ordinal);
+        Assert.Equal(1, store.GetInt("TooltipShown_" + temporary));
+
+        var project = fresh.Controller.CreateProjectRow();
+
+        Assert.False(store.HasKey("TooltipShown_" + temporary));
+        Assert.Equal(1, store.GetInt("TooltipShown_IntroduceZoomInTooltipComponent_" + project.id));
+        Assert.Equal("IntroduceZoomInTooltipComponent_" + project.id, tooltip.tooltipKey);
+        Assert.Equal("IntroduceZoomOffTooltipComponent_" + project.id, fresh.Camera.introduceZoomOffTooltipComponent!.tooltipKey);
+        Assert.Null(fresh.Camera.tempTooltipKey);
+    }
+
+    [Fact]
     public void Without_zoom_mode_the_wheel_scales_the_selected_element_in_place_instead_of_about_the_pointer()
     {
         w.Open((5f, 5f, 4f, 0, 0));

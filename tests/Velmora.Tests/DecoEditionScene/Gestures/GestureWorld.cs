@@ -118,6 +118,15 @@ public sealed class GestureWorld : IDisposable
         return project;
     }
 
+    /// <summary>Opens the editor on a new project (no row yet, the default background only).</summary>
+    public void OpenNew()
+    {
+        pending = null;
+        Host.Loop.LoadSceneAsync(0);
+        Host.StepUntilDone(() => Host.Loop.Services.Find<AppState>()?.DecoProjectLoaded == true);
+        Host.Step(2);
+    }
+
     /// <summary>The stage object of the n-th square (0 first).</summary>
     public ElementInStageComponent Element(int n) =>
         Stage.elementInStageComponentsList.Where(e => e.associateProjectElement?.element?.category_id == 1).ElementAt(n);
