@@ -127,22 +127,44 @@ public class EditorFrameBench
         window.Dispose();
     }
 
+    // Every frame ends when the GL has finished its pixels: a software GL fills them on worker threads after the
+    // calls return, and a frame that only queues its work would hide the cost the figure is about.
     [Benchmark(Baseline = true, Description = "bare Raylib: the same pictures, one buffer update and draw per texture run")]
-    public void BareFrame() => bare.DrawSpritesInRuns(sprites);
+    public void BareFrame()
+    {
+        bare.DrawSpritesInRuns(sprites);
+        RaylibGpuWait.Finish();
+    }
 
     // The textured-rectangle call through rlgl's own batch draws the same, but on software GL it pays far more per
     // change of texture than a draw per run, so it is shown beside the baseline, not as it.
     [Benchmark(Description = "bare Raylib: the same pictures, a textured rectangle each through rlgl's batch")]
-    public void BareFrameRectangles() => bare.DrawSprites(sprites);
+    public void BareFrameRectangles()
+    {
+        bare.DrawSprites(sprites);
+        RaylibGpuWait.Finish();
+    }
 
     [Benchmark(Description = "bare Raylib: the same pictures from one shared texture, one draw")]
-    public void BareFrameOnePage() => bare.DrawSpritesFromOnePage(sprites);
+    public void BareFrameOnePage()
+    {
+        bare.DrawSpritesFromOnePage(sprites);
+        RaylibGpuWait.Finish();
+    }
 
     [Benchmark(Description = "bare Raylib: only the pictures our frame leaves in view, from one shared texture, one draw")]
-    public void BareFrameShownOnePage() => bare.DrawSpritesFromOnePage(shownSprites);
+    public void BareFrameShownOnePage()
+    {
+        bare.DrawSpritesFromOnePage(shownSprites);
+        RaylibGpuWait.Finish();
+    }
 
     [Benchmark(Description = "our editor frame of 4,000 placed elements")]
-    public void OurFrame() => host.Step();
+    public void OurFrame()
+    {
+        host.Step();
+        RaylibGpuWait.Finish();
+    }
 
     /// <summary>Solid pictures of the composer's catalogue elements, decoded once.</summary>
     private sealed class SolidPictures : IStagePictureSource

@@ -29,6 +29,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly RaylibTextureAtlas atlas = new();
     private RlTexture runTexture;
     private Rendering.BlendMode runBlend;
+
+    // While a pass draws behind the opaque cores: the world z of the nearest and the step between drawing indices.
+    private bool depthOrdered;
+    private RenderView? currentView;
+    private float depthFar;
+    private float depthStep;
     private Raylib_cs.Material meshMaterial;
     private Matrix4x4[] instanceMatrices = new Matrix4x4[64];
     private bool disposed;
@@ -58,6 +64,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         FreeDead();
         var view = pass.View;
+        currentView = view;
         var destination = view.Target is { IsReleased: false } t ? TargetOf(t) : (RenderTexture2D?)null;
         var width = view.PixelWidth;
         var height = view.PixelHeight;
@@ -82,6 +89,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var items = pass.Items;
         var batches = items.Batches;
         visibility.Compute(items, view);
+        depthOrdered = DrawsCoresFirst(view);
+        if (depthOrdered)
+        {
+            DrawCores(items);
+        }
         for (var b = 0; b < batches.Count; b++)
         {
             var batch = batches[b];
@@ -102,6 +114,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             }
         }
         FlushRun();
+        if (depthOrdered)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthTest();
+            Rlgl.EnableDepthMask();
+            // Leave the depth buffer cleared, as a pass of quads alone leaves it.
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+            depthOrdered = false;
+        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -307,7 +330,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             if (visibility.IsVisible(k))
             {
-                quads.Append(ref items[k], RaylibRenderQuadBuffer.IdentityUv);
+                quads.Append(ref items[k], RaylibRenderQuadBuffer.IdentityUv, DepthBehindCore(k));
                 if (quads.Pending == RaylibRenderQuadBuffer.Capacity)
                 {
                     DrawCalls += quads.Flush(gpu, shader, maskTextures[..maskCount]);
@@ -333,29 +356,102 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 continue;
             }
             ref var it = ref items[k];
-            var level = !InUnitSquare(in it) ? -1 : ShowsWhole(in it) ? TextureLevels.LevelFor(visibility.TexelsPerPixel(k), texture.Width, texture.Height) : 0;
+            var level = LevelOf(k, in it, texture);
             if (level != lastLevel)
             {
-                if (level < 0 || !atlas.TryGet(texture, level, out gpu, out map))
-                {
-                    gpu = TextureOf(texture);
-                    map = RaylibRenderQuadBuffer.IdentityUv;
-                }
+                (gpu, map) = Resolve(texture, level);
                 lastLevel = level;
             }
-            if (quads.Pending > 0 && (gpu.Id != runTexture.Id || batch.Blend != runBlend))
-            {
-                FlushRun();
-            }
-            runTexture = gpu;
-            runBlend = batch.Blend;
-            quads.Append(ref it, map);
-            if (quads.Pending == RaylibRenderQuadBuffer.Capacity)
-            {
-                FlushRun();
-            }
+            AppendToRun(ref it, gpu, map, batch.Blend, DepthBehindCore(k));
         }
     }
+
+    private void AppendToRun(ref DrawItem it, RlTexture gpu, Vector4 map, Rendering.BlendMode blend, float? z)
+    {
+        if (quads.Pending > 0 && (gpu.Id != runTexture.Id || blend != runBlend))
+        {
+            FlushRun();
+        }
+        runTexture = gpu;
+        runBlend = blend;
+        quads.Append(ref it, map, z);
+        if (quads.Pending == RaylibRenderQuadBuffer.Capacity)
+        {
+            FlushRun();
+        }
+    }
+
+    // The level a quad is drawn from: -1 keeps the picture's own texture, else a level on a shared page.
+    private int LevelOf(int index, in DrawItem it, Rendering.Texture texture) =>
+        !InUnitSquare(in it) ? -1 : ShowsWhole(in it) ? TextureLevels.LevelFor(visibility.TexelsPerPixel(index), texture.Width, texture.Height) : 0;
+
+    private (RlTexture Gpu, Vector4 Map) Resolve(Rendering.Texture texture, int level) =>
+        level >= 0 && atlas.TryGet(texture, level, out var page, out var map) ? (page, map) : (TextureOf(texture), RaylibRenderQuadBuffer.IdentityUv);
+
+    // Many pictures only partly hidden still fill every pixel they cover. When the view looks straight along the
+    // world's z (so z moves nothing on screen), holds no meshes (which need the depth buffer for themselves) and
+    // clears its depth, the opaque cores of the drawn quads go first, nearest first, each at a depth of its drawing
+    // index; then every quad is drawn in order just behind its own index, so a pixel under a nearer core fails the
+    // depth test before it is sampled or blended. Each core pixel is the picture's own opaque colour, so the
+    // result is what drawing in order gives.
+    private bool DrawsCoresFirst(RenderView view)
+    {
+        if (!view.Orthographic || view.ClearMode == ClearMode.Nothing || visibility.HasMeshes || visibility.Occluders < 2)
+        {
+            return false;
+        }
+        var forward = view.Forward;
+        var up = Vector3.Transform(Vector3.UnitY, view.Rotation);
+        return forward.Z > 0.99999f && up.Y > 0.99999f;
+    }
+
+    private void DrawCores(DrawList items)
+    {
+        var count = items.Count;
+        // A thousandth of the clip range is kept free at either end.
+        var near = currentView!.Position.Z + currentView.NearClip;
+        var far = currentView.Position.Z + currentView.FarClip;
+        var margin = (far - near) * 0.001f;
+        depthFar = far - margin;
+        depthStep = (far - near - (2f * margin)) / (count + 1);
+        Rlgl.DrawRenderBatchActive();
+        if (currentView.ClearMode != ClearMode.SolidColor && currentView.ClearMode != ClearMode.DepthOnly)
+        {
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        var core = default(DrawItem);
+        for (var k = items.Count - 1; k >= 0; k--)
+        {
+            if (!visibility.IsVisible(k) || !visibility.TryGetCore(k, out var span))
+            {
+                continue;
+            }
+            ref var it = ref items[k];
+            var texture = it.Texture!;
+            var (gpu, map) = Resolve(texture, LevelOf(k, in it, texture));
+            var across = it.P1 - it.P0;
+            var up = it.P3 - it.P0;
+            core.P0 = it.P0 + (across * span.X) + (up * span.Y);
+            core.P1 = it.P0 + (across * span.Z) + (up * span.Y);
+            core.P2 = it.P0 + (across * span.Z) + (up * span.W);
+            core.P3 = it.P0 + (across * span.X) + (up * span.W);
+            var uvAcross = it.UvTopRight.X - it.UvBottomLeft.X;
+            var uvUp = it.UvTopRight.Y - it.UvBottomLeft.Y;
+            core.UvBottomLeft = new Vector2(it.UvBottomLeft.X + (uvAcross * span.X), it.UvBottomLeft.Y + (uvUp * span.Y));
+            core.UvTopRight = new Vector2(it.UvBottomLeft.X + (uvAcross * span.Z), it.UvBottomLeft.Y + (uvUp * span.W));
+            core.Color = it.Color;
+            AppendToRun(ref core, gpu, map, Rendering.BlendMode.Alpha, depthFar - ((k + 1) * depthStep));
+        }
+        FlushRun();
+        Rlgl.DisableDepthMask();
+    }
+
+    // Half a step behind the quad's own core, in front of every core drawn before it.
+    private float? DepthBehindCore(int index) => depthOrdered ? depthFar - ((index + 1) * depthStep) + (depthStep * 0.5f) : null;
 
     // Coordinates past the picture's edge rely on clamping by its own texture, which a shared page cannot give.
     private static bool InUnitSquare(in DrawItem it)

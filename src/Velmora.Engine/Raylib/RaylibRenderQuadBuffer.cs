@@ -67,9 +67,9 @@ internal sealed unsafe class RaylibRenderQuadBuffer : IDisposable
     /// <summary>
     /// Adds a quad to the pending draw, its texture coordinates moved by <paramref name="uvMap"/> (u' = X + u * Z,
     /// v' = Y + v * W, a picture's place on a shared page). The caller flushes when <see cref="Pending"/> reaches
-    /// <see cref="Capacity"/>.
+    /// <see cref="Capacity"/>. A depth given replaces the corners' z (the pass has set the view up for it).
     /// </summary>
-    public void Append(ref DrawItem it, Vector4 uvMap)
+    public void Append(ref DrawItem it, Vector4 uvMap, float? z = null)
     {
         var k = Pending++;
         var p = k * 12;
@@ -77,6 +77,10 @@ internal sealed unsafe class RaylibRenderQuadBuffer : IDisposable
         Put(positions, p + 3, it.P0);
         Put(positions, p + 6, it.P1);
         Put(positions, p + 9, it.P2);
+        if (z is { } depth)
+        {
+            positions[p + 2] = positions[p + 5] = positions[p + 8] = positions[p + 11] = depth;
+        }
         var t = k * 8;
         var u0 = uvMap.X + (it.UvBottomLeft.X * uvMap.Z);
         var u1 = uvMap.X + (it.UvTopRight.X * uvMap.Z);

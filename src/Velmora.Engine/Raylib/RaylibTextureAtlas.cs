@@ -46,7 +46,8 @@ internal sealed unsafe class RaylibTextureAtlas : IDisposable
     {
         page = default;
         uvMap = default;
-        if (texture.Pixels is null || !texture.IsAlive)
+        // Mipmapped pictures (glyph atlases) keep their own texture: a shared page has no smaller levels to give them.
+        if (texture.Pixels is null || !texture.IsAlive || texture.Filter == Rendering.TextureFilter.Trilinear)
         {
             return false;
         }

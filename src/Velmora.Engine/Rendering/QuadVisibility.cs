@@ -17,11 +17,28 @@ public sealed class QuadVisibility
     private readonly TextureOpacity opacity = new();
     private bool[] visible = [];
     private float[] texelsPerPixel = [];
+    private Vector4[] cores = [];
 
     /// <summary>Quads left out by the last <see cref="Compute"/>: off the view, and under others.</summary>
     public int OffView { get; private set; }
 
     public int Covered { get; private set; }
+
+    /// <summary>Drawn quads whose opaque core hides what lies behind it, after the last <see cref="Compute"/>.</summary>
+    public int Occluders { get; private set; }
+
+    /// <summary>Whether the last list held meshes.</summary>
+    public bool HasMeshes { get; private set; }
+
+    /// <summary>
+    /// The opaque core of a drawn quad as parts of its sides (X..Z from its left side to its right, Y..W from its
+    /// bottom to its top): every pixel drawn there comes out opaque. False for a quad that hides nothing.
+    /// </summary>
+    public bool TryGetCore(int index, out Vector4 span)
+    {
+        span = cores[index];
+        return span.Z > span.X;
+    }
 
     /// <summary>Whether the item at a drawing index is to be drawn.</summary>
     public bool IsVisible(int index) => visible[index];
@@ -39,9 +56,12 @@ public sealed class QuadVisibility
         {
             visible = new bool[Math.Max(count, visible.Length * 2)];
             texelsPerPixel = new float[visible.Length];
+            cores = new Vector4[visible.Length];
         }
         OffView = 0;
         Covered = 0;
+        Occluders = 0;
+        HasMeshes = false;
         var matrix = view.ViewProjection;
         var width = view.PixelWidth;
         var height = view.PixelHeight;
@@ -56,8 +76,10 @@ public sealed class QuadVisibility
             ref var it = ref items[i];
             visible[i] = true;
             texelsPerPixel[i] = 1f;
+            cores[i] = default;
             if (it.Kind != DrawKind.Quad || it.Texture is not { } texture)
             {
+                HasMeshes |= it.Kind == DrawKind.Mesh;
                 continue;
             }
             var c0 = Vector4.Transform(new Vector4(it.P0, 1f), matrix);
@@ -105,7 +127,8 @@ public sealed class QuadVisibility
             {
                 // The backend draws whole pictures shown small from smaller copies, which blur the core's edges more.
                 var whole = MathF.Abs(it.UvTopRight.X - it.UvBottomLeft.X) > 0.999f && MathF.Abs(it.UvTopRight.Y - it.UvBottomLeft.Y) > 0.999f;
-                Occlude(in it, texture, whole ? TextureLevels.LevelFor(texelsPerPixel[i], texture.Width, texture.Height) : 0, s);
+                cores[i] = Occlude(in it, texture, whole ? TextureLevels.LevelFor(texelsPerPixel[i], texture.Width, texture.Height) : 0, s);
+                Occluders += cores[i].Z > cores[i].X ? 1 : 0;
             }
         }
     }
@@ -119,12 +142,12 @@ public sealed class QuadVisibility
         new(((clip.X / clip.W) + 1f) * 0.5f * width, ((clip.Y / clip.W) + 1f) * 0.5f * height);
 
     /// <summary>Marks what the opaque core of a parallelogram quad hides.</summary>
-    private void Occlude(in DrawItem it, Texture texture, int level, Span<Vector2> s)
+    private Vector4 Occlude(in DrawItem it, Texture texture, int level, Span<Vector2> s)
     {
         var core = opacity.CoreOf(texture);
         if (core.IsEmpty)
         {
-            return;
+            return default;
         }
         // Smoothed sampling near a core side that is not the picture's edge blends in texels outside the core, and a
         // smaller copy (drawn for a picture shown small) blends blocks of them and rounds its size down; the core is
@@ -139,13 +162,13 @@ public sealed class QuadVisibility
         var v1 = (core.Y1 == h ? h : core.Y1 - inset) / (float)h;
         if (u1 <= u0 || v1 <= v0)
         {
-            return;
+            return default;
         }
         // Where the core lies along the quad: a from its left side to its right, b from its bottom to its top.
         if (!Span(it.UvBottomLeft.X, it.UvTopRight.X, u0, u1, out var a0, out var a1)
             || !Span(it.UvBottomLeft.Y, it.UvTopRight.Y, v0, v1, out var b0, out var b1))
         {
-            return;
+            return default;
         }
         var origin = s[0];
         var across = s[1] - s[0];
@@ -155,6 +178,7 @@ public sealed class QuadVisibility
             origin + (across * a1) + (up * b0),
             origin + (across * a1) + (up * b1),
             origin + (across * a0) + (up * b1));
+        return new Vector4(a0, b0, a1, b1);
     }
 
     /// <summary>The part 0..1 of a quad's side whose coordinates run from start to end that falls inside [lo, hi].</summary>

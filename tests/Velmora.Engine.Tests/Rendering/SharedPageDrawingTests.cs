@@ -15,8 +15,12 @@ public sealed class SharedPageDrawingTests(RenderingFixture gl)
 {
     private const int Size = 128;
 
-    [Fact]
-    public void Overlapping_turned_and_mirrored_pictures_look_as_drawn_each_from_its_own_texture()
+    // A camera that keeps the colour below (its target cleared black by a camera before it) draws the same.
+    [Theory]
+    [InlineData(ClearMode.SolidColor)]
+    [InlineData(ClearMode.DepthOnly)]
+    [InlineData(ClearMode.Nothing)]
+    public void Overlapping_turned_and_mirrored_pictures_look_as_drawn_each_from_its_own_texture(ClearMode clear)
     {
         var pictures = Pictures();
         var random = new Random(5);
@@ -37,6 +41,17 @@ public sealed class SharedPageDrawingTests(RenderingFixture gl)
             camera.BackgroundColor = Color.Black;
             camera.TargetTexture = target;
             camera.Enabled = false;
+            camera.ClearMode = clear;
+            if (clear != ClearMode.SolidColor)
+            {
+                var blank = new SceneObject("Blank").AddComponent<Camera>();
+                blank.Transform.Position = cameraObject.Transform.Position;
+                blank.BackgroundColor = Color.Black;
+                blank.TargetTexture = target;
+                blank.CullingMask = 0;
+                blank.Enabled = false;
+                blank.Render();
+            }
             for (var i = 0; i < placed.Count; i++)
             {
                 var p = placed[i];
