@@ -351,7 +351,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var map = RaylibRenderQuadBuffer.IdentityUv;
         for (var k = batch.Start; k < batch.Start + batch.Count; k++)
         {
-            if (!visibility.IsVisible(k))
+            if (!visibility.IsVisible(k) || (depthOrdered && WholeCore(k)))
             {
                 continue;
             }
@@ -448,6 +448,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
         FlushRun();
         Rlgl.DisableDepthMask();
+    }
+
+    // A quad that is opaque all over was drawn whole with the cores; drawn again it would only fail the depth test.
+    private bool WholeCore(int index)
+    {
+        const float Edge = 1e-5f;
+        return visibility.TryGetCore(index, out var span) && span.X <= Edge && span.Y <= Edge && span.Z >= 1f - Edge && span.W >= 1f - Edge;
     }
 
     // Half a step behind the quad's own core, in front of every core drawn before it.
