@@ -414,13 +414,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var margin = (far - near) * 0.001f;
         depthFar = far - margin;
         depthStep = (far - near - (2f * margin)) / (count + 1);
+        // The view's clear has emptied the depth buffer.
         Rlgl.DrawRenderBatchActive();
-        if (currentView.ClearMode != ClearMode.SolidColor && currentView.ClearMode != ClearMode.DepthOnly)
-        {
-            Rlgl.ColorMask(false, false, false, false);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.ColorMask(true, true, true, true);
-        }
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         var core = default(DrawItem);
