@@ -414,10 +414,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var margin = (far - near) * 0.001f;
         depthFar = far - margin;
         depthStep = (far - near - (2f * margin)) / (count + 1);
-        // The view's clear has emptied the depth buffer.
+        // The view's clear has emptied the depth buffer. Cores are opaque, so blending them would give their own
+        // colour anyway; without it the GL need not read what lies under them.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
         var core = default(DrawItem);
         for (var k = items.Count - 1; k >= 0; k--)
         {
@@ -442,6 +444,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             AppendToRun(ref core, gpu, map, Rendering.BlendMode.Alpha, depthFar - ((k + 1) * depthStep));
         }
         FlushRun();
+        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
     }
 
