@@ -1,4 +1,5 @@
 using Velmora.Engine.Device;
+using Velmora.Engine.Runtime;
 using Velmora.Functions;
 using Velmora.Engine.Raylib;
 using Velmora.Common.ScreenKit;
@@ -31,6 +32,31 @@ public static class CompositionRoot
         var folder = Path.GetFullPath(options.DataDir ?? AppFolders.DefaultPersistentDataPath());
         Directory.CreateDirectory(folder);
         return folder;
+    }
+
+    /// <summary>Registers the program's links on the loop (the launch link, if any) and starts reading the data folder's link inbox.</summary>
+    public static AppLinks ListenToLinks(EngineLoop loop, string dataFolder, string? launchLink)
+    {
+        var links = new AppLinks(launchLink);
+        loop.Services.Set(links);
+        links.ListenToInbox(loop, dataFolder);
+        return links;
+    }
+
+    /// <summary>A second start with a link while another program holds the data folder: the link goes to that program's inbox; 0 when it was dropped there.</summary>
+    public static int PassLinkOn(string dataFolder, string link)
+    {
+        try
+        {
+            LinkInbox.Send(dataFolder, link);
+            Console.WriteLine($"The link was passed to the Velmora that holds {dataFolder}.");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"The link could not be passed to the Velmora that holds {dataFolder}: {e.Message}");
+            return 1;
+        }
     }
 
     /// <summary>

@@ -6,13 +6,14 @@ namespace Velmora.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "Usage: Velmora [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--open NAME] [--input FILE] [--contact-sheet FILE]\n" +
+        "Usage: Velmora [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--open NAME] [--input FILE] [--link URL] [--contact-sheet FILE]\n" +
         "  --data-dir DIR   the persistent data folder (default ~/.local/share/Velmora)\n" +
         "  --size WxH       the window size (default 540x960)\n" +
         "  --frames N       quit cleanly after N frames\n" +
         "  --screenshot F   write the last frame to F as PNG before quitting\n" +
         "  --open NAME      open the named screen instead of the splash (with --screenshot and no --frames, quit after 90 frames)\n" +
         "  --input FILE     replay the input script FILE (one event a line at a frame number; see the README) in place of the window's input\n" +
+        "  --link URL       open the app by a link (a shared creation's); given to the running Velmora when one holds the data folder\n" +
         "  --contact-sheet F  write every catalogue element's picture in a labelled grid to F, then exit";
 
     /// <summary>Frames an opened screen runs before its screenshot when no frame count is given.</summary>
@@ -36,6 +37,9 @@ public sealed record DesktopOptions
 
     public bool Help { get; init; }
 
+    /// <summary>The link the program is opened by, or null.</summary>
+    public string? Link { get; init; }
+
     /// <summary>The screen to open by name, or null for a plain launch.</summary>
     public string? Open { get; init; }
 
@@ -58,7 +62,7 @@ public sealed record DesktopOptions
             {
                 return options with { Help = true };
             }
-            if (arg is not ("--data-dir" or "--size" or "--frames" or "--screenshot" or "--open" or "--contact-sheet" or "--input"))
+            if (arg is not ("--data-dir" or "--size" or "--frames" or "--screenshot" or "--open" or "--contact-sheet" or "--input" or "--link"))
             {
                 error = $"Unknown option: {args[i]}";
                 return null;
@@ -82,6 +86,14 @@ public sealed record DesktopOptions
                     break;
                 case "--input":
                     options = options with { Input = value };
+                    break;
+                case "--link":
+                    if (Velmora.Engine.Device.LinkInbox.Problem(value) is { } problem)
+                    {
+                        error = $"--link needs a link: {problem}.";
+                        return null;
+                    }
+                    options = options with { Link = value };
                     break;
                 case "--contact-sheet":
                     options = options with { ContactSheet = value };

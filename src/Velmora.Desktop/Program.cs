@@ -53,10 +53,10 @@ public static class Program
             return BadUsage;
         }
         // Taken before anything opens the data folder and held until the process ends.
-        using var folderLock = TryLockDataFolder(dataFolder, out var lockStatus);
+        using var folderLock = TryLockDataFolder(dataFolder, out var lockStatus, quiet: options.Link is not null);
         if (folderLock is null)
         {
-            return lockStatus;
+            return lockStatus == FolderInUse && options.Link is { } link ? CompositionRoot.PassLinkOn(dataFolder, link) : lockStatus;
         }
 
         if (options.ContactSheet is { } sheet)
@@ -110,6 +110,8 @@ public static class Program
         using var functions = CompositionRoot.StartLocalFunctions(app);
         // A message file dropped in backend/inbox/ reaches the running app within a second.
         app.Backend.StartMessageInboxPolling(TimeSpan.FromSeconds(1));
+        // The launch link, and links a later start drops into the data folder's inbox.
+        using var links = CompositionRoot.ListenToLinks(host.Loop, dataFolder, options.Link);
         // GPU resources of the drawing layer go with the window when the host closes it.
         RenderWorld.Of(host.Loop).Attach(new RaylibRenderBackend());
         AppScenes.Register(host.Loop);
@@ -152,7 +154,7 @@ public static class Program
         }
     }
 
-    private static DataFolderLock? TryLockDataFolder(string dataFolder, out int status)
+    private static DataFolderLock? TryLockDataFolder(string dataFolder, out int status, bool quiet)
     {
         status = 0;
         try
@@ -160,7 +162,10 @@ public static class Program
             var taken = DataFolderLock.TryAcquire(dataFolder);
             if (taken is null)
             {
-                Console.Error.WriteLine($"The data folder {dataFolder} is in use by another Velmora.");
+                if (!quiet)
+                {
+                    Console.Error.WriteLine($"The data folder {dataFolder} is in use by another Velmora.");
+                }
                 status = FolderInUse;
             }
             return taken;

@@ -34,6 +34,9 @@ internal static partial class UnixFiles
     public const int LOCK_UN = 8;
 
     private const int AT_EMPTY_PATH = 0x1000;
+    private const int AT_SYMLINK_NOFOLLOW = 0x100;
+    private const uint STATX_MODE = 0x2;
+    private const uint STATX_UID = 0x8;
     private const uint STATX_TYPE = 0x1;
     private const uint STATX_SIZE = 0x200;
     private const int S_IFMT = 0xF000;
@@ -80,6 +83,24 @@ internal static partial class UnixFiles
         size = *(long*)(buffer + 40);
         return (mode & S_IFMT) == S_IFREG;
     }
+
+    /// <summary>The owner's user id and the full mode (type and permission bits) of a path, not following a final link; false when it cannot be read.</summary>
+    public static unsafe bool TryOwnerAndMode(string path, out uint owner, out int mode)
+    {
+        var buffer = stackalloc byte[256];
+        owner = 0;
+        mode = 0;
+        if (Statx(-100, path, AT_SYMLINK_NOFOLLOW, STATX_TYPE | STATX_MODE | STATX_UID, buffer) != 0)
+        {
+            return false;
+        }
+        owner = *(uint*)(buffer + 20);
+        mode = *(ushort*)(buffer + 28);
+        return true;
+    }
+
+    /// <summary>The user id this process acts as.</summary>
+    public static uint EffectiveUser => GetEffectiveUser();
 
     /// <summary>The real path of what the open handle refers to, as the kernel names it.</summary>
     public static string? RealPathOf(SafeFileHandle handle)
@@ -168,6 +189,9 @@ internal static partial class UnixFiles
 
     [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
     private static partial int FlockNative(int fd, int operation);
+
+    [LibraryImport("libc", EntryPoint = "geteuid")]
+    private static partial uint GetEffectiveUser();
 
     [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static partial int FsyncNative(int fd);

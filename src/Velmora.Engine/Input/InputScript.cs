@@ -175,8 +175,17 @@ public sealed class InputScript
                     _ => InputScriptEventKind.TouchUp,
                 };
                 return new InputScriptEvent(frame, kindOfTouch, new Vector2(Number(3, "x"), Number(4, "y")), FingerId: finger);
+            case "type":
+                // The rest of the line, spaces kept, arrives as typed characters (what a keyboard's layout gives).
+                var typed = line.TrimStart()[words[0].Length..].TrimStart()[words[1].Length..];
+                typed = typed.Length > 0 && typed[0] == ' ' ? typed[1..] : typed;
+                if (typed.Length == 0)
+                {
+                    throw Bad("the text is missing");
+                }
+                return new InputScriptEvent(frame, InputScriptEventKind.Text, Vector2.Zero, Text: typed);
             default:
-                throw Bad($"unknown event \"{words[1]}\" (press, move, release, wheel, keydown, keyup, touchdown, touchmove, touchup)");
+                throw Bad($"unknown event \"{words[1]}\" (press, move, release, wheel, keydown, keyup, type, touchdown, touchmove, touchup)");
         }
     }
 }
@@ -190,6 +199,7 @@ public enum InputScriptEventKind
     Wheel,
     KeyDown,
     KeyUp,
+    Text,
     TouchDown,
     TouchMove,
     TouchUp,
@@ -205,7 +215,8 @@ public readonly record struct InputScriptEvent(
     Vector2 Position,
     MouseButton Button = MouseButton.Left,
     Key Key = Key.None,
-    int FingerId = 0)
+    int FingerId = 0,
+    string? Text = null)
 {
     /// <summary>Writes the event into a frame's input, turning y over for a screen <paramref name="screenHeight"/> pixels high.</summary>
     public void WriteTo(InputEvents events, float screenHeight)
@@ -233,6 +244,9 @@ public readonly record struct InputScriptEvent(
                 break;
             case InputScriptEventKind.KeyUp:
                 events.KeyChanged(Key, false);
+                break;
+            case InputScriptEventKind.Text:
+                events.Text(Text ?? "");
                 break;
             case InputScriptEventKind.TouchDown:
                 events.TouchDown(FingerId, engine);

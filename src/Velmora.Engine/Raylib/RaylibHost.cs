@@ -30,6 +30,7 @@ public sealed class RaylibHost : IDisposable
         ClearColor = options.ClearColor;
         Loop.AddPhase(FramePhase.Render, BeginDrawing, int.MinValue);
         Loop.AddPhase(FramePhase.Render, EndDrawing, int.MaxValue);
+        WindowCapture.Of(Loop).Source = RaylibWindow.ReadScreen;
     }
 
     /// <summary>The engine.</summary>

@@ -79,6 +79,23 @@ public sealed class RaylibWindow : IDisposable
         }
     }
 
+    /// <summary>The pixels drawn into the window so far this frame, top row first.</summary>
+    public static unsafe Velmora.Engine.Rendering.PixelBuffer ReadScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            var bytes = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, bytes.Length).CopyTo(bytes);
+            return new Velmora.Engine.Rendering.PixelBuffer(image.Width, image.Height, bytes);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
     public void Dispose()
     {
         if (!open)

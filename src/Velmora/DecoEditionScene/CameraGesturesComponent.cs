@@ -55,7 +55,7 @@ public class CameraGesturesComponent : Component
 
     private Camera? camera;
     private bool firstRun = true;
-    private bool panAreaFitted;
+    private UiRect? fittedRect;
 
     /// <summary>While true, touches on stage objects are ignored.</summary>
     public static bool isZoomMode
@@ -83,7 +83,7 @@ public class CameraGesturesComponent : Component
             initialOrthoSize = main.OrthographicSize;
         }
         isZoomMode = false;
-        panAreaFitted = MatchSpriteToRectTransform();
+        MatchSpriteToRectTransform();
     }
 
     protected override void Update()
@@ -103,10 +103,10 @@ public class CameraGesturesComponent : Component
                 StartRoutine(ShowIntroduceZoomInTooltipWithDelayCorutine());
             }
         }
-        if (!panAreaFitted)
+        if (targetRectTransform is { IsAlive: true } target && fittedRect != target.WorldRect)
         {
-            // The interface lays out after the first frame; the pan area is fitted once the rectangle has a size.
-            panAreaFitted = MatchSpriteToRectTransform(warn: false);
+            // The interface lays out after the first frames (and again when the window changes): the pan area follows.
+            MatchSpriteToRectTransform(warn: false);
         }
         if (isZoomMode && !IsPointerOverUIObject())
         {
@@ -340,9 +340,9 @@ public class CameraGesturesComponent : Component
 
     /// <summary>
     /// Fits the pan area to the interface rectangle: its corners (screen pixels, as the interface counts them)
-    /// are turned into the stage's world through the camera. False while a piece is missing or the rectangle has no size.
+    /// are turned into the stage's world through the camera. Nothing while a piece is missing or the rectangle has no size.
     /// </summary>
-    public bool MatchSpriteToRectTransform(bool warn = true)
+    public void MatchSpriteToRectTransform(bool warn = true)
     {
         if (targetRectTransform is null || backgroundSR is not { Sprite: { } sprite } || MainCamera is not { } main)
         {
@@ -350,15 +350,16 @@ public class CameraGesturesComponent : Component
             {
                 Log.Warning(MissingPiecesWarning);
             }
-            return true;
+            return;
         }
+        fittedRect = targetRectTransform.WorldRect;
         var corners = targetRectTransform.GetWorldCorners();
         var world = corners.Select(c => main.ScreenToWorldPoint(new Vector3(c.X, c.Y, 0f))).ToArray();
         var width = Vector3.Distance(world[0], world[3]);
         var height = Vector3.Distance(world[0], world[1]);
         if (width <= 0f || height <= 0f)
         {
-            return false;
+            return;
         }
         var scale = backgroundSR.Transform.LocalScale;
         backgroundSR.Transform.LocalScale = new Vector3(
@@ -367,7 +368,6 @@ public class CameraGesturesComponent : Component
             scale.Z);
         var centre = (world[0] + world[2]) / 2f;
         backgroundSR.Transform.Position = new Vector3(centre.X, centre.Y, backgroundSR.Transform.Position.Z);
-        return true;
     }
 
     /// <summary>One frame of zoom-mode gestures from the hub's touches.</summary>
@@ -531,8 +531,8 @@ public class CameraGesturesComponent : Component
         return !preserveLookColliders.Any(c => c is { IsAlive: true, Enabled: true } && c.OverlapPoint(point));
     }
 
-    /// <summary>True when the pointer is over the interface (any raycaster of the scene).</summary>
-    public bool IsPointerOverUIObject() => EventSystem.Current.IsPointerOverUi();
+    /// <summary>True when the pointer (the mouse, else the first touch) is over the interface.</summary>
+    public bool IsPointerOverUIObject() => TouchHandlerInterface.PointerOverUi();
 
     private bool AtInitialSize()
     {
@@ -542,7 +542,12 @@ public class CameraGesturesComponent : Component
 
     private void Tint(float alpha)
     {
-        if (zoomInButton?.TargetGraphic is { } image)
+        // A button drawn of several pieces fades as one through its canvas group.
+        if (zoomInButton?.GetComponent<CanvasGroup>() is { } group)
+        {
+            group.Alpha = alpha;
+        }
+        else if (zoomInButton?.TargetGraphic is { } image)
         {
             image.Color = new Color(1f, 1f, 1f, alpha);
         }

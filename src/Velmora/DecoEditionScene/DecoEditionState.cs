@@ -29,6 +29,8 @@ public sealed class DecoEditionState
 
     public bool IsZoomMode { get; set; }
 
+    public bool CanSelectBlockInPreview { get; set; }
+
     public bool IsZooming { get; set; }
 
     /// <summary>The running loop's state, created at first use; throws outside a loop.</summary>

@@ -1,4 +1,6 @@
+using System.Collections;
 using Velmora.Common.CommonComponents;
+using Velmora.Common.CommonModules;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu;
 using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.GarlandsExtension;
@@ -8,7 +10,11 @@ using Velmora.Engine.Runtime;
 
 namespace Velmora.DecoEditionScene;
 
-/// <summary>The editor's menu router: opens the bottom menus and the catalogue selector.</summary>
+/// <summary>
+/// The editor's menu router: opens the pickers elements come from, remembers which placed element the next pick
+/// replaces, and turns each pick into an edit of the open project (add, replace, or swap one sub-element), each
+/// replacement with its undo step. Opening the catalogue selector also writes the thumbnail and saves one frame later.
+/// </summary>
 public class DecoEditionUI : Component
 {
     public const int CATALOGUE_SELECTOR = 0;
@@ -16,6 +22,18 @@ public class DecoEditionUI : Component
     public const int GARLAND_MENU = 2;
     public const int BACKDROP_MENU = 3;
     public const int TEXT_EDITOR = 4;
+
+    /// <summary>The selector modal delivers picks.</summary>
+    public const int MODAL_SELECTOR_MENU = 0;
+
+    /// <summary>The bottom selector delivers picks.</summary>
+    public const int BOTTOM_SELECTOR_MENU = 1;
+
+    /// <summary>The tooltip key of the tooltip about the new place of the user's pictures.</summary>
+    public const string MY_IMAGES_CHANGED_PLACE_TOOLTIP_KEY = "MyImagesChangedPlaceTooltip";
+
+    /// <summary>The style of the garland and backdrop openings.</summary>
+    public const int GARLANDS_STYLE = 3;
 
     /// <summary>The catalogue selector modal.</summary>
     public SelectorModalComponent? selectorModalComponent;
@@ -26,71 +44,343 @@ public class DecoEditionUI : Component
     /// <summary>The garland designer and the element editor.</summary>
     public ExtensionsComponent? extensionsComponent;
 
+    /// <summary>The user's own pictures and backgrounds and the background-removal modal, held for other parts.</summary>
+    public Component? customElementsModule, customBackgroundsModule, backgroundRemoverModalComponent;
+
     /// <summary>The tooltip about the new place of the user's pictures.</summary>
     public TooltipComponent? myImagesChangedPlaceTooltipComponent;
 
-    /// <summary>The placed element whose element the next <see cref="ChangeProjectElement"/> replaces.</summary>
+    /// <summary>The placed element whose element the next pick replaces; none adds the pick as a new placed element.</summary>
     public ProjectElements? toChangeProjectElement;
 
-    /// <summary>The bottom menu open now (0 to 4), none before one is opened.</summary>
+    /// <summary>With <see cref="toChangeProjectElement"/>, the sub-element (by its order) the next pick replaces.</summary>
+    public ProjectSubElements? toChangeProjectSubElement;
+
+    /// <summary>Which picker delivers picks: <see cref="MODAL_SELECTOR_MENU"/> or <see cref="BOTTOM_SELECTOR_MENU"/>.</summary>
+    public int currentMenu;
+
+    /// <summary>The bottom-bar entry opened last (0 to 4), none before one is opened.</summary>
     public int? openBottomMenuCategory { get; private set; }
 
-    /// <summary>The garland subcategory the garland selector shows, none for the garland menu itself.</summary>
+    /// <summary>The garland subcategory opened last, none for the garland menu itself.</summary>
     public int? openGarlandsSubcategory { get; private set; }
 
-    /// <summary>Esc leaves the editor, as the back button does.</summary>
+    private static DecoEditionController? Controller => DecoEditionController.instance is { IsAlive: true } c ? c : null;
+
+    protected override void Start()
+    {
+        SetDefaultOnSelectElementInSelectorCallback();
+        if (selectorModalComponent?.elementsSearchedMenuComponent is { } searched)
+        {
+            searched.onCallSelectElement = OnSelectedElement;
+        }
+        if (bottomMenuComponent?.elementsSelectorMenuComponent is { } bottomGrid)
+        {
+            bottomGrid.onCallSelectElement = OnSelectedElement;
+        }
+    }
+
+    /// <summary>Esc closes the selector when it is open, and otherwise leaves the editor, as the back button does.</summary>
     protected override void Update()
     {
-        if (UserInput.GetKeyDown(Key.Escape) && DecoEditionController.instance is { IsAlive: true } controller)
+        if (!UserInput.GetKeyDown(Key.Escape))
+        {
+            return;
+        }
+        if (SelectorModalComponent.isModalOpen && selectorModalComponent is { IsAlive: true } modal)
+        {
+            modal.CloseModal();
+        }
+        else if (Controller is { } controller)
         {
             controller.GoToMain();
         }
     }
 
-    /// <summary>Opens a bottom menu: 0 catalogue selector, 1 the user's pictures, 2 garlands, 3 backdrops, 4 texts; other values open nothing.</summary>
+    // ---- Openers ----------------------------------------------------------------------------------
+
+    /// <summary>An entry of the bottom bar: 0 catalogue, 1 the user's pictures, 2 garlands, 3 backdrops, 4 texts; other values only run the preamble.</summary>
     public void OpenBottomMenuCategory(int bottomMenuCategory)
     {
-        if (bottomMenuCategory is < CATALOGUE_SELECTOR or > TEXT_EDITOR)
+        MenuPreamble();
+        switch (bottomMenuCategory)
         {
-            return;
+            case CATALOGUE_SELECTOR:
+                DecoEditionController.elementAddedSource = "category";
+                StartRoutine(CategoryRoutine(SelectorCatalogue.CATALOGUE_ROOT));
+                break;
+            case MY_PICTURES:
+                DecoEditionController.elementAddedSource = "my_images";
+                StartRoutine(CategoryRoutine(SelectorCatalogue.MY_IMAGES));
+                break;
+            case GARLAND_MENU:
+                StartRoutine(StyledRoutine(SelectorCatalogue.GARLANDS, "garlands"));
+                break;
+            case BACKDROP_MENU:
+                StartRoutine(StyledRoutine(SelectorCatalogue.BACKDROPS, "backdrops"));
+                break;
+            case TEXT_EDITOR:
+                openBottomMenuCategory = bottomMenuCategory;
+                bottomMenuComponent?.OpenTextsExtension(null);
+                return;
+            default:
+                return;
         }
         openBottomMenuCategory = bottomMenuCategory;
         openGarlandsSubcategory = null;
-        if (bottomMenuCategory == CATALOGUE_SELECTOR)
+        ClearPendingForModal();
+    }
+
+    /// <summary>Opens the selector on a catalogue category and saves; the change-background action passes 3.</summary>
+    public void OpenSelectorModalOnCategory(int categoryId)
+    {
+        MenuPreamble();
+        DecoEditionController.elementAddedSource = "category";
+        StartRoutine(CategoryRoutine(categoryId));
+        ClearPendingForModal();
+    }
+
+    /// <summary>Opens the selector on a garland category and saves; notification actions use it.</summary>
+    public void OpenGarlandsSubcategory(int subcategoryId)
+    {
+        MenuPreamble();
+        StartRoutine(StyledRoutine(subcategoryId, "garlands"));
+        openBottomMenuCategory = GARLAND_MENU;
+        openGarlandsSubcategory = subcategoryId;
+        ClearPendingForModal();
+    }
+
+    /// <summary>Opens the selector on the backdrops and saves, without the preamble.</summary>
+    public void OpenBackdropsCategory()
+    {
+        StartRoutine(StyledRoutine(SelectorCatalogue.BACKDROPS, "backdrops"));
+        ClearPendingForModal();
+    }
+
+    /// <summary>Opens the selector on the backdrop shapes at once, without saving.</summary>
+    public void OpenBackdropsExtension() => selectorModalComponent?.OpenSelectorModal(0, GARLANDS_STYLE, 0, SelectorCatalogue.BACKDROP_SHAPES);
+
+    /// <summary>Opens the bottom menu's text editor for a new text.</summary>
+    public void OpenTextsExtension() => bottomMenuComponent?.OpenTextsExtension(null);
+
+    /// <summary>Opens the picker that replaces a placed element, or one of its sub-elements.</summary>
+    public void OpenModalGroupChange(ProjectElements projectElement, ProjectSubElements? projectSubElement) =>
+        OpenModalGroupChange(projectElement, projectSubElement, null);
+
+    /// <summary>The same; the third argument is kept for callers that pass the pending sub-element, which is the second.</summary>
+    public void OpenModalGroupChange(ProjectElements projectElement, ProjectSubElements? projectSubElement, ProjectSubElements? pendingSubElement)
+    {
+        ArgumentNullException.ThrowIfNull(projectElement);
+        toChangeProjectElement = projectElement;
+        toChangeProjectSubElement = projectSubElement ?? pendingSubElement;
+        var category = projectElement.element?.category_id;
+        if (category == Category.BACKGROUNDS_CATEGORY)
         {
-            selectorModalComponent?.Open();
+            bottomMenuComponent?.OpenSelectorMenu(SelectorCatalogue.BACKGROUNDS, null);
+            currentMenu = BOTTOM_SELECTOR_MENU;
+        }
+        else if (toChangeProjectSubElement is null && category == Category.GARLANDS_CATEGORY)
+        {
+            bottomMenuComponent?.OpenSelectorMenu(SelectorCatalogue.GARLANDS, projectElement);
+            currentMenu = BOTTOM_SELECTOR_MENU;
+        }
+        else
+        {
+            StartRoutine(OpenThenSave(() => selectorModalComponent?.OpenModalGroupChange(projectElement, toChangeProjectSubElement, toChangeProjectSubElement)));
+            currentMenu = MODAL_SELECTOR_MENU;
         }
     }
 
-    /// <summary>Opens the garland selector at a subcategory.</summary>
-    public void OpenGarlandsSubcategory(int subcategoryId)
+    /// <summary>Makes <see cref="OnSelectedElement"/> the selection callback of the modal's element grid.</summary>
+    public void SetDefaultOnSelectElementInSelectorCallback()
     {
-        openBottomMenuCategory = GARLAND_MENU;
-        openGarlandsSubcategory = subcategoryId;
+        if (selectorModalComponent?.elementsSelectorMenuComponent is { } grid)
+        {
+            grid.onCallSelectElement = OnSelectedElement;
+        }
     }
 
-    /// <summary>Replaces the element of <see cref="toChangeProjectElement"/> by <paramref name="element"/>; optionally with an undo step.</summary>
-    public void ChangeProjectElement(Element element, bool addToHistory)
+    /// <summary>Makes <see cref="OnSelectBackdropShape"/> the selection callback of the modal's element grid.</summary>
+    public void SetSelectShapeAttributeOnSelectElementInSelectorCallback()
     {
-        if (toChangeProjectElement is not { } placed || DecoEditionController.instance is not { IsAlive: true } controller)
+        if (selectorModalComponent?.elementsSelectorMenuComponent is { } grid)
+        {
+            grid.onCallSelectElement = OnSelectBackdropShape;
+        }
+    }
+
+    /// <summary>Closes the selector and opens the backdrop editor for a new backdrop of that shape.</summary>
+    public void OnSelectBackdropShape(Element element)
+    {
+        selectorModalComponent?.CloseModal();
+        bottomMenuComponent?.OpenBackdropsExtensionFromBottomMenu(element);
+    }
+
+    // ---- Picks ------------------------------------------------------------------------------------
+
+    /// <summary>A pick from a picker's grid: stops the picker's loading, adds or replaces, then closes the selector.</summary>
+    public void OnSelectedElement(Element element)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        if (currentMenu == BOTTOM_SELECTOR_MENU)
+        {
+            bottomMenuComponent?.elementsSelectorMenuComponent?.StopAllRoutines();
+        }
+        else
+        {
+            selectorModalComponent?.groupsSelectorMenuComponent?.StopAllRoutines();
+            selectorModalComponent?.elementsSelectorMenuComponent?.StopAllRoutines();
+        }
+        if (toChangeProjectElement is null)
+        {
+            CreateProjectElement(element);
+        }
+        else if (toChangeProjectSubElement is not null)
+        {
+            ChangeProjectSubElement(element);
+        }
+        else
+        {
+            ChangeProjectElement(element, true);
+        }
+        if (SelectorModalComponent.isModalOpen && selectorModalComponent is { IsAlive: true } modal)
+        {
+            modal.CloseModal();
+        }
+    }
+
+    /// <summary>Adds the element, or replaces the first placed element of its category when that category is full.</summary>
+    public void CreateProjectElement(Element newElement)
+    {
+        ArgumentNullException.ThrowIfNull(newElement);
+        if (Controller is not { } controller)
+        {
+            return;
+        }
+        var sameCategory = controller.projectElementsList.Where(p => p.element?.category_id == newElement.category_id).ToList();
+        var limit = newElement.category_id is { } category ? Category.GetMaxElementsForCategory(category) : null;
+        if (limit is null || sameCategory.Count < limit)
+        {
+            controller.AddElementToProject(newElement);
+            return;
+        }
+        var target = sameCategory[0];
+        if (target.element?.category_id == Category.BACKGROUNDS_CATEGORY)
+        {
+            ReleaseBackgroundPicture(controller, target);
+            var source = DecoEditionController.elementAddedSource;
+            DecoEditionController.srcPath = source + (newElement.group_id == Group.MY_BACKGROUNDS_GROUP ? " > Fondos > Mi Fondo" : " > Fondos");
+            FirebaseEventsModule.instance?.RecordAddProjectElement(newElement, source, DecoEditionController.srcPath);
+        }
+        toChangeProjectElement = target;
+        ChangeProjectElement(newElement, true);
+    }
+
+    /// <summary>Puts the element into the pending placed element; with <paramref name="addToHistory"/> one undo step.</summary>
+    public void ChangeProjectElement(Element toChangeElement, bool addToHistory)
+    {
+        if (toChangeProjectElement is { } placed)
+        {
+            ChangeProjectElementInmediatly(toChangeElement, placed, addToHistory);
+        }
+    }
+
+    /// <summary>Puts the element into the given placed element; the pending replacement is neither read nor changed.</summary>
+    public void ChangeProjectElementInmediatly(Element toChangeElement, ProjectElements toChangeInmediatlyProjectElement, bool addToHistory)
+    {
+        ArgumentNullException.ThrowIfNull(toChangeElement);
+        ArgumentNullException.ThrowIfNull(toChangeInmediatlyProjectElement);
+        var before = ProjectElements.CopyProjectElement(toChangeInmediatlyProjectElement);
+        toChangeInmediatlyProjectElement.element = toChangeElement;
+        Controller?.ChangeElementFromProject(toChangeInmediatlyProjectElement, false);
+        if (addToHistory)
+        {
+            HistoryComponent.instance?.AddProjectElementToHistory(before, ProjectElements.CopyProjectElement(toChangeInmediatlyProjectElement));
+        }
+    }
+
+    /// <summary>
+    /// Puts the element into the pending sub-element (matched by its order) and rebuilds the garland, with an undo
+    /// step that also keeps the sub-element's former and new element, so undo and redo can put them back.
+    /// </summary>
+    public void ChangeProjectSubElement(Element toChangeElement)
+    {
+        ArgumentNullException.ThrowIfNull(toChangeElement);
+        if (toChangeProjectElement is not { } placed || toChangeProjectSubElement is not { } pending)
         {
             return;
         }
         var before = ProjectElements.CopyProjectElement(placed);
-        var after = ProjectElements.CopyProjectElement(placed);
-        after.element_id = element.id;
-        after.element = element;
-        controller.ChangeElementFromProject(after, false);
-        if (addToHistory)
+        if (placed.projectSubElements?.FirstOrDefault(s => s.order_index == pending.order_index) is not { } subElement)
         {
-            HistoryComponent.instance?.AddProjectElementToHistory(before, ProjectElements.CopyProjectElement(placed));
+            return;
+        }
+        var former = subElement.element ?? Velmora.DB.RowMapper.Find<Element>(subElement.sub_element_id);
+        subElement.element = toChangeElement;
+        subElement.sub_element_id = toChangeElement.id;
+        Controller?.ChangeElementFromProject(placed, false);
+        HistoryComponent.instance?.AddProjectElementsToHistory([before], [ProjectElements.CopyProjectElement(placed)],
+            new SubElementSwap(placed.id, subElement.order_index, former, toChangeElement));
+    }
+
+    // ---- Routines ---------------------------------------------------------------------------------
+
+    private IEnumerator CategoryRoutine(int categoryId) =>
+        OpenThenSave(() => selectorModalComponent?.OpenSelectorModal(0, 0, 0, categoryId));
+
+    private IEnumerator StyledRoutine(int startGroup, string source) => OpenThenSave(() =>
+    {
+        selectorModalComponent?.OpenSelectorModal(0, GARLANDS_STYLE, 0, startGroup);
+        DecoEditionController.elementAddedSource = source;
+    });
+
+    /// <summary>Opens the picker, waits a frame, writes the thumbnail and then saves; runs to its end even when the picker closes.</summary>
+    private static IEnumerator OpenThenSave(Action open)
+    {
+        open();
+        yield return null;
+        if (Controller is not { } controller)
+        {
+            yield break;
+        }
+        yield return controller.SaveDecoThumbnailCorutine();
+        if (controller.IsAlive)
+        {
+            controller.SaveDeco(false, false);
         }
     }
 
-    /// <summary>Opens the element-swap picker on a placed element's group.</summary>
-    public void OpenModalGroupChange(ProjectElements projectElement, ProjectSubElements? projectSubElement, ProjectSubElements? pendingSubElement)
+    private void ClearPendingForModal()
     {
-        toChangeProjectElement = projectElement;
-        selectorModalComponent?.Open();
+        toChangeProjectElement = null;
+        currentMenu = MODAL_SELECTOR_MENU;
+    }
+
+    /// <summary>What every menu opening but the backdrop ones does first: nothing selected, no actions panel, no held backdrop picture.</summary>
+    private void MenuPreamble()
+    {
+        Controller?.decoEditionStage?.DeselectElementsInStage();
+        bottomMenuComponent?.CloseElementActionsExtendedMenu();
+        if (extensionsComponent?.elementsExtensionComponent is { } editor)
+        {
+            editor.backdropImageElementInStage = null;
+        }
+    }
+
+    /// <summary>Frees the replaced background's picture: the built-in default's as a built-in, another's when no other object shows it.</summary>
+    private static void ReleaseBackgroundPicture(DecoEditionController controller, ProjectElements target)
+    {
+        if (controller.decoEditionStage is not { } stage || stage.GetElementInStage(target.id) is not { elementSpriteRenderer: { } renderer }
+            || renderer.Sprite?.Texture is not { } texture || target.element is not { } old)
+        {
+            return;
+        }
+        var key = DecoEditionStage.PictureCacheKey(old);
+        renderer.Sprite = null;
+        // The built-in default's picture stays with the resource registry, which hands it out again.
+        if (old.remote_id != DecoEditionController.DEFAULT_BACKGROUND_ELEMENT_ID)
+        {
+            stage.CheckForTextureDeleting(texture, key);
+        }
     }
 }

@@ -52,7 +52,7 @@ public sealed record EditorGestureOptions
     public float HandlesDepthWorldUnits { get; init; } = -200f;
 
     /// <summary>The side of one handle's icon.</summary>
-    public float HandleSizeWorldUnits { get; init; } = 2.2f;
+    public float HandleSizeWorldUnits { get; init; } = 3f;
 
     // ---- Camera -------------------------------------------------------------------------------------
 

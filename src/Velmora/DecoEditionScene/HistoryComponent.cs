@@ -10,7 +10,10 @@ using Velmora.Helpers;
 namespace Velmora.DecoEditionScene;
 
 /// <summary>One undo step: the copies of the placed elements it touched before and after, position by position.</summary>
-public sealed record HistoryStep(List<ProjectElements>? Before, List<ProjectElements>? After);
+public sealed record HistoryStep(List<ProjectElements>? Before, List<ProjectElements>? After, SubElementSwap? SubElement = null);
+
+/// <summary>A sub-element swap of a step: the placed element, the sub-element's order and its former and new element.</summary>
+public sealed record SubElementSwap(int ProjectElementId, int OrderIndex, Element? Before, Element? After);
 
 /// <summary>
 /// The editor's undo and redo: at most ten steps, each the copies of the placed elements a change touched
@@ -89,14 +92,18 @@ public class HistoryComponent : Component
         AddProjectElementsToHistory(pastElement is null ? null : [pastElement], newElement is null ? null : [newElement]);
 
     /// <summary>Records a step; undone steps can no longer be redone, and the oldest goes beyond ten.</summary>
-    public void AddProjectElementsToHistory(List<ProjectElements>? pastElements, List<ProjectElements>? newElements)
+    public void AddProjectElementsToHistory(List<ProjectElements>? pastElements, List<ProjectElements>? newElements) =>
+        AddProjectElementsToHistory(pastElements, newElements, null);
+
+    /// <summary>Records a step that may also carry a sub-element swap, which undo and redo put back.</summary>
+    public void AddProjectElementsToHistory(List<ProjectElements>? pastElements, List<ProjectElements>? newElements, SubElementSwap? subElement)
     {
         if (currentIndexList != projectElementsHistoryList.Count)
         {
             projectElementsHistoryList.RemoveRange(currentIndexList, projectElementsHistoryList.Count - currentIndexList);
             EnableForwardButton(false);
         }
-        projectElementsHistoryList.Add(new HistoryStep(pastElements, newElements));
+        projectElementsHistoryList.Add(new HistoryStep(pastElements, newElements, subElement));
         if (projectElementsHistoryList.Count > MAX_HISTORY_MOVES)
         {
             projectElementsHistoryList.RemoveAt(0);
@@ -150,6 +157,10 @@ public class HistoryComponent : Component
         Tools.Vibrate("light");
         var step = projectElementsHistoryList[forward ? currentIndexList : currentIndexList - 1];
         currentIndexList += forward ? 1 : -1;
+        if (step.SubElement is { } swap)
+        {
+            PutSubElementBack(swap, forward);
+        }
         var count = step.Before?.Count ?? step.After?.Count ?? 0;
         var collected = new List<ElementInStageComponent>();
         var controller = Controller;
@@ -245,6 +256,23 @@ public class HistoryComponent : Component
     }
 
     /// <summary>Applies a copy's transform to its stage object and writes it back; none when there is no such object.</summary>
+    /// <summary>
+    /// Gives the swapped sub-element its former (undo) or new (redo) element and rebuilds its garland's stage
+    /// object; a pair whose placed element or sub-element is gone is skipped.
+    /// </summary>
+    private static void PutSubElementBack(SubElementSwap swap, bool forward)
+    {
+        if (Controller is not { } controller || controller.projectElementsList.FirstOrDefault(p => p.id == swap.ProjectElementId) is not { } placed
+            || placed.projectSubElements?.FirstOrDefault(s => s.order_index == swap.OrderIndex) is not { } subElement
+            || (forward ? swap.After : swap.Before) is not { } element)
+        {
+            return;
+        }
+        subElement.element = element;
+        subElement.sub_element_id = element.id;
+        controller.ChangeElementFromProject(placed, false);
+    }
+
     public static ElementInStageComponent? ChangeProjectElementTransform(ProjectElements copy)
     {
         if (Controller?.decoEditionStage?.GetElementInStage(copy.id) is not { associateProjectElement: { } record } stageObject)

@@ -24,8 +24,8 @@ public sealed class ProjectComposer(int seed)
         5601, 5602, 5603, 5604, 5701, 5702, 5703, 5704, 5705, 5801, 5802, 5803, 5804, 5805, 5901,
     ];
 
-    /// <summary>Catalogue garlands of the seed (group 80): they show the placeholder until the designer builds them.</summary>
-    public static readonly IReadOnlyList<int> GarlandRemoteIds = [6001, 6002, 6003, 6101, 6102];
+    /// <summary>Catalogue garlands of the shipped catalogue (group 80) with their configurations, so the stage builds them.</summary>
+    public static readonly IReadOnlyList<int> GarlandRemoteIds = [544, 545, 546, 549, 550];
 
     /// <summary>The remote id of the built-in default background.</summary>
     public const int DefaultBackgroundRemoteId = 2034;

@@ -144,8 +144,33 @@ public static class BuiltInResources
         return null;
     }
 
-    /// <summary>The first registered material with that name, or none.</summary>
-    public static Material? FindMaterial(string name) => Materials.FirstOrDefault(m => m.Name == name);
+    /// <summary>
+    /// Makes names that no registered material has answerable from "Materials": <paramref name="resolve"/> gives a
+    /// material for a name (or none), asked in registration order after the registered materials.
+    /// </summary>
+    public static void RegisterMaterialResolver(Func<string, Material?> resolve)
+    {
+        ArgumentNullException.ThrowIfNull(resolve);
+        Registry.MaterialResolvers.Add(resolve);
+    }
+
+    /// <summary>The first registered material with that name, else the first answer of a resolver, or none.</summary>
+    public static Material? FindMaterial(string name)
+    {
+        var registry = Registry;
+        if (registry.Materials.FirstOrDefault(m => m.Name == name) is { } registered)
+        {
+            return registered;
+        }
+        foreach (var resolve in registry.MaterialResolvers)
+        {
+            if (resolve(name) is { } answered)
+            {
+                return answered;
+            }
+        }
+        return null;
+    }
 
     /// <summary>
     /// The shipped picture named <paramref name="name"/> in the resource folder <paramref name="folder"/> (for example
@@ -238,6 +263,8 @@ public static class BuiltInResources
         public Dictionary<string, Func<SceneObject>> Templates { get; } = new(StringComparer.Ordinal);
 
         public List<Material> Materials { get; } = [];
+
+        public List<Func<string, Material?>> MaterialResolvers { get; } = [];
 
         public Dictionary<string, Func<string, SceneObject?>> TemplateFolders { get; } = new(StringComparer.Ordinal);
 

@@ -33,7 +33,10 @@ public abstract class TouchHandlerInterface : Component
     /// True when the pointer (the mouse, else the first touch) is over an interface element; listeners ignore
     /// touches that begin on menus. Asked of the interface once a frame, however many listeners ask.
     /// </summary>
-    public bool isPointerOverUIObject()
+    public bool isPointerOverUIObject() => PointerOverUi();
+
+    /// <summary>See <see cref="isPointerOverUIObject"/>: one answer a frame for every caller of the running loop.</summary>
+    public static bool PointerOverUi()
     {
         var cache = LoopServices.Ambient("The pointer-over-interface answer").GetOrAdd(() => new OverUiCache());
         var frame = Time.FrameCount;

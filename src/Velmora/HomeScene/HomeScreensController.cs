@@ -22,7 +22,7 @@ public sealed class HomeScreensController : Component
 
     public MainScreenComponent? mainScreenComponent;
 
-    public IFullScreenInspoPreview? fullScreenInspoPreviewComponent;
+    public FullScreenInspoPreviewComponent? fullScreenInspoPreviewComponent;
 
     /// <summary>The adapters, indexed by the screen constants; an entry may be empty until its screen exists.</summary>
     public List<ScreenAdapter?> screens = [];
@@ -44,8 +44,8 @@ public sealed class HomeScreensController : Component
     }
 
     /// <summary>The tap target of every inspiration card.</summary>
-    public void OpenFullScreenInspo(FirebaseCreation firebaseCreation, FirebaseCreationCategory firebaseCreationCategory, Sprite? inspoThumbSprite) =>
-        fullScreenInspoPreviewComponent?.Init(firebaseCreation, firebaseCreationCategory, inspoThumbSprite);
+    public void OpenFullScreenInspo(FirebaseCreation firebaseCreation, FirebaseCreationCategory? firebaseCreationCategory, Sprite? inspoThumbSprite) =>
+        fullScreenInspoPreviewComponent.OrNull()?.Init(firebaseCreation, firebaseCreationCategory, inspoThumbSprite);
 
     public IEnumerator InitCorutine()
     {
@@ -76,10 +76,10 @@ public sealed class HomeScreensController : Component
         {
             adapter.OrNull()?.setOnChangeScreenCallback(ChangeScreen);
         }
-        if (fullScreenInspoPreviewComponent is { } preview)
+        if (fullScreenInspoPreviewComponent.OrNull() is { } preview)
         {
-            preview.onGoToProjects = ReopenMainScreen;
-            preview.onExitPreview = IsMainScreenActive;
+            preview.onCallGoToMyProjects = ReopenMainScreen;
+            preview.onCallExitScreen = IsMainScreenActive;
         }
     }
 }

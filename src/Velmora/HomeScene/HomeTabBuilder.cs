@@ -37,7 +37,7 @@ public static class HomeTabBuilder
         (HomeShortcutsComponent.BACKDROPS_SHORTCUT, "layout-board", BackdropShortcutTextId),
     ];
 
-    public static HomeTabParts Build(ScreenKit kit, RectTransform body, SettingsComponent settings)
+    public static HomeTabParts Build(ScreenKit kit, RectTransform body, SettingsComponent settings, Icons? icons)
     {
         ArgumentNullException.ThrowIfNull(kit);
         var t = kit.Theme;
@@ -74,7 +74,9 @@ public static class HomeTabBuilder
             {
                 var (number, icon, text) = ShortcutCards[(r * 2) + c];
                 var card = kit.ListRow(row.Transform, "Shortcut " + number, icon, text);
-                ScreenKit.Fill(card.GetComponent<RectTransform>()!, height: false);
+                // The same share of the row for every card, whatever its caption's length.
+                var share = ScreenKit.Fill(card.GetComponent<RectTransform>()!, height: false);
+                share.PreferredWidth = 0f;
                 card.OnClick.AddListener(() => shortcuts.OnPressShortcutButton(number));
             }
         }
@@ -85,7 +87,6 @@ public static class HomeTabBuilder
         var inspirationsTitle = kit.Text(inspirations.Transform, "Title", InspirationsTitleTextId, t.Type.Heading, t.Colors.Ink);
         ScreenKit.Fill(inspirationsTitle.RectTransform, height: false);
         var seeAll = kit.SecondaryButton(inspirations.Transform, "See inspirations", SeeInspirationsTextId);
-        // The inspirations row is built into this slot by the inspirations screens; until then it is empty.
         var slot = kit.Stack(column.Transform, "Inspirations row", t.Spacing.Medium);
 
         var main = mainRoot.SceneObject.AddComponent<MainScreenComponent>(m =>
@@ -96,15 +97,34 @@ public static class HomeTabBuilder
         seeAll.OnClick.AddListener(main.OpenInsposCategoriesScreen);
         newProject.OnClick.AddListener(() => HomeUI.instance?.CreateNewMyProject());
 
-        var (categoriesRoot, categoriesAdapter) = Screen(kit, stack, "Inspiration categories");
-        var (categoryRoot, categoryAdapter) = Screen(kit, stack, "Inspiration category");
-        categoriesRoot.SceneObject.SetActive(false);
-        categoryRoot.SceneObject.SetActive(false);
+        var (categoriesRoot, categoriesAdapter) = Screen(kit, stack, "Inspiration categories", withLoading: false);
+        var (categoryRoot, categoryAdapter) = Screen(kit, stack, "Inspiration category", withLoading: false);
+        var preview = Scenes.InspirationsScreensBuilder.BuildPreview(kit, icons, tab.Transform);
+        var categories = Scenes.InspirationsScreensBuilder.BuildCategoriesScreen(kit, categoriesRoot.Transform, preview.Init);
+        var category = Scenes.InspirationsScreensBuilder.BuildCategoryScreen(kit, categoryRoot.Transform, preview.Init);
+        categories.insposCategoryScreenComponent = category;
+        var inspirationsRow = Scenes.InspirationsScreensBuilder.BuildSelectorRow(kit, slot.Transform, Scenes.InspirationsScreensBuilder.CardsPerRow, preview.Init);
+        main.insposCategoriesScreen = categories;
+        main.insposSelectorRowComponent = inspirationsRow;
         var slides = tab.SceneObject.AddComponent<HomeScreensController>(s =>
         {
             s.mainScreenComponent = main;
+            s.fullScreenInspoPreviewComponent = preview;
             s.screens = [mainAdapter, categoriesAdapter, categoryAdapter];
         });
+        Place(categories.screenAdapter, categoriesRoot, categoriesAdapter, slides);
+        Place(category.screenAdapter, categoryRoot, categoryAdapter, slides);
+        categories.reopenMainScreen = main.ReopenScreen;
+        // The row's see-all goes one screen deeper than the categories: straight to its category.
+        inspirationsRow.setOnPressSeeAllInsposCallback(shown =>
+        {
+            slides.ChangeScreen(HomeScreensController.CATEGORY_SCREEN, HomeScreensController.FROM_RIGHT, false);
+            mainAdapter.ExitToLeftAnimation();
+            category.Init(shown);
+        });
+        preview.Transform.SetAsLastSibling();
+        categoriesRoot.SceneObject.SetActive(false);
+        categoryRoot.SceneObject.SetActive(false);
         var binder = tab.SceneObject.AddComponent<MainScreenNavigationBinder>(b =>
         {
             b.navigationScreen = nav;
@@ -116,11 +136,29 @@ public static class HomeTabBuilder
             new HomeAdminButtons(webSite.SceneObject, webSite, search.SceneObject, search));
     }
 
-    // A full-size screen of the slide stack with its adapter, fade group and loading indicator.
-    private static (RectTransform Root, ScreenAdapter Adapter) Screen(ScreenKit kit, RectTransform stack, string name)
+    // An inspirations screen in its place of the stack: its moves go through the stack and its adapter's slides.
+    private static void Place(InspoScreenSlot slot, RectTransform root, ScreenAdapter adapter, HomeScreensController slides)
+    {
+        slot.onChangeScreen = slides.ChangeScreen;
+        slot.exitToLeftAnimation = adapter.ExitToLeftAnimationCorutine;
+        slot.exitToRightAnimation = adapter.ExitToRightAnimationCorutine;
+        slot.screenGO = root.SceneObject;
+        root.SceneObject.AddComponent<InspoSlotLink>(l =>
+        {
+            l.adapter = adapter;
+            l.slot = slot;
+        });
+    }
+
+    // A full-size screen of the slide stack with its adapter, fade group and (unless its content has its own) loading indicator.
+    private static (RectTransform Root, ScreenAdapter Adapter) Screen(ScreenKit kit, RectTransform stack, string name, bool withLoading = true)
     {
         var root = ScreenKit.Overlay(UiFactory.Child(stack.Transform, name));
         root.SceneObject.AddComponent<CanvasGroup>();
+        if (!withLoading)
+        {
+            return (root, root.SceneObject.AddComponent<ScreenAdapter>());
+        }
         var loading = UiFactory.Child(root.Transform, "Loading");
         loading.SetAnchorsAndPivot(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
         loading.SizeDelta = new Vector2(kit.Theme.Sizes.Spinner);

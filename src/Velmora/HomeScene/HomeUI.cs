@@ -98,6 +98,11 @@ public class HomeUI : Component
         }
         if (homeScreensController.OrNull() is { } screens)
         {
+            // The screens' cards run routines of their own, which only start once the home tab is shown.
+            while (screens.IsAlive && !screens.SceneObject.ActiveInHierarchy)
+            {
+                yield return null;
+            }
             yield return screens.InitCorutine();
         }
         projectsLoaded = true;

@@ -12,7 +12,7 @@ public sealed class InsposCategoriesNavigationBinder : Engine.Runtime.Component
 {
     public NavigationScreenController? navigationScreen;
 
-    public IInsposCategoriesScreen? categoriesScreen;
+    public InsposCategoriesScreenComponent? categoriesScreen;
 
     public bool reloadOnEveryEnter;
 
@@ -26,12 +26,12 @@ public sealed class InsposCategoriesNavigationBinder : Engine.Runtime.Component
 
     public void HandleEnter()
     {
-        if (navigationScreen.OrNull() is not { } screen || categoriesScreen is not { } categories)
+        if (navigationScreen.OrNull() is not { } screen || categoriesScreen.OrNull() is not { } categories)
         {
             navigationScreen.OrNull()?.MarkLoaded();
             return;
         }
-        var loaded = categories.HasLoaded();
+        var loaded = categories.HasLoaded;
         if (!loaded || reloadOnEveryEnter || hasPendingLoad)
         {
             // A pending load is forced when the screen already shows content, so that the request is not lost.
@@ -52,7 +52,7 @@ public sealed class InsposCategoriesNavigationBinder : Engine.Runtime.Component
 
     public IEnumerator LoadCoroutine(bool forceReload)
     {
-        if (categoriesScreen is { } categories)
+        if (categoriesScreen.OrNull() is { } categories)
         {
             yield return categories.LoadContentCoroutine(forceReload);
         }
@@ -74,7 +74,7 @@ public sealed class InsposCategoriesNavigationBinder : Engine.Runtime.Component
 
     public void HandleRefresh()
     {
-        if (navigationScreen.OrNull() is null || categoriesScreen is null)
+        if (navigationScreen.OrNull() is null || categoriesScreen.OrNull() is null)
         {
             navigationScreen.OrNull()?.MarkLoaded();
             return;
@@ -86,7 +86,7 @@ public sealed class InsposCategoriesNavigationBinder : Engine.Runtime.Component
     protected override void Awake()
     {
         navigationScreen ??= GetComponent<NavigationScreenController>();
-        categoriesScreen ??= SceneObject.GetComponents<Engine.Runtime.Component>().OfType<IInsposCategoriesScreen>().FirstOrDefault();
+        categoriesScreen ??= GetComponent<InsposCategoriesScreenComponent>();
         if (navigationScreen.OrNull() is { } screen && !subscribed)
         {
             subscribed = true;

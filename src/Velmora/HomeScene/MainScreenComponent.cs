@@ -13,14 +13,17 @@ namespace Velmora.HomeScene;
 /// </summary>
 public sealed class MainScreenComponent : Component
 {
-    public IInsposCategoriesScreen? insposCategoriesScreen;
+    public InsposCategoriesScreenComponent? insposCategoriesScreen;
 
     public MyProjectsSectionComponent? myProjectsSectionComponent;
 
-    /// <summary>The inspirations row; until it is set its slot stays empty.</summary>
-    public IInsposSelectorRow? insposSelectorRowComponent;
+    /// <summary>The inspirations row.</summary>
+    public InsposSelectorRowComponent? insposSelectorRowComponent;
 
     public ScreenAdapter? screenAdapter;
+
+    // The first load fills the row; a second first load (home's start and the tab's first entry both run one) keeps those cards.
+    private bool rowFilled;
 
     /// <summary>Reads the categories of a home section; the remote read unless a test gives its own.</summary>
     public Func<string, Task<List<FirebaseCreationCategory>?>> readSection = FirebaseCreationCategory.GetCreationCategoriesBySection;
@@ -41,13 +44,14 @@ public sealed class MainScreenComponent : Component
         StartupTimer.Lap("[MainScreenComponent] Categorías de inspiraciones cargadas");
         // A failed read (offline with nothing cached) takes the empty section's path.
         var categories = read.IsCompletedSuccessfully ? read.Result : null;
-        if (categories is { Count: > 0 } && insposSelectorRowComponent is { } row)
+        if (!rowFilled && categories is { Count: > 0 } && insposSelectorRowComponent.OrNull() is { } row)
         {
+            rowFilled = true;
             yield return row.InitCorutine(categories[0]);
         }
-        else
+        else if (!rowFilled)
         {
-            insposSelectorRowComponent?.loadingSkeletonGO.OrNull()?.SetActive(false);
+            insposSelectorRowComponent.OrNull()?.loadingSkeletonGO.OrNull()?.SetActive(false);
         }
         StartupTimer.Lap("[MainScreenComponent] Inspiraciones cargadas");
         SetLoaded(true);
@@ -74,9 +78,9 @@ public sealed class MainScreenComponent : Component
     public void OpenInsposCategoriesScreen()
     {
         screenAdapter.OrNull()?.onChangeScreen?.Invoke(HomeScreensController.CATEGORIES_SCREEN, HomeScreensController.FROM_RIGHT, false);
-        if (insposCategoriesScreen is Component { IsAlive: true } categories && categories.SceneObject.ActiveInHierarchy)
+        if (insposCategoriesScreen.OrNull() is { } categories && categories.SceneObject.ActiveInHierarchy)
         {
-            categories.StartRoutine(insposCategoriesScreen.LoadContentCoroutine(false));
+            categories.StartRoutine(categories.LoadContentCoroutine(false));
         }
         screenAdapter.OrNull()?.ExitToLeftAnimation();
     }

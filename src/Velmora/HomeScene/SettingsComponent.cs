@@ -119,6 +119,14 @@ public sealed class SettingsComponent : Component
                 email.Text = user.Email ?? "";
             }
         }
+        // Without an account (a screen opened on its own) the empty lines are not left as gaps in the card.
+        foreach (var label in new[] { userName, userEmail })
+        {
+            if (label.OrNull() is { } shown && shown.Text.Length == 0)
+            {
+                shown.SceneObject.SetActive(false);
+            }
+        }
         if (versionText.OrNull() is { } version)
         {
             version.Text = Application.Version;

@@ -6,6 +6,7 @@ using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
 using Velmora.Firebase;
 using Velmora.Firebase.Auth;
+using Velmora.Helpers;
 using Velmora.Helpers.Multilanguage;
 using Velmora.HomeScene;
 using Velmora.Scenes.Surveys;
@@ -44,6 +45,9 @@ public static class AppScreens
             a.OpenMailLogin();
             a.LoginError();
         })),
+        ("onboarding-survey", _ => SignIn(a => a.onboardingSurveyComponent!.Init())),
+        ("link-confirmation", _ => LinkNotice(confirm: true)),
+        ("link-not-possible", _ => LinkNotice(confirm: false)),
         ("update-notice", _ => Notice(minimum: false)),
         ("min-version-notice", _ => Notice(minimum: true)),
         ("home", HomeScreenOpener.Build),
@@ -126,6 +130,26 @@ public static class AppScreens
             notices.SetChangebleText(FirebaseRemoteConfigController.DefaultModalText);
             notices.OpenUpdateModal();
         }
+    }
+
+    // Home with a creation link waiting for the user's confirmation, or the editor's notice that it cannot open one there.
+    private static void LinkNotice(bool confirm)
+    {
+        MultilanguageManager.Init();
+        var kit = new ScreenKit(Theme.Default, new Icons(AppIcons.DefaultFolder));
+        var manager = DeepLinkObjectsBuilder.Build(kit);
+        HomeSceneBuilder.Build(kit, StorePages.Default);
+        var actions = manager.deepLinkActionsComponent!;
+        EngineLoop.Current.MainThread.Post(_ =>
+        {
+            actions.creation_id = "fiesta-42";
+            var modal = confirm ? actions.confirmOpenCreationModalGO : actions.notPossibleOpenCreationModalGO;
+            if (confirm)
+            {
+                actions.confirmCreationIdText!.Text = actions.creation_id;
+            }
+            modal!.GetComponent<ModalPresenter>()!.Show();
+        }, null);
     }
 
     // The sign-in scene past its presentation, with one of its forms or modals open.

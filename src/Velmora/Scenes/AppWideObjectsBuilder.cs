@@ -41,7 +41,8 @@ public static class AppWideObjectsBuilder
         offline.Button.OnClick.AddListener(connectivity.OnPressCloseModalButton);
 
         PushListenerBuilder.Build(kit, backend);
-        HomeScene.RatePromptBuilder.Build(new ScreenKit(Theme.Default, new Engine.Ui.Icons(Common.AppIcons.DefaultFolder)), StorePages.Default.IosUrl);
+        HomeScene.RatePromptBuilder.Build(kit, StorePages.Default.IosUrl);
+        DeepLinkObjectsBuilder.Build(kit);
 
         var starterObject = new SceneObject("FirebaseStarter");
         var starter = starterObject.AddComponent<FirebaseStarter>(s => s.backend = backend);

@@ -66,8 +66,7 @@ public static class AuthSceneBuilder
             registered.Show = chooser.Choose;
         }
 
-        var survey = new SceneObject("Onboarding Survey").AddComponent<OnboardingSurveyComponent>();
-        survey.SceneObject.SetActive(false);
+        var survey = OnboardingSurveyBuilder.Build(kit, canvas.Transform);
         var screen = canvas.SceneObject.AddComponent<AuthComponent>(a =>
         {
             a.onboardingSurveyComponent = survey;

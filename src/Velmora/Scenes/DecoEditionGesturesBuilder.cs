@@ -82,6 +82,8 @@ public static class DecoEditionGesturesBuilder
 
         var (bar, confirm, close) = ZoomBar(kit, bottomBar, bottomMenu, gestures);
         bottomMenu.zoomModeMenuGO = bar;
+        // The zoom bar takes the place of the bar's other controls while zoom mode is on.
+        bottomMenu.categoriesBarGO ??= bottomMenu.elementActionsExtendedComponent?.SceneObject;
         gestures.introduceZoomInTooltipComponent = Tooltip(kit, visibleArea, "IntroduceZoomInTooltip", ZoomInTooltipHeaderTextId, ZoomInTooltipBodyTextId);
         gestures.introduceZoomOffTooltipComponent = Tooltip(kit, visibleArea, "IntroduceZoomOffTooltip", ZoomOffTooltipHeaderTextId, ZoomOffTooltipBodyTextId);
 

@@ -106,10 +106,12 @@ public static class DecoEditionSceneBuilder
         });
         extensions.garlandsExtensionComponent!.SceneObject.SetActive(false);
 
+        var selector = SelectorModalBuilder.Build(kit, canvas.Transform, pictures);
         var ui = editor.AddComponent<DecoEditionUI>(u =>
         {
             u.bottomMenuComponent = bottomMenu;
             u.extensionsComponent = extensions;
+            u.selectorModalComponent = selector;
         });
         controller = editor.AddComponent<DecoEditionController>(c =>
         {
@@ -174,6 +176,10 @@ public static class DecoEditionSceneBuilder
         var lockButton = kit.IconButton(panelRect.Transform, "Lock", "lock", () => panel?.LockElement());
         var unlockButton = kit.IconButton(panelRect.Transform, "Unlock", "lock-open", () => panel?.UnlockElement());
         var changeButton = kit.IconButton(panelRect.Transform, "Change", "replace", () => panel?.ChangeElement());
+        // Shown once the panel is filled for an element.
+        lockButton.SceneObject.SetActive(false);
+        unlockButton.SceneObject.SetActive(false);
+        changeButton.SceneObject.SetActive(false);
         panel = panelRect.SceneObject.AddComponent<ElementActionsExtendedComponent>(p =>
         {
             p.lockButtonGO = lockButton.SceneObject;
@@ -184,7 +190,13 @@ public static class DecoEditionSceneBuilder
             p.bringForwardButton = forward;
             p.elementActionsGO = panelRect.SceneObject;
         });
-        var menu = bar.SceneObject.AddComponent<BottomMenuComponent>(m => m.elementActionsExtendedComponent = panel);
+        var entries = SelectorModalBuilder.BottomEntries(kit, bar.Transform, () => DecoEditionController.instance?.decoEditionUI);
+        ScreenKit.Fill(entries, height: false);
+        var menu = bar.SceneObject.AddComponent<BottomMenuComponent>(m =>
+        {
+            m.elementActionsExtendedComponent = panel;
+            m.categoriesBarGO = entries.SceneObject;
+        });
         return (bar.SceneObject, menu);
     }
 

@@ -70,6 +70,7 @@ public static class HomeSceneBuilder
         var home = BuildTabs(kit, links);
         var canvas = home.Canvas;
         HomeNotificationModalBuilder.Build(HomeNotificationModalBuilder.Kit());
+        DeepLinkObjectsBuilder.BuildConfirmation(kit, canvas.Transform);
         var update = NoticeModalBuilder.Build(kit, canvas.Transform, "Update Notice",
             StartupTextIds.UpdateTitleTextId, 0, StartupTextIds.UpdateButtonTextId);
         var minimum = NoticeModalBuilder.Build(kit, canvas.Transform, "Min Version Notice",
@@ -104,7 +105,7 @@ public static class HomeSceneBuilder
         var settings = SettingsScreenBuilder.Build(kit, overlays.Transform, links.PrivacyPolicyUrl, links.Domain);
         var options = MyProjectsBuilder.OptionsSheet(kit, overlays.Transform);
 
-        var parts = HomeTabBuilder.Build(kit, screens, settings);
+        var parts = HomeTabBuilder.Build(kit, screens, settings, EngineLoop.Ambient?.Services.Find<Icons>());
         var admin = parts.Admin;
         var (projectsTab, tabProjects) = BuildProjectsTab(kit, screens);
         var quotations = QuotationsTabBuilder.Build(kit, canvas, screens, pooling);
@@ -177,11 +178,8 @@ public static class HomeSceneBuilder
             activeColor = t.Colors.SectionActive,
             inactiveColor = t.Colors.SectionInactive,
         };
-        var menu = tab.SceneObject.AddComponent<TabMenuComponent>(m =>
-        {
-            m.sections = [section];
-            m.tabLineRT = line;
-        });
+        // The one section's underline sits in its tab and spans its title; with a second section it would be the strip's sliding line.
+        var menu = tab.SceneObject.AddComponent<TabMenuComponent>(m => m.sections = [section]);
         tab.SceneObject.AddComponent<ProjectSectionsComponent>(p =>
         {
             p.myProjectsSectionComponent = projects;

@@ -62,8 +62,20 @@ public sealed class InputScriptTests
         Assert.True(host.Loop.Input.GetKeyDown(Key.B));
     }
 
+    [Fact]
+    public void Typed_text_arrives_as_written_with_its_inner_spaces()
+    {
+        using var host = new HeadlessHost();
+        ScriptedInputSource.Attach(host.Loop, InputScript.Parse("1 type  ana@example.com  two  spaces\n2 type ñ"));
+        host.Step();
+        Assert.Equal(" ana@example.com  two  spaces", host.Loop.Input.InputString);
+        host.Step();
+        Assert.Equal("ñ", host.Loop.Input.InputString);
+    }
+
     [Theory]
     [InlineData("1 jump 3 4", 1, "unknown event \"jump\"")]
+    [InlineData("1 type", 1, "the text is missing")]
     [InlineData("x press 3 4", 1, "the frame number must be a whole number")]
     [InlineData("0 press 3 4", 1, "must be 1 or more")]
     [InlineData("2 press 3", 1, "values are missing")]

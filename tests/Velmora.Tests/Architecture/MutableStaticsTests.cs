@@ -85,6 +85,7 @@ public class MutableStaticsTests
         ["Velmora.DecoEditionScene.DecoEditionStageComponents.ElementInStageComponent.inflateBalloonWhenSpawn"] = WritesThrough,
         ["Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal.SelectorModalComponent.isModalOpen"] = WritesThrough,
         ["Velmora.DecoEditionScene.CameraGesturesComponent.isZoomMode"] = WritesThrough,
+        ["Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.GarlandsExtension.GarlandPreviewComponent.canSelectBlockInPreview"] = WritesThrough,
         ["Velmora.DecoEditionScene.CameraGesturesComponent.isZooming"] = WritesThrough,
         ["Velmora.Common.CommonModules.UrlDataRetrieverModule.Settings"] = WritesThrough,
         ["Velmora.Common.CommonModules.UrlDataRetrieverModule.CurrentUrl"] = WritesThrough,

@@ -11,10 +11,11 @@ namespace Velmora.Tests.Composition;
 /// </summary>
 internal sealed class ComposedApp : IDisposable
 {
-    public ComposedApp(string dataFolder, Func<AppOptions, AppOptions>? with = null, Action? beforeLaunch = null)
+    public ComposedApp(string dataFolder, Func<AppOptions, AppOptions>? with = null, Action? beforeLaunch = null, Action<HeadlessHost>? onHost = null)
     {
         Host = new HeadlessHost();
         beforeLaunch?.Invoke();
+        onHost?.Invoke(Host);
         // The backend's seed and slow password hashing are no part of what these tests look at.
         var options = new AppOptions(dataFolder) { Backend = new BackendOptions { LoadSeed = false, PasswordIterations = 1000 } };
         App = AppComposition.Compose(Host.Loop, with?.Invoke(options) ?? options);

@@ -1,4 +1,3 @@
-using System.Collections;
 using Velmora.DB.FirebaseModels;
 using Velmora.Engine.Runtime;
 using Velmora.HomeScene;
@@ -93,57 +92,55 @@ public sealed class TabScreenTests : IDisposable
         Assert.Equal(2, loads.Count);
     }
 
-    private sealed class FakeCategories : Component, IInsposCategoriesScreen
+    // The categories screen over a section read that answers at once with no category; each read of the top section is one load.
+    private InsposCategoriesScreenComponent Categories(SceneObject obj) => obj.AddComponent<InsposCategoriesScreenComponent>(c => c.readSection = key =>
     {
-        public bool loaded;
-
-        public List<bool> calls = [];
-
-        public IEnumerator LoadContentCoroutine(bool forceReload)
+        if (key == FirebaseCreationCategory.TOP_CREATIONS_CATEGORIES_KEY)
         {
-            calls.Add(forceReload);
-            yield return null;
-            loaded = true;
+            loads.Add("categories");
         }
-
-        public bool HasLoaded() => loaded;
-    }
+        return Task.FromResult<List<FirebaseCreationCategory>?>([]);
+    });
 
     [Fact]
     public void The_categories_tab_loads_once_and_a_refresh_reloads_it_even_when_loaded()
     {
-        FakeCategories categories = null!;
         Build(obj =>
         {
-            categories = obj.AddComponent<FakeCategories>();
+            Categories(obj);
             obj.AddComponent<InsposCategoriesNavigationBinder>();
         });
         screen.Enter();
-        host.Step(2);
-        Assert.Equal([false], categories.calls);
+        host.Step(3);
+        Assert.Single(loads);
         Assert.False(overlay.ActiveSelf);
 
         screen.Exit();
         screen.Enter();
-        Assert.Equal([false], categories.calls);
+        host.Step(3);
+        Assert.Single(loads);
         Assert.False(overlay.ActiveSelf);
 
         screen.TriggerRefresh();
-        host.Step(2);
-        Assert.Equal([false, true], categories.calls);
+        host.Step(3);
+        Assert.Equal(2, loads.Count);
     }
 
     [Fact]
     public void A_categories_load_left_half_way_is_forced_at_the_next_entry_once_the_screen_has_content()
     {
-        FakeCategories categories = null!;
+        InsposCategoriesNavigationBinder binder = null!;
         Build(obj =>
         {
-            categories = obj.AddComponent<FakeCategories>(c => c.loaded = true);
-            obj.AddComponent<InsposCategoriesNavigationBinder>(b => b.hasPendingLoad = true);
+            Categories(obj);
+            binder = obj.AddComponent<InsposCategoriesNavigationBinder>();
         });
         screen.Enter();
-        host.Step(2);
-        Assert.Equal([true], categories.calls);
+        host.Step(3);
+        screen.Exit();
+        binder.hasPendingLoad = true;
+        screen.Enter();
+        host.Step(3);
+        Assert.Equal(2, loads.Count);
     }
 }

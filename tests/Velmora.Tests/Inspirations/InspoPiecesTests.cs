@@ -210,4 +210,51 @@ public sealed class InspoPiecesTests : IDisposable
         Assert.True(screen.screenAdapter.screenIsLoaded);
         Assert.False(screen.screenAdapter.loadingGO!.ActiveSelf);
     }
+
+    [Fact]
+    public void The_grid_grows_only_as_far_as_a_category_needs_and_hides_the_cards_a_smaller_one_leaves()
+    {
+        var screen = InspirationsScreensBuilder.BuildCategoryScreen(kit, canvas.Transform, null);
+        FirebaseCreationCategory Category(int creations) => new()
+        {
+            id = creations,
+            title = ["T" + creations],
+            categoryCreations = [.. Enumerable.Range(0, creations).Select(i => Creation("c" + i, "ana"))],
+        };
+        host.Step();
+
+        screen.Init(Category(30));
+        host.Step(3);
+        Assert.Equal(30, screen.inspoSelectComponents.Count(c => c.SceneObject.ActiveSelf));
+        screen.Init(Category(5));
+        host.Step(3);
+
+        Assert.Equal(30, screen.inspoSelectComponents.Count);
+        Assert.Equal(["c0", "c1", "c2", "c3", "c4"],
+            screen.inspoSelectComponents.Where(c => c.SceneObject.ActiveSelf).Select(c => c.associatedFirebaseCreation!.id));
+        Assert.Equal("T5", screen.categoryNameText!.Text);
+        Assert.True(screen.screenAdapter.screenIsLoaded);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void Closing_the_preview_reloads_the_projects_only_over_the_main_screen_and_Esc_closes_it(bool mainScreenShowing, int reloads)
+    {
+        var preview = InspirationsScreensBuilder.BuildPreview(kit, null, canvas.Transform);
+        preview.downloadCachedImage = (_, _) => Task.FromResult<Sprite?>(null);
+        preview.downloadImageWithoutCache = (_, _) => Task.FromResult<Sprite?>(null);
+        var calls = 0;
+        preview.setOnCallExitScreenCallback(() => mainScreenShowing);
+        preview.setOnCallGoToMyProjectsCallbackk(() => calls++);
+        preview.Init(Creation("c", "ana"), null, null);
+        host.Step(2);
+
+        host.PressKey(Engine.Input.Key.Escape);
+        host.Step();
+        host.ReleaseKey(Engine.Input.Key.Escape);
+
+        Assert.False(preview.SceneObject.ActiveSelf);
+        Assert.Equal(reloads, calls);
+    }
 }

@@ -1,4 +1,8 @@
+using System.Globalization;
 using System.Numerics;
+using Velmora.DB;
+using Velmora.DB.Migrations;
+using Velmora.DB.Models;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Helpers;
@@ -13,6 +17,9 @@ public static class BalloonResources
 {
     /// <summary>Where the balloon template is registered.</summary>
     public const string TemplatePath = BuiltInResources.TemplatesFolder + "Balloon";
+
+    /// <summary>The catalogue's latex balloons, the group a sub-element swap picks from.</summary>
+    public const int LatexBalloonsGroup = 72;
 
     /// <summary>The name of the block highlight material.</summary>
     public const string HighlightName = "BalloonHighlight";
@@ -54,6 +61,54 @@ public static class BalloonResources
         var highlight = new Material(ShaderCatalog.LitOutlined, HighlightName) { Color = new Color(1f, 1f, 1f, 0.35f) };
         highlight.SetFloat(ShaderCatalog.ShowOutlineProperty, 1f);
         BuiltInResources.RegisterMaterial(highlight);
+        BuiltInResources.RegisterMaterialResolver(BalloonElementLook);
+    }
+
+    /// <summary>
+    /// The look of a balloon element named by its id in decimal: its material number's look in its colour, named
+    /// by the id. Legacy garland blocks ask for their sub-element's element this way; none for any other name, for
+    /// an element that is no balloon and for a balloon without a readable material.
+    /// </summary>
+    public static Material? BalloonElementLook(string name)
+    {
+        if (name.Length == 0 || !name.All(char.IsAsciiDigit) || !int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out var id)
+            || !IsDatabaseOpen())
+        {
+            return null;
+        }
+        if (RowMapper.Find<Element>(id) is not { group_id: { } group } || !IsBalloonGroup(group))
+        {
+            return null;
+        }
+        var materialText = ElementAttribute.GetElementAttribute(id, ElementAttribute.GARLAND_BLOCK_MATERIAL_ATTRIBUTE)?.value;
+        if (string.IsNullOrWhiteSpace(materialText))
+        {
+            return null;
+        }
+        var number = MaterialIndex.GetIndexByMaterialName(materialText.Trim());
+        var colourText = ElementAttribute.GetElementAttribute(id, ElementAttribute.GARLAND_BLOCK_COLOR_ATTRIBUTE)?.value;
+        var colour = string.IsNullOrEmpty(colourText) ? Color.White : Tools.HexToColor(colourText) ?? Color.White;
+        var look = BalloonLooks.Create(number, colour);
+        look.Name = name;
+        return look;
+    }
+
+    /// <summary>The user's single balloons and the catalogue's latex balloons with their size groups.</summary>
+    private static bool IsBalloonGroup(int groupId) =>
+        groupId is Group.MY_LATEX_GROUP or LatexBalloonsGroup
+        || RowMapper.Find<Group>(groupId)?.parent_group_id == LatexBalloonsGroup;
+
+    private static bool IsDatabaseOpen()
+    {
+        try
+        {
+            _ = SharedConnection.Current;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The registered look of a material number, or none.</summary>

@@ -2,6 +2,8 @@ using System.Collections;
 using Velmora.Cloud;
 using Velmora.Engine.Device;
 using Velmora.Engine.Runtime;
+using Velmora.Engine.Ui;
+using Velmora.Helpers;
 using Velmora.HomeScene;
 
 namespace Velmora.Common.CommonComponents;
@@ -28,6 +30,9 @@ public sealed class DeepLinkActionsComponent : Component
     /// <summary>Tells the administrator a creation cannot be opened from inside the editor.</summary>
     public SceneObject? notPossibleOpenCreationModalGO;
 
+    /// <summary>The line of the confirmation that names the creation the link asks for, so the user sees what they confirm.</summary>
+    public TextLabel? confirmCreationIdText;
+
     private static bool IsAdmin => MainController.userRole == MainController.ADMIN_ROLE;
 
     /// <summary>True when the id can only name one document: not empty, no "/" or "\", not "." or "..", no control characters, at most 1,500 bytes.</summary>
@@ -43,7 +48,7 @@ public sealed class DeepLinkActionsComponent : Component
             ResetCreationId();
             if (IsAdmin)
             {
-                SceneObject.FindFirstObjectByType<RemoteProjectsComponent>()?.ShowErrorNotice();
+                SceneObject.FindFirstObjectByType<RemoteProjectsComponent>(includeInactive: true)?.ShowErrorNotice();
             }
             return;
         }
@@ -54,13 +59,13 @@ public sealed class DeepLinkActionsComponent : Component
             case HOME_SCENE_NAME:
                 if (IsAdmin)
                 {
-                    confirmOpenCreationModalGO?.SetActive(true);
+                    ShowConfirmation();
                 }
                 break;
             case DECO_EDITION_SCENE_NAME:
                 if (IsAdmin)
                 {
-                    notPossibleOpenCreationModalGO?.SetActive(true);
+                    Show(notPossibleOpenCreationModalGO);
                 }
                 break;
             default:
@@ -76,7 +81,8 @@ public sealed class DeepLinkActionsComponent : Component
         {
             return;
         }
-        var remoteProjects = SceneObject.FindFirstObjectByType<RemoteProjectsComponent>();
+        // Home keeps its creation search hidden until an administrator opens it.
+        var remoteProjects = SceneObject.FindFirstObjectByType<RemoteProjectsComponent>(includeInactive: true);
         if (remoteProjects is null)
         {
             return;
@@ -103,7 +109,33 @@ public sealed class DeepLinkActionsComponent : Component
         yield return new WaitUntil(() => HomeUI.projectsLoaded);
         if (IsAdmin)
         {
-            confirmOpenCreationModalGO?.SetActive(true);
+            ShowConfirmation();
+        }
+    }
+
+    private void ShowConfirmation()
+    {
+        if (confirmCreationIdText.OrNull() is { } line)
+        {
+            line.Text = creation_id;
+        }
+        Show(confirmOpenCreationModalGO);
+    }
+
+    // A modal of the screen kit plays its entrance; a bare object is only shown. Either may belong to a scene that has gone.
+    private static void Show(SceneObject? modal)
+    {
+        if (modal.OrNull() is not { } shown)
+        {
+            return;
+        }
+        if (shown.GetComponent<ModalPresenter>() is { } presenter)
+        {
+            presenter.Show();
+        }
+        else
+        {
+            shown.SetActive(true);
         }
     }
 }

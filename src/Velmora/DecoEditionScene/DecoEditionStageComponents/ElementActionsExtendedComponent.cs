@@ -52,6 +52,11 @@ public class ElementActionsExtendedComponent : Component
         lockButtonGO?.SetActive(elementInStage is not null && !locked);
         unlockButtonGO?.SetActive(elementInStage is not null && locked);
         changeButtonGO?.SetActive(elementInStage is not null && !locked);
+        // The row lays its buttons out again now that some came or went.
+        if (lockButtonGO?.Transform.Parent?.SceneObject.GetComponent<RectTransform>() is { } row)
+        {
+            LayoutRebuilder.MarkLayoutForRebuild(row);
+        }
         DisableOrEnableLayerButtons();
     }
 

@@ -147,6 +147,15 @@ public partial class ElementInStageComponent : Component
 
     protected override void Start() => targetScale = Transform.LocalScale;
 
+    protected override void Update()
+    {
+        PickGarlandBlock();
+        if (isReimagining && reimagineLoadingSpinnerGO is { } spinner)
+        {
+            spinner.Transform.Position = Transform.Position;
+        }
+    }
+
     /// <summary>Sets the object up for a placed element; a catalogue picture finishes the set-up frames later.</summary>
     public void Init(ProjectElements projectElement, bool newProjectSubElement, bool selectWhenInit, ElementInStageComponent? toDuplicateElementInStageComponent)
     {
@@ -234,6 +243,11 @@ public partial class ElementInStageComponent : Component
             renderer.SortingOrder = projectElement.order_index;
         }
         FinishSetUp(selectWhenInit, disableBackgroundCollider: true);
+        // A catalogue garland placed after the load is built at once; the load builds the others itself.
+        if (element.group_id == Group.GARLANDS_GROUP && DecoEditionController.projectLoaded && !isElementPreview)
+        {
+            StartRoutine(BuildGarlandCorutine());
+        }
     }
 
     /// <summary>Sets of the scale: the stored one (or the element's), or the duplicate source's.</summary>
@@ -516,6 +530,7 @@ public partial class ElementInStageComponent : Component
         {
             elementSpriteRenderer.SortingOrder = record.order_index;
         }
+        UpdateGarlandSortingOrder();
     }
 
     /// <summary>Puts the record at a new layer through the controller.</summary>
@@ -562,15 +577,17 @@ public partial class ElementInStageComponent : Component
     }
 
     /// <summary>
-    /// Reads back a capture's render target without stalling the frame (a synchronous read when the
-    /// read-back fails), shrinks it by the divisor, writes it to the folder in the capture's format and
-    /// releases the target, which this routine owns from the call on. A stage object that shows no
-    /// picture yet then shows the user picture of its element and is prepared once the editor has loaded.
+    /// Reads back a capture's render target without stalling the frame (a synchronous read when the read-back
+    /// fails), shrinks it by the divisor on both sides, writes it under the plain file name in the capture folder
+    /// in the capture's format, and releases the target, which this routine owns from the call on, whatever
+    /// happens. A stage object that shows no picture yet then shows the user picture of its element and gets its
+    /// collider once the loading overlay is hidden; one that shows a picture keeps it.
     /// </summary>
     public IEnumerator SetElementImageFromCaptureCorutine(RenderTarget renderTexture, TextureFormat textureFormat, string fileName, string CapturePath, Extension CaptureExtension, int defaultProportion)
     {
         ArgumentNullException.ThrowIfNull(renderTexture);
-        Log.Info("Capture read-back started: " + fileName);
+        var name = SceneObject.Name;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[ElementInStage] {0}: Starting capture coroutine for '{1}' with {2}.", name, fileName, CaptureExtension));
         try
         {
             var backend = RenderWorld.Current.Backend
@@ -583,28 +600,54 @@ public partial class ElementInStageComponent : Component
             var pixels = request.Data;
             if (request.HasError || pixels is null)
             {
-                Log.Warning("The capture read-back failed, reading synchronously: " + request.Error);
+                Log.Warning("[ElementInStage] " + name + ": Async GPU readback failed. Falling back to CPU ReadPixels.");
                 pixels = backend.ReadPixels(renderTexture);
             }
             var picture = CaptureManager.Shrink(pixels, defaultProportion);
             var bytes = picture is null ? null : CaptureManager.Encode(picture, CaptureExtension);
-            if (bytes is not null)
+            if (bytes is null || WriteCapture(name, CapturePath, fileName, bytes) is not { } path)
             {
-                var path = CapturePath + fileName;
-                File.WriteAllBytes(path, bytes);
-                Log.Info("Capture written to " + path);
+                yield break;
             }
+            if (elementSpriteRenderer is not { IsAlive: true } renderer || renderer.Sprite is not null || associateProjectElement?.element is not { } element)
+            {
+                yield break;
+            }
+            if (Tools.FindUserSpriteByName(ElementsFolder, element.image_path, saveInCache: true) is not { } captured)
+            {
+                yield break;
+            }
+            renderer.Sprite = captured;
+            Log.Info("[ElementInStage] " + name + ": Assigned captured sprite from " + path + ".");
+            yield return new WaitUntil(() => MainController.instance?.loadingScreen is not { IsAlive: true, ActiveSelf: true });
+            Tools.CreateElementInStage(this);
         }
         finally
         {
             renderTexture.Release();
+            Log.Info("[ElementInStage] " + name + ": Capture coroutine completed for '" + fileName + "'.");
         }
-        if (elementSpriteRenderer is { IsAlive: true } renderer && renderer.Sprite is null && associateProjectElement?.element is { } element)
+    }
+
+    /// <summary>Writes the capture under a plain file name inside the folder; the path written, or none with an error.</summary>
+    private static string? WriteCapture(string name, string capturePath, string fileName, byte[] bytes)
+    {
+        if (!UserPictureFiles.IsPlainFileName(fileName))
         {
-            renderer.Sprite = Tools.FindUserSpriteByName(ElementsFolder, element.image_path, saveInCache: false);
-            yield return new WaitUntil(() => DecoEditionController.projectLoaded);
-            Tools.CreateElementInStage(this);
+            Log.Error("[ElementInStage] " + name + ": The capture file name is not a plain file name; nothing is written.");
+            return null;
         }
-        Log.Info("Capture complete: " + fileName);
+        var path = Path.Combine(capturePath, fileName);
+        try
+        {
+            DataFolderFile.WriteAllBytes(capturePath, path, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error("[ElementInStage] " + name + ": The capture could not be written to " + path + ": " + e.Message);
+            return null;
+        }
+        Log.Info("[ElementInStage] " + name + ": Screenshot saved to " + path + " (GPU path).");
+        return path;
     }
 }

@@ -189,11 +189,10 @@ public class ElementInStageDragHandler : TouchHandlerInterface
 
     public override void onTouchPressed(int touchFingerId, Vector2 touchPosition)
     {
-        if (!IsActiveAndEnabled || isLongPressInvoked || dragType == DragType.None || touchingFingerIds.Count > 1
-            || StageTouchGuards.BlockingModalOpen || FingersOnScreen > 1 || StageTouchGuards.MultiSelectionExists || StageTouchGuards.ZoomMode
-            || touchFingerId != dragFingerId)
+        // Only the finger that began on this element can long-press or drag it, so every other handler stops at once.
+        if (touchFingerId != dragFingerId || !IsActiveAndEnabled || isLongPressInvoked || dragType == DragType.None || touchingFingerIds.Count > 1
+            || StageTouchGuards.BlockingModalOpen || FingersOnScreen > 1 || StageTouchGuards.MultiSelectionExists || StageTouchGuards.ZoomMode)
         {
-            // Only the finger that began on this element can long-press or drag it, so other fingers stop here.
             return;
         }
         var distance = touchStartPosition is { } start ? Vector2.Distance(start, touchPosition) : 0f;

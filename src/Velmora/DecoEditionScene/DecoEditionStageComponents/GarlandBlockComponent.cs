@@ -1,4 +1,5 @@
 using System.Globalization;
+using Velmora.DB.Models;
 using Velmora.Engine.Device;
 using Velmora.Engine.Rendering;
 using Velmora.Helpers;
@@ -15,10 +16,10 @@ public class GarlandBlockComponent : SubElementInStageComponent
     public const int FirstBalloonLayer = 9;
 
     /// <summary>The shader name of the balloon looks that carry the outline switch.</summary>
-    public const string OutlineShaderName = "Custom/Selected_StencilSafe";
+    public const string OutlineShaderName = ShaderCatalog.LitOutlined;
 
     /// <summary>The outline switch of <see cref="OutlineShaderName"/> materials.</summary>
-    public const string ShowOutlineProperty = "_ShowOutline";
+    public const string ShowOutlineProperty = ShaderCatalog.ShowOutlineProperty;
 
     /// <summary>The balloons of the block, in balloon order.</summary>
     public MeshRenderer[] balloonsMeshRenderers = [];
@@ -53,6 +54,35 @@ public class GarlandBlockComponent : SubElementInStageComponent
     /// </summary>
     public static int LayerOfMaterial(int materialNumber) =>
         materialNumber is >= -FirstBalloonLayer and <= 31 - FirstBalloonLayer ? FirstBalloonLayer + materialNumber : FirstBalloonLayer;
+
+    /// <summary>
+    /// Binds the sub-element, then gives every balloon its own copy of the built-in material named by the
+    /// sub-element's element id (a balloon element's look in its colour) and remembers the balloons' materials.
+    /// When no material answers to that id the balloons keep the look they were built with.
+    /// </summary>
+    public override void Init(ProjectSubElements projectSubElement)
+    {
+        ArgumentNullException.ThrowIfNull(projectSubElement);
+        base.Init(projectSubElement);
+        var elementId = projectSubElement.element?.id ?? projectSubElement.sub_element_id;
+        var look = Tools.FindMaterialByName(elementId.ToString(CultureInfo.InvariantCulture));
+        foreach (var balloon in Present())
+        {
+            if (look is not null)
+            {
+                var previous = balloon.SharedMaterials.Count > 0 ? balloon.SharedMaterials[0] : null;
+                var own = new Material(look);
+                balloon.SetMaterials([own]);
+                // The balloon's former copy is its own; the looks of the registry are shared and stay.
+                if (previous is not null && !ReferenceEquals(previous, look))
+                {
+                    previous.Destroy();
+                }
+                originalMaterials.Remove(balloon);
+            }
+            Remember(balloon);
+        }
+    }
 
     public void setOnCallChangeMaterialCallback(Action<int, string>? callback) => onCallChangeMaterial = callback;
 

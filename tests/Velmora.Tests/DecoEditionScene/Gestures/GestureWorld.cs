@@ -101,9 +101,10 @@ public sealed class GestureWorld : IDisposable
             e.type = Velmora.DB.Models.Element.TYPE_NO_COLLIDER;
         });
         ProjectElements.CreateProjectElement(project.id, background, 0, 0);
+        var square = Square(1000);
         for (var i = 0; i < squares.Length; i++)
         {
-            var row = ProjectElements.CreateProjectElement(project.id, Square(1000 + i), i + 1, squares[i].Flip);
+            var row = ProjectElements.CreateProjectElement(project.id, square, i + 1, squares[i].Flip);
             row.x = squares[i].X;
             row.y = squares[i].Y;
             row.scale = squares[i].Scale;

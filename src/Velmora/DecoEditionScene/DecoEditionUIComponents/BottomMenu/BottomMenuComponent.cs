@@ -1,5 +1,6 @@
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene.DecoEditionStageComponents;
+using Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Tweens;
 using Velmora.Engine.Ui;
@@ -33,6 +34,12 @@ public class BottomMenuComponent : Component
     /// <summary>The backdrop editor.</summary>
     public BackdropsExtensionComponent? backdropsExtensionComponent;
 
+    /// <summary>The bottom element grid; its picks go to the router.</summary>
+    public ElementsSelectorMenuComponent? elementsSelectorMenuComponent;
+
+    /// <summary>The element the backdrop editor was last opened for, none before.</summary>
+    public Element? openedBackdropShape { get; private set; }
+
     /// <summary>Whether the bottom selector is up, and on which group.</summary>
     public bool isSelectorOpen { get; private set; }
 
@@ -50,6 +57,8 @@ public class BottomMenuComponent : Component
         panel.SceneObject.SetActive(true);
         panel.isOpen = true;
         elementActionsPanelRect?.AnchorMoveYTo(0f, SlideSeconds);
+        // The panel takes the category bar's place while it is open.
+        categoriesBarGO?.SetActive(false);
     }
 
     /// <summary>Marks the element actions panel closed and slides it down.</summary>
@@ -63,6 +72,12 @@ public class BottomMenuComponent : Component
         panel.elementInStageComponent = null;
         panel.DisableOrEnableLayerButtons();
         elementActionsPanelRect?.AnchorMoveYTo(ClosedY, SlideSeconds);
+        // A panel resting in the bar gives its place back to the category bar, unless the zoom bar holds it.
+        if (elementActionsPanelRect is null && categoriesBarGO is not null)
+        {
+            panel.SceneObject.SetActive(false);
+            categoriesBarGO.SetActive(zoomModeMenuGO is not { ActiveSelf: true });
+        }
     }
 
     /// <summary>Slides the bottom selector up on a group (2 garlands, 3 backgrounds).</summary>
@@ -75,6 +90,21 @@ public class BottomMenuComponent : Component
             selector.SceneObject.SetActive(true);
             selector.AnchorMoveYTo(0f, SlideSeconds);
         }
+        else if (DecoEditionController.instance?.decoEditionUI?.selectorModalComponent is { IsAlive: true } modal)
+        {
+            // Until the bottom selector is built, the catalogue selector shows the group in its place.
+            modal.OpenSelectorModal(0, DecoEditionUI.GARLANDS_STYLE, 0, groupId);
+        }
+    }
+
+    /// <summary>Opens the text editor on a stage text, or for a new text; until the editor exists it only shows its object.</summary>
+    public void OpenTextsExtension(ElementInStageComponent? elementInStage) => textsExtensionComponent?.SceneObject.SetActive(true);
+
+    /// <summary>Opens the backdrop editor for a new backdrop of that shape; until the editor exists it only shows its object.</summary>
+    public void OpenBackdropsExtensionFromBottomMenu(Element element)
+    {
+        openedBackdropShape = element;
+        backdropsExtensionComponent?.SceneObject.SetActive(true);
     }
 
     /// <summary>Slides the bottom selector down.</summary>

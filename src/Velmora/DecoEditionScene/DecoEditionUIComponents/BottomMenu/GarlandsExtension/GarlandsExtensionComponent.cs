@@ -8,8 +8,9 @@ using Velmora.Engine.Runtime;
 namespace Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.GarlandsExtension;
 
 /// <summary>
-/// The garland designer as the stage uses it. Until the designer exists its routines end at once, so a
-/// catalogue garland keeps showing its placeholder.
+/// The garland designer as the stage uses it. Until the designer exists its routines build a catalogue garland
+/// on its stage object with the garland builder instead of saving it as the user's garland; a user garland
+/// keeps its picture.
 /// </summary>
 public class GarlandsExtensionComponent : Component
 {
@@ -25,14 +26,17 @@ public class GarlandsExtensionComponent : Component
     /// <summary>The designer's screen.</summary>
     public int currentUI;
 
+    /// <summary>The designer's block strip.</summary>
+    public GarlandBlocksSelectorComponent? garlandBlocksSelectorComponent;
+
     /// <summary>The block editor's balloon-capture object; the stage load hides it at its end.</summary>
     public SceneObject? captureBalloonMR;
 
     /// <summary>Loads a catalogue garland into the designer and saves it as the user's garland.</summary>
     public IEnumerator OpenGarlandExtensionAndCreateGarlandCorutine(ElementInStageComponent elementInStage)
     {
-        elementInStage.ShowPlaceholderUntilPictureArrives();
-        yield break;
+        ArgumentNullException.ThrowIfNull(elementInStage);
+        yield return elementInStage.BuildGarlandCorutine();
     }
 
     /// <summary>Builds a user garland from its element and saves its picture again.</summary>
