@@ -35,16 +35,13 @@ public class ElementActionsUIComponent : TouchHandlerInterface
     /// <summary>Whether the handle set is shown.</summary>
     public bool IsShown => SceneObject.ActiveSelf;
 
-    protected override void Awake()
+    protected override void Start()
     {
-        if (elementActionsExtendedComponent is { } panel && StageTouchGuards.BottomMenu is { } menu)
+        // The scene hands the panel in after the handle set is made, so its open callback is set once everything is there.
+        if (elementActionsExtendedComponent is { onCallOpenMenu: null } panel && StageTouchGuards.BottomMenu is { } menu)
         {
             panel.onCallOpenMenu = menu.OpenElementActionsExtendedMenu;
         }
-    }
-
-    protected override void Start()
-    {
         if (TouchHandlerExtended.instance is not null)
         {
             base.Start();
