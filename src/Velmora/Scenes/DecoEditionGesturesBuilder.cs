@@ -105,19 +105,22 @@ public static class DecoEditionGesturesBuilder
         synthesizer.WheelPivotProvider = pointer => SelectedCentreOnScreen(camera) ?? pointer;
     }
 
-    /// <summary>The selected element's centre in screen pixels; none in zoom mode or without a selection.</summary>
+    /// <summary>The multi-selection's or the selected element's centre in screen pixels; none in zoom mode or without a selection.</summary>
     private static Vector2? SelectedCentreOnScreen(Camera camera)
     {
         if (CameraGesturesComponent.isZoomMode || !camera.IsAlive || StageTouchGuards.Stage is not { } stage)
         {
             return null;
         }
-        var selected = stage.elementInStageComponentsList.FirstOrDefault(e => e is { IsAlive: true, isSelected: true });
-        if (selected is null)
+        // A multi-selection turns and scales about its group's centre.
+        var centre = stage.multipleElementsSelectorComponent is { HasSelection: true, groupOfElementsInStageComponent: { } group }
+            ? group.Transform.Position
+            : stage.elementInStageComponentsList.FirstOrDefault(e => e is { IsAlive: true, isSelected: true })?.Transform.Position;
+        if (centre is null)
         {
             return null;
         }
-        var screen = camera.WorldToScreenPoint(selected.Transform.Position);
+        var screen = camera.WorldToScreenPoint(centre.Value);
         return new Vector2(screen.X, screen.Y);
     }
 

@@ -86,6 +86,25 @@ public sealed class GroupHandlesAndPanelTests : IDisposable
     }
 
     [Fact]
+    public void On_the_desktop_the_wheel_pinches_the_set_about_its_centre_wherever_the_pointer_is()
+    {
+        OpenWithTwoMembers();
+        var before = w.Steps;
+
+        w.Play($"""
+            1 move {w.Px(-10f, -10f)}
+            2 wheel 1
+            """);
+        w.Host.StepSeconds(0.5f);
+
+        var (a, b) = (w.Element(0).associateProjectElement!, w.Element(1).associateProjectElement!);
+        Near(new Vector2(-1.5f - (6.5f * 1.1f), 5f), new Vector2(a.x, a.y), 0.05f);
+        Near(new Vector2(-1.5f + (6.5f * 1.1f), 5f), new Vector2(b.x, b.y), 0.05f);
+        Assert.Equal(2.2f, a.scale, 0.02f);
+        Assert.Equal(1, w.Steps - before);
+    }
+
+    [Fact]
     public void Turning_the_handle_a_quarter_turn_turns_every_member_about_the_centre_and_shows_the_horizontal_guide()
     {
         OpenWithTwoMembers();
