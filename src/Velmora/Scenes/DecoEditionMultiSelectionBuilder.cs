@@ -196,7 +196,7 @@ public static class DecoEditionMultiSelectionBuilder
             p.actionsButtonsTexts = [.. buttons.Select(b => b.Transform.Find("Label")?.SceneObject.GetComponent<TextLabel>())];
             p.multilanguageManagerTextsIds = [.. actions.Select(a => a.TextId)];
             p.changeLayerButtons = [.. layerButtons];
-            p.changeLayerButtonsImages = [.. layerButtons.Select(b => b.TargetGraphic as Image)];
+            p.changeLayerButtonsImages = [.. layerButtons.Select(b => b.Transform.Children.Select(c => c.SceneObject.GetComponent<Image>()).LastOrDefault(i => i is not null))];
             p.changeLayerButtonsTexts = [forwardLabel, backwardLabel];
             p.enableButtonColor = theme.Colors.Ink;
             p.disableButtonColor = theme.Colors.Muted;

@@ -75,8 +75,10 @@ public class GroupOfElementsActionsExtendedComponent : Component
                 continue;
             }
             label.Text = MultilanguageManager.instance?.GetUiName(multilanguageManagerTextsIds[i]) ?? label.Text;
+            // A label stays on one line; its button grows to hold it.
+            label.WordWrap = false;
             var rt = actionsButtonsRT[i];
-            var width = label.PreferredWidth + EXTRA_MARGIN_UNITS;
+            var width = label.GetPreferredWidth(label.Text) + EXTRA_MARGIN_UNITS;
             rt.SizeDelta = rt.SizeDelta with { X = width };
             if (rt.SceneObject.GetComponent<LayoutElement>() is { } layout)
             {
