@@ -351,7 +351,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var map = RaylibRenderQuadBuffer.IdentityUv;
         for (var k = batch.Start; k < batch.Start + batch.Count; k++)
         {
-            if (!visibility.IsVisible(k))
+            if (!visibility.IsVisible(k) || (depthOrdered && WholeCore(k)))
             {
                 continue;
             }
@@ -414,15 +414,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var margin = (far - near) * 0.001f;
         depthFar = far - margin;
         depthStep = (far - near - (2f * margin)) / (count + 1);
+        // The view's clear has emptied the depth buffer. Cores are opaque, so blending them would give their own
+        // colour anyway; without it the GL need not read what lies under them.
         Rlgl.DrawRenderBatchActive();
-        if (currentView.ClearMode != ClearMode.SolidColor && currentView.ClearMode != ClearMode.DepthOnly)
-        {
-            Rlgl.ColorMask(false, false, false, false);
-            Rlgl.ClearScreenBuffers();
-            Rlgl.ColorMask(true, true, true, true);
-        }
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
         var core = default(DrawItem);
         for (var k = items.Count - 1; k >= 0; k--)
         {
@@ -447,7 +444,15 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             AppendToRun(ref core, gpu, map, Rendering.BlendMode.Alpha, depthFar - ((k + 1) * depthStep));
         }
         FlushRun();
+        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
+    }
+
+    // A quad that is opaque all over was drawn whole with the cores; drawn again it would only fail the depth test.
+    private bool WholeCore(int index)
+    {
+        const float Edge = 1e-5f;
+        return visibility.TryGetCore(index, out var span) && span.X <= Edge && span.Y <= Edge && span.Z >= 1f - Edge && span.W >= 1f - Edge;
     }
 
     // Half a step behind the quad's own core, in front of every core drawn before it.

@@ -78,6 +78,7 @@ public static class HomeTabBuilder
                 var share = ScreenKit.Fill(card.GetComponent<RectTransform>()!, height: false);
                 share.PreferredWidth = 0f;
                 card.OnClick.AddListener(() => shortcuts.OnPressShortcutButton(number));
+                Preview(kit, card.Transform.GetChild(0).SceneObject.GetComponent<Image>()!, number);
             }
         }
 
@@ -134,6 +135,62 @@ public static class HomeTabBuilder
         tab.SceneObject.SetActive(false);
         return new HomeTabParts(nav, main, slides, binder, projects, shortcuts, slot,
             new HomeAdminButtons(webSite.SceneObject, webSite, search.SceneObject, search));
+    }
+
+    /// <summary>The pictures each shortcut card's preview shows in turn in its icon's place (garland and backdrops).</summary>
+    public static readonly IReadOnlyDictionary<int, string[]> PreviewIcons = new Dictionary<int, string[]>
+    {
+        [HomeShortcutsComponent.GARLANDS_SHORTCUT] = ["air-balloon", "balloon", "confetti"],
+        [HomeShortcutsComponent.BACKDROPS_SHORTCUT] = ["layout-board", "photo", "sparkles"],
+    };
+
+    // The card's looping preview drawn over its icon, whose own picture then only holds the place.
+    private static void Preview(ScreenKit kit, Image icon, int shortcut)
+    {
+        var t = kit.Theme;
+        Image Layer(string name, float scale = 1f)
+        {
+            var layer = kit.Icon(icon.Transform, name, t.Colors.Primary, t.Sizes.Icon * scale);
+            var rt = layer.RectTransform;
+            rt.GetComponent<LayoutElement>()!.IgnoreLayout = true;
+            rt.SetAnchorsAndPivot(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f));
+            rt.AnchoredPosition = Vector2.Zero;
+            return layer;
+        }
+        icon.Color = icon.Color with { A = 0f };
+        switch (shortcut)
+        {
+            case HomeShortcutsComponent.REMOVE_BG_SHORTCUT:
+                var hidden = Layer("photo");
+                hidden.Material = new Material(ShaderCatalog.Reveal, "Shortcut reveal");
+                var shown = Layer("photo-scan");
+                shown.SceneObject.SetActive(false);
+                icon.SceneObject.AddComponent<HomeShortcutAnimationComponent>(a =>
+                {
+                    a.shortcutType = HomeShortcutAnimationComponent.ShortcutType.RemoveBackground;
+                    a.imageToHide = hidden;
+                    a.imageToSHow = shown;
+                });
+                break;
+            case HomeShortcutsComponent.INFLATE_BALLOON_SHORTCUT:
+                var square = Layer("photo");
+                List<Image> balloons = [Layer("balloon", 0.5f), Layer("balloon", 0.75f), Layer("balloon")];
+                icon.SceneObject.AddComponent<HomeShortcutAnimationComponent>(a =>
+                {
+                    a.shortcutType = HomeShortcutAnimationComponent.ShortcutType.InflateBalloon;
+                    a.pngSquareImage = square;
+                    a.balloonsImages = balloons;
+                });
+                break;
+            default:
+                List<Image> variations = [.. PreviewIcons[shortcut].Select(name => Layer(name))];
+                icon.SceneObject.AddComponent<HomeShortcutAnimationComponent>(a =>
+                {
+                    a.shortcutType = HomeShortcutAnimationComponent.ShortcutType.GarlandOrBackdrop;
+                    a.variationImages = variations;
+                });
+                break;
+        }
     }
 
     // An inspirations screen in its place of the stack: its moves go through the stack and its adapter's slides.

@@ -18,6 +18,12 @@ public static class ElementTemplateBuilder
     /// <summary>The collider type of the elements that have a template of their own.</summary>
     public const int OwnTemplateType = 0;
 
+    /// <summary>
+    /// The scale a template is shown at while its row stores none: the catalogue's pictures are sized so that pixels
+    /// ÷ 100 × 2 gives the real proportions between elements on the stage.
+    /// </summary>
+    public const float StageScale = 2f;
+
     private const int BackgroundCategory = 3;
 
     /// <summary>Registers the templates of the catalogue's type-0 elements, read from the description once it is there.</summary>
@@ -46,6 +52,7 @@ public static class ElementTemplateBuilder
     public static SceneObject Build(string name, bool background)
     {
         var sceneObject = new SceneObject(name);
+        sceneObject.Transform.LocalScale = new System.Numerics.Vector3(StageScale, StageScale, 1f);
         var renderer = sceneObject.AddComponent<SpriteRenderer>();
         var collider = sceneObject.AddComponent<PolygonCollider2D>();
         collider.IsTrigger = true;

@@ -99,19 +99,8 @@ public static class FirstSceneBuilder
         return result;
     }
 
-    private static FontAsset TitleFont()
-    {
-        var folder = AppFonts.DefaultFolder;
-        try
-        {
-            return FontAsset.Load("Pacifico", AppFonts.FilesOf(1, folder));
-        }
-        catch (Exception e) when (e is IOException or InvalidDataException)
-        {
-            Log.Warning($"[SplashScreenComponent] Title face not found; using the default face. {e.Message}");
-            return FontLibrary.LoadDejaVu();
-        }
-    }
+    // The theme's own Pacifico: the first screen's title face, rasterised once for every later screen too.
+    private static FontAsset TitleFont() => Theme.Default.Fonts.Library.Get(1);
 
     private static SpriteRenderer Sprite(string name, Texture texture, Vector3 at, int order, Vector2? pivot = null)
     {

@@ -28,6 +28,9 @@ public static class HomeSceneBuilder
 
     public static readonly KitTab ProjectsTab = new("folder", ProjectsTabTextId);
 
+    /// <summary>Sorts home's notice above the screens built over home (the inspirations' own canvas among them) and below the rate prompt.</summary>
+    public const int NoticesSortingOrder = 30;
+
     /// <summary>The tabs in bar order.</summary>
     public const int HOME_TAB = 0, PROJECTS_TAB = 1, QUOTATIONS_TAB = 2;
 
@@ -114,7 +117,8 @@ public static class HomeSceneBuilder
         admin.SearchButton.OnClick.AddListener(search.OpenRemoteProjectsSearcher);
         search.downloadCreation = (id, onlyGarlands) => FirebaseCreation.DownloadCreationFromDatabase(id, makeProjectEditable: true, onlyGarlands,
             new CreationServices { CreatorUserId = FirebaseUserData.currentUserData?.UserId });
-        kit.Notice(overlays.Transform);
+        // The notice sits over every layer of home, screens built over it included.
+        kit.Notice(kit.Canvas("Home notices", NoticesSortingOrder).Transform);
 
         var barComponent = TabBar(kit, page.Transform, [HomeTab, ProjectsTab, QuotationsTab]);
         var router = canvas.SceneObject.AddComponent<NavigationBarRouter>(r =>
@@ -162,6 +166,8 @@ public static class HomeSceneBuilder
 
         var strip = kit.Row(tab.Transform, "Sections", t.Spacing.Large, ScreenKit.Inset(t.Spacing.Edge, t.Spacing.Small));
         var sectionTab = kit.Stack(strip.Transform, "Section 0", t.Spacing.Tight);
+        // As wide as its title, so the underline spans the title only.
+        ScreenKit.Fill(sectionTab, height: false).FlexibleWidth = 0f;
         var sectionTitle = kit.Text(sectionTab.Transform, "Title", MySectionTitleTextId, t.Type.Subtitle with { Bold = true }, t.Colors.SectionActive);
         sectionTitle.WordWrap = false;
         var line = UiFactory.Child(sectionTab.Transform, "Underline");

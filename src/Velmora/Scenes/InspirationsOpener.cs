@@ -1,18 +1,17 @@
 using System.Collections;
-using Velmora.Common;
-using Velmora.Common.ScreenKit;
 using Velmora.DB;
 using Velmora.DB.FirebaseModels;
+using Velmora.Engine.Device;
 using Velmora.Engine.Runtime;
-using Velmora.Engine.Ui;
 using Velmora.Firebase;
+using Velmora.HomeScene;
 
 namespace Velmora.Scenes;
 
 /// <summary>
 /// Opens the inspirations from the command line: the app-wide objects come up without the splash, home is
-/// entered as after a sign-in, and the inspirations are built over it and opened on the categories screen,
-/// on the first displayed category, or on the preview of that category's first creation.
+/// entered as after a sign-in, and once its screens are up the home tab's slide stack is driven as a user's
+/// taps would: the categories screen, then the first displayed category, then the preview of its first creation.
 /// </summary>
 public sealed class InspirationsOpener : Component
 {
@@ -23,10 +22,17 @@ public sealed class InspirationsOpener : Component
         Preview,
     }
 
+    /// <summary>The inspirations pieces of the home tab that the opener drove.</summary>
+    public sealed record OpenedInspirations(
+        HomeScreensController Slides,
+        InsposCategoriesScreenComponent Categories,
+        InsposCategoryScreenComponent Category,
+        FullScreenInspoPreviewComponent Preview);
+
     public Target target;
 
-    /// <summary>The screens built over home, once they are.</summary>
-    public InspirationsScreensBuilder.InspirationsScreens? screens { get; private set; }
+    /// <summary>The pieces, once home is up.</summary>
+    public OpenedInspirations? screens { get; private set; }
 
     /// <summary>The builder of the opened scene for one target.</summary>
     public static Action<Scene> Builder(Target target) => _ =>
@@ -43,29 +49,34 @@ public sealed class InspirationsOpener : Component
     {
         yield return new WaitUntil(static () => DatabaseManager.isLoaded && FirebaseInitializer.IsInitialized && FirebaseStorageManager.storageLoaded);
         yield return SceneManager.LoadSceneAsync(AppScenes.HOME_SCENE);
-        var icons = EngineLoop.Ambient?.Services.Find<Icons>() ?? new Icons(AppIcons.DefaultFolder);
-        var built = InspirationsScreensBuilder.Build(ScreenKit.OfApp(), icons);
-        screens = built;
-        built.Categories.SceneObject.SetActive(true);
+        yield return new WaitUntil(static () => HomeUI.instance is { initialized: true });
+        // One more frame, so the tab's first entry has settled before the taps.
+        yield return null;
+        if (HomeUI.instance?.homeScreensController is not { mainScreenComponent: { insposCategoriesScreen: { insposCategoryScreenComponent: { } category } categories } main } slides
+            || slides.fullScreenInspoPreviewComponent is not { } preview)
+        {
+            Log.Error("[InspirationsOpener] Home has no inspirations screens.");
+            yield break;
+        }
+        screens = new OpenedInspirations(slides, categories, category, preview);
+        main.OpenInsposCategoriesScreen();
         if (target == Target.Categories)
         {
-            built.Categories.Init();
             yield break;
         }
+        yield return new WaitUntil(() => categories.HasLoaded);
         var read = FirebaseCreationCategory.GetCreationCategoriesBySection(FirebaseCreationCategory.DISPLAYED_CREATION_CATEGORIES_KEY);
         yield return new WaitUntil(() => read.IsCompleted);
-        if (!read.IsCompletedSuccessfully || read.GetAwaiter().GetResult() is not [var category, ..])
+        if (!read.IsCompletedSuccessfully || read.GetAwaiter().GetResult() is not [var shown, ..])
         {
-            built.Categories.Init();
             yield break;
         }
-        built.Categories.StartRoutine(built.Categories.LoadContentCoroutine(false));
-        built.Categories.OpenInsposCategoryScreen(category);
-        if (target == Target.Preview && category.categoryCreations is [var creation, ..])
+        categories.OpenInsposCategoryScreen(shown);
+        if (target == Target.Preview && shown.categoryCreations is [var creation, ..])
         {
             var thumbnail = FirebaseStorageManager.DownloadImageWithoutLocalCache(creation.id, FirebaseStorageManager.CREATIONS_THUMBS_REFERENCE, null, null, null, null);
             yield return new WaitUntil(() => thumbnail.IsCompleted);
-            built.Preview.Init(creation, category, thumbnail.IsCompletedSuccessfully ? thumbnail.GetAwaiter().GetResult() : null);
+            slides.OpenFullScreenInspo(creation, shown, thumbnail.IsCompletedSuccessfully ? thumbnail.GetAwaiter().GetResult() : null);
         }
     }
 }

@@ -15,54 +15,12 @@ namespace Velmora.Scenes;
 /// Builds the inspirations screens of the home tab on the screen kit: the categories screen (a strip of
 /// category tiles, then a strip of cards per category inside the vertical page), one category's grid,
 /// the full-screen preview with its not-found notice, and the card, row and tile templates they make.
-/// Each screen can be built into any parent (the slide stack's screens); <see cref="Build"/> puts all of
-/// them on a canvas of their own.
+/// Each screen is built into the parent the home tab's slide stack gives it.
 /// </summary>
 public static class InspirationsScreensBuilder
 {
     /// <summary>The cards placed in a row; the row shows at most this many creations of its category.</summary>
     public const int CardsPerRow = 8;
-
-    /// <summary>Sorts the inspirations above home's own tab screens.</summary>
-    public const int SortingOrder = 20;
-
-    /// <summary>What <see cref="Build"/> made.</summary>
-    public sealed record InspirationsScreens(
-        Canvas Canvas,
-        InsposCategoriesScreenComponent Categories,
-        InsposCategoryScreenComponent Category,
-        FullScreenInspoPreviewComponent Preview,
-        AlertsComponent Notices);
-
-    /// <summary>
-    /// The three pieces on a canvas over home, wired as the slide stack wires them: tiles and see-all open the
-    /// category, cards open the preview, back controls show the previous screen. Everything starts hidden.
-    /// </summary>
-    public static InspirationsScreens Build(ScreenKit kit, Icons? icons)
-    {
-        ArgumentNullException.ThrowIfNull(kit);
-        var canvas = kit.Canvas("Inspirations", SortingOrder);
-        var preview = BuildPreview(kit, icons, canvas.Transform);
-        var category = BuildCategoryScreen(kit, canvas.Transform, preview.Init);
-        var categories = BuildCategoriesScreen(kit, canvas.Transform, preview.Init);
-        categories.insposCategoryScreenComponent = category;
-        preview.Transform.SetAsLastSibling();
-        var notices = kit.Notice(canvas.Transform);
-        var screens = new SceneObject?[] { null, categories.SceneObject, category.SceneObject };
-        void Change(int screen, int fromSide, bool loadContentEveryTime)
-        {
-            if (screens[screen].OrNull() is { } shown)
-            {
-                shown.SetActive(true);
-            }
-        }
-        categories.screenAdapter.onChangeScreen = Change;
-        category.screenAdapter.onChangeScreen = Change;
-        preview.onCallExitScreen = () => !categories.SceneObject.ActiveSelf && !category.SceneObject.ActiveSelf;
-        categories.SceneObject.SetActive(false);
-        category.SceneObject.SetActive(false);
-        return new InspirationsScreens(canvas, categories, category, preview, notices);
-    }
 
     /// <summary>The categories screen: top bar with its back control, then the page of tiles and rows.</summary>
     public static InsposCategoriesScreenComponent BuildCategoriesScreen(ScreenKit kit, Transform parent, InspoSelectComponent.OnPressInspoSelectCallback? openPreview)
@@ -268,6 +226,7 @@ public static class InspirationsScreensBuilder
         });
         FullScreenInspoPreviewComponent? component = null;
         kit.TopBar(root.Transform, InspoTextIds.InspirationsTitleTextId, trailingIcon: "x", onTrailing: () => component?.Exit());
+        // Only the picture scrolls: the author and the actions rest under it, so a tall picture never pushes them out of reach.
         var page = kit.ScrollList(root.Transform, "Preview", theme.Spacing.Large, ScreenKit.Inset(theme.Spacing.Edge, theme.Spacing.Large));
         var content = page.Content!.Transform;
 
@@ -283,7 +242,7 @@ public static class InspirationsScreensBuilder
         var spinner = kit.Spinner(spinnerHolder.Transform);
         spinner.GetComponent<RectTransform>()!.SetAnchorsAndPivot(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f));
 
-        var author = kit.Row(content, "Author", theme.Spacing.Medium);
+        var author = kit.Row(root.Transform, "Author", theme.Spacing.Medium, ScreenKit.Inset(theme.Spacing.Edge, 0f));
         ScreenKit.Fixed(author, height: theme.Sizes.Button);
         var avatar = kit.Icon(author.Transform, "user-circle", theme.Colors.Muted, theme.Sizes.Avatar);
         avatar.Color = Color.White;
@@ -296,7 +255,7 @@ public static class InspirationsScreensBuilder
         follow.SceneObject.GetComponent<HorizontalLayoutGroup>()!.ChildForceExpandWidth = false;
         follow.SceneObject.GetComponent<HorizontalLayoutGroup>()!.Spacing = theme.Spacing.Small;
 
-        var actions = kit.Stack(content, "Actions", theme.Spacing.Medium);
+        var actions = kit.Stack(root.Transform, "Actions", theme.Spacing.Medium, ScreenKit.Inset(theme.Spacing.Edge, theme.Spacing.Medium));
         var useTemplate = kit.PrimaryButton(actions.Transform, "Use Template", InspoTextIds.UseAsTemplateTextId, () => component?.OnPressUseInspoTemplate());
         var useTemplateBusy = BusyTwin(kit, actions.Transform, "Use Template Busy", primary: true);
         var bookmark = kit.SecondaryButton(actions.Transform, "Bookmark", InspoTextIds.BookmarkTextId, () => component?.OnPressBookmark());

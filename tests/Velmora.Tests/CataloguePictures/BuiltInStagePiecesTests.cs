@@ -34,7 +34,8 @@ public sealed class BuiltInStagePiecesTests(SeededCatalogue catalogue) : IClassF
         {
             var template = Tools.FindPrefabByName(entry.Facts.LocalId.ToString(CultureInfo.InvariantCulture), entry.RemoteId);
             if (template?.GetComponent<SpriteRenderer>() is null || template.GetComponent<ElementInStageComponent>() is null
-                || template.GetComponent<PolygonCollider2D>() is not { IsTrigger: true })
+                || template.GetComponent<PolygonCollider2D>() is not { IsTrigger: true }
+                || template.Transform.LocalScale != new Vector3(ElementTemplateBuilder.StageScale, ElementTemplateBuilder.StageScale, 1f))
             {
                 missing.Add(entry.Facts.LocalId + "/" + entry.RemoteId);
             }

@@ -15,7 +15,7 @@ internal sealed class HomeWorld : IDisposable
     private readonly IDisposable connection;
     private readonly IDisposable clock;
 
-    public HomeWorld(int projects, Action<HomeWorld>? before = null)
+    public HomeWorld(int projects, Action<HomeWorld>? before = null, bool inScrollView = false)
     {
         Db = new TestDatabase();
         Host = new HeadlessHost();
@@ -36,8 +36,15 @@ internal sealed class HomeWorld : IDisposable
             Main = new SceneObject("Main").AddComponent<MainController>();
             var kit = new Common.ScreenKit.ScreenKit(Theme.Default);
             var canvas = kit.Canvas("Home");
-            var column = kit.Stack(canvas.Transform, "Column");
-            Section = MyProjectsBuilder.Section(kit, column, "My projects");
+            if (inScrollView)
+            {
+                Scroll = kit.ScrollList(kit.Page(canvas.Transform).Transform, "Projects");
+                Section = MyProjectsBuilder.Section(kit, Scroll.Content!, "My projects");
+            }
+            else
+            {
+                Section = MyProjectsBuilder.Section(kit, kit.Stack(canvas.Transform, "Column"), "My projects");
+            }
         });
         Host.LoadFirstScene();
         Host.Step();
@@ -54,6 +61,9 @@ internal sealed class HomeWorld : IDisposable
     public MainController Main { get; private set; } = null!;
 
     public MyProjectsSectionComponent Section { get; private set; } = null!;
+
+    /// <summary>The scroll view the section is in, when it is in one.</summary>
+    public Engine.Ui.ScrollRect? Scroll { get; private set; }
 
     public List<MyProjectSelectComponent> Cards => Section.listMyProjectSelectComponents;
 

@@ -1,6 +1,9 @@
 using Velmora.DB.Models;
 using Velmora.Engine.Device;
 using Velmora.Engine.Pictures;
+using Velmora.DeveloperTools;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Ui;
 using Velmora.HomeScene;
 
 namespace Velmora.Tests.Home;
@@ -138,6 +141,38 @@ public sealed class MyProjectsTests
         world.Main.inEditionProject = null;
         world.Cards[0].LoadMyProject();
         Assert.Same(world.Cards[0].associatedProject, world.Main.inEditionProject);
+    }
+
+    [Fact]
+    public void Thumbnails_are_decoded_at_the_cards_size_and_only_the_cards_on_screen_are_drawn()
+    {
+        var picture = new Picture(HomeFixture.ThumbnailSide, HomeFixture.ThumbnailSide);
+        picture.Fill(new Rgba32(90, 140, 220, 255));
+        var png = picture.EncodePng();
+        using var world = new HomeWorld(30, w =>
+        {
+            foreach (var project in Project.GetAllProjectsByType(Project.TYPE_PROJECT, 1))
+            {
+                var path = ProjectThumbnailsPath(w, project.id);
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                File.WriteAllBytes(path, png);
+            }
+        }, inScrollView: true);
+        var backend = new RecordingRenderBackend();
+        RenderWorld.Of(world.Host.Loop).Attach(backend);
+        world.Section.ShowMoreDesigns();
+        world.Host.Step(2);
+        backend.Clear();
+        world.Host.Step();
+
+        var thumbnails = world.Cards.Select(c => c.thumbnailImage!).ToList();
+        Assert.All(thumbnails, t => Assert.True(t.Sprite!.Texture.Width <= world.Cards[0].thumbnailPixels));
+        Assert.True(world.Cards[0].thumbnailPixels < HomeFixture.ThumbnailSide);
+        var drawn = backend.Passes.SelectMany(p => p.Sources).OfType<Image>().Where(thumbnails.Contains).Distinct().Count();
+        var clip = world.Scroll!.Viewport!.SceneObject.GetComponent<RectMask>()!.ClipRect;
+        var onScreen = thumbnails.Count(t => clip.Overlaps(t.RectTransform.WorldRect));
+        Assert.InRange(onScreen, 1, 29);
+        Assert.Equal(onScreen, drawn);
     }
 
     private static string ProjectThumbnailsPath(HomeWorld world, int id) => Path.Combine(world.DataFolder, "Thumbnails", "Thumbnail_" + id + ".png");

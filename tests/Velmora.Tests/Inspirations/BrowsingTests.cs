@@ -5,7 +5,7 @@ using Velmora.Scenes;
 
 namespace Velmora.Tests.Inspirations;
 
-/// <summary>The inspirations as a new user goes through them, tap by tap, on the seeded backend.</summary>
+/// <summary>The inspirations as a new user goes through them, tap by tap, in home's slide stack on the seeded backend.</summary>
 public sealed class BrowsingTests : IDisposable
 {
     private readonly InspoWorld world = new("inspirations");
@@ -13,7 +13,7 @@ public sealed class BrowsingTests : IDisposable
     public void Dispose() => world.Dispose();
 
     [Fact]
-    public void A_category_a_bookmark_with_its_jump_and_then_another_creation_used_as_a_template()
+    public void A_category_a_bookmark_with_its_jump_to_the_projects_and_then_a_creation_of_the_main_row_used_as_a_template()
     {
         var screens = world.Screens;
         world.StepUntilDone(() => screens.Categories.HasLoaded);
@@ -24,8 +24,8 @@ public sealed class BrowsingTests : IDisposable
 
         world.Tap(tiles[0].SceneObject);
         var grid = screens.Category;
-        Assert.True(grid.SceneObject.ActiveSelf);
-        Assert.False(screens.Categories.SceneObject.ActiveSelf);
+        world.StepUntilDone(() => !screens.Categories.SceneObject.ActiveInHierarchy);
+        Assert.True(grid.SceneObject.ActiveInHierarchy);
         Assert.Equal("Birthdays", grid.categoryNameText!.Text);
         world.StepUntilDone(() => grid.inspoSelectComponents.Count == 7 && grid.inspoSelectComponents.All(c => !c.loadingPanelGO!.ActiveSelf));
 
@@ -39,8 +39,14 @@ public sealed class BrowsingTests : IDisposable
         Assert.Equal(before + 1, Project.GetAllProjects().Count);
         world.Tap(AlertsComponent.instance!.notice!);
         Assert.False(preview.SceneObject.ActiveSelf);
+        // The jump brings the main screen back, its projects reloaded with the bookmark among them.
+        var main = screens.Slides.mainScreenComponent!;
+        world.StepUntilDone(() => main.SceneObject.ActiveInHierarchy && main.screenAdapter!.screenIsLoaded);
+        Assert.False(grid.SceneObject.ActiveInHierarchy);
 
-        world.Tap(grid.inspoSelectComponents[1].SceneObject);
+        var row = main.insposSelectorRowComponent!.inspoSelectComponents;
+        world.StepUntilDone(() => !row[1].loadingPanelGO!.ActiveSelf);
+        world.Tap(row[1].SceneObject);
         world.WaitForPreview();
         var used = preview.associatedFirebaseCreation!.id;
         world.Tap(preview.useTemplateButtonGO!);

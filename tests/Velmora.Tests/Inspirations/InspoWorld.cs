@@ -37,7 +37,7 @@ public sealed class InspoWorld : IDisposable
 
     public InspirationsOpener? Opener => SceneObject.FindFirstObjectByType<InspirationsOpener>();
 
-    public InspirationsScreensBuilder.InspirationsScreens Screens => Opener!.screens!;
+    public InspirationsOpener.OpenedInspirations Screens => Opener!.screens!;
 
     public FullScreenInspoPreviewComponent Preview => Screens.Preview;
 

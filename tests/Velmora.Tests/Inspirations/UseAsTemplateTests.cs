@@ -44,8 +44,8 @@ public sealed class UseAsTemplateTests : IDisposable
         // Back home as the editor's leave does it, then the same inspiration once more.
         world.Controller.inEditionProject = null;
         var home = SceneManager.LoadSceneAsync(AppScenes.HOME_SCENE);
-        world.StepUntilDone(() => home.IsDone);
-        var again = InspirationsScreensBuilder.Build(new Common.ScreenKit.ScreenKit(Common.ScreenKit.Theme.Default), null).Preview;
+        world.StepUntilDone(() => home.IsDone && HomeUI.instance is { initialized: true });
+        var again = HomeUI.instance!.homeScreensController!.fullScreenInspoPreviewComponent!;
         again.Init(creation, category, null);
         world.Host.Step(2);
         var before = ProjectIds();
