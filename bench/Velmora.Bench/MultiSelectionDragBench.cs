@@ -81,8 +81,11 @@ public class MultiSelectionDragBench
         fingerStart = new Vector2(screen.X, screen.Y);
         host.Input.TouchDown(0, fingerStart);
         host.Step(2);
+        var before = group.Transform.Position;
+        host.Input.TouchMove(0, fingerStart + new Vector2(Sway, 0f));
+        host.Step();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"// stage objects: {stage.elementInStageComponentsList.Count}; members: {selector.Members.Count}; group dragged: {GroupOfElementsInStageDragHandler.isDragged}"));
+            $"// stage objects: {stage.elementInStageComponentsList.Count}; members: {selector.Members.Count}; the group followed the finger by {group.Transform.Position.X - before.X:0.###} units"));
     }
 
     private void SetupStage()

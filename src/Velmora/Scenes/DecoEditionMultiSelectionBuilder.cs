@@ -93,6 +93,7 @@ public static class DecoEditionMultiSelectionBuilder
             g.changeTransformOfElementsParent = pivot;
             g.elementsInStageOutlinesParent = outlines;
             g.outlinePrefab = OutlineTemplate;
+            g.frontDepth = GroupDepthWorldUnits;
         });
         handles.groupOfElementsInStageComponent = group;
         panel.setOnCallOpenMenuCallback(() => ShowPanel(panelRoot, bottomBar, true));

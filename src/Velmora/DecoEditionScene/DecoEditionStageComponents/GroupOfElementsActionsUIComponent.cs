@@ -72,10 +72,12 @@ public class GroupOfElementsActionsUIComponent : TouchHandlerInterface
         ArgumentNullException.ThrowIfNull(group);
         SceneObject.SetActive(true);
         groupOfElementsInStageComponent = group;
+        // In front of the stage, and of the group, whose depth follows the stage's front-most element.
+        var depth = MathF.Min(EditorGestureOptions.Current.HandlesDepthWorldUnits, group.Transform.Position.Z - 1f);
         foreach (var handle in Handles())
         {
             var p = handle.Transform.Position;
-            handle.Transform.Position = new Vector3(p.X, p.Y, EditorGestureOptions.Current.HandlesDepthWorldUnits);
+            handle.Transform.Position = new Vector3(p.X, p.Y, depth);
         }
         RepositionButton();
     }

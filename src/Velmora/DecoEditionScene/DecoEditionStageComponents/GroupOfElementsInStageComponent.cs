@@ -37,6 +37,12 @@ public class GroupOfElementsInStageComponent : Component
 
     public Func<SceneObject>? outlinePrefab;
 
+    /// <summary>
+    /// The group's usual depth, in front of the elements; a stage whose layers come nearer the viewer than that
+    /// puts the group one unit in front of its front-most element, so a press inside the frame is the group's.
+    /// </summary>
+    public float frontDepth = -199f;
+
     /// <summary>The scale the group eases toward during a handle gesture, and its scale when the gesture began.</summary>
     public Vector3 targetScale, originalScale;
 
@@ -158,7 +164,8 @@ public class GroupOfElementsInStageComponent : Component
             // The group stands at the frame's centre, so the handles turn and scale the set about it.
             if (changeTransformOfElementsParent is not { } pivot || !elementInStageComponents.Any(m => m.Transform.Parent == pivot.Transform))
             {
-                Transform.Position = new Vector3(centre.X, centre.Y, Transform.Position.Z);
+                var front = MathF.Min(frontDepth, (StageTouchGuards.Stage?.GetLowestZOnStage() ?? 0f) - 1f);
+                Transform.Position = new Vector3(centre.X, centre.Y, front);
             }
             var frame = framing.Transform;
             frame.LocalScale = Vector3.One;
