@@ -191,14 +191,18 @@ public class GroupOfElementsInStageDragHandler : TouchHandlerInterface
             element.Transform.Position = new Vector3(p.X + shift.X, p.Y + shift.Y, p.Z);
         }
         lastDraggablePosition = now;
-        if (group is { } g || (group = GetComponent<GroupOfElementsInStageComponent>()) is { } _)
+        framingGroupSpriteOutline?.UpdateSquare();
+        // The handles redraw the members' outlines as they move onto the frame's corners.
+        if (Handles is { } handles)
         {
-            framingGroupSpriteOutline?.UpdateSquare();
-            Handles?.RepositionButton();
+            handles.RepositionButton();
         }
-        foreach (var element in elementInStageComponents)
+        else
         {
-            element.spriteOutline?.UpdateSquare();
+            foreach (var element in elementInStageComponents)
+            {
+                element.spriteOutline?.UpdateSquare();
+            }
         }
     }
 
