@@ -218,6 +218,28 @@ public sealed class MultiSelectionTests : IDisposable
     }
 
     [Fact]
+    public void On_a_stage_whose_layers_reach_past_the_groups_usual_depth_a_press_inside_the_frame_still_drags_the_group()
+    {
+        w.Open((-8f, 5f, 2f, 0, 0), (5f, 5f, 2f, 0, 0));
+        // Thousands of layers bring the front-most element this near the viewer.
+        var front = w.Element(1).Transform;
+        front.LocalPosition = front.LocalPosition with { Z = -300f };
+        w.Multiple.ToggleSingleElementSelection(w.Element(0));
+        w.Multiple.ToggleSingleElementSelection(w.Element(1));
+        w.Host.Step(2);
+
+        w.Play($"""
+            1 touchdown 0 {w.Px(5f, 5f)}
+            3 touchmove 0 {w.Px(5f, 0f)}
+            5 touchup 0 {w.Px(5f, 0f)}
+            """);
+
+        Assert.True(Group.Transform.Position.Z < -300f);
+        Near(new Vector2(5f, 0f), GestureWorld.At(w.Element(1)));
+        Near(new Vector2(-8f, 0f), GestureWorld.At(w.Element(0)));
+    }
+
+    [Fact]
     public void A_drag_that_begins_on_a_locked_member_shows_the_locked_notice_and_moves_nothing()
     {
         OpenWithTwoMembers(lockSecond: 1);
