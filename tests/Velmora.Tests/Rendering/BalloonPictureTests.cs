@@ -1,5 +1,7 @@
 using Velmora.Common.CataloguePictures;
 using Velmora.Engine.Pictures;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Runtime;
 using Velmora.Tests.Rendering.Shared;
 
 namespace Velmora.Tests.Rendering;
@@ -80,6 +82,32 @@ public sealed class BalloonPictureTests(RenderingFixture gl)
         {
             Assert.True(opaque.Count(p => p.B > p.R + 40) > opaque.Count / 20, "too little of the second block's colour");
         }
+    }
+
+    [Fact]
+    public void On_the_window_s_own_loop_the_picture_waits_for_a_frame_and_leaves_nothing_behind()
+    {
+        var (before, waited, after, picture) = gl.Run((host, _) =>
+        {
+            var roots = host.Loop.ActiveScene.GetRootObjects().Count;
+            var pending = new BalloonPictureRenderer(LoopGlThread.Of(host.Loop)).RenderAsync(Balloon(Blue, 1));
+            var waitedForFrame = !pending.IsCompleted;
+            host.Step();
+            return (roots, waitedForFrame, host.Loop.ActiveScene.GetRootObjects().Count, pending.IsCompletedSuccessfully ? pending.Result : null);
+        });
+        Assert.True(waited, "the picture was drawn before a frame's render phase");
+        Assert.NotNull(picture);
+        Assert.Equal(before, after);
+        var body = Opaque(picture, (int)(picture.Height * 0.78f));
+        Assert.True(body.Count > picture.Width * picture.Height / 4 && body.Average(p => p.B) > body.Average(p => p.R) + 40);
+    }
+
+    [Fact]
+    public void A_loop_without_a_backend_lends_no_gl()
+    {
+        using var host = new HeadlessHost();
+        var task = new BalloonPictureRenderer(LoopGlThread.Of(host.Loop)).RenderAsync(Balloon(Red, 1));
+        Assert.IsType<InvalidOperationException>(task.Exception?.InnerException);
     }
 
     private Picture Render(CatalogueEntry entry)

@@ -48,9 +48,30 @@ public sealed class BalloonPictureRenderer(IGlThread gl)
     private static Picture Render(IRenderBackend backend, CatalogueEntry entry, GarlandConfig config)
     {
         var (width, height) = CataloguePainter.SizeOf(entry);
-        using var host = new HeadlessHost(width, height);
-        RenderWorld.Of(host.Loop).Attach(backend);
+        // On a thread of its own the picture gets a loop of its own; on a loop's own main thread (the window's) it is
+        // built in that loop and removed again before any of its cameras draws.
+        var live = EngineLoop.CurrentOrNull is { } here && ReferenceEquals(RenderWorld.Of(here).Backend, backend);
+        using var host = live ? null : new HeadlessHost(width, height);
+        if (host is not null)
+        {
+            RenderWorld.Of(host.Loop).Attach(backend);
+        }
         var spawner = BalloonSpawnerFactory.Create();
+        var cameraObject = new SceneObject("Picture camera");
+        try
+        {
+            return Capture(backend, entry, config, spawner, cameraObject, width, height);
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(cameraObject);
+            EngineObject.DestroyImmediate(spawner.SceneObject);
+        }
+    }
+
+    private static Picture Capture(IRenderBackend backend, CatalogueEntry entry, GarlandConfig config, BalloonSpawner spawner, SceneObject cameraObject,
+        int width, int height)
+    {
         var steps = spawner.SpawnGarlandCorutine(config);
         steps.MoveNext();
         var built = spawner.currentGarlandAlt?.SceneObject ?? throw new InvalidOperationException("The garland builder built nothing.");
@@ -66,7 +87,6 @@ public sealed class BalloonPictureRenderer(IGlThread gl)
             _ => (0.03f, 0.04f, 0.97f, 0.96f),
         };
         var perPixel = Math.Max(bounds.Size.X / ((x1 - x0) * width), bounds.Size.Y / ((y1 - y0) * height));
-        var cameraObject = new SceneObject("Picture camera");
         cameraObject.Transform.Position = new Vector3(
             bounds.Center.X - ((((x0 + x1) / 2f) - 0.5f) * width * perPixel),
             bounds.Center.Y + ((((y0 + y1) / 2f) - 0.5f) * height * perPixel),
