@@ -137,13 +137,13 @@ public sealed class BalloonPictureRenderer(IGlThread gl)
     {
         var looks = Looks(entry);
         var blocks = looks.Select(l => Block(l.Colour, l.Material, [])).ToList();
-        var count = Math.Clamp(entry.Facts.Blocks.Sum(b => b.Balloons), 24, 48);
+        var count = Math.Clamp(entry.Facts.Blocks.Sum(b => b.Balloons), 48, 72);
         for (var i = 0; i < count; i++)
         {
             var t = i / (float)(count - 1);
             var along = new Vector3((t - 0.5f) * 11f, MathF.Sin(t * MathF.PI) * 3.2f, 0f);
-            var jitter = new Vector3(Spread(random, 0.7f), Spread(random, 0.7f), Spread(random, 0.8f));
-            var size = 0.8f + ((float)random.NextDouble() * 0.5f);
+            var jitter = new Vector3(Spread(random, 0.8f), Spread(random, 0.8f), Spread(random, 0.8f));
+            var size = 1.1f + ((float)random.NextDouble() * 0.7f);
             blocks[i * blocks.Count / count].balloons.Add(Balloon(along + jitter, size, new Vector3(Spread(random, 30f), Spread(random, 30f), Spread(random, 40f))));
         }
         return new GarlandConfig { blocks = blocks };
@@ -154,10 +154,10 @@ public sealed class BalloonPictureRenderer(IGlThread gl)
     {
         var looks = Looks(entry);
         var blocks = looks.Select(l => Block(l.Colour, l.Material, [])).ToList();
-        for (var i = 0; i < 18; i++)
+        for (var i = 0; i < 30; i++)
         {
-            var at = new Vector3(Spread(random, 0.9f) + (MathF.Sin(i * 0.6f) * 0.4f), i * 0.62f, Spread(random, 0.6f));
-            blocks[i % blocks.Count].balloons.Add(Balloon(at, 0.8f + ((float)random.NextDouble() * 0.4f), new Vector3(Spread(random, 30f), 0f, Spread(random, 40f))));
+            var at = new Vector3(Spread(random, 0.8f) + (MathF.Sin(i * 0.4f) * 0.5f), i * 0.42f, Spread(random, 0.6f));
+            blocks[i % blocks.Count].balloons.Add(Balloon(at, 1.1f + ((float)random.NextDouble() * 0.5f), new Vector3(Spread(random, 30f), 0f, Spread(random, 40f))));
         }
         return new GarlandConfig { blocks = blocks };
     }
