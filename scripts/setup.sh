@@ -74,7 +74,7 @@ _install_icons() {
 _install_emoji() {
     local folder="$VELMORA_DEPS/emoji"
     local stamp="$folder/.installed-${VELMORA_EMOJI_PACKAGE##*@}"
-    if [ -f "$stamp" ] && [ -f "$folder/icons.json" ] && [ -f "$folder/info.json" ]; then return 0; fi
+    if [ -f "$stamp" ] && [ -f "$folder/icons.json" ] && [ -f "$folder/info.json" ] && [ -f "$folder/chars.json" ]; then return 0; fi
     command -v npm >/dev/null 2>&1 || _apt_install nodejs npm
     local work="$VELMORA_DEPS/npm-emoji"
     mkdir -p "$work"
@@ -82,10 +82,10 @@ _install_emoji() {
     (cd "$work" && npm install --no-save --no-audit --no-fund --loglevel=error --prefix . "$VELMORA_EMOJI_PACKAGE" >&2) || return 1
     local package="$work/node_modules/@iconify-json/fluent-emoji-flat"
     # The package names its licence (MIT) and author in info.json, which ships beside the set.
-    [ -f "$package/icons.json" ] && [ -f "$package/info.json" ] || return 1
+    [ -f "$package/icons.json" ] && [ -f "$package/info.json" ] && [ -f "$package/chars.json" ] || return 1
     rm -rf "$folder"
     mkdir -p "$folder"
-    cp "$package/icons.json" "$package/info.json" "$folder/" || return 1
+    cp "$package/icons.json" "$package/info.json" "$package/chars.json" "$folder/" || return 1
     touch "$stamp"
 }
 

@@ -54,7 +54,7 @@ public class EditorDragBench
     [GlobalSetup(Target = nameof(FrameWithoutInput))]
     public void SetupWithoutInput() => SetupStage();
 
-    [GlobalSetup(Target = nameof(FrameDraggingOneElement))]
+    [GlobalSetup(Targets = [nameof(FrameDraggingOneElement), nameof(FrameWithFingerRestingOnSelection)])]
     public void SetupDragging()
     {
         SetupStage();
@@ -152,6 +152,10 @@ public class EditorDragBench
         host.Input.TouchMove(0, fingerStart + new Vector2(frame % 2 == 0 ? Sway : -Sway, 0f));
         host.Step();
     }
+
+    // Tells the drawing of the selection (outline, handles) apart from the cost of a picture that moves.
+    [Benchmark(Description = "the same frame with one element selected under a resting finger")]
+    public void FrameWithFingerRestingOnSelection() => host.Step();
 
     /// <summary>Solid pictures of the composer's catalogue elements, decoded once.</summary>
     private sealed class SolidPictures : IStagePictureSource

@@ -57,7 +57,9 @@ public sealed class AppComposition : IDisposable
 
         // The catalogue's pictures are drawn on first download from the catalogue description, read once the database is open.
         var resources = Path.Combine(Folders.InstallPath, TextResources.FolderName);
-        var painter = new CataloguePainter(EmojiSet.Deferred(resources), Path.Combine(resources, "Fonts", CataloguePainter.BoldFontFileName));
+        var emoji = EmojiSet.Deferred(resources);
+        services.Set<Engine.Rendering.ITextImages>(new EmojiTextImages(emoji));
+        var painter = new CataloguePainter(emoji, Path.Combine(resources, "Fonts", CataloguePainter.BoldFontFileName));
         Pictures = new CataloguePictureDrawer(painter,
             () => CatalogueConnection() is { } db ? CatalogueDescription.Read(db, Backend!.ReadCollection) : null,
             () => new CatalogueDescription([], CatalogueDescription.ReadRemote(Backend!.ReadCollection).Select(PictureRules.Resolve)),

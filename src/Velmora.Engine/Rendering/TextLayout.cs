@@ -17,6 +17,10 @@ public static class TextLayout
 
     private const char NoGlyph = '?';
 
+    /// <summary>A character picture's square side and its drop below the baseline, as fractions of the font size.</summary>
+    private const float ImageSize = 1.1f;
+    private const float ImageDrop = 0.16f;
+
     /// <summary>Lays the text out.</summary>
     public static TextLayoutResult Compute(TextSettings settings)
     {
@@ -100,7 +104,15 @@ public static class TextLayout
                     underlines.Add(Stroke(underlineStart.Value, pen, baseline, size));
                     underlineStart = null;
                 }
-                if (c.Face is not null && !char.IsWhiteSpace(c.Character))
+                if (c.Image is not null)
+                {
+                    var box = new Vector2(size * ImageSize);
+                    var bottomLeft = new Vector2(pen + (size * 0.02f), baseline - (size * ImageDrop));
+                    glyphs.Add(new PlacedGlyph(settings.Font.Regular, default, bottomLeft, box, baseline, 0f, false, i, c.Image));
+                    inkMin = Vector2.Min(inkMin, bottomLeft);
+                    inkMax = Vector2.Max(inkMax, bottomLeft + box);
+                }
+                else if (c.Face is not null && !char.IsWhiteSpace(c.Character))
                 {
                     var s = size / c.Face.BaseSize;
                     var g = c.Glyph;
@@ -153,10 +165,9 @@ public static class TextLayout
     private static List<ShapedCharacter> Shape(TextSettings settings, List<StyledCharacter> chars, float size)
     {
         var result = new List<ShapedCharacter>(chars.Count);
-        foreach (var ch in chars)
+        for (var index = 0; index < chars.Count; index++)
         {
-            var bold = (ch.Style & FontStyles.Bold) != 0;
-            var italic = (ch.Style & FontStyles.Italic) != 0;
+            var ch = chars[index];
             if (ch.Character == '\n')
             {
                 result.Add(new ShapedCharacter(ch.Character, ch.SourceIndex, ch.Style, null, default, 0f, false, false));
@@ -164,25 +175,53 @@ public static class TextLayout
             }
             // A no-break space is as wide as a space (faces often leave it out); it only forbids the break.
             var lookup = ch.Character == '\u00A0' ? ' ' : ch.Character;
-            if (ch.Character == '\u00AD')
+            if (ch.Character == '\u00AD' || IsJoinerOrSelector(ch.Character))
             {
                 result.Add(new ShapedCharacter(ch.Character, ch.SourceIndex, ch.Style, null, default, 0f, false, false));
                 continue;
             }
-            var (face, fakeBold, fakeItalic) = Find(settings.Font, lookup, bold, italic, out var glyph);
-            var advance = 0f;
-            if (face is not null)
+            // A character above the basic plane comes as two halves: the first carries its picture (or the
+            // family's "?"), the second takes no room, so there is still one entry per UTF-16 unit.
+            if (char.IsHighSurrogate(ch.Character) && index + 1 < chars.Count && char.IsLowSurrogate(chars[index + 1].Character))
             {
-                advance = (glyph.Advance * size / face.BaseSize) + (settings.CharacterSpacing * size);
-                if (fakeBold)
+                var codepoint = char.ConvertToUtf32(ch.Character, chars[index + 1].Character);
+                if (settings.Images?.Image(codepoint) is { } image)
                 {
-                    advance += FakeBoldAdvance * size;
+                    result.Add(new ShapedCharacter(ch.Character, ch.SourceIndex, ch.Style, null, default, (ImageSize + 0.04f) * size, false, false, image));
                 }
+                else
+                {
+                    result.Add(Shaped(settings, ch, NoGlyph, size));
+                }
+                var low = chars[index + 1];
+                result.Add(new ShapedCharacter(low.Character, low.SourceIndex, low.Style, null, default, 0f, false, false));
+                index++;
+                continue;
             }
-            result.Add(new ShapedCharacter(ch.Character, ch.SourceIndex, ch.Style, face, glyph, advance, fakeBold, fakeItalic));
+            result.Add(Shaped(settings, ch, lookup, size));
         }
         return result;
     }
+
+    private static ShapedCharacter Shaped(TextSettings settings, StyledCharacter ch, char lookup, float size)
+    {
+        var bold = (ch.Style & FontStyles.Bold) != 0;
+        var italic = (ch.Style & FontStyles.Italic) != 0;
+        var (face, fakeBold, fakeItalic) = Find(settings.Font, lookup, bold, italic, out var glyph);
+        var advance = 0f;
+        if (face is not null)
+        {
+            advance = (glyph.Advance * size / face.BaseSize) + (settings.CharacterSpacing * size);
+            if (fakeBold)
+            {
+                advance += FakeBoldAdvance * size;
+            }
+        }
+        return new ShapedCharacter(ch.Character, ch.SourceIndex, ch.Style, face, glyph, advance, fakeBold, fakeItalic);
+    }
+
+    // The zero-width joiner and the variation selectors shape emoji sequences; alone they take no room.
+    private static bool IsJoinerOrSelector(char c) => c is '\u200D' or '\uFE0E' or '\uFE0F';
 
     private static (FontFace? Face, bool FakeBold, bool FakeItalic) Find(FontAsset font, char c, bool bold, bool italic, out Glyph glyph)
     {
@@ -263,7 +302,7 @@ public static class TextLayout
         return new LineSpan(start, end, visibleEnd, width, endsParagraph);
     }
 
-    private readonly record struct ShapedCharacter(char Character, int SourceIndex, FontStyles Style, FontFace? Face, Glyph Glyph, float Advance, bool FakeBold, bool FakeItalic);
+    private readonly record struct ShapedCharacter(char Character, int SourceIndex, FontStyles Style, FontFace? Face, Glyph Glyph, float Advance, bool FakeBold, bool FakeItalic, Texture? Image = null);
 
     private readonly record struct LineSpan(int Start, int End, int VisibleEnd, float Width, bool EndsParagraph);
 }

@@ -7,7 +7,7 @@ namespace Velmora.Engine.Rendering;
 /// corner, y up (so below the top is negative). <see cref="Slant"/> moves the top of the glyph right
 /// (fake italics); <see cref="FakeBold"/> asks for a thickened drawing.
 /// </summary>
-public readonly record struct PlacedGlyph(FontFace Face, Glyph Glyph, Vector2 BottomLeft, Vector2 Size, float Baseline, float Slant, bool FakeBold, int CharacterIndex);
+public readonly record struct PlacedGlyph(FontFace Face, Glyph Glyph, Vector2 BottomLeft, Vector2 Size, float Baseline, float Slant, bool FakeBold, int CharacterIndex, Texture? Image = null);
 
 /// <summary>One laid-out line: which characters it holds (indices into the visible characters, tags removed, and into the source text) and where it sits.</summary>
 public readonly record struct TextLineInfo(int FirstCharacterIndex, int LastCharacterIndex, int FirstSourceIndex, int CharacterCount, float Width, float Baseline, float Left);

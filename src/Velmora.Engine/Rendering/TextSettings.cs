@@ -8,6 +8,9 @@ public sealed record TextSettings
 {
     public string Text { get; init; } = "";
 
+    /// <summary>Pictures for characters no face has (emoji), or none to draw the family's "?".</summary>
+    public ITextImages? Images { get; init; }
+
     public required FontAsset Font { get; init; }
 
     public float FontSize { get; init; } = 36f;

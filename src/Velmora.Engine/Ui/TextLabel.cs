@@ -167,6 +167,13 @@ public class TextLabel : Graphic, ILayoutElement
 
     private static void EmitGlyph(UiQuadWriter writer, PlacedGlyph g, Vector2 origin, Color color)
     {
+        if (g.Image is { } picture)
+        {
+            // A character picture keeps its own colours; only the label's fading reaches it.
+            var at = origin + g.BottomLeft;
+            writer.Quad(picture, at, at + g.Size, new Vector2(0f, 1f), new Vector2(1f, 0f), new Color(1f, 1f, 1f, color.A));
+            return;
+        }
         var atlas = g.Face.Atlas;
         var w = (float)atlas.Width;
         var h = (float)atlas.Height;
@@ -206,11 +213,16 @@ public class TextLabel : Graphic, ILayoutElement
     private bool Same(TextSettings s, float width, float height) =>
         s.Width == width && s.Height == height && s.Text == DisplayText
         && ReferenceEquals(s.Font, Font ?? UiFonts.Default) && s.FontSize == FontSize && s.Style == Style
-        && s.Alignment == Alignment && s.WordWrap == WordWrap && s.RichText == RichText && s.LineSpacing == LineSpacing;
+        && s.Alignment == Alignment && s.WordWrap == WordWrap && s.RichText == RichText && s.LineSpacing == LineSpacing
+        && ReferenceEquals(s.Images, Images);
+
+    // The loop's character pictures (emoji), when the program registered them.
+    private static ITextImages? Images => Runtime.EngineLoop.Ambient?.Services.Find<ITextImages>();
 
     private TextSettings Settings(string value, float width, float height) => new()
     {
         Text = value,
+        Images = Images,
         Font = Font ?? UiFonts.Default,
         FontSize = FontSize,
         Style = Style,

@@ -136,6 +136,34 @@ public sealed class TextLayoutTests
         }
     }
 
+    [Fact]
+    public void An_emoji_is_one_picture_square_of_the_font_size_or_one_question_mark_without_pictures()
+    {
+        var balloon = new Texture(4, 4, "balloon");
+        var images = new OnePicture(0x1F388, balloon);
+        const string text = "a\U0001F388\uFE0Fb";
+
+        var shown = TextLayout.Compute(new TextSettings { Font = Font, FontSize = 10f, Text = text, Width = 0, Images = images });
+        var plain = TextLayout.Compute(new TextSettings { Font = Font, FontSize = 10f, Text = text, Width = 0 });
+
+        // One entry per UTF-16 unit either way, so carets and selections keep their indices.
+        Assert.Equal(text.Length, shown.Characters.Count);
+        var picture = Assert.Single(shown.Glyphs, g => g.Image is not null);
+        Assert.Same(balloon, picture.Image);
+        Assert.Equal(11f, picture.Size.X, 3);
+        Assert.Equal(picture.Size.X, picture.Size.Y, 3);
+        Assert.Equal(["a", "b"], shown.Glyphs.Where(g => g.Image is null).Select(g => char.ConvertFromUtf32(g.Glyph.Codepoint)));
+        var b = shown.Glyphs.Single(g => g.Glyph.Codepoint == 'b');
+        Assert.True(b.BottomLeft.X >= picture.BottomLeft.X + picture.Size.X, "the letter after the picture does not overlap it");
+
+        Assert.Equal(["a", "?", "b"], plain.Glyphs.Select(g => char.ConvertFromUtf32(g.Glyph.Codepoint)));
+    }
+
+    private sealed class OnePicture(int codepoint, Texture picture) : ITextImages
+    {
+        public Texture? Image(int asked) => asked == codepoint ? picture : null;
+    }
+
     private static TextLayoutResult Layout(string text, float width, TextAlignment alignment = TextAlignment.Left, FontStyles style = FontStyles.Normal) =>
         TextLayout.Compute(new TextSettings { Font = Font, FontSize = 1f, Text = text, Width = width, Alignment = alignment, Style = style });
 }

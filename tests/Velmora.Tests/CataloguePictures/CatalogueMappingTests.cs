@@ -86,4 +86,19 @@ public sealed class CatalogueMappingTests(SeededCatalogue catalogue) : IClassFix
         Assert.True(set.Count > 3000, "The illustration set is not installed.");
         Assert.DoesNotContain(named, name => !set.Contains(name));
     }
+
+    [Fact]
+    public void An_emoji_in_a_text_is_drawn_from_the_shipped_set_and_a_letter_is_not()
+    {
+        var images = new EmojiTextImages(EmojiSet.Load(Path.Combine(AppContext.BaseDirectory, "Resources")));
+
+        var balloon = images.Image(0x1F388);
+        Assert.NotNull(balloon);
+        Assert.Same(balloon, images.Image(0x1F388));
+        var pixels = balloon.Pixels!;
+        var opaque = Enumerable.Range(0, pixels.Length / 4).Count(i => pixels[(i * 4) + 3] > 200);
+        Assert.InRange(opaque, pixels.Length / 4 / 5, pixels.Length / 4);
+        Assert.Null(images.Image('A'));
+        Assert.Null(images.Image(0x10FFFD));
+    }
 }

@@ -16,6 +16,9 @@ public sealed class EmojiSet
     /// <summary>The set's file.</summary>
     public const string FileName = "icons.json";
 
+    /// <summary>The set's table of code points (hexadecimal, "-" between the points of a sequence) to names.</summary>
+    public const string CharsFileName = "chars.json";
+
     private readonly Lazy<Contents> contents;
 
     // Parsed illustrations, kept: the same few are drawn for many elements.
@@ -73,7 +76,7 @@ public sealed class EmojiSet
                     }
                 }
             }
-            return new Contents(bodies, aliases, width, height);
+            return new Contents(bodies, aliases, width, height, ReadChars(Path.Combine(resourcesFolder, FolderName, CharsFileName)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException or InvalidOperationException)
         {
@@ -81,6 +84,38 @@ public sealed class EmojiSet
             return Contents.None;
         }
     }
+
+    // Single code points only: a sequence (a joined family, a flag) draws as its parts.
+    private static Dictionary<int, string> ReadChars(string path)
+    {
+        var chars = new Dictionary<int, string>();
+        if (!File.Exists(path))
+        {
+            return chars;
+        }
+        try
+        {
+#pragma warning disable RS0030 // A shipped file of the install folder, not of the data folder.
+            using var document = JsonDocument.Parse(File.ReadAllBytes(path));
+#pragma warning restore RS0030
+            foreach (var entry in document.RootElement.EnumerateObject())
+            {
+                if (entry.Value.GetString() is { } name
+                    && int.TryParse(entry.Name, System.Globalization.NumberStyles.AllowHexSpecifier, System.Globalization.CultureInfo.InvariantCulture, out var codepoint))
+                {
+                    chars[codepoint] = name;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
+        {
+            Log.Warning("[CataloguePictures] The illustration set's characters could not be read from " + path + ": " + e.Message);
+        }
+        return chars;
+    }
+
+    /// <summary>The illustration of a code point (an emoji), or none.</summary>
+    public string? NameOf(int codepoint) => contents.Value.Chars.GetValueOrDefault(codepoint);
 
     /// <summary>Whether the set draws that name.</summary>
     public bool Contains(string name) => Svg(name) is not null;
@@ -91,15 +126,15 @@ public sealed class EmojiSet
     /// <summary>The illustration as a whole SVG document, or none when the set has no such name.</summary>
     public string? Svg(string name)
     {
-        var (bodies, aliases, width, height) = contents.Value;
+        var (bodies, aliases, width, height, _) = contents.Value;
         var key = aliases.GetValueOrDefault(name, name);
         return bodies.TryGetValue(key, out var body)
             ? $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{width}\" height=\"{height}\" viewBox=\"0 0 {width} {height}\">{body}</svg>"
             : null;
     }
 
-    private sealed record Contents(Dictionary<string, string> Bodies, Dictionary<string, string> Aliases, int Width, int Height)
+    private sealed record Contents(Dictionary<string, string> Bodies, Dictionary<string, string> Aliases, int Width, int Height, Dictionary<int, string> Chars)
     {
-        public static Contents None { get; } = new([], [], 32, 32);
+        public static Contents None { get; } = new([], [], 32, 32, []);
     }
 }
