@@ -19,6 +19,9 @@ public sealed class BalloonPictureRenderer(IGlThread gl)
     /// <summary>The diameter of a balloon body in world units at the template's scale, so layouts read in balloons.</summary>
     private const float UnitScale = 1f / BalloonResources.TemplateSize;
 
+    [ThreadStatic]
+    private static HeadlessHost? quietLoop;
+
     /// <summary>Whether this renderer makes the element's picture: balloons, garlands and columns in their colours.</summary>
     public static bool Draws(CatalogueEntry entry, bool silhouette) =>
         !silhouette && entry.Kind is PictureKind.Balloon or PictureKind.Garland or PictureKind.BalloonColumn;
@@ -48,13 +51,14 @@ public sealed class BalloonPictureRenderer(IGlThread gl)
     private static Picture Render(IRenderBackend backend, CatalogueEntry entry, GarlandConfig config)
     {
         var (width, height) = CataloguePainter.SizeOf(entry);
-        // On a thread of its own the picture gets a loop of its own; on a loop's own main thread (the window's) it is
-        // built in that loop and removed again before any of its cameras draws.
-        var live = EngineLoop.CurrentOrNull is { } here && ReferenceEquals(RenderWorld.Of(here).Backend, backend);
-        using var host = live ? null : new HeadlessHost(width, height);
-        if (host is not null)
+        // Built in the loop that draws through this backend on this thread (the window's, in its render phase) and removed
+        // again before any of its cameras draws; a GL thread of its own keeps one quiet loop for all its pictures, so the
+        // template's meshes are made and uploaded once.
+        if (EngineLoop.CurrentOrNull is not { } here || !ReferenceEquals(RenderWorld.Of(here).Backend, backend))
         {
-            RenderWorld.Of(host.Loop).Attach(backend);
+            quietLoop?.Dispose();
+            quietLoop = new HeadlessHost(64, 64);
+            RenderWorld.Of(quietLoop.Loop).Attach(backend);
         }
         var spawner = BalloonSpawnerFactory.Create();
         var cameraObject = new SceneObject("Picture camera");

@@ -70,6 +70,7 @@ public sealed class CataloguePictureDrawer : IStoredObjectSource
         }
     }
 
+    // The store awaits ProduceAsync; this blocking form is for callers off the thread that owns GL.
     public byte[]? Produce(string folder, string fileName) => ProduceAsync(folder, fileName).GetAwaiter().GetResult();
 
     public async Task<byte[]?> ProduceAsync(string folder, string fileName)
@@ -115,7 +116,7 @@ public sealed class CataloguePictureDrawer : IStoredObjectSource
         return painter.Draw(entry);
     }
 
-    /// <summary>The element's picture, waiting for the GL thread where it renders one.</summary>
+    /// <summary>The element's picture, blocking until the GL thread renders it: never call it on the thread that owns GL.</summary>
     public Picture Draw(CatalogueEntry entry) => DrawAsync(entry).GetAwaiter().GetResult();
 
     /// <summary>The thumbnail of an element: its picture scaled to 128 on the longer side.</summary>
