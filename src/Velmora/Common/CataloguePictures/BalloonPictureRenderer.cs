@@ -19,8 +19,8 @@ public sealed class BalloonPictureRenderer(IGlThread gl)
     /// <summary>The diameter of a balloon body in world units at the template's scale, so layouts read in balloons.</summary>
     private const float UnitScale = 1f / BalloonResources.TemplateSize;
 
-    [ThreadStatic]
-    private static HeadlessHost? quietLoop;
+    // Touched only on the GL thread's work, one picture at a time.
+    private HeadlessHost? quietLoop;
 
     /// <summary>Whether this renderer makes the element's picture: balloons, garlands and columns in their colours.</summary>
     public static bool Draws(CatalogueEntry entry, bool silhouette) =>
@@ -48,7 +48,7 @@ public sealed class BalloonPictureRenderer(IGlThread gl)
         };
     }
 
-    private static Picture Render(IRenderBackend backend, CatalogueEntry entry, GarlandConfig config)
+    private Picture Render(IRenderBackend backend, CatalogueEntry entry, GarlandConfig config)
     {
         var (width, height) = CataloguePainter.SizeOf(entry);
         // Built in the loop that draws through this backend on this thread (the window's, in its render phase) and removed
@@ -56,6 +56,7 @@ public sealed class BalloonPictureRenderer(IGlThread gl)
         // template's meshes are made and uploaded once.
         if (EngineLoop.CurrentOrNull is not { } here || !ReferenceEquals(RenderWorld.Of(here).Backend, backend))
         {
+            // A loop left from another thread's backend cannot serve this one.
             quietLoop?.Dispose();
             quietLoop = new HeadlessHost(64, 64);
             RenderWorld.Of(quietLoop.Loop).Attach(backend);
