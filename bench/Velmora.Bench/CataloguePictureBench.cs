@@ -12,10 +12,10 @@ namespace Velmora.Bench;
 [MedianColumn]
 public class CataloguePictureBench
 {
-    private static readonly string Resources = Path.Combine(AppContext.BaseDirectory, "Resources");
+    internal static readonly string Resources = Path.Combine(AppContext.BaseDirectory, "Resources");
 
     // One element of each kind, described as its pack row describes it.
-    private static readonly Dictionary<string, ElementFacts> Kinds = new()
+    internal static readonly Dictionary<string, ElementFacts> Kinds = new()
     {
         ["Balloon"] = Row("Globo de látex rojo 12\"", 72, material: 1),
         ["FoilNumber"] = Row("Globo número 7 dorado 34\"", 0),
@@ -37,9 +37,9 @@ public class CataloguePictureBench
     private CatalogueEntry entry = null!;
     private Picture finished = null!;
 
-    [Params("Balloon", "FoilNumber", "FoilLetter", "FoilShape", "Sign", "Garland", "BalloonColumn", "BackdropPanel", "Frame", "Curtain",
-        "Background", "Prop", "Person", "Neon")]
-    public string Kind { get; set; } = "Balloon";
+    // Balloons, garlands and columns are rendered through the garland builder: BalloonPictureBench measures them.
+    [Params("FoilNumber", "FoilLetter", "FoilShape", "Sign", "BackdropPanel", "Frame", "Curtain", "Background", "Prop", "Person", "Neon")]
+    public string Kind { get; set; } = "FoilNumber";
 
     [GlobalSetup]
     public void Setup()
@@ -55,6 +55,6 @@ public class CataloguePictureBench
     [Benchmark]
     public byte[] DrawAndEncode() => painter.DrawPng(entry);
 
-    private static ElementFacts Row(string title, int group, int category = 1, int material = -1) =>
+    internal static ElementFacts Row(string title, int group, int category = 1, int material = -1) =>
         new(1, category, 0, title, null, group, null, material, null, null, [], 0);
 }

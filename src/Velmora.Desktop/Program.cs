@@ -141,9 +141,10 @@ public static class Program
     {
         using var host = new HeadlessHost();
         using var app = AppComposition.Compose(host.Loop, CompositionRoot.App(dataFolder));
+        using var gl = PictureGlThread();
         try
         {
-            var cells = Velmora.Common.CataloguePictures.ContactSheet.Write(app, file);
+            var cells = Velmora.Common.CataloguePictures.ContactSheet.Write(app, file, gl);
             Console.WriteLine($"Contact sheet of {cells} elements written to {file}");
             return 0;
         }
@@ -151,6 +152,20 @@ public static class Program
         {
             Console.Error.WriteLine("The contact sheet could not be written: " + e.Message);
             return 1;
+        }
+    }
+
+    // A hidden window of its own renders the balloon pictures; without a display they are painted instead.
+    private static Velmora.Engine.Raylib.RaylibRenderThread? PictureGlThread()
+    {
+        try
+        {
+            return new Velmora.Engine.Raylib.RaylibRenderThread(64, 64, "Velmora pictures");
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("No GL for balloon pictures, so they are painted: " + e.Message);
+            return null;
         }
     }
 

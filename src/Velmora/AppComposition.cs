@@ -62,7 +62,8 @@ public sealed class AppComposition : IDisposable
         var painter = new CataloguePainter(emoji, Path.Combine(resources, "Fonts", CataloguePainter.BoldFontFileName));
         Pictures = new CataloguePictureDrawer(painter,
             () => CatalogueConnection() is { } db ? CatalogueDescription.Read(db, Backend!.ReadCollection) : null,
-            () => new CatalogueDescription([], CatalogueDescription.ReadRemote(Backend!.ReadCollection).Select(PictureRules.Resolve)));
+            () => new CatalogueDescription([], CatalogueDescription.ReadRemote(Backend!.ReadCollection).Select(PictureRules.Resolve)),
+            new BalloonPictureRenderer(Velmora.Engine.Rendering.LoopGlThread.Of(loop)));
         services.Set(Pictures);
         BuiltInAssets.Register(loop, painter, () => Pictures.Description);
         Scenes.ElementTemplateBuilder.Register(loop, () => Pictures.Description);

@@ -48,6 +48,56 @@ public class StorageTests
     }
 
     [Fact]
+    public async Task A_drawn_object_that_waits_for_another_thread_does_not_hold_the_caller_and_is_made_once()
+    {
+        using var folder = new TempFolder();
+        var source = new WaitingSource();
+        using var backend = EmbeddedBackend.Open(new CloudSettings
+        {
+            DataFolder = folder.Path,
+            PasswordIterations = 1,
+            PostToMainThread = a => a(),
+            ObjectSources = new Dictionary<string, IStoredObjectSource> { ["elements"] = source },
+        });
+        var reference = backend.Storage.RootReference.Child("elements/7.png");
+
+        var download = reference.GetBytesAsync(Cap);
+        // The call came back while the source still waits: the caller's thread was not held.
+        Assert.False(download.IsCompleted);
+        source.Finish([9, 8, 7]);
+        Assert.Equal([9, 8, 7], await download.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Equal([9, 8, 7], await reference.GetBytesAsync(Cap));
+        Assert.Equal(1, source.Asked);
+
+        // A source that gives nothing leaves the object not found.
+        var none = backend.Storage.RootReference.Child("elements/8.png").GetBytesAsync(Cap);
+        source.Finish(null);
+        Assert.Equal(StorageErrorCode.ObjectNotFound, (await Assert.ThrowsAsync<StorageException>(() => none.WaitAsync(TimeSpan.FromSeconds(10)))).Code);
+    }
+
+    private sealed class WaitingSource : IStoredObjectSource
+    {
+        private TaskCompletionSource<byte[]?> waiting = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public int Asked { get; private set; }
+
+        public byte[]? Produce(string folder, string fileName) => throw new InvalidOperationException("The store must not block on a drawn object.");
+
+        public Task<byte[]?> ProduceAsync(string folder, string fileName)
+        {
+            Asked++;
+            return waiting.Task;
+        }
+
+        public void Finish(byte[]? bytes)
+        {
+            var done = waiting;
+            waiting = new(TaskCreationOptions.RunContinuationsAsynchronously);
+            done.SetResult(bytes);
+        }
+    }
+
+    [Fact]
     public async Task Uploads_need_a_signed_in_user_and_keep_their_content_type()
     {
         using var folder = new TempFolder();

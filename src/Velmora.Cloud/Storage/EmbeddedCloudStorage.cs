@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Velmora.Cloud.Documents;
 
 namespace Velmora.Cloud.Storage;
@@ -16,14 +17,51 @@ internal sealed class EmbeddedCloudStorage(
 
     public StorageReference GetReferenceFromUrl(string bucketUrl) => new(this, files.BucketName(bucketUrl), "");
 
-    public Task<byte[]> GetBytesAsync(StorageReference reference, long maxDownloadSizeBytes) => dispatcher.Run(() =>
+    public Task<byte[]> GetBytesAsync(StorageReference reference, long maxDownloadSizeBytes)
     {
-        CheckReachable(CloudOperation.Download);
-        if (reference.Path.Length == 0)
+        if (reference.Path.Length == 0 || simulation.Offline || files.SizeOf(reference.Bucket, reference.Path) is not null || SourceOf(reference) is not { } source)
         {
-            throw new StorageException(StorageErrorCode.InvalidArgument, "A bucket's root is not an object.");
+            return dispatcher.Run(() =>
+            {
+                CheckReachable(CloudOperation.Download);
+                if (reference.Path.Length == 0)
+                {
+                    throw new StorageException(StorageErrorCode.InvalidArgument, "A bucket's root is not an object.");
+                }
+                return Read(reference, maxDownloadSizeBytes);
+            });
         }
-        var size = files.SizeOf(reference.Bucket, reference.Path) ?? Produce(reference)
+        // A missing object with a source is asked for here, but what it waits for (a picture rendered where GL lives, which
+        // may be this very thread) is awaited on a worker, so the caller's thread keeps drawing frames meanwhile.
+        Task<byte[]?> produced;
+        try
+        {
+            CheckReachable(CloudOperation.Download);
+            produced = Produce(reference, source);
+        }
+        catch (Exception e)
+        {
+            var failure = ExceptionDispatchInfo.Capture(e);
+            return dispatcher.Run<byte[]>(() =>
+            {
+                failure.Throw();
+                return [];
+            });
+        }
+        return dispatcher.RunInBackgroundAsync(async () =>
+        {
+            var bytes = await produced.ConfigureAwait(false);
+            if (bytes is not null)
+            {
+                files.Write(reference.Bucket, reference.Path, bytes, source.ContentType);
+            }
+            return Read(reference, maxDownloadSizeBytes);
+        });
+    }
+
+    private byte[] Read(StorageReference reference, long maxDownloadSizeBytes)
+    {
+        var size = files.SizeOf(reference.Bucket, reference.Path)
             ?? throw new StorageException(StorageErrorCode.ObjectNotFound, "Object does not exist at location " + reference + ".");
         if (size > maxDownloadSizeBytes)
         {
@@ -36,7 +74,7 @@ internal sealed class EmbeddedCloudStorage(
         return bytes.LongLength <= maxDownloadSizeBytes
             ? bytes
             : throw new StorageException(StorageErrorCode.DownloadSizeExceeded, $"The object at {reference} is larger than the allowed {maxDownloadSizeBytes} bytes.");
-    });
+    }
 
     public Task<StorageMetadata> PutBytesAsync(StorageReference reference, byte[] bytes, string? contentType) => dispatcher.Run(() =>
     {
@@ -58,22 +96,19 @@ internal sealed class EmbeddedCloudStorage(
         return files.Write(reference.Bucket, reference.Path, bytes, contentType);
     });
 
-    // A missing object of a folder with a source is made now and stored whole, so later downloads only read the file.
-    private long? Produce(StorageReference reference)
+    private IStoredObjectSource? SourceOf(StorageReference reference)
     {
         var slash = reference.Path.LastIndexOf('/');
         var folder = slash < 0 ? "" : reference.Path[..slash];
-        if (sources is null || !sources.TryGetValue(folder, out var source))
-        {
-            return null;
-        }
-        var bytes = source.Produce(folder, reference.Path[(slash + 1)..]);
-        if (bytes is null)
-        {
-            return null;
-        }
-        files.Write(reference.Bucket, reference.Path, bytes, source.ContentType);
-        return bytes.LongLength;
+        return sources is not null && sources.TryGetValue(folder, out var source) ? source : null;
+    }
+
+    // A missing object of a folder with a source is made once and stored whole, so later downloads only read the file.
+    private static Task<byte[]?> Produce(StorageReference reference, IStoredObjectSource source)
+    {
+        var slash = reference.Path.LastIndexOf('/');
+        var folder = slash < 0 ? "" : reference.Path[..slash];
+        return source.ProduceAsync(folder, reference.Path[(slash + 1)..]);
     }
 
     private void CheckReachable(string operation)

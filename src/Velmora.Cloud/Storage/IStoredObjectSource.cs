@@ -10,6 +10,10 @@ public interface IStoredObjectSource
     /// "elements/thumbs"), or none when this source has no such object.</summary>
     byte[]? Produce(string folder, string fileName);
 
+    /// <summary>What <see cref="Produce"/> gives, for sources that wait on other threads (a picture rendered where GL lives)
+    /// and should not hold the caller's thread while they do.</summary>
+    Task<byte[]?> ProduceAsync(string folder, string fileName) => Task.FromResult(Produce(folder, fileName));
+
     /// <summary>The content type stored with what <see cref="Produce"/> gives.</summary>
     string ContentType => "image/png";
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Raylib_cs;
+using Velmora.Engine.Rendering;
 
 namespace Velmora.Engine.Raylib;
 
@@ -8,7 +9,7 @@ namespace Velmora.Engine.Raylib;
 /// thread: GL calls must come from the thread that made the window. Rendering tests share one for the
 /// whole run; offscreen tools can use one too.
 /// </summary>
-public sealed class RaylibRenderThread : IDisposable
+public sealed class RaylibRenderThread : IGlThread, IDisposable
 {
     private readonly BlockingCollection<Action> work = [];
     private readonly Thread thread;
@@ -25,7 +26,10 @@ public sealed class RaylibRenderThread : IDisposable
     }
 
     /// <summary>Runs work on the GL thread and returns its result (exceptions come back to the caller).</summary>
-    public T Invoke<T>(Func<RaylibRenderBackend, T> action)
+    public T Invoke<T>(Func<RaylibRenderBackend, T> action) => InvokeAsync(action).GetAwaiter().GetResult();
+
+    /// <summary>Queues work for the GL thread; the task ends with its result, so the caller need not block.</summary>
+    public Task<T> InvokeAsync<T>(Func<RaylibRenderBackend, T> action)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -40,8 +44,10 @@ public sealed class RaylibRenderThread : IDisposable
                 done.SetException(e);
             }
         });
-        return done.Task.GetAwaiter().GetResult();
+        return done.Task;
     }
+
+    public Task<T> RunAsync<T>(Func<IRenderBackend, T> work) => InvokeAsync<T>(b => work(b));
 
     /// <summary>Runs work on the GL thread and waits for it.</summary>
     public void Invoke(Action<RaylibRenderBackend> action) => Invoke(b =>

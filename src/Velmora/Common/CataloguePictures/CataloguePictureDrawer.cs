@@ -1,5 +1,7 @@
 using System.Globalization;
 using Velmora.Cloud.Storage;
+using Velmora.Engine.Device;
+using Velmora.Engine.Pictures;
 using Velmora.Helpers;
 
 namespace Velmora.Common.CataloguePictures;
@@ -22,6 +24,8 @@ public sealed class CataloguePictureDrawer : IStoredObjectSource
     public const int MaxBytes = 2_097_152;
 
     private readonly CataloguePainter painter;
+    private readonly BalloonPictureRenderer? balloons;
+    private int glFailed;
     private readonly Func<CatalogueDescription?> describe;
     private readonly Func<CatalogueDescription>? describeRemote;
     private readonly Lock gate = new();
@@ -31,9 +35,12 @@ public sealed class CataloguePictureDrawer : IStoredObjectSource
 
     /// <param name="describe">Gives the catalogue description once the database is open (none before); asked until it gives one.</param>
     /// <param name="describeRemote">Gives the backend's remote records alone, which serve until the database is open.</param>
-    public CataloguePictureDrawer(CataloguePainter painter, Func<CatalogueDescription?> describe, Func<CatalogueDescription>? describeRemote = null)
+    /// <param name="balloons">Renders balloons, garlands and columns through the garland builder; without one they are painted.</param>
+    public CataloguePictureDrawer(CataloguePainter painter, Func<CatalogueDescription?> describe, Func<CatalogueDescription>? describeRemote = null,
+        BalloonPictureRenderer? balloons = null)
     {
         this.painter = painter;
+        this.balloons = balloons;
         this.describe = describe;
         this.describeRemote = describeRemote;
     }
@@ -63,7 +70,10 @@ public sealed class CataloguePictureDrawer : IStoredObjectSource
         }
     }
 
-    public byte[]? Produce(string folder, string fileName)
+    // The store awaits ProduceAsync; this blocking form is for callers off the thread that owns GL.
+    public byte[]? Produce(string folder, string fileName) => ProduceAsync(folder, fileName).GetAwaiter().GetResult();
+
+    public async Task<byte[]?> ProduceAsync(string folder, string fileName)
     {
         if (!fileName.EndsWith(".png", StringComparison.Ordinal) || Description is not { } catalogue)
         {
@@ -72,8 +82,9 @@ public sealed class CataloguePictureDrawer : IStoredObjectSource
         var name = fileName[..^".png".Length];
         var bytes = folder switch
         {
-            ElementsFolder => ByRemoteId(catalogue, name) is { } entry ? painter.DrawPng(entry) : null,
-            ThumbnailsFolder => ByRemoteId(catalogue, name) is { } entry ? Thumbnail(entry) : null,
+            ElementsFolder => ByRemoteId(catalogue, name) is not { } entry ? null
+                : Rendered(entry) ? (await DrawAsync(entry).ConfigureAwait(false)).EncodePng() : painter.DrawPng(entry),
+            ThumbnailsFolder => ByRemoteId(catalogue, name) is { } entry ? Thumbnail(await DrawAsync(entry).ConfigureAwait(false)) : null,
             ColourablesFolder => catalogue.ByColourableId(name) is { } entry ? painter.DrawPng(entry, silhouette: true) : null,
             _ => null,
         };
@@ -84,13 +95,41 @@ public sealed class CataloguePictureDrawer : IStoredObjectSource
         return bytes is { Length: <= MaxBytes } ? bytes : null;
     }
 
-    /// <summary>The thumbnail of an element: its picture scaled to 128 on the longer side.</summary>
-    public byte[] Thumbnail(CatalogueEntry entry)
+    /// <summary>The element's picture: balloons, garlands and columns from the garland builder where GL serves, the rest painted.</summary>
+    public async Task<Picture> DrawAsync(CatalogueEntry entry)
     {
-        var picture = painter.Draw(entry);
+        ArgumentNullException.ThrowIfNull(entry);
+        if (Rendered(entry))
+        {
+            try
+            {
+                return await balloons!.RenderAsync(entry).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException)
+            {
+                if (Interlocked.Exchange(ref glFailed, 1) == 0)
+                {
+                    Log.Warning("[CataloguePictures] Balloon pictures could not be rendered, so they are painted instead: " + e.Message);
+                }
+            }
+        }
+        return painter.Draw(entry);
+    }
+
+    /// <summary>The element's picture, blocking until the GL thread renders it: never call it on the thread that owns GL.</summary>
+    public Picture Draw(CatalogueEntry entry) => DrawAsync(entry).GetAwaiter().GetResult();
+
+    /// <summary>The thumbnail of an element: its picture scaled to 128 on the longer side.</summary>
+    public byte[] Thumbnail(CatalogueEntry entry) => Thumbnail(Draw(entry));
+
+    private static byte[] Thumbnail(Picture picture)
+    {
         var (width, height) = PictureSizes.Thumbnail(picture.Width, picture.Height, ThumbnailSide);
         return picture.Resize(width, height).EncodePng();
     }
+
+    private bool Rendered(CatalogueEntry entry) =>
+        balloons is not null && Volatile.Read(ref glFailed) == 0 && BalloonPictureRenderer.Draws(entry, silhouette: false);
 
     private static CatalogueEntry? ByRemoteId(CatalogueDescription catalogue, string name) =>
         int.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out var id) && id > 0 && id.ToString(CultureInfo.InvariantCulture) == name

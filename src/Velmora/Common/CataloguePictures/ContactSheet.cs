@@ -2,6 +2,7 @@ using System.Collections;
 using Velmora.DB;
 using Velmora.Engine.Device;
 using Velmora.Engine.Pictures;
+using Velmora.Engine.Rendering;
 
 namespace Velmora.Common.CataloguePictures;
 
@@ -18,7 +19,8 @@ public static class ContactSheet
     private const string LabelFontFileName = "OpenSans_400Regular.ttf";
 
     /// <summary>Opens (and on a fresh folder creates) the database of the composed app, draws the sheet and writes it; the number of cells.</summary>
-    public static int Write(AppComposition app, string file)
+    /// <param name="gl">Where balloons, garlands and columns are rendered through the garland builder; without one they are painted.</param>
+    public static int Write(AppComposition app, string file, IGlThread? gl = null)
     {
         ArgumentNullException.ThrowIfNull(app);
         var manager = new DatabaseManager(app.Database);
@@ -30,7 +32,8 @@ public static class ContactSheet
         var description = CatalogueDescription.Read(db, app.Backend.ReadCollection);
         var resources = Path.Combine(app.Folders.InstallPath, TextResources.FolderName);
         var painter = new CataloguePainter(EmojiSet.Load(resources), Path.Combine(resources, "Fonts", CataloguePainter.BoldFontFileName));
-        var sheet = Draw(description.All.ToList(), painter, Path.Combine(resources, "Fonts", LabelFontFileName));
+        var drawer = new CataloguePictureDrawer(painter, () => description, balloons: gl is null ? null : new BalloonPictureRenderer(gl));
+        var sheet = Draw(description.All.ToList(), drawer.Draw, Path.Combine(resources, "Fonts", LabelFontFileName));
         var directory = Path.GetDirectoryName(Path.GetFullPath(file));
         if (directory is not null)
         {
@@ -43,10 +46,17 @@ public static class ContactSheet
     /// <summary>The sheet of the given entries, drawn in parallel cell by cell.</summary>
     public static Picture Draw(IReadOnlyList<CatalogueEntry> entries, CataloguePainter painter, string labelFont)
     {
-        ArgumentNullException.ThrowIfNull(entries);
         ArgumentNullException.ThrowIfNull(painter);
+        return Draw(entries, painter.Draw, labelFont);
+    }
+
+    /// <summary>The sheet of the given entries, each drawn by <paramref name="draw"/>, in parallel cell by cell.</summary>
+    public static Picture Draw(IReadOnlyList<CatalogueEntry> entries, Func<CatalogueEntry, Picture> draw, string labelFont)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        ArgumentNullException.ThrowIfNull(draw);
         var pictures = new Picture[entries.Count];
-        Parallel.For(0, entries.Count, i => pictures[i] = painter.Draw(entries[i]));
+        Parallel.For(0, entries.Count, i => pictures[i] = draw(entries[i]));
         var rows = Math.Max(1, (entries.Count + Columns - 1) / Columns);
         using var canvas = new VectorCanvas(Columns * CellWidth, rows * CellHeight);
         canvas.FillAll(VectorPaint.Solid(new Rgba32(236, 236, 240, 255)));

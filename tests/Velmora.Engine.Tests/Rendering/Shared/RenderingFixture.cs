@@ -21,6 +21,9 @@ public sealed class RenderingFixture : IDisposable
         return work(host, backend);
     });
 
+    /// <summary>The window's thread, for code that hands its own GL work to it.</summary>
+    public IGlThread Gl => thread;
+
     public void Dispose() => thread.Dispose();
 }
 
