@@ -132,6 +132,16 @@ public class EditorDragBench
         host.Step(2);
     }
 
+    // A drawn frame ends when the GL has finished its pixels (software GL draws them later otherwise), as in the editor frame benchmark.
+    private void StepFrame()
+    {
+        host.Step();
+        if (Drawn)
+        {
+            RaylibGpuWait.Finish();
+        }
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
@@ -143,19 +153,19 @@ public class EditorDragBench
     }
 
     [Benchmark(Baseline = true, Description = "the 4,000-element stage's frame without input")]
-    public void FrameWithoutInput() => host.Step();
+    public void FrameWithoutInput() => StepFrame();
 
     [Benchmark(Description = "the same frame while a finger drags one element")]
     public void FrameDraggingOneElement()
     {
         frame++;
         host.Input.TouchMove(0, fingerStart + new Vector2(frame % 2 == 0 ? Sway : -Sway, 0f));
-        host.Step();
+        StepFrame();
     }
 
     // Tells the drawing of the selection (outline, handles) apart from the cost of a picture that moves.
     [Benchmark(Description = "the same frame with one element selected under a resting finger")]
-    public void FrameWithFingerRestingOnSelection() => host.Step();
+    public void FrameWithFingerRestingOnSelection() => StepFrame();
 
     /// <summary>Solid pictures of the composer's catalogue elements, decoded once.</summary>
     private sealed class SolidPictures : IStagePictureSource

@@ -149,6 +149,16 @@ public class MultiSelectionDragBench
         host.Step(2);
     }
 
+    // A drawn frame ends when the GL has finished its pixels (software GL draws them later otherwise), as in the editor frame benchmark.
+    private void StepFrame()
+    {
+        host.Step();
+        if (Drawn)
+        {
+            RaylibGpuWait.Finish();
+        }
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
@@ -160,14 +170,14 @@ public class MultiSelectionDragBench
     }
 
     [Benchmark(Baseline = true, Description = "the 4,000-element stage's frame without input")]
-    public void FrameWithoutInput() => host.Step();
+    public void FrameWithoutInput() => StepFrame();
 
     [Benchmark(Description = "the same frame while a finger drags a selection of 500 members")]
     public void FrameDraggingTheSelection()
     {
         frame++;
         host.Input.TouchMove(0, fingerStart + new Vector2(frame % 2 == 0 ? Sway : -Sway, 0f));
-        host.Step();
+        StepFrame();
     }
 
     /// <summary>Solid pictures of the composer's catalogue elements, decoded once.</summary>
