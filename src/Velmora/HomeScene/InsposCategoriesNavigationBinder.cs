@@ -8,23 +8,13 @@ namespace Velmora.HomeScene;
 /// Connects a tab screen's events to the inspiration categories screen: an entry loads it when it has not
 /// loaded, when every entry reloads, or when a load is still pending; a refresh request always reloads.
 /// </summary>
-public sealed class InsposCategoriesNavigationBinder : Engine.Runtime.Component
+public sealed class InsposCategoriesNavigationBinder : NavigationScreenBinder
 {
-    public NavigationScreenController? navigationScreen;
-
     public InsposCategoriesScreenComponent? categoriesScreen;
 
-    public bool reloadOnEveryEnter;
+    protected override bool HasContent => categoriesScreen.OrNull() is not null;
 
-    public Engine.Runtime.Routine? loadRoutine;
-
-    public bool hasPendingLoad;
-
-    public bool pendingReload;
-
-    private bool subscribed;
-
-    public void HandleEnter()
+    public override void HandleEnter()
     {
         if (navigationScreen.OrNull() is not { } screen || categoriesScreen.OrNull() is not { } categories)
         {
@@ -41,58 +31,13 @@ public sealed class InsposCategoriesNavigationBinder : Engine.Runtime.Component
         screen.MarkLoaded();
     }
 
-    public void BeginLoad(bool forceReload)
-    {
-        StopRoutine(loadRoutine);
-        loadRoutine = null;
-        hasPendingLoad = true;
-        pendingReload = forceReload;
-        loadRoutine = StartRoutine(LoadCoroutine(forceReload));
-    }
-
-    public IEnumerator LoadCoroutine(bool forceReload)
+    protected override IEnumerator LoadContentCoroutine(bool forceReload)
     {
         if (categoriesScreen.OrNull() is { } categories)
         {
             yield return categories.LoadContentCoroutine(forceReload);
         }
-        hasPendingLoad = false;
-        pendingReload = false;
-        navigationScreen.OrNull()?.MarkLoaded();
-        loadRoutine = null;
     }
 
-    public void HandleExit()
-    {
-        if (loadRoutine is not null)
-        {
-            StopRoutine(loadRoutine);
-            loadRoutine = null;
-            hasPendingLoad = true;
-        }
-    }
-
-    public void HandleRefresh()
-    {
-        if (navigationScreen.OrNull() is null || categoriesScreen.OrNull() is null)
-        {
-            navigationScreen.OrNull()?.MarkLoaded();
-            return;
-        }
-        pendingReload = true;
-        BeginLoad(true);
-    }
-
-    protected override void Awake()
-    {
-        navigationScreen ??= GetComponent<NavigationScreenController>();
-        categoriesScreen ??= GetComponent<InsposCategoriesScreenComponent>();
-        if (navigationScreen.OrNull() is { } screen && !subscribed)
-        {
-            subscribed = true;
-            screen.onEnter += HandleEnter;
-            screen.onExit += HandleExit;
-            screen.onRefreshRequested += HandleRefresh;
-        }
-    }
+    protected override void FindContent() => categoriesScreen ??= GetComponent<InsposCategoriesScreenComponent>();
 }

@@ -8,25 +8,15 @@ namespace Velmora.HomeScene;
 /// Connects the home tab's screen events to the main screen: the first entry runs its first load, later
 /// entries reload only when a load was interrupted or asked for, and a refresh request reloads it.
 /// </summary>
-public sealed class MainScreenNavigationBinder : Engine.Runtime.Component
+public sealed class MainScreenNavigationBinder : NavigationScreenBinder
 {
-    public NavigationScreenController? navigationScreen;
-
     public MainScreenComponent? mainScreen;
-
-    public bool reloadOnEveryEnter;
-
-    public Engine.Runtime.Routine? loadRoutine;
 
     public bool hasCompletedInitialLoad;
 
-    public bool hasPendingLoad;
+    protected override bool HasContent => mainScreen.OrNull() is not null;
 
-    public bool pendingReload;
-
-    private bool subscribed;
-
-    public void HandleEnter()
+    public override void HandleEnter()
     {
         if (navigationScreen.OrNull() is not { } screen || mainScreen.OrNull() is null)
         {
@@ -51,63 +41,18 @@ public sealed class MainScreenNavigationBinder : Engine.Runtime.Component
         }
     }
 
-    public void BeginLoad(bool reloadData)
-    {
-        StopRoutine(loadRoutine);
-        loadRoutine = null;
-        hasPendingLoad = true;
-        pendingReload = reloadData;
-        loadRoutine = StartRoutine(LoadCoroutine(reloadData));
-    }
-
-    public IEnumerator LoadCoroutine(bool reloadData)
+    protected override IEnumerator LoadContentCoroutine(bool forceReload)
     {
         if (!hasCompletedInitialLoad)
         {
             yield return mainScreen!.InitCorutine();
             hasCompletedInitialLoad = true;
         }
-        else if (reloadData)
+        else if (forceReload)
         {
             yield return mainScreen!.ReopenScreenCoroutine();
         }
-        hasPendingLoad = false;
-        pendingReload = false;
-        navigationScreen.OrNull()?.MarkLoaded();
-        loadRoutine = null;
     }
 
-    public void HandleExit()
-    {
-        if (loadRoutine is not null)
-        {
-            StopRoutine(loadRoutine);
-            loadRoutine = null;
-            hasPendingLoad = true;
-        }
-    }
-
-    public void HandleRefresh()
-    {
-        if (navigationScreen.OrNull() is null || mainScreen.OrNull() is null)
-        {
-            navigationScreen.OrNull()?.MarkLoaded();
-            return;
-        }
-        pendingReload = true;
-        BeginLoad(true);
-    }
-
-    protected override void Awake()
-    {
-        navigationScreen ??= GetComponent<NavigationScreenController>();
-        mainScreen ??= GetComponent<MainScreenComponent>();
-        if (navigationScreen.OrNull() is { } screen && !subscribed)
-        {
-            subscribed = true;
-            screen.onEnter += HandleEnter;
-            screen.onExit += HandleExit;
-            screen.onRefreshRequested += HandleRefresh;
-        }
-    }
+    protected override void FindContent() => mainScreen ??= GetComponent<MainScreenComponent>();
 }

@@ -58,8 +58,10 @@ public sealed class ScreenshotBridgeTests : IDisposable
         SceneManager.LoadScene(3);
         host.Step(3);
         PressScreenshotKey();
-        host.StepUntilDone(() => Reported == 1);
-        Assert.Equal(2, Files);
+        // The picture is written on a worker, so the report may come first.
+        host.StepUntilDone(() => Reported == 1 && Files == 2);
+        host.Step(5);
+        Assert.Equal((1, 2), (Reported, Files));
     }
 
     [Fact]
