@@ -1,8 +1,5 @@
 using System.Globalization;
-using Velmora.DB;
 using Velmora.DeveloperTools;
-using Velmora.Engine.Device;
-using Velmora.Engine.Runtime;
 
 namespace Velmora.Desktop;
 
@@ -47,25 +44,12 @@ public static class ComposeProjectCommand
             Console.Error.WriteLine(Usage);
             return BadUsage;
         }
-        var folder = Path.GetFullPath(dataDir);
-        Directory.CreateDirectory(folder);
-        using var folderLock = DataFolderLock.TryAcquire(folder);
-        if (folderLock is null)
+        return DataFolderDatabase.Run(dataDir, folder =>
         {
-            Console.Error.WriteLine($"The data folder {folder} is in use by another Velmora.");
-            return 3;
-        }
-        // The id is the one line the command prints; the app's log stays off the output.
-        Log.SetConsoleEnabled(false);
-        using var host = new HeadlessHost();
-        host.Loop.Services.Set(new AppFolderPaths(folder));
-        host.WithScene(0, "Compose", _ => new SceneObject(nameof(DatabaseManager)).AddComponent<DatabaseManager>());
-        host.LoadFirstScene();
-        host.StepUntil(() => DatabaseManager.isLoaded, 100_000);
-        // The host's loop is this flow's, so the shared connection the composer writes through is the one just opened.
-        var project = new ProjectComposer(seed).Compose(elements.Value, subElements, folder);
-        Console.WriteLine(project.id.ToString(CultureInfo.InvariantCulture));
-        return 0;
+            var project = new ProjectComposer(seed).Compose(elements.Value, subElements, folder);
+            Console.WriteLine(project.id.ToString(CultureInfo.InvariantCulture));
+            return 0;
+        });
     }
 
     private static bool TryCount(string? value, out int count) =>

@@ -1,8 +1,5 @@
 using System.Globalization;
-using Velmora.DB;
 using Velmora.DeveloperTools;
-using Velmora.Engine.Device;
-using Velmora.Engine.Runtime;
 
 namespace Velmora.Desktop;
 
@@ -45,23 +42,12 @@ public static class HomeFixtureCommand
             Console.Error.WriteLine(Usage);
             return BadUsage;
         }
-        var folder = Path.GetFullPath(dataDir);
-        Directory.CreateDirectory(folder);
-        using var folderLock = DataFolderLock.TryAcquire(folder);
-        if (folderLock is null)
+        return DataFolderDatabase.Run(dataDir, folder =>
         {
-            Console.Error.WriteLine($"The data folder {folder} is in use by another Velmora.");
-            return 3;
-        }
-        Log.SetConsoleEnabled(false);
-        using var host = new HeadlessHost();
-        host.Loop.Services.Set(new AppFolderPaths(folder));
-        host.WithScene(0, "Fixture", _ => new SceneObject(nameof(DatabaseManager)).AddComponent<DatabaseManager>());
-        host.LoadFirstScene();
-        host.StepUntil(() => DatabaseManager.isLoaded, 100_000);
-        // A fixed "now" keeps the dates, and so the order of the cards, the same on every run.
-        var made = HomeFixture.Fill(projects.Value, seed, folder, new DateTime(2026, 12, 20, 12, 0, 0, DateTimeKind.Local));
-        Console.WriteLine(made.Count.ToString(CultureInfo.InvariantCulture) + " projects in " + folder);
-        return 0;
+            // A fixed "now" keeps the dates, and so the order of the cards, the same on every run.
+            var made = HomeFixture.Fill(projects.Value, seed, folder, new DateTime(2026, 12, 20, 12, 0, 0, DateTimeKind.Local));
+            Console.WriteLine(made.Count.ToString(CultureInfo.InvariantCulture) + " projects in " + folder);
+            return 0;
+        });
     }
 }
