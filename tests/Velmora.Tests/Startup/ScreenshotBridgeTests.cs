@@ -52,6 +52,9 @@ public sealed class ScreenshotBridgeTests : IDisposable
         Assert.Equal((2, 1), (picture.Width, picture.Height));
         Assert.Equal(new Rgba32(255, 0, 0, 255), picture.GetPixel(0, 0));
         Assert.Equal(new Rgba32(0, 0, 255, 255), picture.GetPixel(1, 0));
+        // The worker tells the bridge just after the file is whole; give its message time to reach the
+        // loop while home is still the scene, or it would be read in the editor.
+        Thread.Sleep(300);
         host.Step(5);
         Assert.Equal(0, Reported);
 
