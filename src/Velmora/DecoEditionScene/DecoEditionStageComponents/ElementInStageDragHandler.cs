@@ -285,21 +285,7 @@ public class ElementInStageDragHandler : TouchHandlerInterface
         {
             positionTemp += new Vector3(touchDelta, 0f);
         }
-        if (topRight is null || bottomLeft is null)
-        {
-            return positionTemp;
-        }
-        var min = bottomLeft.Position;
-        var max = topRight.Position;
-        var insideX = min.X < positionTemp.X && positionTemp.X < max.X;
-        var insideY = min.Y < positionTemp.Y && positionTemp.Y < max.Y;
-        return (insideX, insideY) switch
-        {
-            (true, true) => positionTemp,
-            (false, true) => new Vector3(current.X, positionTemp.Y, current.Z),
-            (true, false) => new Vector3(positionTemp.X, current.Y, current.Z),
-            _ => current,
-        };
+        return StageGuides.SlideInsideBox(current, positionTemp, bottomLeft, topRight);
     }
 
     /// <summary>Snaps the element onto the vertical centre guide when its centre comes near it, else hides the guide.</summary>
@@ -309,7 +295,7 @@ public class ElementInStageDragHandler : TouchHandlerInterface
         if (MathF.Abs(position.X - verticalLinePoint.X) < Options.GuideSnapDistanceWorldUnits)
         {
             ResetVerticalLine();
-            ShowGuideWithHaptic(verticalLine);
+            StageGuides.ShowWithHaptic(verticalLine);
             ElementTransform.Position = new Vector3(verticalLinePoint.X, position.Y, position.Z);
         }
         else
@@ -325,7 +311,7 @@ public class ElementInStageDragHandler : TouchHandlerInterface
         if (MathF.Abs(position.Y - horizontalLinePoint.Y) < Options.GuideSnapDistanceWorldUnits)
         {
             ResetHorizontalLine();
-            ShowGuideWithHaptic(horizontalLine);
+            StageGuides.ShowWithHaptic(horizontalLine);
             ElementTransform.Position = new Vector3(position.X, horizontalLinePoint.Y, position.Z);
         }
         else
@@ -334,51 +320,16 @@ public class ElementInStageDragHandler : TouchHandlerInterface
         }
     }
 
-    public void ResetVerticalLine()
-    {
-        var (x, y, z) = (verticalLinePoint.X, verticalLinePoint.Y, verticalLinePoint.Z);
-        verticalLine?.SetPositions([new Vector3(x, y, z), new Vector3(x, -y, z)]);
-    }
+    public void ResetVerticalLine() => StageGuides.ResetVertical(verticalLine, verticalLinePoint);
 
-    public void ResetHorizontalLine()
-    {
-        var (x, y, z) = (horizontalLinePoint.X, horizontalLinePoint.Y, horizontalLinePoint.Z);
-        horizontalLine?.SetPositions([new Vector3(x, y, z), new Vector3(-x, y, z)]);
-    }
+    public void ResetHorizontalLine() => StageGuides.ResetHorizontal(horizontalLine, horizontalLinePoint);
 
     /// <summary>
     /// Rounds an angle within the snap distance of a multiple of 90° to that multiple and shows the guide that
     /// runs through the element's centre along its upright (vertical) or sideways (horizontal) axis.
     /// </summary>
-    public float RoundAngleAndActiveRotationGuideLines(float angle)
-    {
-        var step = Options.RotationSnapStepDegrees;
-        var r = MathF.Abs(angle % step);
-        if (r <= Options.RotationSnapDegrees || r >= step - Options.RotationSnapDegrees)
-        {
-            angle = MathF.Round(angle / step, MidpointRounding.AwayFromZero) * step;
-        }
-        var centre = ElementTransform.Position;
-        if (angle % (2f * step) != 0f)
-        {
-            SetGuide(verticalLine, false);
-        }
-        else if (verticalLine is { } vertical && !vertical.SceneObject.ActiveSelf)
-        {
-            ShowGuideWithHaptic(vertical);
-            vertical.SetPositions([new Vector3(centre.X, verticalLinePoint.Y, verticalLinePoint.Z), new Vector3(centre.X, -verticalLinePoint.Y, verticalLinePoint.Z)]);
-        }
-        if (angle % (2f * step) == 0f || angle % step != 0f)
-        {
-            SetGuide(horizontalLine, false);
-        }
-        else if (horizontalLine is { } horizontal && !horizontal.SceneObject.ActiveSelf)
-        {
-            ShowGuideWithHaptic(horizontal);
-            horizontal.SetPositions([new Vector3(horizontalLinePoint.X, centre.Y, horizontalLinePoint.Z), new Vector3(-horizontalLinePoint.X, centre.Y, horizontalLinePoint.Z)]);
-        }
-        return angle;
-    }
+    public float RoundAngleAndActiveRotationGuideLines(float angle) =>
+        StageGuides.RoundAngleAndShow(angle, ElementTransform.Position, verticalLine, verticalLinePoint, horizontalLine, horizontalLinePoint);
 
     /// <summary>Hides both guides (the handles' gesture end).</summary>
     public void HideGuides()
@@ -398,19 +349,6 @@ public class ElementInStageDragHandler : TouchHandlerInterface
         return strict
             ? min.X < point.X && point.X < max.X && min.Y < point.Y && point.Y < max.Y
             : min.X <= point.X && point.X <= max.X && min.Y <= point.Y && point.Y <= max.Y;
-    }
-
-    private static void ShowGuideWithHaptic(LineRenderer? guide)
-    {
-        if (guide is null)
-        {
-            return;
-        }
-        if (!guide.SceneObject.ActiveSelf)
-        {
-            Tools.Vibrate("light");
-        }
-        guide.SceneObject.SetActive(true);
     }
 
     private static void SetGuide(LineRenderer? guide, bool shown) => guide?.SceneObject.SetActive(shown);

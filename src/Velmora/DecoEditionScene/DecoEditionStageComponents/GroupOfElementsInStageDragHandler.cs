@@ -213,7 +213,7 @@ public class GroupOfElementsInStageDragHandler : TouchHandlerInterface
         if (MathF.Abs(p.X - verticalX) < Options.GuideSnapDistanceWorldUnits)
         {
             ResetVerticalLine();
-            ShowGuideWithHaptic(verticalLine);
+            StageGuides.ShowWithHaptic(verticalLine);
             Transform.Position = p = new Vector3(verticalLinePoint.X, p.Y, p.Z);
         }
         else
@@ -224,7 +224,7 @@ public class GroupOfElementsInStageDragHandler : TouchHandlerInterface
         if (MathF.Abs(p.Y - horizontalY) < Options.GuideSnapDistanceWorldUnits)
         {
             ResetHorizontalLine();
-            ShowGuideWithHaptic(horizontalLine);
+            StageGuides.ShowWithHaptic(horizontalLine);
             Transform.Position = new Vector3(p.X, horizontalLinePoint.Y, p.Z);
         }
         else
@@ -295,56 +295,15 @@ public class GroupOfElementsInStageDragHandler : TouchHandlerInterface
         var current = Transform.Position;
         var c = dragType == ElementInStageDragHandler.DragType.Delta ? touchPosition + touchDelta : touchPosition;
         var candidate = new Vector3(c, current.Z);
-        if (topRight is null || bottomLeft is null)
-        {
-            return candidate;
-        }
-        var min = bottomLeft.Position;
-        var max = topRight.Position;
-        var insideX = min.X < candidate.X && candidate.X < max.X;
-        var insideY = min.Y < candidate.Y && candidate.Y < max.Y;
-        return (insideX, insideY) switch
-        {
-            (true, true) => candidate,
-            (false, true) => new Vector3(current.X, candidate.Y, current.Z),
-            (true, false) => new Vector3(candidate.X, current.Y, current.Z),
-            _ => current,
-        };
+        return StageGuides.SlideInsideBox(current, candidate, bottomLeft, topRight);
     }
 
     /// <summary>
     /// Rounds an angle within 5° of a multiple of 90° onto it and shows the guide through the group's centre:
     /// the vertical one at 0° and 180°, the horizontal one at 90° and 270°.
     /// </summary>
-    public float RoundAngleAndActiveRotationGuideLines(float angle)
-    {
-        var step = Options.RotationSnapStepDegrees;
-        var r = MathF.Abs(angle % step);
-        if (r <= Options.RotationSnapDegrees || r >= step - Options.RotationSnapDegrees)
-        {
-            angle = MathF.Round(angle / step, MidpointRounding.AwayFromZero) * step;
-        }
-        var centre = Transform.Position;
-        if (angle % (2f * step) != 0f)
-        {
-            verticalLine?.SceneObject.SetActive(false);
-        }
-        else if (verticalLine is { } vertical && !vertical.SceneObject.ActiveSelf)
-        {
-            ShowGuideWithHaptic(vertical);
-            vertical.SetPositions([new Vector3(centre.X, verticalLinePoint.Y, verticalLinePoint.Z), new Vector3(centre.X, -verticalLinePoint.Y, verticalLinePoint.Z)]);
-        }
-        if (angle % (2f * step) == 0f || angle % step != 0f)
-        {
-            horizontalLine?.SceneObject.SetActive(false);
-        }
-        else if (horizontalLine is { } horizontal && !horizontal.SceneObject.ActiveSelf)
-        {
-            ShowGuideWithHaptic(horizontal);
-            horizontal.SetPositions([new Vector3(horizontalLinePoint.X, centre.Y, horizontalLinePoint.Z), new Vector3(-horizontalLinePoint.X, centre.Y, horizontalLinePoint.Z)]);
-        }
-        return angle;
-    }
+    public float RoundAngleAndActiveRotationGuideLines(float angle) =>
+        StageGuides.RoundAngleAndShow(angle, Transform.Position, verticalLine, verticalLinePoint, horizontalLine, horizontalLinePoint);
 
     /// <summary>Hides both guides.</summary>
     public void HideGuides()
@@ -353,30 +312,9 @@ public class GroupOfElementsInStageDragHandler : TouchHandlerInterface
         horizontalLine?.SceneObject.SetActive(false);
     }
 
-    public void ResetVerticalLine()
-    {
-        var (x, y, z) = (verticalLinePoint.X, verticalLinePoint.Y, verticalLinePoint.Z);
-        verticalLine?.SetPositions([new Vector3(x, y, z), new Vector3(x, -y, z)]);
-    }
+    public void ResetVerticalLine() => StageGuides.ResetVertical(verticalLine, verticalLinePoint);
 
-    public void ResetHorizontalLine()
-    {
-        var (x, y, z) = (horizontalLinePoint.X, horizontalLinePoint.Y, horizontalLinePoint.Z);
-        horizontalLine?.SetPositions([new Vector3(x, y, z), new Vector3(-x, y, z)]);
-    }
-
-    private static void ShowGuideWithHaptic(LineRenderer? guide)
-    {
-        if (guide is null)
-        {
-            return;
-        }
-        if (!guide.SceneObject.ActiveSelf)
-        {
-            Tools.Vibrate(Tools.VIBRATION_LIGHT);
-        }
-        guide.SceneObject.SetActive(true);
-    }
+    public void ResetHorizontalLine() => StageGuides.ResetHorizontal(horizontalLine, horizontalLinePoint);
 
     private sealed class DragFlag
     {
