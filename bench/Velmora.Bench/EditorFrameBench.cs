@@ -165,27 +165,4 @@ public class EditorFrameBench
         host.Step();
         RaylibGpuWait.Finish();
     }
-
-    /// <summary>Solid pictures of the composer's catalogue elements, decoded once.</summary>
-    private sealed class SolidPictures : IStagePictureSource
-    {
-        private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
-
-        public SolidPictures()
-        {
-            var random = new Random(11);
-            foreach (var id in ProjectComposer.PictureRemoteIds)
-            {
-                var picture = new Picture(256, 320);
-                picture.Fill(new Rgba32((byte)random.Next(256), (byte)random.Next(256), (byte)random.Next(256), 255));
-                var name = id.ToString(CultureInfo.InvariantCulture);
-                sprites[name] = Tools.Texture2DToSprite(Tools.ToTexture(picture, name));
-            }
-        }
-
-        public bool Ready => true;
-
-        public Task<Sprite?> DownloadImage(string imageName, string referenceFolder) =>
-            Task.FromResult(sprites.GetValueOrDefault(imageName));
-    }
 }
