@@ -8,9 +8,13 @@ public sealed class BoxCollider2D : Collider2D
     /// <summary>Width and height in local units.</summary>
     public Vector2 Size { get; set; } = Vector2.One;
 
-    internal override WorldShape2D GetWorldShape()
+    private protected override ShapeSource CurrentSource => new(null, new Vector4(Size, 0f, 0f));
+
+    private protected override bool MayContain(Matrix4x4 localToWorld, Vector2 point) =>
+        MayContain(localToWorld, -Size / 2f, Size / 2f, point);
+
+    private protected override WorldShape2D BuildWorldShape(Matrix4x4 m)
     {
-        var m = Transform.LocalToWorldMatrix;
         var h = Size / 2f;
         return WorldShape2D.Polygons(
         [

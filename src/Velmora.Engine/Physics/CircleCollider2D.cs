@@ -8,9 +8,18 @@ public sealed class CircleCollider2D : Collider2D
     /// <summary>The radius in local units.</summary>
     public float Radius { get; set; } = 0.5f;
 
-    internal override WorldShape2D GetWorldShape()
+    // The world radius follows the object's scale as read along its own axes.
+    private protected override ShapeSource CurrentSource
     {
-        var m = Transform.LocalToWorldMatrix;
+        get
+        {
+            var scale = Transform.LossyScale;
+            return new(null, new Vector4(Radius, MathF.Abs(scale.X), MathF.Abs(scale.Y), 0f));
+        }
+    }
+
+    private protected override WorldShape2D BuildWorldShape(Matrix4x4 m)
+    {
         var scale = Transform.LossyScale;
         return WorldShape2D.Circle(ToWorld(m, Vector2.Zero), Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)));
     }

@@ -13,6 +13,13 @@ public abstract class Collider2D : Component
 {
     private PhysicsWorld2D? world;
 
+    // The last world shape and what it was made from: queries ask for shapes far more often than objects move.
+    private WorldShape2D lastShape;
+    private Matrix4x4 lastMatrix;
+    private Vector2 lastOffset;
+    private ShapeSource lastSource;
+    private bool hasLastShape;
+
     /// <summary>Moves the shape within the object's local plane.</summary>
     public Vector2 Offset { get; set; }
 
@@ -48,6 +55,12 @@ public abstract class Collider2D : Component
     /// <summary>Whether the world point lies inside the shape or on its edge.</summary>
     public bool OverlapPoint(Vector2 point)
     {
+        // A shape that moved is rebuilt only when the point lies near it.
+        var m = Transform.LocalToWorldMatrix;
+        if (!IsLastShapeOf(m, CurrentSource) && !MayContain(m, point))
+        {
+            return false;
+        }
         var shape = GetWorldShape();
         if (!shape.BoundsContain(point))
         {
@@ -113,7 +126,55 @@ public abstract class Collider2D : Component
         Raycast(start, end - start, Vector2.Distance(start, end)) is not null;
 
     /// <summary>The shape in world coordinates.</summary>
-    internal abstract WorldShape2D GetWorldShape();
+    /// <summary>The shape in world coordinates, made again only when the object's matrix, the offset or the shape changed.</summary>
+    internal WorldShape2D GetWorldShape()
+    {
+        var m = Transform.LocalToWorldMatrix;
+        var source = CurrentSource;
+        if (!IsLastShapeOf(m, source))
+        {
+            lastShape = BuildWorldShape(m);
+            lastMatrix = m;
+            lastOffset = Offset;
+            lastSource = source;
+            hasLastShape = true;
+        }
+        return lastShape;
+    }
+
+    /// <summary>What the local shape is made of, compared to tell whether the last world shape still holds.</summary>
+    private protected abstract ShapeSource CurrentSource { get; }
+
+    /// <summary>Builds the world shape through a local-to-world matrix.</summary>
+    private protected abstract WorldShape2D BuildWorldShape(Matrix4x4 localToWorld);
+
+    /// <summary>False only when the shape surely lies away from the point; a cheap look before the shape is built.</summary>
+    private protected virtual bool MayContain(Matrix4x4 localToWorld, Vector2 point) => true;
+
+    /// <summary>
+    /// Whether a world point may lie in a local rectangle (offset included) carried to the world: the bounds of its
+    /// four corners, widened a little so that rounding never rejects a point the exact test would take.
+    /// </summary>
+    private protected bool MayContain(Matrix4x4 localToWorld, Vector2 localMin, Vector2 localMax, Vector2 point)
+    {
+        var a = ToWorld(localToWorld, localMin);
+        var b = ToWorld(localToWorld, new Vector2(localMax.X, localMin.Y));
+        var c = ToWorld(localToWorld, localMax);
+        var d = ToWorld(localToWorld, new Vector2(localMin.X, localMax.Y));
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        var slack = ((max - min) * 1e-4f) + new Vector2(1e-5f);
+        min -= slack;
+        max += slack;
+        // A NaN anywhere fails every comparison: the exact test then decides.
+        return !(point.X < min.X || point.X > max.X || point.Y < min.Y || point.Y > max.Y);
+    }
+
+    private bool IsLastShapeOf(Matrix4x4 m, ShapeSource source) =>
+        hasLastShape && m == lastMatrix && Offset == lastOffset && source == lastSource;
+
+    /// <summary>The inputs of a local shape: the paths it shares (by reference) and its numbers.</summary>
+    private protected readonly record struct ShapeSource(object? Paths, Vector4 Numbers);
 
     /// <summary>A point of the object's local plane (before the offset) in world x–y.</summary>
     protected Vector2 ToWorld(Matrix4x4 localToWorld, Vector2 local)

@@ -12,6 +12,10 @@ public sealed class PolygonCollider2D : Collider2D
     // Paths are replaced, never changed in place, so copies of the object can share them safely.
     private Vector2[][] paths = [];
 
+    // The local bounds of the paths, and which paths they were taken from.
+    private Vector2[][]? boundsOf;
+    private Vector2 localMin, localMax;
+
     /// <summary>How many paths the collider has.</summary>
     public int PathCount
     {
@@ -54,9 +58,30 @@ public sealed class PolygonCollider2D : Collider2D
     public void SetPathsFromAlpha(ReadOnlySpan<byte> rgba, int width, int height, float pixelsPerUnit = AlphaOutlineTracer.DefaultPixelsPerUnit) =>
         paths = [.. AlphaOutlineTracer.TraceRgba(rgba, width, height, new AlphaTraceOptions { PixelsPerUnit = pixelsPerUnit })];
 
-    internal override WorldShape2D GetWorldShape()
+    private protected override ShapeSource CurrentSource => new(paths, default);
+
+    private protected override bool MayContain(Matrix4x4 localToWorld, Vector2 point)
     {
-        var m = Transform.LocalToWorldMatrix;
+        if (!ReferenceEquals(boundsOf, paths))
+        {
+            localMin = new Vector2(float.PositiveInfinity);
+            localMax = new Vector2(float.NegativeInfinity);
+            foreach (var path in paths)
+            {
+                foreach (var p in path)
+                {
+                    localMin = Vector2.Min(localMin, p);
+                    localMax = Vector2.Max(localMax, p);
+                }
+            }
+            boundsOf = paths;
+        }
+        // No point at all: nothing can be inside.
+        return localMin.X <= localMax.X && MayContain(localToWorld, localMin, localMax, point);
+    }
+
+    private protected override WorldShape2D BuildWorldShape(Matrix4x4 m)
+    {
         var world = new Vector2[paths.Length][];
         for (var i = 0; i < paths.Length; i++)
         {

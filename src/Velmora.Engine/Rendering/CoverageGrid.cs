@@ -80,6 +80,11 @@ public sealed class CoverageGrid
         {
             return;
         }
+        // A cell fits only inside a shape at least a cell wide every way (a thin line holds none): skip the rows then.
+        if (NarrowerThanCell(a, b, c, d))
+        {
+            return;
+        }
         var r0 = Math.Max(0, (int)MathF.Ceiling(minY / CellSize));
         var r1 = Math.Min(rows, (int)MathF.Floor(maxY / CellSize));
         for (var r = r0; r < r1; r++)
@@ -99,6 +104,29 @@ public sealed class CoverageGrid
                 SetRow(r, c0, c1);
             }
         }
+    }
+
+    /// <summary>
+    /// Whether the convex quadrilateral is narrower than a cell in some direction. A convex shape's least width lies
+    /// across one of its sides: the farthest corner from that side's line.
+    /// </summary>
+    private static bool NarrowerThanCell(Vector2 a, Vector2 b, Vector2 c, Vector2 d) =>
+        WidthAcross(a, b, c, d) < CellSize || WidthAcross(b, c, d, a) < CellSize
+        || WidthAcross(c, d, a, b) < CellSize || WidthAcross(d, a, b, c) < CellSize;
+
+    /// <summary>How far the farther of the other two corners lies from the line through p and q.</summary>
+    private static float WidthAcross(Vector2 p, Vector2 q, Vector2 r, Vector2 s)
+    {
+        var side = q - p;
+        var length = side.Length();
+        if (!(length > 0f))
+        {
+            // A side of no length says nothing about the width.
+            return float.PositiveInfinity;
+        }
+        var toR = MathF.Abs((side.X * (r.Y - p.Y)) - (side.Y * (r.X - p.X)));
+        var toS = MathF.Abs((side.X * (s.Y - p.Y)) - (side.Y * (s.X - p.X)));
+        return MathF.Max(toR, toS) / length;
     }
 
     /// <summary>The x extent of the quadrilateral along the horizontal line y.</summary>

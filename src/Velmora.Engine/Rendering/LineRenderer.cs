@@ -59,6 +59,13 @@ public sealed class LineRenderer : Renderer
         positions.AddRange(points);
     }
 
+    /// <summary>Replaces every point from a span (a line redrawn each frame makes no garbage).</summary>
+    public void SetPositions(ReadOnlySpan<Vector3> points)
+    {
+        positions.Clear();
+        positions.AddRange(points);
+    }
+
     public override Bounds Bounds
     {
         get

@@ -97,6 +97,68 @@ public sealed class Physics2DQueryTests : IDisposable
         Assert.False(circle.OverlapPoint(new Vector2(6.1f, 0f)));
     }
 
+    // Each change leaves (3, 0) inside the collider and the origin outside, where before it was the other way.
+    [Theory]
+    [InlineData("box", "moved")]
+    [InlineData("box", "parent moved")]
+    [InlineData("box", "turned about a far pivot")]
+    [InlineData("box", "scaled")]
+    [InlineData("box", "resized")]
+    [InlineData("box", "offset")]
+    [InlineData("polygon", "moved")]
+    [InlineData("polygon", "parent moved")]
+    [InlineData("polygon", "path replaced")]
+    [InlineData("polygon", "offset")]
+    [InlineData("circle", "moved")]
+    [InlineData("circle", "offset")]
+    public void A_shape_found_once_is_found_where_it_went_after_any_change(string kind, string change)
+    {
+        var parent = new SceneObject("parent");
+        var collider = Make(kind, Vector2.Zero);
+        collider.Transform.SetParent(parent.Transform);
+        Assert.Equal([collider], World.OverlapPointAll(Vector2.Zero));
+        Assert.Empty(World.OverlapPointAll(new Vector2(3f, 0f)));
+
+        switch (change)
+        {
+            case "moved":
+                collider.Transform.Position = new Vector3(3f, 0f, 0f);
+                break;
+            case "parent moved":
+                parent.Transform.Position = new Vector3(3f, 0f, 0f);
+                break;
+            case "turned about a far pivot":
+                parent.Transform.Position = new Vector3(1.5f, 0f, 0f);
+                collider.Transform.Position = Vector3.Zero;
+                parent.Transform.LocalEulerAngles = new Vector3(0f, 0f, 180f);
+                break;
+            case "scaled":
+                // A 2-wide box scaled 4 times along x reaches 4 units either side.
+                collider.Transform.LocalScale = new Vector3(4f, 1f, 1f);
+                collider.Transform.Position = new Vector3(4.5f, 0f, 0f);
+                break;
+            case "resized":
+                // Asked once where it stands, then widened there without moving.
+                collider.Transform.Position = new Vector3(4.5f, 0f, 0f);
+                Assert.Empty(World.OverlapPointAll(new Vector2(3f, 0f)));
+                ((BoxCollider2D)collider).Size = new Vector2(4f, 2f);
+                break;
+            case "offset":
+                collider.Offset = new Vector2(3f, 0f);
+                break;
+            case "path replaced":
+                ((PolygonCollider2D)collider).SetPaths([[new(2f, -1f), new(4f, -1f), new(4f, 1f), new(2f, 1f)]]);
+                break;
+            default:
+                throw new ArgumentException(change);
+        }
+
+        Assert.Equal([collider], World.OverlapPointAll(new Vector2(3f, 0f)));
+        Assert.Empty(World.OverlapPointAll(Vector2.Zero));
+        var (min, max) = collider.Bounds;
+        Assert.True(min.X > 0f && max.X >= 3f, $"bounds {min}..{max}");
+    }
+
     [Theory]
     [InlineData("box", 1.5f, 0f, "box", true)]
     [InlineData("box", 2.5f, 0f, "box", false)]

@@ -95,6 +95,28 @@ public sealed class QuadVisibilityTests
         Assert.False(visibility.IsVisible(0));
     }
 
+    // A square cell of the grid fits only in a strip at least as wide as the cell, whichever way the strip turns.
+    [Theory]
+    [InlineData(3f, 0f, true)]
+    [InlineData(16f, 0f, false)]
+    [InlineData(3.5f, 45f, true)]
+    [InlineData(16f, 45f, false)]
+    [InlineData(16f, 100f, false)]
+    public void An_opaque_strip_hides_what_lies_under_it_only_when_wide_enough(float width, float degrees, bool underShows)
+    {
+        var list = new DrawList();
+        // A pixel-sized quad on the strip's axis: on the diagonal for the turned strips.
+        var under = degrees == 0f ? new Vector2(2f, 0f) : new Vector2(2f * MathF.Cos(degrees * MathF.PI / 180f), 2f * MathF.Sin(degrees * MathF.PI / 180f));
+        Add(list, Solid, center: under, size: 1f);
+        var matrix = Matrix4x4.CreateRotationZ(degrees * MathF.PI / 180f);
+        list.AddQuad(Solid, matrix, new Vector2(-40f, -width / 2f), new Vector2(40f, width / 2f), new Vector2(0f, 1f), new Vector2(1f, 0f), Color.White);
+
+        var visibility = Judge(list);
+
+        Assert.Equal(underShows, visibility.IsVisible(0));
+        Assert.True(visibility.IsVisible(1));
+    }
+
     [Theory]
     [InlineData(80f, 0f, false)]
     [InlineData(0f, -80f, false)]
