@@ -6,12 +6,26 @@ namespace Velmora.Engine.Physics;
 public sealed class BoxCollider2D : Collider2D
 {
     /// <summary>Width and height in local units.</summary>
-    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            ShapeChanged();
+        }
+    }
+
+    private Vector2 size = Vector2.One;
 
     private protected override ShapeSource CurrentSource => new(null, new Vector4(Size, 0f, 0f));
 
-    private protected override bool MayContain(Matrix4x4 localToWorld, Vector2 point) =>
-        MayContain(localToWorld, -Size / 2f, Size / 2f, point);
+    private protected override bool TryGetLocalBounds(out Vector2 min, out Vector2 max)
+    {
+        max = Size / 2f;
+        min = -max;
+        return true;
+    }
 
     private protected override WorldShape2D BuildWorldShape(Matrix4x4 m)
     {

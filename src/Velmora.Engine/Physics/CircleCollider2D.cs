@@ -6,7 +6,17 @@ namespace Velmora.Engine.Physics;
 public sealed class CircleCollider2D : Collider2D
 {
     /// <summary>The radius in local units.</summary>
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            ShapeChanged();
+        }
+    }
+
+    private float radius = 0.5f;
 
     // The world radius follows the object's scale as read along its own axes.
     private protected override ShapeSource CurrentSource

@@ -12,6 +12,7 @@ namespace Velmora.Engine.Physics;
 public abstract class Collider2D : Component
 {
     private PhysicsWorld2D? world;
+    private Vector2 offset;
 
     // The last world shape and what it was made from: queries ask for shapes far more often than objects move.
     private WorldShape2D lastShape;
@@ -21,7 +22,15 @@ public abstract class Collider2D : Component
     private bool hasLastShape;
 
     /// <summary>Moves the shape within the object's local plane.</summary>
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset
+    {
+        get => offset;
+        set
+        {
+            offset = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>A trigger reports overlaps but would not block bodies; queries include triggers unless told not to.</summary>
     public bool IsTrigger { get; set; }
@@ -57,7 +66,8 @@ public abstract class Collider2D : Component
     {
         // A shape that moved is rebuilt only when the point lies near it.
         var m = Transform.LocalToWorldMatrix;
-        if (!IsLastShapeOf(m, CurrentSource) && !MayContain(m, point))
+        if (!IsLastShapeOf(m, CurrentSource) && TryGetLocalBounds(out var localMin, out var localMax)
+            && !Contains(Reach(m, localMin, localMax), point))
         {
             return false;
         }
@@ -148,14 +158,37 @@ public abstract class Collider2D : Component
     /// <summary>Builds the world shape through a local-to-world matrix.</summary>
     private protected abstract WorldShape2D BuildWorldShape(Matrix4x4 localToWorld);
 
-    /// <summary>False only when the shape surely lies away from the point; a cheap look before the shape is built.</summary>
-    private protected virtual bool MayContain(Matrix4x4 localToWorld, Vector2 point) => true;
+    /// <summary>The rectangle the local shape lies in (offset not included); false when the shape has none to give.</summary>
+    private protected virtual bool TryGetLocalBounds(out Vector2 min, out Vector2 max)
+    {
+        min = max = default;
+        return false;
+    }
 
     /// <summary>
-    /// Whether a world point may lie in a local rectangle (offset included) carried to the world: the bounds of its
-    /// four corners, widened a little so that rounding never rejects a point the exact test would take.
+    /// World bounds (min x, min y, max x, max y) that surely hold the shape: the local bounds carried to the world
+    /// when the shape is not built for this matrix, so that a moved shape is built only where a query reaches it.
     /// </summary>
-    private protected bool MayContain(Matrix4x4 localToWorld, Vector2 localMin, Vector2 localMax, Vector2 point)
+    internal Vector4 ReachBounds()
+    {
+        var m = Transform.LocalToWorldMatrix;
+        if (IsLastShapeOf(m, CurrentSource) || !TryGetLocalBounds(out var localMin, out var localMax))
+        {
+            var shape = GetWorldShape();
+            return new Vector4(shape.Min, shape.Max.X, shape.Max.Y);
+        }
+        return Reach(m, localMin, localMax);
+    }
+
+    /// <summary>Whether a point lies in bounds (min x, min y, max x, max y); a NaN bound lets every point through to the exact test.</summary>
+    internal static bool Contains(Vector4 bounds, Vector2 point) =>
+        !(point.X < bounds.X || point.X > bounds.Z || point.Y < bounds.Y || point.Y > bounds.W);
+
+    /// <summary>
+    /// The bounds of a local rectangle (offset included) carried to the world: those of its four corners, widened a
+    /// little so that rounding never leaves out a point of the exact shape.
+    /// </summary>
+    private Vector4 Reach(Matrix4x4 localToWorld, Vector2 localMin, Vector2 localMax)
     {
         var a = ToWorld(localToWorld, localMin);
         var b = ToWorld(localToWorld, new Vector2(localMax.X, localMin.Y));
@@ -166,9 +199,13 @@ public abstract class Collider2D : Component
         var slack = ((max - min) * 1e-4f) + new Vector2(1e-5f);
         min -= slack;
         max += slack;
-        // A NaN anywhere fails every comparison: the exact test then decides.
-        return !(point.X < min.X || point.X > max.X || point.Y < min.Y || point.Y > max.Y);
+        return new Vector4(min, max.X, max.Y);
     }
+
+    /// <summary>Tells the world the shape changed, so that its queries look at it again.</summary>
+    private protected void ShapeChanged() => world?.MarkMoved(this);
+
+    private void OnWorldMatrixChanged() => world?.MarkMoved(this);
 
     private bool IsLastShapeOf(Matrix4x4 m, ShapeSource source) =>
         hasLastShape && m == lastMatrix && Offset == lastOffset && source == lastSource;
@@ -190,14 +227,19 @@ public abstract class Collider2D : Component
     {
         world = PhysicsWorld2D.For(SceneObject.Loop);
         world.Add(this);
+        Transform.WorldMatrixChanged += OnWorldMatrixChanged;
     }
 
     /// <inheritdoc/>
     protected override void OnDisable()
     {
+        Transform.WorldMatrixChanged -= OnWorldMatrixChanged;
         world?.Remove(this);
         world = null;
     }
+
+    /// <summary>The collider's place in its world's list, kept by the world; -1 outside one.</summary>
+    internal int WorldIndex { get; set; } = -1;
 
     internal static bool ShapesOverlap(WorldShape2D a, WorldShape2D b)
     {

@@ -21,6 +21,8 @@ public sealed class PhysicsWorld2D
     private static readonly ConditionalWeakTable<EngineLoop, PhysicsWorld2D> Worlds = [];
 
     private readonly List<Collider2D> colliders = [];
+    private Vector4[] reach = new Vector4[64];
+    private bool[] reachStale = new bool[64];
     private readonly int[] collisionMasks = Enumerable.Repeat(AllLayers, 32).ToArray();
     private readonly HashSet<(Collider2D A, Collider2D B)> triggerContacts = [];
     private int registrations;
@@ -78,7 +80,21 @@ public sealed class PhysicsWorld2D
     public List<Collider2D> OverlapPointAll(Vector2 point, int layerMask = AllLayers, bool includeTriggers = true)
     {
         PointQueryCount++;
-        return Sorted(colliders.Where(c => Considered(c, new ContactFilter2D(layerMask, includeTriggers)) && c.OverlapPoint(point)));
+        var filter = new ContactFilter2D(layerMask, includeTriggers);
+        List<Collider2D>? found = null;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            if (!Collider2D.Contains(ReachOf(i), point))
+            {
+                continue;
+            }
+            var c = colliders[i];
+            if (Considered(c, filter) && c.OverlapPoint(point))
+            {
+                (found ??= []).Add(c);
+            }
+        }
+        return found is null ? [] : Sorted(found);
     }
 
     /// <summary>How many point queries (<see cref="OverlapPoint"/>, <see cref="OverlapPointAll"/>) were asked, so callers can check they share them.</summary>
@@ -93,7 +109,22 @@ public sealed class PhysicsWorld2D
         ArgumentNullException.ThrowIfNull(collider);
         ArgumentOutOfRangeException.ThrowIfNegative(capacity);
         var shape = collider.GetWorldShape();
-        var found = Sorted(colliders.Where(c => !ReferenceEquals(c, collider) && Considered(c, filter) && Collider2D.ShapesOverlap(shape, c.GetWorldShape())));
+        var candidates = new List<Collider2D>();
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var reach = ReachOf(i);
+            // Bounds that miss the shape's bounds (NaN ones never miss) leave the collider out before its shape is built.
+            if (reach.X > shape.Max.X || reach.Z < shape.Min.X || reach.Y > shape.Max.Y || reach.W < shape.Min.Y)
+            {
+                continue;
+            }
+            var c = colliders[i];
+            if (!ReferenceEquals(c, collider) && Considered(c, filter) && Collider2D.ShapesOverlap(shape, c.GetWorldShape()))
+            {
+                candidates.Add(c);
+            }
+        }
+        var found = Sorted(candidates);
         if (found.Count > capacity)
         {
             found.RemoveRange(capacity, found.Count - capacity);
@@ -234,14 +265,66 @@ public sealed class PhysicsWorld2D
 
     internal void Add(Collider2D collider)
     {
-        if (!colliders.Contains(collider))
+        if (IndexOf(collider) >= 0)
         {
-            collider.RegistrationOrder = registrations++;
-            colliders.Add(collider);
+            return;
+        }
+        collider.RegistrationOrder = registrations++;
+        collider.WorldIndex = colliders.Count;
+        colliders.Add(collider);
+        if (reach.Length < colliders.Count)
+        {
+            Array.Resize(ref reach, Math.Max(64, reach.Length * 2));
+            Array.Resize(ref reachStale, reach.Length);
+        }
+        reachStale[collider.WorldIndex] = true;
+    }
+
+    internal void Remove(Collider2D collider)
+    {
+        var index = IndexOf(collider);
+        if (index < 0 && (index = colliders.IndexOf(collider)) < 0)
+        {
+            return;
+        }
+        colliders.RemoveAt(index);
+        var after = colliders.Count - index;
+        Array.Copy(reach, index + 1, reach, index, after);
+        Array.Copy(reachStale, index + 1, reachStale, index, after);
+        for (var i = index; i < colliders.Count; i++)
+        {
+            colliders[i].WorldIndex = i;
+        }
+        collider.WorldIndex = -1;
+    }
+
+    /// <summary>The collider's shape or matrix changed: the next query takes its bounds again.</summary>
+    internal void MarkMoved(Collider2D collider)
+    {
+        var index = IndexOf(collider);
+        if (index >= 0)
+        {
+            reachStale[index] = true;
         }
     }
 
-    internal void Remove(Collider2D collider) => colliders.Remove(collider);
+    private int IndexOf(Collider2D collider)
+    {
+        var index = collider.WorldIndex;
+        return index >= 0 && index < colliders.Count && ReferenceEquals(colliders[index], collider) ? index : -1;
+    }
+
+    // Bounds that hold each collider's shape, in the list's order and kept side by side, so that a query passes
+    // over the colliders far from its point without reaching their objects; a collider that moved is looked at again.
+    private Vector4 ReachOf(int index)
+    {
+        if (reachStale[index])
+        {
+            reach[index] = colliders[index].ReachBounds();
+            reachStale[index] = false;
+        }
+        return reach[index];
+    }
 
     private bool LayersMeet(Collider2D a, Collider2D b) => (GetLayerCollisionMask(a.Layer) & (1 << b.Layer)) != 0;
 

@@ -12,6 +12,16 @@ public sealed class PolygonCollider2D : Collider2D
     // Paths are replaced, never changed in place, so copies of the object can share them safely.
     private Vector2[][] paths = [];
 
+    private Vector2[][] Paths
+    {
+        get => paths;
+        set
+        {
+            paths = value;
+            ShapeChanged();
+        }
+    }
+
     // The local bounds of the paths, and which paths they were taken from.
     private Vector2[][]? boundsOf;
     private Vector2 localMin, localMax;
@@ -28,7 +38,7 @@ public sealed class PolygonCollider2D : Collider2D
             {
                 resized[i] = i < paths.Length ? paths[i] : [];
             }
-            paths = resized;
+            Paths = resized;
         }
     }
 
@@ -41,14 +51,14 @@ public sealed class PolygonCollider2D : Collider2D
         ArgumentNullException.ThrowIfNull(points);
         var copy = (Vector2[][])paths.Clone();
         copy[index] = [.. points];
-        paths = copy;
+        Paths = copy;
     }
 
     /// <summary>Replaces every path.</summary>
     public void SetPaths(IEnumerable<IEnumerable<Vector2>> newPaths)
     {
         ArgumentNullException.ThrowIfNull(newPaths);
-        paths = [.. newPaths.Select(p => p.ToArray())];
+        Paths = [.. newPaths.Select(p => p.ToArray())];
     }
 
     /// <summary>
@@ -56,11 +66,11 @@ public sealed class PolygonCollider2D : Collider2D
     /// <paramref name="rgba"/> holds 4 bytes per pixel, the bottom row first.
     /// </summary>
     public void SetPathsFromAlpha(ReadOnlySpan<byte> rgba, int width, int height, float pixelsPerUnit = AlphaOutlineTracer.DefaultPixelsPerUnit) =>
-        paths = [.. AlphaOutlineTracer.TraceRgba(rgba, width, height, new AlphaTraceOptions { PixelsPerUnit = pixelsPerUnit })];
+        Paths = [.. AlphaOutlineTracer.TraceRgba(rgba, width, height, new AlphaTraceOptions { PixelsPerUnit = pixelsPerUnit })];
 
     private protected override ShapeSource CurrentSource => new(paths, default);
 
-    private protected override bool MayContain(Matrix4x4 localToWorld, Vector2 point)
+    private protected override bool TryGetLocalBounds(out Vector2 min, out Vector2 max)
     {
         if (!ReferenceEquals(boundsOf, paths))
         {
@@ -76,8 +86,10 @@ public sealed class PolygonCollider2D : Collider2D
             }
             boundsOf = paths;
         }
-        // No point at all: nothing can be inside.
-        return localMin.X <= localMax.X && MayContain(localToWorld, localMin, localMax, point);
+        min = localMin;
+        max = localMax;
+        // Without a point there are no bounds to carry: the built (empty) shape answers.
+        return localMin.X <= localMax.X;
     }
 
     private protected override WorldShape2D BuildWorldShape(Matrix4x4 m)

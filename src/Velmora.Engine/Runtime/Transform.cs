@@ -354,6 +354,12 @@ public sealed class Transform : EngineObject
         return SceneObject.Scene?.RootList ?? [];
     }
 
+    /// <summary>
+    /// Raised when the world matrix stops being the one last read (this transform or one above it changed). It is
+    /// raised once until the matrix is read again, so a listener that reads it after each call hears every change.
+    /// </summary>
+    internal event Action? WorldMatrixChanged;
+
     private void MarkDirty()
     {
         // A dirty transform's descendants are dirty too, so the walk can stop here.
@@ -362,6 +368,7 @@ public sealed class Transform : EngineObject
             return;
         }
         worldDirty = true;
+        WorldMatrixChanged?.Invoke();
         foreach (var child in children)
         {
             child.MarkDirty();

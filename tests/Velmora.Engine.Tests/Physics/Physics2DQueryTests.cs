@@ -159,6 +159,30 @@ public sealed class Physics2DQueryTests : IDisposable
         Assert.True(min.X > 0f && max.X >= 3f, $"bounds {min}..{max}");
     }
 
+    [Fact]
+    public void Colliders_leaving_the_queries_leave_the_others_answering_where_they_stand()
+    {
+        var boxes = Enumerable.Range(0, 5).Select(i => Box($"box {i}", z: 0f, position: new Vector2(i * 10f, 0f))).ToList();
+        foreach (var box in boxes)
+        {
+            Assert.Equal([box], World.OverlapPointAll(new Vector2(box.Transform.Position.X, box.Transform.Position.Y)));
+        }
+
+        boxes[1].Enabled = false;
+        EngineObject.Destroy(boxes[3].SceneObject);
+        host.Step();
+        boxes[4].Transform.Position = new Vector3(30f, 0f, 0f);
+        boxes[1].Transform.Position = new Vector3(10f, 5f, 0f);
+        boxes[1].Enabled = true;
+
+        Assert.Equal([boxes[0]], World.OverlapPointAll(new Vector2(0f, 0f)));
+        Assert.Empty(World.OverlapPointAll(new Vector2(10f, 0f)));
+        Assert.Equal([boxes[1]], World.OverlapPointAll(new Vector2(10f, 5f)));
+        Assert.Equal([boxes[2]], World.OverlapPointAll(new Vector2(20f, 0f)));
+        Assert.Equal([boxes[4]], World.OverlapPointAll(new Vector2(30f, 0f)));
+        Assert.Empty(World.OverlapPointAll(new Vector2(40f, 0f)));
+    }
+
     [Theory]
     [InlineData("box", 1.5f, 0f, "box", true)]
     [InlineData("box", 2.5f, 0f, "box", false)]
