@@ -89,6 +89,12 @@ public class GroupOfElementsActionsUIComponent : TouchHandlerInterface
     public void RepositionButton()
     {
         Group?.UpdateElementsOutline();
+        PlaceOnFrame();
+    }
+
+    /// <summary>Puts the handles on the frame's corners.</summary>
+    public void PlaceOnFrame()
+    {
         if (Drag?.framingGroupSpriteOutline is not { } frame)
         {
             return;

@@ -192,18 +192,22 @@ public class GroupOfElementsInStageDragHandler : TouchHandlerInterface
         }
         lastDraggablePosition = now;
         framingGroupSpriteOutline?.UpdateSquare();
-        // The handles redraw the members' outlines as they move onto the frame's corners.
-        if (Handles is { } handles)
+        // Every member moved by the same shift, so its own outline moves by it instead of measuring the member again.
+        foreach (var element in elementInStageComponents)
         {
-            handles.RepositionButton();
-        }
-        else
-        {
-            foreach (var element in elementInStageComponents)
+            if (element.spriteOutline is { } outline)
             {
-                element.spriteOutline?.UpdateSquare();
+                if (outline.elementInStageComponent == element)
+                {
+                    outline.Translate(shift);
+                }
+                else
+                {
+                    outline.UpdateSquare();
+                }
             }
         }
+        Handles?.PlaceOnFrame();
     }
 
     private void SnapToGuides()

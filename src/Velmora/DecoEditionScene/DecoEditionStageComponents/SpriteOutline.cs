@@ -64,6 +64,21 @@ public class SpriteOutline : Component
         lineRenderer.UseWorldSpace = true;
     }
 
+    /// <summary>
+    /// Moves the drawn outline with its element by a displacement that neither turned nor scaled it: what
+    /// <see cref="UpdateSquare"/> would draw then, without measuring the element again.
+    /// </summary>
+    public void Translate(Vector2 shift)
+    {
+        CreateLineRenderer();
+        var d = new Vector3(shift, 0f);
+        topLeft += d;
+        topRight += d;
+        bottomRight += d;
+        bottomLeft += d;
+        lineRenderer!.SetPositions([topLeft, topRight, bottomRight, bottomLeft, topLeft]);
+    }
+
     /// <summary>Recomputes the corners and redraws the line; the last ones stay while the element shows no picture.</summary>
     public void UpdateSquare()
     {

@@ -183,6 +183,16 @@ public sealed class MultiSelectionTests : IDisposable
         Near(new Vector2(endX, endY), new Vector2(Group.Transform.Position.X, Group.Transform.Position.Y));
         Near(new Vector2(-8f, 5f) + shift, GestureWorld.At(first));
         Near(new Vector2(5f, 5f) + shift, GestureWorld.At(second));
+        // Each member's outline went with it: its 2 × 2 picture and the outline's margin around the new place.
+        foreach (var member in new[] { first, second })
+        {
+            var outline = member.spriteOutline!;
+            var at = GestureWorld.At(member);
+            Near(at + new Vector2(-1.5f, 1.5f), new Vector2(outline.topLeft.X, outline.topLeft.Y));
+            Near(at + new Vector2(1.5f, -1.5f), new Vector2(outline.bottomRight.X, outline.bottomRight.Y));
+            var drawn = outline.lineRenderer!.GetPosition(1);
+            Near(at + new Vector2(1.5f, 1.5f), new Vector2(drawn.X, drawn.Y));
+        }
         Assert.Equal(recorded ? 1 : 0, w.Steps - before);
         Assert.True(w.Multiple.HasSelection, @case);
         if (recorded)
