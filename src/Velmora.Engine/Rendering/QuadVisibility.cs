@@ -5,8 +5,8 @@ namespace Velmora.Engine.Rendering;
 /// <summary>
 /// What of a sorted draw list a backend can leave out without changing a pixel, and how small each quad is shown:
 /// a quad wholly outside the view is skipped, and in an orthographic view so is a quad whose every pixel lies
-/// under the opaque cores of quads drawn after it (untinted by alpha, normal blending, no mask). Meshes are
-/// always drawn and hide nothing. Fill <see cref="Compute"/> once per pass, then read by drawing index.
+/// under the opaque cores of quads drawn after it (untinted by alpha, normal blending, no mask), and so is an
+/// unmasked quad tinted wholly transparent. Meshes are always drawn and hide nothing. Fill <see cref="Compute"/> once per pass, then read by drawing index.
 /// </summary>
 public sealed class QuadVisibility
 {
@@ -23,6 +23,9 @@ public sealed class QuadVisibility
     public int OffView { get; private set; }
 
     public int Covered { get; private set; }
+
+    /// <summary>Quads left out by the last <see cref="Compute"/> because their tint is wholly transparent.</summary>
+    public int Transparent { get; private set; }
 
     /// <summary>Drawn quads whose opaque core hides what lies behind it, after the last <see cref="Compute"/>.</summary>
     public int Occluders { get; private set; }
@@ -60,6 +63,7 @@ public sealed class QuadVisibility
         }
         OffView = 0;
         Covered = 0;
+        Transparent = 0;
         Occluders = 0;
         HasMeshes = false;
         var matrix = view.ViewProjection;
@@ -80,6 +84,13 @@ public sealed class QuadVisibility
             if (it.Kind != DrawKind.Quad || it.Texture is not { } texture)
             {
                 HasMeshes |= it.Kind == DrawKind.Mesh;
+                continue;
+            }
+            // Tinted wholly transparent, an unmasked quad adds nothing to any pixel, whichever blending it uses.
+            if (it.Mask == MaskInteraction.None && ColorBytes.ToByte(it.Color.A) == 0)
+            {
+                visible[i] = false;
+                Transparent++;
                 continue;
             }
             var c0 = Vector4.Transform(new Vector4(it.P0, 1f), matrix);

@@ -132,6 +132,22 @@ public sealed class QuadVisibilityTests
         Assert.Equal(shows ? 0 : 1, visibility.OffView);
     }
 
+    [Theory]
+    [InlineData(0f, false, false)]
+    [InlineData(0f, true, true)]
+    [InlineData(0.01f, false, true)]
+    public void A_quad_tinted_wholly_transparent_is_left_out_unless_masked(float alpha, bool masked, bool shows)
+    {
+        var list = new DrawList();
+        list.Mask = masked ? MaskInteraction.VisibleInsideMask : MaskInteraction.None;
+        Add(list, Solid, center: Vector2.Zero, size: 20f, color: new Color(1f, 1f, 1f, alpha), blend: BlendMode.Additive);
+
+        var visibility = Judge(list);
+
+        Assert.Equal(shows, visibility.IsVisible(0));
+        Assert.Equal(shows ? 0 : 1, visibility.Transparent);
+    }
+
     [Fact]
     public void Meshes_are_always_drawn_and_a_quad_above_them_still_shows()
     {
