@@ -71,6 +71,9 @@ public sealed class Texture
     /// <summary>Bumped by <see cref="Apply"/> so that backends upload the pixels again.</summary>
     public int Version { get; private set; }
 
+    /// <summary>What <see cref="TextureOpacity"/> found for a version of the pixels; one object, so threads never see half of it.</summary>
+    internal object? OpacityCore { get; set; }
+
     /// <summary>False once destroyed; a destroyed texture draws nothing.</summary>
     public bool IsAlive { get; private set; } = true;
 

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Velmora.Engine.Rendering;
 
 /// <summary>A rectangle of texels, from <see cref="X0"/>, <see cref="Y0"/> (rows from the top) up to but not including <see cref="X1"/>, <see cref="Y1"/>.</summary>
@@ -11,13 +9,11 @@ public readonly record struct TexelBox(int X0, int Y0, int X1, int Y1)
 /// <summary>
 /// The opaque core of a picture: a large rectangle of texels that are all fully opaque, grown from the centre.
 /// Whatever a drawn picture's core covers hides what was drawn before it, so the drawing layer can leave that
-/// undrawn. Each user keeps its own cache (one per backend), found once per picture and version and gone with
-/// the picture; a picture without CPU pixels has none.
+/// undrawn. It is found once per picture and version and kept with the picture; a picture without CPU pixels has
+/// none.
 /// </summary>
 public sealed class TextureOpacity
 {
-    private readonly ConditionalWeakTable<Texture, Entry> cache = [];
-
     /// <summary>The texture's opaque core, or an empty box (render targets, pictures with a see-through centre).</summary>
     public TexelBox CoreOf(Texture texture)
     {
@@ -26,12 +22,13 @@ public sealed class TextureOpacity
         {
             return default;
         }
-        if (cache.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
+        // Kept on the picture itself: a table lookup per drawn quad cost more than the rest of judging it.
+        if (texture.OpacityCore is Entry entry && entry.Version == texture.Version)
         {
             return entry.Core;
         }
         var core = Find(pixels, texture.Width, texture.Height);
-        cache.AddOrUpdate(texture, new Entry(texture.Version, core));
+        texture.OpacityCore = new Entry(texture.Version, core);
         return core;
     }
 
