@@ -13,6 +13,7 @@ public abstract class Collider2D : Component
 {
     private PhysicsWorld2D? world;
     private Vector2 offset;
+    private Action<Collider2D>? triggerEntered, triggerExited;
 
     // The last world shape and what it was made from: queries ask for shapes far more often than objects move.
     private WorldShape2D lastShape;
@@ -42,10 +43,18 @@ public abstract class Collider2D : Component
     public float WorldZ => Transform.Position.Z;
 
     /// <summary>Raised at a physics step when another collider starts overlapping this one (one of them a trigger).</summary>
-    public event Action<Collider2D>? TriggerEntered;
+    public event Action<Collider2D>? TriggerEntered
+    {
+        add => ChangeListeners(ref triggerEntered, value, adding: true);
+        remove => ChangeListeners(ref triggerEntered, value, adding: false);
+    }
 
     /// <summary>Raised at a physics step when another collider stops overlapping this one, or leaves the queries.</summary>
-    public event Action<Collider2D>? TriggerExited;
+    public event Action<Collider2D>? TriggerExited
+    {
+        add => ChangeListeners(ref triggerExited, value, adding: true);
+        remove => ChangeListeners(ref triggerExited, value, adding: false);
+    }
 
     /// <summary>The world bounds of the shape.</summary>
     public (Vector2 Min, Vector2 Max) Bounds
@@ -57,7 +66,7 @@ public abstract class Collider2D : Component
         }
     }
 
-    internal bool WantsTriggerEvents => TriggerEntered is not null || TriggerExited is not null;
+    internal bool WantsTriggerEvents => triggerEntered is not null || triggerExited is not null;
 
     internal int RegistrationOrder { get; set; }
 
@@ -263,9 +272,20 @@ public abstract class Collider2D : Component
         return Geometry2D.PathsOverlap(a.Paths!, b.Paths!);
     }
 
-    internal void RaiseTriggerEntered(Collider2D other) => TriggerEntered?.Invoke(other);
+    internal void RaiseTriggerEntered(Collider2D other) => triggerEntered?.Invoke(other);
 
-    internal void RaiseTriggerExited(Collider2D other) => TriggerExited?.Invoke(other);
+    internal void RaiseTriggerExited(Collider2D other) => triggerExited?.Invoke(other);
+
+    // The world counts the colliders that listen, so that a step with none skips the search for pairs.
+    private void ChangeListeners(ref Action<Collider2D>? handlers, Action<Collider2D>? value, bool adding)
+    {
+        var before = WantsTriggerEvents;
+        handlers = adding ? handlers + value : handlers - value;
+        if (before != WantsTriggerEvents)
+        {
+            world?.ListeningChanged(this, WantsTriggerEvents);
+        }
+    }
 
     internal (float Z, int Layer, int Order) SortKey()
     {

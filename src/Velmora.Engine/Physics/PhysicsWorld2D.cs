@@ -23,6 +23,7 @@ public sealed class PhysicsWorld2D
     private readonly List<Collider2D> colliders = [];
     private Vector4[] reach = new Vector4[64];
     private bool[] reachStale = new bool[64];
+    private int listeners;
     private readonly int[] collisionMasks = Enumerable.Repeat(AllLayers, 32).ToArray();
     private readonly HashSet<(Collider2D A, Collider2D B)> triggerContacts = [];
     private int registrations;
@@ -193,6 +194,10 @@ public sealed class PhysicsWorld2D
     private HashSet<(Collider2D A, Collider2D B)> FindTriggerPairs()
     {
         var now = new HashSet<(Collider2D A, Collider2D B)>();
+        if (listeners == 0)
+        {
+            return now;
+        }
         bool anyTrigger = false, anyListener = false, anyBoth = false;
         foreach (var c in colliders)
         {
@@ -272,6 +277,7 @@ public sealed class PhysicsWorld2D
         collider.RegistrationOrder = registrations++;
         collider.WorldIndex = colliders.Count;
         colliders.Add(collider);
+        listeners += collider.WantsTriggerEvents ? 1 : 0;
         if (reach.Length < colliders.Count)
         {
             Array.Resize(ref reach, Math.Max(64, reach.Length * 2));
@@ -288,6 +294,7 @@ public sealed class PhysicsWorld2D
             return;
         }
         colliders.RemoveAt(index);
+        listeners -= collider.WantsTriggerEvents ? 1 : 0;
         var after = colliders.Count - index;
         Array.Copy(reach, index + 1, reach, index, after);
         Array.Copy(reachStale, index + 1, reachStale, index, after);
@@ -296,6 +303,15 @@ public sealed class PhysicsWorld2D
             colliders[i].WorldIndex = i;
         }
         collider.WorldIndex = -1;
+    }
+
+    /// <summary>A collider in the queries began or stopped listening to trigger overlaps.</summary>
+    internal void ListeningChanged(Collider2D collider, bool listening)
+    {
+        if (IndexOf(collider) >= 0)
+        {
+            listeners += listening ? 1 : -1;
+        }
     }
 
     /// <summary>The collider's shape or matrix changed: the next query takes its bounds again.</summary>

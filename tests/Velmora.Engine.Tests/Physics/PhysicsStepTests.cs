@@ -30,8 +30,18 @@ public sealed class PhysicsStepTests : IDisposable
         host.Step();
         element.Enabled = false;
         host.Step();
+        // Leaving the queries and coming back, or listening anew, keeps the zone hearing.
+        zone.Enabled = false;
+        zone.Enabled = true;
+        element.Enabled = true;
+        host.Step();
+        void Again(Collider2D other) => heard.Add("again " + other.Name);
+        zone.TriggerExited += Again;
+        zone.TriggerExited -= Again;
+        element.Transform.Position = new Vector3(5f, 0f, 0f);
+        host.Step();
 
-        Assert.Equal(["entered element", "exited element", "entered element", "exited element"], heard);
+        Assert.Equal(["entered element", "exited element", "entered element", "exited element", "entered element", "exited element"], heard);
     }
 
     [Fact]
