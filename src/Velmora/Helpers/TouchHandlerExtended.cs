@@ -29,6 +29,8 @@ public sealed class TouchHandlerExtended : SingletonComponent<TouchHandlerExtend
     private const float StationarySquaredDistance = 1e-10f;
 
     private readonly List<HubTouch> touches = [];
+    private readonly List<TouchHandlerInterface> listeners = [];
+    private TouchHandlerInterface[]? listenerSnapshot;
     private IDisposable? inputPhase;
     private EngineLoop? loop;
     private long queryFrame = -1;
@@ -40,6 +42,7 @@ public sealed class TouchHandlerExtended : SingletonComponent<TouchHandlerExtend
     private Action<int, Vector2>? touchEndedCallback;
     private Action<int, Vector2>? touchPressedCallback;
 
+    // The phase events reach subscribers other than listeners, after the listeners of the same phase.
     public event Action<int, Vector2>? touchBegan;
 
     public event Action<int, Vector2>? touchStationary;
@@ -108,23 +111,26 @@ public sealed class TouchHandlerExtended : SingletonComponent<TouchHandlerExtend
     public void setTouchHandlerInterface(TouchHandlerInterface touchHandlerInterface)
     {
         ArgumentNullException.ThrowIfNull(touchHandlerInterface);
-        touchBegan += touchHandlerInterface.onTouchBegan;
-        touchStationary += touchHandlerInterface.ontouchStationary;
-        touchMoved += touchHandlerInterface.onTouchMoved;
-        touchEnded += touchHandlerInterface.onTouchEnded;
-        touchPressed += touchHandlerInterface.onTouchPressed;
+        listeners.Add(touchHandlerInterface);
+        listenerSnapshot = null;
     }
 
     /// <summary>Removes one subscription of each of the listener's five operations.</summary>
     public void removeTouchHandlerInterface(TouchHandlerInterface touchHandlerInterface)
     {
         ArgumentNullException.ThrowIfNull(touchHandlerInterface);
-        touchBegan -= touchHandlerInterface.onTouchBegan;
-        touchStationary -= touchHandlerInterface.ontouchStationary;
-        touchMoved -= touchHandlerInterface.onTouchMoved;
-        touchEnded -= touchHandlerInterface.onTouchEnded;
-        touchPressed -= touchHandlerInterface.onTouchPressed;
+        var index = listeners.LastIndexOf(touchHandlerInterface);
+        if (index >= 0)
+        {
+            listeners.RemoveAt(index);
+            listenerSnapshot = null;
+        }
     }
+
+    // The listeners as they stand when a phase is handed out: one that joins or leaves meanwhile changes the
+    // next phase, not this one. With thousands of stage objects, calling each listener once beats walking a
+    // delegate per listener and operation.
+    private TouchHandlerInterface[] Listeners() => listenerSnapshot ??= [.. listeners];
 
     public void onTouchBegan(Action<int, Vector2>? callback) => touchBeganCallback = callback;
 
@@ -230,21 +236,37 @@ public sealed class TouchHandlerExtended : SingletonComponent<TouchHandlerExtend
         {
             case TouchPhase.Began:
                 touchBeganCallback?.Invoke(fingerId, point);
+                foreach (var l in Listeners())
+                {
+                    l.onTouchBegan(fingerId, point);
+                }
                 touchBegan?.Invoke(fingerId, point);
                 break;
             case TouchPhase.Moved:
-                touchPressed?.Invoke(fingerId, point);
+                Pressed(fingerId, point);
+                foreach (var l in Listeners())
+                {
+                    l.onTouchMoved(fingerId, point);
+                }
                 touchMoved?.Invoke(fingerId, point);
                 touchMovedCallback?.Invoke(fingerId, point);
                 touchPressedCallback?.Invoke(fingerId, point);
                 break;
             case TouchPhase.Stationary:
-                touchPressed?.Invoke(fingerId, point);
+                Pressed(fingerId, point);
+                foreach (var l in Listeners())
+                {
+                    l.ontouchStationary(fingerId, point);
+                }
                 touchStationary?.Invoke(fingerId, point);
                 touchStationaryCallback?.Invoke(fingerId, point);
                 touchPressedCallback?.Invoke(fingerId, point);
                 break;
             case TouchPhase.Ended:
+                foreach (var l in Listeners())
+                {
+                    l.onTouchEnded(fingerId, point);
+                }
                 touchEnded?.Invoke(fingerId, point);
                 touchEndedCallback?.Invoke(fingerId, point);
                 break;
@@ -252,5 +274,14 @@ public sealed class TouchHandlerExtended : SingletonComponent<TouchHandlerExtend
                 // A cancelled touch sends nothing; listeners keep the finger until its next event.
                 break;
         }
+    }
+
+    private void Pressed(int fingerId, Vector2 point)
+    {
+        foreach (var l in Listeners())
+        {
+            l.onTouchPressed(fingerId, point);
+        }
+        touchPressed?.Invoke(fingerId, point);
     }
 }

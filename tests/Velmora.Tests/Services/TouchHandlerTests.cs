@@ -148,6 +148,32 @@ public sealed class TouchHandlerTests : IDisposable
     }
 
     [Fact]
+    public void ListenersJoiningOrLeavingWhileAPhaseIsHandedOutChangeOnlyTheNextPhase()
+    {
+        var a = Listener("A");
+        var b = Listener("B");
+        var c = Listener("C");
+        host.Step();
+        hub.removeTouchHandlerInterface(c);
+        host.Input.TouchDown(0, new Vector2(100, 200));
+        host.Step();
+        a.Heard = what =>
+        {
+            if (what == "pressed")
+            {
+                hub.removeTouchHandlerInterface(b);
+                hub.setTouchHandlerInterface(c);
+            }
+        };
+        journal.Clear();
+
+        host.Input.TouchMove(0, new Vector2(300, 200));
+        host.Step();
+
+        Assert.Equal(["A.pressed 0 (3, 2)", "B.pressed 0 (3, 2)", "A.moved 0 (3, 2)", "C.moved 0 (3, 2)", "movedCallback 0", "pressedCallback 0"], journal);
+    }
+
+    [Fact]
     public void ADestroyedListenerHearsNothingAndAnInactiveOneStillHears()
     {
         var gone = Listener("A");
