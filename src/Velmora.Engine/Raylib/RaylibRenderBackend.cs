@@ -194,21 +194,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 Raylib_cs.Raylib.MemFree(raw);
             }
         }
-        var bytes = (byte*)Rlgl.ReadTexturePixels(rt.Texture.Id, w, h, PixelFormat.UncompressedR8G8B8A8);
-        try
-        {
-            var result = new byte[w * h * 4];
-            var stride = w * 4;
-            for (var y = 0; y < h; y++)
-            {
-                new ReadOnlySpan<byte>(bytes + ((h - 1 - y) * stride), stride).CopyTo(result.AsSpan(y * stride, stride));
-            }
-            return new PixelBuffer(w, h, result);
-        }
-        finally
-        {
-            Raylib_cs.Raylib.MemFree(bytes);
-        }
+        var result = GC.AllocateUninitializedArray<byte>(w * h * 4);
+        RaylibPixelRead.Read(rt.Id, w, h, result);
+        return new PixelBuffer(w, h, result);
     }
 
     public ReadbackRequest RequestReadback(RenderTarget target)
