@@ -73,6 +73,8 @@ public sealed class BalloonPictureRenderer(IGlThread gl)
             target = new RenderTarget(width, height, name: "Balloon picture");
         }
         var spawner = BalloonSpawnerFactory.Create();
+        // A picture is taken of the display copy alone.
+        spawner.withCaptureCopy = false;
         var cameraObject = new SceneObject("Picture camera");
         try
         {
