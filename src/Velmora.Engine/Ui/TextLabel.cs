@@ -55,6 +55,52 @@ public class TextLabel : Graphic, ILayoutElement
         }
     }
 
+    private bool autoSize;
+
+    /// <summary>
+    /// Whether the text shrinks from <see cref="FontSize"/> down to no less than <see cref="FontSizeMin"/> until it
+    /// fits the rectangle; the preferred size stays the one at <see cref="FontSize"/>.
+    /// </summary>
+    public bool AutoSize
+    {
+        get => autoSize;
+        set
+        {
+            if (value != autoSize)
+            {
+                autoSize = value;
+                layout = null;
+                MarkLayout();
+            }
+        }
+    }
+
+    /// <summary>The smallest size an auto-sized text takes.</summary>
+    public float FontSizeMin
+    {
+        get => fontSizeMin;
+        set
+        {
+            if (value != fontSizeMin)
+            {
+                fontSizeMin = value;
+                layout = null;
+            }
+        }
+    }
+
+    private float fontSizeMin = 12f;
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or the fitting size while <see cref="AutoSize"/> is on.</summary>
+    public float ShownFontSize
+    {
+        get
+        {
+            _ = Layout;
+            return layoutSettings?.FontSize ?? FontSize;
+        }
+    }
+
     public FontStyles Style { get; set; } = FontStyles.Normal;
 
     public TextAlignment Alignment { get; set; } = TextAlignment.TopLeft;
@@ -145,7 +191,7 @@ public class TextLabel : Graphic, ILayoutElement
             EmitGlyph(writer, g, origin, color);
             if (g.FakeBold)
             {
-                var shift = new Vector2(TextLayout.FakeBoldAdvance * FontSize * 0.5f, 0f);
+                var shift = new Vector2(TextLayout.FakeBoldAdvance * (layoutSettings?.FontSize ?? FontSize) * 0.5f, 0f);
                 EmitGlyph(writer, g, origin + shift, color);
             }
         }
@@ -191,17 +237,55 @@ public class TextLabel : Graphic, ILayoutElement
 
     private TextLayoutResult LayoutFor(float width, float height)
     {
-        if (layout is null || layoutSettings is null || !Same(layoutSettings, width, height))
+        if (layout is null || layoutSettings is null || !Same(layoutSettings, width, height, layoutSize))
         {
+            layoutSize = FontSize;
             layoutSettings = Settings(DisplayText, width, height);
             layout = TextLayout.Compute(layoutSettings);
+            if (AutoSize && width > 0f && height > 0f && !Fits(layout, width, height))
+            {
+                FitSize(width, height);
+            }
         }
         return layout;
     }
 
+    // The font size asked for when the cached layout was made (an auto-sized layout may be drawn smaller).
+    private float layoutSize;
+
+    // A single line fits by its width (its line box may stand a little taller than a snug rectangle, as every
+    // label's does); wrapped text fits when its lines fit the height and no word runs past the width.
+    private bool Fits(TextLayoutResult result, float width, float height) =>
+        result.PreferredWidth <= width + 0.01f && (!WordWrap || result.PreferredHeight <= height + 0.01f);
+
+    // Halves the range between the smallest size and the asked one a few times, keeping the largest size that fits.
+    private void FitSize(float width, float height)
+    {
+        var low = Math.Min(FontSizeMin, FontSize);
+        var high = FontSize;
+        var best = Settings(DisplayText, width, height, low);
+        var bestLayout = TextLayout.Compute(best);
+        for (var i = 0; i < 7 && high - low > 0.25f; i++)
+        {
+            var middle = (low + high) / 2f;
+            var trial = Settings(DisplayText, width, height, middle);
+            var result = TextLayout.Compute(trial);
+            if (Fits(result, width, height))
+            {
+                (low, best, bestLayout) = (middle, trial, result);
+            }
+            else
+            {
+                high = middle;
+            }
+        }
+        layoutSettings = best;
+        layout = bestLayout;
+    }
+
     private TextLayoutResult MeasureFor(float width)
     {
-        if (measure is null || measureSettings is null || !Same(measureSettings, width, 0f))
+        if (measure is null || measureSettings is null || !Same(measureSettings, width, 0f, measureSettings.FontSize))
         {
             measureSettings = Settings(DisplayText, width, 0f);
             measure = TextLayout.Compute(measureSettings);
@@ -210,21 +294,21 @@ public class TextLabel : Graphic, ILayoutElement
     }
 
     // Compared field by field so that drawing an unchanged label allocates nothing.
-    private bool Same(TextSettings s, float width, float height) =>
+    private bool Same(TextSettings s, float width, float height, float askedSize) =>
         s.Width == width && s.Height == height && s.Text == DisplayText
-        && ReferenceEquals(s.Font, Font ?? UiFonts.Default) && s.FontSize == FontSize && s.Style == Style
+        && ReferenceEquals(s.Font, Font ?? UiFonts.Default) && askedSize == FontSize && s.Style == Style
         && s.Alignment == Alignment && s.WordWrap == WordWrap && s.RichText == RichText && s.LineSpacing == LineSpacing
         && ReferenceEquals(s.Images, Images);
 
     // The loop's character pictures (emoji), when the program registered them.
     private static ITextImages? Images => Runtime.EngineLoop.Ambient?.Services.Find<ITextImages>();
 
-    private TextSettings Settings(string value, float width, float height) => new()
+    private TextSettings Settings(string value, float width, float height, float? size = null) => new()
     {
         Text = value,
         Images = Images,
         Font = Font ?? UiFonts.Default,
-        FontSize = FontSize,
+        FontSize = size ?? FontSize,
         Style = Style,
         Alignment = Alignment,
         Width = width,

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Common.ScreenKit;
 using Velmora.DecoEditionScene;
 using Velmora.DecoEditionScene.DecoEditionStageComponents;
+using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
@@ -96,8 +97,15 @@ public static class DecoEditionMultiSelectionBuilder
             g.frontDepth = GroupDepthWorldUnits;
         });
         handles.groupOfElementsInStageComponent = group;
-        panel.setOnCallOpenMenuCallback(() => ShowPanel(panelRoot, bottomBar, true));
-        panel.setOnCallCloseMenuCallback(() => ShowPanel(panelRoot, bottomBar, false));
+        if (bottomBar.SceneObject.GetComponent<BottomMenuComponent>() is { } menu)
+        {
+            menu.SetUpGroupOfElementsActionsMenu(panel);
+        }
+        else
+        {
+            panel.setOnCallOpenMenuCallback(() => panelRoot.SetActive(true));
+            panel.setOnCallCloseMenuCallback(() => panelRoot.SetActive(false));
+        }
 
         // The editor's notice, where the group drag tells of a locked member; over the whole interface.
         if (bottomBar.Parent?.Parent is { } canvas)
@@ -110,13 +118,6 @@ public static class DecoEditionMultiSelectionBuilder
         // The group starts hidden; its listeners subscribe when it first shows.
         groupObject.SetActive(false);
         return new Pieces(selector, group, handles, panel);
-    }
-
-    // The panel takes the bottom bar's place while the set exists.
-    private static void ShowPanel(SceneObject panel, Transform bottomBar, bool shown)
-    {
-        panel.SetActive(shown);
-        bottomBar.SceneObject.SetActive(!shown);
     }
 
     private static GroupOfElementsActionsUIComponent BuildHandles(ScreenKit kit, Icons icons, SceneObject stageObject)
@@ -146,22 +147,26 @@ public static class DecoEditionMultiSelectionBuilder
 
     /// <summary>
     /// The panel: the counter and a scrolling strip of labelled actions on top, the forward and backward layer
-    /// pairs below, stacked just above the bottom bar.
+    /// pairs below, resting over the bottom bar at the foot of the editor's column.
     /// </summary>
     private static GroupOfElementsActionsExtendedComponent BuildPanel(ScreenKit kit, Transform bottomBar, out SceneObject root)
     {
         var column = bottomBar.Parent ?? bottomBar;
         var theme = kit.Theme;
         var sheet = kit.Stack(column, "GroupOfElementsActions", theme.Spacing.Small, ScreenKit.Inset(theme.Spacing.Large, theme.Spacing.Small));
+        // Its surface takes the touches over the bar beneath it, which stays in place for when the set ends.
         kit.Surface(sheet, theme.Colors.Surface, 0f);
+        ScreenKit.Overlay(sheet);
+        sheet.SetAnchorsAndPivot(Vector2.Zero, new Vector2(1f, 0f), new Vector2(0.5f, 0f));
+        sheet.OffsetMin = Vector2.Zero;
+        sheet.OffsetMax = Vector2.Zero;
         ScreenKit.FitHeight(sheet);
-        sheet.Transform.SiblingIndex = bottomBar.SiblingIndex;
         root = sheet.SceneObject;
 
         var top = kit.Row(sheet.Transform, "Top", theme.Spacing.Small);
         ScreenKit.Fixed(top, height: theme.Sizes.Button);
         ScreenKit.Fill(top, height: false);
-        var counter = kit.Literal(top.Transform, "Counter", "0", theme.Type.Subtitle, theme.Colors.Primary, TextAlignment.Center);
+        var counter = kit.Literal(top.Transform, "Counter", "0", theme.Type.Title, theme.Colors.Primary, TextAlignment.Center);
         ScreenKit.Fixed(counter.RectTransform, width: theme.Sizes.Button);
         var strip = kit.ScrollRow(top.Transform, "Actions", theme.Sizes.Button, theme.Spacing.Small);
         ScreenKit.Fill(strip.RectTransform, height: false);
@@ -176,6 +181,14 @@ public static class DecoEditionMultiSelectionBuilder
             ("Deselect", DeselectTextId, () => panel?.DeselectAllElements()),
         };
         var buttons = actions.Select(a => kit.SecondaryButton(strip.Content!.Transform, a.Name, a.TextId, a.Act)).ToArray();
+        foreach (var button in buttons)
+        {
+            // The panel sizes each button as its label plus a fixed margin, the label centred in it.
+            if (button.SceneObject.GetComponent<HorizontalLayoutGroup>() is { } fit)
+            {
+                fit.Padding = ScreenKit.Inset(0f);
+            }
+        }
 
         var layers = kit.Row(sheet.Transform, "Layers", theme.Spacing.Small);
         ScreenKit.Fixed(layers, height: theme.Sizes.Button);

@@ -86,6 +86,12 @@ public class GroupOfElementsActionsExtendedComponent : Component
                 layout.MinWidth = width;
             }
         }
+        // The last label shrinks rather than run past its button should the strip ever narrow it.
+        if (actionsButtonsTexts is [.., { } last])
+        {
+            last.FontSizeMin = last.FontSize / 2f;
+            last.AutoSize = true;
+        }
     }
 
     /// <summary>Opens the panel on the set.</summary>

@@ -91,7 +91,10 @@ public sealed class GestureWorld : IDisposable
     }
 
     /// <summary>Opens the editor on a stored project of squares at (x, y) with a scale, flip and lock each, over the default background.</summary>
-    public Project Open(params (float X, float Y, float Scale, int Flip, int Lock)[] squares)
+    public Project Open(params (float X, float Y, float Scale, int Flip, int Lock)[] squares) => Open(0, squares);
+
+    /// <summary>As <see cref="Open(ValueTuple{float, float, float, int, int}[])"/>, the first <paramref name="garlands"/> squares being the user's garlands.</summary>
+    public Project Open(int garlands, params (float X, float Y, float Scale, int Flip, int Lock)[] squares)
     {
         var project = Project.CreateProject("P", 1, null);
         var background = Db.Element(null, DecoEditionController.BACKGROUND_CATEGORY, e =>
@@ -101,9 +104,16 @@ public sealed class GestureWorld : IDisposable
         });
         ProjectElements.CreateProjectElement(project.id, background, 0, 0);
         var square = Square(1000);
+        var garland = garlands > 0 ? Square(1001) : null;
+        if (garland is not null)
+        {
+            Db.Group(Group.MY_GARLANDS_GROUP);
+            garland.group_id = Group.MY_GARLANDS_GROUP;
+            RowMapper.Update(garland);
+        }
         for (var i = 0; i < squares.Length; i++)
         {
-            var row = ProjectElements.CreateProjectElement(project.id, square, i + 1, squares[i].Flip);
+            var row = ProjectElements.CreateProjectElement(project.id, i < garlands ? garland! : square, i + 1, squares[i].Flip);
             row.x = squares[i].X;
             row.y = squares[i].Y;
             row.scale = squares[i].Scale;

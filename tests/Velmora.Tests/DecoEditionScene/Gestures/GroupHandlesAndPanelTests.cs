@@ -1,5 +1,11 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
+using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu;
 using Velmora.DecoEditionScene.DecoEditionStageComponents;
+using Velmora.Engine.Device;
+using Velmora.Engine.Runtime;
+using Velmora.Engine.Ui;
 
 namespace Velmora.Tests.DecoEditionScene.Gestures;
 
@@ -310,5 +316,121 @@ public sealed class GroupHandlesAndPanelTests : IDisposable
         Assert.Equal(5, w.Multiple.Members.Count);
         Assert.False(Panel.selectAllButtonGO!.ActiveSelf);
         Assert.Equal("5", Panel.elementsCounterText!.Text);
+    }
+
+    [Fact]
+    public void On_the_desktop_a_ctrl_drag_turns_and_scales_the_set_about_its_centre_in_one_step()
+    {
+        OpenWithTwoMembers();
+        var before = w.Steps;
+        var centre = new Vector2(-1.5f, 5f);
+        var script = new StringBuilder();
+        script.AppendLine("1 keydown LeftControl");
+        script.AppendLine($"2 press {w.Px(centre + new Vector2(4f, 0f))}");
+        for (var i = 1; i <= 10; i++)
+        {
+            // The pointer goes from 4 to 6 units right of the centre, turning to 30° above it.
+            var radians = 30f * MathF.PI / 180f * i / 10f;
+            var r = 4f + (2f * i / 10f);
+            script.AppendLine(CultureInfo.InvariantCulture, $"{2 + i} move {w.Px(centre + (r * new Vector2(MathF.Cos(radians), MathF.Sin(radians))))}");
+        }
+        script.AppendLine($"45 release {w.Px(centre + (6f * new Vector2(MathF.Cos(MathF.PI / 6f), MathF.Sin(MathF.PI / 6f))))}");
+        script.AppendLine("46 keyup LeftControl");
+
+        w.Play(script.ToString());
+        w.Host.Step(2);
+
+        var (a, b) = (w.Element(0).associateProjectElement!, w.Element(1).associateProjectElement!);
+        var turned = 1.5f * 6.5f * new Vector2(MathF.Cos(MathF.PI / 6f), MathF.Sin(MathF.PI / 6f));
+        Near(centre - turned, new Vector2(a.x, a.y), 0.1f);
+        Near(centre + turned, new Vector2(b.x, b.y), 0.1f);
+        Assert.Equal(3f, a.scale, 0.03f);
+        Assert.Equal(3f, b.scale, 0.03f);
+        Assert.Equal(30f, b.rotation_angle, 0.3f);
+        Assert.Equal(1, w.Steps - before);
+    }
+
+    /// <summary>Garlands 0 to 2 and a square 3, side by side.</summary>
+    private void OpenThreeGarlandsAndASquare() =>
+        w.Open(3, (-12f, 0f, 2f, 0, 0), (-4f, 0f, 2f, 0, 0), (4f, 0f, 2f, 0, 0), (12f, 0f, 2f, 0, 0));
+
+    public static TheoryData<int[], bool, bool, bool> GarlandButtons => new()
+    {
+        // members, administrator, the palette shows, select-garlands shows
+        { new[] { 0, 1 }, true, true, true },
+        { new[] { 0, 1 }, false, false, true },
+        { new[] { 0 }, true, false, true },
+        { new[] { 0, 1, 2 }, true, true, false },
+        { new[] { 0, 3 }, true, false, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(GarlandButtons))]
+    public void The_palette_shows_an_administrator_two_or_more_garlands_and_select_garlands_a_garland_set_with_some_left(int[] members, bool admin, bool palette, bool selectGarlands)
+    {
+        OpenThreeGarlandsAndASquare();
+        MainController.userRole = admin ? MainController.ADMIN_ROLE : "";
+        foreach (var n in members)
+        {
+            w.Multiple.ToggleSingleElementSelection(w.Element(n));
+        }
+
+        Assert.Equal(palette, Panel.colorButtonGO!.ActiveSelf);
+        Assert.Equal(selectGarlands, Panel.selectGarlandsButtonGO!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Select_garlands_gathers_the_garlands_only_and_the_palette_hands_them_in_stage_order_to_the_designer_and_ends_the_set()
+    {
+        OpenThreeGarlandsAndASquare();
+        MainController.userRole = MainController.ADMIN_ROLE;
+        w.Multiple.ToggleSingleElementSelection(w.Element(2));
+
+        using (var haptics = Haptics.Record())
+        {
+            Panel.SelectAllGarlands();
+            Assert.Equal(2, haptics.Played.Count(h => h == HapticKind.SelectionChange));
+        }
+
+        Assert.Equal([w.Element(2), w.Element(0), w.Element(1)], w.Multiple.Members);
+        Assert.False(Panel.selectGarlandsButtonGO!.ActiveSelf);
+        Assert.True(Panel.colorButtonGO!.ActiveSelf);
+        var steps = w.Steps;
+
+        Panel.ChangeGarlandsColorPalette();
+        w.Host.Step(2);
+
+        var designer = w.Controller.decoEditionUI!.extensionsComponent!;
+        Assert.Equal([w.Element(0), w.Element(1), w.Element(2)], designer.openedGarlands!);
+        Assert.False(w.Multiple.HasSelection);
+        Assert.Equal(steps, w.Steps);
+    }
+
+    [Fact]
+    public void The_panel_slides_up_over_the_bar_with_the_first_member_and_down_out_of_sight_with_the_last()
+    {
+        w.Open((-8f, 5f, 2f, 0, 0));
+        var rect = Panel.SceneObject.GetComponent<RectTransform>()!;
+        var bar = w.Controller.decoEditionUI!.bottomMenuComponent!.SceneObject;
+
+        w.Multiple.ToggleSingleElementSelection(w.Element(0));
+        w.Host.Step();
+
+        Assert.True(Panel.SceneObject.ActiveSelf);
+        Assert.True(rect.AnchoredPosition.Y < 0f, $"the panel starts below its place, at {rect.AnchoredPosition.Y}");
+        w.Host.StepSeconds(BottomMenuComponent.SlideSeconds + 0.05f);
+        Assert.Equal(0f, rect.AnchoredPosition.Y, 0.01f);
+        Assert.True(bar.ActiveSelf);
+        // It covers the bar it rests over.
+        var barRect = bar.GetComponent<RectTransform>()!;
+        Assert.True(rect.Rect.Height >= barRect.Rect.Height);
+
+        w.Multiple.ClearSelection();
+        w.Host.Step();
+        Assert.True(Panel.SceneObject.ActiveSelf);
+        w.Host.StepSeconds(BottomMenuComponent.SlideSeconds + 0.05f);
+
+        Assert.False(Panel.SceneObject.ActiveSelf);
+        Assert.True(rect.AnchoredPosition.Y <= -rect.Rect.Height);
     }
 }

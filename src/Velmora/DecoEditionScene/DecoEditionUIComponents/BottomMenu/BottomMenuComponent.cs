@@ -25,6 +25,9 @@ public class BottomMenuComponent : Component
     /// <summary>The rectangle the element actions panel slides by; none when the panel rests in the bar and only its controls change.</summary>
     public RectTransform? elementActionsPanelRect;
 
+    /// <summary>The multi-selection's actions panel, which slides up over the bar while a set exists.</summary>
+    public GroupOfElementsActionsExtendedComponent? groupOfElementsActionsExtendedComponent;
+
     /// <summary>The bottom element selector's panel.</summary>
     public RectTransform? elementsSelectorPanel;
 
@@ -79,6 +82,67 @@ public class BottomMenuComponent : Component
             categoriesBarGO.SetActive(zoomModeMenuGO is not { ActiveSelf: true });
         }
     }
+
+    /// <summary>Takes the multi-selection's panel and gives it the slides as its open and close callbacks.</summary>
+    public void SetUpGroupOfElementsActionsMenu(GroupOfElementsActionsExtendedComponent panel)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        groupOfElementsActionsExtendedComponent = panel;
+        panel.setOnCallOpenMenuCallback(OpenGroupOfElementsActionsMenu);
+        panel.setOnCallCloseMenuCallback(CloseGroupOfElementsActionsMenu);
+    }
+
+    /// <summary>Hides the bottom selector, brings the group panel's strip back to its start and slides the panel up.</summary>
+    public void OpenGroupOfElementsActionsMenu()
+    {
+        elementsSelectorPanel?.SceneObject.SetActive(false);
+        isSelectorOpen = false;
+        if (groupOfElementsActionsExtendedComponent is not { IsAlive: true } panel)
+        {
+            return;
+        }
+        var wasShown = panel.SceneObject.ActiveSelf;
+        panel.SceneObject.SetActive(true);
+        if (panel.scrollRect is { } strip)
+        {
+            strip.StopMovement();
+            strip.HorizontalNormalizedPosition = 0f;
+        }
+        if (panel.SceneObject.GetComponent<RectTransform>() is { } rect)
+        {
+            TweenManager.Default.Kill(rect);
+            if (!wasShown)
+            {
+                rect.AnchoredPosition = rect.AnchoredPosition with { Y = ClosedPosition(rect) };
+            }
+            rect.AnchorMoveYTo(0f, SlideSeconds);
+        }
+    }
+
+    /// <summary>Slides the group panel down and hides it.</summary>
+    public void CloseGroupOfElementsActionsMenu()
+    {
+        if (groupOfElementsActionsExtendedComponent is not { IsAlive: true } panel || !panel.SceneObject.ActiveSelf)
+        {
+            return;
+        }
+        if (panel.SceneObject.GetComponent<RectTransform>() is not { } rect)
+        {
+            panel.SceneObject.SetActive(false);
+            return;
+        }
+        TweenManager.Default.Kill(rect);
+        rect.AnchorMoveYTo(ClosedPosition(rect), SlideSeconds).OnComplete(() =>
+        {
+            if (panel.IsAlive && !panel.isOpen)
+            {
+                panel.SceneObject.SetActive(false);
+            }
+        });
+    }
+
+    // A panel taller than the usual rest position goes down by its own height, so none of it shows when closed.
+    private static float ClosedPosition(RectTransform rect) => Math.Min(ClosedY, -rect.Rect.Height);
 
     /// <summary>Slides the bottom selector up on a group (2 garlands, 3 backgrounds).</summary>
     public void OpenSelectorMenu(int groupId, ProjectElements? projectElementWithSubElements)

@@ -11,7 +11,13 @@ public class ExtensionsComponent : Component
 
     public ElementsExtensionComponent? elementsExtensionComponent;
 
-    /// <summary>Opens the garland designer; until it exists it only shows its object.</summary>
-    public void OpenGarlandsExtension(ElementInStageComponent? garland, List<ElementInStageComponent>? garlands, Element? catalogueElement, int? categoryId = null) =>
+    /// <summary>The stage garlands the designer was last opened on together; none when it was opened otherwise.</summary>
+    public IReadOnlyList<ElementInStageComponent>? openedGarlands { get; private set; }
+
+    /// <summary>Opens the garland designer; until it exists it keeps the garlands it was given and shows its object.</summary>
+    public void OpenGarlandsExtension(ElementInStageComponent? garland, List<ElementInStageComponent>? garlands, Element? catalogueElement, int? categoryId = null)
+    {
+        openedGarlands = garland is null && catalogueElement is null && garlands is not null ? [.. garlands] : null;
         garlandsExtensionComponent?.SceneObject.SetActive(true);
+    }
 }
