@@ -1,3 +1,5 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
 using SkiaSharp;
 using Svg.Skia;
 
@@ -12,9 +14,17 @@ public sealed class VectorCanvas : IDisposable
 {
     private readonly SKBitmap bitmap;
     private readonly SKCanvas canvas;
+    private readonly Picture? over;
+    private GCHandle pin;
+    private bool overFinished;
 
     /// <summary>A transparent canvas of the given size in pixels.</summary>
     public VectorCanvas(int width, int height)
+        : this(width, height, clear: true)
+    {
+    }
+
+    private VectorCanvas(int width, int height, bool clear)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
@@ -26,12 +36,49 @@ public sealed class VectorCanvas : IDisposable
         Height = height;
         bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
         canvas = new SKCanvas(bitmap);
-        canvas.Clear(SKColors.Transparent);
+        if (clear)
+        {
+            canvas.Clear(SKColors.Transparent);
+        }
+    }
+
+    // A canvas over a picture draws on the picture's own pixels, pinned for as long as the canvas is open.
+    private VectorCanvas(Picture picture)
+    {
+        Width = picture.Width;
+        Height = picture.Height;
+        over = picture;
+        var pixels = MemoryMarshal.Cast<byte, uint>(picture.Pixels.AsSpan());
+        Premultiply(pixels, pixels);
+        pin = GCHandle.Alloc(picture.Pixels, GCHandleType.Pinned);
+        bitmap = new SKBitmap();
+        bitmap.InstallPixels(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul), pin.AddrOfPinnedObject(), Width * 4);
+        canvas = new SKCanvas(bitmap);
+    }
+
+    /// <summary>
+    /// A canvas that draws onto <paramref name="picture"/> itself, for painting over and behind a finished picture without
+    /// copying it. The picture is being drawn on until <see cref="ToPicture"/> (or disposing) finishes it and gives it back.
+    /// </summary>
+    public static VectorCanvas Over(Picture picture)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        return new VectorCanvas(picture);
     }
 
     public int Width { get; }
 
     public int Height { get; }
+
+    /// <summary>Fills the path with the paint behind what the canvas holds: it shows only where the canvas is not opaque.</summary>
+    public void FillBehind(VectorPath path, VectorPaint paint)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        using var skPaint = ToSkia(paint, SKPaintStyle.Fill, 0);
+        skPaint.BlendMode = SKBlendMode.DstOver;
+        using var skPath = path.Snapshot();
+        canvas.DrawPath(skPath, skPaint);
+    }
 
     /// <summary>Fills the path with the paint.</summary>
     public void Fill(VectorPath path, VectorPaint paint)
@@ -167,41 +214,117 @@ public sealed class VectorCanvas : IDisposable
     /// </summary>
     public byte[] EncodePng() => PictureCodec.Encode(ToPicture(), SkiaSharp.SKEncodedImageFormat.Png, 100);
 
-    /// <summary>The finished drawing as a picture with straight alpha.</summary>
+    /// <summary>The finished drawing as a picture with straight alpha; for a canvas over a picture, that picture, finished.</summary>
     public Picture ToPicture()
     {
         canvas.Flush();
-        var pixels = new byte[Width * Height * 4];
+        if (over is not null)
+        {
+            FinishOver();
+            return over;
+        }
+        // Every byte is written below.
+        var pixels = GC.AllocateUninitializedArray<byte>(Width * Height * 4);
         using var pixmap = bitmap.PeekPixels() ?? throw new InvalidOperationException("The canvas could not be read.");
         unsafe
         {
             var premultiplied = new ReadOnlySpan<uint>((void*)pixmap.GetPixels(), Width * Height);
-            Unpremultiply(premultiplied, System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(pixels.AsSpan()));
+            Unpremultiply(premultiplied, MemoryMarshal.Cast<byte, uint>(pixels.AsSpan()));
         }
         return new Picture(Width, Height, pixels);
     }
 
     /// <summary>
     /// Premultiplied RGBA pixels to straight ones, each channel rounded to the nearest. Drawn pictures are mostly
-    /// clear or opaque, and those pixels are copied as they are.
+    /// clear or opaque, and those pixels are copied as they are, a vector's width at a time.
     /// </summary>
     internal static void Unpremultiply(ReadOnlySpan<uint> premultiplied, Span<uint> straight)
     {
-        for (var i = 0; i < premultiplied.Length; i++)
+        // A clear premultiplied pixel is all zero already, so clear and opaque pixels copy alike.
+        var i = CopyClearAndOpaque(premultiplied, straight, zeroClear: false);
+        for (; i < premultiplied.Length; i++)
         {
-            var p = premultiplied[i];
-            var a = p >> 24;
-            if (a is 255 or 0)
+            straight[i] = Unpremultiplied(premultiplied[i]);
+        }
+    }
+
+    /// <summary>
+    /// Straight RGBA pixels to premultiplied ones, each channel rounded to the nearest; clear and opaque pixels, most of a
+    /// rendered picture, need no arithmetic.
+    /// </summary>
+    internal static void Premultiply(ReadOnlySpan<uint> straight, Span<uint> premultiplied)
+    {
+        var i = CopyClearAndOpaque(straight, premultiplied, zeroClear: true);
+        for (; i < straight.Length; i++)
+        {
+            premultiplied[i] = Premultiplied(straight[i]);
+        }
+    }
+
+    // Converts whole vectors of pixels: a run of clear and opaque pixels is copied (clear ones zeroed when asked), and a
+    // run holding any other pixel converts one by one. Returns where the pixels too few for a vector begin.
+    private static int CopyClearAndOpaque(ReadOnlySpan<uint> from, Span<uint> to, bool zeroClear)
+    {
+        var lanes = Vector<uint>.Count;
+        var alpha = new Vector<uint>(0xFF000000u);
+        var i = 0;
+        for (; i + lanes <= from.Length; i += lanes)
+        {
+            var v = new Vector<uint>(from[i..]);
+            var a = v & alpha;
+            var opaque = Vector.Equals(a, alpha);
+            if (Vector.EqualsAll(opaque | Vector.Equals(a, Vector<uint>.Zero), Vector<uint>.AllBitsSet))
             {
-                // A clear premultiplied pixel is all zero already.
-                straight[i] = p;
+                (zeroClear ? v & opaque : v).CopyTo(to[i..]);
                 continue;
             }
-            var half = a / 2;
-            var r = Math.Min(255u, (((p & 0xFF) * 255) + half) / a);
-            var g = Math.Min(255u, ((((p >> 8) & 0xFF) * 255) + half) / a);
-            var b = Math.Min(255u, ((((p >> 16) & 0xFF) * 255) + half) / a);
-            straight[i] = (a << 24) | (b << 16) | (g << 8) | r;
+            for (var k = i; k < i + lanes; k++)
+            {
+                to[k] = zeroClear ? Premultiplied(from[k]) : Unpremultiplied(from[k]);
+            }
+        }
+        return i;
+    }
+
+    private static uint Unpremultiplied(uint p)
+    {
+        var a = p >> 24;
+        if (a is 255 or 0)
+        {
+            return p;
+        }
+        var half = a / 2;
+        var r = Math.Min(255u, (((p & 0xFF) * 255) + half) / a);
+        var g = Math.Min(255u, ((((p >> 8) & 0xFF) * 255) + half) / a);
+        var b = Math.Min(255u, ((((p >> 16) & 0xFF) * 255) + half) / a);
+        return (a << 24) | (b << 16) | (g << 8) | r;
+    }
+
+    private static uint Premultiplied(uint p)
+    {
+        var a = p >> 24;
+        if (a == 255)
+        {
+            return p;
+        }
+        if (a == 0)
+        {
+            return 0;
+        }
+        var r = (((p & 0xFF) * a) + 127) / 255;
+        var g = ((((p >> 8) & 0xFF) * a) + 127) / 255;
+        var b = ((((p >> 16) & 0xFF) * a) + 127) / 255;
+        return (a << 24) | (b << 16) | (g << 8) | r;
+    }
+
+    // The picture under the canvas holds straight pixels again once drawing on it is done.
+    private void FinishOver()
+    {
+        if (!overFinished)
+        {
+            overFinished = true;
+            var pixels = MemoryMarshal.Cast<byte, uint>(over!.Pixels.AsSpan());
+            Unpremultiply(pixels, pixels);
         }
     }
 
@@ -209,6 +332,11 @@ public sealed class VectorCanvas : IDisposable
     {
         canvas.Dispose();
         bitmap.Dispose();
+        if (over is not null)
+        {
+            FinishOver();
+            pin.Free();
+        }
     }
 
 

@@ -17,6 +17,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 {
     private const int MaxMasks = 4;
 
+    /// <summary>How many triangles an instanced draw holds for it to be handed to the GL on its own.</summary>
+    private const long LargeDrawTriangles = 10_000;
+
     private readonly Dictionary<Rendering.Texture, (RlTexture Gpu, int Version)> textures = [];
     private readonly Dictionary<Rendering.Mesh, (Raylib_cs.Mesh Gpu, int Version)> meshes = [];
     private readonly Dictionary<RenderTarget, RenderTexture2D> targets = [];
@@ -194,21 +197,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
                 Raylib_cs.Raylib.MemFree(raw);
             }
         }
-        var bytes = (byte*)Rlgl.ReadTexturePixels(rt.Texture.Id, w, h, PixelFormat.UncompressedR8G8B8A8);
-        try
-        {
-            var result = new byte[w * h * 4];
-            var stride = w * 4;
-            for (var y = 0; y < h; y++)
-            {
-                new ReadOnlySpan<byte>(bytes + ((h - 1 - y) * stride), stride).CopyTo(result.AsSpan(y * stride, stride));
-            }
-            return new PixelBuffer(w, h, result);
-        }
-        finally
-        {
-            Raylib_cs.Raylib.MemFree(bytes);
-        }
+        var result = GC.AllocateUninitializedArray<byte>(w * h * 4);
+        RaylibPixelRead.Read(rt.Id, w, h, result);
+        return new PixelBuffer(w, h, result);
     }
 
     public ReadbackRequest RequestReadback(RenderTarget target)
@@ -549,6 +540,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         fixed (Matrix4x4* m = instanceMatrices)
         {
             Raylib_cs.Raylib.DrawMeshInstanced(gpu, meshMaterial, m, transforms.Count);
+        }
+        if ((long)gpu.TriangleCount * transforms.Count >= LargeDrawTriangles)
+        {
+            // Handed over at once, a large draw is drawn while the next one is prepared: a software GL sets up the next
+            // draw's triangles on this thread as its workers fill in the last one's.
+            RaylibGpuFlush.Flush();
         }
         DrawCalls++;
         RestoreCulling();

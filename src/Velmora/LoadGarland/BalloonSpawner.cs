@@ -47,6 +47,12 @@ public class BalloonSpawner : Component
     /// <summary>A configuration text the builder only checks for presence.</summary>
     public string? jsonConfig;
 
+    /// <summary>
+    /// Whether a build also makes the capture copy behind the display copy (the stage's captures need it). Without it the
+    /// garland is built once, as the display copy alone, and <see cref="currentGarland"/> stays none.
+    /// </summary>
+    public bool withCaptureCopy = true;
+
     /// <summary>The editor stage whose lowest depth places the garland in front; the editor's when none is set.</summary>
     public DecoEditionStage? decoEditionStage;
 
@@ -335,12 +341,20 @@ public class BalloonSpawner : Component
         return new Vector3(Angle(v.X), Angle(v.Y), Angle(v.Z));
     }
 
-    /// <summary>Puts the capture copy in front of the stage less 40 and makes the display copy in front.</summary>
+    /// <summary>Puts the capture copy in front of the stage less 40 and makes the display copy in front (or only the display copy).</summary>
     private void Place(SceneObject root, ElementInStageComponent rootComponent, Bounds bounds)
     {
         var stage = decoEditionStage ?? DecoEditionController.instance?.decoEditionStage;
         var lowest = stage is { IsAlive: true } ? stage.GetLowestZOnStage() : 0f;
         var front = lowest - bounds.Extents.Z - 1f;
+        if (!withCaptureCopy)
+        {
+            root.Transform.Position = root.Transform.Position with { Z = front };
+            root.Transform.LocalScale = Vector3.One;
+            currentGarland = null;
+            currentGarlandAlt = rootComponent;
+            return;
+        }
         root.Transform.Position = root.Transform.Position with { Z = front - CaptureCopyDepth };
         var copy = SceneObject.Instantiate(root, Transform);
         currentGarland = rootComponent;

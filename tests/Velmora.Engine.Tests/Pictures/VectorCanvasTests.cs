@@ -54,4 +54,47 @@ public sealed class VectorCanvasTests
         Assert.InRange(worst, 0, 3);
         Assert.Equal(withinShape ? 0 : 255, a.GetPixel(1, 1).A);
     }
+
+    [Fact]
+    public void Painting_over_and_behind_a_picture_matches_painting_its_layers_in_order()
+    {
+        // Wider than any vector of pixels and not a multiple of one, with clear (colour left in), opaque and see-through pixels.
+        var picture = new Picture(37, 6);
+        for (var y = 0; y < picture.Height; y++)
+        {
+            for (var x = 0; x < picture.Width; x++)
+            {
+                var i = ((y * picture.Width) + x) * 4;
+                byte alpha = x < 12 ? (byte)0 : x == 20 || x == 35 ? (byte)100 : (byte)255;
+                picture.Pixels[i] = (byte)(x * 6);
+                picture.Pixels[i + 1] = (byte)(y * 40);
+                picture.Pixels[i + 2] = 200;
+                picture.Pixels[i + 3] = alpha;
+            }
+        }
+        var original = (byte[])picture.Pixels.Clone();
+        using var behind = VectorPath.Rectangle(4, 0, 30, 6);
+        using var over = VectorPath.Rectangle(0, 4, 37, 2);
+        var behindPaint = VectorPaint.Linear(0, 0, 37, 0, [new(250, 10, 10, 255), new(10, 10, 250, 255)]);
+        var overPaint = VectorPaint.Solid(new Rgba32(20, 220, 20, 160));
+
+        using var layered = new VectorCanvas(picture.Width, picture.Height);
+        layered.Fill(behind, behindPaint);
+        layered.DrawPicture(new Picture(picture.Width, picture.Height, original), 0, 0, picture.Width, picture.Height);
+        layered.Fill(over, overPaint);
+        var expected = layered.ToPicture();
+
+        using var canvas = VectorCanvas.Over(picture);
+        canvas.FillBehind(behind, behindPaint);
+        canvas.Fill(over, overPaint);
+        var result = canvas.ToPicture();
+
+        Assert.Same(picture, result);
+        for (var i = 0; i < expected.Pixels.Length; i++)
+        {
+            Assert.True(Math.Abs(expected.Pixels[i] - result.Pixels[i]) <= 1, $"byte {i}: {result.Pixels[i]}, painted in order {expected.Pixels[i]}");
+        }
+        // Where neither paint reaches, an opaque pixel is the picture's own.
+        Assert.Equal(original.AsSpan(((2 * 37) + 36) * 4, 4).ToArray(), result.Pixels.AsSpan(((2 * 37) + 36) * 4, 4).ToArray());
+    }
 }

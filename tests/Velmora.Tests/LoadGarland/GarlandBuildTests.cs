@@ -31,9 +31,10 @@ public class GarlandBuildTests
     }
 
     [Theory]
-    [InlineData(null)]
-    [InlineData(-5f)]
-    public void ATwoBlockGarlandSitsInFrontOfTheLowestStageObject(float? lowest)
+    [InlineData(null, true)]
+    [InlineData(-5f, true)]
+    [InlineData(-5f, false)]
+    public void ATwoBlockGarlandSitsInFrontOfTheLowestStageObject(float? lowest, bool withCaptureCopy)
     {
         var config = new GarlandConfig
         {
@@ -43,7 +44,7 @@ public class GarlandBuildTests
                 Block("#00FF00", 2, Balloon(1.5f, -0.7f, 1.1f, 0.15f, 200f), Balloon(2.4f, 0.2f, 0.6f, 0.12f, 300f), Balloon(3f, 1f, 0f, 0.05f)),
             ],
         };
-        AssertBuiltAsStored(config, lowest);
+        AssertBuiltAsStored(config, lowest, withCaptureCopy);
     }
 
     [Theory]
@@ -146,9 +147,10 @@ public class GarlandBuildTests
         Assert.Null(world.Spawner.garlandConfig);
     }
 
-    private static void AssertBuiltAsStored(GarlandConfig config, float? lowest)
+    private static void AssertBuiltAsStored(GarlandConfig config, float? lowest, bool withCaptureCopy = true)
     {
         using var world = new GarlandTestWorld();
+        world.Spawner.withCaptureCopy = withCaptureCopy;
         if (lowest is { } z)
         {
             world.Spawner.decoEditionStage = world.StageWithLowest(z);
@@ -162,8 +164,19 @@ public class GarlandBuildTests
         var front = (lowest ?? 0f) - ((max.Z - min.Z) / 2f) - 1f;
 
         Assert.Same(config, world.Spawner.garlandConfig);
-        var copies = new[] { (world.Spawner.currentGarland!, front - 40f), (world.Spawner.currentGarlandAlt!, front) };
-        Assert.NotSame(copies[0].Item1, copies[1].Item1);
+        var copies = withCaptureCopy
+            ? new[] { (world.Spawner.currentGarland!, front - 40f), (world.Spawner.currentGarlandAlt!, front) }
+            : [(world.Spawner.currentGarlandAlt!, front)];
+        if (withCaptureCopy)
+        {
+            Assert.NotSame(copies[0].Item1, copies[1].Item1);
+        }
+        else
+        {
+            // The display copy alone, where it stands beside a capture copy.
+            Assert.Null(world.Spawner.currentGarland);
+            Assert.Single(world.Spawner.Transform.Children);
+        }
         foreach (var (root, depth) in copies)
         {
             Assert.Equal("Garland", root.SceneObject.Name);

@@ -85,6 +85,20 @@ public sealed class BalloonPictureTests(RenderingFixture gl)
     }
 
     [Fact]
+    public async Task A_renderer_s_later_pictures_are_as_a_fresh_renderer_draws_them()
+    {
+        var renderer = new BalloonPictureRenderer(gl.Gl);
+        var garland = Entry(PictureKind.Garland, "garland:arch", Red, 1, [new(Red, 1, 20), new(Blue, 2, 20)]);
+        // A garland, then two balloons of one size: the second is drawn where the first was.
+        _ = await renderer.RenderAsync(garland);
+        _ = await renderer.RenderAsync(Balloon(Red, 1));
+        var later = await renderer.RenderAsync(Balloon(Blue, 0));
+        Assert.Equal(Render(Balloon(Blue, 0)).Pixels, later.Pixels);
+        var again = await renderer.RenderAsync(garland);
+        Assert.Equal(Render(garland).Pixels, again.Pixels);
+    }
+
+    [Fact]
     public void On_the_window_s_own_loop_the_picture_waits_for_a_frame_and_leaves_nothing_behind()
     {
         var (before, waited, after, picture) = gl.Run((host, _) =>

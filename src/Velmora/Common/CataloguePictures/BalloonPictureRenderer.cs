@@ -22,6 +22,10 @@ public sealed class BalloonPictureRenderer(IGlThread gl)
     // Touched only on the GL thread's work, one picture at a time.
     private HeadlessHost? quietLoop;
 
+    // The last picture's target, kept for the next of its size: pictures come in runs of one kind, and a new target costs
+    // more to make than to draw into. One at most, so the window's GPU keeps no more than one picture's worth.
+    private RenderTarget? target;
+
     /// <summary>Whether this renderer makes the element's picture: balloons, garlands and columns in their colours.</summary>
     public static bool Draws(CatalogueEntry entry, bool silhouette) =>
         !silhouette && entry.Kind is PictureKind.Balloon or PictureKind.Garland or PictureKind.BalloonColumn;
@@ -56,16 +60,25 @@ public sealed class BalloonPictureRenderer(IGlThread gl)
         // template's meshes are made and uploaded once.
         if (EngineLoop.CurrentOrNull is not { } here || !ReferenceEquals(RenderWorld.Of(here).Backend, backend))
         {
-            // A loop left from another thread's backend cannot serve this one.
+            // A loop left from another thread's backend cannot serve this one, nor can its target.
             quietLoop?.Dispose();
             quietLoop = new HeadlessHost(64, 64);
             RenderWorld.Of(quietLoop.Loop).Attach(backend);
+            target?.Release();
+            target = null;
+        }
+        if (target is null || target.Width != width || target.Height != height)
+        {
+            target?.Release();
+            target = new RenderTarget(width, height, name: "Balloon picture");
         }
         var spawner = BalloonSpawnerFactory.Create();
+        // A picture is taken of the display copy alone.
+        spawner.withCaptureCopy = false;
         var cameraObject = new SceneObject("Picture camera");
         try
         {
-            return Capture(backend, entry, config, spawner, cameraObject, width, height);
+            return Capture(backend, entry, config, spawner, cameraObject, target);
         }
         finally
         {
@@ -75,8 +88,9 @@ public sealed class BalloonPictureRenderer(IGlThread gl)
     }
 
     private static Picture Capture(IRenderBackend backend, CatalogueEntry entry, GarlandConfig config, BalloonSpawner spawner, SceneObject cameraObject,
-        int width, int height)
+        RenderTarget target)
     {
+        var (width, height) = (target.Width, target.Height);
         var steps = spawner.SpawnGarlandCorutine(config);
         steps.MoveNext();
         var built = spawner.currentGarlandAlt?.SceneObject ?? throw new InvalidOperationException("The garland builder built nothing.");
@@ -102,7 +116,7 @@ public sealed class BalloonPictureRenderer(IGlThread gl)
         camera.NearClipPlane = 0.1f;
         camera.FarClipPlane = bounds.Size.Z + 20f;
         camera.BackgroundColor = new Color(0f, 0f, 0f, 0f);
-        var balloons = camera.Capture(backend, width, height);
+        var balloons = camera.Capture(backend, target);
         // Where the lowest point of the balloons lands, in picture rows from the top.
         var bottomRow = (cameraObject.Transform.Position.Y + camera.OrthographicSize - bounds.Min.Y) / perPixel;
         return Finish(entry, balloons, bottomRow);
@@ -110,17 +124,22 @@ public sealed class BalloonPictureRenderer(IGlThread gl)
 
     private static Picture Finish(CatalogueEntry entry, Picture balloons, float bottomRow)
     {
-        using var canvas = new VectorCanvas(balloons.Width, balloons.Height);
+        if (entry.Kind == PictureKind.Garland)
+        {
+            // Nothing is painted on a garland: the render is the picture.
+            return balloons;
+        }
+        using var canvas = VectorCanvas.Over(balloons);
         float w = canvas.Width;
         float h = canvas.Height;
         if (entry.Kind == PictureKind.BalloonColumn)
         {
-            using var pole = VectorPath.Rectangle(w * 0.47f, h * 0.1f, w * 0.06f, h * 0.84f);
-            canvas.Fill(pole, VectorPaint.Solid(new Rgba32(200, 200, 200, 255)));
+            // Behind the balloons, nearest first: the foot stands in front of the pole.
             using var foot = VectorPath.Rectangle(w * 0.2f, h * 0.93f, w * 0.6f, h * 0.06f, w * 0.03f);
-            canvas.Fill(foot, VectorPaint.Linear(0, h * 0.93f, 0, h, [new(235, 235, 235, 255), new(170, 170, 170, 255)]));
+            canvas.FillBehind(foot, VectorPaint.Linear(0, h * 0.93f, 0, h, [new(235, 235, 235, 255), new(170, 170, 170, 255)]));
+            using var pole = VectorPath.Rectangle(w * 0.47f, h * 0.1f, w * 0.06f, h * 0.84f);
+            canvas.FillBehind(pole, VectorPaint.Solid(new Rgba32(200, 200, 200, 255)));
         }
-        canvas.DrawPicture(balloons, 0, 0, w, h);
         if (entry.Kind == PictureKind.Balloon)
         {
             // The ribbon hangs from the knot to the foot of the picture.
@@ -167,7 +186,9 @@ public sealed class BalloonPictureRenderer(IGlThread gl)
         return new GarlandConfig { blocks = blocks };
     }
 
-    // Rings of four latex balloons round a pole; the spiral turns the second colour by one balloon per ring.
+    // Rings of four latex balloons round a pole; the spiral turns the second colour by one balloon per ring. Seen straight on
+    // without perspective, a balloon behind the pole stands exactly behind its mirror in front (same height, same side, same
+    // tilt) and no pixel of it shows, so it is left out of the build.
     private static GarlandConfig Column(CatalogueEntry entry)
     {
         var second = CataloguePainter.Mix(entry.Colour, Rgba32.White, 0.6f);
@@ -178,6 +199,10 @@ public sealed class BalloonPictureRenderer(IGlThread gl)
             for (var k = 0; k < 4; k++)
             {
                 var angle = ((k * 0.5f) + (ring * 0.25f)) * MathF.PI;
+                if (MathF.Sin(angle) > 0.01f)
+                {
+                    continue;
+                }
                 var at = new Vector3(MathF.Cos(angle) * 0.5f, ring * 0.78f, MathF.Sin(angle) * 0.5f);
                 var colour = entry.Asset == "column:spiral" ? (k + ring) % 4 < 2 ? 0 : 1 : ring % 2;
                 blocks[colour].balloons.Add(Balloon(at, 0.95f, new Vector3(0f, 0f, MathF.Cos(angle) * -50f)));

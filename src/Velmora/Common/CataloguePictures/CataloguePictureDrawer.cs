@@ -107,17 +107,39 @@ public sealed class CataloguePictureDrawer : IStoredObjectSource
             }
             catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException)
             {
-                if (Interlocked.Exchange(ref glFailed, 1) == 0)
-                {
-                    Log.Warning("[CataloguePictures] Balloon pictures could not be rendered, so they are painted instead: " + e.Message);
-                }
+                RenderingFailed(e);
             }
         }
         return painter.Draw(entry);
     }
 
     /// <summary>The element's picture, blocking until the GL thread renders it: never call it on the thread that owns GL.</summary>
-    public Picture Draw(CatalogueEntry entry) => DrawAsync(entry).GetAwaiter().GetResult();
+    public Picture Draw(CatalogueEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        if (Rendered(entry))
+        {
+            // Waiting on the render itself, not on an async wrapper round it, spares the caller a hop through the thread pool.
+            try
+            {
+                return balloons!.RenderAsync(entry).GetAwaiter().GetResult();
+            }
+            catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException)
+            {
+                RenderingFailed(e);
+            }
+        }
+        return painter.Draw(entry);
+    }
+
+    // From the first failure on, balloons are painted; it is logged once.
+    private void RenderingFailed(Exception e)
+    {
+        if (Interlocked.Exchange(ref glFailed, 1) == 0)
+        {
+            Log.Warning("[CataloguePictures] Balloon pictures could not be rendered, so they are painted instead: " + e.Message);
+        }
+    }
 
     /// <summary>The thumbnail of an element: its picture scaled to 128 on the longer side.</summary>
     public byte[] Thumbnail(CatalogueEntry entry) => Thumbnail(Draw(entry));
