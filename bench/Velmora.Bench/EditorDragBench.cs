@@ -1,21 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Velmora.Common;
-using Velmora.Common.ScreenKit;
-using Velmora.DB.Models;
 using Velmora.DecoEditionScene;
-using Velmora.DecoEditionScene.DecoEditionStageComponents;
-using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu;
-using Velmora.DeveloperTools;
-using Velmora.Engine.Device;
-using Velmora.Engine.Pictures;
-using Velmora.Engine.Raylib;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
-using Velmora.Engine.Ui;
-using Velmora.Helpers;
-using Velmora.Scenes;
 
 namespace Velmora.Bench;
 
@@ -30,18 +18,13 @@ namespace Velmora.Bench;
 [MedianColumn]
 public class EditorDragBench
 {
-    private const int Width = 540;
-    private const int Height = 960;
     private const int Placed = 4_000;
 
     /// <summary>Pixels the finger goes to either side of where it began, one way each frame.</summary>
     private const float Sway = 12f;
 
-    private RaylibWindow window = null!;
-    private RaylibRenderBackend backend = null!;
+    private EditorGestureStage editor = null!;
     private HeadlessHost host = null!;
-    private EditorBenchProject fixture = null!;
-    private RenderTarget target = null!;
     private Vector2 fingerStart;
     private int frame;
     private Camera camera = null!;
@@ -74,83 +57,16 @@ public class EditorDragBench
 
     private void SetupStage()
     {
-        window = new RaylibWindow(320, 240, "Velmora bench", hidden: true);
-        backend = new RaylibRenderBackend();
-        host = new HeadlessHost(Width, Height);
-        // The load logs a few lines per element; that is not what is measured.
-        Log.SetConsoleEnabled(false);
-        fixture = new EditorBenchProject(host.Loop, Placed - 1, 0);
-        target = new RenderTarget(Width, Height);
-        host.WithScene(0, "Editor", _ =>
-        {
-            camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>(c =>
-            {
-                c.OrthographicSize = DecoEditionController.FULL_ZOOM_ORTHOGRAPHIC_SIZE;
-                c.TargetTexture = target;
-            });
-            camera.Transform.Position = new Vector3(0f, 0f, -DecoEditionSceneBuilder.CameraDistance);
-            new SceneObject("Main").AddComponent<MainController>(m => m.inEditionProject = fixture.Project);
-            var stageObject = new SceneObject("Stage");
-            var bottomLeft = new SceneObject("BottomLeft", stageObject).Transform;
-            bottomLeft.Position = new Vector3(-DecoEditionSceneBuilder.StageHalfSize.X, -DecoEditionSceneBuilder.StageHalfSize.Y, 0f);
-            var topRight = new SceneObject("TopRight", stageObject).Transform;
-            topRight.Position = new Vector3(DecoEditionSceneBuilder.StageHalfSize.X, DecoEditionSceneBuilder.StageHalfSize.Y, 0f);
-            stage = stageObject.AddComponent<DecoEditionStage>(s =>
-            {
-                s.pictureSource = new SolidPictures();
-                s.elementsInStageParentTransform = new SceneObject("Elements").Transform;
-                s.bottomLeft = bottomLeft;
-                s.topRight = topRight;
-            });
-            var kit = new ScreenKit(Theme.Default, new Icons(AppIcons.DefaultFolder));
-            var canvas = kit.Canvas("UI");
-            var column = kit.Stack(canvas.Transform, "Editor", 0f);
-            column.Stretch();
-            var topBar = kit.TopBar(column.Transform, 26);
-            var visibleArea = UiFactory.Child(column.Transform, "VisibleArea");
-            ScreenKit.Fill(visibleArea);
-            var bar = kit.Row(column.Transform, "BottomMenu");
-            var panel = kit.Row(bar.Transform, "ElementActions").SceneObject.AddComponent<ElementActionsExtendedComponent>();
-            var menu = bar.SceneObject.AddComponent<BottomMenuComponent>(m => m.elementActionsExtendedComponent = panel);
-            var editor = new SceneObject("Editor");
-            editor.AddComponent<HistoryComponent>();
-            var ui = editor.AddComponent<DecoEditionUI>(u => u.bottomMenuComponent = menu);
-            editor.AddComponent<DecoEditionController>(c =>
-            {
-                c.decoEditionStage = stage;
-                c.decoEditionUI = ui;
-            });
-            DecoEditionGesturesBuilder.Build(kit, new Icons(AppIcons.DefaultFolder), camera, stage, DecoEditionSceneBuilder.StageHalfSize, topBar, visibleArea, menu, bar.Transform);
-        });
-        host.Loop.LoadSceneAsync(0);
-        host.StepUntil(() => host.Loop.Services.Find<AppState>()?.DecoProjectLoaded == true, 200_000);
-        Log.SetConsoleEnabled(true);
-        if (Drawn)
-        {
-            RenderWorld.Of(host.Loop).Attach(backend);
-        }
-        host.Step(2);
+        editor = new EditorGestureStage(Placed, Drawn, multiSelection: false);
+        host = editor.Host;
+        camera = editor.Camera;
+        stage = editor.Stage;
     }
 
-    // A drawn frame ends when the GL has finished its pixels (software GL draws them later otherwise), as in the editor frame benchmark.
-    private void StepFrame()
-    {
-        host.Step();
-        if (Drawn)
-        {
-            RaylibGpuWait.Finish();
-        }
-    }
+    private void StepFrame() => editor.StepFrame();
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        host.Dispose();
-        target.Release();
-        backend.Dispose();
-        fixture.Dispose();
-        window.Dispose();
-    }
+    public void Cleanup() => editor.Dispose();
 
     [Benchmark(Baseline = true, Description = "the 4,000-element stage's frame without input")]
     public void FrameWithoutInput() => StepFrame();

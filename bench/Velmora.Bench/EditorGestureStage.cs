@@ -1,0 +1,127 @@
+using System.Numerics;
+using Velmora.Common;
+using Velmora.Common.ScreenKit;
+using Velmora.DecoEditionScene;
+using Velmora.DecoEditionScene.DecoEditionStageComponents;
+using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu;
+using Velmora.Engine.Device;
+using Velmora.Engine.Raylib;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Runtime;
+using Velmora.Engine.Ui;
+using Velmora.Helpers;
+using Velmora.Scenes;
+
+namespace Velmora.Bench;
+
+/// <summary>
+/// The editor's stage at 540x960 on a composed project of placed elements, with the stage's gesture pieces (drag
+/// and lock handlers, handles, outlines, guides, zoom camera) and, when asked, its multi-selection, loaded and
+/// ready; drawn through the Raylib backend into a render target, or only run. Needs a display (xvfb-run); the
+/// window is hidden.
+/// </summary>
+public sealed class EditorGestureStage : IDisposable
+{
+    public const int Width = 540;
+    public const int Height = 960;
+
+    private readonly RaylibWindow window;
+    private readonly RaylibRenderBackend backend;
+    private readonly EditorBenchProject fixture;
+    private readonly RenderTarget target;
+    private readonly bool drawn;
+
+    public EditorGestureStage(int placed, bool drawn, bool multiSelection)
+    {
+        this.drawn = drawn;
+        window = new RaylibWindow(320, 240, "Velmora bench", hidden: true);
+        backend = new RaylibRenderBackend();
+        Host = new HeadlessHost(Width, Height);
+        // The load logs a few lines per element; that is not what is measured.
+        Log.SetConsoleEnabled(false);
+        fixture = new EditorBenchProject(Host.Loop, placed - 1, 0);
+        target = new RenderTarget(Width, Height);
+        Host.WithScene(0, "Editor", _ =>
+        {
+            Camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>(c =>
+            {
+                c.OrthographicSize = DecoEditionController.FULL_ZOOM_ORTHOGRAPHIC_SIZE;
+                c.TargetTexture = target;
+            });
+            Camera.Transform.Position = new Vector3(0f, 0f, -DecoEditionSceneBuilder.CameraDistance);
+            new SceneObject("Main").AddComponent<MainController>(m => m.inEditionProject = fixture.Project);
+            var stageObject = new SceneObject("Stage");
+            var bottomLeft = new SceneObject("BottomLeft", stageObject).Transform;
+            bottomLeft.Position = new Vector3(-DecoEditionSceneBuilder.StageHalfSize.X, -DecoEditionSceneBuilder.StageHalfSize.Y, 0f);
+            var topRight = new SceneObject("TopRight", stageObject).Transform;
+            topRight.Position = new Vector3(DecoEditionSceneBuilder.StageHalfSize.X, DecoEditionSceneBuilder.StageHalfSize.Y, 0f);
+            Stage = stageObject.AddComponent<DecoEditionStage>(s =>
+            {
+                s.pictureSource = new SolidPictures();
+                s.elementsInStageParentTransform = new SceneObject("Elements").Transform;
+                s.bottomLeft = bottomLeft;
+                s.topRight = topRight;
+            });
+            var icons = new Icons(AppIcons.DefaultFolder);
+            var kit = new ScreenKit(Theme.Default, icons);
+            var canvas = kit.Canvas("UI");
+            var column = kit.Stack(canvas.Transform, "Editor", 0f);
+            column.Stretch();
+            var topBar = kit.TopBar(column.Transform, 26);
+            var visibleArea = UiFactory.Child(column.Transform, "VisibleArea");
+            ScreenKit.Fill(visibleArea);
+            var bar = kit.Row(column.Transform, "BottomMenu");
+            var panel = kit.Row(bar.Transform, "ElementActions").SceneObject.AddComponent<ElementActionsExtendedComponent>();
+            var menu = bar.SceneObject.AddComponent<BottomMenuComponent>(m => m.elementActionsExtendedComponent = panel);
+            var editor = new SceneObject("Editor");
+            editor.AddComponent<HistoryComponent>();
+            var ui = editor.AddComponent<DecoEditionUI>(u => u.bottomMenuComponent = menu);
+            editor.AddComponent<DecoEditionController>(c =>
+            {
+                c.decoEditionStage = Stage;
+                c.decoEditionUI = ui;
+            });
+            DecoEditionGesturesBuilder.Build(kit, icons, Camera, Stage, DecoEditionSceneBuilder.StageHalfSize, topBar, visibleArea, menu, bar.Transform);
+            if (multiSelection)
+            {
+                DecoEditionMultiSelectionBuilder.Build(kit, icons, Stage, bar.Transform);
+            }
+        });
+        Host.Loop.LoadSceneAsync(0);
+        Host.StepUntil(() => Host.Loop.Services.Find<AppState>()?.DecoProjectLoaded == true, 200_000);
+        Log.SetConsoleEnabled(true);
+        if (drawn)
+        {
+            RenderWorld.Of(Host.Loop).Attach(backend);
+        }
+        Host.Step(2);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Camera Camera { get; private set; } = null!;
+
+    public DecoEditionStage Stage { get; private set; } = null!;
+
+    /// <summary>
+    /// One frame; a drawn one ends when the GL has finished its pixels (software GL draws them later otherwise),
+    /// as in the editor frame benchmark.
+    /// </summary>
+    public void StepFrame()
+    {
+        Host.Step();
+        if (drawn)
+        {
+            RaylibGpuWait.Finish();
+        }
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        target.Release();
+        backend.Dispose();
+        fixture.Dispose();
+        window.Dispose();
+    }
+}
