@@ -20,66 +20,41 @@ public class EditorDragBench
 {
     private const int Placed = 4_000;
 
-    /// <summary>Pixels the finger goes to either side of where it began, one way each frame.</summary>
-    private const float Sway = 12f;
-
     private EditorGestureStage editor = null!;
-    private HeadlessHost host = null!;
-    private Vector2 fingerStart;
-    private int frame;
-    private Camera camera = null!;
-    private DecoEditionStage stage = null!;
 
     /// <summary>Whether the frame is drawn (the Raylib backend) or only run.</summary>
     [Params(true, false)]
     public bool Drawn { get; set; }
 
     [GlobalSetup(Target = nameof(FrameWithoutInput))]
-    public void SetupWithoutInput() => SetupStage();
+    public void SetupWithoutInput() => editor = new EditorGestureStage(Placed, Drawn, multiSelection: false);
 
     [GlobalSetup(Targets = [nameof(FrameDraggingOneElement), nameof(FrameWithFingerRestingOnSelection)])]
     public void SetupDragging()
     {
-        SetupStage();
+        SetupWithoutInput();
+        var stage = editor.Stage;
         // The finger goes down on an unlocked element near the middle, away from the guides; the front-most one there is picked.
         var element = stage.elementInStageComponentsList
             .Where(e => e.collider2D is not null && e.associateProjectElement is { is_locked: 0 } && e.associateProjectElement.element?.category_id != DecoEditionController.BACKGROUND_CATEGORY)
             .OrderBy(e => Vector2.Distance(new Vector2(e.Transform.Position.X, e.Transform.Position.Y), new Vector2(6f, 8f)))
             .First();
-        var screen = camera.WorldToScreenPoint(element.Transform.Position);
-        fingerStart = new Vector2(screen.X, screen.Y);
-        host.Input.TouchDown(0, fingerStart);
-        host.Step(2);
+        editor.PutFingerOn(element.Transform.Position);
         var dragged = stage.elementInStageComponentsList.FirstOrDefault(e => e.isSelected);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"// stage objects: {stage.elementInStageComponentsList.Count}; dragging {dragged?.SceneObject.Name ?? "nothing"}, handles shown: {stage.elementActionsUIComponent?.SceneObject.ActiveSelf}"));
     }
 
-    private void SetupStage()
-    {
-        editor = new EditorGestureStage(Placed, Drawn, multiSelection: false);
-        host = editor.Host;
-        camera = editor.Camera;
-        stage = editor.Stage;
-    }
-
-    private void StepFrame() => editor.StepFrame();
-
     [GlobalCleanup]
     public void Cleanup() => editor.Dispose();
 
     [Benchmark(Baseline = true, Description = "the 4,000-element stage's frame without input")]
-    public void FrameWithoutInput() => StepFrame();
+    public void FrameWithoutInput() => editor.StepFrame();
 
     [Benchmark(Description = "the same frame while a finger drags one element")]
-    public void FrameDraggingOneElement()
-    {
-        frame++;
-        host.Input.TouchMove(0, fingerStart + new Vector2(frame % 2 == 0 ? Sway : -Sway, 0f));
-        StepFrame();
-    }
+    public void FrameDraggingOneElement() => editor.SwayFingerAndStep();
 
     // Tells the drawing of the selection (outline, handles) apart from the cost of a picture that moves.
     [Benchmark(Description = "the same frame with one element selected under a resting finger")]
-    public void FrameWithFingerRestingOnSelection() => StepFrame();
+    public void FrameWithFingerRestingOnSelection() => editor.StepFrame();
 }

@@ -97,6 +97,12 @@ public sealed class EditorGestureStage : IDisposable
         Host.Step(2);
     }
 
+    /// <summary>Pixels the finger goes to either side of where it went down, one way each frame.</summary>
+    public const float Sway = 12f;
+
+    private Vector2 fingerStart;
+    private int swings;
+
     public HeadlessHost Host { get; }
 
     public Camera Camera { get; private set; } = null!;
@@ -114,6 +120,23 @@ public sealed class EditorGestureStage : IDisposable
         {
             RaylibGpuWait.Finish();
         }
+    }
+
+    /// <summary>Puts a finger down on the screen point over a world point and lets two frames pass.</summary>
+    public void PutFingerOn(Vector3 world)
+    {
+        var screen = Camera.WorldToScreenPoint(world);
+        fingerStart = new Vector2(screen.X, screen.Y);
+        Host.Input.TouchDown(0, fingerStart);
+        Host.Step(2);
+    }
+
+    /// <summary>Moves the finger to the other side of where it went down, so whatever it drags moves every frame, and runs the frame.</summary>
+    public void SwayFingerAndStep()
+    {
+        swings++;
+        Host.Input.TouchMove(0, fingerStart + new Vector2(swings % 2 == 0 ? Sway : -Sway, 0f));
+        StepFrame();
     }
 
     public void Dispose()

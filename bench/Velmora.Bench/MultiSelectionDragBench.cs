@@ -23,27 +23,20 @@ public class MultiSelectionDragBench
 
     private const int Members = 500;
 
-    /// <summary>Pixels the finger goes to either side of where it began, one way each frame.</summary>
-    private const float Sway = 12f;
-
     private EditorGestureStage editor = null!;
-    private HeadlessHost host = null!;
-    private Vector2 fingerStart;
-    private int frame;
-    private Camera camera = null!;
-    private DecoEditionStage stage = null!;
 
     /// <summary>Whether the frame is drawn (the Raylib backend) or only run.</summary>
     [Params(true, false)]
     public bool Drawn { get; set; }
 
     [GlobalSetup(Target = nameof(FrameWithoutInput))]
-    public void SetupWithoutInput() => SetupStage();
+    public void SetupWithoutInput() => editor = new EditorGestureStage(Placed, Drawn, multiSelection: true);
 
     [GlobalSetup(Target = nameof(FrameDraggingTheSelection))]
     public void SetupDragging()
     {
-        SetupStage();
+        SetupWithoutInput();
+        var (host, stage) = (editor.Host, editor.Stage);
         var selector = stage.multipleElementsSelectorComponent!;
         // The members nearest the middle, unlocked, gathered as select-all would.
         foreach (var element in stage.elementInStageComponentsList
@@ -61,38 +54,19 @@ public class MultiSelectionDragBench
             .Select(e => e.Transform.Position)
             .First(p => world.OverlapPointAll(new Vector2(p.X, p.Y)).Select(c => c.SceneObject.GetComponent<ElementInStageComponent>()).FirstOrDefault(e => e is not null)
                 is { associateProjectElement.is_locked: 0 });
-        var screen = camera.WorldToScreenPoint(start);
-        fingerStart = new Vector2(screen.X, screen.Y);
-        host.Input.TouchDown(0, fingerStart);
-        host.Step(2);
+        editor.PutFingerOn(start);
         var before = group.Transform.Position;
-        host.Input.TouchMove(0, fingerStart + new Vector2(Sway, 0f));
-        host.Step();
+        editor.SwayFingerAndStep();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"// stage objects: {stage.elementInStageComponentsList.Count}; members: {selector.Members.Count}; the group followed the finger by {group.Transform.Position.X - before.X:0.###} units"));
     }
-
-    private void SetupStage()
-    {
-        editor = new EditorGestureStage(Placed, Drawn, multiSelection: true);
-        host = editor.Host;
-        camera = editor.Camera;
-        stage = editor.Stage;
-    }
-
-    private void StepFrame() => editor.StepFrame();
 
     [GlobalCleanup]
     public void Cleanup() => editor.Dispose();
 
     [Benchmark(Baseline = true, Description = "the 4,000-element stage's frame without input")]
-    public void FrameWithoutInput() => StepFrame();
+    public void FrameWithoutInput() => editor.StepFrame();
 
     [Benchmark(Description = "the same frame while a finger drags a selection of 500 members")]
-    public void FrameDraggingTheSelection()
-    {
-        frame++;
-        host.Input.TouchMove(0, fingerStart + new Vector2(frame % 2 == 0 ? Sway : -Sway, 0f));
-        StepFrame();
-    }
+    public void FrameDraggingTheSelection() => editor.SwayFingerAndStep();
 }
