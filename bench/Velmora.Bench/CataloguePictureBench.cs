@@ -31,14 +31,16 @@ public class CataloguePictureBench
         ["Prop"] = Row("Oso de peluche marrón", 0),
         ["Person"] = Row("Novia", 0, category: 2),
         ["Neon"] = Row("Letrero de neón estrella azul", 0),
+        ["Colourable"] = Row("Globo número 5 colorable", 0) with { ColourableId = "number_5" },
     };
 
     private CataloguePainter painter = null!;
     private CatalogueEntry entry = null!;
     private Picture finished = null!;
+    private bool silhouette;
 
     // Balloons, garlands and columns are rendered through the garland builder: BalloonPictureBench measures them.
-    [Params("FoilNumber", "FoilLetter", "FoilShape", "Sign", "BackdropPanel", "Frame", "Curtain", "Background", "Prop", "Person", "Neon")]
+    [Params("FoilNumber", "FoilLetter", "FoilShape", "Sign", "BackdropPanel", "Frame", "Curtain", "Background", "Prop", "Person", "Neon", "Colourable")]
     public string Kind { get; set; } = "FoilNumber";
 
     [GlobalSetup]
@@ -46,14 +48,15 @@ public class CataloguePictureBench
     {
         painter = new CataloguePainter(EmojiSet.Load(Resources), Path.Combine(Resources, "Fonts", CataloguePainter.BoldFontFileName));
         entry = PictureRules.Resolve(Kinds[Kind]);
-        finished = painter.Draw(entry);
+        silhouette = entry.Kind == PictureKind.Colourable;
+        finished = painter.Draw(entry, silhouette);
     }
 
     [Benchmark(Baseline = true)]
     public byte[] EncodeFinishedPicture() => finished.EncodePng();
 
     [Benchmark]
-    public byte[] DrawAndEncode() => painter.DrawPng(entry);
+    public byte[] DrawAndEncode() => painter.DrawPng(entry, silhouette);
 
     internal static ElementFacts Row(string title, int group, int category = 1, int material = -1) =>
         new(1, category, 0, title, null, group, null, material, null, null, [], 0);
