@@ -92,7 +92,7 @@ _install_emoji() {
 # Everything a build and a run need: the window under a virtual display, GL, fonts, icons.
 velmora_setup() {
     command -v dotnet >/dev/null 2>&1 || { echo "The .NET SDK (dotnet) is needed on PATH." >&2; return 1; }
-    _apt_install xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fontconfig fonts-dejavu-core libgtk-3-0 tzdata
+    _apt_install xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fontconfig fonts-dejavu-core libgtk-3-0 libheif1 tzdata
     _install_fonts || { echo "Could not install the text faces." >&2; return 1; }
     _install_icons || { echo "Could not install the icons." >&2; return 1; }
     _install_emoji || { echo "Could not install the illustrations." >&2; return 1; }

@@ -95,6 +95,17 @@ public sealed class Picture
         return PictureCodec.TryDecode(data, Math.Min(maxPixels, MaxPixels), out picture, out error);
     }
 
+    /// <summary>
+    /// Like <see cref="TryDecode(byte[], long, out Picture?, out string?)"/>, then turned and mirrored as the file declares
+    /// (a photo's EXIF orientation), so a photo comes out as it was taken; a file declaring none comes out as stored.
+    /// </summary>
+    public static bool TryDecodeUpright(byte[] data, long maxPixels, out Picture? picture, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxPixels, 1);
+        return PictureCodec.TryDecode(data, Math.Min(maxPixels, MaxPixels), out picture, out error, upright: true);
+    }
+
     /// <summary>The picture as a PNG file, alpha kept.</summary>
     public byte[] EncodePng() => PictureCodec.Encode(this, SKEncodedImageFormat.Png, 100);
 

@@ -25,7 +25,7 @@ internal static class PictureCodec
         return true;
     }
 
-    public static unsafe bool TryDecode(byte[] data, long maxPixels, out Picture? picture, out string? error)
+    public static unsafe bool TryDecode(byte[] data, long maxPixels, out Picture? picture, out string? error, bool upright = false)
     {
         picture = null;
         if (data.Length == 0)
@@ -68,8 +68,49 @@ internal static class PictureCodec
             return false;
         }
         picture = new Picture(width, height, pixels);
+        if (upright && codec.EncodedOrigin is not (SKEncodedOrigin.TopLeft or 0))
+        {
+            picture = Orient(picture, codec.EncodedOrigin);
+        }
         error = null;
         return true;
+    }
+
+    /// <summary>
+    /// The picture as it is meant to be seen when its file says its rows are stored from <paramref name="origin"/>
+    /// (a photo's EXIF orientation): mirrored, turned by quarters or both.
+    /// </summary>
+    public static Picture Orient(Picture source, SKEncodedOrigin origin)
+    {
+        var w = source.Width;
+        var h = source.Height;
+        var swaps = origin is SKEncodedOrigin.LeftTop or SKEncodedOrigin.RightTop or SKEncodedOrigin.RightBottom or SKEncodedOrigin.LeftBottom;
+        var result = swaps ? new Picture(h, w) : new Picture(w, h);
+        var ow = result.Width;
+        var oh = result.Height;
+        var from = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(source.Pixels.AsSpan());
+        var to = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(result.Pixels.AsSpan());
+        // Rows top-down: each shown pixel (x, y) takes the stored pixel the origin maps it to.
+        for (var y = 0; y < oh; y++)
+        {
+            var row = y * ow;
+            for (var x = 0; x < ow; x++)
+            {
+                var (sx, sy) = origin switch
+                {
+                    SKEncodedOrigin.TopRight => (w - 1 - x, y),
+                    SKEncodedOrigin.BottomRight => (w - 1 - x, h - 1 - y),
+                    SKEncodedOrigin.BottomLeft => (x, h - 1 - y),
+                    SKEncodedOrigin.LeftTop => (y, x),
+                    SKEncodedOrigin.RightTop => (y, h - 1 - x),
+                    SKEncodedOrigin.RightBottom => (w - 1 - y, h - 1 - x),
+                    SKEncodedOrigin.LeftBottom => (w - 1 - y, x),
+                    _ => (x, y),
+                };
+                to[row + x] = from[sy * w + sx];
+            }
+        }
+        return result;
     }
 
     // Captures and thumbnails are written while the user waits: a lighter deflate level keeps them quick
