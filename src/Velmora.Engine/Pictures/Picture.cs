@@ -117,6 +117,9 @@ public sealed class Picture
         return PictureCodec.Encode(this, SKEncodedImageFormat.Jpeg, quality);
     }
 
+    /// <summary>The picture as a WebP file at <paramref name="quality"/>; what tests decode.</summary>
+    internal byte[] EncodeWebP(int quality = 80) => PictureCodec.Encode(this, SKEncodedImageFormat.Webp, quality);
+
     /// <summary>A copy scaled to <paramref name="width"/> × <paramref name="height"/> with bilinear filtering.</summary>
     public Picture Resize(int width, int height)
     {

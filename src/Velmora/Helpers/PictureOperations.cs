@@ -6,7 +6,7 @@ namespace Velmora.Helpers;
 /// <summary>Scaling, resizing and the watermark, done on the CPU so they work without a display.</summary>
 public static class PictureOperations
 {
-    private const string NonPositiveSizeError = "Target width or height cannot be zero or negative.";
+    public const string NonPositiveSizeError = "Target width or height cannot be zero or negative.";
 
     /// <summary>A bilinear copy of <paramref name="source"/> of exactly <paramref name="width"/> × <paramref name="height"/>.</summary>
     public static Picture ScaleTexture(Picture source, int width, int height) => source.Resize(width, height);
