@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine.Device;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Runtime;
 
@@ -10,6 +11,11 @@ namespace Velmora.Utility;
 /// </summary>
 public class PolygonColliderOptimizer : Component
 {
+    /// <summary>Logged once per component when its object has no polygon collider to simplify.</summary>
+    public const string NoColliderWarning = "[PolygonColliderOptimizer] No PolygonCollider2D on ";
+
+    private bool missingLogged;
+
     /// <summary>The collider of the same object.</summary>
     public PolygonCollider2D? pCollider;
 
@@ -28,6 +34,12 @@ public class PolygonColliderOptimizer : Component
         pCollider = SceneObject.GetComponent<PolygonCollider2D>();
         if (pCollider is null)
         {
+            // The stage asks on every load and creation; one line says the object is left as it is.
+            if (!missingLogged)
+            {
+                missingLogged = true;
+                Log.Warning(NoColliderWarning + SceneObject.Name + "; its outline is left as it is.");
+            }
             return;
         }
         for (var i = 0; i < pCollider.PathCount; i++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine.Device;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Runtime;
 using Velmora.Utility;
@@ -15,6 +16,7 @@ public class PolygonColliderOptimizerTests
         { "small wobbles go, corners stay", Wobbly, 0.02f, [new(0, 0), new(2, 0), new(2, 2), new(1, 2.03f), new(0, 2)] },
         { "a closed path keeps its first and last point; its search ends at the last point that differs", [new(0, 0), new(1, 0), new(2, 0), new(1, 1), new(0, 0)], 0.5f, [new(0, 0), new(2, 0), new(0, 0)] },
         { "two points come back as they are", [new(0, 0), new(3, 3)], 1f, [new(0, 0), new(3, 3)] },
+        { "a path whose points all equal its first gives its first and last point", [new(1, 1), new(1, 1), new(1, 1), new(1, 1)], 0.02f, [new(1, 1), new(1, 1)] },
     };
 
     [Theory]
@@ -43,5 +45,20 @@ public class PolygonColliderOptimizerTests
         Assert.Equal(4, polygon.GetPath(1).Length);
         optimizer.OptimizePolygonCollider(0f);
         Assert.Equal(bumpy, polygon.GetPath(0));
+    }
+
+    [Fact]
+    public void An_object_without_a_polygon_collider_is_left_alone_with_one_line()
+    {
+        using var host = new HeadlessHost();
+        using var log = new LogCapture();
+        var optimizer = new SceneObject("Sticker").AddComponent<PolygonColliderOptimizer>();
+
+        optimizer.OptimizePolygonCollider(0.02f);
+        optimizer.OptimizePolygonCollider(0.02f);
+
+        Assert.Null(optimizer.pCollider);
+        Assert.Empty(optimizer.initPaths);
+        Assert.Equal([PolygonColliderOptimizer.NoColliderWarning + "Sticker; its outline is left as it is."], log.Messages);
     }
 }
