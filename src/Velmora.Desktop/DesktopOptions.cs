@@ -6,7 +6,7 @@ namespace Velmora.Desktop;
 public sealed record DesktopOptions
 {
     public const string Usage =
-        "Usage: Velmora [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--open NAME] [--input FILE] [--link URL] [--contact-sheet FILE]\n" +
+        "Usage: Velmora [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--open NAME] [--input FILE] [--link URL] [--pick FILE] [--contact-sheet FILE]\n" +
         "  --data-dir DIR   the persistent data folder (default ~/.local/share/Velmora)\n" +
         "  --size WxH       the window size (default 540x960)\n" +
         "  --frames N       quit cleanly after N frames\n" +
@@ -14,6 +14,7 @@ public sealed record DesktopOptions
         "  --open NAME      open the named screen instead of the splash (with --screenshot and no --frames, quit after 90 frames)\n" +
         "  --input FILE     replay the input script FILE (one event a line at a frame number; see the README) in place of the window's input\n" +
         "  --link URL       open the app by a link (a shared creation's); given to the running Velmora when one holds the data folder\n" +
+        "  --pick FILE      answer the file picker with FILE instead of showing the file dialog\n" +
         "  --contact-sheet F  write every catalogue element's picture in a labelled grid to F, then exit";
 
     /// <summary>Frames an opened screen runs before its screenshot when no frame count is given.</summary>
@@ -40,6 +41,9 @@ public sealed record DesktopOptions
     /// <summary>The link the program is opened by, or null.</summary>
     public string? Link { get; init; }
 
+    /// <summary>The file that answers the file picker, or null to show the file dialog.</summary>
+    public string? Pick { get; init; }
+
     /// <summary>The screen to open by name, or null for a plain launch.</summary>
     public string? Open { get; init; }
 
@@ -62,7 +66,7 @@ public sealed record DesktopOptions
             {
                 return options with { Help = true };
             }
-            if (arg is not ("--data-dir" or "--size" or "--frames" or "--screenshot" or "--open" or "--contact-sheet" or "--input" or "--link"))
+            if (arg is not ("--data-dir" or "--size" or "--frames" or "--screenshot" or "--open" or "--contact-sheet" or "--input" or "--link" or "--pick"))
             {
                 error = $"Unknown option: {args[i]}";
                 return null;
@@ -94,6 +98,9 @@ public sealed record DesktopOptions
                         return null;
                     }
                     options = options with { Link = value };
+                    break;
+                case "--pick":
+                    options = options with { Pick = value };
                     break;
                 case "--contact-sheet":
                     options = options with { ContactSheet = value };

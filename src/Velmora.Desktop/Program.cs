@@ -106,6 +106,10 @@ public static class Program
         }
         // Run shuts the loop down before it returns, so the services close after every object saved what it keeps.
         using var app = AppComposition.Compose(host.Loop, CompositionRoot.App(dataFolder));
+        if (options.Pick is { } pick)
+        {
+            app.FilePicker.PathToPick = Path.GetFullPath(pick);
+        }
         // Disposed before the services: the host stops before the backend it answers from closes.
         using var functions = CompositionRoot.StartLocalFunctions(app);
         // A message file dropped in backend/inbox/ reaches the running app within a second.

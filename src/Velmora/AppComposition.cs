@@ -93,6 +93,8 @@ public sealed class AppComposition : IDisposable
 
         Icons = new Icons(AppIcons.FolderIn(Folders.InstallPath));
         services.Set(Icons);
+        FilePicker = new DesktopFilePicker { Dialog = new FileDialogView(Common.ScreenKit.ScreenKit.OfApp) };
+        services.Set<IFilePicker>(FilePicker);
         StagePieces.Register(loop, Icons, painter.BoldFontFile);
 
         // A quit that skips the app's own save still keeps the preferences set during the run.
@@ -128,6 +130,9 @@ public sealed class AppComposition : IDisposable
     public HttpService Http { get; }
 
     public Icons Icons { get; }
+
+    /// <summary>The desktop's file picker: the file dialog, or the path <c>--pick</c> gave.</summary>
+    public DesktopFilePicker FilePicker { get; }
 
     public DbClock Clock { get; }
 

@@ -55,6 +55,7 @@ public static class AppScreens
         ("inspirations", InspirationsOpener.Builder(InspirationsOpener.Target.Categories)),
         ("inspiration-category", InspirationsOpener.Builder(InspirationsOpener.Target.Category)),
         ("inspiration-preview", InspirationsOpener.Builder(InspirationsOpener.Target.Preview)),
+        ("file-picker", _ => FilePickerDialog()),
     ];
 
     // Home's tabs, settings, sheet and dialogs, each opened inside the home scene once it is up.
@@ -104,6 +105,16 @@ public static class AppScreens
     {
         var home = HomeSceneBuilder.BuildTabs(ScreenKit.OfApp());
         home.Canvas.SceneObject.AddComponent<QuotationEditorOpener>(o => o.binder = home.Quotations);
+    }
+
+    // The desktop's file dialog as a pick opens it, over a plain page; what it answers is logged.
+    private static void FilePickerDialog()
+    {
+        MultilanguageManager.Init();
+        var kit = ScreenKit.OfApp();
+        kit.Page(kit.Canvas("File picker").Transform);
+        Velmora.Engine.Device.FilePicker.Current.PickFile(ImagePicker.ImagePicker.ImageMimeType,
+            path => Velmora.Engine.Device.Log.Info(path is null ? ImagePicker.ImagePicker.PickCanceledLog : ImagePicker.ImagePicker.PickSuccessLog + path));
     }
 
     // The overlay of an editor load while a creation downloads: the bar creeping toward 30.
