@@ -26,15 +26,6 @@ public enum FileDialogProblem
 /// </summary>
 public sealed class FileDialog
 {
-    private static readonly Dictionary<string, string[]> Extensions = new(StringComparer.OrdinalIgnoreCase)
-    {
-        ["image/*"] = [".png", ".jpg", ".jpeg", ".webp", ".heic", ".heif", ".gif", ".bmp"],
-        ["image/png"] = [".png"],
-        ["image/jpeg"] = [".jpg", ".jpeg"],
-        ["image/webp"] = [".webp"],
-        ["image/heic"] = [".heic", ".heif"],
-    };
-
     private List<FileDialogEntry> entries = [];
 
     /// <summary>A dialog for <paramref name="mimeType"/> showing <paramref name="startFolder"/> (or the nearest folder above it that exists).</summary>
@@ -78,9 +69,18 @@ public sealed class FileDialog
         {
             return true;
         }
-        return Extensions.TryGetValue(mimeType, out var extensions)
-            && extensions.Contains(Path.GetExtension(path), StringComparer.OrdinalIgnoreCase);
+        return ExtensionsOf(mimeType).Contains(Path.GetExtension(path), StringComparer.OrdinalIgnoreCase);
     }
+
+    private static string[] ExtensionsOf(string mimeType) => mimeType.ToLowerInvariant() switch
+    {
+        "image/*" => [".png", ".jpg", ".jpeg", ".webp", ".heic", ".heif", ".gif", ".bmp"],
+        "image/png" => [".png"],
+        "image/jpeg" => [".jpg", ".jpeg"],
+        "image/webp" => [".webp"],
+        "image/heic" or "image/heif" => [".heic", ".heif"],
+        _ => [],
+    };
 
     /// <summary>The folder a dialog starts in: that of the last pick when it still exists, else the user's pictures, else the home folder.</summary>
     public static string StartFolder(string? lastPickFolder, string picturesFolder)

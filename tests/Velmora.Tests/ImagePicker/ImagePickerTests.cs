@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Velmora.Common.CommonComponents;
+using Velmora.Common.ScreenKit;
+using Velmora.ImagePicker;
+using Kit = Velmora.Common.ScreenKit.ScreenKit;
 using Velmora.DecoEditionScene.DecoEditionStageComponents;
 using Velmora.Engine.Device;
 using Velmora.Engine.Pictures;
@@ -27,7 +30,7 @@ public sealed class ImagePickerTests : IDisposable
     private readonly LogCapture log = new();
     private readonly List<string> calls = [];
     private readonly AlertsComponent alerts;
-    private readonly SceneObject spinner = new("Spinner");
+    private readonly SceneObject spinner;
     private readonly Picker picker;
 
     public ImagePickerTests()
@@ -37,16 +40,13 @@ public sealed class ImagePickerTests : IDisposable
         var canvas = UiFactory.CreateCanvas();
         alerts = new SceneObject("Notices", canvas.SceneObject).AddComponent<AlertsComponent>();
         alerts.textMessage = new SceneObject("Message", alerts.SceneObject).AddComponent<TextLabel>();
-        spinner.SetActive(false);
-        picker = new SceneObject("Picker").AddComponent<Picker>(p =>
-        {
-            p.permission = FilePickerPermission.Granted;
-            p.files = new UserPictureFiles(data.Path);
-            p.spinner = spinner;
-            p.onCallPickImage = () => calls.Add("pick");
-            p.onCallSetSpriteFromImage = s => calls.Add("sprite " + s.Rect.Width + "x" + s.Rect.Height);
-            p.onCallSetSpriteForBackdrop = s => calls.Add("backdrop " + s.Rect.Width + "x" + s.Rect.Height);
-        });
+        picker = ImagePickerBuilder.Build(new Kit(Theme.Default), new SceneObject("Owner"), canvas.Transform);
+        spinner = picker.spinner!;
+        picker.permission = FilePickerPermission.Granted;
+        picker.files = new UserPictureFiles(data.Path);
+        picker.onCallPickImage = () => calls.Add("pick");
+        picker.onCallSetSpriteFromImage = s => calls.Add("sprite " + s.Rect.Width + "x" + s.Rect.Height);
+        picker.onCallSetSpriteForBackdrop = s => calls.Add("backdrop " + s.Rect.Width + "x" + s.Rect.Height);
         host.Step();
         alerts.Deactive();
     }
