@@ -38,7 +38,8 @@ public static class FileDialogBuilder
         kit.IconButton(header.Transform, "Close", "x", () => dialog?.Cancel());
 
         var list = kit.ScrollList(card.Transform, "Entries", t.Spacing.Tight, Kit.Inset(0f, t.Spacing.Tight));
-        var message = kit.Literal(card.Transform, "Message", "", t.Type.Body, t.Colors.Muted, TextAlignment.Center);
+        // Why the list is empty, or why a typed path was not taken, shows at the top of the list.
+        var message = kit.Literal(list.Content!.Transform, "Message", "", t.Type.Body, t.Colors.Muted, TextAlignment.Center);
         message.SceneObject.SetActive(false);
 
         var bottom = kit.Row(card.Transform, "Bottom", t.Spacing.Medium);
