@@ -63,11 +63,12 @@ public sealed class ImagePickerTests : IDisposable
 
     private string Photo(string name, byte[] bytes) => photos.Write(name, bytes);
 
-    private void Pick(string? path)
+    // The frames that ran while the pick decoded.
+    private int Pick(string? path)
     {
         filePicker.PathToPick = path;
         picker.showGallery();
-        host.StepUntilDone(() => !picker.IsBusy);
+        return host.StepUntilDone(() => !picker.IsBusy);
     }
 
     private async Task Save(int id)
@@ -95,7 +96,12 @@ public sealed class ImagePickerTests : IDisposable
     {
         var source = new Picture(width, height);
         source.Fill(Blue);
-        Pick(Photo("photo." + (format == "jpeg" ? "jpg" : "png"), format == "jpeg" ? source.EncodeJpeg() : source.EncodePng()));
+        var frames = Pick(Photo("photo." + (format == "jpeg" ? "jpg" : "png"), format == "jpeg" ? source.EncodeJpeg() : source.EncodePng()));
+        if (width == 4000)
+        {
+            // The 12-megapixel photo decodes off the main thread: the frames go on meanwhile.
+            Assert.True(frames > 1, "the import held the frame");
+        }
 
         await Save(77);
 
