@@ -123,6 +123,11 @@ public static class DecoEditionSceneBuilder
             // No menu pools yet: the pooling reports ready at once, which the app controller waits for.
             c.objectPooling = editor.AddComponent<ObjectPooling>();
         });
+        editor.AddComponent<QuietSaveComponent>(q =>
+        {
+            q.history = history;
+            q.controller = controller;
+        });
         DecoEditionGesturesBuilder.Build(kit, icons, camera, stage, StageHalfSize, topBar, visibleArea, bottomMenu, bottomMenuObject.Transform);
         DecoEditionMultiSelectionBuilder.Build(kit, icons, stage, bottomMenuObject.Transform);
         canvas.SceneObject.AddComponent<CameraSizeAdjusterModule>(m => m.uiCanvas = canvas.SceneObject.GetComponent<RectTransform>());
