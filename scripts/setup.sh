@@ -120,3 +120,12 @@ velmora_with_display() {
         xvfb-run -a -s "-screen 0 2560x2560x24" "$@"
     fi
 }
+
+# The same in place of the calling shell, so that a signal sent to the caller (SIGTERM) reaches the command.
+velmora_exec_with_display() {
+    if [ -n "${DISPLAY:-}" ] || [ -n "${WAYLAND_DISPLAY:-}" ]; then
+        exec "$@"
+    else
+        exec xvfb-run -a -s "-screen 0 2560x2560x24" "$@"
+    fi
+}

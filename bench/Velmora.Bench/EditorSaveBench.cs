@@ -8,16 +8,20 @@ using Velmora.Engine.Runtime;
 namespace Velmora.Bench;
 
 /// <summary>
-/// The editor's save of a project of 500 placed elements that has 2,000 sub-element rows under its garlands,
-/// against a bare SQLite transaction deleting the same 2,000 and 500 rows and inserting the 500, in the same run.
-/// The rows are put back before each call, outside the timed part.
+/// The editor's save of a project of 500 placed elements, against a bare SQLite transaction deleting the same
+/// sub-element and placed rows and inserting the 500, in the same run. With 2,000 sub-element rows under its
+/// garlands it is the project's first save; with none it is every later one, the save that runs after each quiet
+/// second of editing. The sub-element rows are put back before each call, outside the timed part.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class EditorSaveBench
 {
     private const int Placed = 500;
-    private const int SubElements = 2_000;
+
+    /// <summary>The sub-element rows under the project before the save: 2,000 at its first save, none after.</summary>
+    [Params(0, 2_000)]
+    public int SubElements { get; set; }
 
     private HeadlessHost host = null!;
     private EditorBenchProject fixture = null!;
@@ -45,6 +49,10 @@ public class EditorSaveBench
     [IterationSetup]
     public void Reseed()
     {
+        if (subRows.Count == 0)
+        {
+            return;
+        }
         var parents = ProjectElements.GetAllProjectElements(fixture.Project.id).Select(p => p.id).ToList();
         DbTransaction.Run(fixture.Db, () =>
         {
@@ -59,7 +67,7 @@ public class EditorSaveBench
         });
     }
 
-    [Benchmark(Baseline = true, Description = "bare SQLite: delete 2,000 + 500 rows, insert 500, one transaction")]
+    [Benchmark(Baseline = true, Description = "bare SQLite: delete the sub-element rows and 500 placed rows, insert 500, one transaction")]
     public void BareTransaction()
     {
         var db = fixture.Db;
@@ -96,6 +104,6 @@ public class EditorSaveBench
         transaction.Commit();
     }
 
-    [Benchmark(Description = "our save: 500 placed rows replacing 500 + 2,000 sub-element rows")]
+    [Benchmark(Description = "our save: 500 placed rows replacing 500 and the sub-element rows")]
     public void OurSave() => ProjectElements.SaveProjectElements(fixture.Project, open);
 }

@@ -97,6 +97,8 @@ public static class Program
             return 1;
         }
         using var running = host;
+        // SIGTERM, Ctrl+C and a closed terminal quit like the window's close: the open project is saved first.
+        using var stopSignals = StopSignals.Listen(host.Loop);
         // A scene is built the frame it activates, so a real window need not hold a load over extra frames.
         host.Loop.SceneLoadFrames = 1;
         if (script is not null)

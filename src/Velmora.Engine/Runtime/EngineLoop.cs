@@ -176,7 +176,10 @@ public sealed class EngineLoop : IDisposable
     public event Action<Exception>? ErrorRaised;
 
     /// <summary>True once something asked the app to quit; the host stops after the frame.</summary>
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => Volatile.Read(ref quitRequested);
+
+    // Written by the stop signals' thread too.
+    private bool quitRequested;
 
     /// <summary>True while the app is paused (in the background).</summary>
     public bool IsPaused { get; private set; }
@@ -254,8 +257,8 @@ public sealed class EngineLoop : IDisposable
         ScreenHeight = Math.Max(1, height);
     }
 
-    /// <summary>Asks the host to quit after this frame.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Asks the host to quit after this frame; any thread may ask.</summary>
+    public void RequestQuit() => Volatile.Write(ref quitRequested, true);
 
     /// <summary>Steps one frame.</summary>
     public void Step()

@@ -68,6 +68,9 @@ public class DecoEditionStage : Component
     /// <summary>The share of the loading bar one placed element is worth in the running load.</summary>
     public float increasePercentaje { get; private set; }
 
+    // The queued stage objects of this load whose share of the bar was shown in the first pass.
+    private readonly HashSet<ElementInStageComponent> doneInFirstPass = [];
+
     private static DecoEditionController? Controller => DecoEditionController.instance is { IsAlive: true } c ? c : null;
 
     private static DecoEditionUI? Ui => Controller?.decoEditionUI;
@@ -302,6 +305,7 @@ public class DecoEditionStage : Component
     {
         StartupTimer.Lap("[DecoEditionStage] Iniciando carga de elementos en el escenario...");
         tempElementInStageComponentsList = [];
+        doneInFirstPass.Clear();
         colorableDownloadTasks.Clear();
         var main = MainController.instance;
         increasePercentaje = (main is { loadingPercent: not 0f } ? 0.7f : 1f) / projectElements.Count;
@@ -352,6 +356,13 @@ public class DecoEditionStage : Component
                         stageObject.Transform.LocalScale = new Vector3(placed.scale, placed.scale, scale.Z);
                     }
                     tempElementInStageComponentsList.Add(stageObject);
+                    if (NothingLeftAfterCreation(element))
+                    {
+                        // Its turn in the queue will neither match nor regenerate it: its share shows now, while
+                        // the first pass is what the user waits for, rather than all at once at the end.
+                        doneInFirstPass.Add(stageObject);
+                        AdvanceBar();
+                    }
                 }
                 LoadTimeTracker.AddTrackable(stageObject);
                 StartRoutine(WaitForSpriteAndMarkReady(stageObject));
@@ -397,7 +408,10 @@ public class DecoEditionStage : Component
                 }
                 yield return Regenerate(stageObject, placed);
                 StartupTimer.Lap("[DecoEditionStage] Elemento cargado: " + stageObject.SceneObject.Name);
-                AdvanceBar();
+                if (!doneInFirstPass.Contains(stageObject))
+                {
+                    AdvanceBar();
+                }
             }
 
             yield return null;
@@ -447,6 +461,14 @@ public class DecoEditionStage : Component
         main.loadingBarComponent?.UpdateLoadingBar(main.loadingPercent, 0.2f);
         Log.Info("Porentaje de carga: " + Log.Num(main.loadingPercent * 100f));
     }
+
+    // A queued element without a group that regenerates, a colourable record or attributes to match on: the
+    // queue's matching search and regeneration both leave it as it is.
+    private static bool NothingLeftAfterCreation(Element? element) =>
+        element is null
+        || (element.group_id is not (Group.GARLANDS_GROUP or Group.MY_BACKDROPS_GROUP or Group.MY_GARLANDS_GROUP or Group.MY_TEXTS_GROUP)
+            && element.colorableConfig is null
+            && ElementAttribute.GetAllElementAttributes(element.id).Count == 0);
 
     /// <summary>Whether a stage object's picture was at hand in the first phase of the load.</summary>
     private static bool IsReadyNow(ElementInStageComponent stageObject) => stageObject.associateProjectElement?.element?.group_id switch

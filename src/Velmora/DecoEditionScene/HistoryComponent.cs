@@ -57,6 +57,12 @@ public class HistoryComponent : Component
     /// <summary>The availability remembered while an editor panel has the buttons disabled.</summary>
     public (bool Backward, bool Forward) statusButtons { get; private set; }
 
+    /// <summary>Raised each time a step has been recorded.</summary>
+    public event Action? StepRecorded;
+
+    /// <summary>Raised each time an undo or a redo has put a step's copies back.</summary>
+    public event Action? StepReplayed;
+
     private static DecoEditionController? Controller => DecoEditionController.instance is { IsAlive: true } c ? c : null;
 
     protected override void Awake()
@@ -114,6 +120,7 @@ public class HistoryComponent : Component
             EnableBackwardButton(true);
         }
         Log.Info("History count: " + Log.Num(projectElementsHistoryList.Count));
+        StepRecorded?.Invoke();
     }
 
     /// <summary>Undo.</summary>
@@ -255,6 +262,7 @@ public class HistoryComponent : Component
         }
         EnableBackwardButton(currentIndexList > 0);
         EnableForwardButton(currentIndexList < projectElementsHistoryList.Count);
+        StepReplayed?.Invoke();
     }
 
     /// <summary>Applies a copy's transform to its stage object and writes it back; none when there is no such object.</summary>

@@ -25,6 +25,9 @@ public sealed class LoadingBarComponent : Component
     private Tween? coverTween;
     private Tween? numberTween;
 
+    // How far the running jump has brought the bar; a jump cut short by the next one keeps it.
+    private float jumpReached;
+
     /// <summary>The drawn bar; shows the fraction held to 0..1.</summary>
     public KitProgressBar? progressBar { get; set; }
 
@@ -51,6 +54,7 @@ public sealed class LoadingBarComponent : Component
         KillTweens();
         currentPercentage = 0f;
         targetPercentage = 0f;
+        jumpReached = 0f;
         SceneObject.SetActive(true);
         ReadTextBase();
         ShowCover(0f);
@@ -68,10 +72,17 @@ public sealed class LoadingBarComponent : Component
     public void UpdateLoadingBar(float percentage, float duration)
     {
         var fraction = Math.Clamp(float.IsNaN(percentage) ? 0f : percentage, 0f, 1f);
+        if (numberTween is not null)
+        {
+            // A load reporting every frame cuts each jump short; the next starts where the bar has got to,
+            // so the bar and its number keep up with the progress instead of falling back to the creep.
+            currentPercentage = Math.Max(currentPercentage, jumpReached);
+        }
         targetPercentage = fraction;
         KillTweens();
-        var from = progressBar?.Progress ?? 0f;
-        coverTween = OwnedTweens.For(this, () => from, v => { from = v; ShowCover(v); }, fraction, duration, TweenInterpolation.Float)
+        var from = Math.Max(progressBar?.Progress ?? 0f, Math.Min(currentPercentage, 1f));
+        jumpReached = from;
+        coverTween = OwnedTweens.For(this, () => from, v => { from = v; jumpReached = v; ShowCover(v); }, fraction, duration, TweenInterpolation.Float)
             .WithEase(Ease.OutQuart);
         var shown = WholePercent(currentPercentage);
         numberTween = OwnedTweens.For(this, () => shown, v => { shown = v; ShowNumber(v); }, WholePercent(fraction), duration, TweenInterpolation.Int)

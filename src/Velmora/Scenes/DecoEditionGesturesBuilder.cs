@@ -270,16 +270,23 @@ public static class DecoEditionGesturesBuilder
         return (bar.SceneObject, confirm, close);
     }
 
-    /// <summary>An introduction bubble over the top of the stage: header and body on a card.</summary>
-    private static TooltipComponent Tooltip(ScreenKit kit, RectTransform visibleArea, string name, int headerTextId, int bodyTextId)
+    /// <summary>An introduction bubble over the top (or the bottom) of the stage: header and body on a card.</summary>
+    internal static TooltipComponent Tooltip(ScreenKit kit, RectTransform visibleArea, string name, int headerTextId, int bodyTextId, bool atBottom = false)
     {
         var holder = kit.Stack(visibleArea.Transform, name, 0f, ScreenKit.Inset(kit.Theme.Spacing.Large));
         ScreenKit.Overlay(holder);
+        if (atBottom)
+        {
+            ScreenKit.Fill(kit.Spacer(holder.Transform, inColumn: true));
+        }
         var card = kit.Card(holder.Transform, "Card", kit.Theme.Spacing.Small);
         ScreenKit.FitHeight(card);
         var header = kit.Text(card.Transform, "Header", headerTextId, kit.Theme.Type.Subtitle, kit.Theme.Colors.Ink);
         var body = kit.Text(card.Transform, "Body", bodyTextId, kit.Theme.Type.Caption, kit.Theme.Colors.Body);
-        ScreenKit.Fill(kit.Spacer(holder.Transform, inColumn: true));
+        if (!atBottom)
+        {
+            ScreenKit.Fill(kit.Spacer(holder.Transform, inColumn: true));
+        }
         var tooltip = holder.SceneObject.AddComponent<TooltipComponent>(t =>
         {
             t.headerText = header;

@@ -38,6 +38,9 @@ public static class DecoEditionSceneBuilder
 
     private const int ProjectTitleTextId = 26;
 
+    /// <summary>The header and body of the tooltip that tells where the user's own pictures are now.</summary>
+    public const int MyImagesTooltipHeaderTextId = 3794, MyImagesTooltipBodyTextId = 3795;
+
     /// <summary>Builds the scene with the app's pictures: the file store's.</summary>
     public static void Build(Scene scene) => Build(scene, StagePictureSource.FileStore);
 
@@ -107,8 +110,13 @@ public static class DecoEditionSceneBuilder
         extensions.garlandsExtensionComponent!.SceneObject.SetActive(false);
 
         var selector = SelectorModalBuilder.Build(kit, canvas.Transform, pictures);
+        // Over the bottom of the stage, next to the menu's "My images", so it does not cover the zoom introduction.
+        var myImagesTooltip = DecoEditionGesturesBuilder.Tooltip(kit, visibleArea, "MyImagesChangedPlaceTooltip",
+            MyImagesTooltipHeaderTextId, MyImagesTooltipBodyTextId, atBottom: true);
+        myImagesTooltip.tooltipKey = DecoEditionUI.MY_IMAGES_CHANGED_PLACE_TOOLTIP_KEY;
         var ui = editor.AddComponent<DecoEditionUI>(u =>
         {
+            u.myImagesChangedPlaceTooltipComponent = myImagesTooltip;
             u.bottomMenuComponent = bottomMenu;
             u.extensionsComponent = extensions;
             u.selectorModalComponent = selector;
@@ -122,6 +130,11 @@ public static class DecoEditionSceneBuilder
             c.bottomMenuGO = bottomMenuObject;
             // No menu pools yet: the pooling reports ready at once, which the app controller waits for.
             c.objectPooling = editor.AddComponent<ObjectPooling>();
+        });
+        editor.AddComponent<QuietSaveComponent>(q =>
+        {
+            q.history = history;
+            q.controller = controller;
         });
         DecoEditionGesturesBuilder.Build(kit, icons, camera, stage, StageHalfSize, topBar, visibleArea, bottomMenu, bottomMenuObject.Transform);
         DecoEditionMultiSelectionBuilder.Build(kit, icons, stage, bottomMenuObject.Transform);

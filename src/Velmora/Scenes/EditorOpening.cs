@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Velmora.DB;
+using Velmora.Common.ScreenKit;
 using Velmora.DecoEditionScene;
 using Velmora.Engine.Runtime;
 
@@ -74,7 +75,12 @@ public static class EditorOpening
         loop.RegisterScene(OPENER_SCENE, OpenerSceneName, _ =>
         {
             new SceneObject(nameof(DatabaseManager)).AddComponent<DatabaseManager>();
-            new SceneObject(nameof(MainController)).AddComponent<MainController>();
+            var main = new SceneObject(nameof(MainController)).AddComponent<MainController>();
+            // The overlay with its bar covers the stage until the project is on it, as when home opens the editor.
+            var overlay = LoadingOverlayBuilder.Build(ScreenKit.OfApp());
+            main.loadingScreen = overlay.LoadingScreen;
+            main.loadingBarComponent = overlay.Bar;
+            overlay.LoadingScreen.SetActive(true);
             new SceneObject("ProjectOpener").AddComponent<ProjectOpenerComponent>(o => o.projectId = projectId);
         });
         loop.LoadSceneNow(OPENER_SCENE);

@@ -55,7 +55,7 @@ public static class LoadingOverlayBuilder
             balloons.balloonImages.Add(image);
         }
 
-        kit.Spacer(page.Transform);
+        kit.Spacer(page.Transform, inColumn: true);
         var holder = kit.Stack(page.Transform, "Loading bar", theme.Spacing.Medium, ScreenKit.Inset(theme.Spacing.Edge * 2f, theme.Spacing.Edge * 3f));
         var progress = kit.ProgressBar(holder.Transform);
         var label = kit.Literal(holder.Transform, "Percent", "", theme.Type.Subtitle, theme.Colors.Body, TextAlignment.Center);

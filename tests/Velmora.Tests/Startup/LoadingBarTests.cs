@@ -62,6 +62,26 @@ public sealed class LoadingBarTests : IDisposable
     }
 
     [Fact]
+    public void Jumps_reported_every_frame_keep_the_bar_and_its_number_up_with_the_progress_and_never_backward()
+    {
+        // As the editor's load reports: a target above 1 to creep on, then a share per element each frame.
+        Bar.SetTargetPercentage(100f);
+        var shown = new List<(float Bar, int Number)>();
+        for (var i = 1; i <= 50; i++)
+        {
+            Bar.UpdateLoadingBar(i * 0.01f, 0.2f);
+            world.Host.Step();
+            shown.Add((Bar.progressBar!.Progress, int.Parse(Label.Split(' ')[^1].TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture)));
+        }
+
+        Assert.All(shown.Zip(shown.Skip(1)), pair => Assert.True(pair.Second.Bar >= pair.First.Bar && pair.Second.Number >= pair.First.Number, $"{pair.First} then {pair.Second}"));
+        Assert.InRange(shown[^1].Bar, 0.47f, 0.5f);
+        Assert.InRange(shown[^1].Number, 45, 50);
+        world.Host.StepSeconds(0.5f);
+        Assert.Equal("Loading 50%", Label);
+    }
+
+    [Fact]
     public void With_a_target_of_30_the_creep_runs_on_but_the_label_stops_at_100()
     {
         Bar.SetTargetPercentage(30f);

@@ -45,7 +45,8 @@ public sealed class GestureWorld : IDisposable
         }
         Host.WithScene(0, "Editor", scene =>
         {
-            Main = new SceneObject("Main").AddComponent<MainController>();
+            // The app controller outlives the scene: a second opening hands its project to the same one.
+            Main = MainController.instance is { IsAlive: true } kept ? kept : new SceneObject("Main").AddComponent<MainController>();
             Main.inEditionProject = pending;
             Controller = DecoEditionSceneBuilder.Build(scene, Pictures);
         });
