@@ -1,0 +1,99 @@
+using System.Globalization;
+using Velmora.Common.CommonComponents;
+using Velmora.Engine.Runtime;
+using Velmora.Firebase.Auth;
+using Velmora.Helpers;
+using Velmora.Helpers.Multilanguage;
+using Velmora.HomeScene;
+using Velmora.LoadingScene;
+using Velmora.Quotations;
+using Velmora.Scenes;
+
+namespace Velmora.Tests.Composition;
+
+/// <summary>Every name the command line opens, on the composed app: the screen it names comes up, not merely no error.</summary>
+public sealed class OpenedScreensTests
+{
+    private static T? Find<T>()
+        where T : Component => SceneObject.FindFirstObjectByType<T>(includeInactive: true);
+
+    private static bool Shown(SceneObject? screen) => screen is { ActiveInHierarchy: true };
+
+    private static bool Shown(Component? component) => component is { IsAlive: true } && Shown(component.SceneObject);
+
+    private static HomeUI? Home => HomeUI.instance is { initialized: true } home ? home : null;
+
+    private static bool OnTab(int tab) => Find<NavigationBarRouter>() is { activeScreenIndex: var index } && index == tab && Home is not null;
+
+    private static AuthComponent? Auth => Find<AuthComponent>();
+
+    // What shows that each screen is up.
+    private static readonly Dictionary<string, Func<bool>> Up = new(StringComparer.Ordinal)
+    {
+        ["splash"] = () => Shown(Find<LogoAnimation>()),
+        ["survey-searchbar"] = () => SceneObject.FindObjectsByType<SurveyComponent>().Any(s => s.surveyType == SurveyComponent.SurveyType.Utility && Shown(s)),
+        ["survey-deco-satisfaction"] = () => SceneObject.FindObjectsByType<SurveyComponent>().Any(s => s.surveyType == SurveyComponent.SurveyType.Satisfaction && Shown(s)),
+        ["kit-gallery"] = () => Shown(SceneObject.Find("Kit gallery")),
+        ["loading"] = () => Shown(Find<LoadingBarComponent>()),
+        ["sign-in"] = () => Shown(Auth?.presentationScreenGO),
+        ["sign-in-email"] = () => Shown(Auth?.mailLoginComponent?.loginScreenGO),
+        ["sign-up"] = () => Shown(Auth?.mailSignUpComponent),
+        ["forgot-password"] = () => Shown(Auth?.mailLoginComponent?.forgotPaswordGO),
+        ["google-chooser"] = () => Shown(Find<GoogleAccountChooserComponent>()?.listScreenGO),
+        ["login-error"] = () => Shown(Auth?.errorModalGO),
+        ["onboarding-survey"] = () => Shown(Auth?.onboardingSurveyComponent),
+        ["link-confirmation"] = () => Shown(Find<DeepLinkActionsComponent>()?.confirmOpenCreationModalGO),
+        ["link-not-possible"] = () => Shown(Find<DeepLinkActionsComponent>()?.notPossibleOpenCreationModalGO),
+        ["update-notice"] = () => Shown(Find<UpdateMessageController>()?.updateModal),
+        ["min-version-notice"] = () => Shown(Find<UpdateMessageController>()?.minVersionUpdateModal),
+        ["home"] = () => OnTab(HomeSceneBuilder.HOME_TAB),
+        ["projects"] = () => OnTab(HomeSceneBuilder.PROJECTS_TAB),
+        ["quotations"] = () => OnTab(HomeSceneBuilder.QUOTATIONS_TAB) && Find<QuotationsNavigationBinder>() is { hasInitialized: true },
+        ["all-projects"] = () => Home?.homeScreensController?.mainScreenComponent?.myProjectsSectionComponent is { hasShownAllProjects: true },
+        ["settings"] = () => Home?.settingsComponent is { } settings && Shown(settings.screenGO ?? settings.SceneObject),
+        ["language-picker"] = () => Shown(Home?.settingsComponent?.languageSelectorGO),
+        ["delete-account"] = () => Shown(Home?.settingsComponent?.confirmDeleteAccountAlertModalGO),
+        ["rate-prompt"] = () => Shown(InAppReview.instance?.rateUsModal),
+        ["project-options"] = () => Shown(Home?.projectOptionsModalComponent) && Home!.projectOptionsModalComponent!.myProjectSelectComponent is not null,
+        ["rename-project"] = () => Shown(Home?.projectOptionsModalComponent?.renameProjectAlertComponent),
+        ["delete-project"] = () => Shown(Home?.projectOptionsModalComponent?.confirmDeleteProjectAlertComponent),
+        ["admin-search"] = () => Shown(Home?.remoteProjectsComponent?.searchForRemoteProjectModalGO),
+        ["quotation-editor"] = () => Find<QuotationsNavigationBinder>() is { quotationEditorComponent: { } editor } && Shown(editor)
+                                     && editor.currentQuotation?.Id == "quotation-001",
+        ["inspirations"] = () => Find<InspirationsOpener>()?.screens is { } s && Shown(s.Categories),
+        ["inspiration-category"] = () => Find<InspirationsOpener>()?.screens is { } s && Shown(s.Category),
+        ["inspiration-preview"] = () => Find<InspirationsOpener>()?.screens is { } s && Shown(s.Preview),
+    };
+
+    public static TheoryData<string> Names() => [.. AppScreens.Names];
+
+    [Fact]
+    public void Every_name_has_a_check_of_its_screen() => Assert.Equal(AppScreens.Names.Order(), Up.Keys.Order());
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void A_named_screen_comes_up(string name)
+    {
+        using var folder = new TempFolder();
+        if (name is "project-options" or "rename-project" or "delete-project")
+        {
+            // Their sheet is the first project card's: home needs a project.
+            using var earlier = new ComposedApp(folder.Path);
+            Velmora.DB.Models.Project.CreateProject("Fiesta", 1, null);
+        }
+        using var host = new HeadlessHost();
+        var options = new AppOptions(folder.Path)
+        {
+            Backend = new BackendOptions { LoadSeed = name.StartsWith("inspiration", StringComparison.Ordinal), PasswordIterations = 1_000 },
+            Language = new LanguageOptions { Language = MultilanguageManager.ENG, DeviceCulture = new CultureInfo("en-GB") },
+        };
+        using var app = AppComposition.Compose(host.Loop, options);
+        AppScenes.Register(host.Loop);
+        Assert.True(AppScreens.Open(host.Loop, name));
+
+        host.StepUntilDone(Up[name], seconds: 60);
+
+        Assert.Empty(host.Errors);
+        host.Loop.RequestQuit();
+    }
+}
