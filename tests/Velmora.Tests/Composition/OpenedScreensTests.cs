@@ -74,26 +74,85 @@ public sealed class OpenedScreensTests
     [MemberData(nameof(Names))]
     public void A_named_screen_comes_up(string name)
     {
-        using var folder = new TempFolder();
-        if (name is "project-options" or "rename-project" or "delete-project")
+        using var opened = new OpenedScreen(name);
+
+        opened.Host.StepUntilDone(Up[name], seconds: 60);
+
+        Assert.Empty(opened.Host.Errors);
+    }
+
+    [Fact]
+    public void Taps_on_the_sign_up_form_after_its_errors_never_reach_the_sign_in_options_behind_it()
+    {
+        using var opened = new OpenedScreen("sign-up");
+        opened.Host.StepUntilDone(Up["sign-up"], seconds: 60);
+        var auth = Auth!;
+        var chooser = Find<GoogleAccountChooserComponent>()!;
+        var send = auth.mailSignUpComponent!.signUpButtonGO!.GetComponent<Engine.Ui.RectTransform>()!.WorldRect.Center;
+        opened.Host.Click(send.X, send.Y);
+        opened.Host.StepSeconds(0.5f);
+        Assert.True(Shown(auth.mailSignUpComponent.validateSignUpForm!.nameError));
+
+        // Taps all over the form, on its empty places and its own controls.
+        var behind = auth.signOptionsScreenGO!.GetComponentsInChildren<Engine.Ui.Button>();
+        var reached = new List<string>();
+        foreach (var button in behind)
         {
-            // Their sheet is the first project card's: home needs a project.
-            using var earlier = new ComposedApp(folder.Path);
-            Velmora.DB.Models.Project.CreateProject("Fiesta", 1, null);
+            button.OnClick.AddListener(() => reached.Add(button.SceneObject.Name));
         }
-        using var host = new HeadlessHost();
-        var options = new AppOptions(folder.Path)
+        for (var y = 20; y < 960; y += 40)
         {
-            Backend = new BackendOptions { LoadSeed = name.StartsWith("inspiration", StringComparison.Ordinal), PasswordIterations = 1_000 },
-            Language = new LanguageOptions { Language = MultilanguageManager.ENG, DeviceCulture = new CultureInfo("en-GB") },
-        };
-        using var app = AppComposition.Compose(host.Loop, options);
-        AppScenes.Register(host.Loop);
-        Assert.True(AppScreens.Open(host.Loop, name));
+            foreach (var x in new[] { 60, 270, 480 })
+            {
+                opened.Host.Click(x, y);
+                opened.Host.Step(3);
+                Assert.False(Shown(chooser.listScreenGO), "a tap at " + x + ", " + y + " opened the Google chooser behind the form");
+                if (!Shown(auth.mailSignUpComponent))
+                {
+                    // The form's own "have an account" button took the tap: the form is opened again, with its errors.
+                    auth.OpenMailSignUp();
+                    opened.Host.Click(send.X, send.Y);
+                    opened.Host.StepSeconds(0.3f);
+                }
+            }
+        }
+        Assert.NotEmpty(behind);
+        Assert.Empty(reached);
+    }
 
-        host.StepUntilDone(Up[name], seconds: 60);
+    /// <summary>The app composed on a folder of its own and opened on a named screen, as the command line opens it, in English.</summary>
+    private sealed class OpenedScreen : IDisposable
+    {
+        private readonly TempFolder folder = new();
+        private readonly AppComposition app;
 
-        Assert.Empty(host.Errors);
-        host.Loop.RequestQuit();
+        public OpenedScreen(string name)
+        {
+            if (name is "project-options" or "rename-project" or "delete-project")
+            {
+                // Their sheet is the first project card's: home needs a project.
+                using var earlier = new ComposedApp(folder.Path);
+                Velmora.DB.Models.Project.CreateProject("Fiesta", 1, null);
+            }
+            Host = new HeadlessHost();
+            var options = new AppOptions(folder.Path)
+            {
+                Backend = new BackendOptions { LoadSeed = name.StartsWith("inspiration", StringComparison.Ordinal), PasswordIterations = 1_000 },
+                Language = new LanguageOptions { Language = MultilanguageManager.ENG, DeviceCulture = new CultureInfo("en-GB") },
+            };
+            app = AppComposition.Compose(Host.Loop, options);
+            AppScenes.Register(Host.Loop);
+            Assert.True(AppScreens.Open(Host.Loop, name));
+        }
+
+        public HeadlessHost Host { get; }
+
+        public void Dispose()
+        {
+            Host.Loop.RequestQuit();
+            Host.Dispose();
+            app.Dispose();
+            folder.Dispose();
+        }
     }
 }
