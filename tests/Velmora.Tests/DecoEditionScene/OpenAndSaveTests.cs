@@ -106,6 +106,20 @@ public class OpenAndSaveTests
     }
 
     [Fact]
+    public void A_composition_failing_mid_way_leaves_no_row_behind()
+    {
+        using var w = new EditorTestWorld();
+        var tables = new[] { "projects", "elements", "project_elements", "project_sub_elements" };
+        var before = tables.Select(t => w.Db.Count("SELECT COUNT(*) FROM " + t)).ToList();
+        // The user pictures' folder cannot be made: the composer fails after its first rows.
+        File.WriteAllText(Path.Combine(w.DataFolder, Velmora.Helpers.UserPictureFiles.UserElementsFolder), "in the way");
+
+        Assert.ThrowsAny<IOException>(() => new ProjectComposer(seed: 4).Compose(25, 12, w.DataFolder));
+
+        Assert.Equal(before, tables.Select(t => w.Db.Count("SELECT COUNT(*) FROM " + t)));
+    }
+
+    [Fact]
     public void A_composed_project_reopens_after_its_save_with_the_values_it_was_saved_with()
     {
         using var w = new EditorTestWorld();
