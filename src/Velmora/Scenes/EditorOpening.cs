@@ -75,6 +75,8 @@ public static class EditorOpening
         {
             new SceneObject(nameof(DatabaseManager)).AddComponent<DatabaseManager>();
             new SceneObject(nameof(MainController)).AddComponent<MainController>();
+            // F12 in an editor opened straight from the command line writes its screenshot as from home.
+            DeepLinkObjectsBuilder.BuildScreenshotBridge();
             new SceneObject("ProjectOpener").AddComponent<ProjectOpenerComponent>(o => o.projectId = projectId);
         });
         loop.LoadSceneNow(OPENER_SCENE);

@@ -120,6 +120,31 @@ public sealed class OpenedScreensTests
         Assert.Empty(reached);
     }
 
+    [Fact]
+    public void F12_in_an_editor_opened_straight_on_a_project_writes_its_screenshot()
+    {
+        using var folder = new TempFolder();
+        using var host = new HeadlessHost();
+        using var app = AppComposition.Compose(host.Loop, new AppOptions(folder.Path)
+        {
+            Backend = new BackendOptions { LoadSeed = false, PasswordIterations = 1_000 },
+        });
+        AppScenes.Register(host.Loop);
+        Engine.Rendering.WindowCapture.Of(host.Loop).Source = () => new Engine.Rendering.PixelBuffer(2, 1, [255, 0, 0, 255, 0, 0, 255, 255]);
+        EditorOpening.Open(host.Loop, null, new Velmora.DecoEditionScene.BackendPictureSource(app.Backend.Storage));
+        host.StepUntilDone(() => SceneManager.ActiveSceneName == AppScenes.DecoEditionSceneName && Find<ScreenshotDetectionBridge>() is not null, seconds: 60);
+        host.Step(3);
+
+        host.PressKey(Engine.Device.ScreenshotDetector.ShortcutKey);
+        host.Step();
+        host.ReleaseKey(Engine.Device.ScreenshotDetector.ShortcutKey);
+        var screenshots = Path.Combine(folder.Path, Engine.Device.ScreenshotDetector.FolderName);
+        host.StepUntilDone(() => Find<ScreenshotDetectionBridge>()!.screenshotsHandled == 1, seconds: 30);
+
+        Assert.Single(Directory.GetFiles(screenshots, "*.png"));
+        host.Loop.RequestQuit();
+    }
+
     /// <summary>The app composed on a folder of its own and opened on a named screen, as the command line opens it, in English.</summary>
     private sealed class OpenedScreen : IDisposable
     {
