@@ -97,6 +97,8 @@ public static class Program
             return 1;
         }
         using var running = host;
+        // A named screen that could not be shown (an unknown garland) leaves no picture of what stood in its place.
+        host.ScreenshotWanted = () => OpenedScreenStatus.Of(host.Loop).ExitCode is null;
         // A scene is built the frame it activates, so a real window need not hold a load over extra frames.
         host.Loop.SceneLoadFrames = 1;
         if (script is not null)

@@ -145,6 +145,30 @@ public sealed class OpenedScreensTests
         host.Loop.RequestQuit();
     }
 
+    [Theory]
+    [InlineData("garland:0", 2, false)]
+    [InlineData("kit-gallery", 0, true)]
+    public async Task A_refused_open_writes_no_screenshot(string name, int exitCode, bool written)
+    {
+        using var folder = new TempFolder();
+        var shot = folder.File("shot.png");
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet",
+            [Path.Combine(AppContext.BaseDirectory, "Velmora.Desktop.dll"), "--data-dir", folder.Folder("data"), "--open", name, "--screenshot", shot, "--frames", "5", "--size", "108x192"])
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var program = System.Diagnostics.Process.Start(start)!;
+        var output = program.StandardOutput.ReadToEndAsync();
+        var errors = program.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        await program.WaitForExitAsync(limit.Token);
+
+        Assert.True(exitCode == program.ExitCode, await errors + await output);
+        Assert.Equal(written, File.Exists(shot));
+    }
+
     /// <summary>The app composed on a folder of its own and opened on a named screen, as the command line opens it, in English.</summary>
     private sealed class OpenedScreen : IDisposable
     {
