@@ -1,4 +1,3 @@
-using Velmora.Common;
 using Velmora.Common.CommonComponents;
 using Velmora.Engine.Runtime;
 using Velmora.Helpers.Multilanguage;

@@ -1,4 +1,3 @@
-using Velmora.Common;
 using Velmora.Common.ScreenKit;
 using Velmora.Engine.Runtime;
 using Velmora.LoadingScene;

@@ -1,7 +1,7 @@
 using Velmora.Engine.Device;
 using Velmora.Helpers;
 
-namespace Velmora.Common;
+namespace Velmora;
 
 /// <summary>
 /// The folders the program keeps in its data folder, checked at every launch before any service opens them: each is
