@@ -111,10 +111,10 @@ public class OpenAndSaveTests
         using var w = new EditorTestWorld();
         var tables = new[] { "projects", "elements", "project_elements", "project_sub_elements" };
         var before = tables.Select(t => w.Db.Count("SELECT COUNT(*) FROM " + t)).ToList();
-        // The user pictures' folder cannot be made: the composer fails after its first rows.
-        File.WriteAllText(Path.Combine(w.DataFolder, Velmora.Helpers.UserPictureFiles.UserElementsFolder), "in the way");
+        // The last rows cannot be written: the composer fails after its project, elements and placements are in.
+        RowMapper.Execute("CREATE TRIGGER planted_failure BEFORE INSERT ON project_sub_elements BEGIN SELECT RAISE(ABORT, 'planted'); END;");
 
-        Assert.ThrowsAny<IOException>(() => new ProjectComposer(seed: 4).Compose(25, 12, w.DataFolder));
+        Assert.ThrowsAny<SqliteException>(() => new ProjectComposer(seed: 4).Compose(25, 12, w.DataFolder));
 
         Assert.Equal(before, tables.Select(t => w.Db.Count("SELECT COUNT(*) FROM " + t)));
     }
