@@ -27,8 +27,9 @@ public sealed class EmbeddedBackend : IDisposable
 
     private EmbeddedBackend(CloudSettings settings)
     {
-        DataFolder = settings.ResolvedDataFolder;
-        Directory.CreateDirectory(DataFolder);
+        DataFolder = Path.GetFullPath(settings.ResolvedDataFolder);
+        // A link, a file or a FIFO in the backend folder's place is moved aside, never opened or written through.
+        DataFolderFolders.Ensure(Path.GetDirectoryName(DataFolder)!, Path.GetFileName(DataFolder), settings.Clock.GetUtcNow());
         dispatcher = new CloudDispatcher(settings.PostToMainThread);
         store = new BackendStore(Path.Combine(DataFolder, DatabaseFileName), settings.Clock);
         var documentTable = new DocumentTable(store, settings.Clock);

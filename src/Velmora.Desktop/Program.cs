@@ -99,6 +99,8 @@ public static class Program
         using var running = host;
         // SIGTERM, Ctrl+C and a closed terminal quit like the window's close: the open project is saved first.
         using var stopSignals = StopSignals.Listen(host.Loop);
+        // A named screen that could not be shown (an unknown garland) leaves no picture of what stood in its place.
+        host.ScreenshotWanted = () => OpenedScreenStatus.Of(host.Loop).ExitCode is null;
         // A scene is built the frame it activates, so a real window need not hold a load over extra frames.
         host.Loop.SceneLoadFrames = 1;
         if (script is not null)

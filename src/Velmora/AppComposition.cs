@@ -33,6 +33,10 @@ public sealed class AppComposition : IDisposable
         Folders = new AppFolderPaths(options.DataFolder, installPath: options.InstallFolder);
         var services = loop.Services;
         services.Set(Folders);
+        var analytics = options.Analytics.Settings ?? AnalyticsSettings.Load(Folders.PersistentDataPath);
+        // Before any service opens a folder of the data folder, each is made sure to be a plain folder in its place.
+        Layout = DataFolderLayout.Prepare(Folders.PersistentDataPath, DataFolderLayout.FolderOf(analytics.EventsFile), loop.Clock.UtcNow);
+        services.Set(Layout);
         loop.Random = options.Random ?? new Random();
 
         Preferences = new PreferenceStore(Folders.PersistentDataPath);
@@ -51,8 +55,7 @@ public sealed class AppComposition : IDisposable
         }
         Language.Register(services);
 
-        Analytics = AnalyticsBackend.Open(
-            options.Analytics.Settings ?? AnalyticsSettings.Load(Folders.PersistentDataPath), Folders.PersistentDataPath, options.Analytics.ExtraSink);
+        Analytics = AnalyticsBackend.Open(analytics, Folders.PersistentDataPath, options.Analytics.ExtraSink);
         services.Set(Analytics);
 
         // The catalogue's pictures are drawn on first download from the catalogue description, read once the database is open.
@@ -106,6 +109,9 @@ public sealed class AppComposition : IDisposable
     public EngineLoop Loop { get; }
 
     public AppFolderPaths Folders { get; }
+
+    /// <summary>The data folder's folders as this launch found them (what was moved aside).</summary>
+    public DataFolderLayout Layout { get; }
 
     public PreferenceStore Preferences { get; }
 

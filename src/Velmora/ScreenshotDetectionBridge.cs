@@ -18,6 +18,9 @@ public sealed class ScreenshotDetectionBridge : Component
 
     private ScreenshotListener? listener;
 
+    /// <summary>How many screenshots the bridge has handled on the main thread (reported or not).</summary>
+    public int screenshotsHandled { get; private set; }
+
     protected override void Start()
     {
         detector ??= ScreenshotDetector.Of(EngineLoop.Current);
@@ -57,6 +60,7 @@ public sealed class ScreenshotDetectionBridge : Component
     /// <summary>A screenshot was taken: reported when the editor is the active scene.</summary>
     public void OnScreenshotDetected()
     {
+        screenshotsHandled++;
         if (SceneManager.ActiveSceneName == DECO_EDITION_SCENE_NAME)
         {
             MixpanelEventsModule.instance?.RecordScreenshotDeco();

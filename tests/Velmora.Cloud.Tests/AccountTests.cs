@@ -192,6 +192,28 @@ public class AccountTests
     }
 
     [Fact]
+    public async Task A_password_reset_mail_is_never_written_through_a_link_in_place_of_the_outbox()
+    {
+        using var folder = new TempFolder();
+        using var outside = new TempFolder();
+        using var backend = TestBackend.Open(folder.Path);
+        await TestBackend.SignUp(backend, "ana@example.com");
+        var outbox = Path.Combine(folder.Path, "outbox");
+        if (Directory.Exists(outbox))
+        {
+            Directory.Delete(outbox, recursive: true);
+        }
+        Directory.CreateSymbolicLink(outbox, outside.Path);
+
+        await backend.Auth.SendPasswordResetEmailAsync("ana@example.com");
+
+        Assert.Empty(Directory.EnumerateFileSystemEntries(outside.Path));
+        Assert.Null(new DirectoryInfo(outbox).LinkTarget);
+        Assert.Single(Directory.GetFiles(outbox));
+        Assert.Single(Directory.EnumerateFileSystemEntries(folder.Path, "outbox.foreign-*"));
+    }
+
+    [Fact]
     public async Task Google_sign_in_on_the_desktop_creates_the_named_account_and_signs_it_in_again_later()
     {
         using var folder = new TempFolder();

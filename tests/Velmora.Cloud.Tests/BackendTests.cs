@@ -55,13 +55,8 @@ public class BackendTests
 
         var signUp = backend.Auth.CreateUserWithEmailAndPasswordAsync("ana@example.com", TestBackend.Password);
         _ = signUp.ContinueWith(_ => steps.Add("continuation"), TaskContinuationOptions.ExecuteSynchronously);
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!signUp.IsCompleted && DateTime.UtcNow < deadline)
-        {
-            // The hashing runs on a worker; frames drain its result when it is posted.
-            host.Step();
-            Thread.Sleep(1);
-        }
+        // The hashing runs on a worker; frames drain its result when it is posted.
+        host.StepUntilDone(() => signUp.IsCompleted, seconds: 20);
 
         Assert.Equal(["event on main", "continuation"], steps);
         Assert.Equal("ana@example.com", backend.Auth.CurrentUser?.Email);

@@ -42,16 +42,7 @@ public sealed class ClientHarness : IDisposable
     }
 
     /// <summary>Steps frames (with a little real time between them) until the condition holds.</summary>
-    public void StepUntil(Func<bool> condition, double seconds = 30)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out");
-            host.Step();
-            Thread.Sleep(1);
-        }
-    }
+    public void StepUntil(Func<bool> condition, double seconds = 30) => host.StepUntilDone(condition, seconds);
 
     /// <summary>Runs an asynchronous call of the app to its end, stepping frames.</summary>
     public T Await<T>(Task<T> task)

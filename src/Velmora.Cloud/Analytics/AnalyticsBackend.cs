@@ -16,7 +16,7 @@ public sealed class AnalyticsBackend : IDisposable
         var sinks = new List<IAnalyticsSink>();
         if (settings.WriteToFile)
         {
-            sinks.Add(new JsonLinesAnalyticsSink(EventsFilePath));
+            sinks.Add(new JsonLinesAnalyticsSink(dataFolder, settings.EventsFile));
         }
         if (extra is not null)
         {

@@ -1,34 +1,64 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Velmora.Engine.Device;
 
 namespace Velmora.Cloud.Analytics;
 
 /// <summary>
-/// Appends each record as one JSON object on its own line to a file, so a run's analytics can be read
-/// back line by line. Writing is synchronous; put a <see cref="BackgroundAnalyticsSink"/> in front of it
-/// when the caller must not wait for the disk.
+/// Appends each record as one JSON object on its own line to a file of the data folder, so a run's analytics can
+/// be read back line by line. It appends only through <see cref="DataFolderFile"/>: a link, a FIFO or anything else
+/// than a plain file inside the data folder in the file's place is moved aside untouched and a fresh file started,
+/// and its folder is made a plain folder the same way. Writing is synchronous; put a
+/// <see cref="BackgroundAnalyticsSink"/> in front of it when the caller must not wait for the disk.
 /// </summary>
 public sealed class JsonLinesAnalyticsSink : IAnalyticsSink
 {
     private readonly object gate = new();
+    private readonly TimeProvider clock;
 
-    public JsonLinesAnalyticsSink(string filePath)
+    /// <summary>A sink appending to <paramref name="filePath"/>, which must lie inside <paramref name="dataFolder"/>.</summary>
+    public JsonLinesAnalyticsSink(string dataFolder, string filePath, TimeProvider? clock = null)
     {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         ArgumentException.ThrowIfNullOrEmpty(filePath);
-        FilePath = Path.GetFullPath(filePath);
+        DataFolder = Path.GetFullPath(dataFolder);
+        FilePath = Path.GetFullPath(Path.Combine(DataFolder, filePath));
+        this.clock = clock ?? TimeProvider.System;
     }
+
+    /// <summary>The data folder the file lies in.</summary>
+    public string DataFolder { get; }
 
     public string FilePath { get; }
 
     public void Write(AnalyticsRecord record)
     {
-        var line = ToJsonLine(record);
+        var bytes = new UTF8Encoding(false).GetBytes(ToJsonLine(record) + "\n");
         lock (gate)
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.AppendAllText(FilePath, line + "\n", new UTF8Encoding(false));
+            try
+            {
+                Append(bytes);
+            }
+            catch (DataFileRefusedException e) when (DataFolderFolders.Exists(FilePath))
+            {
+                var kept = DataFolderFolders.SetAside(FilePath, e.Reason, clock.GetUtcNow());
+                Log.Error("[Analytics] " + Path.GetFileName(FilePath) + " is not a plain file of the data folder (" + e.Reason
+                          + "); it is kept untouched as " + Path.GetFileName(kept.KeptAs) + " and a fresh file is started.");
+                Append(bytes);
+            }
         }
+    }
+
+    private void Append(byte[] bytes)
+    {
+        var folder = Path.GetDirectoryName(FilePath)!;
+        if (folder != DataFolder)
+        {
+            DataFolderFolders.Ensure(DataFolder, Path.GetRelativePath(DataFolder, folder), clock.GetUtcNow());
+        }
+        DataFolderFile.AppendAllBytes(DataFolder, FilePath, bytes);
     }
 
     /// <summary>The one-line JSON form of a record.</summary>

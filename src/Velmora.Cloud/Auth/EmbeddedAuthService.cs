@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using Velmora.Cloud.Documents;
 using Velmora.Engine.Device;
@@ -343,8 +344,9 @@ internal sealed class EmbeddedAuthService : IAuthService
 
     private void WriteOutboxMail(string to)
     {
-        Directory.CreateDirectory(outboxFolder);
         var now = clock.GetUtcNow();
+        // The outbox is a plain folder of the backend's: a link in its place is moved aside, never written through.
+        DataFolderFolders.Ensure(Path.GetDirectoryName(Path.GetFullPath(outboxFolder))!, Path.GetFileName(outboxFolder), now);
         var name = now.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture) + "_" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4)) + ".json";
         var mail = JsonSerializer.Serialize(new Dictionary<string, string>
         {
@@ -354,7 +356,7 @@ internal sealed class EmbeddedAuthService : IAuthService
             ["body"] = "Somebody asked to reset the password of this account. If it was you, choose a new password in the app.",
             ["sent_at"] = now.ToString("O", CultureInfo.InvariantCulture),
         }, new JsonSerializerOptions { WriteIndented = true });
-        File.WriteAllText(Path.Combine(outboxFolder, name), mail);
+        DataFolderFile.WriteAllBytes(outboxFolder, Path.Combine(outboxFolder, name), Encoding.UTF8.GetBytes(mail));
         Log.Info("[EmbeddedBackend] Password-reset mail written to the outbox.");
     }
 

@@ -39,11 +39,11 @@ internal sealed class EmbeddedCloudMessaging : ICloudMessaging, IDisposable
     {
         this.clock = clock;
         this.dataFolder = dataFolder;
-        inbox = Path.Combine(dataFolder, "inbox");
+        // Messages are read and deleted from the inbox: it must be a plain folder of the backend's, never a link's target.
+        inbox = DataFolderFolders.Ensure(dataFolder, "inbox", clock.GetUtcNow());
         tokenPath = Path.Combine(dataFolder, TokenFile);
         this.simulation = simulation;
         this.dispatcher = dispatcher;
-        Directory.CreateDirectory(inbox);
     }
 
     public event EventHandler<TokenReceivedEventArgs>? TokenReceived;

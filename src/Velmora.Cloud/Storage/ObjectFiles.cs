@@ -169,7 +169,8 @@ internal sealed class ObjectFiles
 
     private StorageMetadata WriteFile(string bucket, string path, string file, byte[] bytes, string? contentType)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        // Every folder on the way is a plain folder of the store: a link planted among them is moved aside, never written through.
+        DataFolderFolders.Ensure(root, Path.GetRelativePath(root, Path.GetDirectoryName(file)!), clock.GetUtcNow());
         var temporary = file + "." + Guid.NewGuid().ToString("N") + PartExtension;
         try
         {

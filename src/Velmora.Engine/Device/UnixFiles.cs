@@ -45,8 +45,18 @@ internal static partial class UnixFiles
     /// <summary>True on the systems these calls work on.</summary>
     public static bool Supported => OperatingSystem.IsLinux();
 
-    /// <summary>O_NOFOLLOW: the one open flag whose value the processor family decides.</summary>
+    /// <summary>O_NOFOLLOW: one of the two open flags whose value the processor family decides.</summary>
     public static int O_NOFOLLOW => RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
+
+    /// <summary>O_DIRECTORY: the open fails unless the path is a folder.</summary>
+    public static int O_DIRECTORY => RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x4000 : 0x10000;
+
+    /// <summary>The type bits of a mode.</summary>
+    public const int S_IFMT_MASK = 0xF000;
+    public const int S_IFDIR = 0x4000;
+    public const int S_IFLNK = 0xA000;
+    public const int S_IFIFO = 0x1000;
+    public const int S_IFREGULAR = 0x8000;
 
     /// <summary>Opens <paramref name="path"/>; a negative handle and the error number when it fails.</summary>
     public static SafeFileHandle Open(string path, int flags, int mode, out int errno)
@@ -172,6 +182,14 @@ internal static partial class UnixFiles
         }
     }
 
+    /// <summary>Renames a path itself (a link is renamed, never what it points at); false with the error number when it fails.</summary>
+    public static bool Rename(string from, string to, out int errno)
+    {
+        var ok = RenameNative(from, to) == 0;
+        errno = ok ? 0 : Marshal.GetLastPInvokeError();
+        return ok;
+    }
+
     /// <summary>The text of an error number.</summary>
     public static string Describe(int errno) => Marshal.GetPInvokeErrorMessage(errno);
 
@@ -183,6 +201,9 @@ internal static partial class UnixFiles
 
     [LibraryImport("libc", EntryPoint = "realpath", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr RealPathNative(string path, IntPtr resolved);
+
+    [LibraryImport("libc", EntryPoint = "rename", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int RenameNative(string from, string to);
 
     [LibraryImport("libc", EntryPoint = "free")]
     private static partial void Free(IntPtr pointer);

@@ -45,6 +45,11 @@ public sealed class RaylibHost : IDisposable
     /// <summary>True when the requested screenshot was written.</summary>
     public bool ScreenshotWritten { get; private set; }
 
+    /// <summary>Whether the run still wants its screenshot; a run that refused what it was asked to show writes none.</summary>
+    public Func<bool> ScreenshotWanted { get; set; } = static () => true;
+
+    private bool Capturing => options.ScreenshotPath is not null && ScreenshotWanted();
+
     /// <summary>Runs frames until the window closes, the app quits or the frame limit is reached; returns 0, or 1 when the screenshot could not be written.</summary>
     public int Run()
     {
@@ -55,7 +60,7 @@ public sealed class RaylibHost : IDisposable
                 break;
             }
             SyncWindowState();
-            captureThisFrame = options.ScreenshotPath is not null && options.MaxFrames is { } max && FramesRun + 1 >= max;
+            captureThisFrame = options.MaxFrames is { } max && FramesRun + 1 >= max && Capturing;
             Loop.Step();
             FramesRun++;
             if (Loop.QuitRequested || (options.MaxFrames is { } limit && FramesRun >= limit))
@@ -63,7 +68,7 @@ public sealed class RaylibHost : IDisposable
                 break;
             }
         }
-        if (options.ScreenshotPath is not null && !captured)
+        if (!captured && Capturing)
         {
             // Closed early: draw one more frame to have a last frame to keep.
             captureThisFrame = true;
@@ -71,7 +76,7 @@ public sealed class RaylibHost : IDisposable
             FramesRun++;
         }
         Dispose();
-        return options.ScreenshotPath is null || ScreenshotWritten ? 0 : 1;
+        return options.ScreenshotPath is null || ScreenshotWritten || !ScreenshotWanted() ? 0 : 1;
     }
 
     private void SyncWindowState()
@@ -100,7 +105,7 @@ public sealed class RaylibHost : IDisposable
 
     private void EndDrawing()
     {
-        if (captureThisFrame && options.ScreenshotPath is { } path)
+        if (captureThisFrame && options.ScreenshotPath is { } path && ScreenshotWanted())
         {
             captured = true;
             ScreenshotWritten = RaylibWindow.SaveScreenshot(path);

@@ -165,6 +165,27 @@ public class FirebaseStorageManager : Component
         return bytes is null ? null : CreateSpriteFromBytes(bytes, cacheFolder, fileName);
     }
 
+    /// <summary>
+    /// A PNG straight from a local storage emulator's address during development: the body of a GET asking for
+    /// "image/png" when it is at least 9 bytes long and starts with the PNG signature; none on any failure.
+    /// </summary>
+    public static async Task<byte[]?> DownloadFromEmulatorAsync(string url)
+    {
+        try
+        {
+            using var request = HttpRequest.Get(url);
+            request.SetRequestHeader("Accept", "image/png");
+            var result = await request.SendAsync();
+            return result.IsSuccess && result.Bytes.Length >= 9 && result.Bytes.AsSpan().StartsWith(PngSignature) ? result.Bytes : null;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or HttpRequestException or IOException or TaskCanceledException)
+        {
+            return null;
+        }
+    }
+
+    private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47];
+
     /// <summary>Stores picture bytes as the object <paramref name="imageName"/> under the folder; true when stored.</summary>
     public static async Task<bool> UploadImage(byte[]? imageBytes, StorageReference? storageReference, string imageName)
     {

@@ -24,8 +24,12 @@ public sealed class UserPictureFiles(string persistentDataPath)
     public string UserFolder(string folderName) =>
         Path.Combine(PersistentDataPath, UserElementsFolder, SpritesFolder, folderName);
 
-    /// <summary>Creates the user folder when it is missing and gives its path.</summary>
-    public string EnsureUserFolder(string folderName) => Directory.CreateDirectory(UserFolder(folderName)).FullName;
+    /// <summary>
+    /// Creates the user folder when it is missing and gives its path; a link, a file or a FIFO in place of it or of a
+    /// folder above it is moved aside first, so pictures are never written through one.
+    /// </summary>
+    public string EnsureUserFolder(string folderName) =>
+        DataFolderFolders.Ensure(PersistentDataPath, Path.Combine(UserElementsFolder, SpritesFolder, folderName), DateTimeOffset.UtcNow);
 
     /// <summary>
     /// The path of the user picture <paramref name="elementName"/> in <paramref name="folderName"/> when that file

@@ -78,7 +78,7 @@ internal static class UserPictures
         SavePng(thumbnail, files.EnsureUserFolder(Tools.FOLDER_NAME_THUMBNAILS), elementName);
     }
 
-    /// <summary>Writes the picture as PNG to a plain file name inside <paramref name="path"/>, replacing any file.</summary>
+    /// <summary>Writes the picture as PNG to a plain file name inside <paramref name="path"/>, replacing any file (a link there is replaced, never written through).</summary>
     public static void SavePng(Picture picture, string path, string fileName)
     {
         if (!UserPictureFiles.IsPlainFileName(fileName))
@@ -86,6 +86,6 @@ internal static class UserPictures
             throw new ArgumentException("Not a plain file name: " + fileName, nameof(fileName));
         }
         Directory.CreateDirectory(path);
-        File.WriteAllBytes(Path.Combine(path, fileName), picture.EncodePng());
+        DataFolderFile.WriteAllBytes(path, Path.Combine(path, fileName), picture.EncodePng());
     }
 }

@@ -6,10 +6,19 @@ using Velmora.Helpers;
 
 namespace Velmora.HomeScene;
 
+/// <summary>What the store's in-app review service answers a request or a launch: no error, or why it failed.</summary>
+public enum ReviewErrorCode
+{
+    NoError,
+    ReviewFlowUnavailable,
+    StorePageNotOpened,
+}
+
 /// <summary>
-/// Invites the user once to rate the app: after two visits that did not prompt, or once 300 seconds of
-/// app time have gathered across sessions, it shows the rate-us dialog; the rate button opens the store
-/// page. The decision lives in three preferences, so it survives restarts.
+/// Invites the user once to rate the app, on Android only: after two visits that did not prompt, or once 300
+/// seconds of app time have gathered across sessions, it shows the rate-us dialog; the rate button requests the
+/// store's review flow and launches it. The decision lives in three preferences, so it survives restarts. Other
+/// platforms never prompt and never touch those preferences; the dialog can still be shown by hand to look at.
 /// </summary>
 public sealed class InAppReview : SingletonComponent<InAppReview>
 {
@@ -31,16 +40,19 @@ public sealed class InAppReview : SingletonComponent<InAppReview>
     /// <summary>The rate-us dialog.</summary>
     public ModalPresenter? rateUsModal;
 
-    /// <summary>Whether this platform takes the prompting branch; this desktop build does.</summary>
-    public Func<bool> isPromptingPlatform = static () => true;
+    /// <summary>Whether this platform prompts: Android only.</summary>
+    public Func<bool> isPromptingPlatform = OperatingSystem.IsAndroid;
 
-    /// <summary>The store page the rate button opens (a setting) and the domain it must belong to.</summary>
+    /// <summary>The store page the review flow opens where no store service runs (a setting) and the domain it must belong to.</summary>
     public string storeUrl = "";
 
     public string storeDomain = "";
 
-    /// <summary>Opens the store page; false when it could not. The safe opener unless a test gives its own.</summary>
-    public Func<string, string, bool> openStorePage = SafeLinkOpener.Open;
+    /// <summary>The store's in-app review service: requests a review flow (its error code).</summary>
+    public Func<Task<ReviewErrorCode>> requestReviewFlow = static () => Task.FromResult(ReviewErrorCode.NoError);
+
+    /// <summary>Launches the requested review flow (its error code); by default it opens the store page with the safe opener.</summary>
+    public Func<Task<ReviewErrorCode>>? launchReviewFlow;
 
     public bool isChecking;
 
@@ -88,7 +100,7 @@ public sealed class InAppReview : SingletonComponent<InAppReview>
         dialogRoutine = StartRoutine(ShowDialog());
     }
 
-    /// <summary>The dialog's rate button: hides the dialog and opens the store page.</summary>
+    /// <summary>The dialog's rate button: hides the dialog and starts the store's review flow.</summary>
     public void RequestAppReview()
     {
         rateUsModal.OrNull()?.Hide();
@@ -104,19 +116,32 @@ public sealed class InAppReview : SingletonComponent<InAppReview>
         dialogRoutine = null;
     }
 
-    // On this desktop the store's review flow is the store page in the browser; a refused or failed
-    // opening ends like a store error, and the prompt then stays quiet for the rest of the process.
+    // A store error ends the flow with its log, and the prompt then stays quiet for the rest of the process.
     private IEnumerator ReviewFlow()
     {
         yield return new WaitForSeconds(ReviewDelaySeconds);
-        if (!openStorePage(storeUrl, storeDomain))
+        var request = requestReviewFlow();
+        yield return new WaitUntil(() => request.IsCompleted);
+        if (!request.IsCompletedSuccessfully || request.GetAwaiter().GetResult() != ReviewErrorCode.NoError)
+        {
+            Log.Error(RequestErrorLog);
+            yield break;
+        }
+        var launch = (launchReviewFlow ?? OpenStorePage)();
+        yield return new WaitUntil(() => launch.IsCompleted);
+        var code = launch.IsCompletedSuccessfully ? launch.GetAwaiter().GetResult() : ReviewErrorCode.ReviewFlowUnavailable;
+        if (code != ReviewErrorCode.NoError)
         {
             Log.Error(LaunchErrorLog);
+            Log.Warning(code.ToString());
             yield break;
         }
         Log.Info(RequestedLog);
         isChecking = false;
     }
+
+    private Task<ReviewErrorCode> OpenStorePage() =>
+        Task.FromResult(SafeLinkOpener.Open(storeUrl, storeDomain) ? ReviewErrorCode.NoError : ReviewErrorCode.StorePageNotOpened);
 
     private sealed record LastCheck(float Time);
 }

@@ -28,6 +28,11 @@ public sealed class MainScreenComponent : Component
     /// <summary>Reads the categories of a home section; the remote read unless a test gives its own.</summary>
     public Func<string, Task<List<FirebaseCreationCategory>?>> readSection = FirebaseCreationCategory.GetCreationCategoriesBySection;
 
+    /// <summary>Nothing to do: the screen's first load is <see cref="InitCorutine"/>, run by its binder.</summary>
+    public void Init()
+    {
+    }
+
     public IEnumerator InitCorutine()
     {
         SetLoaded(false);

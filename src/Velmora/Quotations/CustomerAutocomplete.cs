@@ -107,8 +107,8 @@ public sealed class CustomerAutocomplete : Component
             return;
         }
         lastQuery = query;
-        // Text written by the screen (a quotation opened) is no typing: suggestions wait for the user's focus.
-        if (query.Length < minCharsToSuggest || !field.IsFocused)
+        // Text set by another part (a quotation opened) is searched like typed text.
+        if (query.Length < minCharsToSuggest)
         {
             if (IsShowing)
             {

@@ -51,7 +51,6 @@ public static class AppScreens
         ("update-notice", _ => Notice(minimum: false)),
         ("min-version-notice", _ => Notice(minimum: true)),
         ("home", HomeScreenOpener.Build),
-        ("quotation-editor", QuotationEditor),
         ("inspirations", InspirationsOpener.Builder(InspirationsOpener.Target.Categories)),
         ("inspiration-category", InspirationsOpener.Builder(InspirationsOpener.Target.Category)),
         ("inspiration-preview", InspirationsOpener.Builder(InspirationsOpener.Target.Preview)),
@@ -98,13 +97,6 @@ public static class AppScreens
         loop.RegisterScene(OPENED_SCREEN_SCENE, OpenedSceneName, build);
         loop.LoadSceneNow(OPENED_SCREEN_SCENE);
         return true;
-    }
-
-    // The home scene on the quotations tab with the editor open on the first demonstration quotation.
-    private static void QuotationEditor(Scene scene)
-    {
-        var home = HomeSceneBuilder.BuildTabs(ScreenKit.OfApp());
-        home.Canvas.SceneObject.AddComponent<QuotationEditorOpener>(o => o.binder = home.Quotations);
     }
 
     // The desktop's file dialog as a pick opens it, over a plain page; what it answers is logged.

@@ -31,10 +31,16 @@ public static class DeepLinkObjectsBuilder
         notPossible.Button.OnClick.AddListener(notPossible.Presenter.Hide);
         actions.notPossibleOpenCreationModalGO = notPossible.Presenter.SceneObject;
 
+        BuildScreenshotBridge();
+        return manager;
+    }
+
+    /// <summary>The app-wide screenshot bridge, which lives for the whole run: every way into the app builds it once.</summary>
+    public static ScreenshotDetectionBridge BuildScreenshotBridge()
+    {
         var bridge = new SceneObject(nameof(ScreenshotDetectionBridge));
         SceneObject.DontDestroyOnLoad(bridge);
-        bridge.AddComponent<ScreenshotDetectionBridge>();
-        return manager;
+        return bridge.AddComponent<ScreenshotDetectionBridge>();
     }
 
     /// <summary>

@@ -81,6 +81,8 @@ public static class EditorOpening
             main.loadingScreen = overlay.LoadingScreen;
             main.loadingBarComponent = overlay.Bar;
             overlay.LoadingScreen.SetActive(true);
+            // F12 in an editor opened straight from the command line writes its screenshot as from home.
+            DeepLinkObjectsBuilder.BuildScreenshotBridge();
             new SceneObject("ProjectOpener").AddComponent<ProjectOpenerComponent>(o => o.projectId = projectId);
         });
         loop.LoadSceneNow(OPENER_SCENE);

@@ -115,8 +115,9 @@ public static class HomeSceneBuilder
 
         var search = AdminSearchBuilder.Build(kit, overlays.Transform, admin.Search);
         admin.SearchButton.OnClick.AddListener(search.OpenRemoteProjectsSearcher);
+        // The same services as every other download, built at each search: a creation already on the device finds its elements again.
         search.downloadCreation = (id, onlyGarlands) => FirebaseCreation.DownloadCreationFromDatabase(id, makeProjectEditable: true, onlyGarlands,
-            new CreationServices { CreatorUserId = FirebaseUserData.currentUserData?.UserId });
+            AppCreationServices.ForApp());
         // The notice sits over every layer of home, screens built over it included.
         kit.Notice(kit.Canvas("Home notices", NoticesSortingOrder).Transform);
 

@@ -50,6 +50,7 @@ public sealed class HomeScreenOpener : Component
         ("rename-project", () => OpenSheet()?.OpenRenameProjectModal()),
         ("delete-project", () => OpenSheet()?.OpenConfirmDeleteProjectModal()),
         ("admin-search", () => HomeUI.instance?.remoteProjectsComponent?.OpenRemoteProjectsSearcher()),
+        ("quotation-editor", OpenQuotationEditor),
     ];
 
     protected override void Start() => StartRoutine(OpenHome());
@@ -66,6 +67,16 @@ public sealed class HomeScreenOpener : Component
         // One more frame, so the tab's first entry has settled before the taps.
         yield return null;
         open();
+    }
+
+    // The quotations tab, as a tap on it; the editor opens on the first demonstration quotation once the tab has loaded its list.
+    private static void OpenQuotationEditor()
+    {
+        Find<NavigationBarComponent>()?.ApplySelectionByIndex(HomeSceneBuilder.QUOTATIONS_TAB);
+        if (Find<Quotations.QuotationsNavigationBinder>() is { } binder)
+        {
+            binder.SceneObject.AddComponent<QuotationEditorOpener>(o => o.binder = binder);
+        }
     }
 
     private static T? Find<T>()

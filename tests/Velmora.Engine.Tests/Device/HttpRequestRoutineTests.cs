@@ -43,16 +43,7 @@ public class HttpRequestRoutineTests : IDisposable
         }
     }
 
-    private static void StepUntil(HeadlessHost host, Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "timed out");
-            host.Step();
-            Thread.Sleep(2);
-        }
-    }
+    private static void StepUntil(HeadlessHost host, Func<bool> condition) => host.StepUntilDone(condition, seconds: 10);
 
     [Fact]
     public void A_routine_waits_for_its_request_and_resumes_with_the_reply()

@@ -106,6 +106,20 @@ public class OpenAndSaveTests
     }
 
     [Fact]
+    public void A_composition_failing_mid_way_leaves_no_row_behind()
+    {
+        using var w = new EditorTestWorld();
+        var tables = new[] { "projects", "elements", "project_elements", "project_sub_elements" };
+        var before = tables.Select(t => w.Db.Count("SELECT COUNT(*) FROM " + t)).ToList();
+        // The last rows cannot be written: the composer fails after its project, elements and placements are in.
+        RowMapper.Execute("CREATE TRIGGER planted_failure BEFORE INSERT ON project_sub_elements BEGIN SELECT RAISE(ABORT, 'planted'); END;");
+
+        Assert.ThrowsAny<SqliteException>(() => new ProjectComposer(seed: 4).Compose(25, 12, w.DataFolder));
+
+        Assert.Equal(before, tables.Select(t => w.Db.Count("SELECT COUNT(*) FROM " + t)));
+    }
+
+    [Fact]
     public void A_composed_project_reopens_after_its_save_with_the_values_it_was_saved_with()
     {
         using var w = new EditorTestWorld();

@@ -111,6 +111,28 @@ public class UserSpriteStoreTests : IDisposable
         Assert.Null(sprite);
     }
 
+    [Theory]
+    [InlineData("user-elements/Sprites/elements")]
+    [InlineData("user-elements/Sprites/elements/a1.png")]
+    public void AUserPictureIsNeverWrittenThroughALinkInPlaceOfItsFolderOrFile(string linked)
+    {
+        using var outside = new TempFolder();
+        var target = outside.Write("kept/a1.png", new Picture(4, 4).EncodePng());
+        var place = Path.Combine(data.Path, linked);
+        Directory.CreateDirectory(Path.GetDirectoryName(place)!);
+        File.CreateSymbolicLink(place, linked.EndsWith(".png", StringComparison.Ordinal) ? target : Path.GetDirectoryName(target)!);
+        var before = File.ReadAllBytes(target);
+        var files = new UserPictureFiles(data.Path);
+
+        UserPictures.SavePng(new Picture(6, 3), files.EnsureUserFolder("elements"), "a1.png");
+
+        Assert.Equal(before, File.ReadAllBytes(target));
+        Assert.Single(Directory.GetFiles(outside.Path, "*", SearchOption.AllDirectories));
+        var saved = Path.Combine(data.Path, "user-elements/Sprites/elements/a1.png");
+        Assert.Null(new FileInfo(saved).LinkTarget);
+        Assert.Equal(6, Picture.Decode(File.ReadAllBytes(saved)).Width);
+    }
+
     [Fact]
     public void AMissingCloudPictureIsLoggedWithItsPath()
     {

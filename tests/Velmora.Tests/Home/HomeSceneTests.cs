@@ -44,10 +44,10 @@ public sealed class HomeSceneTests : IDisposable
         database.Dispose();
     }
 
-    private void Start(string role = "")
+    private void Start(string role = "", Velmora.Cloud.Documents.IDocumentDatabase? documents = null)
     {
         MainController.userRole = role;
-        FirebaseInitializer.InitializeFirestore(new RecordingDocumentDatabase());
+        FirebaseInitializer.InitializeFirestore(documents ?? new RecordingDocumentDatabase());
         host.WithScene(0, "HomeScene", _ =>
         {
             MultilanguageManager.Init();
@@ -160,5 +160,47 @@ public sealed class HomeSceneTests : IDisposable
         Assert.False(home.Search.searchingTextPanelGO!.ActiveSelf);
         Assert.Equal(downloaded ? 1 : 0, downloads);
         Assert.Null(main.inEditionProject);
+    }
+
+    [Fact]
+    public void Two_searches_of_one_creation_holding_a_text_leave_the_element_count_unchanged()
+    {
+        using var backendFolder = new TempFolder();
+        using var backend = Velmora.Cloud.EmbeddedBackend.Open(new Velmora.Cloud.CloudSettings
+        {
+            DataFolder = backendFolder.Path,
+            LoadSeed = false,
+            PasswordIterations = 1000,
+            PostToMainThread = a => a(),
+        });
+        database.Group(119);
+        backend.Admin.SetDocument(Velmora.DB.FirebaseModels.FirebaseCreation.Collection, "texto", new Dictionary<string, object?>
+        {
+            ["title"] = "Con texto",
+            ["project_elements"] = new List<object?>
+            {
+                new Dictionary<string, object?>
+                {
+                    ["remote_id"] = 0L, ["group_id"] = 119L, ["category_id"] = 1L,
+                    ["attributes"] = new List<object?> { new Dictionary<string, object?> { ["type"] = 4L, ["value"] = "Hola" } },
+                },
+            },
+        });
+        Start(MainController.ADMIN_ROLE, backend.DocumentDatabase);
+        // A project already opening keeps each download from leaving home, so the search can be run again.
+        main.inEditionProject = new Project { title = "opening" };
+        var counts = new List<long>();
+        for (var search = 0; search < 2; search++)
+        {
+            var projects = database.Count("SELECT COUNT(*) FROM projects");
+            home.Search.OpenRemoteProjectsSearcher();
+            home.Search.idInput!.Text = "texto";
+            home.Search.SearchForProject();
+            host.StepUntil(() => database.Count("SELECT COUNT(*) FROM projects") > projects, maxFrames: 600);
+            counts.Add(database.Count("SELECT COUNT(*) FROM elements"));
+        }
+        Assert.Equal(counts[0], counts[1]);
+        Assert.Equal(2, database.Count("SELECT COUNT(*) FROM project_elements pe JOIN elements e ON e.id = pe.element_id WHERE e.group_id = 119"));
+        Assert.False(home.Search.errorModalGO!.ActiveSelf);
     }
 }

@@ -15,12 +15,12 @@ public sealed class RatePromptTests : IDisposable
     {
         host.WithScene(0, "First", _ => review = new SceneObject("Review").AddComponent<InAppReview>(r =>
         {
-            r.storeUrl = "https://velmora.app/download";
-            r.storeDomain = "velmora.app";
-            r.openStorePage = (url, _) =>
+            // The prompting platform's branch, with a store service that records its launches.
+            r.isPromptingPlatform = static () => true;
+            r.launchReviewFlow = () =>
             {
-                opened.Add(url);
-                return true;
+                opened.Add("launched");
+                return Task.FromResult(ReviewErrorCode.NoError);
             };
         }));
         host.LoadFirstScene();
@@ -50,7 +50,7 @@ public sealed class RatePromptTests : IDisposable
 
         review.RequestAppReview();
         host.StepSeconds(0.5f);
-        Assert.Equal(["https://velmora.app/download"], opened);
+        Assert.Equal(["launched"], opened);
         using var logs = new LogCapture();
         Check();
         Assert.Contains(logs.Entries, e => e.Message == InAppReview.NoDeviceLog);
@@ -65,13 +65,33 @@ public sealed class RatePromptTests : IDisposable
     }
 
     [Fact]
-    public void A_platform_that_does_not_prompt_leaves_the_preferences_alone()
+    public void The_desktop_never_prompts_and_leaves_the_preferences_alone()
     {
-        review.isPromptingPlatform = static () => false;
+        review.isPromptingPlatform = new InAppReview().isPromptingPlatform;
         Check();
         Check();
         Check();
         Assert.False(Preferences.HasKey(InAppReview.InMenuPlaysKey));
         Assert.False(Prompted);
+    }
+
+    [Theory]
+    [InlineData(ReviewErrorCode.ReviewFlowUnavailable, ReviewErrorCode.NoError, InAppReview.RequestErrorLog, null)]
+    [InlineData(ReviewErrorCode.NoError, ReviewErrorCode.StorePageNotOpened, InAppReview.LaunchErrorLog, "StorePageNotOpened")]
+    [InlineData(ReviewErrorCode.NoError, ReviewErrorCode.NoError, InAppReview.RequestedLog, null)]
+    public void A_store_error_is_logged_with_its_code_and_keeps_the_prompt_quiet_for_the_process(
+        ReviewErrorCode request, ReviewErrorCode launch, string log, string? warning)
+    {
+        review.requestReviewFlow = () => Task.FromResult(request);
+        review.launchReviewFlow = () => Task.FromResult(launch);
+        review.isChecking = true;
+        using var logs = new LogCapture();
+
+        review.RequestAppReview();
+        host.StepSeconds(0.5f);
+
+        Assert.Contains(logs.Entries, e => e.Message == log);
+        Assert.Equal(warning, logs.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).SingleOrDefault());
+        Assert.Equal(log != InAppReview.RequestedLog, review.isChecking);
     }
 }

@@ -57,6 +57,16 @@ public sealed class CustomerAutocompleteTests
     }
 
     [Fact]
+    public void Opening_a_quotation_lists_the_suggestions_for_its_clients_name()
+    {
+        using var scene = new QuotationScene(Wednesday);
+        scene.Binder.OpenQuotationEditorWith(QuotationSeed.GetAll().Find(q => q.Id == "quotation-001"));
+        scene.Host.StepSeconds(0.1f);
+        Assert.True(scene.Autocomplete.IsShowing);
+        Assert.Equal("Valeria Mendoza", scene.Autocomplete.visibleItems[0].RawText);
+    }
+
+    [Fact]
     public void Typing_waits_for_the_pause_then_keys_move_and_pick_and_escape_only_hides()
     {
         using var scene = new QuotationScene(Wednesday);

@@ -12,6 +12,35 @@ public sealed class QuotationEditorTests
 
     private static string Total(QuotationScene scene) => scene.Editor.quotationSummaryComponent!.totalAmountText!.Text;
 
+    [Theory]
+    [InlineData(100f, true, "$585.00", "-$100.00", "$485.00")]
+    [InlineData(585f, true, "$585.00", "-$585.00", "$0.00")]
+    [InlineData(900f, true, "$585.00", "-$585.00", "$0.00")]
+    [InlineData(0f, false, "$585.00", "$0.00", "$585.00")]
+    [InlineData(-20f, false, "$585.00", "$0.00", "$585.00")]
+    public void A_discount_shows_its_rows_and_is_never_more_than_the_subtotal(float discount, bool shown, string subtotal, string shownDiscount, string total)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        try
+        {
+            using var scene = new QuotationScene(Wednesday);
+            scene.Binder.OpenQuotationEditorWith(scene.Seeded("quotation-001"));
+            var summary = scene.Editor.quotationSummaryComponent!;
+
+            summary.SetDiscountAmount(discount);
+
+            Assert.Equal((shown, shown, shown, shown), (summary.subtotalPanelGO!.ActiveSelf, summary.subtotalAmountPanelGO!.ActiveSelf,
+                summary.discountPanelGO!.ActiveSelf, summary.discountAmountPanelGO!.ActiveSelf));
+            Assert.Equal((subtotal, shownDiscount, total), (summary.subtotalAmountText!.Text, summary.discountAmountText!.Text, Total(scene)));
+            Assert.True(summary.totalPanelGO!.ActiveSelf);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
     [Fact]
     public void Under_a_comma_culture_the_editor_counts_quantities_and_nothing_is_written_back()
     {

@@ -1,6 +1,7 @@
 using Velmora.Engine.Device;
 using Velmora.Engine.Ui;
 using Velmora.Quotations;
+using Velmora.Scenes;
 using Period = Velmora.Quotations.QuotationsListComponent.QuotationPeriod;
 
 namespace Velmora.Tests.Quotations;
@@ -94,5 +95,42 @@ public sealed class QuotationListTests
         Assert.Empty(list.activePeriodHeaders);
         Assert.True(list.emptyStatePanelGO!.ActiveSelf);
         Assert.Equal(Period.Today, list.BucketQuotations([scene.Seeded("quotation-001")]).Single(b => b.Value.Count > 0).Key);
+    }
+
+    [Fact]
+    public void A_build_left_mid_way_runs_again_at_re_entry_a_finished_one_is_kept_and_a_refresh_closes_the_editor()
+    {
+        using var scene = new QuotationScene(new DateTime(2026, 1, 7, 20, 0, 0, DateTimeKind.Utc));
+        var binder = scene.Binder;
+        var nav = binder.navigationScreen!;
+        void Tap(int tab) => scene.Home.Bar.navigationBarButtons[tab]!.UIButton!.Invoke();
+        Assert.True(binder.hasInitialized);
+
+        // A refresh (the tab tapped again), then home tapped before the build's frame has passed.
+        Tap(HomeSceneBuilder.QUOTATIONS_TAB);
+        Tap(HomeSceneBuilder.HOME_TAB);
+        scene.Host.Step(2);
+        Assert.True(binder.hasPendingLoad);
+
+        Tap(HomeSceneBuilder.QUOTATIONS_TAB);
+        Assert.NotNull(binder.loadRoutine);
+        scene.Host.Step(2);
+        Assert.Equal((false, true), (binder.hasPendingLoad, nav.isLoaded));
+
+        // Back again after a finished build: nothing is built, the tab is loaded at once.
+        Tap(HomeSceneBuilder.HOME_TAB);
+        scene.Host.Step();
+        Tap(HomeSceneBuilder.QUOTATIONS_TAB);
+        Assert.Null(binder.loadRoutine);
+        Assert.True(nav.isLoaded);
+
+        // A refresh while the editor is open rebuilds the list and shows it in the editor's place.
+        binder.OpenQuotationEditorWith(scene.Seeded("quotation-001"));
+        Assert.True(binder.quotationEditorScreen!.root!.ActiveSelf);
+        Tap(HomeSceneBuilder.QUOTATIONS_TAB);
+        scene.Host.Step(2);
+        Assert.False(binder.quotationEditorScreen.root.ActiveSelf);
+        Assert.True(binder.quotationsScreen!.SceneObject.ActiveSelf);
+        Assert.True(nav.isLoaded);
     }
 }

@@ -27,13 +27,7 @@ public sealed class AppCreationServicesTests : IDisposable
     // The backend works on its own threads: frames are stepped until the task is done, by the clock, not a frame count.
     private T Wait<T>(Task<T> task)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!task.IsCompleted && DateTime.UtcNow < deadline)
-        {
-            app.Host.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(task.IsCompleted, "the call did not end");
+        app.Host.StepUntilDone(() => task.IsCompleted, seconds: 30);
         return task.GetAwaiter().GetResult();
     }
 

@@ -1,10 +1,8 @@
 using Velmora.DB.FirebaseModels;
-using Velmora.DecoEditionScene.DecoEditionUIComponents.ExportDecoScreen;
-using Velmora.DB.Models;
 
 namespace Velmora.Tests.Remote;
 
-/// <summary>The inspiration sections of home, read once per section, and the one way a creation id is recorded.</summary>
+/// <summary>The inspiration sections of home, read once per section.</summary>
 public sealed class CreationCategoryTests : IDisposable
 {
     private readonly RemoteWorld world = new();
@@ -69,21 +67,5 @@ public sealed class CreationCategoryTests : IDisposable
 
         Assert.Equal(3, world.Reads.ReadsOf(Path));
         Assert.Equal(2, world.Log.Messages.Count(m => m == "Categories key does not exist."));
-    }
-
-    [Theory]
-    [InlineData("Error", false)]
-    [InlineData("a/b", false)]
-    [InlineData("..", false)]
-    [InlineData("AbC123xyz", true)]
-    public void Only_a_plain_document_id_is_recorded_as_the_projects_creation(string id, bool taken)
-    {
-        var project = new Project { firebase_creation_id = "before" };
-        ExportDecoScreenComponent.SetFirebaseCreationId("before");
-
-        Assert.Equal(taken, ExportDecoScreenComponent.SetFirebaseCreationId(id, project));
-
-        Assert.Equal(taken ? id : "before", ExportDecoScreenComponent.firebaseCreationId);
-        Assert.Equal(taken ? id : "before", project.firebase_creation_id);
     }
 }

@@ -148,16 +148,21 @@ public sealed class CreationTests : IDisposable
 
     [Theory]
     [InlineData(null)]
+    [InlineData("")]
     [InlineData("0")]
-    public async Task Without_a_user_record_nothing_is_written_or_uploaded(string? user)
+    public async Task Without_a_user_record_the_creation_still_goes_up_and_without_anyone_signed_in_the_backend_refuses_it(string? user)
     {
-        await world.SignUp("ana@example.com");
+        var uid = await world.SignUp("ana@example.com");
         var (project, placed) = Fixture();
 
-        Assert.Equal(FirebaseCreation.ErrorResult, await FirebaseCreation.SaveCreation(project, placed, Services(user)));
+        var id = await FirebaseCreation.SaveCreation(project, placed, Services(user));
 
-        Assert.Empty(world.Backend.Admin.DocumentIds(FirebaseCreation.Collection));
-        Assert.Empty(uploads);
+        // The app names creator "0"; the backend records the signed-in uploader in its place.
+        Assert.Equal(uid, Stored(id)["creator_user_id"]);
+        Assert.Equal(5, Maps(Stored(id)).Count);
+        world.Backend.Auth.SignOut();
+        Assert.Equal(FirebaseCreation.ErrorResult, await FirebaseCreation.SaveCreation(Project.CreateProject("Otra", 1, null), placed, Services(user)));
+        Assert.Single(world.Backend.Admin.DocumentIds(FirebaseCreation.Collection));
     }
 
     [Fact]

@@ -60,16 +60,7 @@ public sealed class PushListenerTests : IDisposable
     private IReadOnlyList<string> Lines => log!.Messages;
 
     // The backend answers from its own threads: frames are stepped until the condition holds, by the clock, not a frame count.
-    private void StepUntil(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!condition() && DateTime.UtcNow < deadline)
-        {
-            app!.Host.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(condition(), "the condition did not hold in time");
-    }
+    private void StepUntil(Func<bool> condition) => app!.Host.StepUntilDone(condition, seconds: 30);
 
     private HomeNotificationModalComponent? Notice => SceneObject.FindFirstObjectByType<HomeNotificationModalComponent>(includeInactive: true);
 

@@ -42,13 +42,7 @@ public sealed class UrlDataRetrieverTests : IDisposable
     private T Run<T>(Func<Task<T>> call)
     {
         var task = call();
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!task.IsCompleted && DateTime.UtcNow < deadline)
-        {
-            host.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(task.IsCompleted, "the call did not end");
+        host.StepUntilDone(() => task.IsCompleted, seconds: 20);
         return task.GetAwaiter().GetResult();
     }
 

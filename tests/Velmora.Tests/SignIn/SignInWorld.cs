@@ -57,16 +57,7 @@ public sealed class SignInWorld : IDisposable
     /// Steps frames until the condition holds, giving workers (password hashing, file writes) a moment
     /// between frames; fails after a minute of wall-clock time, which only a lost continuation takes.
     /// </summary>
-    public void StepUntil(Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (!condition() && DateTime.UtcNow < deadline)
-        {
-            Host.Step();
-            Thread.Sleep(2);
-        }
-        Assert.True(condition(), "The awaited work did not finish.");
-    }
+    public void StepUntil(Func<bool> condition) => Host.StepUntilDone(condition, seconds: 60);
 
     /// <summary>The error a task ends with; fails the test when it succeeds.</summary>
     public Exception Failure(Task task)

@@ -144,7 +144,9 @@ public sealed class CloudPictureTests : IDisposable
 
         Assert.Equal("thumb-3", thumb!.Name);
         Assert.Equal("c1", creation!.Name);
-        Assert.False(Directory.Exists(Path.Combine(world.Folder.Path, "sprites")));
+        // The launch makes the cache folder; nothing is written into it.
+        var sprites = Path.Combine(world.Folder.Path, "sprites");
+        Assert.Empty(Directory.Exists(sprites) ? Directory.EnumerateFileSystemEntries(sprites, "*", SearchOption.AllDirectories) : []);
     }
 
     [Fact]
@@ -183,5 +185,31 @@ public sealed class CloudPictureTests : IDisposable
         Assert.Equal(FirebaseStorageManager.testBucketReference!.Bucket, FirebaseStorageManager.GetCurrentBucketReference()!.Bucket);
         Assert.Equal("gs://velmora-test.local/elements/thumbs", FirebaseStorageManager.elementsThumbsStorageReference!.ToString());
         Assert.Equal("gs://velmora-test.local/config/home_notification_modal", FirebaseStorageManager.homeNotificationStorageReference!.ToString());
+    }
+
+    [Theory]
+    [InlineData("elements/7.png", true)]
+    [InlineData("elements/short.png", false)]
+    [InlineData("elements/text.png", false)]
+    [InlineData("elements/missing.png", false)]
+    public void The_emulator_download_gives_only_a_png_served_from_the_file_store(string path, bool given)
+    {
+        Put("elements/7.png", Png());
+        Put("elements/short.png", [0x89, 0x50, 0x4E, 0x47, 0x0D]);
+        Put("elements/text.png", "not a picture at all"u8.ToArray());
+        var asked = new List<string?>();
+        using var emulator = new Velmora.Tests.Device.Shared.LoopbackHttpServer(request =>
+        {
+            asked.Add(request.Header("Accept"));
+            return world.Backend.Admin.ReadObject(request.Target.TrimStart('/')) is { } bytes
+                ? Velmora.Tests.Device.Shared.LoopbackHttpServer.Reply(200, "OK", bytes, "image/png")
+                : Velmora.Tests.Device.Shared.LoopbackHttpServer.Reply(404, "Not Found", [], null);
+        });
+
+        var bytes = Await(FirebaseStorageManager.DownloadFromEmulatorAsync(emulator.Url + path));
+
+        Assert.Equal(given ? world.Backend.Admin.ReadObject(path) : null, bytes);
+        Assert.Equal(["image/png"], asked);
+        Assert.Null(Await(FirebaseStorageManager.DownloadFromEmulatorAsync("not an address")));
     }
 }

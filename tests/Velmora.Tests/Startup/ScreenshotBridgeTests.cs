@@ -14,6 +14,7 @@ public sealed class ScreenshotBridgeTests : IDisposable
     private readonly HeadlessHost host = new();
     private readonly MemoryAnalyticsSink analytics = new();
     private readonly string folder;
+    private readonly ScreenshotDetectionBridge bridge;
 
     public ScreenshotBridgeTests()
     {
@@ -23,9 +24,7 @@ public sealed class ScreenshotBridgeTests : IDisposable
         host.WithScene(0, "LoadingScene", _ => { }).WithScene(3, "DecoEditionScene", _ => { });
         host.LoadFirstScene(0);
         new SceneObject("mixpanel").AddComponent<MixpanelEventsModule>(m => m.mixpanel = new MixpanelClient(analytics, null));
-        var bridge = new SceneObject(nameof(ScreenshotDetectionBridge));
-        SceneObject.DontDestroyOnLoad(bridge);
-        bridge.AddComponent<ScreenshotDetectionBridge>();
+        bridge = Velmora.Scenes.DeepLinkObjectsBuilder.BuildScreenshotBridge();
         host.Step();
     }
 
@@ -52,10 +51,8 @@ public sealed class ScreenshotBridgeTests : IDisposable
         Assert.Equal((2, 1), (picture.Width, picture.Height));
         Assert.Equal(new Rgba32(255, 0, 0, 255), picture.GetPixel(0, 0));
         Assert.Equal(new Rgba32(0, 0, 255, 255), picture.GetPixel(1, 0));
-        // The worker tells the bridge just after the file is whole; give its message time to reach the
-        // loop while home is still the scene, or it would be read in the editor.
-        Thread.Sleep(300);
-        host.Step(5);
+        // The worker tells the bridge just after the file is whole: the bridge handles it while home is still the scene.
+        host.StepUntilDone(() => bridge.screenshotsHandled == 1);
         Assert.Equal(0, Reported);
 
         SceneManager.LoadScene(3);

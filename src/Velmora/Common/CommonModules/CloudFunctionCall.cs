@@ -52,9 +52,6 @@ public sealed class CloudFunctionCall
     /// <summary>The HTTP service; by default the shared one.</summary>
     public HttpService? Http { get; init; }
 
-    /// <summary>Whether a failed token logs "No se pudo obtener el token: " (a Part may ask for silence).</summary>
-    public bool LogTokenFailure { get; init; } = true;
-
     /// <summary>The query parameters, in order.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> Query => query;
 
@@ -128,10 +125,7 @@ public sealed class CloudFunctionCall
             if (!token.IsCompletedSuccessfully)
             {
                 TokenFailure = token.Exception?.GetBaseException() ?? new TaskCanceledException(token);
-                if (LogTokenFailure)
-                {
-                    Log.Error(TokenFailedLog + TokenFailure);
-                }
+                Log.Error(TokenFailedLog + TokenFailure);
                 yield break;
             }
             var url = Url;

@@ -57,6 +57,8 @@ public sealed partial class ScreenKit
     /// <summary>
     /// The page over a whole canvas: the theme's gradient behind a column of top bar, body and tab bar.
     /// Returns the column; what is put in it stacks from the top, and a child marked to fill takes the rest.
+    /// The page is opaque, so it also takes every tap that none of its own controls takes: a screen it
+    /// covers is not shown and never receives one.
     /// </summary>
     public RectTransform Page(Transform canvas, string name = "Page")
     {
@@ -65,7 +67,7 @@ public sealed partial class ScreenKit
         page.SceneObject.AddComponent<Image>(i =>
         {
             i.Sprite = KitShapes.Gradient(Colors.PageTop, Colors.PageBottom);
-            i.RaycastTarget = false;
+            i.RaycastTarget = true;
         });
         page.SceneObject.AddComponent<VerticalLayoutGroup>(g => Column(g, 0f));
         return page;

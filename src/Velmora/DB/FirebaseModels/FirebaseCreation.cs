@@ -22,6 +22,9 @@ public partial class FirebaseCreation
     /// <summary>The remote id of the default background, which every user background travels as.</summary>
     public const int DefaultBackgroundRemoteId = 2034;
 
+    /// <summary>The creator a creation names when no user record is loaded.</summary>
+    public const string NoCreator = "0";
+
     public string id = "";
     public CreationUser user = new();
 
@@ -29,19 +32,13 @@ public partial class FirebaseCreation
 
     /// <summary>
     /// Builds the creation document of a project and its placed elements and writes it (a new document, or the
-    /// project's creation rewritten); gives the document id or "Error". Without a signed-in user with a record
-    /// nothing is written or uploaded.
+    /// project's creation rewritten); gives the document id or "Error". With no user record loaded the creator is
+    /// "0"; the backend itself refuses the write when nobody is signed in.
     /// </summary>
     public static async Task<string> SaveCreation(Project? project, IReadOnlyList<ProjectElements> projectElements, CreationServices services)
     {
         ArgumentNullException.ThrowIfNull(services);
-        var creator = services.CreatorUserId;
-        if (string.IsNullOrEmpty(creator) || creator == "0")
-        {
-            // A creation without a known author could never be edited again, and the backend would refuse it.
-            Log.Error("Error subiendo datos: no hay usuario autenticado.");
-            return ErrorResult;
-        }
+        var creator = string.IsNullOrEmpty(services.CreatorUserId) ? NoCreator : services.CreatorUserId;
         var thumbnails = new Dictionary<int, string>();
         var maps = new List<object?>();
         foreach (var placed in projectElements)
