@@ -63,6 +63,7 @@ public sealed class OpenedScreensTests
         ["inspirations"] = () => Find<InspirationsOpener>()?.screens is { } s && Shown(s.Categories),
         ["inspiration-category"] = () => Find<InspirationsOpener>()?.screens is { } s && Shown(s.Category),
         ["inspiration-preview"] = () => Find<InspirationsOpener>()?.screens is { } s && Shown(s.Preview),
+        ["file-picker"] = () => Find<FileDialogComponent>() is { dialog: not null } dialog && Shown(dialog),
     };
 
     public static TheoryData<string> Names() => [.. AppScreens.Names];
