@@ -117,9 +117,15 @@ public class DecoEditionStage : Component
     /// <summary>Whether some stage object is selected.</summary>
     public bool AnyElementInStageIsSelected() => elementInStageComponentsList.Any(e => e is { IsAlive: true, isSelected: true });
 
-    /// <summary>The collider of the first selected stage object in registry order, or none.</summary>
+    /// <summary>
+    /// The touch area of the selection: the collider of the first selected stage object in registry order, else
+    /// the multi-selection's group collider while a set exists; none without a selection.
+    /// </summary>
     public Collider2D? GetAnyElementSelectedCollider2D() =>
-        elementInStageComponentsList.FirstOrDefault(e => e is { IsAlive: true, isSelected: true })?.collider2D;
+        elementInStageComponentsList.FirstOrDefault(e => e is { IsAlive: true, isSelected: true })?.collider2D
+        ?? (multipleElementsSelectorComponent is { IsAlive: true, HasSelection: true } multiple
+            ? multiple.groupOfElementsInStageComponent?.collider2D
+            : null);
 
     /// <summary>Builds, registers and initialises the stage object of a placed element.</summary>
     public ElementInStageComponent CreateElementInStageComponent(ProjectElements projectElement, bool newProjectSubElement, bool selectWhenInit, ElementInStageComponent? toDuplicateElementInStageComponent)
@@ -215,6 +221,60 @@ public class DecoEditionStage : Component
             ? element.image_path + "elementslocal"
             : element.remote_id.ToString(CultureInfo.InvariantCulture) + "elements";
 
+    // ---- Selection decorations ----------------------------------------------------------------------
+
+    /// <summary>The outlines and handles follow their element in the frame it changed, whatever changed it.</summary>
+    protected override void LateUpdate() => RefreshSelectionDecorations();
+
+    /// <summary>
+    /// The one place the selection's solid and dotted outlines and its handles are derived from the selected
+    /// element: redrawn when it moved, turned, scaled, flipped or shows another picture; detached and hidden when
+    /// it is no longer selected, no longer on the stage or hidden; the handles only on an unlocked selection.
+    /// </summary>
+    public void RefreshSelectionDecorations()
+    {
+        var handles = elementActionsUIComponent;
+        FollowOrHide(spriteDottedOutline, locked: true);
+        var solid = FollowOrHide(spriteOutline, locked: false);
+        if (handles is { IsAlive: true } && handles.SceneObject.ActiveSelf)
+        {
+            var attached = handles.elementInStageComponent;
+            if (!IsShownSelection(attached) || attached!.associateProjectElement?.is_locked == 1)
+            {
+                handles.Hide();
+            }
+            else if (solid)
+            {
+                handles.RepositionButton();
+            }
+        }
+    }
+
+    /// <summary>Keeps an outline on its element or hides it; true when it was redrawn.</summary>
+    private bool FollowOrHide(SpriteOutline? outline, bool locked)
+    {
+        if (outline is not { IsAlive: true } || !outline.SceneObject.ActiveSelf)
+        {
+            return false;
+        }
+        var element = outline.elementInStageComponent;
+        if (!IsShownSelection(element) || (element!.associateProjectElement?.is_locked == 1) != locked)
+        {
+            outline.Hide();
+            return false;
+        }
+        if (outline.IsCurrent)
+        {
+            return false;
+        }
+        outline.UpdateSquare();
+        return true;
+    }
+
+    /// <summary>Whether a stage object is the shown single selection: alive, on the stage, visible and selected.</summary>
+    private bool IsShownSelection(ElementInStageComponent? element) =>
+        element is { IsAlive: true, isSelected: true } && element.SceneObject.ActiveInHierarchy && elementInStageComponentsList.Contains(element);
+
     // ---- Layers -----------------------------------------------------------------------------------
 
     /// <summary>The stage object with the record's id takes its layer and re-applies its drawing order and depth.</summary>
@@ -243,6 +303,21 @@ public class DecoEditionStage : Component
         if (GetElementInStage(projectElementId) is not { } stageObject)
         {
             return;
+        }
+        if (elementActionsUIComponent is { IsAlive: true } handles && handles.elementInStageComponent == stageObject)
+        {
+            handles.Hide();
+        }
+        foreach (var outline in new[] { spriteOutline, spriteDottedOutline })
+        {
+            if (outline is { IsAlive: true } && outline.elementInStageComponent == stageObject)
+            {
+                outline.Hide();
+            }
+        }
+        if (stageObject.isSelected)
+        {
+            stageObject.Deselect();
         }
         var texture = stageObject.elementSpriteRenderer?.Sprite?.Texture;
         var key = stageObject.associateProjectElement?.element is { } element ? PictureCacheKey(element) : null;

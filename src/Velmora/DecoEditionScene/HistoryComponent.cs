@@ -67,6 +67,7 @@ public class HistoryComponent : Component
             return;
         }
         instance = this;
+        AvailabilityChanged += TintArrows;
     }
 
     protected override void Start()
@@ -76,6 +77,7 @@ public class HistoryComponent : Component
         currentIndexList = 0;
         EnableBackwardButton(false);
         EnableForwardButton(false);
+        TintArrows();
     }
 
     /// <summary>The kind of change a pair of copies describes.</summary>
@@ -87,16 +89,44 @@ public class HistoryComponent : Component
         _ => CHANGE_TRANSFORM,
     };
 
-    /// <summary>Records a one-element step.</summary>
+    /// <summary>Raised once for every step recorded, after it is in the list.</summary>
+    public event Action? StepRecorded;
+
+    /// <summary>Raised whenever undo or redo becomes available or unavailable; the arrows are tinted from it.</summary>
+    public event Action? AvailabilityChanged;
+
+    /// <summary>
+    /// Begins a change of these placed elements: their copies are taken now, and ending the change (or disposing
+    /// it) records one step with their copies as they are then.
+    /// </summary>
+    public HistoryChange BeginChange(IEnumerable<ProjectElements> elements) => new(this, elements);
+
+    /// <summary>The same for one placed element, or none for a change that only adds.</summary>
+    public HistoryChange BeginChange(ProjectElements? element = null) => new(this, element is null ? [] : [element]);
+
+    /// <summary>Ends a change begun with <see cref="BeginChange(IEnumerable{ProjectElements})"/>.</summary>
+    public static void EndChange(HistoryChange change) => change?.End();
+
+    /// <summary>Begins a change on the editor's history; one that records nothing when the editor has none.</summary>
+    public static HistoryChange Change(IEnumerable<ProjectElements> elements) =>
+        instance is { IsAlive: true } history ? history.BeginChange(elements) : HistoryChange.None;
+
+    /// <summary>The same for one placed element, or none for a change that only adds.</summary>
+    public static HistoryChange Change(ProjectElements? element = null) => Change(element is null ? [] : [element]);
+
+    /// <summary>Whether a placed element is still in the open project (a change's end tells deletions by it).</summary>
+    internal bool IsPlaced(ProjectElements placed) => Controller is not { } controller || controller.projectElementsList.Any(p => p.id == placed.id);
+
+    /// <summary>Records a one-element step from copies taken by the caller.</summary>
     public void AddProjectElementToHistory(ProjectElements? pastElement, ProjectElements? newElement) =>
-        AddProjectElementsToHistory(pastElement is null ? null : [pastElement], newElement is null ? null : [newElement]);
+        PushStep(pastElement is null ? null : [pastElement], newElement is null ? null : [newElement], null);
+
+    /// <summary>Records a step from copies taken by the caller.</summary>
+    public void AddProjectElementsToHistory(List<ProjectElements>? pastElements, List<ProjectElements>? newElements) =>
+        PushStep(pastElements, newElements, null);
 
     /// <summary>Records a step; undone steps can no longer be redone, and the oldest goes beyond ten.</summary>
-    public void AddProjectElementsToHistory(List<ProjectElements>? pastElements, List<ProjectElements>? newElements) =>
-        AddProjectElementsToHistory(pastElements, newElements, null);
-
-    /// <summary>Records a step that may also carry a sub-element swap, which undo and redo put back.</summary>
-    public void AddProjectElementsToHistory(List<ProjectElements>? pastElements, List<ProjectElements>? newElements, SubElementSwap? subElement)
+    internal void PushStep(List<ProjectElements>? pastElements, List<ProjectElements>? newElements, SubElementSwap? subElement)
     {
         if (currentIndexList != projectElementsHistoryList.Count)
         {
@@ -114,6 +144,7 @@ public class HistoryComponent : Component
             EnableBackwardButton(true);
         }
         Log.Info("History count: " + Log.Num(projectElementsHistoryList.Count));
+        StepRecorded?.Invoke();
     }
 
     /// <summary>Undo.</summary>
@@ -318,21 +349,36 @@ public class HistoryComponent : Component
         Camera.Main?.GetComponent<CameraGesturesComponent>()?.EnableZoomButton();
     }
 
+    /// <summary>Sets whether undo is available; the arrows follow through <see cref="AvailabilityChanged"/>.</summary>
     public void EnableBackwardButton(bool enable)
     {
-        canGoBackward = enable;
-        if (backwardArrowImage is not null)
+        if (canGoBackward != enable)
         {
-            backwardArrowImage.Color = enable ? enableButtonColor : disableButtonColor;
+            canGoBackward = enable;
+            AvailabilityChanged?.Invoke();
         }
     }
 
+    /// <summary>Sets whether redo is available.</summary>
     public void EnableForwardButton(bool enable)
     {
-        canGoForward = enable;
+        if (canGoForward != enable)
+        {
+            canGoForward = enable;
+            AvailabilityChanged?.Invoke();
+        }
+    }
+
+    /// <summary>The view of the two buttons: each arrow tinted by whether its step is available.</summary>
+    private void TintArrows()
+    {
+        if (backwardArrowImage is not null)
+        {
+            backwardArrowImage.Color = canGoBackward ? enableButtonColor : disableButtonColor;
+        }
         if (forwardArrowImage is not null)
         {
-            forwardArrowImage.Color = enable ? enableButtonColor : disableButtonColor;
+            forwardArrowImage.Color = canGoForward ? enableButtonColor : disableButtonColor;
         }
     }
 

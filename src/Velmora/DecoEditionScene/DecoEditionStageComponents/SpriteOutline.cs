@@ -28,6 +28,19 @@ public class SpriteOutline : Component
     /// <summary>The line on the outline's own object, taken on first use.</summary>
     public LineRenderer? lineRenderer;
 
+    /// <summary>What the element showed when the corners were last computed: its picture's place, turn, size and the picture.</summary>
+    private (Vector3 Position, Quaternion Rotation, Vector3 Scale, Sprite? Sprite) drawnFor;
+
+    /// <summary>Whether the drawn corners still fit the element as it shows now.</summary>
+    public bool IsCurrent => elementInStageComponent is { IsAlive: true } element && ShownState(element) == drawnFor;
+
+    private static (Vector3, Quaternion, Vector3, Sprite?) ShownState(ElementInStageComponent element)
+    {
+        var renderer = element.elementSpriteRenderer;
+        var t = element.Transform;
+        return (renderer is { IsAlive: true } r ? r.Transform.Position : t.Position, t.Rotation, t.LossyScale, renderer?.Sprite);
+    }
+
     /// <summary>Shows the outline around an element; nothing for a background.</summary>
     public void Init(ElementInStageComponent elementInStage)
     {
@@ -76,6 +89,7 @@ public class SpriteOutline : Component
         topRight += d;
         bottomRight += d;
         bottomLeft += d;
+        drawnFor.Position += d;
         lineRenderer!.SetPositions([topLeft, topRight, bottomRight, bottomLeft, topLeft]);
     }
 
@@ -105,6 +119,7 @@ public class SpriteOutline : Component
         topRight = Corner(hw + OUTLINE_OFFSET, hh + OUTLINE_OFFSET);
         bottomRight = Corner(hw + OUTLINE_OFFSET, -OUTLINE_OFFSET - hh);
         bottomLeft = Corner(-OUTLINE_OFFSET - hw, -OUTLINE_OFFSET - hh);
+        drawnFor = ShownState(element);
         lineRenderer!.SetPositions([topLeft, topRight, bottomRight, bottomLeft, topLeft]);
     }
 }
