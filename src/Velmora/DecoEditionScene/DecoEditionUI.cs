@@ -356,6 +356,7 @@ public class DecoEditionUI : Component
     {
         Controller?.decoEditionStage?.DeselectElementsInStage();
         bottomMenuComponent?.CloseElementActionsExtendedMenu();
+        ElementPreviewComponent.addedBackdropImageFromShortcutSprite = null;
         if (extensionsComponent?.elementsExtensionComponent is { } editor)
         {
             editor.backdropImageElementInStage = null;

@@ -31,26 +31,16 @@ public class HistoryTests
 
         public ProjectElements Placed(int index) => World.List[index];
 
-        /// <summary>A drag as the gestures record it: copies before and after, one step.</summary>
+        /// <summary>A drag as the gestures end it: the stage object shows the new place, the move stores it as one step.</summary>
         public void Drag(ProjectElements placed, float x, float y)
         {
-            var before = ProjectElements.CopyProjectElement(placed);
             var stageObject = World.Stage.GetElementInStage(placed.id)!;
             stageObject.Transform.LocalPosition = new Vector3(x, y, stageObject.Transform.LocalPosition.Z);
-            stageObject.UpdateProjectElementPosition();
-            History.AddProjectElementToHistory(before, ProjectElements.CopyProjectElement(placed));
+            World.Controller.MoveElements([stageObject]);
         }
 
-        /// <summary>An element swap as the router records it.</summary>
-        public void Swap(ProjectElements placed, Element element)
-        {
-            var before = ProjectElements.CopyProjectElement(placed);
-            var after = ProjectElements.CopyProjectElement(placed);
-            after.element = element;
-            after.element_id = element.id;
-            World.Controller.ChangeElementFromProject(after, false);
-            History.AddProjectElementToHistory(before, ProjectElements.CopyProjectElement(placed));
-        }
+        /// <summary>An element swap as the router makes it.</summary>
+        public void Swap(ProjectElements placed, Element element) => World.Controller.ChangeElement(placed, element, true);
 
         public string State => string.Join(" ", World.List.Select(p => $"{p.id}:{p.element!.remote_id}@{p.x:0.#},{p.y:0.#}#{p.order_index}"));
 
