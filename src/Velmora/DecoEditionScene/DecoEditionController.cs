@@ -350,12 +350,14 @@ public partial class DecoEditionController : Component
         RefreshLayerButtons();
     }
 
-    /// <summary>Puts a placed element back at the layer its own order index names (a background at 0), clamped into the list.</summary>
+    /// <summary>Puts a placed element back at the layer its own order index names (a background at 0), clamped into the list behind no background.</summary>
     public void MoveProjectElementToCustomLayer(ProjectElements elementToMove)
     {
         var target = IsBackground(elementToMove) ? 0 : elementToMove.order_index;
         projectElementsList.Remove(elementToMove);
-        projectElementsList.Insert(Math.Clamp(target, 0, projectElementsList.Count), elementToMove);
+        // The background keeps position 0: no other element is put ahead of it.
+        var lowest = !IsBackground(elementToMove) && projectElementsList.Count > 0 && IsBackground(projectElementsList[0]) ? 1 : 0;
+        projectElementsList.Insert(Math.Clamp(target, lowest, projectElementsList.Count), elementToMove);
         Renumber();
         SetProjectElementsOrderIndex(false);
         RefreshLayerButtons();
