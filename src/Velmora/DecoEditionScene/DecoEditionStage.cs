@@ -271,9 +271,9 @@ public class DecoEditionStage : Component
         return true;
     }
 
-    /// <summary>Whether a stage object is the shown single selection: alive, on the stage, visible and selected.</summary>
-    private bool IsShownSelection(ElementInStageComponent? element) =>
-        element is { IsAlive: true, isSelected: true } && element.SceneObject.ActiveInHierarchy && elementInStageComponentsList.Contains(element);
+    /// <summary>Whether a stage object is the shown single selection: alive, visible and selected (leaving the stage deselects it).</summary>
+    private static bool IsShownSelection(ElementInStageComponent? element) =>
+        element is { IsAlive: true, isSelected: true } && element.SceneObject.ActiveInHierarchy;
 
     // ---- Layers -----------------------------------------------------------------------------------
 
