@@ -13,16 +13,6 @@ public class ElementPreviewComponent : Component
     public static Sprite? addedBackdropImageFromShortcutSprite
     {
         get => DecoEditionState.Find()?.AddedBackdropImageFromShortcutSprite;
-        set
-        {
-            if (DecoEditionState.Find() is { } state)
-            {
-                state.AddedBackdropImageFromShortcutSprite = value;
-            }
-            else if (value is not null)
-            {
-                DecoEditionState.Current.AddedBackdropImageFromShortcutSprite = value;
-            }
-        }
+        set => DecoEditionState.Current.AddedBackdropImageFromShortcutSprite = value;
     }
 }
