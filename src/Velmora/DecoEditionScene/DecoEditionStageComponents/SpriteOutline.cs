@@ -7,7 +7,7 @@ namespace Velmora.DecoEditionScene.DecoEditionStageComponents;
 /// <summary>
 /// The rectangle drawn around the selected element, a fixed margin outside its picture and turned with it.
 /// The stage has a solid one and a dotted one (the dotted look comes from the line's material); the handles
-/// sit on its corners.
+/// sit on its corners. The multi-selection's frame is the same outline drawn around the group's framing picture.
 /// </summary>
 public class SpriteOutline : Component
 {
@@ -94,15 +94,13 @@ public class SpriteOutline : Component
     }
 
     /// <summary>Recomputes the corners and redraws the line; the last ones stay while the element shows no picture.</summary>
-    public void UpdateSquare()
+    public virtual void UpdateSquare()
     {
         CreateLineRenderer();
-        if (elementInStageComponent is not { IsAlive: true } element || element.elementSpriteRenderer is not { Sprite: { } sprite } renderer)
+        if (elementInStageComponent is not { IsAlive: true } element || element.elementSpriteRenderer is not { Sprite: not null } renderer)
         {
             return;
         }
-        var local = sprite.Bounds.Extents;
-        var s = element.Transform.LossyScale;
         if (element.associateProjectElement?.element?.category_id == GarlandCategory
             && renderer.SceneObject != element.SceneObject)
         {
@@ -110,8 +108,27 @@ public class SpriteOutline : Component
             renderer.Transform.SetParent(element.Transform, true);
             renderer.Transform.SetAsFirstSibling();
         }
+        DrawAround(renderer, element.Transform);
+        drawnFor = ShownState(element);
+    }
+
+    /// <summary>
+    /// The one rectangle of every selection outline: the picture's size in <paramref name="frame"/>'s scale, a
+    /// margin outside it, turned with <paramref name="frame"/> about the picture's centre.
+    /// </summary>
+    protected void DrawAround(SpriteRenderer renderer, Transform frame)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        ArgumentNullException.ThrowIfNull(frame);
+        if (renderer.Sprite is not { } sprite)
+        {
+            return;
+        }
+        CreateLineRenderer();
+        var local = sprite.Bounds.Extents;
+        var s = frame.LossyScale;
         var c = renderer.Bounds.Center;
-        var r = element.Transform.Rotation;
+        var r = frame.Rotation;
         var hw = local.X * MathF.Abs(s.X);
         var hh = local.Y * MathF.Abs(s.Y);
         Vector3 Corner(float x, float y) => c + Vector3.Transform(new Vector3(x, y, 0f), r);
@@ -119,7 +136,6 @@ public class SpriteOutline : Component
         topRight = Corner(hw + OUTLINE_OFFSET, hh + OUTLINE_OFFSET);
         bottomRight = Corner(hw + OUTLINE_OFFSET, -OUTLINE_OFFSET - hh);
         bottomLeft = Corner(-OUTLINE_OFFSET - hw, -OUTLINE_OFFSET - hh);
-        drawnFor = ShownState(element);
         lineRenderer!.SetPositions([topLeft, topRight, bottomRight, bottomLeft, topLeft]);
     }
 }
