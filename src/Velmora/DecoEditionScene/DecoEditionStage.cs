@@ -720,6 +720,9 @@ public class DecoEditionStage : Component
         {
             editor.SceneObject.SetActive(true);
         }
+        // The picture is remade under the selection: its outline and handles wait until it is there.
+        spriteOutline?.SceneObject.SetActive(false);
+        elementActionsUIComponent?.SceneObject.SetActive(false);
         var record = attribute.value is { } text ? ParseColorable(text) : null;
         _ = GetOrStartColorableDownload(record?.colorolable_id);
         if (editor is not null)
@@ -732,6 +735,10 @@ public class DecoEditionStage : Component
         }
         BottomMenu?.elementActionsExtendedComponent?.OpenMenu(stageObject);
         yield return null;
+        if (stageObject is { IsAlive: true, isSelected: true })
+        {
+            stageObject.ShowSelectionOutlineAndHandles();
+        }
         if (stageObject.polygonColliderOptimizer is { } optimizer)
         {
             optimizer.optimizationFactor = COLLIDER_OPTIMIZER_FACTOR;

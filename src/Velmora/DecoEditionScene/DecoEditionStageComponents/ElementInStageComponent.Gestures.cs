@@ -151,7 +151,8 @@ public partial class ElementInStageComponent
         }
     }
 
-    private void ShowSelectionOutlineAndHandles()
+    /// <summary>Shows this selected object's outline (dotted when locked) and, unlocked, its handles.</summary>
+    internal void ShowSelectionOutlineAndHandles()
     {
         var stage = StageOfEditor;
         var locked = associateProjectElement?.is_locked == 1;
