@@ -226,54 +226,8 @@ public class DecoEditionStage : Component
     /// <summary>The outlines and handles follow their element in the frame it changed, whatever changed it.</summary>
     protected override void LateUpdate() => RefreshSelectionDecorations();
 
-    /// <summary>
-    /// The one place the selection's solid and dotted outlines and its handles are derived from the selected
-    /// element: redrawn when it moved, turned, scaled, flipped or shows another picture; detached and hidden when
-    /// it is no longer selected, no longer on the stage or hidden; the handles only on an unlocked selection.
-    /// </summary>
-    public void RefreshSelectionDecorations()
-    {
-        var handles = elementActionsUIComponent;
-        FollowOrHide(spriteDottedOutline, locked: true);
-        var solid = FollowOrHide(spriteOutline, locked: false);
-        if (handles is { IsAlive: true } && handles.SceneObject.ActiveSelf)
-        {
-            var attached = handles.elementInStageComponent;
-            if (!IsShownSelection(attached) || attached!.associateProjectElement?.is_locked == 1)
-            {
-                handles.Hide();
-            }
-            else if (solid)
-            {
-                handles.RepositionButton();
-            }
-        }
-    }
-
-    /// <summary>Keeps an outline on its element or hides it; true when it was redrawn.</summary>
-    private bool FollowOrHide(SpriteOutline? outline, bool locked)
-    {
-        if (outline is not { IsAlive: true } || !outline.SceneObject.ActiveSelf)
-        {
-            return false;
-        }
-        var element = outline.elementInStageComponent;
-        if (!IsShownSelection(element) || (element!.associateProjectElement?.is_locked == 1) != locked)
-        {
-            outline.Hide();
-            return false;
-        }
-        if (outline.IsCurrent)
-        {
-            return false;
-        }
-        outline.UpdateSquare();
-        return true;
-    }
-
-    /// <summary>Whether a stage object is the shown single selection: alive, visible and selected (leaving the stage deselects it).</summary>
-    private static bool IsShownSelection(ElementInStageComponent? element) =>
-        element is { IsAlive: true, isSelected: true } && element.SceneObject.ActiveInHierarchy;
+    /// <summary>The selection's outlines and handles follow the selected element as it shows now (<see cref="SelectionDecorations"/>).</summary>
+    public void RefreshSelectionDecorations() => SelectionDecorations.Follow(this);
 
     // ---- Layers -----------------------------------------------------------------------------------
 
@@ -304,17 +258,7 @@ public class DecoEditionStage : Component
         {
             return;
         }
-        if (elementActionsUIComponent is { IsAlive: true } handles && handles.elementInStageComponent == stageObject)
-        {
-            handles.Hide();
-        }
-        foreach (var outline in new[] { spriteOutline, spriteDottedOutline })
-        {
-            if (outline is { IsAlive: true } && outline.elementInStageComponent == stageObject)
-            {
-                outline.Hide();
-            }
-        }
+        SelectionDecorations.Detach(stageObject, this);
         if (stageObject.isSelected)
         {
             stageObject.Deselect();
@@ -737,7 +681,7 @@ public class DecoEditionStage : Component
         yield return null;
         if (stageObject is { IsAlive: true, isSelected: true })
         {
-            stageObject.ShowSelectionOutlineAndHandles();
+            SelectionDecorations.Show(stageObject, this);
         }
         if (stageObject.polygonColliderOptimizer is { } optimizer)
         {

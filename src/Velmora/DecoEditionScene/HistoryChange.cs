@@ -6,19 +6,33 @@ namespace Velmora.DecoEditionScene;
 /// One change of the open project in progress: the copies of the touched placed elements taken when it began,
 /// and, when it ends, one undo step with their copies as they are then (a placed element that is gone by then
 /// is a deletion, one that joined later with <see cref="Track"/> an addition). A change that touched nothing, or
-/// whose set is the same at both ends, records nothing. Disposing ends it.
+/// whose set is the same at both ends, records nothing. A change begun while another is open joins it, so the
+/// outer one records a single step for everything. Disposing ends it.
 /// </summary>
 public sealed class HistoryChange : IDisposable
 {
     private readonly HistoryComponent? history;
+    private readonly HistoryChange? outer;
     private readonly List<int> ids = [];
     private readonly Dictionary<int, ProjectElements> before = [];
     private readonly Dictionary<int, ProjectElements> live = [];
     private bool ended;
 
-    internal HistoryChange(HistoryComponent? history, IEnumerable<ProjectElements> elements)
+    internal HistoryChange(HistoryComponent? history, IEnumerable<ProjectElements> elements, HistoryChange? outer = null)
     {
-        this.history = history;
+        this.history = outer is null ? history : null;
+        this.outer = outer;
+        Join(elements);
+    }
+
+    /// <summary>Adds placed elements that exist now: their copies before the change are taken at once.</summary>
+    internal void Join(IEnumerable<ProjectElements> elements)
+    {
+        if (outer is not null)
+        {
+            outer.Join(elements);
+            return;
+        }
         foreach (var placed in elements)
         {
             if (live.TryAdd(placed.id, placed))
@@ -33,7 +47,23 @@ public sealed class HistoryChange : IDisposable
     public static HistoryChange None => new(null, []);
 
     /// <summary>The sub-element swap the step also puts back, when there is one.</summary>
-    public SubElementSwap? SubElement { get; set; }
+    public SubElementSwap? SubElement
+    {
+        get => outer is null ? subElement : outer.SubElement;
+        set
+        {
+            if (outer is null)
+            {
+                subElement = value;
+            }
+            else
+            {
+                outer.SubElement = value;
+            }
+        }
+    }
+
+    private SubElementSwap? subElement;
 
     /// <summary>Whether the change is still open.</summary>
     public bool IsOpen => !ended;
@@ -41,6 +71,11 @@ public sealed class HistoryChange : IDisposable
     /// <summary>Adds a placed element that did not exist when the change began (an addition or a duplicate).</summary>
     public void Track(ProjectElements placed)
     {
+        if (outer is not null)
+        {
+            outer.Track(placed);
+            return;
+        }
         if (live.TryAdd(placed.id, placed))
         {
             ids.Add(placed.id);
@@ -58,6 +93,7 @@ public sealed class HistoryChange : IDisposable
             return;
         }
         ended = true;
+        history?.Ended(this);
         if (history is not { IsAlive: true } || ids.Count == 0)
         {
             return;

@@ -99,10 +99,29 @@ public class HistoryComponent : Component
     /// Begins a change of these placed elements: their copies are taken now, and ending the change (or disposing
     /// it) records one step with their copies as they are then.
     /// </summary>
-    public HistoryChange BeginChange(IEnumerable<ProjectElements> elements) => new(this, elements);
+    public HistoryChange BeginChange(IEnumerable<ProjectElements> elements)
+    {
+        if (openChange is { IsOpen: true } outer)
+        {
+            return new HistoryChange(this, elements, outer);
+        }
+        openChange = new HistoryChange(this, elements);
+        return openChange;
+    }
 
     /// <summary>The same for one placed element, or none for a change that only adds.</summary>
-    public HistoryChange BeginChange(ProjectElements? element = null) => new(this, element is null ? [] : [element]);
+    public HistoryChange BeginChange(ProjectElements? element = null) => BeginChange(element is null ? [] : [element]);
+
+    /// <summary>The outermost change still open; changes begun meanwhile join it.</summary>
+    private HistoryChange? openChange;
+
+    internal void Ended(HistoryChange change)
+    {
+        if (openChange == change)
+        {
+            openChange = null;
+        }
+    }
 
     /// <summary>Ends a change begun with <see cref="BeginChange(IEnumerable{ProjectElements})"/>.</summary>
     public static void EndChange(HistoryChange change) => change?.End();

@@ -165,4 +165,53 @@ public class HistoryTests
         Assert.Equal((middle.id, x, y, scale, 0), (back.id, back.x, back.y, back.scale, back.is_locked));
         Assert.True(e.World.Stage.GetElementInStage(back.id)!.isSelected);
     }
+
+    [Fact]
+    public void A_change_records_one_step_when_it_ends_and_tells_of_it_once()
+    {
+        using var e = new Editing();
+        var told = 0;
+        e.History.StepRecorded += () => told++;
+        var placed = e.Placed(1);
+
+        var change = e.History.BeginChange(placed);
+        placed.x = 3;
+        placed.y = 4;
+        Assert.Equal((0, 0), (told, e.History.projectElementsHistoryList.Count));
+        HistoryComponent.EndChange(change);
+        change.End();
+
+        var step = Assert.Single(e.History.projectElementsHistoryList);
+        Assert.Equal((1f, 3f), (step.Before!.Single().x, step.After!.Single().x));
+        Assert.Equal(1, told);
+
+        // A cancelled change records nothing; undo and redo replay steps without recording or telling.
+        using (var cancelled = e.History.BeginChange(placed))
+        {
+            placed.x = 8;
+            cancelled.Cancel();
+        }
+        e.History.GoToBackwardHistory();
+        e.History.GoToForwardHistory();
+        Assert.Equal((1, 1), (told, e.History.projectElementsHistoryList.Count));
+
+        // Edits made within an open change join it: an element added and deleted within one leaves no step.
+        using (e.History.BeginChange())
+        {
+            var added = e.World.Controller.AddElementToProject(e.Balloon);
+            e.World.Controller.DeleteElementFromProject(added.id, false);
+        }
+        Assert.Equal((1, 1), (told, e.History.projectElementsHistoryList.Count));
+
+        // Two edits within one change are one step that undo takes back whole.
+        var start = e.State;
+        using (e.History.BeginChange())
+        {
+            e.Drag(e.Placed(1), 6, 6);
+            e.Drag(e.Placed(2), 7, 7);
+        }
+        Assert.Equal((2, 2), (told, e.History.projectElementsHistoryList.Count));
+        e.History.GoToBackwardHistory();
+        Assert.Equal(start, e.State);
+    }
 }
