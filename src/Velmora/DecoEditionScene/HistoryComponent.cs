@@ -307,7 +307,6 @@ public class HistoryComponent : Component
         EnableForwardButton(currentIndexList < projectElementsHistoryList.Count);
     }
 
-    /// <summary>Applies a copy's transform to its stage object and writes it back; none when there is no such object.</summary>
     /// <summary>
     /// Gives the swapped sub-element its former (undo) or new (redo) element and rebuilds its garland's stage
     /// object; a pair whose placed element or sub-element is gone is skipped.
@@ -325,6 +324,7 @@ public class HistoryComponent : Component
         controller.ChangeElementFromProject(placed, false);
     }
 
+    /// <summary>Applies a copy's transform to its stage object and writes it back; none when there is no such object.</summary>
     public static ElementInStageComponent? ChangeProjectElementTransform(ProjectElements copy)
     {
         if (Controller?.decoEditionStage?.GetElementInStage(copy.id) is not { associateProjectElement: { } record } stageObject)
