@@ -88,6 +88,30 @@ public class StageLoadAndPiecesTests
         Assert.Same(record, part.associateProjectSubElement);
     }
 
+    [Theory]
+    [InlineData(2160f, 1080f)]
+    [InlineData(1080f, 540f)]
+    public void The_effects_camera_is_sized_to_the_interface_height_when_the_scene_starts(float canvasHeight, float orthographicSize)
+    {
+        using var host = new HeadlessHost();
+        Velmora.Engine.Rendering.Camera? effects = null;
+        host.WithScene(0, "Effects", _ =>
+        {
+            effects = new SceneObject("Effects camera").AddComponent<Velmora.Engine.Rendering.Camera>();
+            var canvas = new SceneObject("Canvas").AddComponent<Velmora.Engine.Ui.RectTransform>();
+            canvas.SizeDelta = new Vector2(canvasHeight * 9f / 16f, canvasHeight);
+            new SceneObject("Adjuster").AddComponent<CameraSizeAdjusterModule>(m =>
+            {
+                m.particleCamera = effects;
+                m.uiCanvas = canvas;
+            });
+        });
+        host.LoadFirstScene();
+        host.Step(2);
+
+        Assert.Equal(orthographicSize, effects!.OrthographicSize, 0.01f);
+    }
+
     public static TheoryData<float, float, float> Easings => new()
     {
         // target scale, seconds of the frame: the scale the frame leaves (from 4)
