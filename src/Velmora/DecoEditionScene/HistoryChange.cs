@@ -100,13 +100,14 @@ public sealed class HistoryChange : IDisposable
         }
         var befores = new List<ProjectElements>();
         var afters = new List<ProjectElements>();
+        var placed = history.PlacedIds();
         foreach (var id in ids)
         {
             if (before.TryGetValue(id, out var copy))
             {
                 befores.Add(copy);
             }
-            if (history.IsPlaced(live[id]))
+            if (placed?.Contains(id) != false)
             {
                 afters.Add(ProjectElements.CopyProjectElement(live[id]));
             }

@@ -133,8 +133,8 @@ public class HistoryComponent : Component
     /// <summary>The same for one placed element, or none for a change that only adds.</summary>
     public static HistoryChange Change(ProjectElements? element = null) => Change(element is null ? [] : [element]);
 
-    /// <summary>Whether a placed element is still in the open project (a change's end tells deletions by it).</summary>
-    internal bool IsPlaced(ProjectElements placed) => Controller is not { } controller || controller.projectElementsList.Any(p => p.id == placed.id);
+    /// <summary>The ids of the open project's placed elements (a change's end tells deletions by them); none without a controller.</summary>
+    internal HashSet<int>? PlacedIds() => Controller is { } controller ? controller.projectElementsList.Select(p => p.id).ToHashSet() : null;
 
     /// <summary>Records a one-element step from copies taken by the caller.</summary>
     public void AddProjectElementToHistory(ProjectElements? pastElement, ProjectElements? newElement) =>
