@@ -353,8 +353,7 @@ public class CameraGesturesComponent : Component
             return;
         }
         fittedRect = targetRectTransform.WorldRect;
-        var corners = targetRectTransform.GetWorldCorners();
-        var world = corners.Select(c => main.ScreenToWorldPoint(new Vector3(c.X, c.Y, 0f))).ToArray();
+        var world = VisibleArea.WorldCorners(targetRectTransform, main);
         var width = Vector3.Distance(world[0], world[3]);
         var height = Vector3.Distance(world[0], world[1]);
         if (width <= 0f || height <= 0f)
@@ -553,32 +552,13 @@ public class CameraGesturesComponent : Component
         }
     }
 
-    /// <summary>Whether the segment between two fingers crosses the selected element's collider or a multi-selection member's.</summary>
+    /// <summary>Whether the segment between two fingers crosses the selection's touch area (the element's, or the set's frame).</summary>
     private static bool LineBetweenFingersTouchesAnySelectedCollider(Vector2 first, Vector2 second)
     {
-        if (StageTouchGuards.Stage is not { } stage)
+        if (StageTouchGuards.Stage?.GetAnyElementSelectedCollider2D() is not { } selected)
         {
             return false;
         }
-        var selected = new HashSet<Collider2D>();
-        if (stage.GetAnyElementSelectedCollider2D() is { } one)
-        {
-            selected.Add(one);
-        }
-        if (stage.multipleElementsSelectorComponent is { } multiple)
-        {
-            foreach (var member in multiple.Members)
-            {
-                if (member.collider2D is { } c)
-                {
-                    selected.Add(c);
-                }
-            }
-        }
-        if (selected.Count == 0)
-        {
-            return false;
-        }
-        return PhysicsWorld2D.Default.Linecast(first, second).Any(hit => hit.Collider is { } c && selected.Contains(c));
+        return PhysicsWorld2D.Default.Linecast(first, second).Any(hit => hit.Collider == selected);
     }
 }

@@ -350,12 +350,14 @@ public partial class DecoEditionController : Component
         RefreshLayerButtons();
     }
 
-    /// <summary>Puts a placed element back at the layer its own order index names (a background at 0), clamped into the list.</summary>
+    /// <summary>Puts a placed element back at the layer its own order index names (a background at 0), clamped into the list behind no background.</summary>
     public void MoveProjectElementToCustomLayer(ProjectElements elementToMove)
     {
         var target = IsBackground(elementToMove) ? 0 : elementToMove.order_index;
         projectElementsList.Remove(elementToMove);
-        projectElementsList.Insert(Math.Clamp(target, 0, projectElementsList.Count), elementToMove);
+        // The background keeps position 0: no other element is put ahead of it.
+        var lowest = !IsBackground(elementToMove) && projectElementsList.Count > 0 && IsBackground(projectElementsList[0]) ? 1 : 0;
+        projectElementsList.Insert(Math.Clamp(target, lowest, projectElementsList.Count), elementToMove);
         Renumber();
         SetProjectElementsOrderIndex(false);
         RefreshLayerButtons();
@@ -385,9 +387,111 @@ public partial class DecoEditionController : Component
     private void RefreshInUseBalloons() =>
         decoEditionUI?.extensionsComponent?.garlandsExtensionComponent?.RefreshInUseBalloons();
 
-    private static HistoryComponent? History => HistoryComponent.instance is { IsAlive: true } history ? history : null;
-
     // ---- Edits ------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The one path of an edit of placed elements that are already on the stage: one history step around the
+    /// change (none when <paramref name="addToHistory"/> is false), then the selection's outline and handles
+    /// follow what changed.
+    /// </summary>
+    public void EditProjectElements(IEnumerable<ProjectElements> records, Action apply, bool addToHistory = true)
+    {
+        ArgumentNullException.ThrowIfNull(apply);
+        using (addToHistory ? HistoryComponent.Change(records) : HistoryChange.None)
+        {
+            apply();
+        }
+        decoEditionStage?.RefreshSelectionDecorations();
+    }
+
+    private static IEnumerable<ProjectElements> Records(IEnumerable<ElementInStageComponent> stageObjects) =>
+        stageObjects.Select(e => e.associateProjectElement).OfType<ProjectElements>().ToList();
+
+    /// <summary>Move: the placed elements take the positions their stage objects show, as one step.</summary>
+    public void MoveElements(IReadOnlyList<ElementInStageComponent> stageObjects) =>
+        EditProjectElements(Records(stageObjects), () =>
+        {
+            foreach (var stageObject in stageObjects)
+            {
+                stageObject.UpdateProjectElementPosition();
+            }
+        });
+
+    /// <summary>Turn and scale (and, for a pinch, move): the placed elements take what their stage objects show, as one step.</summary>
+    public void TurnAndScaleElements(IReadOnlyList<ElementInStageComponent> stageObjects, bool moved) =>
+        EditProjectElements(Records(stageObjects), () =>
+        {
+            foreach (var stageObject in stageObjects)
+            {
+                stageObject.UpdateProjectElementScale();
+                stageObject.UpdateProjectElementRotation();
+                if (moved)
+                {
+                    stageObject.UpdateProjectElementPosition();
+                }
+            }
+        });
+
+    /// <summary>Flip: the placed element is mirrored (animated when asked), as one step.</summary>
+    public void FlipElement(ElementInStageComponent stageObject, bool animation)
+    {
+        if (stageObject.associateProjectElement is not { } record)
+        {
+            return;
+        }
+        EditProjectElements([record], () =>
+        {
+            record.is_flipped = record.is_flipped == 1 ? 0 : 1;
+            stageObject.UpdateProjectElementFlip(animation);
+        });
+    }
+
+    /// <summary>Lock or unlock: stored on the placed element; records no step.</summary>
+    public void LockElement(ElementInStageComponent stageObject, bool locked)
+    {
+        stageObject.UpdateProjectElementIsLocked(locked ? 1 : 0);
+        decoEditionStage?.RefreshSelectionDecorations();
+    }
+
+    /// <summary>Layer: the placed element moves to another layer, as one step.</summary>
+    public void MoveElementToLayer(ElementInStageComponent stageObject, int newOrderIndex)
+    {
+        if (stageObject.associateProjectElement is not { } record)
+        {
+            return;
+        }
+        // Every renumbered placed element is touched, but only the moved one's layer is what the step puts back.
+        EditProjectElements([record], () => stageObject.UpdateOrderIndexToNew(newOrderIndex));
+    }
+
+    /// <summary>Change element: the placed element shows another element (a background stays a background), with an optional step.</summary>
+    public void ChangeElement(ProjectElements placed, Element element, bool addToHistory)
+    {
+        ArgumentNullException.ThrowIfNull(placed);
+        ArgumentNullException.ThrowIfNull(element);
+        EditProjectElements([placed], () =>
+        {
+            placed.element = element;
+            ChangeElementFromProject(placed, false);
+        }, addToHistory);
+    }
+
+    /// <summary>Change sub-element: one sub-element of a placed element shows another element, as one step that also puts it back.</summary>
+    public void ChangeSubElement(ProjectElements placed, ProjectSubElements subElement, Element element)
+    {
+        ArgumentNullException.ThrowIfNull(placed);
+        ArgumentNullException.ThrowIfNull(subElement);
+        ArgumentNullException.ThrowIfNull(element);
+        var former = subElement.element ?? DB.RowMapper.Find<Element>(subElement.sub_element_id);
+        using (var change = HistoryComponent.Change(placed))
+        {
+            change.SubElement = new SubElementSwap(placed.id, subElement.order_index, former, element);
+            subElement.element = element;
+            subElement.sub_element_id = element.id;
+            ChangeElementFromProject(placed, false);
+        }
+        decoEditionStage?.RefreshSelectionDecorations();
+    }
 
     /// <summary>The highest placed-element id plus one; 1 for an empty list.</summary>
     public int GetNewId()
@@ -404,9 +508,11 @@ public partial class DecoEditionController : Component
     /// <summary>Adds a catalogue or user element at the view centre, in front and selected, with an undo entry.</summary>
     public ProjectElements AddElementToProject(Element element)
     {
+        using var change = HistoryComponent.Change();
         var placed = ProjectElements.CreateProjectElementWithoutInsert(element, 0, 0, 0);
         placed.id = GetNewId();
         projectElementsList.Add(placed);
+        change.Track(placed);
         var baseScale = placed.scale != 0 ? placed.scale : element.scale;
         if (baseScale == 0)
         {
@@ -425,7 +531,7 @@ public partial class DecoEditionController : Component
             stage.StartRoutine(stage.CreateAndCustomizeElementInStageCorutine(placed, false, true, null));
         }
         MoveProjectElementToFront(placed);
-        History?.AddProjectElementToHistory(null, ProjectElements.CopyProjectElement(placed));
+        change.End();
         if (IsUserGarland(element))
         {
             RefreshInUseBalloons();
@@ -457,10 +563,7 @@ public partial class DecoEditionController : Component
         {
             return;
         }
-        if (addToHistory)
-        {
-            History?.AddProjectElementToHistory(ProjectElements.CopyProjectElement(placed), null);
-        }
+        using var change = addToHistory ? HistoryComponent.Change(placed) : HistoryChange.None;
         RemoveFromProject(placed);
     }
 
@@ -468,10 +571,7 @@ public partial class DecoEditionController : Component
     public void DeleteGroupOfElementsFromProject(IReadOnlyCollection<int> ids, bool addToHistory)
     {
         var collected = projectElementsList.Where(p => ids.Contains(p.id)).ToList();
-        if (addToHistory)
-        {
-            History?.AddProjectElementsToHistory(collected.Select(ProjectElements.CopyProjectElement).ToList(), null);
-        }
+        using var change = addToHistory ? HistoryComponent.Change(collected) : HistoryChange.None;
         foreach (var placed in collected)
         {
             RemoveFromProject(placed);
@@ -513,9 +613,11 @@ public partial class DecoEditionController : Component
         {
             return null;
         }
+        using var change = HistoryComponent.Change();
         var duplicate = ProjectElements.CreateProjectElementWithoutInsert(element, 0, projectElements.is_flipped, projectElements.scale);
         duplicate.id = GetNewId();
         projectElementsList.Add(duplicate);
+        change.Track(duplicate);
         if (visibleAreaRT is { } area)
         {
             var point = GetRandomWorldPointInside(area, projectElements.x, projectElements.y, Camera.Main);
@@ -524,7 +626,7 @@ public partial class DecoEditionController : Component
         var source = decoEditionStage?.GetElementInStage(projectElements.id);
         decoEditionStage?.CreateElementInStageComponent(duplicate, false, true, source);
         MoveProjectElementToFront(duplicate);
-        History?.AddProjectElementToHistory(null, ProjectElements.CopyProjectElement(duplicate));
+        change.End();
         decoEditionStage?.SelectElementInStage(duplicate.id);
         return duplicate;
     }
@@ -538,6 +640,7 @@ public partial class DecoEditionController : Component
         {
             return result;
         }
+        using var change = HistoryComponent.Change();
         var anchor = new Vector2(ordered[0].x, ordered[0].y);
         var drawn = anchor;
         if (decoEditionStage is { bottomLeft: { } bottomLeft, topRight: { } topRight })
@@ -555,6 +658,7 @@ public partial class DecoEditionController : Component
             var duplicate = ProjectElements.CreateProjectElementWithoutInsert(element, 0, source.is_flipped, source.scale);
             duplicate.id = GetNewId();
             projectElementsList.Add(duplicate);
+            change.Track(duplicate);
             duplicate.x = drawn.X + (source.x - anchor.X);
             duplicate.y = drawn.Y + (source.y - anchor.Y);
             duplicate.rotation_angle = source.rotation_angle;
@@ -562,7 +666,7 @@ public partial class DecoEditionController : Component
             MoveProjectElementToFront(duplicate);
             result.Add(duplicate);
         }
-        History?.AddProjectElementsToHistory(null, result.Select(ProjectElements.CopyProjectElement).ToList());
+        change.End();
         decoEditionStage?.multipleElementsSelectorComponent?.ClearSelection();
         foreach (var duplicate in result)
         {
@@ -598,10 +702,12 @@ public partial class DecoEditionController : Component
         return placed;
     }
 
-    /// <summary>Where a single duplicate lands: a random point of the visible area at most 50 units from its source.</summary>
+    /// <summary>Where a single duplicate lands: a random point of the visible area (seen through the camera) at most 50 units from its source.</summary>
     public Vector2 GetRandomWorldPointInside(RectTransform rectTransform, float targetLocalX, float targetLocalY, Camera? camera)
     {
-        var corners = rectTransform.GetWorldCorners();
+        // The rectangle counts in interface pixels; without a camera to turn them into stage units it is taken as it is.
+        var view = camera ?? Camera.Main;
+        var corners = view is null ? rectTransform.GetWorldCorners() : VisibleArea.WorldCorners(rectTransform, view);
         var minX = corners[0].X;
         var maxX = corners[2].X;
         var minY = corners[0].Y + 2.5f;

@@ -120,9 +120,15 @@ public class DecoEditionStage : Component
     /// <summary>Whether some stage object is selected.</summary>
     public bool AnyElementInStageIsSelected() => elementInStageComponentsList.Any(e => e is { IsAlive: true, isSelected: true });
 
-    /// <summary>The collider of the first selected stage object in registry order, or none.</summary>
+    /// <summary>
+    /// The touch area of the selection: the collider of the first selected stage object in registry order, else
+    /// the multi-selection's group collider while a set exists; none without a selection.
+    /// </summary>
     public Collider2D? GetAnyElementSelectedCollider2D() =>
-        elementInStageComponentsList.FirstOrDefault(e => e is { IsAlive: true, isSelected: true })?.collider2D;
+        elementInStageComponentsList.FirstOrDefault(e => e is { IsAlive: true, isSelected: true })?.collider2D
+        ?? (multipleElementsSelectorComponent is { IsAlive: true, HasSelection: true } multiple
+            ? multiple.groupOfElementsInStageComponent?.collider2D
+            : null);
 
     /// <summary>Builds, registers and initialises the stage object of a placed element.</summary>
     public ElementInStageComponent CreateElementInStageComponent(ProjectElements projectElement, bool newProjectSubElement, bool selectWhenInit, ElementInStageComponent? toDuplicateElementInStageComponent)
@@ -218,6 +224,14 @@ public class DecoEditionStage : Component
             ? element.image_path + "elementslocal"
             : element.remote_id.ToString(CultureInfo.InvariantCulture) + "elements";
 
+    // ---- Selection decorations ----------------------------------------------------------------------
+
+    /// <summary>The outlines and handles follow their element in the frame it changed, whatever changed it.</summary>
+    protected override void LateUpdate() => RefreshSelectionDecorations();
+
+    /// <summary>The selection's outlines and handles follow the selected element as it shows now (<see cref="SelectionDecorations"/>).</summary>
+    public void RefreshSelectionDecorations() => SelectionDecorations.Follow(this);
+
     // ---- Layers -----------------------------------------------------------------------------------
 
     /// <summary>The stage object with the record's id takes its layer and re-applies its drawing order and depth.</summary>
@@ -246,6 +260,11 @@ public class DecoEditionStage : Component
         if (GetElementInStage(projectElementId) is not { } stageObject)
         {
             return;
+        }
+        SelectionDecorations.Detach(stageObject, this);
+        if (stageObject.isSelected)
+        {
+            stageObject.Deselect();
         }
         var texture = stageObject.elementSpriteRenderer?.Sprite?.Texture;
         var key = stageObject.associateProjectElement?.element is { } element ? PictureCacheKey(element) : null;
@@ -667,6 +686,9 @@ public class DecoEditionStage : Component
         {
             editor.SceneObject.SetActive(true);
         }
+        // The picture is remade under the selection: its outline and handles wait until it is there.
+        spriteOutline?.SceneObject.SetActive(false);
+        elementActionsUIComponent?.SceneObject.SetActive(false);
         var record = attribute.value is { } text ? ParseColorable(text) : null;
         _ = GetOrStartColorableDownload(record?.colorolable_id);
         if (editor is not null)
@@ -679,6 +701,10 @@ public class DecoEditionStage : Component
         }
         BottomMenu?.elementActionsExtendedComponent?.OpenMenu(stageObject);
         yield return null;
+        if (stageObject is { IsAlive: true, isSelected: true })
+        {
+            SelectionDecorations.Show(stageObject, this);
+        }
         if (stageObject.polygonColliderOptimizer is { } optimizer)
         {
             optimizer.optimizationFactor = COLLIDER_OPTIMIZER_FACTOR;

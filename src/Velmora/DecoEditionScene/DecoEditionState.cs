@@ -33,6 +33,9 @@ public sealed class DecoEditionState
 
     public bool IsZooming { get; set; }
 
+    /// <summary>A picture picked from a home shortcut for a backdrop, held until the backdrop editor uses it.</summary>
+    public Velmora.Engine.Rendering.Sprite? AddedBackdropImageFromShortcutSprite { get; set; }
+
     /// <summary>The running loop's state, created at first use; throws outside a loop.</summary>
     public static DecoEditionState Current => LoopServices.Ambient("The editor state").GetOrAdd(() => new DecoEditionState());
 

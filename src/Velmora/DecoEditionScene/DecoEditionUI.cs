@@ -290,12 +290,13 @@ public class DecoEditionUI : Component
     {
         ArgumentNullException.ThrowIfNull(toChangeElement);
         ArgumentNullException.ThrowIfNull(toChangeInmediatlyProjectElement);
-        var before = ProjectElements.CopyProjectElement(toChangeInmediatlyProjectElement);
-        toChangeInmediatlyProjectElement.element = toChangeElement;
-        Controller?.ChangeElementFromProject(toChangeInmediatlyProjectElement, false);
-        if (addToHistory)
+        if (Controller is { } controller)
         {
-            HistoryComponent.instance?.AddProjectElementToHistory(before, ProjectElements.CopyProjectElement(toChangeInmediatlyProjectElement));
+            controller.ChangeElement(toChangeInmediatlyProjectElement, toChangeElement, addToHistory);
+        }
+        else
+        {
+            toChangeInmediatlyProjectElement.element = toChangeElement;
         }
     }
 
@@ -310,17 +311,11 @@ public class DecoEditionUI : Component
         {
             return;
         }
-        var before = ProjectElements.CopyProjectElement(placed);
         if (placed.projectSubElements?.FirstOrDefault(s => s.order_index == pending.order_index) is not { } subElement)
         {
             return;
         }
-        var former = subElement.element ?? Velmora.DB.RowMapper.Find<Element>(subElement.sub_element_id);
-        subElement.element = toChangeElement;
-        subElement.sub_element_id = toChangeElement.id;
-        Controller?.ChangeElementFromProject(placed, false);
-        HistoryComponent.instance?.AddProjectElementsToHistory([before], [ProjectElements.CopyProjectElement(placed)],
-            new SubElementSwap(placed.id, subElement.order_index, former, toChangeElement));
+        Controller?.ChangeSubElement(placed, subElement, toChangeElement);
     }
 
     // ---- Routines ---------------------------------------------------------------------------------
@@ -361,6 +356,7 @@ public class DecoEditionUI : Component
     {
         Controller?.decoEditionStage?.DeselectElementsInStage();
         bottomMenuComponent?.CloseElementActionsExtendedMenu();
+        ElementPreviewComponent.addedBackdropImageFromShortcutSprite = null;
         if (extensionsComponent?.elementsExtensionComponent is { } editor)
         {
             editor.backdropImageElementInStage = null;

@@ -73,6 +73,7 @@ public class HistoryComponent : Component
             return;
         }
         instance = this;
+        AvailabilityChanged += TintArrows;
     }
 
     protected override void Start()
@@ -82,6 +83,7 @@ public class HistoryComponent : Component
         currentIndexList = 0;
         EnableBackwardButton(false);
         EnableForwardButton(false);
+        TintArrows();
     }
 
     /// <summary>The kind of change a pair of copies describes.</summary>
@@ -93,16 +95,63 @@ public class HistoryComponent : Component
         _ => CHANGE_TRANSFORM,
     };
 
-    /// <summary>Records a one-element step.</summary>
+    /// <summary>Raised once for every step recorded, after it is in the list.</summary>
+    public event Action? StepRecorded;
+
+    /// <summary>Raised whenever undo or redo becomes available or unavailable; the arrows are tinted from it.</summary>
+    public event Action? AvailabilityChanged;
+
+    /// <summary>
+    /// Begins a change of these placed elements: their copies are taken now, and ending the change (or disposing
+    /// it) records one step with their copies as they are then.
+    /// </summary>
+    public HistoryChange BeginChange(IEnumerable<ProjectElements> elements)
+    {
+        if (openChange is { IsOpen: true } outer)
+        {
+            return new HistoryChange(this, elements, outer);
+        }
+        openChange = new HistoryChange(this, elements);
+        return openChange;
+    }
+
+    /// <summary>The same for one placed element, or none for a change that only adds.</summary>
+    public HistoryChange BeginChange(ProjectElements? element = null) => BeginChange(element is null ? [] : [element]);
+
+    /// <summary>The outermost change still open; changes begun meanwhile join it.</summary>
+    private HistoryChange? openChange;
+
+    internal void Ended(HistoryChange change)
+    {
+        if (openChange == change)
+        {
+            openChange = null;
+        }
+    }
+
+    /// <summary>Ends a change begun with <see cref="BeginChange(IEnumerable{ProjectElements})"/>.</summary>
+    public static void EndChange(HistoryChange change) => change?.End();
+
+    /// <summary>Begins a change on the editor's history; one that records nothing when the editor has none.</summary>
+    public static HistoryChange Change(IEnumerable<ProjectElements> elements) =>
+        instance is { IsAlive: true } history ? history.BeginChange(elements) : HistoryChange.None;
+
+    /// <summary>The same for one placed element, or none for a change that only adds.</summary>
+    public static HistoryChange Change(ProjectElements? element = null) => Change(element is null ? [] : [element]);
+
+    /// <summary>The ids of the open project's placed elements (a change's end tells deletions by them); none without a controller.</summary>
+    internal HashSet<int>? PlacedIds() => Controller is { } controller ? controller.projectElementsList.Select(p => p.id).ToHashSet() : null;
+
+    /// <summary>Records a one-element step from copies taken by the caller.</summary>
     public void AddProjectElementToHistory(ProjectElements? pastElement, ProjectElements? newElement) =>
-        AddProjectElementsToHistory(pastElement is null ? null : [pastElement], newElement is null ? null : [newElement]);
+        PushStep(pastElement is null ? null : [pastElement], newElement is null ? null : [newElement], null);
+
+    /// <summary>Records a step from copies taken by the caller.</summary>
+    public void AddProjectElementsToHistory(List<ProjectElements>? pastElements, List<ProjectElements>? newElements) =>
+        PushStep(pastElements, newElements, null);
 
     /// <summary>Records a step; undone steps can no longer be redone, and the oldest goes beyond ten.</summary>
-    public void AddProjectElementsToHistory(List<ProjectElements>? pastElements, List<ProjectElements>? newElements) =>
-        AddProjectElementsToHistory(pastElements, newElements, null);
-
-    /// <summary>Records a step that may also carry a sub-element swap, which undo and redo put back.</summary>
-    public void AddProjectElementsToHistory(List<ProjectElements>? pastElements, List<ProjectElements>? newElements, SubElementSwap? subElement)
+    internal void PushStep(List<ProjectElements>? pastElements, List<ProjectElements>? newElements, SubElementSwap? subElement)
     {
         if (currentIndexList != projectElementsHistoryList.Count)
         {
@@ -265,7 +314,6 @@ public class HistoryComponent : Component
         StepReplayed?.Invoke();
     }
 
-    /// <summary>Applies a copy's transform to its stage object and writes it back; none when there is no such object.</summary>
     /// <summary>
     /// Gives the swapped sub-element its former (undo) or new (redo) element and rebuilds its garland's stage
     /// object; a pair whose placed element or sub-element is gone is skipped.
@@ -283,6 +331,7 @@ public class HistoryComponent : Component
         controller.ChangeElementFromProject(placed, false);
     }
 
+    /// <summary>Applies a copy's transform to its stage object and writes it back; none when there is no such object.</summary>
     public static ElementInStageComponent? ChangeProjectElementTransform(ProjectElements copy)
     {
         if (Controller?.decoEditionStage?.GetElementInStage(copy.id) is not { associateProjectElement: { } record } stageObject)
@@ -326,21 +375,36 @@ public class HistoryComponent : Component
         Camera.Main?.GetComponent<CameraGesturesComponent>()?.EnableZoomButton();
     }
 
+    /// <summary>Sets whether undo is available; the arrows follow through <see cref="AvailabilityChanged"/>.</summary>
     public void EnableBackwardButton(bool enable)
     {
-        canGoBackward = enable;
-        if (backwardArrowImage is not null)
+        if (canGoBackward != enable)
         {
-            backwardArrowImage.Color = enable ? enableButtonColor : disableButtonColor;
+            canGoBackward = enable;
+            AvailabilityChanged?.Invoke();
         }
     }
 
+    /// <summary>Sets whether redo is available.</summary>
     public void EnableForwardButton(bool enable)
     {
-        canGoForward = enable;
+        if (canGoForward != enable)
+        {
+            canGoForward = enable;
+            AvailabilityChanged?.Invoke();
+        }
+    }
+
+    /// <summary>The view of the two buttons: each arrow tinted by whether its step is available.</summary>
+    private void TintArrows()
+    {
+        if (backwardArrowImage is not null)
+        {
+            backwardArrowImage.Color = canGoBackward ? enableButtonColor : disableButtonColor;
+        }
         if (forwardArrowImage is not null)
         {
-            forwardArrowImage.Color = enable ? enableButtonColor : disableButtonColor;
+            forwardArrowImage.Color = canGoForward ? enableButtonColor : disableButtonColor;
         }
     }
 

@@ -222,9 +222,7 @@ public static class DecoEditionSceneBuilder
         {
             return;
         }
-        var before = DB.Models.ProjectElements.CopyProjectElement(record);
-        element.UpdateOrderIndexToNew(record.order_index + step);
-        HistoryComponent.instance?.AddProjectElementToHistory(before, DB.Models.ProjectElements.CopyProjectElement(record));
+        DecoEditionController.instance?.MoveElementToLayer(element, record.order_index + step);
         panel.DisableOrEnableLayerButtons();
     }
 }

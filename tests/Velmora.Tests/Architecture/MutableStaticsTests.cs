@@ -88,6 +88,7 @@ public class MutableStaticsTests
         ["Velmora.DecoEditionScene.CameraGesturesComponent.isZoomMode"] = WritesThrough,
         ["Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.GarlandsExtension.GarlandPreviewComponent.canSelectBlockInPreview"] = WritesThrough,
         ["Velmora.DecoEditionScene.CameraGesturesComponent.isZooming"] = WritesThrough,
+        ["Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.ElementPreviewComponent.addedBackdropImageFromShortcutSprite"] = WritesThrough,
         ["Velmora.Helpers.PanelTouchDetection.isTouched"] = WritesThrough,
         ["Velmora.Common.CommonModules.UrlDataRetrieverModule.Settings"] = WritesThrough,
         ["Velmora.Common.CommonModules.UrlDataRetrieverModule.CurrentUrl"] = WritesThrough,

@@ -21,6 +21,9 @@ public sealed class MemoryPictureSource : IStagePictureSource
 
     public Dictionary<string, Rgba32> Colours { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Pictures of another side than 100 pixels (one world unit), by name.</summary>
+    public Dictionary<string, int> Sides { get; } = new(StringComparer.Ordinal);
+
     public Task<Sprite?> DownloadImage(string imageName, string referenceFolder)
     {
         Requests.Add((imageName, referenceFolder));
@@ -28,7 +31,7 @@ public sealed class MemoryPictureSource : IStagePictureSource
         {
             return Task.FromResult<Sprite?>(null);
         }
-        return Task.FromResult<Sprite?>(Square(imageName, colour));
+        return Task.FromResult<Sprite?>(Square(imageName, colour, Sides.GetValueOrDefault(imageName, 100)));
     }
 
     public static Sprite Square(string name, Rgba32 colour, int side = 100)

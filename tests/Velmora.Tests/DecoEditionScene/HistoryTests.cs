@@ -31,26 +31,16 @@ public class HistoryTests
 
         public ProjectElements Placed(int index) => World.List[index];
 
-        /// <summary>A drag as the gestures record it: copies before and after, one step.</summary>
+        /// <summary>A drag as the gestures end it: the stage object shows the new place, the move stores it as one step.</summary>
         public void Drag(ProjectElements placed, float x, float y)
         {
-            var before = ProjectElements.CopyProjectElement(placed);
             var stageObject = World.Stage.GetElementInStage(placed.id)!;
             stageObject.Transform.LocalPosition = new Vector3(x, y, stageObject.Transform.LocalPosition.Z);
-            stageObject.UpdateProjectElementPosition();
-            History.AddProjectElementToHistory(before, ProjectElements.CopyProjectElement(placed));
+            World.Controller.MoveElements([stageObject]);
         }
 
-        /// <summary>An element swap as the router records it.</summary>
-        public void Swap(ProjectElements placed, Element element)
-        {
-            var before = ProjectElements.CopyProjectElement(placed);
-            var after = ProjectElements.CopyProjectElement(placed);
-            after.element = element;
-            after.element_id = element.id;
-            World.Controller.ChangeElementFromProject(after, false);
-            History.AddProjectElementToHistory(before, ProjectElements.CopyProjectElement(placed));
-        }
+        /// <summary>An element swap as the router makes it.</summary>
+        public void Swap(ProjectElements placed, Element element) => World.Controller.ChangeElement(placed, element, true);
 
         public string State => string.Join(" ", World.List.Select(p => $"{p.id}:{p.element!.remote_id}@{p.x:0.#},{p.y:0.#}#{p.order_index}"));
 
@@ -174,5 +164,54 @@ public class HistoryTests
         var back = e.World.List[1];
         Assert.Equal((middle.id, x, y, scale, 0), (back.id, back.x, back.y, back.scale, back.is_locked));
         Assert.True(e.World.Stage.GetElementInStage(back.id)!.isSelected);
+    }
+
+    [Fact]
+    public void A_change_records_one_step_when_it_ends_and_tells_of_it_once()
+    {
+        using var e = new Editing();
+        var told = 0;
+        e.History.StepRecorded += () => told++;
+        var placed = e.Placed(1);
+
+        var change = e.History.BeginChange(placed);
+        placed.x = 3;
+        placed.y = 4;
+        Assert.Equal((0, 0), (told, e.History.projectElementsHistoryList.Count));
+        HistoryComponent.EndChange(change);
+        change.End();
+
+        var step = Assert.Single(e.History.projectElementsHistoryList);
+        Assert.Equal((1f, 3f), (step.Before!.Single().x, step.After!.Single().x));
+        Assert.Equal(1, told);
+
+        // A cancelled change records nothing; undo and redo replay steps without recording or telling.
+        using (var cancelled = e.History.BeginChange(placed))
+        {
+            placed.x = 8;
+            cancelled.Cancel();
+        }
+        e.History.GoToBackwardHistory();
+        e.History.GoToForwardHistory();
+        Assert.Equal((1, 1), (told, e.History.projectElementsHistoryList.Count));
+
+        // Edits made within an open change join it: an element added and deleted within one leaves no step.
+        using (e.History.BeginChange())
+        {
+            var added = e.World.Controller.AddElementToProject(e.Balloon);
+            e.World.Controller.DeleteElementFromProject(added.id, false);
+        }
+        Assert.Equal((1, 1), (told, e.History.projectElementsHistoryList.Count));
+
+        // Two edits within one change are one step that undo takes back whole.
+        var start = e.State;
+        using (e.History.BeginChange())
+        {
+            e.Drag(e.Placed(1), 6, 6);
+            e.Drag(e.Placed(2), 7, 7);
+        }
+        Assert.Equal((2, 2), (told, e.History.projectElementsHistoryList.Count));
+        e.History.GoToBackwardHistory();
+        Assert.Equal(start, e.State);
     }
 }

@@ -127,6 +127,32 @@ public sealed class MenuRouterTests : IDisposable
         Assert.Same(placed, List[0]);
     }
 
+    [Theory]
+    [InlineData("catalogue", true)]
+    [InlineData("texts", true)]
+    [InlineData("an unknown entry", true)]
+    [InlineData("a category from the actions panel", true)]
+    [InlineData("the backdrops category", false)]
+    public void MenuOpeningsWithThePreambleForgetTheBackdropPictureAHomeShortcutBrought(string opening, bool forgotten)
+    {
+        Open(world.StoredProject((background, 0f, 0f, 0f, 0, 0), (star, 1f, 1f, 1f, 0, 0)));
+        Do(() => ElementPreviewComponent.addedBackdropImageFromShortcutSprite = MemoryPictureSource.Square("shortcut", new Rgba32(1, 2, 3, 255)));
+
+        Do(() =>
+        {
+            switch (opening)
+            {
+                case "catalogue": router.OpenBottomMenuCategory(0); break;
+                case "texts": router.OpenBottomMenuCategory(4); break;
+                case "an unknown entry": router.OpenBottomMenuCategory(9); break;
+                case "a category from the actions panel": router.OpenSelectorModalOnCategory(3); break;
+                default: router.OpenBackdropsCategory(); break;
+            }
+        });
+
+        Assert.Equal(forgotten, ElementPreviewComponent.addedBackdropImageFromShortcutSprite is null);
+    }
+
     [Fact]
     public void OpeningASelectorWritesTheThumbnailThenSavesAFrameLaterEvenWhenTheSelectorIsClosedAtOnce()
     {

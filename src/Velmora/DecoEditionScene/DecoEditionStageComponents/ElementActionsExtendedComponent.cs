@@ -61,10 +61,26 @@ public class ElementActionsExtendedComponent : Component
     }
 
     /// <summary>The lock action: the panel's element is locked.</summary>
-    public void LockElement() => elementInStageComponent?.UpdateProjectElementIsLocked(1);
+    public void LockElement() => Lock(true);
 
     /// <summary>The unlock action: the panel's element is unlocked.</summary>
-    public void UnlockElement() => elementInStageComponent?.UpdateProjectElementIsLocked(0);
+    public void UnlockElement() => Lock(false);
+
+    private void Lock(bool locked)
+    {
+        if (elementInStageComponent is not { } element)
+        {
+            return;
+        }
+        if (DecoEditionController.instance is { IsAlive: true } controller)
+        {
+            controller.LockElement(element, locked);
+        }
+        else
+        {
+            element.UpdateProjectElementIsLocked(locked ? 1 : 0);
+        }
+    }
 
     /// <summary>The select-multiple action: the panel's element becomes the first member of a multi-selection.</summary>
     public void SelectMultiple()

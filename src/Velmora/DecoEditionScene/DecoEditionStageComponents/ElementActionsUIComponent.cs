@@ -27,7 +27,6 @@ public class ElementActionsUIComponent : TouchHandlerInterface
     public float angleOffset;
     public Vector2 screenPos;
     public Vector2 previousTouchPosition1, previousTouchPosition2;
-    public ProjectElements? pastProjectElement;
 
     private static bool IsBackgroundElement(ElementInStageComponent element) =>
         element.associateProjectElement is { } record && DecoEditionController.IsBackground(record);
@@ -126,15 +125,13 @@ public class ElementActionsUIComponent : TouchHandlerInterface
     /// <summary>The flip handle: mirrors the element with its short animation, as one undo step.</summary>
     public void Flip()
     {
-        if (isPinching || elementInStageComponent is not { associateProjectElement: { } record } element)
+        if (isPinching || elementInStageComponent is not { associateProjectElement: not null } element
+            || DecoEditionController.instance is not { IsAlive: true } controller)
         {
             return;
         }
-        var before = ProjectElements.CopyProjectElement(record);
-        record.is_flipped = record.is_flipped == 1 ? 0 : 1;
-        element.UpdateProjectElementFlip(true);
+        controller.FlipElement(element, true);
         Tools.Vibrate("light");
-        HistoryComponent.instance?.AddProjectElementToHistory(before, ProjectElements.CopyProjectElement(record));
     }
 
     public override void onTouchBegan(int touchFingerId, Vector2 touchPosition)
@@ -155,7 +152,6 @@ public class ElementActionsUIComponent : TouchHandlerInterface
             screenPos = c;
             angleOffset = element.Transform.EulerAnglesWorld.Z - (MathF.Atan2(touchPosition.Y - c.Y, touchPosition.X - c.X) * RadiansToDegrees);
             distanceToCenter = Vector2.Distance(touchPosition, c);
-            pastProjectElement = ProjectElements.CopyProjectElement(record);
         }
         StartPinchWhenTwoFingers();
     }
@@ -219,23 +215,32 @@ public class ElementActionsUIComponent : TouchHandlerInterface
             return;
         }
         var wasPinching = isPinching;
-        if (!IsBackgroundElement(element))
-        {
-            element.UpdateProjectElementScale();
-            element.UpdateProjectElementRotation();
-            if (wasPinching)
-            {
-                element.UpdateProjectElementPosition();
-            }
-        }
         DragHandler(element)?.HideGuides();
         isPressed = false;
         isPinching = false;
-        HistoryComponent.instance?.AddProjectElementToHistory(pastProjectElement, ProjectElements.CopyProjectElement(record));
+        // The rows did not change during the gesture, so the step's before copies are the rows as they still are.
+        if (DecoEditionController.instance is { IsAlive: true } controller)
+        {
+            controller.EditProjectElements([record], () =>
+            {
+                if (!IsBackgroundElement(element))
+                {
+                    element.UpdateProjectElementScale();
+                    element.UpdateProjectElementRotation();
+                    if (wasPinching)
+                    {
+                        element.UpdateProjectElementPosition();
+                    }
+                }
+                element.UnsetAbsScale();
+            });
+        }
+        else
+        {
+            element.UnsetAbsScale();
+        }
         element.spriteOutline?.UpdateSquare();
-        element.UnsetAbsScale();
         RepositionButton();
-        pastProjectElement = null;
     }
 
     public override void ontouchStationary(int touchFingerId, Vector2 touchPosition)
@@ -260,7 +265,6 @@ public class ElementActionsUIComponent : TouchHandlerInterface
         screenPos = Centre(element);
         previousScale = element.Transform.LocalScale.X;
         angleOffset = element.Transform.EulerAnglesWorld.Z - (MathF.Atan2(q2.Y - q1.Y, q2.X - q1.X) * RadiansToDegrees);
-        pastProjectElement = ProjectElements.CopyProjectElement(record);
     }
 
     /// <summary>The world points of the first and second touch on the screen, when there are two.</summary>

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Velmora.DecoEditionScene.DecoEditionStageComponents;
 
-/// <summary>The stage object's touch handlers, lock switch, selection outline and handles, and the positive scale of handle gestures.</summary>
+/// <summary>The stage object's touch handlers, lock switch and the positive scale of handle gestures; its selection decorations are <see cref="SelectionDecorations"/>'.</summary>
 public partial class ElementInStageComponent
 {
     /// <summary>The stage's one set of corner handles, given by the factory.</summary>
@@ -53,37 +53,7 @@ public partial class ElementInStageComponent
         Controller?.UpdateElementIsLocked(record);
         BottomMenu?.elementActionsExtendedComponent?.OpenMenu(this);
         RefreshLockStatus();
-        var stage = StageOfEditor;
-        if (lockPojectElement == 1)
-        {
-            if (spriteDottedOutline is null || spriteDottedOutline != stage?.spriteDottedOutline)
-            {
-                spriteDottedOutline = stage?.spriteDottedOutline ?? spriteDottedOutline;
-            }
-            spriteDottedOutline?.Init(this);
-            stage?.spriteOutline?.Hide();
-            if (!IsBackground && elementActionsUIComponent is { } handles)
-            {
-                if (handles.elementInStageComponent == this)
-                {
-                    handles.elementInStageComponent = null;
-                }
-                handles.SceneObject.SetActive(false);
-            }
-        }
-        else
-        {
-            if (spriteOutline is null || spriteOutline != stage?.spriteOutline)
-            {
-                spriteOutline = stage?.spriteOutline ?? spriteOutline;
-            }
-            spriteOutline?.Init(this);
-            stage?.spriteDottedOutline?.Hide();
-            if (!IsBackground)
-            {
-                elementActionsUIComponent?.Init(this);
-            }
-        }
+        SelectionDecorations.Show(this, StageOfEditor);
     }
 
     /// <summary>
@@ -151,49 +121,7 @@ public partial class ElementInStageComponent
         }
     }
 
-    private void ShowSelectionOutlineAndHandles()
-    {
-        var stage = StageOfEditor;
-        var locked = associateProjectElement?.is_locked == 1;
-        if (locked)
-        {
-            if (spriteDottedOutline is null || spriteDottedOutline != stage?.spriteDottedOutline)
-            {
-                spriteDottedOutline = stage?.spriteDottedOutline ?? spriteDottedOutline;
-            }
-            spriteDottedOutline?.Init(this);
-        }
-        else
-        {
-            if (spriteOutline is null || spriteOutline != stage?.spriteOutline)
-            {
-                spriteOutline = stage?.spriteOutline ?? spriteOutline;
-            }
-            spriteOutline?.Init(this);
-        }
-        if (IsBackground)
-        {
-            return;
-        }
-        elementActionsUIComponent ??= stage?.elementActionsUIComponent;
-        if (!locked)
-        {
-            elementActionsUIComponent?.Init(this);
-        }
-    }
+    private void ShowSelectionOutlineAndHandles() => SelectionDecorations.Show(this, StageOfEditor);
 
-    private void HideSelectionOutlineAndHandles()
-    {
-        if (!IsBackground && elementActionsUIComponent is { } handles)
-        {
-            if (handles.elementInStageComponent == this)
-            {
-                handles.elementInStageComponent = null;
-            }
-            handles.SceneObject.SetActive(false);
-        }
-        var stage = StageOfEditor;
-        stage?.spriteOutline?.Hide();
-        stage?.spriteDottedOutline?.Hide();
-    }
+    private void HideSelectionOutlineAndHandles() => SelectionDecorations.Hide(this, StageOfEditor);
 }

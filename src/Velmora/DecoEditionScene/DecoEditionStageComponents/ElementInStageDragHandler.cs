@@ -42,7 +42,6 @@ public class ElementInStageDragHandler : TouchHandlerInterface
     public bool isDragged;
     public Vector2 touchDelta;
     public Vector3 positionTemp;
-    public ProjectElements? pastProjectElement;
     public Vector2 originPos;
 
     /// <summary>Seconds a finger must rest for a long press.</summary>
@@ -154,7 +153,6 @@ public class ElementInStageDragHandler : TouchHandlerInterface
         }
         if (mine && !IsSelected && elementInStageComponent?.associateProjectElement is { } record)
         {
-            pastProjectElement = ProjectElements.CopyProjectElement(record);
             elementInStageComponent.OnSelect();
             var local = ElementTransform.LocalPosition;
             originPos = new Vector2(local.X, local.Y);
@@ -265,12 +263,16 @@ public class ElementInStageDragHandler : TouchHandlerInterface
             var local = ElementTransform.LocalPosition;
             if (Vector2.DistanceSquared(new Vector2(local.X, local.Y), originPos) >= Options.MovedSquaredDistanceWorldUnits)
             {
-                pastProjectElement = ProjectElements.CopyProjectElement(record);
-                elementInStageComponent.UpdateProjectElementPosition();
-                HistoryComponent.instance?.AddProjectElementToHistory(pastProjectElement, ProjectElements.CopyProjectElement(record));
+                if (DecoEditionController.instance is { IsAlive: true } controller)
+                {
+                    controller.MoveElements([elementInStageComponent]);
+                }
+                else
+                {
+                    elementInStageComponent.UpdateProjectElementPosition();
+                }
             }
         }
-        pastProjectElement = null;
     }
 
     /// <summary>The largest finger movement in world units that still counts as a long press at the camera's zoom.</summary>

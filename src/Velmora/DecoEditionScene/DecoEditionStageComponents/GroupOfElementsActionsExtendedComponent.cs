@@ -216,7 +216,8 @@ public class GroupOfElementsActionsExtendedComponent : Component
         try
         {
             var set = groupOfElementInStageComponents.ToList();
-            var before = Copies(set);
+            // The step spans the physics step the overlaps are read on.
+            using var change = HistoryComponent.Change(set.Select(e => e.associateProjectElement).OfType<ProjectElements>());
             foreach (var element in set)
             {
                 element.DetectElementsInArea();
@@ -271,7 +272,8 @@ public class GroupOfElementsActionsExtendedComponent : Component
             {
                 element.elementsInTrigger.Clear();
             }
-            HistoryComponent.instance?.AddProjectElementsToHistory(before, Copies(set));
+            change.End();
+            StageTouchGuards.Stage?.RefreshSelectionDecorations();
             DisableOrEnableLayerButtons();
         }
         finally
@@ -292,9 +294,6 @@ public class GroupOfElementsActionsExtendedComponent : Component
             }
         }
     }
-
-    private static List<ProjectElements> Copies(IEnumerable<ElementInStageComponent> set) =>
-        [.. set.Select(e => e.associateProjectElement).OfType<ProjectElements>().Select(ProjectElements.CopyProjectElement)];
 
     private List<ElementInStageComponent> GatheredOverlaps() =>
         [.. groupOfElementInStageComponents.SelectMany(e => e.elementsInTrigger).Distinct()];

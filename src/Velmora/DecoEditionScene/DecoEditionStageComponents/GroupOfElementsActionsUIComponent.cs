@@ -30,7 +30,6 @@ public class GroupOfElementsActionsUIComponent : TouchHandlerInterface
     public float previousScale;
     public float angleOffset;
     public Vector2 previousTouchPosition1, previousTouchPosition2;
-    public List<ProjectElements>? pastProjectElements;
 
     private Tween? flipTween;
     private bool subscribed;
@@ -132,16 +131,8 @@ public class GroupOfElementsActionsUIComponent : TouchHandlerInterface
         screenPos = new Vector2(p.X, p.Y);
         group.originalScale = s;
         group.targetScale = s;
-        pastProjectElements = [];
         group.SetChangeTransformOfElementsParentScale();
         group.ParentMembersToPivot();
-        foreach (var element in group.elementInStageComponents)
-        {
-            if (element.associateProjectElement is { } record)
-            {
-                pastProjectElements.Add(ProjectElements.CopyProjectElement(record));
-            }
-        }
     }
 
     public override void onTouchBegan(int touchFingerId, Vector2 touchPosition)
@@ -249,21 +240,33 @@ public class GroupOfElementsActionsUIComponent : TouchHandlerInterface
         {
             element.UnsetAbsScale();
         }
-        group.UpdateProjectElementsScale();
-        group.UpdateProjectElementsRotation();
-        group.UpdateProjectElementsPosition();
         Drag?.HideGuides();
         isPressed = false;
         isPinching = false;
         pinchFingerIds.Clear();
-        HistoryComponent.instance?.AddProjectElementsToHistory(pastProjectElements, Copies(group));
+        EditMembers(group, () =>
+        {
+            group.UpdateProjectElementsScale();
+            group.UpdateProjectElementsRotation();
+            group.UpdateProjectElementsPosition();
+        });
         RepositionButton();
         Drag?.framingGroupSpriteOutline?.UpdateSquare();
-        pastProjectElements = null;
     }
 
-    private static List<ProjectElements> Copies(GroupOfElementsInStageComponent group) =>
-        [.. group.elementInStageComponents.Where(e => e.associateProjectElement is not null).Select(e => ProjectElements.CopyProjectElement(e.associateProjectElement!))];
+    /// <summary>A change of the members' rows through the controller, as one step.</summary>
+    private static void EditMembers(GroupOfElementsInStageComponent group, Action apply)
+    {
+        var records = group.elementInStageComponents.Select(e => e.associateProjectElement).OfType<ProjectElements>().ToList();
+        if (DecoEditionController.instance is { IsAlive: true } controller)
+        {
+            controller.EditProjectElements(records, apply);
+        }
+        else
+        {
+            apply();
+        }
+    }
 
     public override void ontouchStationary(int touchFingerId, Vector2 touchPosition)
     {
@@ -286,27 +289,29 @@ public class GroupOfElementsActionsUIComponent : TouchHandlerInterface
         group.originalScale = group.Transform.LocalScale;
         group.SetChangeTransformOfElementsParentScale();
         group.ParentMembersToPivot();
-        var before = Copies(group);
         var pivot = pivotObject.Transform;
         flipTween = pivot.ScaleXTo(-pivot.LocalScale.X, FlipSeconds)
             .OnUpdate(group.UpdateElementsOutline)
-            .OnComplete(() => FinishFlip(group, pivot, before));
+            .OnComplete(() => FinishFlip(group, pivot));
     }
 
-    private void FinishFlip(GroupOfElementsInStageComponent group, Transform pivot, List<ProjectElements> before)
+    private void FinishFlip(GroupOfElementsInStageComponent group, Transform pivot)
     {
         group.ReturnMembersFromPivot(mirrored: true);
-        foreach (var element in group.elementInStageComponents)
+        // The rows are untouched while the mirror animates, so the step begins here with them as they were.
+        EditMembers(group, () =>
         {
-            if (element.associateProjectElement is { } record)
+            foreach (var element in group.elementInStageComponents)
             {
-                record.is_flipped = record.is_flipped == 1 ? 0 : 1;
-                DecoEditionController.instance?.UpdateElementFlipFromProject(record);
+                if (element.associateProjectElement is { } record)
+                {
+                    record.is_flipped = record.is_flipped == 1 ? 0 : 1;
+                    DecoEditionController.instance?.UpdateElementFlipFromProject(record);
+                }
             }
-        }
-        group.UpdateProjectElementsPosition();
+            group.UpdateProjectElementsPosition();
+        });
         pivot.LocalScale = Vector3.One;
-        HistoryComponent.instance?.AddProjectElementsToHistory(before, Copies(group));
         Tools.Vibrate(Tools.VIBRATION_LIGHT);
         group.UpdateElementsOutline();
         flipTween = null;

@@ -57,7 +57,6 @@ public class GroupOfElementsInStageDragHandler : TouchHandlerInterface
     public ElementInStageComponent? selectedElementInStageComponent;
     public Vector2 originPos;
     public Vector3 lastDraggablePosition;
-    public List<ProjectElements> pastProjectElements = [];
 
     /// <summary>Raised by a tap with the touched element.</summary>
     public Action<ElementInStageComponent>? onCallTouchElement;
@@ -159,14 +158,9 @@ public class GroupOfElementsInStageDragHandler : TouchHandlerInterface
         }
         if (dragFingerId != -1)
         {
-            pastProjectElements = [];
             foreach (var element in elementInStageComponents)
             {
                 element.UpdateProjectElementPosition();
-                if (element.associateProjectElement is { } record)
-                {
-                    pastProjectElements.Add(ProjectElements.CopyProjectElement(record));
-                }
             }
             var local = Transform.LocalPosition;
             originPos = new Vector2(local.X, local.Y);
@@ -267,18 +261,14 @@ public class GroupOfElementsInStageDragHandler : TouchHandlerInterface
             var local = Transform.LocalPosition;
             if (Vector2.DistanceSquared(new Vector2(local.X, local.Y), originPos) >= Options.MovedSquaredDistanceWorldUnits)
             {
-                var after = new List<ProjectElements>();
-                foreach (var element in elementInStageComponents)
+                var members = elementInStageComponents.ToList();
+                if (DecoEditionController.instance is { IsAlive: true } controller)
                 {
-                    element.UpdateProjectElementPosition();
-                    if (element.associateProjectElement is { } record)
-                    {
-                        after.Add(ProjectElements.CopyProjectElement(record));
-                    }
+                    controller.MoveElements(members);
                 }
-                if (after.Count > 0)
+                else
                 {
-                    HistoryComponent.instance?.AddProjectElementsToHistory(pastProjectElements, after);
+                    members.ForEach(m => m.UpdateProjectElementPosition());
                 }
             }
         }

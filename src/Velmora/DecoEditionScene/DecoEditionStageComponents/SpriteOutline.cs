@@ -7,7 +7,7 @@ namespace Velmora.DecoEditionScene.DecoEditionStageComponents;
 /// <summary>
 /// The rectangle drawn around the selected element, a fixed margin outside its picture and turned with it.
 /// The stage has a solid one and a dotted one (the dotted look comes from the line's material); the handles
-/// sit on its corners.
+/// sit on its corners. The multi-selection's frame is the same outline drawn around the group's framing picture.
 /// </summary>
 public class SpriteOutline : Component
 {
@@ -27,6 +27,19 @@ public class SpriteOutline : Component
 
     /// <summary>The line on the outline's own object, taken on first use.</summary>
     public LineRenderer? lineRenderer;
+
+    /// <summary>What the element showed when the corners were last computed: its picture's place, turn, size and the picture.</summary>
+    private (Vector3 Position, Quaternion Rotation, Vector3 Scale, Sprite? Sprite) drawnFor;
+
+    /// <summary>Whether the drawn corners still fit the element as it shows now.</summary>
+    public bool IsCurrent => elementInStageComponent is { IsAlive: true } element && ShownState(element) == drawnFor;
+
+    private static (Vector3, Quaternion, Vector3, Sprite?) ShownState(ElementInStageComponent element)
+    {
+        var renderer = element.elementSpriteRenderer;
+        var t = element.Transform;
+        return (renderer is { IsAlive: true } r ? r.Transform.Position : t.Position, t.Rotation, t.LossyScale, renderer?.Sprite);
+    }
 
     /// <summary>Shows the outline around an element; nothing for a background.</summary>
     public void Init(ElementInStageComponent elementInStage)
@@ -76,19 +89,18 @@ public class SpriteOutline : Component
         topRight += d;
         bottomRight += d;
         bottomLeft += d;
+        drawnFor.Position += d;
         lineRenderer!.SetPositions([topLeft, topRight, bottomRight, bottomLeft, topLeft]);
     }
 
     /// <summary>Recomputes the corners and redraws the line; the last ones stay while the element shows no picture.</summary>
-    public void UpdateSquare()
+    public virtual void UpdateSquare()
     {
         CreateLineRenderer();
-        if (elementInStageComponent is not { IsAlive: true } element || element.elementSpriteRenderer is not { Sprite: { } sprite } renderer)
+        if (elementInStageComponent is not { IsAlive: true } element || element.elementSpriteRenderer is not { Sprite: not null } renderer)
         {
             return;
         }
-        var local = sprite.Bounds.Extents;
-        var s = element.Transform.LossyScale;
         if (element.associateProjectElement?.element?.category_id == GarlandCategory
             && renderer.SceneObject != element.SceneObject)
         {
@@ -96,8 +108,27 @@ public class SpriteOutline : Component
             renderer.Transform.SetParent(element.Transform, true);
             renderer.Transform.SetAsFirstSibling();
         }
+        DrawAround(renderer, element.Transform);
+        drawnFor = ShownState(element);
+    }
+
+    /// <summary>
+    /// The one rectangle of every selection outline: the picture's size in <paramref name="frame"/>'s scale, a
+    /// margin outside it, turned with <paramref name="frame"/> about the picture's centre.
+    /// </summary>
+    protected void DrawAround(SpriteRenderer renderer, Transform frame)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        ArgumentNullException.ThrowIfNull(frame);
+        if (renderer.Sprite is not { } sprite)
+        {
+            return;
+        }
+        CreateLineRenderer();
+        var local = sprite.Bounds.Extents;
+        var s = frame.LossyScale;
         var c = renderer.Bounds.Center;
-        var r = element.Transform.Rotation;
+        var r = frame.Rotation;
         var hw = local.X * MathF.Abs(s.X);
         var hh = local.Y * MathF.Abs(s.Y);
         Vector3 Corner(float x, float y) => c + Vector3.Transform(new Vector3(x, y, 0f), r);

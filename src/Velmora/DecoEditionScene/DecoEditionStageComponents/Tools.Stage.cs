@@ -9,6 +9,7 @@ using Velmora.Engine.Runtime;
 
 namespace Velmora.Helpers;
 
+/// <summary>The set-up steps of a stage element that the editor gives the shared tools: they belong to the editor and live with it.</summary>
 public static partial class Tools
 {
     private const int BackgroundCategory = 3;
