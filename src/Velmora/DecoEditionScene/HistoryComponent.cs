@@ -57,9 +57,6 @@ public class HistoryComponent : Component
     /// <summary>The availability remembered while an editor panel has the buttons disabled.</summary>
     public (bool Backward, bool Forward) statusButtons { get; private set; }
 
-    /// <summary>Raised each time a step has been recorded.</summary>
-    public event Action? StepRecorded;
-
     /// <summary>Raised each time an undo or a redo has put a step's copies back.</summary>
     public event Action? StepReplayed;
 
