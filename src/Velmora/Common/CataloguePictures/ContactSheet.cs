@@ -1,4 +1,3 @@
-using System.Collections;
 using Velmora.DB;
 using Velmora.Engine.Device;
 using Velmora.Engine.Pictures;
@@ -23,9 +22,7 @@ public static class ContactSheet
     public static int Write(AppComposition app, string file, IGlThread? gl = null)
     {
         ArgumentNullException.ThrowIfNull(app);
-        var manager = new DatabaseManager(app.Database);
-        RunToEnd(manager.Launch());
-        if (manager.dbConnection is not { } db || !manager.IsLoaded)
+        if (!app.Database.Open() || app.Database.Connection is not { } db)
         {
             throw new InvalidOperationException("The database could not be opened for the contact sheet.");
         }
@@ -85,26 +82,5 @@ public static class ContactSheet
         var scale = w > width ? width / w : 1f;
         using var placed = glyphs.Transformed(scale, scale, x, baseline);
         canvas.Fill(placed, VectorPaint.Solid(colour));
-    }
-
-    private static void RunToEnd(IEnumerator? routine)
-    {
-        var stack = new Stack<IEnumerator>();
-        if (routine is not null)
-        {
-            stack.Push(routine);
-        }
-        while (stack.Count > 0)
-        {
-            var top = stack.Peek();
-            if (!top.MoveNext())
-            {
-                stack.Pop();
-            }
-            else if (top.Current is IEnumerator inner)
-            {
-                stack.Push(inner);
-            }
-        }
     }
 }
