@@ -37,8 +37,10 @@ public sealed class AppComposition : IDisposable
 
         Preferences = new PreferenceStore(Folders.PersistentDataPath);
         services.Set(Preferences);
-        Texts = new TextResourceFolder(Path.Combine(Folders.InstallPath, TextResources.FolderName));
+        Texts = TextResources.InstallFolder(Folders.InstallPath);
         services.Set(Texts);
+        services.Set<IGallery>(new DesktopGallery());
+        services.Set<IFilePicker>(new DesktopFilePicker());
         Http = options.HttpHandler is { } handler ? new HttpService(handler) : new HttpService();
         services.Set(Http);
         Clock = new DbClock(() => LocalTime(loop.Clock));

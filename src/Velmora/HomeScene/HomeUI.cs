@@ -35,6 +35,7 @@ public class HomeUI : Component
     public static HomeUI? instance
     {
         get => EngineLoop.Ambient?.Services.Find<LiveHome>()?.Home is { IsAlive: true } home ? home : null;
+        // Home's own life: the controller registers itself when home is built, never the composition.
         private set => LoopServices.Ambient("The home controller").Set(new LiveHome(value));
     }
 
