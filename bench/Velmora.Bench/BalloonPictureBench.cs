@@ -30,7 +30,7 @@ public class BalloonPictureBench
         gl = new RaylibRenderThread(64, 64, "Velmora balloon picture bench");
         entry = PictureRules.Resolve(CataloguePictureBench.Kinds[Kind]);
         drawer = new CataloguePictureDrawer(painter, () => null, balloons: new BalloonPictureRenderer(gl));
-        finished = drawer.Draw(entry);
+        finished = drawer.DrawAsync(entry).GetAwaiter().GetResult();
     }
 
     [GlobalCleanup]
@@ -40,5 +40,5 @@ public class BalloonPictureBench
     public byte[] EncodeFinishedPicture() => finished.EncodePng();
 
     [Benchmark]
-    public byte[] RenderAndEncode() => drawer.Draw(entry).EncodePng();
+    public async Task<byte[]> RenderAndEncode() => (await drawer.DrawAsync(entry)).EncodePng();
 }

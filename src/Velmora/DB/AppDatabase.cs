@@ -2,6 +2,7 @@ using System.Collections;
 using Microsoft.Data.Sqlite;
 using Velmora.DB.Models;
 using Velmora.Engine.Device;
+using Velmora.Engine.Runtime;
 
 namespace Velmora.DB;
 
@@ -231,7 +232,7 @@ public sealed class AppDatabase : IDisposable
                 Log.Error("Error al cargar el archivo: " + ErrorText(download.Exception));
                 yield break;
             }
-            if (!TryWrite(destination, tmp => File.WriteAllBytes(tmp, download.Result)))
+            if (!TryWrite(destination, tmp => File.WriteAllBytes(tmp, download.CompletedResult())))
             {
                 yield break;
             }

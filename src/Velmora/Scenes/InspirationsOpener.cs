@@ -67,7 +67,7 @@ public sealed class InspirationsOpener : Component
         yield return new WaitUntil(() => categories.HasLoaded);
         var read = FirebaseCreationCategory.GetCreationCategoriesBySection(FirebaseCreationCategory.DISPLAYED_CREATION_CATEGORIES_KEY);
         yield return new WaitUntil(() => read.IsCompleted);
-        if (!read.IsCompletedSuccessfully || read.GetAwaiter().GetResult() is not [var shown, ..])
+        if (!read.IsCompletedSuccessfully || read.CompletedResult() is not [var shown, ..])
         {
             yield break;
         }
@@ -76,7 +76,7 @@ public sealed class InspirationsOpener : Component
         {
             var thumbnail = FirebaseStorageManager.DownloadImageWithoutLocalCache(creation.id, FirebaseStorageManager.CREATIONS_THUMBS_REFERENCE, null, null, null, null);
             yield return new WaitUntil(() => thumbnail.IsCompleted);
-            slides.OpenFullScreenInspo(creation, shown, thumbnail.IsCompletedSuccessfully ? thumbnail.GetAwaiter().GetResult() : null);
+            slides.OpenFullScreenInspo(creation, shown, thumbnail.IsCompletedSuccessfully ? thumbnail.CompletedResult() : null);
         }
     }
 }

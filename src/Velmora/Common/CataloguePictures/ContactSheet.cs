@@ -17,9 +17,9 @@ public static class ContactSheet
     private const int PictureHeight = 140;
     private const string LabelFontFileName = "OpenSans_400Regular.ttf";
 
-    /// <summary>Opens (and on a fresh folder creates) the database of the composed app, draws the sheet and writes it; the number of cells.</summary>
+    /// <summary>Opens (and on a fresh folder creates) the database of the composed app, draws the sheet and writes it; ends with the number of cells.</summary>
     /// <param name="gl">Where balloons, garlands and columns are rendered through the garland builder; without one they are painted.</param>
-    public static int Write(AppComposition app, string file, IGlThread? gl = null)
+    public static async Task<int> WriteAsync(AppComposition app, string file, IGlThread? gl = null)
     {
         ArgumentNullException.ThrowIfNull(app);
         if (!app.Database.Open() || app.Database.Connection is not { } db)
@@ -30,7 +30,10 @@ public static class ContactSheet
         var resources = Path.Combine(app.Folders.InstallPath, TextResources.FolderName);
         var painter = new CataloguePainter(EmojiSet.Load(resources), Path.Combine(resources, "Fonts", CataloguePainter.BoldFontFileName));
         var drawer = new CataloguePictureDrawer(painter, () => description, balloons: gl is null ? null : new BalloonPictureRenderer(gl));
-        var sheet = Draw(description.All.ToList(), drawer.Draw, Path.Combine(resources, "Fonts", LabelFontFileName));
+        var entries = description.All.ToList();
+        // Painted cells are drawn in parallel on workers; rendered ones wait for the GL thread without holding one.
+        var pictures = await Task.WhenAll(entries.Select(e => Task.Run(() => drawer.DrawAsync(e))));
+        var sheet = Compose(entries, pictures, Path.Combine(resources, "Fonts", LabelFontFileName));
         var directory = Path.GetDirectoryName(Path.GetFullPath(file));
         if (directory is not null)
         {
@@ -54,6 +57,12 @@ public static class ContactSheet
         ArgumentNullException.ThrowIfNull(draw);
         var pictures = new Picture[entries.Count];
         Parallel.For(0, entries.Count, i => pictures[i] = draw(entries[i]));
+        return Compose(entries, pictures, labelFont);
+    }
+
+    // The grid of the drawn pictures, each cell labelled with its element's id, kind and title.
+    private static Picture Compose(IReadOnlyList<CatalogueEntry> entries, IReadOnlyList<Picture> pictures, string labelFont)
+    {
         var rows = Math.Max(1, (entries.Count + Columns - 1) / Columns);
         using var canvas = new VectorCanvas(Columns * CellWidth, rows * CellHeight);
         canvas.FillAll(VectorPaint.Solid(new Rgba32(236, 236, 240, 255)));
