@@ -65,7 +65,7 @@ public sealed class AppComposition : IDisposable
         Pictures = new CataloguePictureDrawer(painter,
             () => CatalogueConnection() is { } db ? CatalogueDescription.Read(db, Backend!.ReadCollection) : null,
             () => new CatalogueDescription([], CatalogueDescription.ReadRemote(Backend!.ReadCollection).Select(PictureRules.Resolve)),
-            new BalloonPictureRenderer(Velmora.Engine.Rendering.LoopGlThread.Of(loop)));
+            new BalloonPictureRenderer(Velmora.Engine.Rendering.LoopGlThread.Of(loop), GarlandPictures));
         services.Set(Pictures);
         BuiltInAssets.Register(loop, painter, () => Pictures.Description);
         Scenes.ElementTemplateBuilder.Register(loop, () => Pictures.Description);
@@ -117,6 +117,9 @@ public sealed class AppComposition : IDisposable
     public AnalyticsBackend Analytics { get; }
 
     public EmbeddedBackend Backend { get; }
+
+    /// <summary>The garland feature's builder, which the balloon pictures are made with.</summary>
+    public IGarlandPictureBuilder GarlandPictures { get; } = new LoadGarland.GarlandPictureBuilder();
 
     /// <summary>The drawer of the catalogue's pictures in the backend's file store.</summary>
     public CataloguePictureDrawer Pictures { get; }

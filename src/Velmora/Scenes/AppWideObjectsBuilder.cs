@@ -26,7 +26,7 @@ public static class AppWideObjectsBuilder
         var overlay = LoadingOverlayBuilder.Build(kit);
         controller.loadingScreen = overlay.LoadingScreen;
         controller.loadingBarComponent = overlay.Bar;
-        controller.notificationActionsModule = app.AddComponent<NotificationActionsModule>();
+        controller.notificationActionsModule = app.AddComponent<NotificationActionsModule>(n => n.editor = new EditorNoticeActions());
 
         var noticeCanvas = kit.Canvas("No Connection", NoticeSortingOrder);
         SceneObject.DontDestroyOnLoad(noticeCanvas.SceneObject);

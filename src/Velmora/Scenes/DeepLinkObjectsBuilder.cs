@@ -21,7 +21,7 @@ public static class DeepLinkObjectsBuilder
     {
         ArgumentNullException.ThrowIfNull(kit);
         var links = new SceneObject(nameof(DeepLinkManager));
-        var actions = links.AddComponent<DeepLinkActionsComponent>();
+        var actions = links.AddComponent<DeepLinkActionsComponent>(a => a.home = new HomeScene.HomeCreationLinks());
         var manager = links.AddComponent<DeepLinkManager>(m => m.deepLinkActionsComponent = actions);
 
         var canvas = kit.Canvas("Deep Link Notices", NoticeSortingOrder);

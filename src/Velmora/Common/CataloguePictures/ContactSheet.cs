@@ -29,7 +29,7 @@ public static class ContactSheet
         var description = CatalogueDescription.Read(db, app.Backend.ReadCollection);
         var resources = Path.Combine(app.Folders.InstallPath, TextResources.FolderName);
         var painter = new CataloguePainter(EmojiSet.Load(resources), Path.Combine(resources, "Fonts", CataloguePainter.BoldFontFileName));
-        var drawer = new CataloguePictureDrawer(painter, () => description, balloons: gl is null ? null : new BalloonPictureRenderer(gl));
+        var drawer = new CataloguePictureDrawer(painter, () => description, balloons: gl is null ? null : new BalloonPictureRenderer(gl, app.GarlandPictures));
         var entries = description.All.ToList();
         // Painted cells are drawn in parallel on workers; rendered ones wait for the GL thread without holding one.
         var pictures = await Task.WhenAll(entries.Select(e => Task.Run(() => drawer.DrawAsync(e))));
