@@ -11,7 +11,6 @@ namespace Velmora.Helpers;
 
 public static partial class Tools
 {
-    private const int BackgroundCategory = 3;
     private const int PolygonColliderType = 1;
     private const int BoxColliderType = 2;
 
@@ -31,7 +30,7 @@ public static partial class Tools
         {
             return;
         }
-        if (element.category_id != BackgroundCategory)
+        if (element.category_id != DB.Models.Category.BACKGROUNDS_CATEGORY)
         {
             switch (element.type)
             {

@@ -41,7 +41,7 @@ public static class AppWideObjectsBuilder
         offline.Button.OnClick.AddListener(connectivity.OnPressCloseModalButton);
 
         PushListenerBuilder.Build(kit, backend);
-        HomeScene.RatePromptBuilder.Build(kit, StorePages.Default.IosUrl);
+        RatePromptBuilder.Build(kit, StorePages.Default.IosUrl);
         DeepLinkObjectsBuilder.Build(kit);
 
         var starterObject = new SceneObject("FirebaseStarter");

@@ -210,52 +210,17 @@ public static class HomeSceneBuilder
         return overlay.SceneObject;
     }
 
-    // Home's bottom bar: the kit's tab look, each tab a bar button tinted by the bar's selection.
+    // Home's bottom bar: the kit's tab bar, its tabs tinted and routed by home's own selection model.
     private static NavigationBarComponent TabBar(ScreenKit kit, Transform parent, IReadOnlyList<KitTab> tabs)
     {
-        var t = kit.Theme;
-        var bar = kit.EvenRow(parent, "Tab bar", 0f);
-        var group = bar.SceneObject.GetComponent<HorizontalLayoutGroup>()!;
-        group.Padding = ScreenKit.Inset(t.Spacing.Small, t.Spacing.Tight);
-        group.ChildForceExpandHeight = true;
-        ScreenKit.Fixed(bar, height: t.Sizes.TabBar);
-        bar.SceneObject.AddComponent<Image>(i =>
+        var bar = kit.TabBar(parent, tabs, selected: null);
+        var buttons = bar.Tabs.Select(tab => (NavigationBarButtonComponent?)tab.Tab.AddComponent<NavigationBarButtonComponent>(n =>
         {
-            i.Color = t.Colors.Surface;
-            i.RaycastTarget = false;
-        });
-        var buttons = new List<NavigationBarButtonComponent?>();
-        for (var i = 0; i < tabs.Count; i++)
-        {
-            var tab = UiFactory.Child(bar.Transform, "Tab " + i);
-            tab.SceneObject.AddComponent<VerticalLayoutGroup>(g =>
-            {
-                g.Spacing = t.Spacing.Tight / 2f;
-                g.ChildAlignment = TextAnchor.MiddleCenter;
-                g.ChildControlWidth = true;
-                g.ChildControlHeight = true;
-                g.ChildForceExpandWidth = false;
-                g.ChildForceExpandHeight = false;
-            });
-            var hit = tab.SceneObject.AddComponent<Image>(img => img.Color = Color.Clear);
-            var icon = kit.Icon(tab.Transform, tabs[i].Icon, t.Colors.TabUnselected);
-            var caption = kit.Text(tab.Transform, "Caption", tabs[i].TextId, t.Type.Caption, t.Colors.TabUnselected, TextAlignment.Center);
-            caption.RaycastTarget = false;
-            caption.WordWrap = false;
-            tab.SceneObject.AddComponent<KitButton>(b =>
-            {
-                b.TargetGraphic = hit;
-                b.Transition = SelectionTransition.None;
-                b.tapColor = t.Colors.PressedTint;
-            });
-            buttons.Add(tab.SceneObject.AddComponent<NavigationBarButtonComponent>(n =>
-            {
-                n.iconImage = icon;
-                n.titleText = caption;
-                n.selectedColor = t.Colors.TabSelected;
-                n.unselectedColor = t.Colors.TabUnselected;
-            }));
-        }
-        return bar.SceneObject.AddComponent<NavigationBarComponent>(n => n.navigationBarButtons = buttons);
+            n.iconImage = tab.Icon;
+            n.titleText = tab.Caption;
+            n.selectedColor = kit.Theme.Colors.Primary;
+            n.unselectedColor = kit.Theme.Colors.Muted;
+        })).ToList();
+        return bar.Bar.SceneObject.AddComponent<NavigationBarComponent>(n => n.navigationBarButtons = buttons);
     }
 }
