@@ -23,19 +23,23 @@ public static class AuthSceneBuilder
     /// <summary>Sorts the account notice above every screen, since it outlives the sign-in scene.</summary>
     public const int NoticeSortingOrder = 900;
 
-    public static void Build(Scene scene) => Build(Kit());
+    public static void Build(Scene scene) => Build(Kit(), SceneServices.OfRunningLoop());
 
     /// <summary>A kit on the default theme with the app's icons when they are registered.</summary>
     public static ScreenKit Kit() => ScreenKit.OfApp();
 
-    public static AuthComponent Build(ScreenKit kit)
+    public static AuthComponent Build(ScreenKit kit) => Build(kit, SceneServices.OfRunningLoop());
+
+    /// <summary>The sign-in scene, its manager signing in through the backend of <paramref name="services"/>.</summary>
+    public static AuthComponent Build(ScreenKit kit, SceneServices services)
     {
         ArgumentNullException.ThrowIfNull(kit);
+        ArgumentNullException.ThrowIfNull(services);
         var theme = kit.Theme;
         var colors = theme.Colors;
         var canvas = kit.Canvas("Sign in");
 
-        var backend = EngineLoop.Ambient?.Services.Find<EmbeddedBackend>();
+        var backend = services.Backend;
         var manager = FirebaseAuthManager.instance ?? CreateManager(kit);
         manager.authService = backend?.Auth;
         manager.googleSignIn = backend?.GoogleSignIn;
@@ -62,7 +66,7 @@ public static class AuthSceneBuilder
         OnlyConfirm(errorParts);
         var errorModal = errorParts.Presenter;
         var chooser = BuildGoogleChooser(kit, canvas, backend?.GoogleSignIn);
-        if (EngineLoop.Ambient?.Services.Find<GoogleAccountChooser>() is { } registered)
+        if (services.GoogleChooser is { } registered)
         {
             registered.Show = chooser.Choose;
         }

@@ -63,14 +63,19 @@ public static class HomeSceneBuilder
         public required RectTransform InspirationsRowSlot { get; init; }
     }
 
-    public static void Build(Scene scene) => Build(ScreenKit.OfApp(), StorePages.Default);
+    public static void Build(Scene scene) => Build(ScreenKit.OfApp(), StorePages.Default, HomeLinks.Default, SceneServices.OfRunningLoop());
 
     public static UpdateMessageController Build(ScreenKit kit, StorePages store) => Build(kit, store, HomeLinks.Default).Notices;
 
-    public static (HomeTabs Home, UpdateMessageController Notices) Build(ScreenKit kit, StorePages store, HomeLinks links)
+    public static (HomeTabs Home, UpdateMessageController Notices) Build(ScreenKit kit, StorePages store, HomeLinks links) =>
+        Build(kit, store, links, SceneServices.OfRunningLoop());
+
+    /// <summary>Home with its notices, wiring <paramref name="services"/> into the pieces that use them.</summary>
+    public static (HomeTabs Home, UpdateMessageController Notices) Build(ScreenKit kit, StorePages store, HomeLinks links, SceneServices services)
     {
         ArgumentNullException.ThrowIfNull(store);
-        var home = BuildTabs(kit, links);
+        ArgumentNullException.ThrowIfNull(services);
+        var home = BuildTabs(kit, links, services.Icons);
         var canvas = home.Canvas;
         HomeNotificationModalBuilder.Build(HomeNotificationModalBuilder.Kit());
         DeepLinkObjectsBuilder.BuildConfirmation(kit, canvas.Transform);
@@ -92,9 +97,10 @@ public static class HomeSceneBuilder
     }
 
     /// <summary>The tab screens over the bottom bar, with the scene's pool, the bar's router and home's overlays.</summary>
-    public static HomeTabs BuildTabs(ScreenKit kit) => BuildTabs(kit, HomeLinks.Default);
+    public static HomeTabs BuildTabs(ScreenKit kit) => BuildTabs(kit, HomeLinks.Default, null);
 
-    public static HomeTabs BuildTabs(ScreenKit kit, HomeLinks links)
+    /// <summary>The tab screens; <paramref name="icons"/> draws the shortcut cards' previews (plain icons without it).</summary>
+    public static HomeTabs BuildTabs(ScreenKit kit, HomeLinks links, Icons? icons)
     {
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(links);
@@ -108,7 +114,7 @@ public static class HomeSceneBuilder
         var settings = SettingsScreenBuilder.Build(kit, overlays.Transform, links.PrivacyPolicyUrl, links.Domain);
         var options = MyProjectsBuilder.OptionsSheet(kit, overlays.Transform);
 
-        var parts = HomeTabBuilder.Build(kit, screens, settings, EngineLoop.Ambient?.Services.Find<Icons>());
+        var parts = HomeTabBuilder.Build(kit, screens, settings, icons);
         var admin = parts.Admin;
         var (projectsTab, tabProjects) = BuildProjectsTab(kit, screens);
         var quotations = QuotationsTabBuilder.Build(kit, canvas, screens, pooling);

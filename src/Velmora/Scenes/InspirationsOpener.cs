@@ -38,7 +38,7 @@ public sealed class InspirationsOpener : Component
     public static Action<Scene> Builder(Target target) => _ =>
     {
         new SceneObject(nameof(DatabaseManager)).AddComponent<DatabaseManager>();
-        AppWideObjectsBuilder.Build(EngineLoop.Ambient?.Services.Find<Cloud.EmbeddedBackend>());
+        AppWideObjectsBuilder.Build(SceneServices.OfRunningLoop().Backend);
         var opener = new SceneObject(nameof(InspirationsOpener)).AddComponent<InspirationsOpener>(o => o.target = target);
         SceneObject.DontDestroyOnLoad(opener.SceneObject);
     };
