@@ -44,15 +44,15 @@ public class MainController : SingletonComponent<MainController>
     /// <summary>The signed-in user's role from the user record; "admin" for administrators.</summary>
     public static string userRole
     {
-        get => AppState.Find()?.UserRole ?? "";
-        set => AppState.Current.UserRole = value;
+        get => LoopValue<MainController, string>.Read("");
+        set => LoopValue<MainController, string>.Write(value, "The user's role");
     }
 
     /// <summary>Whether the project to open is final; the editor load waits for it.</summary>
     public static bool projectIsReadyToBeLoaded
     {
-        get => AppState.Find()?.ProjectIsReadyToBeLoaded ?? false;
-        set => AppState.Current.ProjectIsReadyToBeLoaded = value;
+        get => LoopValue<MainController, bool>.Read(false);
+        set => LoopValue<MainController, bool>.Write(value, "The project-ready flag");
     }
 
     /// <summary>Whether the signed-in user has been recorded to analytics in this run.</summary>

@@ -44,8 +44,8 @@ public class HomeUI : Component
     /// <summary>True once home's screens have finished their first initialisation; never set back in the process.</summary>
     public static bool projectsLoaded
     {
-        get => AppState.Find()?.ProjectsLoaded ?? false;
-        set => AppState.Current.ProjectsLoaded = value;
+        get => LoopValue<HomeUI, bool>.Read(false);
+        set => LoopValue<HomeUI, bool>.Write(value, "Home's projects flag");
     }
 
     /// <summary>Whether home's screens have finished this controller's initialisation.</summary>

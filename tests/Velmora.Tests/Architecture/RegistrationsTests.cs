@@ -44,6 +44,7 @@ public class RegistrationsTests
         ["Velmora.DecoEditionScene.DecoEditionUIComponents.ExportDecoScreen.ExportDecoScreenComponent: Set<CreationBinding>"] = SceneLife + " (the export screen's)",
         ["Velmora.HomeScene.InAppReview: Set<LastCheck>"] = LoopState,
         ["Velmora.AppState: GetOrAdd<AppState>"] = LoopState,
+        ["Velmora.Engine.Runtime.LoopValue`2: GetOrAdd<LoopValue`2>"] = LoopState + ": the one value behind a static flag of its owner",
         ["Velmora.StartupState: GetOrAdd<StartupState>"] = LoopState,
         ["Velmora.Scenes.OpenedScreenStatus: GetOrAdd<OpenedScreenStatus>"] = LoopState,
         ["Velmora.Quotations.QuotationSeed: GetOrAdd<SeedData>"] = LoopState,
