@@ -53,7 +53,11 @@ public static class AppWideObjectsBuilder
         starter.firebaseNotificationController = starterObject.AddComponent<FirebaseNotificationController>(n => n.messaging = backend?.Messaging);
         starter.firebaseRemoteConfigController = starterObject.AddComponent<FirebaseRemoteConfigController>();
         starter.firebaseEventsModule = starterObject.AddComponent<FirebaseEventsModule>();
-        starterObject.AddComponent<MixpanelEventsModule>();
+        var mixpanel = starterObject.AddComponent<MixpanelEventsModule>();
+        controller.firebaseStarter = starter;
+        controller.internetCheck = connectivity;
+        controller.firebaseEvents = starter.firebaseEventsModule;
+        controller.mixpanelEvents = mixpanel;
 
         starter.firebaseInitializer = new SceneObject("FirebaseInitializer").AddComponent<FirebaseInitializer>(f => f.backend = backend);
         new SceneObject("FirebaseStorageManager").AddComponent<FirebaseStorageManager>(m =>
