@@ -64,7 +64,7 @@ public class AttributeSearchBench
         expectedId = middle + 1;
         using (SharedConnection.Use(connection))
         {
-            AttributeSearch.EnsureIndexes(connection);
+            AttributeCandidates.EnsureIndexes(connection);
             var found = Tools.SearchForMatchingElementWithAttributes(Group, searched, false).GetAwaiter().GetResult();
             if (found?.id != expectedId || Convert.ToInt64(bareLookup.ExecuteScalar(), CultureInfo.InvariantCulture) != expectedId)
             {
@@ -100,8 +100,8 @@ public class AttributeSearchBench
     public int SignatureMatchOnly()
     {
         var wanted = AttributeSignature.Of(searched.Select(a => (a.type, a.value)));
-        var key = AttributeSearch.MostSelective(searched);
-        return AttributeSearch.Matching(connection, Group, key, wanted)[0].Id;
+        var key = AttributeCandidates.MostSelective(searched);
+        return AttributeCandidates.Matching(connection, Group, key, wanted)[0].Id;
     }
 
     /// <summary>Five attributes as a text element has them; shape, alignment and font repeat, colour and text vary.</summary>

@@ -29,8 +29,8 @@ public class BalloonPictureBench
         var painter = new CataloguePainter(EmojiSet.Load(resources), Path.Combine(resources, "Fonts", CataloguePainter.BoldFontFileName));
         gl = new RaylibRenderThread(64, 64, "Velmora balloon picture bench");
         entry = PictureRules.Resolve(CataloguePictureBench.Kinds[Kind]);
-        drawer = new CataloguePictureDrawer(painter, () => null, balloons: new BalloonPictureRenderer(gl));
-        finished = drawer.Draw(entry);
+        drawer = new CataloguePictureDrawer(painter, () => null, balloons: new BalloonPictureRenderer(gl, new Velmora.LoadGarland.GarlandPictureBuilder()));
+        finished = drawer.DrawAsync(entry).GetAwaiter().GetResult();
     }
 
     [GlobalCleanup]
@@ -40,5 +40,5 @@ public class BalloonPictureBench
     public byte[] EncodeFinishedPicture() => finished.EncodePng();
 
     [Benchmark]
-    public byte[] RenderAndEncode() => drawer.Draw(entry).EncodePng();
+    public async Task<byte[]> RenderAndEncode() => (await drawer.DrawAsync(entry)).EncodePng();
 }

@@ -1,16 +1,16 @@
-using Velmora.DB;
 using Velmora.Engine.Device;
 using Velmora.Engine.Runtime;
 
 namespace Velmora.Desktop;
 
 /// <summary>
-/// The developer commands that write a data folder without a window: its database opened through the
-/// app's own code on a headless loop, under the folder's lock, while the work runs.
+/// The developer commands that write a data folder without a window: the app composed on a headless loop
+/// over the folder, its database opened directly by the composition's service, under the folder's lock,
+/// while the work runs.
 /// </summary>
 internal static class DataFolderDatabase
 {
-    /// <summary>Runs <paramref name="work"/> with the folder's full path and returns its exit code; 3 when another program holds the folder.</summary>
+    /// <summary>Runs <paramref name="work"/> with the folder's full path and returns its exit code; 3 when another program holds the folder, 1 when its database does not open.</summary>
     public static int Run(string dataDir, Func<string, int> work)
     {
         var folder = Path.GetFullPath(dataDir);
@@ -24,10 +24,12 @@ internal static class DataFolderDatabase
         // What the command prints is its output; the app's log stays off it.
         Log.SetConsoleEnabled(false);
         using var host = new HeadlessHost();
-        host.Loop.Services.Set(new AppFolderPaths(folder));
-        host.WithScene(0, "Data folder", _ => new SceneObject(nameof(DatabaseManager)).AddComponent<DatabaseManager>());
-        host.LoadFirstScene();
-        host.StepUntil(() => DatabaseManager.isLoaded, 100_000);
+        using var app = AppComposition.Compose(host.Loop, CompositionRoot.App(folder));
+        if (!app.Database.Open())
+        {
+            Console.Error.WriteLine($"The database of {folder} could not be opened.");
+            return 1;
+        }
         // The host's loop is this flow's, so the shared connection the work writes through is the one just opened.
         return work(folder);
     }

@@ -152,7 +152,10 @@ public static class Program
         using var gl = PictureGlThread();
         try
         {
-            var cells = Velmora.Common.CataloguePictures.ContactSheet.Write(app, file, gl);
+            // The loop is stepped while the sheet is drawn, so what the drawing awaits resumes here and no thread waits on it.
+            var writing = Velmora.Common.CataloguePictures.ContactSheet.WriteAsync(app, file, gl);
+            host.StepUntil(() => writing.IsCompleted, int.MaxValue);
+            var cells = writing.CompletedResult();
             Console.WriteLine($"Contact sheet of {cells} elements written to {file}");
             return 0;
         }

@@ -1,6 +1,7 @@
 using Velmora.Cloud;
 using Velmora.Cloud.Functions;
 using Velmora.Engine.Device;
+using Velmora.Engine.Runtime;
 
 namespace Velmora.Functions;
 
@@ -19,7 +20,7 @@ public sealed class LocalFunctions : IDisposable
     }
 
     /// <summary>The host once it listens; null while it starts or when it could not start.</summary>
-    public FunctionsHost? Host => started.Task.IsCompletedSuccessfully ? started.Task.Result : null;
+    public FunctionsHost? Host => started.Task.IsCompletedSuccessfully ? started.Task.CompletedResult() : null;
 
     /// <summary>Completes when the host listens (with it) or failed to start (with null).</summary>
     public Task<FunctionsHost?> Started => started.Task;
@@ -66,11 +67,15 @@ public sealed class LocalFunctions : IDisposable
     /// <summary>Stops the host (waiting briefly for a start under way) and closes a backend it owns.</summary>
     public void Dispose()
     {
-        if (!started.Task.Wait(TimeSpan.FromSeconds(10)))
+        // Disposed at quit, once the loop has stopped: a start under way must end before the backend it serves closes.
+#pragma warning disable RS0030
+        var settled = started.Task.Wait(TimeSpan.FromSeconds(10));
+#pragma warning restore RS0030
+        if (!settled)
         {
             return;
         }
-        started.Task.Result?.Dispose();
+        started.Task.CompletedResult()?.Dispose();
         ownedBackend?.Dispose();
     }
 }

@@ -15,7 +15,7 @@ namespace Velmora;
 /// <summary>
 /// The app's services, built once from <see cref="AppOptions"/> and registered on one engine loop:
 /// folders, preferences, text table and localisation manager, analytics sinks, the embedded backend,
-/// the cloud functions' settings, the database options, icons, clock, random source and HTTP. The static entry
+/// the cloud functions' settings, the database, icons, clock, random source and HTTP. The static entry
 /// points of the app read them from the running loop. The desktop program composes its window's loop
 /// with it; tests compose a headless loop on a temporary folder the same way.
 /// </summary>
@@ -41,8 +41,10 @@ public sealed class AppComposition : IDisposable
 
         Preferences = new PreferenceStore(Folders.PersistentDataPath);
         services.Set(Preferences);
-        Texts = new TextResourceFolder(Path.Combine(Folders.InstallPath, TextResources.FolderName));
+        Texts = TextResources.InstallFolder(Folders.InstallPath);
         services.Set(Texts);
+        services.Set<IGallery>(new DesktopGallery());
+        services.Set<IFilePicker>(new DesktopFilePicker());
         Http = options.HttpHandler is { } handler ? new HttpService(handler) : new HttpService();
         services.Set(Http);
         Clock = new DbClock(() => LocalTime(loop.Clock));
@@ -66,7 +68,7 @@ public sealed class AppComposition : IDisposable
         Pictures = new CataloguePictureDrawer(painter,
             () => CatalogueConnection() is { } db ? CatalogueDescription.Read(db, Backend!.ReadCollection) : null,
             () => new CatalogueDescription([], CatalogueDescription.ReadRemote(Backend!.ReadCollection).Select(PictureRules.Resolve)),
-            new BalloonPictureRenderer(Velmora.Engine.Rendering.LoopGlThread.Of(loop)));
+            new BalloonPictureRenderer(Velmora.Engine.Rendering.LoopGlThread.Of(loop), GarlandPictures));
         services.Set(Pictures);
         BuiltInAssets.Register(loop, painter, () => Pictures.Description);
         Scenes.ElementTemplateBuilder.Register(loop, () => Pictures.Description);
@@ -91,7 +93,8 @@ public sealed class AppComposition : IDisposable
         services.Set(Functions);
         services.Set<DB.FirebaseModels.IElementSearch>(new UrlElementSearch());
 
-        Database = new DatabaseOptions { PersistentDataPath = Folders.PersistentDataPath, InstallPath = Folders.InstallPath };
+        // Opened by the first scene's DatabaseManager, or at once by a command with no frames to step.
+        Database = new AppDatabase(new DatabaseOptions { PersistentDataPath = Folders.PersistentDataPath, InstallPath = Folders.InstallPath });
         services.Set(Database);
 
         Icons = new Icons(AppIcons.FolderIn(Folders.InstallPath));
@@ -123,6 +126,9 @@ public sealed class AppComposition : IDisposable
 
     public EmbeddedBackend Backend { get; }
 
+    /// <summary>The garland feature's builder, which the balloon pictures are made with.</summary>
+    public IGarlandPictureBuilder GarlandPictures { get; } = new LoadGarland.GarlandPictureBuilder();
+
     /// <summary>The drawer of the catalogue's pictures in the backend's file store.</summary>
     public CataloguePictureDrawer Pictures { get; }
 
@@ -131,7 +137,8 @@ public sealed class AppComposition : IDisposable
 
     public CloudFunctionsSettings Functions { get; }
 
-    public DatabaseOptions Database { get; }
+    /// <summary>The app's database: copied, guarded and migrated when it is launched.</summary>
+    public AppDatabase Database { get; }
 
     public HttpService Http { get; }
 
@@ -164,12 +171,13 @@ public sealed class AppComposition : IDisposable
         Analytics.Dispose();
         Backend.Dispose();
         Http.Dispose();
+        Database.Dispose();
     }
 
     // The connection the catalogue is read from: the running loop's own (a test's database), else the opened app database.
-    private static Microsoft.Data.Sqlite.SqliteConnection? CatalogueConnection() =>
+    private Microsoft.Data.Sqlite.SqliteConnection? CatalogueConnection() =>
         EngineLoop.Ambient?.Services.Find<Microsoft.Data.Sqlite.SqliteConnection>()
-        ?? (DatabaseManager.Instance is { IsLoaded: true, dbConnection: { } db } ? db : null);
+        ?? (Database is { IsLoaded: true, Connection: { } db } ? db : null);
 
     private static CloudFunctionsSettings FunctionSettings(FunctionsOptions options, string dataFolder)
     {

@@ -1,37 +1,18 @@
 using Velmora.Cloud.Documents;
-using Velmora.Cloud.RemoteConfig;
 using Velmora.DecoEditionScene;
 using Velmora.DecoEditionScene.DecoEditionModules;
 using Velmora.Engine.Runtime;
-using Velmora.Firebase;
 
 namespace Velmora;
 
 /// <summary>
-/// The app-wide readiness flags and holders of one running app, registered on its engine loop. The
-/// static entry points that name them (<see cref="FirebaseStarter.isFirebaseReady"/>,
-/// <see cref="MainController.userRole"/>, ...) read and write the running loop's, so two apps in one
-/// process (parallel tests) keep their own.
+/// The app-wide holders of one running app that more than one owner reads, registered on its engine loop (a flag
+/// with one owner is a <see cref="LoopValue{TOwner, T}"/> of that owner). The static entry points that name them
+/// read and write the running loop's, so two apps in one process (parallel tests) keep their own.
 /// </summary>
 public sealed class AppState
 {
-    public string UserRole { get; set; } = "";
-
-    public bool ProjectIsReadyToBeLoaded { get; set; }
-
-    public bool ProjectsLoaded { get; set; }
-
-    public bool PoolingReady { get; set; }
-
     public IDocumentDatabase? Firestore { get; set; }
-
-    public bool IsFirebaseReady { get; set; }
-
-    public bool IsRemoteConfigReady { get; set; }
-
-    public IRemoteConfig? RemoteConfig { get; set; }
-
-    public FirebaseUserData? CurrentUserData { get; set; }
 
     public DecoEditionController? DecoEditionController { get; set; }
 

@@ -44,15 +44,15 @@ public class MainController : SingletonComponent<MainController>
     /// <summary>The signed-in user's role from the user record; "admin" for administrators.</summary>
     public static string userRole
     {
-        get => AppState.Find()?.UserRole ?? "";
-        set => AppState.Current.UserRole = value;
+        get => LoopValue<MainController, string>.Read("");
+        set => LoopValue<MainController, string>.Write(value, "The user's role");
     }
 
     /// <summary>Whether the project to open is final; the editor load waits for it.</summary>
     public static bool projectIsReadyToBeLoaded
     {
-        get => AppState.Find()?.ProjectIsReadyToBeLoaded ?? false;
-        set => AppState.Current.ProjectIsReadyToBeLoaded = value;
+        get => LoopValue<MainController, bool>.Read(false);
+        set => LoopValue<MainController, bool>.Write(value, "The project-ready flag");
     }
 
     /// <summary>Whether the signed-in user has been recorded to analytics in this run.</summary>
@@ -67,6 +67,23 @@ public class MainController : SingletonComponent<MainController>
 
     /// <summary>The notice actions this controller holds for the home notification modal.</summary>
     public NotificationActionsModule? notificationActionsModule;
+
+    /// <summary>The app-wide pieces this controller drives, handed in by its builder (the named instances where none was).</summary>
+    public FirebaseStarter? firebaseStarter;
+
+    public CheckForInternetModule? internetCheck;
+
+    public FirebaseEventsModule? firebaseEvents;
+
+    public MixpanelEventsModule? mixpanelEvents;
+
+    private FirebaseStarter? Starter => firebaseStarter.OrNull() ?? FirebaseStarter.instance;
+
+    private CheckForInternetModule? Connectivity => internetCheck.OrNull() ?? CheckForInternetModule.instance;
+
+    private FirebaseEventsModule? Events => firebaseEvents.OrNull() ?? FirebaseEventsModule.instance;
+
+    private MixpanelEventsModule? Mixpanel => mixpanelEvents.OrNull() ?? MixpanelEventsModule.instance;
 
     /// <summary>The full-screen loading overlay every flow shows and hides.</summary>
     public SceneObject? loadingScreen;
@@ -104,7 +121,7 @@ public class MainController : SingletonComponent<MainController>
     public IEnumerator InitializeRemoteConfigWithDelay(float seconds)
     {
         yield return new WaitForSeconds(seconds);
-        FirebaseStarter.instance?.firebaseRemoteConfigController?.InitializeRemoteConfig();
+        Starter?.firebaseRemoteConfigController?.InitializeRemoteConfig();
     }
 
     protected override void Awake()
@@ -121,8 +138,9 @@ public class MainController : SingletonComponent<MainController>
     {
         ShowOverlay();
         yield return WaitForEndOfFrame.Instance;
-        CheckForInternetModule.instance?.CheckForInternetConnection();
-        yield return new WaitUntil(static () => CheckForInternetModule.instance is not { } check || check.isConnectedToInternet);
+        var connectivity = Connectivity;
+        connectivity?.CheckForInternetConnection();
+        yield return new WaitUntil(() => connectivity is not { IsAlive: true } check || check.isConnectedToInternet);
         var load = SceneManager.LoadSceneAsync(AUTH_SCENE);
         load.AllowSceneActivation = false;
         while (load.Progress < SceneLoadOperation.ActivationProgress)
@@ -133,7 +151,7 @@ public class MainController : SingletonComponent<MainController>
         yield return new WaitUntil(static () => FirebaseAuthManager.alreadyLogged >= 0);
         if (FirebaseAuthManager.alreadyLogged == 0)
         {
-            FirebaseEventsModule.instance?.RecordOpenAuthScene();
+            Events?.RecordOpenAuthScene();
             HideOverlay();
         }
         else if (Preferences.GetInt(PendingOnboardingSurveyKey, 0) == 1)
@@ -159,8 +177,8 @@ public class MainController : SingletonComponent<MainController>
         if (!userIsRecorded)
         {
             userIsRecorded = true;
-            MixpanelEventsModule.instance?.RecordUser(user);
-            FirebaseEventsModule.instance?.RecordUser(user);
+            Mixpanel?.RecordUser(user);
+            Events?.RecordUser(user);
         }
         userRole = user.user_role ?? "";
         if (!FirebaseRemoteConfigController.isRemoteConfigReady)

@@ -81,8 +81,6 @@ public class StorageTests
 
         public int Asked { get; private set; }
 
-        public byte[]? Produce(string folder, string fileName) => throw new InvalidOperationException("The store must not block on a drawn object.");
-
         public Task<byte[]?> ProduceAsync(string folder, string fileName)
         {
             Asked++;

@@ -107,7 +107,10 @@ public sealed class FunctionsHost : IAsyncDisposable, IDisposable
 
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
 
+    // Disposed when the loop has already stopped, and the host must be down before the backend it answers from closes.
+#pragma warning disable RS0030
     public void Dispose() => StopAsync().GetAwaiter().GetResult();
+#pragma warning restore RS0030
 
     private async Task HandleAsync(HttpContext context)
     {

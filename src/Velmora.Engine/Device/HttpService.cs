@@ -24,7 +24,7 @@ public sealed class HttpService : IDisposable
     }
 
     /// <summary>The service requests use when they are given none: the running loop's (the composition registers it; tests register their own).</summary>
-    public static HttpService Shared => LoopServices.Ambient("The HTTP service").GetOrAdd(() => new HttpService());
+    public static HttpService Shared => LoopServices.Ambient("The HTTP service").Get<HttpService>();
 
     /// <summary>The address relative request addresses are resolved against; none by default.</summary>
     public Uri? BaseAddress { get; set; }

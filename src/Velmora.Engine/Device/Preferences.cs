@@ -11,11 +11,10 @@ namespace Velmora.Engine.Device;
 public static class Preferences
 {
     /// <summary>
-    /// The running loop's store: the one the composition root registered, else one on the loop's data
-    /// folder, registered at first use. Outside a loop there is none (pass a store instead).
+    /// The running loop's store, the one the composition root (or a test host) registered; a loop without one
+    /// is an error. Outside a loop there is none (pass a store instead).
     /// </summary>
-    public static PreferenceStore Store =>
-        LoopServices.Ambient("The preference store").GetOrAdd(() => new PreferenceStore(AppFolders.PersistentDataPath));
+    public static PreferenceStore Store => LoopServices.Ambient("The preference store").Get<PreferenceStore>();
 
     /// <summary>The int under <paramref name="key"/>, or <paramref name="defaultValue"/>.</summary>
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);

@@ -22,11 +22,19 @@ public sealed class RaylibRenderThread : IGlThread, IDisposable
     {
         thread = new Thread(() => Run(width, height, title)) { IsBackground = true, Name = "Velmora GL" };
         thread.Start();
+        // The one wait of a start-up made before any frame runs, so a machine without a display fails here and its caller falls back at once.
+#pragma warning disable RS0030
         ready.Task.GetAwaiter().GetResult();
+#pragma warning restore RS0030
     }
 
-    /// <summary>Runs work on the GL thread and returns its result (exceptions come back to the caller).</summary>
+    /// <summary>
+    /// Runs work on the GL thread and returns its result (exceptions come back to the caller). It blocks the caller, so it
+    /// is for code that steps no loop (rendering test fixtures, benchmarks); a frame uses <see cref="InvokeAsync{T}"/>.
+    /// </summary>
+#pragma warning disable RS0030 // The caller owns no loop: blocking it freezes no frame.
     public T Invoke<T>(Func<RaylibRenderBackend, T> action) => InvokeAsync(action).GetAwaiter().GetResult();
+#pragma warning restore RS0030
 
     /// <summary>Queues work for the GL thread; the task ends with its result, so the caller need not block.</summary>
     public Task<T> InvokeAsync<T>(Func<RaylibRenderBackend, T> action)

@@ -18,6 +18,7 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly List<Exception> errors = [];
     private readonly string dataFolder;
+    private readonly HttpService http;
 
     public HeadlessHost(int width = 540, int height = 960, float frameSeconds = 1f / 60f, DateTime? utcStart = null)
     {
@@ -28,7 +29,17 @@ public sealed class HeadlessHost : IDisposable
         // A fresh data folder of its own, so that nothing run headless ever writes into the user's;
         // a test that needs a given folder registers its own folders over it.
         dataFolder = Path.Combine(Path.GetTempPath(), "velmora-host-" + Guid.NewGuid().ToString("N"));
-        Loop.Services.Set(new AppFolderPaths(dataFolder));
+        var folders = new AppFolderPaths(dataFolder);
+        http = new HttpService();
+        // The test host's own device defaults, documented here: its folders, preferences in its folder, the
+        // shipped text table, plain HTTP, the desktop's file picker and a gallery inside its folder. A test or
+        // the app's composition registers its own over any of them.
+        Loop.Services.Set(folders)
+            .Set(new PreferenceStore(dataFolder))
+            .Set(TextResources.InstallFolder(folders.InstallPath))
+            .Set(http)
+            .Set<IFilePicker>(new DesktopFilePicker())
+            .Set<IGallery>(new DesktopGallery { PicturesFolder = Path.Combine(dataFolder, "Pictures") });
         Loop.ErrorRaised += e =>
         {
             lock (errors)
@@ -221,6 +232,7 @@ public sealed class HeadlessHost : IDisposable
     public void Dispose()
     {
         Loop.Dispose();
+        http.Dispose();
         try
         {
             Directory.Delete(dataFolder, recursive: true);

@@ -15,16 +15,26 @@ public sealed class LoopServices
         this.loop = loop;
     }
 
-    /// <summary>The service registered under <typeparamref name="T"/>; throws when there is none.</summary>
+    /// <summary>The service registered under <typeparamref name="T"/>; throws, naming it, when there is none.</summary>
     public T Get<T>()
         where T : class =>
-        Find<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} is registered on this engine loop.");
+        Find<T>() ?? throw Missing(typeof(T));
+
+    /// <summary>
+    /// The error of a read that finds no registration: a missing service is a fault of the composition (or
+    /// of a test's set-up), never a cue to make a default in whatever folder happens to be current.
+    /// </summary>
+    public static InvalidOperationException Missing(Type service) =>
+        new($"No {service.Name} is registered on this engine loop: the composition root registers it (a test registers its own).");
 
     /// <summary>The service registered under <typeparamref name="T"/>, or null.</summary>
     public T? Find<T>()
         where T : class => loop.GetSingleton(typeof(T)) as T;
 
-    /// <summary>The service registered under <typeparamref name="T"/>, registering <paramref name="create"/>'s result when there is none.</summary>
+    /// <summary>
+    /// The state of this loop held under <typeparamref name="T"/>, made by <paramref name="create"/> at its first read:
+    /// for what the loop owns (a cache, a flag, an event), never for a service the composition builds from its options.
+    /// </summary>
     public T GetOrAdd<T>(Func<T> create)
         where T : class
     {

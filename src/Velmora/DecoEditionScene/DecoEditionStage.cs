@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Velmora.DB;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene.DecoEditionStageComponents;
 using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu;

@@ -130,8 +130,7 @@ public sealed class ProjectComposer(int seed)
         return element;
     }
 
-    private static void EnsureGroup(int id) =>
-        RowMapper.Execute("INSERT OR IGNORE INTO groups (id, parent_group_id, title, sort_menu, available) VALUES (?, 0, ?, 0, 1)", id, "Grupo " + id);
+    private static void EnsureGroup(int id) => CatalogueRows.EnsureGroup(id, "Grupo " + id);
 
     /// <summary>A user picture of an arrow-shaped pennant pointing right: flips and turns show at a glance.</summary>
     private static Element UserPicture(int index, string persistentDataPath)

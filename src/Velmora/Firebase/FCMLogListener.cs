@@ -211,7 +211,7 @@ public class FCMLogListener : Component
         {
             Log.Warning("[FCMModal] Initial message task faulted.");
         }
-        else if (task.Result is { } message)
+        else if (task.CompletedResult() is { } message)
         {
             Log.Info("[FCMModal] Initial message task completed with FirebaseMessage (MessageId=" + (Trimmed(message.MessageId) ?? "null") + ").");
             HandleMessage(InitialTapOrigin, message);
@@ -245,7 +245,7 @@ public class FCMLogListener : Component
         else
         {
             _tokenTaskPendingLogged = false;
-            if (Trimmed(task.Result) is { Length: > 0 } token)
+            if (Trimmed(task.CompletedResult()) is { Length: > 0 } token)
             {
                 Log.Info("[FCMModal] Token task completed with token.");
                 RecordToken(token);

@@ -42,15 +42,15 @@ public class FirebaseRemoteConfigController : Component
     /// <summary>True once remote configuration values were activated; false again after log out.</summary>
     public static bool isRemoteConfigReady
     {
-        get => AppState.Find()?.IsRemoteConfigReady ?? false;
-        set => AppState.Current.IsRemoteConfigReady = value;
+        get => LoopValue<FirebaseRemoteConfigController, bool>.Read(false);
+        set => LoopValue<FirebaseRemoteConfigController, bool>.Write(value, "The remote configuration flag");
     }
 
     /// <summary>The remote configuration the values are read from.</summary>
     public static IRemoteConfig? remoteConfig
     {
-        get => AppState.Find()?.RemoteConfig ?? null;
-        set => AppState.Current.RemoteConfig = value;
+        get => LoopValue<FirebaseRemoteConfigController, IRemoteConfig?>.Read(null);
+        set => LoopValue<FirebaseRemoteConfigController, IRemoteConfig?>.Write(value, "The remote configuration");
     }
 
     /// <summary>The fetched "app_version".</summary>

@@ -31,8 +31,8 @@ public class FirebaseStarter : SingletonComponent<FirebaseStarter>
     /// <summary>True once the start-up confirmed the backend is available; never reset.</summary>
     public static bool isFirebaseReady
     {
-        get => AppState.Find()?.IsFirebaseReady ?? false;
-        set => AppState.Current.IsFirebaseReady = value;
+        get => LoopValue<FirebaseStarter, bool>.Read(false);
+        set => LoopValue<FirebaseStarter, bool>.Write(value, "The backend-ready flag");
     }
 
     protected override void Start()

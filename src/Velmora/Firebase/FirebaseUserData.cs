@@ -47,8 +47,8 @@ public class FirebaseUserData
     /// <summary>The signed-in user's record, or none until it has been loaded.</summary>
     public static FirebaseUserData? currentUserData
     {
-        get => AppState.Find()?.CurrentUserData ?? null;
-        set => AppState.Current.CurrentUserData = value;
+        get => LoopValue<FirebaseUserData, FirebaseUserData?>.Read(null);
+        set => LoopValue<FirebaseUserData, FirebaseUserData?>.Write(value, "The signed-in user's data");
     }
 
     /// <summary>Whether the last new-account test found a new account.</summary>

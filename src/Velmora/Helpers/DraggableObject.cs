@@ -97,14 +97,6 @@ public class DraggableObject : TouchHandlerInterface
         dragFingerId = -1;
     }
 
-    public override void ontouchStationary(int touchFingerId, Vector2 touchPosition)
-    {
-    }
-
-    public override void onTouchMoved(int touchFingerId, Vector2 touchPosition)
-    {
-    }
-
     protected override void Start()
     {
         base.Start();

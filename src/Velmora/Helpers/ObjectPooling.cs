@@ -28,8 +28,8 @@ public class ObjectPooling : Component
     /// <summary>True once every pool of the component that started last is filled.</summary>
     public static bool poolingReady
     {
-        get => AppState.Find()?.PoolingReady ?? false;
-        set => AppState.Current.PoolingReady = value;
+        get => LoopValue<ObjectPooling, bool>.Read(false);
+        set => LoopValue<ObjectPooling, bool>.Write(value, "The pooling flag");
     }
 
     protected override void Start()

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Tweens;
@@ -7,78 +6,62 @@ using Velmora.Engine.Ui;
 namespace Velmora.Helpers;
 
 /// <summary>
-/// A button with the press feedback of <see cref="TapFeedback"/>, driven by the button's own state
-/// changes: pressed shrinks and darkens, every other state springs back. Real time throughout.
+/// A button with the app's press feedback (<see cref="TapFeedback"/>), driven by the button's own state
+/// changes rather than by the pointer: pressed shrinks and darkens, every other state springs back. Its look's
+/// settings are the feedback's, set through the button.
 /// </summary>
 public class TapButton : Button
 {
-    private Routine? scaleRoutine;
+    private TapFeedback? feedback;
 
-    public Color tapColor { get; set; } = TapTiming.TapColor;
-
-    public float fadeDuration { get; set; } = TapTiming.FadeSeconds;
-
-    public RectTransform? scaleTarget { get; set; }
-
-    public float pressedScale { get; set; } = TapTiming.PressedScale;
-
-    public float scaleDuration { get; set; } = TapTiming.ScaleSeconds;
-
-    public AnimationCurve pressCurve { get; set; } = TapTiming.DefaultCurve();
-
-    public AnimationCurve releaseCurve { get; set; } = TapTiming.DefaultCurve();
-
-    public List<Graphic> graphics { get; } = [];
-
-    public Dictionary<Graphic, Color> originalColors { get; } = [];
-
-    public Vector3 initialScale { get; private set; } = Vector3.One;
-
-    /// <summary>Collects every graphic of the object and its children, inactive ones included, with their colours.</summary>
-    public void CacheGraphics()
+    /// <summary>The feedback this button drives, on the same object; made when the button's settings are first set.</summary>
+    public TapFeedback Feedback => feedback ??= SceneObject.AddComponent<TapFeedback>(f =>
     {
-        graphics.Clear();
-        originalColors.Clear();
-        foreach (var g in GetComponentsInChildren<Graphic>(includeInactive: true))
-        {
-            if (g is not null && g.IsAlive)
-            {
-                graphics.Add(g);
-                originalColors[g] = g.Color;
-            }
-        }
+        f.followsPointer = false;
+        // A button's graphics include those of children shown later (a spinner, a cover).
+        f.affectInactiveChildren = true;
+    });
+
+    public Color tapColor
+    {
+        get => Feedback.tapColor;
+        set => Feedback.tapColor = value;
     }
 
-    /// <summary>Puts the recorded colours and the initial scale back at once.</summary>
-    public void ResetImmediate()
+    public float fadeDuration
     {
-        foreach (var (g, color) in originalColors)
-        {
-            if (g.IsAlive)
-            {
-                g.CrossFadeColor(Color.White, 0f, ignoreTimeScale: true, useAlpha: true);
-                g.Color = color;
-            }
-        }
-        if (scaleTarget is not null && scaleTarget.IsAlive)
-        {
-            scaleTarget.Transform.LocalScale = initialScale;
-        }
+        get => Feedback.fadeDuration;
+        set => Feedback.fadeDuration = value;
     }
 
-    public void StartScale(float toScale, float duration, AnimationCurve curve)
+    public RectTransform? scaleTarget
     {
-        if (scaleTarget is null || !scaleTarget.IsAlive)
-        {
-            return;
-        }
-        StopRoutine(scaleRoutine);
-        if (duration <= 0f)
-        {
-            scaleTarget.Transform.LocalScale = initialScale * toScale;
-            return;
-        }
-        scaleRoutine = StartRoutine(TapScaling.Scale(scaleTarget.Transform, initialScale, toScale, duration, curve));
+        get => Feedback.scaleTarget;
+        set => Feedback.scaleTarget = value;
+    }
+
+    public float pressedScale
+    {
+        get => Feedback.pressedScale;
+        set => Feedback.pressedScale = value;
+    }
+
+    public float scaleDuration
+    {
+        get => Feedback.scaleDuration;
+        set => Feedback.scaleDuration = value;
+    }
+
+    public AnimationCurve pressCurve
+    {
+        get => Feedback.pressCurve;
+        set => Feedback.pressCurve = value;
+    }
+
+    public AnimationCurve releaseCurve
+    {
+        get => Feedback.releaseCurve;
+        set => Feedback.releaseCurve = value;
     }
 
     protected override void DoStateTransition(SelectionState state, bool instant)
@@ -88,36 +71,17 @@ public class TapButton : Button
         {
             return;
         }
-        var fade = instant ? 0f : fadeDuration;
         if (state == SelectionState.Pressed)
         {
-            foreach (var g in graphics.Where(g => g.IsAlive))
-            {
-                g.CrossFadeColor(tapColor, fade, ignoreTimeScale: true, useAlpha: true);
-            }
-            StartScale(pressedScale, instant ? 0f : scaleDuration, pressCurve);
+            Feedback.Press(instant);
             return;
         }
-        // The darkening is a tint over each graphic's own colour, so a neutral tint shows its recorded colour again.
-        foreach (var g in graphics.Where(g => g.IsAlive && originalColors.ContainsKey(g)))
-        {
-            g.CrossFadeColor(Color.White, fade, ignoreTimeScale: true, useAlpha: true);
-        }
-        StartScale(1f, instant ? 0f : scaleDuration * TapTiming.ButtonReleaseDurationFactor, releaseCurve);
+        Feedback.Release(instant, TapTiming.ButtonReleaseDurationFactor);
     }
 
     protected override void Awake()
     {
         base.Awake();
-        scaleTarget ??= GetComponent<RectTransform>();
-        initialScale = scaleTarget?.Transform.LocalScale ?? Vector3.One;
-        CacheGraphics();
-    }
-
-    protected override void OnEnable()
-    {
-        CacheGraphics();
-        ResetImmediate();
-        base.OnEnable();
+        _ = Feedback;
     }
 }

@@ -8,8 +8,9 @@ using Velmora.Engine.Ui;
 namespace Velmora.Helpers;
 
 /// <summary>
-/// Press feedback for any interface object: on press it shrinks slightly and darkens (tinting its
-/// graphics, or fading in a dark overlay), on release it springs back. Real time throughout.
+/// The app's one press feedback, for any interface object: on press it shrinks slightly and darkens (tinting its
+/// graphics, or fading in a dark overlay), on release it springs back. Real time throughout. It follows the pointer
+/// on its object, or, for a <see cref="TapButton"/>, the button's own states.
 /// </summary>
 public sealed class TapFeedback : UiBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPointerClickHandler
 {
@@ -17,6 +18,8 @@ public sealed class TapFeedback : UiBehaviour, IPointerDownHandler, IPointerUpHa
 
     private Routine? scaleRoutine;
     private Routine? overlayRoutine;
+    private RectTransform? target;
+    private bool awake;
 
     public bool useOverlayImage { get; set; }
 
@@ -24,7 +27,19 @@ public sealed class TapFeedback : UiBehaviour, IPointerDownHandler, IPointerUpHa
 
     public float fadeDuration { get; set; } = TapTiming.FadeSeconds;
 
-    public RectTransform? scaleTarget { get; set; }
+    /// <summary>What shrinks; its scale when set (or when the feedback wakes) is the one it springs back to.</summary>
+    public RectTransform? scaleTarget
+    {
+        get => target;
+        set
+        {
+            target = value;
+            if (awake)
+            {
+                initialScale = value?.Transform.LocalScale ?? Vector3.One;
+            }
+        }
+    }
 
     public float pressedScale { get; set; } = TapTiming.PressedScale;
 
@@ -36,6 +51,9 @@ public sealed class TapFeedback : UiBehaviour, IPointerDownHandler, IPointerUpHa
 
     /// <summary>False: pointer events are ignored.</summary>
     public bool interactable { get; set; } = true;
+
+    /// <summary>False when a button drives it through <see cref="Press"/> and <see cref="Release"/> from its states instead.</summary>
+    public bool followsPointer { get; set; } = true;
 
     public bool affectInactiveChildren { get; set; }
 
@@ -51,10 +69,31 @@ public sealed class TapFeedback : UiBehaviour, IPointerDownHandler, IPointerUpHa
 
     public void OnPointerDown(PointerEventData eventData)
     {
-        if (!interactable)
+        if (interactable && followsPointer)
         {
-            return;
+            Press();
         }
+    }
+
+    public void OnPointerUp(PointerEventData eventData)
+    {
+        if (interactable && followsPointer)
+        {
+            ReleaseVisuals();
+        }
+    }
+
+    public void OnPointerExit(PointerEventData eventData)
+    {
+        if (interactable && followsPointer)
+        {
+            ReleaseVisuals();
+        }
+    }
+
+    /// <summary>Darkens and shrinks; <paramref name="instant"/> sets the pressed look in this frame.</summary>
+    public void Press(bool instant = false)
+    {
         if (useOverlayImage)
         {
             StartOverlayFade(tapColor.A);
@@ -63,26 +102,10 @@ public sealed class TapFeedback : UiBehaviour, IPointerDownHandler, IPointerUpHa
         {
             foreach (var g in graphics.Where(g => g.IsAlive))
             {
-                g.CrossFadeColor(tapColor, fadeDuration, ignoreTimeScale: true, useAlpha: true);
+                g.CrossFadeColor(tapColor, instant ? 0f : fadeDuration, ignoreTimeScale: true, useAlpha: true);
             }
         }
-        StartScale(pressedScale, scaleDuration, pressCurve);
-    }
-
-    public void OnPointerUp(PointerEventData eventData)
-    {
-        if (interactable)
-        {
-            ReleaseVisuals();
-        }
-    }
-
-    public void OnPointerExit(PointerEventData eventData)
-    {
-        if (interactable)
-        {
-            ReleaseVisuals();
-        }
+        StartScale(pressedScale, instant ? 0f : scaleDuration, pressCurve);
     }
 
     public void OnPointerClick(PointerEventData eventData)
@@ -133,7 +156,13 @@ public sealed class TapFeedback : UiBehaviour, IPointerDownHandler, IPointerUpHa
     }
 
     /// <summary>Fades back and springs back to the initial scale.</summary>
-    public void ReleaseVisuals()
+    public void ReleaseVisuals() => Release();
+
+    /// <summary>
+    /// Fades back and springs back over <paramref name="releaseFactor"/> times the press scaling; <paramref name="instant"/>
+    /// puts the look back in this frame.
+    /// </summary>
+    public void Release(bool instant = false, float releaseFactor = TapTiming.ReleaseDurationFactor)
     {
         if (useOverlayImage)
         {
@@ -144,10 +173,10 @@ public sealed class TapFeedback : UiBehaviour, IPointerDownHandler, IPointerUpHa
             // The press darkens through the tint multiplied over each graphic's colour, so a neutral tint shows its recorded colour.
             foreach (var g in graphics.Where(g => g.IsAlive))
             {
-                g.CrossFadeColor(Color.White, fadeDuration, ignoreTimeScale: true, useAlpha: true);
+                g.CrossFadeColor(Color.White, instant ? 0f : fadeDuration, ignoreTimeScale: true, useAlpha: true);
             }
         }
-        StartScale(1f, scaleDuration * TapTiming.ReleaseDurationFactor, releaseCurve);
+        StartScale(1f, instant ? 0f : scaleDuration * releaseFactor, releaseCurve);
     }
 
     public void StartScale(float toScale, float duration, AnimationCurve curve)
@@ -157,6 +186,11 @@ public sealed class TapFeedback : UiBehaviour, IPointerDownHandler, IPointerUpHa
             return;
         }
         StopRoutine(scaleRoutine);
+        if (duration <= 0f)
+        {
+            scaleTarget.Transform.LocalScale = initialScale * toScale;
+            return;
+        }
         scaleRoutine = StartRoutine(TapScaling.Scale(scaleTarget.Transform, initialScale, toScale, duration, curve));
     }
 
@@ -174,6 +208,7 @@ public sealed class TapFeedback : UiBehaviour, IPointerDownHandler, IPointerUpHa
     {
         scaleTarget ??= GetComponent<RectTransform>();
         initialScale = scaleTarget?.Transform.LocalScale ?? Vector3.One;
+        awake = true;
         if (useOverlayImage)
         {
             var overlay = new SceneObject(OverlayName);

@@ -19,15 +19,32 @@ public abstract class TouchHandlerInterface : Component
     /// <summary>The finger this listener follows, −1 for none.</summary>
     public int actualTouchFingerId = -1;
 
-    public abstract void onTouchBegan(int touchFingerId, Vector2 touchPosition);
+    // The one skeleton of a listener: each phase does nothing unless the listener overrides it.
 
-    public abstract void ontouchStationary(int touchFingerId, Vector2 touchPosition);
+    /// <summary>A finger touched down.</summary>
+    public virtual void onTouchBegan(int touchFingerId, Vector2 touchPosition)
+    {
+    }
 
-    public abstract void onTouchMoved(int touchFingerId, Vector2 touchPosition);
+    /// <summary>A finger rests where it was.</summary>
+    public virtual void ontouchStationary(int touchFingerId, Vector2 touchPosition)
+    {
+    }
 
-    public abstract void onTouchEnded(int touchFingerId, Vector2 touchPosition);
+    /// <summary>A finger moved.</summary>
+    public virtual void onTouchMoved(int touchFingerId, Vector2 touchPosition)
+    {
+    }
 
-    public abstract void onTouchPressed(int touchFingerId, Vector2 touchPosition);
+    /// <summary>A finger lifted.</summary>
+    public virtual void onTouchEnded(int touchFingerId, Vector2 touchPosition)
+    {
+    }
+
+    /// <summary>A finger is down this frame, moved or not.</summary>
+    public virtual void onTouchPressed(int touchFingerId, Vector2 touchPosition)
+    {
+    }
 
     /// <summary>
     /// True when the pointer (the mouse, else the first touch) is over an interface element; listeners ignore

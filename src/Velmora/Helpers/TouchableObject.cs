@@ -109,14 +109,6 @@ public class TouchableObject : TouchHandlerInterface
         actualTouchFingerId = -1;
     }
 
-    public override void ontouchStationary(int touchFingerId, Vector2 touchPosition)
-    {
-    }
-
-    public override void onTouchMoved(int touchFingerId, Vector2 touchPosition)
-    {
-    }
-
     protected override void Awake() => spriteRenderer = GetComponent<SpriteRenderer>();
 
     protected override void OnEnable()

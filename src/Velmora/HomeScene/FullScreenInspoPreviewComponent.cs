@@ -160,7 +160,7 @@ public class FullScreenInspoPreviewComponent : Component
         yield return new WaitUntil(() => picture.IsCompleted);
         if (picture.IsCompletedSuccessfully)
         {
-            if (picture.GetAwaiter().GetResult() is { } sprite)
+            if (picture.CompletedResult() is { } sprite)
             {
                 SetUserPicture(sprite);
             }
@@ -170,13 +170,13 @@ public class FullScreenInspoPreviewComponent : Component
                 yield return new WaitUntil(() => placeholder.IsCompleted);
                 if (placeholder.IsCompletedSuccessfully)
                 {
-                    SetUserPicture(placeholder.GetAwaiter().GetResult());
+                    SetUserPicture(placeholder.CompletedResult());
                 }
             }
         }
         var full = downloadImageWithoutCache(creation.id, FirebaseStorageManager.CREATIONS_REFERENCE);
         yield return new WaitUntil(() => full.IsCompleted);
-        if (full.IsCompletedSuccessfully && full.GetAwaiter().GetResult() is { } fullSprite && inspoImage.OrNull() is { } image)
+        if (full.IsCompletedSuccessfully && full.CompletedResult() is { } fullSprite && inspoImage.OrNull() is { } image)
         {
             image.Sprite = fullSprite;
             AdaptImageHeightToWidth(image);
@@ -238,7 +238,7 @@ public class FullScreenInspoPreviewComponent : Component
         var download = downloadCreation(creation.id);
         StartupTimer.Lap(WaitingLap);
         yield return new WaitUntil(() => download.IsCompleted);
-        if (download.IsCompletedSuccessfully && download.GetAwaiter().GetResult() is { } project)
+        if (download.IsCompletedSuccessfully && download.CompletedResult() is { } project)
         {
             StartupTimer.Lap(FoundLap);
             LoadProject(project);
@@ -307,7 +307,7 @@ public class FullScreenInspoPreviewComponent : Component
         loadingBookmarkButtonGO.OrNull()?.SetActive(true);
         var download = downloadCreation(creation.id);
         yield return new WaitUntil(() => download.IsCompleted);
-        if (!download.IsCompletedSuccessfully || download.GetAwaiter().GetResult() is not { } project)
+        if (!download.IsCompletedSuccessfully || download.CompletedResult() is not { } project)
         {
             ShowNotFound();
             ReactiveBookmarkButton();

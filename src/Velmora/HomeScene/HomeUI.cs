@@ -35,6 +35,7 @@ public class HomeUI : Component
     public static HomeUI? instance
     {
         get => EngineLoop.Ambient?.Services.Find<LiveHome>()?.Home is { IsAlive: true } home ? home : null;
+        // Home's own life: the controller registers itself when home is built, never the composition.
         private set => LoopServices.Ambient("The home controller").Set(new LiveHome(value));
     }
 
@@ -43,8 +44,8 @@ public class HomeUI : Component
     /// <summary>True once home's screens have finished their first initialisation; never set back in the process.</summary>
     public static bool projectsLoaded
     {
-        get => AppState.Find()?.ProjectsLoaded ?? false;
-        set => AppState.Current.ProjectsLoaded = value;
+        get => LoopValue<HomeUI, bool>.Read(false);
+        set => LoopValue<HomeUI, bool>.Write(value, "Home's projects flag");
     }
 
     /// <summary>Whether home's screens have finished this controller's initialisation.</summary>

@@ -70,6 +70,7 @@ public sealed class InAppReview : SingletonComponent<InAppReview>
     public static float lastTime
     {
         get => EngineLoop.Ambient?.Services.Find<LastCheck>()?.Time ?? 0f;
+        // State of this run's loop, not a service: the time of the last check, held where every home finds it.
         set => LoopServices.Ambient("The rate prompt").Set(new LastCheck(value));
     }
 

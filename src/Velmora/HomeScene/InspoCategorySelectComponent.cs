@@ -42,7 +42,7 @@ public class InspoCategorySelectComponent : Component
         yield return new WaitUntil(() => request.IsCompleted);
         if (request.IsCompletedSuccessfully && categoryImage.OrNull() is { } image)
         {
-            image.Sprite = request.GetAwaiter().GetResult();
+            image.Sprite = request.CompletedResult();
         }
         loadingPanelGO.OrNull()?.SetActive(false);
     }

@@ -66,7 +66,7 @@ public class InsposCategoriesScreenComponent : Component
             ClearSpawnedSelectorRows();
             var top = readSection(FirebaseCreationCategory.TOP_CREATIONS_CATEGORIES_KEY);
             yield return new WaitUntil(() => top.IsCompleted);
-            var topCategories = top.GetAwaiter().GetResult() ?? [];
+            var topCategories = top.CompletedResult() ?? [];
             if (insposCategoriesRowComponent.OrNull() is { } row)
             {
                 row.SceneObject.SetActive(topCategories.Count > 0);
@@ -77,7 +77,7 @@ public class InsposCategoriesScreenComponent : Component
             }
             var displayed = readSection(FirebaseCreationCategory.DISPLAYED_CREATION_CATEGORIES_KEY);
             yield return new WaitUntil(() => displayed.IsCompleted);
-            var displayedCategories = displayed.GetAwaiter().GetResult() ?? [];
+            var displayedCategories = displayed.CompletedResult() ?? [];
             if (prefabInsposSelectorRowComponent is null || insposSelectorRowParent is null)
             {
                 if (prefabInsposSelectorRowComponent is null)

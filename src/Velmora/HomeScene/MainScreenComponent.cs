@@ -48,7 +48,7 @@ public sealed class MainScreenComponent : Component
         }
         StartupTimer.Lap("[MainScreenComponent] Categorías de inspiraciones cargadas");
         // A failed read (offline with nothing cached) takes the empty section's path.
-        var categories = read.IsCompletedSuccessfully ? read.Result : null;
+        var categories = read.IsCompletedSuccessfully ? read.CompletedResult() : null;
         if (!rowFilled && categories is { Count: > 0 } && insposSelectorRowComponent.OrNull() is { } row)
         {
             rowFilled = true;

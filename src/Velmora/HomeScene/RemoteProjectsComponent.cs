@@ -69,7 +69,7 @@ public class RemoteProjectsComponent : Component
         {
             yield return null;
         }
-        var project = download.IsCompletedSuccessfully ? download.Result : null;
+        var project = download.IsCompletedSuccessfully ? download.CompletedResult() : null;
         if (project is null)
         {
             ShowErrorNotice();

@@ -1,4 +1,6 @@
+using Velmora.Common.ScreenKit;
 using Velmora.Engine.Runtime;
+using Velmora.HomeScene;
 using Velmora.LoadingScene;
 
 namespace Velmora.Scenes;
@@ -28,9 +30,11 @@ public static class AppScenes
     {
         ArgumentNullException.ThrowIfNull(loop);
         StartupTimer.Hook(loop);
-        loop.RegisterScene(FIRST_SCENE, FirstSceneName, FirstSceneBuilder.Build);
-        loop.RegisterScene(AUTH_SCENE, AuthSceneName, AuthSceneBuilder.Build);
-        loop.RegisterScene(HOME_SCENE, HomeSceneName, HomeSceneBuilder.Build);
+        // Read once, after the composition registered them, and handed to the builders that wire them.
+        var services = SceneServices.Of(loop);
+        loop.RegisterScene(FIRST_SCENE, FirstSceneName, scene => FirstSceneBuilder.Build(scene, services));
+        loop.RegisterScene(AUTH_SCENE, AuthSceneName, _ => AuthSceneBuilder.Build(AuthSceneBuilder.Kit(), services));
+        loop.RegisterScene(HOME_SCENE, HomeSceneName, _ => HomeSceneBuilder.Build(ScreenKit.OfApp(), StorePages.Default, HomeLinks.Default, services));
         loop.RegisterScene(DECO_EDITION_SCENE, DecoEditionSceneName, DecoEditionSceneBuilder.Build);
     }
 }

@@ -26,7 +26,7 @@ public static class AppWideObjectsBuilder
         var overlay = LoadingOverlayBuilder.Build(kit);
         controller.loadingScreen = overlay.LoadingScreen;
         controller.loadingBarComponent = overlay.Bar;
-        controller.notificationActionsModule = app.AddComponent<NotificationActionsModule>();
+        controller.notificationActionsModule = app.AddComponent<NotificationActionsModule>(n => n.editor = new EditorNoticeActions());
 
         var noticeCanvas = kit.Canvas("No Connection", NoticeSortingOrder);
         SceneObject.DontDestroyOnLoad(noticeCanvas.SceneObject);
@@ -41,7 +41,7 @@ public static class AppWideObjectsBuilder
         offline.Button.OnClick.AddListener(connectivity.OnPressCloseModalButton);
 
         PushListenerBuilder.Build(kit, backend);
-        HomeScene.RatePromptBuilder.Build(kit, StorePages.Default.IosUrl);
+        RatePromptBuilder.Build(kit, StorePages.Default.IosUrl);
         DeepLinkObjectsBuilder.Build(kit);
 
         var starterObject = new SceneObject("FirebaseStarter");
@@ -53,7 +53,11 @@ public static class AppWideObjectsBuilder
         starter.firebaseNotificationController = starterObject.AddComponent<FirebaseNotificationController>(n => n.messaging = backend?.Messaging);
         starter.firebaseRemoteConfigController = starterObject.AddComponent<FirebaseRemoteConfigController>();
         starter.firebaseEventsModule = starterObject.AddComponent<FirebaseEventsModule>();
-        starterObject.AddComponent<MixpanelEventsModule>();
+        var mixpanel = starterObject.AddComponent<MixpanelEventsModule>();
+        controller.firebaseStarter = starter;
+        controller.internetCheck = connectivity;
+        controller.firebaseEvents = starter.firebaseEventsModule;
+        controller.mixpanelEvents = mixpanel;
 
         starter.firebaseInitializer = new SceneObject("FirebaseInitializer").AddComponent<FirebaseInitializer>(f => f.backend = backend);
         new SceneObject("FirebaseStorageManager").AddComponent<FirebaseStorageManager>(m =>

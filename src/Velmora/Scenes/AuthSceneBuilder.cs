@@ -23,19 +23,23 @@ public static class AuthSceneBuilder
     /// <summary>Sorts the account notice above every screen, since it outlives the sign-in scene.</summary>
     public const int NoticeSortingOrder = 900;
 
-    public static void Build(Scene scene) => Build(Kit());
+    public static void Build(Scene scene) => Build(Kit(), SceneServices.OfRunningLoop());
 
     /// <summary>A kit on the default theme with the app's icons when they are registered.</summary>
     public static ScreenKit Kit() => ScreenKit.OfApp();
 
-    public static AuthComponent Build(ScreenKit kit)
+    public static AuthComponent Build(ScreenKit kit) => Build(kit, SceneServices.OfRunningLoop());
+
+    /// <summary>The sign-in scene, its manager signing in through the backend of <paramref name="services"/>.</summary>
+    public static AuthComponent Build(ScreenKit kit, SceneServices services)
     {
         ArgumentNullException.ThrowIfNull(kit);
+        ArgumentNullException.ThrowIfNull(services);
         var theme = kit.Theme;
         var colors = theme.Colors;
         var canvas = kit.Canvas("Sign in");
 
-        var backend = EngineLoop.Ambient?.Services.Find<EmbeddedBackend>();
+        var backend = services.Backend;
         var manager = FirebaseAuthManager.instance ?? CreateManager(kit);
         manager.authService = backend?.Auth;
         manager.googleSignIn = backend?.GoogleSignIn;
@@ -58,10 +62,11 @@ public static class AuthSceneBuilder
         var login = BuildLogin(kit, canvas, manager);
         var signUp = BuildSignUp(kit, canvas, manager);
 
-        var errorModal = kit.Modal(canvas.Transform, "Error Modal", AuthTextIds.LoginErrorTitle, AuthTextIds.LoginErrorBody, AuthTextIds.Ok, AuthTextIds.Cancel);
-        OnlyConfirm(errorModal);
+        var errorParts = kit.ModalParts(canvas.Transform, "Error Modal", AuthTextIds.LoginErrorTitle, AuthTextIds.LoginErrorBody, AuthTextIds.Ok, AuthTextIds.Cancel);
+        OnlyConfirm(errorParts);
+        var errorModal = errorParts.Presenter;
         var chooser = BuildGoogleChooser(kit, canvas, backend?.GoogleSignIn);
-        if (EngineLoop.Ambient?.Services.Find<GoogleAccountChooser>() is { } registered)
+        if (services.GoogleChooser is { } registered)
         {
             registered.Show = chooser.Choose;
         }
@@ -77,8 +82,8 @@ public static class AuthSceneBuilder
             a.mailLoginComponent = login;
             a.mailSignUpComponent = signUp;
             a.errorModalGO = errorModal;
-            a.errorModalTitleText = OwnTexts(Label(errorModal, "Title"));
-            a.errorModalBodyText = OwnTexts(Label(errorModal, "Body"));
+            a.errorModalTitleText = OwnTexts(errorParts.Title);
+            a.errorModalBodyText = OwnTexts(errorParts.Body);
             a.backgroundOptionsLoginImage = background;
             a.presentationConverImage = cover;
         });
@@ -205,8 +210,9 @@ public static class AuthSceneBuilder
         var busy = kit.Spinner(sending.Transform, "Sign Up Busy");
         var toLogin = Wide(kit.SecondaryButton(form.Transform, "Have Account", AuthTextIds.HaveAccount));
 
-        var inUse = kit.Modal(canvas.Transform, "Email In Use Modal", AuthTextIds.EmailInUseTitle, AuthTextIds.EmailInUseBody, AuthTextIds.Ok, AuthTextIds.Cancel);
-        OnlyConfirm(inUse);
+        var inUseParts = kit.ModalParts(canvas.Transform, "Email In Use Modal", AuthTextIds.EmailInUseTitle, AuthTextIds.EmailInUseBody, AuthTextIds.Ok, AuthTextIds.Cancel);
+        OnlyConfirm(inUseParts);
+        var inUse = inUseParts.Presenter;
         var validator = panel.SceneObject.AddComponent<ValidateSignUpForm>(v =>
         {
             v.nameInput = name;
@@ -243,11 +249,12 @@ public static class AuthSceneBuilder
     private static GoogleAccountChooserComponent BuildGoogleChooser(ScreenKit kit, Canvas canvas, LocalGoogleIdentityProvider? provider)
     {
         var theme = kit.Theme;
-        var presenter = kit.Modal(canvas.Transform, "Google Chooser", AuthTextIds.GoogleTitle, AuthTextIds.GoogleTitle, AuthTextIds.GoogleContinue, AuthTextIds.Cancel);
+        var parts = kit.ModalParts(canvas.Transform, "Google Chooser", AuthTextIds.GoogleTitle, AuthTextIds.GoogleTitle, AuthTextIds.GoogleContinue, AuthTextIds.Cancel);
+        var presenter = parts.Presenter;
         presenter.closeOnBackdropClick = false;
-        var card = presenter.contentRT!;
-        Label(presenter, "Body")!.SceneObject.SetActive(false);
-        card.Transform.Find("Buttons")!.SceneObject.SetActive(false);
+        var card = parts.Card;
+        parts.Body.SceneObject.SetActive(false);
+        parts.Buttons.SceneObject.SetActive(false);
 
         var list = kit.Stack(card.Transform, "Identities", theme.Spacing.Small);
         var rows = kit.Stack(list.Transform, "Rows", theme.Spacing.Small);
@@ -377,10 +384,7 @@ public static class AuthSceneBuilder
         return button;
     }
 
-    private static void OnlyConfirm(ModalPresenter modal) =>
-        modal.contentRT!.Transform.Find("Buttons/Cancel")?.SceneObject.SetActive(false);
-
-    private static TextLabel? Label(ModalPresenter modal, string name) => modal.contentRT!.Transform.Find(name)?.SceneObject.GetComponent<TextLabel>();
+    private static void OnlyConfirm(KitModal modal) => modal.Cancel.SceneObject.SetActive(false);
 
     // The error modal's texts are set by whoever opens it; a translation kept on them would write its own text back.
     private static TextLabel? OwnTexts(TextLabel? label)

@@ -21,7 +21,7 @@ public static class DeepLinkObjectsBuilder
     {
         ArgumentNullException.ThrowIfNull(kit);
         var links = new SceneObject(nameof(DeepLinkManager));
-        var actions = links.AddComponent<DeepLinkActionsComponent>();
+        var actions = links.AddComponent<DeepLinkActionsComponent>(a => a.home = new HomeScene.HomeCreationLinks());
         var manager = links.AddComponent<DeepLinkManager>(m => m.deepLinkActionsComponent = actions);
 
         var canvas = kit.Canvas("Deep Link Notices", NoticeSortingOrder);
@@ -53,13 +53,14 @@ public static class DeepLinkObjectsBuilder
         ArgumentNullException.ThrowIfNull(kit);
         actions ??= DeepLinkManager.Instance?.deepLinkActionsComponent.OrNull();
         var theme = kit.Theme;
-        var modal = kit.Modal(parent, "Confirm Open Creation Modal", DeepLinkTextIds.ConfirmTitleTextId, DeepLinkTextIds.ConfirmBodyTextId,
+        var parts = kit.ModalParts(parent, "Confirm Open Creation Modal", DeepLinkTextIds.ConfirmTitleTextId, DeepLinkTextIds.ConfirmBodyTextId,
             DeepLinkTextIds.ConfirmOpenTextId, DeepLinkTextIds.CancelTextId, () => actions.OrNull()?.OpenCreation());
-        var card = modal.contentRT!.Transform;
+        var modal = parts.Presenter;
+        var card = parts.Card.Transform;
         var id = kit.Literal(card, "Creation Id", "", theme.Type.Button, theme.Colors.Ink, TextAlignment.Center);
         id.RaycastTarget = false;
-        card.Find("Buttons")!.SetAsLastSibling();
-        card.Find("Buttons/Cancel")!.SceneObject.GetComponent<Button>()!.OnClick.AddListener(() => actions.OrNull()?.ResetCreationId());
+        parts.Buttons.Transform.SetAsLastSibling();
+        parts.Cancel.OnClick.AddListener(() => actions.OrNull()?.ResetCreationId());
         if (actions is not null)
         {
             actions.confirmOpenCreationModalGO = modal.SceneObject;

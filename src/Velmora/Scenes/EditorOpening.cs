@@ -1,5 +1,4 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
 using Velmora.DB;
 using Velmora.Common.ScreenKit;
 using Velmora.DecoEditionScene;
@@ -42,29 +41,7 @@ public static class EditorOpening
             return $"Unknown project: {target}. Use project:ID or project:{NewProject}.";
         }
         projectId = id;
-        return StoredProjectExists(Path.Combine(dataFolder, DatabaseManager.DatabaseFileName), id) ? null : $"No project has the id {id}.";
-    }
-
-    private static bool StoredProjectExists(string databasePath, int id)
-    {
-        if (!File.Exists(databasePath))
-        {
-            return false;
-        }
-        var connection = new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
-        try
-        {
-            using var db = new SqliteConnection(connection);
-            db.Open();
-            using var command = db.CreateCommand();
-            command.CommandText = "SELECT COUNT(*) FROM projects WHERE id = $id";
-            command.Parameters.AddWithValue("$id", id);
-            return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
-        }
-        catch (SqliteException)
-        {
-            return false;
-        }
+        return StoredProjects.Exists(Path.Combine(dataFolder, DatabaseManager.DatabaseFileName), id) ? null : $"No project has the id {id}.";
     }
 
     /// <summary>Registers the editor on the picture source and loads the opener scene.</summary>

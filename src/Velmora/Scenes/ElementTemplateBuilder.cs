@@ -24,14 +24,12 @@ public static class ElementTemplateBuilder
     /// </summary>
     public const float StageScale = 2f;
 
-    private const int BackgroundCategory = 3;
-
     /// <summary>Registers the templates of the catalogue's type-0 elements, read from the description once it is there.</summary>
     public static void Register(EngineLoop loop, Func<CatalogueDescription?> description)
     {
         ArgumentNullException.ThrowIfNull(description);
         BuiltInResources.RegisterTemplates(loop, BuiltInResources.TemplatesFolder, name =>
-            TemplateFacts(description(), name) is { } facts ? Build(name, facts.Category == BackgroundCategory) : null);
+            TemplateFacts(description(), name) is { } facts ? Build(name, facts.Category == DB.Models.Category.BACKGROUNDS_CATEGORY) : null);
     }
 
     /// <summary>The facts of the type-0 element whose template has this name (its remote id in decimal), or none.</summary>

@@ -28,7 +28,10 @@ public static class FirstSceneBuilder
 
     private static Color FillColor => Theme.Default.Colors.Primary;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, SceneServices.OfRunningLoop());
+
+    /// <summary>The first scene, its app-wide objects wired to the backend of <paramref name="services"/>.</summary>
+    public static void Build(Scene scene, SceneServices services)
     {
         // The database is the first app-wide object: it copies, opens and migrates velmora.db with the
         // options the composition root registered, and survives the scene changes that follow.
@@ -60,7 +63,7 @@ public static class FirstSceneBuilder
 
         new SceneObject("Splash").AddComponent<LogoAnimation>().Init(bouquet);
 
-        AppWideObjectsBuilder.Build(EngineLoop.Ambient?.Services.Find<EmbeddedBackend>());
+        AppWideObjectsBuilder.Build(services.Backend);
         SurveysCanvasBuilder.Build();
         ForeignDatabaseNoticeBuilder.Build();
     }

@@ -63,14 +63,19 @@ public static class HomeSceneBuilder
         public required RectTransform InspirationsRowSlot { get; init; }
     }
 
-    public static void Build(Scene scene) => Build(ScreenKit.OfApp(), StorePages.Default);
+    public static void Build(Scene scene) => Build(ScreenKit.OfApp(), StorePages.Default, HomeLinks.Default, SceneServices.OfRunningLoop());
 
     public static UpdateMessageController Build(ScreenKit kit, StorePages store) => Build(kit, store, HomeLinks.Default).Notices;
 
-    public static (HomeTabs Home, UpdateMessageController Notices) Build(ScreenKit kit, StorePages store, HomeLinks links)
+    public static (HomeTabs Home, UpdateMessageController Notices) Build(ScreenKit kit, StorePages store, HomeLinks links) =>
+        Build(kit, store, links, SceneServices.OfRunningLoop());
+
+    /// <summary>Home with its notices, wiring <paramref name="services"/> into the pieces that use them.</summary>
+    public static (HomeTabs Home, UpdateMessageController Notices) Build(ScreenKit kit, StorePages store, HomeLinks links, SceneServices services)
     {
         ArgumentNullException.ThrowIfNull(store);
-        var home = BuildTabs(kit, links);
+        ArgumentNullException.ThrowIfNull(services);
+        var home = BuildTabs(kit, links, services.Icons);
         var canvas = home.Canvas;
         HomeNotificationModalBuilder.Build(HomeNotificationModalBuilder.Kit());
         DeepLinkObjectsBuilder.BuildConfirmation(kit, canvas.Transform);
@@ -92,9 +97,10 @@ public static class HomeSceneBuilder
     }
 
     /// <summary>The tab screens over the bottom bar, with the scene's pool, the bar's router and home's overlays.</summary>
-    public static HomeTabs BuildTabs(ScreenKit kit) => BuildTabs(kit, HomeLinks.Default);
+    public static HomeTabs BuildTabs(ScreenKit kit) => BuildTabs(kit, HomeLinks.Default, null);
 
-    public static HomeTabs BuildTabs(ScreenKit kit, HomeLinks links)
+    /// <summary>The tab screens; <paramref name="icons"/> draws the shortcut cards' previews (plain icons without it).</summary>
+    public static HomeTabs BuildTabs(ScreenKit kit, HomeLinks links, Icons? icons)
     {
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(links);
@@ -108,7 +114,7 @@ public static class HomeSceneBuilder
         var settings = SettingsScreenBuilder.Build(kit, overlays.Transform, links.PrivacyPolicyUrl, links.Domain);
         var options = MyProjectsBuilder.OptionsSheet(kit, overlays.Transform);
 
-        var parts = HomeTabBuilder.Build(kit, screens, settings, EngineLoop.Ambient?.Services.Find<Icons>());
+        var parts = HomeTabBuilder.Build(kit, screens, settings, icons);
         var admin = parts.Admin;
         var (projectsTab, tabProjects) = BuildProjectsTab(kit, screens);
         var quotations = QuotationsTabBuilder.Build(kit, canvas, screens, pooling);
@@ -211,52 +217,17 @@ public static class HomeSceneBuilder
         return overlay.SceneObject;
     }
 
-    // Home's bottom bar: the kit's tab look, each tab a bar button tinted by the bar's selection.
+    // Home's bottom bar: the kit's tab bar, its tabs tinted and routed by home's own selection model.
     private static NavigationBarComponent TabBar(ScreenKit kit, Transform parent, IReadOnlyList<KitTab> tabs)
     {
-        var t = kit.Theme;
-        var bar = kit.EvenRow(parent, "Tab bar", 0f);
-        var group = bar.SceneObject.GetComponent<HorizontalLayoutGroup>()!;
-        group.Padding = ScreenKit.Inset(t.Spacing.Small, t.Spacing.Tight);
-        group.ChildForceExpandHeight = true;
-        ScreenKit.Fixed(bar, height: t.Sizes.TabBar);
-        bar.SceneObject.AddComponent<Image>(i =>
+        var bar = kit.TabBar(parent, tabs, selected: null);
+        var buttons = bar.Tabs.Select(tab => (NavigationBarButtonComponent?)tab.Tab.AddComponent<NavigationBarButtonComponent>(n =>
         {
-            i.Color = t.Colors.Surface;
-            i.RaycastTarget = false;
-        });
-        var buttons = new List<NavigationBarButtonComponent?>();
-        for (var i = 0; i < tabs.Count; i++)
-        {
-            var tab = UiFactory.Child(bar.Transform, "Tab " + i);
-            tab.SceneObject.AddComponent<VerticalLayoutGroup>(g =>
-            {
-                g.Spacing = t.Spacing.Tight / 2f;
-                g.ChildAlignment = TextAnchor.MiddleCenter;
-                g.ChildControlWidth = true;
-                g.ChildControlHeight = true;
-                g.ChildForceExpandWidth = false;
-                g.ChildForceExpandHeight = false;
-            });
-            var hit = tab.SceneObject.AddComponent<Image>(img => img.Color = Color.Clear);
-            var icon = kit.Icon(tab.Transform, tabs[i].Icon, t.Colors.TabUnselected);
-            var caption = kit.Text(tab.Transform, "Caption", tabs[i].TextId, t.Type.Caption, t.Colors.TabUnselected, TextAlignment.Center);
-            caption.RaycastTarget = false;
-            caption.WordWrap = false;
-            tab.SceneObject.AddComponent<KitButton>(b =>
-            {
-                b.TargetGraphic = hit;
-                b.Transition = SelectionTransition.None;
-                b.tapColor = t.Colors.PressedTint;
-            });
-            buttons.Add(tab.SceneObject.AddComponent<NavigationBarButtonComponent>(n =>
-            {
-                n.iconImage = icon;
-                n.titleText = caption;
-                n.selectedColor = t.Colors.TabSelected;
-                n.unselectedColor = t.Colors.TabUnselected;
-            }));
-        }
-        return bar.SceneObject.AddComponent<NavigationBarComponent>(n => n.navigationBarButtons = buttons);
+            n.iconImage = tab.Icon;
+            n.titleText = tab.Caption;
+            n.selectedColor = kit.Theme.Colors.Primary;
+            n.unselectedColor = kit.Theme.Colors.Muted;
+        })).ToList();
+        return bar.Bar.SceneObject.AddComponent<NavigationBarComponent>(n => n.navigationBarButtons = buttons);
     }
 }

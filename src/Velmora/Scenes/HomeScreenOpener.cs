@@ -23,7 +23,7 @@ public sealed class HomeScreenOpener : Component
     public static void Build(Scene scene, Action? open)
     {
         new SceneObject(nameof(DatabaseManager)).AddComponent<DatabaseManager>();
-        AppWideObjectsBuilder.Build(EngineLoop.Ambient?.Services.Find<Cloud.EmbeddedBackend>());
+        AppWideObjectsBuilder.Build(SceneServices.OfRunningLoop().Backend);
         var opener = new SceneObject(nameof(HomeScreenOpener)).AddComponent<HomeScreenOpener>(o => o.open = open);
         SceneObject.DontDestroyOnLoad(opener.SceneObject);
     }

@@ -38,7 +38,7 @@ public sealed class InspirationsOpener : Component
     public static Action<Scene> Builder(Target target) => _ =>
     {
         new SceneObject(nameof(DatabaseManager)).AddComponent<DatabaseManager>();
-        AppWideObjectsBuilder.Build(EngineLoop.Ambient?.Services.Find<Cloud.EmbeddedBackend>());
+        AppWideObjectsBuilder.Build(SceneServices.OfRunningLoop().Backend);
         var opener = new SceneObject(nameof(InspirationsOpener)).AddComponent<InspirationsOpener>(o => o.target = target);
         SceneObject.DontDestroyOnLoad(opener.SceneObject);
     };
@@ -67,7 +67,7 @@ public sealed class InspirationsOpener : Component
         yield return new WaitUntil(() => categories.HasLoaded);
         var read = FirebaseCreationCategory.GetCreationCategoriesBySection(FirebaseCreationCategory.DISPLAYED_CREATION_CATEGORIES_KEY);
         yield return new WaitUntil(() => read.IsCompleted);
-        if (!read.IsCompletedSuccessfully || read.GetAwaiter().GetResult() is not [var shown, ..])
+        if (!read.IsCompletedSuccessfully || read.CompletedResult() is not [var shown, ..])
         {
             yield break;
         }
@@ -76,7 +76,7 @@ public sealed class InspirationsOpener : Component
         {
             var thumbnail = FirebaseStorageManager.DownloadImageWithoutLocalCache(creation.id, FirebaseStorageManager.CREATIONS_THUMBS_REFERENCE, null, null, null, null);
             yield return new WaitUntil(() => thumbnail.IsCompleted);
-            slides.OpenFullScreenInspo(creation, shown, thumbnail.IsCompletedSuccessfully ? thumbnail.GetAwaiter().GetResult() : null);
+            slides.OpenFullScreenInspo(creation, shown, thumbnail.IsCompletedSuccessfully ? thumbnail.CompletedResult() : null);
         }
     }
 }

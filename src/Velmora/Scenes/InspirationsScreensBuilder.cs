@@ -57,8 +57,8 @@ public static class InspirationsScreensBuilder
         var theme = kit.Theme;
         var screen = kit.Page(parent, "Inspirations Category Screen");
         InsposCategoryScreenComponent? component = null;
-        var bar = kit.TopBar(screen.Transform, InspoTextIds.InspirationsTitleTextId, "arrow-left", onLeading: () => component?.Exit());
-        var title = BackendText(bar.Transform.Find("Title")!.SceneObject.GetComponent<TextLabel>()!);
+        kit.TopBar(screen.Transform, InspoTextIds.InspirationsTitleTextId, out var titleLabel, "arrow-left", onLeading: () => component?.Exit());
+        var title = BackendText(titleLabel);
         var grid = kit.ScrollGrid(screen.Transform, "Grid");
         var cells = grid.Content!.SceneObject.GetComponent<GridLayoutGroup>()!;
         cells.CellSize = new Vector2(theme.Sizes.Tile, CardHeight(theme));

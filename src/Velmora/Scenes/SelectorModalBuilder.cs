@@ -93,7 +93,7 @@ public static class SelectorModalBuilder
             {
                 router()?.OpenBottomMenuCategory(index);
             }
-        });
+        }).Bar;
     }
 
     /// <summary>The name the header shows for a start category: the bottom bar's names, else the group's title.</summary>
@@ -113,10 +113,9 @@ public static class SelectorModalBuilder
     private static Image Tile(ScreenKit kit, Transform parent, Element element, Action onTap)
     {
         var caption = string.IsNullOrEmpty(element.title) ? "#" + Log.Num(element.id) : element.title;
-        var tile = kit.Tile(parent, "Element " + Log.Num(element.id), "photo", ElementsTextId, _ => caption);
+        var tile = kit.Tile(parent, "Element " + Log.Num(element.id), "photo", ElementsTextId, out var well, _ => caption);
         tile.OnClick.AddListener(() => onTap());
-        var well = tile.Transform.Find("Picture")!;
-        var photo = UiFactory.Child(well, "Photo");
+        var photo = UiFactory.Child(well.Transform, "Photo");
         photo.Stretch();
         photo.OffsetMin = new System.Numerics.Vector2(kit.Theme.Spacing.Small, kit.Theme.Spacing.Small);
         photo.OffsetMax = new System.Numerics.Vector2(-kit.Theme.Spacing.Small, -kit.Theme.Spacing.Small);

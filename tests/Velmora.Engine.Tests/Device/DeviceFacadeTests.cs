@@ -27,16 +27,17 @@ public class DeviceFacadeTests
     }
 
     [Fact]
-    public void Text_resources_default_to_the_resources_folder_of_the_install_folder()
+    public void Text_resources_are_the_loop_s_registered_folder_the_test_host_s_being_the_install_folder_s()
     {
         using var folder = new TempFolder();
         Directory.CreateDirectory(folder.File("Resources"));
         File.WriteAllText(folder.File("Resources/groups.json"), "[]");
         using var host = new HeadlessHost();
-        host.Loop.Services.Set(new AppFolderPaths(folder.File("data"), installPath: folder.Path));
+        Assert.Equal(Path.Combine(AppFolders.InstallPath, TextResources.FolderName), TextResources.Folder.Folder);
+
+        host.Loop.Services.Set(TextResources.InstallFolder(folder.Path));
 
         Assert.Equal("[]", TextResources.Load("groups"));
         Assert.Equal(folder.File("Resources"), TextResources.Folder.Folder);
-        Assert.Equal(folder.File("data"), AppFolders.PersistentDataPath);
     }
 }

@@ -78,3 +78,67 @@ public static class DbLayerRule
     private static bool InNamespace(string? ns, string root) =>
         ns is not null && (ns == root || ns.StartsWith(root + ".", StringComparison.Ordinal));
 }
+
+/// <summary>
+/// One more rule of the app's layers, checked as the database layer's is: the types it covers may not name what
+/// it forbids, except from the types listed with a reason. <see cref="Covered"/> gives the app's types it covers.
+/// </summary>
+public sealed record LayerRule(string Name, Func<Type, bool> Covers, Func<TypeReference, bool> Forbids, IReadOnlyDictionary<string, string> Allowed)
+{
+    private static readonly string[] RawSqlCalls = ["Execute", "Query", "QueryFirst", "Scalar"];
+
+    private static readonly string[] Features =
+    [
+        "Velmora.HomeScene", "Velmora.DecoEditionScene", "Velmora.LoadGarland", "Velmora.LoadingScene", "Velmora.Quotations",
+        "Velmora.ImagePicker", "Velmora.ColorSelector", "Velmora.TextPlugin", "Velmora.CapturePlugin", "Velmora.Scenes", "Velmora.Firebase.Auth",
+    ];
+
+    /// <summary>The SQL of the app lives in the database layer: no statement text, command or reader outside it.</summary>
+    public static readonly LayerRule SqlInTheDatabaseLayer = new(
+        "SQL outside the database layer",
+        t => !InNamespace(t.Namespace, DbLayerRule.Layer),
+        r => r.Target.FullName is "Microsoft.Data.Sqlite.SqliteCommand" or "Microsoft.Data.Sqlite.SqliteDataReader"
+                or "Microsoft.Data.Sqlite.SqliteParameterCollection" or "SQLitePCL.raw"
+            || (r.Target.FullName == "Velmora.DB.RowMapper" && RawSqlCalls.Any(call => r.Where.EndsWith("body call " + call, StringComparison.Ordinal))),
+        new Dictionary<string, string>());
+
+    /// <summary>The sign-up rules give error kinds and know no interface text, so they are checked without a localisation manager.</summary>
+    public static readonly LayerRule SignUpRulesWithoutTexts = new(
+        "the sign-up rules naming interface texts",
+        t => t.FullName is "Velmora.Firebase.Auth.SignUpRules" or "Velmora.Firebase.Auth.SignUpErrors" or "Velmora.Firebase.Auth.SignUpError",
+        r => InNamespace(r.Target.Namespace, "Velmora.Helpers.Multilanguage") || InNamespace(r.Target.Namespace, "Velmora.Engine.Ui")
+            || r.Target.FullName == "Velmora.Firebase.Auth.AuthTextIds",
+        new Dictionary<string, string>());
+
+    /// <summary>Shared code never reaches into a feature: the feature hands in what shared code calls.</summary>
+    public static readonly LayerRule SharedCodeBelowTheFeatures = new(
+        "shared code reaching into a feature",
+        t => InNamespace(t.Namespace, "Velmora.Common") || InNamespace(t.Namespace, "Velmora.Helpers"),
+        r => Features.Any(f => InNamespace(r.Target.Namespace, f)),
+        new Dictionary<string, string>
+        {
+            ["Velmora.Helpers.Tools"] =
+                "its stage helpers (Tools.Stage) place editor elements for the editor alone; they move into the editor with its rework",
+            ["Velmora.Common.CommonComponents.SurveyComponent"] =
+                "asks the editor's module whether a survey may show over it; handed in once the editor's rework gives the module a builder",
+        });
+
+    /// <summary>The app's types the rule covers, nested and compiler-made ones included.</summary>
+    public IEnumerable<Type> Covered() => typeof(DatabaseManager).Assembly.GetTypes().Where(t => Covers(Outer(t)));
+
+    /// <summary>The references among <paramref name="types"/> that break the rule.</summary>
+    public List<TypeReference> Violations(IEnumerable<Type> types) =>
+        types.SelectMany(TypeReferences.Of).Where(r => Forbids(r) && !Allowed.ContainsKey(Outer(r.From).FullName ?? "")).Distinct().ToList();
+
+    private static Type Outer(Type type)
+    {
+        while (type.DeclaringType is { } declaring)
+        {
+            type = declaring;
+        }
+        return type;
+    }
+
+    private static bool InNamespace(string? ns, string root) =>
+        ns is not null && (ns == root || ns.StartsWith(root + ".", StringComparison.Ordinal));
+}

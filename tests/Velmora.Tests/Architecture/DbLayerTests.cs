@@ -90,4 +90,71 @@ public class DbLayerTests
             Group.GetGroupById(id, null).title + ResourceText.Folder + new UserPictureFiles("data").ToString()
             + Velmora.Engine.Device.AppFolders.PersistentDataPath + SharedConnection.Current.DataSource;
     }
+
+    private static readonly Dictionary<string, LayerRule> Rules = new[]
+    {
+        LayerRule.SqlInTheDatabaseLayer, LayerRule.SignUpRulesWithoutTexts, LayerRule.SharedCodeBelowTheFeatures,
+    }.ToDictionary(r => r.Name);
+
+    public static TheoryData<string> RuleNames => [.. Rules.Keys];
+
+    [Theory]
+    [MemberData(nameof(RuleNames))]
+    public void The_app_keeps_each_further_layer_rule(string rule)
+    {
+        var covered = Rules[rule].Covered().ToList();
+        Assert.NotEmpty(covered);
+
+        var violations = Rules[rule].Violations(covered);
+
+        Assert.True(violations.Count == 0, $"Found {rule}:\n" + string.Join("\n", violations.Take(50)));
+    }
+
+    [Theory]
+    [InlineData("SQL outside the database layer", typeof(RunsItsOwnCommand), "Microsoft.Data.Sqlite.SqliteCommand")]
+    [InlineData("SQL outside the database layer", typeof(RunsRawSqlThroughTheMapper), "Velmora.DB.RowMapper")]
+    [InlineData("the sign-up rules naming interface texts", typeof(SaysItsOwnText), "Velmora.Helpers.Multilanguage.MultilanguageManager")]
+    [InlineData("shared code reaching into a feature", typeof(ReachesIntoHome), "Velmora.HomeScene.HomeUI")]
+    public void Each_further_rule_flags_a_reference_planted_in_a_type_of_its_own(string rule, Type planted, string target)
+    {
+        var violations = Rules[rule].Violations(WithNested(planted));
+
+        Assert.Contains(violations, v => v.Target.FullName == target);
+    }
+
+    [Fact]
+    public void Rows_read_and_written_through_the_mapper_are_no_sql_outside_the_layer()
+    {
+        Assert.Empty(LayerRule.SqlInTheDatabaseLayer.Violations(WithNested(typeof(UsesRows))));
+    }
+
+    private static class RunsItsOwnCommand
+    {
+        public static object? Count(Microsoft.Data.Sqlite.SqliteConnection db)
+        {
+            using var command = db.CreateCommand();
+            command.CommandText = "SELECT COUNT(*) FROM projects";
+            return command.ExecuteScalar();
+        }
+    }
+
+    private static class RunsRawSqlThroughTheMapper
+    {
+        public static int Clear() => RowMapper.Execute("DELETE FROM projects");
+    }
+
+    private static class SaysItsOwnText
+    {
+        public static string Text() => MultilanguageManager.instance?.GetUiName(162) ?? "";
+    }
+
+    private static class ReachesIntoHome
+    {
+        public static bool Ready() => Velmora.HomeScene.HomeUI.projectsLoaded;
+    }
+
+    private static class UsesRows
+    {
+        public static string? Title(int id) => RowMapper.Find<Group>(id)?.title;
+    }
 }

@@ -36,7 +36,7 @@ public class MutableStaticsTests
         ["Velmora.Engine.Physics.PhysicsWorld2D.Worlds"] = Attached,
         ["Velmora.Engine.Physics.PhysicsWorld3D.Worlds"] = Attached,
         ["Velmora.Engine.Input.TwoFingerGestureSynthesizer.Synthesizers"] = Attached,
-        ["Velmora.Helpers.AttributeSearch.Indexed"] = Attached,
+        ["Velmora.DB.AttributeCandidates.Indexed"] = Attached,
         ["Velmora.Helpers.SkeletonShimmer.Shared"] = Attached,
         ["Velmora.DB.CommandCache.Caches"] = Attached,
         ["Velmora.Common.CommonModules.CheckForInternetModule.Instances"] = Attached,

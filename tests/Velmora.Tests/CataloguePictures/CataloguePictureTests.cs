@@ -34,7 +34,7 @@ public sealed class CataloguePictureTests(SeededCatalogue catalogue) : IClassFix
 
     [Theory]
     [MemberData(nameof(OneOfEachKind))]
-    public void Each_kind_gives_a_picture_of_its_size_under_the_cap_that_covers_part_of_it_and_a_thumbnail_by_the_rule(string title, PictureKind kind)
+    public async Task Each_kind_gives_a_picture_of_its_size_under_the_cap_that_covers_part_of_it_and_a_thumbnail_by_the_rule(string title, PictureKind kind)
     {
         var entry = Titled(title);
         Assert.Equal(kind, entry.Kind);
@@ -42,7 +42,7 @@ public sealed class CataloguePictureTests(SeededCatalogue catalogue) : IClassFix
         var picture = Painter.Draw(entry);
         var png = picture.EncodePng();
         var coverage = Coverage(picture);
-        var thumbnail = Picture.Decode(new CataloguePictureDrawer(Painter, () => catalogue.Description).Thumbnail(entry));
+        var thumbnail = Picture.Decode(await new CataloguePictureDrawer(Painter, () => catalogue.Description).ThumbnailAsync(entry));
 
         Assert.Equal(CataloguePainter.SizeOf(entry), (picture.Width, picture.Height));
         Assert.True(png.Length < CataloguePictureDrawer.MaxBytes, $"{png.Length} bytes");

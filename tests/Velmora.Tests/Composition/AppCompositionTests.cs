@@ -4,6 +4,7 @@ using Velmora.Common.CommonModules;
 using Velmora.DB;
 using Velmora.Engine.Device;
 using Velmora.Engine.Pictures;
+using Velmora.Engine.Runtime;
 using Velmora.Helpers;
 using Velmora.Helpers.Multilanguage;
 
@@ -43,6 +44,29 @@ public class AppCompositionTests
             Assert.DoesNotContain("COPIANDO!", log.Messages);
         }
         Assert.Equal(39L, Scalar(folder.File(DatabaseManager.DatabaseFileName), "SELECT COUNT(*) FROM migration_records"));
+        Assert.Equal(1L, Scalar(folder.File(DatabaseManager.DatabaseFileName), "SELECT MAX(batch) FROM migration_records"));
+    }
+
+    [Fact]
+    public void A_command_opens_the_database_through_the_composition_without_stepping_a_frame_and_a_launch_then_finds_it_migrated()
+    {
+        using var folder = new TempFolder();
+        using (var host = new HeadlessHost())
+        using (var app = AppComposition.Compose(host.Loop, new AppOptions(folder.Path) { Backend = new BackendOptions { LoadSeed = false } }))
+        {
+            Assert.True(app.Database.Open());
+            Assert.Equal(0, Time.FrameCount);
+            Assert.Same(app.Database.Connection, SharedConnection.Current);
+            Assert.Equal(folder.File(DatabaseManager.DatabaseFileName), app.Database.DatabasePath);
+        }
+
+        using var log = new LogCapture();
+        using (new ComposedApp(folder.Path))
+        {
+            Assert.True(DatabaseManager.isLoaded);
+            Assert.Same(DatabaseManager.Instance!.dbConnection, SharedConnection.Current);
+        }
+        Assert.DoesNotContain("COPIANDO!", log.Messages);
         Assert.Equal(1L, Scalar(folder.File(DatabaseManager.DatabaseFileName), "SELECT MAX(batch) FROM migration_records"));
     }
 

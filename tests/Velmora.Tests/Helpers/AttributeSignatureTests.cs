@@ -1,4 +1,4 @@
-using Velmora.Helpers;
+using Velmora.DB;
 
 namespace Velmora.Tests.Helpers;
 

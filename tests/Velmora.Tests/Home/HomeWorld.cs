@@ -1,3 +1,4 @@
+using Velmora.Scenes;
 using Velmora.Common.ScreenKit;
 using Velmora.DB;
 using Velmora.DB.Models;

@@ -1,3 +1,4 @@
+using Velmora.Scenes;
 using Velmora.Engine.Device;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;

@@ -1,7 +1,7 @@
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.LoadingScene;
-using Velmora.Scenes;
+using Velmora.Tests.Composition;
 
 namespace Velmora.Tests.LoadingScene;
 
@@ -10,13 +10,11 @@ public sealed class SplashScreenTests
     [Fact]
     public void The_splash_shows_the_name_and_the_bouquet()
     {
-        using var host = new HeadlessHost();
+        using var folder = new TempFolder();
         var backend = new RecordingRenderBackend();
-        RenderWorld.Of(host.Loop).Attach(backend);
-        AppScenes.Register(host.Loop);
-        host.Loop.LoadSceneNow(AppScenes.FIRST_SCENE);
+        using var app = new ComposedApp(folder.Path, onHost: h => RenderWorld.Of(h.Loop).Attach(backend));
 
-        host.StepSeconds(1f);
+        app.Host.StepSeconds(1f);
         // The splash has no bar of its own: the overlay's bar is the one that measures anything.
         Assert.Null(SceneObject.Find("Bar track"));
         Assert.NotNull(SceneObject.FindFirstObjectByType<LogoAnimation>());

@@ -1,3 +1,4 @@
+using Velmora.LoadGarland;
 using Velmora.Common.CataloguePictures;
 using Velmora.Engine.Pictures;
 using Velmora.Engine.Rendering;
@@ -87,7 +88,7 @@ public sealed class BalloonPictureTests(RenderingFixture gl)
     [Fact]
     public async Task A_renderer_s_later_pictures_are_as_a_fresh_renderer_draws_them()
     {
-        var renderer = new BalloonPictureRenderer(gl.Gl);
+        var renderer = new BalloonPictureRenderer(gl.Gl, new GarlandPictureBuilder());
         var garland = Entry(PictureKind.Garland, "garland:arch", Red, 1, [new(Red, 1, 20), new(Blue, 2, 20)]);
         // A garland, then two balloons of one size: the second is drawn where the first was.
         _ = await renderer.RenderAsync(garland);
@@ -104,7 +105,7 @@ public sealed class BalloonPictureTests(RenderingFixture gl)
         var (before, waited, after, picture) = gl.Run((host, _) =>
         {
             var roots = host.Loop.ActiveScene.GetRootObjects().Count;
-            var pending = new BalloonPictureRenderer(LoopGlThread.Of(host.Loop)).RenderAsync(Balloon(Blue, 1));
+            var pending = new BalloonPictureRenderer(LoopGlThread.Of(host.Loop), new GarlandPictureBuilder()).RenderAsync(Balloon(Blue, 1));
             var waitedForFrame = !pending.IsCompleted;
             host.Step();
             return (roots, waitedForFrame, host.Loop.ActiveScene.GetRootObjects().Count, pending.IsCompletedSuccessfully ? pending.Result : null);
@@ -120,13 +121,13 @@ public sealed class BalloonPictureTests(RenderingFixture gl)
     public void A_loop_without_a_backend_lends_no_gl()
     {
         using var host = new HeadlessHost();
-        var task = new BalloonPictureRenderer(LoopGlThread.Of(host.Loop)).RenderAsync(Balloon(Red, 1));
+        var task = new BalloonPictureRenderer(LoopGlThread.Of(host.Loop), new GarlandPictureBuilder()).RenderAsync(Balloon(Red, 1));
         Assert.IsType<InvalidOperationException>(task.Exception?.InnerException);
     }
 
     private Picture Render(CatalogueEntry entry)
     {
-        return new BalloonPictureRenderer(gl.Gl).RenderAsync(entry).GetAwaiter().GetResult();
+        return new BalloonPictureRenderer(gl.Gl, new GarlandPictureBuilder()).RenderAsync(entry).GetAwaiter().GetResult();
     }
 
     private static CatalogueEntry Balloon(Rgba32 colour, int material) => Entry(PictureKind.Balloon, "balloon", colour, material, []);

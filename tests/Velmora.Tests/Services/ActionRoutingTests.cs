@@ -59,9 +59,9 @@ public sealed class ActionRoutingTests : IDisposable
         host.LoadFirstScene(0);
         var app = new SceneObject("main controller");
         controller = app.AddComponent<MainController>();
-        notices = app.AddComponent<NotificationActionsModule>();
+        notices = app.AddComponent<NotificationActionsModule>(n => n.editor = new Velmora.Scenes.EditorNoticeActions());
         controller.notificationActionsModule = notices;
-        deepLinks = app.AddComponent<DeepLinkActionsComponent>();
+        deepLinks = app.AddComponent<DeepLinkActionsComponent>(a => a.home = new HomeCreationLinks());
         confirmModal = new SceneObject("confirm modal", app);
         confirmModal.SetActive(false);
         deepLinks.confirmOpenCreationModalGO = confirmModal;

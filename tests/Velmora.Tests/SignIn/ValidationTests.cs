@@ -4,10 +4,10 @@ namespace Velmora.Tests.SignIn;
 
 public sealed class ValidationTests
 {
-    private const string Name = "Enter your name";
-    private const string Email = "The e-mail address is not valid";
-    private const string Short = "The password must have at least 8 characters";
-    private const string Fixed = "Debe contener una mayúscula y un número";
+    private const SignUpError Name = SignUpError.NameMissing;
+    private const SignUpError Email = SignUpError.EmailInvalid;
+    private const SignUpError Short = SignUpError.PasswordTooShort;
+    private const SignUpError Fixed = SignUpError.PasswordNeedsUppercaseAndNumber;
 
     [Theory]
     [InlineData("Ana", "ana@example.com", "12345678", false, null, null, null)]
@@ -25,10 +25,9 @@ public sealed class ValidationTests
     [InlineData("Ana", "ana@example.com", "Glob1", true, null, null, Short)] // the length rule speaks first
     [InlineData("Ana", "ana@example.com", "Ñandú٣abc", true, null, null, null)] // Unicode letters and digits count
     public void The_sign_up_rules_check_the_texts_as_typed(string name, string email, string password, bool upperAndDigit,
-        string? nameError, string? emailError, string? passwordError)
+        SignUpError? nameError, SignUpError? emailError, SignUpError? passwordError)
     {
-        using var world = new SignInWorld();
-
+        // No localisation manager: the rules give kinds, which the form alone turns into texts.
         var errors = SignUpRules.Check(name, email, password, minLength: true, hasUppercaseAndNumber: upperAndDigit);
 
         Assert.Equal(new SignUpErrors(nameError, emailError, passwordError), errors);
@@ -37,8 +36,18 @@ public sealed class ValidationTests
     [Fact]
     public void Without_the_length_rule_a_short_password_passes_the_form()
     {
+        Assert.True(SignUpRules.Check("Ana", "ana@example.com", "abc", minLength: false).Valid);
+    }
+
+    [Theory]
+    [InlineData(SignUpError.NameMissing, "Enter your name")]
+    [InlineData(SignUpError.EmailInvalid, "The e-mail address is not valid")]
+    [InlineData(SignUpError.PasswordTooShort, "The password must have at least 8 characters")]
+    [InlineData(SignUpError.PasswordNeedsUppercaseAndNumber, "Debe contener una mayúscula y un número")]
+    public void The_form_says_each_error_kind_in_the_current_language(SignUpError error, string text)
+    {
         using var world = new SignInWorld();
 
-        Assert.True(SignUpRules.Check("Ana", "ana@example.com", "abc", minLength: false).Valid);
+        Assert.Equal(text, ValidateSignUpForm.TextOf(error));
     }
 }

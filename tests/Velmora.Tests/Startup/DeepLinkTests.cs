@@ -48,7 +48,7 @@ public sealed class DeepLinkTests : IDisposable
             });
         host.LoadFirstScene(0);
         var links = new SceneObject("deep links");
-        actions = links.AddComponent<DeepLinkActionsComponent>();
+        actions = links.AddComponent<DeepLinkActionsComponent>(a => a.home = new Velmora.HomeScene.HomeCreationLinks());
         manager = links.AddComponent<DeepLinkManager>(m => m.deepLinkActionsComponent = actions);
         host.Step();
     }

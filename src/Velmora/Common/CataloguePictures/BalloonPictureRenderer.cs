@@ -5,7 +5,6 @@ using Velmora.DB.Models;
 using Velmora.Engine.Pictures;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
-using Velmora.LoadGarland;
 
 namespace Velmora.Common.CataloguePictures;
 
@@ -13,8 +12,9 @@ namespace Velmora.Common.CataloguePictures;
 /// Pictures of balloons, garlands and balloon columns made as the stage makes them: a garland configuration is laid
 /// out for the element, built by the garland builder with the balloon template and its looks in the element's colour
 /// and material, and captured offscreen on the thread that owns GL. Strings, poles and toppers are painted over it.
+/// The garland builder is the garland feature's, handed in as <paramref name="garlands"/>.
 /// </summary>
-public sealed class BalloonPictureRenderer(IGlThread gl)
+public sealed class BalloonPictureRenderer(IGlThread gl, IGarlandPictureBuilder garlands)
 {
     /// <summary>The diameter of a balloon body in world units at the template's scale, so layouts read in balloons.</summary>
     private const float UnitScale = 1f / BalloonResources.TemplateSize;
@@ -72,30 +72,22 @@ public sealed class BalloonPictureRenderer(IGlThread gl)
             target?.Release();
             target = new RenderTarget(width, height, name: "Balloon picture");
         }
-        var spawner = BalloonSpawnerFactory.Create();
-        // A picture is taken of the display copy alone.
-        spawner.withCaptureCopy = false;
+        var pieces = garlands.Build(config);
         var cameraObject = new SceneObject("Picture camera");
         try
         {
-            return Capture(backend, entry, config, spawner, cameraObject, target);
+            return Capture(backend, entry, pieces.Bounds, cameraObject, target);
         }
         finally
         {
             EngineObject.DestroyImmediate(cameraObject);
-            EngineObject.DestroyImmediate(spawner.SceneObject);
+            EngineObject.DestroyImmediate(pieces.Owner);
         }
     }
 
-    private static Picture Capture(IRenderBackend backend, CatalogueEntry entry, GarlandConfig config, BalloonSpawner spawner, SceneObject cameraObject,
-        RenderTarget target)
+    private static Picture Capture(IRenderBackend backend, CatalogueEntry entry, Bounds bounds, SceneObject cameraObject, RenderTarget target)
     {
         var (width, height) = (target.Width, target.Height);
-        var steps = spawner.SpawnGarlandCorutine(config);
-        steps.MoveNext();
-        var built = spawner.currentGarlandAlt?.SceneObject ?? throw new InvalidOperationException("The garland builder built nothing.");
-        built.SetActive(true);
-        var bounds = BalloonSpawner.CalculateBounds(built);
 
         // The part of the picture the balloons fill; the rest is for the string, the pole's foot or the topper.
         var (x0, y0, x1, y1) = entry.Kind switch

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using Velmora.DB;
 using Velmora.DB.Migrations.Packs;
 using Velmora.Engine.Pictures;
 
@@ -89,48 +90,15 @@ public sealed class CatalogueDescription
     public static List<ElementFacts> ReadLocal(SqliteConnection db)
     {
         var packGroups = PackGroups();
-        var english = new Dictionary<int, string>();
-        using (var command = db.CreateCommand())
-        {
-            command.CommandText = "SELECT table_id, text FROM translated_texts WHERE \"table\" = 'elements' AND \"column\" = 'title' AND language_id = $language";
-            command.Parameters.AddWithValue("$language", 2);
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
-            {
-                english[reader.GetInt32(0)] = reader.GetString(1);
-            }
-        }
-        var attributes = new Dictionary<int, List<(int Type, string Value)>>();
-        using (var command = db.CreateCommand())
-        {
-            command.CommandText = "SELECT element_id, type, value FROM element_attributes WHERE element_id IS NOT NULL ORDER BY id";
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
-            {
-                var id = reader.GetInt32(0);
-                if (!attributes.TryGetValue(id, out var list))
-                {
-                    attributes[id] = list = [];
-                }
-                list.Add((reader.GetInt32(1), reader.IsDBNull(2) ? "" : reader.GetString(2)));
-            }
-        }
+        var english = CatalogueRows.ElementTitles(db, 2);
+        var attributes = CatalogueRows.AttributesByElement(db);
         var facts = new List<ElementFacts>();
-        using (var command = db.CreateCommand())
+        foreach (var row in CatalogueRows.Elements(db))
         {
-            command.CommandText = "SELECT id, remote_id, title, group_id, category_id, type, scale, remote_type FROM elements ORDER BY id";
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
-            {
-                var id = reader.GetInt32(0);
-                var remoteId = reader.GetInt32(1);
-                var title = reader.IsDBNull(2) ? null : reader.GetString(2);
-                var group = reader.IsDBNull(3) ? packGroups.GetValueOrDefault(remoteId) : reader.GetInt32(3);
-                var category = reader.GetInt32(4);
-                var list = attributes.GetValueOrDefault(id) ?? [];
-                facts.Add(FromAttributes(remoteId, category, reader.GetInt32(5), title, english.GetValueOrDefault(id), group, list,
-                    reader.IsDBNull(6) ? 0 : reader.GetFloat(6), reader.IsDBNull(7) ? null : reader.GetString(7)) with { LocalId = id });
-            }
+            var group = row.GroupId ?? packGroups.GetValueOrDefault(row.RemoteId);
+            var list = attributes.GetValueOrDefault(row.Id) ?? [];
+            facts.Add(FromAttributes(row.RemoteId, row.CategoryId, row.Type, row.Title, english.GetValueOrDefault(row.Id), group, list,
+                row.Scale, row.RemoteType) with { LocalId = row.Id });
         }
         return facts;
     }

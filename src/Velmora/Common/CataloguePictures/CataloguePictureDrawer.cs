@@ -70,9 +70,6 @@ public sealed class CataloguePictureDrawer : IStoredObjectSource
         }
     }
 
-    // The store awaits ProduceAsync; this blocking form is for callers off the thread that owns GL.
-    public byte[]? Produce(string folder, string fileName) => ProduceAsync(folder, fileName).GetAwaiter().GetResult();
-
     public async Task<byte[]?> ProduceAsync(string folder, string fileName)
     {
         if (!fileName.EndsWith(".png", StringComparison.Ordinal) || Description is not { } catalogue)
@@ -113,25 +110,6 @@ public sealed class CataloguePictureDrawer : IStoredObjectSource
         return painter.Draw(entry);
     }
 
-    /// <summary>The element's picture, blocking until the GL thread renders it: never call it on the thread that owns GL.</summary>
-    public Picture Draw(CatalogueEntry entry)
-    {
-        ArgumentNullException.ThrowIfNull(entry);
-        if (Rendered(entry))
-        {
-            // Waiting on the render itself, not on an async wrapper round it, spares the caller a hop through the thread pool.
-            try
-            {
-                return balloons!.RenderAsync(entry).GetAwaiter().GetResult();
-            }
-            catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException)
-            {
-                RenderingFailed(e);
-            }
-        }
-        return painter.Draw(entry);
-    }
-
     // From the first failure on, balloons are painted; it is logged once.
     private void RenderingFailed(Exception e)
     {
@@ -142,7 +120,7 @@ public sealed class CataloguePictureDrawer : IStoredObjectSource
     }
 
     /// <summary>The thumbnail of an element: its picture scaled to 128 on the longer side.</summary>
-    public byte[] Thumbnail(CatalogueEntry entry) => Thumbnail(Draw(entry));
+    public async Task<byte[]> ThumbnailAsync(CatalogueEntry entry) => Thumbnail(await DrawAsync(entry).ConfigureAwait(false));
 
     private static byte[] Thumbnail(Picture picture)
     {

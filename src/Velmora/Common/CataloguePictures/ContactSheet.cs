@@ -1,4 +1,3 @@
-using System.Collections;
 using Velmora.DB;
 using Velmora.Engine.Device;
 using Velmora.Engine.Pictures;
@@ -18,22 +17,23 @@ public static class ContactSheet
     private const int PictureHeight = 140;
     private const string LabelFontFileName = "OpenSans_400Regular.ttf";
 
-    /// <summary>Opens (and on a fresh folder creates) the database of the composed app, draws the sheet and writes it; the number of cells.</summary>
+    /// <summary>Opens (and on a fresh folder creates) the database of the composed app, draws the sheet and writes it; ends with the number of cells.</summary>
     /// <param name="gl">Where balloons, garlands and columns are rendered through the garland builder; without one they are painted.</param>
-    public static int Write(AppComposition app, string file, IGlThread? gl = null)
+    public static async Task<int> WriteAsync(AppComposition app, string file, IGlThread? gl = null)
     {
         ArgumentNullException.ThrowIfNull(app);
-        var manager = new DatabaseManager(app.Database);
-        RunToEnd(manager.Launch());
-        if (manager.dbConnection is not { } db || !manager.IsLoaded)
+        if (!app.Database.Open() || app.Database.Connection is not { } db)
         {
             throw new InvalidOperationException("The database could not be opened for the contact sheet.");
         }
         var description = CatalogueDescription.Read(db, app.Backend.ReadCollection);
         var resources = Path.Combine(app.Folders.InstallPath, TextResources.FolderName);
         var painter = new CataloguePainter(EmojiSet.Load(resources), Path.Combine(resources, "Fonts", CataloguePainter.BoldFontFileName));
-        var drawer = new CataloguePictureDrawer(painter, () => description, balloons: gl is null ? null : new BalloonPictureRenderer(gl));
-        var sheet = Draw(description.All.ToList(), drawer.Draw, Path.Combine(resources, "Fonts", LabelFontFileName));
+        var drawer = new CataloguePictureDrawer(painter, () => description, balloons: gl is null ? null : new BalloonPictureRenderer(gl, app.GarlandPictures));
+        var entries = description.All.ToList();
+        // Painted cells are drawn in parallel on workers; rendered ones wait for the GL thread without holding one.
+        var pictures = await Task.WhenAll(entries.Select(e => Task.Run(() => drawer.DrawAsync(e))));
+        var sheet = Compose(entries, pictures, Path.Combine(resources, "Fonts", LabelFontFileName));
         var directory = Path.GetDirectoryName(Path.GetFullPath(file));
         if (directory is not null)
         {
@@ -57,6 +57,12 @@ public static class ContactSheet
         ArgumentNullException.ThrowIfNull(draw);
         var pictures = new Picture[entries.Count];
         Parallel.For(0, entries.Count, i => pictures[i] = draw(entries[i]));
+        return Compose(entries, pictures, labelFont);
+    }
+
+    // The grid of the drawn pictures, each cell labelled with its element's id, kind and title.
+    private static Picture Compose(IReadOnlyList<CatalogueEntry> entries, IReadOnlyList<Picture> pictures, string labelFont)
+    {
         var rows = Math.Max(1, (entries.Count + Columns - 1) / Columns);
         using var canvas = new VectorCanvas(Columns * CellWidth, rows * CellHeight);
         canvas.FillAll(VectorPaint.Solid(new Rgba32(236, 236, 240, 255)));
@@ -85,26 +91,5 @@ public static class ContactSheet
         var scale = w > width ? width / w : 1f;
         using var placed = glyphs.Transformed(scale, scale, x, baseline);
         canvas.Fill(placed, VectorPaint.Solid(colour));
-    }
-
-    private static void RunToEnd(IEnumerator? routine)
-    {
-        var stack = new Stack<IEnumerator>();
-        if (routine is not null)
-        {
-            stack.Push(routine);
-        }
-        while (stack.Count > 0)
-        {
-            var top = stack.Peek();
-            if (!top.MoveNext())
-            {
-                stack.Pop();
-            }
-            else if (top.Current is IEnumerator inner)
-            {
-                stack.Push(inner);
-            }
-        }
     }
 }

@@ -4,7 +4,6 @@ using Velmora.Engine.Device;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
 using Velmora.Helpers;
-using Velmora.HomeScene;
 
 namespace Velmora.Common.CommonComponents;
 
@@ -33,6 +32,12 @@ public sealed class DeepLinkActionsComponent : Component
     /// <summary>The line of the confirmation that names the creation the link asks for, so the user sees what they confirm.</summary>
     public TextLabel? confirmCreationIdText;
 
+    /// <summary>Home's side of the links, handed in by the builder so this shared component names no feature.</summary>
+    public IHomeCreationLinks? home;
+
+    private IHomeCreationLinks Home =>
+        home ?? throw new InvalidOperationException("The creation links were given no home: the deep-link objects' builder hands it in.");
+
     private static bool IsAdmin => MainController.userRole == MainController.ADMIN_ROLE;
 
     /// <summary>True when the id can only name one document: not empty, no "/" or "\", not "." or "..", no control characters, at most 1,500 bytes.</summary>
@@ -48,7 +53,7 @@ public sealed class DeepLinkActionsComponent : Component
             ResetCreationId();
             if (IsAdmin)
             {
-                SceneObject.FindFirstObjectByType<RemoteProjectsComponent>(includeInactive: true)?.ShowErrorNotice();
+                Home.ShowErrorNotice();
             }
             return;
         }
@@ -81,19 +86,18 @@ public sealed class DeepLinkActionsComponent : Component
         {
             return;
         }
-        // Home keeps its creation search hidden until an administrator opens it.
-        var remoteProjects = SceneObject.FindFirstObjectByType<RemoteProjectsComponent>(includeInactive: true);
-        if (remoteProjects is null)
+        var links = Home;
+        if (!links.Available)
         {
             return;
         }
         if (!IsPlainDocumentId(creation_id))
         {
-            remoteProjects.ShowErrorNotice();
+            links.ShowErrorNotice();
             return;
         }
         Log.Info("[CREATION ID] " + creation_id);
-        StartRoutine(remoteProjects.SearchForProjectCorutine(creation_id, mergeGarlands));
+        StartRoutine(links.OpenCreation(creation_id, mergeGarlands));
     }
 
     /// <summary>Forgets the pending link.</summary>
@@ -106,7 +110,8 @@ public sealed class DeepLinkActionsComponent : Component
     private IEnumerator WaitForHomeAndProjects()
     {
         yield return new WaitUntil(() => SceneManager.ActiveSceneName == HOME_SCENE_NAME);
-        yield return new WaitUntil(() => HomeUI.projectsLoaded);
+        var links = Home;
+        yield return new WaitUntil(() => links.ProjectsLoaded);
         if (IsAdmin)
         {
             ShowConfirmation();

@@ -4,7 +4,7 @@ using Velmora.Engine.Runtime;
 
 namespace Velmora.Common.CommonModules;
 
-/// <summary>The running app's analytics clients: the composition root's sinks, else opened on first use over the loop's data folder.</summary>
+/// <summary>The running app's analytics clients: the composition root's sinks; a loop without them is an error.</summary>
 public static class AppAnalytics
 {
     public static FirebaseAnalyticsClient Firebase => Backend.Firebase;
@@ -12,5 +12,5 @@ public static class AppAnalytics
     public static MixpanelClient Mixpanel => Backend.Mixpanel;
 
     private static AnalyticsBackend Backend =>
-        LoopServices.Ambient("The analytics sinks").GetOrAdd(() => AnalyticsBackend.Open(AppFolders.PersistentDataPath));
+        LoopServices.Ambient("The analytics sinks").Get<AnalyticsBackend>();
 }

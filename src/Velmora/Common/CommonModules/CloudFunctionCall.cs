@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text;
 using Velmora.Engine.Device;
 using Velmora.Firebase;
+using Velmora.Engine.Runtime;
 
 namespace Velmora.Common.CommonModules;
 
@@ -149,5 +150,5 @@ public sealed class CloudFunctionCall
     }
 
     // The task has completed successfully when this runs, so reading it never blocks.
-    private static string ReadToken(Task<string> token) => token.GetAwaiter().GetResult();
+    private static string ReadToken(Task<string> token) => token.CompletedResult();
 }

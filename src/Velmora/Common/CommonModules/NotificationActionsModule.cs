@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Globalization;
-using Velmora.DecoEditionScene;
 using Velmora.Engine.Runtime;
 
 namespace Velmora.Common.CommonModules;
@@ -15,6 +13,9 @@ public sealed class NotificationActionsModule : Component
     public const string OPEN_SELECTOR_ELEMENTS_ACTION = "open_selector_elements";
     public const string OPEN_SELECTOR_GARLANDS_ACTION = "open_selector_garlands";
     public const string DECO_EDITION_SCENE_NAME = "DecoEditionScene";
+
+    /// <summary>What the actions do in the editor; the editor's side, handed in by the builder so this shared module names no feature.</summary>
+    public IEditorNoticeActions? editor;
 
     /// <summary>Runs the operation of a notice action id; other ids run nothing.</summary>
     public void RunAction(string? actionId, string? value)
@@ -38,44 +39,18 @@ public sealed class NotificationActionsModule : Component
 
     private IEnumerator OpenSelectorElementsCorutine(string value)
     {
-        yield return OpenEditor();
-        var ui = DecoEditionController.instance?.decoEditionUI;
-        if (ui is null)
-        {
-            yield break;
-        }
-        ui.OpenBottomMenuCategory(DecoEditionUI.CATALOGUE_SELECTOR);
-        if (value.Length == 0 || ui.selectorModalComponent is not { } selector)
-        {
-            yield break;
-        }
-        yield return new WaitUntil(() => selector.modalIsLoaded);
-        selector.elementsSearcherBarComponent?.Submit(value);
+        var actions = Editor;
+        yield return actions.OpenEditor();
+        yield return actions.OpenCatalogueSelector(value);
     }
 
     private IEnumerator OpenSelectorGarlandsCorutine(string value)
     {
-        yield return OpenEditor();
-        var ui = DecoEditionController.instance?.decoEditionUI;
-        if (ui is null)
-        {
-            yield break;
-        }
-        if (int.TryParse(value, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out var subcategory))
-        {
-            ui.OpenGarlandsSubcategory(subcategory);
-        }
-        else
-        {
-            ui.OpenBottomMenuCategory(DecoEditionUI.GARLAND_MENU);
-        }
+        var actions = Editor;
+        yield return actions.OpenEditor();
+        actions.OpenGarlands(value);
     }
 
-    // The editor opens a new project from home; the waits have no time-out, as the editor always reports its load.
-    private static IEnumerator OpenEditor()
-    {
-        MainController.instance?.LoadDecoEditionScene(true);
-        yield return new WaitUntil(() => SceneManager.ActiveSceneName == DECO_EDITION_SCENE_NAME);
-        yield return new WaitUntil(() => DecoEditionController.projectLoaded);
-    }
+    private IEditorNoticeActions Editor =>
+        editor ?? throw new InvalidOperationException("The notice actions were given no editor actions: the app-wide objects' builder hands them in.");
 }

@@ -17,12 +17,13 @@ public static class UrlDataRetrieverModule
     public const string SpawnFunction = "spawnElement";
     public const string CreationCheckFunction = "onCreationFindFailed";
 
-    /// <summary>The cloud function addresses: the running loop's (the composition root registers them; else read from its data folder on first use).</summary>
+    /// <summary>The cloud function addresses: the running loop's, which the composition root registers; a loop without them is an error.</summary>
     public static CloudFunctionsSettings Settings
     {
-        get => LoopServices.Ambient("The cloud function settings").GetOrAdd(() => CloudFunctionsSettings.Load(AppFolders.PersistentDataPath));
+        get => LoopServices.Ambient("The cloud function settings").Get<CloudFunctionsSettings>();
         set
         {
+            // Tests point the client at their loopback server here; the app's settings come from the composition.
             LoopServices.Ambient("The cloud function settings").Set(value ?? throw new ArgumentNullException(nameof(value)));
             CurrentUrl = productionUrl;
         }

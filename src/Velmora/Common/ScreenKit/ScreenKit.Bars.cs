@@ -9,13 +9,23 @@ namespace Velmora.Common.ScreenKit;
 /// <summary>One tab of a tab bar: its icon and its interface text.</summary>
 public readonly record struct KitTab(string Icon, int TextId);
 
+/// <summary>The pieces of one built tab that a screen's own selection model tints and listens to.</summary>
+public sealed record KitTabParts(SceneObject Tab, KitButton Button, Image Icon, TextLabel Caption);
+
+/// <summary>A built tab bar: the bar and its tabs in bar order.</summary>
+public sealed record KitTabBar(RectTransform Bar, IReadOnlyList<KitTabParts> Tabs);
+
 public sealed partial class ScreenKit
 {
     /// <summary>
     /// The bar across a screen's top: an optional icon button at each end and the title between them,
     /// centred on the bar (an empty end keeps the room of a button so the title stays centred).
     /// </summary>
-    public RectTransform TopBar(Transform parent, int titleTextId, string? leadingIcon = null, string? trailingIcon = null, Action? onLeading = null, Action? onTrailing = null)
+    public RectTransform TopBar(Transform parent, int titleTextId, string? leadingIcon = null, string? trailingIcon = null, Action? onLeading = null, Action? onTrailing = null) =>
+        TopBar(parent, titleTextId, out _, leadingIcon, trailingIcon, onLeading, onTrailing);
+
+    /// <summary>The bar of the other form, handing out its title for a screen that sets the title's text itself.</summary>
+    public RectTransform TopBar(Transform parent, int titleTextId, out TextLabel titleLabel, string? leadingIcon = null, string? trailingIcon = null, Action? onLeading = null, Action? onTrailing = null)
     {
         var bar = Row(parent, "Top bar", Space.Small, Inset(Space.Large - 12f, 0f));
         Fixed(bar, height: Sizes.TopBar);
@@ -29,6 +39,7 @@ public sealed partial class ScreenKit
         title.RaycastTarget = false;
         Fill(title.RectTransform, height: false);
         BarEnd(bar.Transform, "Trailing", trailingIcon, onTrailing);
+        titleLabel = title;
         return bar;
     }
 
@@ -66,9 +77,10 @@ public sealed partial class ScreenKit
 
     /// <summary>
     /// The bar across a screen's bottom: tabs sharing its width, each an icon over its caption; the chosen
-    /// one in the accent colour. Tapping a tab chooses it and reports its index.
+    /// one in the accent colour. Tapping a tab chooses it and reports its index. With no <paramref name="selected"/>
+    /// the screen's own selection model tints the tabs (home's navigation bar), and the kit only builds them.
     /// </summary>
-    public RectTransform TabBar(Transform parent, IReadOnlyList<KitTab> tabs, int selected, Action<int>? onSelect = null)
+    public KitTabBar TabBar(Transform parent, IReadOnlyList<KitTab> tabs, int? selected, Action<int>? onSelect = null)
     {
         ArgumentNullException.ThrowIfNull(tabs);
         var bar = EvenRow(parent, "Tab bar", 0f);
@@ -80,7 +92,7 @@ public sealed partial class ScreenKit
             i.Color = Colors.Surface;
             i.RaycastTarget = false;
         });
-        var looks = new List<(Image Icon, TextLabel Caption)>();
+        var looks = new List<KitTabParts>();
         void Choose(int index)
         {
             for (var i = 0; i < looks.Count; i++)
@@ -107,21 +119,28 @@ public sealed partial class ScreenKit
             var caption = Text(tab.Transform, "Caption", tabs[i].TextId, Theme.Type.Caption, Colors.Muted, TextAlignment.Center);
             caption.RaycastTarget = false;
             caption.WordWrap = false;
-            looks.Add((icon, caption));
             var index = i;
-            tab.SceneObject.AddComponent<KitButton>(b =>
+            var button = tab.SceneObject.AddComponent<KitButton>(b =>
             {
                 b.TargetGraphic = hit;
                 b.Transition = SelectionTransition.None;
                 b.tapColor = Colors.PressedTint;
-            }).OnClick.AddListener(() =>
+            });
+            looks.Add(new KitTabParts(tab.SceneObject, button, icon, caption));
+            button.OnClick.AddListener(() =>
             {
-                Choose(index);
+                if (selected is not null)
+                {
+                    Choose(index);
+                }
                 onSelect?.Invoke(index);
             });
         }
-        Choose(selected);
-        return bar;
+        if (selected is { } chosen)
+        {
+            Choose(chosen);
+        }
+        return new KitTabBar(bar, looks);
     }
 
     /// <summary>

@@ -143,12 +143,16 @@ public sealed partial class ScreenKit
     /// A tappable list row: an icon, the text filling the row and a chevron, on the control colour. The
     /// text is an interface text, optionally shaped (a number after it).
     /// </summary>
-    public KitButton ListRow(Transform parent, string name, string icon, int textId, Func<string, string>? format = null, Action? onClick = null)
+    public KitButton ListRow(Transform parent, string name, string icon, int textId, Func<string, string>? format = null, Action? onClick = null) =>
+        ListRow(parent, name, icon, textId, out _, format, onClick);
+
+    /// <summary>The row of the other form, handing out its leading icon for a screen that draws its own picture there.</summary>
+    public KitButton ListRow(Transform parent, string name, string icon, int textId, out Image leadingIcon, Func<string, string>? format = null, Action? onClick = null)
     {
         var row = Row(parent, name, Space.Medium, Inset(Space.Large - 6f, 0f));
         Fixed(row, height: Sizes.ListRow);
         var background = Surface(row, Colors.SurfaceVariant, Theme.Radii.Control);
-        Icon(row.Transform, icon, Colors.Primary);
+        leadingIcon = Icon(row.Transform, icon, Colors.Primary);
         var label = Text(row.Transform, "Label", textId, Theme.Type.Body, Colors.Ink, TextAlignment.Left, format);
         label.RaycastTarget = false;
         Fill(label.RectTransform, height: false);
@@ -172,13 +176,18 @@ public sealed partial class ScreenKit
     /// thousands of tiles has one layout to run. It darkens under the finger with the tap feedback's
     /// overlay and reports taps through its button.
     /// </summary>
-    public Button Tile(Transform parent, string name, string icon, int textId, Func<string, string>? format = null)
+    public Button Tile(Transform parent, string name, string icon, int textId, Func<string, string>? format = null) =>
+        Tile(parent, name, icon, textId, out _, format);
+
+    /// <summary>The tile of the other form, handing out its picture well for a screen that shows a picture in it.</summary>
+    public Button Tile(Transform parent, string name, string icon, int textId, out RectTransform pictureWell, Func<string, string>? format = null)
     {
         var tile = UiFactory.Child(parent, name);
         var background = Surface(tile, Colors.Surface, Theme.Radii.Control);
         var inset = Space.Small;
         var captionHeight = Theme.Type.Caption.LineHeight;
         var well = UiFactory.Child(tile.Transform, "Picture");
+        pictureWell = well;
         well.Stretch();
         well.OffsetMin = new Vector2(inset, inset + captionHeight + Space.Tight);
         well.OffsetMax = new Vector2(-inset, -inset);

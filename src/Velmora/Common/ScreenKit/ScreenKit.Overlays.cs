@@ -7,6 +7,9 @@ using Velmora.Helpers;
 
 namespace Velmora.Common.ScreenKit;
 
+/// <summary>A built modal: its presenter, its card and the pieces in the card, top to bottom.</summary>
+public sealed record KitModal(ModalPresenter Presenter, RectTransform Card, TextLabel Title, TextLabel Body, RectTransform Buttons, KitButton Cancel, KitButton Confirm);
+
 public sealed partial class ScreenKit
 {
     /// <summary>
@@ -14,20 +17,24 @@ public sealed partial class ScreenKit
     /// a line of text and a choice of two buttons, run by the modal presenter. It starts hidden; the card
     /// rises from the bottom as the scrim fades in.
     /// </summary>
-    public ModalPresenter Modal(Transform parent, string name, int titleTextId, int bodyTextId, int confirmTextId, int cancelTextId, Action? onConfirm = null)
+    public ModalPresenter Modal(Transform parent, string name, int titleTextId, int bodyTextId, int confirmTextId, int cancelTextId, Action? onConfirm = null) =>
+        ModalParts(parent, name, titleTextId, bodyTextId, confirmTextId, cancelTextId, onConfirm).Presenter;
+
+    /// <summary>The modal of <see cref="Modal"/>, with the pieces a screen fills or hides in it.</summary>
+    public KitModal ModalParts(Transform parent, string name, int titleTextId, int bodyTextId, int confirmTextId, int cancelTextId, Action? onConfirm = null)
     {
         var (root, card, presenter) = ModalFrame(parent, name);
-        Text(card.Transform, "Title", titleTextId, Theme.Type.Heading, Colors.Ink, TextAlignment.Center);
-        Text(card.Transform, "Body", bodyTextId, Theme.Type.Body, Colors.Body, TextAlignment.Center);
+        var title = Text(card.Transform, "Title", titleTextId, Theme.Type.Heading, Colors.Ink, TextAlignment.Center);
+        var body = Text(card.Transform, "Body", bodyTextId, Theme.Type.Body, Colors.Body, TextAlignment.Center);
         var buttons = EvenRow(card.Transform, "Buttons", Space.Medium);
-        SecondaryButton(buttons.Transform, "Cancel", cancelTextId, presenter.Hide);
-        PrimaryButton(buttons.Transform, "Confirm", confirmTextId, () =>
+        var cancel = SecondaryButton(buttons.Transform, "Cancel", cancelTextId, presenter.Hide);
+        var confirm = PrimaryButton(buttons.Transform, "Confirm", confirmTextId, () =>
         {
             onConfirm?.Invoke();
             presenter.Hide();
         });
         root.SceneObject.SetActive(false);
-        return presenter;
+        return new KitModal(presenter, card, title, body, buttons, cancel, confirm);
     }
 
     /// <summary>

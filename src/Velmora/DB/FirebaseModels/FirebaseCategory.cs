@@ -12,7 +12,7 @@ public class FirebaseCategory
 {
     public const int MY_ELEMENTS_CATEGORY = 1;
     public const int GARLANDS_CATEGORY = 2;
-    public const int BACKGROUNDS_CATEGORY = 3;
+    public const int BACKGROUNDS_CATEGORY = Models.Category.BACKGROUNDS_CATEGORY;
     public const int METALLIC_COURTAINS_CATEGORY = 5;
     public const int PLAIN_BACKDROPS_CATEGORY = 8;
     public const int BALLOON_NUMBERS_CATEGORY = 12;

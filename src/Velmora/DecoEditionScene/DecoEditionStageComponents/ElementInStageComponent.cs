@@ -317,7 +317,7 @@ public partial class ElementInStageComponent : Component
         var download = source.DownloadImage(element.remote_id.ToString(CultureInfo.InvariantCulture), FOLDER_NAME);
         yield return new WaitUntil(() => download.IsCompleted);
         var renderer = elementSpriteRenderer;
-        var picture = download.IsCompletedSuccessfully ? download.Result : null;
+        var picture = download.IsCompletedSuccessfully ? download.CompletedResult() : null;
         if (renderer is not null && picture is not null)
         {
             renderer.Sprite = picture;

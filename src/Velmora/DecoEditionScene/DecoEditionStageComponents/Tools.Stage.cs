@@ -12,7 +12,6 @@ namespace Velmora.Helpers;
 /// <summary>The set-up steps of a stage element that the editor gives the shared tools: they belong to the editor and live with it.</summary>
 public static partial class Tools
 {
-    private const int BackgroundCategory = 3;
     private const int PolygonColliderType = 1;
     private const int BoxColliderType = 2;
 
@@ -32,7 +31,7 @@ public static partial class Tools
         {
             return;
         }
-        if (element.category_id != BackgroundCategory)
+        if (element.category_id != DB.Models.Category.BACKGROUNDS_CATEGORY)
         {
             switch (element.type)
             {

@@ -1,8 +1,13 @@
+using Velmora.Helpers.Multilanguage;
+
 namespace Velmora.Firebase.Auth;
 
 /// <summary>The interface texts of the sign-in scene.</summary>
 public static class AuthTextIds
 {
+    /// <summary>The interface text of an id in the current language.</summary>
+    public static string Text(int id) => MultilanguageManager.instance?.GetUiName(id) ?? "";
+
     public const int ForgotPasswordFailedTitle = 160;
     public const int ForgotPasswordFailedBody = 161;
     public const int EmptyFieldTitle = 177;

@@ -407,7 +407,7 @@ public class FirebaseAuthManager : SingletonComponent<FirebaseAuthManager>
             Log.Error(string.Format(CultureInfo.InvariantCulture, "Error eliminando cuenta: {0}", e.Message));
             if (accountNotice is { IsAlive: true } notice)
             {
-                notice.Appear(SignUpRules.UiText(AccountNotDeletedTextId));
+                notice.Appear(AuthTextIds.Text(AccountNotDeletedTextId));
                 await EngineLoop.Current.Delay(DeletionNoticeSeconds);
             }
         }

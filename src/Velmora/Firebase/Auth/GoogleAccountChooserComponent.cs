@@ -68,7 +68,7 @@ public sealed class GoogleAccountChooserComponent : Component
         Screen(secret: true);
         if (secretForText is not null)
         {
-            secretForText.Text = string.Format(CultureInfo.InvariantCulture, SignUpRules.UiText(AuthTextIds.GoogleSecretFor), identity.Email);
+            secretForText.Text = string.Format(CultureInfo.InvariantCulture, AuthTextIds.Text(AuthTextIds.GoogleSecretFor), identity.Email);
         }
         secretInput?.SetTextWithoutNotify("");
         secretInput?.ActivateInputField();
@@ -149,7 +149,7 @@ public sealed class GoogleAccountChooserComponent : Component
         {
             return;
         }
-        messageText.Text = SignUpRules.UiText(textId);
+        messageText.Text = AuthTextIds.Text(textId);
         messageText.SceneObject.SetActive(true);
     }
 

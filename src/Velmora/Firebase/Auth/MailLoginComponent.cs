@@ -81,7 +81,7 @@ public class MailLoginComponent : Component
         var password = passwordInput?.Text ?? "";
         if (email.Length == 0 || password.Length == 0)
         {
-            onCallErrorLogin?.Invoke(SignUpRules.UiText(AuthTextIds.EmptyFieldTitle), SignUpRules.UiText(AuthTextIds.EmptyFieldBody));
+            onCallErrorLogin?.Invoke(AuthTextIds.Text(AuthTextIds.EmptyFieldTitle), AuthTextIds.Text(AuthTextIds.EmptyFieldBody));
             return;
         }
         loginButtonGO?.SetActive(false);
@@ -93,12 +93,12 @@ public class MailLoginComponent : Component
     public void SendForgotPassword()
     {
         _ = firebaseAuthManager?.SendForgotPassword(forgotPaswordEmailInput?.Text ?? "");
-        onCallErrorLogin?.Invoke(SignUpRules.UiText(AuthTextIds.ForgotPasswordSentTitle), SignUpRules.UiText(AuthTextIds.ForgotPasswordSentBody));
+        onCallErrorLogin?.Invoke(AuthTextIds.Text(AuthTextIds.ForgotPasswordSentTitle), AuthTextIds.Text(AuthTextIds.ForgotPasswordSentBody));
         ExitForgotPassword();
     }
 
     public void OnErrorForgotPassword() =>
-        onCallErrorLogin?.Invoke(SignUpRules.UiText(AuthTextIds.ForgotPasswordFailedTitle), SignUpRules.UiText(AuthTextIds.ForgotPasswordFailedBody));
+        onCallErrorLogin?.Invoke(AuthTextIds.Text(AuthTextIds.ForgotPasswordFailedTitle), AuthTextIds.Text(AuthTextIds.ForgotPasswordFailedBody));
 
     /// <summary>Does nothing: the state listener moves the app on after a sign-in.</summary>
     public void OnSuccessLogin()

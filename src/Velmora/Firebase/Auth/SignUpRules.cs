@@ -1,11 +1,19 @@
 using System.Globalization;
 using System.Net.Mail;
-using Velmora.Helpers.Multilanguage;
 
 namespace Velmora.Firebase.Auth;
 
+/// <summary>What is wrong with one field of the sign-up form; the form turns it into its text.</summary>
+public enum SignUpError
+{
+    NameMissing,
+    EmailInvalid,
+    PasswordTooShort,
+    PasswordNeedsUppercaseAndNumber,
+}
+
 /// <summary>The errors of one sign-up attempt, one per field; null where the field is fine.</summary>
-public sealed record SignUpErrors(string? Name, string? Email, string? Password)
+public sealed record SignUpErrors(SignUpError? Name, SignUpError? Email, SignUpError? Password)
 {
     public bool Valid => Name is null && Email is null && Password is null;
 }
@@ -13,7 +21,8 @@ public sealed record SignUpErrors(string? Name, string? Email, string? Password)
 /// <summary>
 /// The sign-up form's rules, on the texts exactly as typed: a name that is not blank, an address the
 /// platform's mail parser reads as exactly that text, and a password of at least 8 UTF-16 units (and,
-/// when asked, an upper-case letter and a digit). Every error of one attempt is found together.
+/// when asked, an upper-case letter and a digit). Every error of one attempt is found together, as error kinds,
+/// so the rules need no interface texts.
 /// </summary>
 public static class SignUpRules
 {
@@ -27,16 +36,16 @@ public static class SignUpRules
 
     public static SignUpErrors Check(string name, string email, string password, bool minLength = true, bool hasUppercaseAndNumber = false)
     {
-        var nameError = string.IsNullOrWhiteSpace(name) ? UiText(NameMissingTextId) : null;
-        var emailError = IsValidEmail(email) ? null : UiText(EmailInvalidTextId);
-        string? passwordError = null;
+        SignUpError? nameError = string.IsNullOrWhiteSpace(name) ? SignUpError.NameMissing : null;
+        SignUpError? emailError = IsValidEmail(email) ? null : SignUpError.EmailInvalid;
+        SignUpError? passwordError = null;
         if (minLength && (password ?? "").Length < MinimumPasswordLength)
         {
-            passwordError = UiText(PasswordTooShortTextId);
+            passwordError = SignUpError.PasswordTooShort;
         }
         else if (hasUppercaseAndNumber && !ContainsUppercaseAndNumber(password ?? ""))
         {
-            passwordError = UppercaseAndNumberError;
+            passwordError = SignUpError.PasswordNeedsUppercaseAndNumber;
         }
         return new SignUpErrors(nameError, emailError, passwordError);
     }
@@ -57,9 +66,6 @@ public static class SignUpRules
             return false;
         }
     }
-
-    /// <summary>The interface text of an id in the current language.</summary>
-    public static string UiText(int id) => MultilanguageManager.instance?.GetUiName(id) ?? "";
 
     /// <summary>True when the text has an upper-case letter and a decimal digit (Unicode categories).</summary>
     public static bool ContainsUppercaseAndNumber(string text)

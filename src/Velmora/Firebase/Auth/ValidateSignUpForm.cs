@@ -77,13 +77,23 @@ public class ValidateSignUpForm : Component
         Show(passwordError, errors.Password);
     }
 
-    // An error line takes room only while it says something.
-    private static void Show(TextLabel? label, string? text)
+    /// <summary>The interface text of an error in the current language (the upper-case-and-digit rule has a fixed one).</summary>
+    public static string TextOf(SignUpError error) => error switch
+    {
+        SignUpError.NameMissing => AuthTextIds.Text(SignUpRules.NameMissingTextId),
+        SignUpError.EmailInvalid => AuthTextIds.Text(SignUpRules.EmailInvalidTextId),
+        SignUpError.PasswordTooShort => AuthTextIds.Text(SignUpRules.PasswordTooShortTextId),
+        _ => SignUpRules.UppercaseAndNumberError,
+    };
+
+    // An error line takes room only while it says something; the rules give kinds, the form says them in the current language.
+    private static void Show(TextLabel? label, SignUpError? error)
     {
         if (label is null)
         {
             return;
         }
+        var text = error is { } kind ? TextOf(kind) : null;
         label.Text = text ?? "";
         label.SceneObject.SetActive(text is not null);
     }

@@ -79,7 +79,7 @@ public class ElementsSelectorMenuComponent : Component
         }
         var load = pictureLoader(element);
         yield return new WaitUntil(() => load.IsCompleted);
-        if (picture.IsAlive && load.IsCompletedSuccessfully && load.Result is { } sprite)
+        if (picture.IsAlive && load.IsCompletedSuccessfully && load.CompletedResult() is { } sprite)
         {
             picture.Sprite = sprite;
             picture.Color = Color.White;

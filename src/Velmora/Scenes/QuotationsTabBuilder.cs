@@ -5,9 +5,10 @@ using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
 using Velmora.Helpers;
 using Velmora.HomeScene;
+using Velmora.Quotations;
 using static Velmora.Quotations.QuotationTextIds;
 
-namespace Velmora.Quotations;
+namespace Velmora.Scenes;
 
 /// <summary>
 /// The quotations tab on the screen kit: the list screen (period headers and rows, the empty state, the

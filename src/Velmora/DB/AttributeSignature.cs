@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Velmora.Helpers;
+namespace Velmora.DB;
 
 /// <summary>
 /// The identity of a user-made element by its attributes: one entry per distinct type, "type:values", the values

@@ -5,9 +5,10 @@ using Velmora.Engine.Runtime;
 using Velmora.Engine.Tweens;
 using Velmora.Engine.Ui;
 using Velmora.Helpers;
+using Velmora.HomeScene;
 using static Velmora.HomeScene.HomeTextIds;
 
-namespace Velmora.HomeScene;
+namespace Velmora.Scenes;
 
 /// <summary>
 /// My projects on the screen kit: the section (heading with show-all, the grid of cards, the empty state),

@@ -1,9 +1,10 @@
 using Velmora.Common.ScreenKit;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
+using Velmora.HomeScene;
 using static Velmora.HomeScene.HomeTextIds;
 
-namespace Velmora.HomeScene;
+namespace Velmora.Scenes;
 
 /// <summary>The rate prompt: its dialog on a canvas of its own that stays through scene changes, run by <see cref="InAppReview"/>.</summary>
 public static class RatePromptBuilder

@@ -3,9 +3,10 @@ using Velmora.Common.ScreenKit;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
+using Velmora.HomeScene;
 using static Velmora.HomeScene.HomeTextIds;
 
-namespace Velmora.HomeScene;
+namespace Velmora.Scenes;
 
 /// <summary>The administrators' creation search on the screen kit: the search dialog, the searching notice and the not-found dialog.</summary>
 public static class AdminSearchBuilder

@@ -4,9 +4,10 @@ using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
 using Velmora.Helpers;
+using Velmora.HomeScene;
 using static Velmora.HomeScene.HomeTextIds;
 
-namespace Velmora.HomeScene;
+namespace Velmora.Scenes;
 
 /// <summary>The settings screen on the screen kit: the account card, the rows, the language picker and the delete-account confirmation.</summary>
 public static class SettingsScreenBuilder
@@ -57,11 +58,12 @@ public static class SettingsScreenBuilder
             var option = kit.Row(pickerCard.Transform, "Language " + i, t.Spacing.Medium, ScreenKit.Inset(t.Spacing.Large, 0f));
             ScreenKit.Fixed(option, height: t.Sizes.Option);
             var background = kit.Surface(option, t.Colors.SurfaceVariant, t.Radii.Control);
-            kit.Literal(option.Transform, "Name", LanguageNames[i], t.Type.Body, t.Colors.Ink).RaycastTarget = false;
+            var languageName = kit.Literal(option.Transform, "Name", LanguageNames[i], t.Type.Body, t.Colors.Ink);
+            languageName.RaycastTarget = false;
             // Child 1 is the selected mark and child 2 the unselected one.
             kit.Icon(option.Transform, "circle-check-filled", t.Colors.Primary);
             kit.Icon(option.Transform, "circle", t.Colors.Muted);
-            ScreenKit.Fill(option.Transform.GetChild(0).SceneObject.GetComponent<RectTransform>()!, height: false);
+            ScreenKit.Fill(languageName.RectTransform, height: false);
             option.SceneObject.AddComponent<Button>(b =>
             {
                 b.TargetGraphic = background;

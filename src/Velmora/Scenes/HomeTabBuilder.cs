@@ -3,9 +3,10 @@ using Velmora.Common.ScreenKit;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
+using Velmora.HomeScene;
 using static Velmora.HomeScene.HomeTextIds;
 
-namespace Velmora.HomeScene;
+namespace Velmora.Scenes;
 
 /// <summary>The administrators' two buttons of home's top bar, hidden until home knows the role.</summary>
 public sealed record HomeAdminButtons(SceneObject WebSite, Button WebSiteButton, SceneObject Search, Button SearchButton);
@@ -73,12 +74,12 @@ public static class HomeTabBuilder
             for (var c = 0; c < 2; c++)
             {
                 var (number, icon, text) = ShortcutCards[(r * 2) + c];
-                var card = kit.ListRow(row.Transform, "Shortcut " + number, icon, text);
+                var card = kit.ListRow(row.Transform, "Shortcut " + number, icon, text, out var leadingIcon);
                 // The same share of the row for every card, whatever its caption's length.
                 var share = ScreenKit.Fill(card.GetComponent<RectTransform>()!, height: false);
                 share.PreferredWidth = 0f;
                 card.OnClick.AddListener(() => shortcuts.OnPressShortcutButton(number));
-                Preview(kit, card.Transform.GetChild(0).SceneObject.GetComponent<Image>()!, number);
+                Preview(kit, leadingIcon, number);
             }
         }
 
