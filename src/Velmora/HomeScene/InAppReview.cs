@@ -123,14 +123,14 @@ public sealed class InAppReview : SingletonComponent<InAppReview>
         yield return new WaitForSeconds(ReviewDelaySeconds);
         var request = requestReviewFlow();
         yield return new WaitUntil(() => request.IsCompleted);
-        if (!request.IsCompletedSuccessfully || request.GetAwaiter().GetResult() != ReviewErrorCode.NoError)
+        if (!request.IsCompletedSuccessfully || request.CompletedResult() != ReviewErrorCode.NoError)
         {
             Log.Error(RequestErrorLog);
             yield break;
         }
         var launch = (launchReviewFlow ?? OpenStorePage)();
         yield return new WaitUntil(() => launch.IsCompleted);
-        var code = launch.IsCompletedSuccessfully ? launch.GetAwaiter().GetResult() : ReviewErrorCode.ReviewFlowUnavailable;
+        var code = launch.IsCompletedSuccessfully ? launch.CompletedResult() : ReviewErrorCode.ReviewFlowUnavailable;
         if (code != ReviewErrorCode.NoError)
         {
             Log.Error(LaunchErrorLog);

@@ -260,7 +260,7 @@ public sealed class ImagePicker : Component
             yield break;
         }
         var decoded = work.IsCompletedSuccessfully
-            ? work.Result
+            ? work.CompletedResult()
             : new PictureImport.Decoded(null, null, null, "The picture " + path + " was not decoded: " + work.Exception?.GetBaseException().Message, PictureImport.LoadFailedLog);
         if (decoded.Picture is not { } result)
         {

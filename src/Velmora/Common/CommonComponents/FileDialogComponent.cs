@@ -252,7 +252,7 @@ public sealed class FileDialogComponent : Component
         foreach (var (path, task) in making.Where(m => m.Value.IsCompleted).ToList())
         {
             making.Remove(path);
-            var picture = task.IsCompletedSuccessfully ? task.Result : null;
+            var picture = task.IsCompletedSuccessfully ? task.CompletedResult() : null;
             thumbnails[path] = picture is null ? null : Tools.Texture2DToSprite(Tools.ToTexture(picture, Path.GetFileName(path)));
         }
         var view = list.Viewport.WorldRect;
