@@ -17,17 +17,15 @@ public class EditorLoadingOverlayTests
     {
         using var folder = new TempFolder();
         int projectId;
+        var options = new AppOptions(folder.Path) { Backend = new BackendOptions { LoadSeed = false, PasswordIterations = 1000 } };
         using (var host = new HeadlessHost())
+        using (var composer = AppComposition.Compose(host.Loop, options))
         {
-            host.Loop.Services.Set(new AppFolderPaths(folder.Path));
-            host.WithScene(0, "Data folder", _ => new SceneObject(nameof(DatabaseManager)).AddComponent<DatabaseManager>());
-            host.LoadFirstScene();
-            host.StepUntil(() => DatabaseManager.isLoaded, 10_000);
+            Assert.True(composer.Database.Open());
             projectId = new ProjectComposer(3).Compose(Elements, 0, folder.Path).id;
         }
 
         using var editor = new HeadlessHost();
-        var options = new AppOptions(folder.Path) { Backend = new BackendOptions { LoadSeed = false, PasswordIterations = 1000 } };
         using var app = AppComposition.Compose(editor.Loop, options);
         try
         {
