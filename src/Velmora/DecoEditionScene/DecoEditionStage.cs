@@ -262,6 +262,7 @@ public class DecoEditionStage : Component
             return;
         }
         SelectionDecorations.Detach(stageObject, this);
+        multipleElementsSelectorComponent?.groupOfElementsInStageComponent?.RemoveLeavingMember(stageObject);
         if (stageObject.isSelected)
         {
             stageObject.Deselect();
