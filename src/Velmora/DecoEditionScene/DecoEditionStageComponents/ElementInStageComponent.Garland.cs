@@ -139,7 +139,7 @@ public partial class ElementInStageComponent
         if (box is { } measured)
         {
             var center = (measured.Center - Transform.Position) * fit;
-            CoverGarlandWithCollider(center, measured.Size * fit);
+            colliderSetUp.CoverWithBox(center, measured.Size * fit);
             ShowTouchPicture(center, measured.Size * fit);
         }
         subElementInStageComponents = blocks;
@@ -243,21 +243,6 @@ public partial class ElementInStageComponent
             union = union is { } u ? u.Encapsulate(renderer.Bounds) : renderer.Bounds;
         }
         return union;
-    }
-
-    /// <summary>A trigger box of that centre and size in this object's own units, replacing any other touch area.</summary>
-    private void CoverGarlandWithCollider(Vector3 center, Vector3 size)
-    {
-        if (collider2D is { IsAlive: true } old && old is not BoxCollider2D)
-        {
-            Destroy(old);
-            collider2D = null;
-        }
-        var box = collider2D as BoxCollider2D ?? SceneObject.GetComponent<BoxCollider2D>() ?? SceneObject.AddComponent<BoxCollider2D>();
-        box.Size = new Vector2(size.X, size.Y);
-        box.Offset = new Vector2(center.X, center.Y);
-        box.IsTrigger = true;
-        collider2D = box;
     }
 
     /// <summary>The stored sub-element rows of a placed element with their elements, as the project holds them.</summary>

@@ -89,6 +89,11 @@ public partial class ElementInStageComponent : Component
     /// <summary>The object's 2D touch area; always a trigger.</summary>
     public Collider2D? collider2D { get; set; }
 
+    /// <summary>What sets up and asks about the object's touch area.</summary>
+    public StageElementCollider colliderSetUp => colliderPart ??= new StageElementCollider(this);
+
+    private StageElementCollider? colliderPart;
+
     /// <summary>The collider simplifier, when the object has one.</summary>
     public PolygonColliderOptimizer? polygonColliderOptimizer { get; set; }
 
@@ -279,7 +284,7 @@ public partial class ElementInStageComponent : Component
         var element = associateProjectElement!.element!;
         if (element.type != 0)
         {
-            Tools.CreateElementInStage(this);
+            colliderSetUp.SetUpForElementType();
         }
         if (selectWhenInit)
         {
@@ -287,16 +292,8 @@ public partial class ElementInStageComponent : Component
             OnSelect();
         }
         originalScale = Transform.LocalScale;
-        collider2D ??= SceneObject.GetComponent<Collider2D>();
         TakeTouchHandlers();
-        if (collider2D is not null)
-        {
-            collider2D.IsTrigger = true;
-            if (disableBackgroundCollider && IsBackground)
-            {
-                collider2D.Enabled = false;
-            }
-        }
+        colliderSetUp.MakeTrigger(disableBackgroundCollider);
         if (elementSpriteRenderer?.Sprite is not null)
         {
             elementSpriteRenderer.Color = Color.White;
@@ -336,7 +333,7 @@ public partial class ElementInStageComponent : Component
         }
         if (element.type != 0)
         {
-            Tools.CreateElementInStage(this);
+            colliderSetUp.SetUpForElementType();
         }
         ApplyStoredScale(toDuplicateElementInStageComponent, userBackgroundRule: false);
         if (selectWhenInit)
@@ -345,12 +342,8 @@ public partial class ElementInStageComponent : Component
             OnSelect();
         }
         originalScale = Transform.LocalScale;
-        collider2D ??= SceneObject.GetComponent<Collider2D>();
         TakeTouchHandlers();
-        if (collider2D is not null)
-        {
-            collider2D.IsTrigger = true;
-        }
+        colliderSetUp.MakeTrigger(disableForBackground: false);
         if (IsBackground && picture is not null && picture.Texture.Width < NarrowBackgroundPixels)
         {
             Transform.LocalScale = new Vector3(NarrowBackgroundScale, NarrowBackgroundScale, Transform.LocalScale.Z);
@@ -570,6 +563,9 @@ public partial class ElementInStageComponent : Component
             .ToList();
         return above.Count == 0 ? -1 : above.Min();
     }
+
+    /// <summary>Fills <see cref="elementsInTrigger"/> with the stage objects whose colliders overlap this one's, for a group layer move.</summary>
+    public void DetectElementsInArea() => colliderSetUp.FindOverlapping(elementsInTrigger);
 
     /// <summary>Unsubscribes the drag handler from the touch hub before the object goes.</summary>
     public void DeleteElementDrag()
