@@ -154,7 +154,7 @@ public partial class ElementInStageComponent : Component
 
     protected override void Update()
     {
-        PickGarlandBlock();
+        garlandDisplay.PickBlockUnderPointer();
         if (isReimagining && reimagineLoadingSpinnerGO is { } spinner)
         {
             spinner.Transform.Position = Transform.Position;
