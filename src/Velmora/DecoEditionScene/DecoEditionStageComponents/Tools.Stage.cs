@@ -1,15 +1,8 @@
-using System.Globalization;
-using System.Numerics;
-using Velmora.DB.Models;
-using Velmora.DecoEditionScene;
 using Velmora.DecoEditionScene.DecoEditionStageComponents;
-using Velmora.Engine.Physics;
-using Velmora.Engine.Rendering;
-using Velmora.Engine.Runtime;
 
 namespace Velmora.Helpers;
 
-/// <summary>The set-up steps of a stage element that the editor gives the shared tools: they belong to the editor and live with it.</summary>
+/// <summary>The shared tools' names for two set-up steps of a stage element; the editor's own pieces do the work.</summary>
 public static partial class Tools
 {
     /// <summary>The height in world units a picture without a stored scale is shown at.</summary>
@@ -32,19 +25,7 @@ public static partial class Tools
     /// </summary>
     public static void AdjustScale(ElementInStageComponent elementInStageComponent, float elementScale)
     {
-        var transform = elementInStageComponent.Transform;
-        if (elementScale != 0f)
-        {
-            transform.LocalScale = new Vector3(elementScale, elementScale, transform.LocalScale.Z);
-            return;
-        }
-        var element = elementInStageComponent.associateProjectElement?.element;
-        var sprite = elementInStageComponent.elementSpriteRenderer?.Sprite;
-        if (string.IsNullOrEmpty(element?.image_path) || sprite is null)
-        {
-            return;
-        }
-        var s = DefaultElementWorldHeight / sprite.Bounds.Size.Y;
-        transform.LocalScale = new Vector3(s, s, 1f);
+        ArgumentNullException.ThrowIfNull(elementInStageComponent);
+        elementInStageComponent.picture.FitScale(elementScale);
     }
 }
