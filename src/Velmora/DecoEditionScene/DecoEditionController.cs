@@ -33,7 +33,7 @@ public partial class DecoEditionController : Component
     public const int RESOLUTION_THUMBNAIL = 512;
 
     /// <summary>The category of backgrounds.</summary>
-    public const int BACKGROUND_CATEGORY = 3;
+    public const int BACKGROUND_CATEGORY = DB.Models.Category.BACKGROUNDS_CATEGORY;
 
     /// <summary>The camera's orthographic size when fully zoomed out; new elements are sized against it.</summary>
     public const float FULL_ZOOM_ORTHOGRAPHIC_SIZE = 35f;
@@ -97,22 +97,6 @@ public partial class DecoEditionController : Component
     /// <summary>The load of the remote category tree started after the stage load.</summary>
     public Task? categoriesTask { get; set; }
 
-    /// <summary>Whether the project's placed elements have ever been stored (read from rows or saved once).</summary>
-    public bool projectHasStoredRows { get; private set; }
-
-    /// <summary>The project row being edited; none for a new project until a save creates it.</summary>
-    private Project? EditedProject
-    {
-        get => MainController.instance?.inEditionProject;
-        set
-        {
-            if (MainController.instance is { } main)
-            {
-                main.inEditionProject = value;
-            }
-        }
-    }
-
     protected override void Awake()
     {
         Helpers.Multilanguage.MultilanguageManager.Init();
@@ -135,102 +119,6 @@ public partial class DecoEditionController : Component
         Tools.Vibrate("light");
         OpenProject();
         StartRoutine(LoadProjecElementsCorutine());
-    }
-
-    /// <summary>Reads the open project's placed elements, or starts a new project on the default background.</summary>
-    public void OpenProject()
-    {
-        if (EditedProject is { } project)
-        {
-            projectElementsList = ProjectElements.GetAllProjectElements(project.id);
-            projectHasStoredRows = projectElementsList.Count > 0;
-            return;
-        }
-        var now = DbClock.Now;
-        var background = new Element
-        {
-            group_id = null,
-            category_id = BACKGROUND_CATEGORY,
-            type = Element.TYPE_NO_COLLIDER,
-            available = 1,
-            sort_menu = 0,
-            remote_id = DEFAULT_BACKGROUND_ELEMENT_ID,
-            collection_id = null,
-            recompense_id = null,
-            created_at = now,
-            updated_at = now,
-        };
-        RowMapper.Insert(background);
-        projectElementsList = [ProjectElements.CreateProjectElementWithoutInsert(background, 0, 0, 0)];
-        projectHasStoredRows = false;
-    }
-
-    /// <summary>The load routine: waits for the file store, puts the project on the stage and shows the menus.</summary>
-    public IEnumerator LoadProjecElementsCorutine()
-    {
-        StartupTimer.Lap("[DecoEditionController] Cargando elementos del proyecto...");
-        // A file store that cannot start would keep the overlay up for ever; the load is cancelled instead.
-        var waitStarted = Time.RealtimeSinceStartup;
-        while (!PictureSource.Ready)
-        {
-            if (Time.RealtimeSinceStartup - waitStarted > StorageStartLimitSeconds)
-            {
-                CancelLoadBecauseStorageFailed();
-                yield break;
-            }
-            yield return null;
-        }
-        StartupTimer.Lap("[DecoEditionController] Almacenamiento Firebase listo.");
-        if (decoEditionStage is { } stage)
-        {
-            yield return stage.LoadElementsInStageCoroutine(projectElementsList);
-        }
-        else
-        {
-            SetProjectElementsOrderIndex(true);
-        }
-        // Not awaited: the catalogue selector waits for it before it builds category tiles.
-        categoriesTask = DB.FirebaseModels.FirebaseCategory.GetAllCategories();
-        StartupTimer.Lap("[DecoEditionController] Cargando categorías...");
-        projectLoaded = true;
-        if (projectElementsList.Count > 1)
-        {
-            exportRedDotCTA?.CheckForShowRedDot();
-        }
-        StartupTimer.Lap("[DecoEditionController] Elementos del proyecto cargados.");
-        topBarGO?.SetActive(true);
-        bottomMenuGO?.SetActive(true);
-        selectorModalGO?.SetActive(true);
-        yield return new WaitUntil(() => MainController.instance?.loadingScreen is not { IsAlive: true, ActiveInHierarchy: true });
-        OpenHomeShortcut();
-        if (decoEditionUI?.myImagesChangedPlaceTooltipComponent is { } tooltip && !tooltip.HasBeenShown())
-        {
-            yield return new WaitForSeconds(0.5f);
-            tooltip.Init();
-        }
-        StartupTimer.Lap("[DecoEditionController] Proyecto cargado.");
-    }
-
-    /// <summary>The log line written when the file store never becomes ready.</summary>
-    public const string StorageFailedLog = "[DecoEditionController] El almacenamiento no pudo iniciarse; se cancela la carga del proyecto.";
-
-    /// <summary>The notice shown when the project cannot be opened because the file store did not start.</summary>
-    public const int StorageFailedNoticeTextId = 1801;
-
-    /// <summary>How long the load waits for the file store to start, in unscaled seconds, before it gives up.</summary>
-    public const float StorageStartLimitSeconds = 30f;
-
-    /// <summary>Where stage pictures come from; the file store unless the builder gives another.</summary>
-    private IStagePictureSource PictureSource => decoEditionStage?.pictureSource ?? StagePictureSource.FileStore;
-
-    private void CancelLoadBecauseStorageFailed()
-    {
-        Log.Error(StorageFailedLog);
-        if (AlertsComponent.instance is { } alerts && Helpers.Multilanguage.MultilanguageManager.instance is { } texts)
-        {
-            alerts.Appear(texts.GetUiName(StorageFailedNoticeTextId));
-        }
-        MainController.instance?.CancelLoadingDecoScene();
     }
 
     /// <summary>The home shortcuts, as home numbers them.</summary>

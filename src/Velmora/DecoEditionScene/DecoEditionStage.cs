@@ -263,6 +263,7 @@ public class DecoEditionStage : Component
             return;
         }
         SelectionDecorations.Detach(stageObject, this);
+        multipleElementsSelectorComponent?.groupOfElementsInStageComponent?.RemoveLeavingMember(stageObject);
         if (stageObject.isSelected)
         {
             stageObject.Deselect();

@@ -1,19 +1,9 @@
 using System.Collections;
-using System.Numerics;
-using Velmora.DB;
-using Velmora.DB.Models;
-using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.GarlandsExtension;
-using Velmora.Engine.Device;
-using Velmora.Engine.Input;
-using Velmora.Engine.Physics;
 using Velmora.Engine.Rendering;
-using Velmora.Engine.Runtime;
-using Velmora.Helpers;
-using Velmora.LoadGarland;
 
 namespace Velmora.DecoEditionScene.DecoEditionStageComponents;
 
-/// <summary>The garland operations of a stage object: its blocks recoloured, re-materialled, selected and outlined by block id.</summary>
+/// <summary>The garland operations of a stage object, handed to its <see cref="StageGarlandDisplay"/>.</summary>
 public partial class ElementInStageComponent
 {
     /// <summary>The warning of a block entry that is missing or destroyed.</summary>
@@ -22,283 +12,61 @@ public partial class ElementInStageComponent
     /// <summary>The warning of a block entry that carries no garland block.</summary>
     public const string NoGarlandBlockWarning = "GarlandBlockComponent is missing on the object.";
 
-    private GarlandBlockComponent[]? garlandBlocks;
-
-    /// <summary>The garland blocks among the object's children, found on first use and not refreshed.</summary>
-    public GarlandBlockComponent[] garlandBlockComponents =>
-        garlandBlocks ??= [.. SceneObject.GetComponentsInChildren<GarlandBlockComponent>(includeInactive: true)];
-
-    /// <summary>Recolours the block with that id.</summary>
-    public void ChangeSubElementsColor(int blockId, Color color, bool changeOnlyPreview) =>
-        BlockOf(blockId, warn: true)?.ChangeColor(color, changeOnlyPreview);
-
-    /// <summary>Gives the block with that id another material.</summary>
-    public void ChangeSubElementsMaterial(int blockId, Material? material, int matId, bool changeOnlyPreview) =>
-        BlockOf(blockId, warn: false)?.ChangeMaterial(material, matId, changeOnlyPreview);
-
-    /// <summary>The colour of the block with that id, none when it has none or its text does not read.</summary>
-    public Color? GetSubElementColor(int blockId) =>
-        BlockOf(blockId, warn: true) is { } block ? Tools.HexToColor(block.color ?? "") : null;
-
-    /// <summary>The material number of the block with that id, or none.</summary>
-    public int? GetSubElementMaterial(int blockId) => BlockOf(blockId, warn: true)?.material;
-
-    /// <summary>Removes the highlight of every block.</summary>
-    public void DeselectGarlandBlocks()
-    {
-        foreach (var block in LiveBlocks())
-        {
-            block.DeselectBlock();
-        }
-    }
-
-    /// <summary>Highlights every block whose id is <paramref name="blockId"/>.</summary>
-    public void SelectGarlandBlock(int blockId)
-    {
-        foreach (var block in LiveBlocks().Where(b => b.blockId == blockId))
-        {
-            block.SelectBlock();
-        }
-    }
-
-    /// <summary>Shows or hides the outline of every block.</summary>
-    public void ToggleBalloonsOutline(bool visible)
-    {
-        foreach (var block in LiveBlocks())
-        {
-            block.SetOutlineVisible(visible);
-        }
-    }
-
-    /// <summary>
-    /// Picks a block with a tap while the garland designer customises: a ray from the main camera through the
-    /// pointer, and the garland block of the first collider it meets goes to the designer's block strip.
-    /// </summary>
-    private void PickGarlandBlock()
-    {
-        if (subElementInStageComponents.Length == 0 || !UserInput.GetMouseButtonDown(0) || !GarlandPreviewComponent.canSelectBlockInPreview)
-        {
-            return;
-        }
-        var designer = Controller?.decoEditionUI?.extensionsComponent?.garlandsExtensionComponent;
-        if (designer is not { IsAlive: true, currentUI: GarlandsExtensionComponent.CUSTOMIZE_UI } || Camera.Main is not { } camera)
-        {
-            return;
-        }
-        var ray = camera.ScreenPointToRay(UserInput.MousePosition);
-        if (PhysicsWorld3D.Default.Raycast(new Ray3D(ray.Origin, ray.Direction)) is not { } hit
-            || hit.SceneObject.GetComponentInParent<GarlandBlockComponent>() is not { } block)
-        {
-            return;
-        }
-        DeselectGarlandBlocks();
-        designer.garlandBlocksSelectorComponent?.SelectBlock(block.blockId);
-    }
-
-    /// <summary>
-    /// Builds the garland of a catalogue garland element on this object with the garland builder: the blocks become
-    /// children of a holder that sizes the garland to <see cref="GarlandStageSize"/> per unit of scale, each block takes
-    /// the sub-element of its block id (its balloon look), the balloons follow the element's layer, and a box collider
-    /// covers the garland for touches. A garland without a readable configuration keeps the placeholder.
-    /// </summary>
-    public IEnumerator BuildGarlandCorutine()
-    {
-        if (associateProjectElement is not { element: { } element } record)
-        {
-            yield break;
-        }
-        if (GarlandScreenComponent.ReadGarland(element.id) is not { } config)
-        {
-            ShowPlaceholderUntilPictureArrives();
-            yield break;
-        }
-        RemoveBuiltGarland();
-        var holder = new SceneObject(GarlandHolderName, Transform);
-        var spawner = BalloonSpawnerFactory.Create(holder.Transform);
-        yield return spawner.SpawnGarlandCorutine(config);
-        if (!IsAlive || !holder.IsAlive || spawner.currentGarlandAlt is not { } display)
-        {
-            yield break;
-        }
-        var blocks = display.subElementInStageComponents;
-        foreach (var block in blocks)
-        {
-            block.Transform.SetParent(holder.Transform, worldPositionStays: false);
-        }
-        spawner.DestroyGarlandSpawned();
-        holder.Transform.LocalPosition = Vector3.Zero;
-        // Measured with this object upright at scale 1, so the world box is the holder's own.
-        var rotation = Transform.LocalRotation;
-        Transform.LocalRotation = Quaternion.Identity;
-        Transform.LocalScale = Vector3.One;
-        var box = GarlandBox(blocks);
-        var size = box is { } b ? MathF.Max(b.Size.X, b.Size.Y) : 0f;
-        var fit = size > 0f ? GarlandStageSize / size : 1f;
-        holder.Transform.LocalScale = new Vector3(fit, fit, fit);
-        Transform.LocalRotation = rotation;
-        if (box is { } measured)
-        {
-            var center = (measured.Center - Transform.Position) * fit;
-            CoverGarlandWithCollider(center, measured.Size * fit);
-            ShowTouchPicture(center, measured.Size * fit);
-        }
-        subElementInStageComponents = blocks;
-        garlandBlocks = null;
-
-        record.projectSubElements ??= StoredSubElements(record);
-        foreach (var block in blocks.OfType<GarlandBlockComponent>())
-        {
-            if (record.projectSubElements.FirstOrDefault(s => s.order_index == block.blockId) is { } subElement)
-            {
-                block.Init(subElement);
-            }
-        }
-        associateProjectSubElementsList.Clear();
-        associateProjectSubElementsList.AddRange(record.projectSubElements);
-
-        var scale = record.scale != 0f ? record.scale : element.scale != 0f ? element.scale : 1f;
-        Transform.LocalScale = new Vector3(scale, scale, 1f);
-        Flip(false);
-        UpdateGarlandSortingOrder();
-        originalScale = Transform.LocalScale;
-        targetScale = Transform.LocalScale;
-        elementIsSpawned = true;
-        // Selected before it was built (a garland just added): the outline and handles now fit the garland.
-        if (isSelected)
-        {
-            ShowSelectionOutlineAndHandles();
-        }
-    }
-
-    /// <summary>The balloons draw in the element's layer, so the garland keeps its place among the pictures.</summary>
-    public void UpdateGarlandSortingOrder()
-    {
-        if (associateProjectElement is not { } record)
-        {
-            return;
-        }
-        foreach (var balloon in garlandBlockComponents.Where(b => b is { IsAlive: true }).SelectMany(b => b.balloonsMeshRenderers).Where(r => r is { IsAlive: true }))
-        {
-            if (balloon.SceneObject.GetComponent<RendererSortingLayer>() is { } sorting)
-            {
-                sorting.MySortingLayer = SortingLayers.Default;
-                sorting.MySortingOrderInLayer = record.order_index;
-            }
-            balloon.SortingLayerName = SortingLayers.Default;
-            balloon.SortingOrder = record.order_index;
-        }
-    }
-
     /// <summary>The child that holds a built garland's blocks.</summary>
     public const string GarlandHolderName = "GarlandBlocks";
 
     /// <summary>The larger side of a built garland on the stage at scale 1, in stage units.</summary>
     public const float GarlandStageSize = 10f;
 
-    private void RemoveBuiltGarland()
-    {
-        if (Transform.Find(GarlandHolderName) is { } old)
-        {
-            old.SetParent(null, worldPositionStays: false);
-            Destroy(old.SceneObject);
-        }
-        subElementInStageComponents = [];
-        garlandBlocks = null;
-    }
-
     /// <summary>The name of the clear picture a built garland's renderer shows over the garland's box.</summary>
     public const string GarlandTouchPictureName = "garland-box";
 
-    /// <summary>Pixels per unit of that clear picture: coarse, as nothing of it is seen.</summary>
-    private const float TouchPicturePixelsPerUnit = 10f;
+    private StageGarlandDisplay? garlandPart;
+
+    /// <summary>What builds and shows the object's garland.</summary>
+    public StageGarlandDisplay garlandDisplay => garlandPart ??= new StageGarlandDisplay(this);
+
+    /// <summary>The garland blocks among the object's children, found on first use and not refreshed.</summary>
+    public GarlandBlockComponent[] garlandBlockComponents => garlandDisplay.Blocks;
+
+    /// <summary>Recolours the block with that id.</summary>
+    public void ChangeSubElementsColor(int blockId, Color color, bool changeOnlyPreview) => garlandDisplay.ChangeColor(blockId, color, changeOnlyPreview);
+
+    /// <summary>Gives the block with that id another material.</summary>
+    public void ChangeSubElementsMaterial(int blockId, Material? material, int matId, bool changeOnlyPreview) =>
+        garlandDisplay.ChangeMaterial(blockId, material, matId, changeOnlyPreview);
+
+    /// <summary>The colour of the block with that id, none when it has none or its text does not read.</summary>
+    public Color? GetSubElementColor(int blockId) => garlandDisplay.ColorOf(blockId);
+
+    /// <summary>The material number of the block with that id, or none.</summary>
+    public int? GetSubElementMaterial(int blockId) => garlandDisplay.MaterialOf(blockId);
+
+    /// <summary>Removes the highlight of every block.</summary>
+    public void DeselectGarlandBlocks() => garlandDisplay.DeselectBlocks();
+
+    /// <summary>Highlights every block whose id is <paramref name="blockId"/>.</summary>
+    public void SelectGarlandBlock(int blockId) => garlandDisplay.SelectBlocks(blockId);
+
+    /// <summary>Shows or hides the outline of every block.</summary>
+    public void ToggleBalloonsOutline(bool visible) => garlandDisplay.ShowOutlines(visible);
+
+    /// <summary>The balloons draw in the element's layer, so the garland keeps its place among the pictures.</summary>
+    public void UpdateGarlandSortingOrder() => garlandDisplay.UpdateSortingOrder();
 
     /// <summary>
-    /// A built garland has no picture of its own; its renderer shows a clear one over the garland's box, so the
-    /// outline, the handles and everything else that measures the shown picture measure the garland.
+    /// Builds the garland of a catalogue garland element on this object (<see cref="StageGarlandDisplay.Build"/>);
+    /// once built the object counts as spawned at the garland's scale, and a selection made before it was built
+    /// (a garland just added) has its outline and handles fitted to the garland.
     /// </summary>
-    private void ShowTouchPicture(Vector3 center, Vector3 size)
+    public IEnumerator BuildGarlandCorutine() => garlandDisplay.Build(() =>
     {
-        if (elementSpriteRenderer is not { } renderer)
+        originalScale = Transform.LocalScale;
+        targetScale = Transform.LocalScale;
+        elementIsSpawned = true;
+        if (isSelected)
         {
-            return;
+            ShowSelectionOutlineAndHandles();
         }
-        if (renderer.Sprite is { Name: GarlandTouchPictureName } old)
-        {
-            old.Texture.Destroy();
-        }
-        var width = Math.Max(1, (int)MathF.Ceiling(size.X * TouchPicturePixelsPerUnit));
-        var height = Math.Max(1, (int)MathF.Ceiling(size.Y * TouchPicturePixelsPerUnit));
-        var clear = new Texture(width, height, new byte[width * height * 4], GarlandTouchPictureName);
-        var pivot = new Vector2(0.5f - (center.X * TouchPicturePixelsPerUnit / width), 0.5f - (center.Y * TouchPicturePixelsPerUnit / height));
-        renderer.Sprite = Sprite.Create(clear, pivot: pivot, pixelsPerUnit: TouchPicturePixelsPerUnit, name: GarlandTouchPictureName);
-        renderer.Color = Color.White;
-    }
-
-    /// <summary>The world box of the blocks' balloons, none for a garland without balloons.</summary>
-    private static Bounds? GarlandBox(SubElementInStageComponent[] blocks)
-    {
-        Bounds? union = null;
-        foreach (var renderer in blocks.SelectMany(b => b.SceneObject.GetComponentsInChildren<MeshRenderer>(includeInactive: true)))
-        {
-            union = union is { } u ? u.Encapsulate(renderer.Bounds) : renderer.Bounds;
-        }
-        return union;
-    }
-
-    /// <summary>A trigger box of that centre and size in this object's own units, replacing any other touch area.</summary>
-    private void CoverGarlandWithCollider(Vector3 center, Vector3 size)
-    {
-        if (collider2D is { IsAlive: true } old && old is not BoxCollider2D)
-        {
-            Destroy(old);
-            collider2D = null;
-        }
-        var box = collider2D as BoxCollider2D ?? SceneObject.GetComponent<BoxCollider2D>() ?? SceneObject.AddComponent<BoxCollider2D>();
-        box.Size = new Vector2(size.X, size.Y);
-        box.Offset = new Vector2(center.X, center.Y);
-        box.IsTrigger = true;
-        collider2D = box;
-    }
-
-    /// <summary>The stored sub-element rows of a placed element with their elements, as the project holds them.</summary>
-    private static List<ProjectSubElements> StoredSubElements(ProjectElements record)
-    {
-        if (record.project_id is not { } projectId)
-        {
-            return [];
-        }
-        var rows = ProjectSubElements.GetProjectSubElements(projectId, record.id);
-        foreach (var row in rows)
-        {
-            row.element ??= RowMapper.Find<Element>(row.sub_element_id);
-        }
-        return rows;
-    }
-
-    private IEnumerable<GarlandBlockComponent> LiveBlocks() => garlandBlockComponents.Where(b => b is { IsAlive: true });
-
-    private GarlandBlockComponent? BlockOf(int blockId, bool warn)
-    {
-        if (blockId < 0 || blockId >= subElementInStageComponents.Length)
-        {
-            return null;
-        }
-        if (subElementInStageComponents[blockId] is not { IsAlive: true } entry)
-        {
-            if (warn)
-            {
-                Log.Warning(MissingBlockWarning);
-            }
-            return null;
-        }
-        if ((entry as GarlandBlockComponent ?? entry.SceneObject.GetComponent<GarlandBlockComponent>()) is not { } block)
-        {
-            if (warn)
-            {
-                Log.Warning(NoGarlandBlockWarning);
-            }
-            return null;
-        }
-        return block;
-    }
+    });
 }

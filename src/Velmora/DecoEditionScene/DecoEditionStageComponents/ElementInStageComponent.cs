@@ -54,12 +54,6 @@ public partial class ElementInStageComponent : Component
     /// <summary>Seconds an animated flip takes.</summary>
     public const float FlipSeconds = 0.1f;
 
-    private static readonly int[] UserGroups =
-    [
-        Group.MY_BACKGROUNDS_GROUP, Group.MY_CUSTOMIZED_ELEMENTS_GROUP, Group.MY_GARLANDS_GROUP, Group.MY_ELEMENTS_GROUP,
-        Group.MY_BACKDROPS_GROUP, Group.MY_TEXTS_GROUP, Group.MY_LATEX_GROUP,
-    ];
-
     /// <summary>Set by the add-own-picture menu; the first selected set-up of a user picture acts on it and clears both.</summary>
     public static bool removeBackgroundWhenSpawn
     {
@@ -88,6 +82,16 @@ public partial class ElementInStageComponent : Component
 
     /// <summary>The object's 2D touch area; always a trigger.</summary>
     public Collider2D? collider2D { get; set; }
+
+    /// <summary>What chooses, loads and shows the object's picture.</summary>
+    public StageElementPicture picture => picturePart ??= new StageElementPicture(this);
+
+    private StageElementPicture? picturePart;
+
+    /// <summary>What sets up and asks about the object's touch area.</summary>
+    public StageElementCollider colliderSetUp => colliderPart ??= new StageElementCollider(this);
+
+    private StageElementCollider? colliderPart;
 
     /// <summary>The collider simplifier, when the object has one.</summary>
     public PolygonColliderOptimizer? polygonColliderOptimizer { get; set; }
@@ -149,7 +153,7 @@ public partial class ElementInStageComponent : Component
 
     protected override void Update()
     {
-        PickGarlandBlock();
+        garlandDisplay.PickBlockUnderPointer();
         if (isReimagining && reimagineLoadingSpinnerGO is { } spinner)
         {
             spinner.Transform.Position = Transform.Position;
@@ -180,27 +184,7 @@ public partial class ElementInStageComponent : Component
         var element = projectElement.element ?? throw new InvalidOperationException("The placed element has no element.");
         var renderer = elementSpriteRenderer;
 
-        var placeholder = false;
-        if (DecoEditionController.projectLoaded && element.remote_id != DecoEditionController.DEFAULT_BACKGROUND_ELEMENT_ID
-            && element.category_id is 1 or 2 or 3 && (element.group_id is null || !UserGroups.Contains(element.group_id.Value)) && renderer is not null)
-        {
-            var key = string.IsNullOrEmpty(element.image_path) ? element.remote_id.ToString(CultureInfo.InvariantCulture) : element.image_path;
-            if (Tools.LoadTemporaryThumbnailTexture(key) is { } thumbnail)
-            {
-                placeholder = true;
-                renderer.Sprite = thumbnail;
-                if (element.category_id == DecoEditionController.BACKGROUND_CATEGORY)
-                {
-                    AdjustScaleToScreenWidth(9f, 16f);
-                    loadingSpinnerGO?.SetActive(true);
-                }
-                else if (!ElementsExtensionComponent.colorableElementsIds.Contains(element.remote_id))
-                {
-                    Transform.LocalScale = new Vector3(PlaceholderScale, PlaceholderScale, Transform.LocalScale.Z);
-                }
-                renderer.Color = new Color(PlaceholderGrey, PlaceholderGrey, PlaceholderGrey, 1f);
-            }
-        }
+        var placeholder = picture.ShowThumbnailPlaceholder(element);
 
         if (newProjectSubElement)
         {
@@ -215,29 +199,21 @@ public partial class ElementInStageComponent : Component
 
         if (renderer is not null)
         {
-            if (element.remote_id == DecoEditionController.DEFAULT_BACKGROUND_ELEMENT_ID)
+            switch (StageElementPicture.SourceOf(element))
             {
-                renderer.Sprite = Tools.FindSpriteByName(FOLDER_NAME, DefaultBackgroundSpriteName);
-                Transform.LocalScale = new Vector3(BackgroundScale, BackgroundScale, Transform.LocalScale.Z);
-            }
-            else if (element.remote_id != 0 && string.IsNullOrEmpty(element.image_path))
-            {
-                if (!ElementsExtensionComponent.colorableElementsIds.Contains(element.remote_id) && element.group_id != Group.GARLANDS_GROUP)
-                {
+                case StageElementPicture.Source.DefaultBackground:
+                    picture.ShowDefaultBackground();
+                    break;
+                case StageElementPicture.Source.Downloaded:
                     renderer.SortingLayerName = SortingLayers.Default;
                     renderer.SortingOrder = projectElement.order_index;
                     StartRoutine(DownloadImage(projectElement, placeholder, previousScale, duplicateSource, selectWhenInit));
                     return;
-                }
-            }
-            else
-            {
-                if (!string.IsNullOrEmpty(element.image_path))
-                {
-                    renderer.Sprite = Tools.FindUserSpriteByName(FOLDER_NAME, element.image_path, true);
-                }
-                ApplyStoredScale(duplicateSource, userBackgroundRule: true);
-                Flip(false);
+                case StageElementPicture.Source.UserPicture:
+                    picture.ShowUserPicture(element);
+                    ApplyStoredScale(duplicateSource, userBackgroundRule: true);
+                    Flip(false);
+                    break;
             }
             renderer.SortingLayerName = SortingLayers.Default;
             renderer.SortingOrder = projectElement.order_index;
@@ -257,7 +233,7 @@ public partial class ElementInStageComponent : Component
         var element = record.element!;
         if (duplicateSource is null)
         {
-            Tools.AdjustScale(this, record.scale != 0 ? record.scale : element.scale);
+            picture.FitScale(record.scale != 0 ? record.scale : element.scale);
             if (userBackgroundRule && element.group_id == Group.MY_BACKGROUNDS_GROUP)
             {
                 Transform.LocalScale = new Vector3(BackgroundScale, BackgroundScale, Transform.LocalScale.Z);
@@ -279,7 +255,7 @@ public partial class ElementInStageComponent : Component
         var element = associateProjectElement!.element!;
         if (element.type != 0)
         {
-            Tools.CreateElementInStage(this);
+            colliderSetUp.SetUpForElementType();
         }
         if (selectWhenInit)
         {
@@ -287,16 +263,8 @@ public partial class ElementInStageComponent : Component
             OnSelect();
         }
         originalScale = Transform.LocalScale;
-        collider2D ??= SceneObject.GetComponent<Collider2D>();
         TakeTouchHandlers();
-        if (collider2D is not null)
-        {
-            collider2D.IsTrigger = true;
-            if (disableBackgroundCollider && IsBackground)
-            {
-                collider2D.Enabled = false;
-            }
-        }
+        colliderSetUp.MakeTrigger(disableBackgroundCollider);
         if (elementSpriteRenderer?.Sprite is not null)
         {
             elementSpriteRenderer.Color = Color.White;
@@ -313,19 +281,9 @@ public partial class ElementInStageComponent : Component
     public IEnumerator DownloadImage(ProjectElements projectElement, bool comeToPrevScale, Vector3 prevScale, ElementInStageComponent? toDuplicateElementInStageComponent, bool selectWhenInit)
     {
         var element = projectElement.element!;
-        var source = Controller?.decoEditionStage?.pictureSource ?? StagePictureSource.FileStore;
-        var download = source.DownloadImage(element.remote_id.ToString(CultureInfo.InvariantCulture), FOLDER_NAME);
-        yield return new WaitUntil(() => download.IsCompleted);
+        Sprite? downloaded = null;
+        yield return picture.Download(element, arrived => downloaded = arrived);
         var renderer = elementSpriteRenderer;
-        var picture = download.IsCompletedSuccessfully ? download.CompletedResult() : null;
-        if (renderer is not null && picture is not null)
-        {
-            renderer.Sprite = picture;
-        }
-        if (loadingSpinnerGO is { ActiveSelf: true })
-        {
-            loadingSpinnerGO.SetActive(false);
-        }
         if (comeToPrevScale)
         {
             Transform.LocalScale = prevScale;
@@ -336,7 +294,7 @@ public partial class ElementInStageComponent : Component
         }
         if (element.type != 0)
         {
-            Tools.CreateElementInStage(this);
+            colliderSetUp.SetUpForElementType();
         }
         ApplyStoredScale(toDuplicateElementInStageComponent, userBackgroundRule: false);
         if (selectWhenInit)
@@ -345,13 +303,9 @@ public partial class ElementInStageComponent : Component
             OnSelect();
         }
         originalScale = Transform.LocalScale;
-        collider2D ??= SceneObject.GetComponent<Collider2D>();
         TakeTouchHandlers();
-        if (collider2D is not null)
-        {
-            collider2D.IsTrigger = true;
-        }
-        if (IsBackground && picture is not null && picture.Texture.Width < NarrowBackgroundPixels)
+        colliderSetUp.MakeTrigger(disableForBackground: false);
+        if (IsBackground && downloaded is not null && downloaded.Texture.Width < NarrowBackgroundPixels)
         {
             Transform.LocalScale = new Vector3(NarrowBackgroundScale, NarrowBackgroundScale, Transform.LocalScale.Z);
         }
@@ -365,38 +319,13 @@ public partial class ElementInStageComponent : Component
     }
 
     /// <summary>
-    /// Shows the stage's placeholder at the record's scale and flip when no picture is shown: what a garland or a
-    /// colourable element shows while nothing can draw its own picture.
+    /// Shows the stage's placeholder at the record's scale and flip when no picture is shown
+    /// (<see cref="StageElementPicture.ShowPlaceholderUntilPictureArrives"/>).
     /// </summary>
-    public void ShowPlaceholderUntilPictureArrives()
-    {
-        if (elementSpriteRenderer is not { } renderer || renderer.Sprite is not null || loadingImageSprite is null || associateProjectElement is not { } record)
-        {
-            return;
-        }
-        renderer.Sprite = loadingImageSprite;
-        var scale = record.scale != 0 ? record.scale : record.element?.scale ?? 0f;
-        if (scale != 0)
-        {
-            Transform.LocalScale = new Vector3(scale, scale, Transform.LocalScale.Z);
-        }
-        Flip(false);
-    }
+    public void ShowPlaceholderUntilPictureArrives() => picture.ShowPlaceholderUntilPictureArrives();
 
     /// <summary>Fits a background picture to the screen's width at the given aspect.</summary>
-    public void AdjustScaleToScreenWidth(float width, float height)
-    {
-        if (elementSpriteRenderer?.Sprite is not { } sprite)
-        {
-            Log.Error("El SpriteRenderer no está asignado.");
-            return;
-        }
-        var ratio = (Screen.Width / (float)Screen.Height) / (width / height);
-        var orthographicSize = Camera.Main?.OrthographicSize ?? DecoEditionController.FULL_ZOOM_ORTHOGRAPHIC_SIZE;
-        var fit = 2f * orthographicSize / sprite.Bounds.Size.Y;
-        var s = ratio < 1f ? ratio * fit : fit;
-        Transform.LocalScale = new Vector3(s * 27f / 35f, s, Transform.LocalScale.Z);
-    }
+    public void AdjustScaleToScreenWidth(float width, float height) => picture.AdjustScaleToScreenWidth(width, height);
 
     private void SetAngle(float degrees)
     {
@@ -570,6 +499,9 @@ public partial class ElementInStageComponent : Component
             .ToList();
         return above.Count == 0 ? -1 : above.Min();
     }
+
+    /// <summary>Fills <see cref="elementsInTrigger"/> with the stage objects whose colliders overlap this one's, for a group layer move.</summary>
+    public void DetectElementsInArea() => colliderSetUp.FindOverlapping(elementsInTrigger);
 
     /// <summary>Unsubscribes the drag handler from the touch hub before the object goes.</summary>
     public void DeleteElementDrag()

@@ -75,12 +75,7 @@ public class GroupOfElementsInStageComponent : Component
     public void ToggleElementSelection(ElementInStageComponent element)
     {
         ArgumentNullException.ThrowIfNull(element);
-        if (elementInStageComponents.Remove(element))
-        {
-            DestroyOwnOutline(element);
-            element.spriteOutline = null;
-        }
-        else
+        if (!Forget(element))
         {
             elementInStageComponents.Add(element);
             var outline = CreateOutline();
@@ -89,6 +84,35 @@ public class GroupOfElementsInStageComponent : Component
             Tools.Vibrate(Tools.VIBRATION_SELECTION);
         }
         Tools.Vibrate(Tools.VIBRATION_LIGHT);
+        RefitToMembers();
+    }
+
+    /// <summary>
+    /// A member leaving the stage by another way than the set's own actions (a delete by name, an undo) leaves
+    /// the set quietly: the frame, panel and handles fit the members that stay, or the set ends when none does.
+    /// </summary>
+    public void RemoveLeavingMember(ElementInStageComponent element)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        if (Forget(element))
+        {
+            RefitToMembers();
+        }
+    }
+
+    private bool Forget(ElementInStageComponent element)
+    {
+        if (!elementInStageComponents.Remove(element))
+        {
+            return false;
+        }
+        DestroyOwnOutline(element);
+        element.spriteOutline = null;
+        return true;
+    }
+
+    private void RefitToMembers()
+    {
         RefreshElementsInStageComponents();
         UpdateFramingSelection();
         if (HasElements)

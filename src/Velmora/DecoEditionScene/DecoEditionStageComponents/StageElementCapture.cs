@@ -57,7 +57,7 @@ public static class StageElementCapture
             renderer.Sprite = captured;
             Log.Info("[ElementInStage] " + name + ": Assigned captured sprite from " + path + ".");
             yield return new WaitUntil(() => MainController.instance?.loadingScreen is not { IsAlive: true, ActiveSelf: true });
-            Tools.CreateElementInStage(stageObject);
+            stageObject.colliderSetUp.SetUpForElementType();
         }
         finally
         {
