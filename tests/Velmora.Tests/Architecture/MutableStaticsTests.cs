@@ -27,6 +27,7 @@ public class MutableStaticsTests
         ["Velmora.Engine.Rendering.Texture.white"] = SharedAsset,
         ["Velmora.Common.ScreenKit.KitShapes.RoundedSprite"] = SharedAsset,
         ["Velmora.Common.ScreenKit.KitShapes.RingSprite"] = SharedAsset,
+        ["Velmora.Common.ScreenKit.KitShapes.Gradients"] = SharedAsset,
         ["Velmora.Engine.Runtime.BehaviourKinds.Cache"] = ShapeCache,
         ["Velmora.DB.NamedSql.Known"] = ShapeCache,
         ["Velmora.DB.RowMapper.Shapes"] = ShapeCache,
