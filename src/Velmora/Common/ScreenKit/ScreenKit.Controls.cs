@@ -157,15 +157,16 @@ public sealed partial class ScreenKit
 
     /// <summary>
     /// A tappable list row: an icon, the text filling the row and a chevron, on the control colour. The
-    /// text is an interface text, optionally shaped (a number after it).
+    /// text is an interface text, optionally shaped (a number after it). A row that destroys something
+    /// (delete a project, the account) has its icon and text in the danger colour.
     /// </summary>
-    public KitButton ListRow(Transform parent, string name, string icon, int textId, Func<string, string>? format = null, Action? onClick = null)
+    public KitButton ListRow(Transform parent, string name, string icon, int textId, Func<string, string>? format = null, Action? onClick = null, bool danger = false)
     {
         var row = Row(parent, name, Space.Medium, Inset(Space.Large - 6f, 0f));
         Fixed(row, height: Sizes.ListRow);
         var background = Surface(row, Colors.SurfaceVariant, Theme.Radii.Control);
-        Icon(row.Transform, icon, Colors.Primary);
-        var label = Text(row.Transform, "Label", textId, Theme.Type.Body, Colors.Ink, TextAlignment.Left, format);
+        Icon(row.Transform, icon, danger ? Colors.Danger : Colors.Primary);
+        var label = Text(row.Transform, "Label", textId, Theme.Type.Body, danger ? Colors.Danger : Colors.Ink, TextAlignment.Left, format);
         label.RaycastTarget = false;
         Fill(label.RectTransform, height: false);
         Icon(row.Transform, "chevron-right", Colors.Muted, Sizes.Icon * 0.7f);
