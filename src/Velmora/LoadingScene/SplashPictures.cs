@@ -63,8 +63,9 @@ public static class SplashPictures
                 var c = ColorBytes.Lerp(ColorBytes.Lerp(color, Color.Black, shade), Color.White, shine * shine * 0.6f);
                 // The knot: a small flared neck under the body, its sides covered by distance so they are smooth, not stepped.
                 var below = y + 0.5f - (ry * 2f) + 1.5f;
-                var knotHalf = rx * (0.07f + (0.11f * Math.Clamp(below / (height - (ry * 2f)), 0f, 1f)));
-                var knot = below < 0f ? 0f : Math.Clamp(knotHalf - MathF.Abs(x + 0.5f - cx) + 0.5f, 0f, 1f) * Math.Clamp(height - 1f - (y + 0.5f) + 1f, 0f, 1f);
+                var knotLength = (height - (ry * 2f)) * 0.7f;
+                var knotHalf = rx * (0.05f + (0.1f * Math.Clamp(below / knotLength, 0f, 1f)));
+                var knot = below < 0f ? 0f : Math.Clamp(knotHalf - MathF.Abs(x + 0.5f - cx) + 0.5f, 0f, 1f) * Math.Clamp(knotLength - below + 0.5f, 0f, 1f);
                 if (knot > alpha)
                 {
                     var k = ColorBytes.Lerp(color, Color.Black, 0.2f);

@@ -13,7 +13,7 @@ public sealed class SplashPicturesTests
         var balloon = SplashPictures.Balloon(pastel, 192, 256);
         var bodyEnd = (int)(256 * 0.875f);
         var softRows = 0;
-        for (var y = bodyEnd + 2; y < 254; y++)
+        for (var y = bodyEnd + 2; y < bodyEnd + 20; y++)
         {
             var row = Enumerable.Range(0, 192).Select(x => balloon.GetPixelTopDown(x, y).A).ToList();
             Assert.Contains(row, a => a > 0.9f);
@@ -23,7 +23,7 @@ public sealed class SplashPicturesTests
                 softRows++;
             }
         }
-        Assert.True(softRows > 12, $"only {softRows} rows of the knot have soft sides");
+        Assert.True(softRows > 8, $"only {softRows} rows of the knot have soft sides");
 
         // Halfway between the middle and the lit upper left the body is the pastel, neither greyed nor washed out.
         var lit = balloon.GetPixelTopDown(96 - 28, 112 - 30);
