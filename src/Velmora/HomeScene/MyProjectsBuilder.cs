@@ -104,7 +104,7 @@ public static class MyProjectsBuilder
         var options = kit.IconButton(card.Transform, "Options", "dots-vertical");
         var optionsRt = options.GetComponent<RectTransform>()!;
         optionsRt.SetAnchorsAndPivot(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f));
-        optionsRt.SizeDelta = new Vector2(t.Sizes.Button * 0.8f);
+        optionsRt.SizeDelta = new Vector2(t.Sizes.MinTarget);
         optionsRt.AnchoredPosition = new Vector2(-inset * 1.5f, -inset * 1.5f);
         return card.SceneObject.AddComponent<MyProjectSelectComponent>(c =>
         {
