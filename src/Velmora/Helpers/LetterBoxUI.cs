@@ -193,8 +193,9 @@ public sealed class LetterBoxUI : UiBehaviour
         {
             ApplyLetterbox();
         }
-        // Bars laid over a fitted canvas stay above whatever the screen added to it after them.
-        if (fitCanvas && Transform.Parent is { } parent && Transform.SiblingIndex != parent.ChildCount - 1)
+        // Bars laid over a fitted canvas stay above whatever the screen added to it after them; only while they
+        // show, since a move re-lays the canvas out and bars of no thickness cover nothing.
+        if (fitCanvas && canvas?.Viewport is not null && Transform.Parent is { } parent && Transform.SiblingIndex != parent.ChildCount - 1)
         {
             Transform.SetAsLastSibling();
         }
