@@ -6,8 +6,8 @@ namespace Velmora.Engine.Rendering;
 /// </summary>
 public static class TextCharacterSet
 {
-    /// <summary>"Œ", "œ", "’", "“", "”", "…", "–", "€", and "•" that hides a password's letters.</summary>
-    public const string Extra = "\u0152\u0153\u2019\u201C\u201D\u2026\u2013\u20AC\u2022";
+    /// <summary>"Œ", "œ", "’", "“", "”", "…", "–", "€".</summary>
+    public const string Extra = "\u0152\u0153\u2019\u201C\u201D\u2026\u2013\u20AC";
 
     private static readonly int[] Codepoints = Build();
 

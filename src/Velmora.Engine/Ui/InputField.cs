@@ -15,7 +15,7 @@ namespace Velmora.Engine.Ui;
 public sealed class InputField : Selectable, IPointerClickHandler
 {
     /// <summary>The character a password field shows for each character (one every interface font has).</summary>
-    public const char PasswordMask = '\u2022';
+    public const char PasswordMask = '*';
 
     private string text = "";
     private int characterLimit;
