@@ -57,8 +57,9 @@ internal sealed record SeedPicture(string Path, int Width, int Height, string Sh
                 }
                 return ((0, 0, 0), 0);
             case "scene":
-                // A backdrop with a column of balloons on each side and a floor.
-                var deep = Mix(main, (0, 0, 0), 0.3);
+                // A backdrop with a column of balloons on each side and a floor; the balloons alternate the colour and
+                // a lighter tone of it, so pastels stay pastel instead of turning grey.
+                var deep = Mix(main, accent, 0.4);
                 for (var k = 0; k < 4; k++)
                 {
                     foreach (var cx in (ReadOnlySpan<double>)[0.18, 0.82])
@@ -70,7 +71,7 @@ internal sealed record SeedPicture(string Path, int Width, int Height, string Sh
                         }
                     }
                 }
-                return (v > 0.8 ? Mix(main, (0, 0, 0), 0.45) : Mix(accent, main, v), 255);
+                return (v > 0.8 ? Mix(main, (0, 0, 0), 0.18) : Mix(accent, main, v), 255);
             default:
                 var inDisc = Sq((u - 0.5) / 0.45) + Sq((v - 0.5) / 0.45) <= 1;
                 return Shine(u, v, 0.38, 0.36, main, accent, inDisc);

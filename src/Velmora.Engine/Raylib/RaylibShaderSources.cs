@@ -132,10 +132,11 @@ internal static class RaylibShaderSources
         vec3 studio(vec3 r)
         {
             float y = r.y;
-            vec3 sky = mix(vec3(0.70, 0.73, 0.80), vec3(1.0, 1.0, 1.0), smoothstep(0.0, 0.7, y));
-            vec3 floorColor = mix(vec3(0.52, 0.49, 0.47), vec3(0.22, 0.22, 0.24), smoothstep(0.0, -0.7, y));
-            vec3 c = y >= 0.0 ? sky : floorColor;
-            c = mix(c, vec3(0.26, 0.26, 0.30), exp(-abs(y) * 12.0) * 0.6);
+            vec3 sky = mix(vec3(0.72, 0.75, 0.82), vec3(1.0, 1.0, 1.0), smoothstep(0.0, 0.7, y));
+            vec3 floorColor = mix(vec3(0.60, 0.58, 0.57), vec3(0.36, 0.36, 0.38), smoothstep(0.0, -0.7, y));
+            // The horizon is a soft blend, not a line: a hard one shows as a band across every reflection.
+            vec3 c = mix(floorColor, sky, smoothstep(-0.3, 0.3, y));
+            c = mix(c, vec3(0.45, 0.45, 0.50), exp(-abs(y) * 5.0) * 0.25);
             vec3 box = normalize(vec3(-0.55, 0.55, -0.62));
             c += vec3(2.2) * smoothstep(0.90, 0.965, dot(r, box));
             vec3 rim = normalize(vec3(0.8, 0.25, -0.4));
@@ -158,16 +159,18 @@ internal static class RaylibShaderSources
             vec4 texel = texture(texture0, fragTexCoord);
             vec3 base = colDiffuse.rgb * texel.rgb;
             vec3 l = normalize(vec3(-0.45, 0.7, -0.55));
-            float diff = max(dot(n, l), 0.0);
-            vec3 hemi = mix(vec3(0.32, 0.30, 0.30), vec3(0.85, 0.88, 0.95), n.y * 0.5 + 0.5);
+            // Wrapped light: latex lets light through, so the far side fades gently instead of turning black.
+            float diff = clamp((dot(n, l) + 0.6) / 1.6, 0.0, 1.0);
+            float sky = n.y * 0.5 + 0.5;
             vec3 h = normalize(l + v);
             float shininess = mix(6.0, 140.0, glossiness * glossiness);
             float shine = pow(max(dot(n, h), 0.0), shininess) * specular * (0.15 + 1.6 * glossiness);
             float fresnel = pow(1.0 - ndv, 3.0);
 
-            vec3 diffuse = base * (0.42 * hemi + 0.78 * diff);
+            // The lit side keeps the balloon's own colour, so pastels stay light; the shade deepens the colour, never greys it.
+            vec3 diffuse = base * (0.27 + 0.75 * diff) * mix(0.88, 1.02, sky);
             // Latex is thin and dense: edges turn to a deeper, more saturated shade.
-            diffuse *= mix(1.0, 0.72, fresnel * glossiness);
+            diffuse *= mix(1.0, 0.84, fresnel * glossiness);
             vec3 env = studio(reflect(-v, n));
             vec3 dielectric = diffuse + vec3(shine) + env * fresnel * 0.22 * glossiness;
 

@@ -42,6 +42,13 @@ public sealed class Canvas : UiBehaviour
     /// <summary>True for a canvas at the top of its hierarchy; a canvas inside another is drawn and hit as part of it.</summary>
     public bool IsRootCanvas => Transform.Parent is null || Of(Transform.Parent) is null;
 
+    /// <summary>
+    /// The part of the window, in pixels from its bottom-left corner, that an overlay canvas is laid out
+    /// in (a letterbox leaves bars around it); null for the whole window. Drawing and pointers follow the
+    /// canvas's transform, so both stay inside it.
+    /// </summary>
+    public UiRect? Viewport { get; set; }
+
     /// <summary>Fits the rectangle and the scale to the current screen (done every frame before layout).</summary>
     public void Refresh()
     {
@@ -49,13 +56,16 @@ public sealed class Canvas : UiBehaviour
         {
             return;
         }
-        var w = PixelWidth;
-        var h = PixelHeight;
+        var area = TargetTexture is null && RenderMode == CanvasRenderMode.ScreenSpaceOverlay && Viewport is { } v
+            ? v
+            : new UiRect(0f, 0f, PixelWidth, PixelHeight);
+        var w = Math.Max(1f, area.Width);
+        var h = Math.Max(1f, area.Height);
         var scaler = SceneObject.GetComponent<CanvasScaler>();
         ScaleFactor = scaler is null ? 1f : scaler.ScaleFor(w, h);
         var rt = RectTransform;
         rt.Pivot = new Vector2(0.5f);
-        Transform.LocalPosition = new Vector3(w / 2f, h / 2f, 0f);
+        Transform.LocalPosition = new Vector3(area.X + (w / 2f), area.Y + (h / 2f), 0f);
         Transform.LocalScale = new Vector3(ScaleFactor, ScaleFactor, 1f);
         rt.SetRootSize(new Vector2(w / ScaleFactor, h / ScaleFactor));
     }

@@ -16,6 +16,7 @@ public sealed class UiQuadWriter
     private UiRect? clip;
     private float alpha;
     private Material? material;
+    private bool snap;
 
     /// <summary>When set, quads take this colour (their own alpha times its alpha) instead of theirs: outlines and shadows.</summary>
     public Color? ColorOverride { get; internal set; }
@@ -35,6 +36,8 @@ public sealed class UiQuadWriter
         clip = clipRect;
         alpha = groupAlpha;
         material = graphic.Material;
+        // Images land on whole pixels so that neighbouring quads neither overlap nor leave a seam; glyphs keep their places.
+        snap = graphic is Image;
         list.Source = graphic;
         list.SortingOrder = 0;
     }
@@ -59,12 +62,21 @@ public sealed class UiQuadWriter
         var axisAligned = MathF.Abs(matrix.M12) < 1e-6f && MathF.Abs(matrix.M21) < 1e-6f && matrix.M11 > 0f && matrix.M22 > 0f;
         if (axisAligned)
         {
+            if (snap)
+            {
+                p0 = new Vector3(MathF.Round(p0.X), MathF.Round(p0.Y), p0.Z);
+                p2 = new Vector3(MathF.Round(p2.X), MathF.Round(p2.Y), p2.Z);
+                if (p2.X <= p0.X || p2.Y <= p0.Y)
+                {
+                    return;
+                }
+            }
             if (clip is { } c)
             {
                 var wmin = new Vector2(p0.X, p0.Y);
                 var wmax = new Vector2(p2.X, p2.Y);
-                var cmin = Vector2.Max(wmin, c.Min);
-                var cmax = Vector2.Min(wmax, c.Max);
+                var cmin = Vector2.Max(wmin, snap ? Vector2.Round(c.Min) : c.Min);
+                var cmax = Vector2.Min(wmax, snap ? Vector2.Round(c.Max) : c.Max);
                 if (cmax.X <= cmin.X || cmax.Y <= cmin.Y)
                 {
                     return;

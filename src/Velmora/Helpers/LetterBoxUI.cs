@@ -38,6 +38,12 @@ public sealed class LetterBoxUI : UiBehaviour
     public Canvas? canvas { get; set; }
 
     /// <summary>
+    /// Also lays the canvas out in the screen area inside the bars (whole pixels, centred), so what is on
+    /// it keeps the target shape; its bars then sit outside the canvas's edges and stay drawn over the rest.
+    /// </summary>
+    public bool fitCanvas { get; set; }
+
+    /// <summary>
     /// The bar thicknesses (top, bottom, left, right) for a screen and an interface size, or null when
     /// the screen's shape is inside the range and every bar is 0.
     /// </summary>
@@ -71,12 +77,33 @@ public sealed class LetterBoxUI : UiBehaviour
         return new Vector2(screenWidth - bars.Left - bars.Right, screenHeight - bars.Top - bars.Bottom);
     }
 
+    /// <summary>
+    /// The screen area in pixels inside the bars, on whole pixels and centred (null when the screen needs
+    /// no bars), with a target and range.
+    /// </summary>
+    public static UiRect? Frame(int screenWidth, int screenHeight, float x = 9f, float y = 16f, float minAspect = 1.7f, float maxAspect = 2.3f)
+    {
+        if (Bars(screenWidth, screenHeight, screenWidth, screenHeight, x, y, minAspect, maxAspect) is not { } bars)
+        {
+            return null;
+        }
+        var width = Math.Max(1, (int)MathF.Round(screenWidth - bars.Left - bars.Right));
+        var height = Math.Max(1, (int)MathF.Round(screenHeight - bars.Top - bars.Bottom));
+        return new UiRect((screenWidth - width) / 2, (screenHeight - height) / 2, width, height);
+    }
+
     /// <summary>The effective viewport of the screen of the engine on this thread.</summary>
     public static Vector2 EffectiveViewport() => EffectiveViewport(Screen.Width, Screen.Height);
 
     /// <summary>Shows and sizes the bars for the current screen.</summary>
     public void ApplyLetterbox()
     {
+        if (fitCanvas && canvas is not null)
+        {
+            FitCanvas(canvas);
+            CatchPointers();
+            return;
+        }
         var size = canvas?.RectTransform.Rect.Size ?? new Vector2(Screen.Width, Screen.Height);
         var bars = Bars(Screen.Width, Screen.Height, size.X, size.Y, x, y, minAspect, maxAspect);
         if (bars is null)
@@ -84,11 +111,50 @@ public sealed class LetterBoxUI : UiBehaviour
             SetBars(0f, 0f, 0f, 0f);
             return;
         }
+        ShowBars();
+        SetBars(bars.Value.Top, bars.Value.Bottom, bars.Value.Left, bars.Value.Right);
+    }
+
+    // The canvas takes the area inside the bars; each bar covers what lies between that area and the
+    // screen's edge, in canvas units (the bar sizes of the rule above, up to the rounding to whole pixels).
+    private void FitCanvas(Canvas target)
+    {
+        var (w, h) = (Screen.Width, Screen.Height);
+        var frame = Frame(w, h, x, y, minAspect, maxAspect);
+        if (target.Viewport != frame)
+        {
+            target.Viewport = frame;
+            target.Refresh();
+        }
+        if (frame is not { } f)
+        {
+            SetBars(0f, 0f, 0f, 0f);
+            return;
+        }
+        ShowBars();
+        var scale = Math.Max(1e-6f, target.ScaleFactor);
+        SetBars((h - f.YMax) / scale, f.Y / scale, f.X / scale, (w - f.XMax) / scale);
+    }
+
+    // A bar takes the pointer only while it has a thickness: one of none would still catch a finger on the screen's very edge.
+    private void CatchPointers()
+    {
+        foreach (var bar in new[] { topBar, bottomBar, leftBar, rightBar })
+        {
+            if (bar is not null)
+            {
+                var size = bar.RectTransform.SizeDelta;
+                bar.RaycastTarget = size.X > 0f || size.Y > 0f;
+            }
+        }
+    }
+
+    private void ShowBars()
+    {
         foreach (var bar in new[] { topBar, bottomBar, leftBar, rightBar })
         {
             bar?.SceneObject.SetActive(true);
         }
-        SetBars(bars.Value.Top, bars.Value.Bottom, bars.Value.Left, bars.Value.Right);
     }
 
     /// <summary>Gives each bar present its thickness through its size delta.</summary>
@@ -126,6 +192,12 @@ public sealed class LetterBoxUI : UiBehaviour
         if (onUpdate)
         {
             ApplyLetterbox();
+        }
+        // Bars laid over a fitted canvas stay above whatever the screen added to it after them; only while they
+        // show, since a move re-lays the canvas out and bars of no thickness cover nothing.
+        if (fitCanvas && canvas?.Viewport is not null && Transform.Parent is { } parent && Transform.SiblingIndex != parent.ChildCount - 1)
+        {
+            Transform.SetAsLastSibling();
         }
     }
 }

@@ -1,4 +1,5 @@
 using Velmora.Engine.Runtime;
+using Velmora.Engine.Ui;
 using Velmora.Helpers;
 
 namespace Velmora.HomeScene;
@@ -8,11 +9,18 @@ public sealed class ConfirmDeleteProjectAlertComponent : Component
 {
     public MyProjectSelectComponent? projectSelectComponent;
 
+    /// <summary>Where the dialog names the project it would delete.</summary>
+    public TextLabel? projectTitleText;
+
     public Action? onCallCloseModal;
 
     public void setOnCallCloseModalCallback(Action? callback) => onCallCloseModal = callback;
 
-    public void SetProjectSelectComponent(MyProjectSelectComponent? card) => projectSelectComponent = card;
+    public void SetProjectSelectComponent(MyProjectSelectComponent? card)
+    {
+        projectSelectComponent = card;
+        ProjectTitles.Show(projectTitleText, card);
+    }
 
     public void Show() => SceneObject.SetActive(true);
 

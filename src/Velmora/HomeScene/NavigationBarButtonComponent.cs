@@ -1,3 +1,4 @@
+using Velmora.Common.ScreenKit;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
@@ -11,9 +12,9 @@ public sealed class NavigationBarButtonComponent : Component
 
     public TextLabel? titleText;
 
-    public Color selectedColor = ColorBytes.FromBytes(167, 111, 246);
+    public Color selectedColor = Theme.Default.Colors.TabSelected;
 
-    public Color unselectedColor = ColorBytes.FromBytes(181, 181, 194);
+    public Color unselectedColor = Theme.Default.Colors.TabUnselected;
 
     public Button? cachedButton;
 

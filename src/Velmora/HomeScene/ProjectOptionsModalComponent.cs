@@ -23,11 +23,15 @@ public sealed class ProjectOptionsModalComponent : Component
 
     public StateAnimator? animatorModal;
 
+    /// <summary>Where the sheet names the project it acts on.</summary>
+    public TextLabel? projectTitleText;
+
     public void OpenModal(MyProjectSelectComponent card)
     {
         ArgumentNullException.ThrowIfNull(card);
         SceneObject.SetActive(true);
         myProjectSelectComponent = card;
+        ProjectTitles.Show(projectTitleText, card);
         animatorModal.OrNull()?.Play(EnterAnimation);
     }
 

@@ -58,15 +58,20 @@ public static class SplashPictures
                 var dy = (y + 0.5f - cy) / ry;
                 var d = MathF.Sqrt((dx * taper * dx * taper) + (dy * dy));
                 var alpha = Math.Clamp((1f - d) * rx, 0f, 1f);
-                var knotHalf = rx * 0.16f * (1f - ((y - (ry * 2f)) / (height - (ry * 2f))));
-                if (alpha <= 0f && y >= (ry * 2f) - 2f && MathF.Abs(x + 0.5f - cx) <= knotHalf)
-                {
-                    Put(px, ((y * width) + x) * 4, ColorBytes.Lerp(color, Color.Black, 0.25f));
-                    continue;
-                }
                 var shine = Math.Clamp(1f - (Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), highlight) / (rx * 0.55f)), 0f, 1f);
-                var shade = Math.Clamp(d * d * 0.35f, 0f, 0.35f);
-                var c = ColorBytes.Lerp(ColorBytes.Lerp(color, Color.Black, shade), Color.White, shine * shine * 0.7f);
+                var shade = Math.Clamp(d * d * 0.25f, 0f, 0.25f);
+                var c = ColorBytes.Lerp(ColorBytes.Lerp(color, Color.Black, shade), Color.White, shine * shine * 0.6f);
+                // The knot: a small flared neck under the body, its sides covered by distance so they are smooth, not stepped.
+                var below = y + 0.5f - (ry * 2f) + 1.5f;
+                var knotLength = (height - (ry * 2f)) * 0.7f;
+                var knotHalf = rx * (0.05f + (0.1f * Math.Clamp(below / knotLength, 0f, 1f)));
+                var knot = below < 0f ? 0f : Math.Clamp(knotHalf - MathF.Abs(x + 0.5f - cx) + 0.5f, 0f, 1f) * Math.Clamp(knotLength - below + 0.5f, 0f, 1f);
+                if (knot > alpha)
+                {
+                    var k = ColorBytes.Lerp(color, Color.Black, 0.2f);
+                    c = ColorBytes.Lerp(k, c, alpha);
+                    alpha = knot;
+                }
                 Put(px, ((y * width) + x) * 4, c with { A = alpha });
             }
         }

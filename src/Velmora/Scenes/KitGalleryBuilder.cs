@@ -22,6 +22,7 @@ public static class KitGalleryBuilder
 
     private const int ProjectTextId = 26;
     private const int DayTextId = 73;
+    private const int DeleteTextId = HomeScene.HomeTextIds.DeleteTextId;
     private const int LoadingTextId = LoadingText.TEXT_ID;
 
     public static void Build(Scene scene) => Build(ScreenKit.OfApp());
@@ -45,9 +46,12 @@ public static class KitGalleryBuilder
         kit.SecondaryButton(moreButtons.Transform, "Secondary", SurveyTextIds.SkipTextId);
         kit.SecondaryButton(moreButtons.Transform, "Secondary disabled", SurveyTextIds.CloseTextId).Interactable = false;
         kit.IconButton(moreButtons.Transform, "Icon button", "plus");
+        var dangerButtons = kit.Row(body.Transform, "Danger buttons");
+        kit.DangerButton(dangerButtons.Transform, "Danger", DeleteTextId);
 
         kit.TextField(body.Transform, "Empty field", SurveyTextIds.CommentHintTextId);
-        kit.TextField(body.Transform, "Filled field", SurveyTextIds.ImproveHintTextId).SetTextWithoutNotify("Ballons in Roségold, bitte");
+        // The sample entry is an interface text, so it is in the gallery's language like everything else.
+        kit.TextField(body.Transform, "Filled field", SurveyTextIds.ImproveHintTextId).SetTextWithoutNotify(Text(ProjectTextId) + " 1");
 
         kit.ToggleRow(body.Transform, "Switch on", SurveyTextIds.SatisfiedTextId, isOn: true);
         kit.ToggleRow(body.Transform, "Switch off", SurveyTextIds.NeutralTextId, isOn: false);
@@ -69,6 +73,7 @@ public static class KitGalleryBuilder
             var number = i + 1;
             kit.ListRow(card.Transform, "Row " + number, rowIcons[i], ProjectTextId, t => t + number);
         }
+        kit.ListRow(card.Transform, "Danger row", "trash", DeleteTextId, danger: true);
 
         var grid = kit.TileGrid(body.Transform, "Tiles");
         string[] tileIcons = ["balloon", "star", "heart", "photo", "palette", "typography"];

@@ -105,7 +105,7 @@ public static class MyProjectsBuilder
         var options = kit.IconButton(card.Transform, "Options", "dots-vertical");
         var optionsRt = options.GetComponent<RectTransform>()!;
         optionsRt.SetAnchorsAndPivot(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f));
-        optionsRt.SizeDelta = new Vector2(t.Sizes.Button * 0.8f);
+        optionsRt.SizeDelta = new Vector2(t.Sizes.MinTarget);
         optionsRt.AnchoredPosition = new Vector2(-inset * 1.5f, -inset * 1.5f);
         return card.SceneObject.AddComponent<MyProjectSelectComponent>(c =>
         {
@@ -130,6 +130,9 @@ public static class MyProjectsBuilder
         var sheet = kit.BottomSheet(root.Transform, "Sheet", t.Spacing.Small);
         // The sheet's look is the state animator's; the kit's panel animator stays idle.
         sheet.SceneObject.GetComponent<UIAnimator>()!.Enabled = false;
+        // The sheet names the project it acts on.
+        var projectTitle = kit.Literal(sheet.Transform, "Project title", "", t.Type.Heading, t.Colors.Ink, TextAlignment.Center);
+        projectTitle.RaycastTarget = false;
         var group = sheet.SceneObject.GetComponent<CanvasGroup>()!;
         var home = sheet.AnchoredPosition;
         var animator = root.SceneObject.AddComponent<StateAnimator>();
@@ -140,6 +143,7 @@ public static class MyProjectsBuilder
             c.animatorModal = animator;
             c.renameProjectAlertComponent = rename;
             c.confirmDeleteProjectAlertComponent = delete;
+            c.projectTitleText = projectTitle;
         });
         var drop = t.Sizes.ListRow * 5f;
         Tween Slide(float fromAlpha, float toAlpha, float fromY, float toY)
@@ -169,7 +173,7 @@ public static class MyProjectsBuilder
         kit.ListRow(sheet.Transform, "Open", "pencil", OpenProjectTextId, onClick: component.OpenProject);
         kit.ListRow(sheet.Transform, "Rename", "cursor-text", RenameTextId, onClick: component.OpenRenameProjectModal);
         kit.ListRow(sheet.Transform, "Duplicate", "copy", DuplicateTextId, onClick: component.DuplicateDecoration);
-        kit.ListRow(sheet.Transform, "Delete", "trash", DeleteTextId, onClick: component.OpenConfirmDeleteProjectModal);
+        kit.ListRow(sheet.Transform, "Delete", "trash", DeleteTextId, onClick: component.OpenConfirmDeleteProjectModal, danger: true);
         var cancel = kit.Row(sheet.Transform, "Cancel", t.Spacing.Small);
         cancel.SceneObject.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAnchor.MiddleCenter;
         kit.SecondaryButton(cancel.Transform, "Cancel", CancelTextId, component.CloseModal);
@@ -201,11 +205,12 @@ public static class MyProjectsBuilder
         var t = kit.Theme;
         var (root, card, presenter) = kit.ModalFrame(parent, "Delete project");
         kit.Text(card.Transform, "Title", DeleteTitleTextId, t.Type.Heading, t.Colors.Ink, TextAlignment.Center);
+        var projectTitle = kit.Literal(card.Transform, "Project title", "", t.Type.Body with { Bold = true }, t.Colors.Ink, TextAlignment.Center);
         kit.Text(card.Transform, "Body", DeleteBodyTextId, t.Type.Body, t.Colors.Body, TextAlignment.Center);
         var buttons = kit.EvenRow(card.Transform, "Buttons", t.Spacing.Medium);
         var cancel = kit.SecondaryButton(buttons.Transform, "Cancel", CancelTextId);
-        var delete = kit.PrimaryButton(buttons.Transform, "Delete", DeleteTextId);
-        var component = root.SceneObject.AddComponent<ConfirmDeleteProjectAlertComponent>();
+        var delete = kit.DangerButton(buttons.Transform, "Delete", DeleteTextId);
+        var component = root.SceneObject.AddComponent<ConfirmDeleteProjectAlertComponent>(c => c.projectTitleText = projectTitle);
         root.SceneObject.AddComponent<ModalEntrance>(m => m.presenter = presenter);
         presenter.closeOnBackdropClick = false;
         cancel.OnClick.AddListener(component.CloseModal);

@@ -44,7 +44,7 @@ public static class SettingsScreenBuilder
         languageLabel = languageRow.GetComponentInChildren<TextLabel>();
         kit.ListRow(body.Transform, "Privacy policy", "shield-lock", PrivacyPolicyTextId, onClick: () => settings?.OpenPrivacyPolicies());
         kit.ListRow(body.Transform, "Log out", "logout", LogOutTextId, onClick: () => settings?.LogOut());
-        kit.ListRow(body.Transform, "Delete account", "user-x", DeleteAccountTextId, onClick: () => settings?.OnPressOpenConfirmDeleteAccount());
+        kit.ListRow(body.Transform, "Delete account", "user-x", DeleteAccountTextId, onClick: () => settings?.OnPressOpenConfirmDeleteAccount(), danger: true);
         // The hidden entry the screen hides at start; the confirmation opens from the row above.
         var deleteAccount = UiFactory.Child(body.Transform, "Delete account entry");
         deleteAccount.SceneObject.SetActive(false);
@@ -79,7 +79,7 @@ public static class SettingsScreenBuilder
         kit.Text(confirmCard.Transform, "Body", DeleteAccountBodyTextId, t.Type.Body, t.Colors.Body, TextAlignment.Center);
         var buttons = kit.EvenRow(confirmCard.Transform, "Buttons", t.Spacing.Medium);
         kit.SecondaryButton(buttons.Transform, "Cancel", CancelTextId, () => confirmRoot.SceneObject.SetActive(false));
-        kit.PrimaryButton(buttons.Transform, "Delete", DeleteTextId, () => settings?.OnConfirmDeleteAccount());
+        kit.DangerButton(buttons.Transform, "Delete", DeleteTextId, () => settings?.OnConfirmDeleteAccount());
         confirmRoot.SceneObject.AddComponent<ModalEntrance>(m => m.presenter = confirmPresenter);
         confirmRoot.SceneObject.SetActive(false);
 

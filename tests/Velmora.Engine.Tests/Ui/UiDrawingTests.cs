@@ -82,6 +82,39 @@ public sealed class UiDrawingTests
     }
 
     [Fact]
+    public void A_sliced_image_at_a_fractional_place_lands_on_whole_pixels_with_its_quads_edge_to_edge_while_text_keeps_its_place()
+    {
+        var (stage, backend) = Recorded();
+        using var _ = stage;
+        var image = UiStage.Box(stage.Root, "Pill", 10.4f, 20.6f, 120.3f, 40.45f);
+        UiFactory.Round(image);
+        var label = UiFactory.CreateLabel(stage.Root, "Label", "Hi", 20f, Color.White);
+        label.RectTransform.SetAnchorsAndPivot(Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        label.RectTransform.AnchoredPosition = new Vector2(50.3f, 100.7f);
+
+        var items = Frame(stage, backend);
+
+        var quads = items.Where(i => i.Source == image).ToList();
+        Assert.Equal(9, quads.Count);
+        foreach (var q in quads)
+        {
+            foreach (var p in new[] { q.P0, q.P2 })
+            {
+                Assert.Equal(MathF.Round(p.X), p.X);
+                Assert.Equal(MathF.Round(p.Y), p.Y);
+            }
+        }
+        Assert.Equal(new Vector3(10f, 21f, 0f), quads[0].P0);
+        Assert.Equal(new Vector3(131f, 61f, 0f), quads[8].P2);
+        // Neighbours share their edges exactly: no seam, no overlap.
+        Assert.Equal(quads[0].P2.X, quads[1].P0.X);
+        Assert.Equal(quads[0].P2.Y, quads[3].P0.Y);
+        var glyphs = items.Where(i => i.Source == label).ToList();
+        Assert.NotEmpty(glyphs);
+        Assert.Contains(glyphs, g => MathF.Abs(g.P0.X - MathF.Round(g.P0.X)) > 0.01f || MathF.Abs(g.P0.Y - MathF.Round(g.P0.Y)) > 0.01f);
+    }
+
+    [Fact]
     public void Groups_fade_what_they_hold_tints_multiply_and_materials_travel_with_the_quads()
     {
         var (stage, backend) = Recorded();

@@ -28,6 +28,7 @@ public class MutableStaticsTests
         ["Velmora.Common.ScreenKit.KitShapes.RoundedSprite"] = SharedAsset,
         ["Velmora.Common.ScreenKit.KitShapes.RingSprite"] = SharedAsset,
         ["Velmora.Engine.Pictures.HeicDecoder.Shared"] = SharedAsset,
+        ["Velmora.Common.ScreenKit.KitShapes.Gradients"] = SharedAsset,
         ["Velmora.Engine.Runtime.BehaviourKinds.Cache"] = ShapeCache,
         ["Velmora.DB.NamedSql.Known"] = ShapeCache,
         ["Velmora.DB.RowMapper.Shapes"] = ShapeCache,

@@ -57,6 +57,67 @@ public sealed class LookTests(RenderingFixture gl)
         ReferencePictures.AssertMatches(pixels, "balloon-looks");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_pastel_balloon_stays_light_on_its_lit_side_and_shades_without_a_band(int look)
+    {
+        var pastel = new Color(0.98f, 0.78f, 0.87f);
+        var background = new Color(0.2f, 0.6f, 0.3f);
+        var pixels = Render(200, 240, 0.62f, background, () =>
+            GalleryScene.Balloon(look, pastel, new Vector3(0f, 0.05f, 0f), 0.95f, BalloonMeshFactory.Create()));
+        bool Body(Color c) => MathF.Abs(c.R - background.R) + MathF.Abs(c.G - background.G) + MathF.Abs(c.B - background.B) > 0.08f;
+        var (left, right, bottom, top) = (pixels.Width, 0, pixels.Height, 0);
+        for (var y = 0; y < pixels.Height; y++)
+        {
+            for (var x = 0; x < pixels.Width; x++)
+            {
+                if (Body(pixels.GetPixel(x, y)))
+                {
+                    (left, right, bottom, top) = (Math.Min(left, x), Math.Max(right, x), Math.Min(bottom, y), Math.Max(top, y));
+                }
+            }
+        }
+        Assert.True(right - left > 60, $"look {look}: no balloon was drawn");
+
+        if (look < 2)
+        {
+            // Latex, lit from the upper left: the brighter part of that quarter, short of the highlight, is the balloon's own colour.
+            var quarter = new List<Color>();
+            var w = right - left;
+            var h = top - bottom;
+            for (var y = bottom + (h / 2); y <= top; y++)
+            {
+                for (var x = left; x < left + (w / 2); x++)
+                {
+                    var c = pixels.GetPixel(x, y);
+                    if (Body(c) && c.R + c.G + c.B < 2.85f)
+                    {
+                        quarter.Add(c);
+                    }
+                }
+            }
+            var ranked = quarter.OrderBy(c => c.R + c.G + c.B).ToList();
+            var patch = ranked.Skip(ranked.Count * 80 / 100).Take(ranked.Count * 15 / 100).ToList();
+            Assert.NotEmpty(patch);
+            var mean = new Color(patch.Average(c => c.R), patch.Average(c => c.G), patch.Average(c => c.B));
+            const float tolerance = 0.08f;
+            Assert.True(MathF.Abs(mean.R - pastel.R) < tolerance && MathF.Abs(mean.G - pastel.G) < tolerance && MathF.Abs(mean.B - pastel.B) < tolerance, $"look {look}: the lit side is {mean}, the balloon {pastel}");
+        }
+
+        // Down the middle of the body (above the knot) the shading changes a little from row to row: a band would be one big step.
+        var cx = (left + right) / 2;
+        var steps = new List<float>();
+        var height = top - bottom;
+        for (var y = bottom + (int)(height * 0.4f); y < top - (int)(height * 0.06f); y++)
+        {
+            var (a, b) = (pixels.GetPixel(cx, y), pixels.GetPixel(cx, y + 2));
+            steps.Add((MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B)) / 3f);
+        }
+        Assert.True(steps.Max() < 0.09f, $"look {look}: the shading jumps by {steps.Max():0.000} between two rows");
+    }
+
     [Fact]
     public void A_neon_text_captured_with_the_glow_pass_looks_as_its_reference()
     {

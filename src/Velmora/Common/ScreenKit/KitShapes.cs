@@ -32,8 +32,12 @@ public static class KitShapes
         image.PixelsPerUnitMultiplier = SpriteRadius / radius;
     }
 
-    /// <summary>A one-pixel-wide vertical gradient from top to bottom, stretched over a page.</summary>
-    public static Sprite Gradient(Color top, Color bottom)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Color Top, Color Bottom), Sprite> Gradients = new();
+
+    /// <summary>A one-pixel-wide vertical gradient from top to bottom, stretched over a page (made once per pair).</summary>
+    public static Sprite Gradient(Color top, Color bottom) => Gradients.GetOrAdd((top, bottom), static k => MakeGradient(k.Top, k.Bottom));
+
+    private static Sprite MakeGradient(Color top, Color bottom)
     {
         const int height = 256;
         var px = new byte[height * 4];

@@ -97,7 +97,7 @@ public sealed partial class ScreenKit
         {
             for (var i = 0; i < looks.Count; i++)
             {
-                var color = i == index ? Colors.Primary : Colors.Muted;
+                var color = i == index ? Colors.TabSelected : Colors.TabUnselected;
                 looks[i].Icon.Color = color;
                 looks[i].Caption.Color = color;
             }
@@ -115,8 +115,8 @@ public sealed partial class ScreenKit
                 g.ChildForceExpandHeight = false;
             });
             var hit = tab.SceneObject.AddComponent<Image>(img => img.Color = Color.Clear);
-            var icon = Icon(tab.Transform, tabs[i].Icon, Colors.Muted);
-            var caption = Text(tab.Transform, "Caption", tabs[i].TextId, Theme.Type.Caption, Colors.Muted, TextAlignment.Center);
+            var icon = Icon(tab.Transform, tabs[i].Icon, Colors.TabUnselected);
+            var caption = Text(tab.Transform, "Caption", tabs[i].TextId, Theme.Type.Caption, Colors.TabUnselected, TextAlignment.Center);
             caption.RaycastTarget = false;
             caption.WordWrap = false;
             var index = i;

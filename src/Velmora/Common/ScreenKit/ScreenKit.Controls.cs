@@ -16,6 +16,10 @@ public sealed partial class ScreenKit
     public KitButton SecondaryButton(Transform parent, string name, int textId, Action? onClick = null) =>
         Pill(parent, name, textId, Colors.PrimarySoft, Colors.Primary, onClick);
 
+    /// <summary>The filled pill of an action that destroys something (a project, an account), in the danger colour.</summary>
+    public KitButton DangerButton(Transform parent, string name, int textId, Action? onClick = null) =>
+        Pill(parent, name, textId, Colors.Danger, Colors.OnDanger, onClick);
+
     private KitButton Pill(Transform parent, string name, int textId, Color fill, Color ink, Action? onClick)
     {
         var rt = UiFactory.Child(parent, name);
@@ -51,15 +55,27 @@ public sealed partial class ScreenKit
         return button;
     }
 
-    /// <summary>A one-line text field on the field colour, with its hint in the muted colour.</summary>
+    /// <summary>
+    /// A one-line text field on the field colour inside a border that can be seen on any page, with its
+    /// hint in the muted colour; the border takes the focus ring's colour while the field has the keyboard.
+    /// </summary>
     public InputField TextField(Transform parent, string name, int hintTextId)
     {
         var field = UiFactory.CreateInputField(parent, "", new Vector2(100f, Sizes.Field), name);
         Fixed(field.RectTransform, height: Sizes.Field);
-        var background = (Image)field.TargetGraphic!;
-        background.Color = Colors.Field;
-        KitShapes.Round(background, Theme.Radii.Control);
-        var area = field.Transform.GetChild(0).SceneObject.GetComponent<RectTransform>()!;
+        var border = (Image)field.TargetGraphic!;
+        border.Color = Colors.ControlBorder;
+        KitShapes.Round(border, Theme.Radii.Control);
+        var well = UiFactory.Child(field.Transform, "Fill");
+        well.Stretch();
+        well.OffsetMin = new Vector2(Sizes.Border);
+        well.OffsetMax = new Vector2(-Sizes.Border);
+        well.Transform.SetAsFirstSibling();
+        var background = Surface(well, Colors.Field, Theme.Radii.Control - Sizes.Border);
+        background.RaycastTarget = false;
+        field.OnFocusGained.AddListener(_ => border.Color = Colors.FocusRing);
+        field.OnFocusLost.AddListener(_ => border.Color = Colors.ControlBorder);
+        var area = field.Transform.GetChild(1).SceneObject.GetComponent<RectTransform>()!;
         area.OffsetMin = new Vector2(Space.Large - 6f, Space.Tight);
         area.OffsetMax = new Vector2(-(Space.Large - 6f), -Space.Tight);
         var hint = (TextLabel)field.Placeholder!;
@@ -88,7 +104,7 @@ public sealed partial class ScreenKit
         var switchWidth = Sizes.Button * 1.1f;
         var switchHeight = Sizes.Button * 0.62f;
         Fixed(track, switchWidth, switchHeight);
-        var trackImage = Surface(track, isOn ? Colors.Primary : Colors.Outline, switchHeight / 2f);
+        var trackImage = Surface(track, isOn ? Colors.Primary : Colors.ControlBorder, switchHeight / 2f);
         trackImage.RaycastTarget = false;
         var knobSide = switchHeight - (2f * Space.Tight * 0.75f);
         // The knob's two places are anchors at the track's ends, so the switch needs no arithmetic of its parent.
@@ -119,7 +135,7 @@ public sealed partial class ScreenKit
             s.onPosRT = on;
             s.offPosRT = off;
             s.onColor = Colors.Primary;
-            s.offColor = Colors.Outline;
+            s.offColor = Colors.ControlBorder;
         });
         toggle.OnValueChanged.AddListener(value =>
         {
@@ -141,19 +157,20 @@ public sealed partial class ScreenKit
 
     /// <summary>
     /// A tappable list row: an icon, the text filling the row and a chevron, on the control colour. The
-    /// text is an interface text, optionally shaped (a number after it).
+    /// text is an interface text, optionally shaped (a number after it). A row that destroys something
+    /// (delete a project, the account) has its icon and text in the danger colour.
     /// </summary>
-    public KitButton ListRow(Transform parent, string name, string icon, int textId, Func<string, string>? format = null, Action? onClick = null) =>
-        ListRow(parent, name, icon, textId, out _, format, onClick);
+    public KitButton ListRow(Transform parent, string name, string icon, int textId, Func<string, string>? format = null, Action? onClick = null, bool danger = false) =>
+        ListRow(parent, name, icon, textId, out _, format, onClick, danger);
 
     /// <summary>The row of the other form, handing out its leading icon for a screen that draws its own picture there.</summary>
-    public KitButton ListRow(Transform parent, string name, string icon, int textId, out Image leadingIcon, Func<string, string>? format = null, Action? onClick = null)
+    public KitButton ListRow(Transform parent, string name, string icon, int textId, out Image leadingIcon, Func<string, string>? format = null, Action? onClick = null, bool danger = false)
     {
         var row = Row(parent, name, Space.Medium, Inset(Space.Large - 6f, 0f));
         Fixed(row, height: Sizes.ListRow);
         var background = Surface(row, Colors.SurfaceVariant, Theme.Radii.Control);
-        leadingIcon = Icon(row.Transform, icon, Colors.Primary);
-        var label = Text(row.Transform, "Label", textId, Theme.Type.Body, Colors.Ink, TextAlignment.Left, format);
+        leadingIcon = Icon(row.Transform, icon, danger ? Colors.Danger : Colors.Primary);
+        var label = Text(row.Transform, "Label", textId, Theme.Type.Body, danger ? Colors.Danger : Colors.Ink, TextAlignment.Left, format);
         label.RaycastTarget = false;
         Fill(label.RectTransform, height: false);
         Icon(row.Transform, "chevron-right", Colors.Muted, Sizes.Icon * 0.7f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
+using Velmora.Helpers;
 using Velmora.Helpers.Multilanguage;
 
 namespace Velmora.Common.ScreenKit;
@@ -46,12 +47,49 @@ public sealed partial class ScreenKit
 
     private ThemeSizes Sizes => Theme.Sizes;
 
-    /// <summary>A root canvas laid out for the theme's reference screen, scaled by the window's width.</summary>
+    /// <summary>
+    /// A root canvas laid out for the theme's reference screen, scaled by the window's width. On a window
+    /// whose shape is far from a phone's (a landscape desktop window, a square one) the letterbox lays it
+    /// out in a phone-shaped area in the middle and fills the rest with the page's colours, refitting as
+    /// the window changes.
+    /// </summary>
     public Canvas Canvas(string name, int sortingOrder = 0)
     {
         var canvas = UiFactory.CreateCanvas(name, Sizes.ReferenceResolution, matchWidthOrHeight: 0f);
         canvas.SortingOrder = sortingOrder;
+        var frame = UiFactory.Child(canvas.Transform, "Letterbox");
+        frame.Stretch();
+        var top = LetterboxBar(frame, "Top bar", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 0f), Colors.PageTop);
+        var bottom = LetterboxBar(frame, "Bottom bar", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 1f), Colors.PageBottom);
+        var left = LetterboxBar(frame, "Left bar", new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 0.5f), null);
+        var right = LetterboxBar(frame, "Right bar", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(0f, 0.5f), null);
+        frame.SceneObject.AddComponent<LetterBoxUI>(l =>
+        {
+            l.canvas = canvas;
+            l.fitCanvas = true;
+            (l.topBar, l.bottomBar, l.leftBar, l.rightBar) = (top, bottom, left, right);
+        });
         return canvas;
+    }
+
+    // A bar just outside one edge of the canvas; side bars carry the page's gradient, as tall as the page beside them.
+    private Image LetterboxBar(RectTransform frame, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Color? color)
+    {
+        var rt = UiFactory.Child(frame.Transform, name);
+        rt.SetAnchorsAndPivot(anchorMin, anchorMax, pivot);
+        rt.AnchoredPosition = Vector2.Zero;
+        rt.SizeDelta = Vector2.Zero;
+        return rt.SceneObject.AddComponent<Image>(i =>
+        {
+            if (color is { } plain)
+            {
+                i.Color = plain;
+            }
+            else
+            {
+                i.Sprite = KitShapes.Gradient(Colors.PageTop, Colors.PageBottom);
+            }
+        });
     }
 
     /// <summary>

@@ -46,14 +46,22 @@ public sealed record ThemeColors
     public Color SurfaceVariant { get; init; } = Hex(0xF8, 0xEE, 0xF6);
 
     /// <summary>Text fields and wells.</summary>
-    public Color Field { get; init; } = Hex(0xFA, 0xF5, 0xFC);
+    public Color Field { get; init; } = Color.White;
 
     /// <summary>Behind pictures and placeholders.</summary>
     public Color Picture { get; init; } = Hex(0xF3, 0xEA, 0xFB);
 
+    /// <summary>Quiet dividers and tracks: decoration only, never the one mark that shows a control.</summary>
     public Color Outline { get; init; } = Hex(0xEC, 0xD9, 0xEE);
 
-    public Color Primary { get; init; } = Hex(0xE0, 0x60, 0x9A);
+    /// <summary>The edge of a control that must be seen on what it stands on: fields, a switch that is off.</summary>
+    public Color ControlBorder { get; init; } = Hex(0x95, 0x78, 0x9E);
+
+    /// <summary>The ring round the field that has the keyboard.</summary>
+    public Color FocusRing { get; init; } = Hex(0xB8, 0x33, 0x6F);
+
+    /// <summary>The one pink: filled buttons, selected tabs, accents.</summary>
+    public Color Primary { get; init; } = Hex(0xB8, 0x33, 0x6F);
 
     public Color OnPrimary { get; init; } = Color.White;
 
@@ -63,10 +71,15 @@ public sealed record ThemeColors
     /// <summary>Headings and strong text.</summary>
     public Color Ink { get; init; } = Hex(0x6B, 0x2F, 0x7A);
 
-    public Color Body { get; init; } = Hex(0x7E, 0x5F, 0x8A);
+    public Color Body { get; init; } = Hex(0x6E, 0x50, 0x79);
 
     /// <summary>Hints, captions and inactive marks.</summary>
-    public Color Muted { get; init; } = Hex(0x9E, 0x86, 0xA8);
+    public Color Muted { get; init; } = Hex(0x73, 0x5C, 0x7F);
+
+    /// <summary>Actions that destroy something (delete a project, delete the account) and their text.</summary>
+    public Color Danger { get; init; } = Hex(0xB3, 0x26, 0x1E);
+
+    public Color OnDanger { get; init; } = Color.White;
 
     /// <summary>Laid over a control that cannot be used yet.</summary>
     public Color DisabledCover { get; init; } = new(1f, 1f, 1f, 0.55f);
@@ -80,15 +93,15 @@ public sealed record ThemeColors
     /// <summary>The dimming behind a modal; its alpha is the modal presenter's target.</summary>
     public Color Scrim { get; init; } = new(0.16f, 0.08f, 0.2f, 1f);
 
-    /// <summary>Home's bottom bar: the selected tab and the others.</summary>
-    public Color TabSelected { get; init; } = Hex(167, 111, 246);
+    /// <summary>A tab bar's chosen tab and the others, wherever a tab bar is drawn.</summary>
+    public Color TabSelected { get; init; } = Hex(0xB8, 0x33, 0x6F);
 
-    public Color TabUnselected { get; init; } = Hex(181, 181, 194);
+    public Color TabUnselected { get; init; } = Hex(0x73, 0x5C, 0x7F);
 
     /// <summary>Titles of a section strip: the active section and the others.</summary>
     public Color SectionActive { get; init; } = Hex(69, 69, 69);
 
-    public Color SectionInactive { get; init; } = Hex(161, 161, 161);
+    public Color SectionInactive { get; init; } = Hex(0x6E, 0x6E, 0x6E);
 
     /// <summary>The notice pill and its text.</summary>
     public Color Notice { get; init; } = new(0.2f, 0.12f, 0.25f, 0.94f);
@@ -179,6 +192,12 @@ public sealed record ThemeSizes
     public float Tile { get; init; } = 314f;
 
     public float Icon { get; init; } = 56f;
+
+    /// <summary>The width of a control's border and of the focus ring.</summary>
+    public float Border { get; init; } = 4f;
+
+    /// <summary>The smallest side of anything that takes a tap (48 pixels on a 540-wide phone).</summary>
+    public float MinTarget { get; init; } = 96f;
 
     /// <summary>The height of a picture card's thumbnail (its width follows the picture).</summary>
     public float Thumbnail { get; init; } = 340f;
