@@ -60,6 +60,7 @@ public sealed class AppComposition : IDisposable
         var emoji = EmojiSet.Deferred(resources);
         services.Set<Engine.Rendering.ITextImages>(new EmojiTextImages(emoji));
         var painter = new CataloguePainter(emoji, Path.Combine(resources, "Fonts", CataloguePainter.BoldFontFileName));
+        LoadGarland.GarlandPictureBuilder.Register();
         Pictures = new CataloguePictureDrawer(painter,
             () => CatalogueConnection() is { } db ? CatalogueDescription.Read(db, Backend!.ReadCollection) : null,
             () => new CatalogueDescription([], CatalogueDescription.ReadRemote(Backend!.ReadCollection).Select(PictureRules.Resolve)),
