@@ -29,6 +29,7 @@ public class BalloonPictureBench
         var painter = new CataloguePainter(EmojiSet.Load(resources), Path.Combine(resources, "Fonts", CataloguePainter.BoldFontFileName));
         gl = new RaylibRenderThread(64, 64, "Velmora balloon picture bench");
         entry = PictureRules.Resolve(CataloguePictureBench.Kinds[Kind]);
+        Velmora.LoadGarland.GarlandPictureBuilder.Register();
         drawer = new CataloguePictureDrawer(painter, () => null, balloons: new BalloonPictureRenderer(gl));
         finished = drawer.Draw(entry);
     }

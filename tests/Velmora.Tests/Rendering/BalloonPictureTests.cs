@@ -8,8 +8,16 @@ namespace Velmora.Tests.Rendering;
 
 /// <summary>Balloons, garlands and columns rendered through the garland builder on the shared GL thread.</summary>
 [Collection(RenderingCollection.Name)]
-public sealed class BalloonPictureTests(RenderingFixture gl)
+public sealed class BalloonPictureTests
 {
+    private readonly RenderingFixture gl;
+
+    public BalloonPictureTests(RenderingFixture gl)
+    {
+        this.gl = gl;
+        Velmora.LoadGarland.GarlandPictureBuilder.Register();
+    }
+
     private static readonly Rgba32 Red = new(220, 30, 50, 255);
     private static readonly Rgba32 Blue = new(40, 90, 230, 255);
 
@@ -114,6 +122,55 @@ public sealed class BalloonPictureTests(RenderingFixture gl)
         Assert.Equal(before, after);
         var body = Opaque(picture, (int)(picture.Height * 0.78f));
         Assert.True(body.Count > picture.Width * picture.Height / 4 && body.Average(p => p.B) > body.Average(p => p.R) + 40);
+    }
+
+    [Fact]
+    public void A_garland_drawn_in_a_loop_full_of_stage_elements_shows_only_its_own_balloons_on_the_tile()
+    {
+        // Green balloons of another garland stand right where the picture's garland is built, as on a busy stage.
+        var stage = new Velmora.DB.Models.GarlandConfig
+        {
+            blocks =
+            [
+                new Velmora.DB.Models.BlockData
+                {
+                    color = "#20D040",
+                    material = 1,
+                    balloons = [.. Enumerable.Range(0, 30).Select(i => new Velmora.DB.Models.BalloonData
+                    {
+                        position = new System.Numerics.Vector3((i % 10) - 5f, (i / 10) - 1f, 0f),
+                        rotation = System.Numerics.Vector3.Zero,
+                        scale = new System.Numerics.Vector3(2f / Velmora.Common.Balloons.BalloonResources.TemplateSize),
+                    })],
+                },
+            ],
+        };
+        var garland = Entry(PictureKind.Garland, "garland:arch", Red, 1, [new(Red, 1, 20), new(Blue, 2, 20)]);
+        var picture = gl.Run((host, _) =>
+        {
+            using var busy = BalloonDrawing.Builder!.Build(stage);
+            var pending = new BalloonPictureRenderer(LoopGlThread.Of(host.Loop)).RenderAsync(garland);
+            host.Step();
+            return pending.IsCompletedSuccessfully ? pending.Result : null;
+        });
+
+        Assert.NotNull(picture);
+        // The thumbnail on the selector's tile: every pixel is the tile's or a shade of the garland's red and blue.
+        var tile = new Rgba32(246, 242, 248, 255);
+        var strangers = 0;
+        var own = 0;
+        for (var i = 0; i < picture.Pixels.Length; i += 4)
+        {
+            var a = picture.Pixels[i + 3] / 255f;
+            var (r, g, b) = (picture.Pixels[i] * a + tile.R * (1 - a), picture.Pixels[i + 1] * a + tile.G * (1 - a), picture.Pixels[i + 2] * a + tile.B * (1 - a));
+            if (g > r + 30 && g > b + 10)
+            {
+                strangers++;
+            }
+            own += a > 0.5f ? 1 : 0;
+        }
+        Assert.True(own > picture.Width * picture.Height / 10, "the garland is missing");
+        Assert.True(strangers == 0, $"{strangers} pixels of the stage's green garland show in the picture");
     }
 
     [Fact]

@@ -172,6 +172,8 @@ public static class PictureRules
         PictureKind.FoilNumber or PictureKind.FoilLetter or PictureKind.Sign or PictureKind.FoilShape => Gold,
         PictureKind.Frame => remoteId % 2 == 0 ? Gold : Hex("#F4F4F4"),
         PictureKind.Colourable => Rgba32.White,
+        // A drawn prop whose title names no colour keeps one plain tone, so only its colour words change it.
+        PictureKind.Prop => Hex("#D9D2C7"),
         _ => Palette[Math.Abs(remoteId) % Palette.Length],
     };
 
@@ -270,6 +272,7 @@ public static class PictureRules
         ("perro", "dog-face"), ("pastel", "birthday-cake"), ("regalo", "wrapped-gift"), ("cohete", "rocket"), ("balón", "soccer-ball"),
         ("león", "lion"), ("elefante", "elephant"), ("jirafa", "giraffe"), ("mono", "monkey-face"), ("estrella", "glowing-star"),
         ("corazón", "red-heart"), ("diamante", "gem-stone"), ("copa", "clinking-glasses"), ("botella", "bottle-with-popping-cork"),
+        ("cupcake", "cupcake"), ("dónut", "doughnut"), ("perrito", "dog"), ("planeta", "ringed-planet"),
     ];
 
     /// <summary>
