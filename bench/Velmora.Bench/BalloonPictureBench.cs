@@ -29,8 +29,7 @@ public class BalloonPictureBench
         var painter = new CataloguePainter(EmojiSet.Load(resources), Path.Combine(resources, "Fonts", CataloguePainter.BoldFontFileName));
         gl = new RaylibRenderThread(64, 64, "Velmora balloon picture bench");
         entry = PictureRules.Resolve(CataloguePictureBench.Kinds[Kind]);
-        Velmora.LoadGarland.GarlandPictureBuilder.Register();
-        drawer = new CataloguePictureDrawer(painter, () => null, balloons: new BalloonPictureRenderer(gl));
+        drawer = new CataloguePictureDrawer(painter, () => null, balloons: new BalloonPictureRenderer(gl, new Velmora.LoadGarland.GarlandPictureBuilder()));
         finished = drawer.Draw(entry);
     }
 

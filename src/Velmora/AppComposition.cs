@@ -60,11 +60,10 @@ public sealed class AppComposition : IDisposable
         var emoji = EmojiSet.Deferred(resources);
         services.Set<Engine.Rendering.ITextImages>(new EmojiTextImages(emoji));
         var painter = new CataloguePainter(emoji, Path.Combine(resources, "Fonts", CataloguePainter.BoldFontFileName));
-        LoadGarland.GarlandPictureBuilder.Register();
         Pictures = new CataloguePictureDrawer(painter,
             () => CatalogueConnection() is { } db ? CatalogueDescription.Read(db, Backend!.ReadCollection) : null,
             () => new CatalogueDescription([], CatalogueDescription.ReadRemote(Backend!.ReadCollection).Select(PictureRules.Resolve)),
-            new BalloonPictureRenderer(Velmora.Engine.Rendering.LoopGlThread.Of(loop)));
+            new BalloonPictureRenderer(Velmora.Engine.Rendering.LoopGlThread.Of(loop), BalloonBuilder));
         services.Set(Pictures);
         BuiltInAssets.Register(loop, painter, () => Pictures.Description);
         Scenes.ElementTemplateBuilder.Register(loop, () => Pictures.Description);
@@ -118,6 +117,9 @@ public sealed class AppComposition : IDisposable
 
     /// <summary>The drawer of the catalogue's pictures in the backend's file store.</summary>
     public CataloguePictureDrawer Pictures { get; }
+
+    /// <summary>The garland feature's builder, through which the catalogue's pictures draw their balloons.</summary>
+    public IBalloonBuilder BalloonBuilder { get; } = new LoadGarland.GarlandPictureBuilder();
 
     /// <summary>Where the local Google provider asks which identity signs in; the sign-in scene points it at its dialog.</summary>
     public GoogleAccountChooser GoogleChooser { get; } = new();

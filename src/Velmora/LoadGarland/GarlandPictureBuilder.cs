@@ -7,9 +7,6 @@ namespace Velmora.LoadGarland;
 /// <summary>The balloon drawing of the catalogue's pictures: the garland builder itself, so a picture's balloons are the stage's.</summary>
 public sealed class GarlandPictureBuilder : IBalloonBuilder
 {
-    /// <summary>Registers the garland builder as the balloon drawing of the catalogue's pictures.</summary>
-    public static void Register() => BalloonDrawing.Register(new GarlandPictureBuilder());
-
     public BuiltBalloons Build(GarlandConfig config)
     {
         var spawner = BalloonSpawnerFactory.Create();

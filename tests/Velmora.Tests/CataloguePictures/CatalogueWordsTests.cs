@@ -18,12 +18,12 @@ public sealed class CatalogueWordsTests(SeededCatalogue catalogue) : IClassFixtu
         var hashes = new string[entries.Count];
         Parallel.For(0, entries.Count, i => hashes[i] = Convert.ToHexString(SHA256.HashData(Painter.Draw(entries[i]).Pixels)));
 
-        // Titled props, people and signs: an untitled pack element may share its group's picture, and colour words that
-        // name one colour ("lila", "lavanda") may share a picture.
+        // Titled elements only: an untitled pack element may share its group's picture. The colour is the title's words,
+        // else the record's own ("Número 1" is stored gold); words that name one colour ("lila", "lavanda") may share one.
         var clashes = entries.Select((e, i) => (Entry: e, Hash: hashes[i]))
-            .Where(p => p.Entry.Facts.Title is not null && p.Entry.Kind is PictureKind.Prop or PictureKind.Person or PictureKind.FoilShape)
+            .Where(p => p.Entry.Facts.Title is not null)
             .GroupBy(p => p.Hash)
-            .Where(g => g.Select(p => (p.Entry.Reading.Object, string.Join("+", p.Entry.Tones))).Distinct().Count() > 1)
+            .Where(g => g.Select(p => (p.Entry.Reading.Object, p.Entry.Tones.Count > 0 ? string.Join("+", p.Entry.Tones) : p.Entry.Colour.ToString())).Distinct().Count() > 1)
             .Select(g => string.Join(" = ", g.Select(p => p.Entry.RemoteId + " " + (p.Entry.Facts.Title ?? "(untitled)"))))
             .ToList();
 

@@ -15,9 +15,9 @@ public sealed class BalloonPictureTests
     public BalloonPictureTests(RenderingFixture gl)
     {
         this.gl = gl;
-        Velmora.LoadGarland.GarlandPictureBuilder.Register();
     }
 
+    private static readonly Velmora.LoadGarland.GarlandPictureBuilder Builder = new();
     private static readonly Rgba32 Red = new(220, 30, 50, 255);
     private static readonly Rgba32 Blue = new(40, 90, 230, 255);
 
@@ -95,7 +95,7 @@ public sealed class BalloonPictureTests
     [Fact]
     public async Task A_renderer_s_later_pictures_are_as_a_fresh_renderer_draws_them()
     {
-        var renderer = new BalloonPictureRenderer(gl.Gl);
+        var renderer = new BalloonPictureRenderer(gl.Gl, Builder);
         var garland = Entry(PictureKind.Garland, "garland:arch", Red, 1, [new(Red, 1, 20), new(Blue, 2, 20)]);
         // A garland, then two balloons of one size: the second is drawn where the first was.
         _ = await renderer.RenderAsync(garland);
@@ -112,7 +112,7 @@ public sealed class BalloonPictureTests
         var (before, waited, after, picture) = gl.Run((host, _) =>
         {
             var roots = host.Loop.ActiveScene.GetRootObjects().Count;
-            var pending = new BalloonPictureRenderer(LoopGlThread.Of(host.Loop)).RenderAsync(Balloon(Blue, 1));
+            var pending = new BalloonPictureRenderer(LoopGlThread.Of(host.Loop), Builder).RenderAsync(Balloon(Blue, 1));
             var waitedForFrame = !pending.IsCompleted;
             host.Step();
             return (roots, waitedForFrame, host.Loop.ActiveScene.GetRootObjects().Count, pending.IsCompletedSuccessfully ? pending.Result : null);
@@ -148,8 +148,8 @@ public sealed class BalloonPictureTests
         var garland = Entry(PictureKind.Garland, "garland:arch", Red, 1, [new(Red, 1, 20), new(Blue, 2, 20)]);
         var picture = gl.Run((host, _) =>
         {
-            using var busy = BalloonDrawing.Builder!.Build(stage);
-            var pending = new BalloonPictureRenderer(LoopGlThread.Of(host.Loop)).RenderAsync(garland);
+            using var busy = Builder.Build(stage);
+            var pending = new BalloonPictureRenderer(LoopGlThread.Of(host.Loop), Builder).RenderAsync(garland);
             host.Step();
             return pending.IsCompletedSuccessfully ? pending.Result : null;
         });
@@ -177,13 +177,13 @@ public sealed class BalloonPictureTests
     public void A_loop_without_a_backend_lends_no_gl()
     {
         using var host = new HeadlessHost();
-        var task = new BalloonPictureRenderer(LoopGlThread.Of(host.Loop)).RenderAsync(Balloon(Red, 1));
+        var task = new BalloonPictureRenderer(LoopGlThread.Of(host.Loop), Builder).RenderAsync(Balloon(Red, 1));
         Assert.IsType<InvalidOperationException>(task.Exception?.InnerException);
     }
 
     private Picture Render(CatalogueEntry entry)
     {
-        return new BalloonPictureRenderer(gl.Gl).RenderAsync(entry).GetAwaiter().GetResult();
+        return new BalloonPictureRenderer(gl.Gl, Builder).RenderAsync(entry).GetAwaiter().GetResult();
     }
 
     private static CatalogueEntry Balloon(Rgba32 colour, int material) => Entry(PictureKind.Balloon, "balloon", colour, material, []);

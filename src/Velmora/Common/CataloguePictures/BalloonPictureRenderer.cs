@@ -10,10 +10,10 @@ namespace Velmora.Common.CataloguePictures;
 
 /// <summary>
 /// Pictures of balloons, garlands and balloon columns made as the stage makes them: a garland configuration is laid
-/// out for the element, built by the garland builder with the balloon template and its looks in the element's colour
+/// out for the element, built by the garland builder (handed in as an <see cref="IBalloonBuilder"/>) with the balloon template and its looks in the element's colour
 /// and material, and captured offscreen on the thread that owns GL. Strings, poles and toppers are painted over it.
 /// </summary>
-public sealed class BalloonPictureRenderer(IGlThread gl)
+public sealed class BalloonPictureRenderer(IGlThread gl, IBalloonBuilder builder)
 {
     /// <summary>The diameter of a balloon body in world units at the template's scale, so layouts read in balloons.</summary>
     private const float UnitScale = 1f / BalloonResources.TemplateSize;
@@ -28,9 +28,6 @@ public sealed class BalloonPictureRenderer(IGlThread gl)
     /// <summary>The render layer a picture's balloons are moved to, seen by the picture's camera alone (the stage uses the low
     /// layers, its balloons 9 to 11, and the object capture 31).</summary>
     public const int PictureLayer = 30;
-
-    /// <summary>The error when no feature has registered the balloon drawing.</summary>
-    public const string NoBuilderError = "No balloon drawing is registered.";
 
     /// <summary>Whether this renderer makes the element's picture: balloons, garlands and columns in their colours.</summary>
     public static bool Draws(CatalogueEntry entry, bool silhouette) =>
@@ -79,7 +76,6 @@ public sealed class BalloonPictureRenderer(IGlThread gl)
             target?.Release();
             target = new RenderTarget(width, height, name: "Balloon picture");
         }
-        var builder = BalloonDrawing.Builder ?? throw new InvalidOperationException(NoBuilderError);
         var cameraObject = new SceneObject("Picture camera");
         try
         {

@@ -89,6 +89,18 @@ public sealed partial class CataloguePainter
         var main = parts[0];
         var extra = parts.Length > 1 ? parts[1] : null;
         var colour = entry.Colour;
+        if (main.StartsWith("group:", StringComparison.Ordinal))
+        {
+            // People side by side, a little overlapping, the middle one in front.
+            var people = main["group:".Length..].Split(',');
+            var each = w / (people.Length * 0.8f);
+            foreach (var i in Enumerable.Range(0, people.Length).OrderBy(i => -Math.Abs(i - ((people.Length - 1) / 2f))))
+            {
+                var size = people[i] is "girl" or "boy" or "baby" ? 0.7f : 1f;
+                Emoji(canvas, people[i], x + (i * (w - each) / Math.Max(1, people.Length - 1)), y + (h * (1f - size)), each, h * size, []);
+            }
+            return;
+        }
         if (main.StartsWith("table:", StringComparison.Ordinal))
         {
             var top = Table(canvas, main["table:".Length..], x, y, w, h, tones.Count > 0 ? colour : new Rgba32(236, 228, 214, 255));

@@ -79,7 +79,7 @@ public sealed partial class CataloguePainter(EmojiSet emoji, string boldFontFile
                 Foil(canvas, Glyph(entry.Asset["glyph:".Length..]), 0.06f, colour, finish);
                 break;
             case PictureKind.FoilShape when entry.Asset.StartsWith("emoji:", StringComparison.Ordinal):
-                Illustration(canvas, entry.Asset, colour);
+                FoilFigure(canvas, entry.Asset, colour);
                 break;
             case PictureKind.FoilShape:
                 FoilShape(canvas, entry.Asset, colour, finish);
@@ -272,6 +272,26 @@ public sealed partial class CataloguePainter(EmojiSet emoji, string boldFontFile
         }
     }
 
+    // A foil figure: the figure's illustration as a puffed foil, with the sheen of a mirror band and its ribbon, so it
+    // reads as a balloon and not as the plush or the prop of the same name.
+    private void FoilFigure(VectorCanvas canvas, string asset, Rgba32 colour)
+    {
+        float w = canvas.Width;
+        float h = canvas.Height;
+        using (var ribbon = new VectorPath().MoveTo(w / 2f, h * 0.8f).CubicTo(w * 0.44f, h * 0.88f, w * 0.56f, h * 0.92f, w / 2f, h * 0.99f))
+        {
+            canvas.Stroke(ribbon, Math.Max(1.5f, w * 0.01f), VectorPaint.Solid(new Rgba32(150, 150, 150, 255)));
+        }
+        var svg = emoji.Document(asset["emoji:".Length..]);
+        if (svg is null || !canvas.DrawSvg(svg, w * 0.08f, h * 0.02f, w * 0.84f, h * 0.8f))
+        {
+            using var disc = VectorPath.Ellipse(w / 2f, h * 0.42f, w * 0.38f, h * 0.38f);
+            canvas.Fill(disc, Metallic(colour, null, 0, 0, w, h));
+        }
+        using var sheen = VectorPath.Polygon([(w * 0.2f, h * 0.1f), (w * 0.34f, h * 0.1f), (w * 0.2f, h * 0.4f), (w * 0.1f, h * 0.4f)]);
+        canvas.Fill(sheen, VectorPaint.Solid(new Rgba32(255, 255, 255, 110)).Blurred(w * 0.02f));
+    }
+
     private static void FoilShape(VectorCanvas canvas, string asset, Rgba32 colour, IReadOnlyList<Rgba32>? finish)
     {
         var shape = asset == "shape:heart" ? Heart(canvas.Width / 2f, canvas.Height / 2f, canvas.Width * 0.45f) : Star(canvas.Width / 2f, canvas.Height / 2f, canvas.Width * 0.47f, 5);
@@ -385,6 +405,17 @@ public sealed partial class CataloguePainter(EmojiSet emoji, string boldFontFile
                 using (var square = VectorPath.Rectangle(w * 0.1f, h * 0.1f, w * 0.8f, h * 0.8f))
                 {
                     canvas.Stroke(square, thickness, paint);
+                }
+                break;
+            case "stand":
+                // A frame stand: the square frame on two splayed feet.
+                using (var frame = VectorPath.Rectangle(w * 0.16f, h * 0.06f, w * 0.68f, h * 0.68f))
+                {
+                    canvas.Stroke(frame, thickness * 0.8f, paint);
+                }
+                using (var feet = new VectorPath().MoveTo(w * 0.2f, h * 0.74f).LineTo(w * 0.1f, h * 0.96f).MoveTo(w * 0.8f, h * 0.74f).LineTo(w * 0.9f, h * 0.96f))
+                {
+                    canvas.Stroke(feet, thickness * 0.6f, paint);
                 }
                 break;
             case "hexagon":

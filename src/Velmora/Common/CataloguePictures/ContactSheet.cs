@@ -32,7 +32,7 @@ public static class ContactSheet
         var description = CatalogueDescription.Read(db, app.Backend.ReadCollection);
         var resources = Path.Combine(app.Folders.InstallPath, TextResources.FolderName);
         var painter = new CataloguePainter(EmojiSet.Load(resources), Path.Combine(resources, "Fonts", CataloguePainter.BoldFontFileName));
-        var drawer = new CataloguePictureDrawer(painter, () => description, balloons: gl is null ? null : new BalloonPictureRenderer(gl));
+        var drawer = new CataloguePictureDrawer(painter, () => description, balloons: gl is null ? null : new BalloonPictureRenderer(gl, app.BalloonBuilder));
         var sheet = Draw(description.All.ToList(), drawer.Draw, Path.Combine(resources, "Fonts", LabelFontFileName));
         var directory = Path.GetDirectoryName(Path.GetFullPath(file));
         if (directory is not null)

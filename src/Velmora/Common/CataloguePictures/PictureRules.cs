@@ -18,6 +18,10 @@ public static class PictureRules
     private static readonly Rgba32 Silver = Hex("#C0C4CC");
     private static readonly Rgba32 RoseGold = Hex("#E2A68F");
 
+    /// <summary>A rainbow: the spectrum's colours in turn, bright where the holographic sheen is pale.</summary>
+    public static readonly IReadOnlyList<Rgba32> RainbowFinish =
+        [Hex("#E3262B"), Hex("#F39224"), Hex("#FFD93B"), Hex("#3FAE49"), Hex("#2F6FD6"), Hex("#8E44AD")];
+
     /// <summary>The holographic finish: the rainbow sheen of iridescent foil.</summary>
     public static readonly IReadOnlyList<Rgba32> HolographicFinish =
         [Hex("#F7C6E8"), Hex("#C6D8F7"), Hex("#C9F7E4"), Hex("#F7F1C6"), Hex("#E4C6F7")];
@@ -25,8 +29,8 @@ public static class PictureRules
     /// <summary>People and pets by title word.</summary>
     public static readonly IReadOnlyList<(string Word, string Emoji)> PersonWords =
     [
-        ("mamá con bebé", "breast-feeding"), ("futura mamá", "pregnant-woman"), ("grupo de amigos", "people-hugging"),
-        ("familia", "people-hugging"), ("pareja", "people-hugging"), ("quinceañera", "princess"),
+        ("mamá con bebé", "breast-feeding"), ("futura mamá", "pregnant-woman"), ("grupo de amigos", "group:woman-standing,man-standing,woman-standing"),
+        ("familia", "group:man-standing,woman-standing,girl"), ("pareja", "people-hugging"), ("quinceañera", "princess"),
         ("novia", "woman-with-veil"), ("novio", "man-in-tuxedo"), ("abuela", "old-woman"), ("abuelo", "old-man"),
         ("pastelera", "woman-cook"), ("camarero", "man-cook"), ("payaso", "clown-face"), ("mago", "man-mage"),
         ("bailarina", "woman-dancing"), ("graduada", "woman-student"), ("graduado", "man-student"),
@@ -79,7 +83,7 @@ public static class PictureRules
     private sealed record Rule(string Name, Func<ElementFacts, string, TitleReading, bool> Applies, Func<ElementFacts, string, TitleReading, (PictureKind Kind, string Asset)> Gives);
 
     // Objects named by a garland's or a curtain's word that are no balloons and no cloth: strings of lights and tassels.
-    private static readonly HashSet<string> StrungObjects = new(["fairy-lights", "tassels", "light-curtain"], StringComparer.Ordinal);
+    private static readonly string[] StrungObjects = ["fairy-lights", "tassels", "light-curtain"];
 
     private static readonly Rule[] Rules =
     [
@@ -155,16 +159,28 @@ public static class PictureRules
 
     private static (Rgba32 Colour, IReadOnlyList<Rgba32>? Finish) ColourOf(ElementFacts facts, string title, PictureKind kind, TitleReading words)
     {
-        if (words.Finish == "holographic" || words.Colours.Contains("rainbow") && kind is PictureKind.Curtain or PictureKind.FoilShape)
+        if (words.Finish == "holographic")
         {
             return (HolographicFinish[4], HolographicFinish);
         }
+        if (words.Colours.Contains("rainbow") && kind is PictureKind.Curtain or PictureKind.FoilShape)
+        {
+            return (RainbowFinish[0], RainbowFinish);
+        }
         // A material without a colour word gives its own tone: wood, marble, mirror, acrylic, metal.
         var finishTone = TitleWords.Find(TitleWords.Finishes, words.Finish) is { Gives.Length: > 0 } finish ? TryHex(finish.Gives) : null;
-        var colour = words.Tones.Count > 0 ? words.Tones[0]
+        // A balloon's shade beyond the table's words ("rosa chicle", "verde jade") is its record's own colour.
+        var shaded = kind == PictureKind.Balloon && TryHex(facts.Hex) is not null && Fold(title).Split(' ').Any(t => t.Length > 0
+            && !char.IsDigit(t[0]) && !BalloonWords.Contains(t) && !TitleWords.IsColourOrFinish(t, "es"));
+        var colour = words.Tones.Count > 0 && !shaded ? words.Tones[0]
             : TryHex(facts.Hex) ?? (facts.Blocks.Count > 0 ? facts.Blocks[0].Colour : finishTone ?? DefaultColour(kind, facts.RemoteId));
         return (colour, null);
     }
+
+    // The words of a balloon's title that say what it is, not its colour.
+    private static readonly string[] BalloonWords = ["globo", "de", "latex", "cromado", "burbuja", "con", "confeti", "plumas", "transparente"];
+
+    private static string Fold(string title) => TitleWords.Fold(title);
 
     // An element whose record names no colour still gets a steady one of its kind (the same each run).
     private static Rgba32 DefaultColour(PictureKind kind, int remoteId) => kind switch
@@ -220,7 +236,8 @@ public static class PictureRules
         StartsWithAny(title, "arco redondo", "arco cuadrado", "arco de medio punto", "arco media luna", "arco hexagonal", "arco doble", "aro", "soporte de marco");
 
     private static string FrameOf(string title) =>
-        title.Contains("cuadrado", StringComparison.Ordinal) || title.Contains("marco", StringComparison.Ordinal) ? "square"
+        title.StartsWith("soporte de marco", StringComparison.Ordinal) ? "stand"
+        : title.Contains("cuadrado", StringComparison.Ordinal) ? "square"
         : title.Contains("medio punto", StringComparison.Ordinal) || title.Contains("media luna", StringComparison.Ordinal) ? "half-moon"
         : title.Contains("hexagonal", StringComparison.Ordinal) ? "hexagon"
         : title.Contains("doble", StringComparison.Ordinal) ? "double"

@@ -99,7 +99,7 @@ public static class TitleWords
         W("tassels", "shape:tassels", "guirnalda de borlas|borla;borlas", "tassel garland|tassel;tassels", "borlas", "pompons", "nappine", "quasten"),
         W("letter-cubes", "shape:letter-cubes", "cubos de letras", "letter cubes", "cubos de letras", "cubes lettres", "cubi lettere", "buchstabenwurfel"),
         // Cakes and sweets: a cake, a cupcake and a doughnut are each their own picture.
-        W("birthday-cake", "birthday-cake", "pastel de cumpleanos;pasteles de cumpleanos|pastel;pasteles", "birthday cake;birthday cakes", "bolo de aniversario", "gateau d anniversaire", "torta di compleanno", "geburtstagskuchen|geburtstagstorte"),
+        W("birthday-cake", "birthday-cake", "pastel de cumpleanos;pasteles de cumpleanos", "birthday cake;birthday cakes", "bolo de aniversario", "gateau d anniversaire", "torta di compleanno", "geburtstagskuchen|geburtstagstorte"),
         W("cake", "shortcake", "tarta;tartas", "cake;cakes", "bolo;bolos", "gateau;gateaux", "torta;torte", "kuchen|torte"),
         W("tiered-cake", "shape:tiered-cake", "pastel de tres pisos|tarta de boda", "three tier cake|wedding cake", "bolo de casamento", "piece montee", "torta nuziale", "hochzeitstorte"),
         W("fruit-tart", "shape:fruit-tart", "tarta de frutas", "fruit tart", "torta de frutas", "tarte aux fruits", "crostata di frutta", "obsttorte"),
@@ -310,10 +310,17 @@ public static class TitleWords
     public static TitleReading ReadOne(string language, string title)
     {
         var tokens = Fold(title).Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        // A word that is both a noun and a colour ("rosa") is the object only first or after a preposition: "Rosa",
-        // "Muro de rosas rosas" (a wall of roses, pink), but "Oso de peluche rosa" is a pink teddy.
-        var found = Matches(Objects, language, tokens, new bool[tokens.Length])
-            .Where(f => f.Length > 1 || f.Start == 0 || Prepositions.Contains(tokens[f.Start - 1]) || !IsColourWord(tokens[f.Start], language)).ToList();
+        // Colour phrases of two words and more go first, so "rosa pastel" stays a colour and no "pastel" (cake).
+        var used = new bool[tokens.Length];
+        var phrases = Matches(Colours, language, tokens, used, minWords: 2);
+        // A word that is both a noun and a colour ("rosa") is the object only where a noun stands: first or after a
+        // preposition in Spanish ("Rosa", "Muro de rosas rosas" is a wall of roses, pink, but "Oso de peluche rosa" a pink
+        // teddy), last or before a preposition in English and German ("Lavender latex balloon" is a lilac balloon).
+        var headLast = language is "en" or "de";
+        var found = Matches(Objects, language, tokens, (bool[])used.Clone())
+            .Where(f => f.Length > 1 || !IsColourWord(tokens[f.Start], language)
+                || (headLast ? f.Start == tokens.Length - 1 || Prepositions.Contains(tokens[f.Start + 1]) : f.Start == 0 || Prepositions.Contains(tokens[f.Start - 1])))
+            .ToList();
         // The head noun comes first in Spanish, French, Italian and Portuguese ("bandeja de bombones"); in English it
         // is the last before a preposition ("chocolate tray", "vase with pampas grass"), and in German the last.
         (Word Word, int Start, int Length, bool Plural)? head = null;
@@ -331,7 +338,6 @@ public static class TitleWords
             }
         }
         // Every noun found is no colour: "Vase with pampas grass" names no green.
-        var used = new bool[tokens.Length];
         foreach (var noun in found)
         {
             for (var k = 0; k < noun.Length; k++)
@@ -339,7 +345,7 @@ public static class TitleWords
                 used[noun.Start + k] = true;
             }
         }
-        var colours = Matches(Colours, language, tokens, used).OrderBy(c => c.Start).Select(c => c.Word).DistinctBy(c => c.Key).Take(2).ToList();
+        var colours = phrases.Concat(Matches(Colours, language, tokens, used)).OrderBy(c => c.Start).Select(c => c.Word).DistinctBy(c => c.Key).Take(2).ToList();
         var finish = Matches(Finishes, language, tokens, used).OrderBy(f => f.Start).Select(f => f.Word.Key).FirstOrDefault();
         var place = Matches(Places, language, tokens, new bool[tokens.Length]).OrderByDescending(p => p.Length).Select(p => p.Word.Key).FirstOrDefault();
         var count = CountIn(tokens);
@@ -387,7 +393,7 @@ public static class TitleWords
     }
 
     // Every form of the table found among the tokens not yet used, longest phrases first; found tokens are marked used.
-    private static List<(Word Word, int Start, int Length, bool Plural)> Matches(IReadOnlyList<Word> table, string language, string[] tokens, bool[] used)
+    private static List<(Word Word, int Start, int Length, bool Plural)> Matches(IReadOnlyList<Word> table, string language, string[] tokens, bool[] used, int minWords = 1)
     {
         var candidates = new List<(Word Word, string[] Form, bool Plural)>();
         foreach (var word in table)
@@ -401,7 +407,7 @@ public static class TitleWords
             }
         }
         var found = new List<(Word, int, int, bool)>();
-        foreach (var (word, form, plural) in candidates.OrderByDescending(c => c.Form.Length).ThenByDescending(c => c.Form.Sum(f => f.Length)))
+        foreach (var (word, form, plural) in candidates.Where(c => c.Form.Length >= minWords).OrderByDescending(c => c.Form.Length).ThenByDescending(c => c.Form.Sum(f => f.Length)))
         {
             for (var start = 0; start + form.Length <= tokens.Length; start++)
             {
@@ -418,7 +424,7 @@ public static class TitleWords
         return found;
     }
 
-    private static readonly HashSet<string> Prepositions = new(["de", "del", "of", "di", "da", "do", "du", "des", "von", "mit", "con", "with", "en", "in"], StringComparer.Ordinal);
+    private static readonly string[] Prepositions = ["de", "del", "of", "di", "da", "do", "du", "des", "von", "mit", "con", "with", "en", "in"];
 
     /// <summary>Whether the word is a colour or a finish word of the language (what a sign is made of, not what it says).</summary>
     public static bool IsColourOrFinish(string word, string language)
