@@ -91,13 +91,14 @@ public sealed partial class CataloguePainter
         var colour = entry.Colour;
         if (main.StartsWith("group:", StringComparison.Ordinal))
         {
-            // People side by side, a little overlapping, the middle one in front.
+            // People side by side; a child ("person-standing") stands smaller.
             var people = main["group:".Length..].Split(',');
-            var each = w / (people.Length * 0.8f);
-            foreach (var i in Enumerable.Range(0, people.Length).OrderBy(i => -Math.Abs(i - ((people.Length - 1) / 2f))))
+            // The figures stand narrow in their square, so their squares overlap.
+            var each = Math.Min(w * 0.55f, h);
+            for (var i = 0; i < people.Length; i++)
             {
-                var size = people[i] is "girl" or "boy" or "baby" ? 0.7f : 1f;
-                Emoji(canvas, people[i], x + (i * (w - each) / Math.Max(1, people.Length - 1)), y + (h * (1f - size)), each, h * size, []);
+                var size = people[i] == "person-standing" ? 0.7f : 1f;
+                Emoji(canvas, people[i], x + (i * (w - each) / Math.Max(1, people.Length - 1)), y + h - (each * size), each * size, each * size, []);
             }
             return;
         }

@@ -30,7 +30,7 @@ public static class PictureRules
     public static readonly IReadOnlyList<(string Word, string Emoji)> PersonWords =
     [
         ("mamá con bebé", "breast-feeding"), ("futura mamá", "pregnant-woman"), ("grupo de amigos", "group:woman-standing,man-standing,woman-standing"),
-        ("familia", "group:man-standing,woman-standing,girl"), ("pareja", "people-hugging"), ("quinceañera", "princess"),
+        ("familia", "group:man-standing,person-standing,woman-standing"), ("pareja", "people-hugging"), ("quinceañera", "princess"),
         ("novia", "woman-with-veil"), ("novio", "man-in-tuxedo"), ("abuela", "old-woman"), ("abuelo", "old-man"),
         ("pastelera", "woman-cook"), ("camarero", "man-cook"), ("payaso", "clown-face"), ("mago", "man-mage"),
         ("bailarina", "woman-dancing"), ("graduada", "woman-student"), ("graduado", "man-student"),
