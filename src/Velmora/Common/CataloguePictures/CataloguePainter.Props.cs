@@ -30,7 +30,8 @@ public sealed partial class CataloguePainter
             : [(entry.Colour, entry.Material), (Mix(entry.Colour, Rgba32.White, 0.5f), entry.Material), (Mix(entry.Colour, Rgba32.Black, 0.2f), 2)];
     }
 
-    private void Prop(VectorCanvas canvas, CatalogueEntry entry)
+    // Draws the prop on the empty canvas; a light one comes back as the finished picture with its rim, else none.
+    private Picture? Prop(VectorCanvas canvas, CatalogueEntry entry)
     {
         float w = canvas.Width;
         float h = canvas.Height;
@@ -38,28 +39,12 @@ public sealed partial class CataloguePainter
         var drawn = entry.Asset.StartsWith("shape:", StringComparison.Ordinal) || entry.Asset.StartsWith("table:", StringComparison.Ordinal);
         var lightest = tones.Count > 0 ? tones[0] : drawn ? entry.Colour : (Rgba32?)null;
         var slots = Arrangement(Math.Clamp(entry.Reading.Count, 1, 6), w, h);
-        if (lightest is { } tone && Luminance(tone) > 0.8f)
-        {
-            // A light object on a light tile: drawn apart, then laid over a soft grey rim of its own outline.
-            using var apart = new VectorCanvas(canvas.Width, canvas.Height);
-            foreach (var (x, y, sw, sh) in slots)
-            {
-                PropIn(apart, entry, x, y, sw, sh, tones);
-            }
-            var picture = apart.ToPicture();
-            var rim = Silhouette(picture, new Rgba32(120, 120, 130, 90));
-            var r = Math.Max(2f, w * 0.008f);
-            foreach (var (dx, dy) in new[] { (-r, 0f), (r, 0f), (0f, -r), (0f, r), (-r * 0.7f, -r * 0.7f), (r * 0.7f, r * 0.7f), (-r * 0.7f, r * 0.7f), (r * 0.7f, -r * 0.7f) })
-            {
-                canvas.DrawPicture(rim, dx, dy, w, h);
-            }
-            canvas.DrawPicture(picture, 0, 0, w, h);
-            return;
-        }
         foreach (var (x, y, sw, sh) in slots)
         {
             PropIn(canvas, entry, x, y, sw, sh, tones);
         }
+        // A light object on a light tile keeps a soft grey rim round its outline.
+        return lightest is { } tone && Luminance(tone) > 0.8f ? WithRim(canvas.ToPicture(), Math.Max(2, (int)MathF.Round(w * 0.008f)), new Rgba32(120, 120, 130, 90)) : null;
     }
 
     // Where each of a few copies stands: one fills the box, more stand in a staggered row, the back ones higher.
@@ -211,20 +196,74 @@ public sealed partial class CataloguePainter
 
     private static float Luminance(Rgba32 c) => ((0.2126f * c.R) + (0.7152f * c.G) + (0.0722f * c.B)) / 255f;
 
-    // The picture's coverage in one colour, for a rim round it.
-    private static Picture Silhouette(Picture picture, Rgba32 colour)
+    /// <summary>
+    /// The picture over a rim of <paramref name="colour"/> as wide as <paramref name="radius"/> round its coverage: the
+    /// coverage grown across and then down (a maximum over three samples each way), composited pixel by pixel in
+    /// straight alpha.
+    /// </summary>
+    public static Picture WithRim(Picture picture, int radius, Rgba32 colour)
     {
-        var copy = picture.Clone();
-        var pixels = copy.Pixels;
-        for (var i = 0; i < pixels.Length; i += 4)
+        ArgumentNullException.ThrowIfNull(picture);
+        var (width, height) = (picture.Width, picture.Height);
+        var source = picture.Pixels;
+        var result = picture.Clone();
+        var pixels = result.Pixels;
+        var across = new byte[width * height];
+        for (var y = 0; y < height; y++)
         {
-            var a = pixels[i + 3];
-            pixels[i] = colour.R;
-            pixels[i + 1] = colour.G;
-            pixels[i + 2] = colour.B;
-            pixels[i + 3] = (byte)(a * colour.A / 255);
+            var row = y * width;
+            for (var x = 0; x < width; x++)
+            {
+                var m = source[((row + x) * 4) + 3];
+                if (x >= radius)
+                {
+                    m = Math.Max(m, source[((row + x - radius) * 4) + 3]);
+                }
+                if (x + radius < width)
+                {
+                    m = Math.Max(m, source[((row + x + radius) * 4) + 3]);
+                }
+                across[row + x] = m;
+            }
         }
-        return copy;
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
+            {
+                var at = (y * width) + x;
+                var i = at * 4;
+                var a = source[i + 3];
+                if (a == 255)
+                {
+                    continue;
+                }
+                int grown = across[at];
+                if (y >= radius)
+                {
+                    grown = Math.Max(grown, across[at - (radius * width)]);
+                }
+                if (y + radius < height)
+                {
+                    grown = Math.Max(grown, across[at + (radius * width)]);
+                }
+                if (grown == 0)
+                {
+                    continue;
+                }
+                var rim = grown * colour.A / 255f / 255f * (1f - (a / 255f));
+                var own = a / 255f;
+                var total = own + rim;
+                if (total <= 0f)
+                {
+                    continue;
+                }
+                pixels[i] = (byte)(((source[i] * own) + (colour.R * rim)) / total);
+                pixels[i + 1] = (byte)(((source[i + 1] * own) + (colour.G * rim)) / total);
+                pixels[i + 2] = (byte)(((source[i + 2] * own) + (colour.B * rim)) / total);
+                pixels[i + 3] = (byte)Math.Round(total * 255f);
+            }
+        }
+        return result;
     }
 
     // ---- Vector furniture and things no illustration shows --------------------------------------

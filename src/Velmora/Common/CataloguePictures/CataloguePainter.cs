@@ -51,19 +51,21 @@ public sealed partial class CataloguePainter(EmojiSet emoji, string boldFontFile
     /// <summary>The picture: a colourable silhouette is white with grey shading, anything else in its colour.</summary>
     public Picture Draw(CatalogueEntry entry, bool silhouette)
     {
-        using var canvas = Paint(entry, silhouette);
-        return canvas.ToPicture();
+        using var canvas = Paint(entry, silhouette, out var finished);
+        return finished ?? canvas.ToPicture();
     }
 
     /// <summary>The picture encoded as PNG straight from the canvas (what the file store keeps).</summary>
     public byte[] DrawPng(CatalogueEntry entry, bool silhouette = false)
     {
-        using var canvas = Paint(entry, silhouette);
-        return canvas.EncodePng();
+        using var canvas = Paint(entry, silhouette, out var finished);
+        return finished?.EncodePng() ?? canvas.EncodePng();
     }
 
-    private VectorCanvas Paint(CatalogueEntry entry, bool silhouette)
+    // The canvas drawn on; a picture finished past the canvas (a light prop with its rim) comes back as well.
+    private VectorCanvas Paint(CatalogueEntry entry, bool silhouette, out Picture? finished)
     {
+        finished = null;
         ArgumentNullException.ThrowIfNull(entry);
         var (width, height) = SizeOf(entry);
         var canvas = new VectorCanvas(width, height);
@@ -109,7 +111,7 @@ public sealed partial class CataloguePainter(EmojiSet emoji, string boldFontFile
                 Neon(canvas, entry.Asset["neon:".Length..], colour);
                 break;
             case PictureKind.Prop or PictureKind.Person:
-                Prop(canvas, entry);
+                finished = Prop(canvas, entry);
                 break;
             default:
                 Illustration(canvas, entry.Asset, colour);
