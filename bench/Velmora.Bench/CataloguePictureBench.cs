@@ -29,6 +29,8 @@ public class CataloguePictureBench
         ["Curtain"] = Row("Cortina de flecos plateada", 0),
         ["Background"] = Row("Playa", 0, category: 3),
         ["Prop"] = Row("Oso de peluche marrón", 0),
+        // A set of three light drawn objects: three copies, each laid over the soft outline a white object gets.
+        ["PropSet"] = Row("Cilindros blancos (juego de 3)", 0),
         ["Person"] = Row("Novia", 0, category: 2),
         ["Neon"] = Row("Letrero de neón estrella azul", 0),
         ["Colourable"] = Row("Globo número 5 colorable", 0) with { ColourableId = "number_5" },
@@ -40,7 +42,7 @@ public class CataloguePictureBench
     private bool silhouette;
 
     // Balloons, garlands and columns are rendered through the garland builder: BalloonPictureBench measures them.
-    [Params("FoilNumber", "FoilLetter", "FoilShape", "Sign", "BackdropPanel", "Frame", "Curtain", "Background", "Prop", "Person", "Neon", "Colourable")]
+    [Params("FoilNumber", "FoilLetter", "FoilShape", "Sign", "BackdropPanel", "Frame", "Curtain", "Background", "Prop", "PropSet", "Person", "Neon", "Colourable")]
     public string Kind { get; set; } = "FoilNumber";
 
     [GlobalSetup]

@@ -67,7 +67,7 @@ public sealed class AppComposition : IDisposable
         Pictures = new CataloguePictureDrawer(painter,
             () => CatalogueConnection() is { } db ? CatalogueDescription.Read(db, Backend!.ReadCollection) : null,
             () => new CatalogueDescription([], CatalogueDescription.ReadRemote(Backend!.ReadCollection).Select(PictureRules.Resolve)),
-            new BalloonPictureRenderer(Velmora.Engine.Rendering.LoopGlThread.Of(loop), GarlandPictures));
+            new BalloonPictureRenderer(Velmora.Engine.Rendering.LoopGlThread.Of(loop), BalloonBuilder));
         services.Set(Pictures);
         BuiltInAssets.Register(loop, painter, () => Pictures.Description);
         Scenes.ElementTemplateBuilder.Register(loop, () => Pictures.Description);
@@ -125,11 +125,11 @@ public sealed class AppComposition : IDisposable
 
     public EmbeddedBackend Backend { get; }
 
-    /// <summary>The garland feature's builder, which the balloon pictures are made with.</summary>
-    public IGarlandPictureBuilder GarlandPictures { get; } = new LoadGarland.GarlandPictureBuilder();
-
     /// <summary>The drawer of the catalogue's pictures in the backend's file store.</summary>
     public CataloguePictureDrawer Pictures { get; }
+
+    /// <summary>The garland feature's builder, through which the catalogue's pictures draw their balloons.</summary>
+    public IBalloonBuilder BalloonBuilder { get; } = new LoadGarland.GarlandPictureBuilder();
 
     /// <summary>Where the local Google provider asks which identity signs in; the sign-in scene points it at its dialog.</summary>
     public GoogleAccountChooser GoogleChooser { get; } = new();

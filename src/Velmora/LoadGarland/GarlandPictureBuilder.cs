@@ -1,12 +1,13 @@
 using Velmora.Common.CataloguePictures;
 using Velmora.DB.Models;
+using Velmora.Engine.Runtime;
 
 namespace Velmora.LoadGarland;
 
-/// <summary>The garland builder as the catalogue's balloon pictures use it: the display copy alone, built at once.</summary>
-public sealed class GarlandPictureBuilder : IGarlandPictureBuilder
+/// <summary>The balloon drawing of the catalogue's pictures: the garland builder itself, so a picture's balloons are the stage's.</summary>
+public sealed class GarlandPictureBuilder : IBalloonBuilder
 {
-    public GarlandPicturePieces Build(GarlandConfig config)
+    public BuiltBalloons Build(GarlandConfig config)
     {
         var spawner = BalloonSpawnerFactory.Create();
         // A picture is taken of the display copy alone.
@@ -17,11 +18,11 @@ public sealed class GarlandPictureBuilder : IGarlandPictureBuilder
             steps.MoveNext();
             var built = spawner.currentGarlandAlt?.SceneObject ?? throw new InvalidOperationException("The garland builder built nothing.");
             built.SetActive(true);
-            return new GarlandPicturePieces(built, BalloonSpawner.CalculateBounds(built), spawner.SceneObject);
+            return new BuiltBalloons(built, BalloonSpawner.CalculateBounds(built), () => EngineObject.DestroyImmediate(spawner.SceneObject));
         }
         catch
         {
-            Engine.Runtime.EngineObject.DestroyImmediate(spawner.SceneObject);
+            EngineObject.DestroyImmediate(spawner.SceneObject);
             throw;
         }
     }

@@ -81,7 +81,8 @@ public sealed class CatalogueMappingTests(SeededCatalogue catalogue) : IClassFix
     {
         var set = EmojiSet.Load(Path.Combine(AppContext.BaseDirectory, "Resources"));
         var named = catalogue.Description.All.Where(e => e.Kind is PictureKind.Prop or PictureKind.Person || e.Asset.StartsWith("emoji:", StringComparison.Ordinal))
-            .Select(e => e.Asset.Replace("emoji:", "", StringComparison.Ordinal)).Where(a => !a.StartsWith("shape:", StringComparison.Ordinal)).Distinct();
+            .SelectMany(e => e.Asset.Replace("emoji:", "", StringComparison.Ordinal).Replace("pot:", "", StringComparison.Ordinal).Replace("group:", "", StringComparison.Ordinal).Split('+', ','))
+            .Where(a => !a.StartsWith("shape:", StringComparison.Ordinal) && !a.StartsWith("table:", StringComparison.Ordinal)).Distinct();
 
         Assert.True(set.Count > 3000, "The illustration set is not installed.");
         Assert.DoesNotContain(named, name => !set.Contains(name));

@@ -1,4 +1,3 @@
-using Velmora.LoadGarland;
 using Velmora.Common.CataloguePictures;
 using Velmora.Engine.Pictures;
 using Velmora.Engine.Rendering;
@@ -9,8 +8,16 @@ namespace Velmora.Tests.Rendering;
 
 /// <summary>Balloons, garlands and columns rendered through the garland builder on the shared GL thread.</summary>
 [Collection(RenderingCollection.Name)]
-public sealed class BalloonPictureTests(RenderingFixture gl)
+public sealed class BalloonPictureTests
 {
+    private readonly RenderingFixture gl;
+
+    public BalloonPictureTests(RenderingFixture gl)
+    {
+        this.gl = gl;
+    }
+
+    private static readonly Velmora.LoadGarland.GarlandPictureBuilder Builder = new();
     private static readonly Rgba32 Red = new(220, 30, 50, 255);
     private static readonly Rgba32 Blue = new(40, 90, 230, 255);
 
@@ -88,7 +95,7 @@ public sealed class BalloonPictureTests(RenderingFixture gl)
     [Fact]
     public async Task A_renderer_s_later_pictures_are_as_a_fresh_renderer_draws_them()
     {
-        var renderer = new BalloonPictureRenderer(gl.Gl, new GarlandPictureBuilder());
+        var renderer = new BalloonPictureRenderer(gl.Gl, Builder);
         var garland = Entry(PictureKind.Garland, "garland:arch", Red, 1, [new(Red, 1, 20), new(Blue, 2, 20)]);
         // A garland, then two balloons of one size: the second is drawn where the first was.
         _ = await renderer.RenderAsync(garland);
@@ -105,7 +112,7 @@ public sealed class BalloonPictureTests(RenderingFixture gl)
         var (before, waited, after, picture) = gl.Run((host, _) =>
         {
             var roots = host.Loop.ActiveScene.GetRootObjects().Count;
-            var pending = new BalloonPictureRenderer(LoopGlThread.Of(host.Loop), new GarlandPictureBuilder()).RenderAsync(Balloon(Blue, 1));
+            var pending = new BalloonPictureRenderer(LoopGlThread.Of(host.Loop), Builder).RenderAsync(Balloon(Blue, 1));
             var waitedForFrame = !pending.IsCompleted;
             host.Step();
             return (roots, waitedForFrame, host.Loop.ActiveScene.GetRootObjects().Count, pending.IsCompletedSuccessfully ? pending.Result : null);
@@ -118,16 +125,65 @@ public sealed class BalloonPictureTests(RenderingFixture gl)
     }
 
     [Fact]
+    public void A_garland_drawn_in_a_loop_full_of_stage_elements_shows_only_its_own_balloons_on_the_tile()
+    {
+        // Green balloons of another garland stand right where the picture's garland is built, as on a busy stage.
+        var stage = new Velmora.DB.Models.GarlandConfig
+        {
+            blocks =
+            [
+                new Velmora.DB.Models.BlockData
+                {
+                    color = "#20D040",
+                    material = 1,
+                    balloons = [.. Enumerable.Range(0, 30).Select(i => new Velmora.DB.Models.BalloonData
+                    {
+                        position = new System.Numerics.Vector3((i % 10) - 5f, (i / 10) - 1f, 0f),
+                        rotation = System.Numerics.Vector3.Zero,
+                        scale = new System.Numerics.Vector3(2f / Velmora.Common.Balloons.BalloonResources.TemplateSize),
+                    })],
+                },
+            ],
+        };
+        var garland = Entry(PictureKind.Garland, "garland:arch", Red, 1, [new(Red, 1, 20), new(Blue, 2, 20)]);
+        var picture = gl.Run((host, _) =>
+        {
+            using var busy = Builder.Build(stage);
+            var pending = new BalloonPictureRenderer(LoopGlThread.Of(host.Loop), Builder).RenderAsync(garland);
+            host.Step();
+            return pending.IsCompletedSuccessfully ? pending.Result : null;
+        });
+
+        Assert.NotNull(picture);
+        // The thumbnail on the selector's tile: every pixel is the tile's or a shade of the garland's red and blue.
+        var tile = new Rgba32(246, 242, 248, 255);
+        var strangers = 0;
+        var own = 0;
+        for (var i = 0; i < picture.Pixels.Length; i += 4)
+        {
+            var a = picture.Pixels[i + 3] / 255f;
+            var (r, g, b) = (picture.Pixels[i] * a + tile.R * (1 - a), picture.Pixels[i + 1] * a + tile.G * (1 - a), picture.Pixels[i + 2] * a + tile.B * (1 - a));
+            if (g > r + 30 && g > b + 10)
+            {
+                strangers++;
+            }
+            own += a > 0.5f ? 1 : 0;
+        }
+        Assert.True(own > picture.Width * picture.Height / 10, "the garland is missing");
+        Assert.True(strangers == 0, $"{strangers} pixels of the stage's green garland show in the picture");
+    }
+
+    [Fact]
     public void A_loop_without_a_backend_lends_no_gl()
     {
         using var host = new HeadlessHost();
-        var task = new BalloonPictureRenderer(LoopGlThread.Of(host.Loop), new GarlandPictureBuilder()).RenderAsync(Balloon(Red, 1));
+        var task = new BalloonPictureRenderer(LoopGlThread.Of(host.Loop), Builder).RenderAsync(Balloon(Red, 1));
         Assert.IsType<InvalidOperationException>(task.Exception?.InnerException);
     }
 
     private Picture Render(CatalogueEntry entry)
     {
-        return new BalloonPictureRenderer(gl.Gl, new GarlandPictureBuilder()).RenderAsync(entry).GetAwaiter().GetResult();
+        return new BalloonPictureRenderer(gl.Gl, Builder).RenderAsync(entry).GetAwaiter().GetResult();
     }
 
     private static CatalogueEntry Balloon(Rgba32 colour, int material) => Entry(PictureKind.Balloon, "balloon", colour, material, []);

@@ -10,11 +10,10 @@ namespace Velmora.Common.CataloguePictures;
 
 /// <summary>
 /// Pictures of balloons, garlands and balloon columns made as the stage makes them: a garland configuration is laid
-/// out for the element, built by the garland builder with the balloon template and its looks in the element's colour
+/// out for the element, built by the garland builder (handed in as an <see cref="IBalloonBuilder"/>) with the balloon template and its looks in the element's colour
 /// and material, and captured offscreen on the thread that owns GL. Strings, poles and toppers are painted over it.
-/// The garland builder is the garland feature's, handed in as <paramref name="garlands"/>.
 /// </summary>
-public sealed class BalloonPictureRenderer(IGlThread gl, IGarlandPictureBuilder garlands)
+public sealed class BalloonPictureRenderer(IGlThread gl, IBalloonBuilder builder)
 {
     /// <summary>The diameter of a balloon body in world units at the template's scale, so layouts read in balloons.</summary>
     private const float UnitScale = 1f / BalloonResources.TemplateSize;
@@ -25,6 +24,10 @@ public sealed class BalloonPictureRenderer(IGlThread gl, IGarlandPictureBuilder 
     // The last picture's target, kept for the next of its size: pictures come in runs of one kind, and a new target costs
     // more to make than to draw into. One at most, so the window's GPU keeps no more than one picture's worth.
     private RenderTarget? target;
+
+    /// <summary>The render layer a picture's balloons are moved to, seen by the picture's camera alone (the stage uses the low
+    /// layers, its balloons 9 to 11, and the object capture 31).</summary>
+    public const int PictureLayer = 30;
 
     /// <summary>Whether this renderer makes the element's picture: balloons, garlands and columns in their colours.</summary>
     public static bool Draws(CatalogueEntry entry, bool silhouette) =>
@@ -46,6 +49,7 @@ public sealed class BalloonPictureRenderer(IGlThread gl, IGarlandPictureBuilder 
         return entry.Kind switch
         {
             PictureKind.Garland when entry.Asset == "garland:tower" => Tower(entry, random),
+            PictureKind.Garland when entry.Asset is "garland:bouquet" or "garland:centrepiece" => Bouquet(entry, random),
             PictureKind.Garland => Arc(entry, random),
             PictureKind.BalloonColumn => Column(entry),
             _ => new GarlandConfig { blocks = [Block(entry.Colour, entry.Material, [Balloon(Vector3.Zero, 1f, new Vector3(0f, 0f, -6f))])] },
@@ -72,22 +76,24 @@ public sealed class BalloonPictureRenderer(IGlThread gl, IGarlandPictureBuilder 
             target?.Release();
             target = new RenderTarget(width, height, name: "Balloon picture");
         }
-        var pieces = garlands.Build(config);
         var cameraObject = new SceneObject("Picture camera");
         try
         {
-            return Capture(backend, entry, pieces.Bounds, cameraObject, target);
+            using var built = builder.Build(config);
+            return Capture(backend, entry, built, cameraObject, target);
         }
         finally
         {
             EngineObject.DestroyImmediate(cameraObject);
-            EngineObject.DestroyImmediate(pieces.Owner);
         }
     }
 
-    private static Picture Capture(IRenderBackend backend, CatalogueEntry entry, Bounds bounds, SceneObject cameraObject, RenderTarget target)
+    private static Picture Capture(IRenderBackend backend, CatalogueEntry entry, BuiltBalloons built, SceneObject cameraObject, RenderTarget target)
     {
         var (width, height) = (target.Width, target.Height);
+        // The picture sees its own balloons alone: the stage in the same loop (other garlands, stars) stays out of it.
+        SetLayer(built.Root, PictureLayer);
+        var bounds = built.Bounds;
 
         // The part of the picture the balloons fill; the rest is for the string, the pole's foot or the topper.
         var (x0, y0, x1, y1) = entry.Kind switch
@@ -95,6 +101,7 @@ public sealed class BalloonPictureRenderer(IGlThread gl, IGarlandPictureBuilder 
             PictureKind.Balloon => (0.05f, 0.03f, 0.95f, 0.8f),
             PictureKind.BalloonColumn when entry.Asset == "column:star" => (0.05f, 0.2f, 0.95f, 0.9f),
             PictureKind.BalloonColumn => (0.05f, 0.03f, 0.95f, 0.9f),
+            PictureKind.Garland when entry.Asset is "garland:bouquet" or "garland:centrepiece" => (0.1f, 0.03f, 0.9f, 0.62f),
             _ => (0.03f, 0.04f, 0.97f, 0.96f),
         };
         var perPixel = Math.Max(bounds.Size.X / ((x1 - x0) * width), bounds.Size.Y / ((y1 - y0) * height));
@@ -104,6 +111,7 @@ public sealed class BalloonPictureRenderer(IGlThread gl, IGarlandPictureBuilder 
             bounds.Min.Z - 10f);
         var camera = cameraObject.AddComponent<Camera>();
         camera.Enabled = false;
+        camera.CullingMask = CullingMask.Of(PictureLayer);
         camera.OrthographicSize = height * perPixel / 2f;
         camera.NearClipPlane = 0.1f;
         camera.FarClipPlane = bounds.Size.Z + 20f;
@@ -114,9 +122,18 @@ public sealed class BalloonPictureRenderer(IGlThread gl, IGarlandPictureBuilder 
         return Finish(entry, balloons, bottomRow);
     }
 
+    private static void SetLayer(SceneObject obj, int layer)
+    {
+        obj.Layer = layer;
+        foreach (var child in obj.Transform.Children)
+        {
+            SetLayer(child.SceneObject, layer);
+        }
+    }
+
     private static Picture Finish(CatalogueEntry entry, Picture balloons, float bottomRow)
     {
-        if (entry.Kind == PictureKind.Garland)
+        if (entry.Kind == PictureKind.Garland && entry.Asset is not ("garland:bouquet" or "garland:centrepiece"))
         {
             // Nothing is painted on a garland: the render is the picture.
             return balloons;
@@ -124,6 +141,12 @@ public sealed class BalloonPictureRenderer(IGlThread gl, IGarlandPictureBuilder 
         using var canvas = VectorCanvas.Over(balloons);
         float w = canvas.Width;
         float h = canvas.Height;
+        if (entry.Kind == PictureKind.Garland)
+        {
+            // A bouquet's ribbons gather at a weight; a centrepiece stands on its base.
+            CataloguePainter.BouquetFoot(canvas, entry.Asset == "garland:centrepiece", Math.Min(bottomRow, h * 0.7f));
+            return canvas.ToPicture();
+        }
         if (entry.Kind == PictureKind.BalloonColumn)
         {
             // Behind the balloons, nearest first: the foot stands in front of the pole.
@@ -161,6 +184,22 @@ public sealed class BalloonPictureRenderer(IGlThread gl, IGarlandPictureBuilder 
             var jitter = new Vector3(Spread(random, 0.8f), Spread(random, 0.8f), Spread(random, 0.8f));
             var size = 1.1f + ((float)random.NextDouble() * 0.7f);
             blocks[i * blocks.Count / count].balloons.Add(Balloon(along + jitter, size, new Vector3(Spread(random, 30f), Spread(random, 30f), Spread(random, 40f))));
+        }
+        return new GarlandConfig { blocks = blocks };
+    }
+
+    // A bouquet: a loose cluster of balloons in the title's colours, which the picture ties down with ribbons.
+    private static GarlandConfig Bouquet(CatalogueEntry entry, Random random)
+    {
+        var looks = Looks(entry);
+        var blocks = looks.Select(l => Block(l.Colour, l.Material, [])).ToList();
+        var count = entry.Asset == "garland:centrepiece" ? 5 : 7;
+        for (var i = 0; i < count; i++)
+        {
+            var angle = (i / (float)count * 2f * MathF.PI) + Spread(random, 0.3f);
+            var ring = i == 0 ? 0f : 1.15f;
+            var at = new Vector3(MathF.Cos(angle) * ring, (MathF.Sin(angle) * ring * 0.8f) + (i == 0 ? 0.3f : 0f), Spread(random, 0.4f));
+            blocks[i % blocks.Count].balloons.Add(Balloon(at, 1.2f + ((float)random.NextDouble() * 0.2f), new Vector3(Spread(random, 15f), Spread(random, 15f), MathF.Cos(angle) * -20f)));
         }
         return new GarlandConfig { blocks = blocks };
     }
@@ -203,9 +242,7 @@ public sealed class BalloonPictureRenderer(IGlThread gl, IGarlandPictureBuilder 
         return new GarlandConfig { blocks = [.. blocks] };
     }
 
-    private static List<(Rgba32 Colour, int Material)> Looks(CatalogueEntry entry) => entry.Facts.Blocks.Count > 0
-        ? [.. entry.Facts.Blocks.Select(b => (b.Colour, b.Material))]
-        : [(entry.Colour, entry.Material), (CataloguePainter.Mix(entry.Colour, Rgba32.White, 0.5f), entry.Material), (CataloguePainter.Mix(entry.Colour, Rgba32.Black, 0.2f), BalloonLooks.Chrome)];
+    private static List<(Rgba32 Colour, int Material)> Looks(CatalogueEntry entry) => CataloguePainter.LooksOf(entry);
 
     private static BlockData Block(Rgba32 colour, int material, List<BalloonData> balloons) => new()
     {

@@ -210,9 +210,11 @@ public sealed class CatalogueDescription
     private static ElementFacts RemoteFacts(Dictionary<string, object?> item, long categoryId, Dictionary<long, (string? Spanish, string? English)> categoryTitles)
     {
         var (spanish, english) = Titles(item);
+        var all = AllTitles(item);
         if (spanish is null && categoryTitles.TryGetValue(categoryId, out var category))
         {
             (spanish, english) = category;
+            all = null;
         }
         string? hex = null;
         string? colourable = null;
@@ -233,8 +235,14 @@ public sealed class CatalogueDescription
             }
         }
         var remoteId = item.GetValueOrDefault("id") is long id ? (int)id : 0;
-        return new ElementFacts(remoteId, (int)categoryId, 0, spanish, english, 0, hex, -1, null, colourable, blocks, 0, item.GetValueOrDefault("type") as string);
+        return new ElementFacts(remoteId, (int)categoryId, 0, spanish, english, 0, hex, -1, null, colourable, blocks, 0, item.GetValueOrDefault("type") as string, Titles: all);
     }
+
+    // A remote record's titles come in the stored languages' order.
+    private static List<(string Language, string Text)>? AllTitles(Dictionary<string, object?> document) =>
+        document.GetValueOrDefault("title") is List<object?> titles
+            ? [.. titles.Select((t, i) => (i < TitleWords.Languages.Count ? TitleWords.Languages[i] : "", t as string)).Where(t => t.Item1.Length > 0 && !string.IsNullOrWhiteSpace(t.Item2)).Select(t => (t.Item1, t.Item2!))]
+            : null;
 
     private static (string? Spanish, string? English) Titles(Dictionary<string, object?> document) =>
         document.GetValueOrDefault("title") is List<object?> titles

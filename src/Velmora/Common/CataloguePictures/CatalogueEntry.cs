@@ -20,6 +20,7 @@ namespace Velmora.Common.CataloguePictures;
 /// <param name="Scale">The row's stored scale.</param>
 /// <param name="RemoteType">The kind a remote record names ("garland", "colorable", "backdrop").</param>
 /// <param name="LocalId">The local row's id; 0 for remote records.</param>
+/// <param name="Titles">Every stored title with its language ("es", "en", …), the most trusted first; none gives the two above.</param>
 public sealed record ElementFacts(
     int RemoteId,
     int Category,
@@ -34,7 +35,13 @@ public sealed record ElementFacts(
     IReadOnlyList<GarlandBlock> Blocks,
     float Scale,
     string? RemoteType = null,
-    int LocalId = 0);
+    int LocalId = 0,
+    IReadOnlyList<(string Language, string Text)>? Titles = null)
+{
+    /// <summary>The stored titles with their languages: <see cref="Titles"/>, else the Spanish and the English one.</summary>
+    public IReadOnlyList<(string Language, string Text)> AllTitles =>
+        Titles ?? [.. new[] { ("es", Title), ("en", EnglishTitle) }.Where(t => !string.IsNullOrWhiteSpace(t.Item2)).Select(t => (t.Item1, t.Item2!))];
+}
 
 /// <summary>One block of a garland as its picture needs it.</summary>
 public sealed record GarlandBlock(Rgba32 Colour, int Material, int Balloons);
@@ -43,9 +50,17 @@ public sealed record GarlandBlock(Rgba32 Colour, int Material, int Balloons);
 /// The drawing chosen for an element: its kind, the asset that draws it (an illustration, a shape, a glyph),
 /// its colour and material, and the name of the rule of the mapping table that chose it.
 /// </summary>
-public sealed record CatalogueEntry(ElementFacts Facts, PictureKind Kind, string Asset, Rgba32 Colour, IReadOnlyList<Rgba32>? Finish, int Material, string Rule)
+/// <param name="Words">What the titles' words say (object, colours, count, finish, place).</param>
+public sealed record CatalogueEntry(ElementFacts Facts, PictureKind Kind, string Asset, Rgba32 Colour, IReadOnlyList<Rgba32>? Finish, int Material, string Rule,
+    TitleReading? Words = null)
 {
     public int RemoteId => Facts.RemoteId;
+
+    /// <summary>What the titles say; nothing for an untitled element.</summary>
+    public TitleReading Reading => Words ?? TitleReading.None;
+
+    /// <summary>The colours the title names, in its order (empty when it names none, so an illustration keeps its own).</summary>
+    public IReadOnlyList<Rgba32> Tones => Reading.Tones;
 
     /// <summary>Where the picture's colours come from when it has a metallic or rainbow finish; none for a flat colour.</summary>
     public bool IsHolographic => Finish is { Count: > 2 };

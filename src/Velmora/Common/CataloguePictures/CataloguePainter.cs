@@ -7,7 +7,7 @@ namespace Velmora.Common.CataloguePictures;
 /// kinds on the stage (pixels ÷ 100 × the row's scale); every picture stays far below the download cap.
 /// Thread-safe: it keeps no state of its own beyond the shared, read-only illustration set and face.
 /// </summary>
-public sealed class CataloguePainter(EmojiSet emoji, string boldFontFile)
+public sealed partial class CataloguePainter(EmojiSet emoji, string boldFontFile)
 {
     /// <summary>The shipped bold face whose glyphs give the foil digits and letters.</summary>
     public const string BoldFontFileName = "OpenSans_700Bold.ttf";
@@ -33,7 +33,7 @@ public sealed class CataloguePainter(EmojiSet emoji, string boldFontFile)
             PictureKind.FoilNumber or PictureKind.FoilLetter => inches >= 30 ? (440, 640) : inches >= 16 ? (220, 320) : (300, 440),
             PictureKind.FoilShape => (400, 400),
             PictureKind.Sign => (900, 420),
-            PictureKind.Garland => entry.Asset == "garland:tower" ? (400, 1000) : (1200, 500),
+            PictureKind.Garland => entry.Asset switch { "garland:tower" => (400, 1000), "garland:bouquet" or "garland:centrepiece" => (600, 900), _ => (1200, 500) },
             PictureKind.BalloonColumn => (360, 1100),
             PictureKind.BackdropPanel => (800, 1000),
             PictureKind.Frame => (900, 900),
@@ -51,19 +51,21 @@ public sealed class CataloguePainter(EmojiSet emoji, string boldFontFile)
     /// <summary>The picture: a colourable silhouette is white with grey shading, anything else in its colour.</summary>
     public Picture Draw(CatalogueEntry entry, bool silhouette)
     {
-        using var canvas = Paint(entry, silhouette);
-        return canvas.ToPicture();
+        using var canvas = Paint(entry, silhouette, out var finished);
+        return finished ?? canvas.ToPicture();
     }
 
     /// <summary>The picture encoded as PNG straight from the canvas (what the file store keeps).</summary>
     public byte[] DrawPng(CatalogueEntry entry, bool silhouette = false)
     {
-        using var canvas = Paint(entry, silhouette);
-        return canvas.EncodePng();
+        using var canvas = Paint(entry, silhouette, out var finished);
+        return finished?.EncodePng() ?? canvas.EncodePng();
     }
 
-    private VectorCanvas Paint(CatalogueEntry entry, bool silhouette)
+    // The canvas drawn on; a picture finished past the canvas (a light prop with its rim) comes back as well.
+    private VectorCanvas Paint(CatalogueEntry entry, bool silhouette, out Picture? finished)
     {
+        finished = null;
         ArgumentNullException.ThrowIfNull(entry);
         var (width, height) = SizeOf(entry);
         var canvas = new VectorCanvas(width, height);
@@ -79,7 +81,7 @@ public sealed class CataloguePainter(EmojiSet emoji, string boldFontFile)
                 Foil(canvas, Glyph(entry.Asset["glyph:".Length..]), 0.06f, colour, finish);
                 break;
             case PictureKind.FoilShape when entry.Asset.StartsWith("emoji:", StringComparison.Ordinal):
-                Illustration(canvas, entry.Asset, colour);
+                FoilFigure(canvas, entry.Asset, colour);
                 break;
             case PictureKind.FoilShape:
                 FoilShape(canvas, entry.Asset, colour, finish);
@@ -107,6 +109,9 @@ public sealed class CataloguePainter(EmojiSet emoji, string boldFontFile)
                 break;
             case PictureKind.Neon:
                 Neon(canvas, entry.Asset["neon:".Length..], colour);
+                break;
+            case PictureKind.Prop or PictureKind.Person:
+                finished = Prop(canvas, entry);
                 break;
             default:
                 Illustration(canvas, entry.Asset, colour);
@@ -173,6 +178,21 @@ public sealed class CataloguePainter(EmojiSet emoji, string boldFontFile)
             ? entry.Facts.Blocks.Select(b => (b.Colour, b.Material)).ToList()
             : [(entry.Colour, entry.Material), (Mix(entry.Colour, Rgba32.White, 0.5f), entry.Material), (Mix(entry.Colour, Rgba32.Black, 0.2f), 2)];
         var random = new Random(entry.RemoteId);
+        if (entry.Asset is "garland:bouquet" or "garland:centrepiece")
+        {
+            var looks = LooksOf(entry);
+            var centrepiece = entry.Asset == "garland:centrepiece";
+            var size = canvas.Width * (centrepiece ? 0.3f : 0.34f);
+            for (var i = 0; i < (centrepiece ? 5 : 7); i++)
+            {
+                var angle = i * 2.4f;
+                var ring = i == 0 ? 0f : canvas.Width * 0.22f;
+                var (c, m) = looks[i % looks.Count];
+                Balloon(canvas, (canvas.Width / 2f) + (MathF.Cos(angle) * ring) - (size / 2f), (canvas.Height * 0.22f) + (MathF.Sin(angle) * ring * 0.8f) - (size / 2f), size, size * 1.15f, c, m, withString: false);
+            }
+            BouquetFoot(canvas, centrepiece, canvas.Height * 0.55f);
+            return;
+        }
         if (entry.Asset == "garland:tower")
         {
             for (var i = 0; i < 14; i++)
@@ -252,6 +272,26 @@ public sealed class CataloguePainter(EmojiSet emoji, string boldFontFile)
             canvas.Fill(fitted, Metallic(colour, finish, 0, 0, canvas.Width, canvas.Height));
             canvas.Stroke(fitted, Math.Max(2f, canvas.Width * 0.012f), VectorPaint.Solid(Mix(colour, Rgba32.White, 0.55f)));
         }
+    }
+
+    // A foil figure: the figure's illustration as a puffed foil, with the sheen of a mirror band and its ribbon, so it
+    // reads as a balloon and not as the plush or the prop of the same name.
+    private void FoilFigure(VectorCanvas canvas, string asset, Rgba32 colour)
+    {
+        float w = canvas.Width;
+        float h = canvas.Height;
+        using (var ribbon = new VectorPath().MoveTo(w / 2f, h * 0.8f).CubicTo(w * 0.44f, h * 0.88f, w * 0.56f, h * 0.92f, w / 2f, h * 0.99f))
+        {
+            canvas.Stroke(ribbon, Math.Max(1.5f, w * 0.01f), VectorPaint.Solid(new Rgba32(150, 150, 150, 255)));
+        }
+        var svg = emoji.Document(asset["emoji:".Length..]);
+        if (svg is null || !canvas.DrawSvg(svg, w * 0.08f, h * 0.02f, w * 0.84f, h * 0.8f))
+        {
+            using var disc = VectorPath.Ellipse(w / 2f, h * 0.42f, w * 0.38f, h * 0.38f);
+            canvas.Fill(disc, Metallic(colour, null, 0, 0, w, h));
+        }
+        using var sheen = VectorPath.Polygon([(w * 0.2f, h * 0.1f), (w * 0.34f, h * 0.1f), (w * 0.2f, h * 0.4f), (w * 0.1f, h * 0.4f)]);
+        canvas.Fill(sheen, VectorPaint.Solid(new Rgba32(255, 255, 255, 110)).Blurred(w * 0.02f));
     }
 
     private static void FoilShape(VectorCanvas canvas, string asset, Rgba32 colour, IReadOnlyList<Rgba32>? finish)
@@ -369,6 +409,17 @@ public sealed class CataloguePainter(EmojiSet emoji, string boldFontFile)
                     canvas.Stroke(square, thickness, paint);
                 }
                 break;
+            case "stand":
+                // A frame stand: the square frame on two splayed feet.
+                using (var frame = VectorPath.Rectangle(w * 0.16f, h * 0.06f, w * 0.68f, h * 0.68f))
+                {
+                    canvas.Stroke(frame, thickness * 0.8f, paint);
+                }
+                using (var feet = new VectorPath().MoveTo(w * 0.2f, h * 0.74f).LineTo(w * 0.1f, h * 0.96f).MoveTo(w * 0.8f, h * 0.74f).LineTo(w * 0.9f, h * 0.96f))
+                {
+                    canvas.Stroke(feet, thickness * 0.6f, paint);
+                }
+                break;
             case "hexagon":
                 using (var hex = Polygon(w / 2f, h / 2f, w * 0.42f, 6))
                 {
@@ -475,14 +526,118 @@ public sealed class CataloguePainter(EmojiSet emoji, string boldFontFile)
             "brick" => new Rgba32(170, 80, 60, 255),
             "wood" => new Rgba32(170, 120, 80, 255),
             "kitchen" => new Rgba32(240, 240, 232, 255),
-            "hall" => new Rgba32(60, 40, 70, 255),
+            "event-hall" => new Rgba32(60, 40, 70, 255),
+            "terrace" => new Rgba32(150, 200, 240, 255),
+            "patio" => new Rgba32(246, 240, 228, 255),
+            "ballroom" => new Rgba32(236, 218, 190, 255),
+            "living-room" => new Rgba32(238, 232, 224, 255),
+            "studio" => new Rgba32(235, 232, 236, 255),
             _ => Mix(colour, Rgba32.White, 0.5f),
         };
         var floorTop = h * 0.72f;
         // The floor covers what lies below it, so the wall is filled only down to it.
         canvas.FillVerticalGradient(0, 0, canvas.Width, (int)MathF.Ceiling(floorTop), 0, h * 0.7f, [Mix(wall, Rgba32.White, 0.3f), wall]);
+        // The room's light falls from above the middle, so the wall is brighter there than at its sides.
+        using (var light = VectorPath.Rectangle(0, 0, w, floorTop))
+        {
+            canvas.Fill(light, VectorPaint.Radial(w / 2f, h * 0.25f, w * 0.8f, [new(255, 255, 255, 70), new(255, 255, 255, 0), new(0, 0, 0, 40)], [0f, 0.6f, 1f]));
+        }
         switch (scene)
         {
+            case "terrace":
+                using (var hills = VectorPath.Ellipse(w * 0.3f, floorTop, w * 0.6f, h * 0.08f))
+                {
+                    canvas.Fill(hills, VectorPaint.Solid(new Rgba32(120, 180, 110, 255)));
+                }
+                using (var far = VectorPath.Ellipse(w * 0.85f, floorTop, w * 0.5f, h * 0.06f))
+                {
+                    canvas.Fill(far, VectorPaint.Solid(new Rgba32(100, 160, 100, 255)));
+                }
+                Floor(canvas, floorTop, new Rgba32(200, 180, 160, 255));
+                for (var i = 0; i < 10; i++)
+                {
+                    using var joint = new VectorPath().MoveTo(w * (i / 9f), floorTop).LineTo((w * (i / 9f) * 2.2f) - (w * 0.6f), h);
+                    canvas.Stroke(joint, 2f, VectorPaint.Solid(new Rgba32(170, 150, 130, 255)));
+                }
+                using (var rail = VectorPath.Rectangle(0, floorTop - (h * 0.1f), w, h * 0.012f))
+                {
+                    canvas.Fill(rail, VectorPaint.Solid(Rgba32.White));
+                }
+                for (var i = 0; i < 24; i++)
+                {
+                    using var bar = VectorPath.Rectangle((i * w / 23f) - 3, floorTop - (h * 0.1f), 6, h * 0.1f);
+                    canvas.Fill(bar, VectorPaint.Solid(new Rgba32(245, 245, 245, 255)));
+                }
+                break;
+            case "patio":
+                foreach (var ax in new[] { 0.08f, 0.56f })
+                {
+                    using var arch = PanelPath("arch", w * ax, h * 0.3f, w * 0.36f, floorTop - (h * 0.3f));
+                    canvas.Fill(arch, VectorPaint.Linear(0, h * 0.3f, 0, floorTop, [new(120, 170, 210, 255), new(90, 140, 90, 255)]));
+                    canvas.Stroke(arch, w * 0.02f, VectorPaint.Solid(new Rgba32(200, 110, 70, 255)));
+                }
+                Floor(canvas, floorTop, new Rgba32(200, 110, 70, 255));
+                for (var row = 0; row < 6; row++)
+                {
+                    using var line = VectorPath.Rectangle(0, floorTop + (row * row * h * 0.008f) + (row * h * 0.02f), w, 2);
+                    canvas.Fill(line, VectorPaint.Solid(new Rgba32(160, 80, 50, 255)));
+                }
+                foreach (var px in new[] { 0.0f, 0.44f, 0.88f })
+                {
+                    if (emoji.Document("potted-plant") is { } plant)
+                    {
+                        canvas.DrawSvg(plant, w * px, floorTop - (w * 0.16f), w * 0.14f, w * 0.16f);
+                    }
+                }
+                break;
+            case "ballroom":
+                for (var i = 0; i < 5; i++)
+                {
+                    using var pilaster = VectorPath.Rectangle((i * w / 4f) - (w * 0.025f), 0, w * 0.05f, floorTop);
+                    canvas.Fill(pilaster, VectorPaint.Linear((i * w / 4f) - (w * 0.025f), 0, (i * w / 4f) + (w * 0.025f), 0, [Mix(wall, Rgba32.White, 0.4f), Mix(wall, Rgba32.Black, 0.1f)]));
+                }
+                using (var chain = VectorPath.Rectangle((w / 2f) - 2, 0, 4, h * 0.1f))
+                {
+                    canvas.Fill(chain, VectorPaint.Solid(new Rgba32(180, 150, 60, 255)));
+                }
+                using (var chandelier = VectorPath.Ellipse(w / 2f, h * 0.13f, w * 0.16f, h * 0.035f))
+                {
+                    canvas.Fill(chandelier, VectorPaint.Solid(new Rgba32(255, 240, 190, 120)).Blurred(w * 0.03f));
+                    canvas.Fill(chandelier, Metallic(new Rgba32(212, 175, 55, 255), null, w * 0.34f, 0, w * 0.66f, h * 0.16f));
+                }
+                Floor(canvas, floorTop, new Rgba32(150, 95, 60, 255));
+                using (var shine = VectorPath.Ellipse(w / 2f, floorTop + (h * 0.08f), w * 0.35f, h * 0.04f))
+                {
+                    canvas.Fill(shine, VectorPaint.Solid(new Rgba32(255, 240, 200, 70)).Blurred(w * 0.04f));
+                }
+                break;
+            case "living-room":
+                using (var window = VectorPath.Rectangle(w * 0.3f, h * 0.14f, w * 0.4f, h * 0.3f, w * 0.01f))
+                {
+                    canvas.Fill(window, VectorPaint.Linear(0, h * 0.14f, 0, h * 0.44f, [new(180, 220, 250, 255), new(230, 245, 255, 255)]));
+                    canvas.Stroke(window, w * 0.015f, VectorPaint.Solid(Rgba32.White));
+                }
+                using (var mullion = VectorPath.Rectangle((w / 2f) - 3, h * 0.14f, 6, h * 0.3f))
+                {
+                    canvas.Fill(mullion, VectorPaint.Solid(Rgba32.White));
+                }
+                Floor(canvas, floorTop, new Rgba32(176, 130, 90, 255));
+                if (emoji.Document("couch-and-lamp") is { } couch)
+                {
+                    canvas.DrawSvg(couch, w * 0.15f, floorTop - (w * 0.5f), w * 0.7f, w * 0.55f);
+                }
+                break;
+            case "studio":
+                // A cyclorama: the wall bends into the floor without a seam, lit by two soft boxes.
+                canvas.FillVerticalGradient(0, (int)floorTop, canvas.Width, canvas.Height - (int)floorTop, floorTop, h, [wall, Mix(wall, Rgba32.Black, 0.12f)]);
+                foreach (var side in new[] { 0.02f, 0.8f })
+                {
+                    using var softbox = VectorPath.Rectangle(w * side, h * 0.2f, w * 0.18f, h * 0.14f, w * 0.01f);
+                    canvas.Fill(softbox, VectorPaint.Solid(new Rgba32(255, 255, 255, 235)));
+                    using var stand = VectorPath.Rectangle((w * side) + (w * 0.085f), h * 0.34f, w * 0.01f, h * 0.5f);
+                    canvas.Fill(stand, VectorPaint.Solid(new Rgba32(60, 60, 60, 255)));
+                }
+                break;
             case "beach":
                 var seaTop = (int)(h * 0.55f);
                 canvas.FillVerticalGradient(0, seaTop, canvas.Width, (int)MathF.Ceiling(floorTop) - seaTop, h * 0.55f, h * 0.72f, [new(40, 120, 200, 255), new(90, 200, 210, 255)]);
@@ -534,7 +689,7 @@ public sealed class CataloguePainter(EmojiSet emoji, string boldFontFile)
                 }
                 Floor(canvas, floorTop, new Rgba32(180, 170, 160, 255));
                 break;
-            case "hall":
+            case "event-hall":
                 for (var i = 0; i < 3; i++)
                 {
                     using var beam = VectorPath.Polygon([(w * (0.2f + (i * 0.3f)), 0), (w * (0.05f + (i * 0.3f)), floorTop), (w * (0.35f + (i * 0.3f)), floorTop)]);

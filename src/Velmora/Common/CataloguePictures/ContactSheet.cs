@@ -29,7 +29,7 @@ public static class ContactSheet
         var description = CatalogueDescription.Read(db, app.Backend.ReadCollection);
         var resources = Path.Combine(app.Folders.InstallPath, TextResources.FolderName);
         var painter = new CataloguePainter(EmojiSet.Load(resources), Path.Combine(resources, "Fonts", CataloguePainter.BoldFontFileName));
-        var drawer = new CataloguePictureDrawer(painter, () => description, balloons: gl is null ? null : new BalloonPictureRenderer(gl, app.GarlandPictures));
+        var drawer = new CataloguePictureDrawer(painter, () => description, balloons: gl is null ? null : new BalloonPictureRenderer(gl, app.BalloonBuilder));
         var entries = description.All.ToList();
         // Painted cells are drawn in parallel on workers; rendered ones wait for the GL thread without holding one.
         var pictures = await Task.WhenAll(entries.Select(e => Task.Run(() => drawer.DrawAsync(e))));
@@ -78,10 +78,32 @@ public static class ContactSheet
             canvas.DrawPicture(pictures[i], x + 6, y + 6, CellWidth - 12, PictureHeight - 6);
             var entry = entries[i];
             Label(canvas, labelFont, entry.RemoteId + " " + entry.Kind, x + 6, y + PictureHeight + 16, CellWidth - 12, new Rgba32(40, 40, 60, 255));
-            Label(canvas, labelFont, entry.Facts.Title ?? "(" + entry.Rule + ")", x + 6, y + PictureHeight + 36, CellWidth - 12, new Rgba32(100, 100, 110, 255));
+            Label(canvas, labelFont, entry.Facts.Title ?? UntitledLabel(entry), x + 6, y + PictureHeight + 36, CellWidth - 12, new Rgba32(100, 100, 110, 255));
         }
         return canvas.ToPicture();
     }
+
+    /// <summary>
+    /// The label of an untitled element on the sheet alone (its stored row keeps no title): a garland is named by its
+    /// blocks' colours and its shape ("pink, white and gold arch · 3 blocks"), anything else by the rule that drew it.
+    /// </summary>
+    public static string UntitledLabel(CatalogueEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        if (entry.Kind != PictureKind.Garland || entry.Facts.Blocks.Count == 0)
+        {
+            return "(" + entry.Rule + ")";
+        }
+        var names = entry.Facts.Blocks.Select(b => NearestColourName(b.Colour)).Distinct().ToList();
+        var colours = names.Count == 1 ? names[0] : string.Join(", ", names.Take(names.Count - 1)) + " and " + names[^1];
+        var shape = entry.Asset == "garland:tower" ? "tower" : "arch";
+        return colours + " " + shape + " · " + entry.Facts.Blocks.Count + (entry.Facts.Blocks.Count == 1 ? " block" : " blocks");
+    }
+
+    // The English word of the colour table nearest to the colour.
+    private static string NearestColourName(Rgba32 colour) =>
+        TitleWords.Colours.MinBy(c => PictureRules.TryHex(c.Gives) is { } named
+            ? Math.Pow(named.R - colour.R, 2) + Math.Pow(named.G - colour.G, 2) + Math.Pow(named.B - colour.B, 2) : double.MaxValue)!.Singular["en"][0];
 
     private static void Label(VectorCanvas canvas, string font, string text, float x, float baseline, float width, Rgba32 colour)
     {

@@ -18,64 +18,19 @@ public static class PictureRules
     private static readonly Rgba32 Silver = Hex("#C0C4CC");
     private static readonly Rgba32 RoseGold = Hex("#E2A68F");
 
+    /// <summary>A rainbow: the spectrum's colours in turn, bright where the holographic sheen is pale.</summary>
+    public static readonly IReadOnlyList<Rgba32> RainbowFinish =
+        [Hex("#E3262B"), Hex("#F39224"), Hex("#FFD93B"), Hex("#3FAE49"), Hex("#2F6FD6"), Hex("#8E44AD")];
+
     /// <summary>The holographic finish: the rainbow sheen of iridescent foil.</summary>
     public static readonly IReadOnlyList<Rgba32> HolographicFinish =
         [Hex("#F7C6E8"), Hex("#C6D8F7"), Hex("#C9F7E4"), Hex("#F7F1C6"), Hex("#E4C6F7")];
 
-    /// <summary>Spanish colour words (longest first when matched), with the colour each names.</summary>
-    public static readonly IReadOnlyList<(string Word, Rgba32 Colour)> ColourWords = BuildColourWords(
-    [
-        ("rojo claro", "#FF6F6F"), ("rosa claro", "#FFC7DD"), ("morado claro", "#C39BDF"), ("azul claro", "#9CCBF2"),
-        ("verde claro", "#A8E29B"), ("amarillo claro", "#FFF08A"), ("naranja claro", "#FFC07A"), ("rosa pastel", "#FFC2D1"),
-        ("azul cielo", "#63B8FF"), ("azul medianoche", "#1B2A5A"), ("verde lima", "#A8E04A"), ("gris oscuro", "#555050"),
-        ("gris perla", "#C9CDD2"), ("blanco perla", "#EEF0F2"), ("oro rosa", "#E2A68F"), ("rosa oro", "#E2A68F"),
-        ("rojo", "#E3262B"), ("roja", "#E3262B"), ("rosa", "#F59AC0"), ("fucsia", "#E62E9A"), ("morado", "#8E44AD"),
-        ("morada", "#8E44AD"), ("lila", "#C8A2D8"), ("violeta", "#8F5FD0"), ("azul", "#2F6FD6"), ("celeste", "#9CD6F5"),
-        ("turquesa", "#30CFC5"), ("verde", "#3FAE49"), ("menta", "#98E0C0"), ("amarillo", "#FFD93B"), ("amarilla", "#FFD93B"),
-        ("limón", "#F2E85C"), ("naranja", "#F39224"), ("coral", "#FF7F6E"), ("melocotón", "#FFB38A"), ("miel", "#E0A030"),
-        ("blanco", "#F4F4F4"), ("blanca", "#F4F4F4"), ("negro", "#2B2B2B"), ("negra", "#2B2B2B"), ("gris", "#9A9A9A"),
-        ("dorado", "#D4AF37"), ("dorada", "#D4AF37"), ("plateado", "#C0C4CC"), ("plateada", "#C0C4CC"), ("plata", "#C0C4CC"),
-        ("bronce", "#B0774B"), ("café", "#7B4A2A"), ("marrón", "#8B5A2B"), ("beige", "#E8D8B8"), ("transparente", "#E8F4FA"),
-        ("césped", "#4CAF50"), ("holográfico", "#E4C6F7"), ("holográfica", "#E4C6F7"),
-    ]);
-
-    /// <summary>Illustrations by the title words that name them (Spanish, accents kept); the first word found decides.</summary>
-    public static readonly IReadOnlyList<(string Word, string Emoji)> PropWords =
-    [
-        ("oso", "teddy-bear"), ("conejo", "rabbit-face"), ("elefante", "elephant"), ("jirafa", "giraffe"), ("león", "lion"),
-        ("unicornio", "unicorn"), ("dinosaurio", "sauropod"), ("panda", "panda"), ("pingüino", "penguin"), ("mono", "monkey"),
-        ("koala", "koala"), ("zorro", "fox"), ("búho", "owl"), ("caballito", "carousel-horse"), ("muñeca", "nesting-dolls"),
-        ("tren", "locomotive"), ("bloques", "puzzle-piece"), ("piñata", "party-popper"), ("pastel", "birthday-cake"),
-        ("tarta", "birthday-cake"), ("cupcake", "cupcake"), ("macaron", "cookie"), ("dónut", "doughnut"), ("piruleta", "lollipop"),
-        ("nubes de azúcar", "candy"), ("próximamente", "hourglass-not-done"), ("galleta", "cookie"), ("cake pops", "lollipop"), ("bombon", "chocolate-bar"),
-        ("bombón", "chocolate-bar"), ("algodón de azúcar", "candy"), ("fuente de chocolate", "chocolate-bar"),
-        ("caja de regalo", "wrapped-gift"), ("bolsas de regalo", "shopping-bags"), ("regalo", "wrapped-gift"),
-        ("caja sorpresa", "wrapped-gift"), ("sillón", "chair"), ("silla", "chair"), ("trona", "chair"), ("taburete", "chair"),
-        ("puf", "chair"), ("banco", "chair"), ("sofá", "couch-and-lamp"), ("lámpara", "light-bulb"), ("bombilla", "light-bulb"),
-        ("farol", "diya-lamp"), ("farolillo", "red-paper-lantern"), ("candelabro", "candle"), ("vela", "candle"),
-        ("foco", "flashlight"), ("tiras led", "sparkles"), ("guirnalda de luces", "sparkles"), ("bola de espejos", "mirror-ball"),
-        ("rosa", "rose"), ("peonía", "hibiscus"), ("hortensia", "blossom"), ("girasol", "sunflower"), ("tulipán", "tulip"),
-        ("tulipanes", "tulip"), ("margarita", "blossom"), ("orquídea", "blossom"), ("lavanda", "blossom"),
-        ("gypsophila", "white-flower"), ("ave del paraíso", "hibiscus"), ("flores", "bouquet"), ("ramo", "bouquet"),
-        ("corona de flores", "bouquet"), ("cerezo", "cherry-blossom"), ("árbol", "deciduous-tree"), ("palmera", "palm-tree"),
-        ("hojas de palmera", "palm-tree"), ("monstera", "potted-plant"), ("helecho", "potted-plant"), ("olivo", "potted-plant"),
-        ("ficus", "potted-plant"), ("bambú", "potted-plant"), ("bonsái", "potted-plant"), ("maceta", "potted-plant"),
-        ("suculenta", "cactus"), ("cactus", "cactus"), ("eucalipto", "herb"), ("hiedra", "leaf-fluttering-in-wind"),
-        ("boj", "deciduous-tree"), ("seto", "evergreen-tree"), ("hierba de la pampa", "sheaf-of-rice"),
-        ("jardinera", "potted-plant"), ("mesa", "fork-and-knife-with-plate"), ("consola", "fork-and-knife-with-plate"),
-        ("mantel", "fork-and-knife-with-plate"), ("carrito de bar", "cup-with-straw"), ("dispensador", "cup-with-straw"),
-        ("vasos", "cup-with-straw"), ("platos", "fork-and-knife-with-plate"), ("cubiertos", "fork-and-knife"),
-        ("servilleta", "fork-and-knife"), ("bandeja", "fork-and-knife-with-plate"), ("tarros", "amphora"),
-        ("jarrón", "amphora"), ("cesta", "basket"), ("caja de madera", "package"), ("sombrerera", "womans-hat"),
-        ("estantería", "wood"), ("biombo", "wood"), ("banderines", "triangular-flag"), ("pancarta", "triangular-flag"),
-        ("atril", "framed-picture"), ("alfombra", "magic-wand"), ("cubos de letras", "input-latin-letters"),
-    ];
-
     /// <summary>People and pets by title word.</summary>
     public static readonly IReadOnlyList<(string Word, string Emoji)> PersonWords =
     [
-        ("mamá con bebé", "breast-feeding"), ("futura mamá", "pregnant-woman"), ("grupo de amigos", "people-hugging"),
-        ("familia", "people-hugging"), ("pareja", "people-hugging"), ("quinceañera", "princess"),
+        ("mamá con bebé", "breast-feeding"), ("futura mamá", "pregnant-woman"), ("grupo de amigos", "group:woman-standing,man-standing,woman-standing"),
+        ("familia", "group:man-standing,person-standing,woman-standing"), ("pareja", "people-hugging"), ("quinceañera", "princess"),
         ("novia", "woman-with-veil"), ("novio", "man-in-tuxedo"), ("abuela", "old-woman"), ("abuelo", "old-man"),
         ("pastelera", "woman-cook"), ("camarero", "man-cook"), ("payaso", "clown-face"), ("mago", "man-mage"),
         ("bailarina", "woman-dancing"), ("graduada", "woman-student"), ("graduado", "man-student"),
@@ -124,44 +79,47 @@ public static class PictureRules
             [121] = ("Backdrops", PictureKind.BackdropPanel, "panel:shape"),
         };
 
-    /// <summary>A row of the table: its name, when it applies and what it gives.</summary>
-    private sealed record Rule(string Name, Func<ElementFacts, string, bool> Applies, Func<ElementFacts, string, (PictureKind Kind, string Asset)> Gives);
+    /// <summary>A row of the table: its name, when it applies and what it gives, from the facts, the folded title and its words.</summary>
+    private sealed record Rule(string Name, Func<ElementFacts, string, TitleReading, bool> Applies, Func<ElementFacts, string, TitleReading, (PictureKind Kind, string Asset)> Gives);
+
+    // Objects named by a garland's or a curtain's word that are no balloons and no cloth: strings of lights and tassels.
+    private static readonly string[] StrungObjects = ["fairy-lights", "tassels", "light-curtain"];
 
     private static readonly Rule[] Rules =
     [
-        new("colourable", (f, _) => f.ColourableId is not null || f.RemoteType == "colorable", (f, t) => (PictureKind.Colourable, ColourableAsset(f, t))),
-        new("background", (f, t) => f.Category == 3 || t.StartsWith("fondo", StringComparison.Ordinal), (_, t) => (PictureKind.Background, "scene:" + SceneOf(t))),
-        new("garland", (f, t) => f.Category == 4 || f.RemoteType == "garland" || f.Blocks.Count > 0 || f.Group is 80 or 117
+        new("colourable", (f, _, _) => f.ColourableId is not null || f.RemoteType == "colorable", (f, t, _) => (PictureKind.Colourable, ColourableAsset(f, t))),
+        new("background", (f, t, _) => f.Category == 3 || t.StartsWith("fondo", StringComparison.Ordinal), (_, t, r) => (PictureKind.Background, "scene:" + SceneOf(t, r))),
+        // The balloon models of the remote catalogue are balloons through and through: arch, bouquet, centrepiece.
+        new("balloon model", (f, t, _) => StartsWithAny(t, "arco de globos", "ramo de globos", "centro de mesa") && (f.Category == 16 || f.Group == 0),
+            (_, t, _) => (PictureKind.Garland, t.StartsWith("arco", StringComparison.Ordinal) ? "garland:arch" : t.StartsWith("ramo", StringComparison.Ordinal) ? "garland:bouquet" : "garland:centrepiece")),
+        new("strung lights", (_, _, r) => r.Object is { } o && StrungObjects.Contains(o), (_, _, r) => (PictureKind.Prop, TitleWords.Find(TitleWords.Objects, r.Object)!.Gives)),
+        new("garland", (f, t, _) => f.Category == 4 || f.RemoteType == "garland" || f.Blocks.Count > 0 || f.Group is 80 or 117
             || t.StartsWith("guirnalda", StringComparison.Ordinal) || t.StartsWith("torre de globos", StringComparison.Ordinal),
-            (_, t) => (PictureKind.Garland, t.Contains("torre", StringComparison.Ordinal) ? "garland:tower" : "garland")),
-        new("balloon column", (_, t) => t.StartsWith("columna de globos", StringComparison.Ordinal), (_, t) => (PictureKind.BalloonColumn,
+            (_, t, _) => (PictureKind.Garland, t.Contains("torre", StringComparison.Ordinal) ? "garland:tower" : "garland")),
+        new("balloon column", (_, t, _) => t.StartsWith("columna de globos", StringComparison.Ordinal), (_, t, _) => (PictureKind.BalloonColumn,
             t.Contains("espiral", StringComparison.Ordinal) ? "column:spiral" : t.Contains("estrella", StringComparison.Ordinal) ? "column:star" : "column:classic")),
-        new("foil number", (_, t) => t.StartsWith("globo número", StringComparison.Ordinal), (_, t) => (PictureKind.FoilNumber, "glyph:" + DigitOf(t))),
-        new("foil letter", (_, t) => t.StartsWith("globo letra", StringComparison.Ordinal), (_, t) => (PictureKind.FoilLetter, "glyph:" + LetterOf(t))),
-        new("happy birthday sign", (_, t) => t.StartsWith("letrero feliz cumpleaños", StringComparison.Ordinal), (_, _) => (PictureKind.Sign, "words:Feliz|Cumpleaños")),
-        new("happy bday sign", (_, t) => t.StartsWith("letrero happy", StringComparison.Ordinal), (_, _) => (PictureKind.Sign, "words:Happy|Bday")),
-        new("neon sign", (f, t) => !t.StartsWith("globo", StringComparison.Ordinal)
+        new("foil number", (_, t, _) => t.StartsWith("globo número", StringComparison.Ordinal), (_, t, _) => (PictureKind.FoilNumber, "glyph:" + DigitOf(t))),
+        new("foil letter", (_, t, _) => t.StartsWith("globo letra", StringComparison.Ordinal), (_, t, _) => (PictureKind.FoilLetter, "glyph:" + LetterOf(t))),
+        new("neon sign", (f, t, _) => !t.StartsWith("globo", StringComparison.Ordinal)
             && (t.Contains("luminosa", StringComparison.Ordinal) || t.Contains("neón", StringComparison.Ordinal) || f.Group == 27),
-            (_, t) => (PictureKind.Neon, t.Contains("corazón", StringComparison.Ordinal) ? "neon:heart" : t.Contains("estrella", StringComparison.Ordinal) ? "neon:star" : "neon:words")),
-        new("word sign", (_, t) => t.StartsWith("letrero", StringComparison.Ordinal) || t.StartsWith("cartel", StringComparison.Ordinal),
-            (f, t) => (PictureKind.Sign, "words:" + SignWords(f, t))),
-        new("foil star", (_, t) => t.StartsWith("globo estrella", StringComparison.Ordinal), (_, _) => (PictureKind.FoilShape, "shape:star")),
-        new("foil heart", (_, t) => t.StartsWith("globo corazón", StringComparison.Ordinal), (_, _) => (PictureKind.FoilShape, "shape:heart")),
-        new("foil figure", (_, t) => t.StartsWith("globo foil", StringComparison.Ordinal), (_, t) => (PictureKind.FoilShape, FoilFigure(t))),
-        new("balloon", (f, t) => t.StartsWith("globo", StringComparison.Ordinal) || f.Group is 72 or 50 or 31 or 98, (_, _) => (PictureKind.Balloon, "balloon")),
-        new("frame", (_, t) => IsFrame(t), (_, t) => (PictureKind.Frame, "frame:" + FrameOf(t))),
-        new("backdrop panel", (f, t) => f.Group is >= 84 and <= 88 || f.ShapeAttribute is not null && f.Group == 121
-            || StartsWithAny(t, "arco", "medio arco", "triangular", "rectangular"), (f, t) => (PictureKind.BackdropPanel, "panel:" + PanelOf(f, t))),
-        new("curtain", (f, t) => t.StartsWith("cortina", StringComparison.Ordinal) || f.RemoteType == "backdrop" || t.StartsWith("telón", StringComparison.Ordinal),
-            (_, t) => (PictureKind.Curtain, "curtain:" + CurtainOf(t))),
-        new("backdrop wall", (_, t) => StartsWithAny(t, "pared", "muro"), (_, t) => (PictureKind.Curtain,
+            (_, t, _) => (PictureKind.Neon, t.Contains("corazón", StringComparison.Ordinal) ? "neon:heart" : t.Contains("estrella", StringComparison.Ordinal) ? "neon:star" : "neon:words")),
+        new("word sign", (_, t, _) => t.StartsWith("letrero", StringComparison.Ordinal) || t.StartsWith("cartel", StringComparison.Ordinal),
+            (f, _, _) => (PictureKind.Sign, "words:" + SignWords(f.Title))),
+        new("foil star", (_, t, _) => t.StartsWith("globo estrella", StringComparison.Ordinal), (_, _, _) => (PictureKind.FoilShape, "shape:star")),
+        new("foil heart", (_, t, _) => t.StartsWith("globo corazón", StringComparison.Ordinal), (_, _, _) => (PictureKind.FoilShape, "shape:heart")),
+        new("foil figure", (_, t, _) => t.StartsWith("globo foil", StringComparison.Ordinal), (_, t, _) => (PictureKind.FoilShape, FoilFigure(t))),
+        new("balloon", (f, t, _) => t.StartsWith("globo", StringComparison.Ordinal) || f.Group is 72 or 50 or 31 or 98, (_, _, _) => (PictureKind.Balloon, "balloon")),
+        new("frame", (_, t, _) => IsFrame(t), (_, t, _) => (PictureKind.Frame, "frame:" + FrameOf(t))),
+        new("backdrop panel", (f, t, _) => f.Group is >= 84 and <= 88 || f.ShapeAttribute is not null && f.Group == 121
+            || StartsWithAny(t, "arco", "medio arco", "triangular", "rectangular"), (f, t, _) => (PictureKind.BackdropPanel, "panel:" + PanelOf(f, t))),
+        new("curtain", (f, t, _) => t.StartsWith("cortina", StringComparison.Ordinal) || f.RemoteType == "backdrop" || t.StartsWith("telón", StringComparison.Ordinal),
+            (_, t, _) => (PictureKind.Curtain, "curtain:" + CurtainOf(t))),
+        new("backdrop wall", (_, t, _) => StartsWithAny(t, "pared", "muro"), (_, t, _) => (PictureKind.Curtain,
             t.Contains("rosas", StringComparison.Ordinal) ? "curtain:roses" : "curtain:ivy")),
-        new("pack group", (f, t) => t.Length == 0 && GroupPictures.ContainsKey(f.Group), (f, _) => (GroupPictures[f.Group].Kind, GroupPictures[f.Group].Asset)),
-        new("person", (f, t) => f.Category == 2 || WordIn(PersonWords, t) is not null, (_, t) => (PictureKind.Person, WordIn(PersonWords, t) ?? "woman-standing")),
-        new("prop word", (_, t) => WordIn(PropWords, t) is not null, (_, t) => (PictureKind.Prop, WordIn(PropWords, t)!)),
-        new("prop shape", (_, t) => StartsWithAny(t, "pedestal", "soporte", "base", "peso", "cilindros", "columna romana", "cubos", "bandeja de pisos"),
-            (_, t) => (PictureKind.Prop, t.Contains("soporte", StringComparison.Ordinal) || t.StartsWith("peso", StringComparison.Ordinal) ? "shape:stand" : "shape:pedestal")),
-        new(FallbackRule, (_, _) => true, (_, _) => (PictureKind.Prop, "sparkles")),
+        new("pack group", (f, t, _) => t.Length == 0 && GroupPictures.ContainsKey(f.Group), (f, _, _) => (GroupPictures[f.Group].Kind, GroupPictures[f.Group].Asset)),
+        new("person", (f, t, _) => f.Category == 2 || WordIn(PersonWords, t) is not null, (_, t, _) => (PictureKind.Person, WordIn(PersonWords, t) ?? "woman-standing")),
+        new("object", (_, _, r) => r.Object is not null, (_, _, r) => (PictureKind.Prop, TitleWords.Find(TitleWords.Objects, r.Object)!.Gives)),
+        new(FallbackRule, (_, _, _) => true, (_, _, _) => (PictureKind.Prop, "sparkles")),
     ];
 
     /// <summary>The drawing of one element: the first row of the table that applies.</summary>
@@ -169,32 +127,22 @@ public static class PictureRules
     {
         ArgumentNullException.ThrowIfNull(facts);
         var title = Normalise(facts.Title);
+        var words = TitleWords.Read(facts.AllTitles);
         foreach (var rule in Rules)
         {
-            if (rule.Applies(facts, title))
+            if (rule.Applies(facts, title, words))
             {
-                var (kind, asset) = rule.Gives(facts, title);
-                var (colour, finish) = ColourOf(facts, title, kind);
-                var material = facts.Material >= 0 ? facts.Material : title.Contains("cromado", StringComparison.Ordinal) ? 2 : 1;
-                return new CatalogueEntry(facts, kind, asset, colour, finish, material, rule.Name);
+                var (kind, asset) = rule.Gives(facts, title, words);
+                var (colour, finish) = ColourOf(facts, title, kind, words);
+                var material = facts.Material >= 0 ? facts.Material : words.Finish == "chrome" ? 2 : words.Finish == "matte" ? 0 : 1;
+                return new CatalogueEntry(facts, kind, asset, colour, finish, material, rule.Name, words);
             }
         }
         throw new InvalidOperationException("The mapping table has no fallback row.");
     }
 
-    /// <summary>The colour named by the first colour word of the title, or none.</summary>
-    public static Rgba32? ColourWordIn(string? title)
-    {
-        var text = " " + Normalise(title) + " ";
-        foreach (var (word, colour) in ColourWords)
-        {
-            if (text.Contains(" " + word + " ", StringComparison.Ordinal))
-            {
-                return colour;
-            }
-        }
-        return null;
-    }
+    /// <summary>The colour named by the first colour word of the title (read in Spanish, then English), or none.</summary>
+    public static Rgba32? ColourWordIn(string? title) => title is null ? null : TitleWords.ReadOne("es", title).Tones.FirstOrDefault() is { A: > 0 } c ? c : null;
 
     /// <summary>"#RRGGBB" or "RRGGBB" as a colour; none when it is not one.</summary>
     public static Rgba32? TryHex(string? text)
@@ -209,16 +157,30 @@ public static class PictureRules
 
     private static Rgba32 Hex(string text) => TryHex(text)!.Value;
 
-    private static (Rgba32 Colour, IReadOnlyList<Rgba32>? Finish) ColourOf(ElementFacts facts, string title, PictureKind kind)
+    private static (Rgba32 Colour, IReadOnlyList<Rgba32>? Finish) ColourOf(ElementFacts facts, string title, PictureKind kind, TitleReading words)
     {
-        if (title.Contains("holográfic", StringComparison.Ordinal))
+        if (words.Finish == "holographic")
         {
             return (HolographicFinish[4], HolographicFinish);
         }
-        var named = ColourWordIn(title);
-        var colour = named ?? TryHex(facts.Hex) ?? (facts.Blocks.Count > 0 ? facts.Blocks[0].Colour : DefaultColour(kind, facts.RemoteId));
+        if (words.Colours.Contains("rainbow") && kind is PictureKind.Curtain or PictureKind.FoilShape)
+        {
+            return (RainbowFinish[0], RainbowFinish);
+        }
+        // A material without a colour word gives its own tone: wood, marble, mirror, acrylic, metal.
+        var finishTone = TitleWords.Find(TitleWords.Finishes, words.Finish) is { Gives.Length: > 0 } finish ? TryHex(finish.Gives) : null;
+        // A balloon's shade beyond the table's words ("rosa chicle", "verde jade") is its record's own colour.
+        var shaded = kind == PictureKind.Balloon && TryHex(facts.Hex) is not null && Fold(title).Split(' ').Any(t => t.Length > 0
+            && !char.IsDigit(t[0]) && !BalloonWords.Contains(t) && !TitleWords.IsColourOrFinish(t, "es"));
+        var colour = words.Tones.Count > 0 && !shaded ? words.Tones[0]
+            : TryHex(facts.Hex) ?? (facts.Blocks.Count > 0 ? facts.Blocks[0].Colour : finishTone ?? DefaultColour(kind, facts.RemoteId));
         return (colour, null);
     }
+
+    // The words of a balloon's title that say what it is, not its colour.
+    private static readonly string[] BalloonWords = ["globo", "de", "latex", "cromado", "burbuja", "con", "confeti", "plumas", "transparente"];
+
+    private static string Fold(string title) => TitleWords.Fold(title);
 
     // An element whose record names no colour still gets a steady one of its kind (the same each run).
     private static Rgba32 DefaultColour(PictureKind kind, int remoteId) => kind switch
@@ -226,6 +188,8 @@ public static class PictureRules
         PictureKind.FoilNumber or PictureKind.FoilLetter or PictureKind.Sign or PictureKind.FoilShape => Gold,
         PictureKind.Frame => remoteId % 2 == 0 ? Gold : Hex("#F4F4F4"),
         PictureKind.Colourable => Rgba32.White,
+        // A drawn prop whose title names no colour keeps one plain tone, so only its colour words change it.
+        PictureKind.Prop => Hex("#D9D2C7"),
         _ => Palette[Math.Abs(remoteId) % Palette.Length],
     };
 
@@ -272,7 +236,8 @@ public static class PictureRules
         StartsWithAny(title, "arco redondo", "arco cuadrado", "arco de medio punto", "arco media luna", "arco hexagonal", "arco doble", "aro", "soporte de marco");
 
     private static string FrameOf(string title) =>
-        title.Contains("cuadrado", StringComparison.Ordinal) || title.Contains("marco", StringComparison.Ordinal) ? "square"
+        title.StartsWith("soporte de marco", StringComparison.Ordinal) ? "stand"
+        : title.Contains("cuadrado", StringComparison.Ordinal) ? "square"
         : title.Contains("medio punto", StringComparison.Ordinal) || title.Contains("media luna", StringComparison.Ordinal) ? "half-moon"
         : title.Contains("hexagonal", StringComparison.Ordinal) ? "hexagon"
         : title.Contains("doble", StringComparison.Ordinal) ? "double"
@@ -306,14 +271,9 @@ public static class PictureRules
         : title.StartsWith("telón", StringComparison.Ordinal) ? "plain"
         : "drape";
 
-    private static string SceneOf(string title) =>
-        title.Contains("playa", StringComparison.Ordinal) ? "beach"
-        : title.Contains("jardín", StringComparison.Ordinal) || title.Contains("patio", StringComparison.Ordinal) || title.Contains("terraza", StringComparison.Ordinal) ? "garden"
-        : title.Contains("ladrillo", StringComparison.Ordinal) ? "brick"
-        : title.Contains("madera", StringComparison.Ordinal) ? "wood"
-        : title.Contains("cocina", StringComparison.Ordinal) ? "kitchen"
-        : title.Contains("baile", StringComparison.Ordinal) || title.Contains("eventos", StringComparison.Ordinal) ? "hall"
-        : "room";
+    // A background's scene is its place word's; a plain colour ("Fondo lila") is a room in that colour.
+    private static string SceneOf(string title, TitleReading words) =>
+        TitleWords.Find(TitleWords.Places, words.Place)?.Gives ?? (title.Contains("madera", StringComparison.Ordinal) ? "wood" : "room");
 
     private static string FoilFigure(string title)
     {
@@ -329,15 +289,32 @@ public static class PictureRules
         ("perro", "dog-face"), ("pastel", "birthday-cake"), ("regalo", "wrapped-gift"), ("cohete", "rocket"), ("balón", "soccer-ball"),
         ("león", "lion"), ("elefante", "elephant"), ("jirafa", "giraffe"), ("mono", "monkey-face"), ("estrella", "glowing-star"),
         ("corazón", "red-heart"), ("diamante", "gem-stone"), ("copa", "clinking-glasses"), ("botella", "bottle-with-popping-cork"),
+        ("cupcake", "cupcake"), ("dónut", "doughnut"), ("perrito", "dog"), ("planeta", "ringed-planet"),
     ];
 
-    private static string SignWords(ElementFacts facts, string title)
+    /// <summary>
+    /// The words a sign writes: its own title's, in its language, without the sign's noun, its colour and its finish
+    /// ("Cartel Bienvenidos" writes "Bienvenidos", "Letrero Feliz Cumpleaños de foil dorado" "Feliz|Cumpleaños").
+    /// Two words or more go on two lines.
+    /// </summary>
+    public static string SignWords(string? title)
     {
-        var english = facts.EnglishTitle ?? "";
-        return english.Contains("welcome", StringComparison.OrdinalIgnoreCase) ? "Welcome"
-            : english.Contains("married", StringComparison.OrdinalIgnoreCase) ? "Just|Married"
-            : title.Contains("bienvenid", StringComparison.Ordinal) ? "Bienvenidos"
-            : "Happy|Birthday";
+        var words = (title ?? "").Replace("\"", " ", StringComparison.Ordinal).Split(' ', StringSplitOptions.RemoveEmptyEntries).ToList();
+        if (words.Count > 0 && TitleWords.Fold(words[0]) is "letrero" or "cartel" or "sign" or "schild" or "placa" or "pancarte" or "cartello")
+        {
+            words.RemoveAt(0);
+        }
+        // Trailing colour and finish words, with the "de" that joins them, are what the sign is made of, not what it says.
+        while (words.Count > 1 && (TitleWords.IsColourOrFinish(words[^1], "es") || TitleWords.Fold(words[^1]) is "de"))
+        {
+            words.RemoveAt(words.Count - 1);
+        }
+        if (words.Count == 0)
+        {
+            return "Party";
+        }
+        var half = (words.Count + 1) / 2;
+        return words.Count == 1 ? words[0] : string.Join(' ', words.Take(half)) + "|" + string.Join(' ', words.Skip(half));
     }
 
     private static string ColourableAsset(ElementFacts facts, string title)
@@ -354,13 +331,10 @@ public static class PictureRules
         }
         return id.StartsWith("backdrop_", StringComparison.Ordinal) || title.StartsWith("cortina de cuadros", StringComparison.Ordinal) ? "curtain:sequins"
             : title.StartsWith("cortina", StringComparison.Ordinal) ? "curtain:metallic"
-            : id.StartsWith("sign_", StringComparison.Ordinal) || title.StartsWith("letrero feliz", StringComparison.Ordinal) ? "words:" + SignWords(facts, title)
-            : title.StartsWith("letrero happy", StringComparison.Ordinal) ? "words:Happy|Bday"
+            : id.StartsWith("sign_", StringComparison.Ordinal) || StartsWithAny(title, "letrero", "cartel") ? "words:" + SignWords(facts.Title)
             : title.StartsWith("globo estrella", StringComparison.Ordinal) || shape == "5" ? "shape:star"
             : title.StartsWith("globo corazón", StringComparison.Ordinal) || shape == "6" ? "shape:heart"
             : "balloon";
     }
 
-    private static IReadOnlyList<(string, Rgba32)> BuildColourWords((string Word, string Hex)[] words) =>
-        [.. words.OrderByDescending(w => w.Word.Length).Select(w => (w.Word, Hex(w.Hex)))];
 }
