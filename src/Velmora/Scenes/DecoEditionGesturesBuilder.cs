@@ -73,8 +73,9 @@ public static class DecoEditionGesturesBuilder
             c.backgroundSR = PanArea(stageHalfSize);
             c.outlineGO = ZoomFrame(kit, visibleArea);
         });
-        var zoomIn = kit.IconButton(topBar.Transform, "ZoomIn", "zoom-in", gestures.EnableZoomMode);
+        var zoomIn = kit.TopBarButton(topBar, "ZoomIn", "zoom-in", gestures.EnableZoomMode);
         zoomIn.SceneObject.AddComponent<CanvasGroup>();
+        // Shown in zoom-in's place (never both), so it takes no room of its own to balance.
         var zoomOff = kit.IconButton(topBar.Transform, "ZoomOff", "zoom-reset", gestures.ResetCameraZoomWithAnimation);
         zoomOff.SceneObject.SetActive(false);
         gestures.zoomInButton = zoomIn;

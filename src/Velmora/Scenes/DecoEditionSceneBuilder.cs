@@ -91,7 +91,7 @@ public static class DecoEditionSceneBuilder
 
         var topBar = kit.TopBar(column.Transform, ProjectTitleTextId, "arrow-left", "arrow-back-up",
             () => controller?.GoToMain(), () => history.GoToBackwardHistory());
-        var redo = kit.IconButton(topBar.Transform, "Redo", "arrow-forward-up", () => history.GoToForwardHistory());
+        var redo = kit.TopBarButton(topBar, "Redo", "arrow-forward-up", () => history.GoToForwardHistory());
         history.backwardArrowImage = IconOf(topBar.Transform.Find("Trailing"));
         history.forwardArrowImage = IconOf(redo.Transform);
         history.enableButtonColor = kit.Theme.Colors.Ink;

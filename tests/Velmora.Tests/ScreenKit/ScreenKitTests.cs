@@ -65,6 +65,30 @@ public sealed class ScreenKitTests : IDisposable
         Assert.Equal(2, taps);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_top_bar_keeps_its_title_centred_whatever_its_trailing_end_holds(int extraButtons)
+    {
+        var page = kit.Page(kit.Canvas("Bars").Transform);
+        var bar = kit.TopBar(page.Transform, SurveyTextIds.DecoQuestionTextId, out var title, "arrow-left", "arrow-back-up");
+        var taps = 0;
+        for (var i = 0; i < extraButtons; i++)
+        {
+            kit.TopBarButton(bar, "Extra " + i, "arrow-forward-up", () => taps++);
+        }
+        host.Step(2);
+
+        Assert.Equal(bar.WorldRect.Center.X, title.RectTransform.WorldRect.Center.X, 1f);
+        // The leading button stays at the bar's edge and the added ones answer taps.
+        Assert.Equal(bar.WorldRect.X, bar.Transform.Find("Leading")!.SceneObject.GetComponent<RectTransform>()!.WorldRect.X, Theme.Default.Spacing.Large);
+        if (extraButtons > 0)
+        {
+            Tap(bar.Transform.Find("Extra 1")!.SceneObject.GetComponent<KitButton>()!);
+            Assert.Equal(1, taps);
+        }
+    }
+
     [Fact]
     public void Tapping_a_toggle_row_flips_it_and_slides_the_knob_to_the_other_end()
     {

@@ -43,6 +43,20 @@ public sealed partial class ScreenKit
         return bar;
     }
 
+    /// <summary>
+    /// One more icon button at the top bar's trailing end, with a matching empty room beside the leading
+    /// button so the title stays centred on the bar however many buttons the trailing end holds.
+    /// </summary>
+    public KitButton TopBarButton(RectTransform bar, string name, string icon, Action? onClick = null)
+    {
+        ArgumentNullException.ThrowIfNull(bar);
+        var balance = UiFactory.Child(bar.Transform, name + " balance");
+        Fixed(balance, Sizes.Button, Sizes.Button);
+        // Just after the leading button, which stays at the bar's edge.
+        balance.Transform.SiblingIndex = 1;
+        return IconButton(bar.Transform, name, icon, onClick);
+    }
+
     private void BarEnd(Transform bar, string name, string? icon, Action? onClick)
     {
         if (icon is null)
