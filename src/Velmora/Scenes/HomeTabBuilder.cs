@@ -44,7 +44,16 @@ public static class HomeTabBuilder
         var t = kit.Theme;
         var tab = ScreenKit.Overlay(kit.Stack(body.Transform, "Home tab", 0f));
         var nav = tab.SceneObject.AddComponent<NavigationScreenController>();
-        var bar = kit.TopBar(tab.Transform, HomeTabTextId, trailingIcon: "settings", onTrailing: settings.OpenSettings);
+
+        var stack = UiFactory.Child(tab.Transform, "Slide stack");
+        ScreenKit.Fill(stack);
+        stack.SceneObject.AddComponent<RectMask>();
+        var shortcuts = tab.SceneObject.AddComponent<HomeShortcutsComponent>();
+        var (mainRoot, mainAdapter) = Screen(kit, stack, "Main screen");
+        // Home's bar belongs to the main screen and slides away with it, so a deeper screen shows only its own bar.
+        var mainColumn = ScreenKit.Overlay(kit.Stack(mainRoot.Transform, "Main column", 0f));
+        mainColumn.Transform.SetAsFirstSibling();
+        var bar = kit.TopBar(mainColumn.Transform, HomeTabTextId, trailingIcon: "settings", onTrailing: settings.OpenSettings);
         var webSite = kit.IconButton(bar.Transform, "Web site", "world");
         var search = kit.IconButton(bar.Transform, "Creation search", "search");
         // In place of the empty leading end, so the title stays centred when they show.
@@ -52,14 +61,8 @@ public static class HomeTabBuilder
         search.Transform.SiblingIndex = 1;
         webSite.SceneObject.SetActive(false);
         search.SceneObject.SetActive(false);
-
-        var stack = UiFactory.Child(tab.Transform, "Slide stack");
-        ScreenKit.Fill(stack);
-        stack.SceneObject.AddComponent<RectMask>();
-        var shortcuts = tab.SceneObject.AddComponent<HomeShortcutsComponent>();
-        var (mainRoot, mainAdapter) = Screen(kit, stack, "Main screen");
-        var scroll = kit.ScrollList(mainRoot.Transform, "Main", t.Spacing.Large);
-        ScreenKit.Overlay(scroll.GetComponent<RectTransform>()!);
+        var scroll = kit.ScrollList(mainColumn.Transform, "Main", t.Spacing.Large);
+        ScreenKit.Fill(scroll.GetComponent<RectTransform>()!);
         var column = scroll.Content!;
 
         var newRow = kit.Row(column.Transform, "New project", t.Spacing.Medium);

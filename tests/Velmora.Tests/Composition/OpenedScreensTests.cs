@@ -83,6 +83,22 @@ public sealed class OpenedScreensTests
     }
 
     [Fact]
+    public void Inspirations_show_one_top_bar_in_the_window_and_it_is_their_own()
+    {
+        using var opened = new OpenedScreen("inspirations");
+        opened.Host.StepUntilDone(Up["inspirations"], seconds: 60);
+        opened.Host.StepSeconds(1f);
+
+        var window = new Velmora.Engine.Ui.UiRect(0f, 0f, 540f, 960f);
+        var bars = SceneObject.FindObjectsByType<Velmora.Engine.Ui.RectTransform>()
+            .Where(r => r.SceneObject.Name == "Top bar" && r.SceneObject.ActiveInHierarchy && r.WorldRect.Overlaps(window))
+            .ToList();
+        var bar = Assert.Single(bars);
+        Assert.True(bar.Transform.IsChildOf(Find<InspirationsOpener>()!.screens!.Categories.Transform), "the bar in view is not the inspirations' own");
+        Assert.Empty(opened.Host.Errors);
+    }
+
+    [Fact]
     public void Taps_on_the_sign_up_form_after_its_errors_never_reach_the_sign_in_options_behind_it()
     {
         using var opened = new OpenedScreen("sign-up");
