@@ -242,6 +242,8 @@ public static class InspirationsScreensBuilder
         var spinner = kit.Spinner(spinnerHolder.Transform);
         spinner.GetComponent<RectTransform>()!.SetAnchorsAndPivot(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f));
 
+        // The kit's spacing between the picture's area and the author's row, so "Follow" never touches the picture.
+        ScreenKit.Fixed(UiFactory.Child(root.Transform, "Picture gap"), height: theme.Spacing.Medium);
         var author = kit.Row(root.Transform, "Author", theme.Spacing.Medium, ScreenKit.Inset(theme.Spacing.Edge, 0f));
         ScreenKit.Fixed(author, height: theme.Sizes.Button);
         var avatar = kit.Icon(author.Transform, "user-circle", theme.Colors.Muted, theme.Sizes.Avatar);

@@ -99,6 +99,23 @@ public sealed class OpenedScreensTests
     }
 
     [Fact]
+    public void The_preview_keeps_the_kit_spacing_between_its_picture_and_follow()
+    {
+        using var opened = new OpenedScreen("inspiration-preview");
+        opened.Host.StepUntilDone(Up["inspiration-preview"], seconds: 60);
+        opened.Host.StepSeconds(1f);
+
+        var preview = Find<InspirationsOpener>()!.screens!.Preview.Transform;
+        Velmora.Engine.Ui.UiRect Rect(string name) => preview.Find(name)!.SceneObject.GetComponent<Velmora.Engine.Ui.RectTransform>()!.WorldRect;
+        var picture = Rect("Preview");
+        var follow = preview.Find("Author")!.Find("Follow")!.SceneObject.GetComponent<Velmora.Engine.Ui.RectTransform>()!.WorldRect;
+        var gap = MathF.Max(follow.Y - picture.YMax, picture.Y - follow.YMax);
+        // The theme's medium spacing, as the window scales it: the gap piece's own height.
+        var spacing = Rect("Picture gap").Height;
+        Assert.True(spacing > 0f && gap >= spacing - 0.5f, $"Follow {follow} is {gap} px from the picture {picture}");
+    }
+
+    [Fact]
     public void Taps_on_the_sign_up_form_after_its_errors_never_reach_the_sign_in_options_behind_it()
     {
         using var opened = new OpenedScreen("sign-up");
