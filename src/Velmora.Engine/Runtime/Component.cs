@@ -13,6 +13,7 @@ namespace Velmora.Engine.Runtime;
 public abstract class Component : EngineObject
 {
     private bool enabled = true;
+    private bool updatesEachFrame = true;
     private List<Routine>? routines;
     private CancellationTokenSource? destroyCancellation;
 
@@ -64,6 +65,32 @@ public abstract class Component : EngineObject
             }
         }
     }
+
+    /// <summary>
+    /// Whether <see cref="Update"/> is called every frame while the component runs (true unless it says otherwise).
+    /// A component whose Update has nothing to do for a while turns it off, so that thousands of idle ones cost
+    /// nothing per frame; turned on again, it runs from the next frame, after the components that kept running.
+    /// Enabling, disabling and copying keep the choice; the other life events are not affected.
+    /// </summary>
+    protected bool UpdatesEachFrame
+    {
+        get => updatesEachFrame;
+        set
+        {
+            if (updatesEachFrame == value)
+            {
+                return;
+            }
+            updatesEachFrame = value;
+            // Before its start the choice is only recorded; starting honours it.
+            if (IsAlive && SceneObject is not null && Started && IsEnabledState)
+            {
+                SceneObject.Loop.SetUpdating(this, value);
+            }
+        }
+    }
+
+    internal bool WantsUpdate => updatesEachFrame;
 
     /// <summary>
     /// A token cancelled when this component is destroyed, for asynchronous work that must not

@@ -428,6 +428,18 @@ public sealed class EngineLoop : IDisposable
         Guard(c, "OnEnable", c.RunOnEnable);
     }
 
+    internal void SetUpdating(Component c, bool on)
+    {
+        if (!on)
+        {
+            updates.Remove(c);
+        }
+        else if (BehaviourKinds.Of(c.GetType()).HasUpdate)
+        {
+            updates.Add(c);
+        }
+    }
+
     internal void Disable(Component c)
     {
         if (!c.IsEnabledState)
@@ -504,7 +516,7 @@ public sealed class EngineLoop : IDisposable
     private void Register(Component c)
     {
         var kind = BehaviourKinds.Of(c.GetType());
-        if (kind.HasUpdate)
+        if (kind.HasUpdate && c.WantsUpdate)
         {
             updates.Add(c);
         }

@@ -183,4 +183,75 @@ public sealed class LayoutTests
         Assert.Equal(4, wrapped.Layout.LineCount);
         Assert.True(wrapped.RectTransform.Rect.Height > oneLine.Y * 3.5f);
     }
+
+    /// <summary>Counts how often a layout measures it: a settled layout measures nothing.</summary>
+    private sealed class MeasureCounter : UiBehaviour, ILayoutElement
+    {
+        public int Measures { get; private set; }
+
+        public float MinWidth => -1f;
+
+        public float PreferredWidth => -1f;
+
+        public float FlexibleWidth => -1f;
+
+        public float MinHeight => 20f;
+
+        public float PreferredHeight => 20f;
+
+        public float FlexibleHeight => -1f;
+
+        public int LayoutPriority => 1;
+
+        public void CalculateLayoutInputHorizontal() => Measures++;
+
+        public void CalculateLayoutInputVertical()
+        {
+        }
+    }
+
+    [Fact]
+    public void A_height_fitted_card_under_a_filling_spacer_settles_and_is_laid_out_again_only_when_its_text_changes()
+    {
+        using var stage = new UiStage();
+        // A bubble at the bottom of an area: a filling spacer above a card that takes its content's height.
+        var area = UiStage.Place(stage.Root, "Area", 0f, 0f, 300f, 600f);
+        var column = UiFactory.Child(area.Transform, "Column");
+        column.Stretch();
+        column.SceneObject.AddComponent<VerticalLayoutGroup>(g =>
+        {
+            g.Padding = new RectOffset(16, 16, 16, 16);
+            g.ChildControlWidth = g.ChildControlHeight = g.ChildForceExpandWidth = true;
+            g.ChildForceExpandHeight = false;
+        });
+        UiFactory.Child(column.Transform, "Spacer").SceneObject.AddComponent<LayoutElement>(e => e.FlexibleHeight = 1f);
+        var card = UiFactory.Child(column.Transform, "Card");
+        card.SceneObject.AddComponent<VerticalLayoutGroup>(g =>
+        {
+            g.Spacing = 8f;
+            g.ChildControlWidth = g.ChildControlHeight = g.ChildForceExpandWidth = true;
+            g.ChildForceExpandHeight = false;
+        });
+        card.SceneObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = FitMode.PreferredSize);
+        var counter = UiFactory.Child(card.Transform, "Header").SceneObject.AddComponent<MeasureCounter>();
+        var body = UiFactory.CreateLabel(card.Transform, "Body", "Ballon", 20f, Color.Black);
+
+        stage.Host.Step(2);
+        var settled = counter.Measures;
+        var cardRect = card.WorldRect;
+        stage.Host.Step(10);
+        var idle = counter.Measures - settled;
+        body.Text = "Ballon Ballon Ballon Ballon Ballon Ballon Ballon Ballon Ballon Ballon";
+        stage.Host.Step();
+        var afterChange = counter.Measures - settled;
+        stage.Host.Step(10);
+
+        Assert.True(settled > 0);
+        Assert.Equal(0, idle);
+        Assert.Equal(16f, cardRect.Y);
+        Assert.True(card.WorldRect.Height > cardRect.Height);
+        Assert.Equal(16f, card.WorldRect.Y);
+        Assert.InRange(afterChange, 1, 2);
+        Assert.Equal(afterChange, counter.Measures - settled);
+    }
 }

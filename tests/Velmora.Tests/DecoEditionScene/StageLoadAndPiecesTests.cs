@@ -8,7 +8,7 @@ using Velmora.Tests.DecoEditionScene.Gestures;
 
 namespace Velmora.Tests.DecoEditionScene;
 
-/// <summary>The load's queue of elements whose picture is not at hand, the background tap, sub-element parts and the eased handle scale.</summary>
+/// <summary>The load's queue of elements whose picture is not at hand, the background tap, sub-element parts, the eased handle scale and the reimagine spinner.</summary>
 public class StageLoadAndPiecesTests
 {
     /// <summary>An element with no picture anywhere, of a group; with the given local id when asked.</summary>
@@ -134,5 +134,26 @@ public class StageLoadAndPiecesTests
         element.EaseScaleTowardsTarget(seconds);
 
         Assert.Equal(expected, element.Transform.LocalScale.X, 0.001f);
+    }
+
+    [Fact]
+    public void The_reimagine_spinner_follows_its_element_only_while_the_element_is_reimagined()
+    {
+        using var w = new GestureWorld();
+        w.Open((5f, 5f, 4f, 0, 0));
+        var element = w.Element(0);
+        var spinner = new SceneObject("Spinner");
+        element.reimagineLoadingSpinnerGO = spinner;
+
+        element.isReimagining = true;
+        element.Transform.Position = new Vector3(3f, -2f, 0f);
+        w.Host.Step();
+        var followed = spinner.Transform.Position;
+        element.isReimagining = false;
+        element.Transform.Position = new Vector3(-4f, 1f, 0f);
+        w.Host.Step();
+
+        Assert.Equal(new Vector3(3f, -2f, 0f), followed);
+        Assert.Equal(followed, spinner.Transform.Position);
     }
 }

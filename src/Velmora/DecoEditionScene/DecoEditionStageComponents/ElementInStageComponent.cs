@@ -75,7 +75,17 @@ public partial class ElementInStageComponent : Component
     public List<ProjectSubElements> associateProjectSubElementsList { get; } = [];
 
     /// <summary>The garland blocks of a garland object, by block id.</summary>
-    public SubElementInStageComponent[] subElementInStageComponents { get; set; } = [];
+    public SubElementInStageComponent[] subElementInStageComponents
+    {
+        get => subElements;
+        set
+        {
+            subElements = value;
+            UpdateOnlyWhileNeeded();
+        }
+    }
+
+    private SubElementInStageComponent[] subElements = [];
 
     /// <summary>The renderer that shows the element's picture: the object's own, else its first child's.</summary>
     public SpriteRenderer? elementSpriteRenderer { get; set; }
@@ -106,7 +116,17 @@ public partial class ElementInStageComponent : Component
     public bool elementIsSpawned { get; private set; }
 
     /// <summary>True while an AI reimagine of this element runs.</summary>
-    public bool isReimagining { get; set; }
+    public bool isReimagining
+    {
+        get => reimagining;
+        set
+        {
+            reimagining = value;
+            UpdateOnlyWhileNeeded();
+        }
+    }
+
+    private bool reimagining;
 
     /// <summary>The scale the object had when its set-up finished.</summary>
     public Vector3 originalScale { get; private set; }
@@ -133,6 +153,8 @@ public partial class ElementInStageComponent : Component
 
     private bool IsBackground => associateProjectElement?.element?.category_id == DecoEditionController.BACKGROUND_CATEGORY;
 
+    public ElementInStageComponent() => UpdateOnlyWhileNeeded();
+
     protected override void Awake()
     {
         elementSpriteRenderer = SceneObject.GetComponent<SpriteRenderer>();
@@ -150,6 +172,10 @@ public partial class ElementInStageComponent : Component
     }
 
     protected override void Start() => targetScale = Transform.LocalScale;
+
+    // A stage holds thousands of these: only a garland (its blocks are picked by a tap) and an element being
+    // reimagined (its spinner follows it) have per-frame work, so the others are not called each frame.
+    private void UpdateOnlyWhileNeeded() => UpdatesEachFrame = subElements.Length > 0 || reimagining;
 
     protected override void Update()
     {
