@@ -6,9 +6,9 @@ namespace Velmora.Engine.Runtime;
 /// Behaviour attached to a <see cref="SceneObject"/>. The engine calls the life events in this order:
 /// <see cref="Awake"/> when the component is added to an active object (or when its object first
 /// becomes active), <see cref="OnEnable"/> right after and on every re-enable, <see cref="Start"/>
-/// once before its first frame, then <see cref="Update"/> and <see cref="LateUpdate"/> every frame
-/// while enabled and active, <see cref="OnDisable"/> when disabled or deactivated, and
-/// <see cref="OnDestroy"/> when destroyed. Events are called on the main thread only.
+/// once before its first frame, then <see cref="Update"/> (unless turned off, <see cref="UpdatesEachFrame"/>)
+/// and <see cref="LateUpdate"/> every frame while enabled and active, <see cref="OnDisable"/> when
+/// disabled or deactivated, and <see cref="OnDestroy"/> when destroyed. Events are called on the main thread only.
 /// </summary>
 public abstract class Component : EngineObject
 {
