@@ -18,6 +18,12 @@ public sealed class SettingsComponent : Component
     /// <summary>One option per interface language in language order; child 1 is its selected mark, child 2 its unselected one.</summary>
     public List<Transform> languageOptionsTransforms = [];
 
+    /// <summary>The selected and unselected mark of one language option.</summary>
+    public sealed record LanguageMarks(SceneObject Selected, SceneObject Unselected);
+
+    /// <summary>Each option's two marks, in language order, as the builder made them.</summary>
+    public List<LanguageMarks> languageMarks = [];
+
     public TextLabel? languageText;
 
     public TextLabel? userName;
@@ -65,13 +71,10 @@ public sealed class SettingsComponent : Component
         var pickerShown = languageSelectorGO.OrNull()?.ActiveSelf ?? false;
         if (languages is not null && (language != languages.LANG || !pickerShown))
         {
-            for (var i = 0; i < languageOptionsTransforms.Count; i++)
+            for (var i = 0; i < languageMarks.Count; i++)
             {
-                Mark(languageOptionsTransforms[i], false);
-            }
-            if (language >= 0 && language < languageOptionsTransforms.Count)
-            {
-                Mark(languageOptionsTransforms[language], true);
+                languageMarks[i].Selected.SetActive(i == language);
+                languageMarks[i].Unselected.SetActive(i != language);
             }
             languages.ChangeLanguage(language);
             SetLanguageText();
@@ -142,15 +145,4 @@ public sealed class SettingsComponent : Component
         }
     }
 
-    private static void Mark(Transform option, bool selected)
-    {
-        if (option.ChildCount > 1)
-        {
-            option.GetChild(1).SceneObject.SetActive(selected);
-        }
-        if (option.ChildCount > 2)
-        {
-            option.GetChild(2).SceneObject.SetActive(!selected);
-        }
-    }
 }

@@ -52,6 +52,7 @@ public static class SettingsScreenBuilder
         var (pickerRoot, pickerCard, pickerPresenter) = kit.ModalFrame(parent, "Language picker");
         kit.Text(pickerCard.Transform, "Title", ChooseLanguageTextId, t.Type.Heading, t.Colors.Ink, TextAlignment.Center);
         var options = new List<Transform>();
+        var marks = new List<SettingsComponent.LanguageMarks>();
         for (var i = 0; i < LanguageNames.Count; i++)
         {
             var language = i;
@@ -61,8 +62,9 @@ public static class SettingsScreenBuilder
             var languageName = kit.Literal(option.Transform, "Name", LanguageNames[i], t.Type.Body, t.Colors.Ink);
             languageName.RaycastTarget = false;
             // Child 1 is the selected mark and child 2 the unselected one.
-            kit.Icon(option.Transform, "circle-check-filled", t.Colors.Primary);
-            kit.Icon(option.Transform, "circle", t.Colors.Muted);
+            var selected = kit.Icon(option.Transform, "circle-check-filled", t.Colors.Primary);
+            var unselected = kit.Icon(option.Transform, "circle", t.Colors.Muted);
+            marks.Add(new SettingsComponent.LanguageMarks(selected.SceneObject, unselected.SceneObject));
             ScreenKit.Fill(languageName.RectTransform, height: false);
             option.SceneObject.AddComponent<Button>(b =>
             {
@@ -87,6 +89,7 @@ public static class SettingsScreenBuilder
         {
             s.languageSelectorGO = pickerRoot.SceneObject;
             s.languageOptionsTransforms = options;
+            s.languageMarks = marks;
             s.languageText = languageLabel;
             s.userName = name;
             s.userEmail = email;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Velmora.Cloud.Analytics;
 using Velmora.Common.CommonComponents;
 using Velmora.Common.CommonModules;
+using Velmora.Common.ScreenKit;
 using Velmora.Engine.Device;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
@@ -72,22 +73,27 @@ public sealed class SurveyScreenTests : IDisposable
         // The card slides up from below the screen to its place at the bottom.
         Assert.True(rect.AnchoredPosition.Y < 0f);
         host.StepSeconds(0.2f);
-        Assert.Equal(SurveyLook.CardBottomMargin, rect.AnchoredPosition.Y, 3);
+        Assert.Equal(Theme.Default.Spacing.Screen, rect.AnchoredPosition.Y, 3);
         // The keyboard lift starts from that place, not from where the entrance began.
-        Assert.Equal(new System.Numerics.Vector2(0f, SurveyLook.CardBottomMargin), panel.originalAnchoredPosition);
+        Assert.Equal(new System.Numerics.Vector2(0f, Theme.Default.Spacing.Screen), panel.originalAnchoredPosition);
         Assert.Equal("Did the search bar help you find what you were looking for?", Label(panel, "Question").Text);
         Assert.Equal(["Yes", "No", "I’m not sure"], panel.optionsRTs.Select(o => o.GetComponentInChildren<TextLabel>()!.Text));
-        Assert.True(panel.sendButtonRT!.Transform.GetChild(1).SceneObject.ActiveSelf);
+        Assert.True(panel.sendCoverGO!.ActiveSelf);
         Assert.Equal("0/50", panel.commentLimitText!.Text);
         var comments = panel.commentsAndFooterPanelRT!;
         var hiddenY = comments.AnchoredPosition.Y;
+        // Hidden, the block leaves only its footer under the options; shown, the comment field takes that place.
+        var optionsFoot = panel.surveyOptionsPanelRT!.WorldRect.Min.Y;
+        var footerGap = optionsFoot - panel.commentsFooterRT!.WorldRect.Max.Y;
+        Assert.InRange(footerGap, 1f, 40f);
 
         Tap(panel.optionsRTs[1]);
         host.StepSeconds(0.25f);
-        Assert.Equal(-SearchbarSurveyPanelBuilder.CommentTop, comments.AnchoredPosition.Y, 3);
         Assert.True(hiddenY > comments.AnchoredPosition.Y);
-        Assert.Equal([true, false, true], panel.optionsRTs.Select(o => o.Transform.GetChild(0).SceneObject.ActiveSelf));
-        Assert.False(panel.sendButtonRT.Transform.GetChild(1).SceneObject.ActiveSelf);
+        Assert.Equal(footerGap, optionsFoot - panel.commentInput!.RectTransform.WorldRect.Max.Y, 1);
+        Assert.True(panel.commentsFooterRT.WorldRect.Max.Y < panel.commentInput.RectTransform.WorldRect.Min.Y);
+        Assert.Equal([true, false, true], panel.optionLooks.Select(o => o.Unselected.ActiveSelf));
+        Assert.False(panel.sendCoverGO.ActiveSelf);
 
         var field = panel.commentInput!;
         Tap(field);
@@ -99,7 +105,7 @@ public sealed class SurveyScreenTests : IDisposable
         Assert.Equal("32/50", panel.commentLimitText.Text);
         Assert.Equal("  Me costó encontrar el dorado  ", field.TextComponent!.Text);
 
-        Tap(panel.sendButtonRT);
+        Tap(panel.sendButtonRT!);
         Assert.False(panel.surveyPanelGO!.ActiveSelf);
         Assert.True(panel.surveySendPanelCanvasGroup!.SceneObject.ActiveSelf);
         Assert.Equal("Thank you!", Label(panel, "Thanks").Text);

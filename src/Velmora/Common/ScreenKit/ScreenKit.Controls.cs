@@ -47,6 +47,7 @@ public sealed partial class ScreenKit
             b.Transition = SelectionTransition.None;
             b.tapColor = Colors.PressedTint;
             b.cover = cover.SceneObject;
+            b.label = label;
         });
         if (onClick is not null)
         {
