@@ -36,7 +36,7 @@ public partial class DecoEditionController : Component
     public const int BACKGROUND_CATEGORY = DB.Models.Category.BACKGROUNDS_CATEGORY;
 
     /// <summary>The camera's orthographic size when fully zoomed out; new elements are sized against it.</summary>
-    public const float FULL_ZOOM_ORTHOGRAPHIC_SIZE = 35f;
+    public const float FULL_ZOOM_ORTHOGRAPHIC_SIZE = EditorGestureOptions.FullZoomWorldUnits;
 
     /// <summary>The editor controller of the open editor scene, none outside the editor.</summary>
     public static DecoEditionController? instance
