@@ -124,6 +124,7 @@ public static class DecoEditionSceneBuilder
         });
         controller = editor.AddComponent<DecoEditionController>(c =>
         {
+            c.editionState = DecoEditionState.Of(EngineLoop.Current);
             c.decoEditionUI = ui;
             c.decoEditionStage = stage;
             c.visibleAreaRT = visibleArea;

@@ -77,7 +77,11 @@ public sealed class EditorTestWorld : IDisposable
                 s.pictureSource = Pictures;
                 s.elementsInStageParentTransform = new SceneObject("Elements").Transform;
             });
-            Controller = editor.AddComponent<DecoEditionController>(c => c.decoEditionStage = Stage);
+            Controller = editor.AddComponent<DecoEditionController>(c =>
+            {
+                c.decoEditionStage = Stage;
+                c.editionState = DecoEditionState.Current;
+            });
             History = editor.AddComponent<HistoryComponent>();
             editor.AddComponent<GameManager>();
             Actions = editor.AddComponent<FrameActions>();
