@@ -76,7 +76,8 @@ public sealed partial class ScreenKit
         background.RaycastTarget = false;
         field.OnFocusGained.AddListener(_ => border.Color = Colors.FocusRing);
         field.OnFocusLost.AddListener(_ => border.Color = Colors.ControlBorder);
-        var area = field.Transform.GetChild(1).SceneObject.GetComponent<RectTransform>()!;
+        // The text and its hint share the clipped text area, which holds them inside the border.
+        var area = field.TextComponent!.RectTransform.ParentRect!;
         area.OffsetMin = new Vector2(Space.Large - 6f, Space.Tight);
         area.OffsetMax = new Vector2(-(Space.Large - 6f), -Space.Tight);
         var hint = (TextLabel)field.Placeholder!;
