@@ -1,3 +1,4 @@
+using Velmora.Common.CommonComponents;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
 using Velmora.Firebase;
@@ -18,11 +19,8 @@ public sealed class SettingsComponent : Component
     /// <summary>One option per interface language in language order; child 1 is its selected mark, child 2 its unselected one.</summary>
     public List<Transform> languageOptionsTransforms = [];
 
-    /// <summary>The selected and unselected mark of one language option.</summary>
-    public sealed record LanguageMarks(SceneObject Selected, SceneObject Unselected);
-
-    /// <summary>Each option's two marks, in language order, as the builder made them.</summary>
-    public List<LanguageMarks> languageMarks = [];
+    /// <summary>Each option's unselected and selected mark, in language order, as the builder made them.</summary>
+    public List<OptionLooks> languageMarks = [];
 
     public TextLabel? languageText;
 
@@ -73,8 +71,7 @@ public sealed class SettingsComponent : Component
         {
             for (var i = 0; i < languageMarks.Count; i++)
             {
-                languageMarks[i].Selected.SetActive(i == language);
-                languageMarks[i].Unselected.SetActive(i != language);
+                languageMarks[i].Show(i == language);
             }
             languages.ChangeLanguage(language);
             SetLanguageText();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Common.CommonComponents;
 using Velmora.Common.ScreenKit;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
@@ -52,7 +53,7 @@ public static class SettingsScreenBuilder
         var (pickerRoot, pickerCard, pickerPresenter) = kit.ModalFrame(parent, "Language picker");
         kit.Text(pickerCard.Transform, "Title", ChooseLanguageTextId, t.Type.Heading, t.Colors.Ink, TextAlignment.Center);
         var options = new List<Transform>();
-        var marks = new List<SettingsComponent.LanguageMarks>();
+        var marks = new List<OptionLooks>();
         for (var i = 0; i < LanguageNames.Count; i++)
         {
             var language = i;
@@ -64,7 +65,7 @@ public static class SettingsScreenBuilder
             // Child 1 is the selected mark and child 2 the unselected one.
             var selected = kit.Icon(option.Transform, "circle-check-filled", t.Colors.Primary);
             var unselected = kit.Icon(option.Transform, "circle", t.Colors.Muted);
-            marks.Add(new SettingsComponent.LanguageMarks(selected.SceneObject, unselected.SceneObject));
+            marks.Add(new OptionLooks(unselected.SceneObject, selected.SceneObject));
             ScreenKit.Fill(languageName.RectTransform, height: false);
             option.SceneObject.AddComponent<Button>(b =>
             {

@@ -20,7 +20,6 @@ namespace Velmora.Common.CommonComponents;
 /// </summary>
 public sealed class SurveyComponent : Component
 {
-
     /// <summary>The kinds of panel.</summary>
     public enum SurveyType
     {
