@@ -42,7 +42,7 @@ public static class SettingsScreenBuilder
 
         TextLabel? languageLabel = null;
         var languageRow = kit.ListRow(body.Transform, "Language", "language", LanguageTextId, onClick: () => settings?.OpenLanguageSelectorGO());
-        languageLabel = languageRow.GetComponentInChildren<TextLabel>();
+        languageLabel = languageRow.label;
         kit.ListRow(body.Transform, "Privacy policy", "shield-lock", PrivacyPolicyTextId, onClick: () => settings?.OpenPrivacyPolicies());
         kit.ListRow(body.Transform, "Log out", "logout", LogOutTextId, onClick: () => settings?.LogOut());
         kit.ListRow(body.Transform, "Delete account", "user-x", DeleteAccountTextId, onClick: () => settings?.OnPressOpenConfirmDeleteAccount(), danger: true);

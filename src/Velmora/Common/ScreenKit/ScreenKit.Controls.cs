@@ -171,7 +171,8 @@ public sealed partial class ScreenKit
         var row = Row(parent, name, Space.Medium, Inset(Space.Large - 6f, 0f));
         Fixed(row, height: Sizes.ListRow);
         var background = Surface(row, Colors.SurfaceVariant, Theme.Radii.Control);
-        leadingIcon = Icon(row.Transform, icon, danger ? Colors.Danger : Colors.Primary);
+        var lead = Icon(row.Transform, icon, danger ? Colors.Danger : Colors.Primary);
+        leadingIcon = lead;
         var label = Text(row.Transform, "Label", textId, Theme.Type.Body, danger ? Colors.Danger : Colors.Ink, TextAlignment.Left, format);
         label.RaycastTarget = false;
         Fill(label.RectTransform, height: false);
@@ -181,6 +182,8 @@ public sealed partial class ScreenKit
             b.TargetGraphic = background;
             b.Transition = SelectionTransition.None;
             b.tapColor = Colors.PressedTint;
+            b.label = label;
+            b.icon = lead;
         });
         if (onClick is not null)
         {
