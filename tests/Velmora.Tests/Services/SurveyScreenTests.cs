@@ -194,6 +194,28 @@ public sealed class SurveyScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_question_longer_than_two_lines_pushes_the_options_down_instead_of_running_into_them()
+    {
+        var panel = Panel(SurveyComponent.SurveyType.Utility);
+        for (var i = 0; i < 3; i++)
+        {
+            surveys.AddToSurveyCondition(Search);
+        }
+        surveys.ShowSurveyForKey(Search);
+        host.StepSeconds(0.2f);
+        var question = Label(panel, "Question");
+        var twoLines = question.RectTransform.Rect.Height;
+
+        question.Text = string.Join(' ', Enumerable.Repeat(question.Text, 3));
+        host.Step();
+
+        Assert.True(question.RectTransform.Rect.Height > twoLines);
+        var subtitle = Label(panel, "Subtitle").RectTransform.WorldRect;
+        Assert.True(question.RectTransform.WorldRect.Min.Y >= subtitle.Max.Y - 0.01f);
+        Assert.True(subtitle.Min.Y >= panel.surveyOptionsPanelRT!.WorldRect.Max.Y - 0.01f);
+    }
+
+    [Fact]
     public void A_panel_started_without_a_comment_field_logs_an_error()
     {
         using var log = new LogCapture();

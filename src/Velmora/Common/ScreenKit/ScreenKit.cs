@@ -277,6 +277,15 @@ public sealed partial class ScreenKit
         return e;
     }
 
+    /// <summary>Keeps a rectangle at least this tall in its layout; what it holds may make it taller (a text that wraps to more lines).</summary>
+    public static LayoutElement AtLeast(RectTransform rt, float height)
+    {
+        ArgumentNullException.ThrowIfNull(rt);
+        var e = rt.SceneObject.GetComponent<LayoutElement>() ?? rt.SceneObject.AddComponent<LayoutElement>();
+        e.MinHeight = height;
+        return e;
+    }
+
     /// <summary>Lets a rectangle take the spare room of its row or column.</summary>
     public static LayoutElement Fill(RectTransform rt, bool width = true, bool height = true)
     {

@@ -23,7 +23,7 @@ public static class DecoSatisfactionSurveyPanelBuilder
         ArgumentNullException.ThrowIfNull(kit);
         var t = kit.Theme;
         var panel = SurveyPanelParts.Card(kit, canvas, "Decoration satisfaction survey", SurveyComponent.SurveyType.Satisfaction);
-        var page = kit.Card(panel.Transform, "Question page", SurveyLook.BlockGap);
+        var page = kit.Card(panel.Transform, "Question page", t.Spacing.Large);
         panel.surveyPanelGO = page.SceneObject;
         SurveyPanelParts.Header(kit, page.Transform, SurveyTextIds.DecoQuestionTextId);
 

@@ -27,14 +27,14 @@ public static class SearchbarSurveyPanelBuilder
         panel.surveyPanelGO = page.SceneObject;
 
         var edge = (int)t.Spacing.Edge;
-        var gap = (int)SurveyLook.BlockGap;
-        var upper = kit.Stack(page.Transform, "Upper card", SurveyLook.BlockGap, new RectOffset(edge, edge, edge, gap));
+        var gap = (int)t.Spacing.Large;
+        var upper = kit.Stack(page.Transform, "Upper card", t.Spacing.Large, new RectOffset(edge, edge, edge, gap));
         kit.Surface(upper, t.Colors.Surface, t.Radii.Card);
         CardJoint(kit, upper);
         SurveyPanelParts.Header(kit, upper.Transform, SurveyTextIds.SearchbarQuestionTextId);
         panel.surveyOptionsPanelRT = SurveyPanelParts.Options(kit, upper.Transform, panel, SurveyTextIds.SearchbarOptions);
 
-        kit.SlideArea(page.Transform, "Comment and footer", out var comments, SurveyLook.BlockGap, new RectOffset(edge, edge, 0, edge));
+        kit.SlideArea(page.Transform, "Comment and footer", out var comments, t.Spacing.Large, new RectOffset(edge, edge, 0, edge));
         kit.Surface(comments, t.Colors.Surface, t.Radii.Card);
         SurveyPanelParts.Comment(kit, comments.Transform, panel, SurveyTextIds.ImproveHintTextId);
         panel.commentsFooterRT = SurveyPanelParts.Footer(kit, comments.Transform, panel);

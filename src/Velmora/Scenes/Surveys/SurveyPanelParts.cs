@@ -52,9 +52,9 @@ internal static class SurveyPanelParts
         var t = kit.Theme;
         var header = kit.Stack(page, "Header", t.Spacing.Tight);
         var title = kit.Text(header.Transform, "Question", questionTextId, t.Type.Title, t.Colors.Ink, TextAlignment.Center);
-        ScreenKit.Fixed(title.RectTransform, height: SurveyLook.TitleHeight);
+        ScreenKit.AtLeast(title.RectTransform, SurveyLook.TitleHeight);
         var subtitle = kit.Text(header.Transform, "Subtitle", SurveyTextIds.SubtitleTextId, t.Type.Subtitle, t.Colors.Body, TextAlignment.Center);
-        ScreenKit.Fixed(subtitle.RectTransform, height: SurveyLook.SubtitleHeight);
+        ScreenKit.AtLeast(subtitle.RectTransform, SurveyLook.SubtitleHeight);
         return header;
     }
 
