@@ -52,6 +52,18 @@ public sealed class SurveyScreenTests : IDisposable
         host.Click(centre.X, centre.Y);
     }
 
+    // The search-bar survey once it is due, slid into place.
+    private SurveyComponent ShowSearchbarSurvey()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            surveys.AddToSurveyCondition(Search);
+        }
+        surveys.ShowSurveyForKey(Search);
+        host.StepSeconds(0.2f);
+        return Panel(SurveyComponent.SurveyType.Utility);
+    }
+
     private static TextLabel Label(SurveyComponent panel, string objectName) =>
         panel.GetComponentsInChildren<TextLabel>(includeInactive: true).First(l => l.SceneObject.Name == objectName);
 
@@ -175,13 +187,7 @@ public sealed class SurveyScreenTests : IDisposable
     [Fact]
     public void The_shown_panel_follows_a_change_of_language_and_still_records_the_spanish_answer()
     {
-        var panel = Panel(SurveyComponent.SurveyType.Utility);
-        for (var i = 0; i < 3; i++)
-        {
-            surveys.AddToSurveyCondition(Search);
-        }
-        surveys.ShowSurveyForKey(Search);
-        host.StepSeconds(0.2f);
+        var panel = ShowSearchbarSurvey();
 
         texts.ChangeLanguage(MultilanguageManager.GER);
 
@@ -196,13 +202,7 @@ public sealed class SurveyScreenTests : IDisposable
     [Fact]
     public void A_question_longer_than_two_lines_pushes_the_options_down_instead_of_running_into_them()
     {
-        var panel = Panel(SurveyComponent.SurveyType.Utility);
-        for (var i = 0; i < 3; i++)
-        {
-            surveys.AddToSurveyCondition(Search);
-        }
-        surveys.ShowSurveyForKey(Search);
-        host.StepSeconds(0.2f);
+        var panel = ShowSearchbarSurvey();
         var question = Label(panel, "Question");
         var twoLines = question.RectTransform.Rect.Height;
 
