@@ -30,6 +30,13 @@ public sealed class StartupState
     /// <summary>The running loop's state, created at first use; throws outside a loop.</summary>
     public static StartupState Current => LoopServices.Ambient("The start-up state").GetOrAdd(static () => new StartupState());
 
+    /// <summary>The state of the given loop, created at first use: what a scene builder hands its components.</summary>
+    public static StartupState Of(EngineLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        return loop.Services.GetOrAdd(static () => new StartupState());
+    }
+
     /// <summary>The running loop's state, or none (outside a loop, or before anything set a flag: every flag reads as unset).</summary>
     public static StartupState? Find() => EngineLoop.Ambient?.Services.Find<StartupState>();
 }

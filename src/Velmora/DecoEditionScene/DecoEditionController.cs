@@ -36,7 +36,7 @@ public partial class DecoEditionController : Component
     public const int BACKGROUND_CATEGORY = DB.Models.Category.BACKGROUNDS_CATEGORY;
 
     /// <summary>The camera's orthographic size when fully zoomed out; new elements are sized against it.</summary>
-    public const float FULL_ZOOM_ORTHOGRAPHIC_SIZE = 35f;
+    public const float FULL_ZOOM_ORTHOGRAPHIC_SIZE = EditorGestureOptions.FullZoomWorldUnits;
 
     /// <summary>The editor controller of the open editor scene, none outside the editor.</summary>
     public static DecoEditionController? instance
@@ -72,6 +72,14 @@ public partial class DecoEditionController : Component
         get => DecoEditionState.Find()?.SrcPath ?? DecoEditionState.DefaultSource;
         set => DecoEditionState.Current.SrcPath = value;
     }
+
+    /// <summary>The app's editor flags (the home shortcut, where added elements come from); handed in by the builder.</summary>
+    public DecoEditionState? editionState;
+
+    /// <summary>The error of a controller used without the editor flags its builder hands it.</summary>
+    public const string MissingEditionStateError = "DecoEditionController has no editor state: the editor scene's builder hands it in.";
+
+    private DecoEditionState Edition => editionState ?? throw new InvalidOperationException(MissingEditionStateError);
 
     /// <summary>The editor's menu router.</summary>
     public DecoEditionUI? decoEditionUI;
@@ -127,7 +135,7 @@ public partial class DecoEditionController : Component
     /// <summary>Performs the home shortcut the editor was opened with.</summary>
     public void OpenHomeShortcut()
     {
-        switch (currentShortcut)
+        switch (Edition.CurrentShortcut)
         {
             case GARLANDS_SHORTCUT:
                 decoEditionUI?.OpenBottomMenuCategory(DecoEditionUI.GARLAND_MENU);
@@ -424,19 +432,20 @@ public partial class DecoEditionController : Component
         {
             RefreshInUseBalloons();
         }
-        if (elementAddedSource is "search" or "texts" or "my_images")
+        var source = Edition;
+        if (source.ElementAddedSource is "search" or "texts" or "my_images")
         {
-            srcPath = elementAddedSource;
+            source.SrcPath = source.ElementAddedSource;
         }
         else
         {
-            if (elementAddedSource == "category" && string.IsNullOrEmpty(srcPath))
+            if (source.ElementAddedSource == "category" && string.IsNullOrEmpty(source.SrcPath))
             {
-                srcPath = "Trending";
+                source.SrcPath = "Trending";
             }
-            srcPath = elementAddedSource + " > " + srcPath;
+            source.SrcPath = source.ElementAddedSource + " > " + source.SrcPath;
         }
-        FirebaseEventsModule.instance?.RecordAddProjectElement(element, elementAddedSource, srcPath);
+        FirebaseEventsModule.instance?.RecordAddProjectElement(element, source.ElementAddedSource, source.SrcPath);
         if (exportRedDotCTA is { } dot && !dot.IsRedDotActive() && !dot.HasSeenRedDot() && projectElementsList.Count > 1)
         {
             dot.CheckForShowRedDot();

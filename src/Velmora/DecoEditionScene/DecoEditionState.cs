@@ -39,6 +39,13 @@ public sealed class DecoEditionState
     /// <summary>The running loop's state, created at first use; throws outside a loop.</summary>
     public static DecoEditionState Current => LoopServices.Ambient("The editor state").GetOrAdd(() => new DecoEditionState());
 
+    /// <summary>The state of the given loop, created at first use: what the editor's builder hands its controller.</summary>
+    public static DecoEditionState Of(EngineLoop loop)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        return loop.Services.GetOrAdd(static () => new DecoEditionState());
+    }
+
     /// <summary>The running loop's state, or none (every flag then reads as unset).</summary>
     public static DecoEditionState? Find() => EngineLoop.Ambient?.Services.Find<DecoEditionState>();
 }

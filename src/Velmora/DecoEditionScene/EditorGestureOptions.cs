@@ -62,8 +62,14 @@ public sealed record EditorGestureOptions
     /// <summary>The smallest orthographic size (fully zoomed in).</summary>
     public float ZoomOutMinWorldUnits { get; init; } = 10f;
 
+    /// <summary>
+    /// The camera's orthographic size fully zoomed out, in world units: the editor opens at it, its stage
+    /// box is framed by it, and what is placed at the camera is sized against it.
+    /// </summary>
+    public const float FullZoomWorldUnits = 35f;
+
     /// <summary>The largest orthographic size (the widest view).</summary>
-    public float ZoomOutMaxWorldUnits { get; init; } = 35f;
+    public float ZoomOutMaxWorldUnits { get; init; } = FullZoomWorldUnits;
 
     /// <summary>Within this of <see cref="ZoomOutMaxWorldUnits"/> the small dead zone applies.</summary>
     public float ZoomNearWidestWorldUnits { get; init; } = 6f;

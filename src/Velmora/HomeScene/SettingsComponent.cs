@@ -1,3 +1,4 @@
+using Velmora.Common.CommonComponents;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
 using Velmora.Firebase;
@@ -17,6 +18,9 @@ public sealed class SettingsComponent : Component
 
     /// <summary>One option per interface language in language order; child 1 is its selected mark, child 2 its unselected one.</summary>
     public List<Transform> languageOptionsTransforms = [];
+
+    /// <summary>Each option's unselected and selected mark, in language order, as the builder made them.</summary>
+    public List<OptionLooks> languageMarks = [];
 
     public TextLabel? languageText;
 
@@ -65,13 +69,9 @@ public sealed class SettingsComponent : Component
         var pickerShown = languageSelectorGO.OrNull()?.ActiveSelf ?? false;
         if (languages is not null && (language != languages.LANG || !pickerShown))
         {
-            for (var i = 0; i < languageOptionsTransforms.Count; i++)
+            for (var i = 0; i < languageMarks.Count; i++)
             {
-                Mark(languageOptionsTransforms[i], false);
-            }
-            if (language >= 0 && language < languageOptionsTransforms.Count)
-            {
-                Mark(languageOptionsTransforms[language], true);
+                languageMarks[i].Show(i == language);
             }
             languages.ChangeLanguage(language);
             SetLanguageText();
@@ -142,15 +142,4 @@ public sealed class SettingsComponent : Component
         }
     }
 
-    private static void Mark(Transform option, bool selected)
-    {
-        if (option.ChildCount > 1)
-        {
-            option.GetChild(1).SceneObject.SetActive(selected);
-        }
-        if (option.ChildCount > 2)
-        {
-            option.GetChild(2).SceneObject.SetActive(!selected);
-        }
-    }
 }

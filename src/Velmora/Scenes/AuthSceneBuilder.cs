@@ -40,7 +40,7 @@ public static class AuthSceneBuilder
         var canvas = kit.Canvas("Sign in");
 
         var backend = services.Backend;
-        var manager = FirebaseAuthManager.instance ?? CreateManager(kit);
+        var manager = FirebaseAuthManager.instance ?? CreateManager(kit, services);
         manager.authService = backend?.Auth;
         manager.googleSignIn = backend?.GoogleSignIn;
 
@@ -104,9 +104,9 @@ public static class AuthSceneBuilder
         return screen;
     }
 
-    private static FirebaseAuthManager CreateManager(ScreenKit kit)
+    private static FirebaseAuthManager CreateManager(ScreenKit kit, SceneServices services)
     {
-        var manager = new SceneObject("FirebaseAuthManager").AddComponent<FirebaseAuthManager>();
+        var manager = new SceneObject("FirebaseAuthManager").AddComponent<FirebaseAuthManager>(m => m.startupState = services.Startup);
         var noticeCanvas = kit.Canvas("Account Notice", NoticeSortingOrder);
         SceneObject.DontDestroyOnLoad(noticeCanvas.SceneObject);
         manager.accountNotice = kit.Notice(noticeCanvas.Transform);

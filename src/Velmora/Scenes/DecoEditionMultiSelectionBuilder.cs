@@ -207,10 +207,10 @@ public static class DecoEditionMultiSelectionBuilder
         {
             p.elementsCounterText = counter;
             p.actionsButtonsRT = [.. buttons.Select(b => b.GetComponent<RectTransform>()!)];
-            p.actionsButtonsTexts = [.. buttons.Select(b => b.Transform.Find("Label")?.SceneObject.GetComponent<TextLabel>())];
+            p.actionsButtonsTexts = [.. buttons.Select(b => b.label)];
             p.multilanguageManagerTextsIds = [.. actions.Select(a => a.TextId)];
             p.changeLayerButtons = [.. layerButtons];
-            p.changeLayerButtonsImages = [.. layerButtons.Select(b => b.Transform.Children.Select(c => c.SceneObject.GetComponent<Image>()).LastOrDefault(i => i is not null))];
+            p.changeLayerButtonsImages = [.. layerButtons.Select(b => b.icon)];
             p.changeLayerButtonsTexts = [forwardLabel, backwardLabel];
             p.enableButtonColor = theme.Colors.Ink;
             p.disableButtonColor = theme.Colors.Muted;

@@ -89,11 +89,12 @@ public static class DecoEditionSceneBuilder
         editor.AddComponent<GameManager>();
         DecoEditionController? controller = null;
 
-        var topBar = kit.TopBar(column.Transform, ProjectTitleTextId, "arrow-left", "arrow-back-up",
+        var bar = kit.TopBarParts(column.Transform, ProjectTitleTextId, "arrow-left", "arrow-back-up",
             () => controller?.GoToMain(), () => history.GoToBackwardHistory());
+        var topBar = bar.Bar;
         var redo = kit.TopBarButton(topBar, "Redo", "arrow-forward-up", () => history.GoToForwardHistory());
-        history.backwardArrowImage = IconOf(topBar.Transform.Find("Trailing"));
-        history.forwardArrowImage = IconOf(redo.Transform);
+        history.backwardArrowImage = bar.Trailing?.icon;
+        history.forwardArrowImage = redo.icon;
         history.enableButtonColor = kit.Theme.Colors.Ink;
         history.disableButtonColor = kit.Theme.Colors.Muted;
 
@@ -123,6 +124,7 @@ public static class DecoEditionSceneBuilder
         });
         controller = editor.AddComponent<DecoEditionController>(c =>
         {
+            c.editionState = DecoEditionState.Of(EngineLoop.Current);
             c.decoEditionUI = ui;
             c.decoEditionStage = stage;
             c.visibleAreaRT = visibleArea;
@@ -153,9 +155,6 @@ public static class DecoEditionSceneBuilder
         piece?.Transform.SetParent(stage.Transform, false);
         return piece;
     }
-
-    private static Image? IconOf(Transform? button) =>
-        button is null ? null : button.Children.Select(c => c.SceneObject.GetComponent<Image>()).LastOrDefault(i => i is not null);
 
     /// <summary>The thumbnail camera and its markers at the stage box's corners.</summary>
     private static DecoEditionModule BuildCaptureModule(Transform bottomLeft, Transform topRight)

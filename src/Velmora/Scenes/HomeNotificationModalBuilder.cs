@@ -61,7 +61,7 @@ public static class HomeNotificationModalBuilder
         kit.Spacer(buttons.Transform);
         var button = kit.PrimaryButton(buttons.Transform, "Action Button", HomeNotificationModalComponent.DefaultButtonTextId, () => component!.OnPressActionButton());
         kit.Spacer(buttons.Transform);
-        var label = button.SceneObject.GetComponentInChildren<TextLabel>(includeInactive: true)!;
+        var label = button.label!;
         // The label shows the notice's own text; the default id is only its fallback.
         if (label.SceneObject.GetComponent<Helpers.Multilanguage.MultilanguageText>() is { } translated)
         {

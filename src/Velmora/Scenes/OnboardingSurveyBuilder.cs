@@ -116,7 +116,7 @@ public static class OnboardingSurveyBuilder
         });
         for (var i = 0; i < question.Options.Count; i++)
         {
-            var option = Option(kit, options.Transform, "Option " + i, question.Options[i].TextId);
+            var option = Option(kit, options.Transform, "Option " + i, question.Options[i].TextId, out var looks);
             var hit = option.SceneObject.AddComponent<Image>(img => img.Color = Color.Clear);
             var number = i;
             if (multiple)
@@ -137,13 +137,14 @@ public static class OnboardingSurveyBuilder
                 }).OnClick.AddListener(() => component.SelectAnswer(number));
             }
             component.optionsRTs.Add(option);
+            component.optionLooks.Add(looks);
         }
         panel.SceneObject.SetActive(false);
         return component;
     }
 
     // An option: its unselected look (child 0) and its selected look (child 1), one over the other, as tall as the label needs.
-    private static RectTransform Option(ScreenKit kit, Transform parent, string name, int textId)
+    private static RectTransform Option(ScreenKit kit, Transform parent, string name, int textId, out OptionLooks looks)
     {
         var theme = kit.Theme;
         var option = UiFactory.Child(parent, name);
@@ -154,8 +155,10 @@ public static class OnboardingSurveyBuilder
             g.ChildForceExpandWidth = true;
             g.ChildForceExpandHeight = false;
         });
-        Look(kit, option.Transform, "Unselected", theme.Colors.Surface, theme.Colors.Ink, textId, theme.Type.Body);
-        Look(kit, option.Transform, "Selected", theme.Colors.Primary, theme.Colors.OnPrimary, textId, theme.Type.Body with { Bold = true }).SceneObject.SetActive(false);
+        var unselected = Look(kit, option.Transform, "Unselected", theme.Colors.Surface, theme.Colors.Ink, textId, theme.Type.Body);
+        var selected = Look(kit, option.Transform, "Selected", theme.Colors.Primary, theme.Colors.OnPrimary, textId, theme.Type.Body with { Bold = true });
+        selected.SceneObject.SetActive(false);
+        looks = new OptionLooks(unselected.SceneObject, selected.SceneObject);
         return option;
     }
 

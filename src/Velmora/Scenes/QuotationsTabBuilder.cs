@@ -31,7 +31,9 @@ public static class QuotationsTabBuilder
 
         var listRoot = ScreenKit.Overlay(kit.Stack(tab.Transform, "Quotations list", 0f));
         var list = listRoot.SceneObject.AddComponent<QuotationsListScreen>();
-        var listComponent = BuildList(kit, listRoot, list, pooling);
+        // One hidden holder keeps every free pooled row of the tab, out of sight until it is spawned.
+        var holder = PoolHolder(pooling);
+        var listComponent = BuildList(kit, listRoot, list, pooling, holder);
 
         var editorRoot = ScreenKit.Overlay(kit.Stack(tab.Transform, "Quotation editor", 0f));
         var editorScreen = tab.SceneObject.AddComponent<QuotationEditorScreen>(s => s.root = editorRoot.SceneObject);
@@ -42,7 +44,7 @@ public static class QuotationsTabBuilder
             b.quotationsListComponent = listComponent;
             b.quotationEditorScreen = editorScreen;
         });
-        var (editor, autocomplete) = BuildEditor(kit, canvas, editorRoot, binder, pooling);
+        var (editor, autocomplete) = BuildEditor(kit, canvas, editorRoot, binder, pooling, holder);
         binder.quotationEditorComponent = editor;
         tab.SceneObject.AddComponent<QuotationEditorBackKey>(k =>
         {
@@ -66,7 +68,7 @@ public static class QuotationsTabBuilder
         return binder;
     }
 
-    private static QuotationsListComponent BuildList(ScreenKit kit, RectTransform root, QuotationsListScreen screen, ObjectPooling pooling)
+    private static QuotationsListComponent BuildList(ScreenKit kit, RectTransform root, QuotationsListScreen screen, ObjectPooling pooling, Transform holder)
     {
         var t = kit.Theme;
         kit.TopBar(root.Transform, QuotationsTitleTextId);
@@ -98,14 +100,13 @@ public static class QuotationsTabBuilder
         });
         newButton.OnClick.AddListener(() => screen.GetComponentInParent<QuotationsNavigationBinder>(includeInactive: true)?.StartNewQuotation());
 
-        var holder = PoolHolder(pooling);
         pooling.pools.Add(new Pool { tag = QuotationsListComponent.DEFAULT_PERIOD_TEXT_POOL_TAG, size = 3, parent = holder, Template = () => PeriodHeader(kit, holder) });
         pooling.pools.Add(new Pool { tag = QuotationsListComponent.DEFAULT_PERIOD_PARENT_POOL_TAG, size = 3, parent = holder, Template = () => PeriodContainer(kit, holder) });
         pooling.pools.Add(new Pool { tag = QuotationsListComponent.DEFAULT_ROW_POOL_TAG, size = 12, parent = holder, Template = () => ListRow(kit, holder) });
         return component;
     }
 
-    private static (QuotationEditorComponent Editor, CustomerAutocomplete Autocomplete) BuildEditor(ScreenKit kit, Canvas canvas, RectTransform root, QuotationsNavigationBinder binder, ObjectPooling pooling)
+    private static (QuotationEditorComponent Editor, CustomerAutocomplete Autocomplete) BuildEditor(ScreenKit kit, Canvas canvas, RectTransform root, QuotationsNavigationBinder binder, ObjectPooling pooling, Transform holder)
     {
         var t = kit.Theme;
         kit.TopBar(root.Transform, EditorTitleTextId, "arrow-left", onLeading: () => binder.ShowQuotationList(false));
@@ -140,7 +141,7 @@ public static class QuotationsTabBuilder
             s.totalAmountText = totalAmount;
         });
 
-        var manager = BuildCatalogueModal(kit, root, pooling);
+        var manager = BuildCatalogueModal(kit, root, pooling, holder);
         var conceptsEditor = conceptsCard.SceneObject.AddComponent<QuotationConceptsEditorComponent>(c =>
         {
             c.noConceptsPanelGO = noConcepts.SceneObject;
@@ -178,7 +179,6 @@ public static class QuotationsTabBuilder
             e.confirmExitModalGO = confirmExit;
         });
 
-        var holder = PoolHolder(pooling);
         pooling.pools.Add(new Pool { tag = QuotationConceptsEditorComponent.DEFAULT_POOL_TAG, size = 6, parent = holder, Template = () => ConceptLine(kit, holder) });
         return (editor, autocomplete);
     }
@@ -194,7 +194,7 @@ public static class QuotationsTabBuilder
         return (row, amount);
     }
 
-    private static ConceptsManagerComponent BuildCatalogueModal(ScreenKit kit, RectTransform editorRoot, ObjectPooling pooling)
+    private static ConceptsManagerComponent BuildCatalogueModal(ScreenKit kit, RectTransform editorRoot, ObjectPooling pooling, Transform holder)
     {
         var t = kit.Theme;
         var (root, card, presenter) = kit.ModalFrame(editorRoot.Transform, "Concept catalogue", t.Spacing.Medium, t.Spacing.Screen);
@@ -212,7 +212,6 @@ public static class QuotationsTabBuilder
         close.OnClick.AddListener(manager.Close);
         root.SceneObject.SetActive(false);
 
-        var holder = PoolHolder(pooling);
         pooling.pools.Add(new Pool { tag = ConceptsManagerComponent.DEFAULT_POOL_TAG, size = 5, parent = holder, Template = () => CatalogueRow(kit, holder) });
         return manager;
     }
@@ -272,11 +271,6 @@ public static class QuotationsTabBuilder
 
     private static Transform PoolHolder(ObjectPooling pooling)
     {
-        var existing = pooling.Transform.Find("Free");
-        if (existing is not null)
-        {
-            return existing;
-        }
         var holder = UiFactory.Child(pooling.Transform, "Free");
         holder.SceneObject.SetActive(false);
         return holder.Transform;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Common.CommonComponents;
 using Velmora.Common.ScreenKit;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
@@ -41,7 +42,7 @@ public static class SettingsScreenBuilder
 
         TextLabel? languageLabel = null;
         var languageRow = kit.ListRow(body.Transform, "Language", "language", LanguageTextId, onClick: () => settings?.OpenLanguageSelectorGO());
-        languageLabel = languageRow.GetComponentInChildren<TextLabel>();
+        languageLabel = languageRow.label;
         kit.ListRow(body.Transform, "Privacy policy", "shield-lock", PrivacyPolicyTextId, onClick: () => settings?.OpenPrivacyPolicies());
         kit.ListRow(body.Transform, "Log out", "logout", LogOutTextId, onClick: () => settings?.LogOut());
         kit.ListRow(body.Transform, "Delete account", "user-x", DeleteAccountTextId, onClick: () => settings?.OnPressOpenConfirmDeleteAccount(), danger: true);
@@ -52,6 +53,7 @@ public static class SettingsScreenBuilder
         var (pickerRoot, pickerCard, pickerPresenter) = kit.ModalFrame(parent, "Language picker");
         kit.Text(pickerCard.Transform, "Title", ChooseLanguageTextId, t.Type.Heading, t.Colors.Ink, TextAlignment.Center);
         var options = new List<Transform>();
+        var marks = new List<OptionLooks>();
         for (var i = 0; i < LanguageNames.Count; i++)
         {
             var language = i;
@@ -61,8 +63,9 @@ public static class SettingsScreenBuilder
             var languageName = kit.Literal(option.Transform, "Name", LanguageNames[i], t.Type.Body, t.Colors.Ink);
             languageName.RaycastTarget = false;
             // Child 1 is the selected mark and child 2 the unselected one.
-            kit.Icon(option.Transform, "circle-check-filled", t.Colors.Primary);
-            kit.Icon(option.Transform, "circle", t.Colors.Muted);
+            var selected = kit.Icon(option.Transform, "circle-check-filled", t.Colors.Primary);
+            var unselected = kit.Icon(option.Transform, "circle", t.Colors.Muted);
+            marks.Add(new OptionLooks(unselected.SceneObject, selected.SceneObject));
             ScreenKit.Fill(languageName.RectTransform, height: false);
             option.SceneObject.AddComponent<Button>(b =>
             {
@@ -87,6 +90,7 @@ public static class SettingsScreenBuilder
         {
             s.languageSelectorGO = pickerRoot.SceneObject;
             s.languageOptionsTransforms = options;
+            s.languageMarks = marks;
             s.languageText = languageLabel;
             s.userName = name;
             s.userEmail = email;

@@ -68,7 +68,7 @@ public sealed class EditorTestWorld : IDisposable
         {
             Main = new SceneObject("Main").AddComponent<MainController>();
             Main.inEditionProject = pending;
-            var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>(c => c.OrthographicSize = 35f);
+            var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>(c => c.OrthographicSize = EditorGestureOptions.FullZoomWorldUnits);
             camera.Transform.Position = new Vector3(0f, 0f, -Velmora.Scenes.DecoEditionSceneBuilder.CameraDistance);
             var editor = new SceneObject("DecoEdition");
             var stageObject = new SceneObject("Stage");
@@ -77,7 +77,11 @@ public sealed class EditorTestWorld : IDisposable
                 s.pictureSource = Pictures;
                 s.elementsInStageParentTransform = new SceneObject("Elements").Transform;
             });
-            Controller = editor.AddComponent<DecoEditionController>(c => c.decoEditionStage = Stage);
+            Controller = editor.AddComponent<DecoEditionController>(c =>
+            {
+                c.decoEditionStage = Stage;
+                c.editionState = DecoEditionState.Current;
+            });
             History = editor.AddComponent<HistoryComponent>();
             editor.AddComponent<GameManager>();
             Actions = editor.AddComponent<FrameActions>();
@@ -143,9 +147,9 @@ public sealed class EditorTestWorld : IDisposable
         capture.Transform.Position = new Vector3(0f, 0f, -10f);
         capture.SceneObject.SetActive(false);
         var point1 = new SceneObject("Point1").Transform;
-        point1.Position = new Vector3(-35f * 9f / 16f, -35f, 0f);
+        point1.Position = new Vector3(-EditorGestureOptions.FullZoomWorldUnits * 9f / 16f, -EditorGestureOptions.FullZoomWorldUnits, 0f);
         var point2 = new SceneObject("Point2").Transform;
-        point2.Position = new Vector3(35f * 9f / 16f, 35f, 0f);
+        point2.Position = new Vector3(EditorGestureOptions.FullZoomWorldUnits * 9f / 16f, EditorGestureOptions.FullZoomWorldUnits, 0f);
         new SceneObject("DecoEditionModule").AddComponent<DecoEditionModule>(m =>
         {
             m.cameraLandscape = capture;

@@ -18,7 +18,7 @@ public class ProjectValuesTests
             Host.WithScene(0, "Values", _ =>
             {
                 new SceneObject("Main").AddComponent<MainController>(m => m.inEditionProject = Project.CreateProject("P", 1, null));
-                Controller = new SceneObject("Editor").AddComponent<DecoEditionController>();
+                Controller = new SceneObject("Editor").AddComponent<DecoEditionController>(c => c.editionState = DecoEditionState.Current);
             });
             Host.LoadFirstScene();
             Host.Step();
@@ -61,6 +61,15 @@ public class ProjectValuesTests
             connection.Dispose();
             Db.Dispose();
         }
+    }
+
+    [Fact]
+    public void A_controller_without_the_editor_state_its_builder_hands_in_says_so_when_it_needs_it()
+    {
+        using var host = new HeadlessHost();
+        var bare = new SceneObject("bare editor").AddComponent<DecoEditionController>();
+        var error = Assert.Throws<InvalidOperationException>(bare.OpenHomeShortcut);
+        Assert.Equal(DecoEditionController.MissingEditionStateError, error.Message);
     }
 
     [Fact]

@@ -35,7 +35,7 @@ public sealed class SettingsTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private static bool Marked(Transform option) => option.GetChild(1).SceneObject.ActiveSelf && !option.GetChild(2).SceneObject.ActiveSelf;
+    private bool Marked(int language) => settings.languageMarks[language] is var m && m.Selected.ActiveSelf && !m.Unselected.ActiveSelf;
 
     [Fact]
     public void Choosing_german_redraws_every_label_stores_the_preference_and_closes_the_picker()
@@ -43,15 +43,15 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("Settings", title.Text);
         settings.OpenLanguageSelectorGO();
         Assert.True(settings.languageSelectorGO!.ActiveSelf);
-        Assert.True(Marked(settings.languageOptionsTransforms[MultilanguageManager.ENG]));
+        Assert.True(Marked(MultilanguageManager.ENG));
 
         settings.SelectLanguage(MultilanguageManager.GER);
 
         Assert.Equal("Einstellungen", title.Text);
         Assert.Equal("Sprache: Deutsch", settings.languageText!.Text);
         Assert.Equal(MultilanguageManager.GER, Preferences.GetInt(MultilanguageManager.LANG_KEY, -1));
-        Assert.True(Marked(settings.languageOptionsTransforms[MultilanguageManager.GER]));
-        Assert.False(Marked(settings.languageOptionsTransforms[MultilanguageManager.ENG]));
+        Assert.True(Marked(MultilanguageManager.GER));
+        Assert.False(Marked(MultilanguageManager.ENG));
         Assert.False(settings.languageSelectorGO.ActiveSelf);
     }
 

@@ -36,14 +36,45 @@ public sealed class ScreenKitTests : IDisposable
     }
 
     [Fact]
+    public void A_block_slid_in_a_slide_area_keeps_its_place_through_a_relayout_and_what_slides_over_the_top_takes_no_tap()
+    {
+        var page = kit.Page(kit.Canvas("Slide").Transform);
+        Common.ScreenKit.ScreenKit.Fixed(UiFactory.Child(page.Transform, "Above"), height: 400f);
+        var area = kit.SlideArea(page.Transform, "Comments", out var block);
+        var field = kit.TextField(block.Transform, "Comment", SurveyTextIds.CommentHintTextId);
+        var footer = kit.Row(block.Transform, "Footer");
+        Common.ScreenKit.ScreenKit.Fixed(footer, height: Theme.Default.Sizes.Button);
+        host.Step();
+        // As tall as its block wants, the block across it from its top.
+        Assert.Equal(LayoutUtility.GetPreferredHeight(block), area.Rect.Height, 1);
+        Assert.Equal(area.Rect.Height, block.Rect.Height, 1);
+        Assert.Equal(area.WorldRect.Max.Y, field.RectTransform.WorldRect.Max.Y, 1);
+
+        // Slid up by the field and a gap, the block leaves its footer at the area's top.
+        var rise = field.RectTransform.Rect.Height + Theme.Default.Spacing.Medium;
+        block.AnchoredPosition = new System.Numerics.Vector2(0f, rise);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(page);
+        host.Step();
+        Assert.Equal(rise, block.AnchoredPosition.Y, 3);
+        Assert.Equal(area.WorldRect.Max.Y, footer.WorldRect.Max.Y, 1);
+        Tap(field);
+        Assert.False(field.IsFocused);
+
+        block.AnchoredPosition = System.Numerics.Vector2.Zero;
+        host.Step();
+        Tap(field);
+        Assert.True(field.IsFocused);
+    }
+
+    [Fact]
     public void A_disabled_button_is_covered_and_ignores_taps_and_a_cover_shown_by_hand_stays()
     {
         var page = kit.Page(kit.Canvas("Buttons").Transform);
         var taps = 0;
         var button = kit.PrimaryButton(page.Transform, "Send", SurveyTextIds.SendTextId, () => taps++);
         host.Step();
-        var cover = button.Transform.GetChild(1).SceneObject;
-        Assert.Equal("Send", button.GetComponentInChildren<TextLabel>()!.Text);
+        var cover = button.cover!;
+        Assert.Equal("Send", button.label!.Text);
 
         button.Interactable = false;
         host.Step();

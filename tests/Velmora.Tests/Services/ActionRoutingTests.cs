@@ -54,7 +54,11 @@ public sealed class ActionRoutingTests : IDisposable
                 var modal = selector.AddComponent<SelectorModalComponent>(m => m.elementsSearcherBarComponent = searchBar);
                 selector.SetActive(false);
                 editorUi = new SceneObject("editor ui").AddComponent<DecoEditionUI>(u => u.selectorModalComponent = modal);
-                new SceneObject("editor").AddComponent<DecoEditionController>(c => c.decoEditionUI = editorUi);
+                new SceneObject("editor").AddComponent<DecoEditionController>(c =>
+                {
+                    c.decoEditionUI = editorUi;
+                    c.editionState = DecoEditionState.Current;
+                });
             });
         host.LoadFirstScene(0);
         var app = new SceneObject("main controller");

@@ -2,6 +2,7 @@ using System.Globalization;
 using Velmora.Cloud.Analytics;
 using Velmora.Common.CommonComponents;
 using Velmora.Common.CommonModules;
+using Velmora.Common.ScreenKit;
 using Velmora.Engine.Device;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
@@ -51,6 +52,18 @@ public sealed class SurveyScreenTests : IDisposable
         host.Click(centre.X, centre.Y);
     }
 
+    // The search-bar survey once it is due, slid into place.
+    private SurveyComponent ShowSearchbarSurvey()
+    {
+        for (var i = 0; i < 3; i++)
+        {
+            surveys.AddToSurveyCondition(Search);
+        }
+        surveys.ShowSurveyForKey(Search);
+        host.StepSeconds(0.2f);
+        return Panel(SurveyComponent.SurveyType.Utility);
+    }
+
     private static TextLabel Label(SurveyComponent panel, string objectName) =>
         panel.GetComponentsInChildren<TextLabel>(includeInactive: true).First(l => l.SceneObject.Name == objectName);
 
@@ -72,22 +85,27 @@ public sealed class SurveyScreenTests : IDisposable
         // The card slides up from below the screen to its place at the bottom.
         Assert.True(rect.AnchoredPosition.Y < 0f);
         host.StepSeconds(0.2f);
-        Assert.Equal(SurveyLook.CardBottomMargin, rect.AnchoredPosition.Y, 3);
+        Assert.Equal(Theme.Default.Spacing.Screen, rect.AnchoredPosition.Y, 3);
         // The keyboard lift starts from that place, not from where the entrance began.
-        Assert.Equal(new System.Numerics.Vector2(0f, SurveyLook.CardBottomMargin), panel.originalAnchoredPosition);
+        Assert.Equal(new System.Numerics.Vector2(0f, Theme.Default.Spacing.Screen), panel.originalAnchoredPosition);
         Assert.Equal("Did the search bar help you find what you were looking for?", Label(panel, "Question").Text);
         Assert.Equal(["Yes", "No", "I’m not sure"], panel.optionsRTs.Select(o => o.GetComponentInChildren<TextLabel>()!.Text));
-        Assert.True(panel.sendButtonRT!.Transform.GetChild(1).SceneObject.ActiveSelf);
+        Assert.True(panel.sendCoverGO!.ActiveSelf);
         Assert.Equal("0/50", panel.commentLimitText!.Text);
         var comments = panel.commentsAndFooterPanelRT!;
         var hiddenY = comments.AnchoredPosition.Y;
+        // Hidden, the block leaves only its footer under the options; shown, the comment field takes that place.
+        var optionsFoot = panel.surveyOptionsPanelRT!.WorldRect.Min.Y;
+        var footerGap = optionsFoot - panel.commentsFooterRT!.WorldRect.Max.Y;
+        Assert.InRange(footerGap, 1f, 40f);
 
         Tap(panel.optionsRTs[1]);
         host.StepSeconds(0.25f);
-        Assert.Equal(-SearchbarSurveyPanelBuilder.CommentTop, comments.AnchoredPosition.Y, 3);
         Assert.True(hiddenY > comments.AnchoredPosition.Y);
-        Assert.Equal([true, false, true], panel.optionsRTs.Select(o => o.Transform.GetChild(0).SceneObject.ActiveSelf));
-        Assert.False(panel.sendButtonRT.Transform.GetChild(1).SceneObject.ActiveSelf);
+        Assert.Equal(footerGap, optionsFoot - panel.commentInput!.RectTransform.WorldRect.Max.Y, 1);
+        Assert.True(panel.commentsFooterRT.WorldRect.Max.Y < panel.commentInput.RectTransform.WorldRect.Min.Y);
+        Assert.Equal([true, false, true], panel.optionLooks.Select(o => o.Unselected.ActiveSelf));
+        Assert.False(panel.sendCoverGO.ActiveSelf);
 
         var field = panel.commentInput!;
         Tap(field);
@@ -99,7 +117,7 @@ public sealed class SurveyScreenTests : IDisposable
         Assert.Equal("32/50", panel.commentLimitText.Text);
         Assert.Equal("  Me costó encontrar el dorado  ", field.TextComponent!.Text);
 
-        Tap(panel.sendButtonRT);
+        Tap(panel.sendButtonRT!);
         Assert.False(panel.surveyPanelGO!.ActiveSelf);
         Assert.True(panel.surveySendPanelCanvasGroup!.SceneObject.ActiveSelf);
         Assert.Equal("Thank you!", Label(panel, "Thanks").Text);
@@ -169,13 +187,7 @@ public sealed class SurveyScreenTests : IDisposable
     [Fact]
     public void The_shown_panel_follows_a_change_of_language_and_still_records_the_spanish_answer()
     {
-        var panel = Panel(SurveyComponent.SurveyType.Utility);
-        for (var i = 0; i < 3; i++)
-        {
-            surveys.AddToSurveyCondition(Search);
-        }
-        surveys.ShowSurveyForKey(Search);
-        host.StepSeconds(0.2f);
+        var panel = ShowSearchbarSurvey();
 
         texts.ChangeLanguage(MultilanguageManager.GER);
 
@@ -185,6 +197,22 @@ public sealed class SurveyScreenTests : IDisposable
         Tap(panel.optionsRTs[2]);
         Tap(panel.sendButtonRT);
         Assert.Equal("No estoy seguro", FirebaseUserData.currentUserData!.seen_surveys!.Single().selectedOption);
+    }
+
+    [Fact]
+    public void A_question_longer_than_two_lines_pushes_the_options_down_instead_of_running_into_them()
+    {
+        var panel = ShowSearchbarSurvey();
+        var question = Label(panel, "Question");
+        var twoLines = question.RectTransform.Rect.Height;
+
+        question.Text = string.Join(' ', Enumerable.Repeat(question.Text, 3));
+        host.Step();
+
+        Assert.True(question.RectTransform.Rect.Height > twoLines);
+        var subtitle = Label(panel, "Subtitle").RectTransform.WorldRect;
+        Assert.True(question.RectTransform.WorldRect.Min.Y >= subtitle.Max.Y - 0.01f);
+        Assert.True(subtitle.Min.Y >= panel.surveyOptionsPanelRT!.WorldRect.Max.Y - 0.01f);
     }
 
     [Fact]

@@ -34,6 +34,18 @@ public sealed class SignInStateTests : IDisposable
     }
 
     [Fact]
+    public void The_sign_in_scene_hands_its_manager_the_apps_start_up_state_and_a_manager_without_it_refuses_to_sign_in()
+    {
+        GoHomeSignedIn();
+        // The flags the manager sets are the ones every start-up reader sees through the statics.
+        Assert.Same(StartupState.Current, FirebaseAuthManager.instance!.startupState);
+
+        var bare = new SceneObject("bare manager").AddComponent<FirebaseAuthManager>();
+        var error = Assert.Throws<InvalidOperationException>(() => { _ = bare.GoogleMethodSignInAsync(); });
+        Assert.Equal(FirebaseAuthManager.MissingStartupStateError, error.Message);
+    }
+
+    [Fact]
     public void An_event_for_the_user_already_held_routes_and_refreshes_nothing()
     {
         GoHomeSignedIn();

@@ -28,6 +28,9 @@ public sealed class OnboardingQuestionComponent : Component
     /// <summary>The options, in order.</summary>
     public List<RectTransform> optionsRTs = [];
 
+    /// <summary>The two looks of each option, by option index, as the builder made them.</summary>
+    public List<OptionLooks> optionLooks = [];
+
     /// <summary>The answer key of each option, by option index.</summary>
     public List<string> answerKeys = [];
 
@@ -147,14 +150,9 @@ public sealed class OnboardingQuestionComponent : Component
 
     private void SetLook(int option, bool selected)
     {
-        var rt = optionsRTs[option].Transform;
-        if (rt.ChildCount > 0)
+        if (option < optionLooks.Count)
         {
-            rt.GetChild(0).SceneObject.SetActive(!selected);
-        }
-        if (rt.ChildCount > 1)
-        {
-            rt.GetChild(1).SceneObject.SetActive(selected);
+            optionLooks[option].Show(selected);
         }
     }
 }

@@ -42,6 +42,13 @@ public sealed class SurveyComponent : Component
     /// <summary>The block with the comment field and the footer, slid out of sight on a utility panel until it is needed (scene data, optional).</summary>
     public RectTransform? commentsAndFooterPanelRT;
 
+    /// <summary>
+    /// The footer at the foot of the comment block (scene data, optional). When set, the block hides by
+    /// the footer's laid-out distance from the block's top, so the footer takes the comment field's place
+    /// under the options; without it the block hides by a share of the options' parent's height.
+    /// </summary>
+    public RectTransform? commentsFooterRT;
+
     /// <summary>The thank-you page's group opacity (scene data, optional).</summary>
     public CanvasGroup? surveySendPanelCanvasGroup;
 
@@ -54,8 +61,14 @@ public sealed class SurveyComponent : Component
     /// <summary>The send button; its second child is the cover shown until an option is chosen (scene data, optional).</summary>
     public RectTransform? sendButtonRT;
 
+    /// <summary>The send button's cover, handed out by the kit's button (scene data, optional).</summary>
+    public SceneObject? sendCoverGO;
+
     /// <summary>The option buttons in option order; child 0 of each is its unselected look, child 1 its selected look.</summary>
     public List<RectTransform> optionsRTs = [];
+
+    /// <summary>The two looks of each option, in option order, as the builder made them (scene data).</summary>
+    public List<OptionLooks> optionLooks = [];
 
     /// <summary>The comment field (scene data); a panel without one logs an error when it starts.</summary>
     public InputField? commentInput;
@@ -158,10 +171,7 @@ public sealed class SurveyComponent : Component
         private set
         {
             field = value;
-            if (sendButtonRT is { } send && send.Transform.ChildCount > 1)
-            {
-                send.Transform.GetChild(1).SceneObject.SetActive(value);
-            }
+            sendCoverGO?.SetActive(value);
         }
     }
 
@@ -223,10 +233,42 @@ public sealed class SurveyComponent : Component
         commentLimitText?.Text = CommentLimitText;
         if (surveyOptionsPanelRT is { } options && commentsAndFooterPanelRT is { } comments && options.ParentRect is { } parent)
         {
-            commentsAndFooterPanelHideAnchoredPosition = new Vector2(options.AnchoredPosition.X, options.AnchoredPosition.Y + (parent.Rect.Height * commentsAndFooterPanelOffsetPercent));
             commentsAndFooterPanelOriginalAnchoredPosition = comments.AnchoredPosition;
-            comments.AnchoredPosition = commentsAndFooterPanelHideAnchoredPosition;
             CommentBlockShown = false;
+            if (commentsFooterRT is not null)
+            {
+                hidePending = true;
+                HideCommentsBehindOptions();
+            }
+            else
+            {
+                commentsAndFooterPanelHideAnchoredPosition = new Vector2(options.AnchoredPosition.X, options.AnchoredPosition.Y + (parent.Rect.Height * commentsAndFooterPanelOffsetPercent));
+                comments.AnchoredPosition = commentsAndFooterPanelHideAnchoredPosition;
+            }
+        }
+    }
+
+    // The footer's distance from the block's top is known only once the panel is laid out, so a panel
+    // set up while hidden measures on its first shown frame, before it is drawn.
+    private bool hidePending;
+
+    private void HideCommentsBehindOptions()
+    {
+        if (!hidePending || commentsAndFooterPanelRT is not { } comments || commentsFooterRT is not { } footer || !comments.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        hidePending = false;
+        if (GetComponent<RectTransform>() is { } own)
+        {
+            LayoutRebuilder.ForceRebuildLayoutImmediate(own);
+        }
+        var scale = comments.Transform.LossyScale.Y;
+        var rise = scale > 0f ? (comments.WorldRect.Max.Y - footer.WorldRect.Max.Y) / scale : 0f;
+        commentsAndFooterPanelHideAnchoredPosition = commentsAndFooterPanelOriginalAnchoredPosition + new Vector2(0f, rise);
+        if (!CommentBlockShown)
+        {
+            comments.AnchoredPosition = commentsAndFooterPanelHideAnchoredPosition;
         }
     }
 
@@ -263,6 +305,7 @@ public sealed class SurveyComponent : Component
 
     protected override void Update()
     {
+        HideCommentsBehindOptions();
         if (isEditingComment && isKeyboardVisible && !UiScreen.Current.KeyboardVisible)
         {
             ReturnPanel();
@@ -326,6 +369,7 @@ public sealed class SurveyComponent : Component
         {
             // The comment is asked for only when the search was not clearly useful.
             CommentBlockShown = option != 0;
+            HideCommentsBehindOptions();
             if (commentsAndFooterPanelRT is { } comments)
             {
                 var y = CommentBlockShown ? commentsAndFooterPanelOriginalAnchoredPosition.Y : commentsAndFooterPanelHideAnchoredPosition.Y;
@@ -396,14 +440,9 @@ public sealed class SurveyComponent : Component
     // Every option shows its unselected look but the chosen one.
     private void ShowOptionLooks()
     {
-        for (var i = 0; i < optionsRTs.Count; i++)
+        for (var i = 0; i < optionLooks.Count; i++)
         {
-            var option = optionsRTs[i].Transform;
-            if (option.ChildCount > 1)
-            {
-                option.GetChild(0).SceneObject.SetActive(i != selectedOption);
-                option.GetChild(1).SceneObject.SetActive(i == selectedOption);
-            }
+            optionLooks[i].Show(i == selectedOption);
         }
     }
 }

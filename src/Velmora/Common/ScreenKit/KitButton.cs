@@ -16,6 +16,12 @@ public sealed class KitButton : TapButton
     /// <summary>The pale cover laid over the button; set by the kit.</summary>
     public SceneObject? cover { get; set; }
 
+    /// <summary>The label of a pill or a list row, so a screen can set or measure its text; set by the kit.</summary>
+    public TextLabel? label { get; set; }
+
+    /// <summary>The glyph of an icon button or a list row's leading icon, so a screen can tint it; set by the kit.</summary>
+    public Image? icon { get; set; }
+
     protected override void DoStateTransition(SelectionState state, bool instant)
     {
         base.DoStateTransition(state, instant);

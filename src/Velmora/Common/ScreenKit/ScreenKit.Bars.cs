@@ -15,6 +15,9 @@ public sealed record KitTabParts(SceneObject Tab, KitButton Button, Image Icon, 
 /// <summary>A built tab bar: the bar and its tabs in bar order.</summary>
 public sealed record KitTabBar(RectTransform Bar, IReadOnlyList<KitTabParts> Tabs);
 
+/// <summary>A top bar and the parts a screen may need later: its title and the buttons at its ends (null for an empty end).</summary>
+public sealed record KitTopBar(RectTransform Bar, TextLabel Title, KitButton? Leading, KitButton? Trailing);
+
 public sealed partial class ScreenKit
 {
     /// <summary>
@@ -27,6 +30,14 @@ public sealed partial class ScreenKit
     /// <summary>The bar of the other form, handing out its title for a screen that sets the title's text itself.</summary>
     public RectTransform TopBar(Transform parent, int titleTextId, out TextLabel titleLabel, string? leadingIcon = null, string? trailingIcon = null, Action? onLeading = null, Action? onTrailing = null)
     {
+        var parts = TopBarParts(parent, titleTextId, leadingIcon, trailingIcon, onLeading, onTrailing);
+        titleLabel = parts.Title;
+        return parts.Bar;
+    }
+
+    /// <summary>The bar handing out its title and its end buttons, for a screen that tints or relabels them.</summary>
+    public KitTopBar TopBarParts(Transform parent, int titleTextId, string? leadingIcon = null, string? trailingIcon = null, Action? onLeading = null, Action? onTrailing = null)
+    {
         var bar = Row(parent, "Top bar", Space.Small, Inset(Space.Large - 12f, 0f));
         Fixed(bar, height: Sizes.TopBar);
         bar.SceneObject.AddComponent<Image>(i =>
@@ -34,13 +45,12 @@ public sealed partial class ScreenKit
             i.Color = Colors.Surface;
             i.RaycastTarget = false;
         });
-        BarEnd(bar.Transform, "Leading", leadingIcon, onLeading);
+        var leading = BarEnd(bar.Transform, "Leading", leadingIcon, onLeading);
         var title = Text(bar.Transform, "Title", titleTextId, Theme.Type.Heading, Colors.Ink, TextAlignment.Center);
         title.RaycastTarget = false;
         Fill(title.RectTransform, height: false);
-        BarEnd(bar.Transform, "Trailing", trailingIcon, onTrailing);
-        titleLabel = title;
-        return bar;
+        var trailing = BarEnd(bar.Transform, "Trailing", trailingIcon, onTrailing);
+        return new KitTopBar(bar, title, leading, trailing);
     }
 
     /// <summary>
@@ -57,14 +67,14 @@ public sealed partial class ScreenKit
         return IconButton(bar.Transform, name, icon, onClick);
     }
 
-    private void BarEnd(Transform bar, string name, string? icon, Action? onClick)
+    private KitButton? BarEnd(Transform bar, string name, string? icon, Action? onClick)
     {
         if (icon is null)
         {
             Fixed(UiFactory.Child(bar, name), Sizes.Button, Sizes.Button);
-            return;
+            return null;
         }
-        IconButton(bar, name, icon, onClick);
+        return IconButton(bar, name, icon, onClick);
     }
 
     /// <summary>A round button showing an icon only.</summary>
@@ -81,6 +91,7 @@ public sealed partial class ScreenKit
             b.TargetGraphic = background;
             b.Transition = SelectionTransition.None;
             b.tapColor = Colors.PressedTint;
+            b.icon = glyph;
         });
         if (onClick is not null)
         {

@@ -47,6 +47,7 @@ public sealed partial class ScreenKit
             b.Transition = SelectionTransition.None;
             b.tapColor = Colors.PressedTint;
             b.cover = cover.SceneObject;
+            b.label = label;
         });
         if (onClick is not null)
         {
@@ -75,7 +76,8 @@ public sealed partial class ScreenKit
         background.RaycastTarget = false;
         field.OnFocusGained.AddListener(_ => border.Color = Colors.FocusRing);
         field.OnFocusLost.AddListener(_ => border.Color = Colors.ControlBorder);
-        var area = field.Transform.GetChild(1).SceneObject.GetComponent<RectTransform>()!;
+        // The text and its hint share the clipped text area, which holds them inside the border.
+        var area = field.TextComponent!.RectTransform.ParentRect!;
         area.OffsetMin = new Vector2(Space.Large - 6f, Space.Tight);
         area.OffsetMax = new Vector2(-(Space.Large - 6f), -Space.Tight);
         var hint = (TextLabel)field.Placeholder!;
@@ -169,7 +171,8 @@ public sealed partial class ScreenKit
         var row = Row(parent, name, Space.Medium, Inset(Space.Large - 6f, 0f));
         Fixed(row, height: Sizes.ListRow);
         var background = Surface(row, Colors.SurfaceVariant, Theme.Radii.Control);
-        leadingIcon = Icon(row.Transform, icon, danger ? Colors.Danger : Colors.Primary);
+        var lead = Icon(row.Transform, icon, danger ? Colors.Danger : Colors.Primary);
+        leadingIcon = lead;
         var label = Text(row.Transform, "Label", textId, Theme.Type.Body, danger ? Colors.Danger : Colors.Ink, TextAlignment.Left, format);
         label.RaycastTarget = false;
         Fill(label.RectTransform, height: false);
@@ -179,6 +182,8 @@ public sealed partial class ScreenKit
             b.TargetGraphic = background;
             b.Transition = SelectionTransition.None;
             b.tapColor = Colors.PressedTint;
+            b.label = label;
+            b.icon = lead;
         });
         if (onClick is not null)
         {

@@ -123,6 +123,22 @@ public sealed partial class ScreenKit
         return rt;
     }
 
+    /// <summary>
+    /// An area as tall as the column it holds, which hangs from the area's top and may be slid up and
+    /// down in it; what slides out over the area's top is clipped, so a block can hide behind the piece
+    /// above it. Returns the area; the column comes out as <paramref name="block"/>.
+    /// </summary>
+    public RectTransform SlideArea(Transform parent, string name, out RectTransform block, float? spacing = null, RectOffset? padding = null)
+    {
+        var area = UiFactory.Child(parent, name);
+        area.SceneObject.AddComponent<KitSlideArea>();
+        area.SceneObject.AddComponent<RectMask>();
+        block = Stack(area.Transform, name + " block", spacing, padding);
+        block.SetAnchorsAndPivot(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f));
+        block.AnchoredPosition = Vector2.Zero;
+        return area;
+    }
+
     /// <summary>A row of children centred across its height; children marked to fill share the spare width.</summary>
     public RectTransform Row(Transform parent, string name, float? spacing = null, RectOffset? padding = null)
     {
@@ -258,6 +274,15 @@ public sealed partial class ScreenKit
             e.PreferredHeight = height;
             e.FlexibleHeight = 0f;
         }
+        return e;
+    }
+
+    /// <summary>Keeps a rectangle at least this tall in its layout; what it holds may make it taller (a text that wraps to more lines).</summary>
+    public static LayoutElement AtLeast(RectTransform rt, float height)
+    {
+        ArgumentNullException.ThrowIfNull(rt);
+        var e = rt.SceneObject.GetComponent<LayoutElement>() ?? rt.SceneObject.AddComponent<LayoutElement>();
+        e.MinHeight = height;
         return e;
     }
 

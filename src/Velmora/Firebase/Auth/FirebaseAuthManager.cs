@@ -56,6 +56,14 @@ public class FirebaseAuthManager : SingletonComponent<FirebaseAuthManager>
     /// <summary>The notice that tells the user a deletion failed; set by the sign-in scene's builder.</summary>
     public AlertsComponent? accountNotice;
 
+    /// <summary>The running app's start-up flags, which a sign-in sets; handed in by the sign-in scene's builder.</summary>
+    public StartupState? startupState;
+
+    /// <summary>The error of a manager that signs a user in without the start-up flags its builder hands it.</summary>
+    public const string MissingStartupStateError = "FirebaseAuthManager has no start-up state: the sign-in scene's builder hands it in.";
+
+    private StartupState Startup => startupState ?? throw new InvalidOperationException(MissingStartupStateError);
+
     /// <summary>The live manager.</summary>
     public static FirebaseAuthManager? instance => Instance;
 
@@ -187,7 +195,7 @@ public class FirebaseAuthManager : SingletonComponent<FirebaseAuthManager>
 
     public Task GoogleMethodSignInAsync()
     {
-        tryToCheckSignUp = true;
+        Startup.TryToCheckSignUp = true;
         googleSignIn?.SignOut();
         ConfigureGoogleSignIn();
         return SignInWithGoogleAndroid();
@@ -249,7 +257,7 @@ public class FirebaseAuthManager : SingletonComponent<FirebaseAuthManager>
     /// </summary>
     public async Task SignInWithApple()
     {
-        tryToCheckSignUp = true;
+        Startup.TryToCheckSignUp = true;
         Log.Info("Iniciando sesión con Apple...");
         if (appleAuthManager is null || auth is null)
         {
@@ -315,7 +323,7 @@ public class FirebaseAuthManager : SingletonComponent<FirebaseAuthManager>
     /// <summary>Creates an e-mail account with the name; false (and the e-mail-in-use modal for code 8) when the service refuses.</summary>
     public async Task<bool> SignUpAsync(string email, string password, string name)
     {
-        tryToCheckSignUp = true;
+        Startup.TryToCheckSignUp = true;
         if (auth is null)
         {
             return false;
@@ -438,10 +446,10 @@ public class FirebaseAuthManager : SingletonComponent<FirebaseAuthManager>
         if (service.CurrentUser is not { } current)
         {
             Log.Info("No user is currently signed in.");
-            alreadyLogged = 0;
+            Startup.AlreadyLogged = 0;
             return;
         }
-        if (tryToCheckSignUp)
+        if (Startup.TryToCheckSignUp)
         {
             FirebaseUserData.CheckForNewAccount(service);
         }
@@ -449,7 +457,7 @@ public class FirebaseAuthManager : SingletonComponent<FirebaseAuthManager>
         {
             return;
         }
-        alreadyLogged = 1;
+        Startup.AlreadyLogged = 1;
         // Replaced before the first wait, so a second event for the same user ends at the check above.
         user = new FirebaseUserData
         {

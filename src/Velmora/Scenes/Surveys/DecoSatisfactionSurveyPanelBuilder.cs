@@ -22,26 +22,16 @@ public static class DecoSatisfactionSurveyPanelBuilder
     {
         ArgumentNullException.ThrowIfNull(kit);
         var t = kit.Theme;
-        var panel = SurveyPanelParts.Card(canvas, "Decoration satisfaction survey", SurveyComponent.SurveyType.Satisfaction, 0f);
-        panel.SceneObject.AddComponent<VerticalLayoutGroup>(g =>
-        {
-            g.ChildControlWidth = true;
-            g.ChildControlHeight = true;
-            g.ChildForceExpandWidth = true;
-            g.ChildForceExpandHeight = false;
-        });
-        ScreenKit.FitHeight(panel.GetComponent<RectTransform>()!);
-        var page = kit.Card(panel.Transform, "Question page", SurveyLook.BlockGap);
+        var panel = SurveyPanelParts.Card(kit, canvas, "Decoration satisfaction survey", SurveyComponent.SurveyType.Satisfaction);
+        var page = kit.Card(panel.Transform, "Question page", t.Spacing.Large);
         panel.surveyPanelGO = page.SceneObject;
         SurveyPanelParts.Header(kit, page.Transform, SurveyTextIds.DecoQuestionTextId);
 
-        var frame = UiFactory.Child(page.Transform, "Picture frame");
+        var frame = kit.Stack(page.Transform, "Picture frame", 0f, ScreenKit.Inset(t.Spacing.Small));
         ScreenKit.Fixed(frame, height: SurveyLook.PictureHeight);
         kit.Surface(frame, t.Colors.Picture, t.Radii.Control);
         var picture = UiFactory.Child(frame.Transform, "Decoration");
-        picture.Stretch();
-        picture.OffsetMin = new Vector2(t.Spacing.Small + 2f);
-        picture.OffsetMax = new Vector2(-(t.Spacing.Small + 2f));
+        ScreenKit.Fill(picture);
         panel.decoImage = picture.SceneObject.AddComponent<Image>(i =>
         {
             i.PreserveAspect = true;
@@ -49,7 +39,7 @@ public static class DecoSatisfactionSurveyPanelBuilder
             i.Enabled = false;
         });
         var loader = kit.Literal(frame.Transform, "Loader", "", t.Type.Subtitle, t.Colors.Muted, TextAlignment.Center);
-        loader.RectTransform.Stretch();
+        ScreenKit.Overlay(loader.RectTransform);
         loader.SceneObject.AddComponent<LoadingText>();
         loader.SceneObject.SetActive(false);
         panel.imageLoaderGO = loader.SceneObject;
@@ -58,7 +48,7 @@ public static class DecoSatisfactionSurveyPanelBuilder
         SurveyPanelParts.Comment(kit, page.Transform, panel, SurveyTextIds.CommentHintTextId);
         SurveyPanelParts.Footer(kit, page.Transform, panel);
 
-        SurveyPanelParts.ThankYou(kit, panel, overCard: false);
+        SurveyPanelParts.ThankYou(kit, panel);
         panel.SceneObject.SetActive(false);
         return panel;
     }

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Velmora.Common.CommonComponents;
 using Velmora.Common.ScreenKit;
+using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
 
@@ -7,67 +9,56 @@ namespace Velmora.Scenes.Surveys;
 
 /// <summary>
 /// Builds the search-bar survey: the question, "Yes", "No" and "I'm not sure", and a comment block that
-/// the panel slides up under the options for "Yes" and back down for the others. The card is cut in two
-/// so that it grows and shrinks with that block: the header part is drawn over the comment part, whose
-/// own background carries the card's lower edge. The panel slides the block in the card's own
-/// coordinates, so the blocks sit at fixed distances from the card's top; inside them the kit's pieces
-/// lay themselves out.
+/// the panel slides down under the options for "No" and "I'm not sure" and back up for "Yes". The card
+/// is a column of two parts: the question with its options, and an area the comment block slides in,
+/// which clips what slides above it, so the hidden block leaves only its footer under the options and
+/// the card grows and shrinks with it.
 /// </summary>
 public static class SearchbarSurveyPanelBuilder
 {
-    private static ThemeSizes Sizes => Theme.Default.Sizes;
-
-    private static ThemeSpacing Space => Theme.Default.Spacing;
-
-    private static float FooterBottom => Sizes.Button + Space.Edge - 4f;
-
-    private static float OptionsTop => Space.Edge + SurveyPanelParts.HeaderHeight(new ScreenKit(Theme.Default)) + SurveyLook.BlockGap;
-
-    /// <summary>Where the comment block sits when shown, from the card's top.</summary>
-    public static float CommentTop => OptionsTop + Sizes.Option + SurveyLook.BlockGap;
-
-    /// <summary>
-    /// The card's height. The panel hides the comment block a tenth of that height above the options;
-    /// the footer inside the block is placed so that it then lands just under the options, which fixes
-    /// the height: H = (options top + 2 x (options + gap) + footer) / 0.9.
-    /// </summary>
-    public static float CardHeight => (OptionsTop + (2f * (Sizes.Option + SurveyLook.BlockGap)) + FooterBottom) / (1f - Offset);
-
-    private const float Offset = SurveyComponent.DefaultCommentsOffsetPercent;
-
-    /// <summary>The footer's distance from the top of the comment block.</summary>
-    private static float FooterInBlock => Sizes.Option + SurveyLook.BlockGap + (Offset * CardHeight);
-
     public static SurveyComponent Build(Transform canvas) => Build(canvas, ScreenKit.OfApp());
 
     public static SurveyComponent Build(Transform canvas, ScreenKit kit)
     {
         ArgumentNullException.ThrowIfNull(kit);
         var t = kit.Theme;
-        var panel = SurveyPanelParts.Card(canvas, "Searchbar usefulness survey", SurveyComponent.SurveyType.Utility, CardHeight);
-        var page = UiFactory.Child(panel.Transform, "Question page");
-        page.Stretch();
+        var panel = SurveyPanelParts.Card(kit, canvas, "Searchbar usefulness survey", SurveyComponent.SurveyType.Utility);
+        var page = kit.Stack(panel.Transform, "Question page", 0f);
         panel.surveyPanelGO = page.SceneObject;
 
-        // Drawn first, so that the header covers it when it slides up.
-        var comments = SurveyPanelParts.Row(kit, page.Transform, "Comment and footer", CommentTop, FooterInBlock + FooterBottom, 0f);
-        var lip = t.Radii.Card * 1.5f;
-        SurveyPanelParts.Surface(kit, comments.Transform, "Lower card", -lip, FooterInBlock + FooterBottom + lip, t.Colors.Surface);
-        var comment = SurveyPanelParts.Comment(kit, comments.Transform, panel, SurveyTextIds.ImproveHintTextId);
-        SurveyPanelParts.PlaceRow(comment, 0f, SurveyPanelParts.CommentHeight(kit), t.Spacing.Edge);
-        var footer = SurveyPanelParts.Footer(kit, comments.Transform, panel);
-        SurveyPanelParts.PlaceRow(footer, FooterInBlock, t.Sizes.Button, t.Spacing.Edge);
+        var edge = (int)t.Spacing.Edge;
+        var gap = (int)t.Spacing.Large;
+        var upper = kit.Stack(page.Transform, "Upper card", t.Spacing.Large, new RectOffset(edge, edge, edge, gap));
+        kit.Surface(upper, t.Colors.Surface, t.Radii.Card);
+        CardJoint(kit, upper);
+        SurveyPanelParts.Header(kit, upper.Transform, SurveyTextIds.SearchbarQuestionTextId);
+        panel.surveyOptionsPanelRT = SurveyPanelParts.Options(kit, upper.Transform, panel, SurveyTextIds.SearchbarOptions);
+
+        kit.SlideArea(page.Transform, "Comment and footer", out var comments, t.Spacing.Large, new RectOffset(edge, edge, 0, edge));
+        kit.Surface(comments, t.Colors.Surface, t.Radii.Card);
+        SurveyPanelParts.Comment(kit, comments.Transform, panel, SurveyTextIds.ImproveHintTextId);
+        panel.commentsFooterRT = SurveyPanelParts.Footer(kit, comments.Transform, panel);
         panel.commentsAndFooterPanelRT = comments;
 
-        SurveyPanelParts.Surface(kit, page.Transform, "Upper card", 0f, CommentTop, t.Colors.Surface);
-        var header = SurveyPanelParts.Header(kit, page.Transform, SurveyTextIds.SearchbarQuestionTextId);
-        SurveyPanelParts.PlaceRow(header, t.Spacing.Edge, SurveyPanelParts.HeaderHeight(kit), t.Spacing.Edge);
-        var options = SurveyPanelParts.Options(kit, page.Transform, panel, SurveyTextIds.SearchbarOptions);
-        SurveyPanelParts.PlaceRow(options, OptionsTop, t.Sizes.Option, t.Spacing.Edge);
-        panel.surveyOptionsPanelRT = options;
-
-        SurveyPanelParts.ThankYou(kit, panel, overCard: true);
+        SurveyPanelParts.ThankYou(kit, panel);
         panel.SceneObject.SetActive(false);
         return panel;
+    }
+
+    // Square white across the upper part's foot, as deep as the card's corners on either side of it: the
+    // comment block drawn over it hides it, and where the block's own top corners round off it shows, so
+    // the two parts read as one card wherever the block is.
+    private static void CardJoint(ScreenKit kit, RectTransform upper)
+    {
+        var joint = ScreenKit.Overlay(UiFactory.Child(upper.Transform, "Joint"));
+        joint.SetAnchorsAndPivot(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0.5f));
+        joint.SizeDelta = new Vector2(0f, 2f * kit.Theme.Radii.Card);
+        joint.AnchoredPosition = Vector2.Zero;
+        joint.Transform.SetAsFirstSibling();
+        joint.SceneObject.AddComponent<Image>(i =>
+        {
+            i.Color = kit.Theme.Colors.Surface;
+            i.RaycastTarget = false;
+        });
     }
 }

@@ -11,23 +11,32 @@ namespace Velmora.Scenes.Surveys;
 /// <summary>
 /// The pieces both survey panels are made of, built on the screen kit: the card, the question header,
 /// the option row, the comment field with its counter, the skip and send footer and the thank-you page.
-/// Each piece lays itself out; <see cref="PlaceRow"/> puts a piece at a distance from its parent's top
-/// where a panel slides blocks of itself.
+/// Each piece lays itself out in the column it is put in; a piece the panel needs later is handed to it.
 /// </summary>
 internal static class SurveyPanelParts
 {
     /// <summary>
-    /// The panel's own rectangle: a card centred at the bottom of the screen that slides in from and out
-    /// to the bottom edge, with the group opacity its animator needs. It starts hidden.
+    /// The panel's own rectangle: a column as tall as what it shows, centred at the bottom of the screen
+    /// inside the screen margin, that slides in from and out to the bottom edge, with the group opacity its
+    /// animator needs. It starts hidden.
     /// </summary>
-    public static SurveyComponent Card(Transform canvas, string name, SurveyComponent.SurveyType kind, float height)
+    public static SurveyComponent Card(ScreenKit kit, Transform canvas, string name, SurveyComponent.SurveyType kind)
     {
+        var t = kit.Theme;
         var rt = UiFactory.Child(canvas, name);
         rt.SetAnchorsAndPivot(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
-        rt.SizeDelta = new Vector2(SurveyLook.CardWidth, height);
+        rt.SizeDelta = new Vector2(t.Sizes.MaxCardWidth, 0f);
         // The animator takes its home from where the rectangle is when it wakes, so place it first.
-        rt.AnchoredPosition = new Vector2(0f, SurveyLook.CardBottomMargin);
+        rt.AnchoredPosition = new Vector2(0f, t.Spacing.Screen);
         var obj = rt.SceneObject;
+        obj.AddComponent<VerticalLayoutGroup>(g =>
+        {
+            g.ChildControlWidth = true;
+            g.ChildControlHeight = true;
+            g.ChildForceExpandWidth = true;
+            g.ChildForceExpandHeight = false;
+        });
+        ScreenKit.FitHeight(rt);
         obj.AddComponent<CanvasGroup>();
         obj.AddComponent<UIAnimator>(a =>
         {
@@ -37,47 +46,21 @@ internal static class SurveyPanelParts
         return obj.AddComponent<SurveyComponent>(p => p.surveyType = kind);
     }
 
-    /// <summary>A rectangle across its parent (inside the side padding) at a distance from the parent's top.</summary>
-    public static RectTransform Row(ScreenKit kit, Transform parent, string name, float top, float height, float? inset = null)
-    {
-        var rt = UiFactory.Child(parent, name);
-        PlaceRow(rt, top, height, inset ?? kit.Theme.Spacing.Edge);
-        return rt;
-    }
-
-    /// <summary>Puts a piece across its parent, inside the side insets, at a distance from the parent's top.</summary>
-    public static void PlaceRow(RectTransform rt, float top, float height, float inset)
-    {
-        rt.SetAnchorsAndPivot(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 1f));
-        rt.SizeDelta = new Vector2(-2f * inset, height);
-        rt.AnchoredPosition = new Vector2(0f, -top);
-    }
-
-    /// <summary>A rounded surface across its parent from a distance below its top.</summary>
-    public static Image Surface(ScreenKit kit, Transform parent, string name, float top, float height, Color color, float? radius = null)
-    {
-        var rt = Row(kit, parent, name, top, height, 0f);
-        return kit.Surface(rt, color, radius ?? kit.Theme.Radii.Card);
-    }
-
     /// <summary>The question and the line under it, in a column of its own.</summary>
     public static RectTransform Header(ScreenKit kit, Transform page, int questionTextId)
     {
         var t = kit.Theme;
         var header = kit.Stack(page, "Header", t.Spacing.Tight);
         var title = kit.Text(header.Transform, "Question", questionTextId, t.Type.Title, t.Colors.Ink, TextAlignment.Center);
-        ScreenKit.Fixed(title.RectTransform, height: SurveyLook.TitleHeight);
+        ScreenKit.AtLeast(title.RectTransform, SurveyLook.TitleHeight);
         var subtitle = kit.Text(header.Transform, "Subtitle", SurveyTextIds.SubtitleTextId, t.Type.Subtitle, t.Colors.Body, TextAlignment.Center);
-        ScreenKit.Fixed(subtitle.RectTransform, height: SurveyLook.SubtitleHeight);
+        ScreenKit.AtLeast(subtitle.RectTransform, SurveyLook.SubtitleHeight);
         return header;
     }
 
-    /// <summary>The header's height: the title's block, the gap and the subtitle's block.</summary>
-    public static float HeaderHeight(ScreenKit kit) => SurveyLook.TitleHeight + kit.Theme.Spacing.Tight + SurveyLook.SubtitleHeight;
-
     /// <summary>
     /// The row of options sharing its width: each an unselected look (child 0) and a selected look
-    /// (child 1), and picks its option on the panel when clicked.
+    /// (child 1), handed to the panel, and picks its option on the panel when clicked.
     /// </summary>
     public static RectTransform Options(ScreenKit kit, Transform page, SurveyComponent panel, IReadOnlyList<int> textIds)
     {
@@ -89,8 +72,10 @@ internal static class SurveyPanelParts
         for (var i = 0; i < textIds.Count; i++)
         {
             var option = UiFactory.Child(block.Transform, "Option " + i);
-            OptionLook(kit, option.Transform, "Unselected", t.Colors.SurfaceVariant, t.Colors.Ink, textIds[i], t.Type.Body);
-            OptionLook(kit, option.Transform, "Selected", t.Colors.Primary, t.Colors.OnPrimary, textIds[i], t.Type.Body with { Bold = true }).SceneObject.SetActive(false);
+            var unselected = OptionLook(kit, option.Transform, "Unselected", t.Colors.SurfaceVariant, t.Colors.Ink, textIds[i], t.Type.Body);
+            var selected = OptionLook(kit, option.Transform, "Selected", t.Colors.Primary, t.Colors.OnPrimary, textIds[i], t.Type.Body with { Bold = true });
+            selected.SceneObject.SetActive(false);
+            panel.optionLooks.Add(new OptionLooks(unselected.SceneObject, selected.SceneObject));
             var hit = option.SceneObject.AddComponent<Image>(img => img.Color = Color.Clear);
             var number = i;
             option.SceneObject.AddComponent<TapButton>(b =>
@@ -135,9 +120,6 @@ internal static class SurveyPanelParts
         return block;
     }
 
-    /// <summary>The comment block's height: field, gap and counter.</summary>
-    public static float CommentHeight(ScreenKit kit) => kit.Theme.Sizes.Field + kit.Theme.Spacing.Tight + SurveyLook.CounterHeight;
-
     /// <summary>"Not now" at the left skips the survey; the send pill at the right carries its cover as second child.</summary>
     public static RectTransform Footer(ScreenKit kit, Transform parent, SurveyComponent panel)
     {
@@ -147,6 +129,7 @@ internal static class SurveyPanelParts
         kit.Spacer(row.Transform);
         var send = kit.PrimaryButton(row.Transform, "Send", SurveyTextIds.SendTextId, panel.OnPressSendButton);
         panel.sendButtonRT = send.RectTransform;
+        panel.sendCoverGO = send.cover;
         return row;
     }
 
@@ -172,17 +155,12 @@ internal static class SurveyPanelParts
 
     /// <summary>
     /// The thank-you page: a tick in a soft disc, the thanks, a line and the close pill, in one centred
-    /// column. On a card of fixed height it lies over the whole card; on a card that fits its page it is
-    /// that page while it shows.
+    /// column, the card's page while it shows.
     /// </summary>
-    public static void ThankYou(ScreenKit kit, SurveyComponent panel, bool overCard)
+    public static void ThankYou(ScreenKit kit, SurveyComponent panel)
     {
         var t = kit.Theme;
         var page = UiFactory.Child(panel.Transform, "Thank you");
-        if (overCard)
-        {
-            ScreenKit.Overlay(page);
-        }
         kit.Surface(page, t.Colors.Surface, t.Radii.Card);
         page.SceneObject.AddComponent<VerticalLayoutGroup>(g =>
         {
