@@ -347,7 +347,9 @@ public class SelectorModalComponent : Component
 
     private IEnumerator WaitUntilLoaded()
     {
-        yield return new WaitUntil(() => (groupsSelectorMenuComponent?.groupsAreLoaded ?? true) && (elementsSelectorMenuComponent?.elementsAreLoaded ?? true));
+        // The user's pictures open no level of the tree, so only the grid is waited for there.
+        yield return new WaitUntil(() => (currentParentGroupId == FirebaseCategory.MY_ELEMENTS_CATEGORY || (groupsSelectorMenuComponent?.groupsAreLoaded ?? true))
+            && (elementsSelectorMenuComponent?.elementsAreLoaded ?? true));
         modalIsLoaded = true;
     }
 
