@@ -247,6 +247,11 @@ public static class SelectorModalBuilder
         ScreenKit.Fixed(row, height: theme.Sizes.Field);
         var field = kit.TextField(row.Transform, "SearchInput", ElementsSearcherBarComponent.PlaceholderTextId);
         ScreenKit.Fill(field.RectTransform, height: false);
+        if (field.Placeholder?.SceneObject.GetComponent<MultilanguageText>() is { } translated)
+        {
+            // The bar writes its placeholder itself: text 259 followed by text 62, one phrase.
+            UnityLikeDestroy(translated);
+        }
         var clear = kit.IconButton(row.Transform, "Clear", "x");
         clear.SceneObject.SetActive(false);
         var bar = row.SceneObject.AddComponent<ElementsSearcherBarComponent>(b =>
@@ -299,7 +304,7 @@ public static class SelectorModalBuilder
     {
         var theme = kit.Theme;
         var row = kit.EvenRow(parent, "MyImagesShortcuts", theme.Spacing.Small);
-        ScreenKit.Fixed(row, height: theme.Sizes.ListRow);
+        ScreenKit.Fixed(row, height: theme.Sizes.CategoryTile);
         MyImagesShortcutsComponent? shortcuts = null;
         (string Icon, int Text, int Id)[] entries =
         [
@@ -309,8 +314,9 @@ public static class SelectorModalBuilder
         ];
         foreach (var (icon, text, id) in entries)
         {
-            var entry = kit.ListRow(row.Transform, "Shortcut" + id.ToString(System.Globalization.CultureInfo.InvariantCulture), icon, text,
-                onClick: () => shortcuts?.OnPressShortcutButton(id));
+            var entry = kit.Tile(row.Transform, "Shortcut" + id.ToString(System.Globalization.CultureInfo.InvariantCulture), icon, text);
+            ScreenKit.Fixed(entry.SceneObject.GetComponent<RectTransform>()!, height: theme.Sizes.CategoryTile);
+            entry.OnClick.AddListener(() => shortcuts?.OnPressShortcutButton(id));
         }
         shortcuts = row.SceneObject.AddComponent<MyImagesShortcutsComponent>();
         row.SceneObject.SetActive(false);

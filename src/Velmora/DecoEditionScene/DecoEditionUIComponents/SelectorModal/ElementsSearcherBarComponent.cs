@@ -95,7 +95,21 @@ public class ElementsSearcherBarComponent : Component
         SceneObject.SetActive(false);
     }
 
-    public void OnChangeInputText(string text) => clearTextButton?.SceneObject.SetActive(!string.IsNullOrEmpty(text));
+    public void OnChangeInputText(string text) => ShowClear(!string.IsNullOrEmpty(text));
+
+    // The field gives the clear control its room beside it whenever the control comes or goes.
+    private void ShowClear(bool shown)
+    {
+        if (clearTextButton is not { } clear || clear.SceneObject.ActiveSelf == shown)
+        {
+            return;
+        }
+        clear.SceneObject.SetActive(shown);
+        if (SceneObject.GetComponent<RectTransform>() is { } row)
+        {
+            LayoutRebuilder.MarkLayoutForRebuild(row);
+        }
+    }
 
     /// <summary>The submitted query: a blank one clears the search; the focus leaves the input either way.</summary>
     public void OnSearchInputText(string text)
@@ -125,7 +139,7 @@ public class ElementsSearcherBarComponent : Component
     public void ClearTextInput()
     {
         searcherInputField?.SetTextWithoutNotify("");
-        clearTextButton?.SceneObject.SetActive(false);
+        ShowClear(false);
         onCallClearSearch?.Invoke();
     }
 

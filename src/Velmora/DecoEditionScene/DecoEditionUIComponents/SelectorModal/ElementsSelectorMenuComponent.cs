@@ -419,6 +419,7 @@ public class ElementsSelectorMenuComponent : Component
         {
             createdMyElementsUI = true;
             addCustomElementButtonGO?.SetActive(true);
+            MarkTilesForLayout();
         }
         if (group == SelectorCatalogue.BACKGROUNDS && modalStyle != SelectorModalComponent.SELECT_CATEGORY_STYLE && !createdMyBackgroundsUI
             && addCustomBackgroundButtonTemplate is { } template)
@@ -428,6 +429,7 @@ public class ElementsSelectorMenuComponent : Component
             button.Tag = RESPAWN_TAG;
             button.SetActive(true);
             button.Transform.SetAsFirstSibling();
+            MarkTilesForLayout();
         }
         if (skeleton)
         {
@@ -475,6 +477,15 @@ public class ElementsSelectorMenuComponent : Component
             loadingSkeleton?.SetActive(false);
         }
         elementsAreLoaded = true;
+    }
+
+    // A control shown or added outside the pool's hand-outs is laid out with the tiles at once.
+    private void MarkTilesForLayout()
+    {
+        if (elementsInSelectorParentRT is { } parent)
+        {
+            LayoutRebuilder.MarkLayoutForRebuild(parent);
+        }
     }
 
     private ElementInSelectorComponent? TakeTile()
