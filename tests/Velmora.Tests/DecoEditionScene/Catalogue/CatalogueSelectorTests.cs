@@ -131,6 +131,22 @@ public sealed class CatalogueSelectorTests : IDisposable
     }
 
     [Fact]
+    public void A_pick_that_stops_the_tree_mid_load_leaves_later_opens_working()
+    {
+        OpenOn(0);
+        w.Do(() =>
+        {
+            w.Tree.OpenGroupAndReloadElements(10);
+            w.Tree.StopAllRoutines();
+        }, 1);
+        Assert.False(w.Tree.isLoading);
+
+        w.Do(() => w.Tree.OpenGroupAndReloadElements(3));
+        w.Host.StepUntilDone(() => w.Tree.groupsAreLoaded, 30);
+        Assert.Equal(3, w.Tree.currentCategory?.id);
+    }
+
+    [Fact]
     public void A_category_that_is_its_own_parent_opens_an_empty_level_and_the_sheet_still_reports_loaded()
     {
         FirebaseCategory.GetCategoryFromCacheById(11)!.parent_category_id = 11;

@@ -91,6 +91,22 @@ public class GroupsSelectorMenuComponent : Component
     private IEnumerator OpenGroupRoutine(int categoryId)
     {
         isLoading = true;
+        try
+        {
+            foreach (var step in OpenGroupSteps(categoryId))
+            {
+                yield return step;
+            }
+        }
+        finally
+        {
+            // A pick stops the tree's routines mid-load; the next open must not be dropped for good.
+            isLoading = false;
+        }
+    }
+
+    private IEnumerable<object?> OpenGroupSteps(int categoryId)
+    {
         groupSelectsParentRT?.SceneObject.SetActive(false);
         yield return WaitForFixedUpdate.Instance;
         if (breadcrumbsGroupsComponent is { } trail)
