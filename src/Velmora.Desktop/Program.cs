@@ -37,7 +37,7 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
-        if (options.Open is { } screen && AppScreens.Find(screen) is null && !EditorOpening.IsProjectName(screen))
+        if (options.Open is { } screen && AppScreens.Find(screen) is null && !EditorOpening.IsProjectName(screen) && !CatalogueOpening.IsCatalogueName(screen))
         {
             Console.Error.WriteLine($"Unknown screen: {screen}. Screens: {string.Join(", ", AppScreens.Names.Concat(AppScreens.Forms))}");
             return BadUsage;
@@ -69,6 +69,15 @@ public static class Program
             && EditorOpening.Check(project, dataFolder, out projectToOpen) is { } problem)
         {
             Console.Error.WriteLine(problem);
+            return BadUsage;
+        }
+
+        var catalogueTarget = CatalogueOpenerComponent.Target.Catalogue;
+        var catalogueId = 0;
+        if (options.Open is { } catalogue && CatalogueOpening.IsCatalogueName(catalogue)
+            && CatalogueOpening.Check(catalogue, out catalogueTarget, out catalogueId) is { } unknownCategory)
+        {
+            Console.Error.WriteLine(unknownCategory);
             return BadUsage;
         }
 
@@ -126,6 +135,10 @@ public static class Program
         if (options.Open is { } editorTarget && EditorOpening.IsProjectName(editorTarget))
         {
             EditorOpening.Open(host.Loop, projectToOpen, new BackendPictureSource(app.Backend.Storage));
+        }
+        else if (options.Open is { } catalogueName && CatalogueOpening.IsCatalogueName(catalogueName))
+        {
+            CatalogueOpening.Open(host.Loop, catalogueTarget, catalogueId, new BackendPictureSource(app.Backend.Storage), app.Backend.DocumentDatabase);
         }
         else if (options.Open is { } name)
         {

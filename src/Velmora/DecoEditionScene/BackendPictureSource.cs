@@ -17,6 +17,15 @@ public sealed class BackendPictureSource(ICloudStorage storage) : IStagePictureS
 
     public bool Ready => true;
 
+    /// <summary>The store's folder of one of the app's picture folders, as the app's downloads map them.</summary>
+    public static string StoreFolder(string referenceFolder) => referenceFolder switch
+    {
+        "thumbnails" => StorageFolders.ElementThumbs,
+        "groups" => StorageFolders.Categories,
+        "season_banner_of_elements" => StorageFolders.SeasonBanner,
+        _ => referenceFolder,
+    };
+
     public async Task<Sprite?> DownloadImage(string imageName, string referenceFolder)
     {
         if (!UserPictureFiles.IsPlainFileName(imageName) || !UserPictureFiles.IsPlainFileName(referenceFolder))
@@ -26,7 +35,7 @@ public sealed class BackendPictureSource(ICloudStorage storage) : IStagePictureS
         }
         try
         {
-            var bytes = await storage.RootReference.Child(referenceFolder).Child(imageName + ".png").GetBytesAsync(MaxDownloadSizeBytes);
+            var bytes = await storage.RootReference.Child(StoreFolder(referenceFolder)).Child(imageName + ".png").GetBytesAsync(MaxDownloadSizeBytes);
             if (!Picture.TryDecode(bytes, out var picture, out _) || picture is null)
             {
                 return null;

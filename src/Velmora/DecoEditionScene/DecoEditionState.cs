@@ -27,6 +27,12 @@ public sealed class DecoEditionState
 
     public bool IsModalOpen { get; set; }
 
+    /// <summary>The catalogue's search input has the keyboard focus.</summary>
+    public bool SearchBarIsSelected { get; set; }
+
+    /// <summary>The last season-banner load found a banner with a category or a collection.</summary>
+    public bool BannerIsActive { get; set; }
+
     public bool IsZoomMode { get; set; }
 
     public bool CanSelectBlockInPreview { get; set; }

@@ -80,7 +80,7 @@ public class DecoEditionUI : Component
         }
     }
 
-    /// <summary>Esc closes the selector when it is open, and otherwise leaves the editor, as the back button does.</summary>
+    /// <summary>Esc closes the selector as its close control does when it is open, and otherwise leaves the editor, as the back button does.</summary>
     protected override void Update()
     {
         if (!UserInput.GetKeyDown(Key.Escape))
@@ -89,7 +89,7 @@ public class DecoEditionUI : Component
         }
         if (SelectorModalComponent.isModalOpen && selectorModalComponent is { IsAlive: true } modal)
         {
-            modal.CloseModal();
+            modal.OnPressCloseModal();
         }
         else if (Controller is { } controller)
         {

@@ -81,10 +81,7 @@ public static class DecoEditionGesturesBuilder
         gestures.zoomInButton = zoomIn;
         gestures.zoomOffButtonGO = zoomOff.SceneObject;
 
-        var (bar, confirm, close) = ZoomBar(kit, bottomBar, bottomMenu, gestures);
-        bottomMenu.zoomModeMenuGO = bar;
-        // The zoom bar takes the place of the bar's other controls while zoom mode is on.
-        bottomMenu.categoriesBarGO ??= bottomMenu.elementActionsExtendedComponent?.SceneObject;
+        var (confirm, close) = ZoomBar(bottomMenu, gestures);
         gestures.introduceZoomInTooltipComponent = Tooltip(kit, visibleArea, "IntroduceZoomInTooltip", ZoomInTooltipHeaderTextId, ZoomInTooltipBodyTextId);
         gestures.introduceZoomOffTooltipComponent = Tooltip(kit, visibleArea, "IntroduceZoomOffTooltip", ZoomOffTooltipHeaderTextId, ZoomOffTooltipBodyTextId);
 
@@ -257,18 +254,18 @@ public static class DecoEditionGesturesBuilder
         kit.Surface(bar, kit.Theme.Colors.Primary, 0f).RaycastTarget = false;
     }
 
-    /// <summary>The zoom bar: text 379 between a close control and a confirm control that keeps the zoom.</summary>
-    private static (SceneObject Bar, KitButton Confirm, KitButton Close) ZoomBar(ScreenKit kit, Transform bottomBar, BottomMenuComponent menu, CameraGesturesComponent gestures)
+    /// <summary>
+    /// Zoom mode borrows the bottom menu's selected-category bar: its zoom confirm keeps the zoom, its close control
+    /// runs what zoom mode set as the close action (leaving it); the bar shows text 379 meanwhile.
+    /// </summary>
+    private static (KitButton Confirm, KitButton Close) ZoomBar(BottomMenuComponent menu, CameraGesturesComponent gestures)
     {
-        var bar = kit.Row(bottomBar, "ZoomModeMenu", kit.Theme.Spacing.Small);
-        ScreenKit.Fill(bar, height: false);
-        var close = kit.IconButton(bar.Transform, "Close", "x", () => (menu.onCallChangeCloseButtonAction ?? gestures.CloseZoomMode).Invoke());
-        var text = kit.Text(bar.Transform, "Text", ZoomModeTextId, kit.Theme.Type.Caption, kit.Theme.Colors.Ink, TextAlignment.Center);
-        text.RaycastTarget = false;
-        ScreenKit.Fill(text.RectTransform, height: false);
-        var confirm = kit.IconButton(bar.Transform, "Confirm", "check", gestures.CloseZoomModeAndPreserveZoom);
-        bar.SceneObject.SetActive(false);
-        return (bar.SceneObject, confirm, close);
+        if (menu.checkZoomModeButton is not KitButton confirm || menu.closeButton is not KitButton close)
+        {
+            throw new InvalidOperationException("The bottom menu has no zoom confirm or close control.");
+        }
+        confirm.OnClick.AddListener(gestures.CloseZoomModeAndPreserveZoom);
+        return (confirm, close);
     }
 
     /// <summary>An introduction bubble over the top (or the bottom) of the stage: header and body on a card.</summary>

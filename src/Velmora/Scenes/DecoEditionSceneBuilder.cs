@@ -85,6 +85,8 @@ public static class DecoEditionSceneBuilder
         column.Stretch();
 
         var editor = new SceneObject("DecoEditionController");
+        // The menus' tile pools, filled one a frame before the overlay lifts.
+        var pooling = editor.AddComponent<ObjectPooling>();
         var history = editor.AddComponent<HistoryComponent>();
         editor.AddComponent<GameManager>();
         DecoEditionController? controller = null;
@@ -101,7 +103,8 @@ public static class DecoEditionSceneBuilder
         var visibleArea = UiFactory.Child(column.Transform, "VisibleArea");
         ScreenKit.Fill(visibleArea);
 
-        var (bottomMenuObject, bottomMenu) = BuildBottomMenu(kit, column.Transform, background);
+        var bottomPieces = BottomMenuBuilder.Build(kit, column.Transform, background, pictures, pooling);
+        var (bottomMenuObject, bottomMenu) = (bottomPieces.Menu, bottomPieces.Component);
 
         var extensions = new SceneObject("Extensions").AddComponent<ExtensionsComponent>(x =>
         {
@@ -110,7 +113,7 @@ public static class DecoEditionSceneBuilder
         });
         extensions.garlandsExtensionComponent!.SceneObject.SetActive(false);
 
-        var selector = SelectorModalBuilder.Build(kit, canvas.Transform, pictures);
+        var selector = SelectorModalBuilder.Build(kit, canvas.Transform, pictures, pooling);
         // Over the bottom of the stage, next to the menu's "My images", so it does not cover the zoom introduction.
         var myImagesTooltip = DecoEditionGesturesBuilder.Tooltip(kit, visibleArea, "MyImagesChangedPlaceTooltip",
             MyImagesTooltipHeaderTextId, MyImagesTooltipBodyTextId, atBottom: true);
@@ -130,8 +133,7 @@ public static class DecoEditionSceneBuilder
             c.visibleAreaRT = visibleArea;
             c.topBarGO = topBar.SceneObject;
             c.bottomMenuGO = bottomMenuObject;
-            // No menu pools yet: the pooling reports ready at once, which the app controller waits for.
-            c.objectPooling = editor.AddComponent<ObjectPooling>();
+            c.objectPooling = pooling;
         });
         editor.AddComponent<QuietSaveComponent>(q =>
         {
@@ -173,55 +175,5 @@ public static class DecoEditionSceneBuilder
             m.point1Landscape = bottomLeft;
             m.point2Landscape = topRight;
         });
-    }
-
-    /// <summary>The bottom menu: a bar holding the element actions panel with its layer controls.</summary>
-    private static (SceneObject Menu, BottomMenuComponent Component) BuildBottomMenu(ScreenKit kit, Transform parent, BackgroundInStageComponent background)
-    {
-        var bar = kit.Row(parent, "BottomMenu", kit.Theme.Spacing.Small, ScreenKit.Inset(kit.Theme.Spacing.Large, kit.Theme.Spacing.Small));
-        ScreenKit.Fixed(bar, height: kit.Theme.Sizes.TabBar);
-        kit.Surface(bar, kit.Theme.Colors.Surface, 0f);
-        var panelRect = kit.Row(bar.Transform, "ElementActions", kit.Theme.Spacing.Small);
-        ScreenKit.Fill(panelRect, height: false);
-        ElementActionsExtendedComponent? panel = null;
-        var backward = kit.IconButton(panelRect.Transform, "SendBackward", "chevron-down", () => MoveSelected(panel, -1));
-        var forward = kit.IconButton(panelRect.Transform, "BringForward", "chevron-up", () => MoveSelected(panel, 1));
-        var lockButton = kit.IconButton(panelRect.Transform, "Lock", "lock", () => panel?.LockElement());
-        var unlockButton = kit.IconButton(panelRect.Transform, "Unlock", "lock-open", () => panel?.UnlockElement());
-        var changeButton = kit.IconButton(panelRect.Transform, "Change", "replace", () => panel?.ChangeElement());
-        kit.IconButton(panelRect.Transform, "SelectMultiple", "select-all", () => panel?.SelectMultiple());
-        // Shown once the panel is filled for an element.
-        lockButton.SceneObject.SetActive(false);
-        unlockButton.SceneObject.SetActive(false);
-        changeButton.SceneObject.SetActive(false);
-        panel = panelRect.SceneObject.AddComponent<ElementActionsExtendedComponent>(p =>
-        {
-            p.lockButtonGO = lockButton.SceneObject;
-            p.unlockButtonGO = unlockButton.SceneObject;
-            p.changeButtonGO = changeButton.SceneObject;
-            p.backgroundInStageComponent = background;
-            p.sendBackwardButton = backward;
-            p.bringForwardButton = forward;
-            p.elementActionsGO = panelRect.SceneObject;
-        });
-        var entries = SelectorModalBuilder.BottomEntries(kit, bar.Transform, () => DecoEditionController.instance?.decoEditionUI);
-        ScreenKit.Fill(entries, height: false);
-        var menu = bar.SceneObject.AddComponent<BottomMenuComponent>(m =>
-        {
-            m.elementActionsExtendedComponent = panel;
-            m.categoriesBarGO = entries.SceneObject;
-        });
-        return (bar.SceneObject, menu);
-    }
-
-    /// <summary>One layer back or forward for the panel's element, as one undo step.</summary>
-    private static void MoveSelected(ElementActionsExtendedComponent? panel, int step)
-    {
-        if (panel?.elementInStageComponent is not { associateProjectElement: { } record } element)
-        {
-            return;
-        }
-        DecoEditionController.instance?.MoveElementToLayer(element, record.order_index + step);
-        panel.DisableOrEnableLayerButtons();
     }
 }

@@ -45,7 +45,7 @@ public static class EditorOpening
     }
 
     /// <summary>Registers the editor on the picture source and loads the opener scene.</summary>
-    public static void Open(EngineLoop loop, int? projectId, IStagePictureSource pictures)
+    public static void Open(EngineLoop loop, int? projectId, IStagePictureSource pictures, Action? alsoInOpener = null)
     {
         ArgumentNullException.ThrowIfNull(loop);
         loop.RegisterScene(AppScenes.DECO_EDITION_SCENE, AppScenes.DecoEditionSceneName, scene => DecoEditionSceneBuilder.Build(scene, pictures));
@@ -61,6 +61,7 @@ public static class EditorOpening
             // F12 in an editor opened straight from the command line writes its screenshot as from home.
             DeepLinkObjectsBuilder.BuildScreenshotBridge();
             new SceneObject("ProjectOpener").AddComponent<ProjectOpenerComponent>(o => o.projectId = projectId);
+            alsoInOpener?.Invoke();
         });
         loop.LoadSceneNow(OPENER_SCENE);
     }

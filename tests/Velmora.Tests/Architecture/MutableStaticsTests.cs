@@ -86,6 +86,8 @@ public class MutableStaticsTests
         ["Velmora.DecoEditionScene.DecoEditionStageComponents.ElementInStageComponent.removeBackgroundWhenSpawn"] = WritesThrough,
         ["Velmora.DecoEditionScene.DecoEditionStageComponents.ElementInStageComponent.inflateBalloonWhenSpawn"] = WritesThrough,
         ["Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal.SelectorModalComponent.isModalOpen"] = WritesThrough,
+        ["Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal.SelectorModalComponent.searchBarIsSelected"] = WritesThrough,
+        ["Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal.SeasonBannerComponent.bannerIsActive"] = WritesThrough,
         ["Velmora.DecoEditionScene.CameraGesturesComponent.isZoomMode"] = WritesThrough,
         ["Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.GarlandsExtension.GarlandPreviewComponent.canSelectBlockInPreview"] = WritesThrough,
         ["Velmora.DecoEditionScene.CameraGesturesComponent.isZooming"] = WritesThrough,

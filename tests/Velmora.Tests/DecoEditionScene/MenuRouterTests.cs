@@ -45,7 +45,8 @@ public sealed class MenuRouterTests : IDisposable
             var grid = new SceneObject("Grid").AddComponent<ElementsSelectorMenuComponent>();
             modal = new SceneObject("Selector").AddComponent<SelectorModalComponent>(m => m.elementsSelectorMenuComponent = grid);
             modal.SceneObject.SetActive(false);
-            var bottom = new SceneObject("Bottom menu").AddComponent<BottomMenuComponent>();
+            var bottomGrid = new SceneObject("Bottom grid").AddComponent<ElementsSelectorMenuComponent>();
+            var bottom = new SceneObject("Bottom menu").AddComponent<BottomMenuComponent>(b => b.elementsSelectorMenuComponent = bottomGrid);
             router = new SceneObject("Router").AddComponent<DecoEditionUI>(u =>
             {
                 u.selectorModalComponent = modal;
@@ -74,7 +75,7 @@ public sealed class MenuRouterTests : IDisposable
         Open(world.StoredProject((background, 0f, 0f, 0f, 0, 0), (star, 1f, 1f, 1f, 0, 0)));
         Do(() => router.OpenBottomMenuCategory(DecoEditionUI.CATALOGUE_SELECTOR));
         Assert.True(SelectorModalComponent.isModalOpen);
-        Assert.Equal(0, modal.currentCategory);
+        Assert.Equal(0, modal.currentParentGroupId);
         var steps = world.History.projectElementsHistoryList.Count;
 
         Do(() => modal.elementsSelectorMenuComponent!.Select(star));
@@ -83,7 +84,7 @@ public sealed class MenuRouterTests : IDisposable
         Assert.Equal([star.id, star.id], List.Where(p => p.element?.category_id == Category.PRODUCTS_CATEGORY).Select(p => p.element_id!.Value));
         Assert.Equal(steps + 1, world.History.projectElementsHistoryList.Count);
         Assert.False(SelectorModalComponent.isModalOpen);
-        Assert.Equal(-1, modal.currentCategory);
+        Assert.Equal(0, modal.previousCategory);
     }
 
     [Theory]
@@ -119,9 +120,10 @@ public sealed class MenuRouterTests : IDisposable
         var placed = List[0];
 
         Do(() => world.Controller.OpenChangeProjectElementModal(placed, null));
-        // No bottom selector is built: the catalogue selector shows its group in its place.
-        Assert.Equal((DecoEditionUI.BOTTOM_SELECTOR_MENU, SelectorCatalogue.BACKGROUNDS), (router.currentMenu, modal.currentCategory));
-        Do(() => modal.elementsSelectorMenuComponent!.Select(beach));
+        // The bottom selector takes the background change; the catalogue sheet stays closed.
+        Assert.Equal(DecoEditionUI.BOTTOM_SELECTOR_MENU, router.currentMenu);
+        Assert.False(SelectorModalComponent.isModalOpen);
+        Do(() => router.bottomMenuComponent!.elementsSelectorMenuComponent!.Select(beach));
 
         Assert.Equal((2, beach.id), (List.Count, List[0].element_id));
         Assert.Same(placed, List[0]);
@@ -198,7 +200,7 @@ public sealed class MenuRouterTests : IDisposable
         Assert.Equal(red.id.ToString(System.Globalization.CultureInfo.InvariantCulture), LookOfBlock(placed, 1));
 
         Do(() => router.OpenModalGroupChange(placed, placed.projectSubElements![0]));
-        Assert.Equal(SelectorCatalogue.LATEX_BALLOONS, modal.currentCategory);
+        Assert.Equal(SelectorCatalogue.LATEX_BALLOONS, modal.currentParentGroupId);
         var steps = world.History.projectElementsHistoryList.Count;
         Do(() => modal.elementsSelectorMenuComponent!.Select(blue));
 

@@ -116,7 +116,7 @@ public sealed class ActionRoutingTests : IDisposable
         Assert.Equal(DecoEditionUI.CATALOGUE_SELECTOR, editorUi!.openBottomMenuCategory);
         var selector = editorUi.selectorModalComponent!;
         Assert.True(selector.SceneObject.ActiveSelf);
-        Assert.Equal(searched, selector.elementsSearcherBarComponent!.searchedText);
+        Assert.Equal(searched, selector.elementsSearcherBarComponent!.searchedString);
         Assert.True(MainController.projectIsReadyToBeLoaded);
     }
 

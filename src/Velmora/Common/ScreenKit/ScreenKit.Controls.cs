@@ -202,7 +202,11 @@ public sealed partial class ScreenKit
         Tile(parent, name, icon, textId, out _, format);
 
     /// <summary>The tile of the other form, handing out its picture well for a screen that shows a picture in it.</summary>
-    public Button Tile(Transform parent, string name, string icon, int textId, out RectTransform pictureWell, Func<string, string>? format = null)
+    public Button Tile(Transform parent, string name, string icon, int textId, out RectTransform pictureWell, Func<string, string>? format = null) =>
+        Tile(parent, name, icon, textId, out pictureWell, out _, out _, format);
+
+    /// <summary>The tile handing out its picture well, its placeholder glyph and its caption, for a screen that fills them itself.</summary>
+    public Button Tile(Transform parent, string name, string icon, int textId, out RectTransform pictureWell, out Image placeholderGlyph, out TextLabel captionLabel, Func<string, string>? format = null)
     {
         var tile = UiFactory.Child(parent, name);
         var background = Surface(tile, Colors.Surface, Theme.Radii.Control);
@@ -218,12 +222,14 @@ public sealed partial class ScreenKit
         var glyph = Icon(well.Transform, icon, Colors.Primary, Sizes.Icon * 1.3f);
         glyph.RectTransform.SetAnchorsAndPivot(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f));
         glyph.RectTransform.AnchoredPosition = Vector2.Zero;
+        placeholderGlyph = glyph;
         var caption = Text(tile.Transform, "Caption", textId, Theme.Type.Caption, Colors.Ink, TextAlignment.Center, format);
         caption.RectTransform.SetAnchorsAndPivot(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f));
         caption.RectTransform.SizeDelta = new Vector2(-2f * inset, captionHeight);
         caption.RectTransform.AnchoredPosition = new Vector2(0f, inset);
         caption.RaycastTarget = false;
         caption.WordWrap = false;
+        captionLabel = caption;
         var feedback = tile.SceneObject.AddComponent<TapFeedback>(f =>
         {
             f.useOverlayImage = true;

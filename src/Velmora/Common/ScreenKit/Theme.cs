@@ -209,6 +209,15 @@ public sealed record ThemeSizes
 
     public float Spinner { get; init; } = 72f;
 
+    /// <summary>A panel that slides up out of the bottom bar (the bottom selector, the actions panels): its height and its hidden offset.</summary>
+    public float BottomPanel { get; init; } = 165f;
+
+    /// <summary>A garland tile's width: two of them and their gap fill the width three ordinary tiles take.</summary>
+    public float WideTile { get; init; } = 481f;
+
+    /// <summary>A category tile's side: four of them and their gaps fill the width of three ordinary tiles.</summary>
+    public float CategoryTile { get; init; } = 230f;
+
     /// <summary>The widest a card or sheet grows on a wide screen.</summary>
     public float MaxCardWidth { get; init; } = 1000f;
 }

@@ -34,6 +34,9 @@ public class ElementActionsExtendedComponent : Component
     /// <summary>The lock and unlock actions (one shows, by the element's lock state) and the change action.</summary>
     public SceneObject? lockButtonGO, unlockButtonGO, changeButtonGO;
 
+    /// <summary>The panel's scroll view, brought back to its start each time the bottom menu slides the panel up.</summary>
+    public ScrollRect? scrollRect;
+
     /// <summary>Whether the background actions show.</summary>
     public bool showsBackgroundActions { get; private set; }
 

@@ -1,70 +1,368 @@
+using System.Collections;
+using Velmora.DB.FirebaseModels;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene.DecoEditionStageComponents;
 using Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Tweens;
 using Velmora.Engine.Ui;
+using Velmora.Helpers.Multilanguage;
 
 namespace Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu;
 
 /// <summary>
-/// The editor's bottom menu: the element actions panel and the bottom element selector slide up and down
-/// over it. The selector's grids and the zoom bar come with their own features.
+/// The editor's bottom bar and the switch between its modes: at rest the category bar, in every other mode the
+/// selected-category bar with the mode's own title and buttons. Four panels slide up out of the bottom edge and
+/// back (the bottom element selector, the sub-element strip, the element actions and the multi-selection's
+/// actions); a slide first kills that panel's running tweens without completing them, so the newer call wins.
 /// </summary>
 public class BottomMenuComponent : Component
 {
-    /// <summary>Where a closed panel rests below the bar.</summary>
+    /// <summary>Where a hidden panel rests, below the bottom edge.</summary>
     public const float ClosedY = -165f;
 
     /// <summary>Seconds a panel slide takes.</summary>
     public const float SlideSeconds = 0.1f;
 
-    /// <summary>The element actions panel.</summary>
-    public ElementActionsExtendedComponent? elementActionsExtendedComponent;
+    /// <summary>The title of zoom mode and of the custom-background adjust mode.</summary>
+    public const int ZoomModeTextId = 379, AdjustCustomBackgroundTextId = 245;
 
-    /// <summary>The rectangle the element actions panel slides by; none when the panel rests in the bar and only its controls change.</summary>
-    public RectTransform? elementActionsPanelRect;
+    /// <summary>The local lists the selector shows for the texts and garlands categories.</summary>
+    private static int MapSelectorGroup(int groupId) => groupId switch
+    {
+        FirebaseCategory.TEXTS_CATEGORY => -FirebaseCategory.TEXTS_CATEGORY,
+        FirebaseCategory.GARLANDS_CATEGORY => -FirebaseCategory.GARLANDS_CATEGORY,
+        _ => groupId,
+    };
 
-    /// <summary>The multi-selection's actions panel, which slides up over the bar while a set exists.</summary>
-    public GroupOfElementsActionsExtendedComponent? groupOfElementsActionsExtendedComponent;
-
-    /// <summary>The bottom element selector's panel.</summary>
-    public RectTransform? elementsSelectorPanel;
-
-    /// <summary>The text editor, hidden after the load rebuilt a text.</summary>
-    public TextsExtensionComponent? textsExtensionComponent;
-
-    /// <summary>The backdrop editor.</summary>
-    public BackdropsExtensionComponent? backdropsExtensionComponent;
-
-    /// <summary>The bottom element grid; its picks go to the router.</summary>
     public ElementsSelectorMenuComponent? elementsSelectorMenuComponent;
 
-    /// <summary>The element the backdrop editor was last opened for, none before.</summary>
+    public SubElementToChangeSelectorComponent? subElementToChangeSelectorComponent;
+
+    public ElementActionsExtendedComponent? elementActionsExtendedComponent;
+
+    /// <summary>May be absent; its open and close callbacks are wired to the slides when present.</summary>
+    public GroupOfElementsActionsExtendedComponent? groupOfElementsActionsExtendedComponent;
+
+    public BackdropsExtensionComponent? backdropsExtensionComponent;
+
+    public TextsExtensionComponent? textsExtensionComponent;
+
+    /// <summary>The title of the selected-category bar.</summary>
+    public TextLabel? bottomMenuText;
+
+    /// <summary>The category bar and the selected-category bar (title and buttons).</summary>
+    public SceneObject? categoriesSectionGO, categorieSelectedGO;
+
+    /// <summary>The quotation cover panel, shown only while a custom background is being adjusted.</summary>
+    public SceneObject? coverQuotationPanelGO;
+
+    public Button? checkButton, checkMamparasButton, checkTextsButton, checkElementsButton, checkSaveCustomBackgroundButton, checkZoomModeButton, closeButton;
+
+    /// <summary>The placed element whose sub-elements the strip shows.</summary>
+    public ProjectElements? projectElementInEdition;
+
+    public Action? onCallChangeCheckButtonAction, onCallChangeCheckMamparasButtonAction, onCallChangeCheckTextsButtonAction,
+        onCallChangeCheckElementsButtonAction, onCallChangeCloseButtonAction;
+
+    /// <summary>The element the backdrop editor was last opened for from the bar, none before.</summary>
     public Element? openedBackdropShape { get; private set; }
 
-    /// <summary>Whether the bottom selector is up, and on which group.</summary>
-    public bool isSelectorOpen { get; private set; }
+    /// <summary>The placed backdrop the backdrop editor was last opened on, none before.</summary>
+    public ElementInStageComponent? openedBackdropElement { get; private set; }
 
-    public int selectorGroupId { get; private set; }
+    private RectTransform? SelectorRect => RectOf(elementsSelectorMenuComponent?.elementsSelectorScrollRect?.SceneObject.Transform.Parent?.SceneObject ?? elementsSelectorMenuComponent?.SceneObject);
 
-    /// <summary>Hides the bottom selector, shows the element actions panel marked open and slides it up.</summary>
-    public void OpenElementActionsExtendedMenu()
+    /// <summary>The sliding panel of each tool: the object the builder slides, its own rectangle else.</summary>
+    public RectTransform? selectorPanelRT, subElementPanelRT, elementActionsPanelRT, groupActionsPanelRT;
+
+    private RectTransform? Selector => selectorPanelRT ?? SelectorRect;
+
+    private RectTransform? Strip => subElementPanelRT ?? RectOf(subElementToChangeSelectorComponent?.SceneObject);
+
+    private RectTransform? Actions => elementActionsPanelRT ?? RectOf(elementActionsExtendedComponent?.SceneObject);
+
+    private RectTransform? GroupActions => groupActionsPanelRT ?? RectOf(groupOfElementsActionsExtendedComponent?.SceneObject);
+
+    private static RectTransform? RectOf(SceneObject? o) => o is { IsAlive: true } ? o.GetComponent<RectTransform>() : null;
+
+    protected override void Awake()
     {
-        elementsSelectorPanel?.SceneObject.SetActive(false);
-        isSelectorOpen = false;
-        if (elementActionsExtendedComponent is not { } panel)
+        if (groupOfElementsActionsExtendedComponent is { } group)
         {
-            return;
+            WireGroupPanel(group);
         }
-        panel.SceneObject.SetActive(true);
-        panel.isOpen = true;
-        elementActionsPanelRect?.AnchorMoveYTo(0f, SlideSeconds);
-        // The panel takes the category bar's place while it is open.
-        categoriesBarGO?.SetActive(false);
     }
 
-    /// <summary>Marks the element actions panel closed and slides it down.</summary>
+    /// <summary>Takes the multi-selection's panel and makes the slides its open and close callbacks.</summary>
+    public void SetUpGroupOfElementsActionsMenu(GroupOfElementsActionsExtendedComponent panel)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        groupOfElementsActionsExtendedComponent = panel;
+        WireGroupPanel(panel);
+    }
+
+    private void WireGroupPanel(GroupOfElementsActionsExtendedComponent panel)
+    {
+        panel.setOnCallOpenMenuCallback(OpenGroupElemenstActionsExtendedMenu);
+        panel.setOnCallCloseMenuCallback(CloseGroupElemenstActionsExtendedMenu);
+    }
+
+    // ---- The bottom selector and the sub-element strip ---------------------------------------------
+
+    /// <summary>Opens the bottom element selector on a category, or the sub-element strip of the given element.</summary>
+    public void OpenSelectorMenu(int groupId, ProjectElements? projectElementWithSubElements)
+    {
+        Bars(category: false);
+        onCallChangeCheckButtonAction = CloseSelectorMenuWithoutParameters;
+        Kill(Selector);
+        StartRoutine(OpenSelectorMenuCorutine(groupId, projectElementWithSubElements));
+        Show(checkMamparasButton, false);
+        Show(checkElementsButton, false);
+        Show(checkZoomModeButton, false);
+        Show(checkSaveCustomBackgroundButton, false);
+        Show(checkButton, true);
+    }
+
+    /// <summary>Waits for the actions panel to leave, titles the bar and slides the selector (or the strip) up.</summary>
+    public IEnumerator OpenSelectorMenuCorutine(int groupId, ProjectElements? projectElementWithSubElements)
+    {
+        if (elementActionsExtendedComponent is { IsAlive: true, SceneObject.ActiveInHierarchy: true })
+        {
+            CloseElementActionsExtendedMenu();
+            yield return new WaitForSeconds(SlideSeconds);
+        }
+        else
+        {
+            yield return null;
+        }
+        if (CategoryNames.Find(groupId) is { } category && TitleAt(category.title) is { } title)
+        {
+            ChangeBottomMenuText(title);
+        }
+        if (projectElementWithSubElements is not null)
+        {
+            projectElementInEdition = projectElementWithSubElements;
+            if (Selector is { SceneObject.ActiveInHierarchy: true })
+            {
+                CloseSelectorMenu(true);
+                yield break;
+            }
+            var language = (MultilanguageManager.instance?.LANG ?? MultilanguageManager.ENG) + 1;
+            var elementId = projectElementWithSubElements.element?.id ?? projectElementWithSubElements.element_id ?? 0;
+            ChangeBottomMenuText(TranslatedTexts.GetTranslatedText("elements", "title", language, elementId) ?? "");
+            SlideUp(Strip);
+            subElementToChangeSelectorComponent?.Init(projectElementInEdition);
+            yield break;
+        }
+        if (elementsSelectorMenuComponent?.elementsSelectorScrollRect is { } scroll)
+        {
+            scroll.StopMovement();
+            scroll.HorizontalNormalizedPosition = 0f;
+        }
+        if (Selector is { } selector)
+        {
+            selector.SceneObject.SetActive(true);
+            SlideUp(selector);
+        }
+        elementsSelectorMenuComponent?.ReloadElementsInSelector(MapSelectorGroup(groupId), -1);
+    }
+
+    /// <summary>The check button's target while the selector or the strip is shown.</summary>
+    public void CloseSelectorMenuWithoutParameters() => CloseSelectorMenu(false);
+
+    /// <summary>Closes the selector (and with the flag brings the strip up after it), or closes the strip.</summary>
+    public void CloseSelectorMenu(bool openSubElementToChangeSelector)
+    {
+        if (!openSubElementToChangeSelector)
+        {
+            categorieSelectedGO?.SetActive(false);
+        }
+        var selector = Selector;
+        Kill(selector);
+        if (openSubElementToChangeSelector || projectElementInEdition is null)
+        {
+            SlideDown(selector, () =>
+            {
+                elementsSelectorMenuComponent?.DeleteElementsInSelector();
+                selector?.SceneObject.SetActive(false);
+                if (openSubElementToChangeSelector)
+                {
+                    SlideUp(Strip);
+                    subElementToChangeSelectorComponent?.Init(projectElementInEdition);
+                }
+            });
+        }
+        else
+        {
+            projectElementInEdition = null;
+            var strip = Strip;
+            Kill(strip);
+            SlideDown(strip, () => subElementToChangeSelectorComponent?.Deactivate());
+        }
+        if (!openSubElementToChangeSelector)
+        {
+            categoriesSectionGO?.SetActive(true);
+        }
+    }
+
+    // ---- The tools that open in the bar ------------------------------------------------------------
+
+    /// <summary>Backdrop mode on a placed backdrop.</summary>
+    public void OpenBackdropsExtension(ElementInStageComponent backdropElementInStageComponent)
+    {
+        openedBackdropElement = backdropElementInStageComponent;
+        openedBackdropShape = null;
+        BackdropMode();
+    }
+
+    /// <summary>Backdrop mode for a new backdrop of a catalogue shape.</summary>
+    public void OpenBackdropsExtensionFromBottomMenu(Element element)
+    {
+        openedBackdropShape = element;
+        openedBackdropElement = null;
+        BackdropMode();
+    }
+
+    private void BackdropMode()
+    {
+        Bars(category: false);
+        // Until the backdrop editor takes its element, opening it only shows its object.
+        backdropsExtensionComponent?.SceneObject.SetActive(true);
+        Buttons(check: false, mamparas: true, texts: false, saveBackground: false, zoom: false);
+    }
+
+    /// <summary>Text mode on a stage text, or for a new text with none.</summary>
+    public void OpenTextsExtension(ElementInStageComponent? textElementInStageComponent)
+    {
+        Bars(category: false);
+        // The text editor itself opens on the element; until it does, opening it only shows its object.
+        textsExtensionComponent?.SceneObject.SetActive(true);
+        Buttons(check: false, mamparas: false, texts: true, saveBackground: false, zoom: false);
+    }
+
+    public void CloseBackdropsExtension() => CloseExtension();
+
+    public void CloseGarlandsExtension() => CloseExtension();
+
+    public void CloseTextsExtension() => CloseExtension();
+
+    public void CloseElementsExtension() => CloseExtension();
+
+    private void CloseExtension()
+    {
+        Bars(category: true);
+        Show(closeButton, false);
+    }
+
+    /// <summary>Zoom mode borrows the selected-category bar: its confirm, the close button and text 379.</summary>
+    public void OpenZoomModeMenu()
+    {
+        Bars(category: false);
+        Show(checkButton, false);
+        Show(checkMamparasButton, false);
+        Show(checkElementsButton, false);
+        Show(checkZoomModeButton, true);
+        ChangeBottomMenuText(UiName(ZoomModeTextId));
+        EnableCloseButton(true);
+    }
+
+    public void CloseZoomModeMenu()
+    {
+        Bars(category: true);
+        Show(checkSaveCustomBackgroundButton, false);
+        Show(checkZoomModeButton, false);
+        Show(closeButton, false);
+        coverQuotationPanelGO?.SetActive(false);
+    }
+
+    /// <summary>The custom-background adjust mode: its save confirm, the cover panel and text 245.</summary>
+    public void OpenAdjustCustomBackgroundMenu()
+    {
+        Bars(category: false);
+        Show(checkButton, false);
+        Show(checkMamparasButton, false);
+        Show(checkElementsButton, false);
+        Show(checkSaveCustomBackgroundButton, true);
+        Show(checkZoomModeButton, false);
+        ChangeBottomMenuText(UiName(AdjustCustomBackgroundTextId));
+        coverQuotationPanelGO?.SetActive(true);
+    }
+
+    public void CloseAdjustCustomBackgroundMenu()
+    {
+        Bars(category: true);
+        Show(closeButton, false);
+        coverQuotationPanelGO?.SetActive(false);
+    }
+
+    // ---- The actions panels ------------------------------------------------------------------------
+
+    /// <summary>Both bottom selectors jump down at once, then the element actions panel slides up.</summary>
+    public void OpenElementActionsExtendedMenu() => OpenActionsPanel(group: false);
+
+    /// <summary>The same for the multi-selection's actions panel.</summary>
+    public void OpenGroupElemenstActionsExtendedMenu() => OpenActionsPanel(group: true);
+
+    private void OpenActionsPanel(bool group)
+    {
+        var selector = Selector;
+        var strip = Strip;
+        var panelRect = group ? GroupActions : Actions;
+        Kill(selector);
+        Kill(strip);
+        Kill(Actions);
+        if (group)
+        {
+            Kill(GroupActions);
+        }
+        Bars(category: true);
+        if (strip is { SceneObject.ActiveInHierarchy: true })
+        {
+            Move(strip, ClosedPosition(strip), 0f, () =>
+            {
+                subElementToChangeSelectorComponent?.Deactivate();
+                projectElementInEdition = null;
+            });
+        }
+        if (selector is { SceneObject.ActiveInHierarchy: true })
+        {
+            Move(selector, ClosedPosition(selector), 0f, () =>
+            {
+                elementsSelectorMenuComponent?.DeleteElementsInSelector();
+                selector.SceneObject.SetActive(false);
+            });
+        }
+        var scroll = group ? groupOfElementsActionsExtendedComponent?.scrollRect : elementActionsExtendedComponent?.scrollRect;
+        if (scroll is not null)
+        {
+            scroll.StopMovement();
+            var vertical = elementsSelectorMenuComponent?.elementsSelectorScrollRect?.VerticalNormalizedPosition ?? scroll.VerticalNormalizedPosition;
+            scroll.NormalizedPosition = new System.Numerics.Vector2(0f, vertical);
+        }
+        if (panelRect is { SceneObject.ActiveInHierarchy: false } hidden)
+        {
+            // A hidden panel rises from below the edge, not from where it was last shown.
+            hidden.AnchoredPosition = hidden.AnchoredPosition with { Y = ClosedPosition(hidden) };
+        }
+        if (group)
+        {
+            groupOfElementsActionsExtendedComponent?.SceneObject.SetActive(true);
+        }
+        else if (elementActionsExtendedComponent is { } panel)
+        {
+            panel.SceneObject.SetActive(true);
+            panel.isOpen = true;
+        }
+        panelRect?.SceneObject.SetActive(true);
+        if (scroll?.Content is { } content)
+        {
+            content.AnchoredPosition = System.Numerics.Vector2.Zero;
+        }
+        SlideUp(panelRect);
+    }
+
+    /// <summary>Marks the panel closed and slides it down; it stays active below the edge.</summary>
     public void CloseElementActionsExtendedMenu()
     {
         if (elementActionsExtendedComponent is not { } panel)
@@ -72,132 +370,130 @@ public class BottomMenuComponent : Component
             return;
         }
         panel.isOpen = false;
-        panel.elementInStageComponent = null;
-        panel.DisableOrEnableLayerButtons();
-        elementActionsPanelRect?.AnchorMoveYTo(ClosedY, SlideSeconds);
-        // A panel resting in the bar gives its place back to the category bar, unless the zoom bar holds it.
-        if (elementActionsPanelRect is null && categoriesBarGO is not null)
-        {
-            panel.SceneObject.SetActive(false);
-            categoriesBarGO.SetActive(zoomModeMenuGO is not { ActiveSelf: true });
-        }
+        var rect = Actions;
+        Kill(rect);
+        SlideDown(rect, null);
     }
 
-    /// <summary>Takes the multi-selection's panel and gives it the slides as its open and close callbacks.</summary>
-    public void SetUpGroupOfElementsActionsMenu(GroupOfElementsActionsExtendedComponent panel)
+    /// <summary>Slides the multi-selection's panel down and hides it.</summary>
+    public void CloseGroupElemenstActionsExtendedMenu()
     {
-        ArgumentNullException.ThrowIfNull(panel);
-        groupOfElementsActionsExtendedComponent = panel;
-        panel.setOnCallOpenMenuCallback(OpenGroupOfElementsActionsMenu);
-        panel.setOnCallCloseMenuCallback(CloseGroupOfElementsActionsMenu);
-    }
-
-    /// <summary>Hides the bottom selector, brings the group panel's strip back to its start and slides the panel up.</summary>
-    public void OpenGroupOfElementsActionsMenu()
-    {
-        elementsSelectorPanel?.SceneObject.SetActive(false);
-        isSelectorOpen = false;
-        if (groupOfElementsActionsExtendedComponent is not { IsAlive: true } panel)
+        var rect = GroupActions;
+        Kill(rect);
+        SlideDown(rect, () =>
         {
-            return;
-        }
-        var wasShown = panel.SceneObject.ActiveSelf;
-        panel.SceneObject.SetActive(true);
-        if (panel.scrollRect is { } strip)
-        {
-            strip.StopMovement();
-            strip.HorizontalNormalizedPosition = 0f;
-        }
-        if (panel.SceneObject.GetComponent<RectTransform>() is { } rect)
-        {
-            TweenManager.Default.Kill(rect);
-            if (!wasShown)
-            {
-                rect.AnchoredPosition = rect.AnchoredPosition with { Y = ClosedPosition(rect) };
-            }
-            rect.AnchorMoveYTo(0f, SlideSeconds);
-        }
-    }
-
-    /// <summary>Slides the group panel down and hides it.</summary>
-    public void CloseGroupOfElementsActionsMenu()
-    {
-        if (groupOfElementsActionsExtendedComponent is not { IsAlive: true } panel || !panel.SceneObject.ActiveSelf)
-        {
-            return;
-        }
-        if (panel.SceneObject.GetComponent<RectTransform>() is not { } rect)
-        {
-            panel.SceneObject.SetActive(false);
-            return;
-        }
-        TweenManager.Default.Kill(rect);
-        rect.AnchorMoveYTo(ClosedPosition(rect), SlideSeconds).OnComplete(() =>
-        {
-            if (panel.IsAlive && !panel.isOpen)
+            if (groupOfElementsActionsExtendedComponent is { IsAlive: true } panel)
             {
                 panel.SceneObject.SetActive(false);
             }
+            rect?.SceneObject.SetActive(false);
         });
     }
 
-    // A panel taller than the usual rest position goes down by its own height, so none of it shows when closed.
+    // ---- The bar's title and buttons ---------------------------------------------------------------
+
+    public void ChangeBottomMenuText(string text)
+    {
+        if (bottomMenuText is not null)
+        {
+            bottomMenuText.Text = text ?? "";
+        }
+    }
+
+    public void EnableCloseButton(bool enable) => Show(closeButton, enable);
+
+    public void CheckButtonAction() => onCallChangeCheckButtonAction?.Invoke();
+
+    public void CheckMamparasButtonAction() => onCallChangeCheckMamparasButtonAction?.Invoke();
+
+    public void CheckTextsButtonAction() => onCallChangeCheckTextsButtonAction?.Invoke();
+
+    public void CheckElementsButtonAction() => onCallChangeCheckElementsButtonAction?.Invoke();
+
+    public void CloseButtonAction() => onCallChangeCloseButtonAction?.Invoke();
+
+    public void setOnCallChangeCheckButtonActionCallback(Action? callback) => onCallChangeCheckButtonAction = callback;
+
+    public void setOnCallChangeCheckMamparasButtonActionCallback(Action? callback) => onCallChangeCheckMamparasButtonAction = callback;
+
+    public void setOnCallChangeCheckTextsButtonActionCallback(Action? callback) => onCallChangeCheckTextsButtonAction = callback;
+
+    public void setOnCallChangeCheckElementsButtonActionCallback(Action? callback) => onCallChangeCheckElementsButtonAction = callback;
+
+    public void setOnCallChangeCloseButtonActionCallback(Action? callback) => onCallChangeCloseButtonAction = callback;
+
+    // ---- Helpers -----------------------------------------------------------------------------------
+
+    private void Bars(bool category)
+    {
+        categoriesSectionGO?.SetActive(category);
+        categorieSelectedGO?.SetActive(!category);
+    }
+
+    private void Buttons(bool check, bool mamparas, bool texts, bool saveBackground, bool zoom)
+    {
+        Show(checkButton, check);
+        Show(checkMamparasButton, mamparas);
+        Show(checkTextsButton, texts);
+        Show(checkElementsButton, false);
+        Show(checkSaveCustomBackgroundButton, saveBackground);
+        Show(checkZoomModeButton, zoom);
+    }
+
+    private static void Show(Button? button, bool shown)
+    {
+        if (button is { IsAlive: true })
+        {
+            button.SceneObject.SetActive(shown);
+        }
+    }
+
+    private static string? TitleAt(List<string> titles)
+    {
+        var lang = MultilanguageManager.instance?.LANG ?? MultilanguageManager.ENG;
+        return lang >= 0 && lang < titles.Count ? titles[lang] : null;
+    }
+
+    private static string UiName(int id) => MultilanguageManager.instance?.GetUiName(id) ?? "";
+
+    /// <summary>Stops a panel's running slides without completing them, so their completion actions never run.</summary>
+    private static void Kill(RectTransform? rect)
+    {
+        if (rect is not null)
+        {
+            TweenManager.Default.Kill(rect);
+        }
+    }
+
+    private static void SlideUp(RectTransform? rect)
+    {
+        if (rect is null)
+        {
+            return;
+        }
+        rect.SceneObject.SetActive(true);
+        Move(rect, 0f, SlideSeconds, null);
+    }
+
+    private static void SlideDown(RectTransform? rect, Action? done)
+    {
+        if (rect is null)
+        {
+            done?.Invoke();
+            return;
+        }
+        Move(rect, ClosedPosition(rect), SlideSeconds, done);
+    }
+
+    /// <summary>The hidden offset: -165, or a taller panel's own height, so no part of it shows below the bar.</summary>
     private static float ClosedPosition(RectTransform rect) => Math.Min(ClosedY, -rect.Rect.Height);
 
-    /// <summary>Slides the bottom selector up on a group (2 garlands, 3 backgrounds).</summary>
-    public void OpenSelectorMenu(int groupId, ProjectElements? projectElementWithSubElements)
+    private static void Move(RectTransform rect, float y, float seconds, Action? done)
     {
-        selectorGroupId = groupId;
-        isSelectorOpen = true;
-        if (elementsSelectorPanel is { } selector)
+        var tween = rect.AnchorMoveYTo(y, seconds);
+        if (done is not null)
         {
-            selector.SceneObject.SetActive(true);
-            selector.AnchorMoveYTo(0f, SlideSeconds);
+            tween.OnComplete(done);
         }
-        else if (DecoEditionController.instance?.decoEditionUI?.selectorModalComponent is { IsAlive: true } modal)
-        {
-            // Until the bottom selector is built, the catalogue selector shows the group in its place.
-            modal.OpenSelectorModal(0, DecoEditionUI.GARLANDS_STYLE, 0, groupId);
-        }
-    }
-
-    /// <summary>Opens the text editor on a stage text, or for a new text; until the editor exists it only shows its object.</summary>
-    public void OpenTextsExtension(ElementInStageComponent? elementInStage) => textsExtensionComponent?.SceneObject.SetActive(true);
-
-    /// <summary>Opens the backdrop editor for a new backdrop of that shape; until the editor exists it only shows its object.</summary>
-    public void OpenBackdropsExtensionFromBottomMenu(Element element)
-    {
-        openedBackdropShape = element;
-        backdropsExtensionComponent?.SceneObject.SetActive(true);
-    }
-
-    /// <summary>Slides the bottom selector down.</summary>
-    public void CloseSelectorMenu(bool openSubElementToChangeSelector)
-    {
-        isSelectorOpen = false;
-        elementsSelectorPanel?.AnchorMoveYTo(ClosedY, SlideSeconds);
-    }
-
-    /// <summary>The zoom bar shown in place of the category bar while zoom mode is on; none when the scene has none.</summary>
-    public SceneObject? zoomModeMenuGO;
-
-    /// <summary>The category bar the zoom bar stands in for.</summary>
-    public SceneObject? categoriesBarGO;
-
-    /// <summary>What the zoom bar's close control calls.</summary>
-    public Action? onCallChangeCloseButtonAction;
-
-    /// <summary>Replaces the category bar by the zoom bar (its text, confirm and close controls).</summary>
-    public void OpenZoomModeMenu()
-    {
-        categoriesBarGO?.SetActive(false);
-        zoomModeMenuGO?.SetActive(true);
-    }
-
-    /// <summary>Brings the category bar back and hides the zoom bar.</summary>
-    public void CloseZoomModeMenu()
-    {
-        zoomModeMenuGO?.SetActive(false);
-        categoriesBarGO?.SetActive(true);
     }
 }
