@@ -37,7 +37,8 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
-        if (options.Open is { } screen && AppScreens.Find(screen) is null && !EditorOpening.IsProjectName(screen))
+        if (options.Open is { } screen && AppScreens.Find(screen) is null && !EditorOpening.IsProjectName(screen)
+            && !GarlandEditorOpening.IsGarlandEditorName(screen))
         {
             Console.Error.WriteLine($"Unknown screen: {screen}. Screens: {string.Join(", ", AppScreens.Names.Concat(AppScreens.Forms))}");
             return BadUsage;
@@ -69,6 +70,14 @@ public static class Program
             && EditorOpening.Check(project, dataFolder, out projectToOpen) is { } problem)
         {
             Console.Error.WriteLine(problem);
+            return BadUsage;
+        }
+
+        var garlandTarget = 0;
+        if (options.Open is { } garlandScreen && GarlandEditorOpening.IsGarlandEditorName(garlandScreen)
+            && GarlandEditorOpening.Check(garlandScreen, dataFolder, out garlandTarget) is { } garlandProblem)
+        {
+            Console.Error.WriteLine(garlandProblem);
             return BadUsage;
         }
 
@@ -126,6 +135,10 @@ public static class Program
         if (options.Open is { } editorTarget && EditorOpening.IsProjectName(editorTarget))
         {
             EditorOpening.Open(host.Loop, projectToOpen, new BackendPictureSource(app.Backend.Storage));
+        }
+        else if (options.Open is { } garlandName && GarlandEditorOpening.IsGarlandEditorName(garlandName))
+        {
+            GarlandEditorOpening.Open(host.Loop, garlandName, garlandTarget, new BackendPictureSource(app.Backend.Storage));
         }
         else if (options.Open is { } name)
         {

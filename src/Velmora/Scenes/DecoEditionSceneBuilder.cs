@@ -85,6 +85,8 @@ public static class DecoEditionSceneBuilder
         column.Stretch();
 
         var editor = new SceneObject("DecoEditionController");
+        // The editor's pools: the garland editor adds its tile pools before the pooling starts filling them.
+        var pooling = editor.AddComponent<ObjectPooling>();
         var history = editor.AddComponent<HistoryComponent>();
         editor.AddComponent<GameManager>();
         DecoEditionController? controller = null;
@@ -102,12 +104,12 @@ public static class DecoEditionSceneBuilder
 
         var (bottomMenuObject, bottomMenu) = BuildBottomMenu(kit, column.Transform, background);
 
+        var garlandEditor = GarlandEditorBuilder.Build(kit, canvas.Transform, camera, pooling);
         var extensions = new SceneObject("Extensions").AddComponent<ExtensionsComponent>(x =>
         {
-            x.garlandsExtensionComponent = new SceneObject("GarlandsExtension").AddComponent<GarlandsExtensionComponent>();
+            x.garlandsExtensionComponent = garlandEditor;
             x.elementsExtensionComponent = new SceneObject("ElementsExtension").AddComponent<ElementsExtensionComponent>();
         });
-        extensions.garlandsExtensionComponent!.SceneObject.SetActive(false);
 
         var selector = SelectorModalBuilder.Build(kit, canvas.Transform, pictures);
         // Over the bottom of the stage, next to the menu's "My images", so it does not cover the zoom introduction.
@@ -128,8 +130,7 @@ public static class DecoEditionSceneBuilder
             c.visibleAreaRT = visibleArea;
             c.topBarGO = topBar.SceneObject;
             c.bottomMenuGO = bottomMenuObject;
-            // No menu pools yet: the pooling reports ready at once, which the app controller waits for.
-            c.objectPooling = editor.AddComponent<ObjectPooling>();
+            c.objectPooling = pooling;
         });
         editor.AddComponent<QuietSaveComponent>(q =>
         {
