@@ -142,6 +142,13 @@ public partial class GarlandsExtensionComponent : Component
                 editor.balloonMaterialsMultilanguageIndexes = preview.balloonMaterialsMultilanguageIndexes;
             }
             editor.colorSelectorManager ??= colorSelectorManager;
+            foreach (var list in new[] { editor.historyBalloonsSelectorComponent, editor.inUseBBalloonsSelectorComponent })
+            {
+                if (list is not null)
+                {
+                    list.garlandsExtension = this;
+                }
+            }
         }
         if (balloonSpawner is not null && preview is not null)
         {
