@@ -372,9 +372,10 @@ public static class GarlandEditorBuilder
                     continue;
                 }
                 copy.Transform.SetParent(holder.Transform, worldPositionStays: true);
-                if (mirror)
+                // Mirrored through its blocks, so placing the shape (which sets its own scale) keeps it mirrored.
+                foreach (var block in mirror ? copy.Transform.Children : [])
                 {
-                    copy.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+                    block.LocalScale = block.LocalScale with { X = -block.LocalScale.X };
                 }
                 copy.SceneObject.SetActive(false);
             }

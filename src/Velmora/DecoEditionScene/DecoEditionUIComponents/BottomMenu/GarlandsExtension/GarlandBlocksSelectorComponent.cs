@@ -210,12 +210,15 @@ public class GarlandBlocksSelectorComponent : Component
     /// <summary>Selects a block (the stage's block pick and tile presses).</summary>
     public void SelectBlock(int blockId)
     {
-        if (garlandsExtension is null && garland is { IsAlive: true } shown)
+        if (garland is { IsAlive: true } shown)
         {
-            // Without an editor the strip only highlights the block on its garland.
-            currentBlockId = blockId;
+            // A strip given a garland of its own highlights the block on it.
             shown.DeselectGarlandBlocks();
             shown.SelectGarlandBlock(blockId);
+        }
+        if (garlandsExtension is null)
+        {
+            currentBlockId = blockId;
             return;
         }
         StartRoutine(SelectBlockCorutine(blockId));

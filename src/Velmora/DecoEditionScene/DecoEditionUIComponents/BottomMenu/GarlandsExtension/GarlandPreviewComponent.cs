@@ -71,6 +71,17 @@ public class GarlandPreviewComponent : Component
     public List<SubElements>? subElements;
     public List<ProjectSubElements>? projectSubElements;
 
+    // Where each older shape rests, so a legacy opening that placed it can put it back.
+    private readonly Dictionary<ElementInStageComponent, (Vector3, Quaternion, Vector3)> shapePoses = [];
+
+    protected override void Awake()
+    {
+        foreach (var shape in garlandShapes.Concat(garlandShapesAlt).OfType<ElementInStageComponent>())
+        {
+            shapePoses[shape] = (shape.Transform.LocalPosition, shape.Transform.LocalRotation, shape.Transform.LocalScale);
+        }
+    }
+
     // Elements whose configuration this opening handed to the builder: the builder writes edits into it.
     private readonly List<Element> configOwners = [];
 
@@ -495,6 +506,11 @@ public class GarlandPreviewComponent : Component
         {
             if (shapes.Contains(copy))
             {
+                // The shapes are the scene's and the pose references: they go back to where they rest.
+                if (shapePoses.TryGetValue(copy, out var pose))
+                {
+                    (copy.Transform.LocalPosition, copy.Transform.LocalRotation, copy.Transform.LocalScale) = pose;
+                }
                 copy.SceneObject.SetActive(false);
             }
             else if (copy.associateProjectElement is null)

@@ -472,6 +472,17 @@ public partial class GarlandsExtensionComponent : Component
 
     // ---- Closing -----------------------------------------------------------------------------------
 
+    /// <summary>Esc on the desktop: a running eyedropper stops, else the editor closes as its close button does.</summary>
+    public void OnPressEscape()
+    {
+        if (colorSelectorManager?.dropperTool is { isRunning: true })
+        {
+            garlandBlockEditorComponent?.CloseDropper();
+            return;
+        }
+        OnPressCloseButtton();
+    }
+
     public void OnPressCloseButtton()
     {
         if (currentGarlandElementId != 0 && currentFirebaseCategoryId is not null)
