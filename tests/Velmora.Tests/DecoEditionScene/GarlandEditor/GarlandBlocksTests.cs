@@ -94,6 +94,22 @@ public sealed class GarlandBlocksTests : IDisposable
     }
 
     [Fact]
+    public void A_click_on_a_balloon_of_the_shown_garland_picks_its_block()
+    {
+        OpenOn(GarlandEditorWorld.Config(("#FF0000", 1), ("#00FF00", 0), ("#0000FF", 2)));
+        var display = w.Preview.garlandElementInStageComponentAlt!;
+        var balloon = ((GarlandBlockComponent)display.subElementInStageComponents[2]).balloonsMeshRenderers[0];
+        var point = Velmora.Engine.Rendering.Camera.Main!.WorldToScreenPoint(balloon.Bounds.Center);
+
+        w.Host.Click(point.X, point.Y);
+        w.Host.Step(6);
+
+        Assert.Equal(2, w.Strip.currentBlockId);
+        Assert.True(((GarlandBlockComponent)display.subElementInStageComponents[2]).isSelected);
+        Assert.False(((GarlandBlockComponent)display.subElementInStageComponents[0]).isSelected);
+    }
+
+    [Fact]
     public void Without_balloons_in_use_the_block_editor_starts_on_colours_and_the_colour_reaches_both_copies()
     {
         OpenOn(GarlandEditorWorld.Config(("#FF0000", 1), ("#00FF00", 0)));

@@ -39,6 +39,9 @@ public sealed class GarlandMergeAndLegacyTests : IDisposable
         Assert.Equal([2, 4, 2], merged.blocks.Select(b => b.balloons.Count));
         Assert.Equal(3, w.Preview.garlandElementInStageComponentAlt!.subElementInStageComponents.Length);
         Assert.Equal(GarlandsExtensionComponent.CUSTOMIZE_UI, w.Editor.currentUI);
+        w.WaitForStrip();
+        Assert.Equal(3, w.Strip.garlandBlockInSelectorComponents.Count);
+        Assert.Equal(["1-1|2-0000FF", "1-1|2-FF0000", "1-1|2-00FF00"], w.Strip.elements.Select(e => e.attrSignature));
         // The copies stand on the list's centre, the capture copy keeping its depth.
         var center = GarlandPreviewComponent.GetCenterOfElements(list);
         var at = w.Preview.garlandElementInStageComponentAlt.Transform.Position;

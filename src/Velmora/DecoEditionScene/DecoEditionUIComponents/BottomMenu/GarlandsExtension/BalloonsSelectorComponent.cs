@@ -37,6 +37,12 @@ public class BalloonsSelectorComponent : Component
     private IEnumerator Fill(Element? mark)
     {
         loadingSkeleton?.SetActive(true);
+        // One capture balloon draws every tile: the strip's tiles first, so neither takes the other's look.
+        var strip = garlandsExtension?.garlandBlocksSelectorComponent;
+        while (strip is { isFilling: true })
+        {
+            yield return null;
+        }
         balloonInSelectorComponents = [];
         if (balloonsInSelectorScrollRect?.Content is { } content)
         {
@@ -60,7 +66,15 @@ public class BalloonsSelectorComponent : Component
             yield return tile.InitCorutine(element);
             balloonInSelectorComponents.Add(tile);
         }
-        captureBalloonMR?.SceneObject.SetActive(false);
+        // The strip's selected tile shows the capture balloon live, so while the strip is shown the balloon stays, back in the block's look.
+        if (strip is { SceneObject.ActiveInHierarchy: true })
+        {
+            garlandsExtension?.garlandBlockEditorComponent?.RefreshBalloonPreview();
+        }
+        else
+        {
+            captureBalloonMR?.SceneObject.SetActive(false);
+        }
         elementsAreLoaded = true;
         if (mark is not null)
         {

@@ -40,6 +40,9 @@ public class GarlandBlocksSelectorComponent : Component
     /// <summary>The garland the stage's block pick highlights on when no editor drives the strip.</summary>
     public DecoEditionStageComponents.ElementInStageComponent? garland;
 
+    /// <summary>True while the strip draws its tiles through the capture balloon, which the balloon lists then wait for.</summary>
+    public bool isFilling { get; private set; }
+
     /// <summary>The block selected last; -1 before any.</summary>
     public int selectedBlockId => currentBlockId;
 
@@ -52,6 +55,8 @@ public class GarlandBlocksSelectorComponent : Component
 
     protected override void Awake() => rectTransform = GetComponent<RectTransform>();
 
+    protected override void OnDisable() => isFilling = false;
+
     /// <summary>Null or empty text and text with "#" come back unchanged; any other gets "#" in front.</summary>
     public static string? EnsureColorHasHash(string? color) =>
         string.IsNullOrEmpty(color) || color.StartsWith('#') ? color : "#" + color;
@@ -60,6 +65,7 @@ public class GarlandBlocksSelectorComponent : Component
     public IEnumerator InitFromAttributesCorutine(GarlandConfig garlandConfig, bool isInitFromBegin)
     {
         ArgumentNullException.ThrowIfNull(garlandConfig);
+        isFilling = true;
         yield return Begin(legacy: null);
         var blocks = garlandConfig.blocks ?? [];
         for (var i = 0; i < blocks.Count; i++)
@@ -113,6 +119,7 @@ public class GarlandBlocksSelectorComponent : Component
             elements.Add(balloon);
             yield return null;
         }
+        isFilling = false;
         StartRoutine(SelectBlockCorutine(0));
         loadingSkeleton?.SetActive(false);
     }
@@ -121,6 +128,7 @@ public class GarlandBlocksSelectorComponent : Component
     public IEnumerator InitCorutine(Element element, bool isInitFromBegin)
     {
         ArgumentNullException.ThrowIfNull(element);
+        isFilling = true;
         yield return Begin(legacy: SubElements.GetGarlandSubElements(element.id));
         var rows = subElements!;
         for (var i = 0; i < rows.Count; i++)
@@ -161,6 +169,7 @@ public class GarlandBlocksSelectorComponent : Component
             }
             yield return null;
         }
+        isFilling = false;
         StartRoutine(SelectBlockCorutine(0));
         loadingSkeleton?.SetActive(false);
     }
