@@ -22,10 +22,14 @@ public sealed class GarlandEditorWorld : IDisposable
     private readonly IDisposable clock;
     private Project? pending;
 
-    public GarlandEditorWorld()
+    private readonly bool ownsHost;
+
+    /// <summary>A world on a host of its own, or on <paramref name="host"/> (a rendering test's), which it leaves running.</summary>
+    public GarlandEditorWorld(HeadlessHost? host = null)
     {
         Db = new TestDatabase();
-        Host = new HeadlessHost(540, 960);
+        ownsHost = host is null;
+        Host = host ?? new HeadlessHost(540, 960);
         DataFolder = Db.Folder.Folder("data");
         Host.Loop.Services.Set(new AppFolderPaths(DataFolder));
         connection = Host.Loop.Services.Use(Db.Db);
@@ -150,7 +154,10 @@ public sealed class GarlandEditorWorld : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
+        if (ownsHost)
+        {
+            Host.Dispose();
+        }
         clock.Dispose();
         connection.Dispose();
         Db.Dispose();
