@@ -110,7 +110,8 @@ public class GarlandEditorBench
     {
         editor.OpenGarlandsExtension(null, null, garland, null);
         var strip = editor.garlandBlocksSelectorComponent!;
-        host.StepUntil(() => strip.currentBlockId >= 0 && strip.garlandBlockInSelectorComponents.Count == Blocks, 10_000);
+        // The check's action is set once the opening's screen is filled; closing clears it.
+        host.StepUntil(() => editor.checkAction is not null && strip.currentBlockId >= 0 && strip.garlandBlockInSelectorComponents.Count == Blocks, 10_000);
         RaylibGpuWait.Finish();
         editor.CloseGarlandsExtension();
         host.Step(3);

@@ -402,6 +402,13 @@ public static class GarlandEditorBuilder
             c.TargetTexture = live;
             c.Depth = -1f;
         });
+        // Drawn when the balloon's look changes, by the component below, not with every frame.
+        camera.Enabled = false;
+        new SceneObject("Capture balloon picture").AddComponent<CaptureBalloonCamera>(p =>
+        {
+            p.captureCamera = camera;
+            p.captureBalloon = renderer;
+        });
         var bounds = BalloonSpawner.CalculateBounds(balloon);
         GarlandScreenComponent.AdjustCameraToBounds(camera, bounds);
         camera.Transform.SetParent(null, worldPositionStays: true);
