@@ -124,6 +124,19 @@ public sealed class GarlandBlocksTests : IDisposable
     }
 
     [Fact]
+    public void A_colour_chosen_while_the_block_editor_is_hidden_reaches_no_block()
+    {
+        OpenOn(GarlandEditorWorld.Config(("#FF0000", 1), ("#00FF00", 0)));
+        w.Editor.OnPressSwitchUIButton(GarlandsExtensionComponent.SELECT_VARIANT_STYLE_UI);
+        w.Host.Step(3);
+        Assert.False(w.BlockEditor.SceneObject.ActiveSelf);
+
+        w.Editor.colorSelectorManager!.UpdateElementColor(new Color(0f, 0f, 0f));
+
+        Assert.Equal(new Color(1f, 0f, 0f), w.Preview.garlandElementInStageComponentAlt!.GetSubElementColor(0));
+    }
+
+    [Fact]
     public void Materials_list_chrome_latex_and_mate_and_a_new_material_keeps_the_block_colour()
     {
         OpenOn(GarlandEditorWorld.Config(("#FF0000", 1), ("#00FF00", 0)));
