@@ -119,6 +119,9 @@ public static class GarlandEditorBuilder
         var paletteHeader = kit.Text(paletteGroup.Transform, "Palette header", PaletteHeaderTextId, theme.Type.Subtitle, theme.Colors.Ink, TextAlignment.Center);
         var paletteList = kit.Text(paletteGroup.Transform, "Palettes", PalettesLaterTextId, theme.Type.Body, theme.Colors.Muted, TextAlignment.Center);
         var palettes = paletteList.SceneObject.AddComponent<GarlandStyleVariationsSelectorComponent>();
+        // As tall as the customise screen (header, strip, tabs and lists), so switching screens never uncovers the stage's bar.
+        var paletteRoom = paletteGroup.SceneObject.GetComponent<LayoutElement>() ?? paletteGroup.SceneObject.AddComponent<LayoutElement>();
+        paletteRoom.MinHeight = theme.Type.Subtitle.LineHeight + StripHeight + theme.Sizes.TabBar + ColorSelectorBuilder.SlotHeight + (5f * space.Small);
 
         // The customise screen: header, strip, block editor.
         var customiseGroup = kit.Stack(panel.Transform, "Customise screen", space.Small, ScreenKit.Inset(0f, space.Small));

@@ -303,6 +303,10 @@ public partial class GarlandsExtensionComponent : Component
         {
             return;
         }
+        // Measured as the panel rests with one screen shown (both screens are as tall), whatever the last closing left.
+        selectVariantStyleExtraUIGroup?.SceneObject.SetActive(false);
+        customizeExtraUIGroup?.SceneObject.SetActive(true);
+        LayoutRebuilder.ForceRebuildLayoutImmediate(panel);
         var panelCorners = panel.GetWorldCorners();
         var pixelsPerUnit = panel.Rect.Width > 0f ? (panelCorners[2].X - panelCorners[1].X) / panel.Rect.Width : 1f;
         // The panel may still be sliding in: its top where it rests.
