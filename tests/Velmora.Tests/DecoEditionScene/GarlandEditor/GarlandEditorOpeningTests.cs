@@ -62,6 +62,31 @@ public sealed class GarlandEditorOpeningTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("catalogue", 7, true)]
+    [InlineData("catalogue", null, false)]
+    [InlineData("stage", null, false)]
+    public void Closing_reports_Exit_only_for_a_catalogue_garland_chosen_from_a_category(string kind, int? category, bool reported)
+    {
+        var garland = w.Garland(Group.GARLANDS_GROUP, GarlandEditorWorld.Config(Rgb), remoteId: 340);
+        w.Open((garland, 0f, 0f, 1f));
+        var sink = new Velmora.Cloud.Analytics.MemoryAnalyticsSink();
+        new Velmora.Engine.Runtime.SceneObject("mixpanel").AddComponent<Velmora.Common.CommonModules.MixpanelEventsModule>(m =>
+            m.mixpanel = new Velmora.Cloud.Analytics.MixpanelClient(sink, "test-token"));
+        w.Host.Step();
+        w.OpenEditor(kind == "stage" ? w.Placed(0) : null, null, kind == "stage" ? null : garland, category);
+
+        w.Editor.OnPressCloseButtton();
+        w.Host.Step(3);
+
+        var exits = sink.Records.Where(r => r.Name == "Garland Palette Test").ToList();
+        Assert.Equal(reported ? 1 : 0, exits.Count);
+        if (reported)
+        {
+            Assert.Equal("Exit", exits[0].Properties.Select(p => p.Value).OfType<string>().Last());
+        }
+    }
+
     [Fact]
     public void Closing_a_stage_garland_shows_it_again_gives_the_history_buttons_back_and_forgets_the_edited_configuration()
     {
