@@ -37,7 +37,8 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
-        if (options.Open is { } screen && AppScreens.Find(screen) is null && !EditorOpening.IsProjectName(screen) && !CatalogueOpening.IsCatalogueName(screen))
+        if (options.Open is { } screen && AppScreens.Find(screen) is null && !EditorOpening.IsProjectName(screen)
+            && !CatalogueOpening.IsCatalogueName(screen) && !GarlandEditorOpening.IsGarlandEditorName(screen))
         {
             Console.Error.WriteLine($"Unknown screen: {screen}. Screens: {string.Join(", ", AppScreens.Names.Concat(AppScreens.Forms))}");
             return BadUsage;
@@ -78,6 +79,14 @@ public static class Program
             && CatalogueOpening.Check(catalogue, out catalogueTarget, out catalogueId) is { } unknownCategory)
         {
             Console.Error.WriteLine(unknownCategory);
+            return BadUsage;
+        }
+
+        var garlandTarget = 0;
+        if (options.Open is { } garlandScreen && GarlandEditorOpening.IsGarlandEditorName(garlandScreen)
+            && GarlandEditorOpening.Check(garlandScreen, dataFolder, out garlandTarget) is { } garlandProblem)
+        {
+            Console.Error.WriteLine(garlandProblem);
             return BadUsage;
         }
 
@@ -139,6 +148,10 @@ public static class Program
         else if (options.Open is { } catalogueName && CatalogueOpening.IsCatalogueName(catalogueName))
         {
             CatalogueOpening.Open(host.Loop, catalogueTarget, catalogueId, new BackendPictureSource(app.Backend.Storage), app.Backend.DocumentDatabase);
+        }
+        else if (options.Open is { } garlandName && GarlandEditorOpening.IsGarlandEditorName(garlandName))
+        {
+            GarlandEditorOpening.Open(host.Loop, garlandName, garlandTarget, new BackendPictureSource(app.Backend.Storage));
         }
         else if (options.Open is { } name)
         {

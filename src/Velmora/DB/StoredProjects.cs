@@ -31,4 +31,42 @@ public static class StoredProjects
             return false;
         }
     }
+
+    /// <summary>Whether the database file holds element <paramref name="id"/> in one of <paramref name="groups"/>; read-only, none for a missing file.</summary>
+    public static bool ElementInGroups(string databasePath, int id, params int[] groups)
+    {
+        ArgumentNullException.ThrowIfNull(groups);
+        return Count(databasePath, "SELECT COUNT(*) FROM elements WHERE id = $id AND group_id IN (" + string.Join(", ", groups.Select((_, i) => "$g" + i.ToString(CultureInfo.InvariantCulture))) + ")",
+            [("$id", id), .. groups.Select((g, i) => ("$g" + i.ToString(CultureInfo.InvariantCulture), g))]) > 0;
+    }
+
+    /// <summary>How many placed elements of project <paramref name="projectId"/> are of group <paramref name="group"/>; read-only, 0 for a missing file.</summary>
+    public static long PlacedOfGroup(string databasePath, int projectId, int group) =>
+        Count(databasePath, "SELECT COUNT(*) FROM project_elements p JOIN elements e ON e.id = p.element_id WHERE p.project_id = $p AND e.group_id = $g",
+            [("$p", projectId), ("$g", group)]);
+
+    private static long Count(string databasePath, string sql, (string Name, int Value)[] parameters)
+    {
+        if (!File.Exists(databasePath))
+        {
+            return 0;
+        }
+        var connection = new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
+        try
+        {
+            using var db = new SqliteConnection(connection);
+            db.Open();
+            using var command = db.CreateCommand();
+            command.CommandText = sql;
+            foreach (var (name, value) in parameters)
+            {
+                command.Parameters.AddWithValue(name, value);
+            }
+            return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+        }
+        catch (SqliteException)
+        {
+            return 0;
+        }
+    }
 }

@@ -80,11 +80,17 @@ public class DecoEditionUI : Component
         }
     }
 
-    /// <summary>Esc closes the selector as its close control does when it is open, and otherwise leaves the editor, as the back button does.</summary>
+    /// <summary>Esc goes to the open garland editor, else closes the selector when it is open, and otherwise leaves the editor, as the back button does.</summary>
     protected override void Update()
     {
         if (!UserInput.GetKeyDown(Key.Escape))
         {
+            return;
+        }
+        // The garland editor takes Esc first: a running eyedropper stops, else the editor closes.
+        if (extensionsComponent?.garlandsExtensionComponent is { IsAlive: true, isOpen: true } garlandEditor)
+        {
+            garlandEditor.OnPressEscape();
             return;
         }
         if (SelectorModalComponent.isModalOpen && selectorModalComponent is { IsAlive: true } modal)

@@ -66,8 +66,10 @@ public static class AppScreens
     /// <summary>The names, in the table's order.</summary>
     public static IReadOnlyList<string> Names { get; } = [.. All.Select(t => t.Name)];
 
-    /// <summary>The named forms that take an id: "garland:ID", "catalogue:ID" and "bottom-selector:ID".</summary>
-    public static IReadOnlyList<string> Forms { get; } = [GarlandScreenBuilder.Prefix + "ID", CatalogueOpening.CataloguePrefix + "ID", CatalogueOpening.BottomSelectorPrefix + "ID"];
+    /// <summary>The named forms that take an id: "garland:ID", "catalogue:ID", "bottom-selector:ID", "garland-editor:ID" and "garland-merge:ID".</summary>
+    public static IReadOnlyList<string> Forms { get; } =
+        [GarlandScreenBuilder.Prefix + "ID", CatalogueOpening.CataloguePrefix + "ID", CatalogueOpening.BottomSelectorPrefix + "ID",
+         GarlandEditorOpening.EditorPrefix + "ID", GarlandEditorOpening.MergePrefix + "ID"];
 
     /// <summary>The builder of a named screen, or null for an unknown name.</summary>
     public static Action<Scene>? Find(string name)

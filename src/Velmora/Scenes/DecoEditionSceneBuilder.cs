@@ -85,7 +85,7 @@ public static class DecoEditionSceneBuilder
         column.Stretch();
 
         var editor = new SceneObject("DecoEditionController");
-        // The menus' tile pools, filled one a frame before the overlay lifts.
+        // The menus' tile pools, filled one a frame before the overlay lifts; the garland editor adds its own before the filling starts.
         var pooling = editor.AddComponent<ObjectPooling>();
         var history = editor.AddComponent<HistoryComponent>();
         editor.AddComponent<GameManager>();
@@ -103,17 +103,18 @@ public static class DecoEditionSceneBuilder
         var visibleArea = UiFactory.Child(column.Transform, "VisibleArea");
         ScreenKit.Fill(visibleArea);
 
-        var bottomPieces = BottomMenuBuilder.Build(kit, column.Transform, background, pictures, pooling);
+        // The garland editor comes first: the catalogue's balloon lists and block recolouring read it.
+        var garlandEditor = GarlandEditorBuilder.Build(kit, canvas.Transform, camera, pooling);
+        var bottomPieces = BottomMenuBuilder.Build(kit, column.Transform, background, pictures, pooling, garlandEditor);
         var (bottomMenuObject, bottomMenu) = (bottomPieces.Menu, bottomPieces.Component);
 
         var extensions = new SceneObject("Extensions").AddComponent<ExtensionsComponent>(x =>
         {
-            x.garlandsExtensionComponent = new SceneObject("GarlandsExtension").AddComponent<GarlandsExtensionComponent>();
+            x.garlandsExtensionComponent = garlandEditor;
             x.elementsExtensionComponent = new SceneObject("ElementsExtension").AddComponent<ElementsExtensionComponent>();
         });
-        extensions.garlandsExtensionComponent!.SceneObject.SetActive(false);
 
-        var selector = SelectorModalBuilder.Build(kit, canvas.Transform, pictures, pooling);
+        var selector = SelectorModalBuilder.Build(kit, canvas.Transform, pictures, pooling, garlandEditor);
         // Over the bottom of the stage, next to the menu's "My images", so it does not cover the zoom introduction.
         var myImagesTooltip = DecoEditionGesturesBuilder.Tooltip(kit, visibleArea, "MyImagesChangedPlaceTooltip",
             MyImagesTooltipHeaderTextId, MyImagesTooltipBodyTextId, atBottom: true);

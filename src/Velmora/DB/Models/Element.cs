@@ -68,6 +68,10 @@ public class Element
     [NotStored]
     public GarlandConfig? cachedGarlandConfig { get; set; }
 
+    /// <summary>A balloon's attribute signature, filled when the garland editor lists balloons.</summary>
+    [NotStored]
+    public string? attrSignature { get; set; }
+
     [NotStored]
     public ColorableConfig? colorableConfig { get; set; }
 

@@ -8,6 +8,7 @@ using Velmora.Engine.Input;
 using Velmora.Engine.Physics;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
+using Velmora.Engine.Ui;
 using Velmora.Helpers;
 using Velmora.LoadGarland;
 
@@ -89,8 +90,11 @@ public sealed class StageGarlandDisplay
             return;
         }
         var ray = camera.ScreenPointToRay(UserInput.MousePosition);
-        if (PhysicsWorld3D.Default.Raycast(new Ray3D(ray.Origin, ray.Direction)) is not { } hit
-            || hit.SceneObject.GetComponentInParent<GarlandBlockComponent>() is not { } block)
+        // One pick per press: only the garland whose balloon the ray meets answers, and never through the interface.
+        if (UiSystem.Current.EventSystem.IsPointerOverUi()
+            || PhysicsWorld3D.Default.Raycast(new Ray3D(ray.Origin, ray.Direction)) is not { } hit
+            || hit.SceneObject.GetComponentInParent<GarlandBlockComponent>() is not { } block
+            || hit.SceneObject.GetComponentInParent<ElementInStageComponent>() != owner)
         {
             return;
         }

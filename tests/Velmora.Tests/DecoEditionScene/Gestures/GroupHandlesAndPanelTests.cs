@@ -400,8 +400,8 @@ public sealed class GroupHandlesAndPanelTests : IDisposable
         Panel.ChangeGarlandsColorPalette();
         w.Host.Step(2);
 
-        var designer = w.Controller.decoEditionUI!.extensionsComponent!;
-        Assert.Equal([w.Element(0), w.Element(1), w.Element(2)], designer.openedGarlands!);
+        var designer = w.Controller.decoEditionUI!.extensionsComponent!.garlandsExtensionComponent!;
+        Assert.Equal([w.Element(0), w.Element(1), w.Element(2)], designer.garlandElementInStageComponents);
         Assert.False(w.Multiple.HasSelection);
         Assert.Equal(steps, w.Steps);
     }

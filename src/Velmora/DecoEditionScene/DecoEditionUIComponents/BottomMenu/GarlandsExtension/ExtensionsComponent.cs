@@ -4,20 +4,14 @@ using Velmora.Engine.Runtime;
 
 namespace Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.GarlandsExtension;
 
-/// <summary>Holds the garland designer and the element editor.</summary>
+/// <summary>The editor scene's hub for the garland editor and the element editor: the rest of the editor opens them through it.</summary>
 public class ExtensionsComponent : Component
 {
     public GarlandsExtensionComponent? garlandsExtensionComponent;
 
     public ElementsExtensionComponent? elementsExtensionComponent;
 
-    /// <summary>The stage garlands the designer was last opened on together; none when it was opened otherwise.</summary>
-    public IReadOnlyList<ElementInStageComponent>? openedGarlands { get; private set; }
-
-    /// <summary>Opens the garland designer; until it exists it keeps the garlands it was given and shows its object.</summary>
-    public void OpenGarlandsExtension(ElementInStageComponent? garland, List<ElementInStageComponent>? garlands, Element? catalogueElement, int? categoryId = null)
-    {
-        openedGarlands = garland is null && catalogueElement is null && garlands is not null ? [.. garlands] : null;
-        garlandsExtensionComponent?.SceneObject.SetActive(true);
-    }
+    /// <summary>Opens the garland editor on a stage garland, stage garlands to merge or a catalogue garland, passing the values on unchanged.</summary>
+    public void OpenGarlandsExtension(ElementInStageComponent? garland, List<ElementInStageComponent>? garlands, Element? catalogueElement, int? categoryId = null) =>
+        garlandsExtensionComponent?.OpenGarlandsExtension(garland, garlands, catalogueElement, categoryId);
 }

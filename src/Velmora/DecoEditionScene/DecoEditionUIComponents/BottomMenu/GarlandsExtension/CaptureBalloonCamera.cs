@@ -1,0 +1,33 @@
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Runtime;
+
+namespace Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.GarlandsExtension;
+
+/// <summary>
+/// Draws the capture balloon's live picture when the balloon's look changed (its material, colour or layer) and
+/// not every frame: the picture stays the same between changes, and each draw costs a pass of its own.
+/// </summary>
+public class CaptureBalloonCamera : Component
+{
+    public Camera? captureCamera;
+    public MeshRenderer? captureBalloon;
+
+    private (Material? Material, Color Color, int Layer)? drawn;
+
+    protected override void LateUpdate()
+    {
+        if (captureCamera is null || captureBalloon is not { IsAlive: true } balloon || !balloon.SceneObject.ActiveInHierarchy)
+        {
+            drawn = null;
+            return;
+        }
+        var material = balloon.SharedMaterial;
+        var look = (material, material?.Color ?? Color.White, balloon.SceneObject.Layer);
+        if (drawn == look)
+        {
+            return;
+        }
+        captureCamera.Render();
+        drawn = look;
+    }
+}
