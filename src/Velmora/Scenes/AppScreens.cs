@@ -67,7 +67,8 @@ public static class AppScreens
     public static IReadOnlyList<string> Names { get; } = [.. All.Select(t => t.Name)];
 
     /// <summary>The named forms that take an id: "garland:ID".</summary>
-    public static IReadOnlyList<string> Forms { get; } = [GarlandScreenBuilder.Prefix + "ID"];
+    public static IReadOnlyList<string> Forms { get; } =
+        [GarlandScreenBuilder.Prefix + "ID", TextEditorOpening.Prefix + TextEditorOpening.NewText, TextEditorOpening.Prefix + "ID"];
 
     /// <summary>The builder of a named screen, or null for an unknown name.</summary>
     public static Action<Scene>? Find(string name)

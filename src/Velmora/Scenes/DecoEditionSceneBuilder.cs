@@ -109,6 +109,10 @@ public static class DecoEditionSceneBuilder
         });
         extensions.garlandsExtensionComponent!.SceneObject.SetActive(false);
 
+        var texts = TextsExtensionBuilder.Build(kit, canvas.Transform, camera);
+        bottomMenu.textsExtensionComponent = texts;
+        texts.bottomMenuComponent = bottomMenu;
+
         var selector = SelectorModalBuilder.Build(kit, canvas.Transform, pictures);
         // Over the bottom of the stage, next to the menu's "My images", so it does not cover the zoom introduction.
         var myImagesTooltip = DecoEditionGesturesBuilder.Tooltip(kit, visibleArea, "MyImagesChangedPlaceTooltip",
