@@ -63,8 +63,8 @@ public static class TextsExtensionBuilder
         var theme = kit.Theme;
         var root = new SceneObject("TextsExtension");
 
-        var preview = BuildPreview(root, mainCamera, theme);
         var capture = BuildCapture(root);
+        var preview = BuildPreview(root, mainCamera, capture.CaptureCamera!, theme);
 
         var panel = kit.Stack(canvas, "TextsExtensionPanel", theme.Spacing.Small, ScreenKit.Inset(theme.Spacing.Large, theme.Spacing.Medium));
         panel.SetAnchorsAndPivot(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f));
@@ -154,7 +154,7 @@ public static class TextsExtensionBuilder
     }
 
     /// <summary>The two mesh texts (the visible one before the fade layer, the capture one off the stage) and the fade layer.</summary>
-    private static TextPreviewComponent BuildPreview(SceneObject root, Camera mainCamera, Theme theme)
+    private static TextPreviewComponent BuildPreview(SceneObject root, Camera mainCamera, Camera captureCamera, Theme theme)
     {
         var previewObject = new SceneObject("TextPreview", root);
         var faces = Enumerable.Range(0, AppFonts.Names.Count).Select(theme.Fonts.Library.Get).ToList();
@@ -195,6 +195,7 @@ public static class TextsExtensionBuilder
             // The texts' post-processing is the stage camera's bloom; the capture text's bloom colour is the capture camera's.
             p.previewTextPostProcessVolume = mainCamera.Bloom;
             p.altPreviewTextPostProcessVolume = mainCamera.Bloom;
+            p.previewTextBloom = captureCamera.Bloom;
             p.altPreviewTextBloom = mainCamera.Bloom;
         });
     }

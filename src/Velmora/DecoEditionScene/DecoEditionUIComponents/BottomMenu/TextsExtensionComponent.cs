@@ -374,8 +374,9 @@ public class TextsExtensionComponent : Component
                 colorSelectorManager?.Exit();
                 OnCallCloseMenu?.Invoke();
                 preview.Exit();
-                HandToStage(found);
+                // The buttons come back before the hand-off, so the step it records can be undone.
                 HistoryComponent.instance?.EnableHistoryButtons();
+                HandToStage(found);
                 yield return CloseTextsExtensionCorutine();
                 yield break;
             }
@@ -397,8 +398,8 @@ public class TextsExtensionComponent : Component
             OnCallCloseMenu?.Invoke();
             yield return new WaitForSeconds(SlideSeconds);
             preview.Exit();
-            HandToStage(element);
             HistoryComponent.instance?.EnableHistoryButtons();
+            HandToStage(element);
             yield return CloseTextsExtensionCorutine();
         }
         finally
