@@ -226,12 +226,15 @@ public class TextPreviewComponent : Component
         }
     }
 
-    /// <summary>Hides the fade layer and the capture text, switches the fade off and hides the preview.</summary>
+    /// <summary>Hides the fade layer and the capture text, switches the fade and the texts' bloom off and hides the preview.</summary>
     public void Exit()
     {
         fadeSpriteRenderer?.SceneObject.SetActive(false);
         previewText?.SceneObject.SetActive(false);
         EnableFade(false);
+        // The volumes are the stage camera's bloom: it glows only while the open editor shows neon.
+        SwitchVolume(previewTextPostProcessVolume, false);
+        SwitchVolume(altPreviewTextPostProcessVolume, false);
         SceneObject.SetActive(false);
     }
 
@@ -535,9 +538,11 @@ public class TextPreviewComponent : Component
             maxLinesReached = false;
             onCallMaxLinesReached?.Invoke(0);
         }
+        // Both texts hold the same lines: the capture text's layout gives the height of both.
+        var height = MathF.Max(capture.PreferredHeight, capture.FontSize * TextRenderer.UnitsPerPoint);
         foreach (var text in Texts)
         {
-            text.RectHeight = MathF.Max(text.PreferredHeight, text.FontSize * TextRenderer.UnitsPerPoint);
+            text.RectHeight = height;
         }
     }
 
