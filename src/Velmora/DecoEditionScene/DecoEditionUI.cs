@@ -48,6 +48,9 @@ public class DecoEditionUI : Component
     /// <summary>The user's own pictures and backgrounds and the background-removal modal, held for other parts.</summary>
     public Component? customElementsModule, customBackgroundsModule, backgroundRemoverModalComponent;
 
+    /// <summary>The strip that swaps a placed element's sub-elements; the router refreshes its slot after a swap.</summary>
+    public SubElementToChangeSelectorComponent? subElementToChangeSelectorComponent;
+
     /// <summary>The tooltip about the new place of the user's pictures.</summary>
     public TooltipComponent? myImagesChangedPlaceTooltipComponent;
 
@@ -327,6 +330,10 @@ public class DecoEditionUI : Component
             return;
         }
         Controller?.ChangeSubElement(placed, subElement, toChangeElement);
+        if (subElementToChangeSelectorComponent is { IsAlive: true } strip && strip.SceneObject.ActiveInHierarchy)
+        {
+            _ = strip.Refresh(subElement);
+        }
     }
 
     // ---- Routines ---------------------------------------------------------------------------------

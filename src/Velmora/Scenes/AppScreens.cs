@@ -68,7 +68,7 @@ public static class AppScreens
 
     /// <summary>The named forms that take an id: "garland:ID".</summary>
     public static IReadOnlyList<string> Forms { get; } =
-        [GarlandScreenBuilder.Prefix + "ID", TextEditorOpening.Prefix + TextEditorOpening.NewText, TextEditorOpening.Prefix + "ID"];
+        [GarlandScreenBuilder.Prefix + "ID", EditorToolOpening.Prefix + EditorToolOpening.NewText, EditorToolOpening.Prefix + "ID", EditorToolOpening.StripPrefix + "ID"];
 
     /// <summary>The builder of a named screen, or null for an unknown name.</summary>
     public static Action<Scene>? Find(string name)

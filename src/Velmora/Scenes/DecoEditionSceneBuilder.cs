@@ -113,6 +113,8 @@ public static class DecoEditionSceneBuilder
         bottomMenu.textsExtensionComponent = texts;
         texts.bottomMenuComponent = bottomMenu;
 
+        var strip = SubElementStripBuilder.Build(kit, canvas.Transform, pictures);
+
         var selector = SelectorModalBuilder.Build(kit, canvas.Transform, pictures);
         // Over the bottom of the stage, next to the menu's "My images", so it does not cover the zoom introduction.
         var myImagesTooltip = DecoEditionGesturesBuilder.Tooltip(kit, visibleArea, "MyImagesChangedPlaceTooltip",
@@ -124,6 +126,7 @@ public static class DecoEditionSceneBuilder
             u.bottomMenuComponent = bottomMenu;
             u.extensionsComponent = extensions;
             u.selectorModalComponent = selector;
+            u.subElementToChangeSelectorComponent = strip;
         });
         controller = editor.AddComponent<DecoEditionController>(c =>
         {

@@ -23,7 +23,7 @@ public static class EditorOpening
 
     /// <summary>Whether a screen name asks for the editor on a project, or on a text over a new project.</summary>
     public static bool IsProjectName(string? name) =>
-        name?.StartsWith(Prefix, StringComparison.Ordinal) == true || TextEditorOpening.IsTextName(name);
+        name?.StartsWith(Prefix, StringComparison.Ordinal) == true || EditorToolOpening.IsTextName(name);
 
     /// <summary>
     /// Reads which project to open; null when it can be opened (with the id, or none for a new project), else
@@ -32,9 +32,10 @@ public static class EditorOpening
     public static string? Check(string name, string dataFolder, out int? projectId)
     {
         projectId = null;
-        if (TextEditorOpening.IsTextName(name))
+        if (EditorToolOpening.IsTextName(name))
         {
-            return TextEditorOpening.Check(name, dataFolder);
+            projectId = EditorToolOpening.StripProject(name);
+            return EditorToolOpening.Check(name, dataFolder);
         }
         var target = name[Prefix.Length..];
         if (target == NewProject)
@@ -59,7 +60,7 @@ public static class EditorOpening
         loop.RegisterScene(AppScenes.DECO_EDITION_SCENE, AppScenes.DecoEditionSceneName, scene =>
         {
             var controller = DecoEditionSceneBuilder.Build(scene, pictures);
-            TextEditorOpening.FollowUp(name, controller);
+            EditorToolOpening.FollowUp(name, controller);
         });
         loop.RegisterScene(OPENER_SCENE, OpenerSceneName, _ =>
         {

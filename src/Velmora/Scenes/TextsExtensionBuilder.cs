@@ -272,6 +272,7 @@ public static class TextsExtensionBuilder
     {
         var theme = kit.Theme;
         var rt = UiFactory.Child(parent, name);
+        ScreenKit.Fixed(rt, height: theme.Sizes.Button);
         var hit = rt.SceneObject.AddComponent<Image>(i => i.Color = Color.Clear);
         foreach (var selected in new[] { false, true })
         {

@@ -253,5 +253,7 @@ public sealed class TextRebuildTests : IDisposable
         var stageObject = texts.World.Stage.GetElementInStage(texts.PlacedTexts[0].id)!;
         Assert.True(stageObject.SceneObject.ActiveSelf);
         Assert.False(texts.Texts.SceneObject.ActiveSelf);
+        // The neon text's bloom is the stage camera's: it goes off with the rebuild.
+        Assert.False(Velmora.Engine.Rendering.Camera.Main!.Bloom.Enabled);
     }
 }

@@ -8,24 +8,39 @@ using Velmora.Engine.Runtime;
 namespace Velmora.Scenes;
 
 /// <summary>
-/// "--open text:new" (a new project, the text editor on a new text) and "--open text:ID" (the stored text ID placed
-/// on a new project and opened as the element actions' edit opens it).
+/// "--open text:new" (a new project, the text editor on a new text), "--open text:ID" (the stored text ID placed
+/// on a new project and opened as the element actions' edit opens it) and "--open swap-strip:ID" (project ID with
+/// the swap strip of its first garland that has sub-elements).
 /// </summary>
-public static class TextEditorOpening
+public static class EditorToolOpening
 {
     public const string Prefix = "text:";
+
+    public const string StripPrefix = "swap-strip:";
 
     public const string NewText = "new";
 
     /// <summary>Frames a placed text is given to show its picture before the editor opens on it.</summary>
     public const int PictureFrames = 30;
 
-    public static bool IsTextName(string? name) => name?.StartsWith(Prefix, StringComparison.Ordinal) == true;
+    public static bool IsTextName(string? name) => name?.StartsWith(Prefix, StringComparison.Ordinal) == true || IsStripName(name);
+
+    public static bool IsStripName(string? name) => name?.StartsWith(StripPrefix, StringComparison.Ordinal) == true;
+
+    /// <summary>The project a strip form opens; none for the other forms.</summary>
+    public static int? StripProject(string? name) =>
+        IsStripName(name) && int.TryParse(name![StripPrefix.Length..], NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : null;
 
     /// <summary>Null when the form can be opened, else the message naming what is wrong; nothing is changed.</summary>
     public static string? Check(string name, string dataFolder)
     {
         ArgumentNullException.ThrowIfNull(name);
+        if (IsStripName(name))
+        {
+            return StripProject(name) is { } project
+                ? StoredProjects.Exists(Path.Combine(dataFolder, DatabaseManager.DatabaseFileName), project) ? null : $"No project has the id {project}."
+                : $"Unknown project: {name[StripPrefix.Length..]}. Use {StripPrefix}ID.";
+        }
         var target = name[Prefix.Length..];
         if (target == NewText)
         {
@@ -42,6 +57,11 @@ public static class TextEditorOpening
     public static void FollowUp(string? name, DecoEditionController controller)
     {
         ArgumentNullException.ThrowIfNull(controller);
+        if (IsStripName(name))
+        {
+            controller.SceneObject.AddComponent<StripOpeningComponent>();
+            return;
+        }
         if (!IsTextName(name))
         {
             return;
@@ -84,6 +104,35 @@ public static class TextEditorOpening
                 yield return null;
             }
             ui.OpenTextsExtension(stageObject);
+        }
+    }
+
+    /// <summary>Waits for the loaded project, then slides up the swap strip of its first garland with sub-elements.</summary>
+    private sealed class StripOpeningComponent : Component
+    {
+        public const string NoGarlandWarning = "[swap-strip] The project has no garland with sub-elements; the strip shows the first garland.";
+
+        protected override void Start() => StartRoutine(OpenWhenLoaded());
+
+        private IEnumerator OpenWhenLoaded()
+        {
+            yield return new WaitUntil(() => DecoEditionController.projectLoaded);
+            yield return null;
+            if (DecoEditionController.instance is not { decoEditionUI.subElementToChangeSelectorComponent: { } strip } controller)
+            {
+                yield break;
+            }
+            var placed = controller.projectElementsList.FirstOrDefault(p => p.projectSubElements is { Count: > 0 });
+            if (placed is null)
+            {
+                Engine.Device.Log.Warning(NoGarlandWarning);
+                placed = controller.projectElementsList.FirstOrDefault(p => p.element?.category_id == Category.GARLANDS_CATEGORY)
+                    ?? controller.projectElementsList.FirstOrDefault();
+            }
+            if (placed is not null)
+            {
+                strip.Init(placed);
+            }
         }
     }
 }
