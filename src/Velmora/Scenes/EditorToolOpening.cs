@@ -116,6 +116,26 @@ public static class EditorToolOpening
 
         private IEnumerator OpenWhenLoaded()
         {
+            // The editor's load does not attach stored sub-element rows, and its first save deletes them: they are
+            // read as soon as the placed elements are in memory, whose records then carry them through the save.
+            var controllerNow = DecoEditionController.instance;
+            yield return new WaitUntil(() => controllerNow is not { IsAlive: true } || controllerNow.projectElementsList.Count > 0);
+            if (controllerNow is { IsAlive: true } && MainController.instance?.inEditionProject is { } project)
+            {
+                var stored = ProjectSubElements.GetAllProjectSubElements(project.id);
+                foreach (var entry in controllerNow.projectElementsList.Where(p => p.projectSubElements is not { Count: > 0 }))
+                {
+                    var rows = stored.Where(r => r.parent_element_id == entry.id).OrderBy(r => r.order_index).ToList();
+                    if (rows.Count > 0)
+                    {
+                        foreach (var row in rows)
+                        {
+                            row.element = Element.GetElementById(row.sub_element_id);
+                        }
+                        entry.projectSubElements = rows;
+                    }
+                }
+            }
             yield return new WaitUntil(() => DecoEditionController.projectLoaded);
             yield return null;
             if (DecoEditionController.instance is not { decoEditionUI.subElementToChangeSelectorComponent: { } strip } controller)

@@ -17,6 +17,9 @@ public static class SubElementStripBuilder
     /// <summary>Slots in the row: as many as fit one row of the 540-wide phone with their titles readable.</summary>
     public const int SlotCount = 6;
 
+    /// <summary>Where the file store keeps the catalogue pictures the strip shows as thumbnails.</summary>
+    public const string CloudThumbnailsFolder = "elements";
+
     /// <summary>The empty line's text.</summary>
     public const int EmptyTextId = 3806;
 
@@ -34,7 +37,9 @@ public static class SubElementStripBuilder
         kit.Surface(panel, theme.Colors.Surface, theme.Radii.Control);
 
         SubElementToChangeSelectorComponent? strip = null;
-        var row = kit.EvenRow(panel.Transform, "Slots", theme.Spacing.Small);
+        var row = kit.Row(panel.Transform, "Slots", theme.Spacing.Small);
+        // Slots keep their place from the left whatever their number: the row's width shared by all of them.
+        var slotWidth = (theme.Sizes.ReferenceResolution.X - (2f * theme.Spacing.Large) - ((SlotCount - 1) * theme.Spacing.Small)) / SlotCount;
         var images = new List<Image>();
         var titles = new List<TextLabel>();
         var side = theme.Sizes.Button * 1.2f;
@@ -42,6 +47,7 @@ public static class SubElementStripBuilder
         {
             var index = i;
             var slot = kit.Stack(row.Transform, "Slot " + i, theme.Spacing.Tight);
+            ScreenKit.Fixed(slot, width: slotWidth);
             slot.SceneObject.GetComponent<VerticalLayoutGroup>()!.ChildAlignment = TextAnchor.UpperCenter;
             var hit = slot.SceneObject.AddComponent<Image>(img => img.Color = Color.Clear);
             var well = UiFactory.Child(slot.Transform, "Picture");
@@ -67,6 +73,7 @@ public static class SubElementStripBuilder
         }
         var skeleton = kit.Skeleton(panel.Transform, "Placeholder", side);
         var empty = kit.Text(panel.Transform, "Empty", EmptyTextId, theme.Type.Body, theme.Colors.Muted, TextAlignment.Center);
+        ScreenKit.Fill(empty.RectTransform, height: false);
         empty.SceneObject.SetActive(false);
         strip = panel.SceneObject.AddComponent<SubElementToChangeSelectorComponent>(s =>
         {
@@ -74,7 +81,8 @@ public static class SubElementStripBuilder
             s.subElementsTexts = titles;
             s.loadingSkeleton = skeleton.SceneObject;
             s.emptyNotice = empty.SceneObject;
-            s.downloadImage = pictures.DownloadImage;
+            // The file store keeps an element's cloud picture under "elements"; the strip's "thumbnails" are read from there.
+            s.downloadImage = (name, folder) => pictures.DownloadImage(name, folder == SubElementToChangeSelectorComponent.FOLDER_NAME ? CloudThumbnailsFolder : folder);
         });
         panel.SceneObject.SetActive(false);
         return strip;

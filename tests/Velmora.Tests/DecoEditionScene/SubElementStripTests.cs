@@ -86,7 +86,8 @@ public sealed class SubElementStripTests : IDisposable
         strip.Init(Garland(cloud, inThumbnails, inElements));
         world.Host.Step(10);
 
-        Assert.Contains(("704", SubElementToChangeSelectorComponent.FOLDER_NAME), world.Pictures.Requests);
+        // The cloud thumbnail by remote id, from where the file store keeps catalogue pictures.
+        Assert.Contains(("704", SubElementStripBuilder.CloudThumbnailsFolder), world.Pictures.Requests);
         Assert.Equal([100, 10, 20], strip.thumbnailSubElementsImages.Take(3).Select(i => i.Sprite!.Texture!.Width));
     }
 
