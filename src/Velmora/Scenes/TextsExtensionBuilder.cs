@@ -235,22 +235,37 @@ public static class TextsExtensionBuilder
     private static ColorSelectorManager BuildSwatches(ScreenKit kit, Transform parent)
     {
         var theme = kit.Theme;
-        var holder = kit.Stack(parent, "ColorSelector", theme.Spacing.Small);
-        ScreenKit.Fill(holder);
+        // The selector slides itself in and out, so it rests on a host of its own outside the tab's layout.
+        var host = UiFactory.Child(parent, "ColorSelectorHost");
+        ScreenKit.Fixed(host, height: theme.Sizes.Button * 1.5f);
+        var holder = kit.Stack(host.Transform, "ColorSelector", theme.Spacing.Small);
+        ScreenKit.Overlay(holder);
         var row = kit.ScrollRow(holder.Transform, "Swatches", theme.Sizes.Button, theme.Spacing.Small);
         var container = row.Content!;
         foreach (var color in Swatches)
         {
-            var swatch = UiFactory.Child(container.Transform, "Swatch");
-            ScreenKit.Fixed(swatch, theme.Sizes.Button, theme.Sizes.Button);
-            kit.Surface(swatch, color, theme.Sizes.Button / 2f);
+            // A thin ring of the control border keeps light swatches (white) visible on the panel.
+            var ring = UiFactory.Child(container.Transform, "Swatch ring");
+            ScreenKit.Fixed(ring, theme.Sizes.Button, theme.Sizes.Button);
+            // Not an image: the slider takes every image under its container for a swatch.
+            ring.SceneObject.AddComponent<RawImage>(r =>
+            {
+                r.Texture = KitShapes.Rounded.Texture;
+                r.Color = theme.Colors.ControlBorder;
+                r.RaycastTarget = false;
+            });
+            var swatch = UiFactory.Child(ring.Transform, "Swatch");
+            swatch.Stretch();
+            swatch.OffsetMin = new Vector2(theme.Sizes.Border);
+            swatch.OffsetMax = new Vector2(-theme.Sizes.Border);
+            kit.Surface(swatch, color, (theme.Sizes.Button / 2f) - theme.Sizes.Border);
         }
         var frame = UiFactory.Child(holder.Transform, "SelectionFrame");
         ScreenKit.Overlay(frame);
         frame.SetAnchorsAndPivot(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f));
         frame.SizeDelta = new Vector2(theme.Sizes.Button + (theme.Sizes.Border * 4f));
-        var ring = kit.Surface(frame, theme.Colors.FocusRing with { A = 0.5f }, (theme.Sizes.Button / 2f) + (theme.Sizes.Border * 2f));
-        ring.RaycastTarget = false;
+        var focus = kit.Surface(frame, theme.Colors.FocusRing with { A = 0.5f }, (theme.Sizes.Button / 2f) + (theme.Sizes.Border * 2f));
+        focus.RaycastTarget = false;
         var slider = holder.SceneObject.AddComponent<ColorSlider>(s =>
         {
             s.colorsContainer = container;

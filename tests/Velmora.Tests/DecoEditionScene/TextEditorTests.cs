@@ -91,6 +91,7 @@ public sealed class TextEditorTests : IDisposable
         Assert.Equal(0, texts.TextElements);
         Assert.Empty(texts.PlacedTexts);
         Assert.False(texts.Texts.SceneObject.ActiveSelf);
+        Assert.False(texts.Texts.uiGO!.ActiveSelf);
     }
 
     [Fact]

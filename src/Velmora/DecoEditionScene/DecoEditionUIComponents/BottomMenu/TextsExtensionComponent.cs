@@ -500,6 +500,8 @@ public class TextsExtensionComponent : Component
         yield return new WaitForSeconds(SlideSeconds);
         isOpen = false;
         textElementInStageComponent = null;
+        // The panel lives on the interface canvas, apart from the editor's own object.
+        uiGO?.SetActive(false);
         SceneObject.SetActive(false);
     }
 
