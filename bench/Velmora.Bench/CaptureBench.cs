@@ -23,6 +23,8 @@ public class CaptureBench
     private RenderTarget bareTarget = null!;
     private RaylibRenderBackend backend = null!;
     private string folder = "";
+    private SceneObject textObject = null!;
+    private SceneObject picture = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -35,7 +37,7 @@ public class CaptureBench
             backend = b;
             host = new HeadlessHost();
             RenderWorld.Of(host.Loop).Attach(b);
-            var picture = new SceneObject("Picture");
+            picture = new SceneObject("Picture");
             picture.AddComponent<SpriteRenderer>().Sprite = Sprite.Create(Pattern(512));
             var cameraObject = new SceneObject("Capture camera");
             var camera = cameraObject.AddComponent<Camera>();
@@ -55,9 +57,59 @@ public class CaptureBench
             bareCamera.OrthographicSize = 2.56f;
             bareCamera.TargetTexture = bareTarget;
             bareCamera.Enabled = false;
+            textObject = ThreeLineText();
             host.Step(2);
         });
     }
+
+    /// <summary>A three-line text of the text editor's size, in its first face, coloured as a neon text's face.</summary>
+    private static SceneObject ThreeLineText()
+    {
+        var obj = new SceneObject("Text");
+        obj.Transform.Position = new Vector3(200f, 0f, 0f);
+        var text = obj.AddComponent<TextRenderer>(t =>
+        {
+            t.Font = Velmora.Common.Fonts.AppFonts.Load().Get(0);
+            t.FontSize = Velmora.Scenes.TextsExtensionBuilder.PreviewFontSize;
+            t.WordWrap = false;
+            t.Text = "Feliz cumpleaños\nquerida Lucía\nte queremos";
+            t.Color = Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.TextPreviewComponent.NeonFaceColor(new Color(1f, 0.42f, 0.62f, 1f));
+        });
+        text.RectWidth = text.PreferredWidth;
+        text.RectHeight = text.PreferredHeight;
+        return obj;
+    }
+
+    private long CaptureText(bool neon)
+    {
+        var text = textObject.GetComponent<TextRenderer>()!;
+        if (neon)
+        {
+            var material = new Material(text.Font!.Material);
+            material.EnableKeyword(ShaderCatalog.GlowKeyword);
+            material.SetColor(ShaderCatalog.GlowColorProperty, new Color(1f, 0.42f, 0.62f, 1f));
+            text.FontMaterial = material;
+            manager.CaptureCamera!.Bloom.Tint = new Color(1f, 0.42f, 0.62f, 1f);
+        }
+        else
+        {
+            text.FontMaterial = text.Font!.Material;
+        }
+        var name = neon ? "neon" : "plain";
+        manager.ObjectToCapture = textObject;
+        manager.FilenameCustomValue = name;
+        manager.TakeScreenshot(1, neon, null);
+        host.Step();
+        manager.ObjectToCapture = picture;
+        manager.FilenameCustomValue = "bench";
+        return new FileInfo(Path.Combine(folder, name + ".png")).Length;
+    }
+
+    [Benchmark(Description = "plain capture of a three-line text")]
+    public long PlainTextCapture() => gl.Invoke(_ => CaptureText(neon: false));
+
+    [Benchmark(Description = "neon capture of a three-line text")]
+    public long NeonTextCapture() => gl.Invoke(_ => CaptureText(neon: true));
 
     [GlobalCleanup]
     public void Cleanup()

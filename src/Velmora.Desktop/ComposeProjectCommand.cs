@@ -4,14 +4,14 @@ using Velmora.DeveloperTools;
 namespace Velmora.Desktop;
 
 /// <summary>
-/// "compose-project --data-dir DIR --elements N [--seed S] [--sub-elements M]": installs the database in the
+/// "compose-project --data-dir DIR --elements N [--seed S] [--sub-elements M] [--user-texts T]": installs the database in the
 /// folder when it has none, composes a project there with the app's own database code and prints its id.
 /// </summary>
 public static class ComposeProjectCommand
 {
     public const string Name = "compose-project";
 
-    public const string Usage = "Usage: Velmora compose-project --data-dir DIR --elements N [--seed S] [--sub-elements M]";
+    public const string Usage = "Usage: Velmora compose-project --data-dir DIR --elements N [--seed S] [--sub-elements M] [--user-texts T]";
 
     private const int BadUsage = 2;
 
@@ -21,6 +21,7 @@ public static class ComposeProjectCommand
         int? elements = null;
         var seed = 1;
         var subElements = 0;
+        var userTexts = 0;
         for (var i = 0; i < args.Count; i++)
         {
             var value = i + 1 < args.Count ? args[i + 1] : null;
@@ -30,6 +31,7 @@ public static class ComposeProjectCommand
                 "--elements" => TryCount(value, out var n) && (elements = n) is not null,
                 "--seed" => int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed),
                 "--sub-elements" => TryCount(value, out subElements),
+                "--user-texts" => TryCount(value, out userTexts),
                 _ => false,
             };
             if (!ok)
@@ -46,7 +48,7 @@ public static class ComposeProjectCommand
         }
         return DataFolderDatabase.Run(dataDir, folder =>
         {
-            var project = new ProjectComposer(seed).Compose(elements.Value, subElements, folder);
+            var project = new ProjectComposer(seed).Compose(elements.Value, subElements, folder, userTexts);
             Console.WriteLine(project.id.ToString(CultureInfo.InvariantCulture));
             return 0;
         });

@@ -143,7 +143,7 @@ public static class Program
         AppScenes.Register(host.Loop);
         if (options.Open is { } editorTarget && EditorOpening.IsProjectName(editorTarget))
         {
-            EditorOpening.Open(host.Loop, projectToOpen, new BackendPictureSource(app.Backend.Storage));
+            EditorOpening.Open(host.Loop, editorTarget, projectToOpen, new BackendPictureSource(app.Backend.Storage));
         }
         else if (options.Open is { } catalogueName && CatalogueOpening.IsCatalogueName(catalogueName))
         {

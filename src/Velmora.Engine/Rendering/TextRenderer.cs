@@ -110,7 +110,14 @@ public sealed class TextRenderer : Renderer
                 return new Bounds(Transform.Position, Vector3.Zero);
             }
             var o = Offset(info);
-            var local = Bounds.FromMinMax(new Vector3(info.InkBounds.Min + o, 0f), new Vector3(info.InkBounds.Max + o, 0f));
+            var (min, max) = info.InkBounds;
+            // Underlines are drawn too, so a capture framed by the bounds keeps them.
+            foreach (var stroke in info.Underlines)
+            {
+                min = Vector2.Min(min, stroke.BottomLeft);
+                max = Vector2.Max(max, stroke.BottomLeft + new Vector2(stroke.Length, stroke.Thickness));
+            }
+            var local = Bounds.FromMinMax(new Vector3(min + o, 0f), new Vector3(max + o, 0f));
             return local.Transformed(Transform.LocalToWorldMatrix);
         }
     }

@@ -85,7 +85,7 @@ internal static class AttributeCandidates
                     rowsOfCurrent = raw.sqlite3_column_int64(row, 4);
                 }
                 rows.Add((checked((int)raw.sqlite3_column_int64(row, 2)), raw.sqlite3_column_text(row, 3).utf8_to_string()));
-                if (rows.Count == rowsOfCurrent && AttributeSignature.Of(rows).Equals(wanted))
+                if (rows.Count == rowsOfCurrent && AttributeSignature.Of(rows, groupId).Equals(wanted))
                 {
                     healthy = true;
                     yield return (id, currentPath);

@@ -6,6 +6,7 @@ namespace Velmora.DB;
 /// The identity of a user-made element by its attributes: one entry per distinct type, "type:values", the values
 /// of that type with every leading "#" removed, sorted ordinally and joined with ",". Two elements with the same
 /// set of entries have the same settings, whatever the order of their rows or a missing "#" before a colour.
+/// A text's words (type 4 of the texts group) are compared exactly, so "#1" and "1" are two texts.
 /// </summary>
 public sealed class AttributeSignature : IEquatable<AttributeSignature>
 {
@@ -17,7 +18,10 @@ public sealed class AttributeSignature : IEquatable<AttributeSignature>
     public IReadOnlyList<string> Entries => entries;
 
     /// <summary>The signature of (type, value) pairs in any order.</summary>
-    public static AttributeSignature Of(IEnumerable<(int Type, string? Value)> attributes)
+    public static AttributeSignature Of(IEnumerable<(int Type, string? Value)> attributes) => Of(attributes, null);
+
+    /// <summary>The signature of (type, value) pairs of an element of <paramref name="groupId"/> (none: any group).</summary>
+    public static AttributeSignature Of(IEnumerable<(int Type, string? Value)> attributes, int? groupId)
     {
         var built = attributes
             .GroupBy(a => a.Type)
@@ -25,11 +29,18 @@ public sealed class AttributeSignature : IEquatable<AttributeSignature>
                 CultureInfo.InvariantCulture,
                 "{0}:{1}",
                 g.Key,
-                string.Join(",", g.Select(a => StripLeadingHashes(a.Value)).Order(StringComparer.Ordinal))))
+                string.Join(",", g.Select(a => Compared(groupId, a.Type, a.Value)).Order(StringComparer.Ordinal))))
             .Order(StringComparer.Ordinal)
             .ToArray();
         return new AttributeSignature(built);
     }
+
+    /// <summary>Whether values of that type in that group are compared as they are, a leading "#" included.</summary>
+    public static bool IsExact(int? groupId, int type) =>
+        groupId == Models.Group.MY_TEXTS_GROUP && type == Models.ElementAttribute.TEXT_CONTENT_ATTRIBUTE;
+
+    /// <summary>The value as compared in that group: as it is for an exact type, else without its leading "#".</summary>
+    public static string Compared(int? groupId, int type, string? value) => IsExact(groupId, type) ? value ?? "" : StripLeadingHashes(value);
 
     /// <summary>The value as compared: every leading "#" removed.</summary>
     public static string StripLeadingHashes(string? value) => (value ?? "").TrimStart('#');

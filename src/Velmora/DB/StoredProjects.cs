@@ -10,7 +10,13 @@ public static class StoredProjects
     /// Whether the database file at <paramref name="databasePath"/> holds the project <paramref name="id"/>, read on a
     /// read-only connection of its own before the app opens the file; a missing or unreadable file holds none.
     /// </summary>
-    public static bool Exists(string databasePath, int id)
+    public static bool Exists(string databasePath, int id) => Count(databasePath, "SELECT COUNT(*) FROM projects WHERE id = $id", id);
+
+    /// <summary>Whether the database file holds the text element (group 119) <paramref name="id"/>, read the same way.</summary>
+    public static bool TextExists(string databasePath, int id) =>
+        Count(databasePath, "SELECT COUNT(*) FROM elements WHERE id = $id AND group_id = " + Models.Group.MY_TEXTS_GROUP.ToString(CultureInfo.InvariantCulture), id);
+
+    private static bool Count(string databasePath, string sql, int id)
     {
         if (!File.Exists(databasePath))
         {
@@ -22,7 +28,7 @@ public static class StoredProjects
             using var db = new SqliteConnection(connection);
             db.Open();
             using var command = db.CreateCommand();
-            command.CommandText = "SELECT COUNT(*) FROM projects WHERE id = $id";
+            command.CommandText = sql;
             command.Parameters.AddWithValue("$id", id);
             return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
         }

@@ -643,14 +643,14 @@ public class DecoEditionStage : Component
     /// <summary>The first other available text with exactly the same attribute signature whose picture is on the device.</summary>
     private static Element? SignatureMatch(Element element, List<ElementAttribute> attributes)
     {
-        var wanted = AttributeSignature.Of(attributes.Select(a => (a.type, a.value)));
+        var wanted = AttributeSignature.Of(attributes.Select(a => (a.type, a.value)), Group.MY_TEXTS_GROUP);
         foreach (var candidate in Element.GetAllElementsByGroup(Group.MY_TEXTS_GROUP))
         {
             if (candidate.id == element.id)
             {
                 continue;
             }
-            var signature = AttributeSignature.Of(ElementAttribute.GetAllElementAttributes(candidate.id).Select(a => (a.type, a.value)));
+            var signature = AttributeSignature.Of(ElementAttribute.GetAllElementAttributes(candidate.id).Select(a => (a.type, a.value)), Group.MY_TEXTS_GROUP);
             if (signature.Equals(wanted) && Tools.DoesUserSpriteExistInFolder(ElementInStageComponent.FOLDER_NAME, candidate.image_path))
             {
                 return candidate;

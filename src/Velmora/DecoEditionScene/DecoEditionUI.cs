@@ -2,6 +2,7 @@ using System.Collections;
 using Velmora.Common.CommonComponents;
 using Velmora.Common.CommonModules;
 using Velmora.DB.Models;
+using Velmora.DecoEditionScene.DecoEditionStageComponents;
 using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu;
 using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.GarlandsExtension;
 using Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal;
@@ -46,6 +47,9 @@ public class DecoEditionUI : Component
 
     /// <summary>The user's own pictures and backgrounds and the background-removal modal, held for other parts.</summary>
     public Component? customElementsModule, customBackgroundsModule, backgroundRemoverModalComponent;
+
+    /// <summary>The strip that swaps a placed element's sub-elements; the router refreshes its slot after a swap.</summary>
+    public SubElementToChangeSelectorComponent? subElementToChangeSelectorComponent;
 
     /// <summary>The tooltip about the new place of the user's pictures.</summary>
     public TooltipComponent? myImagesChangedPlaceTooltipComponent;
@@ -127,7 +131,7 @@ public class DecoEditionUI : Component
                 break;
             case TEXT_EDITOR:
                 openBottomMenuCategory = bottomMenuCategory;
-                bottomMenuComponent?.OpenTextsExtension(null);
+                OpenTextsExtension();
                 return;
             default:
                 return;
@@ -166,8 +170,18 @@ public class DecoEditionUI : Component
     /// <summary>Opens the selector on the backdrop shapes at once, without saving.</summary>
     public void OpenBackdropsExtension() => selectorModalComponent?.OpenSelectorModal(0, GARLANDS_STYLE, 0, SelectorCatalogue.BACKDROP_SHAPES);
 
-    /// <summary>Opens the bottom menu's text editor for a new text.</summary>
-    public void OpenTextsExtension() => bottomMenuComponent?.OpenTextsExtension(null);
+    /// <summary>
+    /// Opens the bottom menu's text editor on a placed text (the element actions' edit on a text), or for a new text
+    /// with none. The bottom menu switches to its text mode; the editor opens unless the bottom menu opened it already.
+    /// </summary>
+    public void OpenTextsExtension(ElementInStageComponent? elementInStage = null)
+    {
+        bottomMenuComponent?.OpenTextsExtension(elementInStage);
+        if (bottomMenuComponent?.textsExtensionComponent is { isOpen: false } texts)
+        {
+            texts.OpenTextsExtension(elementInStage);
+        }
+    }
 
     /// <summary>Opens the picker that replaces a placed element, or one of its sub-elements.</summary>
     public void OpenModalGroupChange(ProjectElements projectElement, ProjectSubElements? projectSubElement) =>
@@ -322,6 +336,10 @@ public class DecoEditionUI : Component
             return;
         }
         Controller?.ChangeSubElement(placed, subElement, toChangeElement);
+        if (subElementToChangeSelectorComponent is { IsAlive: true } strip && strip.SceneObject.ActiveInHierarchy)
+        {
+            _ = strip.Refresh(subElement);
+        }
     }
 
     // ---- Routines ---------------------------------------------------------------------------------

@@ -1,6 +1,8 @@
 using Velmora.DB;
 using Velmora.DB.Models;
+using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu;
 using Velmora.Engine.Pictures;
+using Velmora.Engine.Rendering;
 using Velmora.Helpers;
 
 namespace Velmora.DeveloperTools;
@@ -46,8 +48,15 @@ public sealed class ProjectComposer(int seed)
     /// <paramref name="subElements"/> sub-element rows spread over its garlands; user pictures go to
     /// <paramref name="persistentDataPath"/>. Runs on the shared connection, as one unit.
     /// </summary>
-    public Project Compose(int elements, int subElements, string persistentDataPath)
+    public Project Compose(int elements, int subElements, string persistentDataPath) => Compose(elements, subElements, persistentDataPath, 0);
+
+    /// <summary>
+    /// The same with <paramref name="userTexts"/> texts of the texts group in front, their looks taken in turn from
+    /// <see cref="TextLooks"/>, stored without pictures (the editor makes them while the project loads).
+    /// </summary>
+    public Project Compose(int elements, int subElements, string persistentDataPath, int userTexts)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(userTexts);
         ArgumentOutOfRangeException.ThrowIfNegative(elements);
         ArgumentOutOfRangeException.ThrowIfNegative(subElements);
         Placements.Clear();
@@ -84,6 +93,14 @@ public sealed class ProjectComposer(int seed)
                     placedGarlands.Add(row);
                 }
             }
+            if (userTexts > 0)
+            {
+                EnsureGroup(Group.MY_TEXTS_GROUP);
+            }
+            for (var i = 0; i < userTexts; i++)
+            {
+                Place(project, UserText(TextLooks[i % TextLooks.Count]), elements + 1 + i, background: false, text: true);
+            }
             for (var i = 0; i < subElements && placedGarlands.Count > 0; i++)
             {
                 var parent = placedGarlands[i % placedGarlands.Count];
@@ -101,20 +118,46 @@ public sealed class ProjectComposer(int seed)
         });
     }
 
-    private ProjectElements Place(Project project, Element element, int order, bool background)
+    private ProjectElements Place(Project project, Element element, int order, bool background, bool text = false)
     {
-        var row = ProjectElements.CreateProjectElement(project.id, element, order, background ? 0 : random.Next(3) == 0 ? 1 : 0);
+        var row = ProjectElements.CreateProjectElement(project.id, element, order, background || text ? 0 : random.Next(3) == 0 ? 1 : 0);
         if (!background)
         {
-            row.x = Next(-HalfWidth, HalfWidth);
+            // Texts stay readable: upright or slightly turned, near their own size, never mirrored.
+            row.x = Next(-HalfWidth, HalfWidth) * (text ? 0.5f : 1f);
             row.y = Next(-HalfHeight, HalfHeight);
-            row.rotation_angle = random.Next(4) == 0 ? 0f : Next(-60f, 60f);
-            row.scale = Next(1.5f, 4f);
+            row.rotation_angle = text ? Next(-12f, 12f) : random.Next(4) == 0 ? 0f : Next(-60f, 60f);
+            row.scale = text ? Next(0.6f, 1.1f) : Next(1.5f, 4f);
             row.is_locked = random.Next(6) == 0 ? 1 : 0;
         }
         RowMapper.Update(row);
         Placements.Add(new ComposedPlacement(element, row));
         return row;
+    }
+
+    /// <summary>One look of a composed text: words, styles, alignment, face, colour and neon.</summary>
+    public sealed record TextLook(string Words, FontStyles Styles, TextAlignment Alignment, int Font, Color Color, bool Neon);
+
+    /// <summary>The looks composed texts take in turn: every style, alignment and face, colours, with and without neon.</summary>
+    public static readonly IReadOnlyList<TextLook> TextLooks =
+    [
+        new("Feliz cumpleaños Lucía", FontStyles.Bold, TextAlignment.Center, 1, new Color(0.9f, 0.13f, 0.2f), true),
+        new("Happy birthday", FontStyles.Normal, TextAlignment.Left, 0, Color.White, false),
+        new("Oh baby", FontStyles.Italic | FontStyles.Underline, TextAlignment.Right, 3, new Color(1f, 0.42f, 0.62f), true),
+        new("Bienvenidos a la fiesta de Sofía y Mateo", FontStyles.Normal, TextAlignment.Center, 4, new Color(0.83f, 0.69f, 0.22f), false),
+        new("Joyeux anniversaire", FontStyles.Bold | FontStyles.Italic, TextAlignment.Left, 5, new Color(0.2f, 0.5f, 1f), true),
+        new("Alles Gute", FontStyles.Underline, TextAlignment.Right, 2, new Color(0.3f, 0.8f, 0.35f), false),
+    ];
+
+    private static Element UserText(TextLook look)
+    {
+        var element = Element.CreateElement(Group.MY_TEXTS_GROUP, TextsExtensionComponent.DEFAULT_SCALE, Category.PRODUCTS_CATEGORY,
+            Element.TYPE_BOX_COLLIDER, 0, 1, null, "", 0);
+        foreach (var row in TextAttributes.Rows(look.Styles, look.Alignment, look.Font, look.Words, look.Color, look.Neon))
+        {
+            ElementAttribute.CreateElementAttributeFromAttribute(element.id, row);
+        }
+        return element;
     }
 
     private float Next(float min, float max) => min + ((float)random.NextDouble() * (max - min));

@@ -21,7 +21,7 @@ internal static class AttributeSearch
         {
             return null;
         }
-        var wanted = AttributeSignature.Of(attributes.Select(a => (a.type, a.value)));
+        var wanted = AttributeSignature.Of(attributes.Select(a => (a.type, a.value)), groupId);
         var key = AttributeCandidates.MostSelective(attributes);
         var connection = SharedConnection.Current;
         if (!checkForExistingImage)

@@ -66,10 +66,12 @@ public static class AppScreens
     /// <summary>The names, in the table's order.</summary>
     public static IReadOnlyList<string> Names { get; } = [.. All.Select(t => t.Name)];
 
-    /// <summary>The named forms that take an id: "garland:ID", "catalogue:ID", "bottom-selector:ID", "garland-editor:ID" and "garland-merge:ID".</summary>
+    /// <summary>The named forms that take an id: "garland:ID", "catalogue:ID", "bottom-selector:ID", "garland-editor:ID",
+    /// "garland-merge:ID", "text:new", "text:ID" and "swap-strip:ID".</summary>
     public static IReadOnlyList<string> Forms { get; } =
         [GarlandScreenBuilder.Prefix + "ID", CatalogueOpening.CataloguePrefix + "ID", CatalogueOpening.BottomSelectorPrefix + "ID",
-         GarlandEditorOpening.EditorPrefix + "ID", GarlandEditorOpening.MergePrefix + "ID"];
+         GarlandEditorOpening.EditorPrefix + "ID", GarlandEditorOpening.MergePrefix + "ID",
+         EditorToolOpening.Prefix + EditorToolOpening.NewText, EditorToolOpening.Prefix + "ID", EditorToolOpening.StripPrefix + "ID"];
 
     /// <summary>The builder of a named screen, or null for an unknown name.</summary>
     public static Action<Scene>? Find(string name)

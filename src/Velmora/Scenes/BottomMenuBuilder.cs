@@ -70,7 +70,7 @@ public static class BottomMenuBuilder
         selectorPanel.SceneObject.SetActive(false);
 
         var stripPanel = Panel(kit, slot, "SubElementToChangeSelector");
-        var subElements = stripPanel.SceneObject.AddComponent<SubElementToChangeSelectorComponent>();
+        var subElements = SubElementStripBuilder.Build(kit, stripPanel.Transform, pictures);
         stripPanel.SceneObject.SetActive(false);
 
         var actionsPanel = Panel(kit, slot, "ElementActions");

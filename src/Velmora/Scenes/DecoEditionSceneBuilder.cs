@@ -114,6 +114,10 @@ public static class DecoEditionSceneBuilder
             x.elementsExtensionComponent = new SceneObject("ElementsExtension").AddComponent<ElementsExtensionComponent>();
         });
 
+        var texts = TextsExtensionBuilder.Build(kit, canvas.Transform, camera);
+        bottomMenu.textsExtensionComponent = texts;
+        texts.bottomMenuComponent = bottomMenu;
+
         var selector = SelectorModalBuilder.Build(kit, canvas.Transform, pictures, pooling, garlandEditor);
         // Over the bottom of the stage, next to the menu's "My images", so it does not cover the zoom introduction.
         var myImagesTooltip = DecoEditionGesturesBuilder.Tooltip(kit, visibleArea, "MyImagesChangedPlaceTooltip",
@@ -125,6 +129,7 @@ public static class DecoEditionSceneBuilder
             u.bottomMenuComponent = bottomMenu;
             u.extensionsComponent = extensions;
             u.selectorModalComponent = selector;
+            u.subElementToChangeSelectorComponent = bottomMenu.subElementToChangeSelectorComponent;
         });
         controller = editor.AddComponent<DecoEditionController>(c =>
         {

@@ -21,8 +21,9 @@ public static class EditorOpening
 
     public const string OpenerSceneName = "ProjectOpener";
 
-    /// <summary>Whether a screen name asks for the editor on a project.</summary>
-    public static bool IsProjectName(string? name) => name?.StartsWith(Prefix, StringComparison.Ordinal) == true;
+    /// <summary>Whether a screen name asks for the editor on a project, or on a text over a new project.</summary>
+    public static bool IsProjectName(string? name) =>
+        name?.StartsWith(Prefix, StringComparison.Ordinal) == true || EditorToolOpening.IsTextName(name);
 
     /// <summary>
     /// Reads which project to open; null when it can be opened (with the id, or none for a new project), else
@@ -31,6 +32,11 @@ public static class EditorOpening
     public static string? Check(string name, string dataFolder, out int? projectId)
     {
         projectId = null;
+        if (EditorToolOpening.IsTextName(name))
+        {
+            projectId = EditorToolOpening.StripProject(name);
+            return EditorToolOpening.Check(name, dataFolder);
+        }
         var target = name[Prefix.Length..];
         if (target == NewProject)
         {
@@ -45,10 +51,18 @@ public static class EditorOpening
     }
 
     /// <summary>Registers the editor on the picture source and loads the opener scene.</summary>
-    public static void Open(EngineLoop loop, int? projectId, IStagePictureSource pictures, Action? alsoInOpener = null)
+    public static void Open(EngineLoop loop, int? projectId, IStagePictureSource pictures, Action? alsoInOpener = null) =>
+        Open(loop, null, projectId, pictures, alsoInOpener);
+
+    /// <summary>The same for a named form: a text form opens the text editor once the project is on the stage.</summary>
+    public static void Open(EngineLoop loop, string? name, int? projectId, IStagePictureSource pictures, Action? alsoInOpener = null)
     {
         ArgumentNullException.ThrowIfNull(loop);
-        loop.RegisterScene(AppScenes.DECO_EDITION_SCENE, AppScenes.DecoEditionSceneName, scene => DecoEditionSceneBuilder.Build(scene, pictures));
+        loop.RegisterScene(AppScenes.DECO_EDITION_SCENE, AppScenes.DecoEditionSceneName, scene =>
+        {
+            var controller = DecoEditionSceneBuilder.Build(scene, pictures);
+            EditorToolOpening.FollowUp(name, controller);
+        });
         loop.RegisterScene(OPENER_SCENE, OpenerSceneName, _ =>
         {
             new SceneObject(nameof(DatabaseManager)).AddComponent<DatabaseManager>();

@@ -34,7 +34,7 @@ public static class SelectorModalBuilder
 
     /// <summary>
     /// The bottom bar's entries: the router's bottom-menu values 0 to 3, then the backgrounds, which open the selector
-    /// on category 3 as the change-background action does. The texts entry comes with the text editor, after the backdrops.
+    /// on category 3 as the change-background action does, then the texts, which open the text editor.
     /// </summary>
     public static readonly IReadOnlyList<KitTab> Entries =
     [
@@ -43,10 +43,14 @@ public static class SelectorModalBuilder
         new("balloon", GarlandsTextId),
         new("building-arch", BackdropsTextId),
         new("wallpaper", BackgroundsTextId),
+        new("typography", TextsExtensionBuilder.EntryTextId),
     ];
 
     /// <summary>The index of the backgrounds entry.</summary>
     public const int BackgroundsEntry = 4;
+
+    /// <summary>The index of the texts entry, which opens the router's text editor (its bottom menu 4).</summary>
+    public const int TextsEntry = 5;
 
     /// <summary>The sheet under <paramref name="parent"/> (hidden), its tiles taken from <paramref name="pooling"/>.</summary>
     public static SelectorModalComponent Build(ScreenKit kit, Transform parent, IStagePictureSource pictures, ObjectPooling pooling, IGarlandBalloonLists? balloons = null)
@@ -489,6 +493,10 @@ public static class SelectorModalBuilder
             if (index == BackgroundsEntry)
             {
                 router()?.OpenSelectorModalOnCategory(SelectorCatalogue.BACKGROUNDS);
+            }
+            else if (index == TextsEntry)
+            {
+                router()?.OpenBottomMenuCategory(DecoEditionUI.TEXT_EDITOR);
             }
             else
             {

@@ -83,6 +83,19 @@ public sealed class TextRendererTests : IDisposable
         Assert.Single(Assert.Single(backend.Passes).Batches);
     }
 
+    [Fact]
+    public void An_underline_below_the_letters_is_inside_the_bounds()
+    {
+        var text = Text("aaa");
+        var plain = text.Bounds;
+        text.FontStyle = FontStyles.Underline;
+        Assert.Single(text.TextInfo!.Underlines);
+
+        // "a" has no descender, so only the underline reaches below the plain text's bounds.
+        Assert.True(text.Bounds.Min.Y < plain.Min.Y - 0.01f);
+        Assert.Equal(plain.Max.Y, text.Bounds.Max.Y, 3);
+    }
+
     private static TextRenderer Text(string content)
     {
         var t = new SceneObject("Text").AddComponent<TextRenderer>();

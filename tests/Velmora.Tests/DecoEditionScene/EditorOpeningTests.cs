@@ -25,4 +25,25 @@ public class EditorOpeningTests
         Assert.Equal(before, File.ReadAllBytes(w.Db.Db.DataSource));
         Assert.False(File.Exists(Path.Combine(w.DataFolder, "velmora.db")));
     }
+
+    [Fact]
+    public void Text_and_swap_strip_forms_name_what_they_cannot_open()
+    {
+        using var w = new EditorTestWorld();
+        w.EnsureGroup(Group.MY_TEXTS_GROUP);
+        var text = Element.CreateElement(Group.MY_TEXTS_GROUP, 1f, Category.PRODUCTS_CATEGORY, Element.TYPE_BOX_COLLIDER, 0, 1, null, "", 0);
+        var picture = w.Db.Element(null);
+        var stored = Project.CreateProject("Stored", 1, null);
+        var folder = Path.GetDirectoryName(w.Db.Db.DataSource)!;
+
+        Assert.True(EditorOpening.IsProjectName("text:new") && EditorOpening.IsProjectName("swap-strip:1"));
+        Assert.Null(EditorOpening.Check("text:new", folder, out var none));
+        Assert.Null(none);
+        Assert.Null(EditorOpening.Check("text:" + text.id, folder, out _));
+        Assert.Equal($"No text element has the id {picture.id}.", EditorOpening.Check("text:" + picture.id, folder, out _));
+        Assert.Contains("pez", EditorOpening.Check("text:pez", folder, out _), StringComparison.Ordinal);
+        Assert.Null(EditorOpening.Check("swap-strip:" + stored.id, folder, out var project));
+        Assert.Equal(stored.id, project);
+        Assert.Equal("No project has the id 4242.", EditorOpening.Check("swap-strip:4242", folder, out _));
+    }
 }

@@ -89,11 +89,15 @@ public sealed class EditorTestWorld : IDisposable
             {
                 ThumbnailModule();
             }
+            SceneExtras?.Invoke();
         });
         Host.WithScene(2, "Home", _ => { });
     }
 
     public TestDatabase Db { get; }
+
+    /// <summary>More of the editor scene, built with it (set before the editor opens): a tool's own objects.</summary>
+    public Action? SceneExtras { get; set; }
 
     /// <summary>The persistent data folder of this world.</summary>
     public string DataFolder { get; }

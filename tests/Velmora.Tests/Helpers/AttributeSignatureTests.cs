@@ -29,6 +29,17 @@ public class AttributeSignatureTests
     public void SignaturesCompareAsSets(bool equal, string left, string right) =>
         Assert.Equal(equal, Parse(left).Equals(Parse(right)));
 
+    [Theory]
+    [InlineData(119, "4:#1", "4:1", false)]
+    [InlineData(119, "4:#1|2:#FFFFFF", "4:#1|2:FFFFFF", true)]
+    [InlineData(120, "4:#1", "4:1", true)]
+    [InlineData(null, "4:#1", "4:1", true)]
+    public void A_texts_words_keep_their_hash_while_colours_and_other_groups_drop_it(int? group, string left, string right, bool equal) =>
+        Assert.Equal(equal, AttributeSignature.Of(Pairs(left), group).Equals(AttributeSignature.Of(Pairs(right), group)));
+
+    private static IEnumerable<(int, string?)> Pairs(string text) =>
+        text.Split('|').Select(p => (int.Parse(p[..p.IndexOf(':')]), (string?)p[(p.IndexOf(':') + 1)..]));
+
     private static AttributeSignature Parse(string text) =>
         AttributeSignature.Of(text.Split('|').Select(p => (int.Parse(p[..p.IndexOf(':')]), (string?)p[(p.IndexOf(':') + 1)..])));
 }

@@ -180,7 +180,7 @@ public sealed class BottomMenuTests : IDisposable
         Assert.False(M.subElementToChangeSelectorComponent!.SceneObject.ActiveSelf);
         w.Host.StepSeconds(BottomMenuComponent.SlideSeconds + 0.05f);
         Assert.False(M.selectorPanelRT!.SceneObject.ActiveSelf);
-        Assert.Same(placed, M.subElementToChangeSelectorComponent.projectElement);
+        Assert.Same(placed, M.subElementToChangeSelectorComponent.associateProjectElement);
 
         w.Do(() => M.CheckButtonAction(), 1);
         Assert.Null(M.projectElementInEdition);

@@ -186,10 +186,10 @@ public class BottomMenuComponent : Component
             {
                 elementsSelectorMenuComponent?.DeleteElementsInSelector();
                 selector?.SceneObject.SetActive(false);
-                if (openSubElementToChangeSelector)
+                if (openSubElementToChangeSelector && projectElementInEdition is { } edited)
                 {
                     SlideUp(Strip);
-                    subElementToChangeSelectorComponent?.Init(projectElementInEdition);
+                    subElementToChangeSelectorComponent?.Init(edited);
                 }
             });
         }

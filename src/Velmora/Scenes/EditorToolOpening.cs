@@ -1,0 +1,158 @@
+using System.Collections;
+using System.Globalization;
+using Velmora.DB;
+using Velmora.DB.Models;
+using Velmora.DecoEditionScene;
+using Velmora.Engine.Runtime;
+
+namespace Velmora.Scenes;
+
+/// <summary>
+/// "--open text:new" (a new project, the text editor on a new text), "--open text:ID" (the stored text ID placed
+/// on a new project and opened as the element actions' edit opens it) and "--open swap-strip:ID" (project ID with
+/// the swap strip of its first garland that has sub-elements).
+/// </summary>
+public static class EditorToolOpening
+{
+    public const string Prefix = "text:";
+
+    public const string StripPrefix = "swap-strip:";
+
+    public const string NewText = "new";
+
+    /// <summary>Frames a placed text is given to show its picture before the editor opens on it.</summary>
+    public const int PictureFrames = 30;
+
+    public static bool IsTextName(string? name) => name?.StartsWith(Prefix, StringComparison.Ordinal) == true || IsStripName(name);
+
+    public static bool IsStripName(string? name) => name?.StartsWith(StripPrefix, StringComparison.Ordinal) == true;
+
+    /// <summary>The project a strip form opens; none for the other forms.</summary>
+    public static int? StripProject(string? name) =>
+        IsStripName(name) && int.TryParse(name![StripPrefix.Length..], NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : null;
+
+    /// <summary>Null when the form can be opened, else the message naming what is wrong; nothing is changed.</summary>
+    public static string? Check(string name, string dataFolder)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (IsStripName(name))
+        {
+            return StripProject(name) is { } project
+                ? StoredProjects.Exists(Path.Combine(dataFolder, DatabaseManager.DatabaseFileName), project) ? null : $"No project has the id {project}."
+                : $"Unknown project: {name[StripPrefix.Length..]}. Use {StripPrefix}ID.";
+        }
+        var target = name[Prefix.Length..];
+        if (target == NewText)
+        {
+            return null;
+        }
+        if (!int.TryParse(target, NumberStyles.None, CultureInfo.InvariantCulture, out var id))
+        {
+            return $"Unknown text: {target}. Use {Prefix}ID or {Prefix}{NewText}.";
+        }
+        return StoredProjects.TextExists(Path.Combine(dataFolder, DatabaseManager.DatabaseFileName), id) ? null : $"No text element has the id {id}.";
+    }
+
+    /// <summary>For a text form, the editor opens the text editor once its project is on the stage.</summary>
+    public static void FollowUp(string? name, DecoEditionController controller)
+    {
+        ArgumentNullException.ThrowIfNull(controller);
+        if (IsStripName(name))
+        {
+            controller.SceneObject.AddComponent<StripOpeningComponent>();
+            return;
+        }
+        if (!IsTextName(name))
+        {
+            return;
+        }
+        var target = name![Prefix.Length..];
+        int? textId = target == NewText ? null : int.Parse(target, NumberStyles.None, CultureInfo.InvariantCulture);
+        controller.SceneObject.AddComponent<TextOpeningComponent>(c => c.textId = textId);
+    }
+
+    /// <summary>Waits for the loaded project, then opens the text editor (placing the stored text first).</summary>
+    private sealed class TextOpeningComponent : Component
+    {
+        public int? textId;
+
+        protected override void Start() => StartRoutine(OpenWhenLoaded());
+
+        private IEnumerator OpenWhenLoaded()
+        {
+            yield return new WaitUntil(() => DecoEditionController.projectLoaded);
+            yield return null;
+            if (DecoEditionController.instance is not { decoEditionUI: { } ui } controller)
+            {
+                yield break;
+            }
+            if (textId is not { } id)
+            {
+                ui.OpenBottomMenuCategory(DecoEditionUI.TEXT_EDITOR);
+                yield break;
+            }
+            if (Element.GetElementById(id) is not { } element)
+            {
+                yield break;
+            }
+            var placed = controller.AddElementToProject(element);
+            DecoEditionScene.DecoEditionStageComponents.ElementInStageComponent? stageObject = null;
+            yield return new WaitUntil(() => (stageObject = controller.decoEditionStage?.GetElementInStage(placed.id)) is not null);
+            // Its picture, when it has one on the device, shows within a few frames.
+            for (var frame = 0; frame < PictureFrames && stageObject is { elementSpriteRenderer.Sprite: null }; frame++)
+            {
+                yield return null;
+            }
+            ui.OpenTextsExtension(stageObject);
+        }
+    }
+
+    /// <summary>Waits for the loaded project, then slides up the swap strip of its first garland with sub-elements.</summary>
+    private sealed class StripOpeningComponent : Component
+    {
+        public const string NoGarlandWarning = "[swap-strip] The project has no garland with sub-elements; the strip shows the first garland.";
+
+        protected override void Start() => StartRoutine(OpenWhenLoaded());
+
+        private IEnumerator OpenWhenLoaded()
+        {
+            // The editor's load does not attach stored sub-element rows, and its first save deletes them: they are
+            // read as soon as the placed elements are in memory, whose records then carry them through the save.
+            var controllerNow = DecoEditionController.instance;
+            yield return new WaitUntil(() => controllerNow is not { IsAlive: true } || controllerNow.projectElementsList.Count > 0);
+            if (controllerNow is { IsAlive: true } && MainController.instance?.inEditionProject is { } project)
+            {
+                var stored = ProjectSubElements.GetAllProjectSubElements(project.id);
+                foreach (var entry in controllerNow.projectElementsList.Where(p => p.projectSubElements is not { Count: > 0 }))
+                {
+                    var rows = stored.Where(r => r.parent_element_id == entry.id).OrderBy(r => r.order_index).ToList();
+                    if (rows.Count > 0)
+                    {
+                        foreach (var row in rows)
+                        {
+                            row.element = Element.GetElementById(row.sub_element_id);
+                        }
+                        entry.projectSubElements = rows;
+                    }
+                }
+            }
+            yield return new WaitUntil(() => DecoEditionController.projectLoaded);
+            yield return null;
+            if (DecoEditionController.instance is not { decoEditionUI.subElementToChangeSelectorComponent: { } strip } controller)
+            {
+                yield break;
+            }
+            var placed = controller.projectElementsList.FirstOrDefault(p => p.projectSubElements is { Count: > 0 });
+            if (placed is null)
+            {
+                Engine.Device.Log.Warning(NoGarlandWarning);
+                placed = controller.projectElementsList.FirstOrDefault(p => p.element?.category_id == Category.GARLANDS_CATEGORY)
+                    ?? controller.projectElementsList.FirstOrDefault();
+            }
+            if (placed is not null)
+            {
+                strip.Init(placed);
+            }
+        }
+    }
+}
