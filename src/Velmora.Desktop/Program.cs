@@ -37,7 +37,7 @@ public static class Program
             Console.WriteLine(DesktopOptions.Usage);
             return 0;
         }
-        if (options.Open is { } screen && AppScreens.Find(screen) is null && !EditorOpening.IsProjectName(screen))
+        if (options.Open is { } screen && AppScreens.Find(screen) is null && !EditorOpening.IsProjectName(screen) && !PictureToolScreens.IsToolName(screen))
         {
             Console.Error.WriteLine($"Unknown screen: {screen}. Screens: {string.Join(", ", AppScreens.Names.Concat(AppScreens.Forms))}");
             return BadUsage;
@@ -126,6 +126,10 @@ public static class Program
         if (options.Open is { } editorTarget && EditorOpening.IsProjectName(editorTarget))
         {
             EditorOpening.Open(host.Loop, projectToOpen, new BackendPictureSource(app.Backend.Storage));
+        }
+        else if (options.Open is { } tool && PictureToolScreens.IsToolName(tool))
+        {
+            PictureToolScreens.Open(host.Loop, tool, new BackendPictureSource(app.Backend.Storage));
         }
         else if (options.Open is { } name)
         {

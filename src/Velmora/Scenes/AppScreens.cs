@@ -66,8 +66,8 @@ public static class AppScreens
     /// <summary>The names, in the table's order.</summary>
     public static IReadOnlyList<string> Names { get; } = [.. All.Select(t => t.Name)];
 
-    /// <summary>The named forms that take an id: "garland:ID".</summary>
-    public static IReadOnlyList<string> Forms { get; } = [GarlandScreenBuilder.Prefix + "ID"];
+    /// <summary>The named forms that take an id ("garland:ID", the editor's element tools), opened outside the table.</summary>
+    public static IReadOnlyList<string> Forms { get; } = [GarlandScreenBuilder.Prefix + "ID", .. PictureToolScreens.Forms];
 
     /// <summary>The builder of a named screen, or null for an unknown name.</summary>
     public static Action<Scene>? Find(string name)

@@ -101,6 +101,7 @@ public static class DecoEditionSceneBuilder
         ScreenKit.Fill(visibleArea);
 
         var (bottomMenuObject, bottomMenu) = BuildBottomMenu(kit, column.Transform, background);
+        ElementActionsBuilder.BuildNotices(kit, canvas.Transform, bottomMenu.elementActionsExtendedComponent!);
 
         var extensions = new SceneObject("Extensions").AddComponent<ExtensionsComponent>(x =>
         {
@@ -120,6 +121,7 @@ public static class DecoEditionSceneBuilder
             u.bottomMenuComponent = bottomMenu;
             u.extensionsComponent = extensions;
             u.selectorModalComponent = selector;
+            u.backgroundRemoverModalComponent = BackgroundRemoverModalBuilder.Build(kit, canvas.Transform);
         });
         controller = editor.AddComponent<DecoEditionController>(c =>
         {
@@ -182,29 +184,7 @@ public static class DecoEditionSceneBuilder
         var bar = kit.Row(parent, "BottomMenu", kit.Theme.Spacing.Small, ScreenKit.Inset(kit.Theme.Spacing.Large, kit.Theme.Spacing.Small));
         ScreenKit.Fixed(bar, height: kit.Theme.Sizes.TabBar);
         kit.Surface(bar, kit.Theme.Colors.Surface, 0f);
-        var panelRect = kit.Row(bar.Transform, "ElementActions", kit.Theme.Spacing.Small);
-        ScreenKit.Fill(panelRect, height: false);
-        ElementActionsExtendedComponent? panel = null;
-        var backward = kit.IconButton(panelRect.Transform, "SendBackward", "chevron-down", () => MoveSelected(panel, -1));
-        var forward = kit.IconButton(panelRect.Transform, "BringForward", "chevron-up", () => MoveSelected(panel, 1));
-        var lockButton = kit.IconButton(panelRect.Transform, "Lock", "lock", () => panel?.LockElement());
-        var unlockButton = kit.IconButton(panelRect.Transform, "Unlock", "lock-open", () => panel?.UnlockElement());
-        var changeButton = kit.IconButton(panelRect.Transform, "Change", "replace", () => panel?.ChangeElement());
-        kit.IconButton(panelRect.Transform, "SelectMultiple", "select-all", () => panel?.SelectMultiple());
-        // Shown once the panel is filled for an element.
-        lockButton.SceneObject.SetActive(false);
-        unlockButton.SceneObject.SetActive(false);
-        changeButton.SceneObject.SetActive(false);
-        panel = panelRect.SceneObject.AddComponent<ElementActionsExtendedComponent>(p =>
-        {
-            p.lockButtonGO = lockButton.SceneObject;
-            p.unlockButtonGO = unlockButton.SceneObject;
-            p.changeButtonGO = changeButton.SceneObject;
-            p.backgroundInStageComponent = background;
-            p.sendBackwardButton = backward;
-            p.bringForwardButton = forward;
-            p.elementActionsGO = panelRect.SceneObject;
-        });
+        var panel = ElementActionsBuilder.Build(kit, bar.Transform, background).Panel;
         var entries = SelectorModalBuilder.BottomEntries(kit, bar.Transform, () => DecoEditionController.instance?.decoEditionUI);
         ScreenKit.Fill(entries, height: false);
         var menu = bar.SceneObject.AddComponent<BottomMenuComponent>(m =>
@@ -213,16 +193,5 @@ public static class DecoEditionSceneBuilder
             m.categoriesBarGO = entries.SceneObject;
         });
         return (bar.SceneObject, menu);
-    }
-
-    /// <summary>One layer back or forward for the panel's element, as one undo step.</summary>
-    private static void MoveSelected(ElementActionsExtendedComponent? panel, int step)
-    {
-        if (panel?.elementInStageComponent is not { associateProjectElement: { } record } element)
-        {
-            return;
-        }
-        DecoEditionController.instance?.MoveElementToLayer(element, record.order_index + step);
-        panel.DisableOrEnableLayerButtons();
     }
 }

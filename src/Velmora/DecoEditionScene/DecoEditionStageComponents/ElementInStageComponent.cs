@@ -259,8 +259,8 @@ public partial class ElementInStageComponent : Component
         }
         if (selectWhenInit)
         {
-            // The spawn actions (remove background, inflate) arrive with the picture tools.
             OnSelect();
+            RunSpawnActions();
         }
         originalScale = Transform.LocalScale;
         TakeTouchHandlers();
@@ -299,8 +299,8 @@ public partial class ElementInStageComponent : Component
         ApplyStoredScale(toDuplicateElementInStageComponent, userBackgroundRule: false);
         if (selectWhenInit)
         {
-            // The spawn actions (remove background, inflate) arrive with the picture tools.
             OnSelect();
+            RunSpawnActions();
         }
         originalScale = Transform.LocalScale;
         TakeTouchHandlers();

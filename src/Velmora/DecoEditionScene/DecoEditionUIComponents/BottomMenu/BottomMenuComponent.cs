@@ -164,6 +164,10 @@ public class BottomMenuComponent : Component
     /// <summary>Opens the text editor on a stage text, or for a new text; until the editor exists it only shows its object.</summary>
     public void OpenTextsExtension(ElementInStageComponent? elementInStage) => textsExtensionComponent?.SceneObject.SetActive(true);
 
+    /// <summary>Opens the backdrop editor on a placed backdrop; until the editor exists it only shows its object.</summary>
+    public void OpenBackdropsExtension(ElementInStageComponent backdropElementInStageComponent) =>
+        backdropsExtensionComponent?.SceneObject.SetActive(true);
+
     /// <summary>Opens the backdrop editor for a new backdrop of that shape; until the editor exists it only shows its object.</summary>
     public void OpenBackdropsExtensionFromBottomMenu(Element element)
     {

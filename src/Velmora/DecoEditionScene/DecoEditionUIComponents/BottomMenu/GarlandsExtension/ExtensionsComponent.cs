@@ -20,4 +20,8 @@ public class ExtensionsComponent : Component
         openedGarlands = garland is null && catalogueElement is null && garlands is not null ? [.. garlands] : null;
         garlandsExtensionComponent?.SceneObject.SetActive(true);
     }
+
+    /// <summary>Opens the colourable-element editor on a customised element; until the editor exists it only shows its object.</summary>
+    public void OpenElementsExtension(ColorableConfig? colorableConfig, ElementInStageComponent? elementInStage, Element? element) =>
+        elementsExtensionComponent?.SceneObject.SetActive(true);
 }
