@@ -123,6 +123,11 @@ public static class DecoEditionSceneBuilder
             u.selectorModalComponent = selector;
             u.backgroundRemoverModalComponent = BackgroundRemoverModalBuilder.Build(kit, canvas.Transform);
         });
+        var pictureEditor = ImageEditorBuilder.Build(kit, canvas.Transform);
+        var actions = bottomMenu.elementActionsExtendedComponent!;
+        actions.imageEditorComponent = pictureEditor.Editor;
+        actions.removeBgEditorComponent = pictureEditor.Standalone;
+        pictureEditor.Standalone.setOnCallendEditRemoveBgCallback(actions.OnEditRemovedBg);
         controller = editor.AddComponent<DecoEditionController>(c =>
         {
             c.decoEditionUI = ui;

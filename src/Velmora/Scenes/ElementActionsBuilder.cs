@@ -64,7 +64,9 @@ public static class ElementActionsBuilder
             (locked.Transform, "Unlock", UnlockTextId, () => panel?.OnPressUnlockProjectElement()),
             (backgroundSet.Transform, "ChangeBackground", ChangeBackgroundTextId, () => panel?.OnPressChangeBackground()),
             (backgroundSet.Transform, "UploadBackground", UploadBackgroundTextId, () => panel?.OnPressUploadBackground()),
+            (strip, "EditPicture", EditPictureTextId, () => panel?.OpenEditImageUI()),
             (strip, "RemoveBackground", RemoveBackgroundTextId, () => panel?.OnPressRemoveBg()),
+            (strip, "Inflate", InflateTextId, () => panel?.OnPressInflateBalloon()),
             (strip, "Change", ChangeTextId, () => panel?.ChangeElement()),
             (strip, "UploadGarland", UploadGarlandTextId, () => panel?.OnPressUploadGarland()),
         };
@@ -80,7 +82,7 @@ public static class ElementActionsBuilder
             }
         }
         // The strip reads: layer moves, then the element's own actions, the picture actions last.
-        var order = new[] { "Lock", "Change", "Edit", "SelectMultiple", "RemoveBackground", "UploadGarland" };
+        var order = new[] { "Lock", "Change", "Edit", "SelectMultiple", "EditPicture", "RemoveBackground", "Inflate", "UploadGarland" };
         foreach (var name in order)
         {
             buttons[Array.FindIndex(actions, a => a.Name == name)].Transform.SetAsLastSibling();
@@ -109,6 +111,8 @@ public static class ElementActionsBuilder
             p.multipleSelectButtonGO = Button("SelectMultiple");
             p.uploadGarlandButtonGO = Button("UploadGarland");
             p.removeBackgroundButton = Kit("RemoveBackground");
+            p.editImageButton = Kit("EditPicture");
+            p.inflateBalloonButton = Kit("Inflate");
             p.backgroundInStageComponent = background;
         });
         // Filled when an element or the background is selected.

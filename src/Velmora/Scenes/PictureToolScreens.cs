@@ -109,7 +109,24 @@ public static class PictureToolScreens
             {
                 placed.OnSelect();
             }
+            if ((Tool)tool != Tool.Actions && panel is not null)
+            {
+                OpenPictureTool(panel, (Tool)tool == Tool.Brush);
+            }
             Destroy(SceneObject);
+        }
+
+        private static void OpenPictureTool(ElementActionsExtendedComponent panel, bool brush)
+        {
+            if (brush)
+            {
+                panel.OpenEditImageUI();
+                panel.imageEditorComponent?.OpenEditBg();
+            }
+            else
+            {
+                panel.OpenEditImageUI();
+            }
         }
     }
 }

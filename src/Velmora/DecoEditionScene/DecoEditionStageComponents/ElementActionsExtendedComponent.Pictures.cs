@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Velmora.Common.CommonModules;
 using Velmora.DB.Models;
+using Velmora.DecoEditionScene.DecoEditionUIComponents.ImageEditor;
 using Velmora.Engine.Device;
 using Velmora.Engine.Pictures;
 using Velmora.Engine.Rendering;
@@ -97,8 +98,57 @@ public partial class ElementActionsExtendedComponent
         }
     }
 
+    /// <summary>The picture editor and the standalone brush (built by the scene).</summary>
+    public ImageEditorComponent? imageEditorComponent;
+
+    public RemoveBgEditorComponent? removeBgEditorComponent;
+
     /// <summary>Opens the picture editor on the selected picture and inflates it there.</summary>
-    public void OpenEditImageUIAndInflateBalloon() => StartInflateBalloon();
+    public void OpenEditImageUIAndInflateBalloon() => OpenImageEditor(ImageEditorComponent.INFLATE_BALLOON);
+
+    /// <summary>The inflate button: the picture editor opens and inflates at once.</summary>
+    public void OnPressInflateBalloon() => OpenImageEditor(ImageEditorComponent.INFLATE_BALLOON);
+
+    /// <summary>The picture-edit button: the picture editor opens with no option.</summary>
+    public void OpenEditImageUI() => OpenImageEditor(-1);
+
+    private void OpenImageEditor(int option)
+    {
+        if (elementInStageComponent is { } element && imageEditorComponent is { } editor)
+        {
+            editor.Init(element, option);
+        }
+    }
+
+    /// <summary>The brush on its own for the selected picture.</summary>
+    public void EditRemoveBackground()
+    {
+        if (elementInStageComponent?.associateProjectElement?.element is { } element)
+        {
+            removeBgEditorComponent?.Init(element);
+        }
+    }
+
+    /// <summary>The brush saved: the stage shows the edited picture on every copy, its outline and handles follow.</summary>
+    public void OnEditRemovedBg()
+    {
+        if (elementInStageComponent is not { associateProjectElement.element: { } element } stageElement)
+        {
+            return;
+        }
+        Tools.RemoveSpriteFromCache(SpriteCache<Sprite>.UserPictureKey(element.image_path ?? "", ElementsFolder));
+        stageElement.UpdateElementImage();
+        var sprite = stageElement.elementSpriteRenderer?.Sprite;
+        foreach (var copy in StageCopiesOf(element.id, stageElement))
+        {
+            if (copy.elementSpriteRenderer is { } renderer)
+            {
+                renderer.Sprite = sprite;
+            }
+            copy.RefreshPictureShape();
+        }
+        Controller?.decoEditionStage?.RefreshSelectionDecorations();
+    }
 
     /// <summary>The remove-background button: recorded, then the removal.</summary>
     public void OnPressRemoveBg()
@@ -138,7 +188,10 @@ public partial class ElementActionsExtendedComponent
         var call = tokenSource is { } tokens
             ? new CloudFunctionCall(functionName, body, CloudFunctionCall.PngContentType) { TokenSource = tokens }
             : CloudFunctionCall.Picture(functionName, body);
-        yield return call.Run();
+        // A call that dies of an exception still ends (its end is set in a finally) and counts as failed,
+        // so the editor waiting on this routine is never left waiting.
+        StartRoutine(call.Run());
+        yield return new WaitUntil(() => call.IsDone);
         if (call.Failed || call.Outcome != Engine.Device.WebResultKind.Success)
         {
             OpenErrorRemoveBgModal(stageElement, removeBackground);

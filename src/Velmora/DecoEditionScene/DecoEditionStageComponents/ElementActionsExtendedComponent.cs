@@ -82,6 +82,9 @@ public partial class ElementActionsExtendedComponent : Component
 
     public SceneObject? multipleSelectButtonGO, uploadGarlandButtonGO;
 
+    /// <summary>The inflate action of the user's pictures, shown until the picture is inflated.</summary>
+    public Button? inflateBalloonButton;
+
     public Color enableButtonColor = Color.White, disableButtonColor = new(0.6f, 0.6f, 0.6f, 1f);
 
     /// <summary>Asks the bottom menu to slide the panel up.</summary>
@@ -111,6 +114,7 @@ public partial class ElementActionsExtendedComponent : Component
         isInflatingOrRemovingBg = false;
         RememberLoaderScale();
         ActionButtonLabels.Apply(actionsButtonsRT, actionsButtonsTexts, TextIds());
+        removeBgEditorComponent?.setOnCallendEditRemoveBgCallback(OnEditRemovedBg);
     }
 
     private int[] TextIds()
@@ -185,6 +189,7 @@ public partial class ElementActionsExtendedComponent : Component
                 }
             }
         }
+        inflateBalloonButton?.SceneObject.SetActive(picture && element!.is_inflated != 1);
         // The role only shows buttons; the backend checks the role of every call they make.
         var admin = MainController.userRole == MainController.ADMIN_ROLE;
         reimagineButton?.SceneObject.SetActive(picture && admin);
