@@ -332,7 +332,11 @@ public class ImageEditorComponent : Component
         {
             waitingText = MultilanguageManager.instance?.GetUiName(multilanguageLoadingInflateBallookTextsIds[shown]) ?? "";
             shown++;
-            yield return new WaitForSeconds(interval);
+            // The text stays its interval, unless the inflate ends first: the overlay then goes at once.
+            for (var waited = 0f; waited < interval && Actions is { isInflatingOrRemovingBg: true }; waited += Time.DeltaTime)
+            {
+                yield return null;
+            }
         }
         yield return new WaitUntil(() => Actions is not { isInflatingOrRemovingBg: true });
         EndWaiting();
