@@ -31,10 +31,7 @@ public static class BackgroundRemoverModalBuilder
         ScreenKit.Fixed(sample, height: SampleHeight);
         ScreenKit.Fill(sample, height: false);
         kit.Surface(sample, theme.Colors.SurfaceVariant, theme.Radii.Card);
-        var subject = kit.Icon(sample.Transform, "balloon", theme.Colors.Primary, SampleHeight * 0.6f);
-        subject.RectTransform.SetAnchorsAndPivot(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f));
-        subject.RectTransform.AnchoredPosition = Vector2.Zero;
-        // The background sits over the subject's box and is cut away by the mask's insets.
+        // The background lies behind the subject; the mask's insets cut it away while the subject stays.
         var maskRect = UiFactory.Child(sample.Transform, "Mask");
         maskRect.Stretch();
         var mask = maskRect.SceneObject.AddComponent<RectMask>();
@@ -46,6 +43,9 @@ public static class BackgroundRemoverModalBuilder
             i.Color = i.Sprite is null ? theme.Colors.PrimarySoft : Color.White;
             i.RaycastTarget = false;
         });
+        var subject = kit.Icon(sample.Transform, "balloon", theme.Colors.Primary, SampleHeight * 0.6f);
+        subject.RectTransform.SetAnchorsAndPivot(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f));
+        subject.RectTransform.AnchoredPosition = Vector2.Zero;
         var pulseHolder = kit.Row(sample.Transform, "SampleButton", 0f);
         pulseHolder.SetAnchorsAndPivot(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
         pulseHolder.AnchoredPosition = new Vector2(0f, theme.Spacing.Medium);

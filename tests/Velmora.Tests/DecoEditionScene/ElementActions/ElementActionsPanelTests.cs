@@ -212,5 +212,33 @@ public sealed class ElementActionsPanelTests : IDisposable
         Assert.Equal(1, Preferences.GetInt(ElementActionsExtendedComponent.RemoveBackgroundFeatureIntroductionIsShownKey));
         Panel.OpenMenu(picture);
         Assert.False(Panel.canShowRemoveBackgroundIntroduction);
+        // The modal itself showed once the delay was over.
+        Assert.True(w.Controller.decoEditionUI!.backgroundRemoverModalComponent!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_introduction_reopens_aligned_and_try_now_without_an_action_removes_the_selected_pictures_background()
+    {
+        w.OpenNew();
+        var modal = w.Controller.decoEditionUI!.backgroundRemoverModalComponent!;
+        var mask = modal.rectMask2D!;
+        modal.Show();
+        w.Host.Step();
+        var insets = modal.initialPadding;
+        // Into step 2 of the loop, while the top inset is on its way.
+        w.Host.StepSeconds(0.95f);
+        Assert.NotEqual(insets, mask.Padding);
+        modal.SceneObject.SetActive(false);
+        w.Host.StepSeconds(0.5f);
+        Assert.Equal(insets, mask.Padding);
+        Assert.Equal(modal.initialAlpha, modal.backgroundToRemoveImage!.Color.A);
+        Assert.Null(modal.onCallRemoveBg);
+
+        var picture = Place(Group.MY_ELEMENTS_GROUP, 1);
+        picture.OnSelect();
+        modal.Show();
+        w.Host.Step();
+        modal.OnPressTryNowButton();
+        Assert.True(Panel.isInflatingOrRemovingBg);
     }
 }
