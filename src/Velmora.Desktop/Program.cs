@@ -38,7 +38,8 @@ public static class Program
             return 0;
         }
         if (options.Open is { } screen && AppScreens.Find(screen) is null && !EditorOpening.IsProjectName(screen)
-            && !CatalogueOpening.IsCatalogueName(screen) && !GarlandEditorOpening.IsGarlandEditorName(screen))
+            && !CatalogueOpening.IsCatalogueName(screen) && !GarlandEditorOpening.IsGarlandEditorName(screen)
+            && !PictureToolScreens.IsToolName(screen))
         {
             Console.Error.WriteLine($"Unknown screen: {screen}. Screens: {string.Join(", ", AppScreens.Names.Concat(AppScreens.Forms))}");
             return BadUsage;
@@ -152,6 +153,10 @@ public static class Program
         else if (options.Open is { } garlandName && GarlandEditorOpening.IsGarlandEditorName(garlandName))
         {
             GarlandEditorOpening.Open(host.Loop, garlandName, garlandTarget, new BackendPictureSource(app.Backend.Storage));
+        }
+        else if (options.Open is { } tool && PictureToolScreens.IsToolName(tool))
+        {
+            PictureToolScreens.Open(host.Loop, tool, new BackendPictureSource(app.Backend.Storage));
         }
         else if (options.Open is { } name)
         {

@@ -46,7 +46,10 @@ public class DecoEditionUI : Component
     public ExtensionsComponent? extensionsComponent;
 
     /// <summary>The user's own pictures and backgrounds and the background-removal modal, held for other parts.</summary>
-    public Component? customElementsModule, customBackgroundsModule, backgroundRemoverModalComponent;
+    public Component? customElementsModule, customBackgroundsModule;
+
+    /// <summary>The background-removal introduction.</summary>
+    public DecoEditionUIComponents.FeatureIntroductions.BackgroundRemoverModalComponent? backgroundRemoverModalComponent;
 
     /// <summary>The strip that swaps a placed element's sub-elements; the router refreshes its slot after a swap.</summary>
     public SubElementToChangeSelectorComponent? subElementToChangeSelectorComponent;

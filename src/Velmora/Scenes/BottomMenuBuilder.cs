@@ -74,7 +74,7 @@ public static class BottomMenuBuilder
         stripPanel.SceneObject.SetActive(false);
 
         var actionsPanel = Panel(kit, slot, "ElementActions");
-        var actions = ElementActions(kit, actionsPanel, background);
+        var actions = ElementActionsBuilder.Build(kit, actionsPanel.Transform, background).Panel;
         actionsPanel.SceneObject.SetActive(false);
 
         var categories = SelectorModalBuilder.BottomEntries(kit, bar.Transform, () => DecoEditionController.instance?.decoEditionUI);
@@ -134,53 +134,5 @@ public static class BottomMenuBuilder
         panel.AnchoredPosition = new Vector2(0f, BottomMenuComponent.ClosedY);
         kit.Surface(panel, kit.Theme.Colors.Surface, 0f);
         return panel;
-    }
-
-    /// <summary>The element actions panel: its layer, lock, change and multi-select controls in a row.</summary>
-    private static ElementActionsExtendedComponent ElementActions(ScreenKit kit, RectTransform panel, BackgroundInStageComponent background)
-    {
-        var theme = kit.Theme;
-        var strip = kit.ScrollRow(panel.Transform, "Actions", theme.Sizes.BottomPanel, theme.Spacing.Small);
-        strip.GetComponent<RectTransform>()!.Stretch();
-        var rowRect = strip.Content!;
-        if (rowRect.SceneObject.GetComponent<HorizontalLayoutGroup>() is { } row)
-        {
-            row.ChildForceExpandHeight = false;
-            row.ChildControlHeight = false;
-        }
-        ElementActionsExtendedComponent? actions = null;
-        var backward = kit.IconButton(rowRect.Transform, "SendBackward", "chevron-down", () => MoveSelected(actions, -1));
-        var forward = kit.IconButton(rowRect.Transform, "BringForward", "chevron-up", () => MoveSelected(actions, 1));
-        var lockButton = kit.IconButton(rowRect.Transform, "Lock", "lock", () => actions?.LockElement());
-        var unlockButton = kit.IconButton(rowRect.Transform, "Unlock", "lock-open", () => actions?.UnlockElement());
-        var changeButton = kit.IconButton(rowRect.Transform, "Change", "replace", () => actions?.ChangeElement());
-        kit.IconButton(rowRect.Transform, "SelectMultiple", "select-all", () => actions?.SelectMultiple());
-        // Shown once the panel is filled for an element.
-        lockButton.SceneObject.SetActive(false);
-        unlockButton.SceneObject.SetActive(false);
-        changeButton.SceneObject.SetActive(false);
-        actions = panel.SceneObject.AddComponent<ElementActionsExtendedComponent>(p =>
-        {
-            p.lockButtonGO = lockButton.SceneObject;
-            p.unlockButtonGO = unlockButton.SceneObject;
-            p.changeButtonGO = changeButton.SceneObject;
-            p.backgroundInStageComponent = background;
-            p.sendBackwardButton = backward;
-            p.bringForwardButton = forward;
-            p.elementActionsGO = rowRect.SceneObject;
-            p.scrollRect = strip;
-        });
-        return actions;
-    }
-
-    /// <summary>One layer back or forward for the panel's element, as one undo step.</summary>
-    private static void MoveSelected(ElementActionsExtendedComponent? panel, int step)
-    {
-        if (panel?.elementInStageComponent is not { associateProjectElement: { } record } element)
-        {
-            return;
-        }
-        DecoEditionController.instance?.MoveElementToLayer(element, record.order_index + step);
-        panel.DisableOrEnableLayerButtons();
     }
 }

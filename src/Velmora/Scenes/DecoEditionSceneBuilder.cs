@@ -107,6 +107,7 @@ public static class DecoEditionSceneBuilder
         var garlandEditor = GarlandEditorBuilder.Build(kit, canvas.Transform, camera, pooling);
         var bottomPieces = BottomMenuBuilder.Build(kit, column.Transform, background, pictures, pooling, garlandEditor);
         var (bottomMenuObject, bottomMenu) = (bottomPieces.Menu, bottomPieces.Component);
+        ElementActionsBuilder.BuildNotices(kit, canvas.Transform, bottomMenu.elementActionsExtendedComponent!);
 
         var extensions = new SceneObject("Extensions").AddComponent<ExtensionsComponent>(x =>
         {
@@ -117,6 +118,7 @@ public static class DecoEditionSceneBuilder
         var texts = TextsExtensionBuilder.Build(kit, canvas.Transform, camera);
         bottomMenu.textsExtensionComponent = texts;
         texts.bottomMenuComponent = bottomMenu;
+        bottomMenu.setOnCallChangeCheckTextsButtonActionCallback(texts.PressCheckButton);
 
         var selector = SelectorModalBuilder.Build(kit, canvas.Transform, pictures, pooling, garlandEditor);
         // Over the bottom of the stage, next to the menu's "My images", so it does not cover the zoom introduction.
@@ -130,7 +132,13 @@ public static class DecoEditionSceneBuilder
             u.extensionsComponent = extensions;
             u.selectorModalComponent = selector;
             u.subElementToChangeSelectorComponent = bottomMenu.subElementToChangeSelectorComponent;
+            u.backgroundRemoverModalComponent = BackgroundRemoverModalBuilder.Build(kit, canvas.Transform);
         });
+        var pictureEditor = ImageEditorBuilder.Build(kit, canvas.Transform);
+        var actions = bottomMenu.elementActionsExtendedComponent!;
+        actions.imageEditorComponent = pictureEditor.Editor;
+        actions.removeBgEditorComponent = pictureEditor.Standalone;
+        pictureEditor.Standalone.setOnCallendEditRemoveBgCallback(actions.OnEditRemovedBg);
         controller = editor.AddComponent<DecoEditionController>(c =>
         {
             c.editionState = DecoEditionState.Of(EngineLoop.Current);

@@ -285,8 +285,8 @@ public partial class ElementInStageComponent : Component
         }
         if (selectWhenInit)
         {
-            // The spawn actions (remove background, inflate) arrive with the picture tools.
             OnSelect();
+            RunSpawnActions();
         }
         originalScale = Transform.LocalScale;
         TakeTouchHandlers();
@@ -325,8 +325,8 @@ public partial class ElementInStageComponent : Component
         ApplyStoredScale(toDuplicateElementInStageComponent, userBackgroundRule: false);
         if (selectWhenInit)
         {
-            // The spawn actions (remove background, inflate) arrive with the picture tools.
             OnSelect();
+            RunSpawnActions();
         }
         originalScale = Transform.LocalScale;
         TakeTouchHandlers();

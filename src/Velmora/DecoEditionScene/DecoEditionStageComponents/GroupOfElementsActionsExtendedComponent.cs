@@ -19,7 +19,7 @@ namespace Velmora.DecoEditionScene.DecoEditionStageComponents;
 public class GroupOfElementsActionsExtendedComponent : Component
 {
     /// <summary>Units added to a label's preferred width to size its button.</summary>
-    public const float EXTRA_MARGIN_UNITS = 70f;
+    public const float EXTRA_MARGIN_UNITS = ActionButtonLabels.EXTRA_MARGIN_UNITS;
 
     public const int BRING_FORWARD = 0, BRING_TO_FRONT = 1, SEND_BACKWARD = 2, SEND_TO_BACK = 3;
 
@@ -66,33 +66,7 @@ public class GroupOfElementsActionsExtendedComponent : Component
     protected override void Awake() => ApplyLabels();
 
     /// <summary>Each action button takes its interface text and the label's preferred width plus the margin.</summary>
-    public void ApplyLabels()
-    {
-        for (var i = 0; i < actionsButtonsRT.Length; i++)
-        {
-            if (i >= actionsButtonsTexts.Length || actionsButtonsTexts[i] is not { } label || i >= multilanguageManagerTextsIds.Length)
-            {
-                continue;
-            }
-            label.Text = MultilanguageManager.instance?.GetUiName(multilanguageManagerTextsIds[i]) ?? label.Text;
-            // A label stays on one line; its button grows to hold it.
-            label.WordWrap = false;
-            var rt = actionsButtonsRT[i];
-            var width = label.GetPreferredWidth(label.Text) + EXTRA_MARGIN_UNITS;
-            rt.SizeDelta = rt.SizeDelta with { X = width };
-            if (rt.SceneObject.GetComponent<LayoutElement>() is { } layout)
-            {
-                layout.PreferredWidth = width;
-                layout.MinWidth = width;
-            }
-        }
-        // The last label shrinks rather than run past its button should the strip ever narrow it.
-        if (actionsButtonsTexts is [.., { } last])
-        {
-            last.FontSizeMin = last.FontSize / 2f;
-            last.AutoSize = true;
-        }
-    }
+    public void ApplyLabels() => ActionButtonLabels.Apply(actionsButtonsRT, actionsButtonsTexts, multilanguageManagerTextsIds);
 
     /// <summary>Opens the panel on the set.</summary>
     public void OpenMenu(List<ElementInStageComponent> elements)

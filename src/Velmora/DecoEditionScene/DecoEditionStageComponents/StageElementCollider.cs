@@ -89,7 +89,9 @@ public sealed class StageElementCollider
         {
             return;
         }
-        foreach (var other in PhysicsWorld2D.Default.Overlap(own, new ContactFilter2D()))
+        // The element's layer mask, triggers included: every stage element's touch area is a trigger.
+        var world = PhysicsWorld2D.Default;
+        foreach (var other in world.Overlap(own, world.ContactFilterFor(own)))
         {
             if (other.SceneObject.GetComponent<ElementInStageComponent>() is { } element && element != owner && !overlapping.Contains(element))
             {

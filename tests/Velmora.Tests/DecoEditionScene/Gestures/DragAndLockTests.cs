@@ -199,24 +199,24 @@ public sealed class DragAndLockTests : IDisposable
             2 touchup 0 {w.Px(5f, 5f)}
             """);
         var panel = w.Controller.decoEditionUI!.bottomMenuComponent!.elementActionsExtendedComponent!;
-        Assert.True(panel.lockButtonGO!.ActiveSelf);
+        Assert.True(panel.lockButtonGO!.ActiveInHierarchy);
         var steps = w.Steps;
 
-        panel.LockElement();
+        panel.OnPressLockProjectElement();
         Assert.Equal(1, element.associateProjectElement!.is_locked);
         Assert.Equal(1, w.Controller.projectElementsList.Single(p => p.id == element.associateProjectElement.id).is_locked);
         Assert.True(w.Stage.spriteDottedOutline!.SceneObject.ActiveSelf);
         Assert.False(w.Stage.spriteOutline!.SceneObject.ActiveSelf);
         Assert.False(w.Handles.SceneObject.ActiveSelf);
-        Assert.True(panel.unlockButtonGO!.ActiveSelf);
-        Assert.False(panel.lockButtonGO.ActiveSelf);
+        Assert.True(panel.unlockButtonGO!.ActiveInHierarchy);
+        Assert.False(panel.lockButtonGO.ActiveInHierarchy);
 
-        panel.UnlockElement();
+        panel.OnPressUnlockProjectElement();
         Assert.True(w.Stage.spriteOutline.SceneObject.ActiveSelf);
         Assert.False(w.Stage.spriteDottedOutline.SceneObject.ActiveSelf);
         Assert.True(w.Handles.SceneObject.ActiveSelf);
         Assert.Same(element, w.Handles.elementInStageComponent);
-        Assert.True(panel.lockButtonGO.ActiveSelf);
+        Assert.True(panel.lockButtonGO.ActiveInHierarchy);
         Assert.Equal(steps, w.Steps);
     }
 

@@ -236,9 +236,11 @@ public class BottomMenuComponent : Component
     public void OpenTextsExtension(ElementInStageComponent? textElementInStageComponent)
     {
         Bars(category: false);
-        // The text editor itself opens on the element; until it does, opening it only shows its object.
-        textsExtensionComponent?.SceneObject.SetActive(true);
         Buttons(check: false, mamparas: false, texts: true, saveBackground: false, zoom: false);
+        if (textsExtensionComponent is { isOpen: false } texts)
+        {
+            texts.OpenTextsExtension(textElementInStageComponent);
+        }
     }
 
     public void CloseBackdropsExtension() => CloseExtension();

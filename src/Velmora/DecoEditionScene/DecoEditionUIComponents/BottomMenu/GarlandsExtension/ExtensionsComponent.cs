@@ -14,4 +14,8 @@ public class ExtensionsComponent : Component
     /// <summary>Opens the garland editor on a stage garland, stage garlands to merge or a catalogue garland, passing the values on unchanged.</summary>
     public void OpenGarlandsExtension(ElementInStageComponent? garland, List<ElementInStageComponent>? garlands, Element? catalogueElement, int? categoryId = null) =>
         garlandsExtensionComponent?.OpenGarlandsExtension(garland, garlands, catalogueElement, categoryId);
+
+    /// <summary>Opens the colourable-element editor on a customised element; until the editor exists it only shows its object.</summary>
+    public void OpenElementsExtension(ColorableConfig? colorableConfig, ElementInStageComponent? elementInStage, Element? element) =>
+        elementsExtensionComponent?.SceneObject.SetActive(true);
 }

@@ -1,0 +1,132 @@
+using System.Collections;
+using System.Globalization;
+using Velmora.DB;
+using Velmora.DB.Models;
+using Velmora.DecoEditionScene;
+using Velmora.DecoEditionScene.DecoEditionStageComponents;
+using Velmora.Engine.Runtime;
+
+namespace Velmora.Scenes;
+
+/// <summary>
+/// The editor's element tools opened by name from the command line, each on a new project with one element
+/// placed and selected: "element-actions:ID" (its actions panel), "picture-editor:ID" and "picture-brush:ID" (the
+/// picture editor and its brush, for one of the user's pictures) and "removal-intro" (the removal introduction).
+/// </summary>
+public static class PictureToolScreens
+{
+    public const string ElementActionsPrefix = "element-actions:", PictureEditorPrefix = "picture-editor:", PictureBrushPrefix = "picture-brush:";
+
+    public const string RemovalIntroduction = "removal-intro";
+
+    /// <summary>The exit code of a name whose element cannot be shown.</summary>
+    public const int NoSuchElement = 2;
+
+    /// <summary>The forms as the usage lists them.</summary>
+    public static IReadOnlyList<string> Forms { get; } = [ElementActionsPrefix + "ID", PictureEditorPrefix + "ID", PictureBrushPrefix + "ID", RemovalIntroduction];
+
+    private enum Tool
+    {
+        Actions,
+        Editor,
+        Brush,
+        Introduction,
+    }
+
+    /// <summary>Whether the name asks for one of these tools.</summary>
+    public static bool IsToolName(string? name) => Parse(name) is not null;
+
+    private static (Tool Tool, int? ElementId)? Parse(string? name)
+    {
+        if (name is null)
+        {
+            return null;
+        }
+        if (name == RemovalIntroduction)
+        {
+            return (Tool.Introduction, null);
+        }
+        foreach (var (prefix, tool) in new[] { (ElementActionsPrefix, Tool.Actions), (PictureEditorPrefix, Tool.Editor), (PictureBrushPrefix, Tool.Brush) })
+        {
+            if (name.StartsWith(prefix, StringComparison.Ordinal)
+                && int.TryParse(name.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var id))
+            {
+                return (tool, id);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Opens the editor on a new project and, once it is up, the named tool.</summary>
+    public static void Open(EngineLoop loop, string name, IStagePictureSource pictures)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        var (tool, elementId) = Parse(name) ?? throw new ArgumentException("Not a picture tool name: " + name, nameof(name));
+        var opener = new SceneObject("PictureToolOpener");
+        SceneObject.DontDestroyOnLoad(opener);
+        opener.AddComponent<PictureToolOpenerComponent>(o =>
+        {
+            o.tool = (int)tool;
+            o.elementId = elementId;
+        });
+        EditorOpening.Open(loop, null, pictures);
+    }
+
+    /// <summary>Waits for the editor's project, places and selects the element, then opens the tool.</summary>
+    public sealed class PictureToolOpenerComponent : Component
+    {
+        public int tool;
+
+        public int? elementId;
+
+        protected override void Start() => StartRoutine(OpenWhenReady());
+
+        private IEnumerator OpenWhenReady()
+        {
+            yield return new WaitUntil(() => DecoEditionController.projectLoaded && DecoEditionController.instance is { IsAlive: true });
+            var controller = DecoEditionController.instance!;
+            var ui = controller.decoEditionUI;
+            if ((Tool)tool == Tool.Introduction)
+            {
+                ui?.backgroundRemoverModalComponent?.Show();
+                Destroy(SceneObject);
+                yield break;
+            }
+            var element = elementId is { } id ? Element.GetElementById(id) : null;
+            var wantsPicture = (Tool)tool is Tool.Editor or Tool.Brush;
+            if (element is null || (wantsPicture && element.group_id != Group.MY_ELEMENTS_GROUP))
+            {
+                var kind = wantsPicture ? "user picture (group 82)" : "element";
+                OpenedScreenStatus.Of(EngineLoop.Current).Fail(NoSuchElement, $"No {kind} has the local element id {elementId}.");
+                Application.Quit();
+                yield break;
+            }
+            controller.AddElementToProject(element);
+            var placed = controller.decoEditionStage?.elementInStageComponentsList.LastOrDefault(e => e.associateProjectElement?.element?.id == element.id);
+            yield return new WaitUntil(() => placed is null || placed.elementIsSpawned);
+            var panel = ui?.bottomMenuComponent?.elementActionsExtendedComponent;
+            if (placed is not null && panel is not null && panel.elementInStageComponent != placed)
+            {
+                placed.OnSelect();
+            }
+            if ((Tool)tool != Tool.Actions && panel is not null)
+            {
+                OpenPictureTool(panel, (Tool)tool == Tool.Brush);
+            }
+            Destroy(SceneObject);
+        }
+
+        private static void OpenPictureTool(ElementActionsExtendedComponent panel, bool brush)
+        {
+            if (brush)
+            {
+                panel.OpenEditImageUI();
+                panel.imageEditorComponent?.OpenEditBg();
+            }
+            else
+            {
+                panel.OpenEditImageUI();
+            }
+        }
+    }
+}

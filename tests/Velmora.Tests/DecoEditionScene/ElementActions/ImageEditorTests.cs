@@ -1,0 +1,152 @@
+using Velmora.Common.CommonModules;
+using Velmora.DB;
+using Velmora.DB.Models;
+using Velmora.DecoEditionScene.DecoEditionStageComponents;
+using Velmora.DecoEditionScene.DecoEditionUIComponents.ImageEditor;
+using Velmora.Engine.Device;
+using Velmora.Engine.Pictures;
+using Velmora.Engine.Rendering;
+using Velmora.Tests.DecoEditionScene.Gestures;
+
+namespace Velmora.Tests.DecoEditionScene.ElementActions;
+
+/// <summary>The picture editor as the editor scene builds it, opened on a user picture placed on the stage.</summary>
+public sealed class ImageEditorTests : IDisposable
+{
+    private readonly GestureWorld w = new();
+
+    public ImageEditorTests() => Preferences.SetInt(ElementActionsExtendedComponent.RemoveBackgroundFeatureIntroductionIsShownKey, 1);
+
+    public void Dispose() => w.Dispose();
+
+    private ElementActionsExtendedComponent Panel => w.Controller.decoEditionUI!.bottomMenuComponent!.elementActionsExtendedComponent!;
+
+    private ImageEditorComponent Editor => Panel.imageEditorComponent!;
+
+    private string FileOf(string folder, string name) => Path.Combine(w.DataFolder, "user-elements", "Sprites", folder, name);
+
+    private static Picture Solid(int width, int height, Rgba32 colour)
+    {
+        var picture = new Picture(width, height);
+        picture.Fill(colour);
+        return picture;
+    }
+
+    /// <summary>A user picture on the stage, selected; removed (with its uncropped file and crop) or inflated when asked.</summary>
+    private ElementInStageComponent Place(int bgRemoved = 0, int inflated = 0, bool keepUncropped = true)
+    {
+        w.OpenNew();
+        if (RowMapper.Find<Group>(Group.MY_ELEMENTS_GROUP) is null)
+        {
+            w.Db.Group(Group.MY_ELEMENTS_GROUP);
+        }
+        var element = Element.CreateCustomElement(".png", Group.MY_ELEMENTS_GROUP);
+        Directory.CreateDirectory(Path.GetDirectoryName(FileOf("elements", "x"))!);
+        Directory.CreateDirectory(Path.GetDirectoryName(FileOf("uncropped-elements", "x"))!);
+        File.WriteAllBytes(FileOf("elements", element.image_path!), Solid(4, 3, new Rgba32(200, 10, 10, 255)).EncodePng());
+        if (bgRemoved == 1)
+        {
+            if (keepUncropped)
+            {
+                File.WriteAllBytes(FileOf("uncropped-elements", element.image_path!), Solid(10, 8, new Rgba32(10, 200, 10, 255)).EncodePng());
+            }
+            element.crop_meta = new CropMeta { minX = 5, minY = 2, width = 4, height = 3 }.ToJson();
+        }
+        element.bg_removed = bgRemoved;
+        element.is_inflated = inflated;
+        RowMapper.Update(element);
+        w.Controller.AddElementToProject(element);
+        w.Host.Step(3);
+        var placed = w.Stage.elementInStageComponentsList.Last(e => e.associateProjectElement?.element?.id == element.id);
+        placed.OnSelect();
+        w.Host.Step();
+        return placed;
+    }
+
+    [Theory]
+    [InlineData(0, 0, true, false, true)]
+    [InlineData(1, 0, false, true, true)]
+    [InlineData(0, 1, false, false, false)]
+    public void The_options_follow_what_was_done_to_the_picture(int bgRemoved, int inflated, bool removal, bool brush, bool inflate)
+    {
+        Place(bgRemoved, inflated);
+        Panel.OpenEditImageUI();
+        Assert.True(Editor.SceneObject.ActiveSelf);
+        Assert.Equal((removal, brush, inflate), (Editor.removeBgButtonGO!.ActiveSelf, Editor.editBgButtonGO!.ActiveSelf, Editor.inflateBalloonButtonGO!.ActiveSelf));
+        // Opening with no option runs nothing.
+        Assert.False(Panel.isInflatingOrRemovingBg);
+        Assert.False(Editor.loadingFadeGO!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_removed_picture_is_edited_at_its_uncropped_size_with_the_crop_at_its_place()
+    {
+        Place(bgRemoved: 1);
+        Panel.OpenEditImageUI();
+        var edited = Editor.editableRT!;
+        Assert.Equal((10, 8), (edited.Width, edited.Height));
+        Assert.Equal(new Color(200 / 255f, 10 / 255f, 10 / 255f, 1f), edited.GetPixel(5, 2));
+        Assert.Equal(new Color(200 / 255f, 10 / 255f, 10 / 255f, 1f), edited.GetPixel(8, 4));
+        Assert.Equal(0f, edited.GetPixel(4, 2).A);
+        Assert.Equal(0f, edited.GetPixel(9, 5).A);
+        Assert.Equal((10, 8), (Editor.originalRT!.Width, Editor.originalRT.Height));
+        // The brush works on exactly these pictures.
+        Assert.Same(edited, Editor.removeBgImageEditorComponent!.editableRT);
+        Assert.Same(Editor.originalCroppedRT, Editor.removeBgImageEditorComponent.originalCroppedRT);
+    }
+
+    [Fact]
+    public void A_removed_picture_without_its_uncropped_file_stands_in_as_its_own_original()
+    {
+        Place(bgRemoved: 1, keepUncropped: false);
+        Panel.OpenEditImageUI();
+        Assert.Equal((4, 3), (Editor.originalRT!.Width, Editor.originalRT.Height));
+        Assert.Equal((4, 3), (Editor.editableRT!.Width, Editor.editableRT.Height));
+    }
+
+    [Fact]
+    public void The_standalone_brush_loads_its_own_element_not_the_last_pictures_handed_over()
+    {
+        Place(bgRemoved: 1);
+        Panel.EditRemoveBackground();
+        Assert.Equal((10, 8), (Panel.removeBgEditorComponent!.removeBgImageEditorComponent!.editableRT!.Width, 8));
+        Assert.Equal(10, Panel.removeBgEditorComponent.removeBgImageEditorComponent.originalRT!.Width);
+    }
+
+    [Fact]
+    public void An_inflate_opened_at_once_shows_its_texts_in_turn_and_the_overlay_ends_when_the_call_fails()
+    {
+        Place();
+        UrlDataRetrieverModule.Settings = new CloudFunctionsSettings("http://127.0.0.1:9", "");
+        Panel.tokenSource = () => Task.FromResult("t");
+        Assert.Equal(10f / 3f, Editor.InflateTextInterval, 3);
+        Panel.OnPressInflateBalloon();
+        Assert.True(Editor.loadingFadeGO!.ActiveSelf);
+        Assert.True(Editor.inflateBalloonWarningGO!.ActiveSelf);
+        Assert.True(Panel.isInflatingOrRemovingBg);
+        w.Host.StepUntilDone(() => !Panel.isInflatingOrRemovingBg, 30);
+        w.Host.Step(2);
+        Assert.False(Editor.loadingFadeGO.ActiveSelf);
+        Assert.False(Editor.inflateBalloonWarningGO.ActiveSelf);
+        Assert.True(Panel.errorInflateBalloonModal!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_dots_follow_the_waiting_text_one_to_three()
+    {
+        Place();
+        Panel.OpenEditImageUI();
+        Editor.waitingText = "Wait";
+        var label = Editor.loadingRemoveBgText!;
+        Editor.SelectEditOption(ImageEditorComponent.REMOVE_BG);
+        Editor.waitingText = "Wait";
+        Editor.ShowDots(0);
+        Assert.Equal("Wait.", label.Text);
+        Editor.ShowDots(1);
+        Assert.Equal("Wait..", label.Text);
+        Editor.ShowDots(5);
+        Assert.Equal("Wait...", label.Text);
+        Editor.ShowDots(3);
+        Assert.Equal("Wait.", label.Text);
+    }
+}
