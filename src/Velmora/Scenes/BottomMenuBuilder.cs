@@ -74,7 +74,10 @@ public static class BottomMenuBuilder
         stripPanel.SceneObject.SetActive(false);
 
         var actionsPanel = Panel(kit, slot, "ElementActions");
-        var actions = ElementActionsBuilder.Build(kit, actionsPanel.Transform, background).Panel;
+        var actionsPieces = ElementActionsBuilder.Build(kit, actionsPanel.Transform, background);
+        // In the slot the actions fill the panel, their strip centred in its height.
+        actionsPieces.Root.Stretch();
+        var actions = actionsPieces.Panel;
         actionsPanel.SceneObject.SetActive(false);
 
         var categories = SelectorModalBuilder.BottomEntries(kit, bar.Transform, () => DecoEditionController.instance?.decoEditionUI);
