@@ -148,7 +148,7 @@ public class HomeBench
             canvas.BackgroundColor = Color.White;
             var page = kit.Page(canvas.Transform);
             view = kit.ScrollList(page.Transform, "Projects");
-            section = MyProjectsBuilder.Section(kit, view.Content!, "My projects");
+            section = MyProjectsBuilder.Section(kit, view.Content!, "My projects", page);
         });
         scrollHost.LoadFirstScene();
         scrollHost.Step();

@@ -80,6 +80,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             Raylib_cs.Raylib.BeginTextureMode(st);
         }
         Clear(view, bloom);
+        if (view.Viewport is { } area)
+        {
+            // A view drawn into part of the window keeps to it; the clear above still covers the rest.
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
+        }
         Rlgl.DisableBackfaceCulling();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
@@ -135,6 +141,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.EnableBackfaceCulling();
+        if (view.Viewport is not null)
+        {
+            Rlgl.DisableScissorTest();
+        }
         if (sceneTarget is not null)
         {
             Raylib_cs.Raylib.EndTextureMode();

@@ -50,10 +50,16 @@ public sealed class Camera : Component
     /// <summary>The glow pass after drawing; switch it with <see cref="BloomSettings.Enabled"/>.</summary>
     public BloomSettings Bloom { get; } = new();
 
-    /// <summary>Width over height: the target's (or the screen's) unless set.</summary>
+    /// <summary>
+    /// Where in the window the camera draws its view, in pixels from the bottom-left corner; null for the
+    /// whole window. Screen points map through it; a camera drawing into a target texture fills the target.
+    /// </summary>
+    public TextureRect? PixelRect { get; set; }
+
+    /// <summary>Width over height: the target's (or the window area's it draws into) unless set.</summary>
     public float Aspect
     {
-        get => aspect ?? (float)PixelWidth / Math.Max(1, PixelHeight);
+        get => aspect ?? (TargetTexture is null && PixelRect is { } r ? r.Width / Math.Max(1f, r.Height) : (float)PixelWidth / Math.Max(1, PixelHeight));
         set => aspect = value;
     }
 
@@ -84,6 +90,7 @@ public sealed class Camera : Component
         Depth = other.Depth;
         TargetTexture = other.TargetTexture;
         AllowHdr = other.AllowHdr;
+        PixelRect = other.PixelRect;
         aspect = other.aspect;
         Bloom.CopyFrom(other.Bloom);
     }
@@ -93,6 +100,7 @@ public sealed class Camera : Component
     {
         var w = TargetTexture?.Width ?? screenWidth;
         var h = TargetTexture?.Height ?? screenHeight;
+        var area = TargetTexture is null ? PixelRect : null;
         return new RenderView
         {
             Name = Name,
@@ -103,9 +111,10 @@ public sealed class Camera : Component
             FieldOfView = FieldOfView,
             NearClip = NearClipPlane,
             FarClip = FarClipPlane,
-            Aspect = aspect ?? (float)w / Math.Max(1, h),
+            Aspect = aspect ?? (area is { } r ? r.Width / Math.Max(1f, r.Height) : (float)w / Math.Max(1, h)),
             PixelWidth = w,
             PixelHeight = h,
+            Viewport = area,
             ClearMode = ClearMode,
             Background = BackgroundColor,
             CullingMask = CullingMask,

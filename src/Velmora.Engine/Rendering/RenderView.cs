@@ -35,6 +35,12 @@ public sealed record RenderView
 
     public int PixelHeight { get; init; } = 1;
 
+    /// <summary>
+    /// The part of the pixels the view is drawn into, from the bottom-left corner; null for all of them.
+    /// Viewport points count across this part, screen points across all the pixels.
+    /// </summary>
+    public TextureRect? Viewport { get; init; }
+
     public ClearMode ClearMode { get; init; } = ClearMode.SolidColor;
 
     public Color Background { get; init; } = new(0.19f, 0.3f, 0.47f, 0f);
@@ -61,8 +67,30 @@ public sealed record RenderView
         }
     }
 
-    /// <summary>GL eye space to clip space (depth -1..1).</summary>
+    /// <summary>GL eye space to clip space (depth -1..1), the view placed in its <see cref="Viewport"/>.</summary>
     public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            if (Viewport is not { } v)
+            {
+                return OwnProjection;
+            }
+            // Clip space of the whole pixels: the view's -1..1 squeezed onto its part of them.
+            var sx = v.Width / Math.Max(1, PixelWidth);
+            var sy = v.Height / Math.Max(1, PixelHeight);
+            var tx = (((2f * v.X) + v.Width) / Math.Max(1, PixelWidth)) - 1f;
+            var ty = (((2f * v.Y) + v.Height) / Math.Max(1, PixelHeight)) - 1f;
+            return OwnProjection * new Matrix4x4(
+                sx, 0f, 0f, 0f,
+                0f, sy, 0f, 0f,
+                0f, 0f, 1f, 0f,
+                tx, ty, 0f, 1f);
+        }
+    }
+
+    // Eye space to the view's own clip space, which fills its viewport.
+    private Matrix4x4 OwnProjection
     {
         get
         {
@@ -89,19 +117,21 @@ public sealed record RenderView
 
     public Matrix4x4 ViewProjection => ViewMatrix * ProjectionMatrix;
 
+    private TextureRect Area => Viewport ?? new TextureRect(0f, 0f, PixelWidth, PixelHeight);
+
     /// <summary>How many pixels of the view's height a length of <paramref name="size"/> world units at <paramref name="world"/> covers.</summary>
     public float PixelsCovered(float size, Vector3 world)
     {
         var height = Orthographic
             ? 2f * OrthographicSize
             : 2f * MathF.Max(NearClip, Vector3.Dot(world - Position, Forward)) * MathF.Tan(FieldOfView * MathF.PI / 360f);
-        return height <= 0f ? 0f : size / height * PixelHeight;
+        return height <= 0f ? 0f : size / height * Area.Height;
     }
 
     /// <summary>A world point in viewport coordinates: x and y 0..1 from the bottom-left, z the distance in front of the camera.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
-        var clip = Vector4.Transform(new Vector4(world, 1f), ViewProjection);
+        var clip = Vector4.Transform(new Vector4(world, 1f), ViewMatrix * OwnProjection);
         var w = Math.Abs(clip.W) < 1e-12f ? 1e-12f : clip.W;
         var depth = Vector3.Dot(world - Position, Forward);
         return new Vector3(((clip.X / w) + 1f) * 0.5f, ((clip.Y / w) + 1f) * 0.5f, depth);
@@ -124,15 +154,25 @@ public sealed record RenderView
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var v = WorldToViewportPoint(world);
-        return new Vector3(v.X * PixelWidth, v.Y * PixelHeight, v.Z);
+        var a = Area;
+        return new Vector3(a.X + (v.X * a.Width), a.Y + (v.Y * a.Height), v.Z);
     }
 
     /// <summary>The world point under a screen pixel (bottom-left origin) at z units in front of the camera.</summary>
-    public Vector3 ScreenToWorldPoint(Vector3 screen) =>
-        ViewportToWorldPoint(new Vector3(screen.X / PixelWidth, screen.Y / PixelHeight, screen.Z));
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var v = ScreenToViewport(new Vector2(screen.X, screen.Y));
+        return ViewportToWorldPoint(new Vector3(v, screen.Z));
+    }
 
     /// <summary>The ray from the camera through a screen pixel (bottom-left origin).</summary>
-    public Ray ScreenPointToRay(Vector2 screen) => ViewportPointToRay(new Vector2(screen.X / PixelWidth, screen.Y / PixelHeight));
+    public Ray ScreenPointToRay(Vector2 screen) => ViewportPointToRay(ScreenToViewport(screen));
+
+    private Vector2 ScreenToViewport(Vector2 screen)
+    {
+        var a = Area;
+        return new Vector2((screen.X - a.X) / Math.Max(1f, a.Width), (screen.Y - a.Y) / Math.Max(1f, a.Height));
+    }
 
     /// <summary>The ray from the camera through a viewport point; an orthographic ray starts on the camera's plane.</summary>
     public Ray ViewportPointToRay(Vector2 viewport)

@@ -10,12 +10,15 @@ namespace Velmora.Engine.Ui;
 /// A one-line text input: click (or select from code) to focus it, then type with the keyboard (accented
 /// and other letters arrive as typed text), move the caret with the arrows, Home and End, erase with
 /// Backspace and Delete, and press Enter to submit (which also ends the editing). A limit caps the number
-/// of characters; a password field shows mask characters; the placeholder shows while the text is empty.
+/// of characters; a password field shows a dot for each character; the placeholder shows while the text is empty.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler
 {
-    /// <summary>The character a password field shows for each character (one every interface font has).</summary>
-    public const char PasswordMask = '*';
+    /// <summary>
+    /// The character a password field lays out for each character (one every interface font has); the label
+    /// draws a round dot in its place, so the mask needs no extra glyph in any face.
+    /// </summary>
+    public const char PasswordMask = 'H';
 
     private string text = "";
     private int characterLimit;
@@ -137,6 +140,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (TextComponent is { IsAlive: true } label)
         {
             label.RichText = false;
+            label.DrawsDots = contentType == InputContentType.Password;
             label.Text = contentType == InputContentType.Password ? new string(PasswordMask, Length(text)) : text;
             label.ForceMeshUpdate();
         }

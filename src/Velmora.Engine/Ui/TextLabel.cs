@@ -16,6 +16,15 @@ public class TextLabel : Graphic, ILayoutElement
     private TextLayoutResult? measure;
     private TextSettings? measureSettings;
 
+    // A dot drawn large and filtered down, so a mask dot is round and soft-edged at any font size.
+    private static readonly Lazy<Texture> MaskDot = new(MakeMaskDot, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>The diameter of a mask dot as a fraction of the font size.</summary>
+    public const float MaskDotSize = 0.4f;
+
+    /// <summary>Where a mask dot's centre sits above the baseline, as a fraction of the font size (the caret's middle).</summary>
+    public const float MaskDotRise = 0.3f;
+
     public TextLabel()
     {
         RaycastTarget = false;
@@ -112,6 +121,12 @@ public class TextLabel : Graphic, ILayoutElement
     /// <summary>Extra distance between lines, as a fraction of the font size.</summary>
     public float LineSpacing { get; set; }
 
+    /// <summary>
+    /// When true every visible character is drawn as a round dot centred in its advance on the middle of
+    /// its line instead of its glyph (a password's mask); the layout, and so the caret, stays the text's.
+    /// </summary>
+    public bool DrawsDots { get; set; }
+
     /// <summary>The layout of the text at the rectangle's size (computed when something changed).</summary>
     public TextLayoutResult Layout
     {
@@ -186,6 +201,11 @@ public class TextLabel : Graphic, ILayoutElement
         // Layout coordinates start at the rectangle's top-left corner, y up.
         var origin = new Vector2(r.XMin, r.YMax);
         var color = DrawColor;
+        if (DrawsDots)
+        {
+            PopulateDots(writer, result, origin, color);
+            return;
+        }
         foreach (var g in result.Glyphs)
         {
             EmitGlyph(writer, g, origin, color);
@@ -209,6 +229,41 @@ public class TextLabel : Graphic, ILayoutElement
         {
             LayoutRebuilder.MarkLayoutForRebuild(RectTransform);
         }
+    }
+
+    private void PopulateDots(UiQuadWriter writer, TextLayoutResult result, Vector2 origin, Color color)
+    {
+        var size = layoutSettings?.FontSize ?? FontSize;
+        var half = new Vector2(size * MaskDotSize / 2f);
+        var dot = MaskDot.Value;
+        foreach (var c in result.Characters)
+        {
+            if (c.Line < 0 || c.Line >= result.Lines.Count || c.Codepoint == ' ')
+            {
+                continue;
+            }
+            var centre = origin + new Vector2(c.X + (c.Advance / 2f), result.Lines[c.Line].Baseline + (size * MaskDotRise));
+            writer.Quad(dot, centre - half, centre + half, new Vector2(0f, 1f), new Vector2(1f, 0f), color);
+        }
+    }
+
+    private static Texture MakeMaskDot()
+    {
+        const int side = 64;
+        var pixels = new byte[side * side * 4];
+        for (var y = 0; y < side; y++)
+        {
+            for (var x = 0; x < side; x++)
+            {
+                var dx = x + 0.5f - (side / 2f);
+                var dy = y + 0.5f - (side / 2f);
+                var a = Math.Clamp((side / 2f) - MathF.Sqrt((dx * dx) + (dy * dy)) + 0.5f, 0f, 1f);
+                var i = ((y * side) + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = 255;
+                pixels[i + 3] = (byte)MathF.Round(a * 255f);
+            }
+        }
+        return new Texture(side, side, pixels, "Mask dot") { Filter = TextureFilter.Trilinear };
     }
 
     private static void EmitGlyph(UiQuadWriter writer, PlacedGlyph g, Vector2 origin, Color color)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
 
@@ -42,6 +43,12 @@ public sealed class LetterBoxUI : UiBehaviour
     /// it keeps the target shape; its bars then sit outside the canvas's edges and stay drawn over the rest.
     /// </summary>
     public bool fitCanvas { get; set; }
+
+    /// <summary>
+    /// A camera that draws into the same area as the fitted canvas (the editor's stage under its interface), so
+    /// the stage keeps the phone's shape and a touch maps to the stage point under it.
+    /// </summary>
+    public Camera? stageCamera { get; set; }
 
     /// <summary>
     /// The bar thicknesses (top, bottom, left, right) for a screen and an interface size, or null when
@@ -125,6 +132,10 @@ public sealed class LetterBoxUI : UiBehaviour
         {
             target.Viewport = frame;
             target.Refresh();
+        }
+        if (stageCamera is { IsAlive: true } camera)
+        {
+            camera.PixelRect = frame is { } area ? new TextureRect(area.X, area.Y, area.Width, area.Height) : null;
         }
         if (frame is not { } f)
         {

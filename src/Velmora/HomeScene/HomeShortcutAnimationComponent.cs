@@ -195,12 +195,18 @@ public sealed class HomeShortcutAnimationComponent : Component
         }
         var v = variationImages;
         var n = v.Count;
-        for (var i = 0; i < n; i++)
+        void ShowFirst()
         {
-            v[i].Color = v[i].Color with { A = 1f };
-            v[i].SceneObject.SetActive(i == 0);
+            for (var i = 0; i < n; i++)
+            {
+                v[i].Color = v[i].Color with { A = 1f };
+                v[i].SceneObject.SetActive(i == 0);
+            }
         }
+        ShowFirst();
         var s = TweenManager.Default.Sequence();
+        // A new cycle rewinds the closing fade of variation 0 to its start (alpha 0); the cycle begins from it shown whole.
+        s.AppendCallback(ShowFirst);
         for (var i = 1; i < n; i++)
         {
             var shown = i;

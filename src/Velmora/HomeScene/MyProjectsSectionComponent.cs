@@ -94,6 +94,14 @@ public sealed class MyProjectsSectionComponent : Component
         RefreshShowAllButton();
     }
 
+    /// <summary>Back to the first cards (the all-projects screen went); the other cards stay made, hidden.</summary>
+    public void ShowFirstDesigns()
+    {
+        hasShownAllProjects = false;
+        ApplyVisibility();
+        RefreshShowAllButton();
+    }
+
     /// <summary>Rebuilds the layout of the container's parent by turning it off for one frame.</summary>
     public IEnumerator RefreshLayout()
     {

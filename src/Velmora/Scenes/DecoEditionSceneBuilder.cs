@@ -81,6 +81,8 @@ public static class DecoEditionSceneBuilder
         var icons = EngineLoop.Ambient?.Services.Find<Icons>() ?? new Icons(AppIcons.DefaultFolder);
         var kit = new ScreenKit(Theme.Default, icons);
         var canvas = kit.Canvas("DecoEditionUI");
+        // On a window of another shape the stage shows inside the same phone-shaped area as the editor's interface.
+        canvas.GetComponentInChildren<LetterBoxUI>()!.stageCamera = camera;
         var column = kit.Stack(canvas.Transform, "Editor", 0f);
         column.Stretch();
 

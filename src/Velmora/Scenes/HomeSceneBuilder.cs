@@ -182,7 +182,7 @@ public static class HomeSceneBuilder
         kit.Surface(line, t.Colors.TabSelected, t.Spacing.Tight / 4f).RaycastTarget = false;
 
         var scroll = kit.ScrollList(tab.Transform, "Projects", t.Spacing.Medium);
-        var projects = MyProjectsBuilder.Section(kit, scroll.Content!, "My projects");
+        var projects = MyProjectsBuilder.Section(kit, scroll.Content!, "My projects", tab);
         var section = new SectionAdapter
         {
             sectionContentsGO = [scroll.SceneObject],

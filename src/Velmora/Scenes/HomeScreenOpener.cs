@@ -33,7 +33,7 @@ public sealed class HomeScreenOpener : Component
     [
         ("projects", () => Find<NavigationBarComponent>()?.ApplySelectionByIndex(HomeSceneBuilder.PROJECTS_TAB)),
         ("quotations", () => Find<NavigationBarComponent>()?.ApplySelectionByIndex(HomeSceneBuilder.QUOTATIONS_TAB)),
-        ("all-projects", () => MainProjects()?.ShowMoreDesigns()),
+        ("all-projects", () => MainProjects()?.SceneObject.GetComponent<AllProjectsScreenComponent>()?.Open()),
         ("settings", () => HomeUI.instance?.OpenSettings()),
         ("language-picker", () =>
         {

@@ -86,7 +86,7 @@ public static class HomeTabBuilder
             }
         }
 
-        var projects = MyProjectsBuilder.Section(kit, column, "My projects");
+        var projects = MyProjectsBuilder.Section(kit, column, "My projects", stack, mainAdapter);
 
         var inspirations = kit.Row(column.Transform, "Inspirations heading", t.Spacing.Small);
         var inspirationsTitle = kit.Text(inspirations.Transform, "Title", InspirationsTitleTextId, t.Type.Heading, t.Colors.Ink);

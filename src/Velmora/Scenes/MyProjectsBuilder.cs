@@ -19,8 +19,12 @@ public static class MyProjectsBuilder
     /// <summary>A card's height over its width: the square picture and two lines under it.</summary>
     public const float CardAspect = 1.3f;
 
-    /// <summary>Builds the section into <paramref name="column"/>; its cards are made under a grid there.</summary>
-    public static MyProjectsSectionComponent Section(ScreenKit kit, RectTransform column, string name)
+    /// <summary>
+    /// Builds the section into <paramref name="column"/>; its cards are made under a grid there. "Show all"
+    /// slides in the all-projects screen, built into <paramref name="screens"/> over <paramref name="behind"/>
+    /// (the screen it slides away, or null where it covers its tab).
+    /// </summary>
+    public static MyProjectsSectionComponent Section(ScreenKit kit, RectTransform column, string name, RectTransform screens, ScreenAdapter? behind = null)
     {
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(column);
@@ -59,7 +63,30 @@ public static class MyProjectsBuilder
             c.showAllCreationsButtonGO = showAll.SceneObject;
             c.cardTemplate = parent => Card(kit, parent, pixels);
         });
-        showAll.OnClick.AddListener(component.ShowMoreDesigns);
+        var all = AllProjectsScreen(kit, component, screens, behind);
+        showAll.OnClick.AddListener(all.Open);
+        return component;
+    }
+
+    // The screen of every card: the section's title and a back arrow in the kit's bar over a scrolling column the cards move into.
+    private static AllProjectsScreenComponent AllProjectsScreen(ScreenKit kit, MyProjectsSectionComponent section, RectTransform screens, ScreenAdapter? behind)
+    {
+        var root = ScreenKit.Overlay(UiFactory.Child(screens.Transform, "All projects"));
+        root.SceneObject.AddComponent<CanvasGroup>();
+        var adapter = root.SceneObject.AddComponent<ScreenAdapter>();
+        var page = kit.Page(root.Transform);
+        AllProjectsScreenComponent? component = null;
+        kit.TopBar(page.Transform, MyProjectsTitleTextId, "arrow-left", onLeading: () => component?.Exit());
+        var scroll = kit.ScrollList(page.Transform, "Cards", kit.Theme.Spacing.Medium);
+        ScreenKit.Fill(scroll.GetComponent<RectTransform>()!);
+        component = section.SceneObject.AddComponent<AllProjectsScreenComponent>(c =>
+        {
+            c.section = section;
+            c.screenAdapter = adapter;
+            c.behindAdapter = behind;
+            c.cardsContent = scroll.Content;
+        });
+        root.SceneObject.SetActive(false);
         return component;
     }
 

@@ -13,15 +13,27 @@ public sealed class CameraAndSpriteTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Theory]
-    [InlineData(0f, 0f, -3f, -5f)]
-    [InlineData(540f, 960f, 3f, 5f)]
-    [InlineData(270f, 480f, 0f, 0f)]
-    public void An_orthographic_camera_maps_screen_corners_to_its_view(float sx, float sy, float wx, float wy)
+    [InlineData(null, 0f, 0f, -3f, -5f)]
+    [InlineData(null, 540f, 960f, 3f, 5f)]
+    [InlineData(null, 270f, 480f, 0f, 0f)]
+    [InlineData("100 0 300 500", 100f, 0f, -3f, -5f)]
+    [InlineData("100 0 300 500", 400f, 500f, 3f, 5f)]
+    [InlineData("100 0 300 500", 250f, 250f, 0f, 0f)]
+    public void An_orthographic_camera_maps_its_part_of_the_window_to_its_view_in_input_and_drawing(string? part, float sx, float sy, float wx, float wy)
     {
         var camera = Camera(orthographic: true);
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
         camera.OrthographicSize = 5f;
-        camera.Aspect = 0.6f;
+        var rect = part?.Split(' ').Select(float.Parse).ToArray();
+        if (rect is null)
+        {
+            camera.Aspect = 0.6f;
+        }
+        else
+        {
+            camera.PixelRect = new TextureRect(rect[0], rect[1], rect[2], rect[3]);
+        }
+        Assert.Equal(0.6f, camera.Aspect, 4);
 
         var world = camera.ScreenToWorldPoint(new Vector3(sx, sy, 10f));
 
@@ -31,6 +43,24 @@ public sealed class CameraAndSpriteTests : IDisposable
         var back = camera.WorldToScreenPoint(world);
         Assert.Equal(sx, back.X, 2);
         Assert.Equal(sy, back.Y, 2);
+        // What is drawn lands on the same pixels: clip space over the whole 540 x 960 window.
+        var clip = Vector4.Transform(new Vector4(world, 1f), camera.BuildView(540, 960).ViewProjection);
+        Assert.Equal(sx, ((clip.X / clip.W) + 1f) * 0.5f * 540f, 2);
+        Assert.Equal(sy, ((clip.Y / clip.W) + 1f) * 0.5f * 960f, 2);
+        // The view's own points count across its part.
+        var left = rect?[0] ?? 0f;
+        var width = rect?[2] ?? 540f;
+        Assert.Equal((sx - left) / width, camera.WorldToViewportPoint(world).X, 3);
+    }
+
+    [Fact]
+    public void A_camera_drawing_into_a_target_fills_it_whatever_part_of_the_window_it_keeps_to()
+    {
+        var camera = Camera(orthographic: true);
+        camera.PixelRect = new TextureRect(100f, 0f, 300f, 500f);
+        camera.TargetTexture = new RenderTarget(200, 100);
+        Assert.Equal(2f, camera.Aspect, 4);
+        Assert.Null(camera.BuildView(540, 960).Viewport);
     }
 
     [Fact]

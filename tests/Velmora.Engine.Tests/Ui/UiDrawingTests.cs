@@ -167,6 +167,40 @@ public sealed class UiDrawingTests
     }
 
     [Fact]
+    public void A_password_draws_one_round_dot_per_character_on_the_fields_middle_line_spaced_like_the_caret_stops()
+    {
+        var (stage, backend) = Recorded();
+        using var _ = stage;
+        var field = UiFactory.CreateInputField(stage.Root, "Password", new Vector2(300f, 40f));
+        field.ContentType = InputContentType.Password;
+        field.Text = "sé😀t";
+        var label = field.TextComponent!;
+
+        var dots = Frame(stage, backend).Where(i => i.Source == label).ToList();
+
+        // One dot per character the user typed (the emoji counts once), none drawn from the font.
+        Assert.Equal(4, dots.Count);
+        var side = label.FontSize * TextLabel.MaskDotSize;
+        var middle = field.RectTransform.WorldRect.Center.Y;
+        var layout = label.Layout.Characters;
+        var left = label.RectTransform.WorldRect.XMin;
+        for (var k = 0; k < dots.Count; k++)
+        {
+            var d = dots[k];
+            Assert.NotEqual(UiFonts.Default.Regular.Atlas, d.Texture);
+            Assert.Equal(side, d.P2.X - d.P0.X, 2);
+            Assert.Equal(side, d.P2.Y - d.P0.Y, 2);
+            // On the field's middle line (within a pixel), centred in the advance the caret moves by.
+            Assert.InRange((d.P0.Y + d.P2.Y) / 2f, middle - 1f, middle + 1f);
+            Assert.Equal(left + layout[k].X + (layout[k].Advance / 2f), (d.P0.X + d.P2.X) / 2f, 2);
+        }
+        Assert.True(dots[1].P0.X - dots[0].P2.X > side / 3f, "the dots stand apart");
+
+        field.ContentType = InputContentType.Standard;
+        Assert.All(Frame(stage, backend).Where(i => i.Source == label), i => Assert.Equal(UiFonts.Default.Regular.Atlas, i.Texture));
+    }
+
+    [Fact]
     public void An_outline_draws_four_shifted_copies_in_its_colour_under_the_graphic()
     {
         var (stage, backend) = Recorded();

@@ -25,6 +25,7 @@ public class MutableStaticsTests
         ["Velmora.Engine.Ui.UiFactory.rounded"] = SharedAsset,
         ["Velmora.Engine.Ui.UiFonts.fallback"] = SharedAsset,
         ["Velmora.Engine.Rendering.Texture.white"] = SharedAsset,
+        ["Velmora.Engine.Ui.TextLabel.MaskDot"] = SharedAsset,
         ["Velmora.Common.ScreenKit.KitShapes.RoundedSprite"] = SharedAsset,
         ["Velmora.Common.ScreenKit.KitShapes.RingSprite"] = SharedAsset,
         ["Velmora.Engine.Pictures.HeicDecoder.Shared"] = SharedAsset,

@@ -39,12 +39,13 @@ internal sealed class HomeWorld : IDisposable
             var canvas = kit.Canvas("Home");
             if (inScrollView)
             {
-                Scroll = kit.ScrollList(kit.Page(canvas.Transform).Transform, "Projects");
-                Section = MyProjectsBuilder.Section(kit, Scroll.Content!, "My projects");
+                var page = kit.Page(canvas.Transform);
+                Scroll = kit.ScrollList(page.Transform, "Projects");
+                Section = MyProjectsBuilder.Section(kit, Scroll.Content!, "My projects", page);
             }
             else
             {
-                Section = MyProjectsBuilder.Section(kit, kit.Stack(canvas.Transform, "Column"), "My projects");
+                Section = MyProjectsBuilder.Section(kit, kit.Stack(canvas.Transform, "Column"), "My projects", canvas.RectTransform);
             }
         });
         Host.LoadFirstScene();

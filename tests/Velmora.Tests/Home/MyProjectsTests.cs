@@ -38,6 +38,50 @@ public sealed class MyProjectsTests
         Assert.False(world.ShowAllShown);
     }
 
+    [Theory]
+    [InlineData("back")]
+    [InlineData("escape")]
+    public void Show_all_slides_in_a_titled_screen_of_every_card_and_back_returns_to_the_first_six(string way)
+    {
+        using var world = new HomeWorld(9, inScrollView: true);
+        var screen = world.Section.SceneObject.GetComponent<AllProjectsScreenComponent>()!;
+        var allRoot = screen.screenAdapter!.SceneObject;
+        Assert.False(allRoot.ActiveSelf);
+
+        Tap(world, world.Section.showAllCreationsButtonGO!);
+        world.Host.StepSeconds(0.5f);
+
+        Assert.True(allRoot.ActiveInHierarchy);
+        var bar = allRoot.Transform.Find("Page")!.Find("Top bar")!;
+        Assert.Equal(HomeWorld.Text(HomeTextIds.MyProjectsTitleTextId), bar.Find("Title")!.SceneObject.GetComponent<TextLabel>()!.Text);
+        Assert.Equal(9, world.VisibleCards);
+        Assert.All(world.Cards, c => Assert.True(c.Transform.IsChildOf(allRoot.Transform)));
+        Assert.False(world.ShowAllShown);
+
+        if (way == "back")
+        {
+            Tap(world, bar.Find("Leading")!.SceneObject);
+        }
+        else
+        {
+            world.Host.PressKey(Engine.Input.Key.Escape);
+            world.Host.Step();
+            world.Host.ReleaseKey(Engine.Input.Key.Escape);
+        }
+        world.Host.StepSeconds(0.5f);
+
+        Assert.False(allRoot.ActiveSelf);
+        Assert.Equal(6, world.VisibleCards);
+        Assert.True(world.ShowAllShown);
+        Assert.All(world.Cards, c => Assert.True(c.Transform.IsChildOf(world.Section.Transform)));
+    }
+
+    private static void Tap(HomeWorld world, Engine.Runtime.SceneObject target)
+    {
+        var at = target.GetComponent<RectTransform>()!.WorldRect.Center;
+        world.Host.Click(at.X, at.Y);
+    }
+
     [Fact]
     public void Deleting_the_last_project_shows_the_empty_state()
     {

@@ -64,6 +64,34 @@ public sealed class ShortcutAnimationTests : IDisposable
     }
 
     [Fact]
+    public void Every_variation_shows_whole_for_a_while_in_every_cycle_the_first_one_too()
+    {
+        List<Image> pictures = null!;
+        var card = Card((c, obj) => c.variationImages = pictures = [Picture(obj, "a"), Picture(obj, "b"), Picture(obj, "c")]);
+        // Two cycles and more: the first picture must come back whole after the loop, not only at the start.
+        var shown = new int[3];
+        var secondCycle = 0;
+        for (var i = 0; i < 600; i++)
+        {
+            host.Step();
+            for (var k = 0; k < 3; k++)
+            {
+                if (pictures[k].SceneObject.ActiveSelf && pictures[k].Color.A > 0.99f)
+                {
+                    shown[k]++;
+                    if (k == 0 && i > 300)
+                    {
+                        secondCycle++;
+                    }
+                }
+            }
+        }
+        Assert.All(shown, frames => Assert.True(frames > 30, string.Join(", ", shown)));
+        Assert.True(secondCycle > 30, $"the first picture showed whole for {secondCycle} frames after the first cycle");
+        Assert.NotNull(card.sequence);
+    }
+
+    [Fact]
     public void A_balloon_card_with_two_pictures_does_not_animate()
     {
         var card = Card((c, obj) =>

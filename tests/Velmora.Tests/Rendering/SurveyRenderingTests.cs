@@ -43,6 +43,7 @@ public sealed class SurveyRenderingTests(RenderingFixture gl)
             // Outside the editor there is no stage to take the snapshot from: a drawn one stands in.
             panel.decoImage!.Sprite = Sprite.Create(Snapshot());
             panel.decoImage.Enabled = true;
+            panel.decoPictureGO!.SetActive(true);
             panel.SelectOption(2);
             panel.commentInput!.Text = "¡Quedó preciosa!";
         });

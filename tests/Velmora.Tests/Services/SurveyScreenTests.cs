@@ -154,9 +154,10 @@ public sealed class SurveyScreenTests : IDisposable
         surveys.ShowSurveyForKey(Deco);
         host.StepSeconds(0.2f);
         Assert.Equal(["Not satisfied", "Neutral", "Satisfied"], panel.optionsRTs.Select(o => o.GetComponentInChildren<TextLabel>()!.Text));
-        // Outside the editor there is no stage to take a snapshot of: the picture stays empty, not white.
+        // Outside the editor there is no stage to take a snapshot of: no picture, and no empty frame for it.
         Assert.False(panel.decoImage!.Enabled);
         Assert.False(panel.imageLoaderGO!.ActiveSelf);
+        Assert.False(panel.decoPictureGO!.ActiveSelf);
 
         Tap(ButtonNamed(panel, "Skip"));
         Assert.True(panel.SceneObject.ActiveSelf);

@@ -308,14 +308,17 @@ public sealed class SurveysTests : IDisposable
         RenderWorld.Current.Attach(backend);
         new SceneObject("main camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
         new SceneObject("deco edition").AddComponent<DecoEditionModule>();
+        var frame = satisfactionPanel.decoPictureGO = new SceneObject("picture frame");
         host.Step();
 
         satisfactionPanel.Init(Deco);
         Assert.True(satisfactionPanel.ImageLoaderShown);
         Assert.Null(satisfactionPanel.DecoSnapshot);
+        Assert.True(frame.ActiveSelf);
         host.Step(2);
 
         Assert.False(satisfactionPanel.ImageLoaderShown);
+        Assert.True(frame.ActiveSelf);
         var snapshot = satisfactionPanel.DecoSnapshot!;
         Assert.Equal((540f, 960f), (snapshot.Rect.Width, snapshot.Rect.Height));
         Assert.Equal(System.Numerics.Vector2.Zero, snapshot.Pivot);
@@ -325,10 +328,12 @@ public sealed class SurveysTests : IDisposable
     [Fact]
     public void OutsideTheEditorASatisfactionPanelOpensWithoutASnapshot()
     {
+        var frame = satisfactionPanel.decoPictureGO = new SceneObject("picture frame");
         satisfactionPanel.Init(Deco);
 
         Assert.False(satisfactionPanel.ImageLoaderShown);
         Assert.Null(satisfactionPanel.DecoSnapshot);
+        Assert.False(frame.ActiveSelf, "no empty frame where no picture can come");
     }
 
     [Fact]

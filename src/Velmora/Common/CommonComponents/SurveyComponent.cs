@@ -82,6 +82,9 @@ public sealed class SurveyComponent : Component
     /// <summary>The loading indicator over the decoration picture (scene data, optional).</summary>
     public SceneObject? imageLoaderGO;
 
+    /// <summary>The frame around the decoration picture (scene data, optional): shown only while it loads or holds a picture.</summary>
+    public SceneObject? decoPictureGO;
+
     /// <summary>The enter and exit animation; the panel's own when not set.</summary>
     public UIAnimator? uiAnimator;
 
@@ -128,6 +131,7 @@ public sealed class SurveyComponent : Component
                 // An image without a picture would draw a plain white box.
                 decoImage.Enabled = value is not null;
             }
+            ShowPictureFrame();
         }
     }
 
@@ -139,6 +143,7 @@ public sealed class SurveyComponent : Component
         {
             field = value;
             imageLoaderGO?.SetActive(value);
+            ShowPictureFrame();
         }
     }
 
@@ -348,6 +353,9 @@ public sealed class SurveyComponent : Component
             StartRoutine(LoadDecoImage());
         }
     }
+
+    // Outside the editor there is no stage to take a picture of: the panel then shows no empty frame.
+    private void ShowPictureFrame() => decoPictureGO?.SetActive(ImageLoaderShown || DecoSnapshot is not null);
 
     private IEnumerator LoadDecoImage()
     {

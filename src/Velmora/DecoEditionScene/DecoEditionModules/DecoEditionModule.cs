@@ -32,14 +32,15 @@ public class DecoEditionModule : Component
         }
     }
 
-    /// <summary>Renders the main camera into a new target of the screen's size; none without a main camera.</summary>
+    /// <summary>Renders the main camera into a new target of the size it shows on the window (the screen's, or its letterboxed area's); none without a main camera.</summary>
     protected virtual RenderTarget? TakeSnapshot()
     {
         if (Camera.Main is not { } camera)
         {
             return null;
         }
-        var target = new RenderTarget(Screen.Width, Screen.Height, name: "DecoSnapshot");
+        var (width, height) = camera.PixelRect is { } area ? ((int)area.Width, (int)area.Height) : (Screen.Width, Screen.Height);
+        var target = new RenderTarget(width, height, name: "DecoSnapshot");
         var previous = camera.TargetTexture;
         camera.TargetTexture = target;
         try

@@ -43,6 +43,8 @@ public static class DecoSatisfactionSurveyPanelBuilder
         loader.SceneObject.AddComponent<LoadingText>();
         loader.SceneObject.SetActive(false);
         panel.imageLoaderGO = loader.SceneObject;
+        panel.decoPictureGO = frame.SceneObject;
+        frame.SceneObject.SetActive(false);
 
         SurveyPanelParts.Options(kit, page.Transform, panel, SurveyTextIds.DecoOptions);
         SurveyPanelParts.Comment(kit, page.Transform, panel, SurveyTextIds.CommentHintTextId);

@@ -141,11 +141,11 @@ public sealed class GestureWorld : IDisposable
     public ElementInStageComponent Element(int n) =>
         Stage.elementInStageComponentsList.Where(e => e.associateProjectElement?.element?.category_id == 1).ElementAt(n);
 
-    /// <summary>A world point as the window pixels of an input script ("x y", top-left origin), at the camera's present view.</summary>
+    /// <summary>A world point as the window pixels of an input script ("x y", top-left origin), at the camera's present view and the window's present size.</summary>
     public string Px(float x, float y)
     {
         var screen = MainCamera.WorldToScreenPoint(new Vector3(x, y, 0f));
-        return string.Create(CultureInfo.InvariantCulture, $"{screen.X:0.###} {Height - screen.Y:0.###}");
+        return string.Create(CultureInfo.InvariantCulture, $"{screen.X:0.###} {Host.Loop.ScreenHeight - screen.Y:0.###}");
     }
 
     public string Px(Vector2 world) => Px(world.X, world.Y);
