@@ -411,17 +411,18 @@ public static class SelectorModalBuilder
         locked.RectTransform.SetAnchorsAndPivot(new Vector2(1f, 1f), new Vector2(1f, 1f), new Vector2(1f, 1f));
         locked.RectTransform.AnchoredPosition = new Vector2(-theme.Spacing.Tight, -theme.Spacing.Tight);
         locked.SceneObject.SetActive(false);
+        // The outline is the card's own rounded edge: a ring of the tile's radius under the well and caption, its
+        // inside the tile's surface again, so the tile stays one card.
+        var rim = theme.Sizes.Border;
         var outline = UiFactory.Child(button.Transform, "Outline");
         outline.Stretch();
-        outline.SceneObject.AddComponent<Image>(i =>
-        {
-            i.Color = theme.Colors.Outline;
-            i.RaycastTarget = false;
-            // A sliced ring is as thick as its corner radius: a thin rim.
-            KitShapes.Round(i, theme.Sizes.Border * 2f);
-            // Only the rounded rim is drawn, so the tile shows through.
-            i.FillCenter = false;
-        });
+        outline.Transform.SetAsFirstSibling();
+        kit.Surface(outline, theme.Colors.Outline, theme.Radii.Control).RaycastTarget = false;
+        var face = UiFactory.Child(outline.Transform, "Face");
+        face.Stretch();
+        face.OffsetMin = new Vector2(rim, rim);
+        face.OffsetMax = new Vector2(-rim, -rim);
+        kit.Surface(face, theme.Colors.Surface, theme.Radii.Control - rim).RaycastTarget = false;
         outline.SceneObject.SetActive(false);
         var actions = kit.IconButton(button.Transform, "Actions", "trash");
         ScreenKit.Fixed(actions.SceneObject.GetComponent<RectTransform>()!, theme.Sizes.Icon, theme.Sizes.Icon);

@@ -132,6 +132,39 @@ public sealed class CatalogueSearchTests : IDisposable
     }
 
     [Fact]
+    public void A_click_on_clear_while_the_field_has_the_focus_empties_it_and_goes_back_to_the_root()
+    {
+        Search(10);
+        OpenOn(10);
+        w.Host.StepSeconds(SelectorModalComponent.EnterSeconds + 0.1f);
+        var field = Bar.searcherInputField!;
+        var rect = field.SceneObject.GetComponent<Velmora.Engine.Ui.RectTransform>()!.WorldRect;
+        w.Host.Click(rect.Center.X, rect.Center.Y);
+        w.Host.Step(2);
+        Assert.True(field.IsFocused, "focus " + rect);
+        w.Host.TypeText("rojo");
+        w.Host.Step(2);
+        w.Host.PressKey(Velmora.Engine.Input.Key.Enter);
+        w.Host.Step();
+        w.Host.ReleaseKey(Velmora.Engine.Input.Key.Enter);
+        w.Host.StepUntilDone(() => Results.canSpawnNew && Results.elementInSelectorComponents.Count == 10, 30);
+        Assert.Equal("rojo", Bar.searchedString);
+
+        // The keyboard comes back with the focus; the clear control sits beside the field, still shown.
+        w.Host.Click(rect.Center.X, rect.Center.Y);
+        w.Host.Step(2);
+        Assert.True(field.IsFocused && SelectorModalComponent.searchBarIsSelected);
+        var button = Bar.clearTextButton!.SceneObject.GetComponent<Velmora.Engine.Ui.RectTransform>()!.WorldRect.Center;
+        w.Host.Click(button.X, button.Y);
+        w.Host.StepUntilDone(() => w.Tree.groupsAreLoaded && w.Grid.elementsAreLoaded, 30);
+
+        Assert.Equal("", field.Text);
+        Assert.False(Bar.clearTextButton.SceneObject.ActiveSelf);
+        Assert.Empty(Results.elementInSelectorComponents);
+        Assert.Equal([9001, 9002], w.Ids(w.Grid));
+    }
+
+    [Fact]
     public void Reopening_after_a_search_shows_its_results_again_without_asking_and_clearing_then_loads_the_category()
     {
         var search = Search(10);
