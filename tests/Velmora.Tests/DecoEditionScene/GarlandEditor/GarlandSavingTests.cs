@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Common.CommonComponents;
+using Velmora.Common.CommonModules;
 using Velmora.DB;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.GarlandsExtension;
@@ -16,8 +17,15 @@ public sealed class GarlandSavingTests : IDisposable
     private static readonly (string, int)[] Rgb = [("#FF0000", 1), ("#00FF00", 0), ("#0000FF", 2)];
     private readonly GarlandEditorWorld w = new();
 
-    /// <summary>The pictures are drawn by a recording backend, which writes what a capture asks for.</summary>
-    public GarlandSavingTests() => RenderWorld.Of(w.Host.Loop).Attach(new RecordingRenderBackend());
+    /// <summary>
+    /// The pictures are drawn by a recording backend, which writes what a capture asks for; the usage reports
+    /// go to an address where nothing answers (the reports' own tests run against the functions host).
+    /// </summary>
+    public GarlandSavingTests()
+    {
+        RenderWorld.Of(w.Host.Loop).Attach(new RecordingRenderBackend());
+        w.Host.Loop.Services.Set(new CloudFunctionsSettings("http://127.0.0.1:9", ""));
+    }
 
     public void Dispose() => w.Dispose();
 
@@ -68,6 +76,8 @@ public sealed class GarlandSavingTests : IDisposable
         Assert.True(Picture.TryReadHeader(File.ReadAllBytes(PictureOf(saved.id)), out var header, out _));
         Assert.True(header.Width > 10 && header.Height > 10);
         Assert.Contains(w.Stage.elementInStageComponentsList, e => e.associateProjectElement?.element?.id == saved.id);
+        // The catalogue garland's use goes to the hub's report.
+        Assert.Equal(w.Hub.OnSpawnGarlandOrUsePalette, w.Editor.onCallSpawnGarlandOrUsePalette);
     }
 
     [Fact]
