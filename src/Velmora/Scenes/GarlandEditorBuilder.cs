@@ -1,4 +1,5 @@
 using System.Numerics;
+using Velmora.CapturePlugin;
 using Velmora.ColorSelector;
 using Velmora.Common.Balloons;
 using Velmora.Common.ScreenKit;
@@ -181,8 +182,10 @@ public static class GarlandEditorBuilder
 
         var modal = kit.ModalParts(root.Transform, "Confirm mix", MixTitleTextId, MixBodyTextId, MixTextId, CancelTextId, () => editor?.OnConfirmMixGarlands());
 
+        var pictures = BuildGarlandCapture(root.SceneObject);
         editor = root.SceneObject.AddComponent<GarlandsExtensionComponent>(e =>
         {
+            e.captureManager = pictures;
             e.garlandPreviewComponent = preview;
             e.garlandBlocksSelectorComponent = strip;
             e.garlandBlockEditorComponent = blockEditor;
@@ -228,6 +231,23 @@ public static class GarlandEditorBuilder
         ScreenKit.Fixed(slot, height: height);
         slot.SceneObject.AddComponent<RectMask>();
         return slot;
+    }
+
+    /// <summary>
+    /// The capture service of saved garlands: its camera sees the balloon layers only (a garland keeps its layers
+    /// while captured), so no stage picture behind the copy gets into the garland's picture.
+    /// </summary>
+    private static CaptureManager BuildGarlandCapture(SceneObject root)
+    {
+        var cameraObject = new SceneObject("GarlandsCaptureCamera", root);
+        var mask = 0;
+        for (var material = 0; material <= 2; material++)
+        {
+            mask |= CullingMask.Of(GarlandBlockComponent.LayerOfMaterial(material));
+        }
+        var camera = cameraObject.AddComponent<Camera>(c => c.CullingMask = mask);
+        cameraObject.SetActive(false);
+        return root.AddComponent<CaptureManager>(m => m.CaptureCamera = camera);
     }
 
     private static BalloonsSelectorComponent BalloonList(ScreenKit kit, Transform parent, string name, string poolTag, MeshRenderer capture, RenderTarget live, ObjectPooling pooling, float side)

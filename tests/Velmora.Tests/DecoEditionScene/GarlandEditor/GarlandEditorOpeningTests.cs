@@ -134,7 +134,7 @@ public sealed class GarlandEditorOpeningTests : IDisposable
     }
 
     [Fact]
-    public void Check_before_saving_exists_keeps_the_editor_open_and_a_merge_asks_first()
+    public void A_merge_asks_first_before_it_saves()
     {
         var a = w.Garland(Group.MY_GARLANDS_GROUP, GarlandEditorWorld.Config(("#FF0000", 1)));
         var b = w.Garland(Group.MY_GARLANDS_GROUP, GarlandEditorWorld.Config(("#0000FF", 1)));
@@ -147,8 +147,6 @@ public sealed class GarlandEditorOpeningTests : IDisposable
         w.Editor.OnPressCheckButton();
         w.Host.Step(30);
         Assert.True(w.Editor.confirmMixGarlandModal!.SceneObject.ActiveSelf);
-        w.Editor.OnConfirmMixGarlands();
-        w.Host.Step(30);
         Assert.True(w.Editor.isOpen);
         Assert.Equal(2, w.Preview.garlandElementInStageComponentAlt!.subElementInStageComponents.Length);
     }

@@ -37,8 +37,8 @@ public partial class GarlandsExtensionComponent : Component
     public const string NoStripSourceLog = "Es null";
     public const string ExitOption = "Exit";
 
-    /// <summary>The notice of an opening that built no garland, and of a save asked for before saving exists.</summary>
-    public const int NothingToEditTextId = 3900, SavingComesLaterTextId = 3901;
+    /// <summary>The notice of an opening that built no garland.</summary>
+    public const int NothingToEditTextId = 3900;
 
     /// <summary>The material number of a material name: "latex" 1, "chrome" 2, "mate" 0, else the text as a decimal integer, else 0.</summary>
     public static int GetIndexByMaterialName(string? materialName) => MaterialIndex.GetIndexByMaterialName(materialName);
@@ -330,9 +330,6 @@ public partial class GarlandsExtensionComponent : Component
 
     /// <summary>The check button's press.</summary>
     public void OnPressCheckButton() => checkAction?.Invoke();
-
-    /// <summary>The save of the edited garland; until saving exists it tells the user and the editor stays open.</summary>
-    public void SaveGarland() => ShowNotice(SavingComesLaterTextId);
 
     public void OpenConfirmMixGarlandModal() => confirmMixGarlandModal?.Show();
 
