@@ -307,15 +307,27 @@ public sealed class SurveysTests : IDisposable
         var backend = new RecordingRenderBackend();
         RenderWorld.Current.Attach(backend);
         new SceneObject("main camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        new SceneObject("deco edition").AddComponent<DecoEditionModule>();
+        // The editor's capture camera over a frame of the whole screen.
+        var frame = UiFactory.Child(new SceneObject("canvas").AddComponent<Canvas>().Transform, "frame");
+        frame.Stretch();
+        var portrait = new SceneObject("portrait").AddComponent<Camera>();
+        portrait.SceneObject.SetActive(false);
+        var module = new SceneObject("deco edition").AddComponent<DecoEditionModule>(m =>
+        {
+            m.cameraPortrait = portrait;
+            m._objToScreenshot = frame;
+            m.point1Portrait = new SceneObject("bottom left").Transform;
+            m.point2Portrait = new SceneObject("top right").Transform;
+        });
         host.Step();
 
         satisfactionPanel.Init(Deco);
         Assert.True(satisfactionPanel.ImageLoaderShown);
         Assert.Null(satisfactionPanel.DecoSnapshot);
-        host.Step(2);
+        host.Step(3);
 
         Assert.False(satisfactionPanel.ImageLoaderShown);
+        Assert.False(module.animation);
         var snapshot = satisfactionPanel.DecoSnapshot!;
         Assert.Equal((540f, 960f), (snapshot.Rect.Width, snapshot.Rect.Height));
         Assert.Equal(System.Numerics.Vector2.Zero, snapshot.Pivot);
