@@ -90,6 +90,31 @@ public sealed class ExportSnapshotTests : IDisposable
         Assert.Same(second, third);
     }
 
+    [Fact]
+    public void A_thumbnail_after_an_export_frames_the_stage_box_and_a_failing_write_puts_its_camera_back()
+    {
+        Export();
+        var thumbnail = Path.Combine(world.DataFolder, "thumbnail.png");
+        Drive(Module.SaveThumbnailCorutine(thumbnail));
+        Assert.Equal((Module.point1Landscape!.Position, Module.point2Landscape!.Position), (Module._point1!.Position, Module._point2!.Position));
+        Assert.True(Picture.TryReadHeader(File.ReadAllBytes(thumbnail), out var header, out _));
+        Assert.Equal((DecoEditionModule.THUMBNAIL_RESOLUTION, DecoEditionModule.THUMBNAIL_RESOLUTION), (header.Width, header.Height));
+
+        var camera = Module.cameraLandscape!;
+        Assert.Throws<DirectoryNotFoundException>(() => Drive(Module.SaveThumbnailCorutine(Path.Combine(world.DataFolder, "missing", "thumbnail.png"))));
+
+        Assert.False(camera.SceneObject.ActiveSelf);
+        Assert.Null(camera.TargetTexture);
+        Assert.Equal((float)camera.PixelWidth / camera.PixelHeight, camera.Aspect);
+    }
+
+    private static void Drive(System.Collections.IEnumerator routine)
+    {
+        while (routine.MoveNext())
+        {
+        }
+    }
+
     [Theory]
     [InlineData(1000, 811, 999, 810)]
     [InlineData(1000, 810, 1000, 810)]
