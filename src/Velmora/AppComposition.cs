@@ -44,6 +44,7 @@ public sealed class AppComposition : IDisposable
         Texts = TextResources.InstallFolder(Folders.InstallPath);
         services.Set(Texts);
         services.Set<IGallery>(new DesktopGallery());
+        services.Set<IShareSheet>(new DesktopShareSheet());
         Http = options.HttpHandler is { } handler ? new HttpService(handler) : new HttpService();
         services.Set(Http);
         Clock = new DbClock(() => LocalTime(loop.Clock));

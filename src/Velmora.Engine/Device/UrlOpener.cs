@@ -30,13 +30,31 @@ public static class UrlOpener
             recording.Add(text);
             return true;
         }
-        var start = new ProcessStartInfo(LauncherProgram)
+        return Launch(text, "The browser");
+    }
+
+    /// <summary>Opens an existing folder in the desktop's file manager (recorded as its file address in tests); false when the launcher could not start.</summary>
+    public static bool OpenFolder(string folder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        var full = Path.GetFullPath(folder);
+        if (!Directory.Exists(full))
         {
-            UseShellExecute = false,
-            RedirectStandardOutput = false,
-            RedirectStandardError = false,
-        };
-        start.ArgumentList.Add(text);
+            throw new DirectoryNotFoundException("No folder to open: " + full);
+        }
+        if (EngineLoop.Ambient?.Services.Find<UrlOpenerRecording>() is { } recording)
+        {
+            recording.Add(new Uri(full).AbsoluteUri);
+            return true;
+        }
+        return Launch(full, "The folder");
+    }
+
+    // The launcher with the one argument, never through a shell.
+    private static bool Launch(string argument, string what)
+    {
+        var start = new ProcessStartInfo(LauncherProgram) { UseShellExecute = false };
+        start.ArgumentList.Add(argument);
         try
         {
             using var process = Process.Start(start);
@@ -44,7 +62,7 @@ public static class UrlOpener
         }
         catch (Win32Exception e)
         {
-            Log.Error("The browser could not be opened: " + e.Message);
+            Log.Error(what + " could not be opened: " + e.Message);
             return false;
         }
     }

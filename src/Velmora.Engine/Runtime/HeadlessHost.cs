@@ -32,14 +32,15 @@ public sealed class HeadlessHost : IDisposable
         var folders = new AppFolderPaths(dataFolder);
         http = new HttpService();
         // The test host's own device defaults, documented here: its folders, preferences in its folder, the
-        // shipped text table, plain HTTP, the desktop's file picker and a gallery inside its folder. A test or
+        // shipped text table, plain HTTP, the desktop's file picker, a gallery inside its folder and a share sheet copying into it. A test or
         // the app's composition registers its own over any of them.
         Loop.Services.Set(folders)
             .Set(new PreferenceStore(dataFolder))
             .Set(TextResources.InstallFolder(folders.InstallPath))
             .Set(http)
             .Set<IFilePicker>(new DesktopFilePicker())
-            .Set<IGallery>(new DesktopGallery { PicturesFolder = Path.Combine(dataFolder, "Pictures") });
+            .Set<IGallery>(new DesktopGallery { PicturesFolder = Path.Combine(dataFolder, "Pictures") })
+            .Set<IShareSheet>(new DesktopShareSheet { PicturesFolder = Path.Combine(dataFolder, "Pictures"), OpenFolder = false });
         Loop.ErrorRaised += e =>
         {
             lock (errors)

@@ -4,6 +4,7 @@ using Velmora.Common.ScreenKit;
 using Velmora.DecoEditionScene;
 using Velmora.DecoEditionScene.DecoEditionModules;
 using Velmora.DecoEditionScene.DecoEditionStageComponents;
+using Velmora.DecoEditionScene.DecoEditionUIComponents.ExportDecoScreen;
 using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu;
 using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.GarlandsExtension;
 using Velmora.Engine.Rendering;
@@ -76,7 +77,6 @@ public static class DecoEditionSceneBuilder
         });
         var background = stageObject.AddComponent<BackgroundInStageComponent>();
 
-        var module = BuildCaptureModule(bottomLeft, topRight);
 
         var icons = EngineLoop.Ambient?.Services.Find<Icons>() ?? new Icons(AppIcons.DefaultFolder);
         var kit = new ScreenKit(Theme.Default, icons);
@@ -97,6 +97,8 @@ public static class DecoEditionSceneBuilder
             () => controller?.GoToMain(), () => history.GoToBackwardHistory());
         var topBar = bar.Bar;
         var redo = kit.TopBarButton(topBar, "Redo", "arrow-forward-up", () => history.GoToForwardHistory());
+        // Without a balancing room beside the back button: a fourth pair of rooms would squeeze the title.
+        kit.IconButton(topBar.Transform, "Export", "share", () => DecoEditionModule.instance?.ShareOrDownload());
         history.backwardArrowImage = bar.Trailing?.icon;
         history.forwardArrowImage = redo.icon;
         history.enableButtonColor = kit.Theme.Colors.Ink;
@@ -156,6 +158,8 @@ public static class DecoEditionSceneBuilder
             q.history = history;
             q.controller = controller;
         });
+        // Under the editor's notice (built with the group tools below), so its notices show over it.
+        var module = BuildCaptureModule(camera, bottomLeft, topRight, visibleArea, stageObject.Transform, ExportDecoScreenBuilder.Build(kit, canvas.Transform));
         DecoEditionGesturesBuilder.Build(kit, icons, camera, stage, StageHalfSize, topBar, visibleArea, bottomMenu, bottomMenuObject.Transform);
         DecoEditionMultiSelectionBuilder.Build(kit, icons, stage, bottomMenuObject.Transform);
         canvas.SceneObject.AddComponent<CameraSizeAdjusterModule>(m => m.uiCanvas = canvas.SceneObject.GetComponent<RectTransform>());
@@ -174,22 +178,37 @@ public static class DecoEditionSceneBuilder
         return piece;
     }
 
-    /// <summary>The thumbnail camera and its markers at the stage box's corners.</summary>
-    private static DecoEditionModule BuildCaptureModule(Transform bottomLeft, Transform topRight)
+    /// <summary>
+    /// The capture cameras: the thumbnails' with its markers at the stage box's corners, and the snapshots' over the
+    /// visible area with markers of its own; and the export screen that receives each export snapshot.
+    /// </summary>
+    private static DecoEditionModule BuildCaptureModule(Camera main, Transform bottomLeft, Transform topRight, RectTransform visibleArea, Transform stage, ExportDecoScreenComponent exportScreen)
     {
-        var captureObject = new SceneObject("CameraLandscape");
+        var landscape = CaptureCamera("CameraLandscape", main);
+        var portrait = CaptureCamera("CameraPortrait", main);
+        return new SceneObject("DecoEditionModule").AddComponent<DecoEditionModule>(m =>
+        {
+            m.cameraLandscape = landscape;
+            m.point1Landscape = bottomLeft;
+            m.point2Landscape = topRight;
+            m.cameraPortrait = portrait;
+            m._objToScreenshot = visibleArea;
+            m.point1Portrait = new SceneObject("BottomLeftPortrait", stage.SceneObject).Transform;
+            m.point2Portrait = new SceneObject("TopRightPortrait", stage.SceneObject).Transform;
+            m.exportDecoScreenComponent = exportScreen;
+        });
+    }
+
+    private static Camera CaptureCamera(string name, Camera main)
+    {
+        var captureObject = new SceneObject(name);
         var capture = captureObject.AddComponent<Camera>(c =>
         {
             c.Orthographic = true;
-            c.BackgroundColor = Theme.Default.Colors.PageTop;
+            c.BackgroundColor = main.BackgroundColor;
         });
         capture.Transform.Position = new Vector3(0f, 0f, -CameraDistance);
         captureObject.SetActive(false);
-        return new SceneObject("DecoEditionModule").AddComponent<DecoEditionModule>(m =>
-        {
-            m.cameraLandscape = capture;
-            m.point1Landscape = bottomLeft;
-            m.point2Landscape = topRight;
-        });
+        return capture;
     }
 }

@@ -10,7 +10,8 @@ namespace Velmora.Scenes;
 /// <summary>
 /// "--open text:new" (a new project, the text editor on a new text), "--open text:ID" (the stored text ID placed
 /// on a new project and opened as the element actions' edit opens it) and "--open swap-strip:ID" (project ID with
-/// the swap strip of its first garland that has sub-elements).
+/// the swap strip of its first garland that has sub-elements) and "--open export:ID" (project ID's export screen on a
+/// fresh snapshot).
 /// </summary>
 public static class EditorToolOpening
 {
@@ -18,28 +19,34 @@ public static class EditorToolOpening
 
     public const string StripPrefix = "swap-strip:";
 
+    public const string ExportPrefix = "export:";
+
     public const string NewText = "new";
 
     /// <summary>Frames a placed text is given to show its picture before the editor opens on it.</summary>
     public const int PictureFrames = 30;
 
-    public static bool IsTextName(string? name) => name?.StartsWith(Prefix, StringComparison.Ordinal) == true || IsStripName(name);
+    public static bool IsTextName(string? name) => name?.StartsWith(Prefix, StringComparison.Ordinal) == true || IsStripName(name) || IsExportName(name);
 
     public static bool IsStripName(string? name) => name?.StartsWith(StripPrefix, StringComparison.Ordinal) == true;
 
-    /// <summary>The project a strip form opens; none for the other forms.</summary>
+    public static bool IsExportName(string? name) => name?.StartsWith(ExportPrefix, StringComparison.Ordinal) == true;
+
+    /// <summary>The project a strip or export form opens; none for the other forms.</summary>
     public static int? StripProject(string? name) =>
-        IsStripName(name) && int.TryParse(name![StripPrefix.Length..], NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : null;
+        ProjectPrefix(name) is { } prefix && int.TryParse(name![prefix.Length..], NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : null;
+
+    private static string? ProjectPrefix(string? name) => IsStripName(name) ? StripPrefix : IsExportName(name) ? ExportPrefix : null;
 
     /// <summary>Null when the form can be opened, else the message naming what is wrong; nothing is changed.</summary>
     public static string? Check(string name, string dataFolder)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (IsStripName(name))
+        if (ProjectPrefix(name) is { } prefix)
         {
             return StripProject(name) is { } project
                 ? StoredProjects.Exists(Path.Combine(dataFolder, DatabaseManager.DatabaseFileName), project) ? null : $"No project has the id {project}."
-                : $"Unknown project: {name[StripPrefix.Length..]}. Use {StripPrefix}ID.";
+                : $"Unknown project: {name[prefix.Length..]}. Use {prefix}ID.";
         }
         var target = name[Prefix.Length..];
         if (target == NewText)
@@ -60,6 +67,11 @@ public static class EditorToolOpening
         if (IsStripName(name))
         {
             controller.SceneObject.AddComponent<StripOpeningComponent>();
+            return;
+        }
+        if (IsExportName(name))
+        {
+            controller.SceneObject.AddComponent<ExportOpeningComponent>();
             return;
         }
         if (!IsTextName(name))
@@ -104,6 +116,22 @@ public static class EditorToolOpening
                 yield return null;
             }
             ui.OpenTextsExtension(stageObject);
+        }
+    }
+
+    /// <summary>Waits for the loaded project and its pictures, then presses the top bar's export.</summary>
+    private sealed class ExportOpeningComponent : Component
+    {
+        protected override void Start() => StartRoutine(OpenWhenLoaded());
+
+        private IEnumerator OpenWhenLoaded()
+        {
+            yield return new WaitUntil(() => DecoEditionController.projectLoaded);
+            for (var frame = 0; frame < PictureFrames; frame++)
+            {
+                yield return null;
+            }
+            DecoEditionScene.DecoEditionModules.DecoEditionModule.instance?.ShareOrDownload();
         }
     }
 

@@ -15,6 +15,7 @@ public class MissingServiceTests
         [nameof(HttpService)] = (s => s.Remove<HttpService>(), () => _ = HttpService.Shared),
         [nameof(TextResourceFolder)] = (s => s.Remove<TextResourceFolder>(), () => TextResources.Load("languages")),
         [nameof(IGallery)] = (s => s.Remove<IGallery>(), () => _ = Gallery.Current),
+        [nameof(IShareSheet)] = (s => s.Remove<IShareSheet>(), () => _ = ShareSheet.Current),
         [nameof(IFilePicker)] = (s => s.Remove<IFilePicker>(), () => _ = FilePicker.Current),
         [nameof(AnalyticsBackend)] = (s => s.Remove<AnalyticsBackend>(), () => _ = AppAnalytics.Firebase),
         [nameof(CloudFunctionsSettings)] = (s => s.Remove<CloudFunctionsSettings>(), () => _ = UrlDataRetrieverModule.Settings),

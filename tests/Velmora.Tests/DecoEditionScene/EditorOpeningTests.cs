@@ -27,7 +27,7 @@ public class EditorOpeningTests
     }
 
     [Fact]
-    public void Text_and_swap_strip_forms_name_what_they_cannot_open()
+    public void Text_swap_strip_and_export_forms_name_what_they_cannot_open()
     {
         using var w = new EditorTestWorld();
         w.EnsureGroup(Group.MY_TEXTS_GROUP);
@@ -45,5 +45,10 @@ public class EditorOpeningTests
         Assert.Null(EditorOpening.Check("swap-strip:" + stored.id, folder, out var project));
         Assert.Equal(stored.id, project);
         Assert.Equal("No project has the id 4242.", EditorOpening.Check("swap-strip:4242", folder, out _));
+        Assert.True(EditorOpening.IsProjectName("export:1"));
+        Assert.Null(EditorOpening.Check("export:" + stored.id, folder, out var exported));
+        Assert.Equal(stored.id, exported);
+        Assert.Equal("No project has the id 4242.", EditorOpening.Check("export:4242", folder, out _));
+        Assert.Equal("Unknown project: pez. Use export:ID.", EditorOpening.Check("export:pez", folder, out _));
     }
 }

@@ -307,18 +307,30 @@ public sealed class SurveysTests : IDisposable
         var backend = new RecordingRenderBackend();
         RenderWorld.Current.Attach(backend);
         new SceneObject("main camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
-        new SceneObject("deco edition").AddComponent<DecoEditionModule>();
-        var frame = satisfactionPanel.decoPictureGO = new SceneObject("picture frame");
+        // The editor's capture camera over a frame of the whole screen.
+        var frame = UiFactory.Child(new SceneObject("canvas").AddComponent<Canvas>().Transform, "frame");
+        frame.Stretch();
+        var portrait = new SceneObject("portrait").AddComponent<Camera>();
+        portrait.SceneObject.SetActive(false);
+        var module = new SceneObject("deco edition").AddComponent<DecoEditionModule>(m =>
+        {
+            m.cameraPortrait = portrait;
+            m._objToScreenshot = frame;
+            m.point1Portrait = new SceneObject("bottom left").Transform;
+            m.point2Portrait = new SceneObject("top right").Transform;
+        });
+        var pictureFrame = satisfactionPanel.decoPictureGO = new SceneObject("picture frame");
         host.Step();
 
         satisfactionPanel.Init(Deco);
         Assert.True(satisfactionPanel.ImageLoaderShown);
         Assert.Null(satisfactionPanel.DecoSnapshot);
-        Assert.True(frame.ActiveSelf);
-        host.Step(2);
+        Assert.True(pictureFrame.ActiveSelf);
+        host.Step(3);
 
         Assert.False(satisfactionPanel.ImageLoaderShown);
-        Assert.True(frame.ActiveSelf);
+        Assert.False(module.animation);
+        Assert.True(pictureFrame.ActiveSelf);
         var snapshot = satisfactionPanel.DecoSnapshot!;
         Assert.Equal((540f, 960f), (snapshot.Rect.Width, snapshot.Rect.Height));
         Assert.Equal(System.Numerics.Vector2.Zero, snapshot.Pivot);
