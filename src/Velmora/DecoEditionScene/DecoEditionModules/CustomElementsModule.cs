@@ -47,7 +47,11 @@ public class CustomElementsModule : Component
     /// <summary>The element whose deletion is being confirmed.</summary>
     public Element? inEditionElement;
 
-    public static bool isModalOpen;
+    public static bool isModalOpen
+    {
+        get => DecoEditionState.Find()?.CustomElementsModalOpen ?? false;
+        set => DecoEditionState.Current.CustomElementsModalOpen = value;
+    }
 
     /// <summary>The modal that names a new picture element or renames one; nothing in the editor opens it yet.</summary>
     public CustomElementsModalComponent? customElementsModalComponent;
