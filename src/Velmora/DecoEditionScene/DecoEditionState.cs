@@ -27,6 +27,9 @@ public sealed class DecoEditionState
 
     public bool IsModalOpen { get; set; }
 
+    /// <summary>A modal of the user's own pictures (the delete confirmation, the name modal) is up.</summary>
+    public bool CustomElementsModalOpen { get; set; }
+
     /// <summary>The catalogue's search input has the keyboard focus.</summary>
     public bool SearchBarIsSelected { get; set; }
 

@@ -125,6 +125,8 @@ public static class DecoEditionSceneBuilder
         bottomMenu.setOnCallChangeCheckTextsButtonActionCallback(texts.PressCheckButton);
 
         var selector = SelectorModalBuilder.Build(kit, canvas.Transform, pictures, pooling, garlandEditor);
+        var customElements = CustomElementsBuilder.Build(kit, canvas.Transform);
+        selector.userPictureModules = new UserPictureModules(customElements.Module);
         // Over the bottom of the stage, next to the menu's "My images", so it does not cover the zoom introduction.
         var myImagesTooltip = DecoEditionGesturesBuilder.Tooltip(kit, visibleArea, "MyImagesChangedPlaceTooltip",
             MyImagesTooltipHeaderTextId, MyImagesTooltipBodyTextId, atBottom: true);
@@ -135,6 +137,7 @@ public static class DecoEditionSceneBuilder
             u.bottomMenuComponent = bottomMenu;
             u.extensionsComponent = extensions;
             u.selectorModalComponent = selector;
+            u.customElementsModule = customElements.Module;
             u.subElementToChangeSelectorComponent = bottomMenu.subElementToChangeSelectorComponent;
             u.backgroundRemoverModalComponent = BackgroundRemoverModalBuilder.Build(kit, canvas.Transform);
         });

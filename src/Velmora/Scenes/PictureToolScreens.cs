@@ -3,6 +3,7 @@ using System.Globalization;
 using Velmora.DB;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene;
+using Velmora.DecoEditionScene.DecoEditionModules;
 using Velmora.DecoEditionScene.DecoEditionStageComponents;
 using Velmora.Engine.Runtime;
 
@@ -11,7 +12,8 @@ namespace Velmora.Scenes;
 /// <summary>
 /// The editor's element tools opened by name from the command line, each on a new project with one element
 /// placed and selected: "element-actions:ID" (its actions panel), "picture-editor:ID" and "picture-brush:ID" (the
-/// picture editor and its brush, for one of the user's pictures) and "removal-intro" (the removal introduction).
+/// picture editor and its brush, for one of the user's pictures) and "removal-intro" (the removal introduction);
+/// and "my-picture-modal" (the name modal creating a picture) or "my-picture-modal:ID" (renaming one).
 /// </summary>
 public static class PictureToolScreens
 {
@@ -19,11 +21,15 @@ public static class PictureToolScreens
 
     public const string RemovalIntroduction = "removal-intro";
 
+    /// <summary>The name modal of the user's pictures: alone to create one, with ":ID" to rename a group-82 element.</summary>
+    public const string PictureModal = "my-picture-modal", PictureModalPrefix = PictureModal + ":";
+
     /// <summary>The exit code of a name whose element cannot be shown.</summary>
     public const int NoSuchElement = 2;
 
     /// <summary>The forms as the usage lists them.</summary>
-    public static IReadOnlyList<string> Forms { get; } = [ElementActionsPrefix + "ID", PictureEditorPrefix + "ID", PictureBrushPrefix + "ID", RemovalIntroduction];
+    public static IReadOnlyList<string> Forms { get; } = [ElementActionsPrefix + "ID", PictureEditorPrefix + "ID", PictureBrushPrefix + "ID", RemovalIntroduction,
+         PictureModal, PictureModalPrefix + "ID"];
 
     private enum Tool
     {
@@ -31,6 +37,7 @@ public static class PictureToolScreens
         Editor,
         Brush,
         Introduction,
+        PictureModal,
     }
 
     /// <summary>Whether the name asks for one of these tools.</summary>
@@ -46,7 +53,11 @@ public static class PictureToolScreens
         {
             return (Tool.Introduction, null);
         }
-        foreach (var (prefix, tool) in new[] { (ElementActionsPrefix, Tool.Actions), (PictureEditorPrefix, Tool.Editor), (PictureBrushPrefix, Tool.Brush) })
+        if (name == PictureModal)
+        {
+            return (Tool.PictureModal, null);
+        }
+        foreach (var (prefix, tool) in new[] { (PictureModalPrefix, Tool.PictureModal), (ElementActionsPrefix, Tool.Actions), (PictureEditorPrefix, Tool.Editor), (PictureBrushPrefix, Tool.Brush) })
         {
             if (name.StartsWith(prefix, StringComparison.Ordinal)
                 && int.TryParse(name.AsSpan(prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var id))
@@ -93,7 +104,22 @@ public static class PictureToolScreens
                 yield break;
             }
             var element = elementId is { } id ? Element.GetElementById(id) : null;
-            var wantsPicture = (Tool)tool is Tool.Editor or Tool.Brush;
+            if ((Tool)tool == Tool.PictureModal && (ui?.customElementsModule as CustomElementsModule)?.customElementsModalComponent is { } modal)
+            {
+                if (elementId is null)
+                {
+                    modal.OpenCreateElementModal();
+                    Destroy(SceneObject);
+                    yield break;
+                }
+                if (element is { group_id: Group.MY_ELEMENTS_GROUP })
+                {
+                    modal.OpenEditElementModal(element);
+                    Destroy(SceneObject);
+                    yield break;
+                }
+            }
+            var wantsPicture = (Tool)tool is Tool.Editor or Tool.Brush or Tool.PictureModal;
             if (element is null || (wantsPicture && element.group_id != Group.MY_ELEMENTS_GROUP))
             {
                 var kind = wantsPicture ? "user picture (group 82)" : "element";

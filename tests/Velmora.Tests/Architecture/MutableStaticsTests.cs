@@ -89,6 +89,7 @@ public class MutableStaticsTests
         ["Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal.SelectorModalComponent.isModalOpen"] = WritesThrough,
         ["Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal.SelectorModalComponent.searchBarIsSelected"] = WritesThrough,
         ["Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal.SeasonBannerComponent.bannerIsActive"] = WritesThrough,
+        ["Velmora.DecoEditionScene.DecoEditionModules.CustomElementsModule.isModalOpen"] = WritesThrough,
         ["Velmora.DecoEditionScene.CameraGesturesComponent.isZoomMode"] = WritesThrough,
         ["Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.GarlandsExtension.GarlandPreviewComponent.canSelectBlockInPreview"] = WritesThrough,
         ["Velmora.DecoEditionScene.CameraGesturesComponent.isZooming"] = WritesThrough,
