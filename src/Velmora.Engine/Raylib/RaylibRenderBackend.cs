@@ -609,16 +609,27 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var h = scene.Texture.Height;
         var bw = Math.Max(1, w / 2);
         var bh = Math.Max(1, h / 2);
-        var a = Scratch(bw, bh, 1, PixelFormat.UncompressedR16G16B16A16);
-        var b = Scratch(bw, bh, 2, PixelFormat.UncompressedR16G16B16A16);
+        var half = Scratch(bw, bh, 1, PixelFormat.UncompressedR16G16B16A16);
+        var halfSpare = Scratch(bw, bh, 2, PixelFormat.UncompressedR16G16B16A16);
+        // The halo is wide and smooth: its first, narrowest blur runs at half size, so thin strokes are softened
+        // before the picture is averaged down, and the two wider ones at a quarter, their steps as long on the picture.
+        var qw = Math.Max(1, bw / 2);
+        var qh = Math.Max(1, bh / 2);
+        var a = Scratch(qw, qh, 3, PixelFormat.UncompressedR16G16B16A16);
+        var b = Scratch(qw, qh, 4, PixelFormat.UncompressedR16G16B16A16);
         Rlgl.DisableColorBlend();
-        Blit(scene.Texture, a, shaders.Bright, s => shaders.SetFloat(s, "threshold", settings.Threshold));
+        Blit(scene.Texture, half, shaders.Bright, s => shaders.SetFloat(s, "threshold", settings.Threshold));
         var spread = Math.Max(0.5f, settings.Radius / 8f);
         for (var pass = 0; pass < 3; pass++)
         {
             var step = spread * (pass + 1) * 0.6f;
-            Blit(a.Texture, b, shaders.Blur, s => shaders.SetVec2(s, "direction", new Vector2(step / bw, 0f)));
-            Blit(b.Texture, a, shaders.Blur, s => shaders.SetVec2(s, "direction", new Vector2(0f, step / bh)));
+            var (from, spare) = pass == 0 ? (half, halfSpare) : (a, b);
+            Blit(from.Texture, spare, shaders.Blur, s => shaders.SetVec2(s, "direction", new Vector2(step / bw, 0f)));
+            Blit(spare.Texture, from, shaders.Blur, s => shaders.SetVec2(s, "direction", new Vector2(0f, step / bh)));
+            if (pass == 0)
+            {
+                Blit(half.Texture, a, shaders.Copy, null);
+            }
         }
         var tint = settings.Tint;
         if (destination is { } dst)
@@ -632,7 +643,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    private void Blit(RlTexture source, RenderTexture2D target, Shader shader, Action<Shader> uniforms)
+    private void Blit(RlTexture source, RenderTexture2D target, Shader shader, Action<Shader>? uniforms)
     {
         Raylib_cs.Raylib.BeginTextureMode(target);
         Rlgl.ClearColor(0, 0, 0, 0);

@@ -32,6 +32,7 @@ internal sealed unsafe class RaylibShaderSet : IDisposable
         instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib_cs.Raylib.GetShaderLocationAttrib(instanced, "instanceTransform");
         LitInstanced = instanced;
         Bright = Load(RaylibShaderSources.PostVertex, RaylibShaderSources.BrightFragment, "glow bright pass");
+        Copy = Load(RaylibShaderSources.PostVertex, RaylibShaderSources.CopyFragment, "glow copy");
         Blur = Load(RaylibShaderSources.PostVertex, RaylibShaderSources.BlurFragment, "glow blur");
         Composite = Load(RaylibShaderSources.PostVertex, RaylibShaderSources.CompositeFragment, "glow composite");
         for (var i = 0; i < MaxMasks; i++)
@@ -54,6 +55,9 @@ internal sealed unsafe class RaylibShaderSet : IDisposable
     public Shader LitInstanced { get; }
 
     public Shader Bright { get; }
+
+    /// <summary>Hands the texture on as it is, in full float range (a filtered size change).</summary>
+    public Shader Copy { get; }
 
     public Shader Blur { get; }
 
@@ -133,7 +137,7 @@ internal sealed unsafe class RaylibShaderSet : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in new[] { Masked, Lit, LitInstanced, Bright, Blur, Composite })
+        foreach (var s in new[] { Masked, Lit, LitInstanced, Bright, Copy, Blur, Composite })
         {
             Raylib_cs.Raylib.UnloadShader(s);
         }

@@ -222,25 +222,51 @@ public sealed class CaptureManager : Component
     {
         var w = tex.Width;
         var h = tex.Height;
+        var columns = new float[w];
+        var band = 0;
+        for (var x = 0; x < w; x++)
+        {
+            var u = (float)x / w;
+            columns[x] = Fade(MathF.Min(u, 1f - u), fadeMargin);
+            band += columns[x] < 1f && x < w / 2 ? 1 : 0;
+        }
         for (var row = 0; row < h; row++)
         {
             // Rows are stored from the top; the fade counts them from the bottom.
             var y = h - 1 - row;
             var v = (float)y / h;
             var dv = Fade(MathF.Min(v, 1f - v), fadeMargin);
-            for (var x = 0; x < w; x++)
+            if (dv < 1f)
             {
-                var u = (float)x / w;
-                var k = MathF.Min(Fade(MathF.Min(u, 1f - u), fadeMargin), dv);
-                var i = (((row * w) + x) * 4) + 3;
-                if (tex.Floats is { } f)
-                {
-                    f[i] *= k;
-                }
-                else
-                {
-                    tex.Bytes![i] = (byte)MathF.Round(tex.Bytes[i] * k);
-                }
+                FadeColumns(tex, row, 0, w, columns, dv);
+            }
+            else
+            {
+                // Away from the top and bottom bands only the side bands change; the middle keeps its alpha.
+                FadeColumns(tex, row, 0, Math.Min(w, band + 1), columns, 1f);
+                FadeColumns(tex, row, Math.Max(0, w - band - 1), w, columns, 1f);
+            }
+        }
+    }
+
+    private static void FadeColumns(PixelBuffer tex, int row, int from, int to, float[] columns, float dv)
+    {
+        var start = row * tex.Width * 4;
+        for (var x = from; x < to; x++)
+        {
+            var k = MathF.Min(columns[x], dv);
+            if (k >= 1f)
+            {
+                continue;
+            }
+            var i = start + (x * 4) + 3;
+            if (tex.Floats is { } f)
+            {
+                f[i] *= k;
+            }
+            else
+            {
+                tex.Bytes![i] = (byte)MathF.Round(tex.Bytes[i] * k);
             }
         }
     }
@@ -384,7 +410,9 @@ public sealed class CaptureManager : Component
             return;
         }
         var camera = job.Camera!;
-        var target = new RenderTarget(width, height, isPostProcess ? TextureFormat.RgbaHalf : TextureFormat.Rgba32, 24, "Capture");
+        // The glow is worked out in HDR by the camera; the picture it ends in keeps floats only for a float file.
+        var format = isPostProcess && job.Extension == Extension.EXR ? TextureFormat.RgbaHalf : TextureFormat.Rgba32;
+        var target = new RenderTarget(width, height, format, 24, "Capture");
         try
         {
             PointCamera(camera, target, isPostProcess);

@@ -196,6 +196,31 @@ public sealed class CaptureTests
         Assert.Equal(1f, picture.GetPixel(10, 10).R);
     }
 
+    /// <summary>The fade touches only the bands, yet every pixel ends as the formula over the whole picture gives.</summary>
+    [Theory]
+    [InlineData(37, 23, 0.1f)]
+    [InlineData(3, 5, 0.1f)]
+    [InlineData(64, 9, 0.3f)]
+    public void The_edge_fade_matches_its_formula_on_every_pixel(int w, int h, float margin)
+    {
+        var bytes = new byte[w * h * 4];
+        new Random(w * h).NextBytes(bytes);
+        var picture = new PixelBuffer(w, h, (byte[])bytes.Clone());
+        CaptureManager.ApplyEdgeFade(picture, margin);
+        static float Fade(float d, float m) => d < m ? d / m : 1f;
+        for (var row = 0; row < h; row++)
+        {
+            var v = (float)(h - 1 - row) / h;
+            for (var x = 0; x < w; x++)
+            {
+                var u = (float)x / w;
+                var k = MathF.Min(Fade(MathF.Min(u, 1f - u), margin), Fade(MathF.Min(v, 1f - v), margin));
+                var i = (((row * w) + x) * 4) + 3;
+                Assert.Equal((byte)MathF.Round(bytes[i] * k), picture.Bytes![i]);
+            }
+        }
+    }
+
     [Fact]
     public void Near_black_pixels_become_transparent()
     {
@@ -259,11 +284,14 @@ public sealed class CaptureTests
         Assert.True(bytes.Length > 58 * ((115 * 4 * 2) + 8 + 8));
     }
 
-    [Fact]
-    public void A_glow_capture_draws_through_the_bloom_on_the_text_colour_and_switches_the_bloom_off_after()
+    [Theory]
+    [InlineData(Extension.PNG, TextureFormat.Rgba32)]
+    [InlineData(Extension.EXR, TextureFormat.RgbaHalf)]
+    public void A_glow_capture_draws_through_the_bloom_on_the_text_colour_and_switches_the_bloom_off_after(Extension extension, TextureFormat picture)
     {
         using var folder = new TempFolder();
         using var stage = new CaptureStage(folder.Path);
+        stage.Manager.CaptureExtension = extension;
         var pink = new Color(1f, 0.3f, 0.8f);
         stage.Manager.GlowBackgroundColor = () => pink;
         stage.Manager.ObjectToCapture = CaptureStage.Picture("Neon", 1f, 1f, Vector3.Zero);
@@ -276,7 +304,7 @@ public sealed class CaptureTests
         var pass = ((RecordingRenderBackend)stage.Backend).PassesOf("Capture camera").Single();
         Assert.True(pass.View.BloomEnabled);
         Assert.Equal(pink with { A = 0f }, pass.View.Background);
-        Assert.Equal(TextureFormat.RgbaHalf, pass.View.Target!.Format);
+        Assert.Equal(picture, pass.View.Target!.Format);
         Assert.False(stage.Camera.Bloom.Enabled);
         Assert.True(stage.Camera.AllowHdr);
         Assert.Null(stage.Camera.TargetTexture);

@@ -49,6 +49,51 @@ public sealed class CaptureRenderingTests(RenderingFixture gl)
         ReferencePictures.AssertMatches(pixels, "capture-neon");
     }
 
+    /// <summary>
+    /// The glow of a three-line neon text, as the text editor captures it, stays as it was drawn when the
+    /// capture was made faster: every channel of every pixel within a few steps of the kept picture.
+    /// </summary>
+    [Fact]
+    public void A_neon_capture_of_three_lines_keeps_its_glow()
+    {
+        using var folder = new TempFolder();
+        var pink = new Color(1f, 0.42f, 0.62f, 1f);
+        var pixels = gl.Run((host, backend) =>
+        {
+            using var stage = new CaptureStage(folder.Path, host, backend);
+            stage.Manager.GlowBackgroundColor = () => pink;
+            stage.Camera.Bloom.Tint = pink;
+            var text = NeonText(Fonts.Value);
+            var renderer = text.GetComponent<TextRenderer>()!;
+            renderer.Font = Fonts.Value.Get(0);
+            renderer.FontSize = 4f;
+            renderer.Text = "Feliz cumpleaños\nquerida Lucía\nte queremos";
+            renderer.RectWidth = renderer.PreferredWidth;
+            renderer.RectHeight = renderer.PreferredHeight;
+            var glow = new Material(renderer.Font!.Material);
+            glow.EnableKeyword(ShaderCatalog.GlowKeyword);
+            glow.SetColor(ShaderCatalog.GlowColorProperty, pink);
+            renderer.FontMaterial = glow;
+            stage.Manager.ObjectToCapture = text;
+            stage.Manager.FilenameCustomValue = "neon-lines";
+            stage.Manager.TakeScreenshot(1, true, null);
+            host.Step();
+            return Read(Path.Combine(folder.Path, "neon-lines.png"));
+        });
+        var kept = Read(Path.Combine(AppContext.BaseDirectory, "fixtures", "rendering", "capture-neon-three-lines.png"));
+        Assert.Equal((kept.Width, kept.Height), (pixels.Width, pixels.Height));
+        var (a, b) = (kept.ToRgba32(), pixels.ToRgba32());
+        var worst = 0;
+        var glowing = 0;
+        for (var i = 0; i < a.Length; i++)
+        {
+            worst = Math.Max(worst, Math.Abs(a[i] - b[i]));
+            glowing += i % 4 == 3 && a[i] is > 0 and < 255 ? 1 : 0;
+        }
+        Assert.True(glowing > a.Length / 40, "The kept picture has too little halo to judge by: " + glowing + " pixels.");
+        Assert.True(worst <= 3, "A channel of the neon capture moved by " + worst + " steps from the kept picture.");
+    }
+
     /// <summary>An arc of balloons in the three finishes, the way a garland's preview holds them.</summary>
     private static SceneObject Garland()
     {
