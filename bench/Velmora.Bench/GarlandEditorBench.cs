@@ -18,8 +18,10 @@ namespace Velmora.Bench;
 /// The garland editor on a 200-balloon garland of 10 blocks, in the editor scene as the app builds it at 540x960,
 /// drawn through the Raylib backend: opening it until its block strip is filled, against building that garland
 /// plus 20 renders of one balloon and 10 copies of its picture (what the strip's tiles cost at least); and one
-/// frame with the editor open, against one frame of the same garland alone, as "garland:ID" shows it. Needs a
-/// display (xvfb-run); the window is hidden.
+/// frame with the editor open, against one frame of the same garland alone, as "garland:ID" shows it. The opening
+/// steps the loop without drawing the screen: its figure is the opening's own work (the capture balloon's pictures
+/// and their copies, one tile a frame), not a redraw of the whole editor each frame, which the frame benchmark
+/// measures. Needs a display (xvfb-run); the window is hidden.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -31,6 +33,7 @@ public class GarlandEditorBench
 
     private RaylibWindow window = null!;
     private RaylibRenderBackend backend = null!;
+    private OffScreenBackend offScreen = null!;
     private HeadlessHost host = null!;
     private EditorBenchProject fixture = null!;
     private Element garland = null!;
@@ -60,7 +63,8 @@ public class GarlandEditorBench
         });
         host.Loop.LoadSceneAsync(0);
         host.StepUntil(() => host.Loop.Services.Find<AppState>()?.DecoProjectLoaded == true, 200_000);
-        RenderWorld.Of(host.Loop).Attach(backend);
+        offScreen = new OffScreenBackend(backend);
+        RenderWorld.Of(host.Loop).Attach(offScreen);
         host.Step(3);
         editor = DecoEditionController.instance!.decoEditionUI!.extensionsComponent!.garlandsExtensionComponent!;
 

@@ -14,6 +14,17 @@ public class CaptureBalloonCamera : Component
 
     private (Material? Material, Color Color, int Layer)? drawn;
 
+    /// <summary>
+    /// Draws the capture balloon's picture with the camera seeing only the balloon's layer: the camera stands far
+    /// from the stage, so nothing else reaches its picture, and a camera seeing everything would still pass the
+    /// whole stage (a garland of hundreds of balloons) through the graphics processor for every picture.
+    /// </summary>
+    public static void DrawOnly(Camera camera, MeshRenderer balloon)
+    {
+        camera.CullingMask = 1 << balloon.SceneObject.Layer;
+        camera.Render();
+    }
+
     protected override void LateUpdate()
     {
         if (captureCamera is null || captureBalloon is not { IsAlive: true } balloon || !balloon.SceneObject.ActiveInHierarchy)
@@ -27,7 +38,7 @@ public class CaptureBalloonCamera : Component
         {
             return;
         }
-        captureCamera.Render();
+        DrawOnly(captureCamera, balloon);
         drawn = look;
     }
 }

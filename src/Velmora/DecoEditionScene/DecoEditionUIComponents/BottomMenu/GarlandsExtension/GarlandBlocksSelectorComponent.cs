@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Velmora.DB;
 using Velmora.DB.Models;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
@@ -82,12 +83,7 @@ public class GarlandBlocksSelectorComponent : Component
             var balloon = GetBalloonInHistory(signature);
             if (balloon is null)
             {
-                balloon = Element.CreateElement(Group.MY_LATEX_GROUP, 1.0f, 1, 1, 0, 1, null, "", 0);
-                balloon.elementAttributes =
-                [
-                    ElementAttribute.CreateElementAttribute(balloon.id, ElementAttribute.GARLAND_BLOCK_MATERIAL_ATTRIBUTE, attributes[0].value),
-                    ElementAttribute.CreateElementAttribute(balloon.id, ElementAttribute.GARLAND_BLOCK_COLOR_ATTRIBUTE, attributes[1].value),
-                ];
+                balloon = CreateBlockBalloon(attributes[0].value, attributes[1].value);
             }
             else
             {
@@ -173,6 +169,19 @@ public class GarlandBlocksSelectorComponent : Component
         StartRoutine(SelectBlockCorutine(0));
         loadingSkeleton?.SetActive(false);
     }
+
+    // The balloon and its two attributes are stored as one unit: one commit (one sync of the database file) per
+    // block instead of three while the strip fills, and never a balloon left without its look.
+    private static Element CreateBlockBalloon(string? material, string? color) => DbTransaction.Run(SharedConnection.Current, () =>
+    {
+        var balloon = Element.CreateElement(Group.MY_LATEX_GROUP, 1.0f, 1, 1, 0, 1, null, "", 0);
+        balloon.elementAttributes =
+        [
+            ElementAttribute.CreateElementAttribute(balloon.id, ElementAttribute.GARLAND_BLOCK_MATERIAL_ATTRIBUTE, material),
+            ElementAttribute.CreateElementAttribute(balloon.id, ElementAttribute.GARLAND_BLOCK_COLOR_ATTRIBUTE, color),
+        ];
+        return balloon;
+    });
 
     private IEnumerator Begin(List<SubElements>? legacy)
     {

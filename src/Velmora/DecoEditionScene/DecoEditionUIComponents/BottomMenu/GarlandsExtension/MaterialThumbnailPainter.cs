@@ -31,7 +31,7 @@ public class MaterialThumbnailPainter : Component
         var look = new Material(looks[next]) { Color = PictureColor };
         captureBalloon.SharedMaterial = look;
         captureBalloon.SceneObject.Layer = DecoEditionStageComponents.GarlandBlockComponent.LayerOfMaterial(next);
-        captureCamera.Render();
+        CaptureBalloonCamera.DrawOnly(captureCamera, captureBalloon);
         backend.Blit(live.Texture, targets[next]);
         captureBalloon.SharedMaterial = previous;
         look.Destroy();
