@@ -116,6 +116,32 @@ public sealed class ColorableEditorTests : IDisposable
     }
 
     [Fact]
+    public void Editing_a_placed_colourable_changes_it_as_one_undoable_step()
+    {
+        var catalogue = Catalogue(2f, "");
+        world.Controller.AddElementToProject(catalogue);
+        world.Host.Step(5);
+        var placed = world.List.Last();
+        var onStage = world.Stage.GetElementInStage(placed.id)!;
+        var config = ColorableAttributesUtils.CreateColorableConfig("7", "#FFFFFF", false);
+
+        world.Controller.decoEditionUI!.extensionsComponent!.OpenElementsExtension(config, onStage, null);
+        world.Host.StepUntil(() => Preview.previewIsReady, 300);
+        Assert.False(onStage.SceneObject.ActiveSelf);
+        Assert.False(world.History.canGoBackward);
+        editor.colorSelectorManager!.UpdateElementColor(new Color(1f, 0f, 0f, 1f));
+        editor.SaveElement();
+        world.Host.StepUntil(() => !editor.isOpen, 600);
+        world.Host.Step(3);
+
+        Assert.Equal(Group.MY_CUSTOMIZED_ELEMENTS_GROUP, placed.element!.group_id);
+        Assert.True(world.History.canGoBackward);
+        world.History.GoToBackwardHistory();
+        world.Host.Step(5);
+        Assert.Equal(catalogue.id, world.List.Single(p => p.id == placed.id).element!.id);
+    }
+
+    [Fact]
     public void A_missing_shape_picture_keeps_the_spinner_and_refuses_the_save_while_closing_still_works()
     {
         world.Controller.decoEditionUI!.extensionsComponent!.OpenElementsExtension(

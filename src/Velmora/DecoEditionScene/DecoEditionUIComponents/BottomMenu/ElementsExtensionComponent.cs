@@ -68,6 +68,18 @@ public class ElementsExtensionComponent : Component
 
     private bool saving;
 
+    // Undo and redo are off while the decorator edits; they come back once, before the save records its step.
+    private bool historyDisabled;
+
+    private void RestoreHistory()
+    {
+        if (historyDisabled)
+        {
+            historyDisabled = false;
+            HistoryComponent.instance?.EnableHistoryButtons();
+        }
+    }
+
     private static DecoEditionController? Controller => DecoEditionController.instance is { IsAlive: true } c ? c : null;
 
     protected override void Awake()
@@ -103,6 +115,7 @@ public class ElementsExtensionComponent : Component
         isFromInspo = false;
         isOpen = true;
         HistoryComponent.instance?.DisableHistoryButtons();
+        historyDisabled = true;
         if (elementPreviewComponent is { } preview)
         {
             colorSelectorManager?.setOnCallOpenDropperCallback(preview.EnableFade);
@@ -238,6 +251,7 @@ public class ElementsExtensionComponent : Component
     // A placed element takes the element (one undo step when the decorator saved); with none it is added to the project.
     private void HandToStage(Element saved, bool changeColor)
     {
+        RestoreHistory();
         if (elementInStageComponent is { IsAlive: true } placed && placed.associateProjectElement is { } record)
         {
             if (isFromInspo)
@@ -256,10 +270,6 @@ public class ElementsExtensionComponent : Component
         else if (elementInStageComponent is null)
         {
             Controller?.AddElementToProject(saved);
-        }
-        if (changeColor)
-        {
-            HistoryComponent.instance?.EnableHistoryButtons();
         }
     }
 
@@ -346,10 +356,7 @@ public class ElementsExtensionComponent : Component
         {
             selector.Exit();
         }
-        if (isOpen)
-        {
-            HistoryComponent.instance?.EnableHistoryButtons();
-        }
+        RestoreHistory();
         if (elementPreviewComponent is { } preview && preview.SceneObject.ActiveSelf)
         {
             preview.Exit();
