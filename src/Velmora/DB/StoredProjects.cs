@@ -16,6 +16,11 @@ public static class StoredProjects
     public static bool TextExists(string databasePath, int id) =>
         Count(databasePath, "SELECT COUNT(*) FROM elements WHERE id = $id AND group_id = " + Models.Group.MY_TEXTS_GROUP.ToString(CultureInfo.InvariantCulture), id);
 
+    /// <summary>Whether the database file holds element <paramref name="id"/> with a colourable configuration, read the same way.</summary>
+    public static bool ColorableExists(string databasePath, int id) =>
+        Count(databasePath, "SELECT COUNT(*) FROM element_attributes WHERE element_id = $id AND type = "
+            + Models.ElementAttribute.COLORABLE_JSON_ATTRIBUTES.ToString(CultureInfo.InvariantCulture), id);
+
     private static bool Count(string databasePath, string sql, int id)
     {
         if (!File.Exists(databasePath))

@@ -564,7 +564,8 @@ public class DecoEditionStage : Component
         LoadTimeTracker.MarkReady(element);
     }
 
-    private static ColorableConfig? ParseColorable(string text)
+    /// <summary>A colourable configuration read from its JSON; none when it does not read.</summary>
+    public static ColorableConfig? ParseColorable(string text)
     {
         try
         {

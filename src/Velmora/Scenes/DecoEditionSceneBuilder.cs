@@ -116,7 +116,7 @@ public static class DecoEditionSceneBuilder
         var extensions = new SceneObject("Extensions").AddComponent<ExtensionsComponent>(x =>
         {
             x.garlandsExtensionComponent = garlandEditor;
-            x.elementsExtensionComponent = new SceneObject("ElementsExtension").AddComponent<ElementsExtensionComponent>();
+            x.elementsExtensionComponent = ElementsExtensionBuilder.Build(kit, canvas.Transform, camera);
         });
 
         var texts = TextsExtensionBuilder.Build(kit, canvas.Transform, camera);

@@ -10,8 +10,9 @@ namespace Velmora.Scenes;
 /// <summary>
 /// "--open text:new" (a new project, the text editor on a new text), "--open text:ID" (the stored text ID placed
 /// on a new project and opened as the element actions' edit opens it) and "--open swap-strip:ID" (project ID with
-/// the swap strip of its first garland that has sub-elements) and "--open export:ID" (project ID's export screen on a
-/// fresh snapshot).
+/// the swap strip of its first garland that has sub-elements), "--open export:ID" (project ID's export screen on a
+/// fresh snapshot) and "--open colourable:ID" (a new project with the colourable editor opened on element ID's
+/// configuration, as its catalogue tile opens it).
 /// </summary>
 public static class EditorToolOpening
 {
@@ -21,12 +22,17 @@ public static class EditorToolOpening
 
     public const string ExportPrefix = "export:";
 
+    public const string ColorablePrefix = "colourable:";
+
     public const string NewText = "new";
 
     /// <summary>Frames a placed text is given to show its picture before the editor opens on it.</summary>
     public const int PictureFrames = 30;
 
-    public static bool IsTextName(string? name) => name?.StartsWith(Prefix, StringComparison.Ordinal) == true || IsStripName(name) || IsExportName(name);
+    public static bool IsTextName(string? name) => name?.StartsWith(Prefix, StringComparison.Ordinal) == true || IsStripName(name) || IsExportName(name)
+        || IsColorableName(name);
+
+    public static bool IsColorableName(string? name) => name?.StartsWith(ColorablePrefix, StringComparison.Ordinal) == true;
 
     public static bool IsStripName(string? name) => name?.StartsWith(StripPrefix, StringComparison.Ordinal) == true;
 
@@ -47,6 +53,13 @@ public static class EditorToolOpening
             return StripProject(name) is { } project
                 ? StoredProjects.Exists(Path.Combine(dataFolder, DatabaseManager.DatabaseFileName), project) ? null : $"No project has the id {project}."
                 : $"Unknown project: {name[prefix.Length..]}. Use {prefix}ID.";
+        }
+        if (IsColorableName(name))
+        {
+            var element = name[ColorablePrefix.Length..];
+            return int.TryParse(element, NumberStyles.None, CultureInfo.InvariantCulture, out var colorable)
+                ? StoredProjects.ColorableExists(Path.Combine(dataFolder, DatabaseManager.DatabaseFileName), colorable) ? null : $"No colourable element has the id {colorable}."
+                : $"Unknown colourable element: {element}. Use {ColorablePrefix}ID.";
         }
         var target = name[Prefix.Length..];
         if (target == NewText)
@@ -72,6 +85,12 @@ public static class EditorToolOpening
         if (IsExportName(name))
         {
             controller.SceneObject.AddComponent<ExportOpeningComponent>();
+            return;
+        }
+        if (IsColorableName(name))
+        {
+            var colorable = int.Parse(name![ColorablePrefix.Length..], NumberStyles.None, CultureInfo.InvariantCulture);
+            controller.SceneObject.AddComponent<ColorableOpeningComponent>(c => c.elementId = colorable);
             return;
         }
         if (!IsTextName(name))
@@ -132,6 +151,26 @@ public static class EditorToolOpening
                 yield return null;
             }
             DecoEditionScene.DecoEditionModules.DecoEditionModule.instance?.ShareOrDownload();
+        }
+    }
+
+    /// <summary>Waits for the loaded project, then opens the colourable editor on the element's configuration.</summary>
+    private sealed class ColorableOpeningComponent : Component
+    {
+        public int elementId;
+
+        protected override void Start() => StartRoutine(OpenWhenLoaded());
+
+        private IEnumerator OpenWhenLoaded()
+        {
+            yield return new WaitUntil(() => DecoEditionController.projectLoaded);
+            yield return null;
+            if (DecoEditionController.instance is not { decoEditionUI.extensionsComponent: { } hub } || Element.GetElementById(elementId) is not { } element)
+            {
+                yield break;
+            }
+            var attribute = ElementAttribute.GetAllElementAttributes(element.id).FirstOrDefault(a => a.type == ElementAttribute.COLORABLE_JSON_ATTRIBUTES);
+            hub.OpenElementsExtension(attribute?.value is { } json ? DecoEditionStage.ParseColorable(json) : null, null, element);
         }
     }
 

@@ -1,18 +1,310 @@
+using System.Collections;
+using System.Numerics;
+using Velmora.ColorSelector;
+using Velmora.DB.Models;
+using Velmora.DecoEditionScene.DecoEditionStageComponents;
+using Velmora.Engine.Device;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
+using Velmora.Engine.Ui;
+using Velmora.Helpers;
 
 namespace Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu;
 
 /// <summary>
-/// The preview of an element being customised in the bottom menu. Until the preview is built it only holds the
-/// picture a home shortcut brought for a backdrop, which every menu opening forgets.
+/// The colourable element being edited, over the stage: the main picture (what the capture renders, hidden except
+/// while a capture runs) and the alternate picture the decorator sees, both tinted with the chosen colour, with a
+/// dimming overlay behind them and a spinner while the shape's picture downloads. It also holds the picture a home
+/// shortcut brought for a backdrop, which every menu opening forgets.
 /// </summary>
 public class ElementPreviewComponent : Component
 {
+    /// <summary>The orthographic size at which pictures placed at the camera keep their scale.</summary>
+    public const float ReferenceOrthographicSize = 35f;
+
+    /// <summary>The cloud folder of the shapes' pictures.</summary>
+    public const string ColorablesFolder = "colorables";
+
     /// <summary>The picture added to a backdrop from a home shortcut and not used yet; none when there is none.</summary>
     public static Sprite? addedBackdropImageFromShortcutSprite
     {
         get => DecoEditionState.Find()?.AddedBackdropImageFromShortcutSprite;
         set => DecoEditionState.Current.AddedBackdropImageFromShortcutSprite = value;
+    }
+
+    public SpriteRenderer? fadeSpriteRenderer;
+    public SpriteRenderer? thumbnailSpriteRenderer;
+    public SpriteRenderer? elementPreviewSpriteRenderer;
+    public SpriteRenderer? altElementPreviewSpriteRenderer;
+    public SpriteMask? elementPreviewSpriteMask;
+    public SpriteMask? altElementPreviewSpriteMask;
+    public SceneObject? loadingSpinnerGO;
+
+    /// <summary>Where a shape's picture comes from when there is no editor stage (a bare scene); the cloud store otherwise.</summary>
+    public Func<string, string, Task<Sprite?>>? downloadImage;
+
+    /// <summary>The shape's picture is loaded and tinted: the editor saves only then.</summary>
+    public bool previewIsReady { get; private set; }
+
+    /// <summary>The file name of a saved photo the preview restored; empty when none.</summary>
+    public string existingBackdropImageFileName { get; set; } = "";
+
+    public Color? originFadeColor { get; private set; }
+
+    public Action<bool>? onCallToggleDownloadButton { get; private set; }
+
+    public void setOnCallToggleDownloadButtonCallback(Action<bool>? callback) => onCallToggleDownloadButton = callback;
+
+    protected override void Awake() => originFadeColor ??= fadeSpriteRenderer?.Color;
+
+    protected override void OnEnable() => ColorSelectorManager.OnColorSelected += ChangeElementColor;
+
+    protected override void OnDisable()
+    {
+        ColorSelectorManager.OnColorSelected -= ChangeElementColor;
+        thumbnailSpriteRenderer?.SceneObject.SetActive(false);
+    }
+
+    protected override void OnDestroy() => ColorSelectorManager.OnColorSelected -= ChangeElementColor;
+
+    /// <summary>Resets the preview and starts loading the shape.</summary>
+    public void Init(ColorableConfig config, ElementInStageComponent? placed, Element? element, bool isBackdrop)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        Prepare();
+        StartRoutine(SetProjectElmentAsPreviewCorutine(config, placed, element, isBackdrop));
+    }
+
+    /// <summary>Shows the preview not ready, with the overlay in its own colour and no photo.</summary>
+    public void Prepare()
+    {
+        SceneObject.SetActive(true);
+        previewIsReady = false;
+        existingBackdropImageFileName = "";
+        altElementPreviewSpriteRenderer?.SceneObject.SetActive(false);
+        elementPreviewSpriteRenderer?.SceneObject.SetActive(false);
+        EnableFade(true);
+        SetMasks(false);
+        originFadeColor ??= fadeSpriteRenderer?.Color;
+        if (fadeSpriteRenderer is { } fade && originFadeColor is { } color)
+        {
+            fade.Color = color;
+        }
+    }
+
+    /// <summary>Downloads and tints the shape as the decorator sees it; without a picture the spinner stays and the preview stays not ready.</summary>
+    public IEnumerator SetProjectElmentAsPreviewCorutine(ColorableConfig config, ElementInStageComponent? placed, Element? element, bool isBackdrop)
+    {
+        yield return null;
+        ClearPictures();
+        if (loadingSpinnerGO is { } spinner)
+        {
+            // A world spinner sits on the shape; one on the interface keeps its own place.
+            if (spinner.GetComponent<RectTransform>() is null && altElementPreviewSpriteRenderer is { } alt)
+            {
+                spinner.Transform.Position = alt.Transform.Position;
+                spinner.Transform.LocalScale = alt.Transform.LocalScale;
+            }
+            spinner.SetActive(true);
+        }
+        var task = RequestColorableSprite(config.colorolable_id);
+        yield return WaitForTaskCompletion(task);
+        if (ExtractSprite(task) is not { } sprite)
+        {
+            Log.Warning("[ElementPreviewComponent] No picture for shape '" + config.colorolable_id + "'; the editor cannot save it.");
+            yield break;
+        }
+        ShowShape(sprite, config);
+        onCallToggleDownloadButton?.Invoke(isBackdrop);
+        loadingSpinnerGO?.SetActive(false);
+        previewIsReady = true;
+    }
+
+    /// <summary>The same while a project loads: no spinner, one retry, the download button left alone.</summary>
+    public IEnumerator SetProjectElmentAsPreviewWhenInitStageCorutine(ColorableConfig config, ElementInStageComponent? placed, Element? element, bool isBackdrop)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        Prepare();
+        yield return null;
+        ClearPictures();
+        var task = RequestColorableSprite(config.colorolable_id);
+        yield return WaitForTaskCompletion(task);
+        var sprite = ExtractSprite(task);
+        if (sprite is null)
+        {
+            task = RequestColorableSprite(config.colorolable_id);
+            yield return WaitForTaskCompletion(task);
+            sprite = ExtractSprite(task);
+        }
+        if (sprite is null)
+        {
+            previewIsReady = false;
+            yield break;
+        }
+        ShowShape(sprite, config);
+        previewIsReady = true;
+    }
+
+    private void ClearPictures()
+    {
+        foreach (var renderer in new[] { elementPreviewSpriteRenderer, altElementPreviewSpriteRenderer })
+        {
+            if (renderer is not null)
+            {
+                renderer.Sprite = null;
+            }
+        }
+    }
+
+    // The picture goes to both copies and their masks, tinted; the decorator sees only the alternate one.
+    private void ShowShape(Sprite sprite, ColorableConfig config)
+    {
+        foreach (var renderer in new[] { elementPreviewSpriteRenderer, altElementPreviewSpriteRenderer })
+        {
+            if (renderer is not null)
+            {
+                renderer.Sprite = sprite;
+                if (!string.IsNullOrEmpty(config.hex))
+                {
+                    Tools.HexToColor(config.hex, renderer);
+                }
+            }
+        }
+        foreach (var mask in new[] { elementPreviewSpriteMask, altElementPreviewSpriteMask })
+        {
+            if (mask is not null)
+            {
+                mask.Sprite = sprite;
+            }
+        }
+        thumbnailSpriteRenderer?.SceneObject.SetActive(false);
+        elementPreviewSpriteRenderer?.SceneObject.SetActive(false);
+        altElementPreviewSpriteRenderer?.SceneObject.SetActive(true);
+    }
+
+    /// <summary>The stage's shared download of the shape when there is a stage, else one of the preview's own; none for an empty id.</summary>
+    public Task<Sprite?>? RequestColorableSprite(string? colorableId)
+    {
+        if (string.IsNullOrEmpty(colorableId))
+        {
+            return null;
+        }
+        if (DecoEditionController.instance is { IsAlive: true, decoEditionStage: { } stage } && stage.RequestColorableDownload(colorableId) is { } shared)
+        {
+            return shared;
+        }
+        return downloadImage?.Invoke(colorableId, ColorablesFolder)
+            ?? Firebase.FirebaseStorageManager.DownloadImage(colorableId, ColorablesFolder, null, null, null, null, true);
+    }
+
+    public static IEnumerator WaitForTaskCompletion(Task? task)
+    {
+        while (task is { IsCompleted: false })
+        {
+            yield return null;
+        }
+    }
+
+    public static Sprite? ExtractSprite(Task<Sprite?>? task) => task is { IsCompletedSuccessfully: true } ? task.CompletedResult() : null;
+
+    /// <summary>Hides the thumbnail and shows both pictures.</summary>
+    public void OpenFromChangeColor()
+    {
+        thumbnailSpriteRenderer?.SceneObject.SetActive(false);
+        elementPreviewSpriteRenderer?.SceneObject.SetActive(true);
+        altElementPreviewSpriteRenderer?.SceneObject.SetActive(true);
+    }
+
+    /// <summary>The thumbnail stands in, at the camera, while a catalogue element's shape loads.</summary>
+    public void OpenFromCreate(Element? element)
+    {
+        if (thumbnailSpriteRenderer is { } thumbnail && Camera.Main is { } camera)
+        {
+            thumbnail.SceneObject.SetActive(true);
+            var t = thumbnail.Transform;
+            t.Position = new Vector3(camera.Transform.Position.X, camera.Transform.Position.Y, t.Position.Z);
+            var side = camera.OrthographicSize / ReferenceOrthographicSize * 12f;
+            t.LocalScale = new Vector3(side, side, t.LocalScale.Z);
+        }
+        elementPreviewSpriteRenderer?.SceneObject.SetActive(false);
+        altElementPreviewSpriteRenderer?.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Places the main picture, and the alternate one with <paramref name="changeAlt"/>; each keeps its own z.</summary>
+    public void ChangeTransformValues(Vector3 scale, Vector3 position, Vector3 rotation, bool changeAlt)
+    {
+        Place(elementPreviewSpriteRenderer, scale, position, rotation);
+        if (changeAlt)
+        {
+            Place(altElementPreviewSpriteRenderer, scale, position, rotation);
+        }
+    }
+
+    /// <summary>Places the main picture as given and the alternate one at the camera, at the same size on screen at any zoom.</summary>
+    public void SetDefaultTransformValues(Vector3 scale, Vector3 position, Vector3 rotation)
+    {
+        Place(elementPreviewSpriteRenderer, scale, position, rotation);
+        if (altElementPreviewSpriteRenderer is { } alt && Camera.Main is { } camera)
+        {
+            var side = scale.X * (camera.OrthographicSize / ReferenceOrthographicSize);
+            Place(alt, new Vector3(side, side, 0f), camera.Transform.Position, rotation);
+        }
+    }
+
+    private static void Place(SpriteRenderer? renderer, Vector3 scale, Vector3 position, Vector3 rotation)
+    {
+        if (renderer is null)
+        {
+            return;
+        }
+        var t = renderer.Transform;
+        t.LocalScale = new Vector3(scale.X, scale.Y, t.LocalScale.Z);
+        t.Position = new Vector3(position.X, position.Y, t.Position.Z);
+        t.LocalEulerAngles = rotation;
+    }
+
+    /// <summary>Tints both pictures while the preview shows its shape; colour events while hidden change nothing.</summary>
+    public void ChangeElementColor(Color color)
+    {
+        if (!SceneObject.ActiveInHierarchy || elementPreviewSpriteRenderer is not { } main)
+        {
+            return;
+        }
+        main.Color = color;
+        if (altElementPreviewSpriteRenderer is { } alt)
+        {
+            alt.Color = color;
+        }
+        if (thumbnailSpriteRenderer is { } thumbnail)
+        {
+            thumbnail.Sprite = main.Sprite;
+            thumbnail.Color = color;
+        }
+    }
+
+    /// <summary>The main picture's colour, which a save writes as the tint.</summary>
+    public Color CurrentColor => elementPreviewSpriteRenderer?.Color ?? Color.White;
+
+    public void EnableFade(bool enable) => fadeSpriteRenderer?.SceneObject.SetActive(enable);
+
+    private void SetMasks(bool enabled)
+    {
+        foreach (var mask in new[] { elementPreviewSpriteMask, altElementPreviewSpriteMask })
+        {
+            if (mask is not null)
+            {
+                mask.Enabled = enabled;
+            }
+        }
+    }
+
+    /// <summary>Forgets the picture waiting for a shape.</summary>
+    public void ClearAddBackdropImageFromShortcut() => addedBackdropImageFromShortcutSprite = null;
+
+    /// <summary>Hides the preview.</summary>
+    public void Exit()
+    {
+        loadingSpinnerGO?.SetActive(false);
+        SceneObject.SetActive(false);
     }
 }

@@ -37,9 +37,14 @@ public class ExtensionsComponent : Component
     public void OpenGarlandsExtension(ElementInStageComponent? garland, List<ElementInStageComponent>? garlands, Element? catalogueElement, int? categoryId = null) =>
         garlandsExtensionComponent?.OpenGarlandsExtension(garland, garlands, catalogueElement, categoryId);
 
-    /// <summary>Opens the colourable-element editor on a customised element; until the editor exists it only shows its object.</summary>
-    public void OpenElementsExtension(ColorableConfig? colorableConfig, ElementInStageComponent? elementInStage, Element? element) =>
-        elementsExtensionComponent?.SceneObject.SetActive(true);
+    /// <summary>Opens the colourable-element editor on a configuration; without one there is nothing to edit.</summary>
+    public void OpenElementsExtension(ColorableConfig? colorableConfig, ElementInStageComponent? elementInStage, Element? element)
+    {
+        if (colorableConfig is not null)
+        {
+            elementsExtensionComponent?.OpenElementsExtension(colorableConfig, elementInStage, element);
+        }
+    }
 
     /// <summary>The garland editor's report of a saved garland: a catalogue garland's remote id or a used palette's id.</summary>
     public void OnSpawnGarlandOrUsePalette(int? garlandId, int? paletteId) => StartRoutine(RecordSpawnGarlandOrUsedPalette(garlandId, paletteId));

@@ -1,0 +1,222 @@
+using Velmora.Common.ScreenKit;
+using Velmora.DB.Models;
+using Velmora.DecoEditionScene;
+using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu;
+using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.GarlandsExtension;
+using Velmora.Engine.Pictures;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Runtime;
+using Velmora.Scenes;
+using Xunit;
+
+namespace Velmora.Tests.DecoEditionScene;
+
+/// <summary>
+/// The colourable-element editor as the scene builder makes it, on a headless editor over the fixture database
+/// and file store: tint, save (reuse or create), the refused save and the rebuild of a placed element.
+/// </summary>
+public sealed class ColorableEditorTests : IDisposable
+{
+    private static readonly Rgba32 ShapeWhite = new(255, 255, 255, 255);
+
+    private readonly EditorTestWorld world;
+
+    private ElementsExtensionComponent editor = null!;
+
+    public ColorableEditorTests()
+    {
+        world = new EditorTestWorld();
+        world.EnsureGroup(Group.MY_CUSTOMIZED_ELEMENTS_GROUP);
+        RenderWorld.Of(world.Host.Loop).Attach(new RecordingRenderBackend());
+        world.SceneExtras = () =>
+        {
+            var kit = new Velmora.Common.ScreenKit.ScreenKit(new Theme { Fonts = new ThemeFonts(() => new FontLibrary(TextsWorld.DejaVu.Value)) });
+            var camera = Camera.Main ?? throw new InvalidOperationException("The editor's camera comes first.");
+            editor = ElementsExtensionBuilder.Build(kit, kit.Canvas("UI").Transform, camera);
+            var hub = new SceneObject("Extensions").AddComponent<ExtensionsComponent>(x => x.elementsExtensionComponent = editor);
+            world.Controller.decoEditionUI = world.Controller.SceneObject.AddComponent<DecoEditionUI>(u => u.extensionsComponent = hub);
+        };
+        foreach (var shape in new[] { "7", "32", "33" })
+        {
+            world.Pictures.Colours[shape] = ShapeWhite;
+        }
+        world.Open(null);
+    }
+
+    private string PicturesFolder => Path.Combine(world.DataFolder, "user-elements", "Sprites", "elements");
+
+    private long CustomisedElements => world.Db.Count("SELECT COUNT(*) FROM elements WHERE group_id = ?", Group.MY_CUSTOMIZED_ELEMENTS_GROUP);
+
+    private List<ProjectElements> PlacedCustomised => [.. world.List.Where(p => p.element?.group_id == Group.MY_CUSTOMIZED_ELEMENTS_GROUP)];
+
+    private ElementPreviewComponent Preview => editor.elementPreviewComponent!;
+
+    private Element Catalogue(float scale, string remoteType) =>
+        world.Db.Element(null, Category.PRODUCTS_CATEGORY, e =>
+        {
+            e.remote_id = 7;
+            e.scale = scale;
+            e.remote_type = remoteType;
+        });
+
+    // Opens on a catalogue colourable, tints through the shared selector's event and saves.
+    private void OpenTintSave(string shape, Color color, Element? catalogue = null)
+    {
+        world.Controller.decoEditionUI!.extensionsComponent!.OpenElementsExtension(
+            ColorableAttributesUtils.CreateColorableConfig(shape, "#FFFFFF", false), null, catalogue);
+        world.Host.StepUntil(() => Preview.previewIsReady, 300);
+        Assert.True(Preview.previewIsReady);
+        editor.colorSelectorManager!.UpdateElementColor(color);
+        editor.SaveElement();
+        world.Host.StepUntil(() => !editor.isOpen, 600);
+        world.Host.Step(3);
+    }
+
+    [Theory]
+    [InlineData("7", Element.TYPE_POLYGON_COLLIDER)]
+    [InlineData("32", Element.TYPE_BOX_COLLIDER)]
+    [InlineData("33", Element.TYPE_BOX_COLLIDER)]
+    public void A_save_creates_a_customised_element_with_its_one_configuration_row_and_picture(string shape, int kind)
+    {
+        OpenTintSave(shape, new Color(1f, 0f, 0f, 1f), Catalogue(3f, "sign"));
+
+        var placed = Assert.Single(PlacedCustomised);
+        var element = placed.element!;
+        Assert.Equal((Group.MY_CUSTOMIZED_ELEMENTS_GROUP, Category.PRODUCTS_CATEGORY, kind, 3f, "sign", 0),
+            (element.group_id, element.category_id, element.type, element.scale, element.remote_type, element.product_id ?? 0));
+        Assert.Equal(element.id + ".png", element.image_path);
+        var row = Assert.Single(ElementAttribute.GetAllElementAttributes(element.id));
+        Assert.Equal(ElementAttribute.COLORABLE_JSON_ATTRIBUTES, row.type);
+        // Field order and the text as the one JSON writer gives it: a later identical save compares this text exactly.
+        Assert.Equal("{\"colorolable_id\":\"" + shape + "\",\"hex\":\"#FF0000\",\"wrapable\":false,\"over_image_meta\":\"\"}", row.value);
+        Assert.True(File.Exists(Path.Combine(PicturesFolder, element.id + ".png")));
+        Assert.False(Preview.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_identical_save_reuses_the_element_unless_its_picture_is_gone()
+    {
+        var red = new Color(1f, 0f, 0f, 1f);
+        OpenTintSave("7", red);
+        var first = Assert.Single(PlacedCustomised).element!;
+        var files = Directory.GetFiles(PicturesFolder).Length;
+
+        OpenTintSave("7", red);
+        Assert.Equal(1, CustomisedElements);
+        Assert.Equal(files, Directory.GetFiles(PicturesFolder).Length);
+        Assert.All(PlacedCustomised, p => Assert.Equal(first.id, p.element!.id));
+
+        // Another colour is another element.
+        OpenTintSave("7", new Color(0f, 0f, 1f, 1f));
+        Assert.Equal(2, CustomisedElements);
+
+        File.Delete(Path.Combine(PicturesFolder, first.id + ".png"));
+        OpenTintSave("7", red);
+        Assert.Equal(3, CustomisedElements);
+    }
+
+    [Fact]
+    public void Editing_a_placed_colourable_changes_it_as_one_undoable_step()
+    {
+        var catalogue = Catalogue(2f, "");
+        world.Controller.AddElementToProject(catalogue);
+        world.Host.Step(5);
+        var placed = world.List.Last();
+        var onStage = world.Stage.GetElementInStage(placed.id)!;
+        var config = ColorableAttributesUtils.CreateColorableConfig("7", "#FFFFFF", false);
+
+        world.Controller.decoEditionUI!.extensionsComponent!.OpenElementsExtension(config, onStage, null);
+        world.Host.StepUntil(() => Preview.previewIsReady, 300);
+        Assert.False(onStage.SceneObject.ActiveSelf);
+        Assert.False(world.History.canGoBackward);
+        editor.colorSelectorManager!.UpdateElementColor(new Color(1f, 0f, 0f, 1f));
+        editor.SaveElement();
+        world.Host.StepUntil(() => !editor.isOpen, 600);
+        world.Host.Step(3);
+
+        Assert.Equal(Group.MY_CUSTOMIZED_ELEMENTS_GROUP, placed.element!.group_id);
+        Assert.True(world.History.canGoBackward);
+        world.History.GoToBackwardHistory();
+        world.Host.Step(5);
+        Assert.Equal(catalogue.id, world.List.Single(p => p.id == placed.id).element!.id);
+    }
+
+    [Fact]
+    public void A_missing_shape_picture_keeps_the_spinner_and_refuses_the_save_while_closing_still_works()
+    {
+        world.Controller.decoEditionUI!.extensionsComponent!.OpenElementsExtension(
+            ColorableAttributesUtils.CreateColorableConfig("404", "#FFFFFF", false), null, null);
+        world.Host.Step(10);
+
+        Assert.False(Preview.previewIsReady);
+        Assert.True(Preview.loadingSpinnerGO!.ActiveSelf);
+        editor.SaveElement();
+        world.Host.Step(10);
+        Assert.Equal(0, CustomisedElements);
+
+        editor.CloseElementsExtension();
+        Assert.False(Preview.SceneObject.ActiveSelf);
+        Assert.False(editor.topPanelGO!.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_unreadable_hex_leaves_the_preview_colour_as_it_was()
+    {
+        world.Controller.decoEditionUI!.extensionsComponent!.OpenElementsExtension(
+            ColorableAttributesUtils.CreateColorableConfig("7", "#NOTHEX", false), null, null);
+        world.Host.StepUntil(() => Preview.previewIsReady, 300);
+
+        Assert.Equal(Color.White, Preview.altElementPreviewSpriteRenderer!.Color);
+    }
+
+    [Theory]
+    [InlineData(true, 1f)]
+    [InlineData(false, 2f)]
+    public void A_rebuild_of_a_placed_colourable_saves_it_without_a_photo_and_halves_it_only_from_a_load(bool fromInspo, float scale)
+    {
+        var config = ColorableAttributesUtils.CreateColorableConfig("7", "#00FF00", true);
+        config.over_image_meta = "{\"image_name\":\"img_0000abcd.png\"}";
+        world.Controller.AddElementToProject(Catalogue(2f, ""));
+        world.Host.Step(5);
+        var placed = world.List.Last();
+        placed.scale = 2f;
+        var onStage = world.Stage.GetElementInStage(placed.id)!;
+
+        var routine = fromInspo ? editor.OpenExtensionAndCreateElementWhenInitStageCorutine(onStage, config, true) : editor.OpenExtensionAndCreateElementCorutine(onStage, config, false);
+        var done = false;
+        world.Stage.StartRoutine(Run(routine, () => done = true));
+        world.Host.StepUntil(() => done, 600);
+
+        var element = placed.element!;
+        Assert.Equal(Group.MY_CUSTOMIZED_ELEMENTS_GROUP, element.group_id);
+        Assert.Equal(scale, placed.scale);
+        Assert.Equal("{\"colorolable_id\":\"7\",\"hex\":\"#00FF00\",\"wrapable\":true,\"over_image_meta\":\"\"}",
+            Assert.Single(ElementAttribute.GetAllElementAttributes(element.id)).value);
+    }
+
+    [Fact]
+    public void A_rebuild_whose_shape_never_arrives_leaves_the_placed_element_as_it_was()
+    {
+        var catalogue = Catalogue(2f, "");
+        world.Controller.AddElementToProject(catalogue);
+        world.Host.Step(5);
+        var placed = world.List.Last();
+        var onStage = world.Stage.GetElementInStage(placed.id)!;
+
+        var done = false;
+        world.Stage.StartRoutine(Run(editor.OpenExtensionAndCreateElementWhenInitStageCorutine(onStage, ColorableAttributesUtils.CreateColorableConfig("404", "#00FF00", false), true), () => done = true));
+        world.Host.StepUntil(() => done, 600);
+
+        Assert.Equal(catalogue.id, placed.element!.id);
+        Assert.Equal(0, CustomisedElements);
+        Assert.True(onStage.SceneObject.ActiveSelf);
+    }
+
+    private static System.Collections.IEnumerator Run(System.Collections.IEnumerator routine, Action done)
+    {
+        yield return routine;
+        done();
+    }
+
+    public void Dispose() => world.Dispose();
+}
