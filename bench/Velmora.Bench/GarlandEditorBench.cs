@@ -50,23 +50,9 @@ public class GarlandEditorBench
         window = new RaylibWindow(320, 240, "Velmora bench", hidden: true);
         backend = new RaylibRenderBackend();
         host = new HeadlessHost(Width, Height);
-        Log.SetConsoleEnabled(false);
-        fixture = new EditorBenchProject(host.Loop, 0, 0);
-        host.Loop.Services.Set(new PreferenceStore(fixture.Folder));
         config = TenBlocks(GarlandBenchData.Garland(200));
-        garland = Element.CreateElement(Group.GARLANDS_GROUP, 1f, 1, 1, 0, 1, null, "", 0);
-        ElementAttribute.CreateElementAttribute(garland.id, ElementAttribute.GARLAND_JSON_ATTRIBUTES, JsonMapper.ToJson(config));
-        host.WithScene(0, "Editor", scene =>
-        {
-            new SceneObject("Main").AddComponent<MainController>(m => m.inEditionProject = null);
-            DecoEditionSceneBuilder.Build(scene, new SolidPictures());
-        });
-        host.Loop.LoadSceneAsync(0);
-        host.StepUntil(() => host.Loop.Services.Find<AppState>()?.DecoProjectLoaded == true, 200_000);
         offScreen = new OffScreenBackend(backend);
-        RenderWorld.Of(host.Loop).Attach(offScreen);
-        host.Step(3);
-        editor = DecoEditionController.instance!.decoEditionUI!.extensionsComponent!.garlandsExtensionComponent!;
+        (fixture, garland, editor) = GarlandEditorScene.Open(host, config, offScreen);
 
         // The baseline's pieces: a builder, and one balloon with its camera and picture.
         spawner = BalloonSpawnerFactory.Create();
@@ -166,22 +152,8 @@ public class GarlandEditorFrameBench
         window = new RaylibWindow(320, 240, "Velmora bench", hidden: true);
         backend = new RaylibRenderBackend();
         host = new HeadlessHost(Width, Height);
-        Log.SetConsoleEnabled(false);
-        fixture = new EditorBenchProject(host.Loop, 0, 0);
-        host.Loop.Services.Set(new PreferenceStore(fixture.Folder));
         var config = GarlandBenchData.Garland(200);
-        var garland = Element.CreateElement(Group.GARLANDS_GROUP, 1f, 1, 1, 0, 1, null, "", 0);
-        ElementAttribute.CreateElementAttribute(garland.id, ElementAttribute.GARLAND_JSON_ATTRIBUTES, JsonMapper.ToJson(config));
-        host.WithScene(0, "Editor", scene =>
-        {
-            new SceneObject("Main").AddComponent<MainController>(m => m.inEditionProject = null);
-            DecoEditionSceneBuilder.Build(scene, new SolidPictures());
-        });
-        host.Loop.LoadSceneAsync(0);
-        host.StepUntil(() => host.Loop.Services.Find<AppState>()?.DecoProjectLoaded == true, 200_000);
-        RenderWorld.Of(host.Loop).Attach(backend);
-        host.Step(3);
-        editor = DecoEditionController.instance!.decoEditionUI!.extensionsComponent!.garlandsExtensionComponent!;
+        (fixture, var garland, editor) = GarlandEditorScene.Open(host, config, backend);
         // The stage camera draws into a 540x960 target, as a phone's window would be.
         editorTarget = new RenderTarget(Width, Height);
         Camera.Main!.TargetTexture = editorTarget;
@@ -226,5 +198,31 @@ public class GarlandEditorFrameBench
     {
         host.Step();
         RaylibGpuWait.Finish();
+    }
+}
+
+/// <summary>
+/// The editor scene as the app builds it on a new project, with a garland element of <c>config</c> stored and the
+/// drawing backend attached once the project is on the stage.
+/// </summary>
+internal static class GarlandEditorScene
+{
+    public static (EditorBenchProject Fixture, Element Garland, GarlandsExtensionComponent Editor) Open(HeadlessHost host, GarlandConfig config, IRenderBackend backend)
+    {
+        Log.SetConsoleEnabled(false);
+        var fixture = new EditorBenchProject(host.Loop, 0, 0);
+        host.Loop.Services.Set(new PreferenceStore(fixture.Folder));
+        var garland = Element.CreateElement(Group.GARLANDS_GROUP, 1f, 1, 1, 0, 1, null, "", 0);
+        ElementAttribute.CreateElementAttribute(garland.id, ElementAttribute.GARLAND_JSON_ATTRIBUTES, JsonMapper.ToJson(config));
+        host.WithScene(0, "Editor", scene =>
+        {
+            new SceneObject("Main").AddComponent<MainController>(m => m.inEditionProject = null);
+            DecoEditionSceneBuilder.Build(scene, new SolidPictures());
+        });
+        host.Loop.LoadSceneAsync(0);
+        host.StepUntil(() => host.Loop.Services.Find<AppState>()?.DecoProjectLoaded == true, 200_000);
+        RenderWorld.Of(host.Loop).Attach(backend);
+        host.Step(3);
+        return (fixture, garland, DecoEditionController.instance!.decoEditionUI!.extensionsComponent!.garlandsExtensionComponent!);
     }
 }
