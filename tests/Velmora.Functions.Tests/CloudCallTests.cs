@@ -282,6 +282,25 @@ public sealed class CloudCallTests : IDisposable
         Assert.NotNull(hosted.Backend.Admin.ReadObject("elements/2.png"));
     }
 
+    [Fact]
+    public void The_host_stops_while_the_apps_loop_keeps_its_connection_open_and_is_not_stepped()
+    {
+        var call = client.Run(Call("spawnElement", Encoding.UTF8.GetBytes("{\"search_term\":\"arco\",\"elementId\":\"7\"}"), CloudFunctionCall.JsonContentType));
+        Assert.Equal(WebResultKind.Success, call.Outcome);
+
+        // As at quit: the loop's context is current on the stopping thread and nobody steps the loop meanwhile.
+        var loopContext = SynchronizationContext.Current;
+        Assert.NotNull(loopContext);
+        var stopper = new Thread(() =>
+        {
+            SynchronizationContext.SetSynchronizationContext(loopContext);
+            hosted.Host.Dispose();
+        }) { IsBackground = true };
+        stopper.Start();
+
+        Assert.True(stopper.Join(TimeSpan.FromSeconds(20)), "The host did not stop.");
+    }
+
     public sealed class GarlandBody
     {
         public string imageBase64 = "";

@@ -108,8 +108,10 @@ public sealed class FunctionsHost : IAsyncDisposable, IDisposable
     public async ValueTask DisposeAsync() => await StopAsync().ConfigureAwait(false);
 
     // Disposed when the loop has already stopped, and the host must be down before the backend it answers from closes.
+    // The stop runs off the caller's context: the web server's shutdown resumes on whatever context is current, and an
+    // engine loop's context is not pumped while this waits (with a client connection still open, that never ended).
 #pragma warning disable RS0030
-    public void Dispose() => StopAsync().GetAwaiter().GetResult();
+    public void Dispose() => Task.Run(StopAsync).GetAwaiter().GetResult();
 #pragma warning restore RS0030
 
     private async Task HandleAsync(HttpContext context)
