@@ -268,7 +268,7 @@ public static class DecoEditionGesturesBuilder
         return (confirm, close);
     }
 
-    /// <summary>An introduction bubble over the top (or the bottom) of the stage: header and body on a card.</summary>
+    /// <summary>An introduction bubble over the top (or the bottom, above the bottom menu's panels) of the stage: header and body on a card.</summary>
     internal static TooltipComponent Tooltip(ScreenKit kit, RectTransform visibleArea, string name, int headerTextId, int bodyTextId, bool atBottom = false)
     {
         var holder = kit.Stack(visibleArea.Transform, name, 0f, ScreenKit.Inset(kit.Theme.Spacing.Large));
@@ -281,7 +281,12 @@ public static class DecoEditionGesturesBuilder
         ScreenKit.FitHeight(card);
         var header = kit.Text(card.Transform, "Header", headerTextId, kit.Theme.Type.Subtitle, kit.Theme.Colors.Ink);
         var body = kit.Text(card.Transform, "Body", bodyTextId, kit.Theme.Type.Caption, kit.Theme.Colors.Body);
-        if (!atBottom)
+        if (atBottom)
+        {
+            // Room for the bottom menu's panel slot, so a strip or panel that comes up never cuts the card.
+            ScreenKit.Fixed(UiFactory.Child(holder.Transform, "PanelRoom"), height: kit.Theme.Sizes.BottomPanel);
+        }
+        else
         {
             ScreenKit.Fill(kit.Spacer(holder.Transform, inColumn: true));
         }

@@ -91,14 +91,7 @@ public static class SelectorModalBuilder
         featured.SceneObject.SetActive(false);
         var (shortcutsRow, shortcuts) = Shortcuts(kit, column);
 
-        var tiles = UiFactory.Child(column, "Categories");
-        tiles.SceneObject.AddComponent<GridLayoutGroup>(g =>
-        {
-            g.CellSize = new Vector2(theme.Sizes.CategoryTile, theme.Sizes.CategoryTile);
-            g.Spacing = new Vector2(theme.Spacing.Small, theme.Spacing.Small);
-            g.ChildAlignment = TextAnchor.UpperLeft;
-            g.Constraint = GridConstraint.Flexible;
-        });
+        var tiles = kit.TileGrid(column, "Categories", new Vector2(theme.Sizes.CategoryTile, theme.Sizes.CategoryTile));
         var rootSkeleton = kit.Skeleton(column, "CategoriesSkeleton", theme.Sizes.CategoryTile).SceneObject;
         var levelSkeleton = kit.Skeleton(column, "SubcategoriesSkeleton", theme.Sizes.ListRow).SceneObject;
         rootSkeleton.SetActive(false);

@@ -75,18 +75,23 @@ public sealed partial class ScreenKit
     }
 
     /// <summary>A grid of tiles inside a column: its height follows its rows.</summary>
-    public RectTransform TileGrid(Transform parent, string name)
+    public RectTransform TileGrid(Transform parent, string name) => TileGrid(parent, name, new Vector2(Sizes.Tile, Sizes.Tile));
+
+    /// <summary>A grid of <paramref name="cell"/>-sized tiles with the tile grid's gaps, centred, so its columns line up with the tile grid's.</summary>
+    public RectTransform TileGrid(Transform parent, string name, Vector2 cell)
     {
         var grid = UiFactory.Child(parent, name);
-        TileLayout(grid);
+        TileLayout(grid, cell);
         return grid;
     }
 
-    private void TileLayout(RectTransform rt)
+    private void TileLayout(RectTransform rt) => TileLayout(rt, new Vector2(Sizes.Tile, Sizes.Tile));
+
+    private void TileLayout(RectTransform rt, Vector2 cell)
     {
         rt.SceneObject.AddComponent<GridLayoutGroup>(g =>
         {
-            g.CellSize = new Vector2(Sizes.Tile, Sizes.Tile);
+            g.CellSize = cell;
             g.Spacing = new Vector2(Space.Medium, Space.Medium);
             g.ChildAlignment = TextAnchor.UpperCenter;
             g.Padding = Inset(0f, Space.Tight);

@@ -216,7 +216,7 @@ public sealed record ThemeSizes
     public float WideTile { get; init; } = 481f;
 
     /// <summary>A category tile's side: four of them and their gaps fill the width of three ordinary tiles.</summary>
-    public float CategoryTile { get; init; } = 230f;
+    public float CategoryTile { get; init; } = 230.5f;
 
     /// <summary>The widest a card or sheet grows on a wide screen.</summary>
     public float MaxCardWidth { get; init; } = 1000f;

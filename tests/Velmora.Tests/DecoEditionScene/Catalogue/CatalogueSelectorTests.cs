@@ -97,6 +97,13 @@ public sealed class CatalogueSelectorTests : IDisposable
         Assert.False(w.Tree.breadcrumbsGroupsComponent!.SceneObject.ActiveSelf);
         Assert.True(w.Modal.featuredTextGO!.ActiveSelf);
         Assert.Equal([9001, 9002, 9003], w.Ids(w.Grid));
+        // The row of four categories spans exactly the width of the row of three elements under it.
+        static (double Left, double Right) Span(IEnumerable<Component> tiles)
+        {
+            var rects = tiles.Select(t => t.SceneObject.GetComponent<Velmora.Engine.Ui.RectTransform>()!.WorldRect).ToList();
+            return (Math.Round(rects.Min(r => r.XMin), 1), Math.Round(rects.Max(r => r.XMax), 1));
+        }
+        Assert.Equal(Span(w.Grid.elementInSelectorComponents), Span(w.Tree.groupSelectComponents));
 
         w.Do(() => w.Tree.groupSelectComponents[0].SelectGroup());
         w.Host.StepUntilDone(() => w.Tree.groupsAreLoaded && w.Grid.elementsAreLoaded, 30);

@@ -47,6 +47,15 @@ public sealed class EditorTooltipsTests : IDisposable
         Assert.False(string.IsNullOrWhiteSpace(tooltip.headerText!.Text));
         Assert.False(string.IsNullOrWhiteSpace(tooltip.bodyText!.Text));
 
+        // The bottom selector coming up stays clear of the card.
+        var bottom = w.Controller.decoEditionUI!.bottomMenuComponent!;
+        bottom.OpenSelectorMenu(3, null);
+        w.Host.StepSeconds(0.3f);
+        var strip = bottom.selectorPanelRT!;
+        Assert.True(strip.SceneObject.ActiveInHierarchy);
+        Assert.True(tooltip.SceneObject.ActiveSelf);
+        Assert.True(tooltip.tooltipArea!.WorldRect.YMin >= strip.WorldRect.YMax, $"card {tooltip.tooltipArea.WorldRect}, strip {strip.WorldRect}");
+
         w.Open((5f, 5f, 4f, 0, 0));
         w.Host.StepSeconds(1f);
         Assert.False(w.Controller.decoEditionUI!.myImagesChangedPlaceTooltipComponent!.SceneObject.ActiveSelf);
