@@ -14,6 +14,7 @@ public sealed class GridLayoutGroup : LayoutGroup
     private GridStartAxis startAxis = GridStartAxis.Horizontal;
     private GridConstraint constraint = GridConstraint.Flexible;
     private int constraintCount = 2;
+    private bool alignsWholeLines;
 
     public Vector2 CellSize
     {
@@ -52,6 +53,16 @@ public sealed class GridLayoutGroup : LayoutGroup
         set => SetProperty(ref constraintCount, Math.Max(1, value));
     }
 
+    /// <summary>
+    /// Whether the block is aligned as wide as the cells that fit a line, not only those a short line uses, so a
+    /// lone first row starts in the first column as the rows of a longer grid do.
+    /// </summary>
+    public bool AlignsWholeLines
+    {
+        get => alignsWholeLines;
+        set => SetProperty(ref alignsWholeLines, value);
+    }
+
     /// <summary>Takes every setting of another grid.</summary>
     public void CopyFrom(GridLayoutGroup other)
     {
@@ -64,6 +75,7 @@ public sealed class GridLayoutGroup : LayoutGroup
         StartAxis = other.StartAxis;
         Constraint = other.Constraint;
         ConstraintCount = other.ConstraintCount;
+        AlignsWholeLines = other.AlignsWholeLines;
     }
 
     public override void CalculateLayoutInputHorizontal()
@@ -145,6 +157,17 @@ public sealed class GridLayoutGroup : LayoutGroup
         var (cellCountX, cellCountY) = CellCountsForRoom();
         var cellsPerMainAxis = startAxis == GridStartAxis.Horizontal ? cellCountX : cellCountY;
         var (actualX, actualY) = ActualCounts(count, cellCountX, cellCountY);
+        if (alignsWholeLines && cellsPerMainAxis < int.MaxValue)
+        {
+            if (startAxis == GridStartAxis.Horizontal)
+            {
+                actualX = Math.Max(actualX, cellCountX);
+            }
+            else
+            {
+                actualY = Math.Max(actualY, cellCountY);
+            }
+        }
         var required = new Vector2(
             (actualX * cellSize.X) + ((actualX - 1) * spacing.X),
             (actualY * cellSize.Y) + ((actualY - 1) * spacing.Y));

@@ -300,8 +300,8 @@ public static class SelectorModalBuilder
     private static (SceneObject Row, MyImagesShortcutsComponent Shortcuts) Shortcuts(ScreenKit kit, Transform parent)
     {
         var theme = kit.Theme;
-        var row = kit.EvenRow(parent, "MyImagesShortcuts", theme.Spacing.Small);
-        ScreenKit.Fixed(row, height: theme.Sizes.CategoryTile);
+        // In the element grid's columns, so the shortcuts stand over the tiles below them.
+        var row = kit.TileGrid(parent, "MyImagesShortcuts", new Vector2(theme.Sizes.Tile, theme.Sizes.CategoryTile));
         MyImagesShortcutsComponent? shortcuts = null;
         (string Icon, int Text, int Id)[] entries =
         [
@@ -312,7 +312,6 @@ public static class SelectorModalBuilder
         foreach (var (icon, text, id) in entries)
         {
             var entry = kit.Tile(row.Transform, "Shortcut" + id.ToString(System.Globalization.CultureInfo.InvariantCulture), icon, text);
-            ScreenKit.Fixed(entry.SceneObject.GetComponent<RectTransform>()!, height: theme.Sizes.CategoryTile);
             entry.OnClick.AddListener(() => shortcuts?.OnPressShortcutButton(id));
         }
         shortcuts = row.SceneObject.AddComponent<MyImagesShortcutsComponent>();

@@ -31,6 +31,28 @@ public sealed class LayoutTests
     }
 
     [Theory]
+    // Centred in 360: three whole columns span 320; one cell alone spans 100.
+    [InlineData(true, 20f)]
+    [InlineData(false, 130f)]
+    public void A_lone_short_row_starts_in_the_first_column_when_whole_lines_are_aligned(bool wholeLines, float x)
+    {
+        using var stage = new UiStage();
+        var grid = UiStage.Place(stage.Root, "Grid", 0f, 0f, 360f, 400f);
+        grid.SceneObject.AddComponent<GridLayoutGroup>(g =>
+        {
+            g.CellSize = new Vector2(100f, 120f);
+            g.Spacing = new Vector2(10f, 10f);
+            g.ChildAlignment = TextAnchor.UpperCenter;
+            g.AlignsWholeLines = wholeLines;
+        });
+        var cell = UiFactory.Child(grid.Transform, "Cell");
+
+        LayoutRebuilder.ForceRebuildLayoutImmediate(grid);
+
+        Assert.Equal(x, cell.WorldRect.X, 3);
+    }
+
+    [Theory]
     [InlineData(GridConstraint.FixedColumnCount, 2, 2, 4)]
     [InlineData(GridConstraint.FixedRowCount, 2, 4, 2)]
     public void A_fixed_grid_keeps_its_count_of_columns_or_rows(GridConstraint constraint, int count, int columns, int rows)

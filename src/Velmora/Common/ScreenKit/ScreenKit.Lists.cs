@@ -96,6 +96,8 @@ public sealed partial class ScreenKit
             g.ChildAlignment = TextAnchor.UpperCenter;
             g.Padding = Inset(0f, Space.Tight);
             g.Constraint = GridConstraint.Flexible;
+            // A short first row starts in the first column, under the columns a full page shows.
+            g.AlignsWholeLines = true;
         });
     }
 

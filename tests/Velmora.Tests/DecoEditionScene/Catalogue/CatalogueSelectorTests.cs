@@ -80,6 +80,23 @@ public sealed class CatalogueSelectorTests : IDisposable
     }
 
     [Fact]
+    public void A_closed_sheet_leaves_no_part_of_itself_on_the_screen_and_a_reopened_one_comes_back_whole()
+    {
+        var frame = w.Modal.defaultModalStyleRT!;
+        var screen = w.Modal.SceneObject.GetComponentInParent<Velmora.Engine.Ui.Canvas>()!.RectTransform.WorldRect;
+        OpenOn(10);
+        var open = frame.WorldRect;
+        Assert.True(open.YMax > screen.YMin + (screen.Height / 2f), $"sheet {open}, screen {screen}");
+
+        Close();
+        Assert.True(frame.WorldRect.YMax <= screen.YMin, $"sheet {frame.WorldRect}, screen {screen}");
+
+        OpenOn(0);
+        w.Host.StepSeconds(SelectorModalComponent.EnterSeconds + 0.1f);
+        Assert.Equal(open.YMax, frame.WorldRect.YMax, 0.5f);
+    }
+
+    [Fact]
     public void Every_opening_starts_scrolled_to_the_top()
     {
         OpenOn(10);

@@ -247,7 +247,7 @@ public class SelectorModalComponent : Component
         if (VisibleFrame is { } frame)
         {
             TweenManager.Default.Kill(frame);
-            frame.AnchoredPosition = frame.AnchoredPosition with { Y = HiddenY };
+            frame.AnchoredPosition = frame.AnchoredPosition with { Y = HiddenPosition(frame) };
             frame.AnchorMoveYTo(0f, EnterSeconds);
         }
         if (fadeImage is { } fade)
@@ -419,7 +419,7 @@ public class SelectorModalComponent : Component
         if (VisibleFrame is { } frame)
         {
             TweenManager.Default.Kill(frame);
-            frame.AnchorMoveYTo(HiddenY, EnterSeconds);
+            frame.AnchorMoveYTo(HiddenPosition(frame), EnterSeconds);
         }
         if (fadeImage is { } fade)
         {
@@ -432,6 +432,21 @@ public class SelectorModalComponent : Component
         {
             ClearAfterClosing();
         }
+    }
+
+    /// <summary>Where a closed sheet rests: -1500, or lower when the open sheet's top is higher above the canvas's bottom, so none of it stays on the screen.</summary>
+    public static float HiddenPosition(RectTransform frame)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        var world = frame.WorldRect;
+        if (Canvas.Of(frame.Transform) is not { } canvas || frame.Rect.Height <= 0f || world.Height <= 0f)
+        {
+            return HiddenY;
+        }
+        // In the frame's own units: where its top is when it rests open, measured from the canvas's bottom edge.
+        var scale = world.Height / frame.Rect.Height;
+        var openTop = ((world.YMax - canvas.RectTransform.WorldRect.YMin) / scale) - frame.AnchoredPosition.Y;
+        return Math.Min(HiddenY, -openTop);
     }
 
     private void ClearAfterClosing()
