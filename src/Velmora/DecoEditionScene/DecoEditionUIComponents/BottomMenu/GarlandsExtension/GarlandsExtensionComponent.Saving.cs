@@ -9,6 +9,7 @@ using Velmora.DB.Models;
 using Velmora.DecoEditionScene.DecoEditionStageComponents;
 using Velmora.Engine.Device;
 using Velmora.Engine.Input;
+using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Helpers;
 using Velmora.Helpers.Multilanguage;
@@ -246,9 +247,10 @@ public partial class GarlandsExtensionComponent
 
     /// <summary>
     /// Captures the copy into the elements folder under the id, standing in the studio pose, and waits until the
-    /// file is written; its own pose comes back whatever happens.
+    /// file is written; its own pose comes back whatever happens. With <paramref name="handTo"/> the picture is
+    /// rendered on the graphics processor and handed to that stage object, which writes it.
     /// </summary>
-    public IEnumerator CaptureInStudioPose(ElementInStageComponent capture, int elementId)
+    public IEnumerator CaptureInStudioPose(ElementInStageComponent capture, int elementId, ElementInStageComponent? handTo = null)
     {
         var preview = garlandPreviewComponent!;
         var t = capture.Transform;
@@ -257,13 +259,25 @@ public partial class GarlandsExtensionComponent
         {
             preview.ChangeTransformValues(originScalePreview, originPosPreview, rotation with { Z = 0f }, false);
             t.LocalScale *= StudioScale;
-            if (captureManager is { } manager)
+            if (handTo is not null && RenderWorld.Current.Backend is null)
+            {
+                // Without a drawing backend nothing can be read back; the next load draws the picture again.
+                Log.Warning(NoCaptureLog);
+            }
+            else if (captureManager is { } manager)
             {
                 manager.ObjectToCapture = capture.SceneObject;
                 manager.SetElementsFolder();
                 manager.FilenameCustomToggle = true;
                 manager.FilenameCustomValue = elementId.ToString(CultureInfo.InvariantCulture);
-                yield return manager.TakeScreenshot(1, false, Group.MY_GARLANDS_GROUP);
+                if (handTo is { IsAlive: true })
+                {
+                    yield return manager.CaptureWithGPU(1, false, handTo);
+                }
+                else
+                {
+                    yield return manager.TakeScreenshot(1, false, Group.MY_GARLANDS_GROUP);
+                }
             }
             else
             {
