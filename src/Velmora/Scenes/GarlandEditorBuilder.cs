@@ -107,7 +107,7 @@ public static class GarlandEditorBuilder
         GarlandsExtensionComponent? editor = null;
         var topBar = kit.TopBar(panel.Transform, TitleTextId, "x", "check", () => editor?.OnPressCloseButtton(), () => editor?.OnPressCheckButton());
         var rotate = kit.TopBarButton(topBar, "Rotate colours", "arrows-shuffle", () => editor?.OnPressRotateColorPalette());
-        var download = kit.TopBarButton(topBar, "Download", "download");
+        var download = kit.TopBarButton(topBar, "Download", "download", () => editor?.DownloadGarlandImage());
         var closeDropper = kit.TopBarButton(topBar, "Close eyedropper", "color-picker");
         var check = topBar.Transform.Find("Trailing")!.SceneObject.GetComponent<Button>()!;
 
