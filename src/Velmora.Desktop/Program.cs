@@ -152,7 +152,7 @@ public static class Program
         }
         else if (options.Open is { } garlandName && GarlandEditorOpening.IsGarlandEditorName(garlandName))
         {
-            GarlandEditorOpening.Open(host.Loop, garlandName, garlandTarget, new BackendPictureSource(app.Backend.Storage));
+            GarlandEditorOpening.Open(host.Loop, garlandName, garlandTarget, new BackendPictureSource(app.Backend.Storage), app.Backend.DocumentDatabase);
         }
         else if (options.Open is { } tool && PictureToolScreens.IsToolName(tool))
         {

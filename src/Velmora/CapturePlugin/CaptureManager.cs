@@ -323,6 +323,7 @@ public sealed class CaptureManager : Component
             {
                 yield break;
             }
+            Routine? adoption = null;
             try
             {
                 yield return null;
@@ -332,12 +333,17 @@ public sealed class CaptureManager : Component
                 }
                 else
                 {
-                    RenderForStageObject(job, prepared, defaultProportion, isPostProcess, stageObject);
+                    adoption = RenderForStageObject(job, prepared, defaultProportion, isPostProcess, stageObject);
                 }
             }
             finally
             {
                 CleanUp(job, prepared, isPostProcess && stageObject is null);
+            }
+            // A caller that waits for the capture uses the picture only once the stage object has written it.
+            if (adoption is not null)
+            {
+                yield return adoption;
             }
         }
         finally
@@ -451,7 +457,7 @@ public sealed class CaptureManager : Component
         }
     }
 
-    private void RenderForStageObject(CaptureJob job, PreparedCapture prepared, int defaultProportion, bool isPostProcess, ElementInStageComponent stageObject)
+    private Routine? RenderForStageObject(CaptureJob job, PreparedCapture prepared, int defaultProportion, bool isPostProcess, ElementInStageComponent stageObject)
     {
         var (width, height) = CaptureSize(prepared.Bounds);
         width = Math.Max(GpuMinimumSide, width);
@@ -467,10 +473,10 @@ public sealed class CaptureManager : Component
         {
             Log.Error("The stage object of the capture is gone or inactive; nothing is written.");
             target.Release();
-            return;
+            return null;
         }
         // The target belongs to the stage object's routine from here on; it releases it.
-        stageObject.StartRoutine(stageObject.SetElementImageFromCaptureCorutine(target, format, name, job.Path, job.Extension, defaultProportion));
+        return stageObject.StartRoutine(stageObject.SetElementImageFromCaptureCorutine(target, format, name, job.Path, job.Extension, defaultProportion));
     }
 
     private void PointCamera(Camera camera, RenderTarget target, bool isPostProcess)

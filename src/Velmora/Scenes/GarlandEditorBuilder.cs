@@ -49,7 +49,7 @@ public static class GarlandEditorBuilder
     private const int TitleTextId = 3902, PalettesTabTextId = 3903, CustomiseTabTextId = 3904;
     private const int HistoryTextId = 3905, InUseTextId = 3906, ColoursTextId = 3907, MaterialsTextId = 3908;
     private const int NoBalloonsTextId = 3909, MixTitleTextId = 3910, MixBodyTextId = 3911, MixTextId = 3912, CancelTextId = 3913;
-    private const int PalettesLaterTextId = 3917, CustomiseHeaderTextId = 3918, PaletteHeaderTextId = 3919;
+    private const int CustomiseHeaderTextId = 3918, PaletteHeaderTextId = 3919;
 
     /// <summary>Builds the editor under the editor's canvas, its world pieces at the scene's root, and its pools in <paramref name="pooling"/>.</summary>
     public static GarlandsExtensionComponent Build(ScreenKit kit, Transform canvas, Camera stageCamera, ObjectPooling pooling)
@@ -107,19 +107,18 @@ public static class GarlandEditorBuilder
         GarlandsExtensionComponent? editor = null;
         var topBar = kit.TopBar(panel.Transform, TitleTextId, "x", "check", () => editor?.OnPressCloseButtton(), () => editor?.OnPressCheckButton());
         var rotate = kit.TopBarButton(topBar, "Rotate colours", "arrows-shuffle", () => editor?.OnPressRotateColorPalette());
-        var download = kit.TopBarButton(topBar, "Download", "download");
+        var download = kit.TopBarButton(topBar, "Download", "download", () => editor?.DownloadGarlandImage());
         var closeDropper = kit.TopBarButton(topBar, "Close eyedropper", "color-picker");
         var check = topBar.Transform.Find("Trailing")!.SceneObject.GetComponent<Button>()!;
 
         var screens = kit.TabBar(panel.Transform, [new KitTab("palette", PalettesTabTextId), new KitTab("adjustments", CustomiseTabTextId)],
             GarlandsExtensionComponent.CUSTOMIZE_UI, i => editor?.OnPressSwitchUIButton(i));
 
-        // The palette screen: its header and its list, empty until palettes are listed.
+        // The palette screen: its header and its list of palette tiles.
         var paletteGroup = kit.Stack(panel.Transform, "Palette screen", space.Small, ScreenKit.Inset(space.Edge, space.Small));
         var paletteGroupCanvas = paletteGroup.SceneObject.AddComponent<CanvasGroup>();
         var paletteHeader = kit.Text(paletteGroup.Transform, "Palette header", PaletteHeaderTextId, theme.Type.Subtitle, theme.Colors.Ink, TextAlignment.Center);
-        var paletteList = kit.Text(paletteGroup.Transform, "Palettes", PalettesLaterTextId, theme.Type.Body, theme.Colors.Muted, TextAlignment.Center);
-        var palettes = paletteList.SceneObject.AddComponent<GarlandStyleVariationsSelectorComponent>();
+        var palettes = GarlandPalettesBuilder.Build(kit, paletteGroup.Transform, pooling, preview, StripHeight + theme.Sizes.TabBar + ColorSelectorBuilder.SlotHeight + (3f * space.Small));
         // As tall as the customise screen (header, strip, tabs and lists), so switching screens never uncovers the stage's bar.
         var paletteRoom = paletteGroup.SceneObject.GetComponent<LayoutElement>() ?? paletteGroup.SceneObject.AddComponent<LayoutElement>();
         paletteRoom.MinHeight = theme.Type.Subtitle.LineHeight + StripHeight + theme.Sizes.TabBar + ColorSelectorBuilder.SlotHeight + (5f * space.Small);
@@ -206,6 +205,7 @@ public static class GarlandEditorBuilder
             e.confirmMixGarlandModal = modal.Presenter;
             e.onCallShowScreen = ui => ShowTab(theme, screens, ui);
         });
+        palettes.garlandsExtension = editor;
         closeDropper.OnClick.AddListener(() => blockEditor.CloseDropper());
         closeDropper.SceneObject.SetActive(false);
         captureMR.SceneObject.SetActive(false);
@@ -297,7 +297,7 @@ public static class GarlandEditorBuilder
     }
 
     // A square tile: a soft well, the balloon's picture over it and a ring that marks it, with a button over all.
-    private static (RectTransform Tile, RawImage Picture, SceneObject Frame, Button Button) PictureTile(ScreenKit kit, string name, float side)
+    internal static (RectTransform Tile, RawImage Picture, SceneObject Frame, Button Button) PictureTile(ScreenKit kit, string name, float side)
     {
         var rt = new SceneObject(name).AddComponent<RectTransform>();
         ScreenKit.Fixed(rt, side, side);

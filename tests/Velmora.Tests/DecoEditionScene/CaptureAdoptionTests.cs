@@ -67,7 +67,8 @@ public sealed class CaptureAdoptionTests : IDisposable
         Assert.Equal((4, 2), (header.Width, header.Height));
         Assert.NotNull(stageObject.elementSpriteRenderer!.Sprite);
         Assert.Null(stageObject.SceneObject.GetComponent<Collider2D>());
-        Assert.False(target.IsReleased);
+        // The picture is written and its target freed at once; only the collider waits for the overlay.
+        Assert.True(target.IsReleased);
 
         overlay.SetActive(false);
         stage.Host.Step(2);

@@ -163,7 +163,8 @@ public sealed class CaptureTests
         stage.Host.StepUntilDone(() => File.Exists(Path.Combine(folder.Path, "77.png")));
 
         Assert.Equal((2, 2), SizeOf(Path.Combine(folder.Path, "77.png")));
-        Assert.False(stage.Manager.IsBusy);
+        // The capture keeps its turn until the stage object has written the picture, then frees it.
+        stage.Host.StepUntilDone(() => !stage.Manager.IsBusy);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Collections;
+using Velmora.DB.Models;
 using Velmora.Engine.Rendering;
 
 namespace Velmora.DecoEditionScene.DecoEditionStageComponents;
@@ -57,9 +58,10 @@ public partial class ElementInStageComponent
     /// <summary>
     /// Builds the garland of a catalogue garland element on this object (<see cref="StageGarlandDisplay.Build"/>);
     /// once built the object counts as spawned at the garland's scale, and a selection made before it was built
-    /// (a garland just added) has its outline and handles fitted to the garland.
+    /// (a garland just added) has its outline and handles fitted to the garland. An older garland without a
+    /// configuration is built from its <paramref name="shape"/>.
     /// </summary>
-    public IEnumerator BuildGarlandCorutine() => garlandDisplay.Build(() =>
+    public IEnumerator BuildGarlandCorutine(GarlandConfig? shape = null) => garlandDisplay.Build(() =>
     {
         originalScale = Transform.LocalScale;
         targetScale = Transform.LocalScale;
@@ -68,5 +70,5 @@ public partial class ElementInStageComponent
         {
             ShowSelectionOutlineAndHandles();
         }
-    });
+    }, shape);
 }

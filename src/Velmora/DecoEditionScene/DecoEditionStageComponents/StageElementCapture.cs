@@ -56,14 +56,20 @@ public static class StageElementCapture
             }
             renderer.Sprite = captured;
             Log.Info("[ElementInStage] " + name + ": Assigned captured sprite from " + path + ".");
-            yield return new WaitUntil(() => MainController.instance?.loadingScreen is not { IsAlive: true, ActiveSelf: true });
-            stageObject.colliderSetUp.SetUpForElementType();
+            // Its own routine: a capture waited for during the load ends here, not when the overlay goes.
+            stageObject.StartRoutine(SetUpColliderAfterLoading(stageObject));
         }
         finally
         {
             renderTexture.Release();
             Log.Info("[ElementInStage] " + name + ": Capture coroutine completed for '" + fileName + "'.");
         }
+    }
+
+    private static IEnumerator SetUpColliderAfterLoading(ElementInStageComponent stageObject)
+    {
+        yield return new WaitUntil(() => MainController.instance?.loadingScreen is not { IsAlive: true, ActiveSelf: true });
+        stageObject.colliderSetUp.SetUpForElementType();
     }
 
     /// <summary>Writes the capture under a plain file name inside the folder; the path written, or none with an error.</summary>

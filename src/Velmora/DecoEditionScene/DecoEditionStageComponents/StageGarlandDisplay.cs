@@ -107,15 +107,16 @@ public sealed class StageGarlandDisplay
     /// children of a holder that sizes the garland to <see cref="ElementInStageComponent.GarlandStageSize"/> per
     /// unit of scale, each block takes the sub-element of its block id (its balloon look), the balloons follow the
     /// element's layer, and a box collider covers the garland for touches; <paramref name="onBuilt"/> runs once it
-    /// stands. A garland without a readable configuration keeps the placeholder.
+    /// stands. A garland without a readable configuration keeps the placeholder; an older garland is built from
+    /// its <paramref name="shape"/>.
     /// </summary>
-    public IEnumerator Build(Action onBuilt)
+    public IEnumerator Build(Action onBuilt, GarlandConfig? shape = null)
     {
         if (owner.associateProjectElement is not { element: { } element } record)
         {
             yield break;
         }
-        if (GarlandScreenComponent.ReadGarland(element.id) is not { } config)
+        if ((shape ?? GarlandScreenComponent.ReadGarland(element.id)) is not { } config)
         {
             owner.ShowPlaceholderUntilPictureArrives();
             yield break;

@@ -29,6 +29,10 @@ public sealed class RecordingGarlandEditor : IGarlandBalloonLists
     public IReadOnlyList<int> BalloonHistoryIds => History;
 
     public void ChangeGarlandBlock(Element element, int materialIndex, Color color) => Changes.Add((element.id, materialIndex, color));
+
+    public List<(int Element, int? Category)> Opened { get; } = [];
+
+    public void OpenGarlandEditor(Element element, int? categoryId) => Opened.Add((element.id, categoryId));
 }
 
 /// <summary>

@@ -114,6 +114,9 @@ public sealed class GarlandEditorWorld : IDisposable
         return balloon;
     }
 
+    /// <summary>Runs on the stored project just before <see cref="Open"/> loads it (rows the load is to read).</summary>
+    public Action<Project>? BeforeLoad { get; set; }
+
     /// <summary>Opens the editor scene on a stored project of those elements at (x, y, scale), layers in the given order.</summary>
     public Project Open(params (Element Element, float X, float Y, float Scale)[] placed)
     {
@@ -126,6 +129,7 @@ public sealed class GarlandEditorWorld : IDisposable
             row.scale = placed[i].Scale;
             RowMapper.Update(row);
         }
+        BeforeLoad?.Invoke(project);
         pending = project;
         Host.Loop.LoadSceneAsync(0);
         Host.StepUntilDone(() => Host.Loop.Services.Find<AppState>()?.DecoProjectLoaded == true);

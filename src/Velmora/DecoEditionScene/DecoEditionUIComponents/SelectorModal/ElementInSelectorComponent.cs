@@ -367,6 +367,9 @@ public class ElementInSelectorComponent : Component
     }
 
     /// <summary>The rules a picked element follows, first that holds.</summary>
+    /// <summary>The one garland category the garland editor is told about when it opens on a pick.</summary>
+    public const int GarlandEditorCategory = 50;
+
     public enum TileRule
     {
         GarlandEditor,
@@ -410,11 +413,15 @@ public class ElementInSelectorComponent : Component
                     onCallSelectElementUI?.Invoke(element, false);
                 }
                 break;
+            case TileRule.GarlandEditor:
+                garlandBalloonLists.OpenGarlandEditor(element, record.category_id == GarlandEditorCategory ? GarlandEditorCategory : null);
+                Modal?.CloseModal();
+                break;
             case TileRule.BalloonWithoutGarland:
                 Log.Info(BalloonWithoutGarlandLog + element.id.ToString(CultureInfo.InvariantCulture));
                 break;
             default:
-                // Garlands and backdrops are added as any element until their editors take the pick over.
+                // Backdrops are added as any element until their editor takes the pick over.
                 onCallSelectElement?.Invoke(element);
                 break;
         }

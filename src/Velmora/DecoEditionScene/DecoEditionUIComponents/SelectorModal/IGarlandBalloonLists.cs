@@ -21,6 +21,11 @@ public interface IGarlandBalloonLists
     /// <summary>Puts the balloon's material and colour on the selected block of the open garland.</summary>
     void ChangeGarlandBlock(Element element, int materialIndex, Color color);
 
+    /// <summary>Opens the garland editor on a garland picked in the catalogue, with its category when it counts.</summary>
+    void OpenGarlandEditor(Element element, int? categoryId)
+    {
+    }
+
     /// <summary>No garland editor: nothing open, nothing listed, nothing to recolour.</summary>
     public static IGarlandBalloonLists None { get; } = new NoGarlandEditor();
 

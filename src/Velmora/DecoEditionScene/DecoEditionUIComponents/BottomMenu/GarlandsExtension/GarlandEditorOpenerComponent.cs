@@ -19,6 +19,9 @@ public class GarlandEditorOpenerComponent : Component
     /// <summary>The exit code of an id that names no garland, or a project with fewer than two user garlands.</summary>
     public const int BadId = 2;
 
+    /// <summary>Whether the editor is switched to its palette screen once open.</summary>
+    public bool openOnPalettes;
+
     /// <summary>The project of a merge.</summary>
     public int? mergeProjectId;
 
@@ -39,6 +42,15 @@ public class GarlandEditorOpenerComponent : Component
         if (garlandElementId is { } id)
         {
             hub?.OpenGarlandsExtension(null, null, Element.GetElementById(id), null);
+            if (openOnPalettes && hub?.garlandsExtensionComponent is { } editor)
+            {
+                yield return null;
+                yield return new WaitUntil(() => editor.checkAction is not null || !editor.isOpen);
+                if (editor.isOpen)
+                {
+                    editor.OnPressSwitchUIButton(GarlandsExtensionComponent.SELECT_VARIANT_STYLE_UI);
+                }
+            }
         }
         else if (controller.decoEditionStage is { } stage)
         {

@@ -15,4 +15,16 @@ public partial class GarlandsExtensionComponent : IGarlandBalloonLists
 
     void IGarlandBalloonLists.ChangeGarlandBlock(Element element, int materialIndex, Color color) =>
         ChangeGarlandBlock(element, materialIndex, color);
+
+    void IGarlandBalloonLists.OpenGarlandEditor(Element element, int? categoryId)
+    {
+        if (DecoEditionController.instance?.decoEditionUI?.extensionsComponent is { IsAlive: true } hub)
+        {
+            hub.OpenGarlandsExtension(null, null, element, categoryId);
+        }
+        else
+        {
+            OpenGarlandsExtension(null, null, element, categoryId);
+        }
+    }
 }

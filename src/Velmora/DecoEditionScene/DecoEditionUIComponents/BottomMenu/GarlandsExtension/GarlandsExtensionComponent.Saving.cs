@@ -9,6 +9,7 @@ using Velmora.DB.Models;
 using Velmora.DecoEditionScene.DecoEditionStageComponents;
 using Velmora.Engine.Device;
 using Velmora.Engine.Input;
+using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Helpers;
 using Velmora.Helpers.Multilanguage;
@@ -99,6 +100,31 @@ public partial class GarlandsExtensionComponent
         var onCustomise = currentUI == CUSTOMIZE_UI;
         if (onCustomise && strip is not null)
         {
+            // The colour and material in the block editor become the selected block's balloon before anything is read;
+            // a balloon row that cannot be written stops the save as any other row would.
+            var commit = strip.CreateNewBlockColorCorutine();
+            var first = true;
+            while (true)
+            {
+                object? step;
+                try
+                {
+                    // Its first step writes the balloon's rows: as one unit, so a failure leaves none of them.
+                    var more = first ? DbTransaction.Run(SharedConnection.Current, commit.MoveNext) : commit.MoveNext();
+                    first = false;
+                    if (!more)
+                    {
+                        break;
+                    }
+                    step = commit.Current;
+                }
+                catch (SqliteException e)
+                {
+                    SaveFailed(e);
+                    yield break;
+                }
+                yield return step;
+            }
             BalloonHistoryManager.AddElementsToHistory(strip.elements.Select(e => e.id));
         }
 
@@ -246,9 +272,13 @@ public partial class GarlandsExtensionComponent
 
     /// <summary>
     /// Captures the copy into the elements folder under the id, standing in the studio pose, and waits until the
-    /// file is written; its own pose comes back whatever happens.
+    /// file is written; its own pose comes back whatever happens. With <paramref name="handTo"/> the picture is
+    /// rendered on the graphics processor and handed to that stage object, which writes it.
     /// </summary>
-    public IEnumerator CaptureInStudioPose(ElementInStageComponent capture, int elementId)
+    public IEnumerator CaptureInStudioPose(ElementInStageComponent capture, int elementId, ElementInStageComponent? handTo = null) =>
+        CaptureInStudioPose(capture, elementId.ToString(CultureInfo.InvariantCulture), intoCache: false, handTo);
+
+    private IEnumerator CaptureInStudioPose(ElementInStageComponent capture, string fileName, bool intoCache, ElementInStageComponent? handTo)
     {
         var preview = garlandPreviewComponent!;
         var t = capture.Transform;
@@ -257,13 +287,32 @@ public partial class GarlandsExtensionComponent
         {
             preview.ChangeTransformValues(originScalePreview, originPosPreview, rotation with { Z = 0f }, false);
             t.LocalScale *= StudioScale;
-            if (captureManager is { } manager)
+            if (handTo is not null && RenderWorld.Current.Backend is null)
+            {
+                // Without a drawing backend nothing can be read back; the next load draws the picture again.
+                Log.Warning(NoCaptureLog);
+            }
+            else if (captureManager is { } manager)
             {
                 manager.ObjectToCapture = capture.SceneObject;
-                manager.SetElementsFolder();
+                if (intoCache)
+                {
+                    manager.SetCacheFolder();
+                }
+                else
+                {
+                    manager.SetElementsFolder();
+                }
                 manager.FilenameCustomToggle = true;
-                manager.FilenameCustomValue = elementId.ToString(CultureInfo.InvariantCulture);
-                yield return manager.TakeScreenshot(1, false, Group.MY_GARLANDS_GROUP);
+                manager.FilenameCustomValue = fileName;
+                if (handTo is { IsAlive: true })
+                {
+                    yield return manager.CaptureWithGPU(1, false, handTo);
+                }
+                else
+                {
+                    yield return manager.TakeScreenshot(1, false, Group.MY_GARLANDS_GROUP);
+                }
             }
             else
             {

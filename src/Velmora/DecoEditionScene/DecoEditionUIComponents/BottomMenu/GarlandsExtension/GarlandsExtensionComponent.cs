@@ -595,20 +595,6 @@ public partial class GarlandsExtensionComponent : Component
 
     private static void ShowNotice(int textId) => AlertsComponent.instance?.Appear((MultilanguageManager.instance?.GetUiName(textId) ?? ""));
 
-    /// <summary>Loads a catalogue garland into the editor and saves it as the user's garland.</summary>
-    public IEnumerator OpenGarlandExtensionAndCreateGarlandCorutine(ElementInStageComponent elementInStage)
-    {
-        ArgumentNullException.ThrowIfNull(elementInStage);
-        yield return elementInStage.BuildGarlandCorutine();
-    }
-
-    /// <summary>Builds a user garland from its element and saves its picture again.</summary>
-    public IEnumerator OpenGarlandExtensionAndCreateGarlandImageCorutine(ElementInStageComponent elementInStage)
-    {
-        elementInStage.ShowPlaceholderUntilPictureArrives();
-        yield break;
-    }
-
     /// <summary>The older garland shapes "0" to "6" as configurations, the mirrored ones flagged.</summary>
     internal static IEnumerable<(string Key, GarlandConfig Config, bool Mirror)> LegacyShapes() =>
         GarlandShapeTemplates.All.Take(7).Select(r => (r.Key, JsonMapper.FromJson<GarlandConfig>(r.TemplateJson)!, r.Mirror));

@@ -1,0 +1,121 @@
+using BenchmarkDotNet.Attributes;
+using Velmora.DB.FirebaseModels;
+using Velmora.Engine.Device;
+using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.GarlandsExtension;
+using Velmora.Engine.Raylib;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Runtime;
+using Velmora.Helpers;
+
+namespace Velmora.Bench;
+
+/// <summary>
+/// The palette screen rendering 20 palette tiles of a 200-balloon garland of 10 blocks in the editor scene at
+/// 540x960 (stepping the loop without drawing the window), against a bare loop that recolours the same capture
+/// copy's renderers for each palette, draws it once into the live target and copies that into a new target per
+/// tile; and, for scale, as many editor frames as the tiles take with nothing to render (each tile costs two
+/// frames: recolour, then freeze). Needs a display (xvfb-run); the window is hidden.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class GarlandPaletteBench
+{
+    private const int Width = 540;
+    private const int Height = 960;
+    private const int Tiles = 20;
+
+    private RaylibWindow window = null!;
+    private RaylibRenderBackend backend = null!;
+    private HeadlessHost host = null!;
+    private EditorBenchProject fixture = null!;
+    private GarlandsExtensionComponent editor = null!;
+    private GarlandStyleVariationsSelectorComponent list = null!;
+    private List<FirebaseColorPalette> palettes = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        window = new RaylibWindow(320, 240, "Velmora bench", hidden: true);
+        backend = new RaylibRenderBackend();
+        host = new HeadlessHost(Width, Height);
+        palettes = [.. Enumerable.Range(1, Tiles).Select(Palette)];
+        host.Loop.Services.GetOrAdd(() => new RemoteContentState()).cachedFirebaseColorPalettes = palettes;
+        (fixture, var garland, editor) = GarlandEditorScene.Open(host, GarlandBenchData.Garland(200), new OffScreenBackend(backend));
+        list = editor.garlandStyleVariationsSelectorComponent!;
+        editor.OpenGarlandsExtension(null, null, garland, null);
+        host.StepUntil(() => editor.checkAction is not null, 10_000);
+        editor.OnPressSwitchUIButton(GarlandsExtensionComponent.SELECT_VARIANT_STYLE_UI);
+        host.StepUntil(() => list.garlandsAreLoaded, 10_000);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        host.Dispose();
+        backend.Dispose();
+        fixture.Dispose();
+        window.Dispose();
+        Log.SetConsoleEnabled(true);
+    }
+
+    [Benchmark(Baseline = true, Description = "recolour the capture copy, draw it once and copy it, 20 times")]
+    public void BareLoop()
+    {
+        var preview = editor.garlandPreviewComponent!;
+        var capture = preview.garlandElementInStageComponent!;
+        var camera = list.CaptureCamera!;
+        var live = list.captureStyleTexture!;
+        capture.SceneObject.SetActive(true);
+        camera.SceneObject.SetActive(true);
+        camera.TargetTexture = live;
+        GarlandStyleVariationsSelectorComponent.CalculateBounds(capture.SceneObject);
+        var copies = new List<RenderTarget>(Tiles);
+        foreach (var palette in palettes)
+        {
+            for (var b = 0; b < capture.subElementInStageComponents.Length; b++)
+            {
+                var c = palette.colors[b % palette.colors.Count];
+                preview.ChangeCaptureGarlandBlockMaterial(c.material, b);
+                preview.ChangeCaptureGarlandBlockColor(Tools.HexToColor(c.hex)!.Value, b);
+            }
+            camera.Render();
+            var copy = new RenderTarget(live.Width, live.Height, live.Format, 0, "copy");
+            backend.Blit(live.Texture, copy);
+            copies.Add(copy);
+        }
+        RaylibGpuWait.Finish();
+        foreach (var copy in copies)
+        {
+            copy.Release();
+        }
+        camera.TargetTexture = null;
+        camera.SceneObject.SetActive(false);
+        capture.SceneObject.SetActive(false);
+    }
+
+    [Benchmark(Description = "the palette screen renders its 20 tiles")]
+    public void PaletteTiles()
+    {
+        list.Exit();
+        list.StartRoutine(list.InitCorutine(null));
+        host.StepUntil(() => list.garlandsAreLoaded, 10_000);
+        RaylibGpuWait.Finish();
+    }
+
+    [Benchmark(Description = "as many editor frames with nothing to render (what the tiles' frames cost anyway)")]
+    public void IdleFrames()
+    {
+        host.Step((2 * Tiles) + 2);
+        RaylibGpuWait.Finish();
+    }
+
+    private static FirebaseColorPalette Palette(int id) => new()
+    {
+        id = id,
+        colors =
+        [
+            new ColorPalette { hex = "#" + ((id * 37) % 256).ToString("X2", System.Globalization.CultureInfo.InvariantCulture) + "4080", material = id % 3 },
+            new ColorPalette { hex = "#20" + ((id * 53) % 256).ToString("X2", System.Globalization.CultureInfo.InvariantCulture) + "C0", material = (id + 1) % 3 },
+        ],
+    };
+}
