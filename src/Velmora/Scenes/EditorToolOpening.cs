@@ -57,9 +57,13 @@ public static class EditorToolOpening
         if (IsColorableName(name))
         {
             var element = name[ColorablePrefix.Length..];
-            return int.TryParse(element, NumberStyles.None, CultureInfo.InvariantCulture, out var colorable)
-                ? StoredProjects.ColorableExists(Path.Combine(dataFolder, DatabaseManager.DatabaseFileName), colorable) ? null : $"No colourable element has the id {colorable}."
-                : $"Unknown colourable element: {element}. Use {ColorablePrefix}ID.";
+            if (!int.TryParse(element, NumberStyles.None, CultureInfo.InvariantCulture, out var colorable))
+            {
+                return $"Unknown colourable element: {element}. Use {ColorablePrefix}ID.";
+            }
+            // A fresh folder gets its database on the way into the editor, which checks the id once it is there.
+            var database = Path.Combine(dataFolder, DatabaseManager.DatabaseFileName);
+            return !File.Exists(database) || StoredProjects.ColorableExists(database, colorable) ? null : NoColorable(colorable);
         }
         var target = name[Prefix.Length..];
         if (target == NewText)
@@ -72,6 +76,8 @@ public static class EditorToolOpening
         }
         return StoredProjects.TextExists(Path.Combine(dataFolder, DatabaseManager.DatabaseFileName), id) ? null : $"No text element has the id {id}.";
     }
+
+    private static string NoColorable(int id) => $"No colourable element has the id {id}.";
 
     /// <summary>For a text form, the editor opens the text editor once its project is on the stage.</summary>
     public static void FollowUp(string? name, DecoEditionController controller)
@@ -165,12 +171,19 @@ public static class EditorToolOpening
         {
             yield return new WaitUntil(() => DecoEditionController.projectLoaded);
             yield return null;
-            if (DecoEditionController.instance is not { decoEditionUI.extensionsComponent: { } hub } || Element.GetElementById(elementId) is not { } element)
+            if (DecoEditionController.instance is not { decoEditionUI.extensionsComponent: { } hub })
             {
                 yield break;
             }
-            var attribute = ElementAttribute.GetAllElementAttributes(element.id).FirstOrDefault(a => a.type == ElementAttribute.COLORABLE_JSON_ATTRIBUTES);
-            hub.OpenElementsExtension(attribute?.value is { } json ? DecoEditionStage.ParseColorable(json) : null, null, element);
+            var element = Element.GetElementById(elementId);
+            var attribute = element is null ? null : ElementAttribute.GetAllElementAttributes(element.id).FirstOrDefault(a => a.type == ElementAttribute.COLORABLE_JSON_ATTRIBUTES);
+            if (element is null || attribute?.value is not { } json)
+            {
+                OpenedScreenStatus.Of(EngineLoop.Current).Fail(2, NoColorable(elementId));
+                Application.Quit();
+                yield break;
+            }
+            hub.OpenElementsExtension(DecoEditionStage.ParseColorable(json), null, element);
         }
     }
 
