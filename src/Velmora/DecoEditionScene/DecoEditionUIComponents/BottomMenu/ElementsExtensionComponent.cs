@@ -183,10 +183,7 @@ public class ElementsExtensionComponent : Component
             colorableConfig = ColorableAttributesUtils.CreateColorableConfig(colorableConfig.colorolable_id, colorableConfig.hex, colorableConfig.wrapable);
             var attribute = ConfigAttribute(colorableConfig);
             var search = Tools.SearchForMatchingElementWithAttributes(Group.MY_CUSTOMIZED_ELEMENTS_GROUP, [attribute], true);
-            while (!search.IsCompleted)
-            {
-                yield return null;
-            }
+            yield return ElementPreviewComponent.WaitForTaskCompletion(search);
             if (search.IsCompletedSuccessfully && search.CompletedResult() is { } found)
             {
                 HandToStage(found, changeColor);
