@@ -41,7 +41,6 @@ public static class BackdropsExtensionBuilder
         var colorSlot = UiFactory.Child(colorRow.Transform, "ColorSelectorSlot");
         ScreenKit.Fill(colorSlot);
         colorSlot.SceneObject.AddComponent<RectMask>();
-        var selector = ColorSelectorBuilder.Build(kit, colorSlot.Transform, mainCamera);
 
         var stripPanel = UiFactory.Child(panel.Transform, "BackdropsSelector");
         stripPanel.Stretch();
@@ -67,7 +66,8 @@ public static class BackdropsExtensionBuilder
             e.panelGO = panel.SceneObject;
             e.backdropsSelectorComponent = strip;
             e.backdropPreviewComponent = preview;
-            e.colorSelectorManager = selector;
+            // Made when the editor first opens: a scene that never shows it carries no second selector.
+            e.colorSelectorBuilder = () => ColorSelectorBuilder.Build(kit, colorSlot.Transform, mainCamera);
             e.captureManager = capture;
             e.bottomMenuComponent = menu;
         });

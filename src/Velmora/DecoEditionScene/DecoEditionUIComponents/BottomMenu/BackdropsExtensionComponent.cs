@@ -43,6 +43,9 @@ public class BackdropsExtensionComponent : Component
     public BackdropsSelectorComponent? backdropsSelectorComponent;
     public BackdropPreviewComponent? backdropPreviewComponent;
     public ColorSelectorManager? colorSelectorManager;
+
+    /// <summary>Makes the colour selector when the editor first needs it and none was handed in.</summary>
+    public Func<ColorSelectorManager>? colorSelectorBuilder;
     public CaptureManager? captureManager;
     public BottomMenuComponent? bottomMenuComponent;
 
@@ -116,6 +119,7 @@ public class BackdropsExtensionComponent : Component
             Preview?.ChangeTransformValues(originScalePreview, originPosPreview, new Vector3(Preview.Transform.LocalEulerAngles.X, Preview.Transform.LocalEulerAngles.Y, 0f), true);
         }
         backdropElementInStageComponent = placed is { IsAlive: true } ? placed : null;
+        colorSelectorManager ??= colorSelectorBuilder?.Invoke();
         colorSelectorManager?.setOnCallOpenDropperCallback(Preview is { } p ? p.EnableFade : null);
         var element = backdropElementInStageComponent?.associateProjectElement?.element ?? preset;
         if (element is null)
