@@ -43,13 +43,7 @@ public class AttributeSearchBench
             Pooling = false,
         }.ToString());
         connection.Open();
-        Execute("CREATE TABLE elements (id INTEGER PRIMARY KEY AUTOINCREMENT, title TEXT, group_id INTEGER, category_id INTEGER, type INTEGER, " +
-            "x REAL, y REAL, z REAL, rotation_angle REAL NOT NULL, created_at DATETIME DEFAULT CURRENT_TIMESTAMP, updated_at DATETIME DEFAULT CURRENT_TIMESTAMP, " +
-            "available INTEGER DEFAULT 1, sort_menu INTEGER DEFAULT 0, scale REAL DEFAULT 1, height REAL, width REAL, remote_id INTEGER, image_path TEXT, " +
-            "collection_id INTEGER, recompense_id INTEGER, usage_count INTEGER DEFAULT 0, product_id INTEGER, bg_removed INTEGER, new_garland INTEGER, " +
-            "reimagined INTEGER, crop_meta STRING, remote_type STRING, is_inflated INTEGER, preset_palette_id INTEGER)");
-        Execute("CREATE TABLE element_attributes (id INTEGER PRIMARY KEY AUTOINCREMENT, type INTEGER, value STRING, element_id INTEGER NOT NULL, " +
-            "created_at DATETIME DEFAULT CURRENT_TIMESTAMP, updated_at DATETIME DEFAULT CURRENT_TIMESTAMP)");
+        BenchCatalogue.CreateTables(connection);
         Fill();
         // The baseline gets its own plain index, so it is the cheapest lookup SQLite offers for one value.
         Execute("CREATE INDEX bench_value ON element_attributes (value, type)");

@@ -51,12 +51,7 @@ public class CaptureBench
             manager.ObjectToCapture = picture;
 
             bareTarget = new RenderTarget(512, 512);
-            var bareObject = new SceneObject("Bare camera");
-            bareObject.Transform.Position = new Vector3(0f, 0f, -1f);
-            bareCamera = bareObject.AddComponent<Camera>();
-            bareCamera.OrthographicSize = 2.56f;
-            bareCamera.TargetTexture = bareTarget;
-            bareCamera.Enabled = false;
+            bareCamera = BareCamera(bareTarget);
             textObject = ThreeLineText();
             host.Step(2);
         });
@@ -134,8 +129,20 @@ public class CaptureBench
         return new FileInfo(Path.Combine(folder, "bench.png")).Length;
     });
 
+    /// <summary>A camera drawn on demand into <paramref name="target"/>, framing the 5.12-unit picture at the origin.</summary>
+    internal static Camera BareCamera(RenderTarget target)
+    {
+        var bareObject = new SceneObject("Bare camera");
+        bareObject.Transform.Position = new Vector3(0f, 0f, -1f);
+        var camera = bareObject.AddComponent<Camera>();
+        camera.OrthographicSize = 2.56f;
+        camera.TargetTexture = target;
+        camera.Enabled = false;
+        return camera;
+    }
+
     /// <summary>A picture with enough detail that the PNG encoder has real work to do.</summary>
-    private static Texture Pattern(int side)
+    internal static Texture Pattern(int side)
     {
         var pixels = new byte[side * side * 4];
         for (var y = 0; y < side; y++)

@@ -4,14 +4,14 @@ using Velmora.DeveloperTools;
 namespace Velmora.Desktop;
 
 /// <summary>
-/// "compose-project --data-dir DIR --elements N [--seed S] [--sub-elements M] [--user-texts T]": installs the database in the
+/// "compose-project --data-dir DIR --elements N [--seed S] [--sub-elements M] [--user-texts T] [--user-backdrops B]": installs the database in the
 /// folder when it has none, composes a project there with the app's own database code and prints its id.
 /// </summary>
 public static class ComposeProjectCommand
 {
     public const string Name = "compose-project";
 
-    public const string Usage = "Usage: Velmora compose-project --data-dir DIR --elements N [--seed S] [--sub-elements M] [--user-texts T]";
+    public const string Usage = "Usage: Velmora compose-project --data-dir DIR --elements N [--seed S] [--sub-elements M] [--user-texts T] [--user-backdrops B]";
 
     private const int BadUsage = 2;
 
@@ -22,6 +22,7 @@ public static class ComposeProjectCommand
         var seed = 1;
         var subElements = 0;
         var userTexts = 0;
+        var userBackdrops = 0;
         for (var i = 0; i < args.Count; i++)
         {
             var value = i + 1 < args.Count ? args[i + 1] : null;
@@ -32,6 +33,7 @@ public static class ComposeProjectCommand
                 "--seed" => int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed),
                 "--sub-elements" => TryCount(value, out subElements),
                 "--user-texts" => TryCount(value, out userTexts),
+                "--user-backdrops" => TryCount(value, out userBackdrops),
                 _ => false,
             };
             if (!ok)
@@ -48,7 +50,7 @@ public static class ComposeProjectCommand
         }
         return DataFolderDatabase.Run(dataDir, folder =>
         {
-            var project = new ProjectComposer(seed).Compose(elements.Value, subElements, folder, userTexts);
+            var project = new ProjectComposer(seed).Compose(elements.Value, subElements, folder, userTexts, userBackdrops);
             Console.WriteLine(project.id.ToString(CultureInfo.InvariantCulture));
             return 0;
         });

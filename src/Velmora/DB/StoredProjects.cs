@@ -21,6 +21,10 @@ public static class StoredProjects
         Count(databasePath, "SELECT COUNT(*) FROM element_attributes WHERE element_id = $id AND type = "
             + Models.ElementAttribute.COLORABLE_JSON_ATTRIBUTES.ToString(CultureInfo.InvariantCulture), id);
 
+    /// <summary>Whether the database file holds the user backdrop (group 105) <paramref name="id"/>, read the same way.</summary>
+    public static bool BackdropExists(string databasePath, int id) =>
+        Count(databasePath, "SELECT COUNT(*) FROM elements WHERE id = $id AND group_id = " + Models.Group.MY_BACKDROPS_GROUP.ToString(CultureInfo.InvariantCulture), id);
+
     private static bool Count(string databasePath, string sql, int id)
     {
         if (!File.Exists(databasePath))

@@ -347,7 +347,9 @@ public class DecoEditionStage : Component
             {
                 var stageObject = CreateElementInStageComponent(placed, false, false, null);
                 var element = placed.element;
-                if (element is { group_id: Group.MY_CUSTOMIZED_ELEMENTS_GROUP, colorableConfig: null })
+                // A catalogue colourable has no catalogue picture on the stage: it is rebuilt as a customised element.
+                var colorableAtLoad = element?.group_id == Group.MY_CUSTOMIZED_ELEMENTS_GROUP || ElementsExtensionComponent.IsPlacedCatalogueColorable(element);
+                if (colorableAtLoad && element is { colorableConfig: null })
                 {
                     var attribute = ElementAttribute.GetAllElementAttributes(element.id).FirstOrDefault(a => a.type == ElementAttribute.COLORABLE_JSON_ATTRIBUTES);
                     if (!string.IsNullOrEmpty(attribute?.value))
@@ -370,7 +372,7 @@ public class DecoEditionStage : Component
                 }
                 else
                 {
-                    if (element?.group_id == Group.MY_CUSTOMIZED_ELEMENTS_GROUP)
+                    if (colorableAtLoad)
                     {
                         placed.scale *= 2f;
                         var scale = stageObject.Transform.LocalScale;

@@ -23,8 +23,6 @@ public sealed class DecoEditionState
 
     public bool InflateBalloonWhenSpawn { get; set; }
 
-    public List<int> ColorableElementsIds { get; } = [];
-
     public bool IsModalOpen { get; set; }
 
     /// <summary>A modal of the user's own pictures (the delete confirmation, the name modal) is up.</summary>

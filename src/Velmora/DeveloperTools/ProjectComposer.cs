@@ -1,4 +1,5 @@
 using Velmora.DB;
+using Velmora.DB.Migrations.Packs;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu;
 using Velmora.Engine.Pictures;
@@ -54,8 +55,16 @@ public sealed class ProjectComposer(int seed)
     /// The same with <paramref name="userTexts"/> texts of the texts group in front, their looks taken in turn from
     /// <see cref="TextLooks"/>, stored without pictures (the editor makes them while the project loads).
     /// </summary>
-    public Project Compose(int elements, int subElements, string persistentDataPath, int userTexts)
+    public Project Compose(int elements, int subElements, string persistentDataPath, int userTexts) =>
+        Compose(elements, subElements, persistentDataPath, userTexts, 0);
+
+    /// <summary>
+    /// The same with <paramref name="userBackdrops"/> user backdrops behind the other elements, their shapes and
+    /// colours taken in turn from the backdrop shapes pack, stored without pictures (the editor makes them while the project loads).
+    /// </summary>
+    public Project Compose(int elements, int subElements, string persistentDataPath, int userTexts, int userBackdrops)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(userBackdrops);
         ArgumentOutOfRangeException.ThrowIfNegative(userTexts);
         ArgumentOutOfRangeException.ThrowIfNegative(elements);
         ArgumentOutOfRangeException.ThrowIfNegative(subElements);
@@ -80,8 +89,17 @@ public sealed class ProjectComposer(int seed)
             var userPictures = Enumerable.Range(0, UserPictureCount).Select(i => UserPicture(i, persistentDataPath)).ToList();
 
             Place(project, background, 0, background: true);
+            if (userBackdrops > 0)
+            {
+                EnsureGroup(Group.MY_BACKDROPS_GROUP);
+            }
+            for (var i = 0; i < userBackdrops; i++)
+            {
+                var (shape, colour) = BackdropShapesPack.Shapes[i % BackdropShapesPack.Shapes.Length];
+                Place(project, UserBackdrop(shape, colour), 1 + i, background: false, backdrop: true);
+            }
             var placedGarlands = new List<ProjectElements>();
-            for (var i = 1; i <= elements; i++)
+            for (var i = userBackdrops + 1; i <= userBackdrops + elements; i++)
             {
                 var roll = random.Next(100);
                 var element = roll < 10 ? garlands[random.Next(garlands.Count)]
@@ -99,7 +117,7 @@ public sealed class ProjectComposer(int seed)
             }
             for (var i = 0; i < userTexts; i++)
             {
-                Place(project, UserText(TextLooks[i % TextLooks.Count]), elements + 1 + i, background: false, text: true);
+                Place(project, UserText(TextLooks[i % TextLooks.Count]), userBackdrops + elements + 1 + i, background: false, text: true);
             }
             for (var i = 0; i < subElements && placedGarlands.Count > 0; i++)
             {
@@ -118,10 +136,17 @@ public sealed class ProjectComposer(int seed)
         });
     }
 
-    private ProjectElements Place(Project project, Element element, int order, bool background, bool text = false)
+    private ProjectElements Place(Project project, Element element, int order, bool background, bool text = false, bool backdrop = false)
     {
         var row = ProjectElements.CreateProjectElement(project.id, element, order, background || text ? 0 : random.Next(3) == 0 ? 1 : 0);
-        if (!background)
+        if (backdrop)
+        {
+            // Backdrops stand upright behind the scene, side by side, near their own size.
+            row.x = Next(-HalfWidth, HalfWidth) * 0.6f;
+            row.y = Next(-HalfHeight, HalfHeight) * 0.5f;
+            row.scale = Next(0.8f, 1.2f) * BackdropsExtensionComponent.DEFAULT_SCALE;
+        }
+        else if (!background)
         {
             // Texts stay readable: upright or slightly turned, near their own size, never mirrored.
             row.x = Next(-HalfWidth, HalfWidth) * (text ? 0.5f : 1f);
@@ -154,6 +179,17 @@ public sealed class ProjectComposer(int seed)
         var element = Element.CreateElement(Group.MY_TEXTS_GROUP, TextsExtensionComponent.DEFAULT_SCALE, Category.PRODUCTS_CATEGORY,
             Element.TYPE_BOX_COLLIDER, 0, 1, null, "", 0);
         foreach (var row in TextAttributes.Rows(look.Styles, look.Alignment, look.Font, look.Words, look.Color, look.Neon))
+        {
+            ElementAttribute.CreateElementAttributeFromAttribute(element.id, row);
+        }
+        return element;
+    }
+
+    private static Element UserBackdrop(int shape, string colour)
+    {
+        var element = Element.CreateElement(Group.MY_BACKDROPS_GROUP, BackdropsExtensionComponent.DEFAULT_SCALE, Category.BACKDROPS_CATEGORY,
+            Element.TYPE_POLYGON_COLLIDER, 0, 1, null, "", 0);
+        foreach (var row in BackdropsExtensionComponent.BackdropAttributes(Tools.HexToColor(colour) ?? Color.White, shape))
         {
             ElementAttribute.CreateElementAttributeFromAttribute(element.id, row);
         }

@@ -112,6 +112,7 @@ public static class DecoEditionSceneBuilder
         var bottomPieces = BottomMenuBuilder.Build(kit, column.Transform, background, pictures, pooling, garlandEditor);
         var (bottomMenuObject, bottomMenu) = (bottomPieces.Menu, bottomPieces.Component);
         ElementActionsBuilder.BuildNotices(kit, canvas.Transform, bottomMenu.elementActionsExtendedComponent!);
+        BackdropsExtensionBuilder.Build(kit, bottomPieces.PanelSlot, camera, bottomMenu);
 
         var extensions = new SceneObject("Extensions").AddComponent<ExtensionsComponent>(x =>
         {

@@ -24,13 +24,17 @@ public static class EditorToolOpening
 
     public const string ColorablePrefix = "colourable:";
 
+    public const string BackdropPrefix = "backdrop:";
+
     public const string NewText = "new";
 
     /// <summary>Frames a placed text is given to show its picture before the editor opens on it.</summary>
     public const int PictureFrames = 30;
 
     public static bool IsTextName(string? name) => name?.StartsWith(Prefix, StringComparison.Ordinal) == true || IsStripName(name) || IsExportName(name)
-        || IsColorableName(name);
+        || IsColorableName(name) || IsBackdropName(name);
+
+    public static bool IsBackdropName(string? name) => name?.StartsWith(BackdropPrefix, StringComparison.Ordinal) == true;
 
     public static bool IsColorableName(string? name) => name?.StartsWith(ColorablePrefix, StringComparison.Ordinal) == true;
 
@@ -56,10 +60,11 @@ public static class EditorToolOpening
         }
         if (IsColorableName(name))
         {
-            var element = name[ColorablePrefix.Length..];
-            return int.TryParse(element, NumberStyles.None, CultureInfo.InvariantCulture, out var colorable)
-                ? StoredProjects.ColorableExists(Path.Combine(dataFolder, DatabaseManager.DatabaseFileName), colorable) ? null : $"No colourable element has the id {colorable}."
-                : $"Unknown colourable element: {element}. Use {ColorablePrefix}ID.";
+            return CheckElement(name[ColorablePrefix.Length..], ColorablePrefix, "colourable element", dataFolder, StoredProjects.ColorableExists, NoColorable);
+        }
+        if (IsBackdropName(name))
+        {
+            return CheckElement(name[BackdropPrefix.Length..], BackdropPrefix, "backdrop", dataFolder, StoredProjects.BackdropExists, NoBackdrop);
         }
         var target = name[Prefix.Length..];
         if (target == NewText)
@@ -72,6 +77,21 @@ public static class EditorToolOpening
         }
         return StoredProjects.TextExists(Path.Combine(dataFolder, DatabaseManager.DatabaseFileName), id) ? null : $"No text element has the id {id}.";
     }
+
+    // A fresh folder gets its database on the way into the editor, whose opening checks the id once it is there.
+    private static string? CheckElement(string id, string prefix, string kind, string dataFolder, Func<string, int, bool> exists, Func<int, string> none)
+    {
+        if (!int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out var elementId))
+        {
+            return $"Unknown {kind}: {id}. Use {prefix}ID.";
+        }
+        var database = Path.Combine(dataFolder, DatabaseManager.DatabaseFileName);
+        return !File.Exists(database) || exists(database, elementId) ? null : none(elementId);
+    }
+
+    private static string NoColorable(int id) => $"No colourable element has the id {id}.";
+
+    private static string NoBackdrop(int id) => $"No backdrop (group 105) has the id {id}.";
 
     /// <summary>For a text form, the editor opens the text editor once its project is on the stage.</summary>
     public static void FollowUp(string? name, DecoEditionController controller)
@@ -91,6 +111,12 @@ public static class EditorToolOpening
         {
             var colorable = int.Parse(name![ColorablePrefix.Length..], NumberStyles.None, CultureInfo.InvariantCulture);
             controller.SceneObject.AddComponent<ColorableOpeningComponent>(c => c.elementId = colorable);
+            return;
+        }
+        if (IsBackdropName(name))
+        {
+            var backdrop = int.Parse(name![BackdropPrefix.Length..], NumberStyles.None, CultureInfo.InvariantCulture);
+            controller.SceneObject.AddComponent<BackdropOpeningComponent>(c => c.elementId = backdrop);
             return;
         }
         if (!IsTextName(name))
@@ -154,23 +180,69 @@ public static class EditorToolOpening
         }
     }
 
-    /// <summary>Waits for the loaded project, then opens the colourable editor on the element's configuration.</summary>
-    private sealed class ColorableOpeningComponent : Component
+    /// <summary>An opening that runs a frame after the project is on the stage.</summary>
+    private abstract class OpeningWhenLoaded : Component
     {
-        public int elementId;
+        protected override void Start() => StartRoutine(Run());
 
-        protected override void Start() => StartRoutine(OpenWhenLoaded());
-
-        private IEnumerator OpenWhenLoaded()
+        private IEnumerator Run()
         {
             yield return new WaitUntil(() => DecoEditionController.projectLoaded);
             yield return null;
-            if (DecoEditionController.instance is not { decoEditionUI.extensionsComponent: { } hub } || Element.GetElementById(elementId) is not { } element)
+            yield return Open();
+        }
+
+        protected abstract IEnumerator Open();
+    }
+
+    /// <summary>Waits for the loaded project, then opens the colourable editor on the element's configuration.</summary>
+    private sealed class ColorableOpeningComponent : OpeningWhenLoaded
+    {
+        public int elementId;
+
+        protected override IEnumerator Open()
+        {
+            if (DecoEditionController.instance is not { decoEditionUI.extensionsComponent: { } hub })
             {
                 yield break;
             }
-            var attribute = ElementAttribute.GetAllElementAttributes(element.id).FirstOrDefault(a => a.type == ElementAttribute.COLORABLE_JSON_ATTRIBUTES);
-            hub.OpenElementsExtension(attribute?.value is { } json ? DecoEditionStage.ParseColorable(json) : null, null, element);
+            var element = Element.GetElementById(elementId);
+            var attribute = element is null ? null : ElementAttribute.GetAllElementAttributes(element.id).FirstOrDefault(a => a.type == ElementAttribute.COLORABLE_JSON_ATTRIBUTES);
+            if (element is null || attribute?.value is not { } json)
+            {
+                OpenedScreenStatus.Of(EngineLoop.Current).Fail(2, NoColorable(elementId));
+                Application.Quit();
+                yield break;
+            }
+            hub.OpenElementsExtension(DecoEditionStage.ParseColorable(json), null, element);
+        }
+    }
+
+    /// <summary>Waits for the loaded project, places the backdrop and opens the backdrop editor on it as the edit action does.</summary>
+    private sealed class BackdropOpeningComponent : OpeningWhenLoaded
+    {
+        public int elementId;
+
+        protected override IEnumerator Open()
+        {
+            if (DecoEditionController.instance is not { decoEditionUI.bottomMenuComponent: { } menu } controller)
+            {
+                yield break;
+            }
+            if (Element.GetElementById(elementId) is not { group_id: Group.MY_BACKDROPS_GROUP } element)
+            {
+                OpenedScreenStatus.Of(EngineLoop.Current).Fail(2, NoBackdrop(elementId));
+                Application.Quit();
+                yield break;
+            }
+            var placed = controller.AddElementToProject(element);
+            DecoEditionScene.DecoEditionStageComponents.ElementInStageComponent? stageObject = null;
+            yield return new WaitUntil(() => (stageObject = controller.decoEditionStage?.GetElementInStage(placed.id)) is not null);
+            for (var frame = 0; frame < PictureFrames && stageObject is { elementSpriteRenderer.Sprite: null }; frame++)
+            {
+                yield return null;
+            }
+            menu.OpenBackdropsExtension(stageObject!);
         }
     }
 

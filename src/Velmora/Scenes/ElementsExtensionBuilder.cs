@@ -28,10 +28,7 @@ public static class ElementsExtensionBuilder
         ArgumentNullException.ThrowIfNull(mainCamera);
         var theme = kit.Theme;
         var root = new SceneObject("ElementsExtension");
-        var cameraObject = new SceneObject("ElementsCaptureCamera", root);
-        var captureCamera = cameraObject.AddComponent<Camera>(c => c.CullingMask = 1 << CaptureManager.CaptureLayer);
-        cameraObject.SetActive(false);
-        var capture = root.AddComponent<CaptureManager>(m => m.CaptureCamera = captureCamera);
+        var capture = BuildCapture(root, "ElementsCaptureCamera");
         var preview = BuildPreview(root);
 
         var panel = kit.Stack(canvas, "ElementsExtensionPanel", theme.Spacing.Small, ScreenKit.Inset(theme.Spacing.Large, theme.Spacing.Medium));
@@ -75,6 +72,16 @@ public static class ElementsExtensionBuilder
         preview.SceneObject.SetActive(false);
         root.SetActive(false);
         return editor;
+    }
+
+    /// <summary>An editor's capture service on <paramref name="root"/>, with its camera (off) that sees only the capture layer.</summary>
+    public static CaptureManager BuildCapture(SceneObject root, string cameraName)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var cameraObject = new SceneObject(cameraName, root);
+        var captureCamera = cameraObject.AddComponent<Camera>(c => c.CullingMask = 1 << CaptureManager.CaptureLayer);
+        cameraObject.SetActive(false);
+        return root.AddComponent<CaptureManager>(m => m.CaptureCamera = captureCamera);
     }
 
     // The fade, the thumbnail, the capture picture off the stage and the visible picture before the fade, each copy with its mask.

@@ -212,6 +212,40 @@ public sealed class ColorableEditorTests : IDisposable
         Assert.True(onStage.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void A_placed_catalogue_colourable_is_rebuilt_tinted_at_load_at_its_size_and_reused_by_the_next_load()
+    {
+        // As the pack projects hold them: no group, no picture name, its configuration with a bare hex.
+        var catalogue = world.Db.Element(null, Category.PRODUCTS_CATEGORY, e => e.remote_id = 87);
+        ElementAttribute.CreateElementAttribute(catalogue.id, ElementAttribute.COLORABLE_JSON_ATTRIBUTES,
+            "{\"colorolable_id\":\"7\",\"hex\":\"E5C408\",\"wrapable\":false,\"over_image_meta\":\"\"}");
+        var project = world.StoredProject((catalogue, 1f, 2f, 3f, 0, 0));
+
+        Reopen(project);
+
+        var placed = Assert.Single(PlacedCustomised);
+        Assert.Equal(3f, placed.scale);
+        Assert.Equal(3f, world.Scale(placed.id).X, 3);
+        Assert.Equal("{\"colorolable_id\":\"7\",\"hex\":\"#E5C408\",\"wrapable\":false,\"over_image_meta\":\"\"}",
+            Assert.Single(ElementAttribute.GetAllElementAttributes(placed.element!.id)).value);
+        Assert.True(File.Exists(Path.Combine(PicturesFolder, placed.element.id + ".png")));
+        // The catalogue picture is never fetched: the stage leaves a colourable's picture to the editor.
+        Assert.DoesNotContain(world.Pictures.Requests, r => r.Name == "87");
+
+        // The project as stored still names the catalogue element: the next load reuses the element made now.
+        Reopen(project);
+        Assert.Equal(1, CustomisedElements);
+        Assert.Equal(3f, Assert.Single(PlacedCustomised).scale);
+    }
+
+    // The editor scene loads again on the stored project, as when home opens it.
+    private void Reopen(Project project)
+    {
+        MainController.instance!.inEditionProject = project;
+        world.Open(project);
+        world.Host.StepUntil(() => PlacedCustomised.Count == 1, 600);
+    }
+
     private static System.Collections.IEnumerator Run(System.Collections.IEnumerator routine, Action done)
     {
         yield return routine;

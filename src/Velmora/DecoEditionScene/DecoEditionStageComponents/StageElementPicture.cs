@@ -53,7 +53,7 @@ public sealed class StageElementPicture
         }
         if (element.remote_id != 0 && string.IsNullOrEmpty(element.image_path))
         {
-            return !ElementsExtensionComponent.colorableElementsIds.Contains(element.remote_id) && element.group_id != Group.GARLANDS_GROUP
+            return !ElementsExtensionComponent.IsColorableRemoteId(element.remote_id) && element.group_id != Group.GARLANDS_GROUP
                 ? Source.Downloaded
                 : Source.DrawnElsewhere;
         }
@@ -85,7 +85,7 @@ public sealed class StageElementPicture
             AdjustScaleToScreenWidth(9f, 16f);
             owner.loadingSpinnerGO?.SetActive(true);
         }
-        else if (!ElementsExtensionComponent.colorableElementsIds.Contains(element.remote_id))
+        else if (!ElementsExtensionComponent.IsColorableRemoteId(element.remote_id))
         {
             transform.LocalScale = new Vector3(ElementInStageComponent.PlaceholderScale, ElementInStageComponent.PlaceholderScale, transform.LocalScale.Z);
         }

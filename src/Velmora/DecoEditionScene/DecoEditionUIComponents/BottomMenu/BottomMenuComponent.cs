@@ -227,8 +227,7 @@ public class BottomMenuComponent : Component
     private void BackdropMode()
     {
         Bars(category: false);
-        // Until the backdrop editor takes its element, opening it only shows its object.
-        backdropsExtensionComponent?.SceneObject.SetActive(true);
+        backdropsExtensionComponent?.OpenBackdropsExtension(openedBackdropElement, openedBackdropShape);
         Buttons(check: false, mamparas: true, texts: false, saveBackground: false, zoom: false);
     }
 

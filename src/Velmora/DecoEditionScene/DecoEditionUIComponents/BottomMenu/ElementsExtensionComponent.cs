@@ -26,10 +26,24 @@ public class ElementsExtensionComponent : Component
     /// <summary>A placed element rebuilt at load is saved at twice its drawn size, so its row's scale halves.</summary>
     public const float InspoScaleFactor = 0.5f;
 
+    /// <summary>Frames a load-time save waits for the stage object to write its GPU capture.</summary>
+    public const int GpuWriteFrames = 120;
+
     public const string NotReadyWarning = "[ElementsExtensionComponent] The shape's picture did not arrive; the element keeps its picture until the next load.";
 
-    /// <summary>The remote ids of the colourable catalogue elements the stage treats as colourable.</summary>
-    public static List<int> colorableElementsIds => DecoEditionState.Find()?.ColorableElementsIds ?? [];
+    /// <summary>The remote ids of the colourable catalogue elements the stage treats as colourable; fixed at start-up.</summary>
+    public static IReadOnlyList<int> colorableElementsIds => DB.Migrations.ColorableCatalogue.colorableElementsIds;
+
+    /// <summary>Whether the remote id is one of the catalogue's colourable elements.</summary>
+    public static bool IsColorableRemoteId(int remoteId) => remoteId != 0 && colorableElementsIds.Contains(remoteId);
+
+    /// <summary>
+    /// A catalogue colourable placed as it is (not yet a customised element): the stage draws no catalogue picture
+    /// for it, so a load rebuilds it like a customised element.
+    /// </summary>
+    public static bool IsPlacedCatalogueColorable(Element? element) =>
+        element is not null && element.group_id != Group.MY_CUSTOMIZED_ELEMENTS_GROUP && string.IsNullOrEmpty(element.image_path)
+        && IsColorableRemoteId(element.remote_id);
 
     public SceneObject? topPanelGO;
     public CaptureManager? captureManager;
@@ -169,10 +183,7 @@ public class ElementsExtensionComponent : Component
             colorableConfig = ColorableAttributesUtils.CreateColorableConfig(colorableConfig.colorolable_id, colorableConfig.hex, colorableConfig.wrapable);
             var attribute = ConfigAttribute(colorableConfig);
             var search = Tools.SearchForMatchingElementWithAttributes(Group.MY_CUSTOMIZED_ELEMENTS_GROUP, [attribute], true);
-            while (!search.IsCompleted)
-            {
-                yield return null;
-            }
+            yield return ElementPreviewComponent.WaitForTaskCompletion(search);
             if (search.IsCompletedSuccessfully && search.CompletedResult() is { } found)
             {
                 HandToStage(found, changeColor);
@@ -233,6 +244,12 @@ public class ElementsExtensionComponent : Component
             if (saveGPU && elementInStageComponent is { IsAlive: true } placed)
             {
                 yield return manager.CaptureWithGPU(1, false, placed);
+                // The stage object writes the read-back frames later; the next identical save must find the file.
+                var name = elementId.ToString(CultureInfo.InvariantCulture) + ".png";
+                for (var frame = 0; frame < GpuWriteFrames && placed.IsAlive && !Tools.DoesUserSpriteExistInFolder(ElementInStageComponent.FOLDER_NAME, name); frame++)
+                {
+                    yield return null;
+                }
             }
             else
             {

@@ -420,8 +420,16 @@ public class ElementInSelectorComponent : Component
             case TileRule.BalloonWithoutGarland:
                 Log.Info(BalloonWithoutGarlandLog + element.id.ToString(CultureInfo.InvariantCulture));
                 break;
+            case TileRule.BackdropEditor when DecoEditionController.instance?.decoEditionUI is { extensionsComponent: { } hub } ui:
+                // A customisable backdrop is a colourable: its editor opens on its configuration, for a new placed element.
+                var config = ElementAttribute.GetElementAttribute(element.id, ElementAttribute.COLORABLE_JSON_ATTRIBUTES)?.value is { } json
+                    ? DecoEditionStage.ParseColorable(json)
+                    : null;
+                hub.OpenElementsExtension(config, null, element);
+                ui.selectorModalComponent?.CloseModal();
+                break;
             default:
-                // Backdrops are added as any element until their editor takes the pick over.
+                // Any other tile adds its element as it is.
                 onCallSelectElement?.Invoke(element);
                 break;
         }
