@@ -30,6 +30,7 @@ public class GarlandEditorBench
     private const int Width = 540;
     private const int Height = 960;
     private const int Blocks = 10;
+    private const int WarmUpRounds = 40;
 
     private RaylibWindow window = null!;
     private RaylibRenderBackend backend = null!;
@@ -65,6 +66,16 @@ public class GarlandEditorBench
         GarlandScreenComponent.AdjustCameraToBounds(balloonCamera, BalloonSpawner.CalculateBounds(balloon));
         copy = new RenderTarget(balloonPicture.Width, balloonPicture.Height, depthBits: 0);
         host.Step();
+
+        // Both are run until their code is compiled optimised: the opening passes through thousands of methods
+        // (the screen kit, the database, the builder, the strip) that the runtime recompiles optimised only after
+        // many calls, and a short job's three warm-up rounds would leave it measured half-compiled against a
+        // baseline of a few methods already optimised.
+        for (var i = 0; i < WarmUpRounds; i++)
+        {
+            BuildAndTiles();
+            OpenUntilStripFilled();
+        }
     }
 
     [GlobalCleanup]

@@ -98,6 +98,31 @@ public sealed class DrawOrderTests : IDisposable
         Assert.Equal(["Capture"], backend.Passes.Select(p => p.View.Name));
     }
 
+    [Fact]
+    public void A_camera_drawing_one_renderer_passes_it_alone_and_only_while_it_draws_on_a_layer_shown()
+    {
+        var capture = Camera("Capture");
+        capture.Enabled = false;
+        capture.CullingMask = 1 << 9;
+        var balloon = Sprite("balloon", red, z: 0f, renderLayer: 9);
+        Sprite("same layer", red, z: 0f, renderLayer: 9, order: 1);
+        Sprite("other layer", blue, z: 0f, renderLayer: 0);
+
+        capture.Render(balloon);
+        Assert.Equal([balloon], Drawn());
+
+        backend.Clear();
+        balloon.SceneObject.Layer = 0;
+        capture.Render(balloon);
+        Assert.Empty(Assert.Single(backend.Passes).Sources);
+
+        backend.Clear();
+        balloon.SceneObject.Layer = 9;
+        balloon.Enabled = false;
+        capture.Render(balloon);
+        Assert.Empty(Assert.Single(backend.Passes).Sources);
+    }
+
     [Theory]
     [InlineData(new[] { "r", "r", "r", "b", "b", "r" }, 3)]
     [InlineData(new[] { "r", "b", "r", "b" }, 4)]

@@ -97,27 +97,44 @@ public sealed class ScreenKitTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(2)]
-    public void A_top_bar_keeps_its_title_centred_whatever_its_trailing_end_holds(int extraButtons)
+    [InlineData(0, 0)]
+    [InlineData(1, 0)]
+    [InlineData(3, 0)]
+    [InlineData(3, 1)]
+    [InlineData(3, 3)]
+    public void A_top_bar_keeps_its_title_centred_whatever_its_trailing_end_shows(int extraButtons, int hidden)
     {
         var page = kit.Page(kit.Canvas("Bars").Transform);
         var bar = kit.TopBar(page.Transform, SurveyTextIds.DecoQuestionTextId, out var title, "arrow-left", "arrow-back-up");
         var taps = 0;
+        var extras = new List<KitButton>();
         for (var i = 0; i < extraButtons; i++)
         {
-            kit.TopBarButton(bar, "Extra " + i, "arrow-forward-up", () => taps++);
+            extras.Add(kit.TopBarButton(bar, "Extra " + i, "arrow-forward-up", () => taps++));
+        }
+        // Hidden before the bar is first laid out, as a screen hides a button it does not need yet.
+        foreach (var button in extras.Skip(extraButtons - hidden))
+        {
+            button.SceneObject.SetActive(false);
         }
         host.Step(2);
 
         Assert.Equal(bar.WorldRect.Center.X, title.RectTransform.WorldRect.Center.X, 1f);
         // The leading button stays at the bar's edge and the added ones answer taps.
         Assert.Equal(bar.WorldRect.X, bar.Transform.Find("Leading")!.SceneObject.GetComponent<RectTransform>()!.WorldRect.X, Theme.Default.Spacing.Large);
-        if (extraButtons > 0)
+        if (extraButtons - hidden > 1)
         {
             Tap(bar.Transform.Find("Extra 1")!.SceneObject.GetComponent<KitButton>()!);
             Assert.Equal(1, taps);
         }
+
+        // Shown again, its room comes back with it.
+        foreach (var button in extras)
+        {
+            button.SceneObject.SetActive(true);
+        }
+        host.Step(2);
+        Assert.Equal(bar.WorldRect.Center.X, title.RectTransform.WorldRect.Center.X, 1f);
     }
 
     [Fact]

@@ -55,7 +55,8 @@ public sealed partial class ScreenKit
 
     /// <summary>
     /// One more icon button at the top bar's trailing end, with a matching empty room beside the leading
-    /// button so the title stays centred on the bar however many buttons the trailing end holds.
+    /// button, shown while the button is, so the title stays centred on the bar however many buttons the
+    /// trailing end shows.
     /// </summary>
     public KitButton TopBarButton(RectTransform bar, string name, string icon, Action? onClick = null)
     {
@@ -64,7 +65,9 @@ public sealed partial class ScreenKit
         Fixed(balance, Sizes.Button, Sizes.Button);
         // Just after the leading button, which stays at the bar's edge.
         balance.Transform.SiblingIndex = 1;
-        return IconButton(bar.Transform, name, icon, onClick);
+        var button = IconButton(bar.Transform, name, icon, onClick);
+        (bar.SceneObject.GetComponent<KitBarBalance>() ?? bar.SceneObject.AddComponent<KitBarBalance>()).Add(button.SceneObject, balance.SceneObject);
+        return button;
     }
 
     private KitButton? BarEnd(Transform bar, string name, string? icon, Action? onClick)

@@ -4,6 +4,7 @@ using Velmora.DB.Models;
 using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.GarlandsExtension;
 using Velmora.Engine.Device;
 using Velmora.Engine.Rendering;
+using Velmora.Firebase;
 
 namespace Velmora.Tests.DecoEditionScene.GarlandEditor;
 
@@ -15,22 +16,29 @@ public sealed class GarlandEditorOpeningTests : IDisposable
 
     public void Dispose() => w.Dispose();
 
-    public static TheoryData<string, int, int?, int> Openings => new()
+    public static TheoryData<string, int, int?, string?, int> Openings => new()
     {
-        // kind, preset palette, category, first screen
-        { "stage", 0, null, GarlandsExtensionComponent.CUSTOMIZE_UI },
-        { "stage", 12, null, GarlandsExtensionComponent.SELECT_VARIANT_STYLE_UI },
-        { "catalogue", 0, null, GarlandsExtensionComponent.CUSTOMIZE_UI },
-        // Without a remote setting "A" ready, a catalogue garland with a category opens on customising too.
-        { "catalogue", 0, 7, GarlandsExtensionComponent.CUSTOMIZE_UI },
+        // kind, preset palette, category, "garland_spawn_ui" published and ready (null: not ready), first screen
+        { "stage", 0, null, null, GarlandsExtensionComponent.CUSTOMIZE_UI },
+        { "stage", 12, null, null, GarlandsExtensionComponent.SELECT_VARIANT_STYLE_UI },
+        { "stage", 0, null, "A", GarlandsExtensionComponent.CUSTOMIZE_UI },
+        { "catalogue", 0, null, null, GarlandsExtensionComponent.CUSTOMIZE_UI },
+        { "catalogue", 0, null, "A", GarlandsExtensionComponent.CUSTOMIZE_UI },
+        { "catalogue", 0, 7, null, GarlandsExtensionComponent.CUSTOMIZE_UI },
+        { "catalogue", 0, 7, "A", GarlandsExtensionComponent.SELECT_VARIANT_STYLE_UI },
+        { "catalogue", 0, 7, "B", GarlandsExtensionComponent.CUSTOMIZE_UI },
     };
 
     [Theory]
     [MemberData(nameof(Openings))]
-    public void An_opening_chooses_its_first_screen_and_the_check_saves(string kind, int palette, int? category, int screen)
+    public void An_opening_chooses_its_first_screen_and_the_check_saves(string kind, int palette, int? category, string? spawnUi, int screen)
     {
         var garland = w.Garland(Group.GARLANDS_GROUP, GarlandEditorWorld.Config(Rgb), remoteId: 340, palette: palette);
         w.Open((garland, 2f, 3f, 1f));
+        if (spawnUi is not null)
+        {
+            w.PublishRemoteConfig(new Dictionary<string, string> { [FirebaseRemoteConfigController.garlandSpawnUIKey] = spawnUi });
+        }
         using var log = new LogCapture();
 
         if (kind == "stage")
@@ -46,7 +54,8 @@ public sealed class GarlandEditorOpeningTests : IDisposable
         Assert.Equal(screen, w.Editor.currentUI);
         Assert.Equal(w.Editor.SaveGarland, w.Editor.checkAction);
         Assert.Equal(kind == "catalogue" ? 340 : 0, w.Editor.currentGarlandElementId);
-        Assert.Equal(kind == "catalogue", log.Messages.Contains(GarlandsExtensionComponent.SpawnUiLog + "1"));
+        Assert.Equal(kind == "catalogue" ? [GarlandsExtensionComponent.SpawnUiLog + screen] : [],
+            log.Messages.Where(m => m.StartsWith(GarlandsExtensionComponent.SpawnUiLog, StringComparison.Ordinal)));
         Assert.True(GarlandPreviewComponent.canSelectBlockInPreview);
         Assert.NotNull(w.Preview.garlandElementInStageComponentAlt);
         Assert.False(w.Preview.garlandElementInStageComponent!.SceneObject.ActiveSelf);

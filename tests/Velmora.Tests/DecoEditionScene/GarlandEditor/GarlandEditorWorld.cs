@@ -7,6 +7,7 @@ using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.GarlandsExtens
 using Velmora.Engine.Device;
 using Velmora.Engine.Pictures;
 using Velmora.Engine.Runtime;
+using Velmora.Firebase;
 using Velmora.Scenes;
 using Velmora.Tests.DB;
 
@@ -23,6 +24,7 @@ public sealed class GarlandEditorWorld : IDisposable
     private Project? pending;
 
     private readonly bool ownsHost;
+    private Velmora.Cloud.EmbeddedBackend? backend;
 
     /// <summary>A world on a host of its own, or on <paramref name="host"/> (a rendering test's), which it leaves running.</summary>
     public GarlandEditorWorld(HeadlessHost? host = null)
@@ -154,6 +156,21 @@ public sealed class GarlandEditorWorld : IDisposable
 
     public long Count(string sql, params object[] args) => Db.Count(sql, args);
 
+    /// <summary>
+    /// Publishes remote configuration values on an embedded backend of the world's own and activates them as a
+    /// launch does, with the backend ready, so the getters answer the published values.
+    /// </summary>
+    public void PublishRemoteConfig(object values)
+    {
+        backend ??= Velmora.Tests.Startup.StartupWorld.OpenBackend(Db.Folder.Folder("cloud"), Host.Loop);
+        File.WriteAllText(Path.Combine(backend.DataFolder, Velmora.Cloud.RemoteConfig.EmbeddedRemoteConfig.FileName), System.Text.Json.JsonSerializer.Serialize(values));
+        FirebaseRemoteConfigController.isRemoteConfigReady = false;
+        FirebaseRemoteConfigController.remoteConfig = backend.RemoteConfig;
+        new SceneObject("remote config").AddComponent<FirebaseRemoteConfigController>().InitializeRemoteConfig();
+        Host.StepUntilDone(() => FirebaseRemoteConfigController.isRemoteConfigReady, 30);
+        FirebaseStarter.isFirebaseReady = true;
+    }
+
     public long Balloons => Count("SELECT COUNT(*) FROM elements WHERE group_id = ?", Group.MY_LATEX_GROUP);
 
     public void Dispose()
@@ -162,6 +179,7 @@ public sealed class GarlandEditorWorld : IDisposable
         {
             Host.Dispose();
         }
+        backend?.Dispose();
         clock.Dispose();
         connection.Dispose();
         Db.Dispose();

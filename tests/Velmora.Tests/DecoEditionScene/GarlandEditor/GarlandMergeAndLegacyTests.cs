@@ -50,14 +50,20 @@ public sealed class GarlandMergeAndLegacyTests : IDisposable
     }
 
     [Theory]
-    [InlineData(2f, 2f, 1f, 1f)]
-    [InlineData(1f, 1f, 1f, 0.5f)]
-    [InlineData(4f, 2f, 1f, 1f)]
-    public void A_merged_copy_takes_half_its_stage_objects_scale_the_depth_following_the_height(float sx, float sy, float sz, float expectedYz)
+    [InlineData(2f, 2f, 1f, 0f, 1f)]
+    [InlineData(1f, 1f, 1f, 0f, 0.5f)]
+    [InlineData(4f, 2f, 1f, 0f, 1f)]
+    // A garland built on the stage: its build factor replaces the half, so the copy is as big as the stage shows it.
+    [InlineData(2f, 2f, 1f, 0.2f, 0.4f)]
+    public void A_merged_copy_takes_its_stage_objects_scale_times_its_build_factor_the_depth_following_the_height(float sx, float sy, float sz, float built, float expectedYz)
     {
         var stage = new SceneObject("stage").AddComponent<ElementInStageComponent>();
         stage.Transform.Position = new Vector3(3f, -2f, 7f);
         stage.Transform.LocalScale = new Vector3(sx, sy, sz);
+        if (built > 0f)
+        {
+            new SceneObject(ElementInStageComponent.GarlandHolderName, stage.Transform).Transform.LocalScale = new Vector3(built);
+        }
         var copy = new SceneObject("copy").AddComponent<ElementInStageComponent>();
         copy.Transform.Position = new Vector3(0f, 0f, -41f);
         copy.Transform.LocalScale = new Vector3(1f, 1f, 2f);
@@ -65,7 +71,7 @@ public sealed class GarlandMergeAndLegacyTests : IDisposable
         GarlandPreviewComponent.PlaceLikeStageObject(copy, stage);
 
         Assert.Equal(new Vector3(3f, -2f, -41f), copy.Transform.Position);
-        Assert.Equal(new Vector3(sx * 0.5f, expectedYz, 2f * expectedYz), copy.Transform.LocalScale);
+        Assert.Equal(new Vector3(sx * (built > 0f ? built : 0.5f), expectedYz, 2f * expectedYz), copy.Transform.LocalScale);
     }
 
     [Fact]

@@ -15,14 +15,17 @@ public class CaptureBalloonCamera : Component
     private (Material? Material, Color Color, int Layer)? drawn;
 
     /// <summary>
-    /// Draws the capture balloon's picture with the camera seeing only the balloon's layer: the camera stands far
-    /// from the stage, so nothing else reaches its picture, and a camera seeing everything would still pass the
-    /// whole stage (a garland of hundreds of balloons) through the graphics processor for every picture.
+    /// Draws the capture balloon's picture with the camera seeing the balloon's layer and the balloon alone: the
+    /// camera stands far from the stage, so nothing else reaches its picture, but the garlands' balloons share the
+    /// balloon's layers, and drawing them would pass hundreds of balloons through the graphics processor for
+    /// every picture.
     /// </summary>
     public static void DrawOnly(Camera camera, MeshRenderer balloon)
     {
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(balloon);
         camera.CullingMask = 1 << balloon.SceneObject.Layer;
-        camera.Render();
+        camera.Render(balloon);
     }
 
     protected override void LateUpdate()

@@ -68,28 +68,13 @@ public class GarlandBlocksSelectorComponent : Component
         ArgumentNullException.ThrowIfNull(garlandConfig);
         isFilling = true;
         yield return Begin(legacy: null);
-        var blocks = garlandConfig.blocks ?? [];
+        var blocks = (garlandConfig.blocks ?? []).Select(b => b ?? new BlockData()).ToList();
+        var balloons = BlockBalloons(blocks);
         for (var i = 0; i < blocks.Count; i++)
         {
-            var block = blocks[i] ?? new BlockData();
+            var block = blocks[i];
             var tile = TakeTile();
-            block.color = EnsureColorHasHash(block.color);
-            var attributes = new List<ElementAttribute>
-            {
-                ElementAttribute.CreateElementAttributeWithoutInsert(ElementAttribute.GARLAND_BLOCK_MATERIAL_ATTRIBUTE, block.material.ToString(CultureInfo.InvariantCulture)),
-                ElementAttribute.CreateElementAttributeWithoutInsert(ElementAttribute.GARLAND_BLOCK_COLOR_ATTRIBUTE, block.color),
-            };
-            var signature = GarlandsExtensionComponent.BuildAttributeSignature(attributes);
-            var balloon = GetBalloonInHistory(signature);
-            if (balloon is null)
-            {
-                balloon = CreateBlockBalloon(attributes[0].value, attributes[1].value);
-            }
-            else
-            {
-                balloon.elementAttributes = ElementAttribute.GetAllElementAttributes(balloon.id);
-            }
-            balloon.attrSignature = GarlandsExtensionComponent.BuildAttributeSignature(balloon.elementAttributes);
+            var balloon = balloons[i];
             if (i == 0 && blockEditor is not null)
             {
                 blockEditor.selectedElement = balloon;
@@ -170,18 +155,40 @@ public class GarlandBlocksSelectorComponent : Component
         loadingSkeleton?.SetActive(false);
     }
 
-    // The balloon and its two attributes are stored as one unit: one commit (one sync of the database file) per
-    // block instead of three while the strip fills, and never a balloon left without its look.
-    private static Element CreateBlockBalloon(string? material, string? color) => DbTransaction.Run(SharedConnection.Current, () =>
-    {
-        var balloon = Element.CreateElement(Group.MY_LATEX_GROUP, 1.0f, 1, 1, 0, 1, null, "", 0);
-        balloon.elementAttributes =
-        [
-            ElementAttribute.CreateElementAttribute(balloon.id, ElementAttribute.GARLAND_BLOCK_MATERIAL_ATTRIBUTE, material),
-            ElementAttribute.CreateElementAttribute(balloon.id, ElementAttribute.GARLAND_BLOCK_COLOR_ATTRIBUTE, color),
-        ];
-        return balloon;
-    });
+    /// <summary>
+    /// The balloon element of each block, in block order: the history's balloon of the block's colour and material
+    /// (its attributes read again), else a new one. The history is searched as it was when the fill began, so
+    /// equal new blocks each get a balloon of their own.
+    /// </summary>
+    private List<Element> BlockBalloons(List<BlockData> blocks) =>
+        // Every new balloon and its two attributes are stored as one unit: one commit (one sync of the database
+        // file) for the whole strip instead of one per block, and never a balloon left without its look.
+        DbTransaction.Run(SharedConnection.Current, () => blocks.Select(block =>
+        {
+            block.color = EnsureColorHasHash(block.color);
+            var material = block.material.ToString(CultureInfo.InvariantCulture);
+            var attributes = new List<ElementAttribute>
+            {
+                ElementAttribute.CreateElementAttributeWithoutInsert(ElementAttribute.GARLAND_BLOCK_MATERIAL_ATTRIBUTE, material),
+                ElementAttribute.CreateElementAttributeWithoutInsert(ElementAttribute.GARLAND_BLOCK_COLOR_ATTRIBUTE, block.color),
+            };
+            var balloon = GetBalloonInHistory(GarlandsExtensionComponent.BuildAttributeSignature(attributes));
+            if (balloon is null)
+            {
+                balloon = Element.CreateElement(Group.MY_LATEX_GROUP, 1.0f, 1, 1, 0, 1, null, "", 0);
+                balloon.elementAttributes =
+                [
+                    ElementAttribute.CreateElementAttribute(balloon.id, ElementAttribute.GARLAND_BLOCK_MATERIAL_ATTRIBUTE, material),
+                    ElementAttribute.CreateElementAttribute(balloon.id, ElementAttribute.GARLAND_BLOCK_COLOR_ATTRIBUTE, block.color),
+                ];
+            }
+            else
+            {
+                balloon.elementAttributes = ElementAttribute.GetAllElementAttributes(balloon.id);
+            }
+            balloon.attrSignature = GarlandsExtensionComponent.BuildAttributeSignature(balloon.elementAttributes);
+            return balloon;
+        }).ToList());
 
     private IEnumerator Begin(List<SubElements>? legacy)
     {

@@ -247,8 +247,16 @@ public class GarlandPreviewComponent : Component
             .OrderBy(s => s.associateProjectElement!.order_index)];
 
     /// <summary>
-    /// A merged garland's copy where its stage object stands: its x and y, its turn, and its own scale times half
-    /// the object's, the depth axis following the object's vertical scale.
+    /// The factor that sized the stage garland's built balloons to the stage, so a copy stands where the garland
+    /// stood; half for a garland shown by its picture.
+    /// </summary>
+    public static float StageGarlandScale(ElementInStageComponent stageObject) =>
+        stageObject.Transform.Find(ElementInStageComponent.GarlandHolderName) is { } holder ? holder.LocalScale.X : 0.5f;
+
+    /// <summary>
+    /// A merged garland's copy where its stage object stands: its x and y, its turn, and its own scale times the
+    /// object's and its built garland's factor (<see cref="StageGarlandScale"/>), the depth axis following the
+    /// object's vertical scale, so the merged garland keeps the garlands' sizes and spacing as the stage shows them.
     /// </summary>
     public static void PlaceLikeStageObject(ElementInStageComponent copy, ElementInStageComponent stageObject)
     {
@@ -259,7 +267,8 @@ public class GarlandPreviewComponent : Component
         var p = s.Position;
         t.Position = new Vector3(p.X, p.Y, t.Position.Z);
         var k = s.LocalScale;
-        t.LocalScale *= new Vector3(k.X * 0.5f, k.Y * 0.5f, k.Y * 0.5f);
+        var f = StageGarlandScale(stageObject);
+        t.LocalScale *= new Vector3(k.X * f, k.Y * f, k.Y * f);
         t.Rotation = s.Rotation;
     }
 

@@ -214,7 +214,7 @@ public partial class GarlandsExtensionComponent : Component
             {
                 var t = elementInStage.Transform;
                 var shapeEuler = FirstShapeEuler();
-                var k = StageGarlandScale(elementInStage);
+                var k = GarlandPreviewComponent.StageGarlandScale(elementInStage);
                 preview.ChangeTransformValues(new Vector3(t.LocalScale.X * k, t.LocalScale.Y * k, t.LocalScale.Y * k),
                     t.Position, new Vector3(shapeEuler.X, shapeEuler.Y, t.LocalEulerAngles.Z), true);
                 preview.garlandElementInStageComponent?.SceneObject.SetActive(false);
@@ -232,6 +232,7 @@ public partial class GarlandsExtensionComponent : Component
                 var shapeEuler = FirstShapeEuler();
                 preview.ChangeTransformValues(Vector3.One, garlandsCenterPosition, new Vector3(shapeEuler.X, shapeEuler.Y, 0f), true);
                 garlandsCenterPosition = preview.garlandElementInStageComponent?.Transform.Position ?? garlandsCenterPosition;
+                FitIntoFreeSpace();
             }
         }
         else if (element is not null)
@@ -298,12 +299,30 @@ public partial class GarlandsExtensionComponent : Component
     {
         var shapes = garlandPreviewComponent?.garlandShapes;
         if (shapes is not { Length: > 1 } || shapes[1] is not { } second || second.Transform.Parent is not { } holder
-            || Camera.Main is not { } camera || panelRT is not { IsAlive: true } panel
-            || DecoEditionController.instance?.visibleAreaRT is not { IsAlive: true } area)
+            || Camera.Main is not { } camera || FreeSpaceOnScreen() is not { } free)
         {
             return;
         }
-        // Measured as the panel rests with one screen shown (both screens are as tall), whatever the last closing left.
+        var middle = (free.Min + free.Max) / 2f;
+        var world = camera.ScreenToWorldPoint(new Vector3(middle, 0f));
+        var delta = new Vector3(world.X - 0.2f, world.Y, 0f) - (second.Transform.Position with { Z = 0f });
+        holder.Position += delta with { Z = 0f };
+    }
+
+    /// <summary>The share of the free space a framed garland may take, so it never touches the panel or the bar.</summary>
+    public const float FreeSpaceFill = 0.9f;
+
+    /// <summary>
+    /// The screen rectangle (pixels, bottom-left origin) between the stage's visible top and the panel's top where
+    /// the panel rests with one screen shown (both screens are as tall), whatever the last closing left; none
+    /// before the scene is laid out.
+    /// </summary>
+    public (Vector2 Min, Vector2 Max)? FreeSpaceOnScreen()
+    {
+        if (panelRT is not { IsAlive: true } panel || DecoEditionController.instance?.visibleAreaRT is not { IsAlive: true } area)
+        {
+            return null;
+        }
         selectVariantStyleExtraUIGroup?.SceneObject.SetActive(false);
         customizeExtraUIGroup?.SceneObject.SetActive(true);
         LayoutRebuilder.ForceRebuildLayoutImmediate(panel);
@@ -312,18 +331,53 @@ public partial class GarlandsExtensionComponent : Component
         // The panel may still be sliding in: its top where it rests.
         var panelTop = panelCorners[1].Y - (panel.AnchoredPosition.Y * pixelsPerUnit);
         var areaTop = area.GetWorldCorners()[1].Y;
-        var middle = new Vector3((panelCorners[1].X + panelCorners[2].X) / 2f, (panelTop + areaTop) / 2f, 0f);
-        var world = camera.ScreenToWorldPoint(middle);
-        var delta = new Vector3(world.X - 0.2f, world.Y, 0f) - (second.Transform.Position with { Z = 0f });
-        holder.Position += delta with { Z = 0f };
+        return areaTop > panelTop ? (new Vector2(panelCorners[1].X, panelTop), new Vector2(panelCorners[2].X, areaTop)) : null;
     }
 
     /// <summary>
-    /// The factor that sized the stage garland's built balloons to the stage, so the preview stands where the
-    /// garland stood; half for a garland shown by its picture.
+    /// Shrinks and moves both copies, when the garland where it stands does not fit there, so its whole box stands
+    /// in the middle of the free space above the panel; several stage garlands merged can cover the whole stage.
     /// </summary>
-    private static float StageGarlandScale(ElementInStageComponent stageObject) =>
-        stageObject.Transform.Find(ElementInStageComponent.GarlandHolderName) is { } holder ? holder.LocalScale.X : 0.5f;
+    public void FitIntoFreeSpace()
+    {
+        if (garlandPreviewComponent?.garlandElementInStageComponentAlt is not { IsAlive: true } display
+            || Camera.Main is not { } camera || FreeSpaceOnScreen() is not { } free)
+        {
+            return;
+        }
+        var onScreen = ScreenBox(camera, BalloonSpawner.CalculateBounds(display.SceneObject));
+        if (onScreen.Min.X >= free.Min.X && onScreen.Min.Y >= free.Min.Y && onScreen.Max.X <= free.Max.X && onScreen.Max.Y <= free.Max.Y)
+        {
+            return;
+        }
+        var size = onScreen.Max - onScreen.Min;
+        var room = (free.Max - free.Min) * FreeSpaceFill;
+        var shrink = MathF.Min(1f, MathF.Min(size.X > 0f ? room.X / size.X : 1f, size.Y > 0f ? room.Y / size.Y : 1f));
+        var preview = garlandPreviewComponent;
+        var t = display.Transform;
+        preview.ChangeTransformValues(t.LocalScale * shrink, t.Position, t.LocalEulerAngles, true);
+        // Shrinking is about the copy's own origin: the box's centre is moved to the free space's centre after it.
+        var shrunk = ScreenBox(camera, BalloonSpawner.CalculateBounds(display.SceneObject));
+        var from = camera.ScreenToWorldPoint(new Vector3((shrunk.Min + shrunk.Max) / 2f, 0f));
+        var to = camera.ScreenToWorldPoint(new Vector3((free.Min + free.Max) / 2f, 0f));
+        preview.ChangeTransformValues(t.LocalScale, t.Position + (to - from), t.LocalEulerAngles, true);
+    }
+
+    /// <summary>The screen rectangle covering a world box's eight corners.</summary>
+    public static (Vector2 Min, Vector2 Max) ScreenBox(Camera camera, Bounds box)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+            var p = camera.WorldToScreenPoint(corner);
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+        return (min, max);
+    }
 
     private Vector3 FirstShapeEuler() =>
         garlandPreviewComponent?.garlandShapes.FirstOrDefault() is { } first ? first.Transform.LocalEulerAngles : Vector3.Zero;
