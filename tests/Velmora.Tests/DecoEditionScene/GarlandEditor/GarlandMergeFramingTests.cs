@@ -18,6 +18,8 @@ public sealed class GarlandMergeFramingTests
     {
         using var folder = new TempFolder();
         using var host = new HeadlessHost(width, height);
+        // The load draws the pack's garland pictures again, which reads a capture back.
+        RenderWorld.Of(host.Loop).Attach(new RecordingRenderBackend());
         using var app = AppComposition.Compose(host.Loop, new AppOptions(folder.Path)
         {
             Backend = new BackendOptions { LoadSeed = false, PasswordIterations = 1_000 },
