@@ -233,7 +233,7 @@ public sealed class PictureServicesTests : IDisposable
 
     public static TheoryData<string> Failures => new()
     {
-        "missing file", "over 50 MP", "500", "no record", "empty picture", "undecodable", "transparent",
+        "missing file", "over 50 MP", "token", "500", "no record", "empty picture", "undecodable", "transparent",
     };
 
     [Theory]
@@ -252,7 +252,9 @@ public sealed class PictureServicesTests : IDisposable
         });
         var (element, copies) = PlacePicture(2, bytes: failure == "over 50 MP" ? PngClaiming(8000, 7000) : null);
         UrlDataRetrieverModule.Settings = new CloudFunctionsSettings(server.Url.TrimEnd('/'), "");
-        Panel.tokenSource = () => Task.FromResult("test-token");
+        Panel.tokenSource = failure == "token"
+            ? () => Task.FromException<string>(new InvalidOperationException("The identity token could not be had."))
+            : () => Task.FromResult("test-token");
         if (failure == "missing file")
         {
             File.Delete(FileOf("elements", element.image_path!));
@@ -273,7 +275,7 @@ public sealed class PictureServicesTests : IDisposable
         Assert.Equal(row, w.Db.Raw("elements", "crop_meta", element.id) + "|" + w.Db.Raw("elements", "bg_removed", element.id));
         Assert.Equal(rowCount, RowMapper.Query<Element>("SELECT * FROM elements").Count);
         Assert.All(copies, c => Assert.NotEqual(1, c.associateProjectElement!.element!.bg_removed));
-        var sent = failure is "missing file" or "over 50 MP" ? 0 : 1;
+        var sent = failure is "missing file" or "over 50 MP" or "token" ? 0 : 1;
         Assert.Equal(sent, server.Received.Count);
         if (sent == 1)
         {
