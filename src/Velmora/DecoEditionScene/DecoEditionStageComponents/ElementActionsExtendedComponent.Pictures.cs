@@ -263,14 +263,8 @@ public partial class ElementActionsExtendedComponent
     /// <summary>The body of a removal or inflate: the file as it is, or scaled to 6000 on its longer side as JPEG; none when it cannot be read.</summary>
     public byte[]? ReadBody(string path)
     {
-        byte[] bytes;
-        try
+        if (ReadOrLog(path) is not { } bytes)
         {
-            bytes = ReadFile(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error(MissingPictureLog + path + " (" + e.Message + ")");
             return null;
         }
         if (!Picture.TryReadHeader(bytes, out var header, out var error))
@@ -415,6 +409,20 @@ public partial class ElementActionsExtendedComponent
             {
                 WriteWhole(Path.Combine(Files.EnsureUserFolder(folder), newName!), picture.EncodePng());
             }
+        }
+    }
+
+    // The element's picture file, or none (logged) when it cannot be read.
+    private byte[]? ReadOrLog(string path)
+    {
+        try
+        {
+            return ReadFile(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(MissingPictureLog + path + " (" + e.Message + ")");
+            return null;
         }
     }
 
