@@ -509,7 +509,20 @@ public partial class ElementActionsExtendedComponent
         removeBackgroundButton?.SceneObject.SetActive(shown && elementInStageComponent == stageElement);
         HideLoader();
         isInflatingOrRemovingBg = false;
-        (removeBackground ? errorRemoveBackgroundModal : errorInflateBalloonModal)?.SetActive(true);
+        if ((removeBackground ? errorRemoveBackgroundModal : errorInflateBalloonModal) is { } notice)
+        {
+            // In front of what started the action, the full-screen picture editor among them.
+            notice.Transform.SetAsLastSibling();
+            // Its presenter fades the dimming in to half; shown bare, the dimming would hide the screen whole.
+            if (notice.GetComponent<ModalPresenter>() is { } presenter)
+            {
+                presenter.Show();
+            }
+            else
+            {
+                notice.SetActive(true);
+            }
+        }
         SetEditImageInteractable(true);
     }
 

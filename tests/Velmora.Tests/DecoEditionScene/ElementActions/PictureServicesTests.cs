@@ -294,6 +294,13 @@ public sealed partial class PictureServicesTests : IDisposable
         RunToEnd();
 
         Assert.True(Panel.errorRemoveBackgroundModal!.ActiveSelf);
+        // Drawn over everything on the editor's canvas, the picture editor included.
+        var notice = Panel.errorRemoveBackgroundModal.Transform;
+        Assert.Equal(notice.Parent!.ChildCount - 1, notice.SiblingIndex);
+        // Its dimming fades in to half, so the screen under it still shows.
+        w.Host.Step(40);
+        var dimming = Panel.errorRemoveBackgroundModal.GetComponent<ModalPresenter>()!.backdropImage!.Color.A;
+        Assert.InRange(dimming, 0.3f, 0.7f);
         Assert.True(Panel.removeBackgroundButton!.SceneObject.ActiveSelf);
         Assert.True(Panel.editImageButton is null || Panel.editImageButton.Interactable);
         Assert.Equal(files, Directory.EnumerateFiles(Sprites, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
