@@ -99,4 +99,31 @@ public class PictureWorkTests
         Assert.Equal(0, inflated.Pixels[3]);
         Assert.Equal(255, inflated.Pixels[(((midY * Width) + x0 + 5) * 4) + 3]);
     }
+
+    [Fact]
+    public void Inflate_of_a_fully_opaque_photo_rounds_it_from_the_picture_border()
+    {
+        var photo = new Picture(120, 90);
+        photo.Fill(new Rgba32(120, 40, 50, 255));
+        var inflated = Inflation.Inflate(photo);
+        File.WriteAllBytes(Actual("inflated-opaque.png"), inflated.EncodePng());
+
+        Assert.Equal((120, 90), (inflated.Width, inflated.Height));
+        Assert.All(Enumerable.Range(0, 120 * 90), i => Assert.Equal(255, inflated.Pixels[(i * 4) + 3]));
+        // The middle stands out, lit, from the rims that the picture's border makes.
+        var middle = inflated.GetPixel(60, 45).R;
+        Assert.All(new[] { (3, 45), (116, 45), (60, 3), (60, 86) }, p => Assert.True(middle > inflated.GetPixel(p.Item1, p.Item2).R + 20, $"the middle is lit above the rim at {p}"));
+    }
+
+    [Theory]
+    [InlineData(1.0, 120, 90, 5)]
+    [InlineData(6.75, 120, 90, 41)]
+    [InlineData(1e20, 120, 90, 119)]
+    [InlineData(500.0, 1, 1, 1)]
+    [InlineData(0.0, 120, 90, 1)]
+    [InlineData(double.PositiveInfinity, 64, 64, 1)]
+    public void The_blur_kernel_is_odd_at_least_1_and_no_wider_than_the_picture(double sigma, int width, int height, int side)
+    {
+        Assert.Equal(side, Inflation.BlurKernelSide(sigma, width, height));
+    }
 }

@@ -30,8 +30,13 @@ internal static class Inflation
         {
             return source.Clone();
         }
-        using var distance = new Mat();
-        Cv2.DistanceTransform(mask, distance, DistanceTypes.L2, DistanceTransformMasks.Precise);
+        // The picture's own border counts as an edge: a subject that fills the picture (a photo with its
+        // background) would otherwise have no edge at all and an unbounded distance.
+        using var framed = new Mat();
+        Cv2.CopyMakeBorder(mask, framed, 1, 1, 1, 1, BorderTypes.Constant, Scalar.All(0));
+        using var framedDistance = new Mat();
+        Cv2.DistanceTransform(framed, framedDistance, DistanceTypes.L2, DistanceTransformMasks.Precise);
+        using var distance = new Mat(framedDistance, new Rect(1, 1, source.Width, source.Height)).Clone();
         Cv2.MinMaxLoc(distance, out _, out double maxDistance);
 
         // A round profile: steep at the edge, flat along the ridge.
@@ -46,11 +51,14 @@ internal static class Inflation
         using var heightMat = new Mat(source.Height, source.Width, MatType.CV_32FC1);
         System.Runtime.InteropServices.Marshal.Copy(height, 0, heightMat.Data, height.Length);
         // The medial axis is a crease in the distance transform; a light blur rounds it.
-        Cv2.GaussianBlur(heightMat, heightMat, new Size(0, 0), Math.Max(1.0, top * 0.15));
+        var sigma = Math.Max(1.0, top * 0.15);
+        var side = BlurKernelSide(sigma, source.Width, source.Height);
+        Cv2.GaussianBlur(heightMat, heightMat, new Size(side, side), sigma);
         using var gx = new Mat();
         using var gy = new Mat();
-        Cv2.Sobel(heightMat, gx, MatType.CV_32F, 1, 0, 3, 0.125);
-        Cv2.Sobel(heightMat, gy, MatType.CV_32F, 0, 1, 3, 0.125);
+        // Repeated, not mirrored, at the picture's border: a mirror would make the outermost slope flat and bright.
+        Cv2.Sobel(heightMat, gx, MatType.CV_32F, 1, 0, 3, 0.125, 0, BorderTypes.Replicate);
+        Cv2.Sobel(heightMat, gy, MatType.CV_32F, 0, 1, 3, 0.125, 0, BorderTypes.Replicate);
         var dx = PictureMats.Floats(gx);
         var dy = PictureMats.Floats(gy);
 
@@ -74,6 +82,17 @@ internal static class Inflation
             }
         }
         return result;
+    }
+
+    /// <summary>
+    /// The blur's kernel side: three sigmas each way, no wider than the picture's longer side, always odd and at
+    /// least 1 (the blur refuses any other).
+    /// </summary>
+    internal static int BlurKernelSide(double sigma, int width, int height)
+    {
+        var wanted = double.IsFinite(sigma) && sigma > 0 ? Math.Ceiling(sigma * 6.0) : 1.0;
+        var side = (int)Math.Clamp(wanted, 1.0, Math.Max(1, Math.Max(width, height)));
+        return side % 2 == 1 ? side : side - 1;
     }
 
     private static (float X, float Y, float Z) Normalize(float x, float y, float z)

@@ -357,6 +357,9 @@ public class FirebaseUserData
         DisplayName = dto.DisplayName,
     };
 
+    /// <summary>The id of the user signed in to the running app; none when nobody is.</summary>
+    public static string? SignedInUserId => DefaultAuth?.CurrentUser?.UserId;
+
     // The authentication service of the running app.
     private static IAuthService? DefaultAuth => EngineLoop.Ambient?.Services.Find<EmbeddedBackend>()?.Auth;
 

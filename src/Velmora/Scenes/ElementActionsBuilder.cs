@@ -68,6 +68,7 @@ public static class ElementActionsBuilder
             (strip, "RemoveBackground", RemoveBackgroundTextId, () => panel?.OnPressRemoveBg()),
             (strip, "Inflate", InflateTextId, () => panel?.OnPressInflateBalloon()),
             (strip, "Change", ChangeTextId, () => panel?.ChangeElement()),
+            (strip, "Reimagine", ReimagineTextId, () => panel?.OnPressReimagine()),
             (strip, "UploadGarland", UploadGarlandTextId, () => panel?.OnPressUploadGarland()),
         };
         var buttons = actions.Select(a => a.TextId == UnlockTextId
@@ -82,7 +83,7 @@ public static class ElementActionsBuilder
             }
         }
         // The strip reads: layer moves, then the element's own actions, the picture actions last.
-        var order = new[] { "Lock", "Change", "Edit", "SelectMultiple", "EditPicture", "RemoveBackground", "Inflate", "UploadGarland" };
+        var order = new[] { "Lock", "Change", "Edit", "SelectMultiple", "EditPicture", "RemoveBackground", "Inflate", "Reimagine", "UploadGarland" };
         foreach (var name in order)
         {
             buttons[Array.FindIndex(actions, a => a.Name == name)].Transform.SetAsLastSibling();
@@ -113,6 +114,7 @@ public static class ElementActionsBuilder
             p.removeBackgroundButton = Kit("RemoveBackground");
             p.editImageButton = Kit("EditPicture");
             p.inflateBalloonButton = Kit("Inflate");
+            p.reimagineButton = Kit("Reimagine");
             p.backgroundInStageComponent = background;
         });
         // Filled when an element or the background is selected.

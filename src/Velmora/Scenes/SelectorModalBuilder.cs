@@ -33,8 +33,8 @@ public static class SelectorModalBuilder
     public const int ModalPoolSize = 32, BottomPoolSize = 12, SearchPoolSize = 36, CategoryPoolSize = 24;
 
     /// <summary>
-    /// The bottom bar's entries: the router's bottom-menu values 0 to 3, then the backgrounds, which open the selector
-    /// on category 3 as the change-background action does, then the texts, which open the text editor.
+    /// The bottom bar's entries, the router's bottom-menu values 0 to 4 in order: catalogue, my images, garlands,
+    /// backdrops and texts. The background is changed from its own actions, once it is selected.
     /// </summary>
     public static readonly IReadOnlyList<KitTab> Entries =
     [
@@ -42,15 +42,11 @@ public static class SelectorModalBuilder
         new("photo", MyImagesTextId),
         new("balloon", GarlandsTextId),
         new("building-arch", BackdropsTextId),
-        new("wallpaper", BackgroundsTextId),
         new("typography", TextsExtensionBuilder.EntryTextId),
     ];
 
-    /// <summary>The index of the backgrounds entry.</summary>
-    public const int BackgroundsEntry = 4;
-
     /// <summary>The index of the texts entry, which opens the router's text editor (its bottom menu 4).</summary>
-    public const int TextsEntry = 5;
+    public const int TextsEntry = DecoEditionUI.TEXT_EDITOR;
 
     /// <summary>The sheet under <paramref name="parent"/> (hidden), its tiles taken from <paramref name="pooling"/>.</summary>
     public static SelectorModalComponent Build(ScreenKit kit, Transform parent, IStagePictureSource pictures, ObjectPooling pooling, IGarlandBalloonLists? balloons = null)
@@ -481,20 +477,6 @@ public static class SelectorModalBuilder
     public static RectTransform BottomEntries(ScreenKit kit, Transform parent, Func<DecoEditionUI?> router)
     {
         ArgumentNullException.ThrowIfNull(kit);
-        return kit.TabBar(parent, Entries, -1, index =>
-        {
-            if (index == BackgroundsEntry)
-            {
-                router()?.OpenSelectorModalOnCategory(SelectorCatalogue.BACKGROUNDS);
-            }
-            else if (index == TextsEntry)
-            {
-                router()?.OpenBottomMenuCategory(DecoEditionUI.TEXT_EDITOR);
-            }
-            else
-            {
-                router()?.OpenBottomMenuCategory(index);
-            }
-        }).Bar;
+        return kit.TabBar(parent, Entries, -1, index => router()?.OpenBottomMenuCategory(index)).Bar;
     }
 }

@@ -263,14 +263,8 @@ public partial class ElementActionsExtendedComponent
     /// <summary>The body of a removal or inflate: the file as it is, or scaled to 6000 on its longer side as JPEG; none when it cannot be read.</summary>
     public byte[]? ReadBody(string path)
     {
-        byte[] bytes;
-        try
+        if (ReadOrLog(path) is not { } bytes)
         {
-            bytes = ReadFile(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error(MissingPictureLog + path + " (" + e.Message + ")");
             return null;
         }
         if (!Picture.TryReadHeader(bytes, out var header, out var error))
@@ -418,6 +412,20 @@ public partial class ElementActionsExtendedComponent
         }
     }
 
+    // The element's picture file, or none (logged) when it cannot be read.
+    private byte[]? ReadOrLog(string path)
+    {
+        try
+        {
+            return ReadFile(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(MissingPictureLog + path + " (" + e.Message + ")");
+            return null;
+        }
+    }
+
     private byte[] ReadFile(string path) =>
         DataFolderFile.ReadAllBytes(Files.PersistentDataPath, Path.GetRelativePath(Files.PersistentDataPath, path));
 
@@ -501,7 +509,20 @@ public partial class ElementActionsExtendedComponent
         removeBackgroundButton?.SceneObject.SetActive(shown && elementInStageComponent == stageElement);
         HideLoader();
         isInflatingOrRemovingBg = false;
-        (removeBackground ? errorRemoveBackgroundModal : errorInflateBalloonModal)?.SetActive(true);
+        if ((removeBackground ? errorRemoveBackgroundModal : errorInflateBalloonModal) is { } notice)
+        {
+            // In front of what started the action, the full-screen picture editor among them.
+            notice.Transform.SetAsLastSibling();
+            // Its presenter fades the dimming in to half; shown bare, the dimming would hide the screen whole.
+            if (notice.GetComponent<ModalPresenter>() is { } presenter)
+            {
+                presenter.Show();
+            }
+            else
+            {
+                notice.SetActive(true);
+            }
+        }
         SetEditImageInteractable(true);
     }
 

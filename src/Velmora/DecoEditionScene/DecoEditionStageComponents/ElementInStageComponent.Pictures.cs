@@ -1,4 +1,8 @@
+using System.Collections;
 using Velmora.DB.Models;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Runtime;
+using Velmora.Helpers;
 
 namespace Velmora.DecoEditionScene.DecoEditionStageComponents;
 
@@ -22,6 +26,49 @@ public partial class ElementInStageComponent
         }
         picture.ShowUserPicture(element);
         RefreshPictureShape();
+    }
+
+    /// <summary>The grey (of 255) a picture is darkened to while it is reimagined.</summary>
+    public const float ReimagineGrey = 114f;
+
+    /// <summary>
+    /// The look of a running reimagine: the picture darkened under the stage's spinner (drawn one order above it),
+    /// showing <paramref name="baseElement"/>'s picture when one is given, until <see cref="isReimagining"/> is cleared.
+    /// </summary>
+    public IEnumerator ReimagineCorutine(Element? baseElement)
+    {
+        var renderer = elementSpriteRenderer;
+        if (reimagineLoadingSpinnerGO is { } spinner)
+        {
+            spinner.Transform.Position = Transform.Position;
+            spinner.SetActive(true);
+            foreach (var part in spinner.GetComponentsInChildren<SpriteRenderer>())
+            {
+                part.SortingLayerName = renderer?.SortingLayerName ?? part.SortingLayerName;
+                part.SortingOrder = (renderer?.SortingOrder ?? 0) + 1;
+            }
+        }
+        if (renderer is not null)
+        {
+            var grey = ReimagineGrey / 255f;
+            renderer.Color = new Color(grey, grey, grey, 1f);
+            if (!string.IsNullOrEmpty(baseElement?.image_path))
+            {
+                renderer.Sprite = Tools.FindUserSpriteByName(FOLDER_NAME, baseElement.image_path, true);
+            }
+        }
+        yield return new WaitUntil(() => !isReimagining);
+        EndReimagineLook();
+    }
+
+    /// <summary>The reimagine look ends: the picture's own colour back, the spinner hidden.</summary>
+    public void EndReimagineLook()
+    {
+        if (elementSpriteRenderer is { } renderer)
+        {
+            renderer.Color = Color.White;
+        }
+        reimagineLoadingSpinnerGO?.SetActive(false);
     }
 
     /// <summary>The touch area is made again around the picture the renderer shows now.</summary>

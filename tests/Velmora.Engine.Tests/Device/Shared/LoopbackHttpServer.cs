@@ -29,7 +29,10 @@ public sealed class LoopbackHttpServer : IDisposable
         this.reply = reply;
         listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
-        _ = AcceptLoop();
+        // Off the caller's synchronisation context: a test that builds the server on an engine loop's thread stops
+        // stepping that loop at its end, and a continuation left queued there (the accept's cancellation) would
+        // keep xunit waiting for the test forever.
+        _ = Task.Run(AcceptLoop);
     }
 
     public LoopbackHttpServer(Func<ReceivedRequest, byte[]?> reply)

@@ -126,6 +126,23 @@ public sealed class ElementActionsPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_bottom_bar_has_no_backgrounds_entry_the_background_is_changed_from_its_own_set()
+    {
+        w.OpenNew();
+        var menu = w.Controller.decoEditionUI!.bottomMenuComponent!;
+        var texts = Velmora.Helpers.Multilanguage.MultilanguageManager.instance!;
+        var captions = menu.categoriesSectionGO!.GetComponentsInChildren<Velmora.Engine.Ui.TextLabel>().Select(l => l.Text).ToList();
+        Assert.Equal(Velmora.Scenes.SelectorModalBuilder.Entries.Select(e => texts.GetUiName(e.TextId)), captions);
+        Assert.Equal(5, captions.Count);
+        Assert.DoesNotContain(texts.GetUiName(Velmora.Scenes.SelectorModalBuilder.BackgroundsTextId), captions);
+
+        Panel.OpenMenu(null);
+        var change = Panel.backgroundActionsGO!.Transform.Find("ChangeBackground")!.SceneObject.GetComponent<Velmora.Engine.Ui.Button>()!;
+        Assert.True(Panel.backgroundActionsGO.ActiveSelf && change.SceneObject.ActiveSelf);
+        Assert.Equal(texts.GetUiName(174), change.SceneObject.GetComponentsInChildren<Velmora.Engine.Ui.TextLabel>(true)[0].Text);
+    }
+
+    [Fact]
     public void Unlocking_fills_the_panel_again_with_the_unlocked_set()
     {
         w.Open((0f, 0f, 2f, 0, 1));

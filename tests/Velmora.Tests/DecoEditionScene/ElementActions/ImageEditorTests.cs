@@ -93,6 +93,23 @@ public sealed class ImageEditorTests : IDisposable
         // The brush works on exactly these pictures.
         Assert.Same(edited, Editor.removeBgImageEditorComponent!.editableRT);
         Assert.Same(Editor.originalCroppedRT, Editor.removeBgImageEditorComponent.originalCroppedRT);
+
+        // Each pixel of a crop lands at (minX + x, minY + y), both counted from the bottom-left corner.
+        var crop = new Picture(4, 3);
+        for (var y = 0; y < 3; y++)
+        {
+            for (var x = 0; x < 4; x++)
+            {
+                crop.SetPixel(x, y, new Rgba32((byte)(10 + x), (byte)(20 + y), 30, 255));
+            }
+        }
+        Editor.RestoreCroppedImage(new Texture(4, 3, crop.Pixels), new CropMeta { minX = 5, minY = 2, width = 4, height = 3 });
+        var laid = Editor.editableRT!.ToPicture();
+        Assert.Equal(new Rgba32(10, 20, 30, 255), laid.GetPixel(5, 2));
+        Assert.Equal(new Rgba32(13, 22, 30, 255), laid.GetPixel(8, 4));
+        Assert.Equal(new Rgba32(11, 21, 30, 255), laid.GetPixel(6, 3));
+        Assert.Equal(0, laid.GetPixel(5, 5).A);
+        Assert.Equal(laid.Pixels, Editor.originalCroppedRT!.ToPicture().Pixels);
     }
 
     [Fact]

@@ -3,7 +3,9 @@ using System.Globalization;
 using System.Text;
 using Velmora.Cloud;
 using Velmora.Cloud.Functions;
+using Velmora.Common.CataloguePictures;
 using Velmora.Common.CommonModules;
+using Velmora.Helpers;
 using Velmora.DB;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene.DecoEditionStageComponents;
@@ -18,14 +20,20 @@ namespace Velmora.Tests.DecoEditionScene.ElementActions;
 /// Background removal and inflate of a user picture placed on the stage, against the local functions host with a
 /// signed-in user, and against a scripted server for the replies the host never gives.
 /// </summary>
-public sealed class PictureServicesTests : IDisposable
+public sealed partial class PictureServicesTests : IDisposable
 {
     private readonly GestureWorld w = new();
     private readonly string backendFolder = Directory.CreateTempSubdirectory("velmora-functions-").FullName;
     private EmbeddedBackend? backend;
     private FunctionsHost? host;
 
-    public PictureServicesTests() => Preferences.SetInt(ElementActionsExtendedComponent.RemoveBackgroundFeatureIntroductionIsShownKey, 1);
+    public PictureServicesTests()
+    {
+        Preferences.SetInt(ElementActionsExtendedComponent.RemoveBackgroundFeatureIntroductionIsShownKey, 1);
+        // The stage's reimagine spinner, which the app registers at start.
+        BuiltInResources.RegisterTemplate(BuiltInResources.StageTemplatesFolder + BuiltInResources.ReimagineLoadingSpinnerName,
+            () => StagePieces.SpinnerObject(BuiltInResources.ReimagineLoadingSpinnerName));
+    }
 
     public void Dispose()
     {
@@ -46,8 +54,8 @@ public sealed class PictureServicesTests : IDisposable
 
     private string FileOf(string folder, string name) => Path.Combine(Sprites, folder, name);
 
-    /// <summary>The local host with its real picture functions, and a signed-in user whose token the calls carry.</summary>
-    private void StartLocalHost()
+    /// <summary>The local host with its real picture functions, and a signed-in user (an administrator when asked) whose token the calls carry.</summary>
+    private void StartLocalHost(bool admin = false)
     {
         backend = EmbeddedBackend.Open(new CloudSettings
         {
@@ -60,10 +68,16 @@ public sealed class PictureServicesTests : IDisposable
         // Off the loop's thread: the loop's synchronisation context is not pumped while the test waits.
         var started = host;
         var auth = backend.Auth;
+        var opened = backend;
         Task.Run(async () =>
         {
             await started.StartAsync();
             await auth.CreateUserWithEmailAndPasswordAsync("ana@example.com", "correct horse");
+            if (admin)
+            {
+                // The only way there is: the backend's own account document.
+                opened.Admin.MergeDocument("UsersData", auth.CurrentUser!.UserId, new Dictionary<string, object?> { ["user_role"] = "admin" });
+            }
         }).GetAwaiter().GetResult();
         w.Host.Loop.Services.Set(backend);
         UrlDataRetrieverModule.Settings = new CloudFunctionsSettings(host.Address!.ToString().TrimEnd('/'), "");
@@ -88,10 +102,16 @@ public sealed class PictureServicesTests : IDisposable
         return photo;
     }
 
-    /// <summary>A user picture stored as its id + <paramref name="extension"/>, placed <paramref name="copies"/> times; the first copy selected.</summary>
+    /// <summary>A user picture stored as its id + <paramref name="extension"/>, placed <paramref name="copies"/> times on a new project; the first copy selected.</summary>
     private (Element Element, List<ElementInStageComponent> Copies) PlacePicture(int copies, string extension = ".png", byte[]? bytes = null)
     {
         w.OpenNew();
+        return AddPicture(copies, extension, bytes);
+    }
+
+    /// <summary>As <see cref="PlacePicture"/>, on the open project.</summary>
+    private (Element Element, List<ElementInStageComponent> Copies) AddPicture(int copies, string extension = ".png", byte[]? bytes = null)
+    {
         if (RowMapper.Find<Group>(Group.MY_ELEMENTS_GROUP) is null)
         {
             w.Db.Group(Group.MY_ELEMENTS_GROUP);
@@ -99,6 +119,12 @@ public sealed class PictureServicesTests : IDisposable
         var element = Element.CreateCustomElement(extension, Group.MY_ELEMENTS_GROUP);
         Directory.CreateDirectory(Path.Combine(Sprites, "elements"));
         File.WriteAllBytes(FileOf("elements", element.image_path!), bytes ?? (extension == ".png" ? Photo().EncodePng() : Photo().EncodeJpeg(90)));
+        return (element, Place(element, copies));
+    }
+
+    /// <summary>Places an element <paramref name="copies"/> times; the first copy selected.</summary>
+    private List<ElementInStageComponent> Place(Element element, int copies)
+    {
         for (var i = 0; i < copies; i++)
         {
             w.Controller.AddElementToProject(element);
@@ -107,7 +133,7 @@ public sealed class PictureServicesTests : IDisposable
         var placed = w.Stage.elementInStageComponentsList.Where(e => e.associateProjectElement?.element?.id == element.id).ToList();
         placed[0].OnSelect();
         w.Host.Step();
-        return (element, placed);
+        return placed;
     }
 
     private void RunToEnd() => w.Host.StepUntilDone(() => !Panel.isInflatingOrRemovingBg, 60);
@@ -233,7 +259,7 @@ public sealed class PictureServicesTests : IDisposable
 
     public static TheoryData<string> Failures => new()
     {
-        "missing file", "over 50 MP", "500", "no record", "empty picture", "undecodable", "transparent",
+        "missing file", "over 50 MP", "token", "500", "no record", "empty picture", "undecodable", "transparent",
     };
 
     [Theory]
@@ -252,7 +278,9 @@ public sealed class PictureServicesTests : IDisposable
         });
         var (element, copies) = PlacePicture(2, bytes: failure == "over 50 MP" ? PngClaiming(8000, 7000) : null);
         UrlDataRetrieverModule.Settings = new CloudFunctionsSettings(server.Url.TrimEnd('/'), "");
-        Panel.tokenSource = () => Task.FromResult("test-token");
+        Panel.tokenSource = failure == "token"
+            ? () => Task.FromException<string>(new InvalidOperationException("The identity token could not be had."))
+            : () => Task.FromResult("test-token");
         if (failure == "missing file")
         {
             File.Delete(FileOf("elements", element.image_path!));
@@ -266,6 +294,13 @@ public sealed class PictureServicesTests : IDisposable
         RunToEnd();
 
         Assert.True(Panel.errorRemoveBackgroundModal!.ActiveSelf);
+        // Drawn over everything on the editor's canvas, the picture editor included.
+        var notice = Panel.errorRemoveBackgroundModal.Transform;
+        Assert.Equal(notice.Parent!.ChildCount - 1, notice.SiblingIndex);
+        // Its dimming fades in to half, so the screen under it still shows.
+        w.Host.Step(40);
+        var dimming = Panel.errorRemoveBackgroundModal.GetComponent<ModalPresenter>()!.backdropImage!.Color.A;
+        Assert.InRange(dimming, 0.3f, 0.7f);
         Assert.True(Panel.removeBackgroundButton!.SceneObject.ActiveSelf);
         Assert.True(Panel.editImageButton is null || Panel.editImageButton.Interactable);
         Assert.Equal(files, Directory.EnumerateFiles(Sprites, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
@@ -273,7 +308,7 @@ public sealed class PictureServicesTests : IDisposable
         Assert.Equal(row, w.Db.Raw("elements", "crop_meta", element.id) + "|" + w.Db.Raw("elements", "bg_removed", element.id));
         Assert.Equal(rowCount, RowMapper.Query<Element>("SELECT * FROM elements").Count);
         Assert.All(copies, c => Assert.NotEqual(1, c.associateProjectElement!.element!.bg_removed));
-        var sent = failure is "missing file" or "over 50 MP" ? 0 : 1;
+        var sent = failure is "missing file" or "over 50 MP" or "token" ? 0 : 1;
         Assert.Equal(sent, server.Received.Count);
         if (sent == 1)
         {

@@ -125,11 +125,16 @@ public class ImageEditorComponent : Component
             return;
         }
         editableTexture = Tools.SpriteToTexture2D(sprite);
-        editableRT = Copy(editableTexture, "editableRT");
         originalTexture = null;
-        if (editableImageUI is not null)
+        var meta = IsBackgroundRemoved(element) && CropMeta.FromJson(element.crop_meta) is { width: > 0, height: > 0 } crop ? crop : null;
+        if (meta is null)
         {
-            editableImageUI.Texture = editableRT;
+            // A cropped picture gets its edited copy from the crop's layout instead.
+            editableRT = Copy(editableTexture, "editableRT");
+            if (editableImageUI is not null)
+            {
+                editableImageUI.Texture = editableRT;
+            }
         }
         if (IsBackgroundRemoved(element))
         {
@@ -140,14 +145,15 @@ public class ImageEditorComponent : Component
                 Log.Warning("The uncropped picture of element " + Log.Num(element.id) + " is missing; its current picture stands in for it.");
                 originalTexture = Copy(editableTexture, "originalTexture");
             }
-            originalRT = Copy(originalTexture, "originalRT");
+            // Only read (the brush's restore source, the original's display): the one picture serves both.
+            originalRT = originalTexture;
             if (originalImageUI is not null)
             {
                 originalImageUI.Texture = originalTexture;
                 originalImageUI.Color = Color.White with { A = OriginalAlpha };
             }
             SizeBox(originalTexture);
-            if (CropMeta.FromJson(element.crop_meta) is { } meta && meta.width > 0 && meta.height > 0)
+            if (meta is not null)
             {
                 RestoreCroppedImage(editableTexture, meta);
             }
@@ -217,16 +223,17 @@ public class ImageEditorComponent : Component
             return;
         }
         var layout = new Picture(originalTexture.Width, originalTexture.Height);
-        var source = cropped.ToPicture();
-        for (var y = 0; y < meta.height && y < source.Height; y++)
+        var source = cropped.Pixels ?? cropped.ToPicture().Pixels;
+        // Row by row: the crop's (minX, minY) counts from the bottom-left corner, the pixel rows from the top.
+        var width = Math.Min(Math.Min(meta.width, cropped.Width), layout.Width - meta.minX);
+        var height = Math.Min(meta.height, cropped.Height);
+        if (width > 0 && meta.minX >= 0 && meta.minY >= 0)
         {
-            for (var x = 0; x < meta.width && x < source.Width; x++)
+            for (var y = 0; y < height && meta.minY + y < layout.Height; y++)
             {
-                var (tx, ty) = (meta.minX + x, meta.minY + y);
-                if (tx < layout.Width && ty < layout.Height)
-                {
-                    layout.SetPixel(tx, ty, source.GetPixel(x, y));
-                }
+                var from = ((cropped.Height - 1 - y) * cropped.Width) * 4;
+                var to = (((layout.Height - 1 - (meta.minY + y)) * layout.Width) + meta.minX) * 4;
+                source.AsSpan(from, width * 4).CopyTo(layout.Pixels.AsSpan(to, width * 4));
             }
         }
         editableRT = new Texture(layout.Width, layout.Height, layout.Pixels, "editableRT");
