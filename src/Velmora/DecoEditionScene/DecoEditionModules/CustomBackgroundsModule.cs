@@ -74,8 +74,17 @@ public class CustomBackgroundsModule : Component
         DecoEditionController.instance?.decoEditionUI?.selectorModalComponent?.CloseModal();
     }
 
-    /// <summary>The adjust screen's confirm.</summary>
-    public void SaveBackground() => StartRoutine(TakeSnapShotAndSave());
+    /// <summary>True while the framed photo is photographed and saved.</summary>
+    public bool IsSaving { get; private set; }
+
+    /// <summary>The adjust screen's confirm; a second tap while the first save runs makes no second background.</summary>
+    public void SaveBackground()
+    {
+        if (!IsSaving)
+        {
+            StartRoutine(TakeSnapShotAndSave());
+        }
+    }
 
     /// <summary>Photographs the frame with its own camera, saves it as a background and leaves the adjust screen.</summary>
     public IEnumerator TakeSnapShotAndSave()
@@ -84,44 +93,53 @@ public class CustomBackgroundsModule : Component
         {
             yield break;
         }
-        camera.SceneObject.SetActive(true);
-        var bounds = frame.Bounds;
-        _point1 ??= new SceneObject("SnapshotPoint1", SceneObject).Transform;
-        _point2 ??= new SceneObject("SnapshotPoint2", SceneObject).Transform;
-        _point1.Position = bounds.Center - bounds.Extents;
-        _point2.Position = bounds.Center + bounds.Extents;
-        yield return WaitForEndOfFrame.Instance;
-        var a = _point1.Position;
-        var b = _point2.Position;
-        camera.Transform.Position = new Vector3((a.X + b.X) / 2f, (a.Y + b.Y) / 2f, camera.Transform.Position.Z);
-        camera.OrthographicSize = MathF.Abs(b.Y - a.Y) / 2f;
-        yield return WaitForEndOfFrame.Instance;
-        var (width, height) = SnapshotSize(camera, a, b);
-        var target = new RenderTarget(width, height, depthBits: 24, name: "CustomBackground");
+        IsSaving = true;
         try
         {
-            camera.TargetTexture = target;
-            camera.Render();
-            ss = RenderWorld.Current.Backend is { } backend && backend.ReadPixels(target).Bytes is { } rgba
-                ? Tools.ToTexture(Opaque(new Picture(width, height, rgba)), "CustomBackground")
-                : null;
+            camera.SceneObject.SetActive(true);
+            var bounds = frame.Bounds;
+            _point1 ??= new SceneObject("SnapshotPoint1", SceneObject).Transform;
+            _point2 ??= new SceneObject("SnapshotPoint2", SceneObject).Transform;
+            _point1.Position = bounds.Center - bounds.Extents;
+            _point2.Position = bounds.Center + bounds.Extents;
+            yield return WaitForEndOfFrame.Instance;
+            var a = _point1.Position;
+            var b = _point2.Position;
+            camera.Transform.Position = new Vector3((a.X + b.X) / 2f, (a.Y + b.Y) / 2f, camera.Transform.Position.Z);
+            camera.OrthographicSize = MathF.Abs(b.Y - a.Y) / 2f;
+            yield return WaitForEndOfFrame.Instance;
+            var (width, height) = SnapshotSize(camera, a, b);
+            var target = new RenderTarget(width, height, depthBits: 24, name: "CustomBackground");
+            try
+            {
+                camera.TargetTexture = target;
+                camera.Render();
+                ss = RenderWorld.Current.Backend is { } backend && backend.ReadPixels(target).Bytes is { } rgba
+                    ? Tools.ToTexture(Opaque(new Picture(width, height, rgba)), "CustomBackground")
+                    : null;
+            }
+            finally
+            {
+                camera.TargetTexture = null;
+                target.Release();
+                camera.SceneObject.SetActive(false);
+            }
+            yield return WaitForEndOfFrame.Instance;
+            if (ss is null)
+            {
+                Log.Warning("No drawing backend: the background is not photographed.");
+            }
+            else
+            {
+                yield return CreateBackgroundCorutine();
+            }
+            adjustCustomBackgroundComponent.Exit();
+            adjustCustomBackgroundComponent.customBackgroundGridComponent?.ReleasePhoto();
         }
         finally
         {
-            camera.TargetTexture = null;
-            target.Release();
-            camera.SceneObject.SetActive(false);
+            IsSaving = false;
         }
-        yield return WaitForEndOfFrame.Instance;
-        if (ss is null)
-        {
-            Log.Warning("No drawing backend: the background is not photographed.");
-        }
-        else
-        {
-            yield return CreateBackgroundCorutine();
-        }
-        adjustCustomBackgroundComponent.Exit();
     }
 
     /// <summary>The frame's size in the camera's pixels: its viewport span times the camera's pixel size, halves to even.</summary>

@@ -22,11 +22,7 @@ public class AdjustCustomBackgroundComponent : Component
     private bool pivotsKept;
 
     /// <summary>True from <see cref="Init"/> until <see cref="Exit"/>.</summary>
-    public static bool isOpen
-    {
-        get => DecoEditionState.Find()?.AdjustCustomBackgroundOpen ?? false;
-        private set => DecoEditionState.Current.AdjustCustomBackgroundOpen = value;
-    }
+    public static bool isOpen => DecoEditionState.Find()?.AdjustCustomBackgroundOpen ?? false;
 
     /// <summary>Shows the screen on <paramref name="sprite"/>.</summary>
     public void Init(Sprite sprite)
@@ -38,7 +34,7 @@ public class AdjustCustomBackgroundComponent : Component
         }
         SceneObject.SetActive(true);
         interfaceGO?.SetActive(true);
-        isOpen = true;
+        DecoEditionState.Current.AdjustCustomBackgroundOpen = true;
         // The screen sits in front of the stage, centred on the interface's view of it.
         if (customBackgroundGridComponent?.backgroundAreaRT is { } area && Camera.Main is { } camera)
         {
@@ -55,7 +51,7 @@ public class AdjustCustomBackgroundComponent : Component
     {
         DecoEditionController.instance?.decoEditionUI?.bottomMenuComponent?.CloseAdjustCustomBackgroundMenu();
         RestorePivots();
-        isOpen = false;
+        DecoEditionState.Current.AdjustCustomBackgroundOpen = false;
         interfaceGO?.SetActive(false);
         SceneObject.SetActive(false);
     }

@@ -151,6 +151,24 @@ public class CustomBackgroundGridComponent : TouchHandlerInterface
         }
     }
 
+    /// <summary>Lets go of the photo once the screen is left: its picture is released, as nothing else holds it.</summary>
+    public void ReleasePhoto()
+    {
+        var texture = spriteRenderer?.Sprite?.Texture;
+        if (spriteRenderer is { } renderer)
+        {
+            renderer.Sprite = null;
+        }
+        if (outsideSpriteRenderer is { } outside)
+        {
+            outside.Sprite = null;
+        }
+        if (texture is { IsAlive: true })
+        {
+            texture.Destroy();
+        }
+    }
+
     /// <summary>
     /// Fits the frame to the background area: the mask's height becomes <see cref="FrameShareOfArea"/> of the area's,
     /// its width follows the area's proportions, and <see cref="referenceWidth"/> keeps them in pixels.
