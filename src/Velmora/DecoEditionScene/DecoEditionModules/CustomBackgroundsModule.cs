@@ -252,7 +252,11 @@ public class CustomBackgroundsModule : Component
             controller.decoEditionUI?.CreateProjectElement(fallback);
         }
         CustomElementsModule.DeleteFiles(element);
-        DecoEditionController.instance?.decoEditionUI?.selectorModalComponent?.ReloadElementsInSelector(BackgroundsGrid);
+        // Only an open catalogue is reloaded: a closed one loads its content afresh when it opens.
+        if (DecoEditionController.instance?.decoEditionUI?.selectorModalComponent is { SceneObject.ActiveInHierarchy: true } selector)
+        {
+            selector.ReloadElementsInSelector(BackgroundsGrid);
+        }
         return true;
     }
 
