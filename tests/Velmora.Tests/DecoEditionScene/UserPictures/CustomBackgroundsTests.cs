@@ -1,10 +1,16 @@
+using Velmora.Cloud;
+using Velmora.DB.FirebaseModels;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene;
 using Velmora.DecoEditionScene.DecoEditionModules;
+using Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal;
 using Velmora.Engine.Device;
 using Velmora.Engine.Pictures;
 using Velmora.Engine.Rendering;
+using Velmora.Engine.Runtime;
+using Velmora.Engine.Ui;
 using Velmora.Helpers;
+using Velmora.Tests.DecoEditionScene.Catalogue;
 using Velmora.Tests.DecoEditionScene.Gestures;
 using Velmora.Tests.Services;
 
@@ -96,6 +102,69 @@ public sealed class CustomBackgroundsTests : IDisposable
         Assert.Equal(!defaultPresent, File.Exists(FileOf("thumbnails", background)));
         Assert.Equal(inUse && !defaultPresent ? background.id : fallback.id, StageBackground()!.id);
         Assert.Equal(!defaultPresent, log.Entries.Any(e => e.Level == LogLevel.Error && e.Message.Contains("default background", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_saved_background_is_listed_after_the_add_tile_and_its_delete_asks_first_then_removes_it()
+    {
+        // The catalogue's backgrounds page over a real embedded backend holding two catalogue backgrounds.
+        using var backendFolder = new TempFolder();
+        using var backend = EmbeddedBackend.Open(new CloudSettings
+        {
+            DataFolder = backendFolder.Path,
+            LoadSeed = false,
+            PasswordIterations = 1000,
+            PostToMainThread = a => a(),
+        });
+        world.Host.Loop.Services.GetOrAdd(() => new AppState()).Firestore = backend.DocumentDatabase;
+        Application.Version = "2.15";
+        backend.Admin.SetDocument(FirebaseCategory.TreeCollection, FirebaseCategory.TreeDocument, new Dictionary<string, object?>
+        {
+            ["categories"] = new List<object?> { CatalogueWorld.Node(Category.BACKGROUNDS_CATEGORY, CatalogueWorld.Records(Category.BACKGROUNDS_CATEGORY, [3001, 3002])) },
+            ["trending_elements"] = new List<object?>(),
+        });
+        var background = StoredBackground();
+        world.OpenNew();
+        world.Host.StepUntilDone(() => world.Controller.categoriesTask?.IsCompleted == true);
+        var modal = world.Controller.decoEditionUI!.selectorModalComponent!;
+        var grid = modal.elementsSelectorMenuComponent!;
+        var tiles = grid.elementsInSelectorParentRT!.Transform;
+
+        modal.OpenSelectorModal(0, 0, 0, Category.BACKGROUNDS_CATEGORY);
+        world.Host.StepUntilDone(() => modal.modalIsLoaded, 30);
+        // The sheet has slid fully in before anything on it is tapped.
+        world.Host.StepSeconds(SelectorModalComponent.EnterSeconds + 0.1f);
+
+        Assert.Equal("AddCustomBackground", tiles.GetChild(0).SceneObject.Name);
+        Assert.Equal([background.id, 3001, 3002], grid.elementInSelectorComponents.Select(t => t.id));
+        // Only the user's own background offers its delete.
+        Assert.Equal([true, false, false], grid.elementInSelectorComponents.Select(t => t.actionsButton!.ActiveSelf));
+
+        Tap(grid.elementInSelectorComponents[0].actionsButton!);
+        world.Host.StepUntilDone(() => Module.deleteConfirmationModalGO!.ActiveSelf, 30);
+        world.Host.StepSeconds(0.5f);
+        Assert.Equal(background.id, Module.inEditionElement?.id);
+        // Asking changes nothing yet.
+        Assert.Equal(1, world.Db.Count("SELECT COUNT(*) FROM elements WHERE id = ?", background.id));
+
+        Tap(Named(Module.deleteConfirmationModalGO!.Transform, "Delete"));
+        world.Host.StepUntilDone(() => grid.elementsAreLoaded && !grid.elementInSelectorComponents.Any(t => t.id == background.id), 60);
+
+        Assert.Equal(0, world.Db.Count("SELECT COUNT(*) FROM elements WHERE id = ?", background.id));
+        Assert.False(File.Exists(FileOf("elements", background)));
+        Assert.Equal([3001, 3002], grid.elementInSelectorComponents.Select(t => t.id));
+        Assert.Equal("AddCustomBackground", tiles.GetChild(0).SceneObject.Name);
+    }
+
+    private static SceneObject Named(Transform root, string name) => NamedOrNull(root, name) ?? throw new InvalidOperationException("No " + name);
+
+    private static SceneObject? NamedOrNull(Transform root, string name) =>
+        root.SceneObject.Name == name ? root.SceneObject : root.Children.Select(c => NamedOrNull(c, name)).FirstOrDefault(o => o is not null);
+
+    private void Tap(SceneObject target)
+    {
+        var at = target.GetComponent<RectTransform>()!.WorldRect.Center;
+        world.Host.Click(at.X, at.Y);
     }
 
     [Fact]
