@@ -100,6 +100,9 @@ public class SelectorModalComponent : Component
     /// <summary>The sheet's breadcrumb trail object, shown below the root.</summary>
     private SceneObject? Trail => groupsSelectorMenuComponent?.breadcrumbsGroupsComponent?.SceneObject;
 
+    // A canvas taller than 1500 units would leave the closed sheet's top in view: it slides at least its parent's height down.
+    private static float HiddenYOf(RectTransform frame) => MathF.Min(HiddenY, -(frame.ParentRect?.Rect.Height ?? 0f));
+
     private RectTransform? VisibleFrame => currentStyle == SELECT_CATEGORY_STYLE ? selectCategoryModalStyleRT : defaultModalStyleRT ?? modalRT;
 
     private Routine? loadedRoutine;
@@ -247,7 +250,7 @@ public class SelectorModalComponent : Component
         if (VisibleFrame is { } frame)
         {
             TweenManager.Default.Kill(frame);
-            frame.AnchoredPosition = frame.AnchoredPosition with { Y = HiddenY };
+            frame.AnchoredPosition = frame.AnchoredPosition with { Y = HiddenYOf(frame) };
             frame.AnchorMoveYTo(0f, EnterSeconds);
         }
         if (fadeImage is { } fade)
@@ -419,7 +422,7 @@ public class SelectorModalComponent : Component
         if (VisibleFrame is { } frame)
         {
             TweenManager.Default.Kill(frame);
-            frame.AnchorMoveYTo(HiddenY, EnterSeconds);
+            frame.AnchorMoveYTo(HiddenYOf(frame), EnterSeconds);
         }
         if (fadeImage is { } fade)
         {
