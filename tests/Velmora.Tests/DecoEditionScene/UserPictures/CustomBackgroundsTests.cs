@@ -1,4 +1,3 @@
-using Velmora.Cloud;
 using Velmora.DB.FirebaseModels;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene;
@@ -108,21 +107,8 @@ public sealed class CustomBackgroundsTests : IDisposable
     public void A_saved_background_is_listed_after_the_add_tile_and_its_delete_asks_first_then_removes_it()
     {
         // The catalogue's backgrounds page over a real embedded backend holding two catalogue backgrounds.
-        using var backendFolder = new TempFolder();
-        using var backend = EmbeddedBackend.Open(new CloudSettings
-        {
-            DataFolder = backendFolder.Path,
-            LoadSeed = false,
-            PasswordIterations = 1000,
-            PostToMainThread = a => a(),
-        });
-        world.Host.Loop.Services.GetOrAdd(() => new AppState()).Firestore = backend.DocumentDatabase;
-        Application.Version = "2.15";
-        backend.Admin.SetDocument(FirebaseCategory.TreeCollection, FirebaseCategory.TreeDocument, new Dictionary<string, object?>
-        {
-            ["categories"] = new List<object?> { CatalogueWorld.Node(Category.BACKGROUNDS_CATEGORY, CatalogueWorld.Records(Category.BACKGROUNDS_CATEGORY, [3001, 3002])) },
-            ["trending_elements"] = new List<object?>(),
-        });
+        using var backend = new CatalogueBackend(world,
+            CatalogueWorld.Node(Category.BACKGROUNDS_CATEGORY, CatalogueWorld.Records(Category.BACKGROUNDS_CATEGORY, [3001, 3002])));
         var background = StoredBackground();
         world.OpenNew();
         world.Host.StepUntilDone(() => world.Controller.categoriesTask?.IsCompleted == true);
