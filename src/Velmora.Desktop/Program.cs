@@ -144,7 +144,9 @@ public static class Program
         AppScenes.Register(host.Loop);
         if (options.Open is { } editorTarget && EditorOpening.IsProjectName(editorTarget))
         {
-            EditorOpening.Open(host.Loop, editorTarget, projectToOpen, new BackendPictureSource(app.Backend.Storage));
+            // Skipping the splash skips the backend's start as well: the editor's catalogue pages read it.
+            EditorOpening.Open(host.Loop, editorTarget, projectToOpen, new BackendPictureSource(app.Backend.Storage),
+                () => Velmora.Firebase.FirebaseInitializer.InitializeFirestore(app.Backend.DocumentDatabase));
         }
         else if (options.Open is { } catalogueName && CatalogueOpening.IsCatalogueName(catalogueName))
         {

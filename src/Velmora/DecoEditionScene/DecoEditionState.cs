@@ -28,6 +28,9 @@ public sealed class DecoEditionState
     /// <summary>A modal of the user's own pictures (the delete confirmation, the name modal) is up.</summary>
     public bool CustomElementsModalOpen { get; set; }
 
+    /// <summary>The background adjust screen is up; the stage's listeners leave touches to its photo.</summary>
+    public bool AdjustCustomBackgroundOpen { get; set; }
+
     /// <summary>The catalogue's search input has the keyboard focus.</summary>
     public bool SearchBarIsSelected { get; set; }
 

@@ -105,6 +105,8 @@ public static class BottomMenuBuilder
         var cover = ScreenKit.Overlay(UiFactory.Child(bar.Transform, "CoverQuotationPanel"));
         cover.SceneObject.AddComponent<Image>(i => i.Color = theme.Colors.Surface with { A = 0.85f });
         cover.SceneObject.SetActive(false);
+        // Under the selected-category bar: the adjust mode's title and save confirm stay clear and tappable.
+        cover.Transform.SiblingIndex = selected.Transform.SiblingIndex;
 
         menu = bar.SceneObject.AddComponent<BottomMenuComponent>(m =>
         {

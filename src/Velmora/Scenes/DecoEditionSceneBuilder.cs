@@ -127,7 +127,8 @@ public static class DecoEditionSceneBuilder
 
         var selector = SelectorModalBuilder.Build(kit, canvas.Transform, pictures, pooling, garlandEditor);
         var customElements = CustomElementsBuilder.Build(kit, canvas.Transform);
-        selector.userPictureModules = new UserPictureModules(customElements.Module);
+        var customBackgrounds = CustomBackgroundsBuilder.Build(kit, canvas.Transform, camera, visibleArea, bottomMenu.checkSaveCustomBackgroundButton!);
+        selector.userPictureModules = new UserPictureModules(customElements.Module, customBackgrounds);
         // Over the bottom of the stage, next to the menu's "My images", so it does not cover the zoom introduction.
         var myImagesTooltip = DecoEditionGesturesBuilder.Tooltip(kit, visibleArea, "MyImagesChangedPlaceTooltip",
             MyImagesTooltipHeaderTextId, MyImagesTooltipBodyTextId, atBottom: true);
@@ -139,6 +140,7 @@ public static class DecoEditionSceneBuilder
             u.extensionsComponent = extensions;
             u.selectorModalComponent = selector;
             u.customElementsModule = customElements.Module;
+            u.customBackgroundsModule = customBackgrounds;
             u.subElementToChangeSelectorComponent = bottomMenu.subElementToChangeSelectorComponent;
             u.backgroundRemoverModalComponent = BackgroundRemoverModalBuilder.Build(kit, canvas.Transform);
         });

@@ -5,6 +5,7 @@ using Velmora.DB.Models;
 using Velmora.DecoEditionScene;
 using Velmora.DecoEditionScene.DecoEditionModules;
 using Velmora.DecoEditionScene.DecoEditionStageComponents;
+using Velmora.Engine.Device;
 using Velmora.Engine.Runtime;
 
 namespace Velmora.Scenes;
@@ -13,7 +14,8 @@ namespace Velmora.Scenes;
 /// The editor's element tools opened by name from the command line, each on a new project with one element
 /// placed and selected: "element-actions:ID" (its actions panel), "picture-editor:ID" and "picture-brush:ID" (the
 /// picture editor and its brush, for one of the user's pictures) and "removal-intro" (the removal introduction);
-/// and "my-picture-modal" (the name modal creating a picture) or "my-picture-modal:ID" (renaming one).
+/// "my-picture-modal" (the name modal creating a picture) or "my-picture-modal:ID" (renaming one); and "adjust-background"
+/// (the background adjust screen on the picture <c>--pick</c> names).
 /// </summary>
 public static class PictureToolScreens
 {
@@ -24,12 +26,15 @@ public static class PictureToolScreens
     /// <summary>The name modal of the user's pictures: alone to create one, with ":ID" to rename a group-82 element.</summary>
     public const string PictureModal = "my-picture-modal", PictureModalPrefix = PictureModal + ":";
 
+    /// <summary>The background adjust screen on the picked picture.</summary>
+    public const string AdjustBackground = "adjust-background";
+
     /// <summary>The exit code of a name whose element cannot be shown.</summary>
     public const int NoSuchElement = 2;
 
     /// <summary>The forms as the usage lists them.</summary>
     public static IReadOnlyList<string> Forms { get; } = [ElementActionsPrefix + "ID", PictureEditorPrefix + "ID", PictureBrushPrefix + "ID", RemovalIntroduction,
-         PictureModal, PictureModalPrefix + "ID"];
+         PictureModal, PictureModalPrefix + "ID", AdjustBackground];
 
     private enum Tool
     {
@@ -38,6 +43,7 @@ public static class PictureToolScreens
         Brush,
         Introduction,
         PictureModal,
+        AdjustBackground,
     }
 
     /// <summary>Whether the name asks for one of these tools.</summary>
@@ -56,6 +62,10 @@ public static class PictureToolScreens
         if (name == PictureModal)
         {
             return (Tool.PictureModal, null);
+        }
+        if (name == AdjustBackground)
+        {
+            return (Tool.AdjustBackground, null);
         }
         foreach (var (prefix, tool) in new[] { (PictureModalPrefix, Tool.PictureModal), (ElementActionsPrefix, Tool.Actions), (PictureEditorPrefix, Tool.Editor), (PictureBrushPrefix, Tool.Brush) })
         {
@@ -103,6 +113,12 @@ public static class PictureToolScreens
                 Destroy(SceneObject);
                 yield break;
             }
+            if ((Tool)tool == Tool.AdjustBackground)
+            {
+                OpenAdjustBackground(ui);
+                Destroy(SceneObject);
+                yield break;
+            }
             var element = elementId is { } id ? Element.GetElementById(id) : null;
             if ((Tool)tool == Tool.PictureModal && (ui?.customElementsModule as CustomElementsModule)?.customElementsModalComponent is { } modal)
             {
@@ -140,6 +156,18 @@ public static class PictureToolScreens
                 OpenPictureTool(panel, (Tool)tool == Tool.Brush);
             }
             Destroy(SceneObject);
+        }
+
+        // The picker answers with the --pick picture, which goes through the background module to its adjust screen.
+        private static void OpenAdjustBackground(DecoEditionUI? ui)
+        {
+            if (FilePicker.Current is not DesktopFilePicker { PathToPick.Length: > 0 } || ui?.customBackgroundsModule is not CustomBackgroundsModule backgrounds)
+            {
+                OpenedScreenStatus.Of(EngineLoop.Current).Fail(NoSuchElement, AdjustBackground + " needs --pick FILE: the picture to adjust.");
+                Application.Quit();
+                return;
+            }
+            backgrounds.OpenGallery();
         }
 
         private static void OpenPictureTool(ElementActionsExtendedComponent panel, bool brush)

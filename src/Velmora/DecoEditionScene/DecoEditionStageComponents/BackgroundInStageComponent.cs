@@ -25,7 +25,7 @@ public class BackgroundInStageComponent : Component
     protected override void Update()
     {
         var controller = Controller;
-        if (CameraGesturesComponent.isZoomMode || controller?.decoEditionStage?.AnyElementInStageIsSelected() == true)
+        if (CameraGesturesComponent.isZoomMode || AdjustCustomBackgroundComponent.isOpen || controller?.decoEditionStage?.AnyElementInStageIsSelected() == true)
         {
             return;
         }

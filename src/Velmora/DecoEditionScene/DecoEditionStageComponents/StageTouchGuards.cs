@@ -8,8 +8,8 @@ namespace Velmora.DecoEditionScene.DecoEditionStageComponents;
 /// <summary>The states in which the stage's touch listeners ignore touches, read the same way by all of them.</summary>
 public static class StageTouchGuards
 {
-    /// <summary>A modal that covers the stage is open (the catalogue selector; the user's-pictures modal arrives with its module).</summary>
-    public static bool BlockingModalOpen => SelectorModalComponent.isModalOpen;
+    /// <summary>A modal that covers the stage is open (the catalogue selector), or the background adjust screen shows.</summary>
+    public static bool BlockingModalOpen => SelectorModalComponent.isModalOpen || AdjustCustomBackgroundComponent.isOpen;
 
     /// <summary>Zoom mode is on: touches belong to the camera.</summary>
     public static bool ZoomMode => CameraGesturesComponent.isZoomMode;

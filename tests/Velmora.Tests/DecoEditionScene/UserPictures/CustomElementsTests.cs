@@ -2,9 +2,11 @@ using Velmora.DB;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene;
 using Velmora.DecoEditionScene.DecoEditionModules;
+using Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal;
 using Velmora.Engine.Device;
 using Velmora.Engine.Pictures;
 using Velmora.Engine.Rendering;
+using Velmora.Tests.DecoEditionScene.Catalogue;
 using Velmora.Tests.DecoEditionScene.Gestures;
 using Velmora.Tests.Services;
 
@@ -83,6 +85,34 @@ public sealed class CustomElementsTests : IDisposable
         Assert.EndsWith(CustomElementsModule.MY_ELEMENTS_PATH, DecoEditionController.srcPath, StringComparison.Ordinal);
         world.Host.Step(3);
         Assert.Equal(1, PlacedOnStage(element));
+    }
+
+    [Fact]
+    public void A_picture_added_from_the_users_page_is_listed_there_when_the_page_is_opened_again()
+    {
+        using var backend = new CatalogueBackend(world, CatalogueWorld.Node(10, CatalogueWorld.Records(10, [1001])));
+        world.OpenNew();
+        world.Host.StepUntilDone(() => world.Controller.categoriesTask?.IsCompleted == true);
+        var selector = world.Controller.decoEditionUI!.selectorModalComponent!;
+        var grid = selector.elementsSelectorMenuComponent!;
+        void OpenUsersPage()
+        {
+            world.Controller.decoEditionUI!.OpenBottomMenuCategory(DecoEditionUI.MY_PICTURES);
+            world.Host.StepUntilDone(() => selector.modalIsLoaded, 30);
+            world.Host.StepSeconds(SelectorModalComponent.EnterSeconds + 0.1f);
+        }
+        OpenUsersPage();
+        Assert.Empty(grid.elementInSelectorComponents);
+        filePicker.PathToPick = Photo(300, 200);
+
+        selector.AddElement();
+        world.Host.StepUntilDone(() => world.Controller.projectElementsList.Any(p => p.element?.group_id == Group.MY_ELEMENTS_GROUP));
+        world.Host.StepSeconds(SelectorModalComponent.EnterSeconds + 0.5f);
+        Assert.False(SelectorModalComponent.isModalOpen);
+        OpenUsersPage();
+
+        var element = world.Controller.projectElementsList.Single(p => p.element?.group_id == Group.MY_ELEMENTS_GROUP).element!;
+        Assert.Equal([element.id], grid.elementInSelectorComponents.Select(t => t.id));
     }
 
     [Fact]
