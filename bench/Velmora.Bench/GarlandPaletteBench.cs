@@ -79,6 +79,7 @@ public class GarlandPaletteBench
         camera.SceneObject.SetActive(true);
         camera.TargetTexture = live;
         list.AdjustCameraToBounds(GarlandStyleVariationsSelectorComponent.CalculateBounds(capture.SceneObject));
+        var renderers = GarlandStyleVariationsSelectorComponent.CaptureRenderers(capture);
         var copies = new List<RenderTarget>(Tiles);
         foreach (var palette in palettes)
         {
@@ -88,7 +89,7 @@ public class GarlandPaletteBench
                 preview.ChangeCaptureGarlandBlockMaterial(c.material, b);
                 preview.ChangeCaptureGarlandBlockColor(Tools.HexToColor(c.hex)!.Value, b);
             }
-            camera.Render();
+            camera.Render(renderers);
             var copy = new RenderTarget(live.Width, live.Height, live.Format, 0, "copy");
             backend.Blit(live.Texture, copy);
             copies.Add(copy);

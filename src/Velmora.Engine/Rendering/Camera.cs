@@ -75,6 +75,9 @@ public sealed class Camera : Component
     /// <summary>Draws once now with the current settings (also while disabled).</summary>
     public void Render() => RenderWorld.Of(SceneObject.Loop).Render(this);
 
+    /// <summary>Draws once now with one renderer alone (see <see cref="RenderWorld.Render(Camera, Renderer)"/>).</summary>
+    public void Render(Renderer only) => RenderWorld.Of(SceneObject.Loop).Render(this, only);
+
     /// <summary>Takes every setting of another camera (not its place in the world).</summary>
     public void CopyFrom(Camera other)
     {
@@ -94,6 +97,9 @@ public sealed class Camera : Component
         aspect = other.aspect;
         Bloom.CopyFrom(other.Bloom);
     }
+
+    /// <summary>Draws once now with only these renderers (see <see cref="RenderWorld.Render(Camera, IReadOnlyCollection{Renderer})"/>).</summary>
+    public void Render(IReadOnlyCollection<Renderer> only) => RenderWorld.Of(SceneObject.Loop).Render(this, only);
 
     /// <summary>The camera as a pass sees it, for a window of the given size.</summary>
     public RenderView BuildView(int screenWidth, int screenHeight)

@@ -99,11 +99,29 @@ public sealed class RenderWorld
         Backend.Execute(BuildPass(view));
     }
 
+    /// <summary>
+    /// Draws one camera now with one renderer alone, when it is enabled and the camera's mask shows its layer: a
+    /// picture of one object costs that object, whatever else shares its layer (nothing here culls by distance).
+    /// </summary>
+    public void Render(Camera camera, Renderer only)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(only);
+        if (Backend is null || (camera.TargetTexture?.IsReleased ?? false))
+        {
+            return;
+        }
+        var view = camera.BuildView(loop.ScreenWidth, loop.ScreenHeight);
+        Backend.Execute(BuildPass(view, renderers.Contains(only) ? [only] : []));
+    }
+
     /// <summary>Collects, sorts and batches what a view shows (the recording and GL backends both draw this).</summary>
-    public RenderPass BuildPass(RenderView view)
+    public RenderPass BuildPass(RenderView view) => BuildPass(view, renderers);
+
+    private RenderPass BuildPass(RenderView view, IReadOnlyList<Renderer> from)
     {
         list.Clear();
-        foreach (var r in renderers)
+        foreach (var r in from)
         {
             if (!r.IsAlive || !CullingMask.Shows(view.CullingMask, r.SceneObject.Layer))
             {
@@ -129,6 +147,23 @@ public sealed class RenderWorld
             }
         }
         return new RenderPass(view, list, [.. maskShapes]);
+    }
+
+    /// <summary>
+    /// Draws one camera now with only the given renderers, those enabled on a layer the camera shows, in the order
+    /// every pass draws them: a picture of one object of many renderers costs that object alone.
+    /// </summary>
+    public void Render(Camera camera, IReadOnlyCollection<Renderer> only)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(only);
+        if (Backend is null || (camera.TargetTexture?.IsReleased ?? false))
+        {
+            return;
+        }
+        var chosen = only as ISet<Renderer> ?? new HashSet<Renderer>(only);
+        var view = camera.BuildView(loop.ScreenWidth, loop.ScreenHeight);
+        Backend.Execute(BuildPass(view, [.. renderers.Where(chosen.Contains)]));
     }
 
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
