@@ -11,10 +11,11 @@ namespace Velmora.Bench;
 
 /// <summary>
 /// The palette screen rendering 20 palette tiles of a 200-balloon garland of 10 blocks in the editor scene at
-/// 540x960 (stepping the loop without drawing the window), against a bare loop that recolours the same capture
-/// copy's renderers for each palette, draws it once into the live target and copies that into a new target per
-/// tile; and, for scale, as many editor frames as the tiles take with nothing to render (each tile costs two
-/// frames: recolour, then freeze). Needs a display (xvfb-run); the window is hidden.
+/// 540x960 (stepping the loop without drawing the window), against a bare loop that stands the capture copy where
+/// the screen stands it, frames it the same way, recolours its renderers for each palette, draws it once into the
+/// live target and copies that into a new target per tile; and, for scale, as many editor frames as the tiles
+/// take with nothing to render (each tile costs two frames: recolour, then freeze). Needs a display (xvfb-run);
+/// the window is hidden.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -23,6 +24,7 @@ public class GarlandPaletteBench
     private const int Width = 540;
     private const int Height = 960;
     private const int Tiles = 20;
+    private const int WarmUpRuns = 30;
 
     private RaylibWindow window = null!;
     private RaylibRenderBackend backend = null!;
@@ -46,6 +48,12 @@ public class GarlandPaletteBench
         host.StepUntil(() => editor.checkAction is not null, 10_000);
         editor.OnPressSwitchUIButton(GarlandsExtensionComponent.SELECT_VARIANT_STYLE_UI);
         host.StepUntil(() => list.garlandsAreLoaded, 10_000);
+        // Both sides run until tiered compilation has settled, so the figures compare compiled code.
+        for (var i = 0; i < WarmUpRuns; i++)
+        {
+            PaletteTiles();
+            BareLoop();
+        }
     }
 
     [GlobalCleanup]
@@ -65,10 +73,13 @@ public class GarlandPaletteBench
         var capture = preview.garlandElementInStageComponent!;
         var camera = list.CaptureCamera!;
         var live = list.captureStyleTexture!;
+        var origin = capture.Transform.Position;
         capture.SceneObject.SetActive(true);
+        capture.Transform.Position = list.tempraryGarlandPositionTransform!.Position;
         camera.SceneObject.SetActive(true);
         camera.TargetTexture = live;
-        GarlandStyleVariationsSelectorComponent.CalculateBounds(capture.SceneObject);
+        list.AdjustCameraToBounds(GarlandStyleVariationsSelectorComponent.CalculateBounds(capture.SceneObject));
+        var renderers = GarlandStyleVariationsSelectorComponent.CaptureRenderers(capture);
         var copies = new List<RenderTarget>(Tiles);
         foreach (var palette in palettes)
         {
@@ -78,7 +89,7 @@ public class GarlandPaletteBench
                 preview.ChangeCaptureGarlandBlockMaterial(c.material, b);
                 preview.ChangeCaptureGarlandBlockColor(Tools.HexToColor(c.hex)!.Value, b);
             }
-            camera.Render();
+            camera.Render(renderers);
             var copy = new RenderTarget(live.Width, live.Height, live.Format, 0, "copy");
             backend.Blit(live.Texture, copy);
             copies.Add(copy);
@@ -91,6 +102,7 @@ public class GarlandPaletteBench
         camera.TargetTexture = null;
         camera.SceneObject.SetActive(false);
         capture.SceneObject.SetActive(false);
+        capture.Transform.Position = origin;
     }
 
     [Benchmark(Description = "the palette screen renders its 20 tiles")]

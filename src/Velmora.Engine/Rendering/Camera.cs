@@ -98,6 +98,9 @@ public sealed class Camera : Component
         Bloom.CopyFrom(other.Bloom);
     }
 
+    /// <summary>Draws once now with only these renderers (see <see cref="RenderWorld.Render(Camera, IReadOnlyCollection{Renderer})"/>).</summary>
+    public void Render(IReadOnlyCollection<Renderer> only) => RenderWorld.Of(SceneObject.Loop).Render(this, only);
+
     /// <summary>The camera as a pass sees it, for a window of the given size.</summary>
     public RenderView BuildView(int screenWidth, int screenHeight)
     {

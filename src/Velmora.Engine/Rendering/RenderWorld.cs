@@ -149,6 +149,23 @@ public sealed class RenderWorld
         return new RenderPass(view, list, [.. maskShapes]);
     }
 
+    /// <summary>
+    /// Draws one camera now with only the given renderers, those enabled on a layer the camera shows, in the order
+    /// every pass draws them: a picture of one object of many renderers costs that object alone.
+    /// </summary>
+    public void Render(Camera camera, IReadOnlyCollection<Renderer> only)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(only);
+        if (Backend is null || (camera.TargetTexture?.IsReleased ?? false))
+        {
+            return;
+        }
+        var chosen = only as ISet<Renderer> ?? new HashSet<Renderer>(only);
+        var view = camera.BuildView(loop.ScreenWidth, loop.ScreenHeight);
+        Backend.Execute(BuildPass(view, [.. renderers.Where(chosen.Contains)]));
+    }
+
     /// <summary>The first enabled camera tagged "MainCamera", or null.</summary>
     public Camera? MainCamera => cameras.FirstOrDefault(c => c.IsAlive && c.IsActiveAndEnabled && c.Tag == Camera.MainCameraTag);
 

@@ -80,6 +80,24 @@ public sealed class DrawOrderTests : IDisposable
     }
 
     [Fact]
+    public void A_camera_drawing_some_renderers_passes_those_enabled_on_its_layers_in_draw_order()
+    {
+        var capture = Camera("Capture");
+        capture.Enabled = false;
+        capture.CullingMask = 1 << 9;
+        var first = Sprite("first", red, z: 0f, renderLayer: 9);
+        Sprite("left out", red, z: 0f, renderLayer: 9, order: 1);
+        var last = Sprite("last", red, z: 0f, renderLayer: 9, order: 2);
+        var hidden = Sprite("hidden layer", blue, z: 0f, renderLayer: 0, order: 3);
+        var off = Sprite("disabled", blue, z: 0f, renderLayer: 9, order: 4);
+        off.Enabled = false;
+
+        capture.Render([last, hidden, off, first]);
+
+        Assert.Equal([first, last], Drawn());
+    }
+
+    [Fact]
     public void Cameras_draw_by_depth_and_a_disabled_camera_only_on_demand()
     {
         var late = Camera("Late");

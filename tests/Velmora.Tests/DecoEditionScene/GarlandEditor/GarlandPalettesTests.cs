@@ -66,8 +66,13 @@ public sealed class GarlandPalettesTests : IDisposable
         Assert.Equal(6, backend.Blits.Count(b => b.Source == live.Texture));
         Assert.Equal(6, backend.Blits.Where(b => b.Source == live.Texture).Select(b => b.Destination).Distinct().Count());
         Assert.Equal(12, List.selectedPaletteId);
-        // The capture copy is back, hidden, in the garland's own colours; the camera is off.
+        // Each tile's picture draws the capture copy's balloons alone, not the display copy sharing their layers.
         var capture = w.Preview.garlandElementInStageComponent!;
+        var own = capture.SceneObject.GetComponentsInChildren<Renderer>(includeInactive: true).ToHashSet();
+        var pictures = backend.PassesOf(List.CaptureCamera!.SceneObject.Name).ToList();
+        Assert.Equal(6, pictures.Count);
+        Assert.All(pictures, p => Assert.True(p.Sources.Any() && p.Sources.All(s => s is Renderer r && own.Contains(r))));
+        // The capture copy is back, hidden, in the garland's own colours; the camera is off.
         Assert.False(capture.SceneObject.ActiveSelf);
         Assert.Equal(Colours(w.Preview.garlandElementInStageComponentAlt!), Colours(capture));
         Assert.False(List.CaptureCamera!.SceneObject.ActiveSelf);

@@ -124,6 +124,9 @@ public class GarlandStyleVariationsSelectorComponent : Component
         camera.SceneObject.SetActive(true);
         camera.TargetTexture = captureStyleTexture;
         AdjustCameraToBounds(CalculateBounds(capture.SceneObject));
+        // The camera sees the balloon layers, where the display copy and the stage's balloons also stand: each
+        // tile draws the capture copy's own renderers alone.
+        var copyRenderers = CaptureRenderers(capture);
         yield return null;
         camera.ClearMode = ClearMode.SolidColor;
         camera.BackgroundColor = new Color(1f, 1f, 1f, 0f);
@@ -136,7 +139,7 @@ public class GarlandStyleVariationsSelectorComponent : Component
             }
             ApplyColorPaletteToCaptureGarland(palette);
             // One drawing per tile, on demand: the tile copies it on its next frame.
-            camera.Render();
+            camera.Render(copyRenderers);
             yield return tile.SetImageCorutine();
             if (paletteId is { } id && id == palette.id)
             {
@@ -180,6 +183,13 @@ public class GarlandStyleVariationsSelectorComponent : Component
             }
         }
         ApplyColorPaletteToCaptureGarland(own);
+    }
+
+    /// <summary>The renderers of the capture copy's balloons, which each palette tile draws.</summary>
+    public static HashSet<Renderer> CaptureRenderers(ElementInStageComponent capture)
+    {
+        ArgumentNullException.ThrowIfNull(capture);
+        return [.. capture.SceneObject.GetComponentsInChildren<Renderer>()];
     }
 
     private void StopRendering()
