@@ -35,10 +35,14 @@ internal static class AttributeSearch
         }
         foreach (var (id, imagePath) in AttributeCandidates.Matching(connection, groupId, key, wanted))
         {
-            // The continuation comes back to the caller's context, so the next query runs on the main thread again.
-            if (await System.Threading.Tasks.Task.Run(() => files.UserFileExists(Tools.FOLDER_NAME, imagePath)))
+            // The element's row is read here while the worker checks its picture, so the wait for the answer is
+            // usually over by the time it is awaited and the search completes without waiting for a later frame.
+            // The continuation comes back to the caller's context, so a next query runs on the main thread again.
+            var pictureExists = System.Threading.Tasks.Task.Run(() => files.UserFileExists(Tools.FOLDER_NAME, imagePath));
+            var element = RowMapper.Find<Element>(connection, id);
+            if (await pictureExists)
             {
-                return RowMapper.Find<Element>(connection, id);
+                return element;
             }
         }
         return null;

@@ -163,15 +163,14 @@ public class AttributeSearchTests : IDisposable
         var kept = Stored(Texts, "4:Hola", picture: "kept.png", sortMenu: 1);
         PictureOnDisk("kept.png");
 
+        // A picture answer that is in before its row has been read lets the search go on at once; one that is not
+        // leaves the rest waiting in the loop's queue, and nothing moves until a frame runs it.
         var search = Search(Texts, "4:Hola", check: true);
-        var waited = SpinWait.SpinUntil(() => host.Loop.MainThread.PendingCount > 0, TimeSpan.FromSeconds(10));
-
-        Assert.True(waited);
-        Assert.False(search.IsCompleted);
         for (var frame = 0; frame < 100 && !search.IsCompleted; frame++)
         {
+            Assert.True(SpinWait.SpinUntil(() => host.Loop.MainThread.PendingCount > 0, TimeSpan.FromSeconds(10)));
+            Assert.False(search.IsCompleted);
             host.Step();
-            SpinWait.SpinUntil(() => search.IsCompleted || host.Loop.MainThread.PendingCount > 0, TimeSpan.FromSeconds(10));
         }
         Assert.True(search.IsCompleted);
         Assert.Equal(kept.id, (await search)?.id);
