@@ -144,7 +144,8 @@ public static class Program
         AppScenes.Register(host.Loop);
         if (options.Open is { } editorTarget && EditorOpening.IsProjectName(editorTarget))
         {
-            EditorOpening.Open(host.Loop, editorTarget, projectToOpen, new BackendPictureSource(app.Backend.Storage));
+            EditorOpening.Open(host.Loop, editorTarget, projectToOpen, new BackendPictureSource(app.Backend.Storage),
+                EditorToolOpening.IsExportName(editorTarget) ? () => ExportFormBackend.Connect(app.Backend) : null);
         }
         else if (options.Open is { } catalogueName && CatalogueOpening.IsCatalogueName(catalogueName))
         {

@@ -26,6 +26,9 @@ public class ExportDecoScreenComponent : Component
 
     public ShareDecorationModule? shareDecorationModule;
 
+    /// <summary>The design's creation upload, and the administrators' row.</summary>
+    public UploadDecorationModule? uploadDecorationModule;
+
     /// <summary>Releases the snapshot when the screen closes; set by the export module.</summary>
     public Action? onCallDestroyPreviewTexture;
 
@@ -52,6 +55,7 @@ public class ExportDecoScreenComponent : Component
     {
         screenGO?.SetActive(true);
         downloadDecorationModule?.ResetDone();
+        uploadDecorationModule?.CheckForModuleActivation();
     }
 
     /// <summary>The close button: hides the screen and lets the snapshot go.</summary>
