@@ -14,7 +14,7 @@ namespace Velmora.DecoEditionScene.DecoEditionUIComponents.ExportDecoScreen;
 /// It also keeps the shared creation the open project is bound to: the id is set only
 /// through <see cref="SetFirebaseCreationId"/>, which accepts a plain document id and never the upload's "Error".
 /// </summary>
-public class ExportDecoScreenComponent : Component
+public partial class ExportDecoScreenComponent : Component
 {
     /// <summary>The screen's root, hidden until an export.</summary>
     public SceneObject? screenGO;
