@@ -195,4 +195,43 @@ public sealed class RealismRenderTests : IDisposable
         Assert.False(Screen.isLoadingRealism);
         Assert.Empty(Screen.previousRealismGeneratedImagesPaths);
     }
+
+    [Fact]
+    public void The_status_at_save_says_whether_the_design_is_as_its_last_render()
+    {
+        var render = new Picture(6, 4).EncodePng();
+        using var standIn = new LoopbackHttpServer(_ => LoopbackHttpServer.Reply(200, "OK",
+            Encoding.UTF8.GetBytes("{\"image\":\"data:image/png;base64," + Convert.ToBase64String(render) + "\"}"), "application/json"));
+        UrlDataRetrieverModule.Settings = new CloudFunctionsSettings(standIn.Url.TrimEnd('/'), "");
+        OpenAndExport();
+        var key = ExportDecoScreenComponent.REALISM_GENERATED_PREF_PREFIX + w.Main.inEditionProject!.id;
+        w.Controller.SaveDeco(goToMain: false, saveThumbnail: false);
+        Assert.False(Preferences.HasKey(key));
+
+        Render();
+        w.Controller.SaveDeco(goToMain: false, saveThumbnail: false);
+        Assert.True(ExportDecoScreenComponent.HasRealismBeenGeneratedForCurrentProject());
+
+        Screen.Close();
+        var from = GestureWorld.At(w.Element(0));
+        w.Play($"1 press {w.Px(from)}\n3 move {w.Px(from.X + 1f, from.Y)}\n5 move {w.Px(from.X + 2f, from.Y)}\n7 release {w.Px(from.X + 2f, from.Y)}");
+        w.Controller.SaveDeco(goToMain: false, saveThumbnail: false);
+        Assert.False(Preferences.HasKey(key));
+    }
+
+    [Fact]
+    public void Stand_in_renders_load_newest_first_each_with_its_picture()
+    {
+        w.Open((0f, 0f, 1f, 0, 0));
+        var project = w.Main.inEditionProject!.id;
+        Velmora.Desktop.ComposeProjectCommand.WriteRenders(w.DataFolder, project, 3);
+
+        Screen.LoadPreviousRealismDecos();
+
+        var paths = Screen.previousRealismGeneratedImagesPaths;
+        Assert.Equal(3, paths.Count);
+        Assert.Equal(paths.OrderByDescending(p => p, StringComparer.Ordinal), paths);
+        Assert.Equal(3, paths.Select(p => Convert.ToHexString(File.ReadAllBytes(p))).Distinct().Count());
+        Assert.Equal(3, Screen.previousRealismGeneratedSprites.Count(s => s is not null));
+    }
 }

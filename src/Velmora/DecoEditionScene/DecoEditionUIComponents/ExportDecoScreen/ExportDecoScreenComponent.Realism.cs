@@ -51,6 +51,9 @@ public partial class ExportDecoScreenComponent
 
     private static int? ProjectId => MainController.instance?.inEditionProject?.id;
 
+    /// <summary>The project's renders are read when the screen first comes up, once per editor scene.</summary>
+    protected override void Start() => LoadPreviousRealismDecos();
+
     /// <summary>The project's renders, read again from its folder.</summary>
     public void LoadPreviousRealismDecos()
     {
