@@ -6,6 +6,7 @@ using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
 using Velmora.Firebase;
+using Velmora.Helpers;
 using Velmora.HomeScene;
 
 namespace Velmora.Scenes;
@@ -18,6 +19,9 @@ namespace Velmora.Scenes;
 public static class ExportDecoScreenBuilder
 {
     public const int TitleTextId = 4060, SaveTextId = 4061, ShareTextId = 4062, SavedTextId = 4066;
+    public const int RealismTextId = 4305, BackTextId = 4306, RealismIssueTitleTextId = 4311;
+    public static readonly int[] TitleTextIds = [TitleTextId, 4303, 4304];
+    public static readonly int[] LoadingTextIds = [4316, 4317, 4318];
     public const int UploadCreationTextId = 4280, CopyIdTextId = 4281, UploadingTextId = 4282, OkTextId = 4283, CreationIdTextId = 4284;
 
     public static ExportDecoScreenComponent Build(ScreenKit kit, Transform canvas)
@@ -26,13 +30,15 @@ public static class ExportDecoScreenBuilder
         var theme = kit.Theme;
         var page = kit.Page(canvas, "ExportDecoScreen");
         ExportDecoScreenComponent? screen = null;
-        kit.TopBar(page.Transform, TitleTextId, "x", onLeading: () => screen?.Close());
+        kit.TopBar(page.Transform, TitleTextId, out var title, "x", onLeading: () => screen?.Exit());
 
         var body = kit.Stack(page.Transform, "Body", theme.Spacing.Large, ScreenKit.Inset(theme.Spacing.Large));
         ScreenKit.Fill(body);
         var previewFrame = UiFactory.Child(body.Transform, "Preview");
         ScreenKit.Fill(previewFrame);
-        var previewRect = UiFactory.Child(previewFrame.Transform, "Snapshot");
+        var previewPanel = UiFactory.Child(previewFrame.Transform, "SnapshotPanel");
+        previewPanel.Stretch();
+        var previewRect = UiFactory.Child(previewPanel.Transform, "Snapshot");
         previewRect.Stretch();
         var preview = previewRect.SceneObject.AddComponent<Image>(i =>
         {
@@ -40,7 +46,14 @@ public static class ExportDecoScreenBuilder
             i.RaycastTarget = false;
         });
 
+        var view = BuildRenderView(kit, previewFrame.Transform);
+        var realism = kit.PrimaryButton(body.Transform, "Realism", RealismTextId);
+        realism.SceneObject.SetActive(false);
+        var back = kit.SecondaryButton(body.Transform, "BackFromRealism", BackTextId);
+        back.SceneObject.SetActive(false);
+
         var buttons = kit.EvenRow(body.Transform, "Buttons", theme.Spacing.Medium);
+        var buttonsGroup = buttons.SceneObject.AddComponent<CanvasGroup>();
         var shareHolder = kit.Row(buttons.Transform, "ShareHolder", theme.Spacing.Small);
         var share = kit.SecondaryButton(shareHolder.Transform, "Share", ShareTextId);
         ScreenKit.Fill(share.RectTransform, height: false);
@@ -81,17 +94,37 @@ public static class ExportDecoScreenBuilder
         admin.Upload.OnClick.AddListener(upload.UploadProject);
         admin.Copy.OnClick.AddListener(upload.CopyDecoIdText);
         admin.Ok.OnClick.AddListener(upload.CloseStatus);
-        save.OnClick.AddListener(download.DownloadDecoration);
-        share.OnClick.AddListener(sharing.ShareDecoration);
+        var alerts = BuildAlerts(kit, page.Transform, () => screen);
         screen = root.AddComponent<ExportDecoScreenComponent>(e =>
         {
             e.screenGO = root;
             e.previewImage = preview;
+            e.previewPanelGO = previewPanel.SceneObject;
+            e.realismButtonGO = realism.SceneObject;
+            e.backButtonGO = back.SceneObject;
+            e.buttonsPanelGO = buttons.SceneObject;
+            e.buttonsCG = buttonsGroup;
+            e.topMainText = title;
+            e.multilanguageTopMainTextIds = TitleTextIds;
+            e.multilanguageLoadingRealismTextIds = LoadingTextIds;
+            e.imagesCarouselComponent = view.Carousel;
+            e.defaultToTransformPreviewImage = view.Snapshot;
+            e.loadingRealismBlurImage = view.Blur;
+            e.loaderRealismGO = view.Loader;
+            e.loadingRealismText = view.LoadingText;
+            e.alertsRealismContentsGOs = alerts.Alerts;
+            e.issueBodyLabel = alerts.IssueBody;
             e.downloadDecorationModule = download;
             e.shareDecorationModule = sharing;
             e.uploadDecorationModule = upload;
         });
         upload.exportScreen = screen;
+        view.Carousel.onCallChangeImage = screen.OnChangeImageOfCarousel;
+        view.Carousel.onCallPressArrows = screen.ToggleButtonsInteractable;
+        save.OnClick.AddListener(screen.OnPressDownloadDeco);
+        share.OnClick.AddListener(screen.OnPressShareDeco);
+        realism.OnClick.AddListener(screen.OnPressRealismAIButton);
+        back.OnClick.AddListener(screen.OnPressBackFromRealismButton);
         root.SetActive(false);
         return screen;
     }
@@ -112,6 +145,79 @@ public static class ExportDecoScreenBuilder
         });
         exportButton.OnClick.AddListener(cta.OnRedDotClicked);
         return cta;
+    }
+
+    private sealed record RenderView(ImagesCarouselComponent Carousel, Image Snapshot, Image Blur, SceneObject Loader, TextLabel LoadingText);
+
+    /// <summary>
+    /// The renders carousel over the snapshot's frame: two sliding slots and the loading frame (the snapshot dimmed,
+    /// a spinner and the loading text) as its first picture, with the arrows and the "1/3" progress under them.
+    /// </summary>
+    private static RenderView BuildRenderView(ScreenKit kit, Transform frame)
+    {
+        var theme = kit.Theme;
+        var carousel = kit.Stack(frame, "RendersCarousel", theme.Spacing.Medium);
+        carousel.Stretch();
+        var viewport = UiFactory.Child(carousel.Transform, "Viewport");
+        ScreenKit.Fill(viewport);
+        viewport.SceneObject.AddComponent<RectMask>();
+        Image Slot(string name)
+        {
+            var holder = UiFactory.Child(viewport.Transform, name);
+            holder.Stretch();
+            var picture = UiFactory.Child(holder.Transform, "Picture");
+            picture.Stretch();
+            holder.SceneObject.SetActive(false);
+            return picture.SceneObject.AddComponent<Image>(i =>
+            {
+                i.PreserveAspect = true;
+                i.RaycastTarget = false;
+            });
+        }
+        var slots = new[] { Slot("Slot0"), Slot("Slot1") };
+        var loading = Slot("LoadingFrame");
+        var holder = loading.Transform.Parent!;
+        var blur = ScreenKit.Overlay(UiFactory.Child(holder, "Blur")).SceneObject.AddComponent<Image>(i =>
+        {
+            i.Color = theme.Colors.Ink with { A = 0f };
+            i.RaycastTarget = false;
+        });
+        var loader = kit.Stack(holder, "Loader", theme.Spacing.Medium);
+        loader.SetAnchorsAndPivot(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f));
+        ScreenKit.FitHeight(loader);
+        loader.SceneObject.GetComponent<VerticalLayoutGroup>()!.ChildAlignment = TextAnchor.MiddleCenter;
+        kit.Spinner(loader.Transform, "LoaderSpinner");
+        var text = kit.Literal(loader.Transform, "LoadingText", "", theme.Type.Body, theme.Colors.OnPrimary, TextAlignment.Center);
+
+        var controls = kit.Row(carousel.Transform, "CarouselUI", theme.Spacing.Medium);
+        controls.SceneObject.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAnchor.MiddleCenter;
+        var left = kit.IconButton(controls.Transform, "Previous", "chevron-left");
+        var progress = kit.Literal(controls.Transform, "Progress", "", theme.Type.Body, theme.Colors.Ink, TextAlignment.Center);
+        var right = kit.IconButton(controls.Transform, "Next", "chevron-right");
+        var component = carousel.SceneObject.AddComponent<ImagesCarouselComponent>(c =>
+        {
+            c.carouselImages = slots;
+            c.leftArrowButton = left;
+            c.rightArrowButton = right;
+            c.progressText = progress;
+            c.caruouselUIGO = controls.SceneObject;
+        });
+        carousel.SceneObject.SetActive(false);
+        return new RenderView(component, loading, blur, loader.SceneObject, text);
+    }
+
+    private sealed record RealismAlerts(ModalPresenter?[] Alerts, TextLabel IssueBody);
+
+    /// <summary>The realism alerts, by content id: leaving while a render is made, a failed render, and a changed design's choice.</summary>
+    private static RealismAlerts BuildAlerts(ScreenKit kit, Transform page, Func<ExportDecoScreenComponent?> screen)
+    {
+        var exit = kit.ModalParts(page, "ConfirmExitAlert", 4307, 4308, 4309, 4310, () => screen()?.OnPressConfirmExit());
+        var issue = kit.ModalParts(page, "RealismIssueAlert", RealismIssueTitleTextId, RealismRender.IssueTextId, OkTextId, OkTextId);
+        issue.Cancel.SceneObject.SetActive(false);
+        var choice = kit.ModalParts(page, "SeePreviousOrGenerateAlert", 4312, 4313, 4315, 4314,
+            () => screen()?.ApplyRealismOrSeePreviuosGeneratedRealismImages(true));
+        choice.Cancel.OnClick.AddListener(() => screen()?.ApplyRealismOrSeePreviuosGeneratedRealismImages(false));
+        return new RealismAlerts([null, exit.Presenter, issue.Presenter, choice.Presenter], issue.Body);
     }
 
     private sealed record AdminRow(SceneObject Row, KitButton Upload, SceneObject Changes, TextLabel Id, KitButton Copy, SceneObject Busy,

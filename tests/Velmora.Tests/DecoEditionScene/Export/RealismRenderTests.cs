@@ -3,6 +3,7 @@ using Velmora.Cloud;
 using Velmora.Cloud.Analytics;
 using Velmora.Cloud.Functions;
 using Velmora.Common.CommonModules;
+using Velmora.DB.FirebaseModels;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene.DecoEditionModules;
 using Velmora.DecoEditionScene.DecoEditionUIComponents.ExportDecoScreen;
@@ -233,5 +234,121 @@ public sealed class RealismRenderTests : IDisposable
         Assert.Equal(paths.OrderByDescending(p => p, StringComparer.Ordinal), paths);
         Assert.Equal(3, paths.Select(p => Convert.ToHexString(File.ReadAllBytes(p))).Distinct().Count());
         Assert.Equal(3, Screen.previousRealismGeneratedSprites.Count(s => s is not null));
+    }
+
+    private static byte[] RenderReply(byte[] render) => LoopbackHttpServer.Reply(200, "OK",
+        Encoding.UTF8.GetBytes("{\"image\":\"data:image/png;base64," + Convert.ToBase64String(render) + "\"}"), "application/json");
+
+    private ImagesCarouselComponent Carousel => Screen.imagesCarouselComponent!;
+
+    private (bool Left, bool Right, bool Ui, string Progress) Arrows() => (Carousel.leftArrowButton!.SceneObject.ActiveSelf,
+        Carousel.rightArrowButton!.SceneObject.ActiveSelf, Carousel.caruouselUIGO!.ActiveSelf, Carousel.progressText!.Text);
+
+    [Fact]
+    public void Stored_renders_open_in_the_carousel_and_presses_during_a_slide_are_ignored()
+    {
+        OpenAndExport();
+        Velmora.Desktop.ComposeProjectCommand.WriteRenders(w.DataFolder, w.Main.inEditionProject!.id, 3);
+        Screen.LoadPreviousRealismDecos();
+
+        Screen.ShowPreviousRenders();
+        w.Host.Step(2);
+        Assert.Equal((false, true, true, "1/3"), Arrows());
+        Assert.False(Screen.previewPanelGO!.ActiveSelf);
+        Assert.True(Screen.backButtonGO!.ActiveSelf);
+
+        Carousel.rightArrowButton!.OnClick.Invoke();
+        w.Host.Step(2);
+        Assert.False(Screen.buttonsCG!.Interactable);
+        Carousel.rightArrowButton.OnClick.Invoke();
+        Carousel.leftArrowButton!.OnClick.Invoke();
+        w.Host.StepUntilDone(() => Carousel.CanPress, seconds: 5);
+        Assert.Equal((true, true, true, "2/3"), Arrows());
+        Assert.True(Screen.buttonsCG.Interactable);
+        Assert.Equal(Screen.previousRealismGeneratedImagesPaths[1], Screen.currentRealismPath);
+        Assert.Same(Screen.previousRealismGeneratedSprites[1], Carousel.CurrentImage!.Sprite);
+
+        Carousel.rightArrowButton.OnClick.Invoke();
+        w.Host.StepUntilDone(() => Carousel.CanPress, seconds: 5);
+        Assert.Equal((true, false, true, "3/3"), Arrows());
+        Carousel.rightArrowButton.OnClick.Invoke();
+        Assert.True(Carousel.CanPress);
+
+        Screen.OnPressBackFromRealismButton();
+        Assert.True(Screen.previewPanelGO.ActiveSelf);
+        Assert.False(Carousel.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void One_render_shows_without_arrows_or_progress_and_the_arrows_do_nothing()
+    {
+        OpenAndExport();
+        Velmora.Desktop.ComposeProjectCommand.WriteRenders(w.DataFolder, w.Main.inEditionProject!.id, 1);
+        Screen.LoadPreviousRealismDecos();
+
+        Screen.ShowPreviousRenders();
+        Carousel.OnPressRight();
+        Carousel.OnPressLeft();
+
+        Assert.Equal((false, false, false, "1/1"), Arrows());
+        Assert.True(Carousel.CanPress);
+        Assert.Equal(0, Carousel.CurrentIndex);
+    }
+
+    [Fact]
+    public void Leaving_while_a_render_loads_asks_first_and_the_render_is_still_stored()
+    {
+        var answer = new TaskCompletionSource<byte[]?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var standIn = new LoopbackHttpServer(_ => answer.Task);
+        UrlDataRetrieverModule.Settings = new CloudFunctionsSettings(standIn.Url.TrimEnd('/'), "");
+        OpenAndExport(Text("Ana", "#FF0066", "1"));
+        Velmora.Desktop.ComposeProjectCommand.WriteRenders(w.DataFolder, w.Main.inEditionProject!.id, 2);
+        Screen.LoadPreviousRealismDecos();
+        Screen.historyList = null;
+        Preferences.DeleteKey(ExportDecoScreenComponent.REALISM_GENERATED_PREF_PREFIX + w.Main.inEditionProject.id);
+
+        Screen.RealismButtonAction();
+        Assert.Equal(ExportDecoScreenComponent.ALERT_CONTENT_SEE_PREVIOUS_OR_GENERATE, Screen.ShownAlert);
+        Screen.ApplyRealismOrSeePreviuosGeneratedRealismImages(true);
+        w.Host.StepUntilDone(() => standIn.Received.Count > 0, seconds: 20);
+        // The loading picture is the carousel's first of three, with the buttons hidden while it shows.
+        Assert.Equal("1/3", Carousel.progressText!.Text);
+        Assert.Same(Screen.defaultToTransformPreviewImage, Carousel.CurrentImage);
+        Assert.False(Screen.buttonsPanelGO!.ActiveSelf);
+        Assert.True(Screen.isLoadingRealism);
+
+        Screen.Exit();
+        Assert.Equal(ExportDecoScreenComponent.ALERT_CONTENT_CONFIRM_EXIT, Screen.ShownAlert);
+        Assert.True(Screen.IsOpen);
+        Screen.OnPressConfirmExit();
+        Assert.False(Screen.IsOpen);
+        Assert.Equal(2, Screen.previousRealismGeneratedImagesPaths.Count);
+
+        answer.SetResult(RenderReply(new Picture(6, 4).EncodePng()));
+        var stored = () => RealismRender.StoredRenders(w.DataFolder, w.Main.inEditionProject.id).Count();
+        w.Host.StepUntilDone(() => stored() == 3, seconds: 20);
+        Assert.Equal(3, Screen.previousRealismGeneratedImagesPaths.Count);
+        Assert.Equal(Screen.previousRealismGeneratedImagesPaths.Count, Screen.previousRealismGeneratedSprites.Count);
+    }
+
+    [Fact]
+    public void Without_a_picture_service_the_realism_button_ends_in_the_alert_and_back_at_the_snapshot()
+    {
+        StartLocalHost();
+        FirebaseCacheManager.SaveFirebaseRealismAIConfig(new FirebaseRealismAIConfig { is_active = true });
+        OpenAndExport(Text("Ana", "#FF0066", ElementAttribute.TEXT_EFFECT_ATTRIBUTE_NEON));
+        w.Host.StepUntilDone(() => Screen.realismButtonGO!.ActiveSelf, seconds: 10);
+
+        Screen.realismButtonGO!.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.False(Screen.realismButtonGO.ActiveSelf);
+        w.Host.StepUntilDone(() => Screen.ShownAlert == ExportDecoScreenComponent.ALERT_CONTENT_REALISM_ISSUE, seconds: 30);
+
+        Assert.Equal("No picture service is set up.", Screen.issueBodyLabel!.Text);
+        Assert.False(Screen.isLoadingRealism);
+        Assert.True(Screen.previewPanelGO!.ActiveSelf);
+        Assert.False(Carousel.SceneObject.ActiveSelf);
+        Assert.True(Screen.realismButtonGO.ActiveSelf);
+        Assert.False(Screen.backButtonGO!.ActiveSelf);
+        Assert.Empty(Screen.previousRealismGeneratedImagesPaths);
     }
 }

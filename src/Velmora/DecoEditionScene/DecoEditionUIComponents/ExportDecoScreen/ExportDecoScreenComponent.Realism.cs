@@ -181,6 +181,7 @@ public partial class ExportDecoScreenComponent
         issueBodyText = alert.Length > 0 ? alert : MultilanguageManager.instance?.GetUiName(RealismRender.IssueTextId) ?? "";
         isLoadingRealism = false;
         onCallRealismIssue?.Invoke(issueBodyText);
+        ShowRealismIssue();
     }
 
     private static Sprite? RenderSprite(byte[] bytes) =>

@@ -56,6 +56,7 @@ public partial class ExportDecoScreenComponent : Component
         screenGO?.SetActive(true);
         downloadDecorationModule?.ResetDone();
         uploadDecorationModule?.CheckForModuleActivation();
+        OfferRealism();
     }
 
     /// <summary>The close button: hides the screen and lets the snapshot go.</summary>
