@@ -177,23 +177,23 @@ public static class ExportDecoScreenBuilder
         var slots = new[] { Slot("Slot0"), Slot("Slot1") };
         var loading = Slot("LoadingFrame");
         var holder = loading.Transform.Parent!;
-        var blur = ScreenKit.Overlay(UiFactory.Child(holder, "Blur")).SceneObject.AddComponent<Image>(i =>
-        {
-            i.Color = theme.Colors.Ink with { A = 0f };
-            i.RaycastTarget = false;
-        });
-        var loader = kit.Stack(holder, "Loader", theme.Spacing.Medium);
-        loader.SetAnchorsAndPivot(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f));
-        ScreenKit.FitHeight(loader);
-        loader.SceneObject.GetComponent<VerticalLayoutGroup>()!.ChildAlignment = TextAnchor.MiddleCenter;
-        kit.Spinner(loader.Transform, "LoaderSpinner");
-        var text = kit.Literal(loader.Transform, "LoadingText", "", theme.Type.Body, theme.Colors.OnPrimary, TextAlignment.Center);
+        // The busy overlay's scrim is the picture that dims the snapshot while the render loads.
+        var busy = kit.BusyOverlay(holder, "Loader", LoadingTextIds[0], out var text);
+        var blur = busy.SceneObject.GetComponent<Image>()!;
 
-        var controls = kit.Row(carousel.Transform, "CarouselUI", theme.Spacing.Medium);
-        controls.SceneObject.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAnchor.MiddleCenter;
-        var left = kit.IconButton(controls.Transform, "Previous", "chevron-left");
-        var progress = kit.Literal(controls.Transform, "Progress", "", theme.Type.Body, theme.Colors.Ink, TextAlignment.Center);
-        var right = kit.IconButton(controls.Transform, "Next", "chevron-right");
+        // Three even cells keep the progress centred while an arrow is hidden.
+        var controls = kit.EvenRow(carousel.Transform, "CarouselUI", theme.Spacing.Medium);
+        Transform Cell(string name)
+        {
+            var cell = kit.Row(controls.Transform, name, 0f);
+            cell.SceneObject.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAnchor.MiddleCenter;
+            // No width of its own: the row shares its whole width evenly, whatever the cell holds.
+            ScreenKit.Fixed(cell, width: 0f).FlexibleWidth = 1f;
+            return cell.Transform;
+        }
+        var left = kit.IconButton(Cell("PreviousCell"), "Previous", "chevron-left");
+        var progress = kit.Literal(Cell("ProgressCell"), "Progress", "", theme.Type.Body, theme.Colors.Ink, TextAlignment.Center);
+        var right = kit.IconButton(Cell("NextCell"), "Next", "chevron-right");
         var component = carousel.SceneObject.AddComponent<ImagesCarouselComponent>(c =>
         {
             c.carouselImages = slots;
@@ -203,7 +203,7 @@ public static class ExportDecoScreenBuilder
             c.caruouselUIGO = controls.SceneObject;
         });
         carousel.SceneObject.SetActive(false);
-        return new RenderView(component, loading, blur, loader.SceneObject, text);
+        return new RenderView(component, loading, blur, busy.SceneObject, text);
     }
 
     private sealed record RealismAlerts(ModalPresenter?[] Alerts, TextLabel IssueBody);

@@ -27,7 +27,10 @@ public sealed partial class ScreenKit
     }
 
     /// <summary>A scrim over its parent with a card in the middle holding a spinner over a line of text, for work the screen waits on; built hidden.</summary>
-    public RectTransform BusyOverlay(Transform parent, string name, int textId)
+    public RectTransform BusyOverlay(Transform parent, string name, int textId) => BusyOverlay(parent, name, textId, out _);
+
+    /// <summary>The busy overlay of <see cref="BusyOverlay(Transform, string, int)"/>, with its line of text for a caller that changes it.</summary>
+    public RectTransform BusyOverlay(Transform parent, string name, int textId, out TextLabel label)
     {
         var busy = Overlay(UiFactory.Child(parent, name));
         busy.SceneObject.AddComponent<Image>(i => i.Color = Colors.Scrim with { A = Theme.Motion.ScrimAlpha });
@@ -37,8 +40,11 @@ public sealed partial class ScreenKit
         pill.OffsetMax = new Vector2(-Space.Edge, 0f);
         FitHeight(pill);
         pill.SceneObject.GetComponent<VerticalLayoutGroup>()!.ChildAlignment = TextAnchor.MiddleCenter;
-        Spinner(pill.Transform).GetComponent<LayoutElement>()!.FlexibleWidth = 0f;
-        Text(pill.Transform, "Text", textId, Theme.Type.Body, Colors.Ink, TextAlignment.Center);
+        // A row of its own keeps the spinner square: the card stretches its direct children across.
+        var spinnerRow = Row(pill.Transform, "SpinnerRow", 0f);
+        spinnerRow.SceneObject.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAnchor.MiddleCenter;
+        Spinner(spinnerRow.Transform);
+        label = Text(pill.Transform, "Text", textId, Theme.Type.Body, Colors.Ink, TextAlignment.Center);
         busy.SceneObject.SetActive(false);
         return busy;
     }

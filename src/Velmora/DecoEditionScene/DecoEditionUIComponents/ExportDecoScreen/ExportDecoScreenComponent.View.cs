@@ -185,7 +185,6 @@ public partial class ExportDecoScreenComponent
         if (loadingRealismBlurImage is { } blur)
         {
             TweenManager.Default.Kill(blur);
-            blur.SceneObject.SetActive(on);
             blur.Color = blur.Color with { A = 0f };
             if (on)
             {
