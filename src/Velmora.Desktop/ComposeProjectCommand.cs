@@ -4,14 +4,14 @@ using Velmora.DeveloperTools;
 namespace Velmora.Desktop;
 
 /// <summary>
-/// "compose-project --data-dir DIR --elements N [--seed S] [--sub-elements M] [--user-texts T] [--user-backdrops B]": installs the database in the
+/// "compose-project --data-dir DIR --elements N [--seed S] [--sub-elements M] [--user-texts T] [--user-backdrops B] [--renders R]": installs the database in the
 /// folder when it has none, composes a project there with the app's own database code and prints its id.
 /// </summary>
 public static class ComposeProjectCommand
 {
     public const string Name = "compose-project";
 
-    public const string Usage = "Usage: Velmora compose-project --data-dir DIR --elements N [--seed S] [--sub-elements M] [--user-texts T] [--user-backdrops B]";
+    public const string Usage = "Usage: Velmora compose-project --data-dir DIR --elements N [--seed S] [--sub-elements M] [--user-texts T] [--user-backdrops B] [--renders R]";
 
     private const int BadUsage = 2;
 
@@ -23,6 +23,7 @@ public static class ComposeProjectCommand
         var subElements = 0;
         var userTexts = 0;
         var userBackdrops = 0;
+        var renders = 0;
         for (var i = 0; i < args.Count; i++)
         {
             var value = i + 1 < args.Count ? args[i + 1] : null;
@@ -34,6 +35,7 @@ public static class ComposeProjectCommand
                 "--sub-elements" => TryCount(value, out subElements),
                 "--user-texts" => TryCount(value, out userTexts),
                 "--user-backdrops" => TryCount(value, out userBackdrops),
+                "--renders" => TryCount(value, out renders),
                 _ => false,
             };
             if (!ok)
@@ -51,9 +53,26 @@ public static class ComposeProjectCommand
         return DataFolderDatabase.Run(dataDir, folder =>
         {
             var project = new ProjectComposer(seed).Compose(elements.Value, subElements, folder, userTexts, userBackdrops);
+            WriteRenders(folder, project.id, renders);
             Console.WriteLine(project.id.ToString(CultureInfo.InvariantCulture));
             return 0;
         });
+    }
+
+    /// <summary>
+    /// Stands in for <paramref name="count"/> realistic renders of the project, as the render function would have left
+    /// them: distinct pictures under distinct UTC times, one second apart, the newest now.
+    /// </summary>
+    public static void WriteRenders(string dataFolder, int projectId, int count)
+    {
+        var now = DateTime.UtcNow;
+        for (var i = 0; i < count; i++)
+        {
+            var picture = new Velmora.Engine.Pictures.Picture(540, 800);
+            var shade = (byte)(60 + (i * 150 / Math.Max(1, count)));
+            picture.Fill(new Velmora.Engine.Pictures.Rgba32(shade, (byte)(200 - (shade / 2)), (byte)(120 + (i * 37 % 100)), 255));
+            Velmora.DecoEditionScene.DecoEditionUIComponents.ExportDecoScreen.RealismRender.Store(dataFolder, projectId, picture.EncodePng(), now.AddSeconds(-i));
+        }
     }
 
     private static bool TryCount(string? value, out int count) =>

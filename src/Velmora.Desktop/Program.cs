@@ -144,9 +144,12 @@ public static class Program
         AppScenes.Register(host.Loop);
         if (options.Open is { } editorTarget && EditorOpening.IsProjectName(editorTarget))
         {
-            // Skipping the splash skips the backend's start as well: the editor's catalogue pages read it.
+            // Skipping the splash skips the backend's start as well: the editor's catalogue pages read it, and the export
+            // form also needs the bucket and the signed-in user's record.
             EditorOpening.Open(host.Loop, editorTarget, projectToOpen, new BackendPictureSource(app.Backend.Storage),
-                () => Velmora.Firebase.FirebaseInitializer.InitializeFirestore(app.Backend.DocumentDatabase));
+                EditorToolOpening.IsExportName(editorTarget)
+                    ? () => ExportFormBackend.Connect(app.Backend)
+                    : () => Velmora.Firebase.FirebaseInitializer.InitializeFirestore(app.Backend.DocumentDatabase));
         }
         else if (options.Open is { } catalogueName && CatalogueOpening.IsCatalogueName(catalogueName))
         {

@@ -31,6 +31,7 @@ public sealed class RaylibHost : IDisposable
         Loop.AddPhase(FramePhase.Render, BeginDrawing, int.MinValue);
         Loop.AddPhase(FramePhase.Render, EndDrawing, int.MaxValue);
         WindowCapture.Of(Loop).Source = RaylibWindow.ReadScreen;
+        Loop.Services.Set<IClipboard>(new RaylibClipboard());
     }
 
     /// <summary>The engine.</summary>

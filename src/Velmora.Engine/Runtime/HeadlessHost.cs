@@ -32,7 +32,7 @@ public sealed class HeadlessHost : IDisposable
         var folders = new AppFolderPaths(dataFolder);
         http = new HttpService();
         // The test host's own device defaults, documented here: its folders, preferences in its folder, the
-        // shipped text table, plain HTTP, the desktop's file picker, a gallery inside its folder and a share sheet copying into it. A test or
+        // shipped text table, plain HTTP, the desktop's file picker, a gallery inside its folder, a share sheet copying into it and a clipboard in memory. A test or
         // the app's composition registers its own over any of them.
         Loop.Services.Set(folders)
             .Set(new PreferenceStore(dataFolder))
@@ -40,7 +40,8 @@ public sealed class HeadlessHost : IDisposable
             .Set(http)
             .Set<IFilePicker>(new DesktopFilePicker())
             .Set<IGallery>(new DesktopGallery { PicturesFolder = Path.Combine(dataFolder, "Pictures") })
-            .Set<IShareSheet>(new DesktopShareSheet { PicturesFolder = Path.Combine(dataFolder, "Pictures"), OpenFolder = false });
+            .Set<IShareSheet>(new DesktopShareSheet { PicturesFolder = Path.Combine(dataFolder, "Pictures"), OpenFolder = false })
+            .Set<IClipboard>(new MemoryClipboard());
         Loop.ErrorRaised += e =>
         {
             lock (errors)

@@ -162,6 +162,7 @@ public sealed class ProjectPersistence
             }
             return;
         }
+        DecoEditionModules.DecoEditionModule.instance?.exportDecoScreenComponent?.SaveCurrentProjectStatusWithRealismGenerated();
         if (saveThumbnail)
         {
             owner.StartRoutine(SaveThumbnail());

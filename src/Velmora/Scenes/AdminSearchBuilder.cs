@@ -23,17 +23,7 @@ public static class AdminSearchBuilder
         var search = kit.PrimaryButton(buttons.Transform, "Search", SearchTextId);
         searchRoot.SceneObject.AddComponent<ModalEntrance>(m => m.presenter = searchPresenter);
 
-        var searching = ScreenKit.Overlay(UiFactory.Child(parent, "Searching"));
-        searching.SceneObject.AddComponent<Image>(i => i.Color = t.Colors.Scrim with { A = t.Motion.ScrimAlpha });
-        var pill = kit.Card(searching.Transform, "Notice", t.Spacing.Medium);
-        pill.SetAnchorsAndPivot(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f));
-        pill.OffsetMin = new Vector2(t.Spacing.Edge, 0f);
-        pill.OffsetMax = new Vector2(-t.Spacing.Edge, 0f);
-        ScreenKit.FitHeight(pill);
-        pill.SceneObject.GetComponent<VerticalLayoutGroup>()!.ChildAlignment = TextAnchor.MiddleCenter;
-        var spinner = kit.Spinner(pill.Transform);
-        spinner.GetComponent<LayoutElement>()!.FlexibleWidth = 0f;
-        kit.Text(pill.Transform, "Text", SearchingTextId, t.Type.Body, t.Colors.Ink, TextAlignment.Center);
+        var searching = kit.BusyOverlay(parent, "Searching", SearchingTextId);
 
         var (errorRoot, errorCard, errorPresenter) = kit.ModalFrame(parent, "Creation not found");
         kit.Text(errorCard.Transform, "Title", CreationNotFoundTitleTextId, t.Type.Heading, t.Colors.Ink, TextAlignment.Center);

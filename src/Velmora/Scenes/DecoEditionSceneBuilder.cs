@@ -98,7 +98,7 @@ public static class DecoEditionSceneBuilder
         var topBar = bar.Bar;
         var redo = kit.TopBarButton(topBar, "Redo", "arrow-forward-up", () => history.GoToForwardHistory());
         // Without a balancing room beside the back button: a fourth pair of rooms would squeeze the title.
-        kit.IconButton(topBar.Transform, "Export", "share", () => DecoEditionModule.instance?.ShareOrDownload());
+        var exportDot = ExportDecoScreenBuilder.ExportRedDot(kit, kit.IconButton(topBar.Transform, "Export", "share", () => DecoEditionModule.instance?.ShareOrDownload()));
         history.backwardArrowImage = bar.Trailing?.icon;
         history.forwardArrowImage = redo.icon;
         history.enableButtonColor = kit.Theme.Colors.Ink;
@@ -156,6 +156,7 @@ public static class DecoEditionSceneBuilder
             c.decoEditionStage = stage;
             c.visibleAreaRT = visibleArea;
             c.topBarGO = topBar.SceneObject;
+            c.exportRedDotCTA = exportDot;
             c.bottomMenuGO = bottomMenuObject;
             c.objectPooling = pooling;
         });
@@ -166,6 +167,7 @@ public static class DecoEditionSceneBuilder
         });
         // Under the editor's notice (built with the group tools below), so its notices show over it.
         var module = BuildCaptureModule(camera, bottomLeft, topRight, visibleArea, stageObject.Transform, ExportDecoScreenBuilder.Build(kit, canvas.Transform));
+        DecoDataUploaderBuilder.Build(kit, canvas.Transform, module, actions, extensions);
         DecoEditionGesturesBuilder.Build(kit, icons, camera, stage, StageHalfSize, topBar, visibleArea, bottomMenu, bottomMenuObject.Transform);
         DecoEditionMultiSelectionBuilder.Build(kit, icons, stage, bottomMenuObject.Transform);
         canvas.SceneObject.AddComponent<CameraSizeAdjusterModule>(m => m.uiCanvas = canvas.SceneObject.GetComponent<RectTransform>());

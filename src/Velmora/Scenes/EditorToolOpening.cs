@@ -176,7 +176,12 @@ public static class EditorToolOpening
             {
                 yield return null;
             }
-            DecoEditionScene.DecoEditionModules.DecoEditionModule.instance?.ShareOrDownload();
+            var module = DecoEditionScene.DecoEditionModules.DecoEditionModule.instance;
+            module?.ShareOrDownload();
+            // A project with stored renders opens on them, so the render view can be seen without a picture service.
+            yield return new WaitUntil(() => module?.exportDecoScreenComponent is not { IsOpen: false });
+            yield return null;
+            module?.exportDecoScreenComponent?.ShowPreviousRenders();
         }
     }
 

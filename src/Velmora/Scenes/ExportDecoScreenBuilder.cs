@@ -1,8 +1,13 @@
 using System.Numerics;
+using Velmora.Common.CommonComponents;
 using Velmora.Common.ScreenKit;
 using Velmora.DecoEditionScene.DecoEditionUIComponents.ExportDecoScreen;
+using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
+using Velmora.Firebase;
+using Velmora.Helpers;
+using Velmora.HomeScene;
 
 namespace Velmora.Scenes;
 
@@ -14,6 +19,10 @@ namespace Velmora.Scenes;
 public static class ExportDecoScreenBuilder
 {
     public const int TitleTextId = 4060, SaveTextId = 4061, ShareTextId = 4062, SavedTextId = 4066;
+    public const int RealismTextId = 4305, BackTextId = 4306, RealismIssueTitleTextId = 4311;
+    public static readonly int[] TitleTextIds = [TitleTextId, 4303, 4304];
+    public static readonly int[] LoadingTextIds = [4316, 4317, 4318];
+    public const int UploadCreationTextId = 4280, CopyIdTextId = 4281, UploadingTextId = 4282, OkTextId = 4283, CreationIdTextId = 4284;
 
     public static ExportDecoScreenComponent Build(ScreenKit kit, Transform canvas)
     {
@@ -21,13 +30,15 @@ public static class ExportDecoScreenBuilder
         var theme = kit.Theme;
         var page = kit.Page(canvas, "ExportDecoScreen");
         ExportDecoScreenComponent? screen = null;
-        kit.TopBar(page.Transform, TitleTextId, "x", onLeading: () => screen?.Close());
+        kit.TopBar(page.Transform, TitleTextId, out var title, "x", onLeading: () => screen?.Exit());
 
         var body = kit.Stack(page.Transform, "Body", theme.Spacing.Large, ScreenKit.Inset(theme.Spacing.Large));
         ScreenKit.Fill(body);
         var previewFrame = UiFactory.Child(body.Transform, "Preview");
         ScreenKit.Fill(previewFrame);
-        var previewRect = UiFactory.Child(previewFrame.Transform, "Snapshot");
+        var previewPanel = UiFactory.Child(previewFrame.Transform, "SnapshotPanel");
+        previewPanel.Stretch();
+        var previewRect = UiFactory.Child(previewPanel.Transform, "Snapshot");
         previewRect.Stretch();
         var preview = previewRect.SceneObject.AddComponent<Image>(i =>
         {
@@ -35,7 +46,14 @@ public static class ExportDecoScreenBuilder
             i.RaycastTarget = false;
         });
 
+        var view = BuildRenderView(kit, previewFrame.Transform);
+        var realism = kit.PrimaryButton(body.Transform, "Realism", RealismTextId);
+        realism.SceneObject.SetActive(false);
+        var back = kit.SecondaryButton(body.Transform, "BackFromRealism", BackTextId);
+        back.SceneObject.SetActive(false);
+
         var buttons = kit.EvenRow(body.Transform, "Buttons", theme.Spacing.Medium);
+        var buttonsGroup = buttons.SceneObject.AddComponent<CanvasGroup>();
         var shareHolder = kit.Row(buttons.Transform, "ShareHolder", theme.Spacing.Small);
         var share = kit.SecondaryButton(shareHolder.Transform, "Share", ShareTextId);
         ScreenKit.Fill(share.RectTransform, height: false);
@@ -50,6 +68,7 @@ public static class ExportDecoScreenBuilder
         kit.Text(saved.Transform, "SavedLabel", SavedTextId, theme.Type.Body, theme.Colors.Ink);
         saved.SceneObject.SetActive(false);
 
+        var admin = BuildAdminRow(kit, body.Transform, page.Transform);
         var root = page.SceneObject;
         var download = root.AddComponent<DownloadDecorationModule>(d =>
         {
@@ -61,16 +80,177 @@ public static class ExportDecoScreenBuilder
             s.shareButton = share;
             s.loadButtonGO = spinner.SceneObject;
         });
-        save.OnClick.AddListener(download.DownloadDecoration);
-        share.OnClick.AddListener(sharing.ShareDecoration);
+        var upload = root.AddComponent<UploadDecorationModule>(u =>
+        {
+            u.creationServices = AppCreationServices.ForApp;
+            u.adminRowGO = admin.Row;
+            u.uploadDecoButtonGO = admin.Upload.SceneObject;
+            u.uploadDecoChangesPanelGO = admin.Changes;
+            u.decoIdText = admin.Id;
+            u.uploadingPanelGO = admin.Busy;
+            u.uploadStatusAlertModalGO = admin.Status;
+            u.uploadStatusText = admin.StatusText;
+        });
+        admin.Upload.OnClick.AddListener(upload.UploadProject);
+        admin.Copy.OnClick.AddListener(upload.CopyDecoIdText);
+        admin.Ok.OnClick.AddListener(upload.CloseStatus);
+        var alerts = BuildAlerts(kit, page.Transform, () => screen);
         screen = root.AddComponent<ExportDecoScreenComponent>(e =>
         {
             e.screenGO = root;
             e.previewImage = preview;
+            e.previewPanelGO = previewPanel.SceneObject;
+            e.realismButtonGO = realism.SceneObject;
+            e.backButtonGO = back.SceneObject;
+            e.buttonsPanelGO = buttons.SceneObject;
+            e.buttonsCG = buttonsGroup;
+            e.topMainText = title;
+            e.multilanguageTopMainTextIds = TitleTextIds;
+            e.multilanguageLoadingRealismTextIds = LoadingTextIds;
+            e.imagesCarouselComponent = view.Carousel;
+            e.defaultToTransformPreviewImage = view.Snapshot;
+            e.loadingRealismBlurImage = view.Blur;
+            e.loaderRealismGO = view.Loader;
+            e.loadingRealismText = view.LoadingText;
+            e.alertsRealismContentsGOs = alerts.Alerts;
+            e.issueBodyLabel = alerts.IssueBody;
             e.downloadDecorationModule = download;
             e.shareDecorationModule = sharing;
+            e.uploadDecorationModule = upload;
         });
+        upload.exportScreen = screen;
+        view.Carousel.onCallChangeImage = screen.OnChangeImageOfCarousel;
+        view.Carousel.onCallPressArrows = screen.ToggleButtonsInteractable;
+        save.OnClick.AddListener(screen.OnPressDownloadDeco);
+        share.OnClick.AddListener(screen.OnPressShareDeco);
+        realism.OnClick.AddListener(screen.OnPressRealismAIButton);
+        back.OnClick.AddListener(screen.OnPressBackFromRealismButton);
         root.SetActive(false);
         return screen;
+    }
+
+    /// <summary>The seen flag's key of the export button's red dot.</summary>
+    public const string ExportRedDotKey = "ExportButton";
+
+    /// <summary>The export button's red dot: shown by the editor once the design holds two elements, gone for good once the button is pressed.</summary>
+    public static RedDotCTA ExportRedDot(ScreenKit kit, KitButton exportButton)
+    {
+        ArgumentNullException.ThrowIfNull(kit);
+        ArgumentNullException.ThrowIfNull(exportButton);
+        var dot = kit.AttentionDot(exportButton.RectTransform);
+        var cta = exportButton.SceneObject.AddComponent<RedDotCTA>(r =>
+        {
+            r.playerPrefsKey = ExportRedDotKey;
+            r.redDotVisual = dot.SceneObject;
+        });
+        exportButton.OnClick.AddListener(cta.OnRedDotClicked);
+        return cta;
+    }
+
+    private sealed record RenderView(ImagesCarouselComponent Carousel, Image Snapshot, Image Blur, SceneObject Loader, TextLabel LoadingText);
+
+    /// <summary>
+    /// The renders carousel over the snapshot's frame: two sliding slots and the loading frame (the snapshot dimmed,
+    /// a spinner and the loading text) as its first picture, with the arrows and the "1/3" progress under them.
+    /// </summary>
+    private static RenderView BuildRenderView(ScreenKit kit, Transform frame)
+    {
+        var theme = kit.Theme;
+        var carousel = kit.Stack(frame, "RendersCarousel", theme.Spacing.Medium);
+        carousel.Stretch();
+        var viewport = UiFactory.Child(carousel.Transform, "Viewport");
+        ScreenKit.Fill(viewport);
+        viewport.SceneObject.AddComponent<RectMask>();
+        Image Slot(string name)
+        {
+            var holder = UiFactory.Child(viewport.Transform, name);
+            holder.Stretch();
+            var picture = UiFactory.Child(holder.Transform, "Picture");
+            picture.Stretch();
+            holder.SceneObject.SetActive(false);
+            return picture.SceneObject.AddComponent<Image>(i =>
+            {
+                i.PreserveAspect = true;
+                i.RaycastTarget = false;
+            });
+        }
+        var slots = new[] { Slot("Slot0"), Slot("Slot1") };
+        var loading = Slot("LoadingFrame");
+        var holder = loading.Transform.Parent!;
+        // The busy overlay's scrim is the picture that dims the snapshot while the render loads.
+        var busy = kit.BusyOverlay(holder, "Loader", LoadingTextIds[0], out var text);
+        var blur = busy.SceneObject.GetComponent<Image>()!;
+
+        // Three even cells keep the progress centred while an arrow is hidden.
+        var controls = kit.EvenRow(carousel.Transform, "CarouselUI", theme.Spacing.Medium);
+        Transform Cell(string name)
+        {
+            var cell = kit.Row(controls.Transform, name, 0f);
+            cell.SceneObject.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAnchor.MiddleCenter;
+            // No width of its own: the row shares its whole width evenly, whatever the cell holds.
+            ScreenKit.Fixed(cell, width: 0f).FlexibleWidth = 1f;
+            return cell.Transform;
+        }
+        var left = kit.IconButton(Cell("PreviousCell"), "Previous", "chevron-left");
+        var progress = kit.Literal(Cell("ProgressCell"), "Progress", "", theme.Type.Body, theme.Colors.Ink, TextAlignment.Center);
+        var right = kit.IconButton(Cell("NextCell"), "Next", "chevron-right");
+        var component = carousel.SceneObject.AddComponent<ImagesCarouselComponent>(c =>
+        {
+            c.carouselImages = slots;
+            c.leftArrowButton = left;
+            c.rightArrowButton = right;
+            c.progressText = progress;
+            c.caruouselUIGO = controls.SceneObject;
+        });
+        carousel.SceneObject.SetActive(false);
+        return new RenderView(component, loading, blur, busy.SceneObject, text);
+    }
+
+    private sealed record RealismAlerts(ModalPresenter?[] Alerts, TextLabel IssueBody);
+
+    /// <summary>The realism alerts, by content id: leaving while a render is made, a failed render, and a changed design's choice.</summary>
+    private static RealismAlerts BuildAlerts(ScreenKit kit, Transform page, Func<ExportDecoScreenComponent?> screen)
+    {
+        var exit = kit.ModalParts(page, "ConfirmExitAlert", 4307, 4308, 4309, 4310, () => screen()?.OnPressConfirmExit());
+        var issue = kit.ModalParts(page, "RealismIssueAlert", RealismIssueTitleTextId, RealismRender.IssueTextId, OkTextId, OkTextId);
+        issue.Cancel.SceneObject.SetActive(false);
+        var choice = kit.ModalParts(page, "SeePreviousOrGenerateAlert", 4312, 4313, 4315, 4314,
+            () => screen()?.ApplyRealismOrSeePreviuosGeneratedRealismImages(true));
+        choice.Cancel.OnClick.AddListener(() => screen()?.ApplyRealismOrSeePreviuosGeneratedRealismImages(false));
+        return new RealismAlerts([null, exit.Presenter, issue.Presenter, choice.Presenter], issue.Body);
+    }
+
+    private sealed record AdminRow(SceneObject Row, KitButton Upload, SceneObject Changes, TextLabel Id, KitButton Copy, SceneObject Busy,
+        SceneObject Status, TextLabel StatusText, KitButton Ok);
+
+    /// <summary>
+    /// The administrators' row under the buttons: the upload button, or once the design has a creation its id with
+    /// a copy button; and over the page the busy overlay and the status modal of their upload. All built hidden.
+    /// </summary>
+    private static AdminRow BuildAdminRow(ScreenKit kit, Transform body, Transform page)
+    {
+        var theme = kit.Theme;
+        var row = kit.Row(body, "AdminRow", theme.Spacing.Medium);
+        var upload = kit.SecondaryButton(row.Transform, "UploadCreation", UploadCreationTextId);
+        ScreenKit.Fill(upload.RectTransform, height: false);
+        var changes = kit.Row(row.Transform, "CreationId", theme.Spacing.Small);
+        ScreenKit.Fill(changes, height: false);
+        kit.Text(changes.Transform, "CreationIdLabel", CreationIdTextId, theme.Type.Caption, theme.Colors.Muted);
+        var id = kit.Literal(changes.Transform, "CreationIdValue", "", theme.Type.Body, theme.Colors.Ink);
+        ScreenKit.Fill(id.GetComponent<RectTransform>()!, height: false);
+        var copy = kit.SecondaryButton(changes.Transform, "CopyId", CopyIdTextId);
+        changes.SceneObject.SetActive(false);
+        row.SceneObject.SetActive(false);
+
+        var busy = kit.BusyOverlay(page, "Uploading", UploadingTextId);
+
+        var (statusRoot, statusCard, statusPresenter) = kit.ModalFrame(page, "UploadStatus");
+        var statusText = kit.Literal(statusCard.Transform, "Status", "", theme.Type.Body, theme.Colors.Ink, TextAlignment.Center);
+        var buttons = kit.Row(statusCard.Transform, "Buttons", theme.Spacing.Medium);
+        buttons.SceneObject.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAnchor.MiddleCenter;
+        var ok = kit.PrimaryButton(buttons.Transform, "OK", OkTextId);
+        statusRoot.SceneObject.AddComponent<ModalEntrance>(m => m.presenter = statusPresenter);
+        statusRoot.SceneObject.SetActive(false);
+        return new AdminRow(row.SceneObject, upload, changes.SceneObject, id, copy, busy.SceneObject, statusRoot.SceneObject, statusText, ok);
     }
 }

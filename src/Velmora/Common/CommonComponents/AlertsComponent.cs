@@ -44,6 +44,8 @@ public sealed class AlertsComponent : Component
     /// <summary>Shows the notice with the text and hides it 2.5 s later.</summary>
     public void Appear(string message)
     {
+        // A capture hides the whole banner; its next notice brings it back.
+        SceneObject.SetActive(true);
         Notice.SetActive(true);
         if (textMessage is not null)
         {

@@ -12,7 +12,7 @@ using Velmora.Engine.Runtime;
 namespace Velmora.DecoEditionScene.DecoEditionModules;
 
 /// <summary>The editor's snapshot and export module of the open editor scene.</summary>
-public class DecoEditionModule : Component
+public partial class DecoEditionModule : Component
 {
     /// <summary>The module of the open editor scene, none outside the editor.</summary>
     public static DecoEditionModule? instance
@@ -23,6 +23,9 @@ public class DecoEditionModule : Component
 
     /// <summary>The export screen every export snapshot is handed to.</summary>
     public ExportDecoScreenComponent? exportDecoScreenComponent;
+
+    /// <summary>The administrators' garland upload.</summary>
+    public DecoDataUploaderModule? decoDataUploaderModule;
 
     /// <summary>The orthographic camera the snapshots are rendered with; its object is disabled except during a capture.</summary>
     public Camera? cameraPortrait;
@@ -134,6 +137,7 @@ public class DecoEditionModule : Component
             screen.AssignScreenshotAsSprite(snapshot);
             screen.Init();
             screen.creationIdParameter = "";
+            UploadUserCreation();
         }
     }
 

@@ -94,7 +94,7 @@ public partial class ElementActionsExtendedComponent : Component
     public BackgroundInStageComponent? backgroundInStageComponent;
 
     /// <summary>Where the garland upload of administrators hands the stage's garlands; none hides its button.</summary>
-    public Action<ElementInStageComponent>? onCallUploadGarland;
+    public Action<IReadOnlyList<ElementInStageComponent>>? onCallUploadGarland;
 
     /// <summary>The background set's upload action; none leaves it to the bottom element grid.</summary>
     public Action? onCallUploadBackground;
@@ -394,12 +394,8 @@ public partial class ElementActionsExtendedComponent : Component
         {
             return;
         }
-        foreach (var garland in stage.elementInStageComponentsList
-                     .Where(e => e is { IsAlive: true } && e.associateProjectElement?.element?.group_id == Group.MY_GARLANDS_GROUP)
-                     .ToList())
-        {
-            upload(garland);
-        }
+        upload([.. stage.elementInStageComponentsList
+            .Where(e => e is { IsAlive: true } && e.associateProjectElement?.element?.group_id == Group.MY_GARLANDS_GROUP)]);
     }
 
     // ---- Layers ----------------------------------------------------------------------------------------

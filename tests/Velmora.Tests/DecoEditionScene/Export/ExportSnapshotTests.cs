@@ -73,7 +73,7 @@ public sealed class ExportSnapshotTests : IDisposable
         Assert.Equal(VisibleAreaSize(), new Vector2(first.Width, first.Height));
         Assert.True(first.Height < GestureWorld.Height, "the top bar and the bottom menu are not in the picture");
         Assert.Same(first.Texture, Screen.previewImage!.Sprite!.Texture);
-        Assert.Equal("", Screen.creationIdParameter);
+        Assert.Equal(DecoEditionModule.EMPTY_CREATION_PARAMETER_ID, Screen.creationIdParameter);
         Assert.True(Module.animation);
         // The capture camera is put back and off; the thumbnail's markers were not moved onto the frame.
         Assert.False(Module.cameraPortrait!.SceneObject.ActiveSelf);

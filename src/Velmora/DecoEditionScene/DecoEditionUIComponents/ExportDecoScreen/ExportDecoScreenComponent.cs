@@ -14,7 +14,7 @@ namespace Velmora.DecoEditionScene.DecoEditionUIComponents.ExportDecoScreen;
 /// It also keeps the shared creation the open project is bound to: the id is set only
 /// through <see cref="SetFirebaseCreationId"/>, which accepts a plain document id and never the upload's "Error".
 /// </summary>
-public class ExportDecoScreenComponent : Component
+public partial class ExportDecoScreenComponent : Component
 {
     /// <summary>The screen's root, hidden until an export.</summary>
     public SceneObject? screenGO;
@@ -25,6 +25,9 @@ public class ExportDecoScreenComponent : Component
     public DownloadDecorationModule? downloadDecorationModule;
 
     public ShareDecorationModule? shareDecorationModule;
+
+    /// <summary>The design's creation upload, and the administrators' row.</summary>
+    public UploadDecorationModule? uploadDecorationModule;
 
     /// <summary>Releases the snapshot when the screen closes; set by the export module.</summary>
     public Action? onCallDestroyPreviewTexture;
@@ -52,6 +55,8 @@ public class ExportDecoScreenComponent : Component
     {
         screenGO?.SetActive(true);
         downloadDecorationModule?.ResetDone();
+        uploadDecorationModule?.CheckForModuleActivation();
+        OfferRealism();
     }
 
     /// <summary>The close button: hides the screen and lets the snapshot go.</summary>

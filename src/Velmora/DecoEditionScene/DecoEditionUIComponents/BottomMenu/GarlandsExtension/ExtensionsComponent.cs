@@ -37,6 +37,15 @@ public class ExtensionsComponent : Component
     public void OpenGarlandsExtension(ElementInStageComponent? garland, List<ElementInStageComponent>? garlands, Element? catalogueElement, int? categoryId = null) =>
         garlandsExtensionComponent?.OpenGarlandsExtension(garland, garlands, catalogueElement, categoryId);
 
+    /// <summary>The administrators' merge before a garland upload: the merged garland is saved, then uploaded.</summary>
+    public void OpenGarlandsExtensionAndMergeGarlands(List<ElementInStageComponent> garlands)
+    {
+        if (garlandsExtensionComponent is { } editor && DecoEditionModules.DecoEditionModule.instance?.decoDataUploaderModule is { } uploader)
+        {
+            StartRoutine(editor.OpenGarlandsExtensionAndMergeGarlandsCorutine(garlands, id => uploader.StartRoutine(uploader.UploadGarlandCorutine(id))));
+        }
+    }
+
     /// <summary>Opens the colourable-element editor on a configuration; without one there is nothing to edit.</summary>
     public void OpenElementsExtension(ColorableConfig? colorableConfig, ElementInStageComponent? elementInStage, Element? element)
     {
