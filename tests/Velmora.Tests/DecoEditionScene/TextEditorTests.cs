@@ -1,7 +1,9 @@
+using System.Numerics;
 using Velmora.DB;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene.DecoEditionStageComponents;
 using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu;
+using Velmora.DeveloperTools;
 using Velmora.Engine.Rendering;
 
 namespace Velmora.Tests.DecoEditionScene;
@@ -256,5 +258,40 @@ public sealed class TextRebuildTests : IDisposable
         Assert.False(texts.Texts.SceneObject.ActiveSelf);
         // The neon text's bloom is the stage camera's: it goes off with the rebuild.
         Assert.False(Velmora.Engine.Rendering.Camera.Main!.Bloom.Enabled);
+    }
+
+    [Fact]
+    public void Every_text_of_a_composed_project_is_rebuilt_and_drawn_whole_on_its_own_row_in_the_middle_of_the_view()
+    {
+        var project = new ProjectComposer(seed: 11).Compose(20, 5, texts.World.DataFolder, 6);
+        var backend = (RecordingRenderBackend)RenderWorld.Of(texts.Host.Loop).Backend!;
+
+        texts.World.Open(project);
+        var ids = texts.PlacedTexts.Select(p => p.element!.id).ToList();
+        texts.Host.StepUntil(() => ids.All(id => File.Exists(Path.Combine(texts.PicturesFolder, id + ".png"))), 3000);
+        texts.Host.Step(10);
+        backend.Clear();
+        texts.Host.Step();
+
+        Assert.Equal(6, ids.Count);
+        var drawn = backend.PassesOf("Main Camera").Single().Items.Where(i => i.Source is SpriteRenderer).ToList();
+        var camera = Camera.Main!;
+        var rows = new List<float>();
+        foreach (var placed in texts.PlacedTexts)
+        {
+            Assert.True(File.Exists(Path.Combine(texts.PicturesFolder, placed.element!.id + ".png")), "picture of " + placed.element.id);
+            var renderer = texts.World.Stage.GetElementInStage(placed.id)!.elementSpriteRenderer!;
+            var item = Assert.Single(drawn, i => i.Source == renderer);
+            var corners = new[] { item.P0, item.P1, item.P2, item.P3 }.Select(c => camera.WorldToViewportPoint(new Vector3(c.X, c.Y, 0f))).ToList();
+            // Whole inside the view, and with its centre away from the edges where the editor's cards lie.
+            Assert.All(corners, c => Assert.InRange(c.X, 0f, 1f));
+            Assert.All(corners, c => Assert.InRange(c.Y, 0f, 1f));
+            var centre = corners.Average(c => c.Y);
+            Assert.InRange(centre, 0.2f, 0.8f);
+            rows.Add(centre);
+        }
+        // A row each: no two texts share their height on the stage.
+        var sorted = rows.Order().ToList();
+        Assert.All(sorted.Zip(sorted.Skip(1)), pair => Assert.True(pair.Second - pair.First > 0.04f, "rows " + string.Join(", ", sorted)));
     }
 }
