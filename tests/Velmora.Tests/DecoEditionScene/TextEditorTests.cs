@@ -4,6 +4,7 @@ using Velmora.DB.Models;
 using Velmora.DecoEditionScene.DecoEditionStageComponents;
 using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu;
 using Velmora.DeveloperTools;
+using Velmora.Engine.Device;
 using Velmora.Engine.Rendering;
 
 namespace Velmora.Tests.DecoEditionScene;
@@ -225,6 +226,144 @@ public sealed class TextEditorTests : IDisposable
         Assert.Equal(TextAlignment.Left, texts.Preview.previewText.Alignment);
         Assert.Equal(1, texts.Preview.currentFont);
         Assert.False(texts.Preview.isNeonEffect);
+    }
+}
+
+/// <summary>Saves and rebuilds whose capture or storing fails part-way: nothing half-made, the editor still usable.</summary>
+public sealed class TextFailureTests : IDisposable
+{
+    private readonly TextsWorld texts = new(open: false);
+    private readonly FailingReadsBackend backend = new();
+
+    public TextFailureTests()
+    {
+        RenderWorld.Of(texts.Host.Loop).Attach(backend);
+        // The failures are the point here: the step goes on and the log says what happened.
+        texts.Host.ThrowOnError = false;
+    }
+
+    public void Dispose() => texts.Dispose();
+
+    private string Picture(int elementId) => Path.Combine(texts.PicturesFolder, elementId + ".png");
+
+    [Fact]
+    public void A_neon_text_whose_capture_throws_is_placed_without_a_picture_and_the_editor_works_again()
+    {
+        using var log = new LogCapture();
+        texts.World.Open(null);
+        backend.FailingReads = 1;
+        texts.Open();
+        texts.Type("Feliz\ndía");
+        texts.Editor.OnPressToggleNeonEffect();
+
+        texts.Check();
+
+        var placed = Assert.Single(texts.PlacedTexts);
+        var element = placed.element!;
+        Assert.Equal("Feliz\ndía", TextsWorld.Rows(element.id).Single(r => r.Type == 4).Value);
+        Assert.False(File.Exists(Picture(element.id)));
+        Assert.Empty(Directory.Exists(texts.PicturesFolder) ? Directory.GetFiles(texts.PicturesFolder, "*.tmp") : []);
+        Assert.Contains(log.Messages, m => m.StartsWith(TextsExtensionComponent.CaptureFailedLog + element.id, StringComparison.Ordinal));
+        Assert.False(texts.Texts.isOpen);
+        Assert.False(texts.Preview.previewText!.SceneObject.ActiveSelf);
+        Assert.False(Camera.Main!.Bloom.Enabled);
+        Assert.True(texts.World.History.canGoBackward);
+
+        // The next save captures as usual.
+        texts.Open();
+        texts.Type("Otra vez");
+        texts.Check();
+        Assert.True(File.Exists(Picture(texts.World.List[^1].element!.id)));
+    }
+
+    [Fact]
+    public void A_text_whose_rows_cannot_all_be_stored_leaves_no_element_and_the_open_editor_saves_once_the_fault_is_gone()
+    {
+        texts.World.Open(null);
+        Exec("CREATE TRIGGER refuse_colour BEFORE INSERT ON element_attributes WHEN NEW.type = 2 BEGIN SELECT RAISE(ABORT, 'disk full'); END;");
+        texts.Open();
+        texts.Type("Hola");
+
+        texts.Texts.PressCheckButton();
+        texts.Host.Step(30);
+
+        Assert.Equal(0, texts.TextElements);
+        Assert.Equal(0, texts.World.Db.Count("SELECT COUNT(*) FROM element_attributes"));
+        Assert.Empty(texts.PlacedTexts);
+        Assert.True(texts.Texts.isOpen);
+        Assert.False(texts.Preview.previewText!.SceneObject.ActiveSelf);
+
+        Exec("DROP TRIGGER refuse_colour;");
+        texts.Check();
+        var element = Assert.Single(texts.PlacedTexts).element!;
+        Assert.Equal([(3, "Left"), (5, "0"), (4, "Hola"), (2, "#FFFFFF")], TextsWorld.Rows(element.id));
+        Assert.True(File.Exists(Picture(element.id)));
+    }
+
+    [Fact]
+    public void At_the_load_a_text_whose_capture_throws_still_shows_and_the_next_text_is_rebuilt()
+    {
+        var first = StoredText("Uno");
+        var second = StoredText("Dos");
+        var project = texts.World.StoredProject((first, 0f, 5f, 1f, 0, 0), (second, 0f, -5f, 1f, 0, 0));
+        backend.FailingReads = 1;
+
+        texts.World.Open(project);
+        texts.Host.StepUntil(() => File.Exists(Picture(second.id)), 600);
+        texts.Host.Step(30);
+
+        Assert.False(File.Exists(Picture(first.id)));
+        Assert.True(File.Exists(Picture(second.id)));
+        Assert.All(texts.PlacedTexts, p => Assert.True(texts.World.Stage.GetElementInStage(p.id)!.SceneObject.ActiveSelf));
+        Assert.False(texts.Texts.SceneObject.ActiveSelf);
+        Assert.False(texts.Texts.isOpen);
+    }
+
+    private static Element StoredText(string words)
+    {
+        var element = Element.CreateElement(Group.MY_TEXTS_GROUP, 1f, Category.PRODUCTS_CATEGORY, Element.TYPE_BOX_COLLIDER, 0, 1, null, "", 0);
+        foreach (var row in TextAttributes.Rows(FontStyles.Normal, TextAlignment.Left, 0, words, Color.White, neon: false))
+        {
+            ElementAttribute.CreateElementAttributeFromAttribute(element.id, row);
+        }
+        return element;
+    }
+
+    private void Exec(string sql)
+    {
+        using var command = texts.World.Db.Db.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>A recording backend whose next reads of a picture fail, as a lost drawing context would.</summary>
+    private sealed class FailingReadsBackend : IRenderBackend
+    {
+        private readonly RecordingRenderBackend inner = new();
+
+        public int FailingReads { get; set; }
+
+        public int DrawCalls => inner.DrawCalls;
+
+        public void Execute(RenderPass pass) => inner.Execute(pass);
+
+        public void Blit(Texture source, RenderTarget destination) => inner.Blit(source, destination);
+
+        public PixelBuffer ReadPixels(RenderTarget target)
+        {
+            if (FailingReads > 0)
+            {
+                FailingReads--;
+                throw new InvalidOperationException("The drawing context was lost.");
+            }
+            return inner.ReadPixels(target);
+        }
+
+        public ReadbackRequest RequestReadback(RenderTarget target) => inner.RequestReadback(target);
+
+        public void EndFrame() => inner.EndFrame();
+
+        public void ResetStats() => inner.ResetStats();
     }
 }
 
