@@ -75,6 +75,29 @@ public sealed class TextEditorTests : IDisposable
     }
 
     [Fact]
+    public void The_panel_slides_up_from_wholly_below_the_bar_and_back_down_before_it_hides()
+    {
+        var panel = texts.Texts.rectTransform!;
+        var bar = texts.Texts.bottomMenuComponent!.SceneObject.GetComponent<Velmora.Engine.Ui.RectTransform>()!;
+        texts.Texts.OpenTextsExtension(null);
+        var height = panel.Rect.Height;
+        Assert.True(height > -TextsExtensionComponent.HiddenY, "the panel is taller than the least offset: " + height);
+        // Hidden, its top is at or under the bar's top edge, where the slot clips it away.
+        Assert.True(panel.WorldRect.Max.Y <= bar.WorldRect.Max.Y + 0.5f, $"{panel.WorldRect.Max.Y} over {bar.WorldRect.Max.Y}");
+        texts.Host.Step(30);
+        Assert.Equal(0f, panel.AnchoredPosition.Y, 3);
+
+        texts.Type("");
+        texts.Texts.PressCheckButton();
+        texts.Host.Step(2);
+        Assert.True(panel.SceneObject.ActiveInHierarchy);
+        Assert.True(panel.AnchoredPosition.Y < 0f);
+        texts.Host.StepUntil(() => !texts.Texts.isOpen, 120);
+        Assert.Equal(-height, panel.AnchoredPosition.Y, 1);
+        Assert.False(panel.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_plain_text_has_no_style_row_and_no_neon_row()
     {
         var element = SaveNew("Hola");

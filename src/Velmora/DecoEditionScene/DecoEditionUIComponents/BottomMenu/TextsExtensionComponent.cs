@@ -30,7 +30,7 @@ public class TextsExtensionComponent : Component
     public const int TAB_COLOR = 1;
     public const int TAB_FONT = 2;
 
-    /// <summary>Where the hidden panel rests below its shown place.</summary>
+    /// <summary>Where the hidden panel rests below its shown place at least; a taller panel goes down by its own height.</summary>
     public const float HiddenY = -285f;
 
     /// <summary>Seconds of the panel's slide.</summary>
@@ -155,12 +155,6 @@ public class TextsExtensionComponent : Component
         isOpen = true;
         Stage?.multipleElementsSelectorComponent?.groupOfElementsInStageComponent?.ClearOutlines();
         colorSelectorManager?.setOnCallOpenColorPickerCallback(OnOpenCustomColorPicker);
-        if (rectTransform is { } rt)
-        {
-            TweenManager.Default.Kill(rt);
-            rt.AnchoredPosition = rt.AnchoredPosition with { Y = HiddenY };
-            rt.AnchorMoveYTo(0f, SlideSeconds);
-        }
         if (elementInStageComponent is { IsAlive: true } placed)
         {
             SelectionDecorations.Hide(placed, Stage);
@@ -171,6 +165,14 @@ public class TextsExtensionComponent : Component
         currentTabId = -1;
         ChangeTab(TAB_STYLE);
         textEditorComponent?.ResetEditorUI();
+        // The slide starts once the first tab shows, so the panel is measured with that tab only.
+        if (rectTransform is { } rt)
+        {
+            TweenManager.Default.Kill(rt);
+            LayoutRebuilder.ForceRebuildLayoutImmediate(rt);
+            rt.AnchoredPosition = rt.AnchoredPosition with { Y = HiddenPlace(rt) };
+            rt.AnchorMoveYTo(0f, SlideSeconds);
+        }
         textPreviewComponent?.Init(textElementInStageComponent?.associateProjectElement?.element);
         if (textElementInStageComponent is { } text)
         {
@@ -185,6 +187,9 @@ public class TextsExtensionComponent : Component
         onCallChangeBottomMenuText?.Invoke(MultilanguageManager.instance?.GetUiName(TitleTextId) ?? "");
         onCallChangeCheckTextsButtonAction = SaveText;
     }
+
+    /// <summary>The panel's hidden place: all of it below the edge it rests on.</summary>
+    public static float HiddenPlace(RectTransform panel) => MathF.Min(HiddenY, -panel.Rect.Height);
 
     /// <summary>Both preview texts take the placed text's scale, place and turn (the preview's own x and y turns kept).</summary>
     private void PlaceLike(ElementInStageComponent text, bool both)
@@ -540,7 +545,7 @@ public class TextsExtensionComponent : Component
         if (rectTransform is { } rt)
         {
             TweenManager.Default.Kill(rt);
-            rt.AnchorMoveYTo(HiddenY, SlideSeconds);
+            rt.AnchorMoveYTo(HiddenPlace(rt), SlideSeconds);
         }
         yield return new WaitForSeconds(SlideSeconds);
         isOpen = false;
