@@ -249,6 +249,13 @@ public static class TextsExtensionBuilder
         ScreenKit.Fixed(host, height: theme.Sizes.Button * 1.5f);
         var holder = kit.Stack(host.Transform, "ColorSelector", theme.Spacing.Small);
         ScreenKit.Overlay(holder);
+        // The selection frame lies behind the swatches, so the chosen colour shows untinted inside its halo.
+        var frame = UiFactory.Child(holder.Transform, "SelectionFrame");
+        ScreenKit.Overlay(frame);
+        frame.SetAnchorsAndPivot(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f));
+        frame.SizeDelta = new Vector2(theme.Sizes.Button + (theme.Sizes.Border * 4f));
+        var focus = kit.Surface(frame, theme.Colors.FocusRing with { A = 0.5f }, (theme.Sizes.Button / 2f) + (theme.Sizes.Border * 2f));
+        focus.RaycastTarget = false;
         var row = kit.ScrollRow(holder.Transform, "Swatches", theme.Sizes.Button, theme.Spacing.Small);
         var container = row.Content!;
         foreach (var color in Swatches)
@@ -269,12 +276,6 @@ public static class TextsExtensionBuilder
             swatch.OffsetMax = new Vector2(-theme.Sizes.Border);
             kit.Surface(swatch, color, (theme.Sizes.Button / 2f) - theme.Sizes.Border);
         }
-        var frame = UiFactory.Child(holder.Transform, "SelectionFrame");
-        ScreenKit.Overlay(frame);
-        frame.SetAnchorsAndPivot(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f));
-        frame.SizeDelta = new Vector2(theme.Sizes.Button + (theme.Sizes.Border * 4f));
-        var focus = kit.Surface(frame, theme.Colors.FocusRing with { A = 0.5f }, (theme.Sizes.Button / 2f) + (theme.Sizes.Border * 2f));
-        focus.RaycastTarget = false;
         var slider = holder.SceneObject.AddComponent<ColorSlider>(s =>
         {
             s.colorsContainer = container;
