@@ -442,7 +442,9 @@ public sealed class CaptureManager : Component
             var path = job.Path + FileName(job.UseCustomName, job.CustomName, job.Extension, Time.LocalNow);
             try
             {
-                File.WriteAllBytes(path, bytes);
+                // Written beside and renamed over, so a failure part-way leaves no cut-off picture under the name.
+                var full = Path.GetFullPath(path);
+                DataFolderFile.WriteAllBytes(Path.GetDirectoryName(full)!, Path.GetFileName(full), bytes);
                 Log.Info(SavedMessage + path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -39,6 +39,12 @@ public sealed class ProjectComposer(int seed)
     /// <summary>Half the area elements are scattered over, in stage units (inside the stage box of the editor).</summary>
     public const float HalfWidth = 16f, HalfHeight = 28f;
 
+    /// <summary>
+    /// Half the band composed texts are spread over, in stage units: the stage's middle, clear of the cards the editor
+    /// shows over its top and bottom edges, so every text can be seen.
+    /// </summary>
+    public const float TextHalfHeight = 18f;
+
     private readonly Random random = new(seed);
 
     /// <summary>The rows placed by the last <see cref="Compose"/>, back to front.</summary>
@@ -117,7 +123,9 @@ public sealed class ProjectComposer(int seed)
             }
             for (var i = 0; i < userTexts; i++)
             {
-                Place(project, UserText(TextLooks[i % TextLooks.Count]), userBackdrops + elements + 1 + i, background: false, text: true);
+                // One row each, top to bottom, so that none hides another.
+                var textY = userTexts == 1 ? 0f : TextHalfHeight - (i * 2f * TextHalfHeight / (userTexts - 1));
+                Place(project, UserText(TextLooks[i % TextLooks.Count]), userBackdrops + elements + 1 + i, background: false, textY: textY);
             }
             for (var i = 0; i < subElements && placedGarlands.Count > 0; i++)
             {
@@ -136,8 +144,9 @@ public sealed class ProjectComposer(int seed)
         });
     }
 
-    private ProjectElements Place(Project project, Element element, int order, bool background, bool text = false, bool backdrop = false)
+    private ProjectElements Place(Project project, Element element, int order, bool background, float? textY = null, bool backdrop = false)
     {
+        var text = textY.HasValue;
         var row = ProjectElements.CreateProjectElement(project.id, element, order, background || text ? 0 : random.Next(3) == 0 ? 1 : 0);
         if (backdrop)
         {
@@ -148,11 +157,12 @@ public sealed class ProjectComposer(int seed)
         }
         else if (!background)
         {
-            // Texts stay readable: upright or slightly turned, near their own size, never mirrored.
-            row.x = Next(-HalfWidth, HalfWidth) * (text ? 0.5f : 1f);
-            row.y = Next(-HalfHeight, HalfHeight);
+            // Texts stay readable and whole: near the middle (a line is up to 33 units wide), upright or slightly turned,
+            // near their own size, never mirrored.
+            row.x = text ? Next(-3f, 3f) : Next(-HalfWidth, HalfWidth);
+            row.y = textY ?? Next(-HalfHeight, HalfHeight);
             row.rotation_angle = text ? Next(-12f, 12f) : random.Next(4) == 0 ? 0f : Next(-60f, 60f);
-            row.scale = text ? Next(0.6f, 1.1f) : Next(1.5f, 4f);
+            row.scale = text ? Next(0.6f, 0.9f) : Next(1.5f, 4f);
             row.is_locked = random.Next(6) == 0 ? 1 : 0;
         }
         RowMapper.Update(row);

@@ -120,10 +120,12 @@ public static class DecoEditionSceneBuilder
             x.elementsExtensionComponent = ElementsExtensionBuilder.Build(kit, canvas.Transform, camera);
         });
 
-        var texts = TextsExtensionBuilder.Build(kit, canvas.Transform, camera);
+        var texts = TextsExtensionBuilder.Build(kit, bottomMenuObject.Transform, camera);
         bottomMenu.textsExtensionComponent = texts;
         texts.bottomMenuComponent = bottomMenu;
         bottomMenu.setOnCallChangeCheckTextsButtonActionCallback(texts.PressCheckButton);
+        texts.setOnCallChangeBottomMenuTextCallback(bottomMenu.ChangeBottomMenuText);
+        texts.setOnCallCloseMenuCallback(bottomMenu.CloseTextsExtension);
 
         var selector = SelectorModalBuilder.Build(kit, canvas.Transform, pictures, pooling, garlandEditor);
         var customElements = CustomElementsBuilder.Build(kit, canvas.Transform);

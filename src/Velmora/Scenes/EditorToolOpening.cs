@@ -3,6 +3,7 @@ using System.Globalization;
 using Velmora.DB;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene;
+using Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal;
 using Velmora.Engine.Runtime;
 
 namespace Velmora.Scenes;
@@ -282,7 +283,7 @@ public static class EditorToolOpening
             }
             yield return new WaitUntil(() => DecoEditionController.projectLoaded);
             yield return null;
-            if (DecoEditionController.instance is not { decoEditionUI.subElementToChangeSelectorComponent: { } strip } controller)
+            if (DecoEditionController.instance is not { decoEditionUI.bottomMenuComponent: { } menu } controller)
             {
                 yield break;
             }
@@ -295,7 +296,8 @@ public static class EditorToolOpening
             }
             if (placed is not null)
             {
-                strip.Init(placed);
+                // As the garland's change action does: the bottom menu slides the strip up in its slot and fills it.
+                menu.OpenSelectorMenu(SelectorCatalogue.GARLANDS, placed);
             }
         }
     }

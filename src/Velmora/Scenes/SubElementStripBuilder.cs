@@ -23,18 +23,16 @@ public static class SubElementStripBuilder
     /// <summary>The empty line's text.</summary>
     public const int EmptyTextId = 3806;
 
-    /// <summary>The strip under <paramref name="canvas"/>, its cloud thumbnails from <paramref name="pictures"/>.</summary>
+    /// <summary>The strip filling <paramref name="canvas"/> (the bottom menu's strip panel), its cloud thumbnails from <paramref name="pictures"/>.</summary>
     public static SubElementToChangeSelectorComponent Build(ScreenKit kit, Transform canvas, IStagePictureSource pictures)
     {
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(pictures);
         var theme = kit.Theme;
-        var panel = kit.Stack(canvas, "SubElementStrip", theme.Spacing.Small, ScreenKit.Inset(theme.Spacing.Large, theme.Spacing.Medium));
-        panel.SetAnchorsAndPivot(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f));
-        panel.AnchoredPosition = Vector2.Zero;
-        panel.SizeDelta = panel.SizeDelta with { X = 0f };
-        ScreenKit.FitHeight(panel);
-        kit.Surface(panel, theme.Colors.Surface, theme.Radii.Control);
+        // The strip fills the bottom menu's panel it slides in, slots and title in the panel's height.
+        var panel = kit.Stack(canvas, "SubElementStrip", theme.Spacing.Small, ScreenKit.Inset(theme.Spacing.Large, theme.Spacing.Tight));
+        panel.Stretch();
+        panel.SceneObject.GetComponent<VerticalLayoutGroup>()!.ChildAlignment = TextAnchor.MiddleCenter;
 
         SubElementToChangeSelectorComponent? strip = null;
         var row = kit.Row(panel.Transform, "Slots", theme.Spacing.Small);
@@ -42,7 +40,7 @@ public static class SubElementStripBuilder
         var slotWidth = (theme.Sizes.ReferenceResolution.X - (2f * theme.Spacing.Large) - ((SlotCount - 1) * theme.Spacing.Small)) / SlotCount;
         var images = new List<Image>();
         var titles = new List<TextLabel>();
-        var side = theme.Sizes.Button * 1.2f;
+        var side = theme.Sizes.BottomPanel - (3f * theme.Spacing.Tight) - theme.Type.Caption.LineHeight;
         for (var i = 0; i < SlotCount; i++)
         {
             var index = i;

@@ -13,7 +13,7 @@ using Velmora.Engine.Ui;
 namespace Velmora.Scenes;
 
 /// <summary>
-/// The text editor of the editor scene, hidden: its kit panel (header with title and check button, input field,
+/// The text editor of the editor scene, hidden: its kit panel on the bottom bar (input field,
 /// tabs for style, colour and font, style, alignment, neon and font buttons, each button with its two looks as
 /// children 0 and 1), the two mesh texts with the fade layer above the stage, and the capture service that
 /// renders the texts' pictures.
@@ -25,6 +25,9 @@ public static class TextsExtensionBuilder
 
     /// <summary>The bottom bar's texts entry.</summary>
     public const int EntryTextId = 3805;
+
+    /// <summary>How far above the bar's top edge the panel's slot lets it show: past the top of any screen.</summary>
+    public const float OpenAbove = 100_000f;
 
     /// <summary>The points of the preview texts' size: a line of 3.6 world units at full zoom.</summary>
     public const float PreviewFontSize = 36f;
@@ -53,10 +56,11 @@ public static class TextsExtensionBuilder
     ];
 
     /// <summary>
-    /// Builds the editor under <paramref name="canvas"/> (the panel) and in the world (the texts), hidden. The scene's
+    /// Builds the editor above <paramref name="bar"/> (the panel, whose title and check button are the bar's) and in the
+    /// world (the texts), hidden. The scene's
     /// shared colour selector comes in as <paramref name="sharedColorSelector"/>; with none the colour tab gets its own row of swatches.
     /// </summary>
-    public static TextsExtensionComponent Build(ScreenKit kit, Transform canvas, Camera mainCamera, ColorSelectorManager? sharedColorSelector = null)
+    public static TextsExtensionComponent Build(ScreenKit kit, Transform bar, Camera mainCamera, ColorSelectorManager? sharedColorSelector = null)
     {
         ArgumentNullException.ThrowIfNull(kit);
         ArgumentNullException.ThrowIfNull(mainCamera);
@@ -66,7 +70,18 @@ public static class TextsExtensionBuilder
         var capture = BuildCapture(root);
         var preview = BuildPreview(root, mainCamera, capture.CaptureCamera!, theme);
 
-        var panel = kit.Stack(canvas, "TextsExtensionPanel", theme.Spacing.Small, ScreenKit.Inset(theme.Spacing.Large, theme.Spacing.Medium));
+        // The panel rests on the bar's top edge; the slot clips what slides below that edge and nothing above it. The
+        // panel reaches one corner radius under the edge, so only its top corners show rounded.
+        var radius = theme.Radii.Control;
+        var slot = UiFactory.Child(bar, "TextsExtensionSlot");
+        slot.SetAnchorsAndPivot(new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0.5f, 0f));
+        slot.SizeDelta = new Vector2(0f, radius);
+        slot.AnchoredPosition = new Vector2(0f, -radius);
+        slot.SceneObject.AddComponent<RectMask>(m => m.Padding = new Vector4(0f, radius, 0f, -OpenAbove));
+
+        var inset = ScreenKit.Inset(theme.Spacing.Large, theme.Spacing.Medium);
+        inset.Bottom += (int)MathF.Round(radius);
+        var panel = kit.Stack(slot.Transform, "TextsExtensionPanel", theme.Spacing.Small, inset);
         panel.SetAnchorsAndPivot(new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f));
         panel.AnchoredPosition = Vector2.Zero;
         panel.SizeDelta = panel.SizeDelta with { X = 0f };
@@ -74,11 +89,6 @@ public static class TextsExtensionBuilder
         kit.Surface(panel, theme.Colors.Surface, theme.Radii.Control);
 
         TextsExtensionComponent? texts = null;
-        var header = kit.Row(panel.Transform, "Header", theme.Spacing.Medium);
-        var title = kit.Text(header.Transform, "Title", TextsExtensionComponent.TitleTextId, theme.Type.Heading, theme.Colors.Ink);
-        ScreenKit.Fill(title.RectTransform, height: false);
-        kit.IconButton(header.Transform, "CheckTexts", "check", () => texts?.PressCheckButton());
-
         var field = kit.TextField(panel.Transform, "TextInput", HintTextId);
 
         var tabsRow = kit.EvenRow(panel.Transform, "Tabs", theme.Spacing.Small);
@@ -147,7 +157,6 @@ public static class TextsExtensionBuilder
             t.attributesTabsTransforms = tabs;
             t.attributesEditorGOs = [styleTab.SceneObject, colorTab.SceneObject, fontTab.SceneObject];
         });
-        texts.setOnCallChangeBottomMenuTextCallback(text => title.Text = text);
         panel.SceneObject.SetActive(false);
         root.SetActive(false);
         return texts;
@@ -240,6 +249,13 @@ public static class TextsExtensionBuilder
         ScreenKit.Fixed(host, height: theme.Sizes.Button * 1.5f);
         var holder = kit.Stack(host.Transform, "ColorSelector", theme.Spacing.Small);
         ScreenKit.Overlay(holder);
+        // The selection frame lies behind the swatches, so the chosen colour shows untinted inside its halo.
+        var frame = UiFactory.Child(holder.Transform, "SelectionFrame");
+        ScreenKit.Overlay(frame);
+        frame.SetAnchorsAndPivot(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f));
+        frame.SizeDelta = new Vector2(theme.Sizes.Button + (theme.Sizes.Border * 4f));
+        var focus = kit.Surface(frame, theme.Colors.FocusRing with { A = 0.5f }, (theme.Sizes.Button / 2f) + (theme.Sizes.Border * 2f));
+        focus.RaycastTarget = false;
         var row = kit.ScrollRow(holder.Transform, "Swatches", theme.Sizes.Button, theme.Spacing.Small);
         var container = row.Content!;
         foreach (var color in Swatches)
@@ -260,12 +276,6 @@ public static class TextsExtensionBuilder
             swatch.OffsetMax = new Vector2(-theme.Sizes.Border);
             kit.Surface(swatch, color, (theme.Sizes.Button / 2f) - theme.Sizes.Border);
         }
-        var frame = UiFactory.Child(holder.Transform, "SelectionFrame");
-        ScreenKit.Overlay(frame);
-        frame.SetAnchorsAndPivot(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f));
-        frame.SizeDelta = new Vector2(theme.Sizes.Button + (theme.Sizes.Border * 4f));
-        var focus = kit.Surface(frame, theme.Colors.FocusRing with { A = 0.5f }, (theme.Sizes.Button / 2f) + (theme.Sizes.Border * 2f));
-        focus.RaycastTarget = false;
         var slider = holder.SceneObject.AddComponent<ColorSlider>(s =>
         {
             s.colorsContainer = container;

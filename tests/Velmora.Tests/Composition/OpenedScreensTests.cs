@@ -1,5 +1,6 @@
 using System.Globalization;
 using Velmora.Common.CommonComponents;
+using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu;
 using Velmora.Engine.Runtime;
 using Velmora.Firebase.Auth;
 using Velmora.Helpers;
@@ -176,6 +177,44 @@ public sealed class OpenedScreensTests
         host.StepUntilDone(() => Find<ScreenshotDetectionBridge>()!.screenshotsHandled == 1, seconds: 30);
 
         Assert.Single(Directory.GetFiles(screenshots, "*.png"));
+        host.Loop.RequestQuit();
+    }
+
+    [Fact]
+    public void The_swap_strip_form_slides_up_the_strip_of_the_first_garland_with_its_sub_elements_filled()
+    {
+        using var folder = new TempFolder();
+        int projectId;
+        using (new ComposedApp(folder.Path))
+        {
+            projectId = new Velmora.DeveloperTools.ProjectComposer(seed: 2).Compose(40, 4, folder.Path).id;
+        }
+        using var host = new HeadlessHost();
+        using var app = AppComposition.Compose(host.Loop, new AppOptions(folder.Path)
+        {
+            Backend = new BackendOptions { LoadSeed = false, PasswordIterations = 1_000 },
+        });
+        AppScenes.Register(host.Loop);
+        EditorOpening.Open(host.Loop, EditorToolOpening.StripPrefix + projectId, projectId, new Velmora.DecoEditionScene.BackendPictureSource(app.Backend.Storage));
+
+        SubElementToChangeSelectorComponent? Strip() => Find<SubElementToChangeSelectorComponent>();
+        host.StepUntilDone(() => Strip() is { loadingSkeleton.ActiveSelf: false } s && Shown(s), seconds: 120);
+        host.Step(30);
+
+        var strip = Strip()!;
+        var slots = strip.thumbnailSubElementsImages.Where(i => i.Transform.Parent!.SceneObject.ActiveSelf).ToList();
+        var placed = strip.associateProjectElement!;
+        Assert.Equal(placed.projectSubElements!.Count, slots.Count);
+        Assert.True(slots.Count > 0);
+        // Slid up in the bottom menu's panel slot, with the check button that closes it.
+        Assert.Equal(0f, strip.Transform.Parent!.SceneObject.GetComponent<Velmora.Engine.Ui.RectTransform>()!.AnchoredPosition.Y, 2);
+        Assert.True(Shown(Find<BottomMenuComponent>()!.checkButton));
+        // Each picture and title lies inside the slot that clips the panels, so none is cut away.
+        var clip = strip.Transform.Parent!.Parent!.SceneObject.GetComponent<Velmora.Engine.Ui.RectTransform>()!.WorldRect;
+        Assert.All(slots.SelectMany(i => new[] { i.RectTransform, strip.subElementsTexts[strip.thumbnailSubElementsImages.IndexOf(i)].RectTransform }), r =>
+        {
+            Assert.True(r.WorldRect.Min.Y >= clip.Min.Y - 0.5f && r.WorldRect.Max.Y <= clip.Max.Y + 0.5f, $"{r.SceneObject.Name} {r.WorldRect} outside {clip}");
+        });
         host.Loop.RequestQuit();
     }
 

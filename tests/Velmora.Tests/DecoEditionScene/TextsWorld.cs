@@ -25,10 +25,16 @@ internal sealed class TextsWorld : IDisposable
         {
             var kit = new Velmora.Common.ScreenKit.ScreenKit(new Theme { Fonts = new ThemeFonts(() => new FontLibrary(DejaVu.Value)) });
             var camera = Camera.Main ?? throw new InvalidOperationException("The editor's camera comes first.");
-            Texts = TextsExtensionBuilder.Build(kit, kit.Canvas("UI").Transform, camera);
+            // The bar along the canvas's bottom edge that the panel rests on.
+            var bar = Velmora.Engine.Ui.UiFactory.Child(kit.Canvas("UI").Transform, "BottomMenu");
+            bar.SetAnchorsAndPivot(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(0.5f, 0f));
+            bar.SizeDelta = new System.Numerics.Vector2(0f, kit.Theme.Sizes.TabBar);
+            Texts = TextsExtensionBuilder.Build(kit, bar.Transform, camera);
             // The router and the bottom menu the stage reaches the text editor through.
-            var menu = new SceneObject("BottomMenu").AddComponent<BottomMenuComponent>(m => m.textsExtensionComponent = Texts);
+            var menu = bar.SceneObject.AddComponent<BottomMenuComponent>(m => m.textsExtensionComponent = Texts);
             Texts.bottomMenuComponent = menu;
+            Texts.setOnCallChangeBottomMenuTextCallback(menu.ChangeBottomMenuText);
+            Texts.setOnCallCloseMenuCallback(menu.CloseTextsExtension);
             World.Controller.decoEditionUI = World.Controller.SceneObject.AddComponent<DecoEditionUI>(u => u.bottomMenuComponent = menu);
         };
         if (open)

@@ -124,6 +124,25 @@ public sealed class CaptureTests
     }
 
     [Fact]
+    public void A_picture_that_cannot_be_put_in_place_leaves_nothing_behind_and_says_so()
+    {
+        using var folder = new TempFolder();
+        using var stage = new CaptureStage(folder.Path);
+        using var log = new LogCapture();
+        // A folder holds the picture's name: the finished picture cannot be renamed over it.
+        Directory.CreateDirectory(Path.Combine(folder.Path, "taken.png"));
+        stage.Manager.ObjectToCapture = CaptureStage.Picture("Picture", 1f, 1f, Vector3.Zero);
+        stage.Manager.FilenameCustomValue = "taken";
+        stage.Manager.TakeScreenshot(1, false, null);
+        stage.Host.Step(3);
+
+        Assert.Contains(log.Messages, m => m.StartsWith("The capture could not be written to ", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(folder.Path));
+        Assert.False(stage.Manager.IsBusy);
+        Assert.False(stage.Camera.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_second_capture_waits_for_the_first_and_keeps_its_own_object_and_name()
     {
         using var folder = new TempFolder();

@@ -4,6 +4,7 @@ using Velmora.Cloud.Documents;
 using Velmora.Cloud.Functions;
 using Velmora.Common.CommonComponents;
 using Velmora.Common.CommonModules;
+using Velmora.DB;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene.DecoEditionModules;
 using Velmora.Engine.Device;
@@ -63,6 +64,9 @@ public sealed class GarlandUploadTests : IDisposable
     private (Element Garland, byte[] Picture) UserGarland(string colour, bool picture = true)
     {
         var garland = w.Garland(Group.MY_GARLANDS_GROUP, GarlandEditorWorld.Config((colour, 1), ("#FFFFFF", 0)));
+        // Named as the save names it, so the load finds the picture rather than drawing it again.
+        garland.image_path = garland.id + ".png";
+        RowMapper.Update(garland);
         var file = DecoDataUploaderModule.PicturePath(garland.id);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         var png = new Picture(40, 24).EncodePng();
@@ -146,6 +150,8 @@ public sealed class GarlandUploadTests : IDisposable
     {
         var garland = UserGarland("#FF0000", picture: false).Garland;
         w.Open((garland, 0f, 0f, 1f));
+        // The load draws a missing picture again; it is lost once more before the upload.
+        File.Delete(DecoDataUploaderModule.PicturePath(garland.id));
 
         PressUpload();
         w.Host.Step(3);

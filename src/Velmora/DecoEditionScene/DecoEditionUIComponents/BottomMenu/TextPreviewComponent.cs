@@ -251,8 +251,16 @@ public class TextPreviewComponent : Component
         foreach (var text in Texts)
         {
             text.Text = newText ?? "";
-            text.ForceMeshUpdate();
         }
+        if (previewText is not { IsAlive: true })
+        {
+            foreach (var text in Texts)
+            {
+                text.ForceMeshUpdate();
+            }
+            return;
+        }
+        // The wrap lays both texts out again, so a layout of the unwrapped text would be thrown away.
         AdjustWidth();
     }
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Velmora.CapturePlugin;
 using Velmora.ColorSelector;
+using Velmora.DB;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene.DecoEditionStageComponents;
 using Velmora.Engine.Device;
@@ -29,7 +30,7 @@ public class TextsExtensionComponent : Component
     public const int TAB_COLOR = 1;
     public const int TAB_FONT = 2;
 
-    /// <summary>Where the hidden panel rests below its shown place.</summary>
+    /// <summary>Where the hidden panel rests below its shown place at least; a taller panel goes down by its own height.</summary>
     public const float HiddenY = -285f;
 
     /// <summary>Seconds of the panel's slide.</summary>
@@ -39,6 +40,9 @@ public class TextsExtensionComponent : Component
     public const int TitleTextId = 120, DefaultTextTextId = 123;
 
     public const string RebuiltLog = "Cerrando texto despues de crear imagen";
+
+    /// <summary>The start of the log line of a text picture that could not be made (the element id follows).</summary>
+    public const string CaptureFailedLog = "[TextsExtensionComponent] The picture of text element ";
 
     /// <summary>Where placed texts come from, for analytics.</summary>
     public const string AddedSource = "texts";
@@ -151,12 +155,6 @@ public class TextsExtensionComponent : Component
         isOpen = true;
         Stage?.multipleElementsSelectorComponent?.groupOfElementsInStageComponent?.ClearOutlines();
         colorSelectorManager?.setOnCallOpenColorPickerCallback(OnOpenCustomColorPicker);
-        if (rectTransform is { } rt)
-        {
-            TweenManager.Default.Kill(rt);
-            rt.AnchoredPosition = rt.AnchoredPosition with { Y = HiddenY };
-            rt.AnchorMoveYTo(0f, SlideSeconds);
-        }
         if (elementInStageComponent is { IsAlive: true } placed)
         {
             SelectionDecorations.Hide(placed, Stage);
@@ -167,6 +165,14 @@ public class TextsExtensionComponent : Component
         currentTabId = -1;
         ChangeTab(TAB_STYLE);
         textEditorComponent?.ResetEditorUI();
+        // The slide starts once the first tab shows, so the panel is measured with that tab only.
+        if (rectTransform is { } rt)
+        {
+            TweenManager.Default.Kill(rt);
+            LayoutRebuilder.ForceRebuildLayoutImmediate(rt);
+            rt.AnchoredPosition = rt.AnchoredPosition with { Y = HiddenPlace(rt) };
+            rt.AnchorMoveYTo(0f, SlideSeconds);
+        }
         textPreviewComponent?.Init(textElementInStageComponent?.associateProjectElement?.element);
         if (textElementInStageComponent is { } text)
         {
@@ -181,6 +187,9 @@ public class TextsExtensionComponent : Component
         onCallChangeBottomMenuText?.Invoke(MultilanguageManager.instance?.GetUiName(TitleTextId) ?? "");
         onCallChangeCheckTextsButtonAction = SaveText;
     }
+
+    /// <summary>The panel's hidden place: all of it below the edge it rests on.</summary>
+    public static float HiddenPlace(RectTransform panel) => MathF.Min(HiddenY, -panel.Rect.Height);
 
     /// <summary>Both preview texts take the placed text's scale, place and turn (the preview's own x and y turns kept).</summary>
     private void PlaceLike(ElementInStageComponent text, bool both)
@@ -380,20 +389,10 @@ public class TextsExtensionComponent : Component
                 yield return CloseTextsExtensionCorutine();
                 yield break;
             }
-            var productId = 0;
-            if (textElementInStageComponent?.associateProjectElement?.element is { product_id: { } pid and not 0 }
-                && Product.GetProductById(pid) is { } product)
-            {
-                productId = Product.DuplicateProduct(product, MultilanguageManager.instance).id;
-            }
-            var element = Element.CreateElement(Group.MY_TEXTS_GROUP, DEFAULT_SCALE, Category.PRODUCTS_CATEGORY, Element.TYPE_BOX_COLLIDER, productId, 1, null, "", 0);
-            foreach (var attribute in attributes)
-            {
-                ElementAttribute.CreateElementAttributeFromAttribute(element.id, attribute);
-            }
+            var element = CreateTextElement(attributes);
             preview.associateElement = element;
             yield return null;
-            yield return CaptureRoutine(element.id);
+            yield return CaptureContained(element.id);
             colorSelectorManager?.Exit();
             OnCallCloseMenu?.Invoke();
             yield return new WaitForSeconds(SlideSeconds);
@@ -408,7 +407,44 @@ public class TextsExtensionComponent : Component
         }
     }
 
-    /// <summary>Renders the capture text at its origin into the element picture named by the id, then puts it back.</summary>
+    /// <summary>
+    /// The text's element with its rows, and a copy of the placed text's product, as one unit: a failure part-way
+    /// leaves none of them.
+    /// </summary>
+    private Element CreateTextElement(List<ElementAttribute> attributes) => DbTransaction.Run(SharedConnection.Current, () =>
+    {
+        var productId = 0;
+        if (textElementInStageComponent?.associateProjectElement?.element is { product_id: { } pid and not 0 }
+            && Product.GetProductById(pid) is { } product)
+        {
+            productId = Product.DuplicateProduct(product, MultilanguageManager.instance).id;
+        }
+        var element = Element.CreateElement(Group.MY_TEXTS_GROUP, DEFAULT_SCALE, Category.PRODUCTS_CATEGORY, Element.TYPE_BOX_COLLIDER, productId, 1, null, "", 0);
+        foreach (var attribute in attributes)
+        {
+            ElementAttribute.CreateElementAttributeFromAttribute(element.id, attribute);
+        }
+        return element;
+    });
+
+    /// <summary>
+    /// The capture in a routine of its own, so that one failing is logged and the save or the load goes on: the
+    /// element keeps no picture, and the next load makes it.
+    /// </summary>
+    private IEnumerator CaptureContained(int elementId)
+    {
+        var run = StartRoutine(CaptureRoutine(elementId));
+        yield return run;
+        if (run.Error is { } error)
+        {
+            LogCaptureFailure(elementId, error);
+        }
+    }
+
+    private static void LogCaptureFailure(int elementId, Exception error) =>
+        Log.Error(CaptureFailedLog + elementId.ToString(CultureInfo.InvariantCulture) + " could not be made; the next load makes it: " + error.Message);
+
+    /// <summary>Renders the capture text at its origin into the element picture named by the id, then puts it back, even on a failure.</summary>
     private IEnumerator CaptureRoutine(int elementId)
     {
         if (textPreviewComponent is not { previewText: { IsAlive: true } capture } preview)
@@ -418,23 +454,37 @@ public class TextsExtensionComponent : Component
         var t = capture.Transform;
         var (scale, position, rotation) = (t.LocalScale, t.Position, t.LocalEulerAngles);
         capture.SceneObject.SetActive(true);
-        yield return null;
-        preview.ChangeTransformValues(originScalePreview, originPosPreview, rotation with { Z = 0f }, false);
-        if (captureManager is { } manager)
+        try
         {
-            manager.ObjectToCapture = capture.SceneObject;
-            manager.SetElementsFolder();
-            manager.FilenameCustomToggle = true;
-            manager.FilenameCustomValue = elementId.ToString(CultureInfo.InvariantCulture);
-            yield return manager.TakeScreenshot(1, preview.isNeonEffect, null);
+            yield return null;
+            preview.ChangeTransformValues(originScalePreview, originPosPreview, rotation with { Z = 0f }, false);
+            if (captureManager is { } manager)
+            {
+                manager.ObjectToCapture = capture.SceneObject;
+                manager.SetElementsFolder();
+                manager.FilenameCustomToggle = true;
+                manager.FilenameCustomValue = elementId.ToString(CultureInfo.InvariantCulture);
+                var shot = manager.TakeScreenshot(1, preview.isNeonEffect, null);
+                yield return shot;
+                if (shot.Error is { } error)
+                {
+                    LogCaptureFailure(elementId, error);
+                }
+            }
+            else
+            {
+                Log.Error("[TextsExtensionComponent] No capture service; the text's picture is made at the next load.");
+            }
+            yield return null;
         }
-        else
+        finally
         {
-            Log.Error("[TextsExtensionComponent] No capture service; the text's picture is made at the next load.");
+            if (capture.IsAlive)
+            {
+                capture.SceneObject.SetActive(false);
+                preview.ChangeTransformValues(scale, position, rotation, false);
+            }
         }
-        yield return null;
-        capture.SceneObject.SetActive(false);
-        preview.ChangeTransformValues(scale, position, rotation, false);
     }
 
     /// <summary>A placed text takes the element (one undo step); a new text is added to the project.</summary>
@@ -495,7 +545,7 @@ public class TextsExtensionComponent : Component
         if (rectTransform is { } rt)
         {
             TweenManager.Default.Kill(rt);
-            rt.AnchorMoveYTo(HiddenY, SlideSeconds);
+            rt.AnchorMoveYTo(HiddenPlace(rt), SlideSeconds);
         }
         yield return new WaitForSeconds(SlideSeconds);
         isOpen = false;
@@ -516,20 +566,30 @@ public class TextsExtensionComponent : Component
         SceneObject.SetActive(true);
         uiGO?.SetActive(false);
         textElementInStageComponent = elementInStageComponent;
-        preview.Init(element);
-        elementInStageComponent.SceneObject.SetActive(false);
-        PlaceLike(elementInStageComponent, both: true);
-        yield return SaveTextImageCorutine(element.id);
-        preview.Exit();
-        if (elementInStageComponent.IsAlive)
+        try
         {
-            elementInStageComponent.SceneObject.SetActive(true);
+            preview.Init(element);
+            elementInStageComponent.SceneObject.SetActive(false);
+            PlaceLike(elementInStageComponent, both: true);
+            yield return SaveTextImageCorutine(element.id);
+            Log.Info(RebuiltLog);
         }
-        Log.Info(RebuiltLog);
-        textElementInStageComponent = null;
-        SceneObject.SetActive(false);
+        finally
+        {
+            // Stopped or failed part-way, the placed text still shows and the editor is left closed.
+            preview.Exit();
+            if (elementInStageComponent.IsAlive)
+            {
+                elementInStageComponent.SceneObject.SetActive(true);
+            }
+            textElementInStageComponent = null;
+            if (IsAlive)
+            {
+                SceneObject.SetActive(false);
+            }
+        }
     }
 
-    /// <summary>Captures the preview into the picture file named by the element id.</summary>
-    public IEnumerator SaveTextImageCorutine(int elementId) => CaptureRoutine(elementId);
+    /// <summary>Captures the preview into the picture file named by the element id; a failure is logged, not raised.</summary>
+    public IEnumerator SaveTextImageCorutine(int elementId) => CaptureContained(elementId);
 }
