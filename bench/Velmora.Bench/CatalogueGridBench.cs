@@ -31,8 +31,12 @@ public class CatalogueGridBench
     private const int ScrollTiles = 320;
     private const int PageTiles = ElementsSelectorMenuComponent.ELEMENTS_PER_PAGINATION;
 
-    private readonly List<BareQuad> visibleQuads = [];
-    private readonly List<BareLabel> visibleLabels = [];
+    private const float ScrollTop = 3000f;
+    private const float MaxScroll = 640f;
+    private const float ScrollStep = 16f;
+
+    private readonly List<List<BareQuad>> visibleQuads = [];
+    private readonly List<List<BareLabel>> visibleLabels = [];
     private readonly List<ElementInSelectorComponent> pageTiles = [];
     private RaylibWindow window = null!;
     private RaylibRenderBackend backend = null!;
@@ -43,6 +47,7 @@ public class CatalogueGridBench
     private Canvas scrollCanvas = null!, pageCanvas = null!;
     private Sprite thumbnail = null!;
     private float offset;
+    private int bareStep;
     private int next;
 
     [GlobalSetup]
@@ -81,37 +86,47 @@ public class CatalogueGridBench
         pageCanvas.SceneObject.SetActive(false);
         host.Step(2);
 
-        // The bare lists: every picture quad on screen (the page and the visible tiles) but text, and one caption per visible tile.
+        // The bare lists, one pair per scroll place the frame passes through: every picture quad on screen (the page
+        // and the visible tiles) but text, and one caption per visible tile, as the frame at that place shows them.
         var clip = scrollView.Viewport!.SceneObject.GetComponent<RectMask>()!.ClipRect;
         var textures = new List<Texture?>();
-        var items = UiSystem.Of(host.Loop).BuildPass([scrollCanvas], Width, Height, null, null).Items;
-        for (var i = 0; i < items.Count; i++)
+        for (var step = 0f; step <= MaxScroll; step += ScrollStep)
         {
-            ref var q = ref items[i];
-            if (q.Source is not Image image
-                || (image.GetComponentInParent<ElementInSelectorComponent>() is { } tile && !clip.Overlaps(tile.SceneObject.GetComponent<RectTransform>()!.WorldRect)))
+            scrollView.Content!.AnchoredPosition = new Vector2(0f, ScrollTop + step);
+            host.Step();
+            var quads = new List<BareQuad>();
+            var labels = new List<BareLabel>();
+            var items = UiSystem.Of(host.Loop).BuildPass([scrollCanvas], Width, Height, null, null).Items;
+            for (var i = 0; i < items.Count; i++)
             {
-                continue;
+                ref var q = ref items[i];
+                if (q.Source is not Image image
+                    || (image.GetComponentInParent<ElementInSelectorComponent>() is { } tile && !clip.Overlaps(tile.SceneObject.GetComponent<RectTransform>()!.WorldRect)))
+                {
+                    continue;
+                }
+                var index = textures.IndexOf(q.Texture);
+                if (index < 0)
+                {
+                    textures.Add(q.Texture);
+                    index = textures.Count - 1;
+                }
+                quads.Add(new BareQuad(index, q.P0.X, Height - q.P2.Y, q.P2.X - q.P0.X, q.P2.Y - q.P0.Y, 240, 230, 245, 255));
             }
-            var index = textures.IndexOf(q.Texture);
-            if (index < 0)
+            foreach (var label in captions)
             {
-                textures.Add(q.Texture);
-                index = textures.Count - 1;
+                var r = label.RectTransform.WorldRect;
+                if (clip.Overlaps(r))
+                {
+                    labels.Add(new BareLabel(label.Text, r.X + 20f, Height - r.Center.Y - (label.FontSize / 4f), label.FontSize / 2f));
+                }
             }
-            visibleQuads.Add(new BareQuad(index, q.P0.X, Height - q.P2.Y, q.P2.X - q.P0.X, q.P2.Y - q.P0.Y, 240, 230, 245, 255));
-        }
-        foreach (var label in captions)
-        {
-            var r = label.RectTransform.WorldRect;
-            if (clip.Overlaps(r))
-            {
-                visibleLabels.Add(new BareLabel(label.Text, r.X + 20f, Height - r.Center.Y - (label.FontSize / 4f), label.FontSize / 2f));
-            }
+            visibleQuads.Add(quads);
+            visibleLabels.Add(labels);
         }
         var white = new byte[] { 255, 255, 255, 255 };
         bare = new RaylibRenderBareLoop([.. textures.Select(t => t?.Pixels is { } px ? (t.Width, t.Height, px) : (1, 1, white))], Path.Combine(FontLibrary.DejaVuFolder, "DejaVuSans.ttf"), FontAsset.BaseSize, Width, Height);
-        Console.WriteLine($"// visible tiles: {visibleLabels.Count}, their quads: {visibleQuads.Count}, textures: {textures.Count}");
+        Console.WriteLine($"// visible tiles: {visibleLabels.Min(l => l.Count)}-{visibleLabels.Max(l => l.Count)}, their quads: {visibleQuads.Min(q => q.Count)}-{visibleQuads.Max(q => q.Count)}, textures: {textures.Count}");
     }
 
     /// <summary>A tile as a page load leaves it: shown, its thumbnail and caption set, the placeholder gone.</summary>
@@ -138,15 +153,20 @@ public class CatalogueGridBench
     }
 
     [BenchmarkCategory("Scroll"), Benchmark(Baseline = true, Description = "bare Raylib: the visible element tiles' quads + captions")]
-    public void BareVisible() => bare.Draw(visibleQuads, visibleLabels);
+    public void BareVisible()
+    {
+        // The same places in the same order as the scroll frame below.
+        bareStep = (bareStep + 1) % visibleQuads.Count;
+        bare.Draw(visibleQuads[bareStep], visibleLabels[bareStep]);
+    }
 
     [BenchmarkCategory("Scroll"), Benchmark(Description = "our scroll frame of 320 element tiles")]
     public void OurScrollFrame()
     {
         ShowScroll();
         // Back and forth over two rows, so every frame shows about the same number of tiles.
-        offset = offset >= 640f ? 0f : offset + 16f;
-        scrollView.Content!.AnchoredPosition = new Vector2(0f, 3000f + offset);
+        offset = offset >= MaxScroll ? 0f : offset + ScrollStep;
+        scrollView.Content!.AnchoredPosition = new Vector2(0f, ScrollTop + offset);
         host.Step();
     }
 
