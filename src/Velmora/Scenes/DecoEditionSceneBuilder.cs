@@ -151,6 +151,8 @@ public static class DecoEditionSceneBuilder
         actions.imageEditorComponent = pictureEditor.Editor;
         actions.removeBgEditorComponent = pictureEditor.Standalone;
         pictureEditor.Standalone.setOnCallendEditRemoveBgCallback(actions.OnEditRemovedBg);
+        // The background set's upload starts the same background import as the catalogue's "Add background" tile.
+        actions.onCallUploadBackground = () => selector.elementsSelectorMenuComponent?.AddCustomBackground();
         controller = editor.AddComponent<DecoEditionController>(c =>
         {
             c.editionState = DecoEditionState.Of(EngineLoop.Current);

@@ -143,6 +143,23 @@ public sealed class ElementActionsPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_background_sets_upload_closes_the_panel_and_opens_the_picture_pick_for_a_background()
+    {
+        var picker = new Velmora.Tests.Services.RecordingFilePicker { Permission = Velmora.Engine.Device.FilePickerPermission.Granted };
+        using var scope = Velmora.Engine.Device.FilePicker.Use(picker);
+        w.OpenNew();
+        Panel.OpenMenu(null);
+        var upload = Panel.backgroundActionsGO!.Transform.Find("UploadBackground")!.SceneObject.GetComponent<Velmora.Engine.Ui.Button>()!;
+
+        upload.OnClick.Invoke();
+        w.Host.Step(2);
+
+        Assert.Single(picker.Picks);
+        Assert.False(Velmora.DecoEditionScene.DecoEditionState.Current.RemoveBackgroundWhenSpawn);
+        Assert.False(Velmora.DecoEditionScene.DecoEditionState.Current.InflateBalloonWhenSpawn);
+    }
+
+    [Fact]
     public void Unlocking_fills_the_panel_again_with_the_unlocked_set()
     {
         w.Open((0f, 0f, 2f, 0, 1));
