@@ -60,11 +60,15 @@ public static class AppWideObjectsBuilder
         controller.mixpanelEvents = mixpanel;
 
         starter.firebaseInitializer = new SceneObject("FirebaseInitializer").AddComponent<FirebaseInitializer>(f => f.backend = backend);
+        BuildStorageManager(backend);
+        return controller;
+    }
+
+    /// <summary>The bucket's manager over <paramref name="backend"/>'s storage (none without a backend).</summary>
+    public static FirebaseStorageManager BuildStorageManager(EmbeddedBackend? backend) =>
         new SceneObject("FirebaseStorageManager").AddComponent<FirebaseStorageManager>(m =>
         {
             m.backend = backend;
             m.settings = backend is null ? null : StorageBucketSettings.Of(backend);
         });
-        return controller;
-    }
 }

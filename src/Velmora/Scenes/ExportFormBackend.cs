@@ -16,12 +16,7 @@ public static class ExportFormBackend
     {
         ArgumentNullException.ThrowIfNull(backend);
         FirebaseInitializer.InitializeFirestore(backend.DocumentDatabase);
-        var storage = new SceneObject("FirebaseStorageManager").AddComponent<FirebaseStorageManager>(m =>
-        {
-            m.backend = backend;
-            m.settings = StorageBucketSettings.Of(backend);
-        });
-        SceneObject.DontDestroyOnLoad(storage.SceneObject);
+        SceneObject.DontDestroyOnLoad(AppWideObjectsBuilder.BuildStorageManager(backend).SceneObject);
         if (backend.Auth.CurrentUser is { } user)
         {
             _ = LoadUser(user);
