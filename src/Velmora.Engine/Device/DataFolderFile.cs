@@ -53,9 +53,44 @@ public static class DataFolderFile
     public static byte[] ReadAllBytes(string folder, string path)
     {
         using var stream = OpenRead(folder, path);
-        using var buffer = new MemoryStream();
-        stream.CopyTo(buffer);
-        return buffer.ToArray();
+        return ReadToEnd(stream);
+    }
+
+    /// <summary>
+    /// The rest of an opened file in one array sized from its length, so a large picture is read once rather than
+    /// into a growing buffer and copied out again. A file that shrinks or grows while it is read comes out as read.
+    /// </summary>
+    private static byte[] ReadToEnd(FileStream stream)
+    {
+        var expected = stream.CanSeek ? stream.Length - stream.Position : 0;
+        if (expected is <= 0 or > int.MaxValue)
+        {
+            // Files that report no size (some kernel files) are read in chunks.
+            using var grown = new MemoryStream();
+            stream.CopyTo(grown);
+            return grown.ToArray();
+        }
+        var bytes = GC.AllocateUninitializedArray<byte>((int)expected);
+        var read = 0;
+        while (read < bytes.Length)
+        {
+            var n = stream.Read(bytes, read, bytes.Length - read);
+            if (n == 0)
+            {
+                return bytes.AsSpan(0, read).ToArray();
+            }
+            read += n;
+        }
+        var next = stream.ReadByte();
+        if (next < 0)
+        {
+            return bytes;
+        }
+        using var rest = new MemoryStream(bytes.Length * 2);
+        rest.Write(bytes);
+        rest.WriteByte((byte)next);
+        stream.CopyTo(rest);
+        return rest.ToArray();
     }
 
     /// <summary>The whole content of a data-folder file as text (UTF-8 unless a byte-order mark says otherwise).</summary>

@@ -62,6 +62,34 @@ public class DataFolderFileTests
         Assert.Equal(6, bytes.Length);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(81_921)]
+    [InlineData(3_000_001)]
+    public void Files_of_any_size_are_read_whole_into_an_array_of_their_size(int size)
+    {
+        using var root = new TempFolder();
+        var data = Layout(root);
+        var content = new byte[size];
+        new Random(size).NextBytes(content);
+        File.WriteAllBytes(Path.Combine(data, "picture.png"), content);
+
+        var read = DataFolderFile.ReadAllBytes(data, "picture.png");
+
+        Assert.Equal(size, read.Length);
+        Assert.True(content.AsSpan().SequenceEqual(read));
+    }
+
+    [Fact]
+    public void A_file_that_reports_no_size_is_still_read_whole()
+    {
+        // Kernel files give a length of 0 and their content only when read; the sized read must not stop at 0.
+        var read = DataFolderFile.ReadAllBytes("/proc/self", "status");
+
+        Assert.Contains("Name:", Encoding.ASCII.GetString(read), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_missing_file_is_not_found_and_tried_reads_say_so_without_a_warning()
     {
