@@ -130,7 +130,7 @@ public class ColorableReuseBench
     public void Setup()
     {
         loop = new EngineLoop();
-        // No frames run here: the search's continuation after its file check goes to the thread pool, not the loop's queue.
+        // No frames run here: nothing the benchmark awaits may wait in the loop's queue.
         SynchronizationContext.SetSynchronizationContext(null);
         folder = Path.Combine(Path.GetTempPath(), "velmora-colourable-reuse", Guid.NewGuid().ToString("N"));
         connection = BenchCatalogue.Open(folder);

@@ -22,23 +22,22 @@ internal static class AttributeCandidates
     ];
 
     // The attribute rows of every candidate in one statement, candidates in menu order (larger sort_menu first), each
-    // row with the number of its candidate's rows: a candidate is complete at its last row, so a match is known
-    // while the statement is still running and the found row is read in the same read of the file.
-    private const string CandidateAttributesSql =
-        "SELECT e.id, e.image_path, a.type, a.value, " +
-        "(SELECT COUNT(*) FROM element_attributes c WHERE c.element_id = e.id) " +
+    // row with the number of its candidate's rows and the candidate's whole element row: a candidate is complete at
+    // its last row, so a match is known, and its element read, while the statement is still running. The leading
+    // columns are named apart from the element's own, so the element's columns map onto it by name.
+    private const string CandidateColumns =
+        "SELECT e.id AS candidate_id, e.image_path AS candidate_picture, a.type AS attribute_type, a.value AS attribute_value, " +
+        "(SELECT COUNT(*) FROM element_attributes c WHERE c.element_id = e.id) AS attribute_rows, e.* " +
         "FROM elements e JOIN element_attributes a ON a.element_id = e.id " +
-        "WHERE e.group_id = $group AND e.available = 1 AND e.id IN " +
+        "WHERE e.group_id = $group AND e.available = 1 AND e.id IN ";
+
+    private const string CandidateAttributesSql = CandidateColumns +
         "(SELECT element_id FROM element_attributes WHERE ltrim(value, '#') = $value AND type = $type) " +
         "ORDER BY e.sort_menu DESC, e.id";
 
     // When every wanted value is empty the key value is empty too, and a stored NULL reads back as empty text:
     // such rows must be candidates as well, which the indexed equality alone would miss.
-    private const string CandidateAttributesForEmptyKeySql =
-        "SELECT e.id, e.image_path, a.type, a.value, " +
-        "(SELECT COUNT(*) FROM element_attributes c WHERE c.element_id = e.id) " +
-        "FROM elements e JOIN element_attributes a ON a.element_id = e.id " +
-        "WHERE e.group_id = $group AND e.available = 1 AND e.id IN " +
+    private const string CandidateAttributesForEmptyKeySql = CandidateColumns +
         "(SELECT element_id FROM element_attributes WHERE ltrim(ifnull(value, ''), '#') = $value AND type = $type) " +
         "ORDER BY e.sort_menu DESC, e.id";
 
@@ -50,18 +49,45 @@ internal static class AttributeCandidates
 
     /// <summary>The ids and picture names of the group's candidates whose signature is the wanted one, in menu order.</summary>
     internal static List<(int Id, string? ImagePath)> Matching(
-        SqliteConnection connection, int groupId, ElementAttribute key, AttributeSignature wanted) =>
-        MatchesInOrder(connection, groupId, key, wanted).ToList();
-
-    /// <summary>The matches one by one, with the candidate statement open until the caller stops or reaches the end.</summary>
-    internal static IEnumerable<(int Id, string? ImagePath)> MatchesInOrder(
         SqliteConnection connection, int groupId, ElementAttribute key, AttributeSignature wanted)
+    {
+        var matches = new List<(int Id, string? ImagePath)>();
+        Scan(connection, groupId, key, wanted, (id, picture, _, _) =>
+        {
+            matches.Add((id, picture));
+            return false;
+        });
+        return matches;
+    }
+
+    /// <summary>
+    /// The first of the group's candidates, in menu order, whose signature is the wanted one and whose picture name
+    /// <paramref name="accept"/> takes (any, without it), read whole from the candidate statement.
+    /// </summary>
+    internal static Element? FirstMatch(
+        SqliteConnection connection, int groupId, ElementAttribute key, AttributeSignature wanted, Func<string?, bool>? accept)
+    {
+        Element? found = null;
+        Scan(connection, groupId, key, wanted, (_, picture, command, reader) =>
+        {
+            if (accept is not null && !accept(picture))
+            {
+                return false;
+            }
+            found = RowMapper.ReadCurrentRow<Element>(command, reader);
+            return true;
+        });
+        return found;
+    }
+
+    // Runs the candidate statement, handing each match (on its last row) to onMatch until it answers true.
+    private static void Scan(SqliteConnection connection, int groupId, ElementAttribute key, AttributeSignature wanted,
+        Func<int, string?, CachedCommand, SqliteDataReader, bool> onMatch)
     {
         EnsureIndexesOnce(connection);
         var keyValue = AttributeSignature.StripLeadingHashes(key.value);
         var sql = keyValue.Length == 0 ? CandidateAttributesForEmptyKeySql : CandidateAttributesSql;
         var command = CommandCache.Rent(connection, sql, CandidateParameters);
-        var healthy = false;
         try
         {
             command.Parameters[0].Value = (long)groupId;
@@ -85,26 +111,19 @@ internal static class AttributeCandidates
                     rowsOfCurrent = raw.sqlite3_column_int64(row, 4);
                 }
                 rows.Add((checked((int)raw.sqlite3_column_int64(row, 2)), raw.sqlite3_column_text(row, 3).utf8_to_string()));
-                if (rows.Count == rowsOfCurrent && AttributeSignature.Of(rows, groupId).Equals(wanted))
+                if (rows.Count == rowsOfCurrent && AttributeSignature.Of(rows, groupId).Equals(wanted)
+                    && onMatch(id, currentPath, command, reader))
                 {
-                    healthy = true;
-                    yield return (id, currentPath);
-                    healthy = false;
+                    break;
                 }
             }
-            healthy = true;
         }
-        finally
+        catch
         {
-            if (healthy)
-            {
-                CommandCache.Return(command);
-            }
-            else
-            {
-                CommandCache.Discard(command);
-            }
+            CommandCache.Discard(command);
+            throw;
         }
+        CommandCache.Return(command);
     }
 
     private static void EnsureIndexesOnce(SqliteConnection connection)

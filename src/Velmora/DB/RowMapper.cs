@@ -271,6 +271,23 @@ public static class RowMapper
             ReadBoxedRows(shape, reader, rows);
             return rows;
         }
+        var layout = LayoutOf<T>(shape, command, reader);
+        while (reader.Read())
+        {
+            rows.Add(layout.Read(reader));
+        }
+        return rows;
+    }
+
+    /// <summary>
+    /// The row the reader of <paramref name="command"/> stands on, mapped by column name onto the row type; columns
+    /// that name no member are left out, so a statement can carry other columns beside the row's own.
+    /// </summary>
+    internal static T ReadCurrentRow<T>(CachedCommand command, SqliteDataReader reader) where T : class, new() =>
+        LayoutOf<T>(ShapeOf(typeof(T)), command, reader).Read(reader);
+
+    private static RowLayout<T> LayoutOf<T>(RowShape shape, CachedCommand command, SqliteDataReader reader) where T : new()
+    {
         var layout = command.RememberedLayout<RowLayout<T>>(reader);
         if (layout is null || layout.FieldCount != reader.FieldCount)
         {
@@ -282,11 +299,7 @@ public static class RowMapper
             layout = shape.LayoutFor<T>(names);
             command.RememberLayout(reader, layout);
         }
-        while (reader.Read())
-        {
-            rows.Add(layout.Read(reader));
-        }
-        return rows;
+        return layout;
     }
 
     /// <summary>Value-type rows keep the member-by-member path, which works on a boxed copy.</summary>

@@ -6,45 +6,34 @@ namespace Velmora.Helpers;
 /// <summary>
 /// Finds the local element of a group whose attributes are exactly the given ones, so an editor reuses an
 /// element with the same settings instead of storing a copy. The candidates and their comparison are the
-/// database layer's (<see cref="AttributeCandidates"/>); only the picture-file check goes to a worker thread.
+/// database layer's (<see cref="AttributeCandidates"/>); the found element is read in the same statement.
 /// </summary>
 internal static class AttributeSearch
 {
     /// <summary>
     /// The first element of <paramref name="groupId"/> with the same attribute signature, or none; with
     /// <paramref name="checkForExistingImage"/> only one whose picture is in the user's "elements" folder.
+    /// The task is complete when it is returned; a failing query fails it.
     /// </summary>
-    public static async Task<Element?> Search(
+    public static Task<Element?> Search(
         int groupId, IReadOnlyList<ElementAttribute>? attributes, bool checkForExistingImage, UserPictureFiles files)
     {
         if (attributes is null || attributes.Count == 0)
         {
-            return null;
+            return Task.FromResult<Element?>(null);
         }
-        var wanted = AttributeSignature.Of(attributes.Select(a => (a.type, a.value)), groupId);
-        var key = AttributeCandidates.MostSelective(attributes);
-        var connection = SharedConnection.Current;
-        if (!checkForExistingImage)
+        try
         {
-            // The first match is read while the candidate statement is still running, so both share one read of the file.
-            foreach (var (id, _) in AttributeCandidates.MatchesInOrder(connection, groupId, key, wanted))
-            {
-                return RowMapper.Find<Element>(connection, id);
-            }
-            return null;
+            var wanted = AttributeSignature.Of(attributes.Select(a => (a.type, a.value)), groupId);
+            var key = AttributeCandidates.MostSelective(attributes);
+            // The picture test is one look-up in the data folder that holds the database just read on this thread,
+            // so it runs here: a worker would only delay the answer, in the editor to a later frame.
+            Func<string?, bool>? pictureExists = checkForExistingImage ? name => files.UserFileExists(Tools.FOLDER_NAME, name) : null;
+            return Task.FromResult(AttributeCandidates.FirstMatch(SharedConnection.Current, groupId, key, wanted, pictureExists));
         }
-        foreach (var (id, imagePath) in AttributeCandidates.Matching(connection, groupId, key, wanted))
+        catch (Exception e)
         {
-            // The element's row is read here while the worker checks its picture, so the wait for the answer is
-            // usually over by the time it is awaited and the search completes without waiting for a later frame.
-            // The continuation comes back to the caller's context, so a next query runs on the main thread again.
-            var pictureExists = System.Threading.Tasks.Task.Run(() => files.UserFileExists(Tools.FOLDER_NAME, imagePath));
-            var element = RowMapper.Find<Element>(connection, id);
-            if (await pictureExists)
-            {
-                return element;
-            }
+            return Task.FromException<Element?>(e);
         }
-        return null;
     }
 }

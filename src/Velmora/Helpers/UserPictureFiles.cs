@@ -17,6 +17,9 @@ public sealed class UserPictureFiles(string persistentDataPath)
 
     private static readonly char[] Wildcards = ['*', '?'];
 
+    // Asked for every stored name the editors check; the framework gives a fresh copy of the list on each call.
+    private static readonly System.Buffers.SearchValues<char> InvalidNameChars = System.Buffers.SearchValues.Create(Path.GetInvalidFileNameChars());
+
     /// <summary>The data folder the files lie under.</summary>
     public string PersistentDataPath { get; } = persistentDataPath;
 
@@ -59,8 +62,7 @@ public sealed class UserPictureFiles(string persistentDataPath)
     }
 
     /// <summary>Whether the user folder exists and holds a file named exactly <paramref name="elementName"/>.</summary>
-    public bool UserFileExists(string folderName, string? elementName) =>
-        Directory.Exists(UserFolder(folderName)) && FindUserFile(folderName, elementName) is not null;
+    public bool UserFileExists(string folderName, string? elementName) => FindUserFile(folderName, elementName) is not null;
 
     /// <summary>
     /// Deletes the user picture named exactly <paramref name="elementName"/>, creating the folder when it is missing.
@@ -102,7 +104,7 @@ public sealed class UserPictureFiles(string persistentDataPath)
         && name != "." && name != ".."
         && name.IndexOfAny(Wildcards) < 0
         && name.IndexOf('/') < 0 && name.IndexOf('\\') < 0
-        && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0
+        && name.AsSpan().IndexOfAny(InvalidNameChars) < 0
         && !Path.IsPathRooted(name);
 
     /// <summary>The name joined to the folder, or none when the resolved path would leave the folder.</summary>

@@ -154,7 +154,7 @@ public class AttributeSearchTests : IDisposable
     }
 
     [Fact]
-    public async Task AfterTheFileCheckTheSearchGoesOnOnlyWhenTheMainThreadRuns()
+    public async Task WithThePictureCheckTheSearchIsAnsweredOnTheCallingThreadWithoutWaitingForAFrame()
     {
         // A loop that is stepped, with the test database's connection in place on it.
         using var host = new HeadlessHost();
@@ -163,16 +163,36 @@ public class AttributeSearchTests : IDisposable
         var kept = Stored(Texts, "4:Hola", picture: "kept.png", sortMenu: 1);
         PictureOnDisk("kept.png");
 
-        // A picture answer that is in before its row has been read lets the search go on at once; one that is not
-        // leaves the rest waiting in the loop's queue, and nothing moves until a frame runs it.
         var search = Search(Texts, "4:Hola", check: true);
-        for (var frame = 0; frame < 100 && !search.IsCompleted; frame++)
-        {
-            Assert.True(SpinWait.SpinUntil(() => host.Loop.MainThread.PendingCount > 0, TimeSpan.FromSeconds(10)));
-            Assert.False(search.IsCompleted);
-            host.Step();
-        }
-        Assert.True(search.IsCompleted);
+
+        Assert.True(search.IsCompletedSuccessfully);
+        Assert.Equal(0, host.Loop.MainThread.PendingCount);
         Assert.Equal(kept.id, (await search)?.id);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task TheFoundElementIsItsWholeStoredRowNotMixedWithItsAttributeColumns(bool check)
+    {
+        // The element's type, picture and position differ from its attribute's type and value on purpose.
+        var element = db.Element(Backdrops, with: e =>
+        {
+            e.type = 2;
+            e.image_path = "shape.png";
+            e.scale = 0.5f;
+            e.x = 3.25f;
+            e.title = "Arco";
+            e.crop_meta = "{}";
+            e.product_id = 77;
+        });
+        ElementAttribute.CreateElementAttribute(element.id, 1, "33");
+        PictureOnDisk("shape.png");
+
+        var found = await Search(Backdrops, "1:33", check);
+
+        Assert.NotNull(found);
+        Assert.Equal(AttributeJson.ToJson(RowMapper.Find<Element>(db.Db, element.id)), AttributeJson.ToJson(found));
+        Assert.Equal(2, found.type);
     }
 }
