@@ -57,6 +57,7 @@ public static class BackdropsExtensionBuilder
             s.backdropSprites = BuiltInResources.BackdropSprites();
             s.contentArea = scroll.Content!.Transform;
             s.rectTransform = stripPanel;
+            s.scrollRect = scroll;
             s.tileTemplate = under => Tile(kit, under, tileSide);
         });
         stripPanel.SceneObject.SetActive(false);

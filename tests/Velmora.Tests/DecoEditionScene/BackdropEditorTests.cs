@@ -39,6 +39,8 @@ public sealed class BackdropEditorTests : IDisposable
             var kit = new Velmora.Common.ScreenKit.ScreenKit(new Theme { Fonts = new ThemeFonts(() => new FontLibrary(TextsWorld.DejaVu.Value)) });
             var camera = Camera.Main ?? throw new InvalidOperationException("The editor's camera comes first.");
             var slot = UiFactory.Child(kit.Canvas("UI").Transform, "Panels");
+            // As wide as a phone's bottom panel, so the strip's viewport holds a few tiles as in use.
+            slot.SizeDelta = new Vector2(540f, kit.Theme.Sizes.BottomPanel);
             menu = new SceneObject("BottomMenu").AddComponent<BottomMenuComponent>();
             editor = BackdropsExtensionBuilder.Build(kit, slot, camera, menu);
             world.Controller.decoEditionUI = world.Controller.SceneObject.AddComponent<DecoEditionUI>(u => u.bottomMenuComponent = menu);
@@ -186,6 +188,49 @@ public sealed class BackdropEditorTests : IDisposable
         Assert.Equal(Color.White, Preview.altSpriteRenderer!.Color);
         Assert.Contains(warnings, w => w.StartsWith(BackdropPreviewComponent.ShapeOutOfRangeWarning, StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(17)]
+    [InlineData(9)]
+    [InlineData(0)]
+    public void The_strip_opens_scrolled_to_the_tile_of_the_shape_being_edited(int shape)
+    {
+        // Twenty shapes: the strip's viewport shows a few, so later tiles start past its right edge.
+        var strip = editor.backdropsSelectorComponent!;
+        var many = Enumerable.Range(0, 20).Select(i => Sprite.Create(new Texture(8, 8), name: "Shape" + i)).ToList();
+        strip.backdropSprites = many;
+        Preview.backdropSprites = many;
+        menu.OpenBackdropsExtensionFromBottomMenu(Backdrop("#00FF00", shape.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        world.Host.Step(2);
+
+        editor.OpenShapes();
+        world.Host.Step(2);
+        var viewport = strip.scrollRect!.Viewport.WorldRect;
+        var content = strip.scrollRect.Content!;
+        var shown = new List<UiRect> { TileRect(strip, shape) };
+        world.Host.Step(10);
+        shown.Add(TileRect(strip, shape));
+        // Scrolled back by hand, to the colour and back to the shapes: the tile is brought back.
+        content.AnchoredPosition = Vector2.Zero;
+        editor.OpenColorPicker();
+        world.Host.Step(10);
+        editor.OpenShapes();
+        world.Host.Step(12);
+        shown.Add(TileRect(strip, shape));
+
+        Assert.True(viewport.Width > 0f && viewport.Width < content.WorldRect.Width / 2f, "the tiles overflow the viewport");
+        Assert.Same(strip.backdrops[shape], strip.selectedBackdrop);
+        foreach (var tile in shown)
+        {
+            Assert.InRange(tile.XMin, viewport.XMin - 0.5f, viewport.XMax);
+            Assert.InRange(tile.XMax, viewport.XMin, viewport.XMax + 0.5f);
+        }
+        // A tile already in view leaves the strip at its start.
+        Assert.Equal(shape == 0, content.AnchoredPosition.X == 0f);
+    }
+
+    private static UiRect TileRect(BackdropsSelectorComponent strip, int shape) =>
+        strip.backdrops[shape].Root.GetComponent<RectTransform>()!.WorldRect;
 
     [Theory]
     [InlineData("sprites", BackdropsSelectorComponent.NoSpritesError)]

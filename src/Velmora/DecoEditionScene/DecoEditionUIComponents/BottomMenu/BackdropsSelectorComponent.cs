@@ -1,3 +1,4 @@
+using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.GarlandsExtension;
 using Velmora.Engine.Device;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
@@ -30,12 +31,17 @@ public class BackdropsSelectorComponent : Component
     public BackdropPreviewComponent? backdropPreviewComponent;
     public RectTransform? rectTransform;
 
+    /// <summary>The scroll view the tiles sit in, brought to the selected tile when the strip opens.</summary>
+    public ScrollRect? scrollRect;
+
     public BackdropTile? selectedBackdrop { get; private set; }
 
     /// <summary>The tiles in shape order (a broken tile leaves no entry).</summary>
     public List<BackdropTile> backdrops { get; } = [];
 
     private bool built;
+    private bool revealSelected;
+    private long revealFrom;
 
     protected override void Start() => BuildTiles();
 
@@ -115,12 +121,41 @@ public class BackdropsSelectorComponent : Component
         if (index < backdrops.Count && index < backdropSprites.Count)
         {
             SelectBackdrop(backdrops[index], backdropSprites[index], index);
+            ShowSelectedTile();
         }
+    }
+
+    // The strip opens on the shape being edited, which may lie past the viewport's edge. Tiles built a moment ago
+    // have no place until a frame's layout has run, so the scroll waits for the next frame and a laid-out viewport.
+    private void ShowSelectedTile()
+    {
+        revealSelected = scrollRect is not null;
+        revealFrom = Time.FrameCount + 1;
+    }
+
+    protected override void Update()
+    {
+        if (!revealSelected || Time.FrameCount < revealFrom || scrollRect?.Viewport is not { } viewport || viewport.Rect.Width <= 0f
+            || scrollRect.Content is not { } content || selectedBackdrop?.Root.GetComponent<RectTransform>() is not { } tile)
+        {
+            return;
+        }
+        revealSelected = false;
+        // The row holding the scroll view gives the viewport its width, then the content places the tiles: both are
+        // laid out here so the tile's place and the viewport's width are those about to be drawn.
+        if (scrollRect.SceneObject.GetComponent<RectTransform>()?.ParentRect is { } row)
+        {
+            LayoutRebuilder.ForceRebuildLayoutImmediate(row);
+        }
+        LayoutRebuilder.ForceRebuildLayoutImmediate(content);
+        scrollRect.StopMovement();
+        ScrollIntoView.Horizontally(scrollRect, tile);
     }
 
     /// <summary>Slides the strip away, then hides it.</summary>
     public void Exit()
     {
+        revealSelected = false;
         if (rectTransform is not { } rt)
         {
             SceneObject.SetActive(false);
