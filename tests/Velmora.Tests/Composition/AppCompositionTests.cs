@@ -60,13 +60,17 @@ public class AppCompositionTests
             Assert.Equal(folder.File(DatabaseManager.DatabaseFileName), app.Database.DatabasePath);
         }
 
-        using var log = new LogCapture();
-        using (new ComposedApp(folder.Path))
+        // Made on the launch's loop, so lines of tests running alongside are not caught.
+        LogCapture? log = null;
+        using (new ComposedApp(folder.Path, beforeLaunch: () => log = new LogCapture()))
         {
             Assert.True(DatabaseManager.isLoaded);
             Assert.Same(DatabaseManager.Instance!.dbConnection, SharedConnection.Current);
         }
-        Assert.DoesNotContain("COPIANDO!", log.Messages);
+        using (log)
+        {
+            Assert.DoesNotContain("COPIANDO!", log!.Messages);
+        }
         Assert.Equal(1L, Scalar(folder.File(DatabaseManager.DatabaseFileName), "SELECT MAX(batch) FROM migration_records"));
     }
 
