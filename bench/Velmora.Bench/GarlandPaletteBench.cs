@@ -19,6 +19,7 @@ namespace Velmora.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
+[IterationCount(15)]
 public class GarlandPaletteBench
 {
     private const int Width = 540;
