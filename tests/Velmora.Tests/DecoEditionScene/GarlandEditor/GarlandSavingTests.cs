@@ -187,6 +187,28 @@ public sealed class GarlandSavingTests : IDisposable
     }
 
     [Fact]
+    public void An_older_shaped_garland_whose_balloon_rows_cannot_be_written_leaves_no_row_and_stays_in_the_editor()
+    {
+        var (older, _) = w.OlderShapedGarland("3");
+        w.Open((older, 0f, 0f, 1f));
+        w.OpenEditor(w.Placed(0), null, null);
+        w.WaitForStrip();
+        // The element and its shape go in first; the failure comes with the balloons' rows.
+        RowMapper.Execute(w.Db.Db, "CREATE TRIGGER planted_failure BEFORE INSERT ON sub_elements BEGIN SELECT RAISE(ABORT, 'planted'); END;");
+        var (elements, attributes) = (w.Count("SELECT COUNT(*) FROM elements"), w.Count("SELECT COUNT(*) FROM element_attributes"));
+        using var log = new LogCapture();
+
+        w.Editor.SaveGarland();
+        w.Host.StepUntilDone(() => !w.Editor.isSaving, 60);
+        w.Host.Step(3);
+
+        Assert.Single(log.Messages, m => m.StartsWith(GarlandsExtensionComponent.NotSavedLog, StringComparison.Ordinal));
+        Assert.Equal((elements, attributes), (w.Count("SELECT COUNT(*) FROM elements"), w.Count("SELECT COUNT(*) FROM element_attributes")));
+        Assert.True(w.Editor.isOpen);
+        Assert.Equal(older.id, Assert.Single(w.Stage.elementInStageComponentsList).associateProjectElement!.element!.id);
+    }
+
+    [Fact]
     public void A_save_that_cannot_be_written_leaves_no_row_keeps_the_editor_open_and_the_stage_as_it_was()
     {
         var garland = w.Garland(Group.MY_GARLANDS_GROUP, GarlandEditorWorld.Config(Rgb));
