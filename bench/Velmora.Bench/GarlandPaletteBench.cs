@@ -19,6 +19,9 @@ namespace Velmora.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
+// Fifteen samples in place of the short job's three: both sides draw on software GL, and on a busy machine
+// three samples leave the median to chance.
+[IterationCount(15)]
 public class GarlandPaletteBench
 {
     private const int Width = 540;

@@ -67,6 +67,20 @@ public sealed class GarlandUsageReportTests : IDisposable
     }
 
     [Fact]
+    public void A_server_error_leaves_no_trace_beyond_the_payload_and_the_address()
+    {
+        // A folder where the host's usage log goes: the function cannot record the report and answers with an error.
+        Directory.CreateDirectory(UsageLog);
+        var before = log.Messages.Count;
+
+        Report(340, null);
+
+        Assert.Equal(500, Assert.Single(hosted.Received).Status);
+        Assert.Equal([ExtensionsComponent.PayloadLogPrefix + "{\"elementId\":340}", hosted.BaseUrl + "/" + ExtensionsComponent.SpawnGarlandFunction],
+            log.Messages.Skip(before));
+    }
+
+    [Fact]
     public void A_failed_token_sends_nothing_and_says_why()
     {
         hub.tokenSource = () => Task.FromException<string>(new InvalidOperationException("signed out"));

@@ -116,6 +116,19 @@ public sealed class GarlandEditorWorld : IDisposable
         return balloon;
     }
 
+    /// <summary>A user garland of an older preset shape with its balloons (red, then green) as sub-elements in order.</summary>
+    public (Element Garland, Element[] Balloons) OlderShapedGarland(string shape)
+    {
+        var garland = Db.Element(Group.MY_GARLANDS_GROUP, 1, e => e.type = Element.TYPE_BOX_COLLIDER);
+        ElementAttribute.CreateElementAttribute(garland.id, ElementAttribute.GARLAND_SHAPE_ATTRIBUTE, shape);
+        var balloons = new[] { Balloon("2", "#FF0000"), Balloon("0", "#00FF00") };
+        for (var i = 0; i < balloons.Length; i++)
+        {
+            RowMapper.Execute(Db.Db, "INSERT INTO sub_elements (parent_element_id, sub_element_id, x, y, z, rotation_angle, order_index) VALUES (?, ?, 0, 0, 0, 0, ?)", garland.id, balloons[i].id, i);
+        }
+        return (garland, balloons);
+    }
+
     /// <summary>Runs on the stored project just before <see cref="Open"/> loads it (rows the load is to read).</summary>
     public Action<Project>? BeforeLoad { get; set; }
 

@@ -96,13 +96,7 @@ public sealed class GarlandMergeAndLegacyTests : IDisposable
     [Fact]
     public void An_older_stage_garland_opens_on_its_shape_with_its_balloons_and_its_tiles_answer_presses()
     {
-        var garland = w.Db.Element(Group.MY_GARLANDS_GROUP, 1, e => e.type = Element.TYPE_BOX_COLLIDER);
-        ElementAttribute.CreateElementAttribute(garland.id, ElementAttribute.GARLAND_SHAPE_ATTRIBUTE, "3");
-        var balloons = new[] { w.Balloon("2", "#FF0000"), w.Balloon("0", "#00FF00") };
-        for (var i = 0; i < balloons.Length; i++)
-        {
-            RowMapper.Execute(w.Db.Db, "INSERT INTO sub_elements (parent_element_id, sub_element_id, x, y, z, rotation_angle, order_index) VALUES (?, ?, 0, 0, 0, 0, ?)", garland.id, balloons[i].id, i);
-        }
+        var (garland, balloons) = w.OlderShapedGarland("3");
         w.Open((garland, 0f, 0f, 1f));
 
         w.OpenEditor(w.Placed(0), null, null);

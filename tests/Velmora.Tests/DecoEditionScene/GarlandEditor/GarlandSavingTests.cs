@@ -150,6 +150,65 @@ public sealed class GarlandSavingTests : IDisposable
     }
 
     [Fact]
+    public void An_older_shaped_garland_is_saved_with_its_shape_and_balloons_at_scale_4_and_then_reused_once_its_picture_exists()
+    {
+        var (older, balloons) = w.OlderShapedGarland("3");
+        w.Open((older, 0f, 0f, 1f));
+        var steps = w.History.projectElementsHistoryList.Count;
+        w.OpenEditor(w.Placed(0), null, null);
+        w.WaitForStrip();
+        Assert.Null(w.Editor.balloonSpawner!.currentGarland);
+
+        Save();
+
+        var saved = LastUserGarland;
+        Assert.NotEqual(older.id, saved.id);
+        Assert.Equal((4.0f, Category.PRODUCTS_CATEGORY, Element.TYPE_POLYGON_COLLIDER, 0, 1, (int?)null, "garland", 0),
+            (saved.scale, saved.category_id, saved.type, saved.product_id, saved.available, saved.new_garland, saved.remote_type, saved.preset_palette_id));
+        var shape = Assert.Single(ElementAttribute.GetAllElementAttributes(saved.id));
+        Assert.Equal((ElementAttribute.GARLAND_SHAPE_ATTRIBUTE, "3"), (shape.type, shape.value));
+        Assert.Equal([(balloons[0].id, 0), (balloons[1].id, 1)],
+            SubElements.GetGarlandSubElements(saved.id).Select(s => (s.sub_element_id, s.order_index)));
+        // The shape is photographed though the editor keeps its capture copy hidden.
+        Assert.True(Picture.TryReadHeader(File.ReadAllBytes(PictureOf(saved.id)), out var header, out _));
+        Assert.True(header.Width > 10 && header.Height > 10);
+        Assert.Equal(saved.id, Assert.Single(w.Stage.elementInStageComponentsList).associateProjectElement!.element!.id);
+        Assert.Equal(steps + 1, w.History.projectElementsHistoryList.Count);
+
+        // The saved garland has its picture now: saving it again unchanged reuses it.
+        var garlands = UserGarlands;
+        w.OpenEditor(w.Placed(0), null, null);
+        w.WaitForStrip();
+        using var log = new LogCapture();
+        Save();
+        Assert.Contains(GarlandsExtensionComponent.FoundLog, log.Messages);
+        Assert.Equal(garlands, UserGarlands);
+        Assert.Equal(saved.id, Assert.Single(w.Stage.elementInStageComponentsList).associateProjectElement!.element!.id);
+    }
+
+    [Fact]
+    public void An_older_shaped_garland_whose_balloon_rows_cannot_be_written_leaves_no_row_and_stays_in_the_editor()
+    {
+        var (older, _) = w.OlderShapedGarland("3");
+        w.Open((older, 0f, 0f, 1f));
+        w.OpenEditor(w.Placed(0), null, null);
+        w.WaitForStrip();
+        // The element and its shape go in first; the failure comes with the balloons' rows.
+        RowMapper.Execute(w.Db.Db, "CREATE TRIGGER planted_failure BEFORE INSERT ON sub_elements BEGIN SELECT RAISE(ABORT, 'planted'); END;");
+        var (elements, attributes) = (w.Count("SELECT COUNT(*) FROM elements"), w.Count("SELECT COUNT(*) FROM element_attributes"));
+        using var log = new LogCapture();
+
+        w.Editor.SaveGarland();
+        w.Host.StepUntilDone(() => !w.Editor.isSaving, 60);
+        w.Host.Step(3);
+
+        Assert.Single(log.Messages, m => m.StartsWith(GarlandsExtensionComponent.NotSavedLog, StringComparison.Ordinal));
+        Assert.Equal((elements, attributes), (w.Count("SELECT COUNT(*) FROM elements"), w.Count("SELECT COUNT(*) FROM element_attributes")));
+        Assert.True(w.Editor.isOpen);
+        Assert.Equal(older.id, Assert.Single(w.Stage.elementInStageComponentsList).associateProjectElement!.element!.id);
+    }
+
+    [Fact]
     public void A_save_that_cannot_be_written_leaves_no_row_keeps_the_editor_open_and_the_stage_as_it_was()
     {
         var garland = w.Garland(Group.MY_GARLANDS_GROUP, GarlandEditorWorld.Config(Rgb));

@@ -7,6 +7,7 @@ using Velmora.Common.CommonModules;
 using Velmora.DB;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene.DecoEditionModules;
+using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.GarlandsExtension;
 using Velmora.Engine.Device;
 using Velmora.Engine.Pictures;
 using Velmora.Engine.Rendering;
@@ -143,6 +144,36 @@ public sealed class GarlandUploadTests : IDisposable
         Assert.NotEqual(Stored(red), Stored(merged));
         Assert.Equal(File.ReadAllBytes(DecoDataUploaderModule.PicturePath(merged.id)), backend.Admin.ReadObject("elements/" + id + ".png"));
         Assert.True(Uploader.uploadGarlandSuccessModalGO!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_merge_whose_garland_already_exists_reuses_it_and_uploads_its_id()
+    {
+        var red = UserGarland("#FF0000").Garland;
+        var blue = UserGarland("#0000FF").Garland;
+        w.Open((red, -3f, 0f, 1f), (blue, 3f, 0f, 1f));
+        PressUpload();
+        Uploader.confirmUploadGarlandBUtton!.OnClick.Invoke();
+        WaitForUpload();
+        var merged = Assert.Single(w.Stage.elementInStageComponentsList).associateProjectElement!.element!;
+        var garlands = w.Count("SELECT COUNT(*) FROM elements WHERE group_id = ?", Group.MY_GARLANDS_GROUP);
+
+        // The same two garlands merged again give the same configuration, whose garland has its picture by now.
+        w.Open((red, -3f, 0f, 1f), (blue, 3f, 0f, 1f));
+        // The scene was loaded once already: the second load is waited for until both garlands stand.
+        w.Host.StepUntilDone(() => w.Stage.elementInStageComponentsList.Count == 2, 30);
+        w.Host.Step(3);
+        using var log = new LogCapture();
+        PressUpload();
+        Uploader.confirmUploadGarlandBUtton!.OnClick.Invoke();
+        WaitForUpload();
+
+        Assert.Contains(GarlandsExtensionComponent.FoundLog, log.Messages);
+        Assert.Contains(string.Format(System.Globalization.CultureInfo.InvariantCulture, GarlandsExtensionComponent.MergedGarlandLog, merged.id), log.Messages);
+        Assert.Equal(garlands, w.Count("SELECT COUNT(*) FROM elements WHERE group_id = ?", Group.MY_GARLANDS_GROUP));
+        Assert.Equal(merged.id, Assert.Single(w.Stage.elementInStageComponentsList).associateProjectElement!.element!.id);
+        Assert.Equal(2, Uploaded.Count);
+        Assert.All(Uploaded, id => Assert.Equal(Stored(merged), JsonSerializer.Serialize(backend.Admin.GetDocument("garlands", id)!["attributes"])));
     }
 
     [Fact]

@@ -262,7 +262,15 @@ public partial class GarlandsExtensionComponent
         yield return null;
         if (preview.garlandElementInStageComponent is { IsAlive: true } capture)
         {
+            // The shape's capture copy is hidden while the editor shows its display copy, and a hidden copy
+            // photographs as nothing: it is shown for the capture and hidden again.
+            var shown = capture.SceneObject.ActiveSelf;
+            capture.SceneObject.SetActive(true);
             yield return CaptureInStudioPose(capture, element.id);
+            if (capture.IsAlive)
+            {
+                capture.SceneObject.SetActive(shown);
+            }
         }
         preview.Exit();
         garlandBlockEditorComponent?.Exit();
