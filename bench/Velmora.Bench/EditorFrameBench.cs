@@ -75,7 +75,11 @@ public class EditorFrameBench
                 s.pictureSource = new SolidPictures();
                 s.elementsInStageParentTransform = new SceneObject("Elements").Transform;
             });
-            new SceneObject("Editor").AddComponent<DecoEditionController>(c => c.decoEditionStage = stage);
+            new SceneObject("Editor").AddComponent<DecoEditionController>(c =>
+            {
+                c.decoEditionStage = stage;
+                c.editionState = DecoEditionState.Current;
+            });
         });
         host.Loop.LoadSceneAsync(0);
         host.StepUntil(() => host.Loop.Services.Find<AppState>()?.DecoProjectLoaded == true, 200_000);

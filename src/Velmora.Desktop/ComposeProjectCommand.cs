@@ -75,7 +75,18 @@ public static class ComposeProjectCommand
         {
             return;
         }
-        using var window = new RaylibWindow(320, 240, "Velmora", hidden: true);
+        RaylibWindow window;
+        try
+        {
+            window = new RaylibWindow(320, 240, "Velmora", hidden: true);
+        }
+        catch (InvalidOperationException e)
+        {
+            // The project is made all the same: the editor draws the missing pictures when it first loads it.
+            Console.Error.WriteLine($"The garlands' pictures were not drawn ({e.Message}); the editor draws them when it first opens the project.");
+            return;
+        }
+        using var opened = window;
         using var backend = new RaylibRenderBackend();
         var world = RenderWorld.Of(host.Loop);
         world.Attach(backend);

@@ -128,7 +128,7 @@ public partial class GarlandsExtensionComponent
             BalloonHistoryManager.AddElementsToHistory(strip.elements.Select(e => e.id));
         }
 
-        var attribute = ConfigurationAttribute(balloonSpawner!.garlandConfig!);
+        var attribute = ConfigurationAttribute(balloonSpawner!.garlandConfig);
         ReportUsage();
 
         var merging = garlandElementInStageComponents.Count > 0;
@@ -203,7 +203,7 @@ public partial class GarlandsExtensionComponent
     }
 
     /// <summary>The configuration row a saved garland keeps: the builder's configuration as the JSON writer writes it.</summary>
-    public static ElementAttribute ConfigurationAttribute(GarlandConfig config) =>
+    public static ElementAttribute ConfigurationAttribute(GarlandConfig? config) =>
         ElementAttribute.CreateElementAttributeWithoutInsert(ElementAttribute.GARLAND_JSON_ATTRIBUTES, JsonMapper.ToJson(config));
 
     /// <summary>
