@@ -17,6 +17,12 @@ public sealed class EditorBenchProject : IDisposable
     private readonly IDisposable connection;
 
     public EditorBenchProject(EngineLoop loop, int elements, int subElements, int seed = 3)
+        : this(loop, elements, subElements, seed, ComposedGarlands.Catalogue, 0)
+    {
+    }
+
+    /// <summary>The same with the garlands placed as <paramref name="garlands"/> says and <paramref name="userBackdrops"/> user backdrops behind.</summary>
+    public EditorBenchProject(EngineLoop loop, int elements, int subElements, int seed, ComposedGarlands garlands, int userBackdrops)
     {
         Folder = Path.Combine(Path.GetTempPath(), "velmora-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -25,8 +31,8 @@ public sealed class EditorBenchProject : IDisposable
         manager.connectWithDatabase(Path.Combine(Folder, DatabaseManager.DatabaseFileName));
         Db = manager.dbConnection ?? throw new InvalidOperationException("The benchmark database did not open.");
         connection = loop.Services.Use(Db);
-        Composer = new ProjectComposer(seed);
-        Project = Composer.Compose(elements, subElements, Folder);
+        Composer = new ProjectComposer(seed) { Garlands = garlands };
+        Project = Composer.Compose(elements, subElements, Folder, 0, userBackdrops);
     }
 
     public string Folder { get; }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene;
 using Velmora.DeveloperTools;
@@ -21,13 +22,23 @@ namespace Velmora.Bench;
 /// draws the same pictures from one shared texture in one draw, all of them and only those our frame leaves
 /// in view (the rest lie wholly under opaque pictures). Needs a display (xvfb-run); the window is hidden.
 /// </summary>
+/// <remarks>
+/// Beside it, a real project's frame: 300 placed elements composed as the app now places them (saved garlands drawn
+/// from their pictures, catalogue balloons and pictures, user pictures and backdrops) on the editor scene as the app
+/// builds it, against the bare loop drawing the same stage pictures the same way.
+/// </remarks>
 [MemoryDiagnoser]
 [MedianColumn]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 public class EditorFrameBench
 {
     private const int Width = 540;
     private const int Height = 960;
     private const int Placed = 4_000;
+    private const string Crowded = "4,000 elements", Composed = "composed project of 300";
+
+    /// <summary>The composed project: the background, its user backdrops and the rest.</summary>
+    private const int ComposedPlaced = 300, ComposedBackdrops = 6;
 
     private readonly List<BareSprite> sprites = [];
     private readonly List<BareSprite> shownSprites = [];
@@ -36,9 +47,9 @@ public class EditorFrameBench
     private RaylibRenderBareLoop bare = null!;
     private HeadlessHost host = null!;
     private EditorBenchProject fixture = null!;
-    private RenderTarget target = null!;
+    private RenderTarget? target;
 
-    [GlobalSetup]
+    [GlobalSetup(Targets = [nameof(BareFrame), nameof(BareFrameRectangles), nameof(BareFrameOnePage), nameof(BareFrameShownOnePage), nameof(OurFrame)])]
     public void Setup()
     {
         window = new RaylibWindow(320, 240, "Velmora bench", hidden: true);
@@ -64,7 +75,11 @@ public class EditorFrameBench
                 s.pictureSource = new SolidPictures();
                 s.elementsInStageParentTransform = new SceneObject("Elements").Transform;
             });
-            new SceneObject("Editor").AddComponent<DecoEditionController>(c => c.decoEditionStage = stage);
+            new SceneObject("Editor").AddComponent<DecoEditionController>(c =>
+            {
+                c.decoEditionStage = stage;
+                c.editionState = DecoEditionState.Current;
+            });
         });
         host.Loop.LoadSceneAsync(0);
         host.StepUntil(() => host.Loop.Services.Find<AppState>()?.DecoProjectLoaded == true, 200_000);
@@ -72,6 +87,47 @@ public class EditorFrameBench
         RenderWorld.Of(host.Loop).Attach(backend);
         host.Step(2);
 
+        BuildBareLists(camera, stage);
+    }
+
+    /// <summary>
+    /// The composed project opened in the editor scene as the app builds it: its saved garlands' pictures drawn first
+    /// as the editor draws them, its backdrops made while it loads; the stage camera and the interface draw into the
+    /// 540x960 window.
+    /// </summary>
+    [GlobalSetup(Targets = [nameof(ComposedBareFrame), nameof(ComposedOurFrame)])]
+    public void SetupComposed()
+    {
+        window = new RaylibWindow(Width, Height, "Velmora bench", hidden: true);
+        backend = new RaylibRenderBackend();
+        host = new HeadlessHost(Width, Height);
+        Log.SetConsoleEnabled(false);
+        fixture = new EditorBenchProject(host.Loop, ComposedPlaced - 1 - ComposedBackdrops, 0, 3, ComposedGarlands.Saved, ComposedBackdrops);
+        host.Loop.Services.Set(new PreferenceStore(fixture.Folder));
+        RenderWorld.Of(host.Loop).Attach(backend);
+        var pictures = new SolidPictures();
+        var drawnGarlands = SavedGarlandPictures.Draw(host, fixture.Folder, fixture.Composer.SavedGarlands, pictures);
+        host.WithScene(0, "Editor", scene =>
+        {
+            // The app controller outlives scenes: the one the pictures' scene made is reused.
+            var main = MainController.instance is { IsAlive: true } kept ? kept : new SceneObject("Main").AddComponent<MainController>();
+            main.inEditionProject = fixture.Project;
+            DecoEditionSceneBuilder.Build(scene, pictures);
+        });
+        DecoEditionController.projectLoaded = false;
+        host.Loop.LoadSceneAsync(0);
+        host.StepUntil(() => DecoEditionController.projectLoaded, 200_000);
+        host.Step(10);
+        Log.SetConsoleEnabled(true);
+        var stage = DecoEditionController.instance!.decoEditionStage!;
+        var garlands = stage.elementInStageComponentsList.Count(e => e.associateProjectElement?.element?.group_id == Group.MY_GARLANDS_GROUP);
+        var garlandPictures = stage.elementInStageComponentsList.Count(e => e.associateProjectElement?.element?.group_id == Group.MY_GARLANDS_GROUP && e.elementSpriteRenderer?.Sprite is not null);
+        Console.WriteLine($"// composed: {stage.elementInStageComponentsList.Count} placed, {garlands} saved garlands ({garlandPictures} drawn from their pictures, {drawnGarlands} pictures drawn before), {fixture.Composer.SavedGarlands.Count} distinct");
+        BuildBareLists(Camera.Main!, stage);
+    }
+
+    private void BuildBareLists(Camera camera, DecoEditionStage stage)
+    {
         // What our frame leaves out, judged as the backend judges it.
         var pass = RenderWorld.Of(host.Loop).BuildPass(camera.BuildView(Width, Height));
         var visibility = new QuadVisibility();
@@ -120,7 +176,7 @@ public class EditorFrameBench
     public void Cleanup()
     {
         host.Dispose();
-        target.Release();
+        target?.Release();
         bare.Dispose();
         backend.Dispose();
         fixture.Dispose();
@@ -129,6 +185,7 @@ public class EditorFrameBench
 
     // Every frame ends when the GL has finished its pixels: a software GL fills them on worker threads after the
     // calls return, and a frame that only queues its work would hide the cost the figure is about.
+    [BenchmarkCategory(Crowded)]
     [Benchmark(Baseline = true, Description = "bare Raylib: the same pictures, one buffer update and draw per texture run")]
     public void BareFrame()
     {
@@ -138,6 +195,7 @@ public class EditorFrameBench
 
     // The textured-rectangle call through rlgl's own batch draws the same, but on software GL it pays far more per
     // change of texture than a draw per run, so it is shown beside the baseline, not as it.
+    [BenchmarkCategory(Crowded)]
     [Benchmark(Description = "bare Raylib: the same pictures, a textured rectangle each through rlgl's batch")]
     public void BareFrameRectangles()
     {
@@ -145,6 +203,7 @@ public class EditorFrameBench
         RaylibGpuWait.Finish();
     }
 
+    [BenchmarkCategory(Crowded)]
     [Benchmark(Description = "bare Raylib: the same pictures from one shared texture, one draw")]
     public void BareFrameOnePage()
     {
@@ -152,6 +211,7 @@ public class EditorFrameBench
         RaylibGpuWait.Finish();
     }
 
+    [BenchmarkCategory(Crowded)]
     [Benchmark(Description = "bare Raylib: only the pictures our frame leaves in view, from one shared texture, one draw")]
     public void BareFrameShownOnePage()
     {
@@ -159,8 +219,25 @@ public class EditorFrameBench
         RaylibGpuWait.Finish();
     }
 
+    [BenchmarkCategory(Crowded)]
     [Benchmark(Description = "our editor frame of 4,000 placed elements")]
     public void OurFrame()
+    {
+        host.Step();
+        RaylibGpuWait.Finish();
+    }
+
+    [BenchmarkCategory(Composed)]
+    [Benchmark(Baseline = true, Description = "bare Raylib: the composed project's stage pictures, one buffer update and draw per texture run")]
+    public void ComposedBareFrame()
+    {
+        bare.DrawSpritesInRuns(sprites);
+        RaylibGpuWait.Finish();
+    }
+
+    [BenchmarkCategory(Composed)]
+    [Benchmark(Description = "our editor frame of the composed project of 300 elements")]
+    public void ComposedOurFrame()
     {
         host.Step();
         RaylibGpuWait.Finish();

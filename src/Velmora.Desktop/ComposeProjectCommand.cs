@@ -1,5 +1,9 @@
 using System.Globalization;
+using Velmora.DecoEditionScene;
 using Velmora.DeveloperTools;
+using Velmora.Engine.Raylib;
+using Velmora.Engine.Rendering;
+using Velmora.Engine.Runtime;
 
 namespace Velmora.Desktop;
 
@@ -50,13 +54,50 @@ public static class ComposeProjectCommand
             Console.Error.WriteLine(Usage);
             return BadUsage;
         }
-        return DataFolderDatabase.Run(dataDir, folder =>
+        return DataFolderDatabase.Run(dataDir, (folder, host, app) =>
         {
-            var project = new ProjectComposer(seed).Compose(elements.Value, subElements, folder, userTexts, userBackdrops);
+            var composer = new ProjectComposer(seed) { Garlands = ComposedGarlands.Saved };
+            var project = composer.Compose(elements.Value, subElements, folder, userTexts, userBackdrops);
+            DrawGarlandPictures(host, folder, composer.SavedGarlands, new BackendPictureSource(app.Backend.Storage));
             WriteRenders(folder, project.id, renders);
             Console.WriteLine(project.id.ToString(CultureInfo.InvariantCulture));
             return 0;
         });
+    }
+
+    /// <summary>
+    /// The saved garlands' pictures, as the editor draws them while a project loads, through the GL of a hidden
+    /// window (which needs a display, as the app does).
+    /// </summary>
+    private static void DrawGarlandPictures(HeadlessHost host, string folder, IReadOnlyList<Velmora.DB.Models.Element> garlands, BackendPictureSource pictures)
+    {
+        if (garlands.All(g => SavedGarlandPictures.HasPicture(folder, g)))
+        {
+            return;
+        }
+        RaylibWindow window;
+        try
+        {
+            window = new RaylibWindow(320, 240, "Velmora", hidden: true);
+        }
+        catch (InvalidOperationException e)
+        {
+            // The project is made all the same: the editor draws the missing pictures when it first loads it.
+            Console.Error.WriteLine($"The garlands' pictures were not drawn ({e.Message}); the editor draws them when it first opens the project.");
+            return;
+        }
+        using var opened = window;
+        using var backend = new RaylibRenderBackend();
+        var world = RenderWorld.Of(host.Loop);
+        world.Attach(backend);
+        try
+        {
+            SavedGarlandPictures.Draw(host, folder, garlands, pictures);
+        }
+        finally
+        {
+            world.Detach();
+        }
     }
 
     /// <summary>

@@ -11,7 +11,10 @@ namespace Velmora.Desktop;
 internal static class DataFolderDatabase
 {
     /// <summary>Runs <paramref name="work"/> with the folder's full path and returns its exit code; 3 when another program holds the folder, 1 when its database does not open.</summary>
-    public static int Run(string dataDir, Func<string, int> work)
+    public static int Run(string dataDir, Func<string, int> work) => Run(dataDir, (folder, _, _) => work(folder));
+
+    /// <summary>The same, the work also given the headless loop's host and the app composed on it.</summary>
+    public static int Run(string dataDir, Func<string, HeadlessHost, AppComposition, int> work)
     {
         var folder = Path.GetFullPath(dataDir);
         Directory.CreateDirectory(folder);
@@ -31,6 +34,6 @@ internal static class DataFolderDatabase
             return 1;
         }
         // The host's loop is this flow's, so the shared connection the work writes through is the one just opened.
-        return work(folder);
+        return work(folder, host, app);
     }
 }

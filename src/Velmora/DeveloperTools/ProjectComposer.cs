@@ -2,6 +2,7 @@ using Velmora.DB;
 using Velmora.DB.Migrations.Packs;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu;
+using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.GarlandsExtension;
 using Velmora.Engine.Pictures;
 using Velmora.Engine.Rendering;
 using Velmora.Helpers;
@@ -10,6 +11,19 @@ namespace Velmora.DeveloperTools;
 
 /// <summary>One element a composed project placed: what it is and where, for checking what the stage shows.</summary>
 public sealed record ComposedPlacement(Element Element, ProjectElements Row);
+
+/// <summary>How a composed project's garlands are placed.</summary>
+public enum ComposedGarlands
+{
+    /// <summary>The catalogue garlands themselves (group 80), which the stage builds live in 3D from their configurations.</summary>
+    Catalogue,
+
+    /// <summary>
+    /// Saved garlands (group 117) with the rows the garland editor's save writes for a catalogue garland saved as it
+    /// comes, drawn on the stage from their pictures (<see cref="SavedGarlandPictures"/> draws missing ones).
+    /// </summary>
+    Saved,
+}
 
 /// <summary>
 /// Makes projects through the app's own database code, for fixtures, screenshots and benchmarks: the default
@@ -47,6 +61,12 @@ public sealed class ProjectComposer(int seed)
 
     private readonly Random random = new(seed);
 
+    /// <summary>How the garlands are placed: the catalogue's own, or saved as the garland editor saves them.</summary>
+    public ComposedGarlands Garlands { get; init; } = ComposedGarlands.Catalogue;
+
+    /// <summary>The saved garlands the last <see cref="Compose"/> placed, one each, when <see cref="Garlands"/> is saved.</summary>
+    public List<Element> SavedGarlands { get; } = [];
+
     /// <summary>The rows placed by the last <see cref="Compose"/>, back to front.</summary>
     public List<ComposedPlacement> Placements { get; } = [];
 
@@ -75,6 +95,7 @@ public sealed class ProjectComposer(int seed)
         ArgumentOutOfRangeException.ThrowIfNegative(elements);
         ArgumentOutOfRangeException.ThrowIfNegative(subElements);
         Placements.Clear();
+        SavedGarlands.Clear();
         return DbTransaction.Run(SharedConnection.Current, () =>
         {
             var project = Project.CreateProject(Tools.GetNewProjectTitle(), 1, null);
@@ -91,6 +112,12 @@ public sealed class ProjectComposer(int seed)
             var pictures = PictureRemoteIds.Select(id => CatalogueElement(id, Category.PRODUCTS_CATEGORY, null, Element.TYPE_BOX_COLLIDER)).ToList();
             EnsureGroup(Group.GARLANDS_GROUP);
             var garlands = GarlandRemoteIds.Select(id => CatalogueElement(id, Category.PRODUCTS_CATEGORY, Group.GARLANDS_GROUP, Element.TYPE_BOX_COLLIDER)).ToList();
+            if (Garlands == ComposedGarlands.Saved)
+            {
+                EnsureGroup(Group.MY_GARLANDS_GROUP);
+                garlands = [.. garlands.Select(SavedGarland).OfType<Element>()];
+                SavedGarlands.AddRange(garlands.DistinctBy(g => g.id));
+            }
             EnsureGroup(Group.MY_ELEMENTS_GROUP);
             var userPictures = Enumerable.Range(0, UserPictureCount).Select(i => UserPicture(i, persistentDataPath)).ToList();
 
@@ -108,11 +135,11 @@ public sealed class ProjectComposer(int seed)
             for (var i = userBackdrops + 1; i <= userBackdrops + elements; i++)
             {
                 var roll = random.Next(100);
-                var element = roll < 10 ? garlands[random.Next(garlands.Count)]
+                var element = roll < 10 && garlands.Count > 0 ? garlands[random.Next(garlands.Count)]
                     : roll < 30 ? userPictures[random.Next(userPictures.Count)]
                     : pictures[random.Next(pictures.Count)];
                 var row = Place(project, element, i, background: false);
-                if (element.group_id == Group.GARLANDS_GROUP)
+                if (garlands.Contains(element))
                 {
                     placedGarlands.Add(row);
                 }
@@ -204,6 +231,27 @@ public sealed class ProjectComposer(int seed)
             ElementAttribute.CreateElementAttributeFromAttribute(element.id, row);
         }
         return element;
+    }
+
+    /// <summary>
+    /// The catalogue garland saved as the garland editor's save writes it when it is saved as it comes (no palette,
+    /// no stage garland, so product 0): its configuration read and written again by the JSON writer. An identical
+    /// saved garland is reused; none for a catalogue garland without a configuration that reads.
+    /// </summary>
+    private static Element? SavedGarland(Element catalogue)
+    {
+        var text = ElementAttribute.GetElementAttribute(catalogue.id, ElementAttribute.GARLAND_JSON_ATTRIBUTES)?.value;
+        if (GarlandPreviewComponent.ParseConfig(text) is not { } config)
+        {
+            return null;
+        }
+        var configuration = GarlandsExtensionComponent.ConfigurationAttribute(config);
+        if (ElementAttribute.GetLastElementAttributeByValueInGroup(configuration.value!, configuration.type, Group.MY_GARLANDS_GROUP) is { } same
+            && Element.GetElementById(same.element_id) is { } saved)
+        {
+            return saved;
+        }
+        return GarlandsExtensionComponent.CreateSavedGarland(configuration, 0, newGarland: false, paletteId: 0);
     }
 
     private float Next(float min, float max) => min + ((float)random.NextDouble() * (max - min));

@@ -145,6 +145,12 @@ public sealed class GarlandEditorWorld : IDisposable
             RowMapper.Update(row);
         }
         BeforeLoad?.Invoke(project);
+        return Open(project);
+    }
+
+    /// <summary>Opens the editor scene on a project already stored.</summary>
+    public Project Open(Project project)
+    {
         pending = project;
         Host.Loop.LoadSceneAsync(0);
         Host.StepUntilDone(() => Host.Loop.Services.Find<AppState>()?.DecoProjectLoaded == true);

@@ -128,7 +128,7 @@ public partial class GarlandsExtensionComponent
             BalloonHistoryManager.AddElementsToHistory(strip.elements.Select(e => e.id));
         }
 
-        var attribute = ElementAttribute.CreateElementAttributeWithoutInsert(ElementAttribute.GARLAND_JSON_ATTRIBUTES, JsonMapper.ToJson(balloonSpawner!.garlandConfig));
+        var attribute = ConfigurationAttribute(balloonSpawner!.garlandConfig);
         ReportUsage();
 
         var merging = garlandElementInStageComponents.Count > 0;
@@ -159,19 +159,13 @@ public partial class GarlandsExtensionComponent
         {
             element = DbTransaction.Run(SharedConnection.Current, () =>
             {
-                var productId = DetermineProductId();
-                var created = merging || newGarland
-                    ? Element.CreateElement(Group.MY_GARLANDS_GROUP, ConfigurationSaveScale, Category.PRODUCTS_CATEGORY, Element.TYPE_POLYGON_COLLIDER, productId, 1, 1, "", 0)
-                    : Element.CreateElement(Group.MY_GARLANDS_GROUP, ConfigurationSaveScale, Category.PRODUCTS_CATEGORY, Element.TYPE_POLYGON_COLLIDER, productId, 1, null, GarlandRemoteType, currentSelectedPaletteId);
+                Vector2? centre = null;
                 if (merging && garlandElementInStageComponents[0].Transform.Parent is { } parent)
                 {
-                    var centre = parent.InverseTransformPoint(garlandsCenterPosition);
-                    created.x = centre.X;
-                    created.y = centre.Y;
+                    var local = parent.InverseTransformPoint(garlandsCenterPosition);
+                    centre = new Vector2(local.X, local.Y);
                 }
-                Element.UpdateElement(created);
-                ElementAttribute.CreateElementAttributeFromAttribute(created.id, attribute);
-                return created;
+                return CreateSavedGarland(attribute, DetermineProductId(), merging || newGarland, currentSelectedPaletteId, centre);
             });
         }
         catch (SqliteException e)
@@ -206,6 +200,31 @@ public partial class GarlandsExtensionComponent
         balloonSpawner?.DestroyGarlandSpawned();
         CloseAfterSave();
         StartupTimer.Lap(SaveEndLap);
+    }
+
+    /// <summary>The configuration row a saved garland keeps: the builder's configuration as the JSON writer writes it.</summary>
+    public static ElementAttribute ConfigurationAttribute(GarlandConfig? config) =>
+        ElementAttribute.CreateElementAttributeWithoutInsert(ElementAttribute.GARLAND_JSON_ATTRIBUTES, JsonMapper.ToJson(config));
+
+    /// <summary>
+    /// The rows of a new saved garland: its element and its configuration row. A merged or new-garland one has the
+    /// new-garland flag and no remote type; the others are "garland" with the palette they were saved with. Run
+    /// inside the caller's transaction.
+    /// </summary>
+    public static Element CreateSavedGarland(ElementAttribute configuration, int productId, bool newGarland, int paletteId, Vector2? centre = null)
+    {
+        ArgumentNullException.ThrowIfNull(configuration);
+        var created = newGarland
+            ? Element.CreateElement(Group.MY_GARLANDS_GROUP, ConfigurationSaveScale, Category.PRODUCTS_CATEGORY, Element.TYPE_POLYGON_COLLIDER, productId, 1, 1, "", 0)
+            : Element.CreateElement(Group.MY_GARLANDS_GROUP, ConfigurationSaveScale, Category.PRODUCTS_CATEGORY, Element.TYPE_POLYGON_COLLIDER, productId, 1, null, GarlandRemoteType, paletteId);
+        if (centre is { } c)
+        {
+            created.x = c.X;
+            created.y = c.Y;
+        }
+        Element.UpdateElement(created);
+        ElementAttribute.CreateElementAttributeFromAttribute(created.id, configuration);
+        return created;
     }
 
     /// <summary>The legacy save, for a garland shown from an older shape with balloon sub-elements.</summary>
