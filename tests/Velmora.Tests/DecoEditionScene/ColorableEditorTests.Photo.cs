@@ -285,6 +285,37 @@ public sealed partial class ColorableEditorTests
     }
 
     [Fact]
+    public void For_a_capture_the_full_opacity_copy_sits_in_the_picture_where_the_photo_sits_in_the_shape()
+    {
+        var placed = PlaceColourable();
+        placed.Transform.LocalEulerAngles = new Vector3(0f, 0f, 30f);
+        OpenOnPlaced(placed, Wrapable());
+        Pick(PhotoFile(200, 100));
+        Photo.RotateImage();
+        world.Host.Step(30);
+        Photo.ApplyZoom(1.4f, PhotoOnScreen() + new Vector2(20f, 10f));
+        Photo.ClampSpriteInsideBackdrop();
+        var main = Preview.elementPreviewSpriteRenderer!.Transform;
+        var copy = Photo.fullOpacitySpriteRenderer!.Transform;
+
+        Preview.OnPressSave(main, false);
+
+        Assert.Same(main, copy.Parent);
+        Assert.Equal(Photo.Transform.LocalPosition.X, copy.LocalPosition.X, 4);
+        Assert.Equal(Photo.Transform.LocalPosition.Y, copy.LocalPosition.Y, 4);
+        Assert.InRange(copy.LocalPosition.Z, -0.5f, -0.001f);
+        Assert.Equal(Photo.Transform.LocalScale.X, copy.LocalScale.X, 4);
+        Assert.Equal(Photo.Transform.LocalEulerAngles.Z, copy.LocalEulerAngles.Z, 2);
+        Assert.False(Photo.canEdit);
+        Assert.Equal((MaskInteraction.VisibleInsideMask, 1f), (Photo.spriteRenderer!.MaskInteraction, Photo.spriteRenderer.Color.A));
+
+        Preview.OnSaved();
+        Assert.Same(Photo.Transform, copy.Parent);
+        Assert.Equal(new Vector3(0f, 0f, CustomBackdropImageEditorComponent.CopyLocalZ), copy.LocalPosition);
+        Assert.Equal(Vector3.One, copy.LocalScale);
+    }
+
+    [Fact]
     public void A_photo_removed_before_the_save_leaves_an_empty_record_and_writes_no_file()
     {
         OpenOnCatalogue();

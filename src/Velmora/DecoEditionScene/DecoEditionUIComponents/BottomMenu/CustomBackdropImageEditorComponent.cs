@@ -25,6 +25,9 @@ public class CustomBackdropImageEditorComponent : Component
     /// <summary>The full-opacity copy's local z under the photo.</summary>
     public const float CopyLocalZ = -1f;
 
+    /// <summary>The full-opacity copy's local z in the captured picture, inside the capture camera's view.</summary>
+    public const float CaptureCopyLocalZ = -0.01f;
+
     /// <summary>The smallest zoom is this over the photo picture's height in its own units.</summary>
     public const float MinZoomNumerator = 0.45f;
 
@@ -544,19 +547,18 @@ public class CustomBackdropImageEditorComponent : Component
     {
         ArgumentNullException.ThrowIfNull(target);
         canEdit = false;
-        if (fullOpacitySpriteRenderer is not { } copy || backdropSpriteRenderer is not { } shape)
+        if (fullOpacitySpriteRenderer is not { } copy || backdropSpriteRenderer is null)
         {
             return;
         }
+        // The copy takes in the target the place, turn and size the photo has in the shape, whatever the two are
+        // scaled and turned by; it lies just in front of the target, as the capture camera stands one unit away.
         var c = copy.Transform;
-        c.SetParent(null, true);
-        var ss = shape.Transform.LossyScale;
-        var ts = target.LossyScale;
-        c.LocalScale = new Vector3(c.LocalScale.X * Ratio(ss.X, ts.X), c.LocalScale.Y * Ratio(ss.Y, ts.Y), c.LocalScale.Z * Ratio(ss.Z, ts.Z));
-        var inShape = shape.Transform.InverseTransformPoint(c.Position);
-        c.Position = target.TransformPoint(inShape);
-        c.SetParent(target, true);
-        c.LocalPosition = c.LocalPosition with { Z = CopyLocalZ };
+        c.SetParent(target, false);
+        var p = Transform.LocalPosition;
+        c.LocalPosition = new Vector3(p.X, p.Y, CaptureCopyLocalZ);
+        c.LocalRotation = Transform.LocalRotation;
+        c.LocalScale = Transform.LocalScale;
         if (downloadImage)
         {
             if (useForDownloadFullOpacitySpriteRenderer is { } stand)
@@ -576,8 +578,6 @@ public class CustomBackdropImageEditorComponent : Component
             photo.Color = photo.Color with { A = 1f };
         }
     }
-
-    private static float Ratio(float a, float b) => b == 0f ? 1f : a / b;
 
     /// <summary>The full-opacity copy returns under the photo.</summary>
     public void OnSaved()
