@@ -540,5 +540,13 @@ public class ElementsExtensionComponent : Component
         isOpen = false;
     }
 
-    public void ToggleImageDownloaderButton(bool show) => downloadImageGO?.SetActive(show);
+    public void ToggleImageDownloaderButton(bool show)
+    {
+        downloadImageGO?.SetActive(show);
+        // The header lays its buttons out again, or the shown button keeps the place it had while hidden.
+        if (downloadImageGO?.Transform.Parent?.SceneObject.GetComponent<Velmora.Engine.Ui.RectTransform>() is { } header)
+        {
+            Velmora.Engine.Ui.LayoutRebuilder.MarkLayoutForRebuild(header);
+        }
+    }
 }
