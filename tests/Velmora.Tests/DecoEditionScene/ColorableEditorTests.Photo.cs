@@ -9,6 +9,7 @@ using Velmora.Engine.Device;
 using Velmora.Engine.Pictures;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
+using Velmora.Helpers;
 using Velmora.Tests.Services;
 using Xunit;
 
@@ -103,7 +104,7 @@ public sealed partial class ColorableEditorTests
     {
         var picture = new Picture(width, height);
         picture.Fill(new Rgba32(255, 255, 255, 255));
-        return Velmora.Helpers.Tools.Texture2DToSprite(Velmora.Helpers.Tools.ToTexture(picture, "shape"));
+        return Tools.Texture2DToSprite(Tools.ToTexture(picture, "shape"));
     }
 
     private Vector2 PhotoOnScreen()
@@ -204,6 +205,67 @@ public sealed partial class ColorableEditorTests
         {
             Assert.True(photo.MinX <= shape.MinX + e && photo.MaxX >= shape.MaxX - e && photo.MinY <= shape.MinY + e && photo.MaxY >= shape.MaxY - e, $"{photo} over {shape}");
         }
+    }
+
+    [Fact]
+    public void Fingers_that_begin_on_the_photo_move_and_pinch_it_the_keys_zoom_it_and_fingers_elsewhere_leave_it()
+    {
+        OpenOnCatalogue();
+        Pick(PhotoFile(200, 100));
+        if (TouchHandlerExtended.instance is null)
+        {
+            TouchHandlerExtended.Init();
+        }
+        Photo.ApplyZoom(2f, PhotoOnScreen());
+        world.Host.Step();
+        var input = world.Host.Input;
+
+        // A finger that begins off the photo (above the shape, still on the stage) moves nothing.
+        var off = PhotoOnScreen() + new Vector2(0f, 300f);
+        var before = Photo.Transform.Position;
+        input.TouchDown(0, off);
+        world.Host.Step();
+        input.TouchMove(0, off + new Vector2(-20f, 0f));
+        world.Host.Step();
+        input.TouchUp(0, off + new Vector2(-20f, 0f));
+        world.Host.Step();
+        Assert.Equal(before, Photo.Transform.Position);
+
+        // One finger on the photo drags it.
+        var on = PhotoOnScreen();
+        input.TouchDown(0, on);
+        world.Host.Step();
+        input.TouchMove(0, on + new Vector2(-20f, 0f));
+        world.Host.Step();
+        Assert.True(Photo.Transform.Position.X < before.X);
+        input.TouchUp(0, on + new Vector2(-20f, 0f));
+        world.Host.Step();
+
+        // Two fingers spreading apart zoom it in.
+        var scale = Photo.Transform.LocalScale.X;
+        on = PhotoOnScreen();
+        input.TouchDown(0, on - new Vector2(30f, 0f));
+        input.TouchDown(1, on + new Vector2(30f, 0f));
+        world.Host.Step();
+        for (var i = 1; i <= 3; i++)
+        {
+            input.TouchMove(0, on - new Vector2(30f + (10f * i), 0f));
+            input.TouchMove(1, on + new Vector2(30f + (10f * i), 0f));
+            world.Host.Step();
+        }
+        input.TouchUp(0, on);
+        input.TouchUp(1, on);
+        world.Host.Step();
+        Assert.True(Photo.Transform.LocalScale.X > scale * 1.2f, $"{Photo.Transform.LocalScale.X} after {scale}");
+
+        // "-" zooms out about the pointer while it is held.
+        scale = Photo.Transform.LocalScale.X;
+        input.MoveMouse(PhotoOnScreen());
+        input.PressKey(Velmora.Engine.Input.Key.Minus);
+        world.Host.Step(5);
+        input.ReleaseKey(Velmora.Engine.Input.Key.Minus);
+        world.Host.Step();
+        Assert.True(Photo.Transform.LocalScale.X < scale);
     }
 
     [Fact]
