@@ -575,6 +575,40 @@ public class DecoEditionStage : Component
         }
         catch (JsonException)
         {
+            return ParseColorableWithOddPhotoPlacement(text);
+        }
+    }
+
+    // A photo placement stored as a nested object (or any value that is not text) must not cost the element its
+    // shape and colour: the placement is kept as its JSON text, which the preview then reads or refuses alone.
+    private static ColorableConfig? ParseColorableWithOddPhotoPlacement(string text)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(text);
+            if (document.RootElement.ValueKind != JsonValueKind.Object
+                || !document.RootElement.TryGetProperty(nameof(ColorableConfig.over_image_meta), out var meta)
+                || meta.ValueKind == JsonValueKind.String)
+            {
+                return null;
+            }
+            var rest = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                if (property.Name != nameof(ColorableConfig.over_image_meta))
+                {
+                    rest[property.Name] = property.Value;
+                }
+            }
+            var config = JsonMapper.FromJson<ColorableConfig>(JsonSerializer.Serialize(rest));
+            if (config is not null)
+            {
+                config.over_image_meta = meta.ValueKind == JsonValueKind.Null ? null : meta.GetRawText();
+            }
+            return config;
+        }
+        catch (JsonException)
+        {
             return null;
         }
     }
@@ -726,7 +760,9 @@ public class DecoEditionStage : Component
         {
             return null;
         }
-        if (colorableDownloadTasks.TryGetValue(colorableId, out var running) && !running.IsFaulted && !running.IsCanceled)
+        // A download that ended without a picture is asked again, so the load's one retry is a real second try.
+        if (colorableDownloadTasks.TryGetValue(colorableId, out var running) && !running.IsFaulted && !running.IsCanceled
+            && !(running.IsCompletedSuccessfully && running.CompletedResult() is null))
         {
             return running;
         }

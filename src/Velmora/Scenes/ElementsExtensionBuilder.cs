@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.CapturePlugin;
+using Velmora.DecoEditionScene.DecoEditionStageComponents;
 using Velmora.Common.ScreenKit;
 using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu;
 using Velmora.Engine.Rendering;
@@ -17,6 +18,12 @@ public static class ElementsExtensionBuilder
 {
     /// <summary>The panel's title.</summary>
     public const int TitleTextId = 81;
+
+    /// <summary>The add-photo control's label and the photo controls' caption.</summary>
+    public const int AddPhotoTextId = 4380, PhotoTextId = 4381;
+
+    /// <summary>The photo's colour while it is edited: the parts outside the shape show faintly.</summary>
+    public static readonly Color PhotoEditColor = new(1f, 1f, 1f, 0.45f);
 
     /// <summary>The main picture rests far off the stage, where the stage camera never shows it.</summary>
     public static readonly Vector3 CaptureRestPosition = new(1000f, 0f, 0f);
@@ -43,9 +50,26 @@ public static class ElementsExtensionBuilder
         kit.IconButton(header.Transform, "Close", "x", () => editor?.CloseElementsExtension());
         var title = kit.Text(header.Transform, "Title", TitleTextId, theme.Type.Heading, theme.Colors.Ink);
         ScreenKit.Fill(title.RectTransform, height: false);
-        var download = kit.IconButton(header.Transform, "Download", "download");
+        var download = kit.IconButton(header.Transform, "Download", "download", () => editor?.DownloadElementImage());
         download.SceneObject.SetActive(false);
         kit.IconButton(header.Transform, "Save", "check", () => editor?.SaveElement());
+
+        var photo = preview.customBackdropImageEditorComponent!;
+        var photoRow = kit.Row(panel.Transform, "PhotoRow", theme.Spacing.Medium);
+        CustomBackdropImageModule? module = null;
+        var addPhoto = kit.SecondaryButton(photoRow.Transform, "AddPhoto", AddPhotoTextId, () => module?.OpenGallery());
+        module = addPhoto.SceneObject.AddComponent<CustomBackdropImageModule>();
+        module.imagePicker = ImagePicker.ImagePickerBuilder.Build(kit, addPhoto.SceneObject, canvas, "BackdropPhotoPicker");
+        addPhoto.SceneObject.SetActive(false);
+        var photoControls = kit.Row(photoRow.Transform, "PhotoControls", theme.Spacing.Small);
+        var caption = kit.Text(photoControls.Transform, "Caption", PhotoTextId, theme.Type.Body, theme.Colors.Ink);
+        ScreenKit.Fill(caption.RectTransform, height: false);
+        kit.IconButton(photoControls.Transform, "Rotate", "rotate-clockwise", photo.RotateImage);
+        kit.IconButton(photoControls.Transform, "Flip", "flip-vertical", photo.Flip);
+        kit.IconButton(photoControls.Transform, "ResetZoom", "zoom-reset", photo.ResetZoom);
+        kit.IconButton(photoControls.Transform, "Remove", "trash", photo.OnPressRemoveImage);
+        ScreenKit.Fill(photoControls, height: false);
+        photoControls.SceneObject.SetActive(false);
 
         var slot = UiFactory.Child(panel.Transform, "ColorSelectorSlot");
         ScreenKit.Fixed(slot, height: ColorSelectorBuilder.SlotHeight);
@@ -66,11 +90,56 @@ public static class ElementsExtensionBuilder
             e.captureManager = capture;
             e.colorSelectorManager = selector;
             e.elementPreviewComponent = preview;
+            e.customBackdropImageModule = module;
+            e.editCustomBackdropImageGO = photoControls.SceneObject;
             e.downloadImageGO = download.SceneObject;
         });
         panel.SceneObject.SetActive(false);
         preview.SceneObject.SetActive(false);
         root.SetActive(false);
+        return editor;
+    }
+
+    // The photo inside the visible shape: faint and whole while edited, its full-opacity copy cut by the shape's mask,
+    // a stand-in copy for downloads, and the outline around it.
+    private static CustomBackdropImageEditorComponent BuildPhoto(SceneObject previewObject, SpriteRenderer alt)
+    {
+        var order = TextsExtensionBuilder.TextSortingOrder;
+        var photoObject = new SceneObject("BackdropPhoto", alt.SceneObject);
+        photoObject.Transform.LocalPosition = new Vector3(0f, 0f, CustomBackdropImageEditorComponent.PhotoLocalZ);
+        var photo = photoObject.AddComponent<SpriteRenderer>(s =>
+        {
+            s.Color = PhotoEditColor;
+            s.SortingOrder = order + 1;
+        });
+        SpriteRenderer Copy(string name, SceneObject parent) =>
+            new SceneObject(name, parent).AddComponent<SpriteRenderer>(s =>
+            {
+                s.SortingOrder = order + 2;
+                s.MaskInteraction = MaskInteraction.VisibleInsideMask;
+            });
+        var full = Copy("FullOpacityPhoto", photoObject);
+        full.Transform.LocalPosition = new Vector3(0f, 0f, CustomBackdropImageEditorComponent.CopyLocalZ);
+        var download = Copy("DownloadPhoto", alt.SceneObject);
+        download.SceneObject.SetActive(false);
+        var outlineObject = new SceneObject("BackdropPhotoOutline", previewObject);
+        outlineObject.AddComponent<LineRenderer>(l =>
+        {
+            l.SharedMaterial = new Material(ShaderCatalog.Sprite, "BackdropPhotoOutline") { Color = Color.White };
+            l.SortingLayerName = SortingLayers.Top;
+        });
+        var outline = outlineObject.AddComponent<GroupSpriteRendererOutline>();
+        outline.CreateLineRenderer();
+        outlineObject.SetActive(false);
+        var editor = photoObject.AddComponent<CustomBackdropImageEditorComponent>(c =>
+        {
+            c.spriteRenderer = photo;
+            c.fullOpacitySpriteRenderer = full;
+            c.useForDownloadFullOpacitySpriteRenderer = download;
+            c.groupSpriteRendererOutline = outline;
+            c.backdropSpriteRenderer = alt;
+        });
+        photoObject.SetActive(false);
         return editor;
     }
 
@@ -106,8 +175,10 @@ public static class ElementsExtensionBuilder
         thumbnail.SceneObject.SetActive(false);
         var mainMask = main.SceneObject.AddComponent<SpriteMask>(m => m.Enabled = false);
         var altMask = alt.SceneObject.AddComponent<SpriteMask>(m => m.Enabled = false);
+        var photo = BuildPhoto(previewObject, alt);
         return previewObject.AddComponent<ElementPreviewComponent>(p =>
         {
+            p.customBackdropImageEditorComponent = photo;
             p.fadeSpriteRenderer = fade;
             p.thumbnailSpriteRenderer = thumbnail;
             p.elementPreviewSpriteRenderer = main;

@@ -15,7 +15,7 @@ namespace Velmora.Tests.DecoEditionScene;
 /// The colourable-element editor as the scene builder makes it, on a headless editor over the fixture database
 /// and file store: tint, save (reuse or create), the refused save and the rebuild of a placed element.
 /// </summary>
-public sealed class ColorableEditorTests : IDisposable
+public sealed partial class ColorableEditorTests : IDisposable
 {
     private static readonly Rgba32 ShapeWhite = new(255, 255, 255, 255);
 
@@ -252,5 +252,10 @@ public sealed class ColorableEditorTests : IDisposable
         done();
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose()
+    {
+        pickerScope?.Dispose();
+        galleryScope?.Dispose();
+        world.Dispose();
+    }
 }

@@ -24,10 +24,13 @@ public sealed class MemoryPictureSource : IStagePictureSource
     /// <summary>Pictures of another side than 100 pixels (one world unit), by name.</summary>
     public Dictionary<string, int> Sides { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Names whose next request gives no picture, as a dropped download would.</summary>
+    public HashSet<string> FailOnce { get; } = new(StringComparer.Ordinal);
+
     public Task<Sprite?> DownloadImage(string imageName, string referenceFolder)
     {
         Requests.Add((imageName, referenceFolder));
-        if (!Colours.TryGetValue(imageName, out var colour))
+        if (FailOnce.Remove(imageName) || !Colours.TryGetValue(imageName, out var colour))
         {
             return Task.FromResult<Sprite?>(null);
         }

@@ -40,6 +40,9 @@ public class ElementPreviewComponent : Component
     public SpriteMask? altElementPreviewSpriteMask;
     public SceneObject? loadingSpinnerGO;
 
+    /// <summary>The photo inside the shape.</summary>
+    public CustomBackdropImageEditorComponent? customBackdropImageEditorComponent;
+
     /// <summary>Where a shape's picture comes from when there is no editor stage (a bare scene); the cloud store otherwise.</summary>
     public Func<string, string, Task<Sprite?>>? downloadImage;
 
@@ -81,6 +84,7 @@ public class ElementPreviewComponent : Component
         SceneObject.SetActive(true);
         previewIsReady = false;
         existingBackdropImageFileName = "";
+        customBackdropImageEditorComponent?.SceneObject.SetActive(false);
         altElementPreviewSpriteRenderer?.SceneObject.SetActive(false);
         elementPreviewSpriteRenderer?.SceneObject.SetActive(false);
         EnableFade(true);
@@ -115,6 +119,7 @@ public class ElementPreviewComponent : Component
             yield break;
         }
         ShowShape(sprite, config);
+        PlacePhotos(config, placed, isBackdrop);
         onCallToggleDownloadButton?.Invoke(isBackdrop);
         loadingSpinnerGO?.SetActive(false);
         previewIsReady = true;
@@ -142,7 +147,96 @@ public class ElementPreviewComponent : Component
             yield break;
         }
         ShowShape(sprite, config);
+        PlacePhotos(config, placed, isBackdrop);
         previewIsReady = true;
+    }
+
+    public const string UnreadableImageMetaWarning = "[ElementPreviewComponent] The saved photo's placement does not read; the shape shows without it: ";
+
+    public const string UnusableImageMetaWarning = "[ElementPreviewComponent] The saved photo's placement holds unusable numbers; the photo is placed anew: ";
+
+    /// <summary>
+    /// The placement record stored in a configuration, or none when the text is empty or does not read (logged):
+    /// a bad record then costs the photo, never the element or its save.
+    /// </summary>
+    public static ImageMeta? ReadImageMeta(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return null;
+        }
+        try
+        {
+            if (AttributeJson.FromJson<ImageMeta>(text) is { } meta)
+            {
+                return meta;
+            }
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or NotSupportedException)
+        {
+            Log.Warning(UnreadableImageMetaWarning + e.Message);
+            return null;
+        }
+        Log.Warning(UnreadableImageMetaWarning + text);
+        return null;
+    }
+
+    // A record whose numbers would hide the photo or leave it nowhere.
+    private static bool Usable(ImageMeta meta) =>
+        float.IsFinite(meta.x) && float.IsFinite(meta.y) && float.IsFinite(meta.z_angle) && float.IsFinite(meta.scale) && meta.scale > 0f;
+
+    // The saved photo of a placed element (when its file is there), then the photo waiting for a shape, which wins.
+    private void PlacePhotos(ColorableConfig config, ElementInStageComponent? placed, bool isBackdrop)
+    {
+        if (!isBackdrop)
+        {
+            return;
+        }
+        if (placed?.associateProjectElement is not null && ReadImageMeta(config.over_image_meta) is { image_name: { Length: > 0 } name } meta
+            && Tools.FindUserSpriteByName(CustomBackdropImageModule.FOLDER_NAME, name, true) is { } photo)
+        {
+            if (!Usable(meta))
+            {
+                Log.Warning(UnusableImageMetaWarning + config.over_image_meta);
+            }
+            AddCustomImageToBackdrop(photo, Usable(meta) ? meta : null);
+            existingBackdropImageFileName = name;
+        }
+        if (addedBackdropImageFromShortcutSprite is { } waiting)
+        {
+            // The shape now holds another photo: a save must write it anew, not point at the restored one's file.
+            AddCustomImageToBackdrop(waiting, null);
+            existingBackdropImageFileName = "";
+        }
+    }
+
+    /// <summary>Puts a photo into the shape the decorator sees: the dimming goes clear and both masks cut.</summary>
+    public void AddCustomImageToBackdrop(Sprite photo, ImageMeta? meta)
+    {
+        ArgumentNullException.ThrowIfNull(photo);
+        if (fadeSpriteRenderer is { } fade)
+        {
+            fade.Color = fade.Color with { A = 0f };
+        }
+        SetMasks(true);
+        customBackdropImageEditorComponent?.Init(photo, altElementPreviewSpriteRenderer, meta);
+    }
+
+    /// <summary>Prepares the photo for a capture of <paramref name="target"/>.</summary>
+    public void OnPressSave(Transform target, bool downloadImage) => customBackdropImageEditorComponent?.OnPressSave(target, downloadImage);
+
+    /// <summary>Undoes <see cref="OnPressSave"/>.</summary>
+    public void OnSaved() => customBackdropImageEditorComponent?.OnSaved();
+
+    /// <summary>Keeps a photo for the shape the decorator picks next, and opens the catalogue on the backdrops.</summary>
+    public void OnAddedCustomImageToBackdropFromShortcut(Sprite photo)
+    {
+        ArgumentNullException.ThrowIfNull(photo);
+        addedBackdropImageFromShortcutSprite = photo;
+        if (DecoEditionController.instance is { IsAlive: true, decoEditionUI: { } ui })
+        {
+            ui.OpenBackdropsCategory();
+        }
     }
 
     private void ClearPictures()

@@ -29,6 +29,8 @@ public class ElementsExtensionComponent : Component
     /// <summary>Frames a load-time save waits for the stage object to write its GPU capture.</summary>
     public const int GpuWriteFrames = 120;
 
+    public const string GalleryFailedLog = "[ElementsExtensionComponent] The element's picture could not be saved to the gallery: ";
+
     public const string NotReadyWarning = "[ElementsExtensionComponent] The shape's picture did not arrive; the element keeps its picture until the next load.";
 
     /// <summary>The remote ids of the colourable catalogue elements the stage treats as colourable; fixed at start-up.</summary>
@@ -49,6 +51,13 @@ public class ElementsExtensionComponent : Component
     public CaptureManager? captureManager;
     public ColorSelectorManager? colorSelectorManager;
     public ElementPreviewComponent? elementPreviewComponent;
+
+    /// <summary>The add-photo control, shown only for shapes that hold a photo.</summary>
+    public CustomBackdropImageModule? customBackdropImageModule;
+
+    /// <summary>The photo controls (turn, mirror, back to the first placement, remove), shown while a photo is in the shape.</summary>
+    public SceneObject? editCustomBackdropImageGO;
+
     public SceneObject? downloadImageGO;
 
     /// <summary>The element being rebuilt by a regeneration routine.</summary>
@@ -104,7 +113,16 @@ public class ElementsExtensionComponent : Component
             originPosPreview = main.Transform.Position;
         }
         elementPreviewComponent?.setOnCallToggleDownloadButtonCallback(ToggleImageDownloaderButton);
+        if (PhotoEditor is { } photo)
+        {
+            photo.setOnCallOpenEditImageCallback(OpenEditBackdropImage);
+            photo.setOnCallCloseEditImageCallback(CloseEditBackdropImage);
+        }
     }
+
+    private CustomBackdropImageEditorComponent? PhotoEditor => elementPreviewComponent?.customBackdropImageEditorComponent;
+
+    private bool HasPhoto => PhotoEditor is { hasImage: true };
 
     /// <summary>Opens the editor on a configuration, for a placed element or a catalogue element (or neither).</summary>
     public void OpenElementsExtension(ColorableConfig config, ElementInStageComponent? placed, Element? catalogueElement)
@@ -113,9 +131,12 @@ public class ElementsExtensionComponent : Component
         SceneObject.SetActive(true);
         downloadImageGO?.SetActive(false);
         topPanelGO?.SetActive(true);
+        customBackdropImageModule?.setOnCallOpenBackdropCustomImageCallback(OpenCustomBackdropImageEditor);
         isDownloading = false;
         type = !string.IsNullOrEmpty(catalogueElement?.remote_type) ? catalogueElement.remote_type!
             : placed?.associateProjectElement?.element?.remote_type ?? "";
+        customBackdropImageModule?.SceneObject.SetActive(config.wrapable && ElementPreviewComponent.addedBackdropImageFromShortcutSprite is null);
+        editCustomBackdropImageGO?.SetActive(false);
         elementInStageComponent = placed;
         colorableConfig = config;
         currentShape = config.colorolable_id;
@@ -180,7 +201,21 @@ public class ElementsExtensionComponent : Component
         try
         {
             colorableConfig.hex = "#" + Tools.ColorToHex(preview.CurrentColor);
-            colorableConfig = ColorableAttributesUtils.CreateColorableConfig(colorableConfig.colorolable_id, colorableConfig.hex, colorableConfig.wrapable);
+            var withPhoto = HasPhoto;
+            string? photoName = null;
+            if (withPhoto)
+            {
+                var existing = preview.existingBackdropImageFileName;
+                var meta = string.IsNullOrEmpty(existing)
+                    ? PhotoEditor!.GetImageMeta("", customBackdropImageModule?.imagePicker?.extension ?? "")
+                    : PhotoEditor!.GetImageMeta(existing, "");
+                photoName = meta.image_name;
+                colorableConfig.over_image_meta = AttributeJson.ToJson(meta);
+            }
+            else
+            {
+                colorableConfig = ColorableAttributesUtils.CreateColorableConfig(colorableConfig.colorolable_id, colorableConfig.hex, colorableConfig.wrapable);
+            }
             var attribute = ConfigAttribute(colorableConfig);
             var search = Tools.SearchForMatchingElementWithAttributes(Group.MY_CUSTOMIZED_ELEMENTS_GROUP, [attribute], true);
             yield return ElementPreviewComponent.WaitForTaskCompletion(search);
@@ -191,7 +226,22 @@ public class ElementsExtensionComponent : Component
             else
             {
                 var created = CreateElement(attribute);
+                if (withPhoto)
+                {
+                    preview.OnPressSave(preview.elementPreviewSpriteRenderer!.Transform, false);
+                    yield return null;
+                }
                 yield return CaptureRoutine(created.id, saveGPU);
+                if (withPhoto)
+                {
+                    // A restored photo keeps its file; only a newly placed one is written, once its element exists.
+                    if (string.IsNullOrEmpty(preview.existingBackdropImageFileName) && photoName is not null)
+                    {
+                        customBackdropImageModule?.SaveImage(photoName);
+                    }
+                    preview.OnSaved();
+                    RemovePictureTurnedIntoPhoto();
+                }
                 HandToStage(created, changeColor);
             }
             if (elementInStageComponent is { IsAlive: true } placed)
@@ -205,6 +255,16 @@ public class ElementsExtensionComponent : Component
         {
             saving = false;
         }
+    }
+
+    // The stage picture the photo came from goes, as its own undoable step.
+    private void RemovePictureTurnedIntoPhoto()
+    {
+        if (backdropImageElementInStage is { IsAlive: true, associateProjectElement: { } row })
+        {
+            Controller?.DeleteElementFromProject(row.id, true);
+        }
+        backdropImageElementInStage = null;
     }
 
     // The new element's row and its one attribute; a placed element's product is copied, not shared.
@@ -230,11 +290,7 @@ public class ElementsExtensionComponent : Component
         {
             yield break;
         }
-        var t = main.Transform;
-        var (scale, position, rotation) = (t.LocalScale, t.Position, t.LocalEulerAngles);
-        elementPreviewComponent.ChangeTransformValues(originScalePreview, originPosPreview, Vector3.Zero, false);
-        t.LocalScale = new Vector3(t.LocalScale.X / 2f, t.LocalScale.Y / 2f, t.LocalScale.Z);
-        main.SceneObject.SetActive(true);
+        var kept = PlaceForCapture(elementPreviewComponent, main);
         if (captureManager is { } manager)
         {
             manager.ObjectToCapture = main.SceneObject;
@@ -261,8 +317,24 @@ public class ElementsExtensionComponent : Component
         {
             Log.Error("[ElementsExtensionComponent] No capture service; the element's picture is made at the next load.");
         }
+        RestoreAfterCapture(elementPreviewComponent, main, kept);
+    }
+
+    // The main picture alone goes to its origin, unturned and at half scale, and shows for the capture.
+    private (Vector3 Scale, Vector3 Position, Vector3 Rotation) PlaceForCapture(ElementPreviewComponent preview, SpriteRenderer main)
+    {
+        var t = main.Transform;
+        var kept = (t.LocalScale, t.Position, t.LocalEulerAngles);
+        preview.ChangeTransformValues(originScalePreview, originPosPreview, Vector3.Zero, false);
+        t.LocalScale = new Vector3(t.LocalScale.X / 2f, t.LocalScale.Y / 2f, t.LocalScale.Z);
+        main.SceneObject.SetActive(true);
+        return kept;
+    }
+
+    private static void RestoreAfterCapture(ElementPreviewComponent preview, SpriteRenderer main, (Vector3 Scale, Vector3 Position, Vector3 Rotation) kept)
+    {
         main.SceneObject.SetActive(false);
-        elementPreviewComponent.ChangeTransformValues(scale, position, rotation, false);
+        preview.ChangeTransformValues(kept.Scale, kept.Position, kept.Rotation, false);
     }
 
     // A placed element takes the element (one undo step when the decorator saved); with none it is added to the project.
@@ -353,6 +425,88 @@ public class ElementsExtensionComponent : Component
     }
 
     // Both preview pictures take the placed element's scale, position and turn.
+    /// <summary>A picked photo goes into the shape.</summary>
+    public void OpenCustomBackdropImageEditor(Sprite photo)
+    {
+        ArgumentNullException.ThrowIfNull(photo);
+        elementPreviewComponent?.AddCustomImageToBackdrop(photo, null);
+    }
+
+    /// <summary>The photo controls replace the add-photo control.</summary>
+    public void OpenEditBackdropImage()
+    {
+        customBackdropImageModule?.SceneObject.SetActive(false);
+        editCustomBackdropImageGO?.SetActive(true);
+    }
+
+    /// <summary>The photo is gone: the dimming comes back, no saved photo is kept and the add-photo control returns.</summary>
+    public void CloseEditBackdropImage()
+    {
+        if (elementPreviewComponent is { } preview)
+        {
+            if (preview.fadeSpriteRenderer is { } fade && preview.originFadeColor is { } color)
+            {
+                fade.Color = color;
+            }
+            preview.existingBackdropImageFileName = "";
+        }
+        customBackdropImageModule?.SceneObject.SetActive(true);
+        editCustomBackdropImageGO?.SetActive(false);
+    }
+
+    /// <summary>The download button: the preview as a picture in the gallery's album; ignored while one runs.</summary>
+    public void DownloadElementImage()
+    {
+        if (isDownloading || !isOpen)
+        {
+            return;
+        }
+        isDownloading = true;
+        StartRoutine(DownloadElementImageCorutine());
+    }
+
+    /// <summary>Captures the preview at its origin into the cache folder, then saves it to the gallery with a notice.</summary>
+    public IEnumerator DownloadElementImageCorutine()
+    {
+        var name = GarlandsExtension.GarlandsExtensionComponent.GalleryFileName(Time.LocalNow);
+        var folder = "";
+        try
+        {
+            if (elementPreviewComponent is not { elementPreviewSpriteRenderer: { } main } preview || captureManager is not { } manager)
+            {
+                yield break;
+            }
+            var withPhoto = HasPhoto;
+            if (withPhoto)
+            {
+                preview.OnPressSave(main.Transform, true);
+                yield return null;
+            }
+            var kept = PlaceForCapture(preview, main);
+            manager.ObjectToCapture = main.SceneObject;
+            manager.SetCacheFolder();
+            manager.FilenameCustomToggle = true;
+            manager.FilenameCustomValue = name;
+            folder = manager.CapturePath;
+            yield return manager.TakeScreenshot(1, false, null);
+            yield return null;
+            if (withPhoto)
+            {
+                preview.OnSaved();
+            }
+            RestoreAfterCapture(preview, main, kept);
+        }
+        finally
+        {
+            isDownloading = false;
+            if (PhotoEditor is { } photo)
+            {
+                photo.canEdit = true;
+            }
+        }
+        GarlandsExtension.GarlandsExtensionComponent.SaveToGallery(folder, name, GalleryFailedLog);
+    }
+
     private void PlaceLike(ElementInStageComponent placed)
     {
         var t = placed.Transform;
@@ -364,6 +518,10 @@ public class ElementsExtensionComponent : Component
     {
         topPanelGO?.SetActive(false);
         downloadImageGO?.SetActive(false);
+        customBackdropImageModule?.SceneObject.SetActive(false);
+        editCustomBackdropImageGO?.SetActive(false);
+        customBackdropImageModule?.imagePicker?.DestroyTexture();
+        PhotoEditor?.Exit();
         elementPreviewComponent?.ClearAddBackdropImageFromShortcut();
         if (elementInStageComponent is { IsAlive: true } placed && !placed.SceneObject.ActiveSelf)
         {
@@ -382,5 +540,13 @@ public class ElementsExtensionComponent : Component
         isOpen = false;
     }
 
-    public void ToggleImageDownloaderButton(bool show) => downloadImageGO?.SetActive(show);
+    public void ToggleImageDownloaderButton(bool show)
+    {
+        downloadImageGO?.SetActive(show);
+        // The header lays its buttons out again, or the shown button keeps the place it had while hidden.
+        if (downloadImageGO?.Transform.Parent?.SceneObject.GetComponent<Velmora.Engine.Ui.RectTransform>() is { } header)
+        {
+            Velmora.Engine.Ui.LayoutRebuilder.MarkLayoutForRebuild(header);
+        }
+    }
 }

@@ -62,7 +62,8 @@ public partial class GarlandsExtensionComponent
         SaveToGallery(captureManager?.CapturePath ?? "", name);
     }
 
-    private static void SaveToGallery(string folder, string name)
+    /// <summary>Copies the picture <paramref name="name"/> of <paramref name="folder"/> into the gallery's album, with the notice and the haptic of either outcome.</summary>
+    internal static void SaveToGallery(string folder, string name, string failedLog = GalleryFailedLog)
     {
         try
         {
@@ -70,7 +71,7 @@ public partial class GarlandsExtensionComponent
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or NotSupportedException)
         {
-            Log.Error(GalleryFailedLog + e.Message);
+            Log.Error(failedLog + e.Message);
             ShowNotice(NotSavedToGalleryTextId);
             return;
         }
