@@ -399,7 +399,7 @@ public class SelectorModalComponent : Component
     {
         if (elementGeneratorComponent is { } generator && generator.CanLoseElements())
         {
-            generator.confirmExitAndStopGeneratingModalGO?.SetActive(true);
+            generator.ShowConfirmExitModal();
             return;
         }
         CloseModal();
