@@ -21,7 +21,7 @@ public static class ElementGeneratorBuilder
     public const int CreatingTextId = 4464, CreatingHintTextId = 4465, ChooseResultsTextId = 4466, UseSelectedTextId = 4467;
     public const int TryAnotherIdeaTextId = 4468, AnotherIdeaTitleTextId = 4469, AnotherIdeaHintTextId = 4470, ContinueTextId = 4471;
     public const int CancelTextId = 4472, LeaveTitleTextId = 4473, LeaveBodyTextId = 4474, LeaveTextId = 4475, StayTextId = 4476;
-    public const int PromptsFailedTitleTextId = 4477, PromptsFailedBodyTextId = 4478, RetryTextId = 4479, OkTextId = 4480;
+    public const int PromptsFailedTitleTextId = 4477, PromptsFailedBodyTextId = ElementGeneratorComponent.PromptsFailedTextId, RetryTextId = 4479, OkTextId = 4480;
     public const int ErrorTitleTextId = 4481;
 
     /// <summary>The style labels, in button order; a label's text in the interface language is the style value sent.</summary>
@@ -122,6 +122,7 @@ public static class ElementGeneratorBuilder
         var leave = kit.ModalParts(overlay, "ConfirmExitAndStopGeneratingModal", LeaveTitleTextId, LeaveBodyTextId, LeaveTextId, StayTextId, () => generator?.ConfirmExit());
         var failed = kit.ModalParts(overlay, "PromptsErrorModal", PromptsFailedTitleTextId, PromptsFailedBodyTextId, RetryTextId, LeaveTextId, () => generator?.RetryPrompts());
         failed.Presenter.closeOnBackdropClick = false;
+        Untranslate(failed.Body);
         failed.Cancel.OnClick.AddListener(() => generator?.LeaveAfterPromptsFailure());
         var (newIdea, input, enabledContinue, disabledContinue) = AnotherIdeaModal(kit, overlay, () => generator);
 
@@ -142,6 +143,7 @@ public static class ElementGeneratorBuilder
             g.generatedImagesErrorText = error.Body;
             g.confirmExitAndStopGeneratingModalGO = leave.Presenter.SceneObject;
             g.promptsErrorModalGO = failed.Presenter.SceneObject;
+            g.promptsErrorText = failed.Body;
             g.generateNewImagesModalGO = newIdea;
             g.newElementInputField = input;
             g.enabledContinueButtonGO = enabledContinue;

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Velmora.Cloud.Functions;
 using Velmora.Common.CommonModules;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal.ElementGenerator;
@@ -92,8 +93,14 @@ public sealed class ElementGeneratorTests : IDisposable
         w.UntilLoaded();
     }
 
+    private FunctionsHost? localHost;
+
     public void Dispose()
     {
+        if (localHost is { } started)
+        {
+            Task.Run(started.Dispose).GetAwaiter().GetResult();
+        }
         log.Dispose();
         standIn.Dispose();
         w.Dispose();
@@ -316,6 +323,7 @@ public sealed class ElementGeneratorTests : IDisposable
         Open("unicornio");
         Assert.True(G.promptsErrorModalGO!.ActiveSelf);
         Assert.True(G.loadingSkeletonGO!.ActiveSelf);
+        Assert.Equal(MultilanguageManager.instance!.GetUiName(ElementGeneratorComponent.PromptsFailedTextId), G.promptsErrorText!.Text);
 
         standIn.Replies[ElementGeneratorComponent.GeneratePromptsFunction] = (200, GenerativeStandIn.Prompts("Only one"));
         w.Do(G.RetryPrompts);
@@ -360,5 +368,30 @@ public sealed class ElementGeneratorTests : IDisposable
         var elements = Path.Combine(sprites, "elements");
         Assert.True(!Directory.Exists(elements) || Directory.GetFiles(elements).Length == 0);
         Assert.Contains(log.Messages, m => m.StartsWith(CloudFunctionPictures.ErrorProcessingImage, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_local_host_takes_both_bodies_and_answers_with_its_alert_in_german()
+    {
+        StartLocalHost();
+        MultilanguageManager.instance!.LANG = MultilanguageManager.GER;
+        Open("Einhorn \"rosa\"");
+
+        // No picture service: the ideas fail with the host's alert, and so does a generation of the term.
+        Assert.Equal("Es ist kein Bilddienst eingerichtet.", G.promptsErrorText!.Text);
+        w.Do(G.OnPressGenerate);
+        w.Host.StepUntilDone(() => G.generatedImagesErrorModalGO!.ActiveSelf, 30);
+
+        Assert.Equal("Es ist kein Bilddienst eingerichtet.", G.generatedImagesErrorText!.Text);
+    }
+
+    /// <summary>The local functions host with its real functions, in place of the stand-in.</summary>
+    private void StartLocalHost()
+    {
+        var started = new FunctionsHost(w.Backend, TimeProvider.System);
+        Velmora.Functions.VelmoraFunctions.RegisterAll(started, w.Backend);
+        Task.Run(() => started.StartAsync()).GetAwaiter().GetResult();
+        localHost = started;
+        UrlDataRetrieverModule.Settings = new CloudFunctionsSettings(started.Address!.ToString().TrimEnd('/'), "");
     }
 }

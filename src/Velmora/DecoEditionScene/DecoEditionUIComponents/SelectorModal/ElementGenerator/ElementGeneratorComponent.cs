@@ -73,6 +73,12 @@ public partial class ElementGeneratorComponent : Component
     /// <summary>Offers to ask again or to leave when the prompt ideas could not be had, so the skeleton never stays for ever.</summary>
     public SceneObject? promptsErrorModalGO;
 
+    /// <summary>The failure notice's text: the reply's own alert when it has one, else <see cref="PromptsFailedTextId"/>.</summary>
+    public TextLabel? promptsErrorText;
+
+    /// <summary>The failure notice's text when the reply says nothing.</summary>
+    public const int PromptsFailedTextId = 4478;
+
     /// <summary>The sheet the generator lives in; closing it ends the generator.</summary>
     public SelectorModalComponent? selectorModalComponent;
 
@@ -194,7 +200,7 @@ public partial class ElementGeneratorComponent : Component
         yield return call.Run();
         if (call.TokenFailure is not null || call.Outcome is not WebResultKind.Success)
         {
-            ShowPromptsFailure();
+            ShowPromptsFailure(call.TokenFailure is null ? call.ReplyText : "");
             yield break;
         }
         var body = call.ReplyText;
@@ -246,9 +252,14 @@ public partial class ElementGeneratorComponent : Component
         buttons[0].Select();
     }
 
-    private void ShowPromptsFailure()
+    private void ShowPromptsFailure(string reply = "")
     {
         promptsRoutine = null;
+        if (promptsErrorText is { } label)
+        {
+            var alert = AlertMessage.GetAlertText(ReplyAlert(reply), Language);
+            label.Text = alert.Length > 0 ? alert : MultilanguageManager.instance?.GetUiName(PromptsFailedTextId) ?? "";
+        }
         ShowModal(promptsErrorModalGO);
     }
 
