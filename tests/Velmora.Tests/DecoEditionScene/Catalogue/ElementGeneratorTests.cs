@@ -245,6 +245,10 @@ public sealed class ElementGeneratorTests : IDisposable
         Assert.Equal("Sleeping unicorn", report.GetProperty("searchTerm").GetString());
         Assert.Empty(PictureElements());
         Assert.All(G.generatedImageComponents, t => Assert.Null(t.elementTexture));
+        // The generator left, the sheet closes again without asking.
+        w.Do(() => w.Modal.OpenSelectorModal(0, 0, 0, 0));
+        w.UntilLoaded();
+        Assert.False(G.CanLoseElements());
     }
 
     [Fact]

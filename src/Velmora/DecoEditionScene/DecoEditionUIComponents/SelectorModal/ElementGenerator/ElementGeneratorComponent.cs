@@ -132,8 +132,8 @@ public partial class ElementGeneratorComponent : Component
         }
     }
 
-    /// <summary>Whether closing now would lose generated pictures: while generating or while the results are shown.</summary>
-    public bool CanLoseElements() => isGeneratingImages || generatedImagesUIAnimator is { SceneObject.ActiveSelf: true };
+    /// <summary>Whether closing now would lose generated pictures: while the generator is shown and generating or showing results.</summary>
+    public bool CanLoseElements() => SceneObject.ActiveSelf && (isGeneratingImages || generatedImagesUIAnimator is { SceneObject.ActiveSelf: true });
 
     private static string Language => MultilanguageManager.instance?.GetLangPrefix() ?? "en";
 
@@ -348,6 +348,8 @@ public partial class ElementGeneratorComponent : Component
             tile.imageId = "";
         }
         isGeneratingImages = false;
+        generatingImagesUIAnimator?.SceneObject.SetActive(false);
+        generatedImagesUIAnimator?.SceneObject.SetActive(false);
         foreach (var modal in new[] { generatedImagesErrorModalGO, confirmExitAndStopGeneratingModalGO, generateNewImagesModalGO, promptsErrorModalGO })
         {
             modal?.SetActive(false);
