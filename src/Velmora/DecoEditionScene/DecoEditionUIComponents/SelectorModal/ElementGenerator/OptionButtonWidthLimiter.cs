@@ -22,6 +22,8 @@ public class OptionButtonWidthLimiter : Component
 
     private float measuredParentWidth = -1f;
 
+    private float measuredLabelWidth = -1f;
+
     protected override void Awake()
     {
         layoutElement ??= GetComponent<LayoutElement>();
@@ -29,10 +31,12 @@ public class OptionButtonWidthLimiter : Component
         SetWidth();
     }
 
-    // The parent is sized by the layout after the limiter is made, and again when the screen changes.
+    // The parent is sized by the layout after the limiter is made, and again when the screen changes; the label's
+    // width changes with its text and once its face has loaded.
     protected override void LateUpdate()
     {
-        if (parentRect is { } parent && parent.Rect.Width != measuredParentWidth)
+        if ((parentRect is { } parent && parent.Rect.Width != measuredParentWidth)
+            || (referenceText is { } label && label.PreferredWidth != measuredLabelWidth))
         {
             SetWidth();
         }
@@ -50,6 +54,9 @@ public class OptionButtonWidthLimiter : Component
         {
             return;
         }
-        element.PreferredWidth = Math.Min(label.PreferredWidth + horizontalPadding, (measuredParentWidth - lineGap) / 2f);
+        measuredLabelWidth = label.PreferredWidth;
+        element.PreferredWidth = Math.Min(measuredLabelWidth + horizontalPadding, (measuredParentWidth - lineGap) / 2f);
+        // A layout element's size is read when the layout runs, so the line is laid out again with it.
+        LayoutRebuilder.MarkLayoutForRebuild(parent);
     }
 }
