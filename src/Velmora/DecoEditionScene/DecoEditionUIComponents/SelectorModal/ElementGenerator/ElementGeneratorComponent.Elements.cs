@@ -7,6 +7,7 @@ using Velmora.Engine.Device;
 using Velmora.Engine.Pictures;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
+using Velmora.Engine.Ui;
 using Velmora.Helpers;
 
 namespace Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal.ElementGenerator;
@@ -178,6 +179,17 @@ public partial class ElementGeneratorComponent
         if (newElementInputField is { } input)
         {
             input.Text = "";
+            StartRoutine(FocusOnceShown(input));
+        }
+    }
+
+    // The modal takes no input while it slides in, so the field gets the keyboard once it is in place.
+    private IEnumerator FocusOnceShown(InputField input)
+    {
+        yield return new WaitForSecondsRealtime(generateNewImagesModalGO?.GetComponent<ModalPresenter>()?.enterDuration ?? 0f);
+        yield return null;
+        if (generateNewImagesModalGO is not { ActiveSelf: false })
+        {
             input.ActivateInputField();
         }
     }
