@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Velmora.Cloud.Functions;
 using Velmora.Common.CommonModules;
+using Velmora.DB.FirebaseModels;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal.ElementGenerator;
 using Velmora.Engine.Device;
@@ -164,6 +165,31 @@ public sealed class ElementGeneratorTests : IDisposable
         Assert.Equal([false, false, false], TilesShown);
         w.Do(w.Modal.CloseModal, 40);
         Assert.Empty(standIn.Bodies("manageGeneratedImages"));
+    }
+
+    [Fact]
+    public void An_empty_search_opens_the_generator_on_its_term_from_the_no_results_banner()
+    {
+        w.Do(w.Modal.CloseModal, 40);
+        w.Put(FirebaseRealismAIConfig.Collection, FirebaseSearchbarConfig.Document, new() { ["is_active"] = true });
+        w.Host.Loop.Services.Set<IElementSearch>(new FixtureElementSearch(0));
+        w.Do(() => w.Modal.OpenSelectorModal(0, 0, 0, 0));
+        w.UntilLoaded();
+        var bar = w.Modal.elementsSearcherBarComponent!;
+        w.Host.StepUntilDone(() => bar.isOpen, 10);
+        var results = w.Modal.elementsSearchedMenuComponent!;
+        w.Do(() => bar.Submit("unicornio"));
+        w.Host.StepUntilDone(() => results.noResultsPanelGO!.ActiveSelf, 30);
+
+        w.Do(results.noResultsOpenElementGeneratorBannerComponent!.OnPressOpenElementGenerator);
+        w.Host.StepUntilDone(() => G.promptsOptionsGO!.ActiveSelf, 30);
+
+        Assert.Equal("unicornio", G.searchTerm);
+        Assert.Equal("unicornio", G.currentPrompt);
+        Assert.False(results.noResultsPanelGO!.ActiveSelf);
+        Assert.False(bar.SceneObject.ActiveSelf);
+        Assert.Equal("", bar.searchedString);
+        Assert.Contains("unicornio", log.Messages);
     }
 
     [Fact]
