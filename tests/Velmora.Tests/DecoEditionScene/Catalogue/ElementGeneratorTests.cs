@@ -278,6 +278,21 @@ public sealed class ElementGeneratorTests : IDisposable
     }
 
     [Fact]
+    public void Using_with_nothing_selected_makes_nothing_and_reports_every_picture_as_rejected()
+    {
+        Open("unicornio");
+        Generate(GenerativeStandIn.Images(("a", GenerativeStandIn.PngUri(GenerativeStandIn.Png(Pink))), ("b", GenerativeStandIn.PngUri(GenerativeStandIn.Png(Gold)))));
+        var placed = w.Editor.List.Count;
+
+        w.Do(G.OnPressUseElements);
+        w.Host.StepUntilDone(() => !G.SceneObject.ActiveSelf, 30);
+
+        Assert.Empty(PictureElements());
+        Assert.Equal(placed, w.Editor.List.Count);
+        Assert.Equal(["a", "b"], Report().GetProperty("rejectedIds").EnumerateArray().Select(e => e.GetString()));
+    }
+
+    [Fact]
     public void A_blank_new_idea_reports_the_batch_and_restarts_on_the_blank_term()
     {
         Open("unicornio");
