@@ -7,7 +7,8 @@ namespace Velmora.Helpers;
 /// <summary>
 /// Slides a panel in from a screen edge and out to one, optionally fading it. The entrance overshoots
 /// home slightly and settles (the whole sequence eased back-out); the exit first pulls back a little,
-/// then leaves (back-in). A new animation does not stop one still running.
+/// then leaves (back-in). A panel with no edge only fades, staying where its layout puts it. A new animation does
+/// not stop one still running.
 /// </summary>
 public sealed class UIAnimator : UiBehaviour
 {
@@ -42,8 +43,11 @@ public sealed class UIAnimator : UiBehaviour
         {
             canvasGroup ??= GetComponent<CanvasGroup>();
         }
-        var start = PanelSlide.Offscreen(enterFrom, originalPosition);
-        rectTransform.AnchoredPosition = start;
+        var moves = enterFrom != Direction.None;
+        if (moves)
+        {
+            rectTransform.AnchoredPosition = PanelSlide.Offscreen(enterFrom, originalPosition);
+        }
         var sequence = TweenManager.Default.Sequence();
         if (enterDelay > 0f)
         {
@@ -55,7 +59,14 @@ public sealed class UIAnimator : UiBehaviour
             group.Alpha = 0f;
             sequence.Join(group.FadeTo(1f, enterDuration).WithEase(Ease.OutCubic));
         }
-        sequence.Join(rectTransform.AnchorMoveTo(originalPosition, enterDuration));
+        if (moves)
+        {
+            sequence.Join(rectTransform.AnchorMoveTo(originalPosition, enterDuration));
+        }
+        else if (!enterFade)
+        {
+            sequence.AppendInterval(enterDuration);
+        }
         return sequence.WithEase(Ease.OutBack).OnComplete(() => SetInteractable(true));
     }
 
@@ -69,7 +80,14 @@ public sealed class UIAnimator : UiBehaviour
         {
             sequence.Join(RequireGroup().FadeTo(0f, exitDuration).WithEase(Ease.InCubic));
         }
-        sequence.Join(rectTransform.AnchorMoveTo(end, exitDuration));
+        if (exitTo != Direction.None)
+        {
+            sequence.Join(rectTransform.AnchorMoveTo(end, exitDuration));
+        }
+        else if (!exitFade)
+        {
+            sequence.AppendInterval(exitDuration);
+        }
         return sequence.WithEase(Ease.InBack).OnComplete(() => SceneObject.SetActive(false));
     }
 

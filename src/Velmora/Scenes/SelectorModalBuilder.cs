@@ -115,8 +115,7 @@ public static class SelectorModalBuilder
         noResults.SceneObject.SetActive(false);
         var inBetweenBanner = GeneratorBanner(kit, column, "InBetweenGeneratorBanner");
         inBetweenBanner.SceneObject.SetActive(false);
-        var generator = kit.Stack(column, "ElementGenerator").SceneObject.AddComponent<ElementGeneratorComponent>();
-        generator.SceneObject.SetActive(false);
+        var generator = ElementGeneratorBuilder.Build(kit, column, root.Transform);
 
         var tree = scroll.Content!.SceneObject.AddComponent<GroupsSelectorMenuComponent>(t =>
         {
@@ -173,6 +172,7 @@ public static class SelectorModalBuilder
             m.selectCategoryButtonsGOs = [chooseOn.SceneObject, chooseOff.SceneObject];
             m.contentScroll = scroll;
         });
+        generator.selectorModalComponent = modal;
         FillPools(kit, pooling, pictures, balloons ?? IGarlandBalloonLists.None, root.Transform);
         frame.AnchoredPosition = frame.AnchoredPosition with { Y = SelectorModalComponent.HiddenY };
         root.SceneObject.SetActive(false);

@@ -399,7 +399,7 @@ public class SelectorModalComponent : Component
     {
         if (elementGeneratorComponent is { } generator && generator.CanLoseElements())
         {
-            generator.confirmExitAndStopGeneratingModalGO?.SetActive(true);
+            generator.ShowConfirmExitModal();
             return;
         }
         CloseModal();
@@ -601,6 +601,8 @@ public class SelectorModalComponent : Component
         elementsSelectorMenuComponent?.DeleteElementsInSelector();
         elementsSelectorMenuComponent?.elementsInSelectorParentRT?.SceneObject.SetActive(false);
         elementsSearchedMenuComponent?.noResultsPanelGO?.SetActive(false);
+        // The banner may sit deep in the results: the generator is read from its top.
+        ScrollToTop();
         elementGeneratorComponent?.Init(searchTerm);
     }
 

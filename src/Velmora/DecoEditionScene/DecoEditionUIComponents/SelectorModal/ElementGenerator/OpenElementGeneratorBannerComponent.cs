@@ -1,3 +1,4 @@
+using Velmora.Engine.Device;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
 
@@ -18,7 +19,7 @@ public class OpenElementGeneratorBannerComponent : Component
 
     public void setOnCallOpenElementGeneratorCallback(Action<string>? callback) => onCallOpenElementGenerator = callback;
 
-    protected override void Awake() => openButton?.OnClick.AddListener(OnPressBanner);
+    protected override void Awake() => openButton?.OnClick.AddListener(OnPressOpenElementGenerator);
 
     /// <summary>Shows the banner right after the given tile.</summary>
     public void Init(Transform afterTile)
@@ -32,5 +33,10 @@ public class OpenElementGeneratorBannerComponent : Component
         SceneObject.SetActive(true);
     }
 
-    public void OnPressBanner() => onCallOpenElementGenerator?.Invoke(searchTerm);
+    /// <summary>A tap: the generator opens on the banner's term.</summary>
+    public void OnPressOpenElementGenerator()
+    {
+        Log.Info(searchTerm);
+        onCallOpenElementGenerator?.Invoke(searchTerm);
+    }
 }
