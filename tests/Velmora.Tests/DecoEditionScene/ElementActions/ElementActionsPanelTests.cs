@@ -226,6 +226,41 @@ public sealed class ElementActionsPanelTests : IDisposable
         Assert.Equal(3, moved.associateProjectElement!.order_index);
     }
 
+    public static TheoryData<string, int?, int, string> Edits => new()
+    {
+        // name, group, category → the editor the edit action opens
+        { "backdrop", Group.MY_BACKDROPS_GROUP, Category.BACKDROPS_CATEGORY, "backdrop" },
+        { "text", Group.MY_TEXTS_GROUP, 1, "text" },
+        { "customised colourable without its configuration", Group.MY_CUSTOMIZED_ELEMENTS_GROUP, 1, "none" },
+        { "catalogue product", null, 1, "none" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edits))]
+    public void The_edit_action_opens_the_elements_own_editor_on_it(string name, int? group, int category, string expected)
+    {
+        _ = name;
+        w.OpenNew();
+        var placed = Place(group, category);
+        placed.OnSelect();
+        var ui = w.Controller.decoEditionUI!;
+        var backdrops = ui.bottomMenuComponent!.backdropsExtensionComponent!;
+        var texts = ui.bottomMenuComponent.textsExtensionComponent!;
+
+        Panel.EditProjectElement();
+        w.Host.Step(3);
+
+        var opened = backdrops.isOpen ? "backdrop" : texts.isOpen ? "text" : "none";
+        Assert.Equal(expected, opened);
+        if (expected == "backdrop")
+        {
+            Assert.Same(placed, backdrops.backdropElementInStageComponent);
+            // The placed backdrop hides while its editor stands in for it.
+            Assert.False(placed.SceneObject.ActiveSelf);
+        }
+        Assert.False(ui.extensionsComponent?.elementsExtensionComponent?.isOpen ?? false);
+    }
+
     [Fact]
     public void The_introduction_shows_once_after_the_delay_and_never_for_a_picture_added_with_a_spawn_action()
     {

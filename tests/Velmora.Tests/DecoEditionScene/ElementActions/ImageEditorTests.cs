@@ -149,6 +149,38 @@ public sealed class ImageEditorTests : IDisposable
     }
 
     [Fact]
+    public void Create_backdrop_keeps_the_picture_waiting_for_a_shape_and_opens_the_backdrops()
+    {
+        // The catalogue reads its trail from the backend's documents.
+        using var folder = new TempFolder();
+        using var backend = Velmora.Cloud.EmbeddedBackend.Open(new Velmora.Cloud.CloudSettings
+        {
+            DataFolder = folder.Path,
+            LoadSeed = false,
+            PasswordIterations = 1000,
+            PostToMainThread = a => a(),
+        });
+        Velmora.Firebase.FirebaseInitializer.Firestore = backend.DocumentDatabase;
+        var placed = Place();
+        Panel.OpenEditImageUI();
+        var events = w.Controller.decoEditionUI!;
+        var sprite = placed.elementSpriteRenderer!.Sprite;
+        Assert.NotNull(sprite);
+
+        Editor.OnPressEditOption(ImageEditorComponent.CREATE_BACKDROP);
+        w.Host.Step(3);
+
+        Assert.Same(placed, events.extensionsComponent!.elementsExtensionComponent!.backdropImageElementInStage);
+        Assert.Same(sprite, Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.ElementPreviewComponent.addedBackdropImageFromShortcutSprite);
+        Assert.True(Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal.SelectorModalComponent.isModalOpen);
+        Assert.Equal(Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal.SelectorCatalogue.BACKDROPS, events.selectorModalComponent!.currentParentGroupId);
+        Assert.False(placed.isSelected);
+        Assert.False(Editor.SceneObject.ActiveSelf);
+        // The placed picture stays on the stage until a backdrop with it is saved.
+        Assert.True(placed.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_dots_follow_the_waiting_text_one_to_three()
     {
         Place();
