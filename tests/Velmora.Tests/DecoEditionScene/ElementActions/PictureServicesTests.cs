@@ -182,6 +182,7 @@ public sealed partial class PictureServicesTests : IDisposable
         Directory.CreateDirectory(Path.Combine(Sprites, "thumbnails"));
         File.WriteAllBytes(FileOf("thumbnails", element.image_path!), Photo(32, 24).EncodePng());
         var rowsBefore = RowMapper.Query<Element>("SELECT * FROM elements WHERE group_id = ?", Group.MY_ELEMENTS_GROUP).Count;
+        Assert.True(Panel.inflateBalloonButton!.SceneObject.ActiveSelf);
 
         Panel.StartInflateBalloon();
         RunToEnd();
@@ -201,6 +202,9 @@ public sealed partial class PictureServicesTests : IDisposable
         Assert.False(string.IsNullOrEmpty(inflated.crop_meta));
         Assert.NotEqual(before, File.ReadAllBytes(FileOf("elements", element.image_path!)));
         Assert.All(copies, c => Assert.Equal(1, c.associateProjectElement!.element!.is_inflated));
+        // The panel, still open on the picture, offers neither an inflate nor a removal any more.
+        Assert.False(Panel.inflateBalloonButton.SceneObject.ActiveSelf);
+        Assert.False(Panel.removeBackgroundButton!.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -290,10 +294,13 @@ public sealed partial class PictureServicesTests : IDisposable
         var row = w.Db.Raw("elements", "crop_meta", element.id) + "|" + w.Db.Raw("elements", "bg_removed", element.id);
         var rowCount = RowMapper.Query<Element>("SELECT * FROM elements").Count;
 
+        using var log = new LogCapture();
         Panel.OnPressRemoveBg();
         RunToEnd();
 
         Assert.True(Panel.errorRemoveBackgroundModal!.ActiveSelf);
+        // A failed token ends in the notice alone.
+        Assert.DoesNotContain(log.Messages, m => m.StartsWith(CloudFunctionCall.TokenFailedLog, StringComparison.Ordinal));
         // Drawn over everything on the editor's canvas, the picture editor included.
         var notice = Panel.errorRemoveBackgroundModal.Transform;
         Assert.Equal(notice.Parent!.ChildCount - 1, notice.SiblingIndex);
