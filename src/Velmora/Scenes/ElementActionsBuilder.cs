@@ -104,7 +104,7 @@ public static class ElementActionsBuilder
             p.changeLayerButtonsImages = [.. layerButtons.Select(b => b.Transform.Children.Select(c => c.SceneObject.GetComponent<Image>()).LastOrDefault(i => i is not null))];
             p.changeLayerButtonsTexts = [forwardLabel, backwardLabel];
             p.enableButtonColor = theme.Colors.Ink;
-            p.disableButtonColor = theme.Colors.Muted;
+            p.disableButtonColor = theme.Colors.Outline;
             p.lockButtonGO = Button("Lock");
             p.unlockButtonGO = Button("Unlock");
             p.changeButtonGO = Button("Change");
