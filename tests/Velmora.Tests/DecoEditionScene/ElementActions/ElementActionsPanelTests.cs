@@ -160,6 +160,28 @@ public sealed class ElementActionsPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_locked_and_background_sets_keep_the_strips_margin_from_the_screens_edge()
+    {
+        w.Open((0f, 0f, 2f, 0, 1));
+        w.Element(0).OnSelect();
+        w.Host.Step(2);
+        static float Right(Engine.Runtime.Transform set, string name) => set.Find(name)!.SceneObject.GetComponent<Engine.Ui.RectTransform>()!.GetWorldCorners()[2].X;
+        var unlock = GestureWorld.Width - Right(Panel.lockedActionsGO!.Transform, "Unlock");
+        Panel.OnPressUnlockProjectElement();
+        w.Host.Step(2);
+        var content = Panel.scrollRect!.Content!;
+        var margin = content.Transform.Children.First().SceneObject.GetComponent<Engine.Ui.RectTransform>()!.GetWorldCorners()[0].X
+            - content.GetWorldCorners()[0].X;
+        Assert.True(margin > 4f, "The strip's own margin: " + margin);
+
+        Panel.OpenMenu(null);
+        w.Host.Step(2);
+        var upload = GestureWorld.Width - Right(Panel.backgroundActionsGO!.Transform, "UploadBackground");
+        Assert.Equal(margin, unlock, 1);
+        Assert.Equal(margin, upload, 1);
+    }
+
+    [Fact]
     public void Unlocking_fills_the_panel_again_with_the_unlocked_set()
     {
         w.Open((0f, 0f, 2f, 0, 1));

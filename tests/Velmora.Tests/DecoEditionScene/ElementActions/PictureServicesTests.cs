@@ -8,6 +8,7 @@ using Velmora.Common.CommonModules;
 using Velmora.Helpers;
 using Velmora.DB;
 using Velmora.DB.Models;
+using Velmora.DecoEditionScene.DecoEditionUIComponents.ImageEditor;
 using Velmora.DecoEditionScene.DecoEditionStageComponents;
 using Velmora.Engine.Device;
 using Velmora.Engine.Pictures;
@@ -170,6 +171,32 @@ public sealed partial class PictureServicesTests : IDisposable
         Assert.Equal(meta.width, sprite!.Texture.Width);
         Assert.All(copies, c => Assert.Same(sprite, c.elementSpriteRenderer!.Sprite));
         Assert.False(Panel.removeBackgroundButton!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_picture_editors_removal_waits_under_its_overlay_and_then_offers_the_brush_on_the_result()
+    {
+        StartLocalHost();
+        var (element, _) = PlacePicture(1);
+        Panel.OpenEditImageUI();
+        var editor = Panel.imageEditorComponent!;
+        Assert.True(editor.removeBgButtonGO!.ActiveSelf);
+
+        editor.OnPressEditOption(ImageEditorComponent.REMOVE_BG);
+        Assert.True(editor.loadingFadeGO!.ActiveSelf);
+        Assert.True(editor.loadingRemoveBgText!.SceneObject.ActiveSelf);
+        RunToEnd();
+        w.Host.Step(2);
+
+        Assert.False(editor.loadingFadeGO.ActiveSelf);
+        Assert.False(editor.loadingRemoveBgText.SceneObject.ActiveSelf);
+        Assert.False(editor.removeBgButtonGO.ActiveSelf);
+        Assert.True(editor.editBgButtonGO!.ActiveSelf);
+        // The result is laid out at the uncropped size, at its crop's place.
+        var meta = CropMeta.FromJson(RowMapper.Find<Element>(element.id)!.crop_meta)!;
+        Assert.Equal((120, 90), (editor.editableRT!.Width, editor.editableRT.Height));
+        Assert.Equal(0f, editor.editableRT.GetPixel(meta.minX - 1, meta.minY).A);
+        Assert.True(editor.editableRT.GetPixel(meta.minX + (meta.width / 2), meta.minY + (meta.height / 2)).A > 0.9f);
     }
 
     [Fact]
