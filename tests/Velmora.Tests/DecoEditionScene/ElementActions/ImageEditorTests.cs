@@ -74,6 +74,11 @@ public sealed class ImageEditorTests : IDisposable
         Panel.OpenEditImageUI();
         Assert.True(Editor.SceneObject.ActiveSelf);
         Assert.Equal((removal, brush, inflate), (Editor.removeBgButtonGO!.ActiveSelf, Editor.editBgButtonGO!.ActiveSelf, Editor.inflateBalloonButtonGO!.ActiveSelf));
+        // The options strip runs from the screen's edge and keeps only its own margin, as the actions strip does.
+        w.Host.Step();
+        var viewport = Editor.removeBgButtonGO.Transform.Parent!.Parent!.SceneObject.GetComponent<Velmora.Engine.Ui.RectTransform>()!;
+        Assert.Equal("Viewport", viewport.SceneObject.Name);
+        Assert.Equal((0f, (float)GestureWorld.Width), (viewport.GetWorldCorners()[0].X, viewport.GetWorldCorners()[2].X));
         // Opening with no option runs nothing.
         Assert.False(Panel.isInflatingOrRemovingBg);
         Assert.False(Editor.loadingFadeGO!.ActiveSelf);
@@ -142,6 +147,10 @@ public sealed class ImageEditorTests : IDisposable
         Assert.True(Editor.loadingFadeGO!.ActiveSelf);
         Assert.True(Editor.inflateBalloonWarningGO!.ActiveSelf);
         Assert.True(Panel.isInflatingOrRemovingBg);
+        // The overlay's spinner stays a circle, not a ring stretched across the screen.
+        w.Host.Step();
+        var spinner = Editor.loadingFadeGO.GetComponentsInChildren<Velmora.Helpers.LoadingIcon>()[0].SceneObject.GetComponent<Velmora.Engine.Ui.RectTransform>()!;
+        Assert.Equal(spinner.Rect.Height, spinner.Rect.Width, 1);
         w.Host.StepUntilDone(() => !Panel.isInflatingOrRemovingBg, 30);
         w.Host.Step(2);
         Assert.False(Editor.loadingFadeGO.ActiveSelf);
