@@ -46,12 +46,14 @@ public static class ElementActionsBuilder
         var sendToBack = kit.IconButton(strip, "SendToBack", "chevrons-down", () => panel?.ChangeLayer(ElementActionsExtendedComponent.SEND_TO_BACK));
         var layerButtons = new[] { bringForward, bringToFront, sendBackward, sendToBack };
 
-        var locked = kit.Row(root.Transform, "LockedActions", theme.Spacing.Small);
+        // The two fixed sets keep the strip's margin from the screen's edges.
+        var setMargin = ScreenKit.Inset(theme.Spacing.Edge, 0f);
+        var locked = kit.Row(root.Transform, "LockedActions", theme.Spacing.Small, setMargin);
         ScreenKit.Fill(locked, height: false);
         var lockedCaption = kit.Text(locked.Transform, "LockedCaption", LockedCaptionTextId, theme.Type.Caption, theme.Colors.Muted, TextAlignment.Right);
         ScreenKit.Fill(lockedCaption.RectTransform, height: false);
 
-        var backgroundSet = kit.Row(root.Transform, "BackgroundActions", theme.Spacing.Small);
+        var backgroundSet = kit.Row(root.Transform, "BackgroundActions", theme.Spacing.Small, setMargin);
         ScreenKit.Fill(backgroundSet, height: false);
         kit.Spacer(backgroundSet.Transform);
 
@@ -104,7 +106,7 @@ public static class ElementActionsBuilder
             p.changeLayerButtonsImages = [.. layerButtons.Select(b => b.Transform.Children.Select(c => c.SceneObject.GetComponent<Image>()).LastOrDefault(i => i is not null))];
             p.changeLayerButtonsTexts = [forwardLabel, backwardLabel];
             p.enableButtonColor = theme.Colors.Ink;
-            p.disableButtonColor = theme.Colors.Muted;
+            p.disableButtonColor = theme.Colors.Outline;
             p.lockButtonGO = Button("Lock");
             p.unlockButtonGO = Button("Unlock");
             p.changeButtonGO = Button("Change");

@@ -67,7 +67,8 @@ public static class ImageEditorBuilder
         circleRect.SceneObject.SetActive(false);
 
         // The options.
-        var options = kit.Row(column.Transform, "Options", theme.Spacing.Small, ScreenKit.Inset(theme.Spacing.Large, theme.Spacing.Medium));
+        // The strip keeps its own margin from the screen's edges; the row only adds room above and below.
+        var options = kit.Row(column.Transform, "Options", theme.Spacing.Small, ScreenKit.Inset(0f, theme.Spacing.Medium));
         ScreenKit.Fixed(options, height: theme.Sizes.TabBar);
         var strip = kit.ScrollRow(options.Transform, "Strip", theme.Sizes.Button, theme.Spacing.Small);
         ScreenKit.Fill(strip.GetComponent<RectTransform>()!, height: false);
@@ -97,7 +98,10 @@ public static class ImageEditorBuilder
         var waiting = kit.Stack(fade.Transform, "Waiting", theme.Spacing.Medium, ScreenKit.Inset(theme.Spacing.Large));
         waiting.SetAnchorsAndPivot(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f));
         ScreenKit.FitHeight(waiting);
-        kit.Spinner(waiting.Transform);
+        // A row of its own keeps the spinner square: the stack stretches its direct children across.
+        var spinnerRow = kit.Row(waiting.Transform, "SpinnerRow", 0f);
+        spinnerRow.SceneObject.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAnchor.MiddleCenter;
+        kit.Spinner(spinnerRow.Transform);
         var removingText = kit.Literal(waiting.Transform, "RemovingText", "", theme.Type.Title, theme.Colors.OnPrimary, TextAlignment.Center);
         var inflatingText = kit.Literal(waiting.Transform, "InflatingText", "", theme.Type.Title, theme.Colors.OnPrimary, TextAlignment.Center);
         var warning = kit.Text(waiting.Transform, "InflateWarning", InflateWarningTextId, theme.Type.Body, theme.Colors.OnPrimary, TextAlignment.Center);
@@ -111,7 +115,7 @@ public static class ImageEditorBuilder
             h.backwardArrowImage = IconOf(topBrush.Transform.Find("Trailing"));
             h.forwardArrowImage = IconOf(redo.Transform);
             h.enableButtonColor = theme.Colors.Ink;
-            h.disableButtonColor = theme.Colors.Muted;
+            h.disableButtonColor = theme.Colors.Outline;
         });
         var zoom = area.SceneObject.AddComponent<ImageZoomPanComponent>(z =>
         {

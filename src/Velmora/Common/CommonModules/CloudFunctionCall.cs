@@ -47,6 +47,9 @@ public sealed class CloudFunctionCall
     /// <summary>Where the token comes from; by default the signed-in user's.</summary>
     public Func<Task<string>> TokenSource { get; init; } = FirebaseUserData.GetFreshTokenAsync;
 
+    /// <summary>Whether a failed token is logged with <see cref="TokenFailedLog"/>; calls whose own rules end silently there turn it off.</summary>
+    public bool LogsTokenFailure { get; init; } = true;
+
     /// <summary>The functions' addresses; by default the app's settings.</summary>
     public CloudFunctionsSettings? Settings { get; init; }
 
@@ -126,7 +129,10 @@ public sealed class CloudFunctionCall
             if (!token.IsCompletedSuccessfully)
             {
                 TokenFailure = token.Exception?.GetBaseException() ?? new TaskCanceledException(token);
-                Log.Error(TokenFailedLog + TokenFailure);
+                if (LogsTokenFailure)
+                {
+                    Log.Error(TokenFailedLog + TokenFailure);
+                }
                 yield break;
             }
             var url = Url;

@@ -9,6 +9,7 @@ using Velmora.Engine.Pictures;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
+using Velmora.Firebase;
 using Velmora.Helpers;
 
 namespace Velmora.DecoEditionScene.DecoEditionStageComponents;
@@ -185,9 +186,12 @@ public partial class ElementActionsExtendedComponent
             OpenErrorRemoveBgModal(stageElement, removeBackground);
             yield break;
         }
-        var call = tokenSource is { } tokens
-            ? new CloudFunctionCall(functionName, body, CloudFunctionCall.PngContentType) { TokenSource = tokens }
-            : CloudFunctionCall.Picture(functionName, body);
+        // A failed token ends the removal through its notice alone, without a log line.
+        var call = new CloudFunctionCall(functionName, body, CloudFunctionCall.PngContentType)
+        {
+            TokenSource = tokenSource ?? FirebaseUserData.GetFreshTokenAsync,
+            LogsTokenFailure = false,
+        };
         // A call that dies of an exception still ends (its end is set in a finally) and counts as failed,
         // so the editor waiting on this routine is never left waiting.
         StartRoutine(call.Run());
@@ -231,6 +235,11 @@ public partial class ElementActionsExtendedComponent
         }
         SetFlag(element, removeBackground);
         Element.UpdateElement(element);
+        if (elementInStageComponent == stageElement)
+        {
+            // The open panel stops offering an inflate the picture has had.
+            inflateBalloonButton?.SceneObject.SetActive(element.is_inflated != 1);
+        }
         Controller?.decoEditionStage?.RefreshSelectionDecorations();
         HideLoader();
         SetEditImageInteractable(true);

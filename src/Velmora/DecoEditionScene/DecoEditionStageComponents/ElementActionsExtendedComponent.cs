@@ -263,13 +263,13 @@ public partial class ElementActionsExtendedComponent : Component
         modal.Show();
     }
 
-    /// <summary>Greys a button's image (188/255) or gives it the light grey (231/255); whether it takes presses is unchanged.</summary>
-    public static void DisableButtonAspect(Button? button) => SetGrey(button, DisabledButtonGrey);
+    /// <summary>Greys a button's look (188 to 231) or gives it back; whether it takes presses is unchanged.</summary>
+    public void DisableButtonAspect(Button? button) => SetGrey(button, DisabledButtonGrey);
 
     /// <summary>See <see cref="DisableButtonAspect"/>.</summary>
-    public static void EnableButtonAspect(Button? button) => SetGrey(button, EnabledButtonGrey);
+    public void EnableButtonAspect(Button? button) => SetGrey(button, EnabledButtonGrey);
 
-    private static void SetButtonAspect(Button? button, bool enabled)
+    private void SetButtonAspect(Button? button, bool enabled)
     {
         if (enabled)
         {
@@ -281,14 +281,24 @@ public partial class ElementActionsExtendedComponent : Component
         }
     }
 
-    private static void SetGrey(Button? button, float grey)
+    // The kit's own look stands for the light grey, the grey darkens it in the same proportion, so an enabled
+    // button looks like its neighbours and a greyed one plainly does not.
+    private void SetGrey(Button? button, float grey)
     {
-        if (button?.SceneObject.GetComponent<Image>() is { } image)
+        if (button?.SceneObject.GetComponent<Image>() is not { } image)
         {
-            var v = grey / 255f;
-            image.Color = new Color(v, v, v, 1f);
+            return;
         }
+        if (!aspectLooks.TryGetValue(image, out var look))
+        {
+            look = image.Color;
+            aspectLooks[image] = look;
+        }
+        var v = grey / EnabledButtonGrey;
+        image.Color = new Color(look.R * v, look.G * v, look.B * v, 1f);
     }
+
+    private readonly Dictionary<Image, Color> aspectLooks = [];
 
     // ---- Lock, multi-selection, change, edit ----------------------------------------------------------
 

@@ -160,6 +160,28 @@ public sealed class ElementActionsPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_locked_and_background_sets_keep_the_strips_margin_from_the_screens_edge()
+    {
+        w.Open((0f, 0f, 2f, 0, 1));
+        w.Element(0).OnSelect();
+        w.Host.Step(2);
+        static float Right(Engine.Runtime.Transform set, string name) => set.Find(name)!.SceneObject.GetComponent<Engine.Ui.RectTransform>()!.GetWorldCorners()[2].X;
+        var unlock = GestureWorld.Width - Right(Panel.lockedActionsGO!.Transform, "Unlock");
+        Panel.OnPressUnlockProjectElement();
+        w.Host.Step(2);
+        var content = Panel.scrollRect!.Content!;
+        var margin = content.Transform.Children.First().SceneObject.GetComponent<Engine.Ui.RectTransform>()!.GetWorldCorners()[0].X
+            - content.GetWorldCorners()[0].X;
+        Assert.True(margin > 4f, "The strip's own margin: " + margin);
+
+        Panel.OpenMenu(null);
+        w.Host.Step(2);
+        var upload = GestureWorld.Width - Right(Panel.backgroundActionsGO!.Transform, "UploadBackground");
+        Assert.Equal(margin, unlock, 1);
+        Assert.Equal(margin, upload, 1);
+    }
+
+    [Fact]
     public void Unlocking_fills_the_panel_again_with_the_unlocked_set()
     {
         w.Open((0f, 0f, 2f, 0, 1));
@@ -224,6 +246,41 @@ public sealed class ElementActionsPanelTests : IDisposable
         w.History.GoToBackwardHistory();
         w.Host.Step();
         Assert.Equal(3, moved.associateProjectElement!.order_index);
+    }
+
+    public static TheoryData<string, int?, int, string> Edits => new()
+    {
+        // name, group, category → the editor the edit action opens
+        { "backdrop", Group.MY_BACKDROPS_GROUP, Category.BACKDROPS_CATEGORY, "backdrop" },
+        { "text", Group.MY_TEXTS_GROUP, 1, "text" },
+        { "customised colourable without its configuration", Group.MY_CUSTOMIZED_ELEMENTS_GROUP, 1, "none" },
+        { "catalogue product", null, 1, "none" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Edits))]
+    public void The_edit_action_opens_the_elements_own_editor_on_it(string name, int? group, int category, string expected)
+    {
+        _ = name;
+        w.OpenNew();
+        var placed = Place(group, category);
+        placed.OnSelect();
+        var ui = w.Controller.decoEditionUI!;
+        var backdrops = ui.bottomMenuComponent!.backdropsExtensionComponent!;
+        var texts = ui.bottomMenuComponent.textsExtensionComponent!;
+
+        Panel.EditProjectElement();
+        w.Host.Step(3);
+
+        var opened = backdrops.isOpen ? "backdrop" : texts.isOpen ? "text" : "none";
+        Assert.Equal(expected, opened);
+        if (expected == "backdrop")
+        {
+            Assert.Same(placed, backdrops.backdropElementInStageComponent);
+            // The placed backdrop hides while its editor stands in for it.
+            Assert.False(placed.SceneObject.ActiveSelf);
+        }
+        Assert.False(ui.extensionsComponent?.elementsExtensionComponent?.isOpen ?? false);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Velmora.Common.CommonComponents;
 using Velmora.Common.CommonModules;
 using Velmora.DB;
 using Velmora.DB.Models;
@@ -73,6 +74,11 @@ public sealed class ImageEditorTests : IDisposable
         Panel.OpenEditImageUI();
         Assert.True(Editor.SceneObject.ActiveSelf);
         Assert.Equal((removal, brush, inflate), (Editor.removeBgButtonGO!.ActiveSelf, Editor.editBgButtonGO!.ActiveSelf, Editor.inflateBalloonButtonGO!.ActiveSelf));
+        // The options strip runs from the screen's edge and keeps only its own margin, as the actions strip does.
+        w.Host.Step();
+        var viewport = Editor.removeBgButtonGO.Transform.Parent!.Parent!.SceneObject.GetComponent<Velmora.Engine.Ui.RectTransform>()!;
+        Assert.Equal("Viewport", viewport.SceneObject.Name);
+        Assert.Equal((0f, (float)GestureWorld.Width), (viewport.GetWorldCorners()[0].X, viewport.GetWorldCorners()[2].X));
         // Opening with no option runs nothing.
         Assert.False(Panel.isInflatingOrRemovingBg);
         Assert.False(Editor.loadingFadeGO!.ActiveSelf);
@@ -141,11 +147,102 @@ public sealed class ImageEditorTests : IDisposable
         Assert.True(Editor.loadingFadeGO!.ActiveSelf);
         Assert.True(Editor.inflateBalloonWarningGO!.ActiveSelf);
         Assert.True(Panel.isInflatingOrRemovingBg);
+        // The overlay's spinner stays a circle, not a ring stretched across the screen.
+        w.Host.Step();
+        var spinner = Editor.loadingFadeGO.GetComponentsInChildren<Velmora.Helpers.LoadingIcon>()[0].SceneObject.GetComponent<Velmora.Engine.Ui.RectTransform>()!;
+        Assert.Equal(spinner.Rect.Height, spinner.Rect.Width, 1);
         w.Host.StepUntilDone(() => !Panel.isInflatingOrRemovingBg, 30);
         w.Host.Step(2);
         Assert.False(Editor.loadingFadeGO.ActiveSelf);
         Assert.False(Editor.inflateBalloonWarningGO.ActiveSelf);
         Assert.True(Panel.errorInflateBalloonModal!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Create_backdrop_keeps_the_picture_waiting_for_a_shape_and_opens_the_backdrops()
+    {
+        // The catalogue reads its trail from the backend's documents.
+        using var folder = new TempFolder();
+        using var backend = Velmora.Cloud.EmbeddedBackend.Open(new Velmora.Cloud.CloudSettings
+        {
+            DataFolder = folder.Path,
+            LoadSeed = false,
+            PasswordIterations = 1000,
+            PostToMainThread = a => a(),
+        });
+        Velmora.Firebase.FirebaseInitializer.Firestore = backend.DocumentDatabase;
+        var placed = Place();
+        Panel.OpenEditImageUI();
+        var events = w.Controller.decoEditionUI!;
+        var sprite = placed.elementSpriteRenderer!.Sprite;
+        Assert.NotNull(sprite);
+
+        Editor.OnPressEditOption(ImageEditorComponent.CREATE_BACKDROP);
+        w.Host.Step(3);
+
+        Assert.Same(placed, events.extensionsComponent!.elementsExtensionComponent!.backdropImageElementInStage);
+        Assert.Same(sprite, Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.ElementPreviewComponent.addedBackdropImageFromShortcutSprite);
+        Assert.True(Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal.SelectorModalComponent.isModalOpen);
+        Assert.Equal(Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal.SelectorCatalogue.BACKDROPS, events.selectorModalComponent!.currentParentGroupId);
+        Assert.False(placed.isSelected);
+        Assert.False(Editor.SceneObject.ActiveSelf);
+        // The placed picture stays on the stage until a backdrop with it is saved.
+        Assert.True(placed.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_brush_saves_the_crop_a_save_with_nothing_visible_keeps_the_picture_and_a_download_reaches_the_album()
+    {
+        using var pictures = new TempFolder();
+        using var gallery = Gallery.Use(new DesktopGallery { PicturesFolder = pictures.Path });
+        var placed = Place(bgRemoved: 1);
+        var alerts = AlertsComponent.instance ?? new Velmora.Engine.Runtime.SceneObject("Notices", w.Controller.decoEditionUI!.SceneObject).AddComponent<AlertsComponent>();
+        alerts.textMessage ??= new Velmora.Engine.Runtime.SceneObject("Message", alerts.SceneObject).AddComponent<Velmora.Engine.Ui.TextLabel>();
+        var element = placed.associateProjectElement!.element!;
+        var file = FileOf("elements", element.image_path!);
+        Panel.OpenEditImageUI();
+        Editor.OnPressEditOption(ImageEditorComponent.EDIT_BG);
+        var brush = Editor.removeBgImageEditorComponent!;
+        Assert.True(brush.SceneObject.ActiveSelf);
+        Assert.True(Editor.bottomMenuBgEditorGO!.ActiveSelf);
+
+        // One pixel more of the source comes back; the save crops to what shows, counted from the bottom row.
+        brush.editableRT!.SetPixel(4, 1, new Color(0f, 1f, 0f, 1f));
+        brush.editableRT.Apply();
+        brush.Exit();
+        w.Host.Step(2);
+        Assert.Equal((5, 4), Size(file));
+        Assert.Equal("{\"minX\":4,\"minY\":1,\"width\":5,\"height\":4}", RowMapper.Find<Element>(element.id)!.crop_meta);
+        Assert.Equal((128, 102), Size(FileOf("thumbnails", element.image_path!)));
+        Assert.True(Editor.bottomMenuOptionsPanelGO!.ActiveSelf);
+        Assert.False(brush.SceneObject.ActiveSelf);
+        Assert.Equal(5, placed.elementSpriteRenderer!.Sprite!.Texture.Width);
+
+        // Nothing visible: the picture and its crop stay, a notice says so, and the brush still leaves.
+        var bytes = File.ReadAllBytes(file);
+        Editor.OnPressEditOption(ImageEditorComponent.EDIT_BG);
+        Array.Clear(brush.editableRT!.Pixels!);
+        brush.editableRT.Apply();
+        brush.Exit();
+        w.Host.Step(2);
+        Assert.Equal(bytes, File.ReadAllBytes(file));
+        Assert.Equal("{\"minX\":4,\"minY\":1,\"width\":5,\"height\":4}", RowMapper.Find<Element>(element.id)!.crop_meta);
+        Assert.True(alerts.IsShown);
+        Assert.Equal(Velmora.Helpers.Multilanguage.MultilanguageManager.instance!.GetUiName(RemoveBgImageEditorComponent.NothingVisibleTextId), alerts.textMessage.Text);
+        Assert.True(Editor.bottomMenuOptionsPanelGO.ActiveSelf);
+
+        // The picture editor's download puts the stored picture into the album, and says so.
+        Editor.DownloadImageToGallery();
+        var saved = Assert.Single(Directory.GetFiles(Path.Combine(pictures.Path, DesktopGallery.DefaultAlbum)));
+        Assert.Matches(@"^Element_\d{4}-\d{2}-\d{2}_\d{2}-\d{2}-\d{2}\.png$", Path.GetFileName(saved));
+        Assert.Equal(bytes, File.ReadAllBytes(saved));
+        Assert.Equal(Velmora.Helpers.Multilanguage.MultilanguageManager.instance.GetUiName(RemoveBgImageEditorComponent.SavedToGalleryTextId), alerts.textMessage.Text);
+    }
+
+    private static (int, int) Size(string path)
+    {
+        var picture = Picture.Decode(File.ReadAllBytes(path))!;
+        return (picture.Width, picture.Height);
     }
 
     [Fact]

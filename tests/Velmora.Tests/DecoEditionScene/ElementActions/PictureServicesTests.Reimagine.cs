@@ -43,7 +43,14 @@ public sealed partial class PictureServicesTests
         Assert.Null(Panel.reimaginingElementInStageComponent);
         Assert.True(Panel.reimagineButton!.Interactable);
         Assert.True(Panel.editImageButton!.Interactable);
+        // Back to the look its neighbours have.
+        Assert.Equal(NeighbourLook, Look(Panel.reimagineButton));
+        Assert.Equal(NeighbourLook, Look(Panel.removeBackgroundButton!));
     }
+
+    private static Color Look(Velmora.Engine.Ui.Button button) => button.SceneObject.GetComponent<Velmora.Engine.Ui.Image>()!.Color;
+
+    private Color NeighbourLook => Panel.changeButtonGO!.GetComponent<Velmora.Engine.Ui.Image>()!.Color;
 
     [Fact]
     public void Reimagine_sends_each_result_s_own_source_stores_a_hidden_picture_and_swaps_it_as_one_undo_step()
@@ -115,6 +122,10 @@ public sealed partial class PictureServicesTests
         Assert.True(onA.reimagineLoadingSpinnerGO!.ActiveSelf);
         Assert.Same(onA, Panel.reimaginingElementInStageComponent);
         Assert.False(Panel.reimagineButton!.Interactable);
+        // Both picture buttons are plainly greyed meanwhile.
+        var greyed = Look(Panel.removeBackgroundButton!);
+        Assert.Equal(Look(Panel.reimagineButton), greyed);
+        Assert.Equal(NeighbourLook.G * ElementActionsExtendedComponent.DisabledButtonGrey / ElementActionsExtendedComponent.EnabledButtonGrey, greyed.G, 3);
         Panel.OnPressReimagine();
         Panel.RemoveBackground();
         Assert.False(Panel.isInflatingOrRemovingBg);

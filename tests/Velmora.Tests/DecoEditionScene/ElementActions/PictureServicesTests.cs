@@ -8,6 +8,7 @@ using Velmora.Common.CommonModules;
 using Velmora.Helpers;
 using Velmora.DB;
 using Velmora.DB.Models;
+using Velmora.DecoEditionScene.DecoEditionUIComponents.ImageEditor;
 using Velmora.DecoEditionScene.DecoEditionStageComponents;
 using Velmora.Engine.Device;
 using Velmora.Engine.Pictures;
@@ -173,6 +174,32 @@ public sealed partial class PictureServicesTests : IDisposable
     }
 
     [Fact]
+    public void The_picture_editors_removal_waits_under_its_overlay_and_then_offers_the_brush_on_the_result()
+    {
+        StartLocalHost();
+        var (element, _) = PlacePicture(1);
+        Panel.OpenEditImageUI();
+        var editor = Panel.imageEditorComponent!;
+        Assert.True(editor.removeBgButtonGO!.ActiveSelf);
+
+        editor.OnPressEditOption(ImageEditorComponent.REMOVE_BG);
+        Assert.True(editor.loadingFadeGO!.ActiveSelf);
+        Assert.True(editor.loadingRemoveBgText!.SceneObject.ActiveSelf);
+        RunToEnd();
+        w.Host.Step(2);
+
+        Assert.False(editor.loadingFadeGO.ActiveSelf);
+        Assert.False(editor.loadingRemoveBgText.SceneObject.ActiveSelf);
+        Assert.False(editor.removeBgButtonGO.ActiveSelf);
+        Assert.True(editor.editBgButtonGO!.ActiveSelf);
+        // The result is laid out at the uncropped size, at its crop's place.
+        var meta = CropMeta.FromJson(RowMapper.Find<Element>(element.id)!.crop_meta)!;
+        Assert.Equal((120, 90), (editor.editableRT!.Width, editor.editableRT.Height));
+        Assert.Equal(0f, editor.editableRT.GetPixel(meta.minX - 1, meta.minY).A);
+        Assert.True(editor.editableRT.GetPixel(meta.minX + (meta.width / 2), meta.minY + (meta.height / 2)).A > 0.9f);
+    }
+
+    [Fact]
     public void Inflating_keeps_the_picture_before_as_a_further_user_picture()
     {
         StartLocalHost();
@@ -182,6 +209,7 @@ public sealed partial class PictureServicesTests : IDisposable
         Directory.CreateDirectory(Path.Combine(Sprites, "thumbnails"));
         File.WriteAllBytes(FileOf("thumbnails", element.image_path!), Photo(32, 24).EncodePng());
         var rowsBefore = RowMapper.Query<Element>("SELECT * FROM elements WHERE group_id = ?", Group.MY_ELEMENTS_GROUP).Count;
+        Assert.True(Panel.inflateBalloonButton!.SceneObject.ActiveSelf);
 
         Panel.StartInflateBalloon();
         RunToEnd();
@@ -201,6 +229,9 @@ public sealed partial class PictureServicesTests : IDisposable
         Assert.False(string.IsNullOrEmpty(inflated.crop_meta));
         Assert.NotEqual(before, File.ReadAllBytes(FileOf("elements", element.image_path!)));
         Assert.All(copies, c => Assert.Equal(1, c.associateProjectElement!.element!.is_inflated));
+        // The panel, still open on the picture, offers neither an inflate nor a removal any more.
+        Assert.False(Panel.inflateBalloonButton.SceneObject.ActiveSelf);
+        Assert.False(Panel.removeBackgroundButton!.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -290,10 +321,13 @@ public sealed partial class PictureServicesTests : IDisposable
         var row = w.Db.Raw("elements", "crop_meta", element.id) + "|" + w.Db.Raw("elements", "bg_removed", element.id);
         var rowCount = RowMapper.Query<Element>("SELECT * FROM elements").Count;
 
+        using var log = new LogCapture();
         Panel.OnPressRemoveBg();
         RunToEnd();
 
         Assert.True(Panel.errorRemoveBackgroundModal!.ActiveSelf);
+        // A failed token ends in the notice alone.
+        Assert.DoesNotContain(log.Messages, m => m.StartsWith(CloudFunctionCall.TokenFailedLog, StringComparison.Ordinal));
         // Drawn over everything on the editor's canvas, the picture editor included.
         var notice = Panel.errorRemoveBackgroundModal.Transform;
         Assert.Equal(notice.Parent!.ChildCount - 1, notice.SiblingIndex);

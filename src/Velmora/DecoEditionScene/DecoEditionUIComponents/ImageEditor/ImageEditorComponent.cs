@@ -303,9 +303,15 @@ public class ImageEditorComponent : Component
         {
             return;
         }
-        if (DecoEditionController.instance?.decoEditionUI?.extensionsComponent?.elementsExtensionComponent is { } elements)
+        var elements = DecoEditionController.instance?.decoEditionUI?.extensionsComponent?.elementsExtensionComponent;
+        if (elements is not null)
         {
             elements.backdropImageElementInStage = stageElement;
+        }
+        // The picture waits for a photo-holding shape while the catalogue shows the backdrops.
+        if (stageElement.elementSpriteRenderer?.Sprite is { } sprite)
+        {
+            elements?.elementPreviewComponent?.OnAddedCustomImageToBackdropFromShortcut(sprite);
         }
         DecoEditionController.instance?.decoEditionStage?.DeselectElementsInStage();
         Exit();
