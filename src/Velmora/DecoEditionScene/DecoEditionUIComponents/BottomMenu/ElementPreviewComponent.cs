@@ -392,16 +392,6 @@ public class ElementPreviewComponent : Component
         }
     }
 
-    /// <summary>Keeps <paramref name="photo"/> waiting for a shape and opens the editor's catalogue on the backdrops.</summary>
-    public void OnAddedCustomImageToBackdropFromShortcut(Sprite photo)
-    {
-        addedBackdropImageFromShortcutSprite = photo;
-        if (DecoEditionController.instance is { IsAlive: true } controller)
-        {
-            controller.decoEditionUI?.OpenBackdropsCategory();
-        }
-    }
-
     /// <summary>Forgets the picture waiting for a shape.</summary>
     public void ClearAddBackdropImageFromShortcut() => addedBackdropImageFromShortcutSprite = null;
 
