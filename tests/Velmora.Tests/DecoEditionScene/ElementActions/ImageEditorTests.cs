@@ -182,6 +182,11 @@ public sealed class ImageEditorTests : IDisposable
 
         Assert.Same(placed, events.extensionsComponent!.elementsExtensionComponent!.backdropImageElementInStage);
         Assert.Same(sprite, Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.ElementPreviewComponent.addedBackdropImageFromShortcutSprite);
+        // The photo module's picker holds a copy of the picture and its kind, which the backdrop's save writes.
+        var picker = events.extensionsComponent.elementsExtensionComponent.customBackdropImageModule?.imagePicker;
+        Assert.NotNull(picker);
+        Assert.NotNull(picker!.currentTexture);
+        Assert.Equal(Path.GetExtension(placed.associateProjectElement!.element!.image_path!).ToLowerInvariant(), picker.extension);
         Assert.True(Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal.SelectorModalComponent.isModalOpen);
         Assert.Equal(Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal.SelectorCatalogue.BACKDROPS, events.selectorModalComponent!.currentParentGroupId);
         Assert.False(placed.isSelected);

@@ -308,10 +308,20 @@ public class ImageEditorComponent : Component
         {
             elements.backdropImageElementInStage = stageElement;
         }
-        // The picture waits for a photo-holding shape while the catalogue shows the backdrops.
-        if (stageElement.elementSpriteRenderer?.Sprite is { } sprite)
+        // The picture waits for a photo-holding shape while the catalogue shows the backdrops; the photo module's
+        // picker holds its texture and file kind, so the backdrop's save writes it as the photo file.
+        if (stageElement.elementSpriteRenderer?.Sprite is { } sprite && elements?.elementPreviewComponent is { } preview)
         {
-            elements?.elementPreviewComponent?.OnAddedCustomImageToBackdropFromShortcut(sprite);
+            if (elements.customBackdropImageModule is { } module)
+            {
+                module.setOnCallOpenBackdropCustomImageCallback(preview.OnAddedCustomImageToBackdropFromShortcut);
+                module.OnUploadImage(sprite);
+                module.imagePicker?.SetMyImageToCurrentTextureForBackdrop(sprite.Texture, CurrentElement?.image_path ?? "");
+            }
+            else
+            {
+                preview.OnAddedCustomImageToBackdropFromShortcut(sprite);
+            }
         }
         DecoEditionController.instance?.decoEditionStage?.DeselectElementsInStage();
         Exit();
