@@ -194,6 +194,50 @@ public sealed class ExportSnapshotTests : IDisposable
         Assert.False(Screen.downloadDecorationModule.downloadedGO!.ActiveSelf);
     }
 
+    [Fact]
+    public void Saving_and_sharing_the_snapshot_count_toward_the_survey_with_their_events_renders_count_none_and_leaving_offers_it()
+    {
+        var analytics = new Velmora.Cloud.Analytics.MemoryAnalyticsSink();
+        new SceneObject("mixpanel").AddComponent<MixpanelEventsModule>(m => m.mixpanel = new Velmora.Cloud.Analytics.MixpanelClient(analytics, null));
+        var panel = new SceneObject("satisfaction").AddComponent<SurveyComponent>(p => p.surveyType = SurveyComponent.SurveyType.Satisfaction);
+        panel.SceneObject.SetActive(false);
+        var preferences = world.Host.Loop.Services.Get<PreferenceStore>();
+        new SceneObject("surveys").AddComponent<SurveysModule>(m =>
+        {
+            m.preferences = preferences;
+            m.surveyComponents = [panel];
+        });
+        Velmora.Firebase.FirebaseStarter.isFirebaseReady = true;
+        Velmora.Firebase.FirebaseRemoteConfigController.isRemoteConfigReady = true;
+        var remote = new Velmora.Tests.Services.FixedRemoteConfig();
+        remote.Values["show_" + SurveysModule.DECO_SATISFACTION_SURVEY_KEY] = "true";
+        Velmora.Firebase.FirebaseRemoteConfigController.remoteConfig = remote;
+        world.Host.Step();
+        Export();
+        var render = Path.Combine(DownloadDecorationModule.RealismFolderPath, "Project_1", "CreacionRealism_20261228010203000.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(render)!);
+        File.WriteAllBytes(render, new Picture(4, 6).EncodePng());
+        var placed = DecoEditionController.instance!.projectElementsList.Count;
+
+        Screen.downloadDecorationModule!.DownloadDecoration();
+        Screen.shareDecorationModule!.ShareDecoration();
+        world.Host.Step(3);
+        Screen.downloadDecorationModule.DownloadRealismDecoration(render);
+        Screen.shareDecorationModule.ShareRealismDecoration(render);
+
+        Assert.Equal(2, preferences.GetInt(SurveysModule.EXPORT_DECORATIONS_KEY, 0));
+        Assert.Equal([("Dowload Creation", (object?)placed), ("Share Creation", placed), ("Download Realism AI", "Download"), ("Download Realism AI", "Share")],
+            analytics.Records.Where(r => r.Name.Contains("Creation", StringComparison.Ordinal) || r.Name == "Download Realism AI")
+                .Select(r => (r.Name, r.Name == "Download Realism AI" ? r.Property("Type") : r.Property("Quantity of Elements"))));
+        Assert.False(panel.SceneObject.ActiveSelf);
+
+        Screen.Exit();
+
+        Assert.False(Screen.IsOpen);
+        Assert.True(panel.SceneObject.ActiveSelf);
+        Assert.Equal(SurveysModule.DECO_SATISFACTION_SURVEY_KEY, panel.surveyKey);
+    }
+
     private static string Text(int id) => Velmora.Helpers.Multilanguage.MultilanguageManager.instance!.GetUiName(id);
 
     private sealed class FailingGallery : IGallery

@@ -149,6 +149,7 @@ public partial class ExportDecoScreenComponent
             previousRealismGeneratedSprites.RemoveAt(0);
         }
         previousRealismGeneratedSprites.Insert(0, sprite);
+        ShowNewestRender();
         onCallRealismStored?.Invoke(sprite);
     }
 
