@@ -119,6 +119,7 @@ public static class ExportDecoScreenBuilder
             e.realismDecoImage = view.Render;
             e.realismAIAnimation = view.Reveal;
             e.loadingRealismBlurImage = view.Blur;
+            e.blurredSnapshotImage = view.Blurred;
             e.loaderRealismGO = view.Loader;
             e.loaderRealismCG = view.LoaderCard;
             e.loadingRealismText = view.LoadingText;
@@ -163,7 +164,7 @@ public static class ExportDecoScreenBuilder
         return cta;
     }
 
-    private sealed record RenderView(ImagesCarouselComponent Carousel, Image Snapshot, Image Render, RealismAIAnimation Reveal, Image Blur,
+    private sealed record RenderView(ImagesCarouselComponent Carousel, Image Snapshot, Image Blurred, Image Render, RealismAIAnimation Reveal, Image Blur,
         SceneObject Loader, CanvasGroup LoaderCard, TextLabel LoadingText, KitButton Alternate);
 
     /// <summary>Width of the reveal's line and of its glow, in canvas units.</summary>
@@ -222,6 +223,9 @@ public static class ExportDecoScreenBuilder
             i.RaycastTarget = false;
         });
         var snapshot = Fill(maskRect.Transform, "Snapshot", preserveAspect: false);
+        // A blurred copy over the snapshot while the render is made; the reveal's mask clips it with the snapshot.
+        var blurred = Fill(maskRect.Transform, "SnapshotBlur", preserveAspect: false);
+        blurred.SceneObject.SetActive(false);
         revealFrame.SceneObject.AddComponent<AdjustMaskToImageOnSpriteChange>(a => a.childImage = snapshot);
 
         RectTransform Mark(string name, float anchorX)
@@ -315,7 +319,7 @@ public static class ExportDecoScreenBuilder
             c.caruouselUIGO = controls.SceneObject;
         });
         carousel.SceneObject.SetActive(false);
-        return new RenderView(component, snapshot, render, reveal, blur, busy.SceneObject, loaderCard, text, alternate);
+        return new RenderView(component, snapshot, blurred, render, reveal, blur, busy.SceneObject, loaderCard, text, alternate);
     }
 
     private sealed record RealismAlerts(ModalPresenter?[] Alerts, TextLabel IssueBody);

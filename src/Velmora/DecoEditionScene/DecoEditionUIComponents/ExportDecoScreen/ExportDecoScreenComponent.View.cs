@@ -5,6 +5,7 @@ using Velmora.DecoEditionScene.DecoEditionUIComponents.FeatureIntroductions;
 using Velmora.DB.FirebaseModels;
 using Velmora.DecoEditionScene.DecoEditionModules;
 using Velmora.Engine.Device;
+using Velmora.Engine.Pictures;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Tweens;
@@ -50,6 +51,12 @@ public partial class ExportDecoScreenComponent
     /// <summary>The render under the snapshot in the reveal frame.</summary>
     public Image? realismDecoImage;
     public RealismAIAnimation? realismAIAnimation;
+
+    /// <summary>The snapshot blurred, faded in over it while a render is made.</summary>
+    public Image? blurredSnapshotImage;
+
+    /// <summary>Side of the blur's scaled-down copy relative to the snapshot, and its radius there in pixels.</summary>
+    public const int BlurDownscale = 8, BlurRadius = 3;
 
     /// <summary>The loading card (spinner and text) over the dimmed snapshot.</summary>
     public CanvasGroup? loaderRealismCG;
@@ -366,6 +373,21 @@ public partial class ExportDecoScreenComponent
         {
             loaderRealismGO?.SetActive(true);
         }
+        if (blurredSnapshotImage is { } blurred)
+        {
+            TweenManager.Default.Kill(blurred);
+            if (on && BlurredSnapshot() is { } sprite)
+            {
+                blurred.Sprite = sprite;
+                blurred.Color = Color.White with { A = 0f };
+                blurred.SceneObject.SetActive(true);
+                blurred.FadeTo(1f, TransitionSeconds).WithEase(Ease.InOutQuad);
+            }
+            else if (!on && blurred.SceneObject.ActiveSelf)
+            {
+                blurred.FadeTo(0f, FadeSeconds).OnComplete(() => blurred.SceneObject.SetActive(false));
+            }
+        }
         if (loadingRealismBlurImage is { } blur)
         {
             TweenManager.Default.Kill(blur);
@@ -392,6 +414,30 @@ public partial class ExportDecoScreenComponent
             }
             card.FadeTo(on ? 1f : 0f, on ? TransitionSeconds : FadeSeconds);
         }
+    }
+
+    private Sprite? blurredFor, blurredSprite;
+
+    // A scaled-down, blurred copy of the snapshot, made once per snapshot; stretched, its texture's filtering smooths it further.
+    private Sprite? BlurredSnapshot()
+    {
+        if (previewImage?.Sprite is not { } snapshot)
+        {
+            return null;
+        }
+        if (blurredFor == snapshot && blurredSprite is { Texture.IsAlive: true })
+        {
+            return blurredSprite;
+        }
+        if (DecoEditionModule.instance?.ReadSnapshot() is not { } picture)
+        {
+            return null;
+        }
+        var small = picture.Resize(Math.Max(1, picture.Width / BlurDownscale), Math.Max(1, picture.Height / BlurDownscale)).Blurred(BlurRadius);
+        blurredSprite?.Texture.Destroy();
+        blurredSprite = Sprite.Create(new Texture(small.Width, small.Height, small.Pixels, "SnapshotBlur"), name: "SnapshotBlur");
+        blurredFor = snapshot;
+        return blurredSprite;
     }
 
     /// <summary>The loading texts in turn, each held 3.25 s; the last stays until loading ends.</summary>
@@ -450,7 +496,7 @@ public partial class ExportDecoScreenComponent
             previousRealismGeneratedSprites.RemoveAt(0);
             previousRealismGeneratedImagesPaths.RemoveAt(0);
         }
-        foreach (var graphic in new Graphic?[] { loadingRealismBlurImage, topMainText, previewImage, loadingRealismText })
+        foreach (var graphic in new Graphic?[] { loadingRealismBlurImage, blurredSnapshotImage, topMainText, previewImage, loadingRealismText })
         {
             if (graphic is not null)
             {
@@ -458,6 +504,7 @@ public partial class ExportDecoScreenComponent
             }
         }
         loaderRealismGO?.SetActive(false);
+        blurredSnapshotImage?.SceneObject.SetActive(false);
         loadingRealismText?.SceneObject.SetActive(false);
         imagesCarouselComponent?.Exit();
         previewPanelGO?.SetActive(true);

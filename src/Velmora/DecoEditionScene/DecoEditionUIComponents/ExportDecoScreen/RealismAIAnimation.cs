@@ -67,8 +67,7 @@ public sealed class RealismAIAnimation : Component
     /// <summary>Reads the line's marks and the circle's opacity, hides the alternate-design button and goes to the start state.</summary>
     public void Init()
     {
-        _initialX = LocalX(originRealismLineRT);
-        _endX = LocalX(destRealismLineRT);
+        ReadMarks();
         _initialCircleAlpha = circleShimmerImage?.Color.A ?? 1f;
         HideAlternRealismButton();
         ResetVisualState(false);
@@ -137,20 +136,13 @@ public sealed class RealismAIAnimation : Component
     public void JumpToShownState()
     {
         StopSequences();
-        SetLine(_endX, targetLeftPadding);
+        SetFraction(1f);
     }
 
     /// <summary>The end state (render shown) or the start state (snapshot shown), with the circle and shimmer hidden.</summary>
     public void ResetVisualState(bool shown)
     {
-        if (shown)
-        {
-            SetLine(_endX, targetLeftPadding);
-        }
-        else
-        {
-            SetLine(_initialX, 0f);
-        }
+        SetFraction(shown ? 1f : 0f);
         shimmerLineGO?.SetActive(false);
         if (circleShimmerImage is { } circle)
         {
@@ -212,10 +204,10 @@ public sealed class RealismAIAnimation : Component
     public bool IsOneShotActive() => _oneShotSeq is { IsActive: true };
 
     /// <summary>The line and the mask from the start to the end state.</summary>
-    public Tween CreateForwardTween(float duration) => Synced(_initialX, _endX, 0f, targetLeftPadding, duration);
+    public Tween CreateForwardTween(float duration) => Synced(0f, 1f, duration);
 
     /// <summary>The line and the mask from the end back to the start state.</summary>
-    public Tween CreateReturnTween(float duration) => Synced(_endX, _initialX, targetLeftPadding, 0f, duration);
+    public Tween CreateReturnTween(float duration) => Synced(1f, 0f, duration);
 
     private void ShowAlternRealismButton()
     {
@@ -287,11 +279,12 @@ public sealed class RealismAIAnimation : Component
         });
     }
 
-    // A value t from 0 to 1 on the default easing, mapped through in-out sine onto the line's x and the mask's left inset.
-    private Tween Synced(float fromX, float toX, float fromPadding, float toPadding, float duration) => Progress(duration, t =>
+    // A value t from 0 to 1 on the default easing, mapped through in-out sine onto how far the line and the mask's
+    // left inset have gone from the start marks towards the end marks.
+    private Tween Synced(float from, float to, float duration) => Progress(duration, t =>
     {
         var e = (MathF.Cos(MathF.PI * t) - 1f) * -0.5f;
-        SetLine(fromX + (e * (toX - fromX)), fromPadding + (e * (toPadding - fromPadding)));
+        SetFraction(from + (e * (to - from)));
     });
 
     private Tweener<float> Progress(float duration, Action<float> apply) =>
@@ -302,6 +295,22 @@ public sealed class RealismAIAnimation : Component
                 apply(v);
             }
         }, 1f, duration).WithTarget(this);
+
+    // How far the reveal has gone: 0 at the start marks with no inset, 1 at the end marks with the full reveal width.
+    private float fraction;
+
+    /// <summary>How far the render is uncovered, 0 to 1.</summary>
+    public float RevealedFraction => fraction;
+
+    private void SetFraction(float value)
+    {
+        fraction = value;
+        ReadMarks();
+        SetLine(_initialX + (fraction * (_endX - _initialX)), fraction * targetLeftPadding);
+    }
+
+    // The frame is laid out (and may be resized) after a state is set: the line and the inset follow it.
+    protected override void LateUpdate() => SetFraction(fraction);
 
     private void SetLine(float x, float padding)
     {
@@ -320,6 +329,15 @@ public sealed class RealismAIAnimation : Component
         _loopSeq?.Kill();
         _oneShotSeq?.Kill();
         _loopSeq = _oneShotSeq = null;
+    }
+
+    // The frame takes its picture's shape once the screen is laid out, and may be resized: the marks and the reveal
+    // width are read again whenever the line is put at a state or sets off.
+    private void ReadMarks()
+    {
+        _initialX = LocalX(originRealismLineRT);
+        _endX = LocalX(destRealismLineRT);
+        CalculateTargetLeftPadding();
     }
 
     // A mark's x in the line's own terms: the line is anchored at its parent's centre, so its anchored x is its local x.
