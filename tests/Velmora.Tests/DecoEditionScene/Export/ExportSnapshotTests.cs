@@ -238,6 +238,56 @@ public sealed class ExportSnapshotTests : IDisposable
         Assert.Equal(SurveysModule.DECO_SATISFACTION_SURVEY_KEY, panel.surveyKey);
     }
 
+    [Fact]
+    public void The_tickets_save_the_snapshot_to_the_gallery_and_add_it_to_a_share_without_opening_it()
+    {
+        var snapshot = Export();
+        // The saved snapshots' folder is made by the screen's save module in its first frame; the ticket does not make it.
+        world.Host.Step();
+        Module.now = () => Moment;
+        var request = new ShareRequest();
+        var done = 0;
+        Module.StartRoutine(Run(Module.DownloadDecorationFromTicket()));
+        Module.StartRoutine(Run(Module.ShareDecorationFromTicket(request)));
+        world.Host.StepUntilDone(() => done == 2, seconds: 5);
+
+        var saved = Path.Combine(DownloadDecorationModule.FolderPath, "Creacion_2026-12-28_01-02-03.png");
+        Assert.True(Picture.TryReadHeader(File.ReadAllBytes(saved), out var header, out _));
+        Assert.Equal((snapshot.Width, snapshot.Height), (header.Width, header.Height));
+        Assert.Equal(File.ReadAllBytes(saved), File.ReadAllBytes(Path.Combine(PicturesFolder, DesktopGallery.DefaultAlbum, "Creacion_2026-12-28_01-02-03.png")));
+        Assert.Equal([Path.Combine(AppFolders.TemporaryPath, "Creacion_2026-12-28_01-02-03.png")], request.Files);
+        Assert.True(File.Exists(request.Files[0]));
+        Assert.False(Directory.Exists(Path.Combine(PicturesFolder, DesktopGallery.DefaultAlbum, DesktopShareSheet.SharedFolderName)));
+
+        System.Collections.IEnumerator Run(System.Collections.IEnumerator ticket)
+        {
+            yield return ticket;
+            done++;
+        }
+    }
+
+    [Fact]
+    public void Scaling_over_frames_waits_after_every_tenth_row_and_samples_the_source_bilinearly()
+    {
+        var source = new Picture(2, 1);
+        source.SetPixel(0, 0, new Rgba32(0, 0, 0, 255));
+        source.SetPixel(1, 0, new Rgba32(200, 100, 40, 255));
+        Picture? result = null;
+
+        var routine = DecoEditionModule.ScaleTextureRoutine(source, 4, 25, p => result = p);
+        var frames = 0;
+        while (routine.MoveNext())
+        {
+            frames++;
+        }
+
+        Assert.Equal(3, frames);
+        Assert.NotNull(result);
+        Assert.Equal((4, 25), (result.Width, result.Height));
+        // u = 0 and 0.25 lie left of the first pixel's centre, u = 0.5 halfway between the two, u = 0.75 on the second.
+        Assert.Equal([0, 0, 100, 200], Enumerable.Range(0, 4).Select(x => (int)result.GetPixel(x, 24).R));
+    }
+
     private static string Text(int id) => Velmora.Helpers.Multilanguage.MultilanguageManager.instance!.GetUiName(id);
 
     private sealed class FailingGallery : IGallery
