@@ -330,6 +330,11 @@ public static class ExportDecoScreenBuilder
         var exit = kit.ModalParts(page, "ConfirmExitAlert", 4307, 4308, 4309, 4310, () => screen()?.OnPressConfirmExit());
         var issue = kit.ModalParts(page, "RealismIssueAlert", RealismIssueTitleTextId, RealismRender.IssueTextId, OkTextId, OkTextId);
         issue.Cancel.SceneObject.SetActive(false);
+        // The body says what the failed render's reply said (text 364 only when it said nothing): it is not bound to one text.
+        if (issue.Body.SceneObject.GetComponent<Velmora.Helpers.Multilanguage.MultilanguageText>() is { } binding)
+        {
+            EngineObject.DestroyImmediate(binding);
+        }
         var choice = kit.ModalParts(page, "SeePreviousOrGenerateAlert", 4312, 4313, 4315, 4314,
             () => screen()?.ApplyRealismOrSeePreviuosGeneratedRealismImages(true));
         choice.Cancel.OnClick.AddListener(() => screen()?.ApplyRealismOrSeePreviuosGeneratedRealismImages(false));

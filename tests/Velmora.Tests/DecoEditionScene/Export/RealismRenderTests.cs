@@ -345,6 +345,8 @@ public sealed class RealismRenderTests : IDisposable
         Screen.realismButtonGO!.GetComponent<Button>()!.OnClick.Invoke();
         Assert.False(Screen.realismButtonGO.ActiveSelf);
         w.Host.StepUntilDone(() => Screen.ShownAlert == ExportDecoScreenComponent.ALERT_CONTENT_REALISM_ISSUE, seconds: 30);
+        // Still so once the alert has run its first frames.
+        w.Host.Step(3);
 
         Assert.Equal("No picture service is set up.", Screen.issueBodyLabel!.Text);
         Assert.False(Screen.isLoadingRealism);
