@@ -17,7 +17,7 @@ public static class RealismIntroductionBuilder
     public const int TitleTextId = 4434, BodyTextId = 4435, TryTextId = 4436, CloseTextId = 4437;
 
     /// <summary>Height of the design's picture, in canvas units.</summary>
-    public const float PictureHeight = 360f;
+    public const float PictureHeight = 560f;
 
     public static RealismAIFeatureIntroductionComponent Build(ScreenKit kit, Transform page)
     {
