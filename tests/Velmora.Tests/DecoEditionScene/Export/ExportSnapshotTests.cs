@@ -222,8 +222,14 @@ public sealed class ExportSnapshotTests : IDisposable
         Screen.downloadDecorationModule!.DownloadDecoration();
         Screen.shareDecorationModule!.ShareDecoration();
         world.Host.Step(3);
+        Screen.downloadDecorationModule.now = () => Moment;
         Screen.downloadDecorationModule.DownloadRealismDecoration(render);
         Screen.shareDecorationModule.ShareRealismDecoration(render);
+
+        // The render's gallery copy is named after the moment of saving, not its own time; it is shared from its own file.
+        Assert.Equal(File.ReadAllBytes(render),
+            File.ReadAllBytes(Path.Combine(PicturesFolder, DesktopGallery.DefaultAlbum, "CreacionRealism_2026-12-28_01-02-03.png")));
+        Assert.True(File.Exists(Path.Combine(PicturesFolder, DesktopGallery.DefaultAlbum, DesktopShareSheet.SharedFolderName, Path.GetFileName(render))));
 
         Assert.Equal(2, preferences.GetInt(SurveysModule.EXPORT_DECORATIONS_KEY, 0));
         Assert.Equal([("Dowload Creation", (object?)placed), ("Share Creation", placed), ("Download Realism AI", "Download"), ("Download Realism AI", "Share")],
