@@ -453,4 +453,22 @@ public sealed class RealismRenderTests : IDisposable
         Assert.Equal("2/2", Carousel.progressText.Text);
         Assert.Equal(Screen.previousRealismGeneratedImagesPaths[1], Screen.currentRealismPath);
     }
+
+    [Fact]
+    public void A_stage_of_one_element_never_offers_the_realism_button_and_of_two_offers_it()
+    {
+        FirebaseCacheManager.SaveFirebaseRealismAIConfig(new FirebaseRealismAIConfig { is_active = true });
+        w.OpenNew();
+        Assert.Single(w.Stage.elementInStageComponentsList);
+        SceneObject.Find("Export")!.GetComponent<Button>()!.OnClick.Invoke();
+        w.Host.StepUntilDone(() => Screen.IsOpen, seconds: 10);
+        w.Host.Step(30);
+        Assert.False(Screen.realismButtonGO!.ActiveSelf);
+        Screen.Exit();
+
+        w.Controller.AddElementToProject(Text("Ana", "#FF0066", "1"));
+        w.Host.Step(2);
+        SceneObject.Find("Export")!.GetComponent<Button>()!.OnClick.Invoke();
+        w.Host.StepUntilDone(() => Screen.IsOpen && Screen.realismButtonGO!.ActiveSelf, seconds: 10);
+    }
 }
