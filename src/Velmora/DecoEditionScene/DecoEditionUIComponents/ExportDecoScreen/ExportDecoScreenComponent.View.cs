@@ -222,6 +222,10 @@ public partial class ExportDecoScreenComponent
             return;
         }
         realismAIAnimation?.HideAlternRealismButton();
+        if (realismAIAnimation?.alternateDesignTooltipComponent is { SceneObject.ActiveSelf: true } tooltip)
+        {
+            tooltip.Exit();
+        }
         applyRealismRoutine = StartRoutine(ViewRoutine(apply: true, showOnCarousel: false, introAnimation: true));
     }
 
