@@ -313,7 +313,8 @@ public sealed class RealismRenderTests : IDisposable
         Screen.RealismButtonAction();
         Assert.Equal(ExportDecoScreenComponent.ALERT_CONTENT_SEE_PREVIOUS_OR_GENERATE, Screen.ShownAlert);
         Screen.ApplyRealismOrSeePreviuosGeneratedRealismImages(true);
-        w.Host.StepUntilDone(() => standIn.Received.Count > 0 && Carousel.SceneObject.ActiveSelf, seconds: 20);
+        // The buttons fold away as the picture grows into the loading view.
+        w.Host.StepUntilDone(() => standIn.Received.Count > 0 && Carousel.SceneObject.ActiveSelf && !Screen.buttonsPanelGO!.ActiveSelf, seconds: 20);
         // The loading picture is the carousel's first of three, with the buttons hidden while it shows.
         Assert.Equal("1/3", Carousel.progressText!.Text);
         Assert.Same(Screen.defaultToTransformPreviewImage!.Transform.Parent!.SceneObject.GetComponent<Image>(), Carousel.CurrentImage);
@@ -343,7 +344,7 @@ public sealed class RealismRenderTests : IDisposable
         w.Host.StepUntilDone(() => Screen.realismButtonGO!.ActiveSelf, seconds: 10);
 
         Screen.realismButtonGO!.GetComponent<Button>()!.OnClick.Invoke();
-        Assert.False(Screen.realismButtonGO.ActiveSelf);
+        Assert.NotNull(Screen.applyRealismRoutine);
         w.Host.StepUntilDone(() => Screen.ShownAlert == ExportDecoScreenComponent.ALERT_CONTENT_REALISM_ISSUE, seconds: 30);
         // Still so once the alert has run its first frames.
         w.Host.Step(3);
@@ -355,6 +356,11 @@ public sealed class RealismRenderTests : IDisposable
         Assert.True(Screen.realismButtonGO.ActiveSelf);
         Assert.False(Screen.backButtonGO!.ActiveSelf);
         Assert.Empty(Screen.previousRealismGeneratedImagesPaths);
+        // The rows that folded away for the loading view are whole again.
+        w.Host.Step(2);
+        Assert.Equal(Screen.shareDecorationModule!.shareButton!.RectTransform.Rect.Height, Screen.realismButtonGO.GetComponent<RectTransform>()!.Rect.Height, 0.5f);
+        Assert.True(Screen.realismButtonGO.GetComponent<RectTransform>()!.Rect.Height > 10f);
+        Assert.Equal(1f, Screen.realismButtonGO.GetComponent<CanvasGroup>()!.Alpha);
     }
 
     private RealismAIAnimation Reveal => Screen.realismAIAnimation!;

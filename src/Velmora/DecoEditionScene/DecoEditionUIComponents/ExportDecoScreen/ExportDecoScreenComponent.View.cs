@@ -274,17 +274,24 @@ public partial class ExportDecoScreenComponent
             }
         }
         FadeTitle(1);
-        realismButtonGO?.SetActive(false);
-        yield return new WaitForSeconds(TransitionSeconds);
-        backButtonGO?.SetActive(true);
+        // The rows below the picture fold away and the back button unfolds, so the picture grows into the render view.
+        Collapse(realismButtonGO);
+        Unfold(backButtonGO, TransitionSeconds);
         if (apply)
         {
-            buttonsPanelGO?.SetActive(false);
+            Collapse(buttonsPanelGO);
+            // The reveal frame shows the same snapshot where the preview was, now under the blur and the loading card.
             previewPanelGO?.SetActive(false);
             imagesCarouselComponent?.Init(previousRealismGeneratedSprites, RevealFrame);
+        }
+        yield return new WaitForSeconds(TransitionSeconds);
+        if (apply)
+        {
             if (loadingRealismText is { } label && multilanguageLoadingRealismTextIds.Length > 0)
             {
                 label.SceneObject.SetActive(true);
+                // The card was laid out without its text: it makes room for it now.
+                LayoutRebuilder.MarkLayoutForRebuild(label.RectTransform);
                 label.Text = UiText(multilanguageLoadingRealismTextIds[0]);
                 label.Color = label.Color with { A = 0f };
                 label.FadeTo(1f, FadeSeconds);
@@ -296,7 +303,7 @@ public partial class ExportDecoScreenComponent
             }
             // A failed request has reverted the view already; here the render is stored at the front.
             ShowLoading(false);
-            buttonsPanelGO?.SetActive(true);
+            Unfold(buttonsPanelGO, FadeSeconds);
             if (buttonsCG is { } shown)
             {
                 shown.FadeTo(1f, FadeSeconds);
@@ -363,6 +370,97 @@ public partial class ExportDecoScreenComponent
         }
         RevealFrameGO?.SetActive(true);
         RevealFrameGO?.GetComponent<AdjustMaskToImageOnSpriteChange>()?.AdjustToSprite();
+    }
+
+    // The heights a folding row had before, to give back when it shows again.
+    private readonly Dictionary<LayoutElement, (float Min, float Preferred)> foldedHeights = [];
+
+    // Folds a row of the screen's column to no height over the layout's move, then hides it.
+    private void Collapse(SceneObject? row)
+    {
+        if (row is not { ActiveSelf: true } || row.GetComponent<RectTransform>() is not { } rect)
+        {
+            row?.SetActive(false);
+            return;
+        }
+        var element = Fold(row);
+        var start = rect.Rect.Height;
+        // The row fades out quickly, so what it holds is never seen squeezed.
+        var group = row.GetComponent<CanvasGroup>() ?? row.AddComponent<CanvasGroup>();
+        TweenManager.Default.Kill(group);
+        group.FadeTo(0f, TransitionSeconds * 0.4f);
+        TweenManager.Default.To(() => start, v => SetFoldHeight(element, rect, v), 0f, TransitionSeconds).WithEase(Ease.InOutQuad).WithTarget(element)
+            .OnComplete(() =>
+            {
+                row.SetActive(false);
+                Unfolded(element, rect);
+            });
+    }
+
+    // Shows a row from no height up to its own (a row of no fixed height shows at once).
+    private void Unfold(SceneObject? row, float seconds)
+    {
+        if (row is null || row.GetComponent<RectTransform>() is not { } rect)
+        {
+            return;
+        }
+        if (row.ActiveSelf && !(row.GetComponent<LayoutElement>() is { } folding && foldedHeights.ContainsKey(folding)))
+        {
+            return;
+        }
+        var element = Fold(row);
+        var height = foldedHeights[element].Preferred;
+        row.SetActive(true);
+        if (height <= 0f)
+        {
+            Unfolded(element, rect);
+            return;
+        }
+        SetFoldHeight(element, rect, 0f);
+        TweenManager.Default.To(() => 0f, v => SetFoldHeight(element, rect, v), height, seconds).WithEase(Ease.InOutQuad).WithTarget(element)
+            .OnComplete(() => Unfolded(element, rect));
+    }
+
+    private LayoutElement Fold(SceneObject row)
+    {
+        var element = row.GetComponent<LayoutElement>() ?? row.AddComponent<LayoutElement>();
+        TweenManager.Default.Kill(element);
+        if (!foldedHeights.ContainsKey(element))
+        {
+            foldedHeights[element] = (element.MinHeight, element.PreferredHeight);
+        }
+        return element;
+    }
+
+    private static void SetFoldHeight(LayoutElement element, RectTransform rect, float height)
+    {
+        element.MinHeight = element.PreferredHeight = height;
+        LayoutRebuilder.MarkLayoutForRebuild(rect);
+    }
+
+    private void Unfolded(LayoutElement element, RectTransform rect)
+    {
+        // A row that shows again is seen whole; the buttons' own group fades them in where they do.
+        if (element.GetComponent<CanvasGroup>() is { } group && group != buttonsCG)
+        {
+            TweenManager.Default.Kill(group);
+            group.Alpha = 1f;
+        }
+        if (foldedHeights.Remove(element, out var heights))
+        {
+            (element.MinHeight, element.PreferredHeight) = heights;
+            LayoutRebuilder.MarkLayoutForRebuild(rect);
+        }
+    }
+
+    // Every fold stops and every row takes back its own height.
+    private void UnfoldAll()
+    {
+        foreach (var element in foldedHeights.Keys.ToList())
+        {
+            TweenManager.Default.Kill(element);
+            Unfolded(element, element.RectTransform);
+        }
     }
 
     /// <summary>Seconds of the layout's move into the render view.</summary>
@@ -507,6 +605,7 @@ public partial class ExportDecoScreenComponent
                 TweenManager.Default.Kill(graphic);
             }
         }
+        UnfoldAll();
         loaderRealismGO?.SetActive(false);
         blurredSnapshotImage?.SceneObject.SetActive(false);
         loadingRealismText?.SceneObject.SetActive(false);
