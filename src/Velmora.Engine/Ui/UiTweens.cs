@@ -38,6 +38,10 @@ public static class UiTweens
     public static Tweener<float> FadeTo(this Graphic graphic, float end, float duration) =>
         OwnedTweens.For(graphic, () => graphic.Color.A, v => graphic.Color = graphic.Color with { A = v }, end, duration, TweenInterpolation.Float);
 
+    /// <summary>Moves a mask's insets (left, bottom, right, top).</summary>
+    public static Tweener<Vector4> PaddingTo(this RectMask mask, Vector4 end, float duration) =>
+        OwnedTweens.For(mask, () => mask.Padding, v => mask.Padding = v, end, duration, TweenInterpolation.Vector4);
+
     /// <summary>Tweens a named float of a material (for example "_Progress").</summary>
     public static Tweener<float> FloatTo(this Material material, string property, float end, float duration)
     {

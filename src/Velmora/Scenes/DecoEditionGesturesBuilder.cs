@@ -268,8 +268,13 @@ public static class DecoEditionGesturesBuilder
         return (confirm, close);
     }
 
-    /// <summary>An introduction bubble over the top (or the bottom, above the bottom menu's panels) of the stage: header and body on a card.</summary>
-    internal static TooltipComponent Tooltip(ScreenKit kit, RectTransform visibleArea, string name, int headerTextId, int bodyTextId, bool atBottom = false)
+    /// <summary>
+    /// An introduction bubble over the top (or the bottom, above the bottom menu's panels or <paramref name="bottomRoom"/>)
+    /// of an area: header and body on a card, and with <paramref name="withAction"/> an action button whose label and
+    /// action the tooltip's selected action gives.
+    /// </summary>
+    internal static TooltipComponent Tooltip(ScreenKit kit, RectTransform visibleArea, string name, int headerTextId, int bodyTextId, bool atBottom = false,
+        float? bottomRoom = null, bool withAction = false)
     {
         var holder = kit.Stack(visibleArea.Transform, name, 0f, ScreenKit.Inset(kit.Theme.Spacing.Large));
         ScreenKit.Overlay(holder);
@@ -281,10 +286,17 @@ public static class DecoEditionGesturesBuilder
         ScreenKit.FitHeight(card);
         var header = kit.Text(card.Transform, "Header", headerTextId, kit.Theme.Type.Subtitle, kit.Theme.Colors.Ink);
         var body = kit.Text(card.Transform, "Body", bodyTextId, kit.Theme.Type.Caption, kit.Theme.Colors.Body);
+        KitButton? action = null;
+        if (withAction)
+        {
+            var actions = kit.Row(card.Transform, "Actions", 0f);
+            kit.Spacer(actions.Transform);
+            action = kit.PrimaryButton(actions.Transform, "Action", headerTextId);
+        }
         if (atBottom)
         {
             // Room for the bottom menu's panel slot, so a strip or panel that comes up never cuts the card.
-            ScreenKit.Fixed(UiFactory.Child(holder.Transform, "PanelRoom"), height: kit.Theme.Sizes.BottomPanel);
+            ScreenKit.Fixed(UiFactory.Child(holder.Transform, "PanelRoom"), height: bottomRoom ?? kit.Theme.Sizes.BottomPanel);
         }
         else
         {
@@ -297,6 +309,8 @@ public static class DecoEditionGesturesBuilder
             t.multilanguageHeaderTextId = headerTextId;
             t.multilanguageBodyTextId = bodyTextId;
             t.tooltipArea = card;
+            t.actionButton = action;
+            t.actionButtonText = action?.label;
         });
         holder.SceneObject.AddComponent<CanvasGroup>();
         holder.SceneObject.SetActive(false);

@@ -22,6 +22,8 @@ public static class ExportDecoScreenBuilder
     public const int RealismTextId = 4305, BackTextId = 4306, RealismIssueTitleTextId = 4311;
     public static readonly int[] TitleTextIds = [TitleTextId, 4303, 4304];
     public static readonly int[] LoadingTextIds = [4316, 4317, 4318];
+    public const int RealismTooltipHeaderTextId = 4430, RealismTooltipBodyTextId = 4431, RealismTooltipTryTextId = 4432, RealismTooltipLearnTextId = 4433;
+    public const int AlternateTooltipHeaderTextId = 4438, AlternateTooltipBodyTextId = 4439;
     public const int UploadCreationTextId = 4280, CopyIdTextId = 4281, UploadingTextId = 4282, OkTextId = 4283, CreationIdTextId = 4284;
 
     public static ExportDecoScreenComponent Build(ScreenKit kit, Transform canvas)
@@ -95,6 +97,11 @@ public static class ExportDecoScreenBuilder
         admin.Copy.OnClick.AddListener(upload.CopyDecoIdText);
         admin.Ok.OnClick.AddListener(upload.CloseStatus);
         var alerts = BuildAlerts(kit, page.Transform, () => screen);
+        var realismTooltip = DecoEditionGesturesBuilder.Tooltip(kit, previewFrame, "RealismTooltip", RealismTooltipHeaderTextId, RealismTooltipBodyTextId,
+            atBottom: true, bottomRoom: 0f, withAction: true);
+        view.Reveal.alternateDesignTooltipComponent = DecoEditionGesturesBuilder.Tooltip(kit, previewFrame, "AlternateDesignTooltip",
+            AlternateTooltipHeaderTextId, AlternateTooltipBodyTextId, atBottom: true, bottomRoom: theme.Sizes.Button + theme.Spacing.Large);
+        var introduction = RealismIntroductionBuilder.Build(kit, page.Transform);
         screen = root.AddComponent<ExportDecoScreenComponent>(e =>
         {
             e.screenGO = root;
@@ -109,9 +116,15 @@ public static class ExportDecoScreenBuilder
             e.multilanguageLoadingRealismTextIds = LoadingTextIds;
             e.imagesCarouselComponent = view.Carousel;
             e.defaultToTransformPreviewImage = view.Snapshot;
+            e.realismDecoImage = view.Render;
+            e.realismAIAnimation = view.Reveal;
             e.loadingRealismBlurImage = view.Blur;
+            e.blurredSnapshotImage = view.Blurred;
             e.loaderRealismGO = view.Loader;
+            e.loaderRealismCG = view.LoaderCard;
             e.loadingRealismText = view.LoadingText;
+            e.realismAIFeatureIntroductionComponent = introduction;
+            e.realismAIFeatureTooltipComponent = realismTooltip;
             e.alertsRealismContentsGOs = alerts.Alerts;
             e.issueBodyLabel = alerts.IssueBody;
             e.downloadDecorationModule = download;
@@ -119,6 +132,10 @@ public static class ExportDecoScreenBuilder
             e.uploadDecorationModule = upload;
         });
         upload.exportScreen = screen;
+        introduction.setOnCallRealismCallback(screen.OnTryRealism);
+        realismTooltip.tooltipActions.Add(new TooltipAction { multilanguageTextId = RealismTooltipTryTextId, onClickEvent = screen.OnTryRealism });
+        realismTooltip.tooltipActions.Add(new TooltipAction { multilanguageTextId = RealismTooltipLearnTextId, onClickEvent = screen.OpenRealismAIFeatureIntroduction });
+        view.Alternate.OnClick.AddListener(screen.OnPressAlternateDesign);
         view.Carousel.onCallChangeImage = screen.OnChangeImageOfCarousel;
         view.Carousel.onCallPressArrows = screen.ToggleButtonsInteractable;
         save.OnClick.AddListener(screen.OnPressDownloadDeco);
@@ -147,11 +164,17 @@ public static class ExportDecoScreenBuilder
         return cta;
     }
 
-    private sealed record RenderView(ImagesCarouselComponent Carousel, Image Snapshot, Image Blur, SceneObject Loader, TextLabel LoadingText);
+    private sealed record RenderView(ImagesCarouselComponent Carousel, Image Snapshot, Image Blurred, Image Render, RealismAIAnimation Reveal, Image Blur,
+        SceneObject Loader, CanvasGroup LoaderCard, TextLabel LoadingText, KitButton Alternate);
+
+    /// <summary>Width of the reveal's line and of its glow, in canvas units.</summary>
+    private const float RevealLineWidth = 4f, RevealGlowWidth = 18f;
 
     /// <summary>
-    /// The renders carousel over the snapshot's frame: two sliding slots and the loading frame (the snapshot dimmed,
-    /// a spinner and the loading text) as its first picture, with the arrows and the "1/3" progress under them.
+    /// The renders carousel over the snapshot's frame: two sliding slots and, as its first picture, the reveal frame
+    /// (the render under the snapshot, whose mask opens behind a travelling line, then a circle and particles; the
+    /// loading card over it while a render is made; the alternate-design button in its corner), with the arrows and
+    /// the "1/3" progress under them.
     /// </summary>
     private static RenderView BuildRenderView(ScreenKit kit, Transform frame)
     {
@@ -175,11 +198,104 @@ public static class ExportDecoScreenBuilder
             });
         }
         var slots = new[] { Slot("Slot0"), Slot("Slot1") };
-        var loading = Slot("LoadingFrame");
-        var holder = loading.Transform.Parent!;
-        // The busy overlay's scrim is the picture that dims the snapshot while the render loads.
-        var busy = kit.BusyOverlay(holder, "Loader", LoadingTextIds[0], out var text);
+
+        // The reveal frame takes the snapshot's aspect, centred in the viewport; it is the carousel's picture of index 0.
+        var revealFrame = UiFactory.Child(viewport.Transform, "RevealFrame");
+        revealFrame.SetAnchorsAndPivot(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f));
+        revealFrame.SizeDelta = Vector2.Zero;
+        Image Fill(Transform parent, string name, bool preserveAspect)
+        {
+            var rect = UiFactory.Child(parent, name);
+            rect.Stretch();
+            return rect.SceneObject.AddComponent<Image>(i =>
+            {
+                i.PreserveAspect = preserveAspect;
+                i.RaycastTarget = false;
+            });
+        }
+        var render = Fill(revealFrame.Transform, "Render", preserveAspect: true);
+        var maskRect = UiFactory.Child(revealFrame.Transform, "SnapshotMask");
+        maskRect.Stretch();
+        var mask = maskRect.SceneObject.AddComponent<RectMask>();
+        var framePicture = maskRect.SceneObject.AddComponent<Image>(i =>
+        {
+            i.Color = Color.Clear;
+            i.RaycastTarget = false;
+        });
+        var snapshot = Fill(maskRect.Transform, "Snapshot", preserveAspect: false);
+        // A blurred copy over the snapshot while the render is made; the reveal's mask clips it with the snapshot.
+        var blurred = Fill(maskRect.Transform, "SnapshotBlur", preserveAspect: false);
+        blurred.SceneObject.SetActive(false);
+        revealFrame.SceneObject.AddComponent<AdjustMaskToImageOnSpriteChange>(a => a.childImage = snapshot);
+
+        RectTransform Mark(string name, float anchorX)
+        {
+            var mark = UiFactory.Child(revealFrame.Transform, name);
+            mark.SetAnchorsAndPivot(new Vector2(anchorX, 0.5f), new Vector2(anchorX, 0.5f), new Vector2(0.5f));
+            mark.SizeDelta = Vector2.Zero;
+            return mark;
+        }
+        var origin = Mark("LineStart", 0f);
+        var destination = Mark("LineEnd", 1f);
+        var line = UiFactory.Child(revealFrame.Transform, "Line");
+        line.SetAnchorsAndPivot(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f));
+        line.SizeDelta = new Vector2(RevealLineWidth, 0f);
+        kit.Surface(line, Color.White, 0f).RaycastTarget = false;
+        var glow = UiFactory.Child(line.Transform, "Shimmer");
+        glow.SetAnchorsAndPivot(new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0.5f));
+        glow.SizeDelta = new Vector2(RevealGlowWidth, 0f);
+        kit.Surface(glow, Color.White with { A = 0.35f }, RevealGlowWidth / 2f).RaycastTarget = false;
+        glow.SceneObject.SetActive(false);
+
+        var circleRect = UiFactory.Child(revealFrame.Transform, "Circle");
+        circleRect.SetAnchorsAndPivot(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f));
+        circleRect.SizeDelta = new Vector2(theme.Sizes.Icon * 2f);
+        var circle = circleRect.SceneObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = KitShapes.Rounded;
+            i.Color = Color.White with { A = 0.6f };
+            i.RaycastTarget = false;
+        });
+        circleRect.SceneObject.SetActive(false);
+        var particlesRect = UiFactory.Child(revealFrame.Transform, "Particles");
+        particlesRect.SetAnchorsAndPivot(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f));
+        var particles = particlesRect.SceneObject.AddComponent<UiParticleEmitter>(p =>
+        {
+            p.sprite = KitShapes.Rounded;
+            p.color = theme.Colors.PrimarySoft;
+        });
+
+        // A tap on the picture shows the snapshot or the render.
+        var tap = UiFactory.Child(revealFrame.Transform, "Tap");
+        tap.Stretch();
+        var tapButton = tap.SceneObject.AddComponent<Button>();
+        tap.SceneObject.AddComponent<Image>(i => i.Color = Color.Clear);
+
+        // The busy overlay's scrim dims the snapshot while the render is made; its card carries the spinner and the text.
+        var busy = kit.BusyOverlay(revealFrame.Transform, "Loader", LoadingTextIds[0], out var text, out var card);
         var blur = busy.SceneObject.GetComponent<Image>()!;
+        var loaderCard = card.SceneObject.AddComponent<CanvasGroup>();
+
+        var alternateHolder = UiFactory.Child(revealFrame.Transform, "AlternateDesign");
+        alternateHolder.SetAnchorsAndPivot(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f));
+        alternateHolder.AnchoredPosition = new Vector2(-theme.Spacing.Medium, theme.Spacing.Medium);
+        alternateHolder.SizeDelta = new Vector2(theme.Sizes.Button);
+        var alternate = kit.IconButton(alternateHolder.Transform, "AlternateDesignButton", "refresh");
+        var reveal = revealFrame.SceneObject.AddComponent<RealismAIAnimation>(r =>
+        {
+            r.playLoopAnimation = false;
+            r.decoImage = snapshot;
+            r.realismRectMask2D = mask;
+            r.realismLineRT = line;
+            r.originRealismLineRT = origin;
+            r.destRealismLineRT = destination;
+            r.shimmerLineGO = glow.SceneObject;
+            r.circleShimmerImage = circle;
+            r.shineParticles = particles;
+            r.alternateDesignButtonImage = alternate.SceneObject.GetComponent<Image>();
+        });
+        tapButton.OnClick.AddListener(reveal.OnPressImage);
+        revealFrame.SceneObject.SetActive(false);
 
         // Three even cells keep the progress centred while an arrow is hidden.
         var controls = kit.EvenRow(carousel.Transform, "CarouselUI", theme.Spacing.Medium);
@@ -203,7 +319,7 @@ public static class ExportDecoScreenBuilder
             c.caruouselUIGO = controls.SceneObject;
         });
         carousel.SceneObject.SetActive(false);
-        return new RenderView(component, loading, blur, busy.SceneObject, text);
+        return new RenderView(component, snapshot, blurred, render, reveal, blur, busy.SceneObject, loaderCard, text, alternate);
     }
 
     private sealed record RealismAlerts(ModalPresenter?[] Alerts, TextLabel IssueBody);
@@ -214,6 +330,11 @@ public static class ExportDecoScreenBuilder
         var exit = kit.ModalParts(page, "ConfirmExitAlert", 4307, 4308, 4309, 4310, () => screen()?.OnPressConfirmExit());
         var issue = kit.ModalParts(page, "RealismIssueAlert", RealismIssueTitleTextId, RealismRender.IssueTextId, OkTextId, OkTextId);
         issue.Cancel.SceneObject.SetActive(false);
+        // The body says what the failed render's reply said (text 364 only when it said nothing): it is not bound to one text.
+        if (issue.Body.SceneObject.GetComponent<Velmora.Helpers.Multilanguage.MultilanguageText>() is { } binding)
+        {
+            EngineObject.DestroyImmediate(binding);
+        }
         var choice = kit.ModalParts(page, "SeePreviousOrGenerateAlert", 4312, 4313, 4315, 4314,
             () => screen()?.ApplyRealismOrSeePreviuosGeneratedRealismImages(true));
         choice.Cancel.OnClick.AddListener(() => screen()?.ApplyRealismOrSeePreviuosGeneratedRealismImages(false));

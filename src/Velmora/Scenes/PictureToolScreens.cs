@@ -23,6 +23,9 @@ public static class PictureToolScreens
 
     public const string RemovalIntroduction = "removal-intro";
 
+    /// <summary>The realistic render's introduction, over the export screen of a new project.</summary>
+    public const string RealismIntroduction = "realism-intro";
+
     /// <summary>The name modal of the user's pictures: alone to create one, with ":ID" to rename a group-82 element.</summary>
     public const string PictureModal = "my-picture-modal", PictureModalPrefix = PictureModal + ":";
 
@@ -33,7 +36,7 @@ public static class PictureToolScreens
     public const int NoSuchElement = 2;
 
     /// <summary>The forms as the usage lists them.</summary>
-    public static IReadOnlyList<string> Forms { get; } = [ElementActionsPrefix + "ID", PictureEditorPrefix + "ID", PictureBrushPrefix + "ID", RemovalIntroduction,
+    public static IReadOnlyList<string> Forms { get; } = [ElementActionsPrefix + "ID", PictureEditorPrefix + "ID", PictureBrushPrefix + "ID", RemovalIntroduction, RealismIntroduction,
          PictureModal, PictureModalPrefix + "ID", AdjustBackground];
 
     private enum Tool
@@ -42,6 +45,7 @@ public static class PictureToolScreens
         Editor,
         Brush,
         Introduction,
+        RealismIntroduction,
         PictureModal,
         AdjustBackground,
     }
@@ -58,6 +62,10 @@ public static class PictureToolScreens
         if (name == RemovalIntroduction)
         {
             return (Tool.Introduction, null);
+        }
+        if (name == RealismIntroduction)
+        {
+            return (Tool.RealismIntroduction, null);
         }
         if (name == PictureModal)
         {
@@ -93,6 +101,19 @@ public static class PictureToolScreens
         EditorOpening.Open(loop, null, pictures);
     }
 
+    // The export of the new project, then the introduction over its screen.
+    private static IEnumerator OpenRealismIntroduction()
+    {
+        if (DecoEditionModule.instance is not { exportDecoScreenComponent: { } screen } module)
+        {
+            yield break;
+        }
+        module.ShareOrDownload();
+        yield return new WaitUntil(() => screen.IsOpen);
+        yield return null;
+        screen.OpenRealismAIFeatureIntroduction();
+    }
+
     /// <summary>Waits for the editor's project, places and selects the element, then opens the tool.</summary>
     public sealed class PictureToolOpenerComponent : Component
     {
@@ -110,6 +131,12 @@ public static class PictureToolScreens
             if ((Tool)tool == Tool.Introduction)
             {
                 ui?.backgroundRemoverModalComponent?.Show();
+                Destroy(SceneObject);
+                yield break;
+            }
+            if ((Tool)tool == Tool.RealismIntroduction)
+            {
+                yield return OpenRealismIntroduction();
                 Destroy(SceneObject);
                 yield break;
             }

@@ -94,6 +94,11 @@ public sealed class TooltipComponent : UiBehaviour
         if (actionButtonText is not null)
         {
             actionButtonText.Text = MultilanguageManager.instance?.GetUiName(action.multilanguageTextId) ?? "";
+            // A label that follows the language keeps following it, with the action's text.
+            if (actionButtonText.GetComponent<MultilanguageText>() is { } translated)
+            {
+                translated.nameID = action.multilanguageTextId;
+            }
         }
         if (actionButton is not null)
         {

@@ -30,7 +30,10 @@ public sealed partial class ScreenKit
     public RectTransform BusyOverlay(Transform parent, string name, int textId) => BusyOverlay(parent, name, textId, out _);
 
     /// <summary>The busy overlay of <see cref="BusyOverlay(Transform, string, int)"/>, with its line of text for a caller that changes it.</summary>
-    public RectTransform BusyOverlay(Transform parent, string name, int textId, out TextLabel label)
+    public RectTransform BusyOverlay(Transform parent, string name, int textId, out TextLabel label) => BusyOverlay(parent, name, textId, out label, out _);
+
+    /// <summary>The busy overlay with its line of text and its card (spinner and text), for a caller that fades the card.</summary>
+    public RectTransform BusyOverlay(Transform parent, string name, int textId, out TextLabel label, out RectTransform card)
     {
         var busy = Overlay(UiFactory.Child(parent, name));
         busy.SceneObject.AddComponent<Image>(i => i.Color = Colors.Scrim with { A = Theme.Motion.ScrimAlpha });
@@ -45,6 +48,7 @@ public sealed partial class ScreenKit
         spinnerRow.SceneObject.GetComponent<HorizontalLayoutGroup>()!.ChildAlignment = TextAnchor.MiddleCenter;
         Spinner(spinnerRow.Transform);
         label = Text(pill.Transform, "Text", textId, Theme.Type.Body, Colors.Ink, TextAlignment.Center);
+        card = pill;
         busy.SceneObject.SetActive(false);
         return busy;
     }

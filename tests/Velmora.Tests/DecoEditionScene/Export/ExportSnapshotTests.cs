@@ -194,6 +194,106 @@ public sealed class ExportSnapshotTests : IDisposable
         Assert.False(Screen.downloadDecorationModule.downloadedGO!.ActiveSelf);
     }
 
+    [Fact]
+    public void Saving_and_sharing_the_snapshot_count_toward_the_survey_with_their_events_renders_count_none_and_leaving_offers_it()
+    {
+        var analytics = new Velmora.Cloud.Analytics.MemoryAnalyticsSink();
+        new SceneObject("mixpanel").AddComponent<MixpanelEventsModule>(m => m.mixpanel = new Velmora.Cloud.Analytics.MixpanelClient(analytics, null));
+        var panel = new SceneObject("satisfaction").AddComponent<SurveyComponent>(p => p.surveyType = SurveyComponent.SurveyType.Satisfaction);
+        panel.SceneObject.SetActive(false);
+        var preferences = world.Host.Loop.Services.Get<PreferenceStore>();
+        new SceneObject("surveys").AddComponent<SurveysModule>(m =>
+        {
+            m.preferences = preferences;
+            m.surveyComponents = [panel];
+        });
+        Velmora.Firebase.FirebaseStarter.isFirebaseReady = true;
+        Velmora.Firebase.FirebaseRemoteConfigController.isRemoteConfigReady = true;
+        var remote = new Velmora.Tests.Services.FixedRemoteConfig();
+        remote.Values["show_" + SurveysModule.DECO_SATISFACTION_SURVEY_KEY] = "true";
+        Velmora.Firebase.FirebaseRemoteConfigController.remoteConfig = remote;
+        world.Host.Step();
+        Export();
+        var render = Path.Combine(DownloadDecorationModule.RealismFolderPath, "Project_1", "CreacionRealism_20261228010203000.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(render)!);
+        File.WriteAllBytes(render, new Picture(4, 6).EncodePng());
+        var placed = DecoEditionController.instance!.projectElementsList.Count;
+
+        Screen.downloadDecorationModule!.DownloadDecoration();
+        Screen.shareDecorationModule!.ShareDecoration();
+        world.Host.Step(3);
+        Screen.downloadDecorationModule.now = () => Moment;
+        Screen.downloadDecorationModule.DownloadRealismDecoration(render);
+        Screen.shareDecorationModule.ShareRealismDecoration(render);
+
+        // The render's gallery copy is named after the moment of saving, not its own time; it is shared from its own file.
+        Assert.Equal(File.ReadAllBytes(render),
+            File.ReadAllBytes(Path.Combine(PicturesFolder, DesktopGallery.DefaultAlbum, "CreacionRealism_2026-12-28_01-02-03.png")));
+        Assert.True(File.Exists(Path.Combine(PicturesFolder, DesktopGallery.DefaultAlbum, DesktopShareSheet.SharedFolderName, Path.GetFileName(render))));
+
+        Assert.Equal(2, preferences.GetInt(SurveysModule.EXPORT_DECORATIONS_KEY, 0));
+        Assert.Equal([("Dowload Creation", (object?)placed), ("Share Creation", placed), ("Download Realism AI", "Download"), ("Download Realism AI", "Share")],
+            analytics.Records.Where(r => r.Name.Contains("Creation", StringComparison.Ordinal) || r.Name == "Download Realism AI")
+                .Select(r => (r.Name, r.Name == "Download Realism AI" ? r.Property("Type") : r.Property("Quantity of Elements"))));
+        Assert.False(panel.SceneObject.ActiveSelf);
+
+        Screen.Exit();
+
+        Assert.False(Screen.IsOpen);
+        Assert.True(panel.SceneObject.ActiveSelf);
+        Assert.Equal(SurveysModule.DECO_SATISFACTION_SURVEY_KEY, panel.surveyKey);
+    }
+
+    [Fact]
+    public void The_tickets_save_the_snapshot_to_the_gallery_and_add_it_to_a_share_without_opening_it()
+    {
+        var snapshot = Export();
+        // The saved snapshots' folder is made by the screen's save module in its first frame; the ticket does not make it.
+        world.Host.Step();
+        Module.now = () => Moment;
+        var request = new ShareRequest();
+        var done = 0;
+        Module.StartRoutine(Run(Module.DownloadDecorationFromTicket()));
+        Module.StartRoutine(Run(Module.ShareDecorationFromTicket(request)));
+        world.Host.StepUntilDone(() => done == 2, seconds: 5);
+
+        var saved = Path.Combine(DownloadDecorationModule.FolderPath, "Creacion_2026-12-28_01-02-03.png");
+        Assert.True(Picture.TryReadHeader(File.ReadAllBytes(saved), out var header, out _));
+        Assert.Equal((snapshot.Width, snapshot.Height), (header.Width, header.Height));
+        Assert.Equal(File.ReadAllBytes(saved), File.ReadAllBytes(Path.Combine(PicturesFolder, DesktopGallery.DefaultAlbum, "Creacion_2026-12-28_01-02-03.png")));
+        Assert.Equal([Path.Combine(AppFolders.TemporaryPath, "Creacion_2026-12-28_01-02-03.png")], request.Files);
+        Assert.True(File.Exists(request.Files[0]));
+        Assert.False(Directory.Exists(Path.Combine(PicturesFolder, DesktopGallery.DefaultAlbum, DesktopShareSheet.SharedFolderName)));
+
+        System.Collections.IEnumerator Run(System.Collections.IEnumerator ticket)
+        {
+            yield return ticket;
+            done++;
+        }
+    }
+
+    [Fact]
+    public void Scaling_over_frames_waits_after_every_tenth_row_and_samples_the_source_bilinearly()
+    {
+        var source = new Picture(2, 1);
+        source.SetPixel(0, 0, new Rgba32(0, 0, 0, 255));
+        source.SetPixel(1, 0, new Rgba32(200, 100, 40, 255));
+        Picture? result = null;
+
+        var routine = DecoEditionModule.ScaleTextureRoutine(source, 4, 25, p => result = p);
+        var frames = 0;
+        while (routine.MoveNext())
+        {
+            frames++;
+        }
+
+        Assert.Equal(3, frames);
+        Assert.NotNull(result);
+        Assert.Equal((4, 25), (result.Width, result.Height));
+        // u = 0 and 0.25 lie left of the first pixel's centre, u = 0.5 halfway between the two, u = 0.75 on the second.
+        Assert.Equal([0, 0, 100, 200], Enumerable.Range(0, 4).Select(x => (int)result.GetPixel(x, 24).R));
+    }
+
     private static string Text(int id) => Velmora.Helpers.Multilanguage.MultilanguageManager.instance!.GetUiName(id);
 
     private sealed class FailingGallery : IGallery

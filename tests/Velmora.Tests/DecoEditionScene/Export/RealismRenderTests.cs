@@ -86,6 +86,8 @@ public sealed class RealismRenderTests : IDisposable
         }
         SceneObject.Find("Export")!.GetComponent<Button>()!.OnClick.Invoke();
         w.Host.StepUntilDone(() => Screen.IsOpen, seconds: 10);
+        // The screen reads the project's renders in its first frame, as it does before the user can press anything.
+        w.Host.Step();
     }
 
     private void Render()
@@ -252,7 +254,7 @@ public sealed class RealismRenderTests : IDisposable
         Screen.LoadPreviousRealismDecos();
 
         Screen.ShowPreviousRenders();
-        w.Host.Step(2);
+        w.Host.StepUntilDone(() => Carousel.SceneObject.ActiveSelf && !Screen.previewPanelGO!.ActiveSelf, seconds: 5);
         Assert.Equal((false, true, true, "1/3"), Arrows());
         Assert.False(Screen.previewPanelGO!.ActiveSelf);
         Assert.True(Screen.backButtonGO!.ActiveSelf);
@@ -287,6 +289,7 @@ public sealed class RealismRenderTests : IDisposable
         Screen.LoadPreviousRealismDecos();
 
         Screen.ShowPreviousRenders();
+        w.Host.StepUntilDone(() => Carousel.SceneObject.ActiveSelf, seconds: 5);
         Carousel.OnPressRight();
         Carousel.OnPressLeft();
 
@@ -310,10 +313,11 @@ public sealed class RealismRenderTests : IDisposable
         Screen.RealismButtonAction();
         Assert.Equal(ExportDecoScreenComponent.ALERT_CONTENT_SEE_PREVIOUS_OR_GENERATE, Screen.ShownAlert);
         Screen.ApplyRealismOrSeePreviuosGeneratedRealismImages(true);
-        w.Host.StepUntilDone(() => standIn.Received.Count > 0, seconds: 20);
+        // The buttons fold away as the picture grows into the loading view.
+        w.Host.StepUntilDone(() => standIn.Received.Count > 0 && Carousel.SceneObject.ActiveSelf && !Screen.buttonsPanelGO!.ActiveSelf, seconds: 20);
         // The loading picture is the carousel's first of three, with the buttons hidden while it shows.
         Assert.Equal("1/3", Carousel.progressText!.Text);
-        Assert.Same(Screen.defaultToTransformPreviewImage, Carousel.CurrentImage);
+        Assert.Same(Screen.defaultToTransformPreviewImage!.Transform.Parent!.SceneObject.GetComponent<Image>(), Carousel.CurrentImage);
         Assert.False(Screen.buttonsPanelGO!.ActiveSelf);
         Assert.True(Screen.isLoadingRealism);
 
@@ -340,8 +344,10 @@ public sealed class RealismRenderTests : IDisposable
         w.Host.StepUntilDone(() => Screen.realismButtonGO!.ActiveSelf, seconds: 10);
 
         Screen.realismButtonGO!.GetComponent<Button>()!.OnClick.Invoke();
-        Assert.False(Screen.realismButtonGO.ActiveSelf);
+        Assert.NotNull(Screen.applyRealismRoutine);
         w.Host.StepUntilDone(() => Screen.ShownAlert == ExportDecoScreenComponent.ALERT_CONTENT_REALISM_ISSUE, seconds: 30);
+        // Still so once the alert has run its first frames.
+        w.Host.Step(3);
 
         Assert.Equal("No picture service is set up.", Screen.issueBodyLabel!.Text);
         Assert.False(Screen.isLoadingRealism);
@@ -350,5 +356,125 @@ public sealed class RealismRenderTests : IDisposable
         Assert.True(Screen.realismButtonGO.ActiveSelf);
         Assert.False(Screen.backButtonGO!.ActiveSelf);
         Assert.Empty(Screen.previousRealismGeneratedImagesPaths);
+        // The rows that folded away for the loading view are whole again.
+        w.Host.Step(2);
+        Assert.Equal(Screen.shareDecorationModule!.shareButton!.RectTransform.Rect.Height, Screen.realismButtonGO.GetComponent<RectTransform>()!.Rect.Height, 0.5f);
+        Assert.True(Screen.realismButtonGO.GetComponent<RectTransform>()!.Rect.Height > 10f);
+        Assert.Equal(1f, Screen.realismButtonGO.GetComponent<CanvasGroup>()!.Alpha);
+    }
+
+    private RealismAIAnimation Reveal => Screen.realismAIAnimation!;
+
+    private void StepFor(float seconds) => w.Host.Step((int)MathF.Ceiling(seconds * 60f) + 2);
+
+    [Fact]
+    public void The_realism_tooltip_shows_once_a_second_after_the_button_and_opens_the_introduction_whose_try_starts_a_render()
+    {
+        var answer = new TaskCompletionSource<byte[]?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var standIn = new LoopbackHttpServer(_ => answer.Task);
+        UrlDataRetrieverModule.Settings = new CloudFunctionsSettings(standIn.Url.TrimEnd('/'), "");
+        FirebaseCacheManager.SaveFirebaseRealismAIConfig(new FirebaseRealismAIConfig { is_active = true });
+        OpenAndExport(Text("Ana", "#FF0066", "1"));
+        w.Host.StepUntilDone(() => Screen.realismButtonGO!.ActiveSelf, seconds: 10);
+        var tooltip = Screen.realismAIFeatureTooltipComponent!;
+        Assert.Equal(1, Preferences.GetInt(ExportDecoScreenComponent.RealismTooltipShownKey));
+        Assert.False(tooltip.SceneObject.ActiveSelf);
+
+        StepFor(1f);
+        Assert.True(tooltip.SceneObject.ActiveSelf);
+        Assert.Equal(MultilanguageManager.instance!.GetUiName(Velmora.Scenes.ExportDecoScreenBuilder.RealismTooltipLearnTextId), tooltip.actionButtonText!.Text);
+
+        tooltip.actionButton!.OnClick.Invoke();
+        var introduction = Screen.realismAIFeatureIntroductionComponent!;
+        StepFor(0.3f);
+        Assert.False(tooltip.SceneObject.ActiveSelf);
+        Assert.True(introduction.SceneObject.ActiveSelf);
+        Assert.True(introduction.tryButtonGO!.ActiveSelf);
+        Assert.Same(Screen.previewImage!.Sprite, introduction.picture!.Sprite);
+
+        introduction.OnPressTryButton();
+        w.Host.StepUntilDone(() => standIn.Received.Count > 0, seconds: 20);
+        StepFor(0.3f);
+        Assert.False(introduction.SceneObject.ActiveSelf);
+        Assert.True(Screen.isLoadingRealism);
+
+        // Once shown, never again: not on the next export.
+        Screen.OnPressConfirmExit();
+        SceneObject.Find("Export")!.GetComponent<Button>()!.OnClick.Invoke();
+        w.Host.StepUntilDone(() => Screen.IsOpen && Screen.realismButtonGO!.ActiveSelf, seconds: 10);
+        StepFor(1.5f);
+        Assert.False(tooltip.SceneObject.ActiveSelf);
+        answer.SetResult(RenderReply(new Picture(6, 4).EncodePng()));
+    }
+
+    [Fact]
+    public void A_render_is_revealed_over_the_snapshot_a_tap_covers_it_again_and_the_alternate_design_makes_a_second()
+    {
+        var renders = new Queue<byte[]>([new Picture(6, 4).EncodePng(), new Picture(4, 6).EncodePng()]);
+        using var standIn = new LoopbackHttpServer(_ => RenderReply(renders.Dequeue()));
+        UrlDataRetrieverModule.Settings = new CloudFunctionsSettings(standIn.Url.TrimEnd('/'), "");
+        OpenAndExport(Text("Ana", "#FF0066", ElementAttribute.TEXT_EFFECT_ATTRIBUTE_NEON));
+
+        Screen.ApplyRealismOrSeePreviuosGeneratedRealismImages(true);
+        w.Host.StepUntilDone(() => Screen.applyRealismRoutine is null, seconds: 30);
+        Assert.True(Reveal.IsOneShotActive());
+        Assert.Same(Screen.defaultToTransformPreviewImage!.Transform.Parent!.SceneObject.GetComponent<Image>(), Carousel.CurrentImage);
+        w.Host.StepUntilDone(() => !Reveal.IsOneShotActive(), seconds: 10);
+
+        // Revealed: the mask is open over the whole picture, the alternate-design button is up and explained once.
+        var frameWidth = Reveal.SceneObject.GetComponent<RectTransform>()!.Rect.Width;
+        Assert.Equal(frameWidth, Reveal.realismRectMask2D!.Padding.X, 1f);
+        Assert.Equal(frameWidth / 2f, Reveal.realismLineRT!.AnchoredPosition.X, 1f);
+        Assert.True(Reveal.IsAlternateButtonShown);
+        Assert.True(Reveal.alternateDesignTooltipComponent!.SceneObject.ActiveSelf);
+        Assert.Equal(1, Preferences.GetInt(RealismAIAnimation.AlternateTooltipShownKey));
+        Assert.Same(Screen.previousRealismGeneratedSprites[0], Screen.realismDecoImage!.Sprite);
+        Assert.True(Screen.IsRenderShown);
+        Assert.Equal(Screen.previousRealismGeneratedImagesPaths[0], Screen.currentRealismPath);
+
+        // A tap covers it again in half a second (the snapshot is what is saved then); a second one uncovers it without the button.
+        Reveal.OnPressImage();
+        Reveal.OnPressImage();
+        StepFor(RealismAIAnimation.TapDuration);
+        Assert.False(Reveal.IsRealismShown());
+        Assert.False(Screen.IsRenderShown);
+        Reveal.OnPressImage();
+        StepFor(RealismAIAnimation.TapDuration + Reveal.circleScaleDuration);
+        Assert.True(Reveal.IsRealismShown());
+        Assert.False(Reveal.IsAlternateButtonShown);
+
+        // Another version of the same design: a second request, the new render first, the first one at "2/2".
+        Reveal.PlayForwardOnce(null, showAlternateButton: true);
+        w.Host.StepUntilDone(() => !Reveal.IsOneShotActive(), seconds: 10);
+        Reveal.alternateDesignButtonImage!.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.True(Screen.isLoadingRealism);
+        Assert.False(Reveal.IsRealismShown());
+        w.Host.StepUntilDone(() => Screen.applyRealismRoutine is null, seconds: 30);
+        Assert.Equal(2, standIn.Received.Count);
+        Assert.Equal(2, Screen.previousRealismGeneratedImagesPaths.Count);
+        Assert.Equal((4f, 6f), (Screen.realismDecoImage.Sprite!.Rect.Width, Screen.realismDecoImage.Sprite.Rect.Height));
+        Assert.Equal("1/2", Carousel.progressText!.Text);
+        Carousel.OnPressRight();
+        w.Host.StepUntilDone(() => Carousel.CanPress, seconds: 5);
+        Assert.Equal("2/2", Carousel.progressText.Text);
+        Assert.Equal(Screen.previousRealismGeneratedImagesPaths[1], Screen.currentRealismPath);
+    }
+
+    [Fact]
+    public void A_stage_of_one_element_never_offers_the_realism_button_and_of_two_offers_it()
+    {
+        FirebaseCacheManager.SaveFirebaseRealismAIConfig(new FirebaseRealismAIConfig { is_active = true });
+        w.OpenNew();
+        Assert.Single(w.Stage.elementInStageComponentsList);
+        SceneObject.Find("Export")!.GetComponent<Button>()!.OnClick.Invoke();
+        w.Host.StepUntilDone(() => Screen.IsOpen, seconds: 10);
+        w.Host.Step(30);
+        Assert.False(Screen.realismButtonGO!.ActiveSelf);
+        Screen.Exit();
+
+        w.Controller.AddElementToProject(Text("Ana", "#FF0066", "1"));
+        w.Host.Step(2);
+        SceneObject.Find("Export")!.GetComponent<Button>()!.OnClick.Invoke();
+        w.Host.StepUntilDone(() => Screen.IsOpen && Screen.realismButtonGO!.ActiveSelf, seconds: 10);
     }
 }

@@ -101,6 +101,8 @@ public partial class ExportDecoScreenComponent
         }
         if (call.Outcome is WebResultKind.ConnectionError or WebResultKind.ProtocolError)
         {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "The realistic render failed ({0} {1}): {2}", call.Outcome, call.StatusCode,
+                call.ReplyText.Length > 300 ? call.ReplyText[..300] : call.ReplyText));
             OnCatchRealismIssue(RealismRender.AlertText(call.ReplyText, MultilanguageManager.instance?.GetLangPrefix() ?? "en"));
             yield break;
         }
@@ -149,6 +151,7 @@ public partial class ExportDecoScreenComponent
             previousRealismGeneratedSprites.RemoveAt(0);
         }
         previousRealismGeneratedSprites.Insert(0, sprite);
+        ShowNewestRender();
         onCallRealismStored?.Invoke(sprite);
     }
 

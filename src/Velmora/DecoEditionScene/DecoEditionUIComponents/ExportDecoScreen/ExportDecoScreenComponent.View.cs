@@ -1,7 +1,11 @@
 using System.Collections;
+using Velmora.Common.CommonComponents;
+using Velmora.Common.CommonModules;
+using Velmora.DecoEditionScene.DecoEditionUIComponents.FeatureIntroductions;
 using Velmora.DB.FirebaseModels;
 using Velmora.DecoEditionScene.DecoEditionModules;
 using Velmora.Engine.Device;
+using Velmora.Engine.Pictures;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Tweens;
@@ -44,6 +48,23 @@ public partial class ExportDecoScreenComponent
 
     public ImagesCarouselComponent? imagesCarouselComponent;
 
+    /// <summary>The render under the snapshot in the reveal frame.</summary>
+    public Image? realismDecoImage;
+    public RealismAIAnimation? realismAIAnimation;
+
+    /// <summary>The snapshot blurred, faded in over it while a render is made.</summary>
+    public Image? blurredSnapshotImage;
+
+    /// <summary>Side of the blur's scaled-down copy relative to the snapshot, and its radius there in pixels.</summary>
+    public const int BlurDownscale = 8, BlurRadius = 3;
+
+    /// <summary>The loading card (spinner and text) over the dimmed snapshot.</summary>
+    public CanvasGroup? loaderRealismCG;
+    public RealismAIFeatureIntroductionComponent? realismAIFeatureIntroductionComponent;
+    public TooltipComponent? realismAIFeatureTooltipComponent;
+
+    public const string RealismTooltipShownKey = "RealismTooltipIntroductionIsShown";
+
     /// <summary>One alert per content id (index 0 unused).</summary>
     public ModalPresenter?[] alertsRealismContentsGOs = [];
     public TextLabel? issueBodyLabel;
@@ -64,9 +85,9 @@ public partial class ExportDecoScreenComponent
     // The request runs on the editor's module, not on this screen, so leaving the screen does not stop it.
     private Component RequestHost => (Component?)DecoEditionModule.instance ?? this;
 
-    /// <summary>Whether the render view (not the snapshot) is on display.</summary>
-    public bool IsRenderShown => imagesCarouselComponent is { SceneObject.ActiveSelf: true } carousel
-        && carousel.CurrentImage is { } shown && shown != defaultToTransformPreviewImage;
+    /// <summary>Whether a render (not the snapshot) is on display: a slot of the carousel, or the reveal frame uncovering one.</summary>
+    public bool IsRenderShown => imagesCarouselComponent is { SceneObject.ActiveSelf: true } carousel && carousel.CurrentImage is { } shown
+        && (shown != RevealFrame || realismAIAnimation?.IsRealismShown() == true);
 
     /// <summary>The realism button appears when the stage holds more than one element and the feature is switched on.</summary>
     private async void OfferRealism()
@@ -91,6 +112,59 @@ public partial class ExportDecoScreenComponent
         var elements = DecoEditionController.instance?.decoEditionStage?.elementInStageComponentsList.Count ?? 0;
         realismOffered = elements > 1 && active;
         realismButtonGO?.SetActive(realismOffered && applyRealismRoutine is null);
+        if (realismOffered)
+        {
+            ShowTooltip();
+        }
+    }
+
+    /// <summary>The realism tooltip, once ever: a second after the button first appears, offering the introduction.</summary>
+    public void ShowTooltip()
+    {
+        if (Preferences.GetInt(RealismTooltipShownKey) != 0)
+        {
+            return;
+        }
+        Preferences.SetInt(RealismTooltipShownKey, 1);
+        StartRoutine(ShowTooltipCorutine());
+    }
+
+    private IEnumerator ShowTooltipCorutine()
+    {
+        yield return new WaitForSeconds(1f);
+        if (realismAIFeatureTooltipComponent is { } tooltip && IsOpen)
+        {
+            tooltip.Init();
+            tooltip.SelectActionByIndex(1);
+        }
+    }
+
+    /// <summary>The tooltip's "see how": it closes and the introduction opens on the design's picture.</summary>
+    public void OpenRealismAIFeatureIntroduction()
+    {
+        if (realismAIFeatureTooltipComponent is { SceneObject.ActiveSelf: true } tooltip)
+        {
+            tooltip.Exit();
+        }
+        if (realismAIFeatureIntroductionComponent is { } introduction)
+        {
+            if (introduction.picture is { } picture && previewImage?.Sprite is { } snapshot)
+            {
+                picture.Sprite = snapshot;
+                picture.PreserveAspect = true;
+            }
+            introduction.Init(false);
+        }
+    }
+
+    /// <summary>The introduction's try (and the tooltip's): as the realism button.</summary>
+    public void OnTryRealism()
+    {
+        if (realismAIFeatureTooltipComponent is { SceneObject.ActiveSelf: true } tooltip)
+        {
+            tooltip.Exit();
+        }
+        RealismButtonAction();
     }
 
     /// <summary>The realism button (and the introduction's try): generate, show the earlier renders, or ask which.</summary>
@@ -108,7 +182,8 @@ public partial class ExportDecoScreenComponent
         }
         else if (IsUnchangedSinceRender())
         {
-            ApplyRealismOrSeePreviuosGeneratedRealismImages(false);
+            ShowNewestRender();
+            applyRealismRoutine = StartRoutine(ViewRoutine(apply: false, showOnCarousel: true, introAnimation: true));
         }
         else
         {
@@ -116,40 +191,111 @@ public partial class ExportDecoScreenComponent
         }
     }
 
-    private bool IsUnchangedSinceRender() => historyList is not null
-        ? HistoryComponent.instance?.IsSameHistory(historyList) == true
-        : HasRealismBeenGeneratedForCurrentProject();
+    private bool IsSameHistory => historyList is not null && HistoryComponent.instance?.IsSameHistory(historyList) == true;
+
+    private bool IsUnchangedSinceRender() => historyList is not null ? IsSameHistory : HasRealismBeenGeneratedForCurrentProject();
 
     /// <summary>Generates a render (<paramref name="applyRealism"/>) or shows the stored ones; an unchanged design always shows them.</summary>
     public void ApplyRealismOrSeePreviuosGeneratedRealismImages(bool applyRealism)
     {
-        var apply = applyRealism && !(historyList is not null && HistoryComponent.instance?.IsSameHistory(historyList) == true);
+        var same = IsSameHistory;
+        var apply = applyRealism && !same;
         if (!apply && previousRealismGeneratedSprites.Count == 0)
         {
             return;
         }
-        applyRealismRoutine = StartRoutine(ViewRoutine(apply));
+        if (same)
+        {
+            ShowNewestRender();
+        }
+        applyRealismRoutine = StartRoutine(ViewRoutine(apply, showOnCarousel: same, introAnimation: applyRealism));
     }
 
     /// <summary>The renders as they are on file, opened in the carousel without a request (stored renders only).</summary>
     public void ShowPreviousRenders() => ApplyRealismOrSeePreviuosGeneratedRealismImages(false);
 
-    private IEnumerator ViewRoutine(bool apply)
+    /// <summary>The alternate-design button under a revealed render: another render of the same design.</summary>
+    public void OnPressAlternateDesign()
     {
+        if (isLoadingRealism || applyRealismRoutine is not null)
+        {
+            return;
+        }
+        realismAIAnimation?.HideAlternRealismButton();
+        if (realismAIAnimation?.alternateDesignTooltipComponent is { SceneObject.ActiveSelf: true } tooltip)
+        {
+            tooltip.Exit();
+        }
+        applyRealismRoutine = StartRoutine(ViewRoutine(apply: true, showOnCarousel: false, introAnimation: true));
+    }
+
+    private void ShowNewestRender()
+    {
+        if (realismDecoImage is { } render)
+        {
+            render.Sprite = previousRealismGeneratedSprites.FirstOrDefault();
+            render.PreserveAspect = true;
+        }
+    }
+
+    // The reveal frame: the carousel's picture of index 0, the snapshot over the newest render.
+    private Image? RevealFrame => defaultToTransformPreviewImage?.Transform.Parent?.SceneObject.GetComponent<Image>();
+
+    private SceneObject? RevealFrameGO => realismAIAnimation?.SceneObject;
+
+    private IEnumerator ViewRoutine(bool apply, bool showOnCarousel, bool introAnimation)
+    {
+        if (realismAIAnimation is { } reveal)
+        {
+            reveal.canPressImage = false;
+        }
         isReverting = false;
-        realismButtonGO?.SetActive(false);
-        backButtonGO?.SetActive(true);
-        previewPanelGO?.SetActive(false);
-        SetTitle(1);
+        PrepareRevealFrame();
         if (apply)
         {
             isLoadingRealism = true;
-            realismRoutine = RequestHost.StartRoutine(RealismCorutine());
+            // The render being made is the carousel's first picture, in front of the stored ones; it is put there before
+            // the request starts, since a quick reply is stored in its place.
             previousRealismGeneratedSprites.Insert(0, null);
             previousRealismGeneratedImagesPaths.Insert(0, "");
+            realismRoutine = RequestHost.StartRoutine(RealismCorutine());
+            realismAIAnimation?.ResetVisualState(false);
+            realismAIAnimation?.HideAlternRealismButton();
             ShowLoading(true);
-            imagesCarouselComponent?.Init(previousRealismGeneratedSprites, defaultToTransformPreviewImage);
-            buttonsPanelGO?.SetActive(false);
+        }
+        loadingRealismText?.SceneObject.SetActive(false);
+        if (buttonsCG is { } group)
+        {
+            TweenManager.Default.Kill(group);
+            group.Alpha = 1f;
+            if (apply)
+            {
+                group.FadeTo(0f, 0.3f).WithEase(Ease.InOutQuad);
+            }
+        }
+        FadeTitle(1);
+        // The rows below the picture fold away and the back button unfolds, so the picture grows into the render view.
+        Collapse(realismButtonGO);
+        Unfold(backButtonGO, TransitionSeconds);
+        if (apply)
+        {
+            Collapse(buttonsPanelGO);
+            // The reveal frame shows the same snapshot where the preview was, now under the blur and the loading card.
+            previewPanelGO?.SetActive(false);
+            imagesCarouselComponent?.Init(previousRealismGeneratedSprites, RevealFrame);
+        }
+        yield return new WaitForSeconds(TransitionSeconds);
+        if (apply)
+        {
+            if (loadingRealismText is { } label && multilanguageLoadingRealismTextIds.Length > 0)
+            {
+                label.SceneObject.SetActive(true);
+                // The card was laid out without its text: it makes room for it now.
+                LayoutRebuilder.MarkLayoutForRebuild(label.RectTransform);
+                label.Text = UiText(multilanguageLoadingRealismTextIds[0]);
+                label.Color = label.Color with { A = 0f };
+                label.FadeTo(1f, FadeSeconds);
+            }
             textRoutine = StartRoutine(CyclingLoadingTexts());
             while (isLoadingRealism)
             {
@@ -157,45 +303,243 @@ public partial class ExportDecoScreenComponent
             }
             // A failed request has reverted the view already; here the render is stored at the front.
             ShowLoading(false);
-            buttonsPanelGO?.SetActive(true);
-            if (buttonsCG is { } group)
+            Unfold(buttonsPanelGO, FadeSeconds);
+            if (buttonsCG is { } shown)
             {
-                group.Alpha = 0f;
-                group.FadeTo(1f, 0.25f);
+                shown.FadeTo(1f, FadeSeconds);
             }
+            FadeTitle(2);
+            yield return new WaitForSeconds(FadeSeconds);
+            currentRealismPath = previousRealismGeneratedImagesPaths.FirstOrDefault() ?? "";
+            if (realismAIAnimation is { } played)
+            {
+                played.Init();
+                played.PlayForwardOnce(null, showAlternateButton: true);
+                played.canPressImage = true;
+            }
+            isLoadingRealism = false;
+            applyRealismRoutine = null;
+            yield break;
         }
-        imagesCarouselComponent?.Init(previousRealismGeneratedSprites, null);
-        if (imagesCarouselComponent?.CurrentImage is { } shown)
+        FadeTitle(2);
+        // The snapshot fades out as the renders come in.
+        if (previewImage is { } preview)
         {
-            shown.Color = shown.Color with { A = 0f };
-            shown.FadeTo(1f, 0.25f);
+            preview.FadeTo(0f, FadeSeconds).OnComplete(() =>
+            {
+                preview.Color = preview.Color with { A = 1f };
+                previewPanelGO?.SetActive(false);
+            });
         }
         currentRealismPath = previousRealismGeneratedImagesPaths.FirstOrDefault() ?? "";
-        SetTitle(2);
-        if (apply)
+        if (!showOnCarousel && !IsUnchangedSinceRender())
         {
-            applyRealismRoutine = null;
+            RevealFrameGO?.SetActive(false);
+            imagesCarouselComponent?.Init(previousRealismGeneratedSprites, null);
+            yield break;
+        }
+        ShowNewestRender();
+        yield return new WaitForSeconds(FadeSeconds);
+        imagesCarouselComponent?.Init(previousRealismGeneratedSprites, RevealFrame);
+        if (realismAIAnimation is { } reveal2)
+        {
+            reveal2.Init();
+            if (introAnimation)
+            {
+                reveal2.PlayForwardOnce(null, showAlternateButton: true);
+            }
+            else
+            {
+                reveal2.JumpToShownState();
+            }
+            reveal2.canPressImage = true;
         }
     }
 
-    private void ShowLoading(bool on)
+    // The reveal frame shows the snapshot, over the render and in the snapshot's own shape.
+    private void PrepareRevealFrame()
     {
-        loaderRealismGO?.SetActive(on);
-        loadingRealismText?.SceneObject.SetActive(on);
-        if (loadingRealismBlurImage is { } blur)
-        {
-            TweenManager.Default.Kill(blur);
-            blur.Color = blur.Color with { A = 0f };
-            if (on)
-            {
-                blur.FadeTo(LoadingBlurAlpha, 0.5f).WithEase(Ease.InOutQuad);
-            }
-        }
         if (defaultToTransformPreviewImage is { } snapshot && previewImage is { } preview)
         {
             snapshot.Sprite = preview.Sprite;
-            snapshot.PreserveAspect = true;
+            snapshot.Color = Color.White;
         }
+        if (realismDecoImage is { } render)
+        {
+            render.Color = Color.White;
+        }
+        RevealFrameGO?.SetActive(true);
+        RevealFrameGO?.GetComponent<AdjustMaskToImageOnSpriteChange>()?.AdjustToSprite();
+    }
+
+    // The heights a folding row had before, to give back when it shows again.
+    private readonly Dictionary<LayoutElement, (float Min, float Preferred)> foldedHeights = [];
+
+    // Folds a row of the screen's column to no height over the layout's move, then hides it.
+    private void Collapse(SceneObject? row)
+    {
+        if (row is not { ActiveSelf: true } || row.GetComponent<RectTransform>() is not { } rect)
+        {
+            row?.SetActive(false);
+            return;
+        }
+        var element = Fold(row);
+        var start = rect.Rect.Height;
+        // The row fades out quickly, so what it holds is never seen squeezed.
+        var group = row.GetComponent<CanvasGroup>() ?? row.AddComponent<CanvasGroup>();
+        TweenManager.Default.Kill(group);
+        group.FadeTo(0f, TransitionSeconds * 0.4f);
+        TweenManager.Default.To(() => start, v => SetFoldHeight(element, rect, v), 0f, TransitionSeconds).WithEase(Ease.InOutQuad).WithTarget(element)
+            .OnComplete(() =>
+            {
+                row.SetActive(false);
+                Unfolded(element, rect);
+            });
+    }
+
+    // Shows a row from no height up to its own (a row of no fixed height shows at once).
+    private void Unfold(SceneObject? row, float seconds)
+    {
+        if (row is null || row.GetComponent<RectTransform>() is not { } rect)
+        {
+            return;
+        }
+        if (row.ActiveSelf && !(row.GetComponent<LayoutElement>() is { } folding && foldedHeights.ContainsKey(folding)))
+        {
+            return;
+        }
+        var element = Fold(row);
+        var height = foldedHeights[element].Preferred;
+        row.SetActive(true);
+        if (height <= 0f)
+        {
+            Unfolded(element, rect);
+            return;
+        }
+        SetFoldHeight(element, rect, 0f);
+        TweenManager.Default.To(() => 0f, v => SetFoldHeight(element, rect, v), height, seconds).WithEase(Ease.InOutQuad).WithTarget(element)
+            .OnComplete(() => Unfolded(element, rect));
+    }
+
+    private LayoutElement Fold(SceneObject row)
+    {
+        var element = row.GetComponent<LayoutElement>() ?? row.AddComponent<LayoutElement>();
+        TweenManager.Default.Kill(element);
+        if (!foldedHeights.ContainsKey(element))
+        {
+            foldedHeights[element] = (element.MinHeight, element.PreferredHeight);
+        }
+        return element;
+    }
+
+    private static void SetFoldHeight(LayoutElement element, RectTransform rect, float height)
+    {
+        element.MinHeight = element.PreferredHeight = height;
+        LayoutRebuilder.MarkLayoutForRebuild(rect);
+    }
+
+    private void Unfolded(LayoutElement element, RectTransform rect)
+    {
+        // A row that shows again is seen whole; the buttons' own group fades them in where they do.
+        if (element.GetComponent<CanvasGroup>() is { } group && group != buttonsCG)
+        {
+            TweenManager.Default.Kill(group);
+            group.Alpha = 1f;
+        }
+        if (foldedHeights.Remove(element, out var heights))
+        {
+            (element.MinHeight, element.PreferredHeight) = heights;
+            LayoutRebuilder.MarkLayoutForRebuild(rect);
+        }
+    }
+
+    // Every fold stops and every row takes back its own height.
+    private void UnfoldAll()
+    {
+        foreach (var element in foldedHeights.Keys.ToList())
+        {
+            TweenManager.Default.Kill(element);
+            Unfolded(element, element.RectTransform);
+        }
+    }
+
+    /// <summary>Seconds of the layout's move into the render view.</summary>
+    public const float TransitionSeconds = 0.5f;
+
+    /// <summary>Seconds of the fades of titles, texts and pictures.</summary>
+    public const float FadeSeconds = 0.25f;
+
+    private void ShowLoading(bool on)
+    {
+        if (on)
+        {
+            loaderRealismGO?.SetActive(true);
+        }
+        if (blurredSnapshotImage is { } blurred)
+        {
+            TweenManager.Default.Kill(blurred);
+            if (on && BlurredSnapshot() is { } sprite)
+            {
+                blurred.Sprite = sprite;
+                blurred.Color = Color.White with { A = 0f };
+                blurred.SceneObject.SetActive(true);
+                blurred.FadeTo(1f, TransitionSeconds).WithEase(Ease.InOutQuad);
+            }
+            else if (!on && blurred.SceneObject.ActiveSelf)
+            {
+                blurred.FadeTo(0f, FadeSeconds).OnComplete(() => blurred.SceneObject.SetActive(false));
+            }
+        }
+        if (loadingRealismBlurImage is { } blur)
+        {
+            TweenManager.Default.Kill(blur);
+            if (on)
+            {
+                blur.Color = blur.Color with { A = 0f };
+                blur.FadeTo(LoadingBlurAlpha, TransitionSeconds).WithEase(Ease.InOutQuad);
+            }
+            else
+            {
+                blur.FadeTo(0f, FadeSeconds).OnComplete(() => loaderRealismGO?.SetActive(false));
+            }
+        }
+        else if (!on)
+        {
+            loaderRealismGO?.SetActive(false);
+        }
+        if (loaderRealismCG is { } card)
+        {
+            TweenManager.Default.Kill(card);
+            if (on)
+            {
+                card.Alpha = 0f;
+            }
+            card.FadeTo(on ? 1f : 0f, on ? TransitionSeconds : FadeSeconds);
+        }
+    }
+
+    private Sprite? blurredFor, blurredSprite;
+
+    // A scaled-down, blurred copy of the snapshot, made once per snapshot; stretched, its texture's filtering smooths it further.
+    private Sprite? BlurredSnapshot()
+    {
+        if (previewImage?.Sprite is not { } snapshot)
+        {
+            return null;
+        }
+        if (blurredFor == snapshot && blurredSprite is { Texture.IsAlive: true })
+        {
+            return blurredSprite;
+        }
+        if (DecoEditionModule.instance?.ReadSnapshot() is not { } picture)
+        {
+            return null;
+        }
+        var small = picture.Resize(Math.Max(1, picture.Width / BlurDownscale), Math.Max(1, picture.Height / BlurDownscale)).Blurred(BlurRadius);
+        blurredSprite?.Texture.Destroy();
+        blurredSprite = Sprite.Create(new Texture(small.Width, small.Height, small.Pixels, "SnapshotBlur"), name: "SnapshotBlur");
+        blurredFor = snapshot;
+        return blurredSprite;
     }
 
     /// <summary>The loading texts in turn, each held 3.25 s; the last stays until loading ends.</summary>
@@ -207,15 +551,15 @@ public partial class ExportDecoScreenComponent
             {
                 label.Text = UiText(multilanguageLoadingRealismTextIds[i]);
                 label.Color = label.Color with { A = 0f };
-                label.FadeTo(1f, 0.25f);
+                label.FadeTo(1f, FadeSeconds);
             }
             var last = i == multilanguageLoadingRealismTextIds.Length - 1;
             for (var held = 0f; isLoadingRealism && (last || held < 3.25f); held += Time.DeltaTime)
             {
                 yield return null;
             }
-            loadingRealismText?.FadeTo(0f, 0.25f);
-            for (var held = 0f; held < 0.25f; held += Time.DeltaTime)
+            loadingRealismText?.FadeTo(0f, FadeSeconds);
+            for (var held = 0f; held < FadeSeconds; held += Time.DeltaTime)
             {
                 yield return null;
             }
@@ -223,11 +567,23 @@ public partial class ExportDecoScreenComponent
     }
 
     /// <summary>The back button: from loading or the render view to the snapshot view (an unfinished request is abandoned).</summary>
-    public void OnPressBackFromRealismButton() => RevertFromRealism(stopRequest: true);
+    public void OnPressBackFromRealismButton() => RevertFromRealism(stopRequest: true, animated: true);
 
-    private void RevertFromRealism(bool stopRequest)
+    private void RevertFromRealism(bool stopRequest, bool animated)
     {
         isReverting = true;
+        if (realismAIAnimation is { } reveal)
+        {
+            reveal.canPressImage = false;
+            if (animated)
+            {
+                reveal.HideAlternRealismButtonWithAnimation();
+            }
+            else
+            {
+                reveal.HideAlternRealismButton();
+            }
+        }
         if (stopRequest)
         {
             RequestHost.StopRoutine(realismRoutine);
@@ -242,7 +598,17 @@ public partial class ExportDecoScreenComponent
             previousRealismGeneratedSprites.RemoveAt(0);
             previousRealismGeneratedImagesPaths.RemoveAt(0);
         }
-        ShowLoading(false);
+        foreach (var graphic in new Graphic?[] { loadingRealismBlurImage, blurredSnapshotImage, topMainText, previewImage, loadingRealismText })
+        {
+            if (graphic is not null)
+            {
+                TweenManager.Default.Kill(graphic);
+            }
+        }
+        UnfoldAll();
+        loaderRealismGO?.SetActive(false);
+        blurredSnapshotImage?.SceneObject.SetActive(false);
+        loadingRealismText?.SceneObject.SetActive(false);
         imagesCarouselComponent?.Exit();
         previewPanelGO?.SetActive(true);
         buttonsPanelGO?.SetActive(true);
@@ -254,7 +620,24 @@ public partial class ExportDecoScreenComponent
         }
         backButtonGO?.SetActive(false);
         realismButtonGO?.SetActive(realismOffered);
-        SetTitle(0);
+        if (previewImage is { } preview)
+        {
+            preview.Color = preview.Color with { A = animated ? 0f : 1f };
+            if (animated)
+            {
+                preview.FadeTo(1f, FadeSeconds);
+            }
+        }
+        realismAIAnimation?.ResetVisualState(false);
+        RevealFrameGO?.SetActive(false);
+        if (animated)
+        {
+            FadeTitle(0, restoring: true);
+        }
+        else
+        {
+            SetTitle(0);
+        }
     }
 
     /// <summary>The screen's leave control: asks first while a render is under way.</summary>
@@ -266,7 +649,8 @@ public partial class ExportDecoScreenComponent
             return;
         }
         // A request under way keeps running: its render is still stored in the project's folder.
-        RevertFromRealism(stopRequest: false);
+        RevertFromRealism(stopRequest: false, animated: false);
+        SurveysModule.instance?.ShowSurveyForKey(SurveysModule.DECO_SATISFACTION_SURVEY_KEY);
         Close();
     }
 
@@ -344,6 +728,25 @@ public partial class ExportDecoScreenComponent
         }
     }
 
+    // The title fades out and back in with the entry's text; a view routine abandoned by going back leaves it alone.
+    private void FadeTitle(int entry, bool restoring = false)
+    {
+        if (topMainText is not { } title)
+        {
+            return;
+        }
+        TweenManager.Default.Kill(title);
+        title.FadeTo(0f, FadeSeconds).OnComplete(() =>
+        {
+            if (isReverting && !restoring)
+            {
+                return;
+            }
+            SetTitle(entry);
+            title.FadeTo(1f, FadeSeconds);
+        });
+    }
+
     private void SetTitle(int entry)
     {
         if (topMainText is { } title && entry < multilanguageTopMainTextIds.Length)
@@ -362,6 +765,6 @@ public partial class ExportDecoScreenComponent
             issueBodyLabel.Text = issueBodyText;
         }
         ShowAlertRealismModal(ALERT_CONTENT_REALISM_ISSUE);
-        RevertFromRealism(stopRequest: false);
+        RevertFromRealism(stopRequest: false, animated: true);
     }
 }

@@ -67,6 +67,9 @@ public partial class ExportDecoScreenComponent : Component
         {
             image.Sprite = null;
         }
+        // The blur was made from this snapshot; the next one makes its own.
+        blurredSprite?.Texture.Destroy();
+        blurredSprite = blurredFor = null;
         onCallDestroyPreviewTexture?.Invoke();
     }
 
