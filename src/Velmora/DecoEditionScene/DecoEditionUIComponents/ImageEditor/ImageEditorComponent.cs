@@ -303,10 +303,7 @@ public class ImageEditorComponent : Component
         {
             return;
         }
-        if (DecoEditionController.instance?.decoEditionUI?.extensionsComponent?.elementsExtensionComponent is { } elements)
-        {
-            elements.backdropImageElementInStage = stageElement;
-        }
+        DecoEditionController.instance?.decoEditionUI?.extensionsComponent?.elementsExtensionComponent?.UsePlacedPictureAsWaitingPhoto(stageElement);
         DecoEditionController.instance?.decoEditionStage?.DeselectElementsInStage();
         Exit();
     }
