@@ -128,6 +128,10 @@ public static class DecoEditionSceneBuilder
         texts.setOnCallCloseMenuCallback(bottomMenu.CloseTextsExtension);
 
         var selector = SelectorModalBuilder.Build(kit, canvas.Transform, pictures, pooling, garlandEditor);
+        if (selector.myImagesShortcutsComponent is { } shortcuts && extensions.elementsExtensionComponent is { } colourables)
+        {
+            shortcuts.openBackdropPhotoGallery = colourables.OpenGalleryForWaitingPhoto;
+        }
         var customElements = CustomElementsBuilder.Build(kit, canvas.Transform);
         var customBackgrounds = CustomBackgroundsBuilder.Build(kit, canvas.Transform, camera, visibleArea, bottomMenu.checkSaveCustomBackgroundButton!);
         selector.userPictureModules = new UserPictureModules(customElements.Module, customBackgrounds);

@@ -59,7 +59,9 @@ public static class ElementsExtensionBuilder
         CustomBackdropImageModule? module = null;
         var addPhoto = kit.SecondaryButton(photoRow.Transform, "AddPhoto", AddPhotoTextId, () => module?.OpenGallery());
         module = addPhoto.SceneObject.AddComponent<CustomBackdropImageModule>();
-        module.imagePicker = ImagePicker.ImagePickerBuilder.Build(kit, addPhoto.SceneObject, canvas, "BackdropPhotoPicker");
+        // The picker stays beside the canvas rather than under the button: the my-images shortcut and the picture
+        // editor hand it a photo while this editor is hidden, and a hidden picker would never finish its import.
+        module.imagePicker = ImagePicker.ImagePickerBuilder.Build(kit, canvas.SceneObject, canvas, "BackdropPhotoPicker");
         addPhoto.SceneObject.SetActive(false);
         var photoControls = kit.Row(photoRow.Transform, "PhotoControls", theme.Spacing.Small);
         var caption = kit.Text(photoControls.Transform, "Caption", PhotoTextId, theme.Type.Body, theme.Colors.Ink);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmora.Common.ScreenKit;
+using Velmora.DB;
 using Velmora.DB.Models;
 using Velmora.DecoEditionScene;
 using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu;
@@ -106,12 +107,23 @@ public sealed class BackdropEditorTests : IDisposable
         Assert.Equal(before + 3, Backdrops);
         Assert.Equal(files, Directory.GetFiles(PicturesFolder).Length);
         Assert.Equal(element.id, world.List.Last().element!.id);
+
+        // Its picture gone, the earlier backdrop is not reused: a new one is made with its own picture.
+        File.Delete(Path.Combine(PicturesFolder, element.id + ".png"));
+        ShapeColourSave(2, new Color(1f, 0f, 0f, 1f));
+        Assert.Equal(before + 5, Backdrops);
+        var made = world.List.Last().element!;
+        Assert.NotEqual(element.id, made.id);
+        Assert.True(File.Exists(Path.Combine(PicturesFolder, made.id + ".png")));
     }
 
     [Fact]
     public void Editing_a_mirrored_placed_backdrop_previews_it_mirrored_and_swaps_it_as_one_undoable_step()
     {
         var backdrop = Backdrop("#00FF00", "1");
+        var product = Product.CreateProduct("Mampara", 40f, 5, 1);
+        backdrop.product_id = product.id;
+        RowMapper.Update(backdrop);
         world.Controller.AddElementToProject(backdrop);
         world.Host.Step(5);
         var placed = world.List.Last();
@@ -136,6 +148,8 @@ public sealed class BackdropEditorTests : IDisposable
         var swapped = world.List.Single(p => p.id == placed.id);
         Assert.NotEqual(backdrop.id, swapped.element!.id);
         Assert.Equal("#0000FF", ElementAttribute.GetAllElementAttributes(swapped.element.id).First().value);
+        // Its product is copied for the new backdrop, not shared.
+        Assert.True(Product.GetProductById(swapped.element.product_id ?? 0) is { } copy && copy.id != product.id && copy.unit_price == 40f);
         Assert.True(world.History.canGoBackward);
         world.History.GoToBackwardHistory();
         world.Host.Step(5);

@@ -116,9 +116,12 @@ public sealed partial class ColorableEditorTests : IDisposable
     }
 
     [Fact]
-    public void Editing_a_placed_colourable_changes_it_as_one_undoable_step()
+    public void Editing_a_placed_colourable_changes_it_as_one_undoable_step_with_a_copy_of_its_product()
     {
         var catalogue = Catalogue(2f, "");
+        var product = Product.CreateProduct("Arco", 12.5f, 3, 1);
+        catalogue.product_id = product.id;
+        Velmora.DB.RowMapper.Update(catalogue);
         world.Controller.AddElementToProject(catalogue);
         world.Host.Step(5);
         var placed = world.List.Last();
@@ -135,6 +138,12 @@ public sealed partial class ColorableEditorTests : IDisposable
         world.Host.Step(3);
 
         Assert.Equal(Group.MY_CUSTOMIZED_ELEMENTS_GROUP, placed.element!.group_id);
+        // The new element gets a product of its own, a copy, so pricing one never changes the other.
+        var copy = Product.GetProductById(placed.element.product_id ?? 0);
+        Assert.NotNull(copy);
+        Assert.NotEqual(product.id, copy!.id);
+        Assert.Equal((12.5f, 3), (copy.unit_price, copy.remote_category_id));
+        Assert.StartsWith("Arco", copy.title, StringComparison.Ordinal);
         Assert.True(world.History.canGoBackward);
         world.History.GoToBackwardHistory();
         world.Host.Step(5);
@@ -184,29 +193,40 @@ public sealed partial class ColorableEditorTests : IDisposable
 
         var routine = fromInspo ? editor.OpenExtensionAndCreateElementWhenInitStageCorutine(onStage, config, true) : editor.OpenExtensionAndCreateElementCorutine(onStage, config, false);
         var done = false;
+        using var log = new Velmora.Engine.Device.LogCapture();
         world.Stage.StartRoutine(Run(routine, () => done = true));
         world.Host.StepUntil(() => done, 600);
 
         var element = placed.element!;
+        // Only the load's rebuild renders through the GPU into the placed element, whose stage object writes the picture.
+        Assert.Equal(fromInspo, log.Messages.Any(m => m.Contains("Starting capture coroutine for '" + element.id + ".png'", StringComparison.Ordinal)));
+        Assert.True(File.Exists(Path.Combine(PicturesFolder, element.id + ".png")));
         Assert.Equal(Group.MY_CUSTOMIZED_ELEMENTS_GROUP, element.group_id);
         Assert.Equal(scale, placed.scale);
         Assert.Equal("{\"colorolable_id\":\"7\",\"hex\":\"#00FF00\",\"wrapable\":true,\"over_image_meta\":\"\"}",
             Assert.Single(ElementAttribute.GetAllElementAttributes(element.id)).value);
     }
 
-    [Fact]
-    public void A_rebuild_whose_shape_never_arrives_leaves_the_placed_element_as_it_was()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_rebuild_whose_shape_never_arrives_is_skipped_with_a_warning_and_leaves_the_placed_element_as_it_was(bool atLoad)
     {
         var catalogue = Catalogue(2f, "");
         world.Controller.AddElementToProject(catalogue);
         world.Host.Step(5);
         var placed = world.List.Last();
         var onStage = world.Stage.GetElementInStage(placed.id)!;
+        var config = ColorableAttributesUtils.CreateColorableConfig("404", "#00FF00", false);
 
         var done = false;
-        world.Stage.StartRoutine(Run(editor.OpenExtensionAndCreateElementWhenInitStageCorutine(onStage, ColorableAttributesUtils.CreateColorableConfig("404", "#00FF00", false), true), () => done = true));
+        using var log = new Velmora.Engine.Device.LogCapture();
+        var routine = atLoad ? editor.OpenExtensionAndCreateElementWhenInitStageCorutine(onStage, config, true) : editor.OpenExtensionAndCreateElementCorutine(onStage, config, false);
+        world.Stage.StartRoutine(Run(routine, () => done = true));
         world.Host.StepUntil(() => done, 600);
 
+        Assert.Contains(ElementsExtensionComponent.NotReadyWarning, log.Messages);
+        Assert.False(editor.isOpen);
         Assert.Equal(catalogue.id, placed.element!.id);
         Assert.Equal(0, CustomisedElements);
         Assert.True(onStage.SceneObject.ActiveSelf);

@@ -432,6 +432,39 @@ public class ElementsExtensionComponent : Component
         elementPreviewComponent?.AddCustomImageToBackdrop(photo, null);
     }
 
+    /// <summary>
+    /// The my-images backdrop shortcut: the picked photo waits in the preview, and the catalogue opens on the
+    /// backdrops so the decorator picks the shape it goes into.
+    /// </summary>
+    public void OpenGalleryForWaitingPhoto()
+    {
+        if (customBackdropImageModule is not { } module || elementPreviewComponent is not { } preview)
+        {
+            return;
+        }
+        module.SetCallbacks();
+        module.setOnCallOpenBackdropCustomImageCallback(preview.OnAddedCustomImageToBackdropFromShortcut);
+        module.OpenGallery();
+    }
+
+    /// <summary>
+    /// The picture editor's backdrop option: the placed picture becomes the photo waiting for a shape, its texture held
+    /// for the save to write as the photo file, and the placed picture leaves the project once a shape is saved with it.
+    /// </summary>
+    public void UsePlacedPictureAsWaitingPhoto(ElementInStageComponent picture)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        if (customBackdropImageModule is not { } module || elementPreviewComponent is not { } preview || picture.elementSpriteRenderer?.Sprite is not { } sprite)
+        {
+            Log.Warning("[ElementsExtensionComponent] The picture has nothing to show yet; it does not become a backdrop photo.");
+            return;
+        }
+        backdropImageElementInStage = picture;
+        module.setOnCallOpenBackdropCustomImageCallback(preview.OnAddedCustomImageToBackdropFromShortcut);
+        module.OnUploadImage(sprite);
+        module.imagePicker?.SetMyImageToCurrentTextureForBackdrop(sprite.Texture, picture.associateProjectElement?.element?.image_path ?? "");
+    }
+
     /// <summary>The photo controls replace the add-photo control.</summary>
     public void OpenEditBackdropImage()
     {

@@ -303,26 +303,7 @@ public class ImageEditorComponent : Component
         {
             return;
         }
-        var elements = DecoEditionController.instance?.decoEditionUI?.extensionsComponent?.elementsExtensionComponent;
-        if (elements is not null)
-        {
-            elements.backdropImageElementInStage = stageElement;
-        }
-        // The picture waits for a photo-holding shape while the catalogue shows the backdrops; the photo module's
-        // picker holds its texture and file kind, so the backdrop's save writes it as the photo file.
-        if (stageElement.elementSpriteRenderer?.Sprite is { } sprite && elements?.elementPreviewComponent is { } preview)
-        {
-            if (elements.customBackdropImageModule is { } module)
-            {
-                module.setOnCallOpenBackdropCustomImageCallback(preview.OnAddedCustomImageToBackdropFromShortcut);
-                module.OnUploadImage(sprite);
-                module.imagePicker?.SetMyImageToCurrentTextureForBackdrop(sprite.Texture, CurrentElement?.image_path ?? "");
-            }
-            else
-            {
-                preview.OnAddedCustomImageToBackdropFromShortcut(sprite);
-            }
-        }
+        DecoEditionController.instance?.decoEditionUI?.extensionsComponent?.elementsExtensionComponent?.UsePlacedPictureAsWaitingPhoto(stageElement);
         DecoEditionController.instance?.decoEditionStage?.DeselectElementsInStage();
         Exit();
     }
