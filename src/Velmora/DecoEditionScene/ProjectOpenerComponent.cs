@@ -12,6 +12,9 @@ public class ProjectOpenerComponent : Component
     /// <summary>The stored project to open; none for a new project.</summary>
     public int? projectId;
 
+    /// <summary>Called instead of opening when the stored project is not there.</summary>
+    public Action<int>? onProjectMissing;
+
     protected override void Start() => StartRoutine(OpenWhenReady());
 
     private IEnumerator OpenWhenReady()
@@ -23,6 +26,12 @@ public class ProjectOpenerComponent : Component
             yield break;
         }
         main.inEditionProject = projectId is { } id ? Project.GetProjectById(id) : null;
+        if (projectId is { } wanted && main.inEditionProject is null)
+        {
+            // A folder that had no database could only be checked once the database was made.
+            onProjectMissing?.Invoke(wanted);
+            yield break;
+        }
         DecoEditionController.projectLoaded = false;
         main.LoadDecoEditionScene(true);
     }

@@ -47,8 +47,20 @@ public static class EditorOpening
             return $"Unknown project: {target}. Use project:ID or project:{NewProject}.";
         }
         projectId = id;
-        return StoredProjects.Exists(Path.Combine(dataFolder, DatabaseManager.DatabaseFileName), id) ? null : $"No project has the id {id}.";
+        return CheckStoredProject(dataFolder, id);
     }
+
+    /// <summary>
+    /// Null when the project is stored, or when the folder has no database yet: a fresh folder gets its database,
+    /// pack projects included, on the way into the editor, whose opener checks the id once it is there.
+    /// </summary>
+    public static string? CheckStoredProject(string dataFolder, int id)
+    {
+        var database = Path.Combine(dataFolder, DatabaseManager.DatabaseFileName);
+        return !File.Exists(database) || StoredProjects.Exists(database, id) ? null : NoProject(id);
+    }
+
+    public static string NoProject(int id) => $"No project has the id {id}.";
 
     /// <summary>Registers the editor on the picture source and loads the opener scene.</summary>
     public static void Open(EngineLoop loop, int? projectId, IStagePictureSource pictures, Action? alsoInOpener = null) =>
@@ -74,7 +86,15 @@ public static class EditorOpening
             overlay.LoadingScreen.SetActive(true);
             // F12 in an editor opened straight from the command line writes its screenshot as from home.
             DeepLinkObjectsBuilder.BuildScreenshotBridge();
-            new SceneObject("ProjectOpener").AddComponent<ProjectOpenerComponent>(o => o.projectId = projectId);
+            new SceneObject("ProjectOpener").AddComponent<ProjectOpenerComponent>(o =>
+            {
+                o.projectId = projectId;
+                o.onProjectMissing = missing =>
+                {
+                    OpenedScreenStatus.Of(loop).Fail(2, NoProject(missing));
+                    Application.Quit();
+                };
+            });
             alsoInOpener?.Invoke();
         });
         loop.LoadSceneNow(OPENER_SCENE);

@@ -56,7 +56,7 @@ public static class EditorToolOpening
         if (ProjectPrefix(name) is { } prefix)
         {
             return StripProject(name) is { } project
-                ? StoredProjects.Exists(Path.Combine(dataFolder, DatabaseManager.DatabaseFileName), project) ? null : $"No project has the id {project}."
+                ? EditorOpening.CheckStoredProject(dataFolder, project)
                 : $"Unknown project: {name[prefix.Length..]}. Use {prefix}ID.";
         }
         if (IsColorableName(name))

@@ -222,6 +222,7 @@ public sealed class OpenedScreensTests
     [InlineData("garland:0", 2, false)]
     [InlineData("kit-gallery", 0, true)]
     [InlineData("export:4242", 2, false)]
+    [InlineData("project:4242", 2, false)]
     public async Task A_refused_open_writes_no_screenshot(string name, int exitCode, bool written)
     {
         using var folder = new TempFolder();

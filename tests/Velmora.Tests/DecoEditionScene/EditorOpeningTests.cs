@@ -20,7 +20,9 @@ public class EditorOpeningTests
         Assert.Equal(stored.id, id);
         Assert.Equal("No project has the id 4242.", EditorOpening.Check("project:4242", databaseFolder, out _));
         Assert.Contains("banana", EditorOpening.Check("project:banana", databaseFolder, out _), StringComparison.Ordinal);
-        Assert.Equal("No project has the id 7.", EditorOpening.Check("project:7", w.DataFolder, out _));
+        // A folder without a database is checked by the opener once the database, pack projects included, is made.
+        Assert.Null(EditorOpening.Check("project:7", w.DataFolder, out var later));
+        Assert.Equal(7, later);
 
         Assert.Equal(before, File.ReadAllBytes(w.Db.Db.DataSource));
         Assert.False(File.Exists(Path.Combine(w.DataFolder, "velmora.db")));
