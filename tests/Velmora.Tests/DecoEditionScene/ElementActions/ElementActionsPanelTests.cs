@@ -252,6 +252,7 @@ public sealed class ElementActionsPanelTests : IDisposable
     {
         // name, group, category → the editor the edit action opens
         { "backdrop", Group.MY_BACKDROPS_GROUP, Category.BACKDROPS_CATEGORY, "backdrop" },
+        { "garland", Group.MY_GARLANDS_GROUP, Category.GARLANDS_CATEGORY, "garland" },
         { "text", Group.MY_TEXTS_GROUP, 1, "text" },
         { "customised colourable without its configuration", Group.MY_CUSTOMIZED_ELEMENTS_GROUP, 1, "none" },
         { "catalogue product", null, 1, "none" },
@@ -269,16 +270,25 @@ public sealed class ElementActionsPanelTests : IDisposable
         var backdrops = ui.bottomMenuComponent!.backdropsExtensionComponent!;
         var texts = ui.bottomMenuComponent.textsExtensionComponent!;
 
+        var garlands = ui.extensionsComponent!.garlandsExtensionComponent!;
+
         Panel.EditProjectElement();
+        // The garland editor takes the stage garland as it opens (this bare garland has no blocks to build it from).
+        var garlandOpenedOn = garlands.isOpen ? garlands.garlandElementInStageComponent : null;
         w.Host.Step(3);
 
-        var opened = backdrops.isOpen ? "backdrop" : texts.isOpen ? "text" : "none";
+        var opened = backdrops.isOpen ? "backdrop" : texts.isOpen ? "text" : garlandOpenedOn is not null ? "garland" : "none";
         Assert.Equal(expected, opened);
         if (expected == "backdrop")
         {
             Assert.Same(placed, backdrops.backdropElementInStageComponent);
             // The placed backdrop hides while its editor stands in for it.
             Assert.False(placed.SceneObject.ActiveSelf);
+        }
+        if (expected == "garland")
+        {
+            // The garland editor works on this very stage garland.
+            Assert.Same(placed, garlandOpenedOn);
         }
         Assert.False(ui.extensionsComponent?.elementsExtensionComponent?.isOpen ?? false);
     }

@@ -8,6 +8,7 @@ using Velmora.Engine.Device;
 using Velmora.Engine.Pictures;
 using Velmora.Engine.Rendering;
 using Velmora.Tests.DecoEditionScene.Gestures;
+using Velmora.Tests.Device.Shared;
 
 namespace Velmora.Tests.DecoEditionScene.ElementActions;
 
@@ -34,9 +35,10 @@ public sealed class ImageEditorTests : IDisposable
     }
 
     /// <summary>A user picture on the stage, selected; removed (with its uncropped file and crop) or inflated when asked.</summary>
-    private ElementInStageComponent Place(int bgRemoved = 0, int inflated = 0, bool keepUncropped = true)
+    private ElementInStageComponent Place(int bgRemoved = 0, int inflated = 0, bool keepUncropped = true, Action? beforeAdding = null)
     {
         w.OpenNew();
+        beforeAdding?.Invoke();
         if (RowMapper.Find<Group>(Group.MY_ELEMENTS_GROUP) is null)
         {
             w.Db.Group(Group.MY_ELEMENTS_GROUP);
@@ -156,6 +158,93 @@ public sealed class ImageEditorTests : IDisposable
         Assert.False(Editor.loadingFadeGO.ActiveSelf);
         Assert.False(Editor.inflateBalloonWarningGO.ActiveSelf);
         Assert.True(Panel.errorInflateBalloonModal!.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_inflate_shows_a_new_waiting_text_each_interval_keeps_the_last_and_stops_only_its_own_tweens()
+    {
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var server = new LoopbackHttpServer(async _ =>
+        {
+            await gate.Task;
+            return LoopbackHttpServer.Reply(500, "Internal Server Error", "boom");
+        });
+        Place();
+        UrlDataRetrieverModule.Settings = new CloudFunctionsSettings(server.Url.TrimEnd('/'), "");
+        Panel.tokenSource = () => Task.FromResult("t");
+        var texts = Velmora.Helpers.Multilanguage.MultilanguageManager.instance!;
+        var ids = Editor.multilanguageLoadingInflateBallookTextsIds;
+        Assert.Equal(3, ids.Length);
+        // A tween of the rest of the app, running across the whole wait.
+        var elsewhere = 0f;
+        var other = Velmora.Engine.Tweens.TweenManager.Default.To(() => elsewhere, v => elsewhere = v, 1f, 60f);
+        var label = Editor.loadingInflateBalloonText!;
+        void Shows(int index)
+        {
+            Assert.Equal(texts.GetUiName(ids[index]), Editor.waitingText);
+            Assert.StartsWith(Editor.waitingText, label.Text, StringComparison.Ordinal);
+        }
+
+        Panel.OnPressInflateBalloon();
+        w.Host.Step();
+        Shows(0);
+        // 10 s shared by three texts: a new one every 3.33 s.
+        w.Host.StepSeconds(3.1f);
+        Shows(0);
+        w.Host.StepSeconds(0.5f);
+        Shows(1);
+        w.Host.StepSeconds(3.33f);
+        Shows(2);
+        // The last stays for as long as the inflate runs.
+        w.Host.StepSeconds(6f);
+        Shows(2);
+        Assert.True(Editor.loadingFadeGO!.ActiveSelf);
+        Assert.Single(server.Received);
+
+        gate.SetResult();
+        w.Host.StepUntilDone(() => !Panel.isInflatingOrRemovingBg, 30);
+        w.Host.Step(2);
+        Assert.False(Editor.loadingFadeGO.ActiveSelf);
+        // The dots stopped on the text alone; the app's other tween runs on.
+        Assert.Equal(texts.GetUiName(ids[2]), label.Text);
+        Assert.True(other.IsActive);
+        var at = elsewhere;
+        w.Host.StepSeconds(0.5f);
+        Assert.True(elsewhere > at);
+        other.Kill();
+    }
+
+    public static TheoryData<string> SpawnActions => new() { "removal", "inflate" };
+
+    [Theory]
+    [MemberData(nameof(SpawnActions))]
+    public void A_picture_added_with_a_spawn_action_runs_it_once_and_the_next_picture_runs_nothing(string action)
+    {
+        using var server = new LoopbackHttpServer(_ => LoopbackHttpServer.Reply(500, "Internal Server Error", "boom"));
+        Place(beforeAdding: () =>
+        {
+            UrlDataRetrieverModule.Settings = new CloudFunctionsSettings(server.Url.TrimEnd('/'), "");
+            Panel.tokenSource = () => Task.FromResult("t");
+            ElementInStageComponent.removeBackgroundWhenSpawn = action == "removal";
+            ElementInStageComponent.inflateBalloonWhenSpawn = action == "inflate";
+        });
+        Assert.False(ElementInStageComponent.removeBackgroundWhenSpawn);
+        Assert.False(ElementInStageComponent.inflateBalloonWhenSpawn);
+        w.Host.StepUntilDone(() => !Panel.isInflatingOrRemovingBg && server.Received.Count > 0, 30);
+        // The inflate ran inside the picture editor; the removal on the stage alone. Each ended in its notice.
+        Assert.Equal(action == "inflate", Editor.SceneObject.ActiveSelf);
+        Assert.True((action == "inflate" ? Panel.errorInflateBalloonModal : Panel.errorRemoveBackgroundModal)!.ActiveSelf);
+        var sent = Assert.Single(server.Received);
+        Assert.EndsWith(action == "inflate" ? "/inflate" : "/removeBackground", sent.Target, StringComparison.Ordinal);
+
+        Editor.Exit();
+        var element = Element.CreateCustomElement(".png", Group.MY_ELEMENTS_GROUP);
+        File.WriteAllBytes(FileOf("elements", element.image_path!), Solid(4, 3, new Rgba32(20, 10, 200, 255)).EncodePng());
+        w.Controller.AddElementToProject(element);
+        w.Host.Step(3);
+        Assert.False(Panel.isInflatingOrRemovingBg);
+        Assert.False(Editor.SceneObject.ActiveSelf);
+        Assert.Single(server.Received);
     }
 
     [Fact]

@@ -290,7 +290,7 @@ public sealed partial class PictureServicesTests : IDisposable
 
     public static TheoryData<string> Failures => new()
     {
-        "missing file", "over 50 MP", "token", "500", "no record", "empty picture", "undecodable", "transparent",
+        "missing file", "over 50 MP", "token", "500", "no record", "empty picture", "undecodable", "transparent", "write fails",
     };
 
     [Theory]
@@ -315,6 +315,11 @@ public sealed partial class PictureServicesTests : IDisposable
         if (failure == "missing file")
         {
             File.Delete(FileOf("elements", element.image_path!));
+        }
+        if (failure == "write fails")
+        {
+            // A folder where the uncropped copy belongs: keeping the picture before the result throws.
+            Directory.CreateDirectory(FileOf("uncropped-elements", element.image_path!));
         }
         var files = Directory.EnumerateFiles(Sprites, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)
             .Select(f => f + "=" + Convert.ToHexString(File.ReadAllBytes(f))).ToList();
