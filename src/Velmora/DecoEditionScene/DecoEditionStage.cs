@@ -419,17 +419,13 @@ public class DecoEditionStage : Component
                         placed.y += 1.5f;
                     }
                 }
-                if (SearchForMatchingElementWithAttributes(stageObject) is not null)
+                var outcome = new MatchOrRegenerateOutcome();
+                yield return MatchOrRegenerate(stageObject, placed, outcome);
+                if (outcome.Matched)
                 {
-                    GarlandDesigner?.SceneObject.SetActive(true);
-                    if (placed.element?.group_id == Group.MY_GARLANDS_GROUP && GarlandDesigner is { } designer)
-                    {
-                        yield return designer.SaveGarlandBalloonsInUse(placed.element);
-                    }
                     AdvanceBar();
                     continue;
                 }
-                yield return Regenerate(stageObject, placed);
                 StartupTimer.Lap("[DecoEditionStage] Elemento cargado: " + stageObject.SceneObject.Name);
                 if (!doneInFirstPass.Contains(stageObject))
                 {
@@ -501,6 +497,45 @@ public class DecoEditionStage : Component
             stageObject.elementSpriteRenderer?.Sprite is not null,
         _ => false,
     };
+
+    private sealed class MatchOrRegenerateOutcome
+    {
+        public bool Matched;
+    }
+
+    // The load's second phase for one queued object: an identical element generated before takes its place, else
+    // its editor draws the picture again.
+    private IEnumerator MatchOrRegenerate(ElementInStageComponent stageObject, ProjectElements placed, MatchOrRegenerateOutcome outcome)
+    {
+        if (SearchForMatchingElementWithAttributes(stageObject) is not null)
+        {
+            outcome.Matched = true;
+            GarlandDesigner?.SceneObject.SetActive(true);
+            if (placed.element?.group_id == Group.MY_GARLANDS_GROUP && GarlandDesigner is { } designer)
+            {
+                yield return designer.SaveGarlandBalloonsInUse(placed.element);
+            }
+            yield break;
+        }
+        yield return Regenerate(stageObject, placed);
+    }
+
+    /// <summary>
+    /// A user garland, backdrop or text placed after the load whose picture is not on the device, brought back as
+    /// the load brings such an element back; the garland editor is hidden again afterwards, as the load leaves it.
+    /// </summary>
+    public IEnumerator BringBackMissingPictureAsLoadDoes(ElementInStageComponent stageObject)
+    {
+        if (stageObject is not { IsAlive: true, associateProjectElement: { element: { } element } placed }
+            || element.group_id is not (Group.MY_GARLANDS_GROUP or Group.MY_BACKDROPS_GROUP or Group.MY_TEXTS_GROUP)
+            || IsReadyNow(stageObject))
+        {
+            yield break;
+        }
+        yield return MatchOrRegenerate(stageObject, placed, new MatchOrRegenerateOutcome());
+        GarlandDesigner?.SceneObject.SetActive(false);
+        GarlandDesigner?.captureBalloonMR?.SetActive(false);
+    }
 
     private IEnumerator Regenerate(ElementInStageComponent stageObject, ProjectElements placed)
     {

@@ -170,9 +170,19 @@ public static class PictureToolScreens
                 Application.Quit();
                 yield break;
             }
-            controller.AddElementToProject(element);
-            var placed = controller.decoEditionStage?.elementInStageComponentsList.LastOrDefault(e => e.associateProjectElement?.element?.id == element.id);
-            yield return new WaitUntil(() => placed is null || placed.elementIsSpawned);
+            var record = controller.AddElementToProject(element);
+            var stage = controller.decoEditionStage;
+            ElementInStageComponent? Placed() => stage?.elementInStageComponentsList.LastOrDefault(e => e.associateProjectElement?.id == record.id);
+            var placed = Placed();
+            // Adding leaves a user garland, backdrop or text without its picture file blank; the tool shows it as a
+            // stored project holding it would show it once loaded.
+            yield return null;
+            if (stage is not null && placed is not null)
+            {
+                yield return stage.BringBackMissingPictureAsLoadDoes(placed);
+                placed = Placed();
+            }
+            yield return new WaitUntil(() => placed is not { IsAlive: true } || placed.elementIsSpawned);
             var panel = ui?.bottomMenuComponent?.elementActionsExtendedComponent;
             if (placed is not null && panel is not null && panel.elementInStageComponent != placed)
             {

@@ -6,6 +6,8 @@ using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu.GarlandsExtens
 using Velmora.Engine.Device;
 using Velmora.Engine.Pictures;
 using Velmora.Engine.Rendering;
+using Velmora.Engine.Runtime;
+using Velmora.Scenes;
 
 namespace Velmora.Tests.DecoEditionScene.GarlandEditor;
 
@@ -78,6 +80,28 @@ public sealed class GarlandRegenerationTests : IDisposable
         // The preview's copies went with it.
         Assert.Null(w.Preview.garlandElementInStageComponent);
         Assert.False(w.Preview.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_element_actions_opening_shows_a_user_garland_without_its_picture_as_a_load_would()
+    {
+        var missing = w.Garland(Group.MY_GARLANDS_GROUP, GarlandEditorWorld.Config(Rgb));
+        missing.image_path = missing.id + ".png";
+        RowMapper.Update(missing);
+        w.Open();
+
+        var opener = new SceneObject("Opener").AddComponent<PictureToolScreens.PictureToolOpenerComponent>(o => o.elementId = missing.id);
+        var panel = w.Controller.decoEditionUI!.bottomMenuComponent!.elementActionsExtendedComponent!;
+        // The opener removes itself once its panel is open.
+        w.Host.StepUntilDone(() => !opener.IsAlive, 60);
+
+        var placed = Only;
+        Assert.Same(placed, panel.elementInStageComponent);
+        Assert.Equal(missing.id, placed.associateProjectElement!.element!.id);
+        Assert.True(IsPicture(PictureOf(missing.id)));
+        Assert.True(placed.elementSpriteRenderer?.Sprite?.Texture.Width > 10);
+        Assert.False(w.Editor.SceneObject.ActiveSelf);
+        Assert.Equal(0, placed.SceneObject.Layer);
     }
 
     [Fact]
