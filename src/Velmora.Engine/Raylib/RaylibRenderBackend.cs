@@ -44,6 +44,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public RaylibRenderBackend()
     {
+        NativeHeap.KeepFreedDrawMemory();
         shaders = new RaylibShaderSet();
         quads = new RaylibRenderQuadBuffer();
         meshMaterial = Raylib_cs.Raylib.LoadMaterialDefault();

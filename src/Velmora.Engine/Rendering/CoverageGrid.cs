@@ -87,6 +87,20 @@ public sealed class CoverageGrid
         }
         var r0 = Math.Max(0, (int)MathF.Ceiling(minY / CellSize));
         var r1 = Math.Min(rows, (int)MathF.Floor(maxY / CellSize));
+        if (IsUpright(a, b, c, d))
+        {
+            // An upright rectangle (nearly every interface picture) covers the same columns on every row: the slices
+            // below would each give its left and right sides.
+            var left = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+            var right = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+            var first = Math.Max(0, (int)MathF.Ceiling(left / CellSize));
+            var last = Math.Min(columns, (int)MathF.Floor(right / CellSize)) - 1;
+            for (var r = r0; first <= last && r < r1; r++)
+            {
+                SetRow(r, first, last);
+            }
+            return;
+        }
         for (var r = r0; r < r1; r++)
         {
             // A cell is inside a convex shape exactly when its four corners are, so the inside columns of a row of
@@ -105,6 +119,10 @@ public sealed class CoverageGrid
             }
         }
     }
+
+    /// <summary>Whether the quadrilateral's sides run along the axes (in either winding and from any corner).</summary>
+    private static bool IsUpright(Vector2 a, Vector2 b, Vector2 c, Vector2 d) =>
+        (a.Y == b.Y && c.Y == d.Y && b.X == c.X && d.X == a.X) || (a.X == b.X && c.X == d.X && b.Y == c.Y && d.Y == a.Y);
 
     /// <summary>
     /// Whether the convex quadrilateral is narrower than a cell in some direction. A convex shape's least width lies
