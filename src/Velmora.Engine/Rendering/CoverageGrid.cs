@@ -80,11 +80,6 @@ public sealed class CoverageGrid
         {
             return;
         }
-        // A cell fits only inside a shape at least a cell wide every way (a thin line holds none): skip the rows then.
-        if (NarrowerThanCell(a, b, c, d))
-        {
-            return;
-        }
         var r0 = Math.Max(0, (int)MathF.Ceiling(minY / CellSize));
         var r1 = Math.Min(rows, (int)MathF.Floor(maxY / CellSize));
         if (IsUpright(a, b, c, d))
@@ -95,10 +90,15 @@ public sealed class CoverageGrid
             var right = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
             var first = Math.Max(0, (int)MathF.Ceiling(left / CellSize));
             var last = Math.Min(columns, (int)MathF.Floor(right / CellSize)) - 1;
-            for (var r = r0; first <= last && r < r1; r++)
+            if (right - left >= CellSize && maxY - minY >= CellSize && first <= last)
             {
-                SetRow(r, first, last);
+                SetRows(r0, r1, first, last);
             }
+            return;
+        }
+        // A cell fits only inside a shape at least a cell wide every way (a thin line holds none): skip the rows then.
+        if (NarrowerThanCell(a, b, c, d))
+        {
             return;
         }
         for (var r = r0; r < r1; r++)
@@ -188,6 +188,25 @@ public sealed class CoverageGrid
             }
         }
         return true;
+    }
+
+    // Rows r0 up to r1 (not included), columns c0..c1 of each: the words' masks are the same on every row.
+    private void SetRows(int r0, int r1, int c0, int c1)
+    {
+        var w0 = c0 >> 6;
+        var w1 = c1 >> 6;
+        var firstMask = WordMask(w0, c0, c1);
+        var lastMask = WordMask(w1, c0, c1);
+        for (var r = r0; r < r1; r++)
+        {
+            var row = bits.AsSpan(r * wordsPerRow, wordsPerRow);
+            row[w0] |= firstMask;
+            for (var w = w0 + 1; w < w1; w++)
+            {
+                row[w] = ulong.MaxValue;
+            }
+            row[w1] |= lastMask;
+        }
     }
 
     private void SetRow(int row, int c0, int c1)
