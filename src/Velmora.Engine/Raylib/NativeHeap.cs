@@ -17,12 +17,10 @@ internal static partial class NativeHeap
     /// <summary>Free memory the heap keeps for reuse before handing it back to the system.</summary>
     internal const int KeptBytes = 64 * 1024 * 1024;
 
-    private static int applied;
-
-    /// <summary>Applies the setting once per process; nothing happens where the C library is not glibc.</summary>
+    /// <summary>Applies the setting (again, harmlessly, for a later backend); nothing happens where the C library is not glibc.</summary>
     public static void KeepFreedDrawMemory()
     {
-        if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref applied, 1) == 1)
+        if (!OperatingSystem.IsLinux())
         {
             return;
         }
