@@ -44,6 +44,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public RaylibRenderBackend()
     {
+        NativeHeap.KeepFreedDrawMemory();
         shaders = new RaylibShaderSet();
         quads = new RaylibRenderQuadBuffer();
         meshMaterial = Raylib_cs.Raylib.LoadMaterialDefault();
@@ -422,6 +423,11 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
         var core = default(DrawItem);
+        // Neighbouring cores mostly come from one picture at one level: look its place up once for them.
+        Rendering.Texture? lastTexture = null;
+        var lastLevel = int.MinValue;
+        var gpu = default(RlTexture);
+        var map = RaylibRenderQuadBuffer.IdentityUv;
         for (var k = items.Count - 1; k >= 0; k--)
         {
             if (!visibility.IsVisible(k) || !visibility.TryGetCore(k, out var span))
@@ -430,7 +436,13 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             }
             ref var it = ref items[k];
             var texture = it.Texture!;
-            var (gpu, map) = Resolve(texture, LevelOf(k, in it, texture));
+            var level = LevelOf(k, in it, texture);
+            if (texture != lastTexture || level != lastLevel)
+            {
+                (gpu, map) = Resolve(texture, level);
+                lastTexture = texture;
+                lastLevel = level;
+            }
             var across = it.P1 - it.P0;
             var up = it.P3 - it.P0;
             core.P0 = it.P0 + (across * span.X) + (up * span.Y);
@@ -821,10 +833,37 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         Rlgl.UnloadFramebuffer(rt.Id);
     }
 
+    // Run twice a frame: walked with the collections' own enumerators, so the common answer (none) allocates nothing.
+    private bool AnyDead()
+    {
+        foreach (var t in textures.Keys)
+        {
+            if (!t.IsAlive)
+            {
+                return true;
+            }
+        }
+        foreach (var m in meshes.Keys)
+        {
+            if (!m.IsAlive)
+            {
+                return true;
+            }
+        }
+        foreach (var r in targets.Keys)
+        {
+            if (r.IsReleased)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private void FreeDead()
     {
         atlas.FreeDead();
-        if (!textures.Keys.Any(t => !t.IsAlive) && !meshes.Keys.Any(m => !m.IsAlive) && !targets.Keys.Any(r => r.IsReleased))
+        if (!AnyDead())
         {
             return;
         }

@@ -80,13 +80,27 @@ public sealed class CoverageGrid
         {
             return;
         }
+        var r0 = Math.Max(0, (int)MathF.Ceiling(minY / CellSize));
+        var r1 = Math.Min(rows, (int)MathF.Floor(maxY / CellSize));
+        if (IsUpright(a, b, c, d))
+        {
+            // An upright rectangle (nearly every interface picture) covers the same columns on every row: the slices
+            // below would each give its left and right sides.
+            var left = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
+            var right = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+            var first = Math.Max(0, (int)MathF.Ceiling(left / CellSize));
+            var last = Math.Min(columns, (int)MathF.Floor(right / CellSize)) - 1;
+            if (right - left >= CellSize && maxY - minY >= CellSize && first <= last)
+            {
+                SetRows(r0, r1, first, last);
+            }
+            return;
+        }
         // A cell fits only inside a shape at least a cell wide every way (a thin line holds none): skip the rows then.
         if (NarrowerThanCell(a, b, c, d))
         {
             return;
         }
-        var r0 = Math.Max(0, (int)MathF.Ceiling(minY / CellSize));
-        var r1 = Math.Min(rows, (int)MathF.Floor(maxY / CellSize));
         for (var r = r0; r < r1; r++)
         {
             // A cell is inside a convex shape exactly when its four corners are, so the inside columns of a row of
@@ -105,6 +119,10 @@ public sealed class CoverageGrid
             }
         }
     }
+
+    /// <summary>Whether the quadrilateral's sides run along the axes (in either winding and from any corner).</summary>
+    private static bool IsUpright(Vector2 a, Vector2 b, Vector2 c, Vector2 d) =>
+        (a.Y == b.Y && c.Y == d.Y && b.X == c.X && d.X == a.X) || (a.X == b.X && c.X == d.X && b.Y == c.Y && d.Y == a.Y);
 
     /// <summary>
     /// Whether the convex quadrilateral is narrower than a cell in some direction. A convex shape's least width lies
@@ -170,6 +188,25 @@ public sealed class CoverageGrid
             }
         }
         return true;
+    }
+
+    // Rows r0 up to r1 (not included), columns c0..c1 of each: the words' masks are the same on every row.
+    private void SetRows(int r0, int r1, int c0, int c1)
+    {
+        var w0 = c0 >> 6;
+        var w1 = c1 >> 6;
+        var firstMask = WordMask(w0, c0, c1);
+        var lastMask = WordMask(w1, c0, c1);
+        for (var r = r0; r < r1; r++)
+        {
+            var row = bits.AsSpan(r * wordsPerRow, wordsPerRow);
+            row[w0] |= firstMask;
+            for (var w = w0 + 1; w < w1; w++)
+            {
+                row[w] = ulong.MaxValue;
+            }
+            row[w1] |= lastMask;
+        }
     }
 
     private void SetRow(int row, int c0, int c1)

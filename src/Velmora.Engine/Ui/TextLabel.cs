@@ -206,8 +206,11 @@ public class TextLabel : Graphic, ILayoutElement
             PopulateDots(writer, result, origin, color);
             return;
         }
-        foreach (var g in result.Glyphs)
+        // Indexed, not enumerated: the lists are interfaces, and their enumerators would be allocated every frame.
+        var glyphs = result.Glyphs;
+        for (var i = 0; i < glyphs.Count; i++)
         {
+            var g = glyphs[i];
             EmitGlyph(writer, g, origin, color);
             if (g.FakeBold)
             {
@@ -215,8 +218,10 @@ public class TextLabel : Graphic, ILayoutElement
                 EmitGlyph(writer, g, origin + shift, color);
             }
         }
-        foreach (var u in result.Underlines)
+        var underlines = result.Underlines;
+        for (var i = 0; i < underlines.Count; i++)
         {
+            var u = underlines[i];
             var min = origin + u.BottomLeft;
             writer.Solid(min, min + new Vector2(u.Length, u.Thickness), color);
         }
@@ -236,8 +241,10 @@ public class TextLabel : Graphic, ILayoutElement
         var size = layoutSettings?.FontSize ?? FontSize;
         var half = new Vector2(size * MaskDotSize / 2f);
         var dot = MaskDot.Value;
-        foreach (var c in result.Characters)
+        var characters = result.Characters;
+        for (var i = 0; i < characters.Count; i++)
         {
+            var c = characters[i];
             if (c.Line < 0 || c.Line >= result.Lines.Count || c.Codepoint == ' ')
             {
                 continue;

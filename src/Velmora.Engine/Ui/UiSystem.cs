@@ -23,6 +23,9 @@ public sealed class UiSystem
     private readonly UiQuadWriter writer = new();
     private readonly List<DrawSpan> spans = [];
     private readonly DepthGrid depthGrid = new();
+    private readonly List<Canvas> drawn = [];
+    private readonly List<Canvas> group = [];
+    private readonly List<Canvas> refreshing = [];
 
     private UiSystem(EngineLoop loop)
     {
@@ -83,13 +86,17 @@ public sealed class UiSystem
     public void RunLayout()
     {
         SortCanvases();
-        foreach (var c in canvases.ToArray())
+        // A refresh may add or remove canvases: walk a copy, kept from frame to frame.
+        refreshing.Clear();
+        refreshing.AddRange(canvases);
+        foreach (var c in refreshing)
         {
             if (c.IsAlive)
             {
                 c.Refresh();
             }
         }
+        refreshing.Clear();
         // A layout may mark others (a fitter resizing a parent's child); a few rounds settle them.
         for (var round = 0; round < 4 && pendingLayouts.Count > 0; round++)
         {
@@ -115,17 +122,63 @@ public sealed class UiSystem
         {
             return;
         }
-        foreach (var group in canvases.Where(c => c.IsAlive && c.IsActiveAndEnabled && c.IsRootCanvas).GroupBy(c => c.DrawTarget))
+        // Canvases drawing to one target go in one pass, back to front; the lists are kept so a frame allocates none.
+        drawn.Clear();
+        foreach (var c in canvases)
         {
-            var ordered = group.OrderBy(c => c.SortingOrder).ToArray();
-            var first = ordered[0];
-            if (group.Key is { IsReleased: true })
+            if (c.IsAlive && c.IsActiveAndEnabled && c.IsRootCanvas)
+            {
+                drawn.Add(c);
+            }
+        }
+        for (var i = 0; i < drawn.Count; i++)
+        {
+            var key = drawn[i].DrawTarget;
+            if (IndexOfTarget(key, i) < i)
+            {
+                // Drawn with the first canvas of its target.
+                continue;
+            }
+            group.Clear();
+            for (var j = i; j < drawn.Count; j++)
+            {
+                if (drawn[j].DrawTarget == key)
+                {
+                    InsertBySortingOrder(drawn[j]);
+                }
+            }
+            var first = group[0];
+            if (key is { IsReleased: true })
             {
                 continue;
             }
-            var pass = BuildPass(ordered, first.PixelWidth, first.PixelHeight, group.Key, first.TargetTexture is not null ? first.BackgroundColor : null);
+            var pass = BuildPass(group, first.PixelWidth, first.PixelHeight, key, first.TargetTexture is not null ? first.BackgroundColor : null);
             backend.Execute(pass);
         }
+    }
+
+    // The first of the drawn canvases (before a place) that draws to a target.
+    private int IndexOfTarget(RenderTarget? target, int before)
+    {
+        for (var i = 0; i < before; i++)
+        {
+            if (drawn[i].DrawTarget == target)
+            {
+                return i;
+            }
+        }
+        return before;
+    }
+
+    // Lowest sorting order first; canvases of equal order keep the order they came in.
+    private void InsertBySortingOrder(Canvas canvas)
+    {
+        var at = group.Count;
+        while (at > 0 && group[at - 1].SortingOrder > canvas.SortingOrder)
+        {
+            at--;
+        }
+        group.Insert(at, canvas);
     }
 
     /// <summary>Collects the quads of canvases into one pass over a target (null: the window), cleared first when a colour is given.</summary>

@@ -44,6 +44,56 @@ public sealed class UiDrawingTests
     }
 
     [Fact]
+    public void Canvases_drawing_to_one_target_share_a_pass_in_sorting_order_and_the_window_has_its_own()
+    {
+        var (stage, backend) = Recorded();
+        using var _ = stage;
+        var target = new RenderTarget(64, 32);
+        var high = UiFactory.CreateCanvas("High");
+        high.SortingOrder = 3;
+        high.TargetTexture = target;
+        var onHigh = UiStage.Box(high.Transform, "OnHigh", 0f, 0f, 10f, 10f);
+        var low = UiFactory.CreateCanvas("Low");
+        low.SortingOrder = 1;
+        low.TargetTexture = target;
+        var onLow = UiStage.Box(low.Transform, "OnLow", 0f, 0f, 10f, 10f);
+        var onWindow = UiStage.Box(stage.Root, "OnWindow", 0f, 0f, 10f, 10f);
+
+        backend.Clear();
+        stage.Host.Step();
+
+        var passes = backend.Passes.Where(p => p.View.Name == "Interface").ToArray();
+        Assert.Equal(2, passes.Length);
+        var offscreen = passes.Single(p => p.View.Target == target);
+        Assert.Equal(new object[] { onLow, onHigh }, offscreen.Sources.ToArray());
+        Assert.Equal((64, 32), (offscreen.View.PixelWidth, offscreen.View.PixelHeight));
+        Assert.Equal(new object[] { onWindow }, passes.Single(p => p.View.Target is null).Sources.ToArray());
+        target.Release();
+    }
+
+    [Fact]
+    public void Drawing_labels_again_allocates_nothing_beyond_the_pass_itself()
+    {
+        var (stage, _) = Recorded();
+        using var __ = stage;
+        for (var i = 0; i < 20; i++)
+        {
+            UiFactory.CreateLabel(stage.Root, "Caption", "Element " + i, 18f, Color.Black).RectTransform.AnchoredPosition = new Vector2(0f, i * 12f);
+        }
+        stage.Host.Step(2);
+        var ui = UiSystem.Of(stage.Host.Loop);
+        long Allocated(IReadOnlyList<Canvas> canvases)
+        {
+            ui.BuildPass(canvases, 400, 300, null, null);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            ui.BuildPass(canvases, 400, 300, null, null);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(Allocated([]), Allocated([stage.Canvas]));
+    }
+
+    [Fact]
     public void A_mask_cuts_quads_at_its_padded_edge_with_their_texture_coordinates_and_drops_the_rest()
     {
         var (stage, backend) = Recorded();
