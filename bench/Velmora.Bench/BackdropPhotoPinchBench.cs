@@ -27,10 +27,7 @@ public class BackdropPhotoPinchBench
     /// <summary>Pixels each finger moves in and out, one way each frame.</summary>
     private const float Spread = 10f;
 
-    private RaylibWindow window = null!;
-    private RaylibRenderBackend backend = null!;
-    private RenderTarget target = null!;
-    private HeadlessHost host = null!;
+    private DrawnBenchHost drawn = null!;
     private CustomBackdropImageEditorComponent photo = null!;
     private Vector2 centre;
     private int swings;
@@ -43,17 +40,14 @@ public class BackdropPhotoPinchBench
 
     private void Setup(bool withPhoto)
     {
-        window = new RaylibWindow(320, 240, "Velmora photo pinch bench", hidden: true);
-        backend = new RaylibRenderBackend();
-        target = new RenderTarget(Width, Height);
-        host = new HeadlessHost(Width, Height);
+        drawn = new DrawnBenchHost(Width, Height, attached: false, title: "Velmora photo pinch bench");
         ElementPreviewComponent? preview = null;
-        host.WithScene(0, "Editor", _ =>
+        drawn.Host.WithScene(0, "Editor", _ =>
         {
             var camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>(c =>
             {
                 c.OrthographicSize = DecoEditionController.FULL_ZOOM_ORTHOGRAPHIC_SIZE;
-                c.TargetTexture = target;
+                c.TargetTexture = drawn.Target;
             });
             camera.Transform.Position = new Vector3(0f, 0f, -DecoEditionSceneBuilder.CameraDistance);
             TouchHandlerExtended.Init();
@@ -61,9 +55,9 @@ public class BackdropPhotoPinchBench
             var editor = ElementsExtensionBuilder.Build(kit, kit.Canvas("UI").Transform, camera);
             preview = editor.elementPreviewComponent!;
         });
-        host.Loop.LoadSceneAsync(0);
-        host.Step(3);
-        RenderWorld.Of(host.Loop).Attach(backend);
+        drawn.Host.Loop.LoadSceneAsync(0);
+        drawn.Host.Step(3);
+        drawn.Attach();
 
         var shape = Sprite.Create(SolidShape(512, 640));
         preview!.SceneObject.Transform.Root.SceneObject.SetActive(true);
@@ -81,9 +75,9 @@ public class BackdropPhotoPinchBench
         }
         var at = Camera.Main!.WorldToScreenPoint(alt.Transform.Position);
         centre = new Vector2(at.X, at.Y);
-        host.Input.TouchDown(0, centre - new Vector2(100f, 0f));
-        host.Input.TouchDown(1, centre + new Vector2(100f, 0f));
-        host.Step(2);
+        drawn.Host.Input.TouchDown(0, centre - new Vector2(100f, 0f));
+        drawn.Host.Input.TouchDown(1, centre + new Vector2(100f, 0f));
+        drawn.Host.Step(2);
         if (withPhoto && !photo.isInteracting)
         {
             throw new InvalidOperationException("The fingers did not land on the photo.");
@@ -100,10 +94,7 @@ public class BackdropPhotoPinchBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        host.Dispose();
-        target.Release();
-        backend.Dispose();
-        window.Dispose();
+        drawn.Dispose();
     }
 
     // The fingers spread and close by turns, so every frame zooms.
@@ -111,9 +102,9 @@ public class BackdropPhotoPinchBench
     {
         swings++;
         var d = 100f + (swings % 2 == 0 ? Spread : -Spread);
-        host.Input.TouchMove(0, centre - new Vector2(d, 0f));
-        host.Input.TouchMove(1, centre + new Vector2(d, 0f));
-        host.Step();
+        drawn.Host.Input.TouchMove(0, centre - new Vector2(d, 0f));
+        drawn.Host.Input.TouchMove(1, centre + new Vector2(d, 0f));
+        drawn.Host.Step();
         RaylibGpuWait.Finish();
         return swings;
     }

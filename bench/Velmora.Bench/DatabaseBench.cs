@@ -23,19 +23,21 @@ public class DatabaseBench
     private IDisposable scope = null!;
     private Project project = null!;
     private List<ProjectElements> stage = [];
-    private IReadOnlyList<Func<SqliteConnection, Migration>> migrations = [];
 
-    // The row types and the migrations read the connection and clock of the running loop; this one only holds them.
     private EngineLoop loop = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        loop = new EngineLoop();
+        loop = DatabaseBenchLoop.Create();
         folder = Path.Combine(Path.GetTempPath(), "velmora-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        migrations = AppMigrationsLoad() ? MigrationRegistry.All : [c => new BenchSchemaMigration(c)];
-        Console.WriteLine("// Migrations measured: " + (migrations == MigrationRegistry.All ? "the app's " + MigrationRegistry.All.Count : "the benchmark's schema"));
+        // The fresh database is measured through the app's migrations or not at all: another schema would be another figure.
+        if (!AppMigrationsLoad())
+        {
+            throw new InvalidOperationException("The app's migrations did not bring a fresh database up to date; there is nothing to measure.");
+        }
+        Console.WriteLine("// Migrations measured: the app's " + MigrationRegistry.All.Count);
         var manager = new DatabaseManager(new DatabaseOptions { PersistentDataPath = folder, InstallPath = folder, Migrations = [c => new BenchSchemaMigration(c)] });
         manager.connectWithDatabase(Path.Combine(folder, "save.db"));
         db = manager.dbConnection ?? throw new InvalidOperationException("The benchmark database did not open.");
@@ -70,7 +72,7 @@ public class DatabaseBench
     public void OpenAndMigrateFreshDatabase()
     {
         var path = Path.Combine(folder, "fresh-" + Guid.NewGuid().ToString("N") + ".db");
-        var manager = new DatabaseManager(new DatabaseOptions { PersistentDataPath = folder, InstallPath = folder, Migrations = migrations });
+        var manager = new DatabaseManager(new DatabaseOptions { PersistentDataPath = folder, InstallPath = folder, Migrations = MigrationRegistry.All });
         manager.connectWithDatabase(path);
         manager.CloseConnection();
         File.Delete(path);
@@ -114,7 +116,7 @@ public class DatabaseBench
         transaction.Commit();
     }
 
-    /// <summary>Whether the app's migrations bring a fresh file up to date; while they cannot, the benchmark's schema is measured.</summary>
+    /// <summary>Whether the app's migrations bring a fresh file up to date.</summary>
     private bool AppMigrationsLoad()
     {
         if (MigrationRegistry.All.Count == 0)

@@ -27,24 +27,17 @@ public class DrawingBench
 
     private readonly List<BareQuad> quads = [];
     private readonly List<BareLabel> labels = [];
-    private RaylibWindow window = null!;
-    private RaylibRenderBackend backend = null!;
     private RaylibRenderBareLoop bare = null!;
-    private HeadlessHost host = null!;
-    private RenderTarget target = null!;
+    private DrawnBenchHost drawn = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        window = new RaylibWindow(320, 240, "Velmora bench", hidden: true);
-        backend = new RaylibRenderBackend();
-        host = new HeadlessHost(Width, Height);
-        RenderWorld.Of(host.Loop).Attach(backend);
-        target = new RenderTarget(Width, Height);
+        drawn = new DrawnBenchHost(Width, Height);
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(Width / 200f, -Height / 200f, -10f);
         camera.OrthographicSize = Height / 200f;
-        camera.TargetTexture = target;
+        camera.TargetTexture = drawn.Target;
 
         var random = new Random(7);
         var pictures = Enumerable.Range(0, TextureCount).Select(i => Picture(i)).ToArray();
@@ -87,23 +80,21 @@ public class DrawingBench
             labels.Add(new BareLabel(text, x, y, LabelPoints * TextRenderer.UnitsPerPoint * 100f));
         }
         bare = new RaylibRenderBareLoop([.. pictures.Select(p => (p.Width, p.Height, p.Rgba))], fontFile, FontAsset.BaseSize, Width, Height);
-        host.Step(2);
+        drawn.Host.Step(2);
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        host.Dispose();
         bare.Dispose();
-        backend.Dispose();
-        window.Dispose();
+        drawn.Dispose();
     }
 
     [Benchmark(Baseline = true, Description = "bare Raylib: 2,000 quads + 500 labels")]
     public void BareRaylib() => bare.Draw(quads, labels);
 
     [Benchmark(Description = "our frame: 2,000 sprites + 500 text labels")]
-    public void OurFrame() => host.Step();
+    public void OurFrame() => drawn.Host.Step();
 
     private static (int Width, int Height, byte[] Rgba) Picture(int seed)
     {

@@ -42,23 +42,19 @@ public class EditorFrameBench
 
     private readonly List<BareSprite> sprites = [];
     private readonly List<BareSprite> shownSprites = [];
-    private RaylibWindow window = null!;
-    private RaylibRenderBackend backend = null!;
     private RaylibRenderBareLoop bare = null!;
-    private HeadlessHost host = null!;
+    private DrawnBenchHost drawn = null!;
     private EditorBenchProject fixture = null!;
-    private RenderTarget? target;
 
     [GlobalSetup(Targets = [nameof(BareFrame), nameof(BareFrameRectangles), nameof(BareFrameOnePage), nameof(BareFrameShownOnePage), nameof(OurFrame)])]
     public void Setup()
     {
-        window = new RaylibWindow(320, 240, "Velmora bench", hidden: true);
-        backend = new RaylibRenderBackend();
-        host = new HeadlessHost(Width, Height);
+        drawn = new DrawnBenchHost(Width, Height, attached: false);
+        var host = drawn.Host;
+        var target = drawn.Target;
         // The load logs a few lines per element and would draw 4,000 frames; neither is what is measured.
         Log.SetConsoleEnabled(false);
         fixture = new EditorBenchProject(host.Loop, Placed - 1, 0);
-        target = new RenderTarget(Width, Height);
         Camera camera = null!;
         DecoEditionStage stage = null!;
         host.WithScene(0, "Editor", _ =>
@@ -84,7 +80,7 @@ public class EditorFrameBench
         host.Loop.LoadSceneAsync(0);
         host.StepUntil(() => host.Loop.Services.Find<AppState>()?.DecoProjectLoaded == true, 200_000);
         Log.SetConsoleEnabled(true);
-        RenderWorld.Of(host.Loop).Attach(backend);
+        drawn.Attach();
         host.Step(2);
 
         BuildBareLists(camera, stage);
@@ -98,13 +94,12 @@ public class EditorFrameBench
     [GlobalSetup(Targets = [nameof(ComposedBareFrame), nameof(ComposedOurFrame)])]
     public void SetupComposed()
     {
-        window = new RaylibWindow(Width, Height, "Velmora bench", hidden: true);
-        backend = new RaylibRenderBackend();
-        host = new HeadlessHost(Width, Height);
+        // The interface draws into the window itself, so the window has the frame's size and there is no target.
+        drawn = new DrawnBenchHost(Width, Height, withTarget: false, windowWidth: Width, windowHeight: Height);
+        var host = drawn.Host;
         Log.SetConsoleEnabled(false);
         fixture = new EditorBenchProject(host.Loop, ComposedPlaced - 1 - ComposedBackdrops, 0, 3, ComposedGarlands.Saved, ComposedBackdrops);
         host.Loop.Services.Set(new PreferenceStore(fixture.Folder));
-        RenderWorld.Of(host.Loop).Attach(backend);
         var pictures = new SolidPictures();
         var drawnGarlands = SavedGarlandPictures.Draw(host, fixture.Folder, fixture.Composer.SavedGarlands, pictures);
         host.WithScene(0, "Editor", scene =>
@@ -129,15 +124,15 @@ public class EditorFrameBench
     private void BuildBareLists(Camera camera, DecoEditionStage stage)
     {
         // What our frame leaves out, judged as the backend judges it.
-        var pass = RenderWorld.Of(host.Loop).BuildPass(camera.BuildView(Width, Height));
+        var pass = RenderWorld.Of(drawn.Host.Loop).BuildPass(camera.BuildView(Width, Height));
         var visibility = new QuadVisibility();
         visibility.Compute(pass.Items, pass.View);
-        var drawn = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        var drawnSources = new HashSet<object>(ReferenceEqualityComparer.Instance);
         for (var i = 0; i < pass.Items.Count; i++)
         {
             if (visibility.IsVisible(i) && pass.Items[i].Source is { } source)
             {
-                drawn.Add(source);
+                drawnSources.Add(source);
             }
         }
 
@@ -161,26 +156,23 @@ public class EditorFrameBench
             var bareSprite = new BareSprite(index, screen.X, Height - screen.Y, sprite.Bounds.Size.X * MathF.Abs(scale.X) * pixelsPerUnit,
                 sprite.Bounds.Size.Y * scale.Y * pixelsPerUnit, element.Transform.LocalEulerAngles.Z, scale.X < 0f);
             sprites.Add(bareSprite);
-            if (drawn.Contains(element.elementSpriteRenderer))
+            if (drawnSources.Contains(element.elementSpriteRenderer))
             {
                 shownSprites.Add(bareSprite);
             }
         }
-        bare = new RaylibRenderBareLoop([.. textures.Select(t => (t.Width, t.Height, t.Pixels!))], Path.Combine(FontLibrary.DejaVuFolder, "DejaVuSans.ttf"), FontAsset.BaseSize, Width, Height);
-        host.Step();
-        var (offView, covered) = backend.LastPassSkipped;
-        Console.WriteLine($"// stage pictures: {sprites.Count}, textures: {textures.Count}; our frame left {covered} under opaque pictures and {offView} off the view, drew {shownSprites.Count} in {RenderWorld.Of(host.Loop).LastFrameDrawCalls} draw calls from {backend.AtlasPageCount} shared pages");
+        bare = drawn.BareLoop([.. textures.Select(t => (t.Width, t.Height, t.Pixels!))]);
+        drawn.Host.Step();
+        var (offView, covered) = drawn.Backend.LastPassSkipped;
+        Console.WriteLine($"// stage pictures: {sprites.Count}, textures: {textures.Count}; our frame left {covered} under opaque pictures and {offView} off the view, drew {shownSprites.Count} in {RenderWorld.Of(drawn.Host.Loop).LastFrameDrawCalls} draw calls from {drawn.Backend.AtlasPageCount} shared pages");
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        host.Dispose();
-        target?.Release();
         bare.Dispose();
-        backend.Dispose();
+        drawn.Dispose();
         fixture.Dispose();
-        window.Dispose();
     }
 
     // Every frame ends when the GL has finished its pixels: a software GL fills them on worker threads after the
@@ -223,7 +215,7 @@ public class EditorFrameBench
     [Benchmark(Description = "our editor frame of 4,000 placed elements")]
     public void OurFrame()
     {
-        host.Step();
+        drawn.Host.Step();
         RaylibGpuWait.Finish();
     }
 
@@ -239,7 +231,7 @@ public class EditorFrameBench
     [Benchmark(Description = "our editor frame of the composed project of 300 elements")]
     public void ComposedOurFrame()
     {
-        host.Step();
+        drawn.Host.Step();
         RaylibGpuWait.Finish();
     }
 }

@@ -25,22 +25,18 @@ public sealed class EditorGestureStage : IDisposable
     public const int Width = 540;
     public const int Height = 960;
 
-    private readonly RaylibWindow window;
-    private readonly RaylibRenderBackend backend;
+    private readonly DrawnBenchHost drawnHost;
     private readonly EditorBenchProject fixture;
-    private readonly RenderTarget target;
     private readonly bool drawn;
 
     public EditorGestureStage(int placed, bool drawn, bool multiSelection)
     {
         this.drawn = drawn;
-        window = new RaylibWindow(320, 240, "Velmora bench", hidden: true);
-        backend = new RaylibRenderBackend();
-        Host = new HeadlessHost(Width, Height);
+        drawnHost = new DrawnBenchHost(Width, Height, attached: false);
+        var target = drawnHost.Target;
         // The load logs a few lines per element; that is not what is measured.
         Log.SetConsoleEnabled(false);
         fixture = new EditorBenchProject(Host.Loop, placed - 1, 0);
-        target = new RenderTarget(Width, Height);
         Host.WithScene(0, "Editor", _ =>
         {
             Camera = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>(c =>
@@ -72,12 +68,23 @@ public sealed class EditorGestureStage : IDisposable
             ScreenKit.Fill(visibleArea);
             var bar = kit.Row(column.Transform, "BottomMenu");
             var panel = kit.Row(bar.Transform, "ElementActions").SceneObject.AddComponent<ElementActionsExtendedComponent>();
-            var menu = bar.SceneObject.AddComponent<BottomMenuComponent>(m => m.elementActionsExtendedComponent = panel);
+            // Zoom mode borrows the menu's close control and its zoom confirm; both rest hidden, as in the app's menu.
+            var close = kit.IconButton(bar.Transform, "Close", "x");
+            var checkZoom = kit.IconButton(bar.Transform, "CheckZoomMode", "check");
+            close.SceneObject.SetActive(false);
+            checkZoom.SceneObject.SetActive(false);
+            var menu = bar.SceneObject.AddComponent<BottomMenuComponent>(m =>
+            {
+                m.elementActionsExtendedComponent = panel;
+                m.closeButton = close;
+                m.checkZoomModeButton = checkZoom;
+            });
             var editor = new SceneObject("Editor");
             editor.AddComponent<HistoryComponent>();
             var ui = editor.AddComponent<DecoEditionUI>(u => u.bottomMenuComponent = menu);
             editor.AddComponent<DecoEditionController>(c =>
             {
+                c.editionState = DecoEditionState.Current;
                 c.decoEditionStage = Stage;
                 c.decoEditionUI = ui;
             });
@@ -92,7 +99,7 @@ public sealed class EditorGestureStage : IDisposable
         Log.SetConsoleEnabled(true);
         if (drawn)
         {
-            RenderWorld.Of(Host.Loop).Attach(backend);
+            drawnHost.Attach();
         }
         Host.Step(2);
     }
@@ -103,7 +110,7 @@ public sealed class EditorGestureStage : IDisposable
     private Vector2 fingerStart;
     private int swings;
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => drawnHost.Host;
 
     public Camera Camera { get; private set; } = null!;
 
@@ -141,10 +148,7 @@ public sealed class EditorGestureStage : IDisposable
 
     public void Dispose()
     {
-        Host.Dispose();
-        target.Release();
-        backend.Dispose();
+        drawnHost.Dispose();
         fixture.Dispose();
-        window.Dispose();
     }
 }

@@ -64,7 +64,6 @@ public class EditorLoadBench
     {
         Tools.RemoveAllSpritesFromCache();
         using var host = Host();
-        DecoEditionController? controller = null;
         host.WithScene(0, "Editor", _ =>
         {
             new SceneObject("Main").AddComponent<MainController>(m => m.inEditionProject = fixture.Project);
@@ -73,7 +72,11 @@ public class EditorLoadBench
                 s.pictureSource = pictures;
                 s.elementsInStageParentTransform = new SceneObject("Elements").Transform;
             });
-            controller = new SceneObject("Editor").AddComponent<DecoEditionController>(c => c.decoEditionStage = stage);
+            new SceneObject("Editor").AddComponent<DecoEditionController>(c =>
+            {
+                c.decoEditionStage = stage;
+                c.editionState = DecoEditionState.Current;
+            });
         });
         host.Loop.LoadSceneAsync(0);
         return host.StepUntil(() => host.Loop.Services.Find<AppState>()?.DecoProjectLoaded == true, 100_000);

@@ -20,7 +20,6 @@ public class FreshInstallBench
     private List<string> schema = [];
     private readonly List<(string Sql, object?[][] Rows)> tables = [];
 
-    // The row types and the migrations read the connection and clock of the running loop; this one only holds them.
     private EngineLoop loop = null!;
     // The rows again, in the commit that wrote each of them during the reference install.
     private readonly List<List<(string Sql, object?[] Row)>> commits = [];
@@ -30,7 +29,7 @@ public class FreshInstallBench
     [GlobalSetup]
     public void Setup()
     {
-        loop = new EngineLoop();
+        loop = DatabaseBenchLoop.Create();
         folder = Path.Combine(Path.GetTempPath(), "velmora-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, "reference.db");

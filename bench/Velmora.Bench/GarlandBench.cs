@@ -78,9 +78,7 @@ public class GarlandFrameBench
     private const int Garlands = 20;
     private const int Columns = 4;
 
-    private RaylibWindow window = null!;
-    private RaylibRenderBackend backend = null!;
-    private HeadlessHost host = null!;
+    private DrawnBenchHost drawn = null!;
     private RaylibRenderBareLoop bare = null!;
     private readonly List<BareMeshDraw> bareDraws = [];
     private Matrix4x4 bareView;
@@ -95,15 +93,12 @@ public class GarlandFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        window = new RaylibWindow(320, 240, "Velmora bench", hidden: true);
-        backend = new RaylibRenderBackend();
-        host = new HeadlessHost(Width, Height);
-        RenderWorld.Of(host.Loop).Attach(backend);
+        drawn = new DrawnBenchHost(Width, Height);
+        var host = drawn.Host;
         host.WithScene(0, "Bench", _ => { });
         host.LoadFirstScene();
-        var target = new RenderTarget(Width, Height);
         camera = new SceneObject("Camera").AddComponent<Camera>();
-        camera.TargetTexture = target;
+        camera.TargetTexture = drawn.Target;
         camera.BackgroundColor = Color.White;
         var spawner = BalloonSpawnerFactory.Create();
         host.Step();
@@ -153,17 +148,15 @@ public class GarlandFrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        host.Dispose();
         bare.Dispose();
-        backend.Dispose();
-        window.Dispose();
+        drawn.Dispose();
     }
 
     [Benchmark(Baseline = true, Description = "bare Raylib: instanced draws per mesh, look and colour")]
     public void BareRaylib() => bare.DrawMeshes(bareDraws, bareView, bareProjection, bareDirection);
 
     [Benchmark(Description = "our frame of the garlands")]
-    public void OurFrame() => host.Step();
+    public void OurFrame() => drawn.Host.Step();
 }
 
 /// <summary>The benchmarks' garland: balloons wound around a gently curved line, four blocks of the three looks.</summary>

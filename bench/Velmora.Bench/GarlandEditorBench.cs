@@ -32,10 +32,8 @@ public class GarlandEditorBench
     private const int Blocks = 10;
     private const int WarmUpRounds = 40;
 
-    private RaylibWindow window = null!;
-    private RaylibRenderBackend backend = null!;
     private OffScreenBackend offScreen = null!;
-    private HeadlessHost host = null!;
+    private DrawnBenchHost drawn = null!;
     private EditorBenchProject fixture = null!;
     private Element garland = null!;
     private GarlandConfig config = null!;
@@ -48,12 +46,10 @@ public class GarlandEditorBench
     [GlobalSetup]
     public void Setup()
     {
-        window = new RaylibWindow(320, 240, "Velmora bench", hidden: true);
-        backend = new RaylibRenderBackend();
-        host = new HeadlessHost(Width, Height);
+        drawn = new DrawnBenchHost(Width, Height, attached: false, withTarget: false);
         config = TenBlocks(GarlandBenchData.Garland(200));
-        offScreen = new OffScreenBackend(backend);
-        (fixture, garland, editor) = GarlandEditorScene.Open(host, config, offScreen);
+        offScreen = new OffScreenBackend(drawn.Backend);
+        (fixture, garland, editor) = GarlandEditorScene.Open(drawn.Host, config, offScreen);
 
         // The baseline's pieces: a builder, and one balloon with its camera and picture.
         spawner = BalloonSpawnerFactory.Create();
@@ -65,7 +61,7 @@ public class GarlandEditorBench
         balloonCamera.Enabled = false;
         GarlandScreenComponent.AdjustCameraToBounds(balloonCamera, BalloonSpawner.CalculateBounds(balloon));
         copy = new RenderTarget(balloonPicture.Width, balloonPicture.Height, depthBits: 0);
-        host.Step();
+        drawn.Host.Step();
 
         // Both are run until their code is compiled optimised: the opening passes through thousands of methods
         // (the screen kit, the database, the builder, the strip) that the runtime recompiles optimised only after
@@ -81,12 +77,10 @@ public class GarlandEditorBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        host.Dispose();
         balloonPicture.Release();
         copy.Release();
-        backend.Dispose();
+        drawn.Dispose();
         fixture.Dispose();
-        window.Dispose();
         Log.SetConsoleEnabled(true);
     }
 
@@ -99,7 +93,7 @@ public class GarlandEditorBench
             balloonCamera.Render();
             if (i % 2 == 1)
             {
-                backend.Blit(balloonPicture.Texture, copy);
+                drawn.Backend.Blit(balloonPicture.Texture, copy);
             }
         }
         RaylibGpuWait.Finish();
@@ -112,10 +106,10 @@ public class GarlandEditorBench
         editor.OpenGarlandsExtension(null, null, garland, null);
         var strip = editor.garlandBlocksSelectorComponent!;
         // The check's action is set once the opening's screen is filled; closing clears it.
-        host.StepUntil(() => editor.checkAction is not null && strip.currentBlockId >= 0 && strip.garlandBlockInSelectorComponents.Count == Blocks, 10_000);
+        drawn.Host.StepUntil(() => editor.checkAction is not null && strip.currentBlockId >= 0 && strip.garlandBlockInSelectorComponents.Count == Blocks, 10_000);
         RaylibGpuWait.Finish();
         editor.CloseGarlandsExtension();
-        host.Step(3);
+        drawn.Host.Step(3);
     }
 
     /// <summary>The benchmark garland's balloons dealt into ten blocks of their own colours and looks.</summary>
@@ -147,9 +141,7 @@ public class GarlandEditorFrameBench
     private const int Width = 540;
     private const int Height = 960;
 
-    private RaylibWindow window = null!;
-    private RaylibRenderBackend backend = null!;
-    private HeadlessHost host = null!;
+    private DrawnBenchHost drawn = null!;
     private EditorBenchProject fixture = null!;
     private GarlandsExtensionComponent editor = null!;
     private SceneObject alone = null!;
@@ -160,17 +152,15 @@ public class GarlandEditorFrameBench
     [GlobalSetup]
     public void Setup()
     {
-        window = new RaylibWindow(320, 240, "Velmora bench", hidden: true);
-        backend = new RaylibRenderBackend();
-        host = new HeadlessHost(Width, Height);
+        drawn = new DrawnBenchHost(Width, Height, attached: false, withTarget: false);
         var config = GarlandBenchData.Garland(200);
-        (fixture, var garland, editor) = GarlandEditorScene.Open(host, config, backend);
+        (fixture, var garland, editor) = GarlandEditorScene.Open(drawn.Host, config, drawn.Backend);
         // The stage camera draws into a 540x960 target, as a phone's window would be.
         editorTarget = new RenderTarget(Width, Height);
         Camera.Main!.TargetTexture = editorTarget;
         editor.OpenGarlandsExtension(null, null, garland, null);
-        host.StepUntil(() => editor.garlandBlocksSelectorComponent!.currentBlockId >= 0, 10_000);
-        host.Step(10);
+        drawn.Host.StepUntil(() => editor.garlandBlocksSelectorComponent!.currentBlockId >= 0, 10_000);
+        drawn.Host.Step(10);
 
         // The same garland alone, framed as the garland screen frames it, far from the stage on a camera of its own.
         var spawner = BalloonSpawnerFactory.Create();
@@ -189,12 +179,10 @@ public class GarlandEditorFrameBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        host.Dispose();
         aloneTarget.Release();
         editorTarget.Release();
-        backend.Dispose();
+        drawn.Dispose();
         fixture.Dispose();
-        window.Dispose();
     }
 
     [Benchmark(Baseline = true, Description = "the garland alone, as garland:ID shows it")]
@@ -207,7 +195,7 @@ public class GarlandEditorFrameBench
     [Benchmark(Description = "an editor frame with the garland editor open")]
     public void EditorFrame()
     {
-        host.Step();
+        drawn.Host.Step();
         RaylibGpuWait.Finish();
     }
 }

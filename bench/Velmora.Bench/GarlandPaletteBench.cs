@@ -29,9 +29,7 @@ public class GarlandPaletteBench
     private const int Tiles = 20;
     private const int WarmUpRuns = 30;
 
-    private RaylibWindow window = null!;
-    private RaylibRenderBackend backend = null!;
-    private HeadlessHost host = null!;
+    private DrawnBenchHost drawn = null!;
     private EditorBenchProject fixture = null!;
     private GarlandsExtensionComponent editor = null!;
     private GarlandStyleVariationsSelectorComponent list = null!;
@@ -40,17 +38,15 @@ public class GarlandPaletteBench
     [GlobalSetup]
     public void Setup()
     {
-        window = new RaylibWindow(320, 240, "Velmora bench", hidden: true);
-        backend = new RaylibRenderBackend();
-        host = new HeadlessHost(Width, Height);
+        drawn = new DrawnBenchHost(Width, Height, attached: false, withTarget: false);
         palettes = [.. Enumerable.Range(1, Tiles).Select(Palette)];
-        host.Loop.Services.GetOrAdd(() => new RemoteContentState()).cachedFirebaseColorPalettes = palettes;
-        (fixture, var garland, editor) = GarlandEditorScene.Open(host, GarlandBenchData.Garland(200), new OffScreenBackend(backend));
+        drawn.Host.Loop.Services.GetOrAdd(() => new RemoteContentState()).cachedFirebaseColorPalettes = palettes;
+        (fixture, var garland, editor) = GarlandEditorScene.Open(drawn.Host, GarlandBenchData.Garland(200), new OffScreenBackend(drawn.Backend));
         list = editor.garlandStyleVariationsSelectorComponent!;
         editor.OpenGarlandsExtension(null, null, garland, null);
-        host.StepUntil(() => editor.checkAction is not null, 10_000);
+        drawn.Host.StepUntil(() => editor.checkAction is not null, 10_000);
         editor.OnPressSwitchUIButton(GarlandsExtensionComponent.SELECT_VARIANT_STYLE_UI);
-        host.StepUntil(() => list.garlandsAreLoaded, 10_000);
+        drawn.Host.StepUntil(() => list.garlandsAreLoaded, 10_000);
         // Both sides run until tiered compilation has settled, so the figures compare compiled code.
         for (var i = 0; i < WarmUpRuns; i++)
         {
@@ -62,10 +58,8 @@ public class GarlandPaletteBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        host.Dispose();
-        backend.Dispose();
+        drawn.Dispose();
         fixture.Dispose();
-        window.Dispose();
         Log.SetConsoleEnabled(true);
     }
 
@@ -94,7 +88,7 @@ public class GarlandPaletteBench
             }
             camera.Render(renderers);
             var copy = new RenderTarget(live.Width, live.Height, live.Format, 0, "copy");
-            backend.Blit(live.Texture, copy);
+            drawn.Backend.Blit(live.Texture, copy);
             copies.Add(copy);
         }
         RaylibGpuWait.Finish();
@@ -113,14 +107,14 @@ public class GarlandPaletteBench
     {
         list.Exit();
         list.StartRoutine(list.InitCorutine(null));
-        host.StepUntil(() => list.garlandsAreLoaded, 10_000);
+        drawn.Host.StepUntil(() => list.garlandsAreLoaded, 10_000);
         RaylibGpuWait.Finish();
     }
 
     [Benchmark(Description = "as many editor frames with nothing to render (what the tiles' frames cost anyway)")]
     public void IdleFrames()
     {
-        host.Step((2 * Tiles) + 2);
+        drawn.Host.Step((2 * Tiles) + 2);
         RaylibGpuWait.Finish();
     }
 

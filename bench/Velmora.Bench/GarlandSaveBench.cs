@@ -34,9 +34,7 @@ public class GarlandSaveBench
     private const int Height = 960;
     private const int WarmUpSaves = 25;
 
-    private RaylibWindow window = null!;
-    private RaylibRenderBackend backend = null!;
-    private HeadlessHost host = null!;
+    private DrawnBenchHost drawn = null!;
     private EditorBenchProject fixture = null!;
     private Element garland = null!;
     private GarlandsExtensionComponent editor = null!;
@@ -46,10 +44,8 @@ public class GarlandSaveBench
     [GlobalSetup]
     public void Setup()
     {
-        window = new RaylibWindow(320, 240, "Velmora bench", hidden: true);
-        backend = new RaylibRenderBackend();
-        host = new HeadlessHost(Width, Height);
-        (fixture, garland, editor) = GarlandEditorScene.Open(host, GarlandBenchData.Garland(200), new OffScreenBackend(backend));
+        drawn = new DrawnBenchHost(Width, Height, attached: false, withTarget: false);
+        (fixture, garland, editor) = GarlandEditorScene.Open(drawn.Host, GarlandBenchData.Garland(200), new OffScreenBackend(drawn.Backend));
         pictures = Path.Combine(fixture.Folder, "user-elements", "Sprites", "elements");
         // Both sides run until tiered compilation has settled, so the figures compare compiled code.
         for (var i = 0; i < WarmUpSaves; i++)
@@ -67,10 +63,8 @@ public class GarlandSaveBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        host.Dispose();
-        backend.Dispose();
+        drawn.Dispose();
         fixture.Dispose();
-        window.Dispose();
         Log.SetConsoleEnabled(true);
     }
 
@@ -80,10 +74,10 @@ public class GarlandSaveBench
     {
         editor.OpenGarlandsExtension(null, null, garland, null);
         var strip = editor.garlandBlocksSelectorComponent!;
-        host.StepUntil(() => editor.checkAction is not null && strip.currentBlockId >= 0 && strip.garlandBlockInSelectorComponents.Count > 0, 10_000);
+        drawn.Host.StepUntil(() => editor.checkAction is not null && strip.currentBlockId >= 0 && strip.garlandBlockInSelectorComponents.Count > 0, 10_000);
         picked++;
         editor.garlandBlockEditorComponent!.SelectColor(new Color((picked % 200) / 255f, (picked / 200 % 200) / 255f, 0.5f));
-        host.Step();
+        drawn.Host.Step();
     }
 
     /// <summary>The saved garlands placed on the stage go again, so every save meets the same stage.</summary>
@@ -99,7 +93,7 @@ public class GarlandSaveBench
         {
             controller.DeleteElementFromProject(placed.id, false);
         }
-        host.Step(3);
+        drawn.Host.Step(3);
     }
 
     [Benchmark(Baseline = true, Description = "bare: the capture manager photographs the copy, the same rows in one SQLite transaction")]
@@ -119,7 +113,7 @@ public class GarlandSaveBench
         manager.FilenameCustomToggle = true;
         manager.FilenameCustomValue = "bare";
         manager.TakeScreenshot(1, false, Group.MY_GARLANDS_GROUP);
-        host.StepUntil(() => !manager.IsBusy, 1_000);
+        drawn.Host.StepUntil(() => !manager.IsBusy, 1_000);
         capture.SceneObject.SetActive(false);
         t.LocalScale = scale;
         t.Position = position;
@@ -142,7 +136,7 @@ public class GarlandSaveBench
     public long SaveNewGarland()
     {
         editor.SaveGarland();
-        host.StepUntil(() => !editor.isSaving && !editor.isOpen, 1_000);
+        drawn.Host.StepUntil(() => !editor.isSaving && !editor.isOpen, 1_000);
         var placed = DecoEditionController.instance!.projectElementsList[^1];
         return new FileInfo(Path.Combine(pictures, placed.element_id + ".png")).Length;
     }

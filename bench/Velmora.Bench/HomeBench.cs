@@ -40,11 +40,8 @@ public class HomeBench
     private HeadlessHost setupHost = null!;
     private IDisposable setupConnection = null!;
 
-    private RaylibWindow window = null!;
-    private RaylibRenderBackend backend = null!;
     private RaylibRenderBareLoop bare = null!;
-    private HeadlessHost scrollHost = null!;
-    private RenderTarget target = null!;
+    private DrawnBenchHost scroll = null!;
     private ScrollRect view = null!;
     private readonly List<BareQuad> visibleQuads = [];
     private readonly List<BareLabel> visibleLabels = [];
@@ -68,11 +65,8 @@ public class HomeBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        scrollHost.Dispose();
-        target.Release();
         bare.Dispose();
-        backend.Dispose();
-        window.Dispose();
+        scroll.Dispose();
         setupConnection.Dispose();
         setupHost.Dispose();
         db.Dispose();
@@ -117,7 +111,7 @@ public class HomeBench
         // Back and forth over two rows, so every frame shows about the same number of cards.
         offset = offset >= 600f ? 0f : offset + 24f;
         view.Content!.AnchoredPosition = new Vector2(0f, 4000f + offset);
-        scrollHost.Step();
+        scroll.Host.Step();
     }
 
     private HeadlessHost Host()
@@ -130,13 +124,10 @@ public class HomeBench
 
     private void SetupScroll()
     {
-        window = new RaylibWindow(320, 240, "Velmora bench", hidden: true);
-        backend = new RaylibRenderBackend();
-        scrollHost = new HeadlessHost(Width, Height);
+        scroll = new DrawnBenchHost(Width, Height);
+        var scrollHost = scroll.Host;
         scrollHost.Loop.Services.Set(new AppFolderPaths(folder));
         scrollHost.Loop.Services.Set(db);
-        RenderWorld.Of(scrollHost.Loop).Attach(backend);
-        target = new RenderTarget(Width, Height);
         MyProjectsSectionComponent section = null!;
         Canvas canvas = null!;
         scrollHost.WithScene(0, "Projects", _ =>
@@ -144,7 +135,7 @@ public class HomeBench
             MultilanguageManager.Init();
             var kit = new Kit(Theme.Default);
             canvas = kit.Canvas("Home");
-            canvas.TargetTexture = target;
+            canvas.TargetTexture = scroll.Target;
             canvas.BackgroundColor = Color.White;
             var page = kit.Page(canvas.Transform);
             view = kit.ScrollList(page.Transform, "Projects");
@@ -181,7 +172,7 @@ public class HomeBench
                 visibleLabels.Add(new BareLabel(label.Text, r.X, Height - r.YMax, label.FontSize * canvas.ScaleFactor));
             }
         }
-        bare = new RaylibRenderBareLoop([.. textures.Select(t => (t.Width, t.Height, t.ToPicture().Pixels))], Path.Combine(FontLibrary.DejaVuFolder, "DejaVuSans.ttf"), FontAsset.BaseSize, Width, Height);
+        bare = scroll.BareLoop([.. textures.Select(t => (t.Width, t.Height, t.ToPicture().Pixels))]);
         Console.WriteLine($"// visible cards' quads: {visibleQuads.Count}, labels: {visibleLabels.Count}, textures: {textures.Count}");
     }
 }

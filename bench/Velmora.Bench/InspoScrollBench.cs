@@ -27,25 +27,18 @@ public class InspoScrollBench
 
     private readonly List<BareQuad> visibleQuads = [];
     private readonly List<BareLabel> visibleLabels = [];
-    private RaylibWindow window = null!;
-    private RaylibRenderBackend backend = null!;
     private RaylibRenderBareLoop bare = null!;
-    private HeadlessHost host = null!;
-    private RenderTarget target = null!;
+    private DrawnBenchHost drawn = null!;
     private RectTransform content = null!;
     private float offset;
 
     [GlobalSetup]
     public void Setup()
     {
-        window = new RaylibWindow(320, 240, "Velmora bench", hidden: true);
-        backend = new RaylibRenderBackend();
-        host = new HeadlessHost(Width, Height);
-        RenderWorld.Of(host.Loop).Attach(backend);
-        target = new RenderTarget(Width, Height);
+        drawn = new DrawnBenchHost(Width, Height);
         var kit = new ScreenKit(Theme.Default);
         var canvas = kit.Canvas("Inspirations");
-        canvas.TargetTexture = target;
+        canvas.TargetTexture = drawn.Target;
         var screen = InspirationsScreensBuilder.BuildCategoryScreen(kit, canvas.Transform, null);
         var category = new FirebaseCreationCategory
         {
@@ -58,7 +51,7 @@ public class InspoScrollBench
             })],
         };
         screen.Init(category);
-        host.Step(2);
+        drawn.Host.Step(2);
 
         // Every card shows a thumbnail of one of three shapes and one of four author pictures, as the seed's do.
         Sprite[] thumbnails = [Picture(256, 256, 200), Picture(240, 320, 150), Picture(320, 240, 100)];
@@ -72,12 +65,12 @@ public class InspoScrollBench
             card.BeginInitAsync(category.categoryCreations[i], category);
         }
         content = screen.scrollContentRT!;
-        host.Step(3);
+        drawn.Host.Step(3);
 
         // The bare lists: every picture quad on screen but text (page, bar, visible cards), and the visible cards' names.
         var clip = content.Transform.Parent!.SceneObject.GetComponent<RectMask>()!.ClipRect;
         var textures = new List<Texture?>();
-        var items = UiSystem.Of(host.Loop).BuildPass([canvas], Width, Height, null, null).Items;
+        var items = UiSystem.Of(drawn.Host.Loop).BuildPass([canvas], Width, Height, null, null).Items;
         for (var i = 0; i < items.Count; i++)
         {
             ref var q = ref items[i];
@@ -104,18 +97,15 @@ public class InspoScrollBench
             }
         }
         var white = new byte[] { 255, 255, 255, 255 };
-        bare = new RaylibRenderBareLoop([.. textures.Select(t => t?.Pixels is { } px ? (t.Width, t.Height, px) : (1, 1, white))], Path.Combine(FontLibrary.DejaVuFolder, "DejaVuSans.ttf"), FontAsset.BaseSize, Width, Height);
+        bare = drawn.BareLoop([.. textures.Select(t => t?.Pixels is { } px ? (t.Width, t.Height, px) : (1, 1, white))]);
         Console.WriteLine($"// cards: {screen.inspoSelectComponents.Count}, visible: {visibleLabels.Count}, quads: {visibleQuads.Count}, textures: {textures.Count}");
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        host.Dispose();
-        target.Release();
         bare.Dispose();
-        backend.Dispose();
-        window.Dispose();
+        drawn.Dispose();
     }
 
     [Benchmark(Baseline = true, Description = "bare Raylib: the visible cards' pictures + names")]
@@ -127,7 +117,7 @@ public class InspoScrollBench
         // Back and forth over two rows of cards, so every frame shows about the same number of them.
         offset = offset >= 896f ? 0f : offset + 32f;
         content.AnchoredPosition = new Vector2(0f, 20000f + offset);
-        host.Step();
+        drawn.Host.Step();
     }
 
     private static Sprite Picture(int width, int height, byte shade)

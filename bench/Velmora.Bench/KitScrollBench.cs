@@ -23,26 +23,19 @@ public class KitScrollBench
 
     private readonly List<BareQuad> visibleQuads = [];
     private readonly List<BareLabel> visibleLabels = [];
-    private RaylibWindow window = null!;
-    private RaylibRenderBackend backend = null!;
     private RaylibRenderBareLoop bare = null!;
-    private HeadlessHost host = null!;
-    private RenderTarget target = null!;
+    private DrawnBenchHost drawn = null!;
     private ScrollRect view = null!;
     private float offset;
 
     [GlobalSetup]
     public void Setup()
     {
-        window = new RaylibWindow(320, 240, "Velmora bench", hidden: true);
-        backend = new RaylibRenderBackend();
-        host = new HeadlessHost(Width, Height);
-        RenderWorld.Of(host.Loop).Attach(backend);
-        target = new RenderTarget(Width, Height);
+        drawn = new DrawnBenchHost(Width, Height);
         var kit = new ScreenKit(Theme.Default);
 
         var canvas = kit.Canvas("Scroll");
-        canvas.TargetTexture = target;
+        canvas.TargetTexture = drawn.Target;
         var page = kit.Page(canvas.Transform);
         view = kit.ScrollGrid(page.Transform, "Tiles");
         var captions = new List<TextLabel>();
@@ -52,13 +45,13 @@ public class KitScrollBench
             captions.Add(tile.GetComponentInChildren<TextLabel>()!);
         }
 
-        host.Step(2);
+        drawn.Host.Step(2);
 
         // The bare lists: every picture quad on screen (the page and the visible tiles) but text, and one caption per visible tile.
         var mask = view.Viewport.SceneObject.GetComponent<RectMask>()!;
         var clip = mask.ClipRect;
         var textures = new List<Texture?>();
-        var items = UiSystem.Of(host.Loop).BuildPass([canvas], Width, Height, null, null).Items;
+        var items = UiSystem.Of(drawn.Host.Loop).BuildPass([canvas], Width, Height, null, null).Items;
         for (var i = 0; i < items.Count; i++)
         {
             ref var q = ref items[i];
@@ -85,18 +78,15 @@ public class KitScrollBench
             }
         }
         var white = new byte[] { 255, 255, 255, 255 };
-        bare = new RaylibRenderBareLoop([.. textures.Select(t => t?.Pixels is { } px ? (t.Width, t.Height, px) : (1, 1, white))], Path.Combine(FontLibrary.DejaVuFolder, "DejaVuSans.ttf"), FontAsset.BaseSize, Width, Height);
+        bare = drawn.BareLoop([.. textures.Select(t => t?.Pixels is { } px ? (t.Width, t.Height, px) : (1, 1, white))]);
         Console.WriteLine($"// visible tiles: {visibleLabels.Count}, their quads: {visibleQuads.Count}, textures: {textures.Count}");
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        host.Dispose();
-        target.Release();
         bare.Dispose();
-        backend.Dispose();
-        window.Dispose();
+        drawn.Dispose();
     }
 
     [Benchmark(Baseline = true, Description = "bare Raylib: the visible kit tiles' quads + captions")]
@@ -108,6 +98,6 @@ public class KitScrollBench
         // Back and forth over two rows, so every frame shows about the same number of tiles.
         offset = offset >= 640f ? 0f : offset + 16f;
         view.Content!.AnchoredPosition = new Vector2(0f, 3000f + offset);
-        host.Step();
+        drawn.Host.Step();
     }
 }

@@ -32,13 +32,12 @@ public class PacksBench
     [Params(13, 15, 17, 19, 20, 21, 23, 24, 28)]
     public int Place { get; set; }
 
-    // The row types and the migrations read the connection and clock of the running loop; this one only holds them.
     private EngineLoop loop = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        loop = new EngineLoop();
+        loop = DatabaseBenchLoop.Create();
         folder = Path.Combine(Path.GetTempPath(), "velmora-packs-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         using var build = Open(Path.Combine(folder, "build.db"));

@@ -27,10 +27,7 @@ public class QuotationsBench
     private const int Quotations = 1_000;
     private const int Customers = 5_000;
 
-    private RaylibWindow window = null!;
-    private RaylibRenderBackend backend = null!;
-    private HeadlessHost host = null!;
-    private RenderTarget target = null!;
+    private DrawnBenchHost drawn = null!;
     private QuotationsListComponent list = null!;
     private List<Quotation> quotations = null!;
     private List<QuotationInListComponent> readyRows = null!;
@@ -42,17 +39,13 @@ public class QuotationsBench
     [GlobalSetup]
     public void Setup()
     {
-        window = new RaylibWindow(320, 240, "Velmora bench", hidden: true);
-        backend = new RaylibRenderBackend();
-        host = new HeadlessHost(Width, Height);
-        RenderWorld.Of(host.Loop).Attach(backend);
-        target = new RenderTarget(Width, Height);
+        drawn = new DrawnBenchHost(Width, Height);
         var kit = new ScreenKit(Theme.Default);
         HomeSceneBuilder.HomeTabs? home = null;
-        host.WithScene(0, "Home", _ => home = HomeSceneBuilder.BuildTabs(kit));
-        host.LoadFirstScene();
-        home!.Canvas.TargetTexture = target;
-        host.Step(10);
+        drawn.Host.WithScene(0, "Home", _ => home = HomeSceneBuilder.BuildTabs(kit));
+        drawn.Host.LoadFirstScene();
+        home!.Canvas.TargetTexture = drawn.Target;
+        drawn.Host.Step(10);
         var binder = home.Quotations;
         list = binder.quotationsListComponent!;
         quotations = [.. Enumerable.Range(0, Quotations).Select(i => QuotationSeed.CreateQuotation(
@@ -60,11 +53,11 @@ public class QuotationsBench
         list.quotationSource = () => quotations;
         // Once, so the pools have grown to the list's size: what is measured is an opening, not the pool's growth.
         list.Refresh();
-        host.Step();
+        drawn.Host.Step();
 
         // The baseline's rows: the same row component and labels, ready under one column of a second canvas.
         var canvas = kit.Canvas("Ready rows");
-        canvas.TargetTexture = target;
+        canvas.TargetTexture = drawn.Target;
         readyParent = kit.ScrollList(kit.Page(canvas.Transform).Transform, "Rows").Content!;
         var template = list.activeRows[0].SceneObject;
         readyRows = [.. Enumerable.Range(0, Quotations).Select(_ =>
@@ -76,7 +69,7 @@ public class QuotationsBench
         canvas.SceneObject.SetActive(false);
 
         binder.StartNewQuotation();
-        host.Step();
+        drawn.Host.Step();
         autocomplete = binder.quotationEditorComponent!.clientNameInputField!.GetComponent<CustomerAutocomplete>()!;
         var first = new[] { "Mar", "Ana", "Luc", "Jos", "Sof", "Dan", "Val", "Car", "Emi", "Gab" };
         var ends = new[] { "ía", "io", "ela", "ina", "és", "ón", "o", "a", "e", "us" };
@@ -84,7 +77,7 @@ public class QuotationsBench
         autocomplete.SetCustomers(names);
         // The suggestions answer a focused field, as when the user types.
         autocomplete.inputField!.ActivateInputField();
-        host.Step();
+        drawn.Host.Step();
         autocomplete.inputField.SetTextWithoutNotify("mar");
         autocomplete.RefreshNow();
         Console.WriteLine($"// suggestions shown for \"mar\": {autocomplete.visibleItems.Count}");
@@ -94,10 +87,7 @@ public class QuotationsBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        host.Dispose();
-        target.Release();
-        backend.Dispose();
-        window.Dispose();
+        drawn.Dispose();
     }
 
     [BenchmarkCategory("List")]
@@ -122,7 +112,7 @@ public class QuotationsBench
     public void OpenList()
     {
         list.Refresh();
-        host.Step();
+        drawn.Host.Step();
     }
 
     [BenchmarkCategory("Suggestions")]

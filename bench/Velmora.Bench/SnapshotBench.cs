@@ -26,23 +26,19 @@ public class SnapshotBench
     private const int Placed = 500;
 
     private readonly List<BareSprite> sprites = [];
-    private RaylibWindow window = null!;
-    private RaylibRenderBackend backend = null!;
     private RaylibRenderBareLoop bare = null!;
-    private HeadlessHost host = null!;
+    private DrawnBenchHost drawn = null!;
     private EditorBenchProject fixture = null!;
     private DecoEditionModule module = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        window = new RaylibWindow(320, 240, "Velmora snapshot bench", hidden: true);
-        backend = new RaylibRenderBackend();
-        host = new HeadlessHost(Width, Height);
+        drawn = new DrawnBenchHost(Width, Height, attached: false, withTarget: false, title: "Velmora snapshot bench");
         Log.SetConsoleEnabled(false);
         // Pictures only: the bare loop draws textured rectangles, so the stage's garlands (built in 3D) are taken
         // out of the composed project and it is cut to the 500 placed elements.
-        fixture = new EditorBenchProject(host.Loop, Placed * 2, 0);
+        fixture = new EditorBenchProject(drawn.Host.Loop, Placed * 2, 0);
         using (var command = fixture.Db.CreateCommand())
         {
             command.CommandText = "DELETE FROM project_elements WHERE project_id = $p AND element_id IN (SELECT id FROM elements WHERE group_id IN ($g, $u))";
@@ -56,15 +52,15 @@ public class SnapshotBench
             command.Parameters.AddWithValue("$n", Placed);
             command.ExecuteNonQuery();
         }
-        host.WithScene(0, "Editor", scene =>
+        drawn.Host.WithScene(0, "Editor", scene =>
         {
             new SceneObject("Main").AddComponent<MainController>(m => m.inEditionProject = fixture.Project);
             DecoEditionSceneBuilder.Build(scene, new SolidPictures());
         });
-        host.Loop.LoadSceneAsync(0);
-        host.StepUntil(() => host.Loop.Services.Find<AppState>()?.DecoProjectLoaded == true, 200_000);
-        RenderWorld.Of(host.Loop).Attach(new OffScreenBackend(backend));
-        host.Step(3);
+        drawn.Host.Loop.LoadSceneAsync(0);
+        drawn.Host.StepUntil(() => drawn.Host.Loop.Services.Find<AppState>()?.DecoProjectLoaded == true, 200_000);
+        RenderWorld.Of(drawn.Host.Loop).Attach(new OffScreenBackend(drawn.Backend));
+        drawn.Host.Step(3);
         Log.SetConsoleEnabled(true);
         module = DecoEditionModule.instance ?? throw new InvalidOperationException("The editor has no export module.");
         Snapshot();
@@ -97,11 +93,9 @@ public class SnapshotBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        host.Dispose();
         bare.Dispose();
-        backend.Dispose();
+        drawn.Dispose();
         fixture.Dispose();
-        window.Dispose();
     }
 
     private void Snapshot()

@@ -30,24 +30,17 @@ public class UiScrollBench
     private readonly List<BareLabel> visibleLabels = [];
     private readonly List<BareQuad> allQuads = [];
     private readonly List<BareLabel> allLabels = [];
-    private RaylibWindow window = null!;
-    private RaylibRenderBackend backend = null!;
     private RaylibRenderBareLoop bare = null!;
-    private HeadlessHost host = null!;
-    private RenderTarget target = null!;
+    private DrawnBenchHost drawn = null!;
     private ScrollRect view = null!;
     private float offset;
 
     [GlobalSetup]
     public void Setup()
     {
-        window = new RaylibWindow(320, 240, "Velmora bench", hidden: true);
-        backend = new RaylibRenderBackend();
-        host = new HeadlessHost(Width, Height);
-        RenderWorld.Of(host.Loop).Attach(backend);
-        target = new RenderTarget(Width, Height);
+        drawn = new DrawnBenchHost(Width, Height);
         var canvas = UiFactory.CreateCanvas();
-        canvas.TargetTexture = target;
+        canvas.TargetTexture = drawn.Target;
         canvas.BackgroundColor = Color.White;
         view = UiFactory.CreateScrollView(canvas.Transform, new Vector2(500f, 900f), horizontal: false, vertical: true);
         var content = view.Content!;
@@ -66,13 +59,13 @@ public class UiScrollBench
             label.RectTransform.Stretch();
             labels.Add(label);
         }
-        host.Step(2);
+        drawn.Host.Step(2);
 
         // The bare lists: the view's and the tiles' background quads and one label per tile, in target pixels from the top-left.
         var mask = view.Viewport.SceneObject.GetComponent<RectMask>()!;
         var clip = mask.ClipRect;
         mask.Enabled = false;
-        var items = UiSystem.Of(host.Loop).BuildPass([canvas], Width, Height, null, null).Items;
+        var items = UiSystem.Of(drawn.Host.Loop).BuildPass([canvas], Width, Height, null, null).Items;
         for (var i = 0; i < items.Count; i++)
         {
             ref var q = ref items[i];
@@ -100,18 +93,15 @@ public class UiScrollBench
             }
         }
         var rounded = UiFactory.RoundedSprite.Texture;
-        bare = new RaylibRenderBareLoop([(rounded.Width, rounded.Height, rounded.Pixels!)], Path.Combine(FontLibrary.DejaVuFolder, "DejaVuSans.ttf"), FontAsset.BaseSize, Width, Height);
+        bare = drawn.BareLoop([(rounded.Width, rounded.Height, rounded.Pixels!)]);
         Console.WriteLine($"// visible tiles: {visibleLabels.Count}, visible background quads (the view's own among them): {visibleQuads.Count}, all quads: {allQuads.Count}");
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        host.Dispose();
-        target.Release();
         bare.Dispose();
-        backend.Dispose();
-        window.Dispose();
+        drawn.Dispose();
     }
 
     [Benchmark(Baseline = true, Description = "bare Raylib: the visible tiles' quads + labels")]
@@ -124,7 +114,7 @@ public class UiScrollBench
     public void OurScrollFrame()
     {
         Scroll();
-        host.Step();
+        drawn.Host.Step();
     }
 
     [Benchmark(Description = "our frame with a layout of the 1,000 tiles")]
@@ -132,7 +122,7 @@ public class UiScrollBench
     {
         Scroll();
         LayoutRebuilder.MarkLayoutForRebuild(view.Content!);
-        host.Step();
+        drawn.Host.Step();
     }
 
     // Back and forth over two rows, so every frame shows about the same number of tiles.
