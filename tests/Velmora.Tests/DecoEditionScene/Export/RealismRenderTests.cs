@@ -109,10 +109,12 @@ public sealed class RealismRenderTests : IDisposable
     [InlineData("abc123", false, "?creation_id=abc123")]
     [InlineData("empty", true, "?neonItems=%5B%7B%22text%22%3A%22Feliz%20%5C%22Ana%5C%22%22%2C%22color%22%3A%22%23FF0066%22%7D%5D")]
     [InlineData("abc123", true, "?creation_id=abc123&neonItems=%5B%7B%22text%22%3A%22Feliz%20%5C%22Ana%5C%22%22%2C%22color%22%3A%22%23FF0066%22%7D%5D")]
-    public void The_query_names_the_creation_unless_there_is_none_and_the_neon_texts_when_there_are_some(string decision, bool neon, string query)
+    // A colour from someone else's creation holding a quotation mark stays inside its JSON string.
+    [InlineData("empty", true, "?neonItems=%5B%7B%22text%22%3A%22Feliz%20%5C%22Ana%5C%22%22%2C%22color%22%3A%22%23FF%5C%2200%22%7D%5D", "#FF\"00")]
+    public void The_query_names_the_creation_unless_there_is_none_and_the_neon_texts_when_there_are_some(string decision, bool neon, string query, string colour = "#FF0066")
     {
         UrlDataRetrieverModule.Settings = new CloudFunctionsSettings("http://127.0.0.1:9", "");
-        NeonItem[] items = neon ? [new NeonItem { text = "Feliz \"Ana\"", color = "#FF0066" }] : [];
+        NeonItem[] items = neon ? [new NeonItem { text = "Feliz \"Ana\"", color = colour }] : [];
 
         var call = RealismRender.Call([1, 2], decision, items);
 
@@ -180,6 +182,26 @@ public sealed class RealismRenderTests : IDisposable
 
         Render();
 
+        Assert.False(Screen.isLoadingRealism);
+        Assert.Equal([MultilanguageManager.instance!.GetUiName(RealismRender.IssueTextId)], issues);
+        Assert.Empty(RealismRender.StoredRenders(w.DataFolder, w.Main.inEditionProject!.id));
+    }
+
+    [Fact]
+    public void A_render_without_a_token_sends_nothing_and_ends_loading_with_text_364()
+    {
+        using var standIn = new LoopbackHttpServer(_ => LoopbackHttpServer.Reply(200, "OK", Encoding.UTF8.GetBytes("{}"), "application/json"));
+        UrlDataRetrieverModule.Settings = new CloudFunctionsSettings(standIn.Url.TrimEnd('/'), "");
+        OpenAndExport();
+        backend.Auth.SignOut();
+        var issues = new List<string>();
+        Screen.onCallRealismIssue = issues.Add;
+        using var log = new LogCapture();
+
+        Render();
+
+        Assert.Empty(standIn.Received);
+        Assert.Contains(log.Entries, e => e.Message.StartsWith(CloudFunctionCall.TokenFailedLog, StringComparison.Ordinal));
         Assert.False(Screen.isLoadingRealism);
         Assert.Equal([MultilanguageManager.instance!.GetUiName(RealismRender.IssueTextId)], issues);
         Assert.Empty(RealismRender.StoredRenders(w.DataFolder, w.Main.inEditionProject!.id));
