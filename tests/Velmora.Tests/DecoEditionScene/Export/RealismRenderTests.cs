@@ -430,6 +430,34 @@ public sealed class RealismRenderTests : IDisposable
     }
 
     [Fact]
+    public void A_realism_button_pressed_within_the_second_keeps_the_tooltip_for_the_next_opening()
+    {
+        var answer = new TaskCompletionSource<byte[]?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var standIn = new LoopbackHttpServer(_ => answer.Task);
+        UrlDataRetrieverModule.Settings = new CloudFunctionsSettings(standIn.Url.TrimEnd('/'), "");
+        FirebaseCacheManager.SaveFirebaseRealismAIConfig(new FirebaseRealismAIConfig { is_active = true });
+        OpenAndExport(Text("Ana", "#FF0066", "1"));
+        w.Host.StepUntilDone(() => Screen.realismButtonGO!.ActiveSelf, seconds: 10);
+        var tooltip = Screen.realismAIFeatureTooltipComponent!;
+
+        Screen.OnPressRealismAIButton();
+        StepFor(1.5f);
+
+        // Over the loading view the tooltip would point at a button no longer there.
+        Assert.True(Screen.isLoadingRealism);
+        Assert.False(tooltip.SceneObject.ActiveSelf);
+        Assert.Equal(0, Preferences.GetInt(ExportDecoScreenComponent.RealismTooltipShownKey));
+
+        Screen.OnPressConfirmExit();
+        SceneObject.Find("Export")!.GetComponent<Button>()!.OnClick.Invoke();
+        w.Host.StepUntilDone(() => Screen.IsOpen && Screen.realismButtonGO!.ActiveSelf, seconds: 10);
+        StepFor(1.2f);
+        Assert.True(tooltip.SceneObject.ActiveSelf);
+        Assert.Equal(1, Preferences.GetInt(ExportDecoScreenComponent.RealismTooltipShownKey));
+        answer.SetResult(RenderReply(new Picture(6, 4).EncodePng()));
+    }
+
+    [Fact]
     public void A_render_is_revealed_over_the_snapshot_a_tap_covers_it_again_and_the_alternate_design_makes_a_second()
     {
         var renders = new Queue<byte[]>([new Picture(6, 4).EncodePng(), new Picture(4, 6).EncodePng()]);
