@@ -245,6 +245,7 @@ public sealed class OpenedScreensTests
         Assert.True(Shown(generator.chooseStyleUIAnimator));
         // The browse content made way for it, as a banner's tap leaves it.
         Assert.False(Shown(modal()!.elementsSelectorMenuComponent?.elementsInSelectorParentRT?.SceneObject));
+        Assert.False(Shown(modal()!.seasonBannerComponent));
         Assert.Null(Find<Velmora.DecoEditionScene.CatalogueOpenerComponent>());
         host.Loop.RequestQuit();
     }

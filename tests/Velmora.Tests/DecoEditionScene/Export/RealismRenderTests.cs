@@ -90,6 +90,17 @@ public sealed class RealismRenderTests : IDisposable
         w.Host.Step();
     }
 
+    /// <summary>The render function held until <paramref name="answer"/> is set; the realism switch on; exported until the realism button shows.</summary>
+    private LoopbackHttpServer ExportWithRealismOn(TaskCompletionSource<byte[]?> answer)
+    {
+        var standIn = new LoopbackHttpServer(_ => answer.Task);
+        UrlDataRetrieverModule.Settings = new CloudFunctionsSettings(standIn.Url.TrimEnd('/'), "");
+        FirebaseCacheManager.SaveFirebaseRealismAIConfig(new FirebaseRealismAIConfig { is_active = true });
+        OpenAndExport(Text("Ana", "#FF0066", "1"));
+        w.Host.StepUntilDone(() => Screen.realismButtonGO!.ActiveSelf, seconds: 10);
+        return standIn;
+    }
+
     private void Render()
     {
         var done = false;
@@ -393,11 +404,7 @@ public sealed class RealismRenderTests : IDisposable
     public void The_realism_tooltip_shows_once_a_second_after_the_button_and_opens_the_introduction_whose_try_starts_a_render()
     {
         var answer = new TaskCompletionSource<byte[]?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        using var standIn = new LoopbackHttpServer(_ => answer.Task);
-        UrlDataRetrieverModule.Settings = new CloudFunctionsSettings(standIn.Url.TrimEnd('/'), "");
-        FirebaseCacheManager.SaveFirebaseRealismAIConfig(new FirebaseRealismAIConfig { is_active = true });
-        OpenAndExport(Text("Ana", "#FF0066", "1"));
-        w.Host.StepUntilDone(() => Screen.realismButtonGO!.ActiveSelf, seconds: 10);
+        using var standIn = ExportWithRealismOn(answer);
         var tooltip = Screen.realismAIFeatureTooltipComponent!;
         Assert.Equal(1, Preferences.GetInt(ExportDecoScreenComponent.RealismTooltipShownKey));
         Assert.False(tooltip.SceneObject.ActiveSelf);
@@ -433,11 +440,7 @@ public sealed class RealismRenderTests : IDisposable
     public void A_realism_button_pressed_within_the_second_keeps_the_tooltip_for_the_next_opening()
     {
         var answer = new TaskCompletionSource<byte[]?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        using var standIn = new LoopbackHttpServer(_ => answer.Task);
-        UrlDataRetrieverModule.Settings = new CloudFunctionsSettings(standIn.Url.TrimEnd('/'), "");
-        FirebaseCacheManager.SaveFirebaseRealismAIConfig(new FirebaseRealismAIConfig { is_active = true });
-        OpenAndExport(Text("Ana", "#FF0066", "1"));
-        w.Host.StepUntilDone(() => Screen.realismButtonGO!.ActiveSelf, seconds: 10);
+        using var standIn = ExportWithRealismOn(answer);
         var tooltip = Screen.realismAIFeatureTooltipComponent!;
 
         Screen.OnPressRealismAIButton();
