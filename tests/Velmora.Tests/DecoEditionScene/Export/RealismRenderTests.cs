@@ -461,6 +461,38 @@ public sealed class RealismRenderTests : IDisposable
     }
 
     [Fact]
+    public void Esc_leaves_the_export_screen_not_the_editor_and_asks_first_while_a_render_is_made()
+    {
+        var answer = new TaskCompletionSource<byte[]?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var standIn = ExportWithRealismOn(answer);
+        Screen.OnPressRealismAIButton();
+        w.Host.StepUntilDone(() => standIn.Received.Count > 0, seconds: 20);
+
+        PressEscape();
+        Assert.True(Screen.IsOpen);
+        Assert.Equal(ExportDecoScreenComponent.ALERT_CONTENT_CONFIRM_EXIT, Screen.ShownAlert);
+
+        Screen.OnPressConfirmExit();
+        SceneObject.Find("Export")!.GetComponent<Button>()!.OnClick.Invoke();
+        w.Host.StepUntilDone(() => Screen.IsOpen, seconds: 10);
+        var module = DecoEditionModule.instance;
+        PressEscape();
+        w.Host.Step(10);
+        Assert.False(Screen.IsOpen);
+        Assert.Same(module, DecoEditionModule.instance);
+        Assert.True(w.Controller.IsAlive);
+        answer.SetResult(RenderReply(new Picture(6, 4).EncodePng()));
+
+        void PressEscape()
+        {
+            w.Host.PressKey(Velmora.Engine.Input.Key.Escape);
+            w.Host.Step();
+            w.Host.ReleaseKey(Velmora.Engine.Input.Key.Escape);
+            w.Host.Step(3);
+        }
+    }
+
+    [Fact]
     public void A_render_is_revealed_over_the_snapshot_a_tap_covers_it_again_and_the_alternate_design_makes_a_second()
     {
         var renders = new Queue<byte[]>([new Picture(6, 4).EncodePng(), new Picture(4, 6).EncodePng()]);
