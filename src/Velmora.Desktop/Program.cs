@@ -153,7 +153,8 @@ public static class Program
         }
         else if (options.Open is { } catalogueName && CatalogueOpening.IsCatalogueName(catalogueName))
         {
-            CatalogueOpening.Open(host.Loop, catalogueTarget, catalogueId, new BackendPictureSource(app.Backend.Storage), app.Backend.DocumentDatabase);
+            CatalogueOpening.Open(host.Loop, catalogueTarget, catalogueId, new BackendPictureSource(app.Backend.Storage), app.Backend.DocumentDatabase,
+                CatalogueOpening.GeneratorTerm(catalogueName) ?? "");
         }
         else if (options.Open is { } garlandName && GarlandEditorOpening.IsGarlandEditorName(garlandName))
         {

@@ -10,6 +10,8 @@ namespace Velmora.DecoEditionScene;
 /// <summary>
 /// Opens the catalogue sheet on a category, or the bottom element selector on a group, once the editor has its
 /// project on the stage and its category tree loaded; an id that names no category or group is reported instead.
+/// The generator target opens the catalogue sheet at its root and the AI element generator in it on <see cref="term"/>,
+/// as a generator banner of the search does.
 /// </summary>
 public class CatalogueOpenerComponent : Component
 {
@@ -17,11 +19,15 @@ public class CatalogueOpenerComponent : Component
     {
         Catalogue,
         BottomSelector,
+        Generator,
     }
 
     public Target target;
 
     public int id;
+
+    /// <summary>The search term the generator opens on.</summary>
+    public string term = "";
 
     /// <summary>Told the message when the id names nothing.</summary>
     public Action<string>? onUnknown;
@@ -42,12 +48,19 @@ public class CatalogueOpenerComponent : Component
             yield break;
         }
         var ui = controller.decoEditionUI;
-        if (target == Target.Catalogue)
+        if (target == Target.Generator && ui?.selectorModalComponent is { } modal)
+        {
+            DecoEditionController.elementAddedSource = "category";
+            modal.OpenSelectorModal(0, 0, 0, 0);
+            yield return new WaitUntil(() => modal.modalIsLoaded);
+            modal.OnPressOpenElementGenerator(term);
+        }
+        else if (target == Target.Catalogue)
         {
             DecoEditionController.elementAddedSource = "category";
             ui?.selectorModalComponent?.OpenSelectorModal(0, 0, 0, id);
         }
-        else if (ui is not null)
+        else if (target == Target.BottomSelector && ui is not null)
         {
             ui.currentMenu = DecoEditionUI.BOTTOM_SELECTOR_MENU;
             ui.bottomMenuComponent?.OpenSelectorMenu(id, null);

@@ -87,7 +87,8 @@ public class DecoEditionUI : Component
         }
     }
 
-    /// <summary>Esc goes to the open garland editor, else closes the selector when it is open, and otherwise leaves the editor, as the back button does.</summary>
+    /// <summary>Esc goes to the open garland editor, else leaves the export screen when it is up (asking first while a render is made), else
+    /// closes the selector when it is open, and otherwise leaves the editor, as the back button does.</summary>
     protected override void Update()
     {
         if (!UserInput.GetKeyDown(Key.Escape))
@@ -98,6 +99,11 @@ public class DecoEditionUI : Component
         if (extensionsComponent?.garlandsExtensionComponent is { IsAlive: true, isOpen: true } garlandEditor)
         {
             garlandEditor.OnPressEscape();
+            return;
+        }
+        if (DecoEditionModules.DecoEditionModule.instance?.exportDecoScreenComponent is { IsAlive: true, IsOpen: true } export)
+        {
+            export.Exit();
             return;
         }
         if (SelectorModalComponent.isModalOpen && selectorModalComponent is { IsAlive: true } modal)
@@ -265,6 +271,11 @@ public class DecoEditionUI : Component
         else
         {
             ChangeProjectElement(element, true);
+        }
+        if (DecoEditionModules.DecoEditionModule.instance?.exportDecoScreenComponent is { IsAlive: true, IsOpen: true } export)
+        {
+            export.Exit();
+            return;
         }
         if (SelectorModalComponent.isModalOpen && selectorModalComponent is { IsAlive: true } modal)
         {

@@ -67,13 +67,13 @@ public static class AppScreens
     public static IReadOnlyList<string> Names { get; } = [.. All.Select(t => t.Name)];
 
     /// <summary>The named forms that take an id, opened outside the table: "garland:ID", "catalogue:ID", "bottom-selector:ID",
-    /// "garland-editor:ID", "garland-palettes:ID", "garland-merge:ID", "text:new", "text:ID", "swap-strip:ID", "export:ID", "colourable:ID", "backdrop:ID" and the editor's element tools.</summary>
+    /// "garland-editor:ID", "garland-palettes:ID", "garland-merge:ID", "text:new", "text:ID", "swap-strip:ID", "export:ID", "colourable:ID", "backdrop:ID", "generator:TERM" and the editor's element tools.</summary>
     public static IReadOnlyList<string> Forms { get; } =
         [GarlandScreenBuilder.Prefix + "ID", CatalogueOpening.CataloguePrefix + "ID", CatalogueOpening.BottomSelectorPrefix + "ID",
          GarlandEditorOpening.EditorPrefix + "ID", GarlandEditorOpening.PalettesPrefix + "ID", GarlandEditorOpening.MergePrefix + "ID",
          EditorToolOpening.Prefix + EditorToolOpening.NewText, EditorToolOpening.Prefix + "ID", EditorToolOpening.StripPrefix + "ID",
          EditorToolOpening.ExportPrefix + "ID", EditorToolOpening.ColorablePrefix + "ID", EditorToolOpening.BackdropPrefix + "ID",
-         .. PictureToolScreens.Forms];
+         CatalogueOpening.GeneratorPrefix + "TERM", .. PictureToolScreens.Forms];
 
     /// <summary>The builder of a named screen, or null for an unknown name.</summary>
     public static Action<Scene>? Find(string name)

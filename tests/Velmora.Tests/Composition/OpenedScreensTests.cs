@@ -218,6 +218,38 @@ public sealed class OpenedScreensTests
         host.Loop.RequestQuit();
     }
 
+    [Fact]
+    public void The_generator_form_opens_the_catalogue_sheet_with_the_generator_on_its_term()
+    {
+        Assert.Null(CatalogueOpening.Check("generator:globos  rosas", out var target, out _));
+        Assert.Equal(Velmora.DecoEditionScene.CatalogueOpenerComponent.Target.Generator, target);
+        Assert.Contains(CatalogueOpening.GeneratorPrefix + "TERM", AppScreens.Forms);
+        using var folder = new TempFolder();
+        using var host = new HeadlessHost();
+        using var app = AppComposition.Compose(host.Loop, new AppOptions(folder.Path)
+        {
+            Backend = new BackendOptions { PasswordIterations = 1_000 },
+        });
+        AppScenes.Register(host.Loop);
+
+        CatalogueOpening.Open(host.Loop, target, 0, new Velmora.DecoEditionScene.BackendPictureSource(app.Backend.Storage), app.Backend.DocumentDatabase,
+            CatalogueOpening.GeneratorTerm("generator:globos  rosas")!);
+        var modal = (Func<Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal.SelectorModalComponent?>)
+            (() => Find<Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal.SelectorModalComponent>());
+        host.StepUntilDone(() => modal()?.elementGeneratorComponent is { } g && Shown(g), seconds: 60);
+        host.Step(5);
+
+        var generator = modal()!.elementGeneratorComponent!;
+        Assert.Equal("globos  rosas", generator.searchTerm);
+        Assert.True(Velmora.DecoEditionScene.DecoEditionUIComponents.SelectorModal.SelectorModalComponent.isModalOpen);
+        Assert.True(Shown(generator.chooseStyleUIAnimator));
+        // The browse content made way for it, as a banner's tap leaves it.
+        Assert.False(Shown(modal()!.elementsSelectorMenuComponent?.elementsInSelectorParentRT?.SceneObject));
+        Assert.False(Shown(modal()!.seasonBannerComponent));
+        Assert.Null(Find<Velmora.DecoEditionScene.CatalogueOpenerComponent>());
+        host.Loop.RequestQuit();
+    }
+
     [Theory]
     [InlineData("garland:0", 2, false)]
     [InlineData("kit-gallery", 0, true)]

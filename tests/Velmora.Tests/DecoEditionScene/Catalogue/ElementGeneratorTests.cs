@@ -260,9 +260,14 @@ public sealed class ElementGeneratorTests : IDisposable
         Generate(GenerativeStandIn.Images(("a", GenerativeStandIn.PngUri(GenerativeStandIn.Png(Pink))), ("b", GenerativeStandIn.PngUri(GenerativeStandIn.Png(Gold)))));
         Assert.Equal([true, true, false], TilesShown);
 
-        // The close asks first while pictures would be lost; leaving then reports the batch once.
-        w.Do(w.Modal.OnPressCloseModal);
+        // The close (Esc on the desktop) asks first while pictures would be lost; leaving then reports the batch once.
+        w.Host.PressKey(Velmora.Engine.Input.Key.Escape);
+        w.Host.Step();
+        w.Host.ReleaseKey(Velmora.Engine.Input.Key.Escape);
+        w.Host.Step();
         Assert.True(G.confirmExitAndStopGeneratingModalGO!.ActiveSelf);
+        Assert.True(G.SceneObject.ActiveSelf);
+        Assert.Empty(standIn.Bodies("manageGeneratedImages"));
         w.Do(G.ConfirmExit, 40);
 
         var report = Report();

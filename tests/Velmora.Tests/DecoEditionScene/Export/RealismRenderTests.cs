@@ -90,6 +90,17 @@ public sealed class RealismRenderTests : IDisposable
         w.Host.Step();
     }
 
+    /// <summary>The render function held until <paramref name="answer"/> is set; the realism switch on; exported until the realism button shows.</summary>
+    private LoopbackHttpServer ExportWithRealismOn(TaskCompletionSource<byte[]?> answer)
+    {
+        var standIn = new LoopbackHttpServer(_ => answer.Task);
+        UrlDataRetrieverModule.Settings = new CloudFunctionsSettings(standIn.Url.TrimEnd('/'), "");
+        FirebaseCacheManager.SaveFirebaseRealismAIConfig(new FirebaseRealismAIConfig { is_active = true });
+        OpenAndExport(Text("Ana", "#FF0066", "1"));
+        w.Host.StepUntilDone(() => Screen.realismButtonGO!.ActiveSelf, seconds: 10);
+        return standIn;
+    }
+
     private void Render()
     {
         var done = false;
@@ -109,10 +120,12 @@ public sealed class RealismRenderTests : IDisposable
     [InlineData("abc123", false, "?creation_id=abc123")]
     [InlineData("empty", true, "?neonItems=%5B%7B%22text%22%3A%22Feliz%20%5C%22Ana%5C%22%22%2C%22color%22%3A%22%23FF0066%22%7D%5D")]
     [InlineData("abc123", true, "?creation_id=abc123&neonItems=%5B%7B%22text%22%3A%22Feliz%20%5C%22Ana%5C%22%22%2C%22color%22%3A%22%23FF0066%22%7D%5D")]
-    public void The_query_names_the_creation_unless_there_is_none_and_the_neon_texts_when_there_are_some(string decision, bool neon, string query)
+    // A colour from someone else's creation holding a quotation mark stays inside its JSON string.
+    [InlineData("empty", true, "?neonItems=%5B%7B%22text%22%3A%22Feliz%20%5C%22Ana%5C%22%22%2C%22color%22%3A%22%23FF%5C%2200%22%7D%5D", "#FF\"00")]
+    public void The_query_names_the_creation_unless_there_is_none_and_the_neon_texts_when_there_are_some(string decision, bool neon, string query, string colour = "#FF0066")
     {
         UrlDataRetrieverModule.Settings = new CloudFunctionsSettings("http://127.0.0.1:9", "");
-        NeonItem[] items = neon ? [new NeonItem { text = "Feliz \"Ana\"", color = "#FF0066" }] : [];
+        NeonItem[] items = neon ? [new NeonItem { text = "Feliz \"Ana\"", color = colour }] : [];
 
         var call = RealismRender.Call([1, 2], decision, items);
 
@@ -180,6 +193,26 @@ public sealed class RealismRenderTests : IDisposable
 
         Render();
 
+        Assert.False(Screen.isLoadingRealism);
+        Assert.Equal([MultilanguageManager.instance!.GetUiName(RealismRender.IssueTextId)], issues);
+        Assert.Empty(RealismRender.StoredRenders(w.DataFolder, w.Main.inEditionProject!.id));
+    }
+
+    [Fact]
+    public void A_render_without_a_token_sends_nothing_and_ends_loading_with_text_364()
+    {
+        using var standIn = new LoopbackHttpServer(_ => LoopbackHttpServer.Reply(200, "OK", Encoding.UTF8.GetBytes("{}"), "application/json"));
+        UrlDataRetrieverModule.Settings = new CloudFunctionsSettings(standIn.Url.TrimEnd('/'), "");
+        OpenAndExport();
+        backend.Auth.SignOut();
+        var issues = new List<string>();
+        Screen.onCallRealismIssue = issues.Add;
+        using var log = new LogCapture();
+
+        Render();
+
+        Assert.Empty(standIn.Received);
+        Assert.Contains(log.Entries, e => e.Message.StartsWith(CloudFunctionCall.TokenFailedLog, StringComparison.Ordinal));
         Assert.False(Screen.isLoadingRealism);
         Assert.Equal([MultilanguageManager.instance!.GetUiName(RealismRender.IssueTextId)], issues);
         Assert.Empty(RealismRender.StoredRenders(w.DataFolder, w.Main.inEditionProject!.id));
@@ -371,11 +404,7 @@ public sealed class RealismRenderTests : IDisposable
     public void The_realism_tooltip_shows_once_a_second_after_the_button_and_opens_the_introduction_whose_try_starts_a_render()
     {
         var answer = new TaskCompletionSource<byte[]?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        using var standIn = new LoopbackHttpServer(_ => answer.Task);
-        UrlDataRetrieverModule.Settings = new CloudFunctionsSettings(standIn.Url.TrimEnd('/'), "");
-        FirebaseCacheManager.SaveFirebaseRealismAIConfig(new FirebaseRealismAIConfig { is_active = true });
-        OpenAndExport(Text("Ana", "#FF0066", "1"));
-        w.Host.StepUntilDone(() => Screen.realismButtonGO!.ActiveSelf, seconds: 10);
+        using var standIn = ExportWithRealismOn(answer);
         var tooltip = Screen.realismAIFeatureTooltipComponent!;
         Assert.Equal(1, Preferences.GetInt(ExportDecoScreenComponent.RealismTooltipShownKey));
         Assert.False(tooltip.SceneObject.ActiveSelf);
@@ -405,6 +434,62 @@ public sealed class RealismRenderTests : IDisposable
         StepFor(1.5f);
         Assert.False(tooltip.SceneObject.ActiveSelf);
         answer.SetResult(RenderReply(new Picture(6, 4).EncodePng()));
+    }
+
+    [Fact]
+    public void A_realism_button_pressed_within_the_second_keeps_the_tooltip_for_the_next_opening()
+    {
+        var answer = new TaskCompletionSource<byte[]?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var standIn = ExportWithRealismOn(answer);
+        var tooltip = Screen.realismAIFeatureTooltipComponent!;
+
+        Screen.OnPressRealismAIButton();
+        StepFor(1.5f);
+
+        // Over the loading view the tooltip would point at a button no longer there.
+        Assert.True(Screen.isLoadingRealism);
+        Assert.False(tooltip.SceneObject.ActiveSelf);
+        Assert.Equal(0, Preferences.GetInt(ExportDecoScreenComponent.RealismTooltipShownKey));
+
+        Screen.OnPressConfirmExit();
+        SceneObject.Find("Export")!.GetComponent<Button>()!.OnClick.Invoke();
+        w.Host.StepUntilDone(() => Screen.IsOpen && Screen.realismButtonGO!.ActiveSelf, seconds: 10);
+        StepFor(1.2f);
+        Assert.True(tooltip.SceneObject.ActiveSelf);
+        Assert.Equal(1, Preferences.GetInt(ExportDecoScreenComponent.RealismTooltipShownKey));
+        answer.SetResult(RenderReply(new Picture(6, 4).EncodePng()));
+    }
+
+    [Fact]
+    public void Esc_leaves_the_export_screen_not_the_editor_and_asks_first_while_a_render_is_made()
+    {
+        var answer = new TaskCompletionSource<byte[]?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var standIn = ExportWithRealismOn(answer);
+        Screen.OnPressRealismAIButton();
+        w.Host.StepUntilDone(() => standIn.Received.Count > 0, seconds: 20);
+
+        PressEscape();
+        Assert.True(Screen.IsOpen);
+        Assert.Equal(ExportDecoScreenComponent.ALERT_CONTENT_CONFIRM_EXIT, Screen.ShownAlert);
+
+        Screen.OnPressConfirmExit();
+        SceneObject.Find("Export")!.GetComponent<Button>()!.OnClick.Invoke();
+        w.Host.StepUntilDone(() => Screen.IsOpen, seconds: 10);
+        var module = DecoEditionModule.instance;
+        PressEscape();
+        w.Host.Step(10);
+        Assert.False(Screen.IsOpen);
+        Assert.Same(module, DecoEditionModule.instance);
+        Assert.True(w.Controller.IsAlive);
+        answer.SetResult(RenderReply(new Picture(6, 4).EncodePng()));
+
+        void PressEscape()
+        {
+            w.Host.PressKey(Velmora.Engine.Input.Key.Escape);
+            w.Host.Step();
+            w.Host.ReleaseKey(Velmora.Engine.Input.Key.Escape);
+            w.Host.Step(3);
+        }
     }
 
     [Fact]

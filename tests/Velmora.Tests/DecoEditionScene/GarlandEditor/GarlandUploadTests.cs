@@ -176,13 +176,22 @@ public sealed class GarlandUploadTests : IDisposable
         Assert.All(Uploaded, id => Assert.Equal(Stored(merged), JsonSerializer.Serialize(backend.Admin.GetDocument("garlands", id)!["attributes"])));
     }
 
-    [Fact]
-    public void A_garland_without_its_picture_sends_nothing_and_the_overlay_goes_with_a_notice()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_garland_without_its_picture_or_configuration_sends_nothing_and_the_overlay_goes_with_a_notice(bool pictureLost)
     {
         var garland = UserGarland("#FF0000", picture: false).Garland;
         w.Open((garland, 0f, 0f, 1f));
-        // The load draws a missing picture again; it is lost once more before the upload.
-        File.Delete(DecoDataUploaderModule.PicturePath(garland.id));
+        if (pictureLost)
+        {
+            // The load draws a missing picture again; it is lost once more before the upload.
+            File.Delete(DecoDataUploaderModule.PicturePath(garland.id));
+        }
+        else
+        {
+            ElementAttribute.DeleteElementAttribute(ElementAttribute.GetElementAttribute(garland.id, ElementAttribute.GARLAND_JSON_ATTRIBUTES)!);
+        }
 
         PressUpload();
         w.Host.Step(3);

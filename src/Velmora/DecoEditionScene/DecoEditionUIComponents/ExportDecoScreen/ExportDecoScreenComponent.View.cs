@@ -132,11 +132,19 @@ public partial class ExportDecoScreenComponent
     private IEnumerator ShowTooltipCorutine()
     {
         yield return new WaitForSeconds(1f);
-        if (realismAIFeatureTooltipComponent is { } tooltip && IsOpen)
+        if (realismAIFeatureTooltipComponent is not { } tooltip)
         {
-            tooltip.Init();
-            tooltip.SelectActionByIndex(1);
+            yield break;
         }
+        // The tooltip explains the realism button: pressed (or left) within the second, the button is gone and the
+        // tooltip would cover the render view, so it waits for the next opening instead.
+        if (!IsOpen || applyRealismRoutine is not null || isLoadingRealism || realismButtonGO is not { ActiveInHierarchy: true })
+        {
+            Preferences.SetInt(RealismTooltipShownKey, 0);
+            yield break;
+        }
+        tooltip.Init();
+        tooltip.SelectActionByIndex(1);
     }
 
     /// <summary>The tooltip's "see how": it closes and the introduction opens on the design's picture.</summary>

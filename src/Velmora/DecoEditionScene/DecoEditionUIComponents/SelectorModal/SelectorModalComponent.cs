@@ -597,6 +597,8 @@ public class SelectorModalComponent : Component
             bar.Exit();
         }
         featuredTextGO?.SetActive(false);
+        // A search has put the season banner away already; opened straight from the root it goes too.
+        seasonBannerComponent?.Exit();
         groupsSelectorMenuComponent?.RemoveAllGroups();
         elementsSelectorMenuComponent?.DeleteElementsInSelector();
         elementsSelectorMenuComponent?.elementsInSelectorParentRT?.SceneObject.SetActive(false);
