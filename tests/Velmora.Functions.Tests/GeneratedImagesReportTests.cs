@@ -45,7 +45,8 @@ public sealed class GeneratedImagesReportTests : IDisposable
     public void Only_the_lists_with_entries_are_sent_and_the_host_logs_them_for_the_caller(string[] kept, string[] discarded, string[] keys)
     {
         modal.ManageGeneratedElements([.. kept], [.. discarded], "unicornio");
-        client.StepUntil(() => File.Exists(hosted.Host.UsageLog.Path) && File.ReadAllLines(hosted.Host.UsageLog.Path).Length == 1);
+        // The host logs the use while it handles the call and records the request once it has answered.
+        client.StepUntil(() => File.Exists(hosted.Host.UsageLog.Path) && File.ReadAllLines(hosted.Host.UsageLog.Path).Length == 1 && !hosted.Received.IsEmpty);
 
         using var line = JsonDocument.Parse(File.ReadAllLines(hosted.Host.UsageLog.Path).Single());
         Assert.Equal(SelectorModalComponent.ManageGeneratedImagesFunction, line.RootElement.GetProperty("name").GetString());
