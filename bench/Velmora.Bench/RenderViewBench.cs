@@ -80,6 +80,25 @@ public class RenderViewBench
         return decoded;
     }
 
+    private List<Texture> kept = [];
+
+    // Not the baseline: the same loop holding its textures until the next run, as the view holds its renders; the
+    // gap between it and the baseline is what keeping 20 decoded pictures alive costs (fresh memory, fuller collections).
+    [Benchmark(Description = "bare loop keeping its textures, as the view keeps its renders")]
+    public int BareDecodeKept()
+    {
+        kept.ForEach(t => t.Destroy());
+        kept = [];
+        foreach (var path in paths)
+        {
+            if (Picture.TryDecode(File.ReadAllBytes(path), out var picture, out _) && picture is not null)
+            {
+                kept.Add(new Texture(picture.Width, picture.Height, picture.Pixels, "Bare"));
+            }
+        }
+        return kept.Count;
+    }
+
     [Benchmark(Description = "the render view opening on 20 stored renders")]
     public int OpenRenderView()
     {

@@ -271,6 +271,25 @@ public sealed class RealismRenderTests : IDisposable
         Assert.Equal(3, Screen.previousRealismGeneratedSprites.Count(s => s is not null));
     }
 
+    [Fact]
+    public void Renders_read_again_release_the_ones_they_replace_but_the_one_shown_and_all_go_with_the_screen()
+    {
+        w.Open((0f, 0f, 1f, 0, 0));
+        Velmora.Desktop.ComposeProjectCommand.WriteRenders(w.DataFolder, w.Main.inEditionProject!.id, 3);
+        Screen.LoadPreviousRealismDecos();
+        var first = Screen.previousRealismGeneratedSprites.Select(s => s!.Texture).ToList();
+        Screen.realismDecoImage!.Sprite = Screen.previousRealismGeneratedSprites[0];
+
+        Screen.LoadPreviousRealismDecos();
+
+        Assert.Equal([true, false, false], first.Select(t => t.IsAlive));
+        var second = Screen.previousRealismGeneratedSprites.Select(s => s!.Texture).ToList();
+        Assert.Equal(3, second.Count(t => t.IsAlive));
+        EngineObject.Destroy(Screen.SceneObject);
+        w.Host.Step(2);
+        Assert.DoesNotContain(second, t => t.IsAlive);
+    }
+
     private static byte[] RenderReply(byte[] render) => LoopbackHttpServer.Reply(200, "OK",
         Encoding.UTF8.GetBytes("{\"image\":\"data:image/png;base64," + Convert.ToBase64String(render) + "\"}"), "application/json");
 

@@ -54,11 +54,21 @@ public partial class ExportDecoScreenComponent
     /// <summary>The project's renders are read when the screen first comes up, once per editor scene.</summary>
     protected override void Start() => LoadPreviousRealismDecos();
 
-    /// <summary>The project's renders, read again from its folder.</summary>
+    /// <summary>The renders' textures are this screen's own: they go with it, so no editor scene leaves its renders behind.</summary>
+    protected override void OnDestroy()
+    {
+        ReleaseRenders(previousRealismGeneratedSprites, keepShown: false);
+        previousRealismGeneratedSprites.Clear();
+        base.OnDestroy();
+    }
+
+    /// <summary>The project's renders, read again from its folder; the ones they replace are released.</summary>
     public void LoadPreviousRealismDecos()
     {
+        var replaced = previousRealismGeneratedSprites.ToList();
         previousRealismGeneratedImagesPaths.Clear();
         previousRealismGeneratedSprites.Clear();
+        ReleaseRenders(replaced, keepShown: true);
         if (ProjectId is not { } project)
         {
             return;
@@ -185,6 +195,22 @@ public partial class ExportDecoScreenComponent
         isLoadingRealism = false;
         onCallRealismIssue?.Invoke(issueBodyText);
         ShowRealismIssue();
+    }
+
+    // Ends the textures of renders no longer listed (the renderer otherwise keeps their pixels and GPU copies for good);
+    // with keepShown, one a picture of the screen still shows stays until that picture changes.
+    private void ReleaseRenders(List<Sprite?> sprites, bool keepShown)
+    {
+        var shown = keepShown
+            ? new[] { realismDecoImage, RevealFrame }.Concat(imagesCarouselComponent?.carouselImages ?? []).Select(i => i?.Sprite?.Texture).ToHashSet()
+            : [];
+        foreach (var sprite in sprites)
+        {
+            if (sprite?.Texture is { } texture && !shown.Contains(texture))
+            {
+                texture.Destroy();
+            }
+        }
     }
 
     private static Sprite? RenderSprite(byte[] bytes) =>
