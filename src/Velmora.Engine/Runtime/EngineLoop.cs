@@ -1,3 +1,4 @@
+using System.Buffers;
 using Velmora.Engine.Device;
 using Velmora.Engine.Input;
 
@@ -397,7 +398,7 @@ public sealed class EngineLoop : IDisposable
         if (!c.Awoken)
         {
             c.Awoken = true;
-            Guard(c, "Awake", c.RunAwake);
+            Guard(c, "Awake", static c => c.RunAwake());
             if (!c.IsAlive || !c.SceneObject.ActiveInHierarchy)
             {
                 return;
@@ -425,7 +426,7 @@ public sealed class EngineLoop : IDisposable
             c.InStartQueue = true;
             startQueue.Add(c);
         }
-        Guard(c, "OnEnable", c.RunOnEnable);
+        Guard(c, "OnEnable", static c => c.RunOnEnable());
     }
 
     internal void SetUpdating(Component c, bool on)
@@ -449,7 +450,7 @@ public sealed class EngineLoop : IDisposable
         c.IsEnabledState = false;
         updates.Remove(c);
         lateUpdates.Remove(c);
-        Guard(c, "OnDisable", c.RunOnDisable);
+        Guard(c, "OnDisable", static c => c.RunOnDisable());
     }
 
     internal void ActivateTree(SceneObject obj)
@@ -458,36 +459,79 @@ public sealed class EngineLoop : IDisposable
         {
             return;
         }
-        foreach (var c in obj.ComponentList.ToArray())
+        // The lists are copied first (callbacks may add or remove), into pooled arrays: showing and hiding
+        // pooled tiles happens every frame while a list fills.
+        var components = Snapshot(obj.ComponentList, out var componentCount);
+        try
         {
-            if (obj.ActiveInHierarchy && c.SceneObject == obj)
+            for (var i = 0; i < componentCount; i++)
             {
-                Activate(c);
+                var c = components[i];
+                if (obj.ActiveInHierarchy && c.SceneObject == obj)
+                {
+                    Activate(c);
+                }
             }
         }
-        foreach (var child in obj.Transform.ChildList.ToArray())
+        finally
         {
-            if (obj.ActiveInHierarchy)
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
+        }
+        var children = Snapshot(obj.Transform.ChildList, out var childCount);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
             {
-                ActivateTree(child.SceneObject);
+                if (obj.ActiveInHierarchy)
+                {
+                    ActivateTree(children[i].SceneObject);
+                }
             }
         }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(children, clearArray: true);
+        }
+    }
+
+    private static T[] Snapshot<T>(List<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = ArrayPool<T>.Shared.Rent(Math.Max(count, 1));
+        list.CopyTo(copy);
+        return copy;
     }
 
     internal void DeactivateTree(SceneObject obj)
     {
-        foreach (var c in obj.ComponentList.ToArray())
+        var components = Snapshot(obj.ComponentList, out var componentCount);
+        try
         {
-            // Deactivation stops the routines of the object, even of components that are disabled.
-            c.StopAllRoutines();
-            Disable(c);
-        }
-        foreach (var child in obj.Transform.ChildList.ToArray())
-        {
-            if (child.SceneObject.ActiveSelf)
+            for (var i = 0; i < componentCount; i++)
             {
-                DeactivateTree(child.SceneObject);
+                // Deactivation stops the routines of the object, even of components that are disabled.
+                components[i].StopAllRoutines();
+                Disable(components[i]);
             }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
+        }
+        var children = Snapshot(obj.Transform.ChildList, out var childCount);
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+            {
+                if (children[i].SceneObject.ActiveSelf)
+                {
+                    DeactivateTree(children[i].SceneObject);
+                }
+            }
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(children, clearArray: true);
         }
     }
 
@@ -576,6 +620,19 @@ public sealed class EngineLoop : IDisposable
         foreach (var child in obj.Transform.ChildList.ToArray())
         {
             BroadcastTree(child.SceneObject, name, call);
+        }
+    }
+
+    // The component is handed to a static callback, so the frequent events make no delegate per call.
+    internal void Guard(Component c, string what, Action<Component> action)
+    {
+        try
+        {
+            action(c);
+        }
+        catch (Exception e)
+        {
+            ReportError(c, what, e);
         }
     }
 

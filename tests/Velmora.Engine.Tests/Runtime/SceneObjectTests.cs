@@ -28,6 +28,42 @@ public class SceneObjectTests
     }
 
     [Fact]
+    public void Hiding_and_showing_a_tree_again_allocates_nothing_and_still_tells_every_component()
+    {
+        using var host = new HeadlessHost();
+        var tile = new SceneObject("Tile");
+        var counters = new List<EnableCounter>();
+        for (var i = 0; i < 4; i++)
+        {
+            var part = new SceneObject("Part" + i, tile);
+            counters.Add(part.AddComponent<EnableCounter>());
+            counters.Add(new SceneObject("Leaf" + i, part).AddComponent<EnableCounter>());
+        }
+        host.Step();
+        tile.SetActive(false);
+        tile.SetActive(true);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        tile.SetActive(false);
+        tile.SetActive(true);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.All(counters, c => Assert.Equal((3, 2), (c.Enables, c.Disables)));
+    }
+
+    private sealed class EnableCounter : Component
+    {
+        public int Enables { get; private set; }
+
+        public int Disables { get; private set; }
+
+        protected override void OnEnable() => Enables++;
+
+        protected override void OnDisable() => Disables++;
+    }
+
+    [Fact]
     public void Disabling_a_component_stops_its_updates_and_enabling_resumes_them()
     {
         using var host = new HeadlessHost();
