@@ -24,25 +24,22 @@ namespace Velmora.Tests.DecoEditionScene.Export;
 public sealed class CreationUploadTests : IDisposable
 {
     private readonly GestureWorld w = new();
-    private readonly string backendFolder = Directory.CreateTempSubdirectory("velmora-creations-").FullName;
+    private readonly Velmora.Tests.Remote.SignedInBackend cloud = new("velmora-creations-");
     private readonly EmbeddedBackend backend;
 
     public CreationUploadTests()
     {
         RenderWorld.Of(w.Host.Loop).Attach(new RecordingRenderBackend());
         MultilanguageManager.Init();
-        backend = Velmora.Tests.Remote.LocalBackend.Open(backendFolder);
+        backend = cloud.Backend;
         w.Host.Loop.Services.Set(backend);
-        var auth = backend.Auth;
-        var user = Task.Run(() => auth.CreateUserWithEmailAndPasswordAsync("ana@example.com", "correct horse")).GetAwaiter().GetResult().User!;
-        FirebaseUserData.currentUserData = new FirebaseUserData { UserId = user.UserId };
+        FirebaseUserData.currentUserData = new FirebaseUserData { UserId = cloud.User.UserId };
     }
 
     public void Dispose()
     {
         w.Dispose();
-        Task.Run(backend.Dispose).GetAwaiter().GetResult();
-        Directory.Delete(backendFolder, true);
+        cloud.Dispose();
     }
 
     private DecoEditionModule Module => DecoEditionModule.instance!;

@@ -25,7 +25,7 @@ namespace Velmora.Tests.DecoEditionScene.Export;
 public sealed class RealismRenderTests : IDisposable
 {
     private readonly GestureWorld w = new();
-    private readonly string backendFolder = Directory.CreateTempSubdirectory("velmora-realism-").FullName;
+    private readonly Velmora.Tests.Remote.SignedInBackend cloud = new("velmora-realism-");
     private readonly EmbeddedBackend backend;
     private readonly MemoryAnalyticsSink analytics = new();
     private FunctionsHost? host;
@@ -34,9 +34,7 @@ public sealed class RealismRenderTests : IDisposable
     {
         RenderWorld.Of(w.Host.Loop).Attach(new RecordingRenderBackend());
         MultilanguageManager.Init();
-        backend = Velmora.Tests.Remote.LocalBackend.Open(backendFolder);
-        var auth = backend.Auth;
-        Task.Run(() => auth.CreateUserWithEmailAndPasswordAsync("ana@example.com", "correct horse")).GetAwaiter().GetResult();
+        backend = cloud.Backend;
         w.Host.Loop.Services.Set(backend);
         w.Db.Group(Group.MY_TEXTS_GROUP);
     }
@@ -44,13 +42,7 @@ public sealed class RealismRenderTests : IDisposable
     public void Dispose()
     {
         w.Dispose();
-        var (started, opened) = (host, backend);
-        Task.Run(() =>
-        {
-            started?.Dispose();
-            opened.Dispose();
-        }).GetAwaiter().GetResult();
-        Directory.Delete(backendFolder, true);
+        cloud.Dispose(host);
     }
 
     /// <summary>The local functions host with its real functions; its picture functions have no service behind them.</summary>
