@@ -16,29 +16,10 @@ using Velmora.Tests.Services;
 namespace Velmora.Tests.DecoEditionScene.UserPictures;
 
 /// <summary>The user's own backgrounds in the editor as the app builds it: saved from the adjust screen, deleted.</summary>
-public sealed class CustomBackgroundsTests : IDisposable
+public sealed class CustomBackgroundsTests() : UserPicturesTestBase(Group.MY_BACKGROUNDS_GROUP)
 {
-    private readonly GestureWorld world = new();
-    private readonly RecordingFilePicker filePicker = new() { Permission = FilePickerPermission.Granted };
-    private readonly IDisposable pickerScope;
-    private readonly LogCapture log = new();
-
-    public CustomBackgroundsTests()
-    {
-        pickerScope = FilePicker.Use(filePicker);
-        world.Db.Group(Group.MY_BACKGROUNDS_GROUP);
-    }
-
-    public void Dispose()
-    {
-        log.Dispose();
-        pickerScope.Dispose();
-        world.Dispose();
-    }
 
     private CustomBackgroundsModule Module => (CustomBackgroundsModule)world.Controller.decoEditionUI!.customBackgroundsModule!;
-
-    private string Folder(string name) => Path.Combine(world.DataFolder, "user-elements", "Sprites", name);
 
     private string FileOf(string folder, Element element) => Path.Combine(Folder(folder), element.image_path!);
 

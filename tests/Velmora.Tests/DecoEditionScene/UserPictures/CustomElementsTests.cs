@@ -13,31 +13,12 @@ using Velmora.Tests.Services;
 namespace Velmora.Tests.DecoEditionScene.UserPictures;
 
 /// <summary>The user's own pictures as elements in the editor as the app builds it: picked, placed, deleted, named.</summary>
-public sealed class CustomElementsTests : IDisposable
+public sealed class CustomElementsTests() : UserPicturesTestBase(Group.MY_ELEMENTS_GROUP)
 {
-    private readonly GestureWorld world = new();
-    private readonly RecordingFilePicker filePicker = new() { Permission = FilePickerPermission.Granted };
-    private readonly IDisposable pickerScope;
-    private readonly LogCapture log = new();
-
-    public CustomElementsTests()
-    {
-        pickerScope = FilePicker.Use(filePicker);
-        world.Db.Group(Group.MY_ELEMENTS_GROUP);
-    }
-
-    public void Dispose()
-    {
-        log.Dispose();
-        pickerScope.Dispose();
-        world.Dispose();
-    }
 
     private CustomElementsModule Module => (CustomElementsModule)world.Controller.decoEditionUI!.customElementsModule!;
 
     private CustomElementsModalComponent Modal => Module.customElementsModalComponent!;
-
-    private string Folder(string name) => Path.Combine(world.DataFolder, "user-elements", "Sprites", name);
 
     private string Photo(int width, int height)
     {
