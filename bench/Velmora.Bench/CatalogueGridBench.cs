@@ -17,8 +17,11 @@ namespace Velmora.Bench;
 /// The catalogue sheet's element grid drawn through the Raylib backend at 1080x1920. "Scroll": 320 of the
 /// catalogue's element tiles (each with its thumbnail and caption) scrolled, against a bare Raylib loop drawing
 /// the quads and captions the frame shows. "Fill": a frame while a page of 32 tiles fills, one tile shown and
-/// filled per frame as the page load does, against the frame once the page is in place. Needs a display
-/// (xvfb-run); the window is hidden.
+/// filled per frame as the page load does, against the frame once the page is in place. Every measured frame,
+/// ours and the bare loop's alike, ends by waiting for the GL: a software GL draws on its own threads after the calls
+/// return, and the frames here go into an offscreen target that nothing reads, so without the wait the pixels of one
+/// frame are never counted and unfinished frames pile up until the window closes. Needs a display (xvfb-run); the
+/// window is hidden.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -158,6 +161,7 @@ public class CatalogueGridBench
         // The same places in the same order as the scroll frame below.
         bareStep = (bareStep + 1) % visibleQuads.Count;
         bare.Draw(visibleQuads[bareStep], visibleLabels[bareStep]);
+        RaylibGpuWait.Finish();
     }
 
     [BenchmarkCategory("Scroll"), Benchmark(Description = "our scroll frame of 320 element tiles")]
@@ -168,6 +172,7 @@ public class CatalogueGridBench
         offset = offset >= MaxScroll ? 0f : offset + ScrollStep;
         scrollView.Content!.AnchoredPosition = new Vector2(0f, ScrollTop + offset);
         host.Step();
+        RaylibGpuWait.Finish();
     }
 
     [BenchmarkCategory("Fill"), Benchmark(Baseline = true, Description = "the sheet's frame with its page of 32 in place")]
@@ -184,6 +189,7 @@ public class CatalogueGridBench
             next = 0;
         }
         host.Step();
+        RaylibGpuWait.Finish();
     }
 
     // One canvas at a time is drawn: the scroll frame's or the sheet's page.
@@ -220,5 +226,6 @@ public class CatalogueGridBench
         Fill(pageTiles[next], next);
         next = (next + 1) % PageTiles;
         host.Step();
+        RaylibGpuWait.Finish();
     }
 }
