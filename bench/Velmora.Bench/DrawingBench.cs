@@ -10,8 +10,9 @@ namespace Velmora.Bench;
 /// <summary>
 /// One frame of 2,000 sprites from 20 textures and 500 text labels drawn by our layer (scene
 /// objects, culling, sorting, batching, the Raylib backend) into an offscreen target, against a bare
-/// Raylib loop drawing the same quads and labels into the same kind of target in the same run. Needs a
-/// display (xvfb-run); the window is hidden. The ratio is the CPU cost of our layer per frame.
+/// Raylib loop drawing the same quads and labels into the same kind of target in the same run. Both frames end
+/// when the GL has finished their pixels (a software GL draws them after the calls return, and nothing reads this
+/// target), so the ratio is the cost of our layer per drawn frame. Needs a display (xvfb-run); the window is hidden.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -91,10 +92,14 @@ public class DrawingBench
     }
 
     [Benchmark(Baseline = true, Description = "bare Raylib: 2,000 quads + 500 labels")]
-    public void BareRaylib() => bare.Draw(quads, labels);
+    public void BareRaylib()
+    {
+        bare.Draw(quads, labels);
+        drawn.FinishFrame();
+    }
 
     [Benchmark(Description = "our frame: 2,000 sprites + 500 text labels")]
-    public void OurFrame() => drawn.Host.Step();
+    public void OurFrame() => drawn.StepFrame();
 
     private static (int Width, int Height, byte[] Rgba) Picture(int seed)
     {

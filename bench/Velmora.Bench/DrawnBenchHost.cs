@@ -7,7 +7,9 @@ namespace Velmora.Bench;
 /// <summary>
 /// What every drawn benchmark stands on: a hidden Raylib window (the GL context), the Raylib render backend, a headless
 /// host of the frame's size and, when asked, an offscreen target of that size. Disposing releases them host first
-/// and the window last, once nothing needs its context.
+/// and the window last, once nothing needs its context. A software GL draws on its own threads after the calls return,
+/// and a frame into a target that nothing reads never waits for its pixels, so a measured frame ends with
+/// <see cref="StepFrame"/> or <see cref="FinishFrame"/>: it counts its pixels, and unfinished frames do not pile up.
 /// </summary>
 public sealed class DrawnBenchHost : IDisposable
 {
@@ -42,6 +44,16 @@ public sealed class DrawnBenchHost : IDisposable
 
     /// <summary>From now on the backend draws the host's frames.</summary>
     public void Attach() => RenderWorld.Of(Host.Loop).Attach(Backend);
+
+    /// <summary>One measured frame of the host, ended when the GL has finished its pixels.</summary>
+    public void StepFrame()
+    {
+        Host.Step();
+        FinishFrame();
+    }
+
+    /// <summary>Ends a measured frame drawn another way (a bare loop's) the same way: when the GL has finished its pixels.</summary>
+    public void FinishFrame() => RaylibGpuWait.Finish();
 
     /// <summary>The bare loop over <paramref name="pictures"/>, its labels in the interface's face at its base size, drawing frames of the host's size.</summary>
     public RaylibRenderBareLoop BareLoop(IReadOnlyList<(int Width, int Height, byte[] Rgba)> pictures) =>

@@ -5,7 +5,6 @@ using Velmora.DecoEditionScene;
 using Velmora.DecoEditionScene.DecoEditionStageComponents;
 using Velmora.DecoEditionScene.DecoEditionUIComponents.BottomMenu;
 using Velmora.Engine.Device;
-using Velmora.Engine.Raylib;
 using Velmora.Engine.Rendering;
 using Velmora.Engine.Runtime;
 using Velmora.Engine.Ui;
@@ -122,10 +121,13 @@ public sealed class EditorGestureStage : IDisposable
     /// </summary>
     public void StepFrame()
     {
-        Host.Step();
         if (drawn)
         {
-            RaylibGpuWait.Finish();
+            drawnHost.StepFrame();
+        }
+        else
+        {
+            Host.Step();
         }
     }
 

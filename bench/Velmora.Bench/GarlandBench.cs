@@ -67,7 +67,8 @@ public class GarlandBuildBench
 /// <summary>
 /// A frame of 20 garlands of 200 balloons framed to fill 540x960, and of one garland filling the view, drawn
 /// by our layer into an offscreen target, against a bare Raylib loop drawing the same simplified meshes with
-/// one instanced draw per mesh, look and colour in the same run. Needs a display (xvfb-run).
+/// one instanced draw per mesh, look and colour in the same run. Both frames end when the GL has finished their
+/// pixels (a software GL draws them after the calls return, and nothing reads this target). Needs a display (xvfb-run).
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -153,10 +154,14 @@ public class GarlandFrameBench
     }
 
     [Benchmark(Baseline = true, Description = "bare Raylib: instanced draws per mesh, look and colour")]
-    public void BareRaylib() => bare.DrawMeshes(bareDraws, bareView, bareProjection, bareDirection);
+    public void BareRaylib()
+    {
+        bare.DrawMeshes(bareDraws, bareView, bareProjection, bareDirection);
+        drawn.FinishFrame();
+    }
 
     [Benchmark(Description = "our frame of the garlands")]
-    public void OurFrame() => drawn.Host.Step();
+    public void OurFrame() => drawn.StepFrame();
 }
 
 /// <summary>The benchmarks' garland: balloons wound around a gently curved line, four blocks of the three looks.</summary>

@@ -24,8 +24,9 @@ namespace Velmora.Bench;
 /// builds the home scene on a headless host and steps frames until my projects shows its six cards, against a
 /// bare read of the same rows and a decode of the six visible thumbnails. "Our scroll frame" moves my
 /// projects with all 500 cards made (show all) and runs a whole frame through the Raylib backend into an
-/// offscreen target, against a bare Raylib loop drawing the quads and labels of the cards that are visible.
-/// Needs a display (xvfb-run) for the scroll pair; the window is hidden.
+/// offscreen target, against a bare Raylib loop drawing the quads and labels of the cards that are visible; both
+/// scroll frames end when the GL has finished their pixels (a software GL draws them after the calls return, and
+/// nothing reads this target). Needs a display (xvfb-run) for the scroll pair; the window is hidden.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -103,7 +104,11 @@ public class HomeBench
     }
 
     [Benchmark(Description = "bare Raylib: the visible cards' quads + labels")]
-    public void BareScroll() => bare.Draw(visibleQuads, visibleLabels);
+    public void BareScroll()
+    {
+        bare.Draw(visibleQuads, visibleLabels);
+        scroll.FinishFrame();
+    }
 
     [Benchmark(Description = "our scroll frame of my projects with all 500 cards")]
     public void OurScrollFrame()
@@ -111,7 +116,7 @@ public class HomeBench
         // Back and forth over two rows, so every frame shows about the same number of cards.
         offset = offset >= 600f ? 0f : offset + 24f;
         view.Content!.AnchoredPosition = new Vector2(0f, 4000f + offset);
-        scroll.Host.Step();
+        scroll.StepFrame();
     }
 
     private HeadlessHost Host()

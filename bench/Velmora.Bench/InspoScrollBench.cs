@@ -15,7 +15,9 @@ namespace Velmora.Bench;
 /// The inspiration category screen holding 500 creations (cards with their thumbnails in portrait,
 /// landscape and square, the author's picture and name) scrolled and drawn through the Raylib backend,
 /// against a bare Raylib loop drawing the quads our frame shows (the page, the top bar and the visible
-/// cards' pictures) and the visible cards' names in the same run. Needs a display (xvfb-run); the window is hidden.
+/// cards' pictures) and the visible cards' names in the same run. Every measured frame,
+/// ours and the bare loop's alike, ends when the GL has finished its pixels (a software GL draws them after the calls
+/// return, and nothing reads this target). Needs a display (xvfb-run); the window is hidden.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -109,7 +111,11 @@ public class InspoScrollBench
     }
 
     [Benchmark(Baseline = true, Description = "bare Raylib: the visible cards' pictures + names")]
-    public void BareVisible() => bare.Draw(visibleQuads, visibleLabels);
+    public void BareVisible()
+    {
+        bare.Draw(visibleQuads, visibleLabels);
+        drawn.FinishFrame();
+    }
 
     [Benchmark(Description = "our scroll frame of the 500-creation category screen")]
     public void OurScrollFrame()
@@ -117,7 +123,7 @@ public class InspoScrollBench
         // Back and forth over two rows of cards, so every frame shows about the same number of them.
         offset = offset >= 896f ? 0f : offset + 32f;
         content.AnchoredPosition = new Vector2(0f, 20000f + offset);
-        drawn.Host.Step();
+        drawn.StepFrame();
     }
 
     private static Sprite Picture(int width, int height, byte shade)

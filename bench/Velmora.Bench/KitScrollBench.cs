@@ -11,7 +11,9 @@ namespace Velmora.Bench;
 /// <summary>
 /// A kit scroll grid of 1,000 kit tiles (each a rounded card, a picture well, an icon and a caption)
 /// scrolled and drawn through the Raylib backend, against a bare Raylib loop drawing the quads our frame
-/// shows (the page behind the grid and the visible tiles) and the tiles' captions in the same run. Needs a display (xvfb-run); the window is hidden.
+/// shows (the page behind the grid and the visible tiles) and the tiles' captions in the same run. Every measured frame,
+/// ours and the bare loop's alike, ends when the GL has finished its pixels (a software GL draws them after the calls
+/// return, and nothing reads this target). Needs a display (xvfb-run); the window is hidden.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -90,7 +92,11 @@ public class KitScrollBench
     }
 
     [Benchmark(Baseline = true, Description = "bare Raylib: the visible kit tiles' quads + captions")]
-    public void BareVisible() => bare.Draw(visibleQuads, visibleLabels);
+    public void BareVisible()
+    {
+        bare.Draw(visibleQuads, visibleLabels);
+        drawn.FinishFrame();
+    }
 
     [Benchmark(Description = "our scroll frame of 1,000 kit tiles")]
     public void OurScrollFrame()
@@ -98,6 +104,6 @@ public class KitScrollBench
         // Back and forth over two rows, so every frame shows about the same number of tiles.
         offset = offset >= 640f ? 0f : offset + 16f;
         view.Content!.AnchoredPosition = new Vector2(0f, 3000f + offset);
-        drawn.Host.Step();
+        drawn.StepFrame();
     }
 }

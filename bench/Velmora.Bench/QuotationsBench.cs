@@ -14,7 +14,9 @@ namespace Velmora.Bench;
 /// The quotations tab at scale: opening a list of 1,000 quotations (the rebuild and the first frame that
 /// lays it out and draws it through the Raylib backend) against setting the same labels on 1,000 ready
 /// rows with one layout pass; and one keystroke of the client suggestions over 5,000 names against a
-/// plain ordinal search of them. Needs a display (xvfb-run); the window is hidden.
+/// plain ordinal search of them. The opening's frame ends when the GL has finished its pixels (a software GL draws
+/// them after the calls return, and nothing reads this target); its baseline draws nothing. Needs a display
+/// (xvfb-run); the window is hidden.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -112,7 +114,7 @@ public class QuotationsBench
     public void OpenList()
     {
         list.Refresh();
-        drawn.Host.Step();
+        drawn.StepFrame();
     }
 
     [BenchmarkCategory("Suggestions")]

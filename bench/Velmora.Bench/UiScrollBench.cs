@@ -15,7 +15,9 @@ namespace Velmora.Bench;
 /// the walk that checks the box of each of the 1,000 tiles and goes into the visible ones only, clipping,
 /// sorting, batching, drawing); "our frame with layout" also
 /// lays the 1,000 tiles out again. The bare loop of all 1,000 tiles shows what drawing without clipping
-/// would cost. Needs a display (xvfb-run); the window is hidden.
+/// would cost. Every measured frame, ours and the bare loop's alike, ends when the GL has finished its pixels (a
+/// software GL draws them after the calls return, and nothing reads this target). Needs a display (xvfb-run); the
+/// window is hidden.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -105,16 +107,24 @@ public class UiScrollBench
     }
 
     [Benchmark(Baseline = true, Description = "bare Raylib: the visible tiles' quads + labels")]
-    public void BareVisible() => bare.Draw(visibleQuads, visibleLabels);
+    public void BareVisible()
+    {
+        bare.Draw(visibleQuads, visibleLabels);
+        drawn.FinishFrame();
+    }
 
     [Benchmark(Description = "bare Raylib: all 1,000 tiles' quads + labels")]
-    public void BareAll() => bare.Draw(allQuads, allLabels);
+    public void BareAll()
+    {
+        bare.Draw(allQuads, allLabels);
+        drawn.FinishFrame();
+    }
 
     [Benchmark(Description = "our scroll frame of the 1,000-tile view")]
     public void OurScrollFrame()
     {
         Scroll();
-        drawn.Host.Step();
+        drawn.StepFrame();
     }
 
     [Benchmark(Description = "our frame with a layout of the 1,000 tiles")]
@@ -122,7 +132,7 @@ public class UiScrollBench
     {
         Scroll();
         LayoutRebuilder.MarkLayoutForRebuild(view.Content!);
-        drawn.Host.Step();
+        drawn.StepFrame();
     }
 
     // Back and forth over two rows, so every frame shows about the same number of tiles.
