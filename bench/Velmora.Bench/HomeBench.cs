@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Microsoft.Data.Sqlite;
 using Velmora.DB;
 using Velmora.DB.Migrations;
@@ -30,6 +31,8 @@ namespace Velmora.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class HomeBench
 {
     private const int Projects = 500;
@@ -75,7 +78,7 @@ public class HomeBench
         Directory.Delete(folder, recursive: true);
     }
 
-    [Benchmark(Baseline = true, Description = "bare: read the 500 project rows, decode the six visible thumbnails")]
+    [BenchmarkCategory("Open"), Benchmark(Baseline = true, Description = "bare: read the 500 project rows, decode the six visible thumbnails")]
     public int BareOpen()
     {
         using var host = Host();
@@ -88,7 +91,7 @@ public class HomeBench
         return rows.Count + pixels;
     }
 
-    [Benchmark(Description = "our open of home with 500 projects to the first frame with its six cards")]
+    [BenchmarkCategory("Open"), Benchmark(Description = "our open of home with 500 projects to the first frame with its six cards")]
     public int OurOpen()
     {
         using var host = Host();
@@ -103,14 +106,14 @@ public class HomeBench
         return host.StepUntil(() => home!.HomeProjects.listMyProjectSelectComponents.Count == MyProjectsSectionComponent.INITIAL_PROJECTS_TO_SHOW, 100_000);
     }
 
-    [Benchmark(Description = "bare Raylib: the visible cards' quads + labels")]
+    [BenchmarkCategory("Scroll"), Benchmark(Baseline = true, Description = "bare Raylib: the visible cards' quads + labels")]
     public void BareScroll()
     {
         bare.Draw(visibleQuads, visibleLabels);
         scroll.FinishFrame();
     }
 
-    [Benchmark(Description = "our scroll frame of my projects with all 500 cards")]
+    [BenchmarkCategory("Scroll"), Benchmark(Description = "our scroll frame of my projects with all 500 cards")]
     public void OurScrollFrame()
     {
         // Back and forth over two rows, so every frame shows about the same number of cards.
