@@ -41,11 +41,9 @@ public class CatalogueGridBench
     private readonly List<List<BareQuad>> visibleQuads = [];
     private readonly List<List<BareLabel>> visibleLabels = [];
     private readonly List<ElementInSelectorComponent> pageTiles = [];
-    private RaylibWindow window = null!;
-    private RaylibRenderBackend backend = null!;
+    private DrawnBenchHost drawn = null!;
     private RaylibRenderBareLoop bare = null!;
     private HeadlessHost host = null!;
-    private RenderTarget target = null!;
     private ScrollRect scrollView = null!;
     private Canvas scrollCanvas = null!, pageCanvas = null!;
     private Sprite thumbnail = null!;
@@ -56,11 +54,8 @@ public class CatalogueGridBench
     [GlobalSetup]
     public void Setup()
     {
-        window = new RaylibWindow(320, 240, "Velmora bench", hidden: true);
-        backend = new RaylibRenderBackend();
-        host = new HeadlessHost(Width, Height);
-        RenderWorld.Of(host.Loop).Attach(backend);
-        target = new RenderTarget(Width, Height);
+        drawn = new DrawnBenchHost(Width, Height);
+        host = drawn.Host;
         var kit = new ScreenKit(Theme.Default);
         var picture = new Picture(256, 256);
         picture.Fill(new Rgba32(220, 160, 40, 255));
@@ -68,7 +63,7 @@ public class CatalogueGridBench
         var pictures = new SolidPictures();
 
         scrollCanvas = kit.Canvas("Scroll");
-        scrollCanvas.TargetTexture = target;
+        scrollCanvas.TargetTexture = drawn.Target;
         var page = kit.Page(scrollCanvas.Transform);
         scrollView = kit.ScrollGrid(page.Transform, "Tiles");
         var captions = new List<TextLabel>();
@@ -79,7 +74,7 @@ public class CatalogueGridBench
         }
 
         pageCanvas = kit.Canvas("Page");
-        pageCanvas.TargetTexture = target;
+        pageCanvas.TargetTexture = drawn.Target;
         var sheet = kit.Page(pageCanvas.Transform);
         var grid = kit.ScrollGrid(sheet.Transform, "Page");
         for (var i = 0; i < PageTiles; i++)
@@ -128,7 +123,7 @@ public class CatalogueGridBench
             visibleLabels.Add(labels);
         }
         var white = new byte[] { 255, 255, 255, 255 };
-        bare = new RaylibRenderBareLoop([.. textures.Select(t => t?.Pixels is { } px ? (t.Width, t.Height, px) : (1, 1, white))], Path.Combine(FontLibrary.DejaVuFolder, "DejaVuSans.ttf"), FontAsset.BaseSize, Width, Height);
+        bare = drawn.BareLoop([.. textures.Select(t => t?.Pixels is { } px ? (t.Width, t.Height, px) : (1, 1, white))]);
         Console.WriteLine($"// visible tiles: {visibleLabels.Min(l => l.Count)}-{visibleLabels.Max(l => l.Count)}, their quads: {visibleQuads.Min(q => q.Count)}-{visibleQuads.Max(q => q.Count)}, textures: {textures.Count}");
     }
 
@@ -148,11 +143,8 @@ public class CatalogueGridBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        host.Dispose();
-        target.Release();
         bare.Dispose();
-        backend.Dispose();
-        window.Dispose();
+        drawn.Dispose();
     }
 
     [BenchmarkCategory("Scroll"), Benchmark(Baseline = true, Description = "bare Raylib: the visible element tiles' quads + captions")]
@@ -161,7 +153,7 @@ public class CatalogueGridBench
         // The same places in the same order as the scroll frame below.
         bareStep = (bareStep + 1) % visibleQuads.Count;
         bare.Draw(visibleQuads[bareStep], visibleLabels[bareStep]);
-        RaylibGpuWait.Finish();
+        drawn.FinishFrame();
     }
 
     [BenchmarkCategory("Scroll"), Benchmark(Description = "our scroll frame of 320 element tiles")]
@@ -171,8 +163,7 @@ public class CatalogueGridBench
         // Back and forth over two rows, so every frame shows about the same number of tiles.
         offset = offset >= MaxScroll ? 0f : offset + ScrollStep;
         scrollView.Content!.AnchoredPosition = new Vector2(0f, ScrollTop + offset);
-        host.Step();
-        RaylibGpuWait.Finish();
+        drawn.StepFrame();
     }
 
     [BenchmarkCategory("Fill"), Benchmark(Baseline = true, Description = "the sheet's frame with its page of 32 in place")]
@@ -188,8 +179,7 @@ public class CatalogueGridBench
             }
             next = 0;
         }
-        host.Step();
-        RaylibGpuWait.Finish();
+        drawn.StepFrame();
     }
 
     // One canvas at a time is drawn: the scroll frame's or the sheet's page.
@@ -225,7 +215,6 @@ public class CatalogueGridBench
         }
         Fill(pageTiles[next], next);
         next = (next + 1) % PageTiles;
-        host.Step();
-        RaylibGpuWait.Finish();
+        drawn.StepFrame();
     }
 }
